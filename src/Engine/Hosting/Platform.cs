@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum EScreenOrientation { Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }
+
+/// <summary>
+/// What the host's platform does for the engine: the window or its stand-in. The desktop host fills it
+/// with the real window; the headless host records what was asked.
+/// </summary>
+public interface IPlatform
+{
+    int screenWidth { get; }
+    int screenHeight { get; }
+    float dpi { get; }
+    void ApplyTargetFrameRate(int fps);
+    void ApplyOrientation(EScreenOrientation orientation);
+    void OpenURL(string url);
+    void RequestQuit();
+}
+
+/// <summary>The headless platform: a fixed screen size, and a record of opened URLs and requests.</summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public int screenWidth { get; set; } = 1280;
+    public int screenHeight { get; set; } = 720;
+    public float dpi { get; set; } = 96;
+    public readonly List<string> openedUrls = new();
+    public int appliedFrameRate { get; private set; } = -1;
+    public EScreenOrientation appliedOrientation { get; private set; } = EScreenOrientation.LandscapeLeft;
+    public bool quitRequested { get; private set; }
+
+    public void ApplyTargetFrameRate(int fps) => appliedFrameRate = fps;
+    public void ApplyOrientation(EScreenOrientation orientation) => appliedOrientation = orientation;
+    public void OpenURL(string url) { lock (openedUrls) openedUrls.Add(url); }
+    public void RequestQuit() => quitRequested = true;
+}
+
+/// <summary>Application-wide facts and requests.</summary>
+public static class Application
+{
+    private static EngineRuntime rt => EngineRuntime.current;
+
+    /// <summary>Frames per second the host aims for; -1 means the platform default.</summary>
+    public static int targetFrameRate
+    {
+        get => rt.targetFrameRate;
+        set { rt.targetFrameRate = value; rt.platform.ApplyTargetFrameRate(value); }
+    }
+
+    /// <summary>A folder for the user's files, kept between runs.</summary>
+    public static string persistentDataPath => rt.persistentDataPath;
+
+    /// <summary>The folder the packed resources are read from.</summary>
+    public static string assetsPath => rt.resources.root;
+
+    public static string version { get; set; } = "1.0.0";
+    public static bool isPlaying => true;
+    public static bool isHeadless => rt.headless;
+
+    public static void OpenURL(string url) => rt.platform.OpenURL(url);
+    public static void Quit() => rt.platform.RequestQuit();
+}
+
+/// <summary>The screen (window) size in pixels, orientation and safe area.</summary>
+public static class Screen
+{
+    private static EngineRuntime rt => EngineRuntime.current;
+    public static int width => rt.platform.screenWidth;
+    public static int height => rt.platform.screenHeight;
+    public static float dpi => rt.platform.dpi;
+
+    public static EScreenOrientation orientation
+    {
+        get => rt.orientation;
+        set { rt.orientation = value; rt.platform.ApplyOrientation(value); }
+    }
+
+    /// <summary>The part of the screen free of notches; the whole window on desktop.</summary>
+    public static Rect safeArea => rt.safeAreaOverride ?? new Rect(0, 0, width, height);
+
+    internal static Vector2 size => new(width, height);
+}
