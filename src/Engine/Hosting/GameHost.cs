@@ -14,6 +14,7 @@ public class GameHost : IDisposable
     {
         m_clock = options.clock ?? new StopwatchClock();
         m_rt = EngineRuntime.Install(options);
+        Application.RaiseEngineReset();
     }
 
     public IPlatform platform => m_rt.platform;

@@ -58,6 +58,14 @@ public static class Application
     public static bool isPlaying => true;
     public static bool isHeadless => rt.headless;
 
+    /// <summary>
+    /// Raised when a new host replaces the engine state (each test starts one). Plain singletons that
+    /// cache engine-bound state clear their static instance here.
+    /// </summary>
+    public static event Action? engineReset;
+
+    internal static void RaiseEngineReset() => engineReset?.Invoke();
+
     public static void OpenURL(string url) => rt.platform.OpenURL(url);
     public static void Quit() => rt.platform.RequestQuit();
 }
