@@ -10,7 +10,7 @@ public enum EDrawKind { Sprite = 0, Line = 1, Text = 2, Quad = 3 }
 /// </summary>
 public struct SortKey
 {
-    /// <summary>Up to four (layer, order) levels packed as (layer &lt;&lt; 16) | (order + 32768).</summary>
+    /// <summary>Up to four (layer, order) levels, each packed as (layer &lt;&lt; 17) | (order + 32768).</summary>
     public long l0, l1, l2, l3;
     public int levels;
     public int hierarchyIndex;
@@ -107,7 +107,7 @@ internal sealed class RenderRegistry
     public readonly List<IOverlaySource> overlaySources = new();
     private readonly RenderFrame m_frame = new();
     private readonly List<CameraPass> m_passPool = new();
-    private readonly Stack<SortingGroup> m_groups = new();
+    private readonly List<SortingGroup> m_groups = new();
     private readonly Comparison<DrawItem> m_compare = static (a, b) => SortKey.Compare(a.key, b.key);
 
     public int rendererCount => m_renderers.Count;
@@ -164,7 +164,7 @@ internal sealed class RenderRegistry
     {
         if (!go.activeInHierarchy) return;
         var group = go.GetComponent<SortingGroup>();
-        if (group is not null && group.isActiveAndEnabled) m_groups.Push(group);
+        if (group is not null && group.isActiveAndEnabled) m_groups.Add(group);
         foreach (var c in go.m_components)
         {
             if (c is SpriteMask mask && mask.isActiveAndEnabled) clip = mask.worldRect;
@@ -175,7 +175,7 @@ internal sealed class RenderRegistry
             {
                 if (c is not Renderer r || !r.isActiveAndEnabled) continue;
                 var key = new SortKey();
-                foreach (var g in m_groups.Reverse()) key.Push(SortKey.Pack(g.sortingLayerValue, g.sortingOrder));
+                for (var gi = 0; gi < m_groups.Count; gi++) key.Push(SortKey.Pack(m_groups[gi].sortingLayerValue, m_groups[gi].sortingOrder));
                 key.Push(SortKey.Pack(r.sortingLayerValue, r.sortingOrder));
                 key.hierarchyIndex = index++;
                 var before = pass.items.Count;
@@ -190,6 +190,6 @@ internal sealed class RenderRegistry
             }
         }
         foreach (var child in go.transform.m_children) Walk(child.gameObject, cam, pass, ref index, clip);
-        if (group is not null && group.isActiveAndEnabled) m_groups.Pop();
+        if (group is not null && group.isActiveAndEnabled) m_groups.RemoveAt(m_groups.Count - 1);
     }
 }
