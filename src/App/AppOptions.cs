@@ -1,0 +1,43 @@
+namespace App;
+
+/// <summary>The app's command line: window size and the scripted-run flags.</summary>
+public sealed class AppOptions
+{
+    public int width = 1280;
+    public int height = 720;
+    public int frames;
+    public string? screenshot;
+    /// <summary>Why the command line was refused, or null.</summary>
+    public string? error;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string? value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (flag)
+            {
+                case "--frames" when int.TryParse(value, out var n) && n > 0:
+                    o.frames = n; i++; break;
+                case "--screenshot" when !string.IsNullOrWhiteSpace(value):
+                    o.screenshot = value; i++; break;
+                case "--size" when TryParseSize(value, out var w, out var h):
+                    o.width = w; o.height = h; i++; break;
+                default:
+                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>.";
+                    return o;
+            }
+        }
+        if (o.screenshot is not null && o.frames == 0) o.frames = 10;
+        return o;
+    }
+
+    private static bool TryParseSize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s?.Split('x');
+        return parts is { Length: 2 } && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) && w is > 0 and <= 8192 && h is > 0 and <= 8192;
+    }
+}

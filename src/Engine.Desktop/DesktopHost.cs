@@ -1,0 +1,196 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Engine.Desktop;
+
+/// <summary>How the desktop host starts: window size and title, folders, and whether it is stepped by hand.</summary>
+public sealed class DesktopHostOptions
+{
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    public string title { get; init; } = "Survival";
+    /// <summary>The packed resources' folder; "assets" beside the program when null.</summary>
+    public string? assetsPath { get; init; }
+    /// <summary>The user's data folder; the engine's default when null.</summary>
+    public string? persistentDataPath { get; init; }
+    /// <summary>The engine's clock; a stopwatch when null.</summary>
+    public IClock? clock { get; init; }
+    /// <summary>Whether the real sound device is used (tests may keep it silent).</summary>
+    public bool useAudio { get; init; } = true;
+}
+
+/// <summary>
+/// The desktop application: a MonoGame game that owns the window, the GPU and the sound device, and runs
+/// the engine inside its loop. Each MonoGame update runs one engine frame (<see cref="GameHost.RunFrame"/>),
+/// whose draw list the renderer keeps; the following MonoGame draw puts it on screen.
+/// Run it with <see cref="Game.Run()"/>, or step it by hand with <see cref="Step"/> (tests). Only one can
+/// exist in a process, and it must outlive every use: tests create one and never dispose it, and start
+/// a fresh engine in it with <see cref="ResetEngine"/>.
+/// </summary>
+public sealed partial class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager m_graphics;
+    private readonly DesktopHostOptions m_options;
+    private GameHost? m_engine;
+    private DesktopRenderer? m_renderer;
+    private DesktopFonts? m_fonts;
+    private bool m_initialised;
+    private bool m_manual;
+    private int m_frameRate = -1;
+    private Action? m_onEngineStart;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        m_options = options ?? new DesktopHostOptions();
+        platform = new DesktopPlatform(this);
+        input = new DesktopInput(this);
+        m_graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(1, m_options.width),
+            PreferredBackBufferHeight = Math.Max(1, m_options.height),
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        m_graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+        IsMouseVisible = true;
+        IsFixedTimeStep = false;
+        Window.Title = m_options.title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Window.TextInput += (_, e) => input.OnCharacter(e.Character);
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+    }
+
+    public DesktopPlatform platform { get; }
+    public DesktopInput input { get; }
+
+    /// <summary>The running engine; replaced by <see cref="ResetEngine"/>.</summary>
+    public GameHost engine => m_engine ?? throw new InvalidOperationException("The engine starts with the first frame or ResetEngine.");
+
+    /// <summary>The renderer (after the first frame).</summary>
+    public DesktopRenderer? renderer => m_renderer;
+
+    public DesktopFonts? fonts => m_fonts;
+
+    public int backBufferWidth => GraphicsDevice?.PresentationParameters.BackBufferWidth ?? m_graphics.PreferredBackBufferWidth;
+    public int backBufferHeight => GraphicsDevice?.PresentationParameters.BackBufferHeight ?? m_graphics.PreferredBackBufferHeight;
+
+    /// <summary>Called each time an engine starts in this window (register scenes and boot here).</summary>
+    public void OnEngineStart(Action start) => m_onEngineStart = start;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var assets = m_options.assetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        m_fonts = DesktopFonts.Load(Path.Combine(assets, DesktopFonts.kFontPath));
+        if (m_fonts is not null) FontMetrics.current = new DesktopFontMetrics(m_fonts);
+        m_renderer = new DesktopRenderer(GraphicsDevice, m_fonts);
+        m_initialised = true;
+        StartEngine(m_options.assetsPath, m_options.persistentDataPath);
+    }
+
+    /// <summary>
+    /// Ends the running engine (its quit hooks run and prefs are saved) and starts a fresh one in the
+    /// same window: a new scene set, time, prefs and resources. The start action runs again.
+    /// </summary>
+    public void ResetEngine(string? assetsPath = null, string? persistentDataPath = null)
+    {
+        EnsureInitialised();
+        StartEngine(assetsPath ?? m_options.assetsPath, persistentDataPath ?? m_options.persistentDataPath);
+    }
+
+    private void StartEngine(string? assetsPath, string? dataPath)
+    {
+        m_engine?.Shutdown();
+        m_renderer?.ReleaseResources();
+        // The engine disposes its backend when it shuts down, so each run gets its own.
+        IAudioBackend audio = m_options.useAudio ? new DesktopAudioBackend() : new SilentAudioBackend();
+        m_engine = new GameHost(new HostOptions
+        {
+            headless = false,
+            platform = platform,
+            audio = audio,
+            assetsPath = assetsPath,
+            persistentDataPath = dataPath,
+            clock = m_options.clock,
+        });
+        m_engine.renderer = m_renderer;
+        m_engine.pointerSource = input;
+        m_onEngineStart?.Invoke();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        input.Poll();
+        m_engine?.RunFrame();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        m_renderer?.Draw();
+        CaptureIfRequested();
+        base.Draw(gameTime);
+        framesDrawn++;
+        frameDrawn?.Invoke(framesDrawn);
+    }
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int framesDrawn { get; private set; }
+
+    /// <summary>Raised after each drawn frame with the count of frames drawn so far.</summary>
+    public event Action<int>? frameDrawn;
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        m_engine?.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            m_engine?.Shutdown();
+            m_renderer?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    internal void ApplyFrameRate(int fps)
+    {
+        m_frameRate = fps;
+        // Stepped by hand, frames come when the caller asks; a fixed step would make the loop wait or repeat.
+        if (m_manual) return;
+        if (fps > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        }
+        else IsFixedTimeStep = false;
+    }
+
+    /// <summary>The frame rate the game asked for (-1 for the default).</summary>
+    public int targetFrameRate => m_frameRate;
+
+    internal void ResizeWindow(int width, int height)
+    {
+        m_graphics.PreferredBackBufferWidth = Math.Max(1, width);
+        m_graphics.PreferredBackBufferHeight = Math.Max(1, height);
+        if (GraphicsDevice is not null) m_graphics.ApplyChanges();
+    }
+
+    private void OnClientSizeChanged()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == backBufferWidth && b.Height == backBufferHeight) return;
+        ResizeWindow(b.Width, b.Height);
+    }
+
+    internal void RequestExit()
+    {
+        // While stepped by hand the window must stay usable for the next test, so quitting is only recorded.
+        if (!m_manual) Exit();
+    }
+}

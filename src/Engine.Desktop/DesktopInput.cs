@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text;
+using Microsoft.Xna.Framework.Input;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The mouse and keyboard of the window as the engine's pointer: position with the origin at the lower
+/// left, the left button, typed text (any script, from the window's text events), named key presses
+/// (with key repeat) and the wheel in notches.
+/// </summary>
+public sealed class DesktopInput : IPointerSource
+{
+    private readonly DesktopHost m_host;
+    private readonly StringBuilder m_typed = new();
+    private readonly List<string> m_keys = new();
+    private readonly object m_lock = new();
+    private int m_lastWheel;
+    private bool m_wheelKnown;
+    private float m_scroll;
+
+    internal DesktopInput(DesktopHost host) { m_host = host; }
+
+    public Vector2 position { get; private set; }
+    public bool isDown { get; private set; }
+
+    /// <summary>Reads the mouse once per frame, before the engine's frame.</summary>
+    internal void Poll()
+    {
+        MouseState m;
+        try { m = Mouse.GetState(m_host.Window); }
+        catch (Exception) { return; }
+        position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
+        isDown = m_host.IsActive && m.LeftButton == ButtonState.Pressed;
+        if (m_wheelKnown) m_scroll += (m.ScrollWheelValue - m_lastWheel) / 120f;
+        m_lastWheel = m.ScrollWheelValue;
+        m_wheelKnown = true;
+    }
+
+    /// <summary>A character from the window's text event; control characters arrive as key presses instead.</summary>
+    internal void OnCharacter(char c)
+    {
+        if (char.IsControl(c)) return;
+        lock (m_lock) m_typed.Append(c);
+    }
+
+    internal void OnKeyDown(Keys key)
+    {
+        var name = KeyName(key);
+        if (name is null) return;
+        lock (m_lock) m_keys.Add(name);
+    }
+
+    /// <summary>The engine's name of a key, or null for keys the game does not use.</summary>
+    public static string? KeyName(Keys key) => key switch
+    {
+        Keys.Back => "Backspace",
+        Keys.Enter => "Enter",
+        Keys.Escape => "Escape",
+        Keys.Tab => "Tab",
+        Keys.Space => "Space",
+        Keys.Left => "Left",
+        Keys.Right => "Right",
+        Keys.Up => "Up",
+        Keys.Down => "Down",
+        Keys.Home => "Home",
+        Keys.End => "End",
+        Keys.Delete => "Delete",
+        Keys.Insert => "Insert",
+        Keys.PageUp => "PageUp",
+        Keys.PageDown => "PageDown",
+        Keys.OemTilde => "BackQuote",
+        >= Keys.A and <= Keys.Z => key.ToString(),
+        >= Keys.D0 and <= Keys.D9 => ((char)('0' + (key - Keys.D0))).ToString(),
+        >= Keys.F1 and <= Keys.F12 => key.ToString(),
+        _ => null,
+    };
+
+    string IPointerSource.TakeTypedText()
+    {
+        lock (m_lock) { var s = m_typed.ToString(); m_typed.Clear(); return s; }
+    }
+
+    IReadOnlyList<string> IPointerSource.TakePressedKeys()
+    {
+        lock (m_lock)
+        {
+            if (m_keys.Count == 0) return Array.Empty<string>();
+            var k = m_keys.ToArray(); m_keys.Clear(); return k;
+        }
+    }
+
+    float IPointerSource.TakeScroll() { var s = m_scroll; m_scroll = 0; return s; }
+}

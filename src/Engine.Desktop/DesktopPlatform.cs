@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The window as the engine's platform: its real size, the frame rate applied to the game loop, the
+/// orientation as the window's shape, URLs opened in the system browser and quit as closing the window.
+/// </summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    /// <summary>When this environment variable is "1", URLs are recorded and logged but no browser starts (tests set it).</summary>
+    public const string kNoBrowserVariable = "CLIENT_NO_BROWSER";
+
+    private readonly DesktopHost m_host;
+    private readonly List<string> m_openedUrls = new();
+
+    internal DesktopPlatform(DesktopHost host) { m_host = host; }
+
+    public int screenWidth => m_host.backBufferWidth;
+    public int screenHeight => m_host.backBufferHeight;
+    public float dpi { get; set; } = 96;
+
+    /// <summary>The frame rate last asked for (-1 for the default).</summary>
+    public int appliedFrameRate { get; private set; } = -1;
+    public EScreenOrientation appliedOrientation { get; private set; } = EScreenOrientation.LandscapeLeft;
+    /// <summary>Set when the game asked to quit; while stepped by hand the window stays open.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Every URL the game asked to open, in order (whether or not a browser started).</summary>
+    public IReadOnlyList<string> openedUrls { get { lock (m_openedUrls) return m_openedUrls.ToArray(); } }
+
+    public void ApplyTargetFrameRate(int fps)
+    {
+        appliedFrameRate = fps;
+        m_host.ApplyFrameRate(fps);
+    }
+
+    /// <summary>Portrait makes the window taller than wide and landscape wider than tall; auto-rotation leaves it.</summary>
+    public void ApplyOrientation(EScreenOrientation orientation)
+    {
+        appliedOrientation = orientation;
+        var w = m_host.backBufferWidth;
+        var h = m_host.backBufferHeight;
+        var portrait = orientation is EScreenOrientation.Portrait or EScreenOrientation.PortraitUpsideDown;
+        var landscape = orientation is EScreenOrientation.LandscapeLeft or EScreenOrientation.LandscapeRight;
+        if ((portrait && w > h) || (landscape && h > w)) m_host.ResizeWindow(h, w);
+    }
+
+    /// <summary>
+    /// Opens a web address in the system browser. Only absolute http and https addresses are passed on:
+    /// the address may come from a server, and other schemes (files, custom handlers) could start
+    /// programs. The address is handed over as one argument, never through a shell.
+    /// </summary>
+    public void OpenURL(string url)
+    {
+        lock (m_openedUrls) m_openedUrls.Add(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning($"Not opening '{url}': only http and https addresses open in the browser.");
+            return;
+        }
+        if (Environment.GetEnvironmentVariable(kNoBrowserVariable) == "1")
+        {
+            Debug.Log($"Browser disabled, not opening {uri.AbsoluteUri}");
+            return;
+        }
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!psi.UseShellExecute) psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"The browser could not be started for {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    public void RequestQuit()
+    {
+        quitRequested = true;
+        m_host.RequestExit();
+    }
+}

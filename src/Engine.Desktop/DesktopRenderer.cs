@@ -1,0 +1,157 @@
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's frames with the window's GPU; the only owner of the sprite batch. The engine hands
+/// over each frame at the end of its update (<see cref="Render"/> only keeps it); the host's draw step
+/// then draws the kept frame (<see cref="Draw"/>), so all GPU work happens where MonoGame expects it.
+/// Camera passes draw in order into their targets (render textures first), each item in list order
+/// (already sorted), then the overlay in screen pixels. Consecutive items with the same blend and clip
+/// share one batch. Textures hold premultiplied alpha, so tints and blending are premultiplied too.
+/// </summary>
+public sealed partial class DesktopRenderer : IRenderer, IDisposable
+{
+    private static readonly BlendState kAdditive = new()
+    {
+        Name = "AdditivePremultiplied",
+        ColorSourceBlend = Blend.One, AlphaSourceBlend = Blend.One,
+        ColorDestinationBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+    };
+    private static readonly RasterizerState kScissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private readonly GraphicsDevice m_device;
+    private readonly SpriteBatch m_batch;
+    private readonly DesktopFonts? m_fonts;
+    private RenderFrame? m_frame;
+
+    // The batch state of the items being drawn; changed only between batches.
+    private bool m_begun;
+    private EBlendMode m_blend;
+    private XRect? m_scissor;
+    private RenderTarget2D? m_currentTarget;
+
+    // How the current pass maps world (or overlay) units onto target pixels, y flipped.
+    private float m_originX, m_originY, m_scaleX, m_scaleY;
+    private int m_targetWidth, m_targetHeight;
+
+    public DesktopRenderer(GraphicsDevice device, DesktopFonts? fonts)
+    {
+        m_device = device;
+        m_fonts = fonts;
+        m_batch = new SpriteBatch(device);
+        m_white = new Microsoft.Xna.Framework.Graphics.Texture2D(device, 1, 1);
+        m_white.SetData(new[] { XColor.White });
+    }
+
+    /// <summary>The frame kept for the next draw (null before the first frame).</summary>
+    public RenderFrame? lastFrame => m_frame;
+
+    /// <summary>Number of sprite-batch runs the last draw used (one per change of blend or clip).</summary>
+    public int lastBatchCount { get; private set; }
+
+    /// <summary>Keeps the frame; it is drawn by <see cref="Draw"/> in the host's draw step.</summary>
+    public void Render(RenderFrame frame) => m_frame = frame;
+
+    /// <summary>Draws the kept frame into the back buffer (black when there is none yet).</summary>
+    public void Draw()
+    {
+        lastBatchCount = 0;
+        var f = m_frame;
+        var backCleared = false;
+        if (f is not null)
+        {
+            foreach (var pass in f.passes)
+            {
+                var target = pass.target is null ? null : TargetOf(pass.target);
+                m_device.SetRenderTarget(target);
+                m_currentTarget = target;
+                if (target is null && !backCleared) { m_device.Clear(XColor.Black); backCleared = true; }
+                if (pass.clearColor is { } c) m_device.Clear(Premultiply(c));
+                var tw = target?.Width ?? m_device.PresentationParameters.BackBufferWidth;
+                var th = target?.Height ?? m_device.PresentationParameters.BackBufferHeight;
+                DrawList(pass.items, pass.worldRect, tw, th);
+            }
+        }
+        m_device.SetRenderTarget(null);
+        m_currentTarget = null;
+        if (!backCleared) m_device.Clear(XColor.Black);
+        if (f is not null)
+        {
+            var bw = m_device.PresentationParameters.BackBufferWidth;
+            var bh = m_device.PresentationParameters.BackBufferHeight;
+            DrawList(f.overlay, new Rect(0, 0, bw, bh), bw, bh);
+        }
+    }
+
+    private void DrawList(List<DrawItem> items, Rect view, int targetWidth, int targetHeight)
+    {
+        if (items.Count == 0 || view.width <= 0 || view.height <= 0) return;
+        m_targetWidth = targetWidth;
+        m_targetHeight = targetHeight;
+        m_originX = view.x;
+        m_originY = view.y;
+        m_scaleX = targetWidth / view.width;
+        m_scaleY = targetHeight / view.height;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            XRect? scissor = null;
+            if (item.clip is { } clip)
+            {
+                var r = ClipToPixels(clip);
+                if (r.Width <= 0 || r.Height <= 0) continue;
+                scissor = r;
+            }
+            if (!m_begun || item.blend != m_blend || scissor != m_scissor) BeginBatch(item.blend, scissor);
+            DrawItemNow(in item);
+        }
+        EndBatch();
+    }
+
+    private void BeginBatch(EBlendMode blend, XRect? scissor)
+    {
+        EndBatch();
+        m_blend = blend;
+        m_scissor = scissor;
+        if (scissor is { } s) m_device.ScissorRectangle = s;
+        m_batch.Begin(SpriteSortMode.Deferred, blend == EBlendMode.Additive ? kAdditive : BlendState.AlphaBlend,
+            SamplerState.LinearClamp, DepthStencilState.None, scissor is null ? RasterizerState.CullNone : kScissor);
+        m_begun = true;
+        lastBatchCount++;
+    }
+
+    private void EndBatch()
+    {
+        if (!m_begun) return;
+        m_batch.End();
+        m_begun = false;
+    }
+
+    /// <summary>A world (or overlay) rectangle as a scissor rectangle of the target, top-left origin.</summary>
+    private XRect ClipToPixels(Rect clip)
+    {
+        var x0 = (int)MathF.Floor((clip.xMin - m_originX) * m_scaleX);
+        var x1 = (int)MathF.Ceiling((clip.xMax - m_originX) * m_scaleX);
+        var y0 = (int)MathF.Floor(m_targetHeight - (clip.yMax - m_originY) * m_scaleY);
+        var y1 = (int)MathF.Ceiling(m_targetHeight - (clip.yMin - m_originY) * m_scaleY);
+        x0 = Math.Clamp(x0, 0, m_targetWidth); x1 = Math.Clamp(x1, 0, m_targetWidth);
+        y0 = Math.Clamp(y0, 0, m_targetHeight); y1 = Math.Clamp(y1, 0, m_targetHeight);
+        return new XRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static XColor Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        ReleaseResources();
+        m_white.Dispose();
+        m_batch.Dispose();
+    }
+}

@@ -1,0 +1,105 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Smoke.Tests;
+
+/// <summary>
+/// Window tests join this collection: <c>[Collection(WindowCollection.kName)]</c> and take a
+/// <see cref="WindowFixture"/> in their constructor.
+/// </summary>
+[CollectionDefinition(kName)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string kName = "Window";
+}
+
+/// <summary>
+/// The one real window of the test process. MonoGame allows a single game per process and a second one
+/// after disposing the first crashes, so the window is made on first use and never disposed; each test
+/// starts a fresh engine in it with <see cref="Restart"/> and steps it by hand.
+/// </summary>
+public sealed class WindowFixture
+{
+    public const int kWidth = 640, kHeight = 480;
+    private static readonly object s_lock = new();
+    private static DesktopHost? s_host;
+
+    public WindowFixture()
+    {
+        lock (s_lock) s_host ??= Create();
+        host = s_host;
+    }
+
+    public DesktopHost host { get; }
+
+    /// <summary>The packed resources the app ships (copied next to the tests).</summary>
+    public static string appAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>
+    /// Starts a fresh engine in the window (new scenes, time, prefs in a new temporary folder),
+    /// registers one scene built by <paramref name="build"/>, loads it and steps until it is active.
+    /// </summary>
+    public GameHost Restart(Action build, string sceneName = "SmokeScene", string? assetsPath = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "smoke-" + Guid.NewGuid().ToString("N"));
+        host.OnEngineStart(() =>
+        {
+            SceneManager.Register(sceneName, build);
+            host.engine.Boot(sceneName);
+        });
+        host.ResetEngine(assetsPath ?? appAssets, data);
+        Assert.True(host.RunUntil(() => SceneManager.activeScene?.name == sceneName, 30), $"scene '{sceneName}' did not load");
+        return host.engine;
+    }
+
+    /// <summary>Steps the given frames, then reads the window's picture.</summary>
+    public Picture Capture(int frames = 2)
+    {
+        host.Step(frames);
+        var px = host.CaptureScreen(out var w, out var h);
+        return new Picture(px, w, h);
+    }
+
+    private static DesktopHost Create()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("The window tests need an X display and DISPLAY is not set: run them under `xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Smoke.Tests`.");
+        // No sound device is needed, and no browser may start.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", "null");
+        Environment.SetEnvironmentVariable(DesktopPlatform.kNoBrowserVariable, "1");
+        var host = new DesktopHost(new DesktopHostOptions { width = kWidth, height = kHeight, title = "Smoke tests", assetsPath = appAssets });
+        host.Step();
+        return host;
+    }
+
+    /// <summary>A picture of the window: RGB(A) bytes, top row first, read with the origin at the lower left.</summary>
+    public sealed class Picture
+    {
+        public Picture(byte[] rgba, int width, int height) { this.rgba = rgba; this.width = width; this.height = height; }
+        public byte[] rgba { get; }
+        public int width { get; }
+        public int height { get; }
+
+        /// <summary>The pixel at (x, y) counted from the lower left, as bytes.</summary>
+        public (byte r, byte g, byte b) At(int x, int y)
+        {
+            var i = ((height - 1 - y) * width + x) * 4;
+            return (rgba[i], rgba[i + 1], rgba[i + 2]);
+        }
+
+        public static bool Near((byte r, byte g, byte b) p, (byte r, byte g, byte b) want, int tolerance = 12)
+            => Math.Abs(p.r - want.r) <= tolerance && Math.Abs(p.g - want.g) <= tolerance && Math.Abs(p.b - want.b) <= tolerance;
+
+        /// <summary>Pixels in the rectangle (lower-left origin) that satisfy the test.</summary>
+        public int Count(int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> test)
+        {
+            var n = 0;
+            for (var y = Math.Max(0, y0); y < Math.Min(height, y1); y++)
+                for (var x = Math.Max(0, x0); x < Math.Min(width, x1); x++)
+                    if (test(At(x, y))) n++;
+            return n;
+        }
+
+        public void Save(string path) => File.WriteAllBytes(path, rgba);
+    }
+}
