@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using App;
+
+namespace Smoke.Tests;
+
+/// <summary>The app itself, started as its own process on the same display, shows its start scene.</summary>
+public sealed class AppSmokeTests
+{
+    // Colours of the start scene that a picture of the screen must contain.
+    private static readonly (string what, (byte r, byte g, byte b) colour)[] kExpected =
+    {
+        ("sky", Rgb(StartScene.kSky)),
+        ("grass", (40, 150, 60)),
+        ("house wall", (200, 50, 40)),
+        ("sun", (250, 210, 40)),
+        ("greeting text", Rgb(StartScene.kTextColor)),
+    };
+
+    [Fact]
+    public void The_running_app_shows_sprites_and_text_to_a_screenshot_taken_from_outside()
+    {
+        using var app = StartApp("--size", "640x480", "--frames", "3600");
+        string[] missing = kExpected.Select(e => e.what).ToArray();
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(30) && missing.Length > 0)
+        {
+            Assert.False(app.HasExited, $"the app exited early with code {SafeExitCode(app.process)}");
+            Thread.Sleep(250);
+            var shot = ScreenOfDisplay();
+            if (shot is not null) missing = Missing(shot);
+        }
+        Assert.True(missing.Length == 0, "not on the screen: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_screenshot_flag_saves_the_window_and_exits()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"app-shot-{Guid.NewGuid():N}.png");
+        using var app = StartApp("--size", "640x480", "--frames", "5", "--screenshot", file);
+        Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
+        Assert.Equal(0, app.ExitCode);
+        var shot = Engine.Texture2D.Decode(File.ReadAllBytes(file), file);
+        Assert.NotNull(shot);
+        Assert.Equal((640, 480), (shot!.width, shot.height));
+        Assert.Empty(Missing(shot));
+        File.Delete(file);
+    }
+
+    [Theory]
+    [InlineData("--frames", null)]
+    [InlineData("--frames", "-3")]
+    [InlineData("--size", "0x10")]
+    [InlineData("--bogus", null)]
+    public void Bad_command_lines_are_refused_with_a_message(string flag, string? value)
+    {
+        var o = AppOptions.Parse(value is null ? new[] { flag } : new[] { flag, value });
+        Assert.NotNull(o.error);
+    }
+
+    private static string[] Missing(Engine.Texture2D shot)
+    {
+        var counts = new int[kExpected.Length];
+        var px = shot.pixels;
+        for (var i = 0; i < px.Length; i += 4)
+            for (var k = 0; k < kExpected.Length; k++)
+            {
+                var c = kExpected[k].colour;
+                if (Math.Abs(px[i] - c.r) <= 10 && Math.Abs(px[i + 1] - c.g) <= 10 && Math.Abs(px[i + 2] - c.b) <= 10) counts[k]++;
+            }
+        return kExpected.Where((_, k) => counts[k] < 40).Select(e => e.what).ToArray();
+    }
+
+    private static AppProcess StartApp(params string[] args)
+    {
+        RequireDisplay();
+        var dll = Path.Combine(AppContext.BaseDirectory, "App.dll");
+        Assert.True(File.Exists(dll), $"the app is not built next to the tests ({dll})");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = AppContext.BaseDirectory };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["CLIENT_NO_BROWSER"] = "1";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var p = Process.Start(psi)!;
+        // Drain the output so a chatty app never blocks on a full pipe.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return new AppProcess(p);
+    }
+
+    /// <summary>The whole X screen as an image, read by the X tools rather than by the app.</summary>
+    private static Engine.Texture2D? ScreenOfDisplay()
+    {
+        var psi = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("if command -v xwd >/dev/null; then xwd -root -silent | convert xwd:- png:-; else import -window root png:-; fi");
+        using var p = Process.Start(psi)!;
+        using var ms = new MemoryStream();
+        var copy = p.StandardOutput.BaseStream.CopyToAsync(ms);
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(15_000)) { p.Kill(); return null; }
+        copy.Wait(5_000);
+        return ms.Length == 0 ? null : Engine.Texture2D.Decode(ms.ToArray(), "screen");
+    }
+
+    private static void RequireDisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("The app tests need an X display and DISPLAY is not set: run them under xvfb-run -a.");
+    }
+
+    private static string SafeExitCode(Process p) { try { return p.ExitCode.ToString(); } catch (InvalidOperationException) { return "?"; } }
+
+    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255));
+
+    /// <summary>The started app; ended when the test ends, whatever happened.</summary>
+    private sealed class AppProcess : IDisposable
+    {
+        public AppProcess(Process p) { process = p; }
+        public Process process { get; }
+        public bool HasExited => process.HasExited;
+        public int ExitCode => process.ExitCode;
+        public bool WaitForExit(int ms) => process.WaitForExit(ms);
+
+        public void Dispose()
+        {
+            try { if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(5_000); } }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+    }
+}
