@@ -15,7 +15,9 @@ public sealed partial class DesktopRenderer
     }
 
     private readonly XTexture m_white;
-    private readonly List<IDisposable> m_owned = new();
+    // Weak, so GPU textures of images the game dropped are freed by their finalizers; kept to free
+    // everything at once when a new engine run starts.
+    private readonly List<WeakReference<GraphicsResource>> m_owned = new();
     private byte[] m_scratch = Array.Empty<byte>();
 
     /// <summary>
@@ -60,8 +62,9 @@ public sealed partial class DesktopRenderer
         var tex = existing;
         if (tex is null || tex.IsDisposed || tex.Width != image.width || tex.Height != image.height)
         {
+            tex?.Dispose();
             tex = new XTexture(m_device, image.width, image.height, false, SurfaceFormat.Color);
-            m_owned.Add(tex);
+            Own(tex);
         }
         var src = image.pixels;
         if (m_scratch.Length < src.Length) m_scratch = new byte[src.Length];
@@ -90,15 +93,22 @@ public sealed partial class DesktopRenderer
         if (rt.gpuHandle is RenderTarget2D t && !t.IsDisposed) return t;
         t = new RenderTarget2D(m_device, rt.width, rt.height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         rt.gpuHandle = t;
-        m_owned.Add(t);
+        Own(t);
         return t;
     }
 
     /// <summary>Frees every GPU texture made so far (a new engine run starts with fresh ones).</summary>
     public void ReleaseResources()
     {
-        foreach (var d in m_owned) d.Dispose();
+        foreach (var w in m_owned)
+            if (w.TryGetTarget(out var r)) r.Dispose();
         m_owned.Clear();
         m_frame = null;
+    }
+
+    private void Own(GraphicsResource r)
+    {
+        if (m_owned.Count >= 256 && (m_owned.Count & 63) == 0) m_owned.RemoveAll(w => !w.TryGetTarget(out _));
+        m_owned.Add(new WeakReference<GraphicsResource>(r));
     }
 }
