@@ -23,7 +23,8 @@ public sealed class DesktopAudioBackend : IAudioBackend
     {
         try
         {
-            // Touching the master volume opens the device; a missing device throws here, not mid-game.
+            // Making a sound opens the device, so a missing one fails here once instead of mid-game.
+            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
             SoundEffect.MasterVolume = 1f;
         }
         catch (Exception e) { Fail(e); }

@@ -46,6 +46,15 @@ public sealed class AppSmokeTests
         File.Delete(file);
     }
 
+    [Fact]
+    public void Without_a_sound_device_the_app_warns_once_and_runs_silently()
+    {
+        using var app = StartApp(new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" }, "--size", "320x240", "--frames", "5");
+        Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
+        Assert.Equal(0, app.ExitCode);
+        Assert.Single(app.errorLines, l => l.Contains("Sound is off"));
+    }
+
     [Theory]
     [InlineData("--frames", null)]
     [InlineData("--frames", "-3")]
@@ -70,7 +79,9 @@ public sealed class AppSmokeTests
         return kExpected.Where((_, k) => counts[k] < 40).Select(e => e.what).ToArray();
     }
 
-    private static AppProcess StartApp(params string[] args)
+    private static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string>(), args);
+
+    private static AppProcess StartApp(Dictionary<string, string> environment, params string[] args)
     {
         RequireDisplay();
         var dll = Path.Combine(AppContext.BaseDirectory, "App.dll");
@@ -80,13 +91,14 @@ public sealed class AppSmokeTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["CLIENT_NO_BROWSER"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        var p = Process.Start(psi)!;
-        // Drain the output so a chatty app never blocks on a full pipe.
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return new AppProcess(p);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var app = new AppProcess(Process.Start(psi)!);
+        // Drain the output so a chatty app never blocks on a full pipe; keep the log for the asserts.
+        app.process.OutputDataReceived += (_, _) => { };
+        app.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app.errorLines) app.errorLines.Add(e.Data); };
+        app.process.BeginOutputReadLine();
+        app.process.BeginErrorReadLine();
+        return app;
     }
 
     /// <summary>The whole X screen as an image, read by the X tools rather than by the app.</summary>
@@ -119,9 +131,16 @@ public sealed class AppSmokeTests
     {
         public AppProcess(Process p) { process = p; }
         public Process process { get; }
+        public readonly List<string> errorLines = new();
         public bool HasExited => process.HasExited;
         public int ExitCode => process.ExitCode;
-        public bool WaitForExit(int ms) => process.WaitForExit(ms);
+        /// <summary>Waits for the exit and for the last output lines.</summary>
+        public bool WaitForExit(int ms)
+        {
+            if (!process.WaitForExit(ms)) return false;
+            process.WaitForExit();
+            return true;
+        }
 
         public void Dispose()
         {

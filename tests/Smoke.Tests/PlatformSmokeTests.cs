@@ -1,0 +1,79 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Smoke.Tests;
+
+/// <summary>The window as the engine's platform and sound device: size, orientation, URLs, frame rate, quit, audio.</summary>
+[Collection(WindowCollection.kName)]
+public sealed class PlatformSmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public PlatformSmokeTests(WindowFixture window) { m_window = window; }
+
+    [Fact]
+    public void Orientation_reshapes_the_window_and_the_screen_follows()
+    {
+        m_window.Restart(() => { });
+        try
+        {
+            Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (Engine.Screen.width, Engine.Screen.height));
+            Engine.Screen.orientation = EScreenOrientation.Portrait;
+            m_window.host.Step(2);
+            Assert.Equal((WindowFixture.kHeight, WindowFixture.kWidth), (Engine.Screen.width, Engine.Screen.height));
+            var pic = m_window.Capture();
+            Assert.Equal((WindowFixture.kHeight, WindowFixture.kWidth), (pic.width, pic.height));
+            Engine.Screen.orientation = EScreenOrientation.AutoRotation; // leaves the shape alone
+            m_window.host.Step();
+            Assert.True(Engine.Screen.height > Engine.Screen.width);
+        }
+        finally
+        {
+            Engine.Screen.orientation = EScreenOrientation.LandscapeLeft;
+            m_window.host.Step(2);
+        }
+        Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (Engine.Screen.width, Engine.Screen.height));
+    }
+
+    [Fact]
+    public void Urls_frame_rate_and_quit_are_taken_without_leaving_the_stepped_window()
+    {
+        m_window.Restart(() => { });
+        var platform = m_window.host.platform;
+        using var logs = new LogCapture();
+        Application.OpenURL("https://example.org/notice?id=1");
+        Application.OpenURL("file:///etc/passwd");
+        Assert.Equal(new[] { "https://example.org/notice?id=1", "file:///etc/passwd" }, platform.openedUrls.TakeLast(2));
+        Assert.True(logs.Contains("Browser disabled, not opening https://example.org/notice?id=1"));
+        Assert.True(logs.Contains("Not opening 'file:///etc/passwd'", ELogLevel.Warning));
+
+        Application.targetFrameRate = 30;
+        Assert.Equal(30, m_window.host.targetFrameRate);
+        Application.Quit();
+        Assert.True(platform.quitRequested);
+        var before = m_window.host.framesDrawn;
+        m_window.host.Step(2);
+        Assert.Equal(before + 2, m_window.host.framesDrawn);
+        Application.targetFrameRate = -1;
+    }
+
+    [Fact]
+    public void Sounds_play_and_stop_or_the_backend_stays_silent_without_a_device()
+    {
+        m_window.Restart(() => { });
+        var backend = Assert.IsType<DesktopAudioBackend>(AudioListener.backend);
+        var samples = new short[4410];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (short)(Math.Sin(i * 0.1) * 8000);
+        var clip = new AudioClip("tone", samples, 1, 44100);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = true;
+        source.Play();
+        for (var i = 0; i < 50; i++) source.PlayOneShot(clip, 0.5f);
+        AudioSource.PlayClipAtPoint(new AudioClip("empty", Array.Empty<short>(), 1, 44100), default);
+        m_window.host.Step();
+        Assert.Equal(backend.available, source.isPlaying);
+        source.Stop();
+        Assert.False(source.isPlaying);
+    }
+}
