@@ -122,7 +122,12 @@ public sealed partial class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         input.Poll();
-        m_engine?.RunFrame();
+        if (m_manual) m_engine?.RunFrame(); // stepped by tests: a failure reaches the test
+        else
+        {
+            try { m_engine?.RunFrame(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
         base.Update(gameTime);
     }
 

@@ -55,8 +55,25 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
     /// <summary>Keeps the frame; it is drawn by <see cref="Draw"/> in the host's draw step.</summary>
     public void Render(RenderFrame frame) => m_frame = frame;
 
-    /// <summary>Draws the kept frame into the back buffer (black when there is none yet).</summary>
+    /// <summary>
+    /// Draws the kept frame into the back buffer (black when there is none yet). A failure is logged
+    /// (once per kind of failure) and ends this frame's drawing; the next frame draws afresh.
+    /// </summary>
     public void Draw()
+    {
+        try { DrawFrame(); }
+        catch (Exception e)
+        {
+            if (m_begun) { m_begun = false; try { m_batch.End(); } catch (Exception) { } }
+            try { m_device.SetRenderTarget(null); } catch (Exception) { }
+            m_currentTarget = null;
+            if (m_reported.Add(e.GetType().FullName + e.Message)) Debug.LogException(e);
+        }
+    }
+
+    private readonly HashSet<string> m_reported = new();
+
+    private void DrawFrame()
     {
         lastBatchCount = 0;
         var f = m_frame;
