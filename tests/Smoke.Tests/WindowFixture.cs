@@ -15,8 +15,10 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 
 /// <summary>
 /// The one real window of the test process. MonoGame allows a single game per process and a second one
-/// after disposing the first crashes, so the window is made on first use and never disposed; each test
-/// starts a fresh engine in it with <see cref="Restart"/> and steps it by hand.
+/// after disposing the first crashes, so the window is made on first use and never disposed. Each test
+/// starts a fresh engine in it, with one scene (<see cref="Restart"/>) or its own start-up
+/// (<see cref="StartEngine"/>), steps it by hand (host.Step, host.RunUntil) and reads the picture
+/// (<see cref="Capture"/>). The window is 640 by 480 at the start of every test.
 /// </summary>
 public sealed class WindowFixture
 {
@@ -36,20 +38,32 @@ public sealed class WindowFixture
     public static string appAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>
-    /// Starts a fresh engine in the window (new scenes, time, prefs in a new temporary folder),
-    /// registers one scene built by <paramref name="build"/>, loads it and steps until it is active.
+    /// Starts a fresh engine in the window (new scenes, time, resources, and prefs in a new temporary
+    /// folder) and runs <paramref name="start"/> in it: register scenes and boot, as the app does.
+    /// </summary>
+    public GameHost StartEngine(Action start, string? assetsPath = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "smoke-" + Guid.NewGuid().ToString("N"));
+        // A test that reshaped the window must not change the next one's picture.
+        if (host.backBufferWidth != kWidth || host.backBufferHeight != kHeight) host.ResizeWindow(kWidth, kHeight);
+        host.OnEngineStart(start);
+        host.ResetEngine(assetsPath ?? appAssets, data);
+        return host.engine;
+    }
+
+    /// <summary>
+    /// Starts a fresh engine with one scene built by <paramref name="build"/>, loads it and steps until
+    /// it is the active scene.
     /// </summary>
     public GameHost Restart(Action build, string sceneName = "SmokeScene", string? assetsPath = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "smoke-" + Guid.NewGuid().ToString("N"));
-        host.OnEngineStart(() =>
+        var engine = StartEngine(() =>
         {
             SceneManager.Register(sceneName, build);
             host.engine.Boot(sceneName);
-        });
-        host.ResetEngine(assetsPath ?? appAssets, data);
+        }, assetsPath);
         Assert.True(host.RunUntil(() => SceneManager.activeScene?.name == sceneName, 30), $"scene '{sceneName}' did not load");
-        return host.engine;
+        return engine;
     }
 
     /// <summary>Steps the given frames, then reads the window's picture.</summary>
@@ -99,7 +113,5 @@ public sealed class WindowFixture
                     if (test(At(x, y))) n++;
             return n;
         }
-
-        public void Save(string path) => File.WriteAllBytes(path, rgba);
     }
 }
