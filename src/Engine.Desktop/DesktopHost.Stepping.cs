@@ -113,6 +113,9 @@ public sealed partial class DesktopHost
         if (m_manual) return;
         m_manual = true;
         IsFixedTimeStep = false;
+        // Stepped frames should not wait for the display's refresh.
+        m_graphics.SynchronizeWithVerticalRetrace = false;
+        if (GraphicsDevice is not null) m_graphics.ApplyChanges();
         m_pumpEvents = FindEventPump();
     }
 

@@ -96,12 +96,12 @@ public sealed partial class DesktopRenderer
         {
             for (var ix = 0; ix < 3; ix++)
             {
-                var piece = new Rect(sx[ix], sy[iy + 1], sx[ix + 1] - sx[ix], sy[iy] - sy[iy + 1]);
+                var cell = new Rect(sx[ix], sy[iy + 1], sx[ix + 1] - sx[ix], sy[iy] - sy[iy + 1]);
                 var c0 = item.p0 + u * qx[ix] + v * qy[iy];
                 var c1 = item.p0 + u * qx[ix + 1] + v * qy[iy];
                 var c2 = item.p0 + u * qx[ix] + v * qy[iy + 1];
                 if ((c1 - c0).LengthSquared() <= 0 || (c2 - c0).LengthSquared() <= 0) continue;
-                DrawTexturedQuad(tex, piece, ToPixels(c0), ToPixels(c1), ToPixels(c2), color);
+                DrawTexturedQuad(tex, cell, ToPixels(c0), ToPixels(c1), ToPixels(c2), color);
             }
         }
     }
