@@ -100,19 +100,21 @@ public sealed class RendererSmokeTests
         {
             var rt = new RenderTexture(96, 96, "offscreen");
             AddCamera(new Vector3(0, 0, -10), C(kBackground), cullingMask: ~(1 << kHidden));
-            // The off-screen camera looks at a cyan square far away, on a layer the main camera skips.
+            // The off-screen camera looks at a cyan square far away, on a layer the main camera skips;
+            // the square fills the upper right quarter of its view, so a flipped texture would show.
             var off = AddCamera(new Vector3(100, 0, -10), C(kMagenta), rt, 1 << kHidden);
             off.orthographicSize = 2; // 4 units on 96 pixels
-            var square = AddSprite(Solid(C(kCyan)), new Vector2(100, 0), 2, 0);
+            var square = AddSprite(Solid(C(kCyan)), new Vector2(101, 1), 2, 0);
             square.gameObject.layer = kHidden;
             // The texture shown as a 4 by 4 unit sprite to the right of the centre.
             AddSprite(Sprite.Create(rt, 24), new Vector2(2, 0), 1, 0);
         });
         var pic = m_window.Capture();
-        var (cx, cy) = Px(2, 0);
-        Assert.True(WindowFixture.Picture.Near(pic.At(cx, cy), kCyan), $"centre of the texture is {pic.At(cx, cy)}");
-        var (mx, my) = Px(2 - 1.6f, 1.6f);
-        Assert.True(WindowFixture.Picture.Near(pic.At(mx, my), kMagenta), $"edge of the texture is {pic.At(mx, my)}");
+        foreach (var (x, y, want) in new[] { (3f, 1f, kCyan), (1f, 1f, kMagenta), (3f, -1f, kMagenta), (1f, -1f, kMagenta) })
+        {
+            var (px, py) = Px(x, y);
+            Assert.True(WindowFixture.Picture.Near(pic.At(px, py), want), $"texture at ({x}, {y}) is {pic.At(px, py)}");
+        }
         var (hx, hy) = Px(-2, 0);
         Assert.True(WindowFixture.Picture.Near(pic.At(hx, hy), kBackground), $"the main camera drew the hidden layer: {pic.At(hx, hy)}");
     }
