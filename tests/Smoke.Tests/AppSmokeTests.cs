@@ -104,16 +104,21 @@ public sealed class AppSmokeTests
     /// <summary>The whole X screen as an image, read by the X tools rather than by the app.</summary>
     private static Engine.Texture2D? ScreenOfDisplay()
     {
-        var psi = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add("if command -v xwd >/dev/null; then xwd -root -silent | convert xwd:- png:-; else import -window root png:-; fi");
-        using var p = Process.Start(psi)!;
-        using var ms = new MemoryStream();
-        var copy = p.StandardOutput.BaseStream.CopyToAsync(ms);
-        _ = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(15_000)) { p.Kill(); return null; }
-        copy.Wait(5_000);
-        return ms.Length == 0 ? null : Engine.Texture2D.Decode(ms.ToArray(), "screen");
+        var psi = new ProcessStartInfo("xwd") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("-root");
+        psi.ArgumentList.Add("-silent");
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("The screen is read with xwd (package x11-apps), which could not be started: " + e.Message); }
+        using (p)
+        {
+            using var ms = new MemoryStream();
+            var copy = p.StandardOutput.BaseStream.CopyToAsync(ms);
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(15_000)) { p.Kill(); return null; }
+            copy.Wait(5_000);
+            return XwdImage.Decode(ms.ToArray());
+        }
     }
 
     private static void RequireDisplay()
