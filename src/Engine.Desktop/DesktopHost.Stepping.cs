@@ -15,7 +15,8 @@ public sealed partial class DesktopHost
     /// <summary>
     /// Runs frames without <see cref="Game.Run()"/>: window events are handled, one engine frame runs and
     /// is drawn and shown. From the first call on the host counts as stepped by hand (quit requests and
-    /// frame-rate changes do not touch the loop).
+    /// frame-rate changes do not touch the loop). A manual clock given in the options advances by the
+    /// options' step each frame, so stepped time does not depend on how fast the machine is.
     /// </summary>
     public void Step(int frames = 1)
     {
@@ -23,6 +24,7 @@ public sealed partial class DesktopHost
         for (var i = 0; i < frames; i++)
         {
             m_pumpEvents?.Invoke();
+            if (m_options.clock is ManualClock manual) manual.Advance(m_options.stepSeconds);
             RunOneFrame();
             if (!m_shown) ShowWindow();
         }

@@ -13,8 +13,10 @@ public sealed class DesktopHostOptions
     public string? assetsPath { get; init; }
     /// <summary>The user's data folder; the engine's default when null.</summary>
     public string? persistentDataPath { get; init; }
-    /// <summary>The engine's clock; a stopwatch when null.</summary>
+    /// <summary>The engine's clock; a stopwatch when null. A manual clock moves by <see cref="stepSeconds"/> each stepped frame.</summary>
     public IClock? clock { get; init; }
+    /// <summary>Seconds a manual clock advances per <see cref="DesktopHost.Step"/> frame.</summary>
+    public float stepSeconds { get; init; } = 1f / 60f;
     /// <summary>Whether the real sound device is used (tests may keep it silent).</summary>
     public bool useAudio { get; init; } = true;
 }

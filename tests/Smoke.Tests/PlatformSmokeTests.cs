@@ -36,6 +36,16 @@ public sealed class PlatformSmokeTests
     }
 
     [Fact]
+    public void Stepped_frames_advance_engine_time_by_a_fixed_step()
+    {
+        m_window.Restart(() => { });
+        var t0 = Time.time;
+        m_window.host.Step(30);
+        Assert.Equal(0.5f, Time.time - t0, 3);
+        Assert.Equal(WindowFixture.kFrameSeconds, Time.deltaTime, 5);
+    }
+
+    [Fact]
     public void Urls_frame_rate_and_quit_are_taken_without_leaving_the_stepped_window()
     {
         m_window.Restart(() => { });

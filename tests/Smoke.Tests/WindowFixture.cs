@@ -25,6 +25,10 @@ public sealed class WindowFixture
     public const int kWidth = 640, kHeight = 480;
     private static readonly object s_lock = new();
     private static DesktopHost? s_host;
+    private static readonly ManualClock s_clock = new();
+
+    /// <summary>Engine time per stepped frame: time moves with frames, never with the wall clock.</summary>
+    public const float kFrameSeconds = 1f / 60f;
 
     public WindowFixture()
     {
@@ -81,7 +85,11 @@ public sealed class WindowFixture
         // No sound device is needed, and no browser may start.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", "null");
         Environment.SetEnvironmentVariable(DesktopPlatform.kNoBrowserVariable, "1");
-        var host = new DesktopHost(new DesktopHostOptions { width = kWidth, height = kHeight, title = "Smoke tests", assetsPath = appAssets });
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            width = kWidth, height = kHeight, title = "Smoke tests", assetsPath = appAssets,
+            clock = s_clock, stepSeconds = kFrameSeconds,
+        });
         host.Step();
         return host;
     }
