@@ -85,4 +85,30 @@ public sealed class FrameOrderTests
             "input", "queue", "start", "early", "update", "routine", "late", "end of frame", "destroy", "scene",
         }, s_log);
     }
+
+    private sealed class WakeProbe : Component
+    {
+        protected internal override void Awake() => s_log.Add("awake " + name);
+        protected internal override void OnEnable() => s_log.Add("enable " + name);
+        protected internal override void Start() => s_log.Add("start " + name);
+        protected internal override void Update() => s_log.Add("update " + name);
+    }
+
+    [Fact]
+    public void ACopiedTreeWakesTogetherAndStartsBeforeItsFirstUpdate()
+    {
+        using var host = new HeadlessHost();
+        var original = new GameObject("a");
+        var child = new GameObject("b");
+        child.transform.SetParent(original.transform, false);
+        original.AddComponent<WakeProbe>();
+        child.AddComponent<WakeProbe>();
+        s_log.Clear();
+        EngineObject.Instantiate(original);
+        Assert.Equal(new[] { "awake a", "awake b", "enable a", "enable b" }, s_log);
+        EngineObject.DestroyImmediate(original);
+        s_log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "start a", "start b", "update a", "update b" }, s_log);
+    }
 }
