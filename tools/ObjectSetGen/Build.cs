@@ -1,0 +1,48 @@
+using System.Text.Json.Nodes;
+using static ObjectSetGen.TemplateWriter;
+
+namespace ObjectSetGen;
+
+/// <summary>Short forms used by the object catalogue.</summary>
+internal static class Build
+{
+    public static Part P(string name, string shape, char pivot, float x, float y, float w, float h, string color, int order = 0)
+        => new(name) { shape = shape, pivot = pivot, x = x, y = y, w = w, h = h, color = color, order = order };
+
+    public static Part Node(string name, float x = 0, float y = 0) => new(name) { bare = true, x = x, y = y };
+
+    public static JsonObject Anim(string type, params (string key, float value)[] fields)
+    {
+        var o = Comp("Game.world.SpriteAnimData", ("animType", type));
+        foreach (var (k, v) in fields) o[k] = v;
+        return o;
+    }
+
+    public static Obj Def(int id, string description, params (string key, JsonNode? value)[] fields)
+    {
+        var o = new Obj(id, description);
+        foreach (var (k, v) in fields) o.Set(k, v);
+        return o;
+    }
+
+    /// <summary>A loose item: one shape standing on the ground, containable, centred on its picture.</summary>
+    public static Obj Item(int id, string description, string shape, float w, float h, string color, params (string key, JsonNode? value)[] fields)
+    {
+        var o = Def(id, description, ("containable", true), ("centerOffset", V(0, h / 2)), ("heldOffset", V(0.1f, 0.2f)));
+        foreach (var (k, v) in fields) o.Set(k, v);
+        return o.Parts(P("Body", shape, 'b', 0, 0, w, h, color, 1));
+    }
+
+    public static Obj Food(int id, string description, string shape, float w, float h, string color, int food)
+        => Item(id, description, shape, w, h, color, ("foodValue", food));
+
+    /// <summary>A plant rooted in its cell: permanent, drawn as a stem and a crown.</summary>
+    public static Obj Plant(int id, string description, string crownShape, float size, string stem, string crown, float mapChance = 0, params Part[] extra)
+    {
+        var o = Def(id, description, ("permanent", true), ("mapChance", mapChance), ("centerOffset", V(0, size / 2)));
+        o.Parts(P("Stem", "box", 'b', 0, 0, size * 0.12f, size * 0.5f, stem, 1),
+                P("Crown", crownShape, 'b', 0, size * 0.35f, size * 0.8f, size * 0.65f, crown, 2));
+        o.Parts(extra);
+        return o;
+    }
+}
