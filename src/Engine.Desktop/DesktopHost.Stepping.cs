@@ -20,6 +20,7 @@ public sealed partial class DesktopHost
     /// </summary>
     public void Step(int frames = 1)
     {
+        if (OffOwnerThread) { Invoke(() => Step(frames)); return; }
         EnterManualMode();
         for (var i = 0; i < frames; i++)
         {
@@ -33,6 +34,7 @@ public sealed partial class DesktopHost
     /// <summary>Steps until the condition holds (checked before each frame); false when the budget ran out.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600)
     {
+        if (OffOwnerThread) return Invoke(() => RunUntil(condition, maxFrames));
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
@@ -47,6 +49,12 @@ public sealed partial class DesktopHost
     /// </summary>
     public byte[] CaptureScreen(out int width, out int height)
     {
+        if (OffOwnerThread)
+        {
+            var (px, w, h) = Invoke(() => (CaptureScreen(out var iw, out var ih), iw, ih));
+            width = w; height = h;
+            return px;
+        }
         EnsureInitialised();
         m_renderer?.Draw();
         return ReadBackBuffer(out width, out height);
@@ -55,6 +63,7 @@ public sealed partial class DesktopHost
     /// <summary>Draws the last frame again and saves the window's picture as a PNG file.</summary>
     public void SaveScreenshot(string path)
     {
+        if (OffOwnerThread) { Invoke(() => SaveScreenshot(path)); return; }
         var pixels = CaptureScreen(out var w, out var h);
         WritePng(path, pixels, w, h);
     }

@@ -97,6 +97,7 @@ public sealed partial class DesktopHost : Game
     /// </summary>
     public void ResetEngine(string? assetsPath = null, string? persistentDataPath = null)
     {
+        if (OffOwnerThread) { Invoke(() => ResetEngine(assetsPath, persistentDataPath)); return; }
         EnsureInitialised();
         StartEngine(assetsPath ?? m_options.assetsPath, persistentDataPath ?? m_options.persistentDataPath);
     }
@@ -182,6 +183,7 @@ public sealed partial class DesktopHost : Game
 
     internal void ResizeWindow(int width, int height)
     {
+        if (OffOwnerThread) { Invoke(() => ResizeWindow(width, height)); return; }
         m_graphics.PreferredBackBufferWidth = Math.Max(1, width);
         m_graphics.PreferredBackBufferHeight = Math.Max(1, height);
         if (GraphicsDevice is not null) m_graphics.ApplyChanges();

@@ -17,7 +17,7 @@ public sealed class InputSmokeTests
         m_window.Restart(() => { });
         foreach (var (x, y) in new[] { (100, 50), (600, 400) })
         {
-            Mouse.SetPosition(x, y);
+            m_window.host.Invoke(() => Mouse.SetPosition(x, y));
             m_window.host.Step(2);
             Assert.Equal(new System.Numerics.Vector2(x, WindowFixture.kHeight - 1 - y), Input.pointerPosition);
         }

@@ -36,6 +36,20 @@ public sealed class PlatformSmokeTests
     }
 
     [Fact]
+    public async Task The_window_draws_whichever_thread_drives_it()
+    {
+        foreach (var c in new[] { Color.red, Color.green })
+        {
+            var pixel = await Task.Run(() =>
+            {
+                m_window.Restart(() => new GameObject("Camera").AddComponent<Camera>().backgroundColor = c);
+                return m_window.Capture().At(10, 10);
+            });
+            Assert.Equal(((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255)), pixel);
+        }
+    }
+
+    [Fact]
     public void Stepped_frames_advance_engine_time_by_a_fixed_step()
     {
         m_window.Restart(() => { });
@@ -82,6 +96,8 @@ public sealed class PlatformSmokeTests
         for (var i = 0; i < 50; i++) source.PlayOneShot(clip, 0.5f);
         AudioSource.PlayClipAtPoint(new AudioClip("empty", Array.Empty<short>(), 1, 44100), default);
         m_window.host.Step();
+        // The tests run with the sound library's silent driver, which opens like a real device.
+        if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") == "null") Assert.True(backend.available, "the sound device did not open");
         Assert.Equal(backend.available, source.isPlaying);
         source.Stop();
         Assert.False(source.isPlaying);

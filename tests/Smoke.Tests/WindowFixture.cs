@@ -82,16 +82,27 @@ public sealed class WindowFixture
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The window tests need an X display and DISPLAY is not set: run them under `xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Smoke.Tests`.");
-        // No sound device is needed, and no browser may start.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", "null");
+        // No sound card is needed (the sound library reads its driver from the process environment,
+        // which .NET's own setter does not change), and no browser may start.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) SetNativeEnvironment("ALSOFT_DRIVERS", "null");
         Environment.SetEnvironmentVariable(DesktopPlatform.kNoBrowserVariable, "1");
-        var host = new DesktopHost(new DesktopHostOptions
+        // Its own thread: the GL context works only there, whichever thread runs a test.
+        var host = DesktopHost.CreateOnOwnThread(new DesktopHostOptions
         {
             width = kWidth, height = kHeight, title = "Smoke tests", assetsPath = appAssets,
             clock = s_clock, stepSeconds = kFrameSeconds,
         });
         host.Step();
         return host;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int NativeSetEnv(string name, string value, int overwrite);
+
+    private static void SetNativeEnvironment(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) NativeSetEnv(name, value, 1);
     }
 
     /// <summary>A picture of the window: RGB(A) bytes, top row first, read with the origin at the lower left.</summary>
