@@ -18,7 +18,9 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 /// after disposing the first crashes, so the window is made on first use and never disposed. Each test
 /// starts a fresh engine in it, with one scene (<see cref="Restart"/>) or its own start-up
 /// (<see cref="StartEngine"/>), steps it by hand (host.Step, host.RunUntil) and reads the picture
-/// (<see cref="Capture"/>). The window is 640 by 480 at the start of every test.
+/// (<see cref="Capture"/>). The window is 640 by 480 at the start of every test. The window lives on a
+/// thread of its own and the host's stepping calls go there, so async tests are fine; code that touches
+/// MonoGame directly (the graphics device, the mouse) goes through host.Invoke.
 /// </summary>
 public sealed class WindowFixture
 {
