@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Collections.Specialized;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Testing;
+
+/// <summary>One request the stub received.</summary>
+public sealed record StubRequest(string method, string path, string query, NameValueCollection headers, string body)
+{
+    /// <summary>The value of a query argument, unescaped; null when absent.</summary>
+    public string? Query(string name) => System.Web.HttpUtility.ParseQueryString(query).Get(name);
+}
+
+/// <summary>What a route answers.</summary>
+public sealed record StubResponse(int status = 200, string body = "", string contentType = "application/json", int delayMs = 0)
+{
+    /// <summary>Raw bytes to send instead of <see cref="body"/> (images, for instance).</summary>
+    public byte[]? bytes { get; init; }
+}
+
+/// <summary>
+/// An HTTP server on 127.0.0.1 with a free port, a route table (method + path → status, body, content type,
+/// delay) and a log of every request. Tests put <see cref="baseUrl"/> into the settings of the service under test.
+/// A route with <see cref="kNever"/> as delay accepts the request and never answers (until disposed).
+/// </summary>
+public sealed class StubWebServer : IDisposable
+{
+    public const int kNever = Timeout.Infinite;
+
+    private readonly HttpListener m_listener;
+    private readonly ConcurrentDictionary<(string, string), Func<StubRequest, StubResponse>> m_routes = new();
+    private readonly List<StubRequest> m_log = new();
+    private readonly CancellationTokenSource m_stop = new();
+    private readonly Task m_loop;
+
+    public StubWebServer()
+    {
+        Exception? last = null;
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                m_listener = listener;
+                this.port = port;
+                baseUrl = $"http://127.0.0.1:{port}/";
+                m_loop = Task.Run(AcceptLoop);
+                return;
+            }
+            catch (HttpListenerException e)
+            {
+                last = e;
+                listener.Close();
+            }
+        }
+        throw new InvalidOperationException("No free loopback port for the stub web server.", last);
+    }
+
+    public int port { get; }
+
+    /// <summary>"http://127.0.0.1:port/".</summary>
+    public string baseUrl { get; }
+
+    /// <summary>A port on 127.0.0.1 where nothing listens (a connection to it is refused).</summary>
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>Answers <paramref name="method"/> <paramref name="path"/> (path without query, starting with "/").</summary>
+    public void Route(string method, string path, int status = 200, string body = "", string contentType = "application/json", int delayMs = 0)
+        => Route(method, path, new StubResponse(status, body, contentType, delayMs));
+
+    public void Route(string method, string path, StubResponse response) => Route(method, path, _ => response);
+
+    public void Route(string method, string path, Func<StubRequest, StubResponse> handler)
+        => m_routes[(method.ToUpperInvariant(), path)] = handler;
+
+    /// <summary>A snapshot of the requests received so far, in arrival order.</summary>
+    public IReadOnlyList<StubRequest> requests
+    {
+        get { lock (m_log) return m_log.ToArray(); }
+    }
+
+    public int CountOf(string path) => requests.Count(r => r.path == path);
+
+    private async Task AcceptLoop()
+    {
+        while (!m_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await m_listener.GetContextAsync().ConfigureAwait(false); }
+            catch (Exception) { return; } // stopped
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    private async Task Handle(HttpListenerContext ctx)
+    {
+        var req = ctx.Request;
+        string body;
+        using (var reader = new StreamReader(req.InputStream, req.ContentEncoding ?? Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
+        var path = req.Url?.AbsolutePath ?? "/";
+        var query = req.Url?.Query.TrimStart('?') ?? "";
+        var record = new StubRequest(req.HttpMethod.ToUpperInvariant(), path, query, new NameValueCollection(req.Headers), body);
+        lock (m_log) m_log.Add(record);
+
+        var response = m_routes.TryGetValue((record.method, path), out var handler)
+            ? SafeAnswer(handler, record)
+            : new StubResponse(404, "no route", "text/plain");
+        try
+        {
+            if (response.delayMs != 0) await Task.Delay(response.delayMs, m_stop.Token).ConfigureAwait(false);
+            var bytes = response.bytes ?? Encoding.UTF8.GetBytes(response.body);
+            ctx.Response.StatusCode = response.status;
+            ctx.Response.ContentType = response.contentType;
+            ctx.Response.ContentLength64 = bytes.Length;
+            await ctx.Response.OutputStream.WriteAsync(bytes, m_stop.Token).ConfigureAwait(false);
+            ctx.Response.Close();
+        }
+        catch (Exception)
+        {
+            try { ctx.Response.Abort(); } catch (Exception) { /* the client went away */ }
+        }
+    }
+
+    private static StubResponse SafeAnswer(Func<StubRequest, StubResponse> handler, StubRequest record)
+    {
+        try { return handler(record); }
+        catch (Exception e) { return new StubResponse(500, "stub route failed: " + e.Message, "text/plain"); }
+    }
+
+    public void Dispose()
+    {
+        if (m_stop.IsCancellationRequested) return;
+        m_stop.Cancel();
+        try { m_listener.Stop(); m_listener.Close(); } catch (Exception) { /* already closed */ }
+        try { m_loop.Wait(2000); } catch (Exception) { /* loop ended with the listener */ }
+        m_stop.Dispose();
+    }
+}

@@ -1,0 +1,65 @@
+namespace TermStoreGen;
+
+/// <summary>The authored texts: each term with its English and Chinese text.</summary>
+internal static class Terms
+{
+    /// <summary>The table's languages, in column order: code and name.</summary>
+    public static readonly (string code, string name)[] kLanguages =
+    {
+        ("en", "English"), ("es", "Spanish"), ("pt", "Portuguese"), ("ru", "Russian"), ("de", "German"),
+        ("fr", "French"), ("zh", "Chinese"), ("ja", "Japanese"), ("ko", "Korean"),
+    };
+
+    /// <summary>Term → (English, Chinese).</summary>
+    public static readonly (string term, string en, string zh)[] kTexts =
+    {
+        ("ui/Main Language:", "Main Language:", "主要语言："),
+        ("ui/Extra Language:", "Extra Language:", "额外语言："),
+        ("ui/None", "None", "无"),
+
+        ("lineage/Nameless", "Nameless", "无名氏"),
+        ("lineage/Not related", "Not related", "无亲缘关系"),
+        ("lineage/Your {0:relative name}", "Your {0:relative name}", "你的{0:relative name}"),
+        ("lineage/Killer's {0:relative name}", "Killer's {0:relative name}", "凶手的{0:relative name}"),
+        ("lineage/Player's {0:relative name}", "Player's {0:relative name}", "该玩家的{0:relative name}"),
+        ("lineage/Yourself", "Yourself", "你自己"),
+        ("lineage/The player{:male}", "The player", "该玩家（他）"),
+        ("lineage/The player{:female}", "The player", "该玩家（她）"),
+        ("lineage/The killer{:male}", "The killer", "凶手（他）"),
+        ("lineage/The killer{:female}", "The killer", "凶手（她）"),
+        ("lineage/great grandmother", "great grandmother", "曾祖母"),
+        ("lineage/grandmother", "grandmother", "外婆"),
+        ("lineage/mother", "mother", "妈妈"),
+        ("lineage/uncle", "uncle", "舅舅"),
+        ("lineage/aunt", "aunt", "姨妈"),
+        ("lineage/twin brother", "twin brother", "双胞胎兄弟"),
+        ("lineage/little brother", "little brother", "弟弟"),
+        ("lineage/big brother", "big brother", "哥哥"),
+        ("lineage/twin sister", "twin sister", "双胞胎姐妹"),
+        ("lineage/little sister", "little sister", "妹妹"),
+        ("lineage/big sister", "big sister", "姐姐"),
+        ("lineage/cousin{:younger male}", "cousin", "表弟"),
+        ("lineage/cousin{:older male}", "cousin", "表哥"),
+        ("lineage/cousin{:younger female}", "cousin", "表妹"),
+        ("lineage/cousin{:older female}", "cousin", "表姐"),
+        ("lineage/son", "son", "儿子"),
+        ("lineage/daughter", "daughter", "女儿"),
+        ("lineage/nephew", "nephew", "外甥"),
+        ("lineage/niece", "niece", "外甥女"),
+        ("lineage/grandson", "grandson", "外孙"),
+        ("lineage/granddaughter", "granddaughter", "外孙女"),
+        ("lineage/great grandson", "great grandson", "曾外孙"),
+        ("lineage/great granddaughter", "great granddaughter", "曾外孙女"),
+        ("lineage/distant relative{:male}", "distant relative", "远亲（男）"),
+        ("lineage/distant relative{:female}", "distant relative", "远亲（女）"),
+        ("lineage/distant decendant{:male}", "distant descendant", "远房后代（男）"),
+        ("lineage/distant decendant{:female}", "distant descendant", "远房后代（女）"),
+        ("lineage/ancestor", "ancestor", "祖先"),
+    };
+
+    /// <summary>The banned words, written comma-separated as they stand.</summary>
+    public static readonly string[] kBannedWords =
+    {
+        "fuck", "shit", "bitch", "asshole", "傻逼", "他妈的", "操你", "贱人",
+    };
+}
