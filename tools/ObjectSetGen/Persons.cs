@@ -40,7 +40,7 @@ internal static class Persons
         {
             var foot = side + "Foot";
             var flag = side == "Front" ? "isFrontFoot" : "isBackFoot";
-            return P(side + "UpperLeg", "box", 't', x, 0.45f, 0.12f, 0.23f, skin, order)
+            return P(side + "UpperLeg", "box", 't', x, 0.46f, 0.12f, 0.23f, skin, order)
                 .Anim(Anim("moving", ("rockOscPerSec", walk), ("rockAmp", 0.06f), ("rockPhase", phase)))
                 .Add(P(side + "LowerLeg", "box", 't', 0, -0.22f, 0.11f, 0.24f, skin, order)
                     .Add(P(foot + "Baby", "box", 'b', 0.02f, -0.23f, 0.12f, 0.05f, skin, order + 1).Flag(flag).Ages(0, kBabyEnd),
@@ -65,7 +65,8 @@ internal static class Persons
         var bodyBob = Anim("moving", ("yOscPerSec", walk * 2), ("yAmp", 0.015f));
         var wiggle = Anim("babyWiggle", ("xOscPerSec", 1.5f), ("xAmp", 0.02f));
         o.Parts(
-            P("Shadow", "circle", 'c', 0, 0.02f, 0.5f, 0.1f, "#00000055", -5),
+            // Exactly at the ground point: the lowest part, whose bottom edge is where the person stands.
+            P("Shadow", "circle", 'b', 0, 0, 0.5f, 0.08f, "#00000055", -5),
             Leg("Back", -0.06f, 1, 0.5f),
             Arm("Back", -0.15f, 2, 0),
             Node("BodyPivot", 0, 0.42f).Add(
