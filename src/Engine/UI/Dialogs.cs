@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Short messages that show for a while at the bottom of the screen and fade, over everything else.
+/// Shown texts are also kept in <see cref="shown"/> for diagnostics and tests.
+/// </summary>
+public static class Toast
+{
+    public const float kShortSeconds = 2f;
+    public const float kLongSeconds = 3.5f;
+    private static readonly List<string> s_shown = new();
+
+    static Toast() => Application.engineReset += () => s_shown.Clear();
+
+    public static IReadOnlyList<string> shown => s_shown;
+
+    public static void Show(string text, bool longDuration = false)
+    {
+        text ??= "";
+        s_shown.Add(text);
+        Debug.Log("Toast: " + text);
+        var canvas = UIFactory.CreateCanvas("Toast", new Vector2(1920, 1080), 0.5f, 31000);
+        EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var panel = UIFactory.CreateImage(canvas.transform, "Panel", new Color(0, 0, 0, 0.75f));
+        var label = UIFactory.CreateText(panel.transform, "Text", text, 32, Color.white, ETextAnchor.MiddleCenter);
+        label.horizontalOverflow = EHorizontalWrapMode.Overflow;
+        var width = Math.Min(1600, label.preferredWidth + 64);
+        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(width, 72));
+        label.rectTransform.Stretch();
+        canvas.gameObject.AddComponent<ToastFade>().Begin(longDuration ? kLongSeconds : kShortSeconds, group);
+    }
+
+    private sealed class ToastFade : Component
+    {
+        private float m_left;
+        private float m_total;
+        private CanvasGroup? m_group;
+
+        public void Begin(float seconds, CanvasGroup group) { m_left = m_total = seconds; m_group = group; }
+
+        protected internal override void Update()
+        {
+            m_left -= Time.unscaledDeltaTime;
+            if (m_group is not null) m_group.alpha = MathUtil.Clamp01(m_left / Math.Min(0.3f, m_total));
+            if (m_left <= 0) EngineObject.Destroy(gameObject);
+        }
+    }
+}
+
+/// <summary>
+/// A modal message with a title, a text and one or two buttons, over everything else. Pressing a button
+/// closes it and calls that button's action. Open dialogs are listed in <see cref="open"/>.
+/// </summary>
+public sealed class AlertDialog
+{
+    private static readonly List<AlertDialog> s_open = new();
+    private readonly Action? m_onOk;
+    private readonly Action? m_onCancel;
+    private GameObject? m_root;
+
+    static AlertDialog() => Application.engineReset += () => s_open.Clear();
+
+    private AlertDialog(string title, string message, string okText, Action? onOk, string? cancelText, Action? onCancel)
+    {
+        this.title = title;
+        this.message = message;
+        this.okText = okText;
+        this.cancelText = cancelText;
+        m_onOk = onOk;
+        m_onCancel = onCancel;
+    }
+
+    public static IReadOnlyList<AlertDialog> open => s_open;
+
+    public string title { get; }
+    public string message { get; }
+    public string okText { get; }
+    public string? cancelText { get; }
+    public Button? okButton { get; private set; }
+    public Button? cancelButton { get; private set; }
+    public bool isOpen => s_open.Contains(this);
+
+    /// <summary>Shows a dialog; with a cancel text it has two buttons.</summary>
+    public static AlertDialog Show(string title, string message, string okText, Action? onOk = null, string? cancelText = null, Action? onCancel = null)
+    {
+        var d = new AlertDialog(title ?? "", message ?? "", okText ?? "", onOk, cancelText, onCancel);
+        s_open.Add(d);
+        d.Build();
+        return d;
+    }
+
+    private void Build()
+    {
+        var canvas = UIFactory.CreateCanvas("Alert Dialog", new Vector2(1920, 1080), 0.5f, 32000);
+        EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        m_root = canvas.gameObject;
+        UIFactory.CreatePanel(canvas.transform, "Shade", new Color(0, 0, 0, 0.5f));
+        var box = UIFactory.CreateImage(canvas.transform, "Box", UIFactory.kPanelColor);
+        box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 480));
+        var t = UIFactory.CreateText(box.transform, "Title", title, 40, Color.white, ETextAnchor.MiddleCenter);
+        t.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, 64));
+        var m = UIFactory.CreateText(box.transform, "Message", message, 32, UIFactory.kTextColor, ETextAnchor.UpperCenter);
+        m.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(-64, -240));
+        okButton = UIFactory.CreateButton(box.transform, "OK", okText, 32);
+        okButton.onClick.AddListener(() => Press(true));
+        if (cancelText is null)
+        {
+            okButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(280, 72));
+            return;
+        }
+        okButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 32), new Vector2(280, 72));
+        cancelButton = UIFactory.CreateButton(box.transform, "Cancel", cancelText, 32);
+        cancelButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-24, 32), new Vector2(280, 72));
+        cancelButton.onClick.AddListener(() => Press(false));
+    }
+
+    /// <summary>Closes the dialog as if its OK (true) or cancel (false) button was pressed.</summary>
+    public void Press(bool ok)
+    {
+        if (!s_open.Remove(this)) return;
+        if (m_root is not null && EngineObject.IsAlive(m_root)) EngineObject.Destroy(m_root);
+        m_root = null;
+        var action = ok ? m_onOk : m_onCancel;
+        try { action?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}

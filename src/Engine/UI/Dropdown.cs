@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A choice among options. Pressing it opens a list of the options below it (above when there is no room)
+/// over everything else on its canvas; choosing one sets <see cref="value"/> and closes the list, as does
+/// pressing anywhere outside it. <see cref="onValueChanged"/> is raised for changes made by the user or
+/// through <see cref="value"/>, never by <see cref="SetValueWithoutNotify"/>.
+/// </summary>
+public sealed class Dropdown : Selectable, IPointerClickHandler
+{
+    /// <summary>One option: a text and an optional image (a swatch, an icon).</summary>
+    [Serializable]
+    public sealed class OptionData
+    {
+        public string text = "";
+        public Sprite? image;
+        public OptionData() { }
+        public OptionData(string text, Sprite? image = null) { this.text = text; this.image = image; }
+    }
+
+    public Text? captionText;
+    public Image? captionImage;
+    public List<OptionData> options = new();
+    [SerializeField] private int m_value;
+    public int itemFontSize = 28;
+    public readonly EngineEvent<int> onValueChanged = new();
+    private GameObject? m_list;
+
+    public int value
+    {
+        get => m_value;
+        set => Set(value, true);
+    }
+
+    public void SetValueWithoutNotify(int v) => Set(v, false);
+
+    private void Set(int v, bool notify)
+    {
+        v = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
+        var changed = v != m_value;
+        m_value = v;
+        RefreshShownValue();
+        if (changed && notify) onValueChanged.Invoke(v);
+    }
+
+    public bool isShown => m_list is not null && EngineObject.IsAlive(m_list);
+
+    /// <summary>The open list's root (blocker, panel and items), or null while closed.</summary>
+    public GameObject? listObject => isShown ? m_list : null;
+
+    public void AddOptions(List<string> texts) { foreach (var t in texts) options.Add(new OptionData(t)); RefreshShownValue(); }
+    public void AddOptions(List<OptionData> list) { options.AddRange(list); RefreshShownValue(); }
+
+    public void ClearOptions()
+    {
+        options.Clear();
+        m_value = 0;
+        RefreshShownValue();
+    }
+
+    public void RefreshShownValue()
+    {
+        var opt = m_value >= 0 && m_value < options.Count ? options[m_value] : null;
+        if (captionText is not null && EngineObject.IsAlive(captionText)) captionText.text = opt?.text ?? "";
+        if (captionImage is not null && EngineObject.IsAlive(captionImage))
+        {
+            captionImage.sprite = opt?.image;
+            captionImage.enabled = opt?.image is not null;
+        }
+    }
+
+    protected internal override void OnEnable() => RefreshShownValue();
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Hide();
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        if (isShown) Hide(); else Show();
+    }
+
+    /// <summary>Opens the list of options.</summary>
+    public void Show()
+    {
+        if (isShown || !isActiveAndEnabled) return;
+        var canvas = Canvas.RootOf(this);
+        if (canvas is null) return;
+        var root = UIFactory.CreateElement(canvas.transform, "Dropdown List");
+        root.Stretch();
+        m_list = root.gameObject;
+        var blocker = root.gameObject.AddComponent<Image>();
+        blocker.color = Color.clear;
+        root.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
+
+        var mine = this.Rect().canvasRect;
+        var itemHeight = Math.Max(40, mine.height);
+        var listHeight = Math.Min(itemHeight * options.Count, canvas.canvasSize.Y * 0.6f);
+        var below = mine.yMin - listHeight >= 0;
+        var panel = UIFactory.CreatePanel(root.transform, "Panel", UIFactory.kPanelColor);
+        panel.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(0, below ? 1 : 0),
+            below ? new Vector2(mine.xMin, mine.yMin) : new Vector2(mine.xMin, mine.yMax), new Vector2(mine.width, listHeight));
+        panel.gameObject.AddComponent<RectMask2D>();
+        var scroll = panel.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = UIFactory.CreateElement(panel.transform, "Content");
+        content.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, itemHeight * options.Count));
+        scroll.content = content;
+        for (var i = 0; i < options.Count; i++)
+        {
+            var index = i;
+            var item = UIFactory.CreateButton(content.transform, "Item " + i, options[i].text, itemFontSize);
+            item.Rect().Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -itemHeight * i), new Vector2(0, itemHeight));
+            ((Image)item.targetGraphic!).color = i == m_value ? UIFactory.kAccentColor : UIFactory.kWidgetColor;
+            if (options[i].image is { } sprite)
+            {
+                var icon = UIFactory.CreateImage(item.transform, "Image", Color.white, sprite);
+                icon.raycastTarget = false;
+                icon.preserveAspect = true;
+                icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(itemHeight - 12, itemHeight - 12));
+            }
+            item.onClick.AddListener(() => { Hide(); value = index; });
+        }
+    }
+
+    public void Hide()
+    {
+        if (m_list is not null && EngineObject.IsAlive(m_list)) EngineObject.Destroy(m_list);
+        m_list = null;
+    }
+}

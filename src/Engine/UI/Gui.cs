@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A component that draws an immediate-mode screen: the interface system calls <see cref="OnGui"/> once
+/// per frame, in the late step after every Update, while it is active and enabled. Screens with a lower
+/// <see cref="guiDepth"/> draw over those with a higher one.
+/// </summary>
+public abstract class GuiBehaviour : Component
+{
+    public int guiDepth;
+
+    /// <summary>Lays out and handles this screen's controls with the <see cref="Gui"/> calls.</summary>
+    protected internal abstract void OnGui();
+
+    protected internal override void OnEnable() { _ = UISystem.instance; Gui.Register(this); }
+    protected internal override void OnDisable() => Gui.Unregister(this);
+}
+
+/// <summary>How one kind of control looks: font size (pixels), colours, alignment and padding.</summary>
+public sealed class GuiStyle
+{
+    public int fontSize = 16;
+    public Color textColor = Color.white;
+    public Color background = Color.clear;
+    public Color hoverBackground = Color.clear;
+    public Color activeBackground = Color.clear;
+    public ETextAnchor alignment = ETextAnchor.MiddleLeft;
+    public bool wordWrap;
+    public float paddingX = 6;
+    public float paddingY = 4;
+    public bool stretchWidth = true;
+}
+
+/// <summary>The styles of the immediate-mode controls.</summary>
+public sealed class GuiSkin
+{
+    public readonly GuiStyle label = new() { wordWrap = true, paddingX = 2, paddingY = 2 };
+    public readonly GuiStyle button = new() { background = new Color(0.3f, 0.32f, 0.38f, 1), hoverBackground = new Color(0.38f, 0.4f, 0.47f, 1), activeBackground = new Color(0.2f, 0.45f, 0.75f, 1), alignment = ETextAnchor.MiddleCenter };
+    public readonly GuiStyle textField = new() { background = new Color(0.95f, 0.95f, 0.95f, 1), activeBackground = new Color(1, 1, 0.9f, 1), textColor = new Color(0.1f, 0.1f, 0.12f, 1) };
+    public readonly GuiStyle toggle = new() { background = new Color(0.9f, 0.9f, 0.9f, 1), activeBackground = new Color(0.3f, 0.62f, 0.95f, 1) };
+    public readonly GuiStyle scrollView = new() { background = Color.clear, activeBackground = new Color(1, 1, 1, 0.35f) };
+    /// <summary>Pixels between neighbouring controls in a group.</summary>
+    public float spacing = 4;
+}
+
+/// <summary>A layout option of one control or group.</summary>
+public readonly record struct GuiOption(GuiOption.EKind kind, float value)
+{
+    public enum EKind { Width, Height, MinWidth, MaxWidth, MinHeight, MaxHeight, ExpandWidth, ExpandHeight }
+
+    public static GuiOption Width(float w) => new(EKind.Width, w);
+    public static GuiOption Height(float h) => new(EKind.Height, h);
+    public static GuiOption MinWidth(float w) => new(EKind.MinWidth, w);
+    public static GuiOption MaxWidth(float w) => new(EKind.MaxWidth, w);
+    public static GuiOption MinHeight(float h) => new(EKind.MinHeight, h);
+    public static GuiOption MaxHeight(float h) => new(EKind.MaxHeight, h);
+    public static GuiOption ExpandWidth(bool expand) => new(EKind.ExpandWidth, expand ? 1 : 0);
+    public static GuiOption ExpandHeight(bool expand) => new(EKind.ExpandHeight, expand ? 1 : 0);
+}
+
+/// <summary>
+/// The immediate-mode layer for developer screens. Inside <see cref="GuiBehaviour.OnGui"/> a screen calls
+/// these in order each frame: groups line up what is inside them, controls return their state. Input
+/// reaches a control through the layout of the pass before: a press and release on a button makes that
+/// button return true in the next pass, once. Positions are screen pixels from the upper left.
+/// </summary>
+public static partial class Gui
+{
+    private static readonly List<GuiBehaviour> s_screens = new();
+    private static readonly Dictionary<GuiBehaviour, GuiScreenState> s_states = new(ReferenceEqualityComparer.Instance);
+    private static GuiSkin s_skin = new();
+    private static GuiScreenState? s_pass;
+
+    static Gui() => Application.engineReset += () => { s_screens.Clear(); s_states.Clear(); s_skin = new GuiSkin(); s_pass = null; s_focus = null; s_hot = null; };
+
+    public static GuiSkin skin { get => s_skin; set => s_skin = value ?? new GuiSkin(); }
+
+    internal static void Register(GuiBehaviour b) { if (!s_screens.Contains(b)) s_screens.Add(b); }
+    internal static void Unregister(GuiBehaviour b) { s_screens.Remove(b); s_states.Remove(b); }
+
+    private static GuiScreenState Pass => s_pass ?? throw new InvalidOperationException("Gui calls belong inside OnGui.");
+
+    public static void BeginHorizontal(params GuiOption[] options) => Pass.Open(ENodeKind.Horizontal, options);
+    public static void EndHorizontal() => Pass.Close(ENodeKind.Horizontal);
+    public static void BeginVertical(params GuiOption[] options) => Pass.Open(ENodeKind.Vertical, options);
+    public static void EndVertical() => Pass.Close(ENodeKind.Vertical);
+
+    /// <summary>Opens a scroll view showing its contents from a scrolled position (pixels); returns the position after this frame's dragging or wheel.</summary>
+    public static Vector2 BeginScrollView(Vector2 scrollPosition, params GuiOption[] options)
+    {
+        var p = Pass;
+        var node = p.Open(ENodeKind.Scroll, options);
+        node.id = p.NextId();
+        var pos = scrollPosition;
+        if (p.pendingScroll.Remove(node.id, out var d)) pos += d;
+        if (p.lastScrollExtent.TryGetValue(node.id, out var extent))
+            pos = Vector2.Clamp(pos, Vector2.Zero, Vector2.Max(Vector2.Zero, extent));
+        else pos = Vector2.Max(pos, Vector2.Zero);
+        node.scroll = pos;
+        return pos;
+    }
+
+    public static void EndScrollView() => Pass.Close(ENodeKind.Scroll);
+
+    public static void Label(string? text, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, s_skin.label);
+
+    /// <summary>An image shown at its size (shrunk to fit a maximum width or height option).</summary>
+    public static void Label(Texture? image, params GuiOption[] options)
+    {
+        var n = Pass.Add(ENodeKind.Image, "", options, s_skin.label);
+        n.image = image;
+    }
+
+    public static bool Button(string? text, params GuiOption[] options)
+    {
+        var p = Pass;
+        var n = p.Add(ENodeKind.Button, text ?? "", options, s_skin.button);
+        n.id = p.NextId();
+        return p.clicked.Remove(n.id);
+    }
+
+    /// <summary>A button that answers true in every pass while it is held down.</summary>
+    public static bool RepeatButton(string? text, params GuiOption[] options)
+    {
+        var p = Pass;
+        var n = p.Add(ENodeKind.Button, text ?? "", options, s_skin.button);
+        n.id = p.NextId();
+        return s_hot is { } h && h.screen == p && h.id == n.id && Input.pointerDown && p.lastRects.TryGetValue(n.id, out var r) && r.Contains(TopLeft(Input.pointerPosition));
+    }
+
+    public static bool Toggle(bool value, string? text, params GuiOption[] options)
+    {
+        var p = Pass;
+        var n = p.Add(ENodeKind.Toggle, text ?? "", options, s_skin.toggle);
+        n.id = p.NextId();
+        if (p.clicked.Remove(n.id)) value = !value;
+        n.on = value;
+        return value;
+    }
+
+    /// <summary>A one-line text entry; pressing it focuses it, and typed text reaches it in the following passes.</summary>
+    public static string TextField(string? text, params GuiOption[] options)
+    {
+        var p = Pass;
+        var value = text ?? "";
+        var n = p.Add(ENodeKind.TextField, "", options, s_skin.textField);
+        n.id = p.NextId();
+        if (s_focus is { } f && f.screen == p && f.id == n.id)
+        {
+            for (var i = 0; i < p.pendingBackspaces && value.Length > 0; i++)
+                value = value[..StringInfo.ParseCombiningCharacters(value)[^1]];
+            value += p.pendingTyped;
+            p.pendingTyped = "";
+            p.pendingBackspaces = 0;
+        }
+        n.text = value;
+        return value;
+    }
+
+    /// <summary>Empty space of a number of pixels along the group's direction.</summary>
+    public static void Space(float pixels)
+    {
+        var n = Pass.Add(ENodeKind.Space, "", Array.Empty<GuiOption>(), s_skin.label);
+        n.space = Math.Max(0, pixels);
+    }
+
+    /// <summary>Space that takes whatever room is left.</summary>
+    public static void FlexibleSpace() => Pass.Add(ENodeKind.Flexible, "", Array.Empty<GuiOption>(), s_skin.label);
+
+    /// <summary>Runs every screen's pass (the interface system calls this once per frame).</summary>
+    internal static void RunPasses()
+    {
+        foreach (var b in s_screens.OrderByDescending(s => s.guiDepth).ToArray())
+        {
+            if (!EngineObject.IsAlive(b) || !b.isActiveAndEnabled) continue;
+            if (!s_states.TryGetValue(b, out var st)) s_states[b] = st = new GuiScreenState();
+            st.Begin(Screen.width, Screen.height);
+            s_pass = st;
+            try { b.OnGui(); }
+            catch (Exception e) { Debug.LogException(e); }
+            finally { s_pass = null; }
+            st.End();
+        }
+    }
+
+    private static Vector2 TopLeft(Vector2 screen) => new(screen.X, Screen.height - screen.Y);
+}

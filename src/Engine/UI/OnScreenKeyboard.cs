@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum EKeyboardStatus { Visible, Done, Canceled, LostFocus }
+
+/// <summary>
+/// The platform's on-screen keyboard. On the desktop it is a one-line entry bar at the bottom of the
+/// window that takes the typed text: Enter reports done, Escape cancelled, and pressing anywhere outside
+/// the bar lost focus. While it is open its text can be read and replaced (for example cut to a limit).
+/// It is shown from the frame after <see cref="Open"/>; one keyboard is open at a time.
+/// </summary>
+public sealed class OnScreenKeyboard
+{
+    private static OnScreenKeyboard? s_current;
+    private string m_text;
+    private GameObject? m_bar;
+    private Text? m_label;
+    private bool m_shown;
+
+    static OnScreenKeyboard() => Application.engineReset += () => s_current = null;
+
+    private OnScreenKeyboard(string text, string placeholder)
+    {
+        m_text = text ?? "";
+        this.placeholder = placeholder ?? "";
+    }
+
+    /// <summary>The open keyboard, or null.</summary>
+    public static OnScreenKeyboard? current => s_current is { active: true } k ? k : null;
+
+    /// <summary>True while a keyboard is open and shown.</summary>
+    public static bool visible => current?.m_shown ?? false;
+
+    public string placeholder { get; }
+    public EKeyboardStatus status { get; private set; } = EKeyboardStatus.Visible;
+    /// <summary>True until the keyboard is done, cancelled, loses focus or is closed.</summary>
+    public bool active => status == EKeyboardStatus.Visible;
+
+    /// <summary>The text typed so far; setting it replaces it (the bar shows the change).</summary>
+    public string text
+    {
+        get => m_text;
+        set { m_text = value ?? ""; Refresh(); }
+    }
+
+    /// <summary>
+    /// Opens the keyboard with a starting text and a placeholder: one line, no autocorrection, plain
+    /// (not secure) text. A keyboard already open loses focus.
+    /// </summary>
+    public static OnScreenKeyboard Open(string text, string placeholder)
+    {
+        current?.Finish(EKeyboardStatus.LostFocus);
+        var k = new OnScreenKeyboard(text, placeholder);
+        s_current = k;
+        k.Build();
+        return k;
+    }
+
+    /// <summary>Closes the keyboard without an answer (it reports lost focus).</summary>
+    public void Close()
+    {
+        if (active) Finish(EKeyboardStatus.LostFocus);
+    }
+
+    private void Finish(EKeyboardStatus s)
+    {
+        status = s;
+        m_shown = false;
+        if (m_bar is not null && EngineObject.IsAlive(m_bar)) EngineObject.Destroy(m_bar);
+        m_bar = null;
+    }
+
+    private void Build()
+    {
+        var canvas = UIFactory.CreateCanvas("Keyboard", new Vector2(1920, 1080), 0.5f, 30000);
+        EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        m_bar = canvas.gameObject;
+        var panel = UIFactory.CreateImage(canvas.transform, "Bar", new Color(0.12f, 0.12f, 0.14f, 1));
+        panel.rectTransform.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 96));
+        var field = UIFactory.CreateImage(panel.transform, "Field", UIFactory.kFieldColor);
+        field.rectTransform.Stretch();
+        field.rectTransform.offsetMin = new Vector2(16, 16);
+        field.rectTransform.offsetMax = new Vector2(-16, -16);
+        field.raycastTarget = false;
+        m_label = UIFactory.CreateText(field.transform, "Text", "", 36, UIFactory.kDarkTextColor);
+        m_label.rectTransform.Stretch();
+        m_label.rectTransform.offsetMin = new Vector2(12, 0);
+        m_label.supportRichText = false;
+        m_label.horizontalOverflow = EHorizontalWrapMode.Overflow;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (m_label is null || !EngineObject.IsAlive(m_label)) return;
+        var empty = m_text.Length == 0;
+        m_label.text = empty ? placeholder : m_text;
+        m_label.color = empty ? new Color(0.5f, 0.5f, 0.5f, 1) : UIFactory.kDarkTextColor;
+    }
+
+    /// <summary>Takes the frame's typed text and keys while a keyboard is open; false when none is.</summary>
+    internal static bool ProcessInput(string typed, IReadOnlyList<string> keys)
+    {
+        var k = current;
+        if (k is null) return false;
+        k.m_shown = true;
+        foreach (var key in keys)
+        {
+            switch (key)
+            {
+                case "Enter": k.Finish(EKeyboardStatus.Done); return true;
+                case "Escape": k.Finish(EKeyboardStatus.Canceled); return true;
+                case "Backspace":
+                    if (k.m_text.Length > 0) k.text = k.m_text[..StringInfo.ParseCombiningCharacters(k.m_text)[^1]];
+                    break;
+            }
+        }
+        if (!string.IsNullOrEmpty(typed))
+        {
+            var clean = new string(typed.Where(c => !char.IsControl(c)).ToArray());
+            if (clean.Length > 0) k.text = k.m_text + clean;
+        }
+        return true;
+    }
+
+    internal static void NotifyPress(GameObject? hit)
+    {
+        var k = current;
+        if (k is null || !k.m_shown) return;
+        if (hit is not null && k.m_bar is not null && hit.transform.IsChildOf(k.m_bar.transform)) return;
+        k.Finish(EKeyboardStatus.LostFocus);
+    }
+}

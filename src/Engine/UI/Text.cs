@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum ETextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public enum EHorizontalWrapMode { Wrap = 0, Overflow = 1 }
+
+public enum EVerticalWrapMode { Truncate = 0, Overflow = 1 }
+
+/// <summary>
+/// A text in the element's rectangle: font size in reference units, alignment, colour tags when rich
+/// text is on, wrapping at the rectangle's width, and optional auto-size (the largest whole size between
+/// the minimum and the maximum that fits). Its preferred width is the widest line unwrapped; its preferred
+/// height is the height wrapped at the present width.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    public string text = "";
+    /// <summary>Name of the font resource; empty for the default font.</summary>
+    public string font = "";
+    public int fontSize = 14;
+    public ETextAnchor alignment = ETextAnchor.UpperLeft;
+    public bool supportRichText = true;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+    public EHorizontalWrapMode horizontalOverflow = EHorizontalWrapMode.Wrap;
+    public EVerticalWrapMode verticalOverflow = EVerticalWrapMode.Truncate;
+    public float lineSpacing = 1;
+
+    private string? m_cacheText;
+    private float m_cacheSize, m_cacheWidth;
+    private bool m_cacheRich;
+    private Color m_cacheColor;
+    private TextLayoutResult? m_cache;
+
+    /// <summary>The font size in use after auto-size.</summary>
+    public int renderedFontSize => resizeTextForBestFit ? BestFitSize(rectTransform.rect) : fontSize;
+
+    public float preferredWidth => Layout(text, fontSize, float.PositiveInfinity).width;
+
+    public float preferredHeight
+    {
+        get
+        {
+            var w = rectTransform.rect.width;
+            var size = resizeTextForBestFit ? BestFitSize(rectTransform.rect) : fontSize;
+            return Layout(text, size, WrapWidth(w)).height;
+        }
+    }
+
+    public float minWidth => 0;
+    public float flexibleWidth => -1;
+    public float minHeight => 0;
+    public float flexibleHeight => -1;
+    public int layoutPriority => 0;
+
+    /// <summary>The lines as they are drawn in the present rectangle.</summary>
+    public TextLayoutResult GetLayout()
+    {
+        var r = rectTransform.rect;
+        var size = resizeTextForBestFit ? BestFitSize(r) : fontSize;
+        var result = Layout(text, size, WrapWidth(r.width));
+        if (verticalOverflow == EVerticalWrapMode.Truncate && result.lineHeight > 0)
+        {
+            // Lines that do not fit are dropped, but the first line always shows.
+            var fit = Math.Max(1, (int)Math.Floor((r.height + 0.01f) / result.lineHeight));
+            if (result.lines.Count > fit)
+            {
+                var cut = new TextLayoutResult { lineHeight = result.lineHeight };
+                cut.lines.AddRange(result.lines.Take(fit));
+                result = cut;
+            }
+        }
+        return result;
+    }
+
+    private float WrapWidth(float w) => horizontalOverflow == EHorizontalWrapMode.Wrap ? Math.Max(0, w) : float.PositiveInfinity;
+
+    private TextLayoutResult Layout(string t, float size, float width)
+    {
+        if (m_cache is not null && m_cacheText == t && m_cacheSize == size && m_cacheWidth == width && m_cacheRich == supportRichText && m_cacheColor == color)
+            return m_cache;
+        m_cache = TextLayout.Layout(t ?? "", size, width, color, supportRichText, lineSpacing);
+        m_cacheText = t;
+        m_cacheSize = size;
+        m_cacheWidth = width;
+        m_cacheRich = supportRichText;
+        m_cacheColor = color;
+        return m_cache;
+    }
+
+    private int BestFitSize(Rect r)
+    {
+        int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize);
+        var best = lo;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var l = TextLayout.Layout(text ?? "", mid, WrapWidth(r.width), color, supportRichText, lineSpacing);
+            var fits = l.height <= r.height + 0.01f && (horizontalOverflow == EHorizontalWrapMode.Overflow ? l.width <= r.width + 0.01f : l.lines.All(x => x.width <= r.width + 0.01f));
+            if (fits) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best;
+    }
+
+    internal override void Emit(List<DrawItem> items, in UIDrawContext ctx)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var r = rectTransform.rect;
+        var layout = GetLayout();
+        var size = resizeTextForBestFit ? BestFitSize(r) : fontSize;
+        var col = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var total = layout.height;
+        var top = row switch { 0 => r.yMax, 1 => r.center.Y + total / 2, _ => r.yMin + total };
+        var pixelSize = size * ctx.scale;
+        for (var li = 0; li < layout.lines.Count; li++)
+        {
+            var line = layout.lines[li];
+            var x0 = col switch { 0 => r.xMin, 1 => r.center.X - line.width / 2, _ => r.xMax - line.width };
+            var y = top - (li + 1) * layout.lineHeight;
+            foreach (var run in line.runs)
+            {
+                var c = FinalColor(ctx, run.color);
+                if (c.a <= 0) continue;
+                items.Add(new DrawItem
+                {
+                    kind = EDrawKind.Text,
+                    text = run.text,
+                    p0 = Vector2.Transform(new Vector2(x0 + run.x, y), ctx.toScreen),
+                    width = pixelSize,
+                    anchor = Vector2.Zero,
+                    color = c,
+                    clip = ctx.clip,
+                });
+            }
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine.UI;
+
+/// <summary>One run of text in one colour, placed within a line (x from the line's start).</summary>
+public readonly record struct TextRun(string text, Color color, float x);
+
+/// <summary>One laid-out line: its runs and its width in units.</summary>
+public sealed class TextLine
+{
+    public readonly List<TextRun> runs = new();
+    public float width;
+}
+
+/// <summary>The result of laying out a text: lines, the line height and the overall size.</summary>
+public sealed class TextLayoutResult
+{
+    public readonly List<TextLine> lines = new();
+    public float lineHeight;
+    public float width => lines.Count == 0 ? 0 : lines.Max(l => l.width);
+    public float height => lines.Count * lineHeight;
+}
+
+/// <summary>
+/// Splits rich text into coloured runs and wraps it into lines. Latin text breaks after spaces; Chinese
+/// and Japanese text may break between any two characters, except before closing punctuation or after
+/// opening punctuation; a word wider than the line is broken between characters. Surrogate pairs are
+/// never split.
+/// </summary>
+public static class TextLayout
+{
+    private const string kNoBreakBefore = "、。，．：；？！）」』】〕〉》〗ー…‥・％,.!?;:)]}%'\"”’～ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々";
+    private const string kNoBreakAfter = "（「『【〔〈《〖([{“‘$￥";
+
+    /// <summary>Parses colour tags (&lt;color=red&gt;, &lt;color=#RRGGBB&gt;, &lt;/color&gt;); bold, italic and size tags are removed; anything else stays as text.</summary>
+    public static List<(string text, Color color)> ParseRich(string text, Color baseColor, bool rich)
+    {
+        var result = new List<(string, Color)>();
+        if (!rich) { result.Add((text, baseColor)); return result; }
+        var stack = new Stack<Color>();
+        var current = baseColor;
+        var sb = new StringBuilder();
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                // Flushing before every '<' is harmless: runs of one colour are merged afterwards.
+                if (sb.Length > 0) { result.Add((sb.ToString(), current)); sb.Clear(); }
+                var close = text.IndexOf('>', i + 1);
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), ref current, stack, baseColor))
+                {
+                    i = close + 1;
+                    continue;
+                }
+            }
+            sb.Append(text[i]);
+            i++;
+        }
+        if (sb.Length > 0) result.Add((sb.ToString(), current));
+        return Merge(result);
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> tag, ref Color current, Stack<Color> stack, Color baseColor)
+    {
+        var t = tag.ToString().Trim();
+        var lower = t.ToLowerInvariant();
+        if (lower.StartsWith("color=", StringComparison.Ordinal))
+        {
+            var v = t[6..].Trim().Trim('"', '\'');
+            if (!Color.TryParse(v, out var c)) return false;
+            stack.Push(current);
+            current = c.WithAlpha(c.a * baseColor.a);
+            return true;
+        }
+        if (lower == "/color")
+        {
+            current = stack.Count > 0 ? stack.Pop() : baseColor;
+            return true;
+        }
+        if (lower is "b" or "/b" or "i" or "/i" or "/size") return true;
+        if (lower.StartsWith("size=", StringComparison.Ordinal)) return float.TryParse(t[5..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+        return false;
+    }
+
+    private static List<(string, Color)> Merge(List<(string text, Color color)> list)
+    {
+        var merged = new List<(string, Color)>();
+        foreach (var (t, c) in list)
+        {
+            if (t.Length == 0) continue;
+            if (merged.Count > 0 && merged[^1].Item2 == c) merged[^1] = (merged[^1].Item1 + t, c);
+            else merged.Add((t, c));
+        }
+        return merged;
+    }
+
+    /// <summary>The text without its rich-text tags.</summary>
+    public static string StripTags(string text) => string.Concat(ParseRich(text, Color.white, true).Select(s => s.text));
+
+    /// <summary>Lays text out at a font size (units) within a width (infinity: no wrapping).</summary>
+    public static TextLayoutResult Layout(string text, float fontSize, float maxWidth, Color baseColor, bool rich, float lineSpacing = 1)
+    {
+        var metrics = FontMetrics.current;
+        var result = new TextLayoutResult { lineHeight = metrics.LineHeight(fontSize) * lineSpacing };
+        var segments = ParseRich(text ?? "", baseColor, rich);
+        // Flatten into characters (a surrogate pair is one) with their colours and widths.
+        var chars = new List<(string s, int color, float w)>();
+        var colors = new List<Color>();
+        foreach (var (t, c) in segments)
+        {
+            colors.Add(c);
+            var e = StringInfo.GetTextElementEnumerator(t);
+            while (e.MoveNext())
+            {
+                var s = e.GetTextElement();
+                chars.Add((s, colors.Count - 1, s is "\n" or "\r" or "\r\n" ? 0 : metrics.Measure(s, fontSize).X));
+            }
+        }
+        if (chars.Count == 0) return result;
+        var start = 0;
+        while (start <= chars.Count)
+        {
+            var end = start;
+            var width = 0f;
+            var lastBreak = -1;
+            var hardBreak = false;
+            while (end < chars.Count)
+            {
+                var ch = chars[end].s;
+                if (ch is "\n" or "\r\n" or "\r") { hardBreak = true; break; }
+                if (end > start && CanBreakBetween(chars[end - 1].s, ch)) lastBreak = end;
+                if (width + chars[end].w > maxWidth && end > start && ch != " ")
+                {
+                    if (lastBreak > start) end = lastBreak;
+                    break;
+                }
+                width += chars[end].w;
+                end++;
+            }
+            AddLine(result, chars, colors, start, end);
+            if (end >= chars.Count && !hardBreak) break;
+            start = hardBreak ? end + 1 : end;
+            if (!hardBreak) while (start < chars.Count && chars[start].s == " ") start++;
+            if (start >= chars.Count && !hardBreak) break;
+        }
+        return result;
+    }
+
+    private static void AddLine(TextLayoutResult result, List<(string s, int color, float w)> chars, List<Color> colors, int start, int end)
+    {
+        var trimmedEnd = end;
+        while (trimmedEnd > start && chars[trimmedEnd - 1].s == " ") trimmedEnd--;
+        var line = new TextLine();
+        var x = 0f;
+        var sb = new StringBuilder();
+        var runX = 0f;
+        var runColor = -1;
+        for (var i = start; i < trimmedEnd; i++)
+        {
+            if (chars[i].color != runColor && sb.Length > 0)
+            {
+                line.runs.Add(new TextRun(sb.ToString(), colors[runColor], runX));
+                sb.Clear();
+            }
+            if (sb.Length == 0) { runX = x; runColor = chars[i].color; }
+            sb.Append(chars[i].s);
+            x += chars[i].w;
+        }
+        if (sb.Length > 0) line.runs.Add(new TextRun(sb.ToString(), colors[runColor], runX));
+        line.width = x;
+        result.lines.Add(line);
+    }
+
+    private static bool CanBreakBetween(string before, string after)
+    {
+        if (before == " ") return after != " ";
+        if (after == " ") return false;
+        if (kNoBreakBefore.Contains(after, StringComparison.Ordinal) || kNoBreakAfter.Contains(before, StringComparison.Ordinal)) return false;
+        return IsWide(before) || IsWide(after);
+    }
+
+    private static bool IsWide(string s) => s.Length > 0 && Rune.TryGetRuneAt(s, 0, out var r) && FixedFontMetrics.IsWide(r.Value);
+
+    /// <summary>
+    /// The text cut to at most <paramref name="limit"/> UTF-16 characters, never in the middle of a
+    /// surrogate pair (the pair is dropped instead). A limit of 0 or less means no limit.
+    /// </summary>
+    public static string CutToLimit(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit) return text;
+        var n = limit;
+        if (char.IsHighSurrogate(text[n - 1])) n--;
+        return text[..n];
+    }
+}

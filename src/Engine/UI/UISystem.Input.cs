@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public sealed partial class UISystem
+{
+    private PointerEventData? m_press;
+    private GameObject? m_clickTarget;
+    private readonly List<GameObject> m_hovered = new();
+
+    /// <summary>The press in progress, or null while the pointer is up.</summary>
+    public PointerEventData? currentPress => m_press;
+
+    /// <summary>Raised for every press, with the object under it (null over no element).</summary>
+    public readonly EngineEvent<GameObject?> pressed = new();
+
+    internal void FrameInput()
+    {
+        RebuildLayouts();
+        var input = EngineRuntime.current.input;
+        if (input.source is not null)
+        {
+            try { DispatchPointer(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        try { DispatchKeyboard(); }
+        catch (Exception e) { Debug.LogException(e); }
+        Gui.ProcessInput();
+    }
+
+    private void DispatchPointer()
+    {
+        var pos = Input.pointerPosition;
+        var hit = Raycast(pos)?.gameObject;
+        UpdateHover(hit, pos);
+        if (Input.touchCount > 0)
+        {
+            var touch = Input.GetTouch(0);
+            switch (touch.phase)
+            {
+                case ETouchPhase.Began: Press(hit, pos); break;
+                case ETouchPhase.Moved:
+                case ETouchPhase.Stationary: Move(pos, touch.deltaPosition); break;
+                case ETouchPhase.Ended:
+                case ETouchPhase.Canceled: Release(hit, pos, touch.phase == ETouchPhase.Ended); break;
+            }
+        }
+        var wheel = Input.scrollDelta;
+        if (wheel != 0 && hit is not null)
+        {
+            var e = new PointerEventData { position = pos, scrollDelta = new Vector2(0, wheel), pointerEnter = hit };
+            ExecuteEvents.ExecuteHierarchy(hit, e, ExecuteEvents.scroll);
+        }
+    }
+
+    private void Press(GameObject? hit, Vector2 pos)
+    {
+        if (m_press is not null) Release(hit, pos, false);
+        var e = new PointerEventData { position = pos, pressPosition = pos, pointerEnter = hit, eligibleForClick = true, clickCount = 1 };
+        m_press = e;
+        pressed.Invoke(hit);
+        if (focusedInput is not null && (hit is null || !hit.transform.IsChildOf(focusedInput.transform)))
+            focusedInput.DeactivateInputField(EInputEndReason.LostFocus);
+        OnScreenKeyboard.NotifyPress(hit);
+        var down = ExecuteEvents.ExecuteHierarchy(hit, e, ExecuteEvents.pointerDown);
+        m_clickTarget = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        e.pointerPress = down ?? m_clickTarget;
+        e.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+    }
+
+    private void Move(Vector2 pos, Vector2 delta)
+    {
+        var e = m_press;
+        if (e is null) return;
+        e.delta = delta;
+        e.position = pos;
+        if (e.pointerDrag is not null && !e.dragging && Vector2.Distance(pos, e.pressPosition) >= dragThreshold)
+        {
+            e.dragging = true;
+            ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.beginDrag);
+            if (m_clickTarget is not null && m_clickTarget != e.pointerDrag)
+            {
+                // The drag belongs to something else (a list under a button): the press is cancelled.
+                e.eligibleForClick = false;
+                ExecuteEvents.Execute(e.pointerPress, e, ExecuteEvents.pointerUp);
+                e.pointerPress = null;
+            }
+        }
+        if (e.dragging && delta != Vector2.Zero) ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.drag);
+    }
+
+    private void Release(GameObject? hit, Vector2 pos, bool ended)
+    {
+        var e = m_press;
+        if (e is null) return;
+        m_press = null;
+        e.position = pos;
+        e.pointerEnter = hit;
+        if (e.pointerPress is not null) ExecuteEvents.Execute(e.pointerPress, e, ExecuteEvents.pointerUp);
+        var clickUnder = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        if (ended && e.eligibleForClick && m_clickTarget is not null && clickUnder == m_clickTarget)
+            ExecuteEvents.Execute(m_clickTarget, e, ExecuteEvents.pointerClick);
+        if (e.dragging) ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.endDrag);
+        e.dragging = false;
+        m_clickTarget = null;
+    }
+
+    private void UpdateHover(GameObject? hit, Vector2 pos)
+    {
+        var chain = new List<GameObject>();
+        for (var go = hit; go is not null; go = go.transform.hasParent ? go.transform.parent.gameObject : null) chain.Add(go);
+        var e = new PointerEventData { position = pos, pointerEnter = hit };
+        for (var i = m_hovered.Count - 1; i >= 0; i--)
+        {
+            var old = m_hovered[i];
+            if (chain.Contains(old)) continue;
+            m_hovered.RemoveAt(i);
+            ExecuteEvents.Execute(old, e, ExecuteEvents.pointerExit);
+        }
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            if (m_hovered.Contains(chain[i])) continue;
+            m_hovered.Add(chain[i]);
+            ExecuteEvents.Execute(chain[i], e, ExecuteEvents.pointerEnter);
+        }
+    }
+
+    private void DispatchKeyboard()
+    {
+        if (OnScreenKeyboard.ProcessInput(Input.typedText, Input.pressedKeys)) return;
+        var f = focusedInput;
+        if (f is not null && EngineObject.IsAlive(f) && f.isActiveAndEnabled) f.ProcessKeys(Input.typedText, Input.pressedKeys);
+        else if (f is not null) focusedInput = null;
+    }
+}

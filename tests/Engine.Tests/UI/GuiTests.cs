@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class GuiTests
+{
+    private sealed class Page : GuiBehaviour
+    {
+        public readonly List<(int frame, bool clicked)> passes = new();
+        public string field = "";
+        public bool check;
+        public Vector2 scroll;
+        public int repeats;
+
+        protected internal override void OnGui()
+        {
+            Gui.skin.button.fontSize = 30;
+            Gui.BeginHorizontal();
+            Gui.BeginVertical(GuiOption.Width(400));
+            passes.Add((Time.frameCount, Gui.Button("Go", GuiOption.Height(50))));
+            field = Gui.TextField(field, GuiOption.Height(50));
+            check = Gui.Toggle(check, "check");
+            if (Gui.RepeatButton("hold", GuiOption.Height(50))) repeats++;
+            Gui.Space(16);
+            Gui.EndVertical();
+            scroll = Gui.BeginScrollView(scroll, GuiOption.Height(200));
+            for (var i = 0; i < 20; i++) Gui.Label("line " + i);
+            Gui.EndScrollView();
+            Gui.EndHorizontal();
+        }
+    }
+
+    // The page's layout from the top left: the button fills (0..400, 0..50), the field (0..400, 54..104).
+    private static Vector2 At(float x, float yFromTop) => new(x, 1080 - yFromTop);
+
+    [Fact]
+    public void ButtonReportsItsClickInThePassAfterThePress()
+    {
+        using var kit = new UiTestKit();
+        var page = new GameObject("page").AddComponent<Page>();
+        kit.host.Step(2);
+        Assert.All(page.passes, p => Assert.False(p.clicked));
+
+        kit.pointer.Press(At(200, 25));
+        kit.host.Step();
+        Assert.False(page.passes[^1].clicked);
+        Assert.True(Input.IsPointerOverInterface(At(200, 25)));
+        kit.pointer.Release();
+        kit.host.Step();
+        var releaseFrame = Time.frameCount;
+        kit.host.Step(2);
+        Assert.Equal(new[] { releaseFrame }, page.passes.Where(p => p.clicked).Select(p => p.frame));
+    }
+
+    [Fact]
+    public void TextFieldToggleRepeatButtonAndScrollViewTakeInput()
+    {
+        using var kit = new UiTestKit();
+        var page = new GameObject("page").AddComponent<Page>();
+        kit.host.Step(2);
+
+        kit.Click(At(200, 79));
+        kit.pointer.Type("测试1");
+        kit.host.Step();
+        kit.pointer.PressKey("Backspace");
+        kit.host.Step();
+        Assert.Equal("测试", page.field);
+
+        kit.Click(At(200, 118)); // the toggle sits right under the field
+        Assert.True(page.check);
+
+        var toggleHeight = FontMetrics.current.LineHeight(Gui.skin.toggle.fontSize) + 2 * Gui.skin.toggle.paddingY;
+        var holdY = 108 + toggleHeight + 4 + 25;
+        kit.pointer.Press(At(200, holdY));
+        kit.host.Step(4);
+        kit.pointer.Release();
+        kit.host.Step(2);
+        Assert.InRange(page.repeats, 3, 4);
+
+        // Dragging the list upward scrolls it down, within its content.
+        kit.PressAndDrag(At(800, 150), At(800, 50));
+        kit.pointer.Release();
+        kit.host.Step();
+        Assert.True(page.scroll.Y > 50, $"scrolled {page.scroll.Y}");
+        kit.PressAndDrag(At(800, 20), At(800, -2000), 10);
+        kit.pointer.Release();
+        kit.host.Step();
+        var labelHeight = FontMetrics.current.LineHeight(Gui.skin.label.fontSize) + 2 * Gui.skin.label.paddingY;
+        Assert.Equal(20 * labelHeight + 19 * Gui.skin.spacing - 200, page.scroll.Y, 1);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class PlatformUiTests
+{
+    [Fact]
+    public void KeyboardReportsTypingDoneCancelAndLostFocus()
+    {
+        using var kit = new UiTestKit();
+        var k = OnScreenKeyboard.Open("", "Up to 15 characters");
+        Assert.Same(k, OnScreenKeyboard.current);
+        Assert.False(OnScreenKeyboard.visible); // shown from the next frame
+        kit.pointer.Type("名字abc");
+        kit.host.Step();
+        Assert.True(OnScreenKeyboard.visible);
+        Assert.Equal(EKeyboardStatus.Visible, k.status);
+        Assert.Equal("名字abc", k.text);
+        k.text = k.text[..3]; // the caller cuts the text while it is open
+        kit.pointer.PressKey("Enter");
+        kit.host.Step();
+        Assert.Equal(EKeyboardStatus.Done, k.status);
+        Assert.Equal("名字a", k.text);
+        Assert.Null(OnScreenKeyboard.current);
+
+        var cancelled = OnScreenKeyboard.Open("x", "");
+        kit.host.Step();
+        kit.pointer.PressKey("Escape");
+        kit.host.Step();
+        Assert.Equal(EKeyboardStatus.Canceled, cancelled.status);
+
+        var lost = OnScreenKeyboard.Open("", "");
+        kit.host.Step();
+        kit.Click(new Vector2(960, 700)); // above the entry bar
+        Assert.Equal(EKeyboardStatus.LostFocus, lost.status);
+        Assert.False(lost.active);
+    }
+
+    [Fact]
+    public void TypingGoesToTheKeyboardRatherThanAFocusedField()
+    {
+        using var kit = new UiTestKit();
+        var f = UIFactory.CreateInputField(kit.root, "f", "");
+        f.Rect().anchoredPosition = new Vector2(0, 300);
+        kit.Click(f);
+        var k = OnScreenKeyboard.Open("", "");
+        kit.pointer.Type("hi");
+        kit.host.Step();
+        Assert.Equal("hi", k.text);
+        Assert.Equal("", f.text);
+    }
+
+    [Fact]
+    public void AlertDialogRunsTheChosenButtonsActionAndToastsFade()
+    {
+        using var kit = new UiTestKit();
+        var log = new List<string>();
+        var d = AlertDialog.Show("标题", "message", "OK", () => log.Add("ok"), "Cancel", () => log.Add("cancel"));
+        kit.host.Step();
+        Assert.Single(AlertDialog.open);
+        kit.Click(d.cancelButton!);
+        Assert.Equal(new[] { "cancel" }, log);
+        Assert.Empty(AlertDialog.open);
+
+        var one = AlertDialog.Show("t", "m", "OK");
+        Assert.Null(one.cancelButton);
+        kit.host.Step();
+        // The dialog covers the screen, so the world below gets no touches.
+        Assert.True(Input.IsPointerOverInterface(new Vector2(5, 5)));
+        one.Press(true);
+        kit.host.Step();
+        Assert.False(Input.IsPointerOverInterface(new Vector2(5, 5)));
+
+        Toast.Show("输入框异常");
+        kit.host.Step();
+        Assert.Equal(new[] { "输入框异常" }, Toast.shown);
+        Assert.Contains(UISystem.instance.CollectDrawItems(), i => i.text == "输入框异常");
+        Assert.False(Input.IsPointerOverInterface(new Vector2(960, 200))); // toasts let touches through
+        kit.host.RunFor(2.5f);
+        Assert.DoesNotContain(UISystem.instance.CollectDrawItems(), i => i.text == "输入框异常");
+
+        Application.OpenURL("https://example.invalid/help");
+        Assert.Equal(new[] { "https://example.invalid/help" }, kit.host.headlessPlatform.openedUrls);
+    }
+}

@@ -1,0 +1,59 @@
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class TextTests
+{
+    [Theory]
+    [InlineData("<color=red>a</color>b", "a|b")]
+    [InlineData("x<color=#00FF00>y<color=blue>z</color>w</color>v", "x|y|z|w|v")]
+    [InlineData("<b>bold</b> <i>it</i>", "bold it")]
+    [InlineData("a<unknown>b", "a<unknown>b")]
+    [InlineData("<color=nonsense>a", "<color=nonsense>a")]
+    public void ColourTagsSplitIntoRuns(string rich, string runs)
+    {
+        using var host = new HeadlessHost();
+        var parsed = TextLayout.ParseRich(rich, Color.white, true);
+        Assert.Equal(runs, string.Join("|", parsed.Select(p => p.text)));
+    }
+
+    [Fact]
+    public void NestedColoursReturnToTheOuterOne()
+    {
+        using var host = new HeadlessHost();
+        var parsed = TextLayout.ParseRich("x<color=#00FF00>y<color=blue>z</color>w</color>v", Color.white, true);
+        Assert.Equal(new[] { Color.white, Color.green, Color.blue, Color.green, Color.white }, parsed.Select(p => p.color));
+    }
+
+    [Theory]
+    // Widths in units at size 10: Latin 5 each, CJK 10 each.
+    [InlineData("hello world foo", 50, new[] { "hello", "world foo" })]
+    [InlineData("我们是朋友。好", 50, new[] { "我们是朋", "友。好" })]           // the full stop never starts a line
+    [InlineData("今天「天气」很好", 30, new[] { "今天", "「天", "气」很", "好" })] // brackets stay with what they enclose
+    [InlineData("abcdefghij", 20, new[] { "abcd", "efgh", "ij" })]               // a word wider than the line breaks anywhere
+    [InlineData("a\nb", 1000, new[] { "a", "b" })]
+    [InlineData("日本語とEnglish", 60, new[] { "日本語と", "English" })]
+    public void WrappingHandlesChineseJapaneseAndLatin(string text, float width, string[] lines)
+    {
+        using var host = new HeadlessHost();
+        var layout = TextLayout.Layout(text, 10, width, Color.white, false);
+        Assert.Equal(lines, layout.lines.Select(l => string.Concat(l.runs.Select(r => r.text))));
+    }
+
+    [Fact]
+    public void AutoSizePicksTheLargestSizeThatFits()
+    {
+        using var kit = new UiTestKit();
+        var t = UIFactory.CreateText(kit.root, "t", "abcdefghij", 20);
+        t.rectTransform.sizeDelta = new System.Numerics.Vector2(100, 30);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 5;
+        t.resizeTextMaxSize = 60;
+        Assert.Equal(20, t.renderedFontSize); // 10 narrow characters of 10 units fill 100; a line of 24 fits in 30
+        t.text = "ab";
+        Assert.Equal(25, t.renderedFontSize); // limited by the height: 25 * 1.2 = 30
+        Assert.Equal(10, TextLayout.Layout("ab", 10, float.PositiveInfinity, Color.white, false).width);
+        t.resizeTextForBestFit = false;
+        Assert.Equal(20, t.preferredWidth);
+    }
+}
