@@ -1,0 +1,87 @@
+namespace Game.session;
+
+/// <summary>Walks text split at every occurrence of one character; empty pieces stay.</summary>
+internal ref struct SplitCursor
+{
+    private ReadOnlySpan<char> m_rest;
+    private readonly char m_separator;
+    private bool m_done;
+
+    public SplitCursor(ReadOnlySpan<char> text, char separator)
+    {
+        m_rest = text;
+        m_separator = separator;
+        m_done = false;
+    }
+
+    public bool Next(out ReadOnlySpan<char> piece)
+    {
+        if (m_done)
+        {
+            piece = default;
+            return false;
+        }
+        int at = m_rest.IndexOf(m_separator);
+        if (at < 0)
+        {
+            piece = m_rest;
+            m_done = true;
+            return true;
+        }
+        piece = m_rest[..at];
+        m_rest = m_rest[(at + 1)..];
+        return true;
+    }
+
+    /// <summary>The next piece; a missing one is a format error.</summary>
+    public ReadOnlySpan<char> Take()
+    {
+        if (!Next(out var piece)) throw new FormatException("Missing token");
+        return piece;
+    }
+
+    public int TakeInt() => WireNumbers.ParseInt(Take());
+
+    public float TakeFloat() => WireNumbers.ParseFloat(Take());
+}
+
+/// <summary>Helpers for the blank- and line-separated text of server messages.</summary>
+internal static class WireText
+{
+    /// <summary>Tokens of a line split at every blank, empty tokens counted.</summary>
+    public static int CountTokens(ReadOnlySpan<char> line) => line.Count(' ') + 1;
+
+    /// <summary>Splits at the first blank: the head, and the rest (absent when there is no blank).</summary>
+    public static ReadOnlySpan<char> SplitFirst(ReadOnlySpan<char> line, out ReadOnlySpan<char> rest, out bool hasRest)
+    {
+        int at = line.IndexOf(' ');
+        if (at < 0)
+        {
+            rest = default;
+            hasRest = false;
+            return line;
+        }
+        rest = line[(at + 1)..];
+        hasRest = true;
+        return line[..at];
+    }
+
+    /// <summary>The tokens of a body: split at blanks and line ends together, empty tokens dropped.</summary>
+    public static List<string> BodyTokens(ReadOnlySpan<char> body)
+    {
+        var tokens = new List<string>();
+        foreach (var range in body.SplitAny(" \n"))
+        {
+            var token = body[range];
+            if (!token.IsEmpty) tokens.Add(token.ToString());
+        }
+        return tokens;
+    }
+
+    /// <summary>The first line of a body (the whole body when it has no line end).</summary>
+    public static ReadOnlySpan<char> FirstLine(ReadOnlySpan<char> body)
+    {
+        int at = body.IndexOf('\n');
+        return at < 0 ? body : body[..at];
+    }
+}

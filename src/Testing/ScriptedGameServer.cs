@@ -1,0 +1,200 @@
+using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Testing;
+
+/// <summary>
+/// A game server stand-in on 127.0.0.1 that runs a script: accept one client, send frames, expect command
+/// lines, close. It encodes its frames with its own small code, so a framing fault of the client cannot
+/// hide on both sides. A mismatch or a timeout fails the run with the transcript.
+/// </summary>
+public sealed class ScriptedGameServer : IDisposable
+{
+    private readonly TcpListener m_listener;
+    private readonly List<Func<Session, Task>> m_steps = new();
+    private readonly List<string> m_transcript = new();
+    private Task? m_run;
+
+    public ScriptedGameServer()
+    {
+        m_listener = new TcpListener(IPAddress.Loopback, 0);
+        m_listener.Start();
+    }
+
+    public int port => ((IPEndPoint)m_listener.LocalEndpoint).Port;
+
+    /// <summary>Writes every frame one byte at a time, flushing after each.</summary>
+    public bool byteAtATime { get; set; }
+
+    /// <summary>How long an expected command may take to arrive.</summary>
+    public TimeSpan expectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    public IReadOnlyList<string> transcript { get { lock (m_transcript) return m_transcript.ToArray(); } }
+
+    /// <summary>A text frame: the text followed by "#".</summary>
+    public ScriptedGameServer SendText(string text) => SendBytes(Ascii(text + "#"), "text " + text);
+
+    /// <summary>A length-prefixed frame: "$", the decimal length, "#", then the raw bytes.</summary>
+    public ScriptedGameServer SendFrame(byte[] body) =>
+        SendBytes(Concat(Ascii("$" + body.Length + "#"), body), $"frame of {body.Length} bytes");
+
+    /// <summary>A map chunk: keyword, header line, "#", then the zlib-compressed cell text, in a length-prefixed frame.</summary>
+    public ScriptedGameServer SendMapChunk(int width, int height, int x, int y, string cells) =>
+        SendFrame(MapChunkBody(width, height, x, y, cells));
+
+    /// <summary>A compressed message: "CM", a line end, "#", then the zlib-compressed inner message.</summary>
+    public ScriptedGameServer SendCompressed(byte[] innerMessage) => SendFrame(CompressedBody(innerMessage));
+
+    /// <summary>Raw bytes exactly as given (broken frames, partial frames).</summary>
+    public ScriptedGameServer SendBytes(byte[] bytes, string? label = null)
+    {
+        m_steps.Add(async s =>
+        {
+            Log("S: " + (label ?? $"{bytes.Length} raw bytes"));
+            await s.Write(bytes, byteAtATime);
+        });
+        return this;
+    }
+
+    /// <summary>Waits for one command line from the client (without its "#") and compares it.</summary>
+    public ScriptedGameServer Expect(string line)
+    {
+        m_steps.Add(async s =>
+        {
+            var got = await s.ReadLine(expectTimeout);
+            Log("C: " + (got ?? "<closed>"));
+            if (got != line) throw new InvalidOperationException($"expected \"{line}\", got \"{got ?? "<closed>"}\"");
+        });
+        return this;
+    }
+
+    /// <summary>Waits for any command line and records it.</summary>
+    public ScriptedGameServer ExpectAny()
+    {
+        m_steps.Add(async s => Log("C: " + (await s.ReadLine(expectTimeout) ?? "<closed>")));
+        return this;
+    }
+
+    public ScriptedGameServer Pause(TimeSpan delay)
+    {
+        m_steps.Add(_ => Task.Delay(delay));
+        return this;
+    }
+
+    /// <summary>The frame-complete message.</summary>
+    public ScriptedGameServer SendFrameComplete() => SendText("FM\n");
+
+    /// <summary>Starts serving the script to the first client that connects.</summary>
+    public ScriptedGameServer Start()
+    {
+        m_run = Task.Run(Run);
+        return this;
+    }
+
+    /// <summary>Waits for the script to end; throws with the transcript when it failed or timed out.</summary>
+    public void WaitDone(TimeSpan? timeout = null)
+    {
+        var run = m_run ?? throw new InvalidOperationException("not started");
+        bool done;
+        try
+        {
+            done = run.Wait(timeout ?? TimeSpan.FromSeconds(20));
+        }
+        catch (AggregateException e)
+        {
+            throw new InvalidOperationException("script failed: " + e.InnerException?.Message + "\n" + string.Join("\n", transcript), e.InnerException);
+        }
+        if (!done) throw new TimeoutException("script did not finish\n" + string.Join("\n", transcript));
+    }
+
+    private async Task Run()
+    {
+        using var client = await m_listener.AcceptTcpClientAsync();
+        client.NoDelay = true;
+        Log("accepted");
+        var session = new Session(client.GetStream());
+        foreach (var step in m_steps) await step(session);
+        client.Client.Shutdown(SocketShutdown.Both);
+        Log("closed");
+    }
+
+    private void Log(string line)
+    {
+        lock (m_transcript) m_transcript.Add(line);
+    }
+
+    public void Dispose()
+    {
+        m_listener.Stop();
+        try
+        {
+            m_run?.Wait(TimeSpan.FromSeconds(1));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    public static byte[] Ascii(string text) => Encoding.ASCII.GetBytes(text);
+
+    public static byte[] Concat(params byte[][] parts)
+    {
+        var all = new byte[parts.Sum(p => p.Length)];
+        int at = 0;
+        foreach (var p in parts)
+        {
+            Buffer.BlockCopy(p, 0, all, at, p.Length);
+            at += p.Length;
+        }
+        return all;
+    }
+
+    public static byte[] Zlib(byte[] data)
+    {
+        using var output = new MemoryStream();
+        using (var z = new ZLibStream(output, CompressionLevel.Fastest, true)) z.Write(data);
+        return output.ToArray();
+    }
+
+    public static byte[] MapChunkBody(int width, int height, int x, int y, string cells) =>
+        Concat(Ascii($"MC\n{width} {height} {x} {y}\n#"), Zlib(Ascii(cells)));
+
+    public static byte[] CompressedBody(byte[] innerMessage) => Concat(Ascii("CM\n#"), Zlib(innerMessage));
+
+    private sealed class Session
+    {
+        private readonly NetworkStream m_stream;
+        private readonly byte[] m_one = new byte[1];
+
+        public Session(NetworkStream stream) => m_stream = stream;
+
+        public async Task Write(byte[] bytes, bool oneByOne)
+        {
+            if (!oneByOne)
+            {
+                await m_stream.WriteAsync(bytes);
+                return;
+            }
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                await m_stream.WriteAsync(bytes.AsMemory(i, 1));
+                await m_stream.FlushAsync();
+            }
+        }
+
+        public async Task<string?> ReadLine(TimeSpan timeout)
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            var sb = new StringBuilder();
+            while (true)
+            {
+                int n = await m_stream.ReadAsync(m_one, cts.Token);
+                if (n == 0) return sb.Length > 0 ? sb.ToString() : null;
+                if (m_one[0] == (byte)'#') return sb.ToString();
+                sb.Append((char)m_one[0]);
+            }
+        }
+    }
+}
