@@ -70,13 +70,13 @@ internal static class Persons
             Leg("Back", -0.06f, 1, 0.5f),
             Arm("Back", -0.15f, 2, 0),
             Node("BodyPivot", 0, 0.42f).Add(
-                P("BodyBaby", "box", 'b', 0, 0, 0.3f, 0.34f, skin, 5).Flag("isBody").Ages(0, kBabyEnd).Anim(wiggle),
-                P("BodyChild", "box", 'b', 0, 0, 0.32f, 0.42f, skin, 5).Flag("isBody").Ages(kBabyEnd, kChildEnd).Anim(bodyBob),
+                P("BodyBaby", "box", 'b', 0, -0.08f, 0.3f, 0.32f, skin, 5).Flag("isBody").Ages(0, kBabyEnd).Anim(wiggle),
+                P("BodyChild", "box", 'b', 0, -0.03f, 0.32f, 0.4f, skin, 5).Flag("isBody").Ages(kBabyEnd, kChildEnd).Anim(bodyBob),
                 P("BodyAdult", "box", 'b', 0, 0, 0.36f, 0.5f, skin, 5).Flag("isBody").Ages(kChildEnd, kLifeEnd).Anim(bodyBob).Add(sensitive)),
             Leg("Front", 0.06f, 7, 0),
             Node("HeadPivot", 0, 0.9f).Add(
-                P("HeadBaby", "circle", 'b', 0, -0.14f, 0.3f, 0.3f, skin, 9).Flag("isHead").Ages(0, kBabyEnd),
-                P("HeadChild", "circle", 'b', 0, -0.07f, 0.34f, 0.34f, skin, 9).Flag("isHead").Ages(kBabyEnd, kChildEnd)
+                P("HeadBaby", "circle", 'b', 0, -0.24f, 0.28f, 0.28f, skin, 9).Flag("isHead").Ages(0, kBabyEnd),
+                P("HeadChild", "circle", 'b', 0, -0.11f, 0.33f, 0.33f, skin, 9).Flag("isHead").Ages(kBabyEnd, kChildEnd)
                     .Anim(Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f))),
                 P("HeadAdult", "circle", 'b', 0, 0, 0.38f, 0.38f, skin, 9).Flag("isHead").Ages(kChildEnd, kLifeEnd)
                     .Anim(Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f))),

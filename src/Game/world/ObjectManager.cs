@@ -58,6 +58,7 @@ public sealed partial class ObjectManager : Component
     protected override void Awake()
     {
         if (s_instance == null) s_instance = this;
+        WorldLayers.EnsureDefined();
     }
 
     protected override void Start()
