@@ -222,7 +222,7 @@ internal static class GuiDraw
                     kind = EDrawKind.Text,
                     text = run.text,
                     p0 = new Vector2(x + run.x, st.screenHeight - bottom),
-                    width = s.fontSize,
+                    width = FontMetrics.current.LineHeight(s.fontSize),
                     color = run.color,
                     clip = clip,
                 });

@@ -74,7 +74,7 @@ public static partial class Gui
     private static GuiSkin s_skin = new();
     private static GuiScreenState? s_pass;
 
-    static Gui() => Application.engineReset += () => { s_screens.Clear(); s_states.Clear(); s_skin = new GuiSkin(); s_pass = null; s_focus = null; s_hot = null; };
+    static Gui() => Application.engineReset += () => { s_screens.Clear(); s_states.Clear(); s_skin = new GuiSkin(); s_pass = null; s_focus = null; s_hot = null; s_drag = null; };
 
     public static GuiSkin skin { get => s_skin; set => s_skin = value ?? new GuiSkin(); }
 

@@ -116,7 +116,8 @@ public sealed class Text : Graphic, ILayoutElement
         var row = (int)alignment / 3;
         var total = layout.height;
         var top = row switch { 0 => r.yMax, 1 => r.center.Y + total / 2, _ => r.yMin + total };
-        var pixelSize = size * ctx.scale;
+        // Text items carry their line height in pixels; the font size follows from it.
+        var lineHeightPixels = FontMetrics.current.LineHeight(size) * ctx.scale;
         for (var li = 0; li < layout.lines.Count; li++)
         {
             var line = layout.lines[li];
@@ -131,7 +132,7 @@ public sealed class Text : Graphic, ILayoutElement
                     kind = EDrawKind.Text,
                     text = run.text,
                     p0 = Vector2.Transform(new Vector2(x0 + run.x, y), ctx.toScreen),
-                    width = pixelSize,
+                    width = lineHeightPixels,
                     anchor = Vector2.Zero,
                     color = c,
                     clip = ctx.clip,
