@@ -1,0 +1,25 @@
+using Engine;
+
+namespace Game.core;
+
+/// <summary>The custom analytics events the client sends.</summary>
+public static class AnalyticsUtils
+{
+    static AnalyticsUtils() => Application.engineReset += () => sender = null;
+
+    /// <summary>Delivers an event (name, parameters) to the analytics service; without one the event is logged.</summary>
+    public static Action<string, IReadOnlyDictionary<string, object>>? sender { get; set; }
+
+    /// <summary>A rewarded video was watched to the end; <paramref name="AdSource"/> says where it was offered.</summary>
+    public static void OnVideoAdPlayed(string AdSource) => Send("video ad", "source", AdSource);
+
+    /// <summary>A game started: "normal play" or "observer".</summary>
+    public static void OnGameStarted(string mode) => Send("game played", "mode", mode);
+
+    private static void Send(string name, string parameter, string value)
+    {
+        var parameters = new Dictionary<string, object> { [parameter] = value ?? "" };
+        if (sender is null) Debug.Log($"Analytics event \"{name}\": {parameter} = {value}");
+        else sender(name, parameters);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Game.lobby;
+using Game.session;
+using Game.world;
+
+namespace Game.core;
+
+/// <summary>What the server list's eligibility rules read of the play statistics.</summary>
+public interface IGameStatisticsProvider
+{
+    /// <summary>Seconds of normal play.</summary>
+    double totalSessionTime { get; }
+    /// <summary>The highest age, in years, at the end of a session.</summary>
+    float longestLivedAge { get; }
+    /// <summary>Sessions that ended other than by disconnection or manual quit.</summary>
+    int totalSessions { get; }
+}
+
+/// <summary>
+/// The player's own online play on this device: play time, oldest age, finished lives, the last birth and end
+/// of a normal life and the last public games. Persistent, so the session's quit routine can run on it.
+/// </summary>
+public sealed partial class GameStatisticsManager : Component, IGameStatisticsProvider
+{
+    public const string kTotalSessionTimeTag = "playedTotalSessionTime";
+    public const string kLongestLivedAgeTag = "playedLongestLivedAge";
+    public const string kTotalSessionsTag = "playedSessionCount";
+    public const string kLastNormalPlayTimeTag = "lastNormalPlayTimeInUTC";
+    public const string kLastNormalFinishTimeTag = "lastNormalFinishTimeInUTC";
+    public const string kPublicGamesBaseTag = "enteredPublicGame";
+    public const int kRecentGamesCount = 10;
+
+    /// <summary>The stored numbers, in this order.</summary>
+    public sealed class DataBlock
+    {
+        public double totalSessionTime;
+        public float longestLivedAge;
+        public int totalSessions;
+        public long lastNormalPlayTime;
+        public long lastNormalFinishTime;
+        public List<DateTime> recentPublicGames = new();
+    }
+
+    private static GameStatisticsManager? s_instance;
+
+    static GameStatisticsManager() => Application.engineReset += () => s_instance = null;
+
+    public static GameStatisticsManager? singleton => s_instance != null ? s_instance : null;
+
+    private float m_startTime = -1;
+    private DataBlock m_data = new();
+
+    protected override void Awake()
+    {
+        if (s_instance != null && !ReferenceEquals(s_instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        s_instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(s_instance, this)) return;
+        GameEventManager.instanceStartEvent.AddListener(RegisterGameEventListeners);
+        m_data = Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(s_instance, this)) return;
+        GameEventManager.instanceStartEvent.RemoveListener(RegisterGameEventListeners);
+        s_instance = null;
+    }
+
+    public double totalSessionTime
+    {
+        get => m_data.totalSessionTime;
+        set { m_data.totalSessionTime = value; Store(kTotalSessionTimeTag, value.ToString("R", CultureInfo.InvariantCulture)); }
+    }
+
+    public float longestLivedAge
+    {
+        get => m_data.longestLivedAge;
+        set { m_data.longestLivedAge = value; PlayerPrefs.SetFloat(kLongestLivedAgeTag, value); PlayerPrefs.Save(); }
+    }
+
+    public int totalSessions
+    {
+        get => m_data.totalSessions;
+        set { m_data.totalSessions = value; PlayerPrefs.SetInt(kTotalSessionsTag, value); PlayerPrefs.Save(); }
+    }
+
+    /// <summary>UTC ticks of the last birth of the own normal player; 0 when none.</summary>
+    public long lastNormalPlayTime
+    {
+        get => m_data.lastNormalPlayTime;
+        set { m_data.lastNormalPlayTime = value; Store(kLastNormalPlayTimeTag, value.ToString(CultureInfo.InvariantCulture)); }
+    }
+
+    /// <summary>UTC ticks of the last end of a normal life; 0 when none.</summary>
+    public long lastNormalFinishTime
+    {
+        get => m_data.lastNormalFinishTime;
+        set { m_data.lastNormalFinishTime = value; Store(kLastNormalFinishTimeTag, value.ToString(CultureInfo.InvariantCulture)); }
+    }
+
+    /// <summary>The start times of the last public games, oldest first (a copy).</summary>
+    public DateTime[] recentPublicGames => m_data.recentPublicGames.ToArray();
+
+    public void PrettyPrint()
+        => Debug.Log("GameStatistics:\n" + JsonSerializer.Serialize(m_data, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true }));
+
+    private void RegisterGameEventListeners(GameEventManager instance, EGameType type)
+    {
+        if (type != EGameType.OnlineGame) return; // the tutorial and the demos are not counted
+        instance.playerBornEvent.AddListener(OnAnyPlayerBorn);
+        instance.sessionTerminationEvent.AddListener(OnSessionTerminate);
+        m_startTime = -1;
+    }
+
+    private static IPlayerRecordRegistry? players => PlayerChange.registry;
+
+    private void OnAnyPlayerBorn(PlayerController player)
+    {
+        var registry = players;
+        if (registry is null || registry.isObserver || !registry.IsSelfPlayer(player)) return;
+        m_startTime = Time.unscaledTime;
+        var now = DateTime.UtcNow;
+        lastNormalPlayTime = now.Ticks;
+        if (GameServerManager.singleton?.privateServer is not null) return;
+        while (m_data.recentPublicGames.Count >= kRecentGamesCount) m_data.recentPublicGames.RemoveAt(0);
+        m_data.recentPublicGames.Add(now);
+        SavePublicGames();
+    }
+
+    private void OnSessionTerminate(float age, EDeathReason reason, int weaponId)
+    {
+        if (players?.isObserver == true) return;
+        if (m_startTime > 0)
+        {
+            totalSessionTime += Time.unscaledTime - m_startTime;
+            lastNormalFinishTime = DateTime.UtcNow.Ticks;
+        }
+        if (age > longestLivedAge) longestLivedAge = age;
+        if (reason != EDeathReason.Disconnected && reason != EDeathReason.ManuallyQuit) totalSessions += 1;
+    }
+}

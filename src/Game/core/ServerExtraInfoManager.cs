@@ -1,0 +1,82 @@
+using System.Collections;
+using Engine;
+
+namespace Game.core;
+
+/// <summary>
+/// The app-wide web service component: text GETs and image downloads run as routines on it, so every completion
+/// arrives on the main thread and outlives scene loads; it also fetches and caches servers' extra information.
+/// </summary>
+public sealed partial class ServerExtraInfoManager : Component
+{
+    private const string kDownloadFailed = "下载失败，请检查网络，或者下载地址是否正确 ";
+
+    private static ServerExtraInfoManager? s_instance;
+
+    static ServerExtraInfoManager() => Application.engineReset += () => s_instance = null;
+
+    /// <summary>
+    /// The first living instance. Normally placed in the start-up scene; when none exists yet (a scene started
+    /// on its own, a test) one is made on its own persistent object, so a request never fails for want of it.
+    /// </summary>
+    public static ServerExtraInfoManager singleton
+    {
+        get
+        {
+            if (s_instance != null) return s_instance;
+            var go = new GameObject(nameof(ServerExtraInfoManager));
+            return go.AddComponent<ServerExtraInfoManager>();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (s_instance != null && !ReferenceEquals(s_instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        s_instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    /// <summary>GET without a timeout of its own; <paramref name="oncomplete"/> gets the text on success only.</summary>
+    public void StartGet(string url, Action<string> oncomplete)
+        => StartCoroutine(Get(url, 0, r => { if (r.error is null) oncomplete?.Invoke(r.text ?? ""); }));
+
+    /// <summary>GET given up after <paramref name="timeout"/> milliseconds; <paramref name="oncomplete"/> gets the finished request either way.</summary>
+    public void StartGet(string url, int timeout, Action<WebGetRequest> oncomplete)
+        => StartCoroutine(Get(url, timeout, oncomplete));
+
+    /// <summary>The GET routine: waits for the request, logs a failure (credentials hidden), then calls back.</summary>
+    public IEnumerator Get(string url, int timeout, Action<WebGetRequest>? oncomplete)
+    {
+        var request = new WebGetRequest(url, timeout);
+        while (!request.isDone) yield return null;
+        if (request.error is not null)
+        {
+            request.Abort();
+            Debug.LogError(UrlRedaction.Redact(url) + ":" + request.error);
+        }
+        oncomplete?.Invoke(request);
+    }
+
+    /// <summary>Downloads an image as a readable texture; calls back with none when it fails.</summary>
+    public void GetTexture(string url, Action<Texture2D?>? actionResult) => StartCoroutine(GetTextureRoutine(url, actionResult));
+
+    private IEnumerator GetTextureRoutine(string url, Action<Texture2D?>? actionResult)
+    {
+        var request = new WebGetRequest(url);
+        while (!request.isDone) yield return null;
+        Texture2D? texture = null;
+        if (request.error is not null) Debug.Log(kDownloadFailed + UrlRedaction.Redact(url) + ":" + request.error);
+        else texture = Texture2D.Decode(request.data ?? Array.Empty<byte>(), UrlRedaction.Redact(url));
+        request.Dispose();
+        actionResult?.Invoke(texture);
+    }
+}

@@ -1,0 +1,38 @@
+using Engine;
+
+namespace Game.lobby;
+
+/// <summary>The target of the next game session, chosen in the lobby; one persistent instance for the run.</summary>
+public sealed class GameServerManager : Component
+{
+    private static GameServerManager? s_singleton;
+
+    static GameServerManager() => Application.engineReset += () => s_singleton = null;
+
+    /// <summary>The living instance, or none before the start-up scene made it.</summary>
+    public static GameServerManager? singleton => s_singleton != null ? s_singleton : null;
+
+    /// <summary>The private server of the next session; none for a public server.</summary>
+    public PrivateServerInfo? privateServer;
+
+    protected override void Awake()
+    {
+        if (s_singleton != null && !ReferenceEquals(s_singleton, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        s_singleton = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_singleton, this)) s_singleton = null;
+    }
+}
+
+/// <summary>A private game server of the account.</summary>
+public sealed class PrivateServerInfo
+{
+}
