@@ -9,7 +9,7 @@ namespace Game.world;
 /// </summary>
 public sealed class ContainerController : Component, IResetable
 {
-    public List<ContainerSlotController?> slots = new();
+    public ContainerSlotController?[] slots = Array.Empty<ContainerSlotController?>();
 
     private ObjectController? m_mainObj;
     private int m_containCount;
@@ -19,7 +19,7 @@ public sealed class ContainerController : Component, IResetable
     public int containCount => m_containCount;
     public int numSlots => mainObj.rawData.numSlots;
     public float slotSize => mainObj.rawData.slotSize;
-    public bool hasEmptySlot => m_containCount < slots.Count;
+    public bool hasEmptySlot => m_containCount < slots.Length;
     public bool hasAnything => m_containCount > 0;
 
     protected override void Awake() => _ = mainObj;

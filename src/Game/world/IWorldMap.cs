@@ -27,8 +27,3 @@ public interface IObjectHolder
 {
     ObjectController? heldObject { get; }
 }
-
-/// <summary>A scene node that carries an object view as its child and moves it (a companion).</summary>
-public interface IObjectParentController
-{
-}

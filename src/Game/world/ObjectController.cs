@@ -130,7 +130,7 @@ public sealed partial class ObjectController : Component, IResetable
     /// <summary>The view lies in the world: its parent is the node of its map.</summary>
     public bool ownedByWorld => m_map is not null && m_map.OwnObject(this);
     /// <summary>The companion that carries this view, when its parent is one.</summary>
-    public IObjectParentController? parentController => transform.hasParent ? transform.parent.gameObject.GetComponent<IObjectParentController>() : null;
+    public ControlledObjectController? parentController => transform.hasParent ? transform.parent.gameObject.GetComponent<ControlledObjectController>() : null;
     /// <summary>Every part of the view, inactive ones included, in tree order.</summary>
     public IReadOnlyList<ObjectPartController> parts { get { EnsureSetUp(); return m_parts; } }
 
