@@ -52,16 +52,7 @@ public sealed partial class GameStatisticsManager : Component, IGameStatisticsPr
     private float m_startTime = -1;
     private DataBlock m_data = new();
 
-    protected override void Awake()
-    {
-        if (s_instance != null && !ReferenceEquals(s_instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        s_instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => PersistentManager.Claim(ref s_instance, this);
 
     protected override void Start()
     {
@@ -74,7 +65,7 @@ public sealed partial class GameStatisticsManager : Component, IGameStatisticsPr
     {
         if (!ReferenceEquals(s_instance, this)) return;
         GameEventManager.instanceStartEvent.RemoveListener(RegisterGameEventListeners);
-        s_instance = null;
+        PersistentManager.Release(ref s_instance, this);
     }
 
     public double totalSessionTime

@@ -29,21 +29,9 @@ public sealed partial class ServerExtraInfoManager : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (s_instance != null && !ReferenceEquals(s_instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        s_instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => PersistentManager.Claim(ref s_instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroy() => PersistentManager.Release(ref s_instance, this);
 
     /// <summary>GET without a timeout of its own; <paramref name="oncomplete"/> gets the text on success only.</summary>
     public void StartGet(string url, Action<string> oncomplete)

@@ -1,4 +1,5 @@
 using Engine;
+using Game.core;
 
 namespace Game.lobby;
 
@@ -15,21 +16,9 @@ public sealed class GameServerManager : Component
     /// <summary>The private server of the next session; none for a public server.</summary>
     public PrivateServerInfo? privateServer;
 
-    protected override void Awake()
-    {
-        if (s_singleton != null && !ReferenceEquals(s_singleton, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        s_singleton = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => PersistentManager.Claim(ref s_singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_singleton, this)) s_singleton = null;
-    }
+    protected override void OnDestroy() => PersistentManager.Release(ref s_singleton, this);
 }
 
 /// <summary>A private game server of the account.</summary>
