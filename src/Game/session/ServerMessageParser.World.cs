@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using Engine;
 using Game.world;
@@ -31,7 +30,7 @@ public sealed partial class ServerMessageParser
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(inflated);
+            ReturnBuffer(inflated);
         }
         m_processor.RecvMapChunkUpdate(change);
     }

@@ -162,6 +162,17 @@ public sealed partial class ServerMessageParser
         Parse(handle, text, inflated, depth + 1);
     }
 
+    // Large inflate buffers are left to the collector instead of the shared pool, which would keep them.
+    private const int kPooledBufferLimit = 1024 * 1024;
+
+    internal static byte[] RentBuffer(int size) =>
+        size <= kPooledBufferLimit ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+
+    internal static void ReturnBuffer(byte[] buffer)
+    {
+        if (buffer.Length <= kPooledBufferLimit) ArrayPool<byte>.Shared.Return(buffer);
+    }
+
     /// <summary>Inflates a zlib stream (RFC 1950) into an exact-length array.</summary>
     internal static byte[] InflateToArray(byte[] source, int offset, int count)
     {
@@ -172,14 +183,14 @@ public sealed partial class ServerMessageParser
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ReturnBuffer(buffer);
         }
     }
 
-    /// <summary>Inflates a zlib stream into a pooled buffer; the caller returns it to the shared pool.</summary>
+    /// <summary>Inflates a zlib stream into a rented buffer; the caller gives it back with <see cref="ReturnBuffer"/>.</summary>
     internal static byte[] Inflate(byte[] source, int offset, int count, out int length)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(4096, count * 4));
+        var buffer = RentBuffer(Math.Max(4096, count * 4));
         length = 0;
         try
         {
@@ -196,9 +207,9 @@ public sealed partial class ServerMessageParser
                         if (zlib.Read(probe) > 0) throw new InvalidDataException("Inflated message is above 64 MiB");
                         break;
                     }
-                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(kMaxInflatedBytes, buffer.Length * 2));
+                    var bigger = RentBuffer(Math.Min(kMaxInflatedBytes, buffer.Length * 2));
                     Buffer.BlockCopy(buffer, 0, bigger, 0, length);
-                    ArrayPool<byte>.Shared.Return(buffer);
+                    ReturnBuffer(buffer);
                     buffer = bigger;
                     continue;
                 }
@@ -210,7 +221,7 @@ public sealed partial class ServerMessageParser
         }
         catch (Exception e)
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ReturnBuffer(buffer);
             if (e is InvalidDataException) throw;
             throw new InvalidDataException("Compressed body cannot be inflated: " + e.Message, e);
         }
