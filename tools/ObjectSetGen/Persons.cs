@@ -69,19 +69,21 @@ internal static class Persons
             P("Shadow", "circle", 'b', 0, 0, 0.5f, 0.08f, "#00000055", -5),
             Leg("Back", -0.06f, 1, 0.5f),
             Arm("Back", -0.15f, 2, 0),
-            Node("BodyPivot", 0, 0.42f).Add(
-                P("BodyBaby", "box", 'b', 0, -0.08f, 0.3f, 0.32f, skin, 5).Flag("isBody").Ages(0, kBabyEnd).Anim(wiggle),
-                P("BodyChild", "box", 'b', 0, -0.03f, 0.32f, 0.4f, skin, 5).Flag("isBody").Ages(kBabyEnd, kChildEnd).Anim(bodyBob),
-                P("BodyAdult", "box", 'b', 0, 0, 0.36f, 0.5f, skin, 5).Flag("isBody").Ages(kChildEnd, kLifeEnd).Anim(bodyBob).Add(sensitive)),
+            // The pivots stay at the origin so that age-dependent offsets can move them; one always-active
+            // child under each holds the age variants.
+            Node("BodyPivot").Add(Node("Body").Add(
+                P("BodyBaby", "box", 'b', 0, 0.34f, 0.3f, 0.32f, skin, 5).Flag("isBody").Ages(0, kBabyEnd).Anim(wiggle),
+                P("BodyChild", "box", 'b', 0, 0.39f, 0.32f, 0.4f, skin, 5).Flag("isBody").Ages(kBabyEnd, kChildEnd).Anim(bodyBob),
+                P("BodyAdult", "box", 'b', 0, 0.42f, 0.36f, 0.5f, skin, 5).Flag("isBody").Ages(kChildEnd, kLifeEnd).Anim(bodyBob).Add(sensitive))),
             Leg("Front", 0.06f, 7, 0),
-            Node("HeadPivot", 0, 0.9f).Add(
-                P("HeadBaby", "circle", 'b', 0, -0.24f, 0.28f, 0.28f, skin, 9).Flag("isHead").Ages(0, kBabyEnd),
-                P("HeadChild", "circle", 'b', 0, -0.11f, 0.33f, 0.33f, skin, 9).Flag("isHead").Ages(kBabyEnd, kChildEnd)
+            Node("HeadPivot").Add(Node("Head").Add(
+                P("HeadBaby", "circle", 'b', 0, 0.66f, 0.28f, 0.28f, skin, 9).Flag("isHead").Ages(0, kBabyEnd),
+                P("HeadChild", "circle", 'b', 0, 0.79f, 0.33f, 0.33f, skin, 9).Flag("isHead").Ages(kBabyEnd, kChildEnd)
                     .Anim(Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f))),
-                P("HeadAdult", "circle", 'b', 0, 0, 0.38f, 0.38f, skin, 9).Flag("isHead").Ages(kChildEnd, kLifeEnd)
+                P("HeadAdult", "circle", 'b', 0, 0.9f, 0.38f, 0.38f, skin, 9).Flag("isHead").Ages(kChildEnd, kLifeEnd)
                     .Anim(Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f))),
                 // Beside the heads, not on them: whatever hangs on a head moves to the head of the next age.
-                P("HairAdult", "dome", 'b', 0, 0.24f, 0.4f, 0.16f, hair, 10).Ages(kChildEnd, kLifeEnd)),
+                P("HairAdult", "dome", 'b', 0, 1.14f, 0.4f, 0.16f, hair, 10).Ages(kChildEnd, kLifeEnd))),
             Arm("Front", 0.15f, 11, 0.5f));
         return o;
     }

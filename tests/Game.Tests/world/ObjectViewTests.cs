@@ -99,6 +99,30 @@ public sealed class ObjectViewTests
     }
 
     [Fact]
+    public void ARandomStartPhaseAndASyncedStateCarryTheClocks()
+    {
+        using var w = new WorldFixture();
+        var tree = InWorld(w, kTree);
+        Assert.NotNull(tree.GetRootAnimationDataForType(EAnimType.ground));
+        Assert.Null(tree.GetRootAnimationDataForType(EAnimType.moving));
+        tree.SetAnimationType(EAnimType.moving);
+        Assert.Equal(0f, tree.currAnimTime);
+        w.host.Step(10);
+        tree.SetAnimationType(EAnimType.ground);
+        Assert.InRange(tree.currAnimTime, 0f, 100f);
+        Assert.True(tree.prevAnimTime > 0);
+        Assert.Equal(1f, tree.animBlend);
+
+        var copy = InWorld(w, kTree, 1, 0);
+        var seen = new List<EAnimType>();
+        copy.animEvent.AddListener(seen.Add);
+        copy.SyncStateFrom(tree);
+        Assert.Equal(new[] { EAnimType.ground }, seen);
+        Assert.Equal(tree.currAnimTime, copy.currAnimTime);
+        Assert.Equal(tree.rotAnimTime, copy.rotAnimTime);
+    }
+
+    [Fact]
     public void FlipIsRefusedWhereTheDefinitionSaysSo()
     {
         using var w = new WorldFixture();
