@@ -34,8 +34,11 @@ public sealed partial class ServerExtraInfoManager : Component
     protected override void OnDestroy() => PersistentManager.Release(ref s_instance, this);
 
     /// <summary>GET without a timeout of its own; <paramref name="oncomplete"/> gets the text on success only.</summary>
-    public void StartGet(string url, Action<string> oncomplete)
-        => StartCoroutine(Get(url, 0, r => { if (r.error is null) oncomplete?.Invoke(r.text ?? ""); }));
+    public void StartGet(string url, Action<string> oncomplete) => StartCoroutine(Get(url, oncomplete));
+
+    /// <summary>The routine of <see cref="StartGet(string, Action{string})"/>, for a caller that runs it on its own object.</summary>
+    public IEnumerator Get(string url, Action<string> oncomplete)
+        => Get(url, 0, r => { if (r.error is null) oncomplete?.Invoke(r.text ?? ""); });
 
     /// <summary>GET given up after <paramref name="timeout"/> milliseconds; <paramref name="oncomplete"/> gets the finished request either way.</summary>
     public void StartGet(string url, int timeout, Action<WebGetRequest> oncomplete)

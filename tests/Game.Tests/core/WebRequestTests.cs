@@ -99,12 +99,14 @@ public sealed class WebRequestTests
         var svc = ServerExtraInfoManager.singleton;
         svc.StartGet(server.baseUrl + "safe", texts.Add);
         svc.StartGet(server.baseUrl + "broken", texts.Add);
+        var caller = new GameObject("own runner").AddComponent<Utilities.RoutineRunnerBehaviour>();
+        caller.StartCoroutine(svc.Get(server.baseUrl + "safe", texts.Add));
         svc.GetTexture(server.baseUrl + "img.png", textures.Add);
         svc.GetTexture(server.baseUrl + "missing.png", textures.Add);
-        Assert.True(host.StepUntil(() => textures.Count == 2 && logs.Contains(server.baseUrl + "broken:")));
+        Assert.True(host.StepUntil(() => textures.Count == 2 && texts.Count == 2 && logs.Contains(server.baseUrl + "broken:")));
         host.Step(3);
 
-        Assert.Equal(new[] { "{\"code\":\"100\"}" }, texts);
+        Assert.Equal(new[] { "{\"code\":\"100\"}", "{\"code\":\"100\"}" }, texts);
         Assert.True(logs.Contains("下载失败，请检查网络，或者下载地址是否正确 "));
         var texture = Assert.Single(textures, t => t is not null);
         Assert.Equal((1, 1), (texture!.width, texture.height));
