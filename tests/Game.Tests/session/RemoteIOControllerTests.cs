@@ -30,12 +30,12 @@ public sealed class RemoteIOControllerTests
         public IRemoteIOHandle? handle;
         public RemoteIOController controller = null!;
 
-        public void Connect(int port, bool installCallbacks = true)
+        public void Connect(int port)
         {
             controller.InitClient((ok, e, h) =>
             {
                 reports.Add((ok, e, h));
-                if (!ok || h == null || !installCallbacks) return;
+                if (!ok || h == null) return;
                 handle = h;
                 h.SetInputCB((_, ascii, _) => frames.Add(ascii));
                 h.SetCloseCB((_, error) => closes.Add(error));
@@ -160,6 +160,22 @@ public sealed class RemoteIOControllerTests
         // the second attempt goes to the same end point and is reported through the same callback
         Assert.True(StepUntil(host, () => connects == 2));
         Assert.Equal(new[] { "ONE\n" }, client.frames);
+    }
+
+    [Fact]
+    public void FailedHostLookupIsReportedAtOnceWithoutASocket()
+    {
+        using var host = Start(out var client);
+        using var logs = new LogCapture();
+        // a name too long for the resolver fails before any query leaves the machine
+        client.controller.InitClient((ok, e, h) => client.reports.Add((ok, e, h)), new string('a', 300), 1);
+        var report = Assert.Single(client.reports);
+        Assert.False(report.accepted);
+        Assert.NotNull(report.error);
+        Assert.Null(report.handle);
+        host.Step(3);
+        Assert.Single(client.reports);
+        Assert.Empty(logs.entries);
     }
 
     [Theory]
