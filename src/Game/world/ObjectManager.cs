@@ -105,21 +105,15 @@ public sealed partial class ObjectManager : Component
     {
         var template = FindTemplate(objectId, out var built);
         if (template is null) return null;
-        ObjectController? view;
         bool instantiated;
-        if (pooling)
-        {
-            var go = PoolManager.instance.GetInstance(template, out instantiated);
-            view = go.GetComponent<ObjectController>();
-        }
-        else
-        {
-            view = Instantiate(template).GetComponent<ObjectController>();
-            instantiated = true;
-        }
+        GameObject go;
+        if (pooling) go = PoolManager.instance.GetInstance(template, out instantiated);
+        else { go = Instantiate(template); instantiated = true; }
+        var view = go.GetComponent<ObjectController>();
         if (view is null)
         {
             Debug.LogError("Object template of id " + objectId + " has no ObjectController.");
+            Destroy(go);
             return null;
         }
         if (built is not null) view.overridenId = built.overridenId;

@@ -140,6 +140,10 @@ public sealed class ObjectManagerTests
         w.host.Step(3);
         Assert.Equal("", string.Join(" | ", logs.entries.Where(e => e.level != ELogLevel.Info).Select(e => e.message).Distinct().Take(8)));
 
+        var bell = m.GetPrototypeRawData(1720)!.creationSound!;
+        Assert.NotNull(bell.audioClips.Single());
+        Assert.Equal(0.8f, bell.volumeSettings.Single(), 3);
+
         foreach (var id in new[] { 0, -1, 5, 10905, 10949, 99999 }) Assert.Null(m.CreateNewObject(id, w.map, true));
         Assert.Null(m.GetPrototypeRawData(10950));
     }
