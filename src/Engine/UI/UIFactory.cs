@@ -174,6 +174,7 @@ public static class UIFactory
         var d = img.gameObject.AddComponent<Dropdown>();
         d.targetGraphic = img;
         d.captionText = caption;
+        d.itemFontSize = fontSize;
         d.AddOptions(options.ToList());
         return d;
     }
