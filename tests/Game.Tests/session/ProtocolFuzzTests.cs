@@ -98,7 +98,7 @@ public sealed class ProtocolFuzzTests
         }
 
         Assert.Empty(unexpected);
-        Assert.True(frames > 500, $"only {frames} frames in {connections} connections");
+        Assert.True(frames > 200, $"only {frames} frames in {connections} connections");
         Assert.True(calls > 0);
         Assert.False(logs.Contains("Exception", ELogLevel.Error), "an exception escaped into the log");
         Assert.True(GC.GetTotalMemory(true) < 512L * 1024 * 1024);

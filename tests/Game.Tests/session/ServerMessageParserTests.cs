@@ -285,6 +285,23 @@ public sealed class ServerMessageParserTests
     }
 
     [Theory]
+    [InlineData("HX\n21.5\n", 21.5f)]
+    [InlineData("HX\n -3 \n", -3f)]
+    [InlineData("HX\nNaN\n", null)]
+    [InlineData("HX\n1e39\n", null)]
+    [InlineData("HX\n2,5\n", null)]
+    public void FloatsAreFiniteDecimals(string frame, float? heat)
+    {
+        var (parser, rec) = NewParser();
+        if (heat == null) Assert.Throws<FormatException>(() => parser.Feed(frame));
+        else
+        {
+            parser.Feed(frame);
+            Assert.Equal(heat, rec.Single<PlayerHeatUpdate>().heat);
+        }
+    }
+
+    [Theory]
     [InlineData("fm\n")]
     [InlineData("FM")]
     [InlineData("UNKNOWN\n1 2\n")]
