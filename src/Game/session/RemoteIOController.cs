@@ -20,6 +20,9 @@ public sealed partial class RemoteIOController : Component
     private Action<bool, Exception?, IRemoteIOHandle?>? m_acceptCB;
     internal IPEndPoint? m_remoteEP;
 
+    /// <summary>The connections, the current one last (read by tests).</summary>
+    internal IReadOnlyList<IOContext> contexts => m_contexts;
+
     /// <summary>Looks the host up (blocking), then connects to its first address.</summary>
     public void InitClient(Action<bool, Exception?, IRemoteIOHandle?> acceptCB, string address, int port)
     {

@@ -83,6 +83,32 @@ public sealed class RemoteIOControllerTests
     }
 
     [Fact]
+    public void FrameBeforeTheReportIsDeliveredInTheReportingStep()
+    {
+        using var server = new ScriptedGameServer();
+        server.SendText("SN\n").Expect("A").Expect("B").Expect("C").Start();
+        using var host = Start(out var client);
+        client.Connect(server.port);
+        // connect and receive complete on pool threads while no frame runs
+        var watch = Stopwatch.StartNew();
+        while (!(client.controller.contexts.Count == 1 && client.controller.contexts[0].recvState.finished) && watch.Elapsed.TotalSeconds < 10)
+            Thread.Sleep(1);
+        host.Step();
+        Assert.Single(client.reports);
+        Assert.Equal(new[] { "SN\n" }, client.frames);
+
+        // one send at a time, at most one begun per step, in queue order
+        client.handle!.OutputString("A");
+        client.handle.OutputString("B");
+        client.handle.OutputString("C");
+        var sends = client.controller.contexts[0].sendStates;
+        host.Step();
+        Assert.Equal(new[] { true, false, false }, sends.Select(s => (bool)s.sending));
+        Assert.True(StepUntil(host, () => server.transcript.Contains("closed")));
+        server.WaitDone();
+    }
+
+    [Fact]
     public void NonDecimalLengthEndsTheConnectionWithTheFormatError()
     {
         using var server = new ScriptedGameServer();
