@@ -16,13 +16,19 @@ public enum EScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
 /// </summary>
 public sealed class Canvas : Component
 {
-    public ERenderMode renderMode = ERenderMode.ScreenSpaceOverlay;
-    public EScaleMode scaleMode = EScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(1920, 1080);
+    [SerializeField] private ERenderMode m_renderMode = ERenderMode.ScreenSpaceOverlay;
+    [SerializeField] private EScaleMode m_scaleMode = EScaleMode.ScaleWithScreenSize;
+    [SerializeField] private Vector2 m_referenceResolution = new(1920, 1080);
+    [SerializeField] private float m_matchWidthOrHeight;
+    [SerializeField] private float m_constantScaleFactor = 1;
+
+    public ERenderMode renderMode { get => m_renderMode; set { m_renderMode = value; RectTransform.s_layoutStamp++; } }
+    public EScaleMode scaleMode { get => m_scaleMode; set { m_scaleMode = value; RectTransform.s_layoutStamp++; } }
+    public Vector2 referenceResolution { get => m_referenceResolution; set { m_referenceResolution = value; RectTransform.s_layoutStamp++; } }
     /// <summary>0 matches the width, 1 the height; values between blend the two on a log scale.</summary>
-    public float matchWidthOrHeight;
+    public float matchWidthOrHeight { get => m_matchWidthOrHeight; set { m_matchWidthOrHeight = value; RectTransform.s_layoutStamp++; } }
     /// <summary>Pixels per unit for <see cref="EScaleMode.ConstantPixelSize"/>.</summary>
-    public float constantScaleFactor = 1;
+    public float constantScaleFactor { get => m_constantScaleFactor; set { m_constantScaleFactor = value; RectTransform.s_layoutStamp++; } }
     public int sortingOrder;
     /// <summary>The camera a world-space canvas is seen through; the main camera when null.</summary>
     public Camera? worldCamera;
@@ -101,7 +107,18 @@ public sealed class Canvas : Component
         return found;
     }
 
-    protected internal override void Awake() => this.Rect();
+    protected internal override void Awake()
+    {
+        this.Rect().m_canvas = this;
+        RectTransform.s_layoutStamp++;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt is not null && rt.m_canvas == this) rt.m_canvas = null;
+        RectTransform.s_layoutStamp++;
+    }
     protected internal override void OnEnable() => UISystem.instance.Register(this);
     protected internal override void OnDisable() => UISystem.instanceIfAny?.Unregister(this);
 }

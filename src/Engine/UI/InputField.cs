@@ -98,6 +98,24 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e) => ActivateInputField();
 
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        var t = textComponent;
+        if (t is null || !EngineObject.IsAlive(t)) return;
+        // While typing, a text wider than its box shows its end, where the caret is.
+        var h = (int)t.alignment % 3;
+        var row = (int)t.alignment / 3 * 3;
+        var wide = isFocused && t.preferredWidth > t.rectTransform.rect.width;
+        if (wide && h != 2) { m_alignment ??= t.alignment; t.alignment = (ETextAnchor)(row + 2); }
+        else if (!wide && m_alignment is { } a) { t.alignment = a; m_alignment = null; }
+        if (isFocused && m_caret is null) m_caret = InputCaret.Create(this, t);
+        if (m_caret is not null && EngineObject.IsAlive(m_caret)) m_caret.enabled = isFocused;
+    }
+
+    private ETextAnchor? m_alignment;
+    private InputCaret? m_caret;
+
     internal void ProcessKeys(string typed, IReadOnlyList<string> keys)
     {
         foreach (var key in keys)
@@ -120,5 +138,35 @@ public sealed class InputField : Selectable, IPointerClickHandler
             }
         }
         if (!string.IsNullOrEmpty(typed)) text = m_text + typed;
+    }
+}
+
+/// <summary>The blinking caret at the end of a focused text field's text.</summary>
+internal sealed class InputCaret : Graphic
+{
+    private Text? m_text;
+
+    public static InputCaret Create(InputField field, Text text)
+    {
+        var rt = UIFactory.CreateElement(text.transform, "Caret");
+        rt.Stretch();
+        var c = rt.gameObject.AddComponent<InputCaret>();
+        c.m_text = text;
+        c.raycastTarget = false;
+        c.color = text.color;
+        return c;
+    }
+
+    internal override void Emit(List<DrawItem> items, in UIDrawContext ctx)
+    {
+        if (m_text is null || !EngineObject.IsAlive(m_text) || (int)(Time.unscaledTime * 2) % 2 == 1) return;
+        var r = rectTransform.rect;
+        var layout = m_text.GetLayout();
+        var lineHeight = layout.lineHeight > 0 ? layout.lineHeight : FontMetrics.current.LineHeight(m_text.fontSize);
+        var width = layout.lines.Count > 0 ? layout.lines[^1].width : 0;
+        var col = (int)m_text.alignment % 3;
+        var x = col switch { 0 => r.xMin + width, 1 => r.center.X + width / 2, _ => r.xMax };
+        var y = r.center.Y - lineHeight / 2;
+        EmitRect(items, ctx, new Rect(Math.Min(x, r.xMax - 2), y, 2, lineHeight), FinalColor(ctx, color), null, default, false, 1);
     }
 }

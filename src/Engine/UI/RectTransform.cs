@@ -11,11 +11,31 @@ namespace Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
+    [SerializeField] private Vector2 m_anchorMin = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 m_anchorMax = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 m_pivot = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 m_anchoredPosition;
+    [SerializeField] private Vector2 m_sizeDelta = new(100, 100);
+    internal Canvas? m_canvas;
+    private int m_sizeStamp = -1, m_sizeVersion = -1, m_screenW, m_screenH;
+    private Vector2 m_size;
+
+    /// <summary>Bumped by every change of any rectangle's placement; sizes are cached against it.</summary>
+    internal static int s_layoutStamp;
+
+    public Vector2 anchorMin { get => m_anchorMin; set => Set(ref m_anchorMin, value); }
+    public Vector2 anchorMax { get => m_anchorMax; set => Set(ref m_anchorMax, value); }
+    public Vector2 pivot { get => m_pivot; set => Set(ref m_pivot, value); }
+    public Vector2 anchoredPosition { get => m_anchoredPosition; set => Set(ref m_anchoredPosition, value); }
+    public Vector2 sizeDelta { get => m_sizeDelta; set => Set(ref m_sizeDelta, value); }
+
+    // Layout passes write the same values frame after frame; only real changes count.
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        s_layoutStamp++;
+    }
 
     /// <summary>The nearest rectangle above this one, or null at a canvas root.</summary>
     public RectTransform? parentRect => transform.hasParent ? transform.parent.GetComponent<RectTransform>() : null;
@@ -76,10 +96,15 @@ public sealed class RectTransform : Component
 
     internal Vector2 ComputeSize()
     {
-        var root = CanvasRoot.RootSize(this);
-        if (root is { } rs) return rs;
-        var parentSize = ParentSize();
-        return parentSize * (anchorMax - anchorMin) + sizeDelta;
+        if (CanvasRoot.RootSize(this) is { } rs) return rs;
+        int v = transform.version, sw = Screen.width, sh = Screen.height;
+        if (m_sizeStamp == s_layoutStamp && m_sizeVersion == v && m_screenW == sw && m_screenH == sh) return m_size;
+        m_size = ParentSize() * (m_anchorMax - m_anchorMin) + m_sizeDelta;
+        m_sizeStamp = s_layoutStamp;
+        m_sizeVersion = v;
+        m_screenW = sw;
+        m_screenH = sh;
+        return m_size;
     }
 
     internal Vector2 ParentSize() => parentRect?.ComputeSize() ?? Vector2.Zero;
@@ -173,8 +198,8 @@ internal static class CanvasRoot
     /// <summary>The size a root canvas imposes on its own rectangle, or null for any other element.</summary>
     public static Vector2? RootSize(RectTransform rt)
     {
-        var c = rt.GetComponent<Canvas>();
-        if (c is null || !c.isRootCanvas) return null;
+        var c = rt.m_canvas;
+        if (c is null || c.isDestroyed || !c.isRootCanvas) return null;
         return c.renderMode == ERenderMode.ScreenSpaceOverlay ? c.canvasSize : rt.sizeDelta;
     }
 }

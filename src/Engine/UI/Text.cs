@@ -29,11 +29,18 @@ public sealed class Text : Graphic, ILayoutElement
     public EVerticalWrapMode verticalOverflow = EVerticalWrapMode.Truncate;
     public float lineSpacing = 1;
 
-    private string? m_cacheText;
-    private float m_cacheSize, m_cacheWidth;
-    private bool m_cacheRich;
-    private Color m_cacheColor;
-    private TextLayoutResult? m_cache;
+    // Two cached layouts: preferred widths ask unwrapped, drawing and heights ask at the rectangle's width.
+    private readonly LayoutCache m_unwrapped = new(), m_wrapped = new();
+
+    private sealed class LayoutCache
+    {
+        public string? text;
+        public float size, width;
+        public bool rich;
+        public Color color;
+        public float spacing;
+        public TextLayoutResult? result;
+    }
 
     /// <summary>The font size in use after auto-size.</summary>
     public int renderedFontSize => resizeTextForBestFit ? BestFitSize(rectTransform.rect) : fontSize;
@@ -80,18 +87,33 @@ public sealed class Text : Graphic, ILayoutElement
 
     private TextLayoutResult Layout(string t, float size, float width)
     {
-        if (m_cache is not null && m_cacheText == t && m_cacheSize == size && m_cacheWidth == width && m_cacheRich == supportRichText && m_cacheColor == color)
-            return m_cache;
-        m_cache = TextLayout.Layout(t ?? "", size, width, color, supportRichText, lineSpacing);
-        m_cacheText = t;
-        m_cacheSize = size;
-        m_cacheWidth = width;
-        m_cacheRich = supportRichText;
-        m_cacheColor = color;
-        return m_cache;
+        var c = float.IsPositiveInfinity(width) ? m_unwrapped : m_wrapped;
+        if (c.result is not null && string.Equals(c.text, t, StringComparison.Ordinal) && c.size == size && c.width == width && c.rich == supportRichText && c.color == color && c.spacing == lineSpacing)
+            return c.result;
+        c.result = TextLayout.Layout(t ?? "", size, width, color, supportRichText, lineSpacing);
+        c.text = t;
+        c.size = size;
+        c.width = width;
+        c.rich = supportRichText;
+        c.color = color;
+        c.spacing = lineSpacing;
+        return c.result;
     }
 
+    private (string? text, Vector2 size, int min, int max, EHorizontalWrapMode wrap, float spacing, int result) m_fit;
+
     private int BestFitSize(Rect r)
+    {
+        var key = (text, r.size, resizeTextMinSize, resizeTextMaxSize, horizontalOverflow, lineSpacing);
+        if (string.Equals(m_fit.text, key.text, StringComparison.Ordinal) && m_fit.size == key.size && m_fit.min == key.resizeTextMinSize
+            && m_fit.max == key.resizeTextMaxSize && m_fit.wrap == key.horizontalOverflow && m_fit.spacing == key.lineSpacing)
+            return m_fit.result;
+        var best = SearchBestFit(r);
+        m_fit = (text, r.size, resizeTextMinSize, resizeTextMaxSize, horizontalOverflow, lineSpacing, best);
+        return best;
+    }
+
+    private int SearchBestFit(Rect r)
     {
         int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize);
         var best = lo;

@@ -11,9 +11,6 @@ public sealed partial class UISystem
     /// <summary>The press in progress, or null while the pointer is up.</summary>
     public PointerEventData? currentPress => m_press;
 
-    /// <summary>Raised for every press, with the object under it (null over no element).</summary>
-    public readonly EngineEvent<GameObject?> pressed = new();
-
     internal void FrameInput()
     {
         RebuildLayouts();
@@ -58,7 +55,6 @@ public sealed partial class UISystem
         if (m_press is not null) Release(hit, pos, false);
         var e = new PointerEventData { position = pos, pressPosition = pos, pointerEnter = hit, eligibleForClick = true, clickCount = 1 };
         m_press = e;
-        pressed.Invoke(hit);
         if (focusedInput is not null && (hit is null || !hit.transform.IsChildOf(focusedInput.transform)))
             focusedInput.DeactivateInputField(EInputEndReason.LostFocus);
         OnScreenKeyboard.NotifyPress(hit);

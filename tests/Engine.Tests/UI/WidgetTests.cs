@@ -69,9 +69,12 @@ public sealed class WidgetTests
         kit.host.Step();
         Assert.Equal("你好abc", f.text); // one line: the line break never enters
 
+        var caret = f.textComponent.transform.Find("Caret")!.GetComponent<Graphic>()!;
+        Assert.True(caret.enabled);
         kit.pointer.PressKey("Enter");
         kit.host.Step();
         Assert.False(f.isFocused);
+        Assert.False(caret.enabled);
         Assert.Equal(new[] { "你好abc" }, ended);
 
         f.text = "123456789";
@@ -85,11 +88,15 @@ public sealed class WidgetTests
         using var kit = new UiTestKit();
         var f = UIFactory.CreateInputField(kit.root, "field", "");
         kit.Click(f);
+        kit.pointer.Type(new string('w', 40)); // wider than the box: the end shows while typing
+        kit.host.Step();
+        Assert.Equal(ETextAnchor.MiddleRight, f.textComponent!.alignment);
         kit.Click(new Vector2(5, 5));
         Assert.False(f.isFocused);
+        Assert.Equal(ETextAnchor.MiddleLeft, f.textComponent.alignment);
         kit.pointer.Type("x");
         kit.host.Step();
-        Assert.Equal("", f.text);
+        Assert.Equal(40, f.text.Length);
     }
 
     [Fact]
