@@ -121,7 +121,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     private void SetNormalized(int axis, float value)
     {
         if (content is null) return;
-        UISystem.instance.RebuildLayouts();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         var (c, v) = Bounds();
         var cs = axis == 0 ? c.width : c.height;
         var vs = axis == 0 ? v.width : v.height;
@@ -156,7 +156,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData e)
     {
         if (content is null || !isActiveAndEnabled) return;
-        UISystem.instance.RebuildLayouts();
         m_pointerStart = PointerInParent(e);
         m_contentStart = content.anchoredPosition;
         m_dragging = true;
@@ -188,7 +187,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnScroll(PointerEventData e)
     {
         if (content is null || !isActiveAndEnabled) return;
-        UISystem.instance.RebuildLayouts();
         var d = e.scrollDelta * scrollSensitivity;
         // The wheel moves the view: away from the user shows what lies above.
         var move = vertical ? new Vector2(0, -d.Y) : new Vector2(d.Y, 0);

@@ -52,6 +52,34 @@ public sealed class PointerEventTests
         Assert.Empty(clicks); // the disabled button still covers the one behind
     }
 
+    [Fact]
+    public void ButtonShowsItsLooksForHoverPressAndDisabled()
+    {
+        using var kit = new UiTestKit();
+        var b = MakeButton(kit, "b", new Vector2(100, 100), new List<string>());
+        var pressedSprite = new Sprite(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        Color Look() => UISystem.instance.CollectDrawItems().First(d => d.kind is EDrawKind.Quad or EDrawKind.Sprite).color;
+        var normal = UIFactory.kWidgetColor;
+
+        kit.pointer.MoveTo(new Vector2(150, 150));
+        kit.host.Step();
+        Assert.Equal(ESelectionState.Highlighted, b.currentSelectionState);
+        Assert.Equal(normal * b.colors.highlightedColor, Look());
+        kit.pointer.Press(new Vector2(150, 150));
+        kit.host.Step();
+        Assert.Equal(normal * b.colors.pressedColor, Look());
+        b.transition = ETransition.SpriteSwap;
+        b.spriteState.pressedSprite = pressedSprite;
+        kit.host.Step();
+        var swapped = UISystem.instance.CollectDrawItems().First(d => d.kind == EDrawKind.Sprite);
+        Assert.Same(pressedSprite.texture, swapped.texture);
+        kit.pointer.Release();
+        b.transition = ETransition.ColorTint;
+        b.interactable = false;
+        kit.host.Step();
+        Assert.Equal(normal * b.colors.disabledColor, Look());
+    }
+
     [Theory]
     [InlineData(true, true, false)]   // a blocking group stops the press on its panel
     [InlineData(false, true, true)]   // a group that lets the pointer through
