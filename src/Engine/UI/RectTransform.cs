@@ -17,6 +17,7 @@ public sealed class RectTransform : Component
     [SerializeField] private Vector2 m_anchoredPosition;
     [SerializeField] private Vector2 m_sizeDelta = new(100, 100);
     internal Canvas? m_canvas;
+    internal Vector2? m_notifiedSize;
     private int m_sizeStamp = -1, m_sizeVersion = -1, m_screenW, m_screenH;
     private Vector2 m_size;
 
@@ -183,6 +184,15 @@ public sealed class RectTransform : Component
         var d = Vector2.Transform(r.max, m);
         return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
+}
+
+/// <summary>
+/// Components that follow their rectangle's size: called in the early step of the first frame after a
+/// layout in which the size changed (not for the size it first has).
+/// </summary>
+public interface IRectDimensionsChangeHandler
+{
+    void OnRectTransformDimensionsChange();
 }
 
 /// <summary>Helpers to reach an object's rectangle.</summary>

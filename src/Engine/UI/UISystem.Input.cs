@@ -14,6 +14,8 @@ public sealed partial class UISystem
     internal void FrameInput()
     {
         RebuildLayouts();
+        try { NotifySizeChanges(); }
+        catch (Exception e) { Debug.LogException(e); }
         var input = EngineRuntime.current.input;
         if (input.source is not null)
         {
@@ -119,6 +121,29 @@ public sealed partial class UISystem
             m_hovered.Add(chain[i]);
             ExecuteEvents.Execute(chain[i], e, ExecuteEvents.pointerEnter);
         }
+    }
+
+    /// <summary>Tells the components of every rectangle whose size changed since the last frame.</summary>
+    private void NotifySizeChanges()
+    {
+        foreach (var c in OrderedCanvases()) NotifySizeChanges(c.transform);
+    }
+
+    private static void NotifySizeChanges(Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        var rt = t.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var size = rt.size;
+        if (rt.m_notifiedSize is { } old && old != size)
+            foreach (var c in t.gameObject.m_components.ToArray())
+                if (c is IRectDimensionsChangeHandler h && c.isActiveAndEnabled)
+                {
+                    try { h.OnRectTransformDimensionsChange(); }
+                    catch (Exception e) { Debug.LogException(e); }
+                }
+        rt.m_notifiedSize = size;
+        foreach (var child in t.m_children) NotifySizeChanges(child);
     }
 
     private void DispatchKeyboard()

@@ -63,6 +63,28 @@ public sealed class LayoutGroupTests
         Assert.Equal(310, row.rect.width, 3);
     }
 
+    private sealed class SizeWatcher : Component, IRectDimensionsChangeHandler
+    {
+        public int calls;
+        public void OnRectTransformDimensionsChange() => calls++;
+    }
+
+    [Fact]
+    public void ElementsHearWhenLayoutChangesTheirSize()
+    {
+        using var kit = new UiTestKit();
+        var row = UIFactory.CreateElement(kit.root, "row").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(500, 50));
+        row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var a = Item(row.transform, "a", 100, 20);
+        var watcher = a.gameObject.AddComponent<SizeWatcher>();
+        kit.host.Step(3);
+        Assert.Equal(0, watcher.calls);
+        Item(row.transform, "b", 100, 20); // a now shares the row
+        kit.host.Step(3);
+        Assert.Equal(1, watcher.calls);
+        Assert.Equal(250, a.rect.width, 3);
+    }
+
     [Fact]
     public void GridPlacesCellsInRows()
     {
