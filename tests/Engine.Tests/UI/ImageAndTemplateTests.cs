@@ -77,4 +77,36 @@ public sealed class ImageAndTemplateTests
         // Only the two copies draw; the template itself is no part of the scene.
         Assert.Equal(2, UISystem.instance.CollectDrawItems().Count(d => d.kind == EDrawKind.Text && d.text == "pick me"));
     }
+
+    [Fact]
+    public void JsonTemplatesFillRectanglesAndWidgetReferences()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "ui-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "UI"));
+        File.WriteAllText(Path.Combine(assets, "UI", "Panel.json"), """
+            { "name": "Panel", "components": [
+                { "type": "Engine.UI.RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-100, -100] },
+                { "type": "Engine.UI.Image", "color": "#336699" } ],
+              "children": [ { "name": "OK", "components": [
+                { "type": "Engine.UI.RectTransform", "pivot": [0, 0], "anchorMin": [0, 0], "anchorMax": [0, 0], "anchoredPosition": [10, 20], "sizeDelta": [200, 80] },
+                { "type": "Engine.UI.Image" },
+                { "type": "Engine.UI.Button", "targetGraphic": { "$ref": "OK" } } ] } ] }
+            """);
+        using var host = new HeadlessHost(assetsPath: assets);
+        var pointer = new ScriptedPointer();
+        host.pointerSource = pointer;
+        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1280, 720));
+        var panel = EngineObject.Instantiate(Resources.Load<GameObject>("UI/Panel")!, canvas.transform);
+        var ok = panel.transform.Find("OK")!.GetComponent<Button>()!;
+        var clicks = 0;
+        ok.onClick.AddListener(() => clicks++);
+        host.Step();
+        RectLayoutTests.AssertRect(new Rect(60, 70, 200, 80), ok.Rect().screenRect);
+        Assert.Same(ok.GetComponent<Image>(), ok.targetGraphic);
+        pointer.Press(new Vector2(100, 100));
+        host.Step();
+        pointer.Release();
+        host.Step();
+        Assert.Equal(1, clicks);
+    }
 }
