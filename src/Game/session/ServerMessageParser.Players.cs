@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
 using Game.world;
@@ -22,8 +23,6 @@ public sealed partial class ServerMessageParser
         ["cursed_global"] = EDeathReason.CursedGlobal,
         ["cursed_local"] = EDeathReason.CursedLocal,
     };
-
-    private static readonly char[] kClothingDelims = { ',' };
 
     /// <summary>Status and death lines, handled from the last line to the first.</summary>
     private void HandlePlayerUpdates(ReadOnlySpan<char> body)
@@ -114,21 +113,35 @@ public sealed partial class ServerMessageParser
         }
     }
 
+    /// <summary>
+    /// Seven slots separated by ";", each an object with its contents after ","; any other count gives no
+    /// clothing. Reads as ContainerUtils.ParseString does with "," as separator, without building the
+    /// intermediate strings (a status line comes with every move of every player).
+    /// </summary>
     private static bool TryParseClothing(ReadOnlySpan<char> token, PlayerStatusUpdate change)
     {
         if (token.Count(';') != 6) return true;
-        try
+        var list = new List<ContainedInfo>(7);
+        var slots = new SplitCursor(token, ';');
+        while (slots.Next(out var slot))
         {
-            var slots = new ContainedInfo();
-            ContainerUtils.ParseString(token.ToString().Split(';'), slots, kClothingDelims);
-            change.clothings = slots.contained;
-            return true;
+            var pieces = new SplitCursor(slot, ',');
+            pieces.Next(out var first);
+            if (!TryParseId(first, out int id)) return false;
+            var info = new ContainedInfo(id);
+            while (pieces.Next(out var piece))
+            {
+                if (!TryParseId(piece, out int inner)) return false;
+                info.contained.Add(new ContainedInfo(inner));
+            }
+            list.Add(info);
         }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            return false;
-        }
+        change.clothings = list;
+        return true;
     }
+
+    private static bool TryParseId(ReadOnlySpan<char> piece, out int id) =>
+        int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out id);
 
     private void HandleDeathLine(ReadOnlySpan<char> lineSpan)
     {
