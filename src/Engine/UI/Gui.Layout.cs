@@ -119,6 +119,18 @@ internal sealed class GuiScreenState
     private static float LineHeight(GuiStyle s) => FontMetrics.current.LineHeight(s.fontSize);
     private static float TextWidth(string t, GuiStyle s) => FontMetrics.current.Measure(t, s.fontSize).X;
 
+    // Controls keep the skin's spacing from their neighbours; groups and spaces bring none of their own,
+    // so columns of exact widths fill the screen exactly.
+    private static float Margin(GuiNode n) => n.isGroup || n.kind is ENodeKind.Space or ENodeKind.Flexible ? 0 : Gui.skin.spacing;
+    private static float Gap(GuiNode a, GuiNode b) => Math.Max(Margin(a), Margin(b));
+
+    private static float Gaps(List<GuiNode> kids)
+    {
+        float g = 0;
+        for (var i = 0; i + 1 < kids.Count; i++) g += Gap(kids[i], kids[i + 1]);
+        return g;
+    }
+
     /// <summary>A group's (min, preferred) size: summed with gaps along its axis, the largest across it.</summary>
     private static (float min, float pref) GroupSize(GuiNode n, bool along, Func<GuiNode, (float min, float pref)> read)
     {
@@ -129,7 +141,7 @@ internal sealed class GuiScreenState
             min = along ? min + cm : Math.Max(min, cm);
             pref = along ? pref + cp : Math.Max(pref, cp);
         }
-        if (along && n.children.Count > 1) { min += (n.children.Count - 1) * Gui.skin.spacing; pref += (n.children.Count - 1) * Gui.skin.spacing; }
+        if (along) { var gaps = Gaps(n.children); min += gaps; pref += gaps; }
         return (min, pref);
     }
 
@@ -263,7 +275,7 @@ internal sealed class GuiScreenState
         for (var i = 0; i < kids.Count; i++)
         {
             PlaceW(kids[i], x, sizes[i]);
-            x += sizes[i] + Gui.skin.spacing;
+            x += sizes[i] + (i + 1 < kids.Count ? Gap(kids[i], kids[i + 1]) : 0);
         }
     }
 
@@ -289,7 +301,7 @@ internal sealed class GuiScreenState
         for (var i = 0; i < kids.Count; i++)
         {
             PlaceH(kids[i], y, sizes[i]);
-            y += sizes[i] + Gui.skin.spacing;
+            y += sizes[i] + (i + 1 < kids.Count ? Gap(kids[i], kids[i + 1]) : 0);
         }
     }
 
@@ -297,7 +309,7 @@ internal sealed class GuiScreenState
     private static float[] Distribute(List<GuiNode> kids, float total, Func<GuiNode, (float min, float pref, float max, bool stretch)> read)
     {
         var sizes = new float[kids.Count];
-        var gaps = Math.Max(0, kids.Count - 1) * Gui.skin.spacing;
+        var gaps = Gaps(kids);
         float sumMin = 0, sumPref = 0;
         var stretchers = 0;
         foreach (var k in kids)

@@ -89,4 +89,48 @@ public sealed class GuiTests
         var labelHeight = FontMetrics.current.LineHeight(Gui.skin.label.fontSize) + 2 * Gui.skin.label.paddingY;
         Assert.Equal(20 * labelHeight + 19 * Gui.skin.spacing - 200, page.scroll.Y, 1);
     }
+
+    private sealed class TwoColumns : GuiBehaviour
+    {
+        public Vector2 left, right;
+        public bool backPressed;
+
+        protected internal override void OnGui()
+        {
+            var lineW = Screen.width / 2;
+            Gui.BeginHorizontal();
+            left = Gui.BeginScrollView(left, GuiOption.Width(lineW), GuiOption.Height(Screen.height));
+            for (var i = 0; i < 3; i++) Gui.Button("row " + i, GuiOption.Height(50));
+            Gui.EndScrollView();
+            Gui.BeginVertical(GuiOption.Width(Screen.width - lineW));
+            Gui.BeginHorizontal(GuiOption.Height(36));
+            Gui.Label("", GuiOption.ExpandWidth(true), GuiOption.Height(36));
+            Gui.Button("清屏", GuiOption.ExpandWidth(false), GuiOption.Height(36));
+            Gui.Label("", GuiOption.Width(10), GuiOption.Height(36));
+            backPressed |= Gui.Button("返回", GuiOption.ExpandWidth(false), GuiOption.Height(36));
+            Gui.EndHorizontal();
+            right = Gui.BeginScrollView(right);
+            Gui.Label("trace");
+            Gui.EndScrollView();
+            Gui.EndVertical();
+            Gui.EndHorizontal();
+        }
+    }
+
+    [Fact]
+    public void WidthHeightAndExpandOptionsPlaceAConsoleLayout()
+    {
+        using var kit = new UiTestKit();
+        var page = new GameObject("console").AddComponent<TwoColumns>();
+        kit.host.Step(2);
+        var texts = UISystem.instance.CollectDrawItems().Where(d => d.kind == EDrawKind.Text).ToDictionary(d => d.text!, d => d.p0);
+        // The two columns fill the screen; the top bar's buttons sit at its right edge, "返回" last
+        // (two wide characters of 16 px plus padding), then a 10-px label, then "清屏".
+        var backWidth = 2 * 16 + 2 * Gui.skin.button.paddingX;
+        Assert.Equal(1920 - backWidth + 6, texts["返回"].X, 1);
+        Assert.Equal(1920 - backWidth - 4 - 10 - 4 - backWidth + 6, texts["清屏"].X, 1);
+        Assert.True(texts["row 0"].X < 960 && texts["trace"].X >= 960);
+        kit.Click(new Vector2(1920 - backWidth / 2, 1080 - 18));
+        Assert.True(page.backPressed);
+    }
 }
