@@ -160,13 +160,13 @@ public sealed class Animator : Component
     protected internal override void Update()
     {
         if (controller is null) return;
-        if (m_clip is null) Enter(controller.defaultState);
         Advance((unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * speed);
     }
 
     /// <summary>Moves the animation on by dt seconds: the clip plays, its events fire, then a transition may switch state.</summary>
     public void Advance(float dt)
     {
+        if (m_clip is null && controller is not null) Enter(controller.defaultState);
         if (m_clip is { } clip)
         {
             if (!m_startFired)
@@ -178,6 +178,8 @@ public sealed class Animator : Component
             if (clip.loop && clip.length > 0)
             {
                 var from = m_time;
+                // A very long step (a stalled frame) skips whole rounds rather than replaying each one's events.
+                if (after > clip.length * 8) after = clip.length + after % clip.length;
                 while (after > clip.length && m_clip == clip)
                 {
                     FireEvents(clip, from, clip.length);

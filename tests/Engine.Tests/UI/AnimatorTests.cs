@@ -85,4 +85,23 @@ public sealed class AnimatorTests
         anim.Advance(1);
         Assert.True(logs.Contains("Nobody"));
     }
+
+    [Fact]
+    public void LoopingClipsFireTheirEventsEachRound()
+    {
+        using var kit = new UiTestKit();
+        var go = UIFactory.CreateElement(kit.root, "blink").gameObject;
+        var rec = go.AddComponent<Receiver>();
+        var loop = new AnimClip { name = "blink", length = 1, loop = true };
+        loop.events.Add(new AnimEvent { time = 0.5f, functionName = "Say", stringParameter = "tick" });
+        var anim = go.AddComponent<Animator>();
+        anim.controller = new AnimatorController { defaultState = "blink", clips = { loop } };
+        anim.Advance(0.4f);
+        Assert.Empty(rec.calls);
+        anim.Advance(1.8f); // crosses 0.5 and 1.5
+        Assert.Equal(2, rec.calls.Count);
+        Assert.Equal(0.2f, anim.stateTime, 3);
+        anim.Advance(1000); // a stalled frame does not replay a thousand rounds
+        Assert.InRange(rec.calls.Count, 3, 12);
+    }
 }
