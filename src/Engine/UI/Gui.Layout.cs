@@ -18,14 +18,17 @@ internal sealed class GuiNode
     public Vector2 scroll;
     public GuiNode? parent;
     public readonly List<GuiNode> children = new();
-    public float minW, prefW, maxW = float.PositiveInfinity, minH, prefH, maxH = float.PositiveInfinity;
-    public bool stretchW, stretchH;
+    // Per axis (0 across, 1 down): smallest, preferred and largest size, and whether it takes spare room.
+    public readonly float[] min = new float[2], pref = new float[2];
+    public readonly float[] max = { float.PositiveInfinity, float.PositiveInfinity };
+    public readonly bool[] stretch = new bool[2];
     public Rect rect;
     public Rect? clip;
     public Vector2 content;
 
     public bool isGroup => kind is ENodeKind.Horizontal or ENodeKind.Vertical or ENodeKind.Scroll;
-    public bool alongX => kind == ENodeKind.Horizontal;
+    /// <summary>The axis a group lines its children up along.</summary>
+    public int mainAxis => kind == ENodeKind.Horizontal ? 0 : 1;
 }
 
 /// <summary>The state one immediate-mode screen keeps between passes, and the tree of the pass being built.</summary>
@@ -84,10 +87,10 @@ internal sealed class GuiScreenState
     {
         if (m_stack.Count > 1) Debug.LogWarning("Gui: a pass ended with groups still open.");
         root.rect = new Rect(0, 0, m_width, m_height);
-        MeasureW(root);
-        PlaceW(root, 0, m_width);
-        MeasureH(root);
-        PlaceH(root, 0, m_height);
+        Measure(root, 0);
+        Place(root, 0, 0, m_width);
+        Measure(root, 1);
+        Place(root, 1, 0, m_height);
         lastControls.Clear();
         lastScrolls.Clear();
         lastRects.Clear();
@@ -131,71 +134,80 @@ internal sealed class GuiScreenState
         return g;
     }
 
-    /// <summary>A group's (min, preferred) size: summed with gaps along its axis, the largest across it.</summary>
-    private static (float min, float pref) GroupSize(GuiNode n, bool along, Func<GuiNode, (float min, float pref)> read)
+    /// <summary>Sizes of every node along one axis, children first (heights after widths: labels wrap).</summary>
+    private static void Measure(GuiNode n, int axis)
     {
-        float min = 0, pref = 0;
-        foreach (var c in n.children)
-        {
-            var (cm, cp) = read(c);
-            min = along ? min + cm : Math.Max(min, cm);
-            pref = along ? pref + cp : Math.Max(pref, cp);
-        }
-        if (along) { var gaps = Gaps(n.children); min += gaps; pref += gaps; }
-        return (min, pref);
-    }
-
-    private void MeasureW(GuiNode n)
-    {
-        foreach (var c in n.children) MeasureW(c);
+        foreach (var c in n.children) Measure(c, axis);
         var s = n.style;
-        var parentX = n.parent?.alongX ?? false;
+        var parentAxis = n.parent?.mainAxis ?? 1;
+        float min = 0, pref = 0;
+        var stretch = false;
         switch (n.kind)
         {
             case ENodeKind.Horizontal:
             case ENodeKind.Vertical:
             case ENodeKind.Scroll:
-                (n.minW, n.prefW) = GroupSize(n, n.kind == ENodeKind.Horizontal, static c => (c.minW, c.prefW));
-                if (n.kind == ENodeKind.Scroll) n.minW = 0;
-                n.stretchW = true;
-                n.stretchH = n.kind == ENodeKind.Scroll;
+                var along = axis == n.mainAxis;
+                foreach (var c in n.children)
+                {
+                    min = along ? min + c.min[axis] : Math.Max(min, c.min[axis]);
+                    pref = along ? pref + c.pref[axis] : Math.Max(pref, c.pref[axis]);
+                }
+                if (along) { var gaps = Gaps(n.children); min += gaps; pref += gaps; }
+                if (n.kind == ENodeKind.Scroll)
+                {
+                    // The view shows any part of its content, so it asks for nothing.
+                    if (axis == 0) n.content = n.content with { X = pref }; else n.content = n.content with { Y = pref };
+                    min = 0;
+                }
+                stretch = axis == 0 || n.kind == ENodeKind.Scroll;
+                break;
+            case ENodeKind.Label when axis == 0:
+                pref = TextWidth(n.text, s) + 2 * s.paddingX;
+                min = s.wordWrap ? Math.Min(pref, 2 * s.paddingX + s.fontSize) : pref;
+                stretch = s.stretchWidth;
                 break;
             case ENodeKind.Label:
-                n.prefW = TextWidth(n.text, s) + 2 * s.paddingX;
-                n.minW = s.wordWrap ? Math.Min(n.prefW, 2 * s.paddingX + s.fontSize) : n.prefW;
-                n.stretchW = s.stretchWidth;
+                var wrap = s.wordWrap ? Math.Max(1, n.rect.width - 2 * s.paddingX) : float.PositiveInfinity;
+                var lines = Math.Max(1, TextLayout.Layout(n.text, s.fontSize, wrap, s.textColor, false).lines.Count);
+                min = pref = lines * LineHeight(s) + 2 * s.paddingY;
                 break;
             case ENodeKind.Button:
-                n.minW = n.prefW = TextWidth(n.text, s) + 2 * s.paddingX;
-                n.stretchW = s.stretchWidth;
-                break;
             case ENodeKind.Toggle:
-                n.minW = n.prefW = LineHeight(s) + s.paddingX + TextWidth(n.text, s) + 2 * s.paddingX;
-                n.stretchW = s.stretchWidth;
-                break;
             case ENodeKind.TextField:
-                n.prefW = Math.Max(TextWidth(n.text, s), s.fontSize * 2) + 2 * s.paddingX;
-                n.minW = 2 * s.paddingX + s.fontSize;
-                n.stretchW = s.stretchWidth;
+                if (axis == 1) { min = pref = LineHeight(s) + 2 * s.paddingY; break; }
+                var text = TextWidth(n.text, s) + 2 * s.paddingX;
+                if (n.kind == ENodeKind.Toggle) text += LineHeight(s) + s.paddingX;
+                min = pref = text;
+                if (n.kind == ENodeKind.TextField) { pref = Math.Max(text, 2 * s.paddingX + 2 * s.fontSize); min = 2 * s.paddingX + s.fontSize; }
+                stretch = s.stretchWidth;
                 break;
             case ENodeKind.Image:
-                n.minW = n.prefW = ImageSize(n).X;
+                var size = ImageSize(n);
+                min = pref = axis == 0 ? size.X : size.Y;
                 break;
             case ENodeKind.Space:
-                n.minW = n.prefW = parentX ? n.space : 0;
+                min = pref = parentAxis == axis ? n.space : 0;
                 break;
             case ENodeKind.Flexible:
-                n.stretchW = parentX;
+                stretch = parentAxis == axis;
                 break;
         }
+        var max = float.PositiveInfinity;
         foreach (var o in n.options)
-            switch (o.kind)
-            {
-                case GuiOption.EKind.Width: n.minW = n.prefW = n.maxW = o.value; n.stretchW = false; break;
-                case GuiOption.EKind.MinWidth: n.minW = Math.Max(n.minW, o.value); n.prefW = Math.Max(n.prefW, o.value); break;
-                case GuiOption.EKind.MaxWidth: n.maxW = o.value; n.prefW = Math.Min(n.prefW, o.value); n.minW = Math.Min(n.minW, o.value); break;
-                case GuiOption.EKind.ExpandWidth: n.stretchW = o.value != 0; break;
-            }
+        {
+            var (fixedKind, minKind, maxKind, expandKind) = axis == 0
+                ? (GuiOption.EKind.Width, GuiOption.EKind.MinWidth, GuiOption.EKind.MaxWidth, GuiOption.EKind.ExpandWidth)
+                : (GuiOption.EKind.Height, GuiOption.EKind.MinHeight, GuiOption.EKind.MaxHeight, GuiOption.EKind.ExpandHeight);
+            if (o.kind == fixedKind) { min = pref = max = o.value; stretch = false; }
+            else if (o.kind == minKind) { min = Math.Max(min, o.value); pref = Math.Max(pref, o.value); }
+            else if (o.kind == maxKind) { max = o.value; pref = Math.Min(pref, o.value); min = Math.Min(min, o.value); }
+            else if (o.kind == expandKind) stretch = o.value != 0;
+        }
+        n.min[axis] = min;
+        n.pref[axis] = pref;
+        n.max[axis] = max;
+        n.stretch[axis] = stretch;
     }
 
     private static Vector2 ImageSize(GuiNode n)
@@ -210,133 +222,57 @@ internal sealed class GuiScreenState
         return size;
     }
 
-    private void MeasureH(GuiNode n)
+    /// <summary>Places a node along one axis at a position with a size, then its children.</summary>
+    private static void Place(GuiNode n, int axis, float pos, float size)
     {
-        foreach (var c in n.children) MeasureH(c);
-        var s = n.style;
-        var parentX = n.parent?.alongX ?? false;
-        switch (n.kind)
-        {
-            case ENodeKind.Horizontal:
-            case ENodeKind.Vertical:
-            case ENodeKind.Scroll:
-                (n.minH, n.prefH) = GroupSize(n, n.kind != ENodeKind.Horizontal, static c => (c.minH, c.prefH));
-                if (n.kind == ENodeKind.Scroll) { n.content = n.content with { Y = n.prefH }; n.minH = 0; }
-                break;
-            case ENodeKind.Label:
-                var wrap = s.wordWrap ? Math.Max(1, n.rect.width - 2 * s.paddingX) : float.PositiveInfinity;
-                var lines = Math.Max(1, TextLayout.Layout(n.text, s.fontSize, wrap, s.textColor, false).lines.Count);
-                n.minH = n.prefH = lines * LineHeight(s) + 2 * s.paddingY;
-                break;
-            case ENodeKind.Button:
-            case ENodeKind.Toggle:
-            case ENodeKind.TextField:
-                n.minH = n.prefH = LineHeight(s) + 2 * s.paddingY;
-                break;
-            case ENodeKind.Image:
-                n.minH = n.prefH = ImageSize(n).Y;
-                break;
-            case ENodeKind.Space:
-                n.minH = n.prefH = parentX ? 0 : n.space;
-                break;
-            case ENodeKind.Flexible:
-                n.stretchH = !parentX;
-                break;
-        }
-        foreach (var o in n.options)
-            switch (o.kind)
-            {
-                case GuiOption.EKind.Height: n.minH = n.prefH = n.maxH = o.value; n.stretchH = false; break;
-                case GuiOption.EKind.MinHeight: n.minH = Math.Max(n.minH, o.value); n.prefH = Math.Max(n.prefH, o.value); break;
-                case GuiOption.EKind.MaxHeight: n.maxH = o.value; n.prefH = Math.Min(n.prefH, o.value); n.minH = Math.Min(n.minH, o.value); break;
-                case GuiOption.EKind.ExpandHeight: n.stretchH = o.value != 0; break;
-            }
-    }
-
-    private static void PlaceW(GuiNode n, float x, float width)
-    {
-        n.rect = new Rect(x, n.rect.y, width, n.rect.height);
+        n.rect = axis == 0 ? new Rect(pos, n.rect.y, size, n.rect.height) : new Rect(n.rect.x, pos, n.rect.width, size);
         if (!n.isGroup) return;
         var kids = n.children;
         if (n.kind == ENodeKind.Scroll)
         {
-            var contentW = Math.Max(width, kids.Select(c => c.minW).DefaultIfEmpty(0).Max());
-            n.content = n.content with { X = contentW };
-            x -= n.scroll.X;
-            width = contentW;
+            // The content is at least as large as the view and moves by the scrolled position.
+            var content = Math.Max(size, axis == 0 ? kids.Select(c => c.min[0]).DefaultIfEmpty(0).Max() : n.content.Y);
+            n.content = axis == 0 ? n.content with { X = content } : n.content with { Y = content };
+            pos -= axis == 0 ? n.scroll.X : n.scroll.Y;
+            size = content;
         }
-        if (!n.alongX)
+        if (axis != n.mainAxis)
         {
             foreach (var c in kids)
-                PlaceW(c, x, c.stretchW ? Math.Min(width, c.maxW) : Math.Min(c.prefW, Math.Max(width, c.minW)));
+                Place(c, axis, pos, c.stretch[axis] ? Math.Min(size, c.max[axis]) : Math.Min(c.pref[axis], Math.Max(size, c.min[axis])));
             return;
         }
-        var sizes = Distribute(kids, width, static c => (c.minW, c.prefW, c.maxW, c.stretchW));
+        var sizes = Distribute(kids, axis, size);
         for (var i = 0; i < kids.Count; i++)
         {
-            PlaceW(kids[i], x, sizes[i]);
-            x += sizes[i] + (i + 1 < kids.Count ? Gap(kids[i], kids[i + 1]) : 0);
-        }
-    }
-
-    private static void PlaceH(GuiNode n, float y, float height)
-    {
-        n.rect = new Rect(n.rect.x, y, n.rect.width, height);
-        if (!n.isGroup) return;
-        var kids = n.children;
-        if (n.kind == ENodeKind.Scroll)
-        {
-            var contentH = Math.Max(height, n.content.Y);
-            n.content = n.content with { Y = contentH };
-            y -= n.scroll.Y;
-            height = contentH;
-        }
-        if (n.alongX)
-        {
-            foreach (var c in kids)
-                PlaceH(c, y, c.stretchH ? Math.Min(height, c.maxH) : Math.Min(c.prefH, Math.Max(height, c.minH)));
-            return;
-        }
-        var sizes = Distribute(kids, height, static c => (c.minH, c.prefH, c.maxH, c.stretchH));
-        for (var i = 0; i < kids.Count; i++)
-        {
-            PlaceH(kids[i], y, sizes[i]);
-            y += sizes[i] + (i + 1 < kids.Count ? Gap(kids[i], kids[i + 1]) : 0);
+            Place(kids[i], axis, pos, sizes[i]);
+            pos += sizes[i] + (i + 1 < kids.Count ? Gap(kids[i], kids[i + 1]) : 0);
         }
     }
 
     /// <summary>Sizes along a group's axis: preferred sizes, extra room shared by the stretching ones, shrinking towards the minimums when short.</summary>
-    private static float[] Distribute(List<GuiNode> kids, float total, Func<GuiNode, (float min, float pref, float max, bool stretch)> read)
+    private static float[] Distribute(List<GuiNode> kids, int axis, float total)
     {
         var sizes = new float[kids.Count];
-        var gaps = Gaps(kids);
         float sumMin = 0, sumPref = 0;
         var stretchers = 0;
         foreach (var k in kids)
         {
-            var (mn, pf, _, st) = read(k);
-            sumMin += mn;
-            sumPref += pf;
-            if (st) stretchers++;
+            sumMin += k.min[axis];
+            sumPref += k.pref[axis];
+            if (k.stretch[axis]) stretchers++;
         }
-        var room = total - gaps;
+        var room = total - Gaps(kids);
         if (room >= sumPref)
         {
             var extra = stretchers > 0 ? (room - sumPref) / stretchers : 0;
             for (var i = 0; i < kids.Count; i++)
-            {
-                var (_, pf, mx, st) = read(kids[i]);
-                sizes[i] = st ? Math.Min(mx, pf + extra) : pf;
-            }
+                sizes[i] = kids[i].stretch[axis] ? Math.Min(kids[i].max[axis], kids[i].pref[axis] + extra) : kids[i].pref[axis];
         }
         else
         {
             var t = sumPref > sumMin ? MathUtil.Clamp01((room - sumMin) / (sumPref - sumMin)) : 0;
-            for (var i = 0; i < kids.Count; i++)
-            {
-                var (mn, pf, _, _) = read(kids[i]);
-                sizes[i] = MathUtil.LerpUnclamped(mn, pf, t);
-            }
+            for (var i = 0; i < kids.Count; i++) sizes[i] = MathUtil.LerpUnclamped(kids[i].min[axis], kids[i].pref[axis], t);
         }
         return sizes;
     }
