@@ -1,0 +1,50 @@
+using Engine;
+using Game.core;
+
+namespace Game.lobby;
+
+/// <summary>The account's accumulated life score, kept enciphered under the account password.</summary>
+public sealed class LifeScoreManager : Component
+{
+    public const string kLifeScoreTag = "PlayerLifeScore";
+
+    private static LifeScoreManager? s_singleton;
+    private bool m_initialized;
+    private int m_lifeScore;
+
+    static LifeScoreManager() => Application.engineReset += () => s_singleton = null;
+
+    /// <summary>The registered instance; none before the start-up scene made it.</summary>
+    public static LifeScoreManager? singleton => s_singleton != null ? s_singleton : null;
+
+    /// <summary>The stored score has been read.</summary>
+    public bool Initialized => m_initialized;
+
+    /// <summary>The current score; writing stores it at once.</summary>
+    public int LifeScore
+    {
+        get => m_lifeScore;
+        set
+        {
+            m_lifeScore = value;
+            SaveLifeScore();
+        }
+    }
+
+    protected override void Awake() => PersistentManager.Claim(ref s_singleton, this);
+
+    protected override void Start()
+    {
+        LoadLifeScore();
+        m_initialized = true;
+    }
+
+    protected override void OnDestroy() => PersistentManager.Release(ref s_singleton, this);
+
+    /// <summary>Reads the stored score; 0 when none is stored or it cannot be read.</summary>
+    public void LoadLifeScore() =>
+        m_lifeScore = Utilities.SecureDeserializeFromPrefs<int>(kLifeScoreTag, AccountManager.userPwd);
+
+    public void SaveLifeScore() =>
+        Utilities.SecureSerializeToPrefs(m_lifeScore, kLifeScoreTag, AccountManager.userPwd);
+}
