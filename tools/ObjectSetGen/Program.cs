@@ -55,6 +55,7 @@ var (w, h, px) = Sheet.Pixels();
 File.WriteAllBytes(Path.Combine(assets, Sheet.kPath + ".png"), Png.Encode(w, h, px));
 WriteJson(Path.Combine(assets, Sheet.kPath + ".sprite.json"), sheet.Meta());
 File.WriteAllBytes(Path.Combine(objects, "bell.wav"), Wav.Encode(Wav.Bell(22050, 0.6f, 660f), 22050));
+WorldArt.Write(assets, WriteJson);
 Console.WriteLine($"{all.Count} objects written to {assets}");
 
 static JsonNode? Normalize(JsonNode? n)

@@ -1,0 +1,171 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace ObjectSetGen;
+
+/// <summary>
+/// The recipe tables and the ground art: "Transitions" and "Extra/Transitions" (zlib text, seven integers
+/// a line), the ground sprite template, one sprite set per biome and the cell-border sprite.
+/// </summary>
+internal static class WorldArt
+{
+    private const int kTile = 32;
+
+    /// <summary>
+    /// actor target newActor newTarget lastUseActor lastUseTarget hintable. 0 is the bare hand or nothing,
+    /// -1 is time as an actor and bare ground as a target.
+    /// </summary>
+    private static readonly string[] kRecipes =
+    {
+        "0 30 31 30 0 0 1",       // bare hand picks a gooseberry off the bush
+        "0 32 33 32 0 0 1",       // a round stone off the big rock
+        "33 33 34 0 0 0 1",       // stone on stone: a sharp stone, nothing left on the ground
+        "34 121 34 123 0 0 1",    // the sharp stone cuts the reeds
+        "0 123 124 122 0 0 1",    // bundle the cut reeds, stumps remain
+        "-1 122 0 121 0 0 0",     // stumps grow back in time (not in the book)
+        "34 804 34 806 0 0 1",    // dig burdock with the sharp stone
+        "0 806 807 0 0 0 0",      // pull the root out by hand (not in the book)
+        "-1 39 0 40 0 0 0",       // a dug carrot turns into a wild carrot in time
+        "0 400 402 400 0 0 1",    // pull a carrot from the row
+        "0 400 402 213 0 1 1",    // the last carrot leaves a tilled row
+        "382 396 235 399 0 0 1",  // water the planted carrots
+        "382 213 235 396 1 0 1",  // the last of the water on a tilled row
+        "336 -1 292 1101 0 0 1",  // empty a basket of soil on bare ground
+        "31 -1 0 0 0 0 0",        // a berry thrown on the ground is gone
+        "124 227 0 1927 0 0 1",   // reeds with straw: a basket on the stumps
+        "227 124 0 1927 0 0 1",   // the same, the other way round
+        "0 575 0 575 0 0 1",      // patting a sheep
+    };
+
+    private static readonly string[] kExtraRecipes =
+    {
+        "-1 2406 0 0 0 0 0",      // a snowball splat melts
+        "31 235 0 570 0 0 1",     // berries in a bowl make a pie
+        "12 13 x 0 0 0 1",        // a broken line: loading stops here, after every good line
+        "0 570 0 235 0 0 1",
+    };
+
+    /// <summary>(biome id, colour A, colour B, tiles across, tiles down); a biome of 100 or above has no B set.</summary>
+    private static readonly (int id, string a, string? b, int nx, int ny)[] kBiomes =
+    {
+        (0, "#6E9F4A", "#7FAE55", 2, 2),   // grassland
+        (1, "#8A7A52", "#9A8A5E", 1, 1),   // swamp edge
+        (100, "#E6EEF2", null, 2, 1),      // snow
+        (99999, "#5A5A5A", "#646464", 1, 1), // unknown ground
+    };
+
+    public static void Write(string assets, Action<string, JsonNode> writeJson)
+    {
+        Directory.CreateDirectory(Path.Combine(assets, "Extra"));
+        File.WriteAllBytes(Path.Combine(assets, "Transitions.bytes"), Deflate(kRecipes));
+        File.WriteAllBytes(Path.Combine(assets, "Extra", "Transitions.bytes"), Deflate(kExtraRecipes));
+        WriteGround(assets, writeJson);
+        WriteCellBorder(assets, writeJson);
+    }
+
+    private static byte[] Deflate(IEnumerable<string> lines)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZLibStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var bytes = new UTF8Encoding(false).GetBytes(string.Join("\n", lines) + "\n");
+            z.Write(bytes);
+        }
+        return ms.ToArray();
+    }
+
+    private static void WriteGround(string assets, Action<string, JsonNode> writeJson)
+    {
+        var dir = Path.Combine(assets, "Ground");
+        Directory.CreateDirectory(dir);
+        // One row of tiles per biome and set: A sets first, then B, each numTilesX × numTilesY tiles wide.
+        var rows = new List<(int biome, bool b, string color, int count)>();
+        foreach (var (id, a, b, nx, ny) in kBiomes)
+        {
+            rows.Add((id, false, a, nx * ny));
+            if (b is not null) rows.Add((id, true, b, nx * ny));
+        }
+        var width = rows.Max(r => r.count) * kTile;
+        var height = rows.Count * kTile;
+        var px = new byte[width * height * 4];
+        var sprites = new JsonArray();
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var (biome, isB, color, count) = rows[r];
+            var (cr, cg, cb) = Rgb(color);
+            for (var t = 0; t < count; t++)
+            {
+                for (var y = 0; y < kTile; y++)
+                    for (var x = 0; x < kTile; x++)
+                    {
+                        // Speckles of a slightly darker shade, placed by a fixed hash so every run draws the same.
+                        var h = (uint)((x + t * 7) * 73856093 ^ (y + r * 5) * 19349663 ^ biome * 83492791);
+                        var k = h % 23 == 0 ? 0.82f : h % 31 == 0 ? 1.1f : 1f;
+                        var i = ((r * kTile + y) * width + t * kTile + x) * 4;
+                        px[i] = Shade(cr, k); px[i + 1] = Shade(cg, k); px[i + 2] = Shade(cb, k); px[i + 3] = 255;
+                    }
+                // Sprite rectangles count rows from the texture's bottom.
+                sprites.Add(new JsonObject
+                {
+                    ["name"] = Name(biome, isB, t),
+                    ["rect"] = new JsonArray(t * kTile, height - (r + 1) * kTile, kTile, kTile),
+                });
+            }
+        }
+        File.WriteAllBytes(Path.Combine(dir, "biomes.png"), Png.Encode(width, height, px));
+        writeJson(Path.Combine(dir, "biomes.sprite.json"), new JsonObject { ["ppu"] = kTile, ["pivot"] = new JsonArray(0.5f, 0.5f), ["sprites"] = sprites });
+
+        foreach (var (id, _, b, nx, ny) in kBiomes)
+        {
+            JsonArray Set(bool isB) => new(Enumerable.Range(0, nx * ny).Select(t => (JsonNode)("Ground/biomes#" + Name(id, isB, t))).ToArray());
+            writeJson(Path.Combine(assets, "Index", "BiomeTextureInfo_" + id + ".json"), new JsonObject
+            {
+                ["name"] = "BiomeTextureInfo_" + id,
+                ["components"] = new JsonArray(new JsonObject
+                {
+                    ["type"] = "Game.world.BiomeTextureInfo",
+                    ["textureDir"] = "Ground",
+                    ["biomeId"] = id,
+                    ["numTilesX"] = nx,
+                    ["numTilesY"] = ny,
+                    ["tileSprites_A"] = Set(false),
+                    ["tileSprites_B"] = b is null ? new JsonArray() : Set(true),
+                }),
+            });
+        }
+
+        writeJson(Path.Combine(assets, "GroundTilePrefab.json"), new JsonObject
+        {
+            ["name"] = "GroundTile",
+            ["components"] = new JsonArray(
+                new JsonObject { ["type"] = "Game.world.GroundTile" },
+                new JsonObject { ["type"] = "SpriteRenderer", ["sortingLayerName"] = "Default", ["sortingOrder"] = 0 }),
+        });
+    }
+
+    private static void WriteCellBorder(string assets, Action<string, JsonNode> writeJson)
+    {
+        var dir = Path.Combine(assets, "Others");
+        Directory.CreateDirectory(dir);
+        var px = new byte[kTile * kTile * 4];
+        for (var y = 0; y < kTile; y++)
+            for (var x = 0; x < kTile; x++)
+            {
+                var edge = Math.Min(Math.Min(x, kTile - 1 - x), Math.Min(y, kTile - 1 - y));
+                if (edge > 1) continue;
+                var i = (y * kTile + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = 230;
+            }
+        File.WriteAllBytes(Path.Combine(dir, "cellBorder.png"), Png.Encode(kTile, kTile, px));
+        writeJson(Path.Combine(dir, "cellBorder.sprite.json"), new JsonObject { ["ppu"] = kTile, ["pivot"] = new JsonArray(0.5f, 0.5f) });
+    }
+
+    private static string Name(int biome, bool b, int tile) => $"b{biome}_{(b ? 'B' : 'A')}{tile}";
+
+    private static (int, int, int) Rgb(string hex)
+        => (Convert.ToInt32(hex[1..3], 16), Convert.ToInt32(hex[3..5], 16), Convert.ToInt32(hex[5..7], 16));
+
+    private static byte Shade(int c, float k) => (byte)Math.Clamp((int)(c * k), 0, 255);
+}
