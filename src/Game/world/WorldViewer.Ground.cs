@@ -104,7 +104,7 @@ public sealed partial class WorldViewer
         return tile;
     }
 
-    private void ShowBiome(GroundTile tile, int x, int y, int biome)
+    internal void ShowBiome(GroundTile tile, int x, int y, int biome)
     {
         var info = GetBiomeInfo(biome);
         var r = tile.biomeRenderer;
