@@ -1,0 +1,214 @@
+using System.Net.Sockets;
+using System.Text;
+using Engine;
+using Game.core;
+using Game.lobby;
+using Game.world;
+
+namespace Game.session;
+
+public partial class GameController : IServerMessageProcessor
+{
+    public const string kRejectedScene = "rejected";
+    private const int kNoServerCode = -199;
+    private const int kConnectFailedCode = -200;
+
+    private WorldMap? m_map;
+    private CommandController? m_cmdController;
+    private ServerMessageParser? m_parser;
+    private IRemoteIOHandle? m_connection;
+    private string m_serverId = "";
+    private string m_lineageId = "";
+    private float m_startTime;
+    private bool m_tutorialMode;
+    private bool m_observerMode;
+    private int m_observerTarget;
+    private EventTicket? m_ticket;
+    private bool m_apocalypseTriggered;
+    private string m_privateLoginCode = "";
+    private string m_privateLoginHash = "";
+    private bool m_privateIsPowerUser;
+    private bool m_hasAnyValidPrivateServer;
+    private bool m_privateSession;
+    private string m_serverName = "";
+
+    public WorldMap? map => m_map;
+    public CommandController? commandController => m_cmdController;
+    public IRemoteIOHandle? connection => m_connection;
+    public string serverId => m_serverId;
+    public string lineageId => m_lineageId;
+    public float startTime => m_startTime;
+    public bool tutorialMode => m_tutorialMode;
+    public bool observerMode => m_observerMode;
+    public bool apocalypseTriggered => m_apocalypseTriggered;
+    /// <summary>The name the head-up display shows for the server.</summary>
+    public string serverName => m_serverName;
+    /// <summary>The session runs on one of the account's private servers.</summary>
+    public bool isPrivateSession => m_privateSession;
+
+    protected override void Start()
+    {
+        m_parser = new ServerMessageParser(this);
+        FrameCounter.Reset();
+        FindObjectOfType<GameEventManager>()?.StartInstance(EGameType.OnlineGame);
+
+        m_apocalypseTriggered = false;
+        m_startTime = Time.unscaledTime;
+        m_privateLoginCode = "";
+        m_privateLoginHash = "";
+        m_privateIsPowerUser = false;
+        m_hasAnyValidPrivateServer = PrivateServerManager.singleton?.hasAnyValidPrivateServer ?? false;
+        GlobalSettingsManager.instance.useCamSizeOverride = false;
+
+        var target = GameServerManager.singleton;
+        if (!TryChooseServer(target, out var server)) return;
+        if (!TryTakeTicket(target, server!)) return;
+
+        gameObject.AddComponent<RemoteIOController>().InitClient(OnConnected, server!.addr, server.port);
+
+        m_map = FindObjectOfType<WorldMap>();
+        m_tutorialMode = false;
+        m_observerMode = target?.isObserverMode ?? false;
+        m_observerTarget = target?.observeTargetId ?? 0;
+        m_serverName = ServerName(server);
+
+        m_cmdController = gameObject.AddComponent<CommandController>();
+        m_cmdController.SetWorldMap(m_map);
+        AnalyticsUtils.OnGameStarted(m_observerMode ? "observer" : "normal play");
+    }
+
+    /// <summary>A private server needs its live part; either kind needs an address.</summary>
+    private bool TryChooseServer(GameServerManager? target, out GameServerInfo? server)
+    {
+        server = null;
+        var priv = target?.privateServer;
+        if (priv != null)
+        {
+            if (priv.dynamic == null)
+            {
+                Refuse(kNoServerCode, "the private server is not running");
+                return false;
+            }
+            server = priv.dynamic.status;
+            m_privateLoginCode = priv.stat1c.loginCode ?? "";
+            m_privateLoginHash = priv.dynamic.loginHash ?? "";
+            m_privateIsPowerUser = PrivateServerManager.singleton?.hasAnyValidNormalFriendServer ?? false;
+            m_privateSession = true;
+        }
+        else
+        {
+            server = target?.publicServer;
+            m_privateSession = false;
+        }
+        if (server == null || string.IsNullOrEmpty(server.addr))
+        {
+            Refuse(kNoServerCode, "no game server was chosen");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>An event server names its event by its extra id, else by its server id.</summary>
+    private bool TryTakeTicket(GameServerManager? target, GameServerInfo server)
+    {
+        var kind = server.ticket;
+        var eventId = server.extraId ?? "";
+        if (eventId.Length == 0 && (kind == ETicketType.EventNoTicket || kind == ETicketType.EventWithTicket))
+            eventId = server.serverId ?? "";
+        m_ticket = eventId.Length == 0 ? null : target?.GetActiveEventTicket(eventId);
+        if (kind == ETicketType.EventWithTicket && m_ticket == null)
+        {
+            Debug.LogWarning($"No ticket is held for the event {eventId}.");
+            RecvLoginResponse(false, ERejectionReason.MissingTicket);
+            return false;
+        }
+        return true;
+    }
+
+    private void Refuse(int exceptionCode, string why)
+    {
+        Debug.LogWarning("The session cannot start: " + why + ".");
+        PlayerRejectionInfoManager.instance.exceptionCode = exceptionCode;
+        RecvLoginResponse(false, ERejectionReason.UnknownException);
+    }
+
+    /// <summary>The server's id as Base64 of UTF-8 (else as it stands), replaced by a cached name override.</summary>
+    internal static string ServerName(GameServerInfo server)
+    {
+        var id = server.serverId ?? "";
+        var name = TryDecodeBase64Text(id, out var decoded) ? decoded : id;
+        var extra = string.IsNullOrEmpty(server.extraAddr) ? null : ServerExtraInfoManager.singleton.GetCachedExtraInfo(server.extraAddr, null, false);
+        var overrideName = extra?.nameOverride?.language;
+        return string.IsNullOrEmpty(overrideName) ? name : overrideName;
+    }
+
+    /// <summary>Base64 of UTF-8 to text; false when it is not valid Base64 or not valid UTF-8.</summary>
+    internal static bool TryDecodeBase64Text(string base64, out string text)
+    {
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(Convert.FromBase64String(base64));
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>The socket client's single report of the connection attempt.</summary>
+    public void OnConnected(bool accepted, Exception? exception, IRemoteIOHandle? handle)
+    {
+        if (accepted && handle != null)
+        {
+            handle.SetInputCB(m_parser!.Parse);
+            handle.SetCloseCB(OnConnClosed);
+            m_connection = handle;
+            m_cmdController?.SetIOHandle(handle);
+            return;
+        }
+        if (exception is SocketException socketError)
+        {
+            Debug.LogWarning($"Cannot connect to the game server: {socketError.SocketErrorCode}.");
+            PlayerRejectionInfoManager.instance.exceptionCode = (int)socketError.SocketErrorCode;
+            RecvLoginResponse(false, ERejectionReason.SocketException);
+            return;
+        }
+        Debug.LogWarning("Cannot connect to the game server: " + (exception?.Message ?? "no reason given") + ".");
+        PlayerRejectionInfoManager.instance.exceptionCode = kConnectFailedCode;
+        RecvLoginResponse(false, ERejectionReason.UnknownException);
+    }
+
+    /// <summary>Each sequence number is answered with one login line.</summary>
+    public void RecvSequenceNumber(string serverId, string lineageId, int currPlayer, int maxPlayers, int sequenceNumber, int requiredVersion)
+    {
+        m_serverId = serverId;
+        m_lineageId = lineageId;
+        m_cmdController?.Login(sequenceNumber, m_tutorialMode, m_ticket, m_observerMode, m_observerTarget,
+            m_privateLoginCode, m_privateLoginHash, m_privateIsPowerUser, m_hasAnyValidPrivateServer);
+    }
+
+    public void RecvLoginResponse(bool accepted, ERejectionReason reason)
+    {
+        if (accepted)
+        {
+            Debug.Log("Accepted");
+            return;
+        }
+        var info = PlayerRejectionInfoManager.instance;
+        info.rejectionReason = reason;
+        info.observerMode = m_observerMode;
+        Debug.Log($"The session was refused: {reason}.");
+        SceneManager.LoadScene(kRejectedScene);
+    }
+
+    /// <summary>The connection ended; nothing more can be sent on it.</summary>
+    public void OnConnClosed(IRemoteIOHandle handle, Exception? exception)
+    {
+        if (!ReferenceEquals(handle, m_connection)) return;
+        m_connection = null;
+        m_cmdController?.SetIOHandle(null);
+        Debug.Log("The game-server connection closed" + (exception == null ? "." : ": " + exception.Message));
+    }
+}

@@ -1,0 +1,182 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+using Game.core;
+using Game.lobby;
+using Game.sdk;
+using Game.session;
+using Testing;
+
+namespace Game.Tests.session;
+
+public sealed class SessionStartTests
+{
+    private const string kSequence77 = "SN\n0\n77\n20\nsrv\nlin\n";
+    private const string kSequence78 = "SN\n0\n78\n20\nsrv\nlin\n";
+
+    /// <summary>A headless game with the lobby's target in place, booted into a minimal game scene.</summary>
+    private sealed class Session : IDisposable
+    {
+        public readonly HeadlessHost host = new();
+        public readonly GameServerManager target;
+        public readonly LogCapture logs = new();
+        public GameController? controller;
+
+        public Session(Action<GameServerManager> setUp)
+        {
+            AccountManager.userUid = "u-1";
+            AccountManager.userPwd = "pw";
+            QenManager.QenUser.uid = "sdk-2";
+            SceneManager.Register("game", () =>
+            {
+                new GameObject("pre-update").AddComponent<PreUpdateManager>();
+                new GameObject("events").AddComponent<GameEventManager>();
+                controller = new GameObject("session").AddComponent<GameController>();
+            });
+            SceneManager.Register(GameController.kRejectedScene, () => { });
+            target = new GameObject("GameServerManager").AddComponent<GameServerManager>();
+            setUp(target);
+            host.Boot("game");
+            host.Step();
+        }
+
+        public string scene => SceneManager.activeScene.name;
+
+        public bool StepUntil(Func<bool> done) => RemoteIOControllerTests.StepUntil(host, done);
+
+        public void Dispose()
+        {
+            logs.Dispose();
+            host.Dispose();
+        }
+    }
+
+    private static GameServerInfo Loopback(int port, int type = 0, string serverId = "c3J2", string extraId = "") =>
+        new() { addr = "127.0.0.1", port = port, type = type, serverId = serverId, extraId = extraId };
+
+    private static string ExpectedLogin(int sequence, LoginExtraParams extra)
+    {
+        extra.firstLanguage = GlobalSettingsManager.instance.firstLanguage;
+        extra.version = VersionManager.instance.fullVersion;
+        return CommandController.BuildLoginLine(sequence, false, "u-1|sdk-2", extra, "pw");
+    }
+
+    [Fact]
+    public void LoginAnswersEachSequenceNumberAndAcceptedStartsPlay()
+    {
+        using var server = new ScriptedGameServer();
+        using var s = new Session(t => t.publicServer = Loopback(server.port));
+        var plain = new LoginExtraParams();
+        server.Pause(TimeSpan.FromMilliseconds(300))
+            .SendText(kSequence77).Expect(ExpectedLogin(77, plain))
+            .SendText(kSequence78).Expect(ExpectedLogin(78, new LoginExtraParams()))
+            .SendText("ACCEPTED\n").Pause(TimeSpan.FromSeconds(2)).Start();
+
+        // Connected, but nothing is sent before the sequence number arrives.
+        Assert.True(s.StepUntil(() => s.controller!.connection != null));
+        s.host.Step(5);
+        Assert.False(s.logs.Contains("login as"));
+
+        Assert.True(s.StepUntil(() => s.logs.Contains("Accepted", ELogLevel.Info)));
+        Assert.Equal(2, s.logs.Count("login as u-1|sdk-2"));
+        Assert.Equal(("srv", "lin"), (s.controller!.serverId, s.controller.lineageId));
+        Assert.Equal("srv", s.controller.serverName);
+        s.host.Step(2);
+        Assert.Equal("game", s.scene);
+        server.WaitDone();
+    }
+
+    [Fact]
+    public void EventServerLogsInWithTheTicketOfItsServerId()
+    {
+        using var server = new ScriptedGameServer();
+        var ticket = new EventTicket { eventId = "c3J2", ticketId = "t1", signature = "sig" };
+        using var s = new Session(t =>
+        {
+            t.publicServer = Loopback(server.port, type: (int)ETicketType.EventWithTicket << 2);
+            t.eventTickets.Add(ticket);
+        });
+        server.SendText(kSequence77)
+            .Expect(ExpectedLogin(77, new LoginExtraParams { eventId = "c3J2", ticketId = "t1", signature = "sig" }))
+            .Start();
+        Assert.True(s.StepUntil(() => server.transcript.Contains("closed")));
+        server.WaitDone();
+    }
+
+    [Theory]
+    [InlineData("SERVER_FULL\n", ERejectionReason.ServerFull, false)]
+    [InlineData("REJECTED_MIS_VERSION\n", ERejectionReason.VersionMismatch, false)]
+    [InlineData("REJECTED\n", ERejectionReason.UnknownException, true)]
+    public void ServerRefusalLoadsRejectedWithItsReason(string refusal, ERejectionReason reason, bool observer)
+    {
+        using var server = new ScriptedGameServer();
+        using var s = new Session(t =>
+        {
+            t.publicServer = Loopback(server.port);
+            t.isObserverMode = observer;
+            t.observeTargetId = 42;
+        });
+        server.SendText(kSequence77).ExpectAny().SendText(refusal).Pause(TimeSpan.FromSeconds(2)).Start();
+        Assert.True(s.StepUntil(() => s.scene == GameController.kRejectedScene));
+        Assert.Equal(reason, PlayerRejectionInfoManager.instance.rejectionReason);
+        Assert.Equal(observer, PlayerRejectionInfoManager.instance.observerMode);
+        Assert.Contains(observer ? "\"mode\":1,\"targetId\":42" : "\"mode\":0,\"targetId\":-1",
+            DecodeBlock(server.transcript.Single(l => l.StartsWith("C: LOGIN", StringComparison.Ordinal))));
+    }
+
+    private static string DecodeBlock(string loginLine) =>
+        System.Text.Encoding.ASCII.GetString(Convert.FromBase64String(loginLine.Split(' ')[^1]));
+
+    public static TheoryData<string, int, ERejectionReason> RefusedBeforeConnecting => new()
+    {
+        { "no server", -199, ERejectionReason.UnknownException },
+        { "empty address", -199, ERejectionReason.UnknownException },
+        { "private server not running", -199, ERejectionReason.UnknownException },
+        { "event ticket missing", 5, ERejectionReason.MissingTicket },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBeforeConnecting))]
+    public void RefusedBeforeConnecting_RecordsReasonAndNoObserver(string what, int code, ERejectionReason reason)
+    {
+        using var s = new Session(t =>
+        {
+            PlayerRejectionInfoManager.instance.exceptionCode = 5;
+            t.isObserverMode = true;
+            switch (what)
+            {
+                case "empty address": t.publicServer = new GameServerInfo { port = 1 }; break;
+                case "private server not running": t.privateServer = new PrivateServerInfo(); t.publicServer = Loopback(1); break;
+                case "event ticket missing": t.publicServer = Loopback(1, type: (int)ETicketType.EventWithTicket << 2, extraId: "e"); break;
+            }
+        });
+        s.host.Step();
+        Assert.Equal(GameController.kRejectedScene, s.scene);
+        Assert.Null(s.controller!.connection);
+        Assert.Equal((code, reason, false), (PlayerRejectionInfoManager.instance.exceptionCode, PlayerRejectionInfoManager.instance.rejectionReason, PlayerRejectionInfoManager.instance.observerMode));
+    }
+
+    [Fact]
+    public void RefusedConnectionCarriesTheSocketError()
+    {
+        // A port that was just free: nothing listens there.
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var s = new Session(t => t.publicServer = Loopback(port));
+        Assert.True(s.StepUntil(() => s.scene == GameController.kRejectedScene));
+        Assert.Equal(ERejectionReason.SocketException, PlayerRejectionInfoManager.instance.rejectionReason);
+        Assert.Equal((int)SocketError.ConnectionRefused, PlayerRejectionInfoManager.instance.exceptionCode);
+    }
+
+    [Theory]
+    [InlineData("5rWL6K+V", "测试")]
+    [InlineData("plain name", "plain name")]
+    [InlineData("/w==", "/w==")]
+    public void ServerNameIsTheDecodedIdWhenItIsBase64(string serverId, string shown)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(shown, GameController.ServerName(new GameServerInfo { serverId = serverId }));
+    }
+}
