@@ -86,8 +86,11 @@ internal static class WorldArt
             rows.Add((id, false, a, nx * ny));
             if (b is not null) rows.Add((id, true, b, nx * ny));
         }
-        var width = rows.Max(r => r.count) * kTile;
-        var height = rows.Count * kTile;
+        // Each tile sits in a cell one pixel wider on every side, the gutter repeating its edge, so that
+        // filtering at a tile's edge never picks up its neighbour in the sheet.
+        const int cell = kTile + 2;
+        var width = rows.Max(r => r.count) * cell;
+        var height = rows.Count * cell;
         var px = new byte[width * height * 4];
         var sprites = new JsonArray();
         for (var r = 0; r < rows.Count; r++)
@@ -96,20 +99,21 @@ internal static class WorldArt
             var (cr, cg, cb) = Rgb(color);
             for (var t = 0; t < count; t++)
             {
-                for (var y = 0; y < kTile; y++)
-                    for (var x = 0; x < kTile; x++)
+                for (var y = -1; y <= kTile; y++)
+                    for (var x = -1; x <= kTile; x++)
                     {
+                        int sx = Math.Clamp(x, 0, kTile - 1), sy = Math.Clamp(y, 0, kTile - 1);
                         // Speckles of a slightly darker shade, placed by a fixed hash so every run draws the same.
-                        var h = (uint)((x + t * 7) * 73856093 ^ (y + r * 5) * 19349663 ^ biome * 83492791);
+                        var h = (uint)((sx + t * 7) * 73856093 ^ (sy + r * 5) * 19349663 ^ biome * 83492791);
                         var k = h % 23 == 0 ? 0.82f : h % 31 == 0 ? 1.1f : 1f;
-                        var i = ((r * kTile + y) * width + t * kTile + x) * 4;
+                        var i = ((r * cell + 1 + y) * width + t * cell + 1 + x) * 4;
                         px[i] = Shade(cr, k); px[i + 1] = Shade(cg, k); px[i + 2] = Shade(cb, k); px[i + 3] = 255;
                     }
                 // Sprite rectangles count rows from the texture's bottom.
                 sprites.Add(new JsonObject
                 {
                     ["name"] = Name(biome, isB, t),
-                    ["rect"] = new JsonArray(t * kTile, height - (r + 1) * kTile, kTile, kTile),
+                    ["rect"] = new JsonArray(t * cell + 1, height - (r + 1) * cell + 1, kTile, kTile),
                 });
             }
         }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Game.@interface;
+using Game.session;
+using Game.world;
+
+namespace Smoke.Tests;
+
+/// <summary>The world window in the real window: ground by biome, objects from a map chunk, green and red outlines.</summary>
+[Collection(WindowCollection.kName)]
+public sealed class WorldSmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public WorldSmokeTests(WindowFixture window) { m_window = window; }
+
+    [Fact]
+    public void Ground_objects_and_outlines_show_in_the_window()
+    {
+        WorldMap? map = null;
+        WorldViewer? viewer = null;
+        HighlightController? highlight = null;
+        GameObject? player = null;
+        m_window.Restart(() =>
+        {
+            new GameObject("Object Manager").AddComponent<ObjectManager>();
+            map = new GameObject("World Map").AddComponent<WorldMap>();
+            var cam = new GameObject("World Camera");
+            cam.AddComponent<Camera>().backgroundColor = new Color(0, 0, 0, 1);
+            cam.transform.position = new Vector3(0, 0, -10);
+            viewer = cam.AddComponent<WorldViewer>();
+            viewer.SetWorldMap(map);
+            highlight = new GameObject("Interaction").AddComponent<HighlightController>();
+            highlight.SetViewer(viewer);
+            player = new GameObject("Player");
+        });
+        m_window.host.Step();
+        // Grassland with a strip of snow at x = 3; a stone at the centre, a basket two cells right.
+        var cells = new List<string>();
+        for (var y = -8; y < 8; y++)
+            for (var x = -8; x < 8; x++)
+                cells.Add((x == 3 ? "100" : "0") + ":0:" + ((x, y) switch { (0, 0) => "33", (-2, 0) => "292,31,31", _ => "0" }));
+        map!.Commit(new MapChunkUpdate { wdPosX = -8, wdPosY = -8, chunkWidth = 16, chunkHeight = 16, chunkData = string.Join(" ", cells) });
+        viewer!.SetTrackTarget(player, false);
+        var stone = map.GetObject(0, 0)!;
+        var basket = map.GetObject(-2, 0)!;
+        highlight!.MarkSingleHighlight(stone, 0);
+
+        var green = m_window.Capture(3);
+        var file = Path.Combine(Path.GetTempPath(), "world-outline-green.png");
+        m_window.host.SaveScreenshot(file);
+        var cam = viewer.camera;
+        (int x, int y) Px(float x, float y)
+        {
+            var p = cam.WorldToScreenPoint(new Vector3(x, y, 0));
+            return ((int)p.X, (int)p.Y);
+        }
+        int Count(WindowFixture.Picture pic, float x0, float y0, float x1, float y1, (byte, byte, byte) colour, int tolerance = 40)
+        {
+            var (a, b) = Px(x0, y0);
+            var (c, d) = Px(x1, y1);
+            return pic.Count(a, b, c, d, p => WindowFixture.Picture.Near(p, colour, tolerance));
+        }
+        var grass = (a: ((byte)0x6E, (byte)0x9F, (byte)0x4A), b: ((byte)0x7F, (byte)0xAE, (byte)0x55));
+        Assert.True(Count(green, -7, -3, -3, 3, grass.a, 12) + Count(green, -7, -3, -3, 3, grass.b, 12) > 2000, $"grass ground (see {file})");
+        Assert.True(Count(green, -7, -3, -3, 3, grass.a, 12) > 200 && Count(green, -7, -3, -3, 3, grass.b, 12) > 200, $"both grass sets (see {file})");
+        Assert.True(Count(green, 2.6f, -3, 3.4f, 3, (0xE6, 0xEE, 0xF2), 12) > 500, $"snow at x = 3 (see {file})");
+        Assert.True(Count(green, -0.1f, 0, 0.1f, 0.16f, (0x8C, 0x8C, 0x88), 16) > 20, $"the stone (see {file})");
+        Assert.True(Count(green, -0.3f, -0.15f, 0.3f, 0.35f, (0, 255, 0)) > 20, $"a green outline round the stone (see {file})");
+        Assert.True(Count(green, -2.4f, -0.15f, -1.6f, 0.5f, (0, 255, 0)) == 0, $"no outline round the basket (see {file})");
+
+        highlight.MarkLockedOnHighlight(basket);
+        var red = m_window.Capture(3);
+        var lockedFile = Path.Combine(Path.GetTempPath(), "world-outline-red.png");
+        m_window.host.SaveScreenshot(lockedFile);
+        Assert.True(Count(red, -2.4f, -0.15f, -1.6f, 0.5f, (255, 0, 0)) > 20, $"a red outline round the locked basket (see {lockedFile})");
+        Assert.True(Count(red, -0.3f, -0.15f, 0.3f, 0.35f, (0, 255, 0)) == 0, $"the stone's outline is gone (see {lockedFile})");
+    }
+}
