@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.world;
+
+/// <summary>Hides or shows the sensitive parts of a person's body.</summary>
+public sealed class NudityController : Component
+{
+    private static readonly string[] kSensitiveNames = { "breasts", "vagina", "penis" };
+
+    private readonly List<ObjectPartController> m_sensitives = new();
+    private bool m_nudity = true;
+    private ObjectController? m_object;
+
+    public IReadOnlyList<ObjectPartController> sensitives => m_sensitives;
+
+    protected override void Awake()
+    {
+        m_object = GetComponent<ObjectController>();
+        if (m_object == null) return;
+        foreach (var part in m_object!.parts)
+        {
+            if (!part.isBody) continue;
+            foreach (var child in part.transform.children)
+            {
+                var p = child.gameObject.GetComponent<ObjectPartController>();
+                if (p == null) continue;
+                var name = child.gameObject.name.ToLowerInvariant();
+                if (kSensitiveNames.Any(name.Contains)) m_sensitives.Add(p!);
+            }
+        }
+    }
+
+    public bool nudity
+    {
+        get => m_nudity;
+        set
+        {
+            if (value == m_nudity) return;
+            m_nudity = value;
+            foreach (var p in m_sensitives) p.hide = !value;
+            // The parts' own age ranges decide again which of them show.
+            if (value && m_object != null) m_object!.SetCurrentAge(m_object.currentAge);
+        }
+    }
+}
+
+/// <summary>A pivot of a person template that moves with the age of its object view.</summary>
+public abstract class AgeOffsetController : Component
+{
+    protected ObjectController? m_mainObj;
+    protected Transform? m_child;
+
+    protected override void Awake()
+    {
+        m_mainObj = GetComponentInParent<ObjectController>();
+        m_child = transform.childCount > 0 ? transform.GetChild(0) : null;
+        m_mainObj?.agingEvent.AddListener((_, _) => Calculate());
+    }
+
+    /// <summary>Places the pivot for the current age; nothing while its child is missing or inactive.</summary>
+    public void Calculate()
+    {
+        if (m_mainObj == null || m_child == null || !m_child.gameObject.activeSelf) return;
+        var p = Offset(m_mainObj!);
+        transform.localPosition = new Vector3(p, transform.localPosition.Z);
+    }
+
+    protected abstract Vector2 Offset(ObjectController obj);
+}
+
+/// <summary>Moves the head pivot with age: lower while young, forward and lower when old.</summary>
+public sealed class HeadOffsetController : AgeOffsetController
+{
+    protected override Vector2 Offset(ObjectController obj)
+    {
+        var a = obj.currentAge;
+        var h = obj.headOriginPos;
+        var b = obj.bodyOriginPos;
+        var f = obj.frontFootOriginPos;
+        if (a < 0) return Vector2.Zero;
+        if (a < 20) return new Vector2(0, (20 - a) / 20 * -0.6f * (h.Y - b.Y));
+        if (a < 40) return Vector2.Zero;
+        var t = (MathF.Min(60, a) - 40) / 20;
+        return new Vector2((f.X - h.X) * 2 * t, (h.Y - b.Y) * -0.35f * t);
+    }
+}
+
+/// <summary>Lowers the body pivot of a young body.</summary>
+public sealed class BodyOffsetController : AgeOffsetController
+{
+    protected override Vector2 Offset(ObjectController obj)
+    {
+        var a = obj.currentAge;
+        return a is >= 0 and < 20 ? new Vector2(0, (20 - a) / 20 * -0.75f * obj.bodyOriginPos.Y) : Vector2.Zero;
+    }
+}

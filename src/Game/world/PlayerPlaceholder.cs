@@ -1,0 +1,194 @@
+using Engine;
+using Game.core;
+using Game.session;
+
+namespace Game.world;
+
+/// <summary>
+/// A player known but not shown (far away, or reported before it could be shown): what the interface needs
+/// of it. Records apply to it at once; transient ones are dropped.
+/// </summary>
+public sealed class PlayerPlaceholder : IPlayerObject
+{
+    private readonly int m_id;
+    private int m_objectId;
+    private float m_ageRate;
+    private float m_lastAge;
+    private float m_createTime;
+    private bool m_dying;
+    private PlayerController.DyingReason m_dyingReason;
+    private string? m_displayName;
+    private string m_givenName = "";
+    private string m_familyName = "";
+    private int m_curseLevel;
+    private int m_banishmentSeverity;
+    private List<int>? m_ancestorIds;
+    private readonly WorldMap? m_map;
+
+    public PlayerPlaceholder(int playerId, WorldMap? map)
+    {
+        m_id = playerId;
+        m_map = map;
+    }
+
+    public float age => m_ageRate > 0 ? (Time.time - m_createTime) * m_ageRate + m_lastAge : m_lastAge;
+    public string givenName => m_givenName;
+    public string familyName => m_familyName;
+    public string displayName => m_displayName ?? "";
+    public int playerId => m_id;
+    public List<int>? ancestorIds => m_ancestorIds;
+    public PlayerController? real => null;
+    public bool isMaleCharacter => ObjectManager.singleton?.GetPrototypeRawData(m_objectId)?.male ?? false;
+    public string relationToSelf => PlayerController.GetRelationToSelf(this);
+    public int objectId => m_objectId;
+    public int banishmentSeverity => m_banishmentSeverity;
+    public bool isDying => m_dying;
+    public PlayerController.DyingReason dyingReason => m_dyingReason;
+    public int curseLevel => m_curseLevel;
+    /// <summary>The display name, or null while the player has none.</summary>
+    internal string? storedDisplayName => m_displayName;
+
+    public void SetDying(bool dying, PlayerController.DyingReason reason)
+    {
+        m_dying = dying;
+        m_dyingReason = reason;
+    }
+
+    public void Commit(DeferrableChange<PlayerController> change)
+    {
+        switch (change)
+        {
+            case PlayerStatusUpdate s:
+                m_objectId = s.displayId;
+                // An inverse rate of 0 gives no rate: the age then stays at the reported one.
+                m_ageRate = s.invAgeRate > 0 ? 1f / s.invAgeRate : 0f;
+                m_lastAge = s.age;
+                m_createTime = Time.time;
+                m_banishmentSeverity = s.banishmentSeverity;
+                break;
+            case PlayerCurseLevelUpdate c:
+                m_curseLevel = c.curseLevel;
+                break;
+            case PlayerNameUpdate n:
+                m_displayName = CultureManager.ConvertNameFromServer(n.name, PlayerManager.singleton?.selfFamilyLanguage, ref m_familyName, ref m_givenName);
+                break;
+            case PlayerLineageUpdate l:
+                m_ancestorIds = new List<int>(l.ancestorIds);
+                break;
+            case PlayerDyingUpdate d:
+                m_dying = d.dying;
+                m_dyingReason = d.sick ? PlayerController.DyingReason.Sickness : PlayerController.DyingReason.Wound;
+                break;
+            case PlayerDeathUpdate:
+                PlayerManager.singleton?.KillIPlayer(this);
+                break;
+            case GraveCreationUpdate g:
+                var a = m_map?.anchor ?? Vector2Int.zero;
+                PlayerManager.singleton?.CreateGraveInfo(g.posX - a.x, g.posY - a.y, this);
+                break;
+        }
+    }
+
+    public void SyncFrom(PlayerController player)
+    {
+        m_objectId = player.objectId;
+        m_ageRate = player.ageRate;
+        m_lastAge = player.age;
+        m_createTime = Time.time;
+        m_dying = player.isDying;
+        m_dyingReason = player.dyingReason;
+        m_givenName = player.givenName;
+        m_familyName = player.familyName;
+        m_displayName = player.hasName ? player.displayName : null;
+        m_curseLevel = player.curseLevel;
+        m_banishmentSeverity = player.banishmentSeverity;
+        m_ancestorIds = player.ancestorIds;
+    }
+}
+
+/// <summary>Kinds of home marker the compass can point to.</summary>
+public enum HomeMarkerType
+{
+    None = 0,
+    HomeMarker = 1,
+    RebirthMarker = 2,
+    AncientMarker = 3,
+}
+
+/// <summary>The own home markers: homes newest last, one rebirth and one ancient marker, and the compass's type.</summary>
+public sealed class HomeMarkerStack
+{
+    private readonly List<Vector2Int> m_homePos = new();
+    private bool m_hasAncient;
+    private Vector2Int m_ancientPos;
+    private bool m_hasRebirth;
+    private Vector2Int m_rebirthPos;
+    private HomeMarkerType m_homeMarkerType = HomeMarkerType.None;
+
+    public bool hasAny => hasHomemarkerOfType(m_homeMarkerType);
+    public HomeMarkerType homeType => m_homeMarkerType;
+    public IReadOnlyList<Vector2Int> homePositions => m_homePos;
+
+    public Vector2Int current => m_homeMarkerType switch
+    {
+        HomeMarkerType.HomeMarker when m_homePos.Count > 0 => m_homePos[^1],
+        HomeMarkerType.RebirthMarker => m_rebirthPos,
+        HomeMarkerType.AncientMarker => m_ancientPos,
+        _ => Vector2Int.zero,
+    };
+
+    public bool hasHomemarkerOfType(HomeMarkerType type) => type switch
+    {
+        HomeMarkerType.HomeMarker => m_homePos.Count > 0,
+        HomeMarkerType.RebirthMarker => m_hasRebirth,
+        HomeMarkerType.AncientMarker => m_hasAncient,
+        _ => false,
+    };
+
+    public void AddHomeLocation(Vector2Int wdPos, HomeMarkerType type)
+    {
+        switch (type)
+        {
+            case HomeMarkerType.RebirthMarker: m_rebirthPos = wdPos; m_hasRebirth = true; break;
+            case HomeMarkerType.AncientMarker: m_ancientPos = wdPos; m_hasAncient = true; break;
+            default:
+                m_homePos.Remove(wdPos);
+                m_homePos.Add(wdPos);
+                type = HomeMarkerType.HomeMarker;
+                break;
+        }
+        m_homeMarkerType = type;
+    }
+
+    public void RmvHomeLocation(Vector2Int wdPos)
+    {
+        m_homePos.Remove(wdPos);
+        if (!hasHomemarkerOfType(m_homeMarkerType)) swapCompass(m_homeMarkerType);
+    }
+
+    public void ClearAll()
+    {
+        m_homePos.Clear();
+        m_hasAncient = false;
+    }
+
+    public HomeMarkerType swapCompass(HomeMarkerType clicked)
+    {
+        var type = Next(clicked);
+        for (var i = 0; i < 3; i++, type = Next(type))
+        {
+            if (!hasHomemarkerOfType(type)) continue;
+            m_homeMarkerType = type;
+            return type;
+        }
+        m_homeMarkerType = HomeMarkerType.None;
+        return HomeMarkerType.None;
+    }
+
+    private static HomeMarkerType Next(HomeMarkerType t) => t switch
+    {
+        HomeMarkerType.HomeMarker => HomeMarkerType.RebirthMarker,
+        HomeMarkerType.RebirthMarker => HomeMarkerType.AncientMarker,
+        _ => HomeMarkerType.HomeMarker,
+    };
+}
