@@ -31,8 +31,6 @@ public partial class GameController
     public void RecvGraveMoved(GraveMoveUpdate change) { }
     public void RecvFamilyLanguage(string familyLanguage) { }
     public void RecvHomeMarker(int x, int y, bool type, bool remove) { }
-    public void RecvTargetPlayerUpdate(bool success, int oldPlayerId, int newPlayerId) { }
-    public void RecvServerForceShutdown() { }
     public void RecvControlledObjectUpdate(ObjectUpdate update) { }
     public void RecvControlledObjectChange(ObjectMoveBegin change) { }
     public void RecvControlledObjectChange(ObjectMoveEnd change) { }

@@ -14,6 +14,7 @@ public partial class GameController : IServerMessageProcessor
     private const int kConnectFailedCode = -200;
 
     private WorldMap? m_map;
+    private GameEventManager? m_events;
     private CommandController? m_cmdController;
     private ServerMessageParser? m_parser;
     private IRemoteIOHandle? m_connection;
@@ -50,7 +51,8 @@ public partial class GameController : IServerMessageProcessor
     {
         m_parser = new ServerMessageParser(this);
         FrameCounter.Reset();
-        FindObjectOfType<GameEventManager>()?.StartInstance(EGameType.OnlineGame);
+        m_events = FindObjectOfType<GameEventManager>();
+        m_events?.StartInstance(EGameType.OnlineGame);
 
         m_apocalypseTriggered = false;
         m_startTime = Time.unscaledTime;
@@ -75,6 +77,8 @@ public partial class GameController : IServerMessageProcessor
         m_cmdController = gameObject.AddComponent<CommandController>();
         m_cmdController.SetWorldMap(m_map);
         AnalyticsUtils.OnGameStarted(m_observerMode ? "observer" : "normal play");
+
+        if (m_events != null) m_events.selfDeathEvent.AddListener(OnSelfDeath);
     }
 
     /// <summary>A private server needs its live part; either kind needs an address.</summary>
@@ -201,14 +205,5 @@ public partial class GameController : IServerMessageProcessor
         info.observerMode = m_observerMode;
         Debug.Log($"The session was refused: {reason}.");
         SceneManager.LoadScene(kRejectedScene);
-    }
-
-    /// <summary>The connection ended; nothing more can be sent on it.</summary>
-    public void OnConnClosed(IRemoteIOHandle handle, Exception? exception)
-    {
-        if (!ReferenceEquals(handle, m_connection)) return;
-        m_connection = null;
-        m_cmdController?.SetIOHandle(null);
-        Debug.Log("The game-server connection closed" + (exception == null ? "." : ": " + exception.Message));
     }
 }

@@ -57,6 +57,8 @@ public interface ICommandWorld
     /// <summary>The player's current client cell.</summary>
     Vector2Int GetGridPos(PlayerController player);
     int GetPlayerId(PlayerController player);
+    /// <summary>The player's age in years.</summary>
+    float GetAge(PlayerController player);
     /// <summary>The player is carried by another player.</summary>
     bool IsHeldByOther(PlayerController player);
     void TryToJumpOutOfArms(PlayerController player);

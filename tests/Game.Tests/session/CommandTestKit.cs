@@ -28,11 +28,13 @@ internal sealed class FakeCommandWorld : ICommandWorld
     public bool moving;
     public bool selfHeld;
     public int jumps;
+    public float age = 20;
     public List<Vector2Int>? nextPath;
 
     public bool IsMoving(PlayerController player) => moving;
     public Vector2Int GetGridPos(PlayerController player) => players[player].cell;
     public int GetPlayerId(PlayerController player) => players[player].id;
+    public float GetAge(PlayerController player) => age;
     public bool IsHeldByOther(PlayerController player) => selfHeld;
     public void TryToJumpOutOfArms(PlayerController player) => jumps++;
     public List<Vector2Int>? CalculatePath(PlayerController player, Vector2Int dest, ENeighbourGrid neighbor) => nextPath;

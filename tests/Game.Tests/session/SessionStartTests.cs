@@ -14,46 +14,6 @@ public sealed class SessionStartTests
     private const string kSequence77 = "SN\n0\n77\n20\nsrv\nlin\n";
     private const string kSequence78 = "SN\n0\n78\n20\nsrv\nlin\n";
 
-    /// <summary>A headless game with the lobby's target in place, booted into a minimal game scene.</summary>
-    private sealed class Session : IDisposable
-    {
-        public readonly HeadlessHost host = new();
-        public readonly GameServerManager target;
-        public readonly LogCapture logs = new();
-        public GameController? controller;
-
-        public Session(Action<GameServerManager> setUp)
-        {
-            AccountManager.userUid = "u-1";
-            AccountManager.userPwd = "pw";
-            QenManager.QenUser.uid = "sdk-2";
-            SceneManager.Register("game", () =>
-            {
-                new GameObject("pre-update").AddComponent<PreUpdateManager>();
-                new GameObject("events").AddComponent<GameEventManager>();
-                controller = new GameObject("session").AddComponent<GameController>();
-            });
-            SceneManager.Register(GameController.kRejectedScene, () => { });
-            target = new GameObject("GameServerManager").AddComponent<GameServerManager>();
-            setUp(target);
-            host.Boot("game");
-            host.Step();
-        }
-
-        public string scene => SceneManager.activeScene.name;
-
-        public bool StepUntil(Func<bool> done) => RemoteIOControllerTests.StepUntil(host, done);
-
-        public void Dispose()
-        {
-            logs.Dispose();
-            host.Dispose();
-        }
-    }
-
-    private static GameServerInfo Loopback(int port, int type = 0, string serverId = "c3J2", string extraId = "") =>
-        new() { addr = "127.0.0.1", port = port, type = type, serverId = serverId, extraId = extraId };
-
     private static string ExpectedLogin(int sequence, LoginExtraParams extra)
     {
         extra.firstLanguage = GlobalSettingsManager.instance.firstLanguage;
@@ -65,7 +25,7 @@ public sealed class SessionStartTests
     public void LoginAnswersEachSequenceNumberAndAcceptedStartsPlay()
     {
         using var server = new ScriptedGameServer();
-        using var s = new Session(t => t.publicServer = Loopback(server.port));
+        using var s = new GameSession(t => t.publicServer = GameSession.Loopback(server.port));
         var plain = new LoginExtraParams();
         server.Pause(TimeSpan.FromMilliseconds(300))
             .SendText(kSequence77).Expect(ExpectedLogin(77, plain))
@@ -91,9 +51,9 @@ public sealed class SessionStartTests
     {
         using var server = new ScriptedGameServer();
         var ticket = new EventTicket { eventId = "c3J2", ticketId = "t1", signature = "sig" };
-        using var s = new Session(t =>
+        using var s = new GameSession(t =>
         {
-            t.publicServer = Loopback(server.port, type: (int)ETicketType.EventWithTicket << 2);
+            t.publicServer = GameSession.Loopback(server.port, type: (int)ETicketType.EventWithTicket << 2);
             t.eventTickets.Add(ticket);
         });
         server.SendText(kSequence77)
@@ -110,9 +70,9 @@ public sealed class SessionStartTests
     public void ServerRefusalLoadsRejectedWithItsReason(string refusal, ERejectionReason reason, bool observer)
     {
         using var server = new ScriptedGameServer();
-        using var s = new Session(t =>
+        using var s = new GameSession(t =>
         {
-            t.publicServer = Loopback(server.port);
+            t.publicServer = GameSession.Loopback(server.port);
             t.isObserverMode = observer;
             t.observeTargetId = 42;
         });
@@ -139,15 +99,15 @@ public sealed class SessionStartTests
     [MemberData(nameof(RefusedBeforeConnecting))]
     public void RefusedBeforeConnecting_RecordsReasonAndNoObserver(string what, int code, ERejectionReason reason)
     {
-        using var s = new Session(t =>
+        using var s = new GameSession(t =>
         {
             PlayerRejectionInfoManager.instance.exceptionCode = 5;
             t.isObserverMode = true;
             switch (what)
             {
                 case "empty address": t.publicServer = new GameServerInfo { port = 1 }; break;
-                case "private server not running": t.privateServer = new PrivateServerInfo(); t.publicServer = Loopback(1); break;
-                case "event ticket missing": t.publicServer = Loopback(1, type: (int)ETicketType.EventWithTicket << 2, extraId: "e"); break;
+                case "private server not running": t.privateServer = new PrivateServerInfo(); t.publicServer = GameSession.Loopback(1); break;
+                case "event ticket missing": t.publicServer = GameSession.Loopback(1, type: (int)ETicketType.EventWithTicket << 2, extraId: "e"); break;
             }
         });
         s.host.Step();
@@ -164,7 +124,7 @@ public sealed class SessionStartTests
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        using var s = new Session(t => t.publicServer = Loopback(port));
+        using var s = new GameSession(t => t.publicServer = GameSession.Loopback(port));
         Assert.True(s.StepUntil(() => s.scene == GameController.kRejectedScene));
         Assert.Equal(ERejectionReason.SocketException, PlayerRejectionInfoManager.instance.rejectionReason);
         Assert.Equal((int)SocketError.ConnectionRefused, PlayerRejectionInfoManager.instance.exceptionCode);

@@ -1,0 +1,64 @@
+using Engine;
+using Game.core;
+using Game.lobby;
+using Game.sdk;
+using Game.session;
+using Testing;
+
+namespace Game.Tests.session;
+
+/// <summary>A headless game with the lobby's target in place, booted into a minimal game scene.</summary>
+internal sealed class GameSession : IDisposable
+{
+    public readonly HeadlessHost host = new();
+    public readonly GameServerManager target;
+    public readonly LogCapture logs = new();
+    public GameController? controller;
+
+    public GameSession(Action<GameServerManager> setUp)
+    {
+        AccountManager.userUid = "u-1";
+        AccountManager.userPwd = "pw";
+        QenManager.QenUser.uid = "sdk-2";
+        SceneManager.Register("game", () =>
+        {
+            new GameObject("pre-update").AddComponent<PreUpdateManager>();
+            new GameObject("events").AddComponent<GameEventManager>();
+            controller = new GameObject("session").AddComponent<GameController>();
+        });
+        SceneManager.Register(GameController.kRejectedScene, () => { });
+        SceneManager.Register(GameController.kDeathScene, () => { });
+        target = new GameObject("GameServerManager").AddComponent<GameServerManager>();
+        setUp(target);
+        host.Boot("game");
+        host.Step();
+    }
+
+    /// <summary>A session logged in and accepted by a server that then follows <paramref name="rest"/>.</summary>
+    public static GameSession Accepted(ScriptedGameServer server, Action<ScriptedGameServer> rest, bool observer = false)
+    {
+        var s = new GameSession(t =>
+        {
+            t.publicServer = Loopback(server.port);
+            t.isObserverMode = observer;
+        });
+        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n");
+        rest(server);
+        server.Start();
+        if (!s.StepUntil(() => s.logs.Contains("Accepted", ELogLevel.Info))) throw new TimeoutException("not accepted");
+        return s;
+    }
+
+    public string scene => SceneManager.activeScene.name;
+
+    public bool StepUntil(Func<bool> done) => RemoteIOControllerTests.StepUntil(host, done);
+
+    public static GameServerInfo Loopback(int port, int type = 0, string serverId = "c3J2", string extraId = "") =>
+        new() { addr = "127.0.0.1", port = port, type = type, serverId = serverId, extraId = extraId };
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        host.Dispose();
+    }
+}
