@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+using Game.session;
+using Game.world;
+using Xunit;
+using static Game.Tests.world.PlayersFixture;
+
+namespace Game.Tests.world;
+
+public sealed class HeldObjectTests
+{
+    private static PlayerStatusUpdate Holding(int id, int holdingID, bool fromCell = false, int tx = 0, int ty = 0, ContainedInfo? contents = null)
+    {
+        var s = Status(id);
+        s.holdingID = holdingID;
+        s.heldOriginValid = fromCell;
+        s.heldOriginX = tx;
+        s.heldOriginY = ty;
+        s.actionTargetX = tx;
+        s.actionTargetY = ty;
+        s.actionAttempt = fromCell;
+        s.cInfo = contents ?? new ContainedInfo(holdingID);
+        return s;
+    }
+
+    [Fact]
+    public void Picking_up_a_matching_view_takes_it_into_the_hand_with_the_snap()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        var lying = f.Place(kStone, 1, 0);
+        var changes = new List<ObjectController?>();
+        p.heldObjectChangeEvent.AddListener((_, o) => changes.Add(o));
+        p.Execute(Holding(1, kStone, fromCell: true, tx: 1));
+        Assert.Same(lying, p.heldObject);
+        Assert.Null(f.map.GetObject(1, 0));
+        // Not a hand-held object: it is carried on the body with the arms frozen.
+        Assert.True(p.ownObject.armsFrozen);
+        Assert.Same(p.ownObject.currentBody!.transform, lying.transform.parent);
+        Assert.Equal(EAnimType.moving, lying.currentAnimType);
+        Assert.True(f.host.RunUntil(() => lying.currentAnimType == EAnimType.held, 120));
+        Assert.Equal(new Vector3(lying.heldOffset, 0), lying.transform.localPosition);
+        Assert.Equal(3000, lying.sortController!.order);
+        Assert.Single(changes);
+    }
+
+    [Fact]
+    public void A_mismatch_makes_a_fresh_view_and_a_container_is_rebuilt_and_dropped_with_its_contents()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        var lying = f.Place(kBasket, 1, 0);
+        var withStone = new ContainedInfo(kBasket) { contained = { new ContainedInfo(kStone) } };
+        p.Execute(Holding(1, kBasket, fromCell: true, tx: 1, contents: withStone));
+        var held = p.heldObject!;
+        Assert.NotSame(lying, held);
+        Assert.Equal(1, held.container!.containCount);
+
+        var twoStones = new ContainedInfo(kBasket) { contained = { new ContainedInfo(kStone), new ContainedInfo(kStone) } };
+        p.Execute(Holding(1, kBasket, contents: twoStones));
+        Assert.Same(held, p.heldObject);
+        Assert.Equal(2, held.container!.containCount);
+
+        p.Execute(Holding(1, 0));
+        Assert.Null(p.heldObject);
+        Assert.Equal(kBasket, p.lastDroppedInfo!.objectId);
+        Assert.Equal(2, p.lastDroppedInfo.contained.Count);
+        p.Execute(Holding(1, -1));
+        Assert.Null(p.lastDroppedInfo);
+    }
+
+    [Fact]
+    public void A_decay_in_the_hand_shows_the_old_views_decay_then_the_new_views_creation()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        p.Execute(Holding(1, kCarrot));
+        var old = p.heldObject!;
+        var log = new List<string>();
+        old.aboutToDecayEvent.AddListener((_, _) => log.Add("decay"));
+        p.heldObjectChangeEvent.AddListener((_, o) => o?.justCreatedEvent.AddListener((_, _) => log.Add("created")));
+        p.Execute(Holding(1, kStone));
+        Assert.Equal(new[] { "decay", "created" }, log);
+        Assert.Equal(kStone, p.heldObject!.id);
+    }
+
+    [Fact]
+    public void Babies_are_carried_after_dropping_what_they_hold_and_put_down_on_a_cell()
+    {
+        using var f = new PlayersFixture();
+        var mother = f.Show(1, 0, 0, age: 25, displayId: kWoman);
+        var baby = f.Show(2, 1, 0, age: 1);
+        baby.Execute(Holding(2, kStone));
+        var held = new List<PlayerController?>();
+        mother.heldPlayerChangeEvent.AddListener((_, b) => held.Add(b));
+
+        mother.Execute(Holding(1, -99)); // not shown: nothing
+        Assert.Null(mother.heldPlayer);
+
+        mother.Execute(Holding(1, -2, tx: 1));
+        Assert.Same(baby, mother.heldPlayer);
+        Assert.Null(baby.heldObject);
+        Assert.True(baby.isHeldByOther);
+        Assert.Same(mother, baby.holdingParent);
+        Assert.True(mother.ownObject.armsFrozen);
+
+        var put = Holding(1, 0, tx: 2, ty: 1);
+        mother.Execute(put);
+        Assert.Null(mother.heldPlayer);
+        Assert.False(baby.isHeldByOther);
+        Assert.True(f.host.RunUntil(() => !baby.ownObject.forceSnapping, 300));
+        Assert.Equal(new Vector2(2, 1), baby.ownObject.transform.position.XY());
+        Assert.Equal(new PlayerController?[] { baby, null }, held);
+    }
+
+    [Fact]
+    public void Riding_lifts_the_body_and_hides_the_legs_until_let_go()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        p.Execute(Holding(1, kCart));
+        Assert.True(p.isRiding);
+        Assert.True(p.ownObject.hideLegs);
+        Assert.Equal(1.2f, p.speedModifierFromHeldObject);
+        p.Execute(Holding(1, 0));
+        Assert.False(p.isRiding);
+        Assert.False(p.ownObject.hideLegs);
+        Assert.Equal(Vector3.Zero, p.ownObject.visualRoot.localPosition);
+    }
+}
