@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using Game.session;
+using Game.world;
+using Xunit;
+using static Game.Tests.world.PlayersFixture;
+
+namespace Game.Tests.world;
+
+public sealed class ClothingTests
+{
+    private static List<ContainedInfo> Outfit(params int[] ids) => ids.Select(i => new ContainedInfo(i)).ToList();
+
+    [Fact]
+    public void Seven_slots_hang_on_their_parts_above_them_and_follow_the_body()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        var used = 0;
+        p.ownObject.justUsedEvent.AddListener((_, _) => used++);
+        var s = Status(1);
+        s.clothings = Outfit(kHat, kCoat, kShoe, kShoe, kSkirt, kBackpack, kBelt);
+        p.Execute(s);
+        Assert.Equal(1, used);
+        f.host.Step();
+
+        var c = p.clothing!;
+        var body = p.ownObject;
+        var expected = new (int slot, ObjectPartController part, int offset)[]
+        {
+            (0, body.currentHead!, 1000), (1, body.currentBody!, 2), (2, body.currentFrontFoot!, 1), (3, body.currentBackFoot!, 1),
+            (4, body.currentBody!, 1), (5, body.currentBody!, 4), (6, body.currentBody!, 3),
+        };
+        foreach (var (slot, part, offset) in expected)
+        {
+            var piece = c.GetWearable(slot)!;
+            Assert.Same(part.transform, piece.transform.parent);
+            Assert.Equal(part.renderer!.sortingOrder + offset, piece.sortController!.order);
+            Assert.Equal(20f, piece.currentAge);
+            Assert.Equal(slot, c.FindIndex(piece));
+        }
+        Assert.Same(c.GetWearable(3), c.GetWearable(EClothing.Shoe, 1));
+        Assert.Null(c.GetWearable(EClothing.NotWearable, 0));
+        Assert.True(c.HasContainable());
+
+        p.speed = 1;
+        Assert.All(Enumerable.Range(0, 7), i => Assert.Equal(EAnimType.moving, c.GetWearable(i)!.currentAnimType));
+        p.speed = 0;
+
+        used = 0;
+        s.clothings = new List<ContainedInfo>();
+        p.Execute(s);
+        Assert.Equal(1, used);
+        Assert.All(Enumerable.Range(0, 7), i => Assert.Null(c.GetWearable(i)));
+    }
+
+    [Fact]
+    public void Slot_changes_report_what_happened()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        var c = p.clothing!;
+        Assert.Equal(EClothingChange.None, c.ChangeClothing(5, null));
+        Assert.Equal(EClothingChange.Added, c.ChangeClothing(5, new ContainedInfo(kBackpack)));
+        Assert.Equal(EClothingChange.None, c.ChangeClothing(5, new ContainedInfo(kBackpack)));
+        var full = new ContainedInfo(kBackpack) { contained = { new ContainedInfo(kStone) } };
+        Assert.Equal(EClothingChange.Changed, c.ChangeClothing(5, full));
+        Assert.Equal(1, c.GetWearable(5)!.container!.containCount);
+        using (var logs = new LogCapture())
+        {
+            Assert.Equal(EClothingChange.Removed, c.ChangeClothing(5, new ContainedInfo(99999)));
+            Assert.True(logs.Contains("Cannot create new object"));
+            Assert.Equal(EClothingChange.None, c.ChangeClothing(7, new ContainedInfo(kHat)));
+            Assert.True(logs.Contains("Unrecognized clothing index 7"));
+        }
+        Assert.Null(c.GetWearable(5));
+    }
+
+    [Fact]
+    public void Premium_look_shows_on_pieces_made_after_the_flag()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        var c = p.clothing!;
+        c.ChangeClothing(0, new ContainedInfo(kHat));
+        var feather = c.GetWearable(0)!.GetComponentInChildren<PremiumVisualController>(true)!;
+        Assert.False(feather.gameObject.activeSelf);
+        p.showPremiumLook = true;
+        Assert.False(feather.gameObject.activeSelf);
+        c.ChangeClothing(0, null);
+        c.ChangeClothing(0, new ContainedInfo(kHat));
+        Assert.True(c.GetWearable(0)!.GetComponentInChildren<PremiumVisualController>(true)!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(50f, 1f, -0.175f)]
+    [InlineData(70f, 2f, -0.35f)]
+    public void Head_and_body_pivots_move_with_age(float age, float headX, float headY)
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1, age: 25);
+        var body = p.ownObject;
+        var head = body.transform.Find("Parts/HeadPivot")!.gameObject.AddComponent<HeadOffsetController>();
+        var pivot = body.transform.Find("Parts/BodyPivot")!.gameObject.AddComponent<BodyOffsetController>();
+        body.SetCurrentAge(age);
+        var h = body.headOriginPos; var b = body.bodyOriginPos; var ft = body.frontFootOriginPos;
+        var expectHead = age < 20
+            ? new Vector2(0, (20 - age) / 20 * -0.6f * (h.Y - b.Y))
+            : new Vector2((ft.X - h.X) * headX, (h.Y - b.Y) * headY);
+        Assert.Equal(expectHead.X, head.transform.localPosition.X, 4);
+        Assert.Equal(expectHead.Y, head.transform.localPosition.Y, 4);
+        Assert.Equal(age < 20 ? (20 - age) / 20 * -0.75f * b.Y : 0f, pivot.transform.localPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Nudity_hides_sensitive_parts_and_their_age_ranges_decide_again_when_shown()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1, age: 8);
+        var nudity = p.ownObject.GetComponent<NudityController>()!;
+        var part = Assert.Single(nudity.sensitives);
+        Assert.Contains("penis", part.name.ToLowerInvariant());
+        nudity.nudity = false;
+        Assert.False(part.gameObject.activeSelf);
+        nudity.nudity = true;
+        Assert.False(part.gameObject.activeSelf); // a child is too young for it
+        p.ownObject.SetCurrentAge(20);
+        Assert.True(part.gameObject.activeSelf);
+    }
+}
