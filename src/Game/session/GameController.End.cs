@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Game.animation;
 using Game.core;
 using Game.world;
 
@@ -23,11 +24,21 @@ public partial class GameController
 
     public void RecvServerForceShutdown() => SetSelfDeathInfoAndSwitchScene(-1, EDeathReason.ServerShutdown, -1);
 
-    /// <summary>Only an observer asks for targets; only its failures end the session here.</summary>
+    /// <summary>
+    /// An observer's target switch: a success starts over with an empty registry and map, and the next status
+    /// record makes the new own player; a failure without a new target ends the session.
+    /// </summary>
     public void RecvTargetPlayerUpdate(bool success, int oldPlayerId, int newPlayerId)
     {
-        if (!m_observerMode || success) return;
-        if (newPlayerId == -1) SetSelfDeathInfoAndSwitchScene(-1, EDeathReason.NobodyAvailable, -1);
+        if (!(m_players != null ? m_players.isObserver : m_observerMode)) return;
+        if (success)
+        {
+            m_players?.Reset();
+            m_viewer?.SetTrackTarget(null, true);
+            m_map?.Reset();
+            m_observedTargetChangedEvent.Invoke(newPlayerId);
+        }
+        else if (newPlayerId == -1) SetSelfDeathInfoAndSwitchScene(-1, EDeathReason.NobodyAvailable, -1);
         else if (oldPlayerId == -1) SetSelfDeathInfoAndSwitchScene(-1, EDeathReason.TargetUnavailable, -1);
     }
 
@@ -123,6 +134,7 @@ public partial class GameController
 
     protected override void OnDestroy()
     {
+        CustomAnimManager.singleton.PurgeTemporaryAnimations();
         GlobalSettingsManager.instance.useCamSizeOverride = false;
     }
 }

@@ -1,46 +1,71 @@
 using Engine;
+using Game.animation;
 using Game.lobby;
+using Game.world;
 
 namespace Game.session;
 
-/// <summary>
-/// Where each parsed server message goes. Player, companion, grave and marker records need the scene's player
-/// registry; until one is wired into the session they have no player to reach and are dropped.
-/// </summary>
+/// <summary>Where each parsed server message goes: the map, one player, one companion, or the session itself.</summary>
 public partial class GameController
 {
+    // A player first reported this far from the own player is kept as a placeholder, not shown.
+    private const int kShowRange = 80;
+
     public void RecvMapChunkUpdate(MapChunkUpdate change) => m_map?.Commit(change);
     public void RecvMapTileUpdate(MapTileUpdate change) => m_map?.Commit(change);
     public void RecvMapOriginUpdate(MapOriginUpdate change) => m_map?.Commit(change);
 
-    public void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change) { }
-    public void RecvPlayerDeathUpdate(int playerId, PlayerDeathUpdate change) { }
-    public void RecvPlayerDyingUpdate(int playerId, PlayerDyingUpdate change) { }
-    public void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change) { }
-    public void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) { }
-    public void RecvPlayerFoodUpdate(PlayerFoodUpdate change) { }
-    public void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) { }
-    public void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) { }
-    public void RecvPlayerAnimationUpdate(int playerId, PlayerAnimationUpdate change) { }
-    public void RecvGraveCreated(int playerId, GraveCreationUpdate change) { }
-    public void RecvCurseLevelUpdate(int playerId, PlayerCurseLevelUpdate change) { }
-    public void RecvPlayerOutOfRangeUpdate(int playerId, PlayerOutOfRangeUpdate change) { }
-    public void RecvPlayerHeatUpdate(PlayerHeatUpdate change) { }
-    public void RecvPlayerEmotionUpdate(int playerId, PlayerEmotionUpdate change) { }
-    public void RecvMonumentCall(MonumentCallUpdate change) { }
-    public void RecvGraveMoved(GraveMoveUpdate change) { }
-    public void RecvFamilyLanguage(string familyLanguage) { }
-    public void RecvHomeMarker(int x, int y, bool type, bool remove) { }
-    public void RecvControlledObjectUpdate(ObjectUpdate update) { }
-    public void RecvControlledObjectChange(ObjectMoveBegin change) { }
-    public void RecvControlledObjectChange(ObjectMoveEnd change) { }
-    public void RecvControlledObjectChange(ObjectSpawned change) { }
-    public void RecvControlledObjectChange(ObjectDespawned change) { }
-    public void RecvControlledObjectChange(ObjectTransition change) { }
-    public void RecvControlledObjectChange(ObjectNamed change) { }
-    public void RecvControlledObjectChange(ObjectAbilities change) { }
-    public void RecvControlledObjectChange(ObjectSatiety change) { }
-    public void RecvAnimationDefinition(string animGuid, int compress, string data64) { }
+    /// <summary>Only status records make players: shown when near the own player (or when there is none yet), else held as placeholders.</summary>
+    public void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change)
+    {
+        var players = m_players;
+        if (players == null) return;
+        var player = players.GetRealPlayer(playerId);
+        var anchor = m_map != null ? m_map.anchor : Vector2Int.zero;
+        var self = players.selfPlayer;
+        if (player == null && self != null)
+        {
+            var d = new Vector2Int(change.destX, change.destY) - anchor - self.GetGridPos(false);
+            if (Math.Abs(d.x) >= kShowRange || Math.Abs(d.y) >= kShowRange || MathF.Sqrt((float)d.x * d.x + (float)d.y * d.y) >= kShowRange)
+            {
+                players.GetOrCreatePlaceholder(playerId, m_map).Commit(change);
+                return;
+            }
+        }
+        if (player == null)
+        {
+            player = players.CreatePlayer(playerId, change.displayId, m_map, change.uuid);
+            if (player == null) return;
+            player.position = new System.Numerics.Vector2(change.destX - anchor.x, change.destY - anchor.y);
+            player.ownObject.SetCurrentAge(change.age);
+        }
+        if ((!ReferenceEquals(player, players.selfPlayer) || m_observerMode) && player.speed > 0 && !change.forced)
+            player.TryTruncatePathToServerDest(change.destX, change.destY);
+        player.Commit(change);
+    }
+
+    public void RecvPlayerDeathUpdate(int playerId, PlayerDeathUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerDyingUpdate(int playerId, PlayerDyingUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerAnimationUpdate(int playerId, PlayerAnimationUpdate change) => ToPlayer(playerId, change);
+    public void RecvGraveCreated(int playerId, GraveCreationUpdate change) => ToPlayer(playerId, change);
+    public void RecvCurseLevelUpdate(int playerId, PlayerCurseLevelUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerOutOfRangeUpdate(int playerId, PlayerOutOfRangeUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerEmotionUpdate(int playerId, PlayerEmotionUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerFoodUpdate(PlayerFoodUpdate change) => ToSelf(change);
+    public void RecvPlayerHeatUpdate(PlayerHeatUpdate change) => ToSelf(change);
+
+    /// <summary>The shown player, else its placeholder; a record for neither is dropped.</summary>
+    private void ToPlayer(int playerId, PlayerChange change) => m_players?.FindIPlayer(playerId)?.Commit(change);
+
+    private void ToSelf(PlayerChange change)
+    {
+        var self = m_players != null ? m_players.selfPlayer : null;
+        self?.Commit(change);
+    }
 
     /// <summary>The account's score goes to the life-score keeper; the session's own score is not used.</summary>
     public void RecvPlayerLifeScoreUpdate(PlayerLifeScoreUpdate change)
@@ -50,23 +75,65 @@ public partial class GameController
     }
 
     public void RecvServerSoftShutdown(int forceShutdownInSeconds) => m_serverSoftShutdownEvent.Invoke(forceShutdownInSeconds);
-    public void RecvCurseTokenUpdate(int numTokens) => m_curseTokenUpdateEvent.Invoke(numTokens);
-    public void RecvPowerlessUpdate(bool powerlessOn, int shutdownInSeconds) => m_powerlessModeUpdateEvent.Invoke(powerlessOn, shutdownInSeconds);
-    public void RecvFrameComplete() => FrameCounter.Tick();
-    public void RecvApocalypseUpdate(ApocalypseUpdate change) => Commit(change);
-    public void RecvLocationSpeechUpdate(LocationSpeechUpdate change) => Commit(change);
+    public void RecvMonumentCall(MonumentCallUpdate change) => Commit(change);
+    public void RecvGraveMoved(GraveMoveUpdate change) => Commit(change);
+    public void RecvFamilyLanguage(string familyLanguage) => m_players?.SetSelfFamilyLanguage(familyLanguage);
 
-    /// <summary>A private notice is only for a playing own player, which needs the registry; others always show.</summary>
+    /// <summary>Marker cells go as the server sent them.</summary>
+    public void RecvHomeMarker(int x, int y, bool type, bool remove)
+    {
+        if (m_players == null) return;
+        if (remove) m_players.RemoveHomeMarkerPosition(x, y);
+        else m_players.SetHomeMarkerPosition(x, y, type);
+    }
+
+    public void RecvApocalypseUpdate(ApocalypseUpdate change) => Commit(change);
+    public void RecvCurseTokenUpdate(int numTokens) => m_curseTokenUpdateEvent.Invoke(numTokens);
+    public void RecvFrameComplete() => FrameCounter.Tick();
+    public void RecvLocationSpeechUpdate(LocationSpeechUpdate change) => Commit(change);
+    public void RecvPowerlessUpdate(bool powerlessOn, int shutdownInSeconds) => m_powerlessModeUpdateEvent.Invoke(powerlessOn, shutdownInSeconds);
+
+    /// <summary>A private notice is only for a playing own player.</summary>
     public void RecvNotification(string message, string language, float minShowSeconds, float maxShowSeconds, bool isPrivate)
     {
-        if (isPrivate) return;
+        if (isPrivate && (m_players == null || m_players.selfPlayer == null || m_observerMode)) return;
         m_notificationEvent.Invoke(message, language, minShowSeconds, maxShowSeconds);
+    }
+
+    /// <summary>Animations sent during a session are kept until the session ends; data that is not Base64 is ignored.</summary>
+    public void RecvAnimationDefinition(string animGuid, int compress, string data64)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(data64 ?? "");
+        }
+        catch (FormatException)
+        {
+            Debug.LogWarning($"The animation {animGuid} came without readable data; it is ignored.");
+            return;
+        }
+        if (bytes.Length == 0) return;
+        CustomAnimManager.singleton.SetCompressedAnimationData(animGuid, compress, bytes, false);
     }
 
     public void Execute(ApocalypseUpdate change)
     {
         m_apocalypseTriggered = true;
         m_apocalypseEvent.Invoke();
+    }
+
+    public void Execute(MonumentCallUpdate change)
+    {
+        if (m_players == null || m_players.selfPlayer == null) return;
+        m_players.SetAncientHomeMarkerForSelf(new Vector2Int(change.posX, change.posY) - Anchor(), change.monumentId);
+    }
+
+    public void Execute(GraveMoveUpdate change)
+    {
+        if (m_players == null) return;
+        var a = Anchor();
+        m_players.MoveGraveInfo(change.srcPosX - a.x, change.srcPosY - a.y, change.dstPosX - a.x, change.dstPosY - a.y);
     }
 
     /// <summary>The text is Base64 of UTF-8 after an optional ":"; text that is not is shown as it came.</summary>
@@ -77,4 +144,6 @@ public partial class GameController
         if (TryDecodeBase64Text(text, out var decoded)) text = decoded;
         m_locationSpeechUpdateEvent.Invoke(change.posX, change.posY, text);
     }
+
+    private Vector2Int Anchor() => m_map != null ? m_map.anchor : Vector2Int.zero;
 }

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Engine;
 using Game.core;
+using Game.@interface;
 using Game.lobby;
 using Game.world;
 
@@ -14,6 +15,9 @@ public partial class GameController : IServerMessageProcessor
     private const int kConnectFailedCode = -200;
 
     private WorldMap? m_map;
+    private WorldViewer? m_viewer;
+    private PlayerManager? m_players;
+    private HighlightController? m_highlightController;
     private GameEventManager? m_events;
     private CommandController? m_cmdController;
     private ServerMessageParser? m_parser;
@@ -34,6 +38,8 @@ public partial class GameController : IServerMessageProcessor
     private string m_serverName = "";
 
     public WorldMap? map => m_map;
+    public WorldViewer? viewer => m_viewer;
+    public HighlightController? highlightController => m_highlightController;
     public CommandController? commandController => m_cmdController;
     public IRemoteIOHandle? connection => m_connection;
     public string serverId => m_serverId;
@@ -69,16 +75,29 @@ public partial class GameController : IServerMessageProcessor
         gameObject.AddComponent<RemoteIOController>().InitClient(OnConnected, server!.addr, server.port);
 
         m_map = FindObjectOfType<WorldMap>();
+        m_viewer = FindObjectOfType<WorldViewer>();
+        m_viewer?.SetWorldMap(m_map);
         m_tutorialMode = false;
         m_observerMode = target?.isObserverMode ?? false;
         m_observerTarget = target?.observeTargetId ?? 0;
+        bool banish = !m_observerMode || (target?.enableObserverBanish ?? false);
+        m_players = FindObjectOfType<PlayerManager>();
+        m_players?.InitSession(m_observerMode, banish);
         m_serverName = ServerName(server);
+
+        m_highlightController = gameObject.AddComponent<HighlightController>();
+        m_highlightController.SetViewer(m_viewer);
 
         m_cmdController = gameObject.AddComponent<CommandController>();
         m_cmdController.SetWorldMap(m_map);
+        m_cmdController.SetWorld(new SessionCommandWorld(m_map, m_players));
         AnalyticsUtils.OnGameStarted(m_observerMode ? "observer" : "normal play");
 
-        if (m_events != null) m_events.selfDeathEvent.AddListener(OnSelfDeath);
+        if (m_events != null)
+        {
+            m_events.playerBornEvent.AddListener(OnPlayerBorn);
+            m_events.selfDeathEvent.AddListener(OnSelfDeath);
+        }
     }
 
     /// <summary>A private server needs its live part; either kind needs an address.</summary>

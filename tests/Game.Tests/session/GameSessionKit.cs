@@ -3,6 +3,8 @@ using Game.core;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
+using Game.Tests.world;
+using Game.world;
 using Testing;
 
 namespace Game.Tests.session;
@@ -10,13 +12,15 @@ namespace Game.Tests.session;
 /// <summary>A headless game with the lobby's target in place, booted into a minimal game scene.</summary>
 internal sealed class GameSession : IDisposable
 {
-    public readonly HeadlessHost host = new();
+    public readonly HeadlessHost host;
     public readonly GameServerManager target;
     public readonly LogCapture logs = new();
     public GameController? controller;
 
-    public GameSession(Action<GameServerManager> setUp)
+    /// <param name="world">With the packed object set, a map window, the player registry and the companions.</param>
+    public GameSession(Action<GameServerManager> setUp, bool world = false)
     {
+        host = world ? new HeadlessHost(assetsPath: WorldFixture.AssetsPath) : new HeadlessHost();
         AccountManager.userUid = "u-1";
         AccountManager.userPwd = "pw";
         QenManager.QenUser.uid = "sdk-2";
@@ -24,6 +28,13 @@ internal sealed class GameSession : IDisposable
         {
             new GameObject("pre-update").AddComponent<PreUpdateManager>();
             new GameObject("events").AddComponent<GameEventManager>();
+            if (world)
+            {
+                new GameObject("Object Manager").AddComponent<ObjectManager>();
+                new GameObject("World Map").AddComponent<WorldMap>();
+                new GameObject("Players").AddComponent<PlayerManager>();
+                new GameObject("Companions").AddComponent<ControlledObjectManager>();
+            }
             controller = new GameObject("session").AddComponent<GameController>();
         });
         SceneManager.Register(GameController.kRejectedScene, () => { });
@@ -35,13 +46,13 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>A session logged in and accepted by a server that then follows <paramref name="rest"/>.</summary>
-    public static GameSession Accepted(ScriptedGameServer server, Action<ScriptedGameServer> rest, bool observer = false)
+    public static GameSession Accepted(ScriptedGameServer server, Action<ScriptedGameServer> rest, bool observer = false, bool world = false)
     {
         var s = new GameSession(t =>
         {
             t.publicServer = Loopback(server.port);
             t.isObserverMode = observer;
-        });
+        }, world);
         server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n");
         rest(server);
         server.Start();
