@@ -239,6 +239,22 @@ public sealed class WorldMapTests
     }
 
     [Fact]
+    public void AnObjectMadeFromWhatAForeignPlayerHeldIsNoNewThing()
+    {
+        using var f = new MapFixture(more: go => go.AddComponent<TransitionManager>());
+        f.map.Commit(Chunk(0, 0, 2, 1, "1:0:0 1:0:0"));
+        // Putting the stone down leaves a berry in the hand: the stone on the ground is what was held.
+        TransitionManager.singleton!.AddText("33 -1 31 33 0 0 1", "test");
+        f.players.byId[5] = new FakePlayer { heldObject = f.manager.CreateNewObject(kBerry, f.map, true) };
+        var created = new List<int>();
+        f.manager.objectCreatedEvent.AddListener((v, _) => v.justCreatedEvent.AddListener((o, _) => created.Add(o.id)));
+        f.map.Execute(Tile(0, 0, "33", responsible: -5, action: Act.ADD));
+        Assert.Empty(created);
+        f.map.Execute(Tile(1, 0, "33", responsible: 5, action: Act.ADD));
+        Assert.Equal(new[] { kStone }, created);
+    }
+
+    [Fact]
     public void QueriesOutsideTheWindowAndAOneCellMap()
     {
         using var f = new MapFixture();
