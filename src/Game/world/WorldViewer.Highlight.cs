@@ -74,8 +74,6 @@ public sealed partial class WorldViewer
         m_highlightIdCamera.depth = m_camera.depth - 1;
         m_highlightIdCamera.enabled = false;
 
-        m_highlightMaterial.color = new Color(0, 1, 0, 1);
-
         m_cellBorder = new GameObject(kCellBorderPrefix + "0");
         var border = m_cellBorder.AddComponent<SpriteRenderer>();
         border.sprite = Resources.Load<Sprite>(kCellBorderSprite);
