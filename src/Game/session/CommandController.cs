@@ -16,6 +16,11 @@ public sealed partial class CommandController : Component, ICommandHandler
     private IActionCommand? m_pending;
     private ICommandWorld? m_world;
 
+    /// <summary>Every line handed to the connection, as handed (without the end mark the connection adds).</summary>
+    public static EngineEvent<string> lineSent { get; private set; } = new();
+
+    static CommandController() => Application.engineReset += () => lineSent = new();
+
     /// <summary>The own player, or none.</summary>
     public PlayerController? self => m_world?.self;
     public WorldMap? map => m_map;
@@ -135,7 +140,11 @@ public sealed partial class CommandController : Component, ICommandHandler
         Send("EXIT");
     }
 
-    private void Send(string line) => m_sender!.OutputString(line);
+    private void Send(string line)
+    {
+        m_sender!.OutputString(line);
+        lineSent.Invoke(line);
+    }
 
     /// <summary>A client cell as the server's two numbers.</summary>
     private string Cell(Vector2Int clientCell)

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Desktop;
+using Game.lobby;
+using Game.sdk;
+using Game.session;
+
+namespace SessionRunner;
+
+/// <summary>
+/// Runs the client against one game server, headless or in the window: the server is the next session's
+/// public server, the game scene loads, every command line is printed as sent after "> ", every scene
+/// load as "scene: " and its name. Ends after the given seconds or when the death or rejection scene loads.
+/// </summary>
+public static class RunnerProgram
+{
+    private const float kFrameSeconds = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        var options = RunnerOptions.Parse(args);
+        if (options.error != null)
+        {
+            Console.Error.WriteLine(options.error);
+            Console.Error.WriteLine(RunnerOptions.kUsage);
+            return 64;
+        }
+        return options.window ? RunWindow(options, Console.Out) : RunHeadless(options, Console.Out);
+    }
+
+    public static string assetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Steps the headless client in real time until the session ends or the time is up.</summary>
+    public static int RunHeadless(RunnerOptions options, TextWriter output, string? assets = null)
+    {
+        using var host = new HeadlessHost(assetsPath: assets ?? assetsPath, frameSeconds: kFrameSeconds);
+        var session = Prepare(options, output);
+        host.Boot(GameScene.kName);
+        var watch = Stopwatch.StartNew();
+        while (!session.ended && !TimeUp(options, watch))
+        {
+            host.Step();
+            Thread.Sleep((int)(kFrameSeconds * 1000));
+        }
+        host.Step();
+        return 0;
+    }
+
+    /// <summary>The same in the window; with a screenshot the last frame is saved before the window closes.</summary>
+    public static int RunWindow(RunnerOptions options, TextWriter output)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions { title = "Survival session", assetsPath = assetsPath });
+        Watch? session = null;
+        var watch = Stopwatch.StartNew();
+        bool closing = false;
+        host.OnEngineStart(() =>
+        {
+            session = Prepare(options, output);
+            host.engine.Boot(GameScene.kName);
+        });
+        host.frameDrawn += _ =>
+        {
+            if (closing || session == null || (!session.ended && !TimeUp(options, watch))) return;
+            closing = true;
+            if (options.screenshot is { } file) host.RequestScreenshot(file, _ => host.Exit());
+            else host.Exit();
+        };
+        host.Run();
+        return 0;
+    }
+
+    private static bool TimeUp(RunnerOptions options, Stopwatch watch) =>
+        options.seconds > 0 && watch.Elapsed.TotalSeconds >= options.seconds;
+
+    /// <summary>What the run watches: whether an end scene has loaded.</summary>
+    private sealed class Watch
+    {
+        public bool ended;
+    }
+
+    /// <summary>The account, the session target and the printers; called once the engine state exists.</summary>
+    private static Watch Prepare(RunnerOptions options, TextWriter output)
+    {
+        var watch = new Watch();
+        AccountManager.userUid = options.uid;
+        AccountManager.userPwd = options.password;
+        QenManager.QenUser.uid = options.sdkUid;
+        var target = new GameObject("GameServerManager").AddComponent<GameServerManager>();
+        target.publicServer = new GameServerInfo { addr = options.host, port = options.port, serverId = options.host };
+        GameScene.Register();
+        CommandController.lineSent.AddListener(line =>
+        {
+            output.WriteLine("> " + line);
+            output.Flush();
+        });
+        SceneManager.sceneLoaded.AddListener(scene =>
+        {
+            output.WriteLine("scene: " + scene.name);
+            output.Flush();
+            if (scene.name is GameController.kDeathScene or GameController.kRejectedScene) watch.ended = true;
+        });
+        return watch;
+    }
+}
