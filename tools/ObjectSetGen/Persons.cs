@@ -70,13 +70,14 @@ internal static class Persons
             Leg("Back", -0.06f, 1, 0.5f),
             Arm("Back", -0.15f, 2, 0),
             // The pivots stay at the origin so that age-dependent offsets can move them; one always-active
-            // child under each holds the age variants.
+            // child under each holds the age variants. Only the head takes its age offset: the arms and legs
+            // of these flat bodies do not follow the body pivot, so a lowered young body would leave them behind.
             Node("BodyPivot").Add(Node("Body").Add(
                 P("BodyBaby", "box", 'b', 0, 0.34f, 0.3f, 0.32f, skin, 5).Flag("isBody").Ages(0, kBabyEnd).Anim(wiggle),
                 P("BodyChild", "box", 'b', 0, 0.39f, 0.32f, 0.4f, skin, 5).Flag("isBody").Ages(kBabyEnd, kChildEnd).Anim(bodyBob),
                 P("BodyAdult", "box", 'b', 0, 0.42f, 0.36f, 0.5f, skin, 5).Flag("isBody").Ages(kChildEnd, kLifeEnd).Anim(bodyBob).Add(sensitive))),
             Leg("Front", 0.06f, 7, 0),
-            Node("HeadPivot").Add(Node("Head").Add(
+            Node("HeadPivot").With(Comp("Game.world.HeadOffsetController")).Add(Node("Head").Add(
                 P("HeadBaby", "circle", 'b', 0, 0.66f, 0.28f, 0.28f, skin, 9).Flag("isHead").Ages(0, kBabyEnd),
                 P("HeadChild", "circle", 'b', 0, 0.79f, 0.33f, 0.33f, skin, 9).Flag("isHead").Ages(kBabyEnd, kChildEnd)
                     .Anim(Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f))),

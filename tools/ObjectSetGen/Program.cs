@@ -56,6 +56,7 @@ File.WriteAllBytes(Path.Combine(assets, Sheet.kPath + ".png"), Png.Encode(w, h, 
 WriteJson(Path.Combine(assets, Sheet.kPath + ".sprite.json"), sheet.Meta());
 File.WriteAllBytes(Path.Combine(objects, "bell.wav"), Wav.Encode(Wav.Bell(22050, 0.6f, 660f), 22050));
 WorldArt.Write(assets, WriteJson);
+SickArt.Write(assets);
 Console.WriteLine($"{all.Count} objects written to {assets}");
 
 static JsonNode? Normalize(JsonNode? n)

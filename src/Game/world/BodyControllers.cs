@@ -61,6 +61,7 @@ public abstract class AgeOffsetController : Component
     /// <summary>Places the pivot for the current age; nothing while its child is missing or inactive.</summary>
     public void Calculate()
     {
+        if (m_child == null && transform.childCount > 0) m_child = transform.GetChild(0);
         if (m_mainObj == null || m_child == null || !m_child.gameObject.activeSelf) return;
         var p = Offset(m_mainObj!);
         transform.localPosition = new Vector3(p, transform.localPosition.Z);

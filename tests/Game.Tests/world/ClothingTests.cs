@@ -102,7 +102,7 @@ public sealed class ClothingTests
         using var f = new PlayersFixture();
         var p = f.Show(1, age: 25);
         var body = p.ownObject;
-        var head = body.transform.Find("Parts/HeadPivot")!.gameObject.AddComponent<HeadOffsetController>();
+        var head = body.transform.Find("Parts/HeadPivot")!.gameObject.GetComponent<HeadOffsetController>()!;
         var pivot = body.transform.Find("Parts/BodyPivot")!.gameObject.AddComponent<BodyOffsetController>();
         body.SetCurrentAge(age);
         var h = body.headOriginPos; var b = body.bodyOriginPos; var ft = body.frontFootOriginPos;

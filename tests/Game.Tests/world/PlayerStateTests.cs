@@ -102,6 +102,25 @@ public sealed class PlayerStateTests
     }
 
     [Fact]
+    public void Sickness_shows_the_yellow_look_and_recovery_restores_the_own_sprites()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        var head = p.ownObject.currentHead!.renderer!;
+        var body = p.ownObject.currentBody!.renderer!;
+        var (ownHead, ownBody) = (head.sprite, body.sprite);
+        p.Execute(new PlayerDyingUpdate { dying = true, sick = true });
+        Assert.NotSame(ownHead, head.sprite);
+        Assert.NotSame(ownBody, body.sprite);
+        var sick = head.sprite;
+        p.Execute(new PlayerDyingUpdate { dying = true, sick = true });
+        Assert.Same(sick, head.sprite);
+        p.Execute(new PlayerDyingUpdate { dying = false });
+        Assert.Same(ownHead, head.sprite);
+        Assert.Same(ownBody, body.sprite);
+    }
+
+    [Fact]
     public void Dying_snowball_and_recovery()
     {
         using var f = new PlayersFixture();
