@@ -43,9 +43,7 @@ public partial class PlayerController
         if (path.Count < 2)
         {
             // Nothing to walk: the player stands where it is.
-            m_path2Dest.Clear();
-            m_currPathI = 0;
-            speed = 0;
+            StandHere();
             return;
         }
         m_path2Dest = new List<Vector2Int>(path);
@@ -68,6 +66,13 @@ public partial class PlayerController
     public void SetStillPosition(Vector2 pos)
     {
         position = pos;
+        m_path2Dest.Clear();
+        m_currPathI = 0;
+        speed = 0;
+    }
+
+    private void StandHere()
+    {
         m_path2Dest.Clear();
         m_currPathI = 0;
         speed = 0;
@@ -152,7 +157,9 @@ public partial class PlayerController
         var list = PlayerMoveUtils.ConvertToClient(change.pathToDest, worldMap);
         if (list.Count < 2)
         {
-            Debug.LogWarning("Player " + m_id + ": a move of fewer than two cells is ignored.");
+            // Nothing to walk: the player stands where it is.
+            Debug.LogWarning("Player " + m_id + ": a move of fewer than two cells; the player stands.");
+            StandHere();
             return;
         }
         if (own) { ApplyOwnMove(change, list); return; }

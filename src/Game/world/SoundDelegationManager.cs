@@ -28,8 +28,11 @@ public sealed class SoundDelegationManager : Component
     {
         if (singleton != null) return;
         s_instance = this;
-        m_audioSources = GetComponentsInChildren<AudioSource>(true).Where(s => !ReferenceEquals(s.gameObject, gameObject)).ToArray();
+        CollectSources();
     }
+
+    private void CollectSources()
+        => m_audioSources = GetComponentsInChildren<AudioSource>(true).Where(s => !ReferenceEquals(s.gameObject, gameObject)).ToArray();
 
     protected override void OnDestroy()
     {
@@ -40,6 +43,8 @@ public sealed class SoundDelegationManager : Component
     {
         if (m_wired || !ReferenceEquals(s_instance, this)) return;
         m_wired = true;
+        // A scene built in code may add the source nodes after the manager.
+        if (m_audioSources.Length == 0) CollectSources();
         ObjectManager.singleton?.objectCreatedEvent.AddListener(OnObjectCreated);
         GameEventManager.singleton?.playerBornEvent.AddListener(OnPlayerBorn);
         PreUpdateManager.singleton?.preUpdateEvent.AddListener(OnPreUpdate);
