@@ -46,14 +46,15 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>A session logged in and accepted by a server that then follows <paramref name="rest"/>.</summary>
-    public static GameSession Accepted(ScriptedGameServer server, Action<ScriptedGameServer> rest, bool observer = false, bool world = false)
+    public static GameSession Accepted(ScriptedGameServer server, Action<ScriptedGameServer> rest, bool observer = false, bool world = false,
+        string lineage = "lin")
     {
         var s = new GameSession(t =>
         {
             t.publicServer = Loopback(server.port);
             t.isObserverMode = observer;
         }, world);
-        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n");
+        server.SendText("SN\n0\n77\n20\nsrv\n" + lineage + "\n").ExpectAny().SendText("ACCEPTED\n");
         rest(server);
         server.Start();
         if (!s.StepUntil(() => s.logs.Contains("Accepted", ELogLevel.Info))) throw new TimeoutException("not accepted");
