@@ -111,6 +111,20 @@ public sealed class CompanionTests
     }
 
     [Fact]
+    public void A_first_or_lowering_satiety_report_shows_no_eating_and_no_capacity_is_never_hungry()
+    {
+        using var f = new PlayersFixture();
+        var dog = f.companions.CreateControlledObject(3, kDog, "", f.map);
+        var ate = 0;
+        dog.Object!.justAteEvent.AddListener((_, _) => ate++);
+        dog.Execute(new ObjectSatiety { Value = 2, Capacity = 5 });
+        dog.Execute(new ObjectSatiety { Value = 1, Capacity = 5 });
+        Assert.Equal(0, ate);
+        dog.Execute(new ObjectSatiety { Value = 0, Capacity = 0 });
+        Assert.False(dog.Hungry);
+    }
+
+    [Fact]
     public void The_registry_outlives_its_companions()
     {
         using var f = new PlayersFixture();

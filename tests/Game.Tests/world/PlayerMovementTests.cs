@@ -153,7 +153,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void Fast_walkers_turn_at_once_and_walking_steps_on_floors()
+    public void Walking_steps_on_the_floors_it_crosses()
     {
         using var f = new PlayersFixture();
         var p = f.Show(1);
@@ -163,5 +163,27 @@ public sealed class PlayerMovementTests
         p.SetPathToDest(Path((0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (5, 0), (6, 0)));
         f.host.RunUntil(() => !p.isLocalMoving, 900);
         Assert.Contains(steps, s => ReferenceEquals(s, road));
+        Assert.Contains(steps, s => s is null);
+    }
+
+    [Theory]
+    [InlineData(16f, true)]
+    [InlineData(3f, false)]
+    public void Walkers_above_twelve_cells_a_second_turn_at_once(float lastSpeed, bool straight)
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        p.Execute(new PlayerFoodUpdate { foodStore = 1, foodCapacity = 1, lastSpeed = lastSpeed });
+        p.SetPathToDest(Path((0, 0), (1, 0), (2, 0), (2, 1), (2, 2), (2, 3), (2, 4), (2, 5), (2, 6), (2, 7), (2, 8), (2, 9), (2, 10)));
+        Assert.Equal(straight, p.speed > 12);
+        Assert.True(f.host.RunUntil(() => p.currPathI >= 2, 600));
+        var before = p.position;
+        var target = new Vector2(p.path2Dest[3].x, p.path2Dest[3].y);
+        f.host.Step();
+        Assert.Equal(2, p.currPathI);
+        var moved = Vector2.Normalize(p.position - before);
+        var towards = Vector2.Normalize(target - before);
+        // Past the corner a fast walker heads straight for the next cell; a slow one still carries its sideways motion.
+        Assert.Equal(straight, Vector2.Dot(moved, towards) > 0.9999f);
     }
 }
