@@ -157,7 +157,8 @@ public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayer
         nudity.nudity = GlobalSettingsManager.instance.nudityInGame;
         var playback = go.AddComponent<CustomAnimPlaybackWrapper>();
         player.customAnimationEvent.AddListener((_, guid) => playback.PlayCustomAnimation(guid));
-        if (m_selfPlayer == null) BecomeSelf(player);
+        // The own player is the first one shown; it stays the own player, even once removed, until Reset.
+        if (m_selfPlayer is null) BecomeSelf(player);
         player.Init(playerId, map, uuid);
         if (map is not null) map.players = this;
         m_players[playerId] = player;

@@ -103,7 +103,8 @@ public sealed class PlayerRegistryTests
         Assert.Equal(new[] { EDeathReason.OldAge }, deaths);
         Assert.True(body == null);
         Assert.True(f.players.IsPlayerDead(1));
-        Assert.NotNull(f.players.selfPlayer as object); // the own reference stays until Reset
+        var next = f.Show(8);
+        Assert.False(next.isSelfPlayer, "the own player stays the one shown first until Reset");
         f.players.Reset();
         Assert.Null(f.players.selfPlayer);
         Assert.Empty(f.players.allPlayerIds);
