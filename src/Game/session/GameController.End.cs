@@ -14,6 +14,7 @@ public partial class GameController
     // Every end of a session passes one routine; a shutdown and a death, or a death and a close, arriving
     // together must not write the death record twice.
     private bool m_sessionEnded;
+    private bool m_quitting;
 
     public bool sessionEnded => m_sessionEnded;
 
@@ -115,7 +116,8 @@ public partial class GameController
     /// </summary>
     public void DoQuitSession()
     {
-        if (m_connection == null) return;
+        if (m_connection == null || m_quitting) return;
+        m_quitting = true;
         bool sendExit = !m_observerMode && self != null;
         Component host = GameStatisticsManager.singleton != null ? GameStatisticsManager.singleton! : this;
         host.StartCoroutine(PlayerExit(sendExit));

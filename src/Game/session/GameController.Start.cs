@@ -219,6 +219,9 @@ public partial class GameController : IServerMessageProcessor
             Debug.Log("Accepted");
             return;
         }
+        // A refusal is an end too: the close that usually follows must not turn it into a death.
+        if (m_sessionEnded) return;
+        m_sessionEnded = true;
         var info = PlayerRejectionInfoManager.instance;
         info.rejectionReason = reason;
         info.observerMode = m_observerMode;

@@ -50,6 +50,17 @@ public sealed class SessionEndTests
     }
 
     [Fact]
+    public void RefusalAndCloseTogetherStayARefusal()
+    {
+        using var server = new ScriptedGameServer();
+        using var s = GameSession.Accepted(server, x => x.Pause(kHold));
+        s.controller!.RecvLoginResponse(false, ERejectionReason.ServerFull);
+        s.controller.OnConnClosed(s.controller.connection!, new IOException("reset"));
+        s.host.Step(2);
+        Assert.Equal(GameController.kRejectedScene, s.scene);
+    }
+
+    [Fact]
     public void LostConnectionEndsAsDisconnectedAndKeepsExtraFood()
     {
         using var server = new ScriptedGameServer();
@@ -77,6 +88,7 @@ public sealed class SessionEndTests
         }, observer);
         GiveOwnPlayer(s);
         s.controller!.QuitSession();
+        s.controller.DoQuitSession();
         if (!observer)
         {
             // The goodbye goes out first; the close waits half a second of game time.

@@ -76,8 +76,11 @@ public sealed class SessionStartTests
             t.isObserverMode = observer;
             t.observeTargetId = 42;
         });
-        server.SendText(kSequence77).ExpectAny().SendText(refusal).Pause(TimeSpan.FromSeconds(2)).Start();
+        // The server closes right after its refusal; the session still ends as refused, not as a lost connection.
+        server.SendText(kSequence77).ExpectAny().SendText(refusal).Start();
         Assert.True(s.StepUntil(() => s.scene == GameController.kRejectedScene));
+        s.host.Step(3);
+        Assert.Equal(GameController.kRejectedScene, s.scene);
         Assert.Equal(reason, PlayerRejectionInfoManager.instance.rejectionReason);
         Assert.Equal(observer, PlayerRejectionInfoManager.instance.observerMode);
         Assert.Contains(observer ? "\"mode\":1,\"targetId\":42" : "\"mode\":0,\"targetId\":-1",
