@@ -126,7 +126,8 @@ public partial class PlayerController
         }
     }
 
-    private void GeneralHold(bool snapMotion)
+    /// <summary>Attaches what is held (object or baby) to the hand or the body, at once or with the snap motion.</summary>
+    public void GeneralHold(bool snapMotion)
     {
         var held = generalHeld;
         if (held == null) return;

@@ -114,6 +114,36 @@ public sealed class HeldObjectTests
     }
 
     [Fact]
+    public void A_carried_baby_wiggles_to_get_down_and_held_objects_swap_with_a_containers_first_item()
+    {
+        using var f = new PlayersFixture();
+        var mother = f.Show(1, displayId: kWoman);
+        var baby = f.Show(2, 1, 0, age: 1);
+        mother.Execute(Holding(1, -2));
+        Assert.Equal(EAnimType.held, baby.ownObject.currentAnimType);
+        baby.TryToJumpOutOfArms();
+        f.host.Step();
+        Assert.Equal(EAnimType.babyWiggle, baby.ownObject.currentAnimType);
+        f.host.RunFor(1.1f);
+        Assert.Equal(EAnimType.held, baby.ownObject.currentAnimType);
+        mother.TryToJumpOutOfArms(); // not carried: nothing
+        Assert.NotEqual(EAnimType.babyWiggle, mother.ownObject.currentAnimType);
+
+        var p = f.Show(3, 5, 0);
+        var basket = f.Place(kBasket, 6, 0);
+        basket.container!.CreateFrom(new ContainedInfo(kBasket) { contained = { new ContainedInfo(kCarrot) } }, f.map);
+        p.Execute(Holding(3, kStone));
+        var stone = p.heldObject!;
+        p.PutHeldToContainer(basket.container, swap: true);
+        Assert.Equal(kCarrot, p.heldObject!.id);
+        Assert.Same(stone, basket.container.slots[0]!.contained);
+        p.PutHeldToContainer(basket.container, swap: false);
+        Assert.Null(p.heldObject);
+        Assert.False(p.ownObject.armsFrozen);
+        Assert.Equal(2, basket.container.containCount);
+    }
+
+    [Fact]
     public void Riding_lifts_the_body_and_hides_the_legs_until_let_go()
     {
         using var f = new PlayersFixture();
