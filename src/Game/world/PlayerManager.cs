@@ -53,7 +53,11 @@ public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayer
         if (ReferenceEquals(s_singleton, this)) PlayerChange.registry = this;
     }
 
-    protected override void Start() => m_selfFamilyLanguage = GlobalSettingsManager.instance.firstLanguage ?? "";
+    protected override void Start()
+    {
+        // A family language the server gave before the first frame is not overwritten by the default.
+        if (string.IsNullOrEmpty(m_selfFamilyLanguage)) m_selfFamilyLanguage = GlobalSettingsManager.instance.firstLanguage ?? "";
+    }
 
     protected override void OnDestroy()
     {
