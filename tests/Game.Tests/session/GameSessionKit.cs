@@ -47,12 +47,13 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>A session logged in and accepted by a server that then follows <paramref name="rest"/>.</summary>
     public static GameSession Accepted(ScriptedGameServer server, Action<ScriptedGameServer> rest, bool observer = false, bool world = false,
-        string lineage = "lin")
+        string lineage = "lin", Action<GameServerManager>? more = null)
     {
         var s = new GameSession(t =>
         {
             t.publicServer = Loopback(server.port);
             t.isObserverMode = observer;
+            more?.Invoke(t);
         }, world);
         server.SendText("SN\n0\n77\n20\nsrv\n" + lineage + "\n").ExpectAny().SendText("ACCEPTED\n");
         rest(server);

@@ -85,7 +85,7 @@ public sealed class SessionEndTests
         {
             if (!observer) x.Expect("EXIT");
             x.ExpectAny();
-        }, observer);
+        }, observer, more: _ => new GameObject("statistics").AddComponent<GameStatisticsManager>());
         GiveOwnPlayer(s);
         s.controller!.QuitSession();
         s.controller.DoQuitSession();
@@ -99,6 +99,7 @@ public sealed class SessionEndTests
         Assert.Equal(EDeathReason.ManuallyQuit, death.deathReason);
         server.WaitDone();
         Assert.Equal(observer ? 0 : 1, server.transcript.Count(l => l == "C: EXIT"));
+        Assert.NotNull(GameStatisticsManager.singleton);
     }
 
     [Theory]
