@@ -56,6 +56,7 @@ public partial class GameController : IServerMessageProcessor
     protected override void Start()
     {
         m_parser = new ServerMessageParser(this);
+        LoadHud();
         FrameCounter.Reset();
         m_events = FindObjectOfType<GameEventManager>();
         m_events?.StartInstance(EGameType.OnlineGame);
@@ -99,6 +100,21 @@ public partial class GameController : IServerMessageProcessor
             m_events.selfDeathEvent.AddListener(OnSelfDeath);
         }
     }
+
+    /// <summary>One instance of the head-up display per session; a missing template is logged and play goes on.</summary>
+    private void LoadHud()
+    {
+        var template = Resources.Load<GameObject>(GameScene.kHudTemplate);
+        if (template == null)
+        {
+            Debug.LogWarning($"The head-up display template \"{GameScene.kHudTemplate}\" is missing.");
+            return;
+        }
+        hud = Instantiate(template);
+    }
+
+    /// <summary>The session's head-up display instance, or null when its template is missing.</summary>
+    public GameObject? hud { get; private set; }
 
     /// <summary>A private server needs its live part; either kind needs an address.</summary>
     private bool TryChooseServer(GameServerManager? target, out GameServerInfo? server)

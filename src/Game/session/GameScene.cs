@@ -12,11 +12,15 @@ namespace Game.session;
 public static class GameScene
 {
     public const string kName = "game";
+    /// <summary>The head-up display's template, loaded once per session.</summary>
+    public const string kHudTemplate = "GameUICanvas";
 
     /// <summary>Registers the game scene and, where no one else has, the death and rejection scenes.</summary>
     public static void Register()
     {
         SceneManager.Register(kName, Build);
+        // Until the head-up display has its own template, the session shows an empty canvas in its place.
+        if (!Resources.Exists(kHudTemplate)) Resources.RegisterTemplate(kHudTemplate, BuildPlainHud);
         if (!SceneManager.IsRegistered(GameController.kDeathScene)) SceneManager.Register(GameController.kDeathScene, BuildEndScene);
         if (!SceneManager.IsRegistered(GameController.kRejectedScene)) SceneManager.Register(GameController.kRejectedScene, BuildEndScene);
     }
@@ -39,6 +43,13 @@ public static class GameScene
         new GameObject("Players").AddComponent<PlayerManager>();
         new GameObject("Companions").AddComponent<ControlledObjectManager>();
         new GameObject("GameController").AddComponent<GameController>();
+    }
+
+    private static GameObject BuildPlainHud()
+    {
+        var root = new GameObject(kHudTemplate);
+        root.AddComponent<Engine.UI.Canvas>();
+        return root;
     }
 
     private static void BuildEndScene()

@@ -47,6 +47,24 @@ public sealed class SessionStartTests
     }
 
     [Fact]
+    public void StartMakesOneHeadUpDisplayFromItsTemplate()
+    {
+        using var server = new ScriptedGameServer();
+        server.Pause(TimeSpan.FromMilliseconds(300)).Start();
+        using var s = new GameSession(t =>
+        {
+            Resources.RegisterTemplate(GameScene.kHudTemplate, () => new GameObject("hud", typeof(Engine.UI.Canvas)));
+            t.publicServer = GameSession.Loopback(server.port);
+        });
+        s.host.Step();
+        var hud = s.controller!.hud;
+        Assert.True(hud != null);
+        Assert.NotNull(hud!.GetComponent<Engine.UI.Canvas>());
+        Assert.False(hud.isTemplate);
+        Assert.Equal("game", hud.scene!.name);
+    }
+
+    [Fact]
     public void EventServerLogsInWithTheTicketOfItsServerId()
     {
         using var server = new ScriptedGameServer();
