@@ -31,19 +31,40 @@ host.RunUntil(() => SceneManager.activeScene?.name == "Bench", 30);
 host.Step();
 host.Invoke(Scene.Populate);
 host.Step(60);
-var sw = Stopwatch.StartNew();
-host.Step(frames);
-var world = sw.Elapsed.TotalMilliseconds / frames;
-var sprites = host.Invoke(() => host.renderer!.lastFrame!.passes.Sum(p => p.items.Count));
-var batches = host.Invoke(() => host.renderer!.lastBatchCount);
-
-var bare = host.Invoke(() => BareLoop(host.GraphicsDevice, sprites, frames));
-
-Console.WriteLine($"world window: {world:F3} ms per frame ({sprites} sprites, {batches} batches)");
-Console.WriteLine($"bare loop:    {bare:F3} ms per frame ({sprites} sprites)");
-Console.WriteLine($"ratio:        {world / bare:F2}");
+// First as the game shows it (only what the camera sees is drawn), then with the camera widened until the
+// whole 64x64 window is in view, so every sprite of it is drawn.
+Report("world window, game camera", MeasureWorld(host, frames));
+host.Invoke(() => { Camera.main!.orthographicSize = 33; });
+host.Step(60);
+Report("world window, all in view", MeasureWorld(host, frames));
 Console.WriteLine($"headless:     {alloc:F1} bytes allocated per steady frame over {frames} frames");
 Environment.Exit(0);
+
+static (double ms, int sprites, int batches, double bare, float side) MeasureWorld(DesktopHost host, int frames)
+{
+    var sw = Stopwatch.StartNew();
+    host.Step(frames);
+    var ms = sw.Elapsed.TotalMilliseconds / frames;
+    var sprites = host.Invoke(() => host.renderer!.lastFrame!.passes.Sum(p => p.items.Count));
+    var batches = host.Invoke(() => host.renderer!.lastBatchCount);
+    // The bare loop's sprites cover as many pixels on average as the world frame's, so fill rate is alike.
+    var side = host.Invoke(() => MeanSpriteSide(host.renderer!.lastFrame!));
+    var bare = host.Invoke(() => BareLoop(host.GraphicsDevice, sprites, frames, side));
+    var drawOnly = host.Invoke(() =>
+    {
+        var t = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++) { host.renderer!.Draw(); host.GraphicsDevice.Present(); }
+        return t.Elapsed.TotalMilliseconds / frames;
+    });
+    Console.WriteLine($"  drawing the kept frame alone: {drawOnly:F3} ms per frame");
+    return (ms, sprites, batches, bare, side);
+}
+
+static void Report(string label, (double ms, int sprites, int batches, double bare, float side) r)
+{
+    Console.WriteLine($"{label}: {r.ms:F3} ms per frame ({r.sprites} sprites drawn, {r.batches} batches)");
+    Console.WriteLine($"  bare loop of {r.sprites} sprites of {r.side:F1} px: {r.bare:F3} ms per frame; ratio {r.ms / r.bare:F2}");
+}
 
 static double MeasureHeadlessGarbage(string assets, int frames)
 {
@@ -54,25 +75,51 @@ static double MeasureHeadlessGarbage(string assets, int frames)
     h.Step();
     Scene.Populate();
     h.Step(120);
-    var before = GC.GetTotalAllocatedBytes(true);
+    // Per-frame steps alone first, then with the draw list built every frame as the desktop host does.
     var sw = Stopwatch.StartNew();
+    h.Step(frames);
+    Console.WriteLine($"headless update: {sw.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
+    var keeper = new FrameKeeper();
+    h.renderer = keeper;
+    h.Step(60);
+    var before = GC.GetTotalAllocatedBytes(true);
+    sw.Restart();
     h.Step(frames);
     var ms = sw.Elapsed.TotalMilliseconds / frames;
     var bytes = (GC.GetTotalAllocatedBytes(true) - before) / (double)frames;
-    Console.WriteLine($"headless update: {ms:F3} ms per frame");
+    Console.WriteLine($"headless update and draw list: {ms:F3} ms per frame ({keeper.items} items)");
     if (Environment.GetEnvironmentVariable("BENCH_SPLIT") == "1")
     {
         var viewer = EngineObject.FindObjectOfType<WorldViewer>()!;
         viewer.enabled = false;
         sw.Restart();
         h.Step(frames);
-        Console.WriteLine($"headless update without the viewer: {sw.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
+        Console.WriteLine($"headless update and draw list without the viewer: {sw.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
         viewer.enabled = true;
     }
     return bytes;
 }
 
-static double BareLoop(GraphicsDevice device, int count, int frames)
+/// <summary>The mean side in pixels of the main pass's sprites, as squares of the same area.</summary>
+static float MeanSpriteSide(RenderFrame frame)
+{
+    var pass = frame.passes.LastOrDefault(p => p.target is null);
+    if (pass is null || pass.worldRect.height <= 0) return 48;
+    var pixelsPerUnit = frame.screenHeight / pass.worldRect.height;
+    double area = 0;
+    var count = 0;
+    foreach (var item in pass.items)
+    {
+        if (item.kind != EDrawKind.Sprite) continue;
+        var u = item.p1 - item.p0;
+        var v = item.p2 - item.p0;
+        area += MathF.Abs(u.X * v.Y - u.Y * v.X) * pixelsPerUnit * pixelsPerUnit;
+        count++;
+    }
+    return count == 0 ? 48 : (float)Math.Sqrt(area / count);
+}
+
+static double BareLoop(GraphicsDevice device, int count, int frames, float side)
 {
     var tex = new Microsoft.Xna.Framework.Graphics.Texture2D(device, 32, 32);
     var px = new XColor[32 * 32];
@@ -85,7 +132,7 @@ static double BareLoop(GraphicsDevice device, int count, int frames)
         device.Clear(XColor.Black);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (var i = 0; i < count; i++)
-            batch.Draw(tex, new XVector2(i * 37 % 1280, i * 53 % 720), null, XColor.White, 0, XVector2.Zero, new XVector2(1.5f, 1.5f), SpriteEffects.None, 0);
+            batch.Draw(tex, new XVector2(i * 37 % 1280, i * 53 % 720), null, XColor.White, 0, XVector2.Zero, new XVector2(side / 32, side / 32), SpriteEffects.None, 0);
         batch.End();
         device.Present();
     }
@@ -138,5 +185,18 @@ internal static class Scene
         }
         s_viewer!.SetTrackTarget(people, false);
         s_highlight!.MarkSingleHighlight(s_map.GetObject(1, 1), 0);
+    }
+}
+
+/// <summary>Stands in for the desktop renderer headless, so every frame builds its draw list.</summary>
+internal sealed class FrameKeeper : IRenderer
+{
+    public int items;
+
+    public void Render(RenderFrame frame)
+    {
+        var n = 0;
+        foreach (var p in frame.passes) n += p.items.Count;
+        items = n;
     }
 }

@@ -165,6 +165,9 @@ public sealed class SpriteMask : Component
     public Sprite? sprite;
     public Vector2 size = Vector2.One;
 
+    protected internal override void OnEnable() => EngineRuntime.current.render.NoteChange();
+    protected internal override void OnDisable() => EngineRuntime.current.render.NoteChange();
+
     public Rect worldRect
     {
         get

@@ -77,4 +77,8 @@ public sealed class SortingGroup : Component
     public int sortingOrder;
 
     public int sortingLayerValue => SortingLayers.ValueOf(sortingLayerName);
+
+    // Drawing keeps a flattened view of the hierarchy; a group coming or going changes it.
+    protected internal override void OnEnable() => EngineRuntime.current.render.NoteChange();
+    protected internal override void OnDisable() => EngineRuntime.current.render.NoteChange();
 }

@@ -234,17 +234,20 @@ internal sealed class Scheduler
         {
             var c = m_components[i];
             if (c is null || !c.m_enableDelivered) continue;
-            var info = TypeInfo.Of(c.GetType());
+            // Most components have no per-frame hook at all; the type's answer is kept on the component.
+            var hooks = c.m_frameHooks;
+            if (hooks < 0) c.m_frameHooks = hooks = TypeInfo.Of(c.GetType()).bits;
+            if ((hooks & (1 << (int)phase)) == 0) continue;
             switch (phase)
             {
                 case EPhase.Early:
-                    if (info.early && c.isActiveAndEnabled) Guard(c, static x => x.EarlyUpdate());
+                    if (c.isActiveAndEnabled) Guard(c, static x => x.EarlyUpdate());
                     break;
                 case EPhase.Update:
-                    if (info.update && c.m_started && c.isActiveAndEnabled) Guard(c, static x => x.Update());
+                    if (c.m_started && c.isActiveAndEnabled) Guard(c, static x => x.Update());
                     break;
                 case EPhase.Late:
-                    if (info.late && c.m_started && c.isActiveAndEnabled) Guard(c, static x => x.LateUpdate());
+                    if (c.m_started && c.isActiveAndEnabled) Guard(c, static x => x.LateUpdate());
                     break;
             }
         }
@@ -323,6 +326,8 @@ internal sealed class Scheduler
     {
         private static readonly ConcurrentDictionary<Type, TypeInfo> s_cache = new();
         public bool early, update, late;
+        /// <summary>One bit per phase, by the phase's number.</summary>
+        public int bits => (early ? 1 << (int)EPhase.Early : 0) | (update ? 1 << (int)EPhase.Update : 0) | (late ? 1 << (int)EPhase.Late : 0);
 
         public static TypeInfo Of(Type t) => s_cache.GetOrAdd(t, static type => new TypeInfo
         {

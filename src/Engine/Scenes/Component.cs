@@ -22,6 +22,8 @@ public abstract class Component : EngineObject
     internal bool m_enableDelivered;
     internal bool m_registered;
     internal int m_schedulerIndex = -1;
+    /// <summary>Which per-frame hooks this component's type overrides (scheduler bits); -1 until first asked.</summary>
+    internal int m_frameHooks = -1;
     private bool m_enabled = true;
 
     public GameObject gameObject => m_gameObject!;

@@ -121,6 +121,7 @@ public sealed class Transform : Component
             gameObject.SetSceneRecursive(scene);
         }
 
+        EngineRuntime.current.drawOrderVersion++;
         MarkDirty();
         if (worldPositionStays)
         {

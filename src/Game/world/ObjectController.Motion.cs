@@ -57,9 +57,10 @@ public sealed partial class ObjectController
 
     private void StepSlide(float dt)
     {
-        if (!m_forceSnapOnce && !ownedByWorld) return;
+        // A view standing still only drops its snap flag; whether the world owns it matters only to a slide.
         if (m_moveSpeed > 0 && m_posOffset.LengthSquared() > float.Epsilon)
         {
+            if (!m_forceSnapOnce && !ownedByWorld) return;
             var step = m_moveSpeed * dt;
             var len = m_posOffset.Length();
             if (len < step)

@@ -1,0 +1,206 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// The registry of cameras and renderers and the builder of each frame's draw list. One walk of the
+/// scenes per frame emits every enabled renderer once; the items are ordered once (reusing the last
+/// frame's order while it still holds) and each camera then takes those on its layers that reach its view.
+/// </summary>
+internal sealed partial class RenderRegistry
+{
+    public readonly List<Camera> cameras = new();
+    private readonly List<Renderer> m_renderers = new();
+    public readonly List<IOverlaySource> overlaySources = new();
+    private readonly RenderFrame m_frame = new();
+    private readonly List<CameraPass> m_passPool = new();
+    private readonly List<Camera> m_ordered = new();
+    private readonly List<IOverlaySource> m_overlayOrdered = new();
+
+    // This frame's items in hierarchy order, shared by every camera, with the layer of each item's object.
+    private readonly List<DrawItem> m_items = new();
+    private int[] m_layers = new int[64];
+
+    public int rendererCount => m_renderers.Count;
+
+    public void Add(Renderer r)
+    {
+        m_changes++;
+        if (r.m_registryIndex >= 0) return;
+        r.m_registryIndex = m_renderers.Count;
+        m_renderers.Add(r);
+    }
+
+    public void Remove(Renderer r)
+    {
+        m_changes++;
+        var i = r.m_registryIndex;
+        if (i < 0) return;
+        var last = m_renderers[^1];
+        m_renderers[i] = last;
+        last.m_registryIndex = i;
+        m_renderers.RemoveAt(m_renderers.Count - 1);
+        r.m_registryIndex = -1;
+    }
+
+    /// <summary>Builds the draw list of every enabled camera, walking the scenes in hierarchy order.</summary>
+    public RenderFrame BuildFrame()
+    {
+        var f = m_frame;
+        f.passes.Clear();
+        f.overlay.Clear();
+        f.screenWidth = Screen.width;
+        f.screenHeight = Screen.height;
+        OrderCameras();
+        if (m_ordered.Count > 0)
+        {
+            CollectItems();
+            SortItems();
+        }
+        for (var ci = 0; ci < m_ordered.Count; ci++)
+        {
+            if (m_passPool.Count <= ci) m_passPool.Add(new CameraPass());
+            var pass = m_passPool[ci];
+            var cam = m_ordered[ci];
+            pass.camera = cam;
+            pass.worldRect = cam.worldRect;
+            pass.target = cam.targetTexture;
+            pass.clearColor = cam.clearFlags == ECameraClear.SolidColor ? cam.backgroundColor : null;
+            FillPass(pass, cam);
+            f.passes.Add(pass);
+        }
+        m_ordered.Clear();
+        OrderOverlaySources();
+        foreach (var src in m_overlayOrdered) src.EmitOverlay(f.overlay);
+        m_overlayOrdered.Clear();
+        return f;
+    }
+
+    /// <summary>Enabled cameras: render-texture cameras first, then by depth; ties keep their registration order.</summary>
+    private void OrderCameras()
+    {
+        m_ordered.Clear();
+        foreach (var c in cameras)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            var at = m_ordered.Count;
+            while (at > 0 && CameraBefore(c, m_ordered[at - 1])) at--;
+            m_ordered.Insert(at, c);
+        }
+    }
+
+    private static bool CameraBefore(Camera a, Camera b)
+    {
+        int ga = a.targetTexture is null ? 1 : 0, gb = b.targetTexture is null ? 1 : 0;
+        return ga != gb ? ga < gb : a.depth < b.depth;
+    }
+
+    /// <summary>Overlay sources by their order; ties keep their registration order.</summary>
+    private void OrderOverlaySources()
+    {
+        m_overlayOrdered.Clear();
+        foreach (var s in overlaySources)
+        {
+            var at = m_overlayOrdered.Count;
+            while (at > 0 && s.overlayOrder < m_overlayOrdered[at - 1].overlayOrder) at--;
+            m_overlayOrdered.Insert(at, s);
+        }
+    }
+
+    /// <summary>Emits every enabled renderer of the flattened hierarchy, in hierarchy order.</summary>
+    private void CollectItems()
+    {
+        EnsureFlattened();
+        m_items.Clear();
+        var groups = m_groupNodes;
+        for (var gi = 0; gi < m_groupCount; gi++)
+        {
+            ref var node = ref groups[gi];
+            var prefix = node.parent < 0 ? default : groups[node.parent].prefix;
+            var g = node.group;
+            if (g.isActiveAndEnabled) prefix.Push(SortKey.Pack(GroupLayerValue(g), g.sortingOrder));
+            node.prefix = prefix;
+        }
+        for (var mi = 0; mi < m_maskCount; mi++) m_maskRects[mi] = m_masks[mi].worldRect;
+        for (var ei = 0; ei < m_entryCount; ei++)
+        {
+            ref readonly var e = ref m_entries[ei];
+            var r = e.renderer;
+            if (!r.isActiveAndEnabled) continue;
+            var key = e.group < 0 ? default : groups[e.group].prefix;
+            key.Push(SortKey.Pack(RendererLayerValue(r), r.sortingOrder));
+            key.hierarchyIndex = ei;
+            var before = m_items.Count;
+            r.Emit(m_items, key);
+            var count = m_items.Count;
+            if (count == before) continue;
+            if (m_layers.Length < count) Array.Resize(ref m_layers, Math.Max(count, m_layers.Length * 2));
+            var items = CollectionsMarshal.AsSpan(m_items);
+            Rect? clip = e.mask < 0 ? null : m_maskRects[e.mask];
+            var layer = r.gameObject.layer;
+            for (var i = before; i < count; i++)
+            {
+                ref var item = ref items[i];
+                if (item.mask == ESpriteMaskInteraction.VisibleInsideMask) item.clip = clip;
+                m_layers[i] = layer;
+            }
+        }
+    }
+
+    /// <summary>Copies the sorted items this camera draws: on its layers, reaching its view, tinted by its replacement colour.</summary>
+    private void FillPass(CameraPass pass, Camera cam)
+    {
+        var output = pass.items;
+        output.Clear();
+        var items = CollectionsMarshal.AsSpan(m_items);
+        var mask = cam.cullingMask;
+        var view = pass.worldRect;
+        var cull = view.width > 0 && view.height > 0;
+        var replacement = cam.replacementColor;
+        for (var j = 0; j < m_sortedCount; j++)
+        {
+            var i = m_sorted[j];
+            if ((mask & (1 << m_layers[i])) == 0) continue;
+            ref readonly var item = ref items[i];
+            if (cull && !Reaches(in item, view)) continue;
+            if (replacement is { } rc)
+            {
+                var tinted = item;
+                tinted.color = rc.WithAlpha(rc.a * item.color.a);
+                tinted.flat = true;
+                output.Add(tinted);
+            }
+            else output.Add(item);
+        }
+    }
+
+    /// <summary>Whether a sprite or line can touch the view; text is always kept (its size is known only when drawn).</summary>
+    internal static bool Reaches(in DrawItem item, Rect view)
+    {
+        float minX, minY, maxX, maxY;
+        switch (item.kind)
+        {
+            case EDrawKind.Sprite:
+            {
+                var p3 = item.p1 + item.p2 - item.p0;
+                minX = MathF.Min(MathF.Min(item.p0.X, item.p1.X), MathF.Min(item.p2.X, p3.X));
+                maxX = MathF.Max(MathF.Max(item.p0.X, item.p1.X), MathF.Max(item.p2.X, p3.X));
+                minY = MathF.Min(MathF.Min(item.p0.Y, item.p1.Y), MathF.Min(item.p2.Y, p3.Y));
+                maxY = MathF.Max(MathF.Max(item.p0.Y, item.p1.Y), MathF.Max(item.p2.Y, p3.Y));
+                break;
+            }
+            case EDrawKind.Line:
+            {
+                var half = MathF.Abs(item.width) / 2;
+                minX = MathF.Min(item.p0.X, item.p1.X) - half;
+                maxX = MathF.Max(item.p0.X, item.p1.X) + half;
+                minY = MathF.Min(item.p0.Y, item.p1.Y) - half;
+                maxY = MathF.Max(item.p0.Y, item.p1.Y) + half;
+                break;
+            }
+            default:
+                return true;
+        }
+        return maxX >= view.xMin && minX <= view.xMax && maxY >= view.yMin && minY <= view.yMax;
+    }
+}
