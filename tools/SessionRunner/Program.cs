@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Desktop;
+using Game.core;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
@@ -82,6 +83,7 @@ public static class RunnerProgram
     private static Watch Prepare(RunnerOptions options, TextWriter output)
     {
         var watch = new Watch();
+        MyMainThreadManager.Create();
         AccountManager.userUid = options.uid;
         AccountManager.userPwd = options.password;
         QenManager.QenUser.uid = options.sdkUid;
