@@ -71,5 +71,5 @@ public sealed class Camera : Component
     public Vector2 ScreenToWorldPoint(Vector2 screen) => ScreenToWorldPoint(new Vector3(screen, 0)).XY();
 
     protected internal override void OnEnable() => EngineRuntime.current.render.cameras.Add(this);
-    protected internal override void OnDisable() => EngineRuntime.current.render.cameras.Remove(this);
+    protected internal override void OnDisable() => ReferenceLists.RemoveSame(EngineRuntime.current.render.cameras, this);
 }

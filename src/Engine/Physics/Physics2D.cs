@@ -9,6 +9,9 @@ public abstract class Collider2D : Component
     /// <summary>World-space bounds.</summary>
     public abstract Rect bounds { get; }
 
+    /// <summary>Where the physics world holds this collider; -1 while it holds it not.</summary>
+    internal int m_physicsIndex = -1;
+
     protected internal override void OnEnable() => EngineRuntime.current.physics.Add(this);
     protected internal override void OnDisable() => EngineRuntime.current.physics.Remove(this);
 }
@@ -58,10 +61,26 @@ public static class Physics2D
 
 internal sealed class PhysicsWorld
 {
+    // Unordered (casts sort their hits fully), so a collider leaves by swapping in the last one.
     private readonly List<Collider2D> m_colliders = new();
 
-    public void Add(Collider2D c) { if (!m_colliders.Contains(c)) m_colliders.Add(c); }
-    public void Remove(Collider2D c) => m_colliders.Remove(c);
+    public void Add(Collider2D c)
+    {
+        if (c.m_physicsIndex >= 0) return;
+        c.m_physicsIndex = m_colliders.Count;
+        m_colliders.Add(c);
+    }
+
+    public void Remove(Collider2D c)
+    {
+        var i = c.m_physicsIndex;
+        if (i < 0) return;
+        var last = m_colliders[^1];
+        m_colliders[i] = last;
+        last.m_physicsIndex = i;
+        m_colliders.RemoveAt(m_colliders.Count - 1);
+        c.m_physicsIndex = -1;
+    }
 
     public RaycastHit2D[] BoxCast(Vector2 origin, Vector2 size, Vector2 direction, float distance, int layerMask)
     {

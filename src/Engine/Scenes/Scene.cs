@@ -12,13 +12,13 @@ public sealed class Scene
     public IReadOnlyList<GameObject> roots => m_roots;
     public GameObject[] GetRootGameObjects() => m_roots.ToArray();
 
-    internal void AddRoot(GameObject go) { if (!m_roots.Contains(go)) m_roots.Add(go); EngineRuntime.current.drawOrderVersion++; }
-    internal void RemoveRoot(GameObject go) { m_roots.Remove(go); EngineRuntime.current.drawOrderVersion++; }
-    internal int RootIndex(GameObject go) => m_roots.IndexOf(go);
+    internal void AddRoot(GameObject go) { if (ReferenceLists.IndexOfSame(m_roots, go) < 0) m_roots.Add(go); EngineRuntime.current.drawOrderVersion++; }
+    internal void RemoveRoot(GameObject go) { ReferenceLists.RemoveSame(m_roots, go); EngineRuntime.current.drawOrderVersion++; }
+    internal int RootIndex(GameObject go) => ReferenceLists.IndexOfSame(m_roots, go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        m_roots.Remove(go);
+        ReferenceLists.RemoveSame(m_roots, go);
         m_roots.Insert(Math.Clamp(index, 0, m_roots.Count), go);
         EngineRuntime.current.drawOrderVersion++;
     }

@@ -101,7 +101,7 @@ public sealed class Transform : Component
 
         var wasActive = gameObject.activeInHierarchy;
         var oldScene = gameObject.scene;
-        if (m_parent is not null) m_parent.m_children.Remove(this);
+        if (m_parent is not null) ReferenceLists.RemoveSame(m_parent.m_children, this);
         else oldScene?.RemoveRoot(gameObject);
 
         m_parent = newParent;
@@ -135,13 +135,13 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
-    public int GetSiblingIndex() => m_parent is null ? gameObject.scene?.RootIndex(gameObject) ?? 0 : m_parent.m_children.IndexOf(this);
+    public int GetSiblingIndex() => m_parent is null ? gameObject.scene?.RootIndex(gameObject) ?? 0 : ReferenceLists.IndexOfSame(m_parent.m_children, this);
 
     public void SetSiblingIndex(int index)
     {
         if (m_parent is null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
         var list = m_parent.m_children;
-        list.Remove(this);
+        ReferenceLists.RemoveSame(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         EngineRuntime.current.drawOrderVersion++;
     }
@@ -180,7 +180,7 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (m_parent is not null) { m_parent.m_children.Remove(this); m_parent = null; }
+        if (m_parent is not null) { ReferenceLists.RemoveSame(m_parent.m_children, this); m_parent = null; }
         else gameObject.scene?.RemoveRoot(gameObject);
     }
 }
