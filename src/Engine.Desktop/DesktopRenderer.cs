@@ -115,17 +115,47 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            XRect? scissor = null;
-            if (item.clip is { } clip)
+            if (item.clip is { } clip && item.mask == ESpriteMaskInteraction.VisibleOutsideMask)
             {
-                var r = ClipToPixels(clip);
+                DrawOutside(in item, ClipToPixels(clip));
+                continue;
+            }
+            XRect? scissor = null;
+            if (item.clip is { } inside)
+            {
+                var r = ClipToPixels(inside);
                 if (r.Width <= 0 || r.Height <= 0) continue;
                 scissor = r;
             }
-            if (!m_begun || item.blend != m_blend || scissor != m_scissor) BeginBatch(item.blend, scissor);
-            DrawItemNow(in item);
+            DrawClipped(in item, scissor);
         }
         EndBatch();
+    }
+
+    private void DrawClipped(in DrawItem item, XRect? scissor)
+    {
+        if (!m_begun || item.blend != m_blend || scissor != m_scissor) BeginBatch(item.blend, scissor);
+        DrawItemNow(in item);
+    }
+
+    /// <summary>An item shown only outside its mask: drawn through the strips of the target around the mask's rectangle.</summary>
+    private void DrawOutside(in DrawItem item, XRect hole)
+    {
+        if (hole.Width <= 0 || hole.Height <= 0)
+        {
+            DrawClipped(in item, null);
+            return;
+        }
+        int w = m_targetWidth, h = m_targetHeight;
+        Span<XRect> strips = stackalloc XRect[]
+        {
+            new(0, 0, w, hole.Top),
+            new(0, hole.Bottom, w, h - hole.Bottom),
+            new(0, hole.Top, hole.Left, hole.Height),
+            new(hole.Right, hole.Top, w - hole.Right, hole.Height),
+        };
+        foreach (var strip in strips)
+            if (strip.Width > 0 && strip.Height > 0) DrawClipped(in item, strip);
     }
 
     private void BeginBatch(EBlendMode blend, XRect? scissor)

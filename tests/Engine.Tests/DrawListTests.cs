@@ -9,11 +9,17 @@ public sealed class DrawListTests
     private sealed class Keeper : IRenderer
     {
         public readonly List<string> names = new();
+        public readonly Dictionary<string, Rect?> clips = new();
         public void Render(RenderFrame frame)
         {
             names.Clear();
+            clips.Clear();
             foreach (var pass in frame.passes)
-                foreach (var item in pass.items) names.Add(item.texture!.name);
+                foreach (var item in pass.items)
+                {
+                    names.Add(item.texture!.name);
+                    clips[item.texture.name] = item.clip;
+                }
         }
     }
 
@@ -103,5 +109,24 @@ public sealed class DrawListTests
         Camera.main.transform.position = new Vector3(500, 0, -10);
         host.Step();
         Assert.Equal(new[] { "far" }, keeper.names);
+    }
+
+    [Fact]
+    public void MaskedItemsCarryTheMaskRectangleBothWays()
+    {
+        var (host, keeper) = Start();
+        using var _ = host;
+        var mask = new GameObject("mask").AddComponent<SpriteMask>();
+        mask.size = new Vector2(2, 4);
+        Sprite("inside", mask.transform).maskInteraction = ESpriteMaskInteraction.VisibleInsideMask;
+        Sprite("outside", mask.transform).maskInteraction = ESpriteMaskInteraction.VisibleOutsideMask;
+        Sprite("unmasked", mask.transform);
+        Sprite("elsewhere").maskInteraction = ESpriteMaskInteraction.VisibleOutsideMask;
+        host.Step();
+        var rect = new Rect(-1, -2, 2, 4);
+        Assert.Equal(rect, keeper.clips["inside"]);
+        Assert.Equal(rect, keeper.clips["outside"]);
+        Assert.Null(keeper.clips["unmasked"]);
+        Assert.Null(keeper.clips["elsewhere"]);
     }
 }

@@ -11,8 +11,9 @@ public sealed class DrawItemSmokeTests
 
     public DrawItemSmokeTests(WindowFixture window) { m_window = window; }
 
-    private static DrawItem Quad(float x0, float y0, float x1, float y1, Color c, EBlendMode blend = EBlendMode.Alpha, Rect? clip = null)
-        => new() { kind = EDrawKind.Quad, p0 = new Vector2(x0, y0), p1 = new Vector2(x1, y1), color = c, blend = blend, clip = clip };
+    private static DrawItem Quad(float x0, float y0, float x1, float y1, Color c, EBlendMode blend = EBlendMode.Alpha, Rect? clip = null,
+        ESpriteMaskInteraction mask = ESpriteMaskInteraction.None)
+        => new() { kind = EDrawKind.Quad, p0 = new Vector2(x0, y0), p1 = new Vector2(x1, y1), color = c, blend = blend, clip = clip, mask = mask };
 
     private static DrawItem Sprite(Engine.Texture2D tex, float x0, float y0, float x1, float y1, Color c, bool flat = false, Vector4 border = default, float ppu = 1)
         => new()
@@ -36,6 +37,8 @@ public sealed class DrawItemSmokeTests
         pass.items.Add(Quad(6, 2, 14, 10, Color.blue, EBlendMode.Additive));
         pass.items.Add(new DrawItem { kind = EDrawKind.Line, p0 = new Vector2(20, 5), p1 = new Vector2(40, 5), width = 1, color = Color.green });
         pass.items.Add(Quad(30, 20, 60, 45, new Color(0, 1, 1), clip: new Rect(40, 30, 10, 10)));
+        // Shown only outside its mask: a magenta band with the mask's square cut out of it.
+        pass.items.Add(Quad(48, 2, 62, 16, new Color(1, 0, 1), clip: new Rect(52, 6, 6, 6), mask: ESpriteMaskInteraction.VisibleOutsideMask));
         pass.items.Add(Sprite(framed, 2, 20, 10, 28, new Color(1, 1, 0), flat: true));
         // Nine-sliced to 32 by 8 units: the border stays 2 units wide instead of stretching.
         pass.items.Add(Sprite(framed, 14, 34, 46, 42, Color.white, border: new Vector4(2, 2, 2, 2)));
@@ -56,6 +59,11 @@ public sealed class DrawItemSmokeTests
             ("beside the line", 30, 7, (0, 0, 0)),
             ("inside the clip", 45, 31, (0, 255, 255)),
             ("outside the clip", 35, 25, (0, 0, 0)),
+            ("outside-mask item left of its mask", 50, 9, (255, 0, 255)),
+            ("outside-mask item right of its mask", 60, 9, (255, 0, 255)),
+            ("outside-mask item above its mask", 55, 14, (255, 0, 255)),
+            ("outside-mask item below its mask", 55, 4, (255, 0, 255)),
+            ("outside-mask item inside its mask", 55, 9, (0, 0, 0)),
             ("silhouette of the border", 2.5f, 24, (255, 255, 0)),
             ("silhouette of the middle", 6, 24, (255, 255, 0)),
             ("nine-slice border", 15, 38, (255, 0, 0)),

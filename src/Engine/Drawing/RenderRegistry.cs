@@ -141,7 +141,7 @@ internal sealed partial class RenderRegistry
             for (var i = before; i < count; i++)
             {
                 ref var item = ref items[i];
-                if (item.mask == ESpriteMaskInteraction.VisibleInsideMask) item.clip = clip;
+                if (item.mask != ESpriteMaskInteraction.None) item.clip = clip;
                 m_layers[i] = layer;
             }
         }
