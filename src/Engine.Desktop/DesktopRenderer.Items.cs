@@ -38,7 +38,9 @@ public sealed partial class DesktopRenderer
             DrawSliced(tex, in item, top, color);
             return;
         }
-        DrawTexturedQuad(tex, new Rect(src.x, top, src.width, src.height), ToPixels(p0), ToPixels(p1), ToPixels(p2), color);
+        var source = new Rect(src.x, top, src.width, src.height);
+        if (item.texture is RenderTexture && DrawDrawnPart(tex, source, p0, p1, p2, color)) return;
+        DrawTexturedQuad(tex, source, ToPixels(p0), ToPixels(p1), ToPixels(p2), color);
     }
 
     /// <summary>

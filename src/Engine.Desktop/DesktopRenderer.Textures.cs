@@ -103,6 +103,7 @@ public sealed partial class DesktopRenderer
         foreach (var w in m_owned)
             if (w.TryGetTarget(out var r)) r.Dispose();
         m_owned.Clear();
+        m_drawnRegions.Clear();
         m_frame = null;
     }
 

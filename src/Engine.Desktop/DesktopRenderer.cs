@@ -90,6 +90,7 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
                 var tw = target?.Width ?? m_device.PresentationParameters.BackBufferWidth;
                 var th = target?.Height ?? m_device.PresentationParameters.BackBufferHeight;
                 DrawList(pass.items, pass.worldRect, tw, th);
+                if (target is not null) NoteDrawnRegion(target, pass, tw, th);
             }
         }
         m_device.SetRenderTarget(null);

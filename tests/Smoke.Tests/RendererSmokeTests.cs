@@ -92,8 +92,11 @@ public sealed class RendererSmokeTests
         Assert.True(WindowFixture.Picture.Near(pic.At(yx, yy), kYellow), $"yellow part is {pic.At(yx, yy)}");
     }
 
-    [Fact]
-    public void A_camera_draws_into_a_render_texture_that_a_sprite_then_shows()
+    // Cleared to transparent, only the part the square was drawn into is drawn again: the rest shows what lies behind.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_draws_into_a_render_texture_that_a_sprite_then_shows(bool transparent)
     {
         const int kHidden = 8;
         m_window.Restart(() =>
@@ -102,7 +105,7 @@ public sealed class RendererSmokeTests
             AddCamera(new Vector3(0, 0, -10), C(kBackground), cullingMask: ~(1 << kHidden));
             // The off-screen camera looks at a cyan square far away, on a layer the main camera skips;
             // the square fills the upper right quarter of its view, so a flipped texture would show.
-            var off = AddCamera(new Vector3(100, 0, -10), C(kMagenta), rt, 1 << kHidden);
+            var off = AddCamera(new Vector3(100, 0, -10), transparent ? new Color(0, 0, 0, 0) : C(kMagenta), rt, 1 << kHidden);
             off.orthographicSize = 2; // 4 units on 96 pixels
             var square = AddSprite(Solid(C(kCyan)), new Vector2(101, 1), 2, 0);
             square.gameObject.layer = kHidden;
@@ -110,7 +113,8 @@ public sealed class RendererSmokeTests
             AddSprite(Sprite.Create(rt, 24), new Vector2(2, 0), 1, 0);
         });
         var pic = m_window.Capture();
-        foreach (var (x, y, want) in new[] { (3f, 1f, kCyan), (1f, 1f, kMagenta), (3f, -1f, kMagenta), (1f, -1f, kMagenta) })
+        var rest = transparent ? kBackground : kMagenta;
+        foreach (var (x, y, want) in new[] { (3f, 1f, kCyan), (2.2f, 1.8f, kCyan), (3.8f, 0.2f, kCyan), (1f, 1f, rest), (3f, -1f, rest), (1f, -1f, rest) })
         {
             var (px, py) = Px(x, y);
             Assert.True(WindowFixture.Picture.Near(pic.At(px, py), want), $"texture at ({x}, {y}) is {pic.At(px, py)}");
