@@ -54,6 +54,7 @@ internal sealed partial class RenderRegistry
         OrderCameras();
         if (m_ordered.Count > 0)
         {
+            CollectViews();
             CollectItems();
             SortItems();
         }
@@ -138,13 +139,40 @@ internal sealed partial class RenderRegistry
             var items = CollectionsMarshal.AsSpan(m_items);
             Rect? clip = e.mask < 0 ? null : m_maskRects[e.mask];
             var layer = r.gameObject.layer;
+            // Items no camera can see are dropped here, before they are ordered.
+            var kept = before;
             for (var i = before; i < count; i++)
             {
-                ref var item = ref items[i];
+                if (!ReachesAnyView(in items[i])) continue;
+                if (kept != i) items[kept] = items[i];
+                ref var item = ref items[kept];
                 if (item.mask != ESpriteMaskInteraction.None) item.clip = clip;
-                m_layers[i] = layer;
+                m_layers[kept++] = layer;
             }
+            if (kept != count) CollectionsMarshal.SetCount(m_items, kept);
         }
+    }
+
+    /// <summary>The views of this frame's cameras; empty when one of them has no view size, so nothing is dropped.</summary>
+    private readonly List<Rect> m_views = new();
+
+    private void CollectViews()
+    {
+        m_views.Clear();
+        foreach (var cam in m_ordered)
+        {
+            var view = cam.worldRect;
+            if (view.width <= 0 || view.height <= 0) { m_views.Clear(); return; }
+            m_views.Add(view);
+        }
+    }
+
+    private bool ReachesAnyView(in DrawItem item)
+    {
+        if (m_views.Count == 0) return true;
+        foreach (var view in m_views)
+            if (Reaches(in item, view)) return true;
+        return false;
     }
 
     /// <summary>Copies the sorted items this camera draws: on its layers, reaching its view, tinted by its replacement colour.</summary>

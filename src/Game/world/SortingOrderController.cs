@@ -17,6 +17,7 @@ public sealed class SortingOrderController : Component, IResetable
     private bool m_overriden;
     private bool m_behindPlayer;
     private IObjectHolder? m_mainPlayer;
+    private int m_componentsSeen = -1;
     private bool m_found;
 
     public int order => group.sortingOrder;
@@ -44,6 +45,7 @@ public sealed class SortingOrderController : Component, IResetable
         if (m_mainObj is null) return;
         if (m_mainObj.rawData.floor) group.sortingLayerName = WorldLayers.kFloorSorting;
         m_mainPlayer = m_mainObj.GetComponent<IObjectHolder>();
+        m_componentsSeen = m_mainObj.gameObject.components.Count;
     }
 
     protected override void LateUpdate()
@@ -51,8 +53,13 @@ public sealed class SortingOrderController : Component, IResetable
         if (m_overriden) return;
         FindObject();
         if (m_mainObj is null || m_mainObj.worldMap is not { } map) return;
-        // A player component may be added after the body view was made.
-        m_mainPlayer ??= m_mainObj.GetComponent<IObjectHolder>();
+        // A player component may be added after the body view was made; look again only when the
+        // object's components have changed, as most objects never get one.
+        if (m_mainPlayer is null && m_mainObj.gameObject.components.Count != m_componentsSeen)
+        {
+            m_componentsSeen = m_mainObj.gameObject.components.Count;
+            m_mainPlayer = m_mainObj.GetComponent<IObjectHolder>();
+        }
         group.sortingOrder = ComputeOrder(map);
     }
 
