@@ -81,23 +81,11 @@ public sealed class ObjectSmokeTests
 
         // Older people stand taller: the highest pixel that is not background, per person.
         var background = pic.At(5, pic.height - 5);
-        int Top(float x)
-        {
-            var (x0, y0) = Px(x - 0.4f, 0);
-            var (x1, y1) = Px(x + 0.4f, 2);
-            for (var y = y1; y > y0; y--)
-                if (pic.Count(x0, y, x1, y + 1, p => !WindowFixture.Picture.Near(p, background, 6)) > 0) return y;
-            return 0;
-        }
+        int Top(float x) => pic.TopRowUnlike(background, Px(x - 0.4f, 0), Px(x + 0.4f, 2));
         var (baby, child, grown) = (Top(0), Top(1), Top(2));
         Assert.True(baby > Px(0, 0.6f).y && baby < child && child < grown, $"heights by age: {baby}, {child}, {grown} (see {file})");
 
-        bool Has(float x0, float y0, float x1, float y1, (byte, byte, byte) colour)
-        {
-            var (a, b) = Px(x0, y0);
-            var (c, d) = Px(x1, y1);
-            return pic.Count(a, b, c, d, p => WindowFixture.Picture.Near(p, colour, 16)) > 20;
-        }
+        bool Has(float x0, float y0, float x1, float y1, (byte, byte, byte) colour) => pic.Has(Px(x0, y0), Px(x1, y1), colour);
         Assert.True(Has(1.7f, 1.2f, 2.3f, 1.6f, (0xD8, 0xB8, 0x60)), "a hat on the adult's head");
         Assert.True(Has(1.7f, 0.45f, 2.3f, 0.9f, (0x5E, 0x5A, 0x57)), "a coat on the adult's body");
         Assert.True(Has(2.8f, 0f, 3.2f, 0.1f, (0x4A, 0x36, 0x26)), "a shoe lying on the ground");

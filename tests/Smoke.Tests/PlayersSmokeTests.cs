@@ -62,23 +62,11 @@ public sealed class PlayersSmokeTests
         Assert.Same(adult, players!.selfPlayer);
         Assert.Equal(292, child.heldObject!.id);
         var background = pic.At(5, pic.height - 5);
-        int Top(float x)
-        {
-            var (x0, y0) = Px(x - 0.4f, 0);
-            var (x1, y1) = Px(x + 0.4f, 2);
-            for (var y = y1; y > y0; y--)
-                if (pic.Count(x0, y, x1, y + 1, p => !WindowFixture.Picture.Near(p, background, 6)) > 0) return y;
-            return 0;
-        }
+        int Top(float x) => pic.TopRowUnlike(background, Px(x - 0.4f, 0), Px(x + 0.4f, 2));
         var (b, c, a) = (Top(4), Top(2), Top(0));
         Assert.True(b > Px(0, 0.5f).y && b < c && c < a, $"heights by age: baby {b}, child {c}, adult {a} (see {file})");
 
-        bool Has(float x0, float y0, float x1, float y1, (byte, byte, byte) colour)
-        {
-            var (p0, q0) = Px(x0, y0);
-            var (p1, q1) = Px(x1, y1);
-            return pic.Count(p0, q0, p1, q1, p => WindowFixture.Picture.Near(p, colour, 16)) > 20;
-        }
+        bool Has(float x0, float y0, float x1, float y1, (byte, byte, byte) colour) => pic.Has(Px(x0, y0), Px(x1, y1), colour);
         Assert.True(Has(-0.4f, 1.0f, 0.4f, 1.7f, (0xD8, 0xB8, 0x60)), $"a hat on the adult's head (see {file})");
         Assert.True(Has(-0.4f, 0.3f, 0.4f, 1.0f, (0x5E, 0x5A, 0x57)), $"a coat on the adult's body (see {file})");
         Assert.True(Has(1.5f, 0f, 2.7f, 1.3f, (0xC4, 0x9A, 0x52)), $"a basket held by the child (see {file})");

@@ -134,5 +134,17 @@ public sealed class WindowFixture
                     if (test(At(x, y))) n++;
             return n;
         }
+
+        /// <summary>The highest row of the rectangle holding a pixel unlike the background; 0 when none does.</summary>
+        public int TopRowUnlike((byte, byte, byte) background, (int x, int y) lowerLeft, (int x, int y) upperRight)
+        {
+            for (var y = upperRight.y; y > lowerLeft.y; y--)
+                if (Count(lowerLeft.x, y, upperRight.x, y + 1, p => !Near(p, background, 6)) > 0) return y;
+            return 0;
+        }
+
+        /// <summary>Whether more than a few pixels of the rectangle are near the colour.</summary>
+        public bool Has((int x, int y) lowerLeft, (int x, int y) upperRight, (byte, byte, byte) colour)
+            => Count(lowerLeft.x, lowerLeft.y, upperRight.x, upperRight.y, p => Near(p, colour, 16)) > 20;
     }
 }
