@@ -50,7 +50,7 @@ public partial class PlayerController
         m_currPathI = 0;
         var rate = m_lastSpeed * GetPathSpeedFactor();
         // A still walker (speed 0) would take for ever: the walk then stands.
-        UpdateMoveSpeed(rate > 0 ? PlayerMoveUtils.EstimatePathLength(m_path2Dest, 0, -1) / rate : 0f);
+        UpdateMoveSpeed(rate > 0 ? PlayerMoveUtils.EstimatePathLength(m_path2Dest, 0, -1) / rate : float.PositiveInfinity);
     }
 
     public void TryTruncatePathToServerDest(int serverDestX, int serverDestY)

@@ -58,6 +58,13 @@ public sealed class PlayerMovementTests
         p.SetPathToDest(Path((3, 3)));
         Assert.False(p.isLocalMoving);
         Assert.Equal(new Vector2(3, 3), p.position);
+
+        // A walker the server holds still (speed 0) takes the path but does not move along it.
+        p.Execute(new PlayerFoodUpdate { foodStore = 1, foodCapacity = 1, lastSpeed = 0 });
+        p.SetPathToDest(Path((3, 3), (4, 3), (5, 3)));
+        Assert.Equal(0f, p.speed);
+        f.host.Step(30);
+        Assert.Equal(new Vector2(3, 3), p.position);
     }
 
     [Fact]
