@@ -78,7 +78,7 @@ public partial class GameController
         if (reason == EDeathReason.Succumbed || reason == EDeathReason.Killed)
             weaponId = DescribeKiller(weaponId, info);
         if (reason != EDeathReason.Disconnected && reason != EDeathReason.ManuallyQuit)
-            GlobalSettingsManager.instance.extraPlayBenefitItems.Clear();
+            GlobalSettingsManager.instance.extraPlayBenefitItems?.Clear();
         m_events?.sessionTerminationEvent.Invoke(age, reason, weaponId);
         SceneManager.LoadScene(kDeathScene);
     }

@@ -171,22 +171,25 @@ public partial class GameController : IServerMessageProcessor
         RecvLoginResponse(false, ERejectionReason.UnknownException);
     }
 
-    /// <summary>The server's id as Base64 of UTF-8 (else as it stands), replaced by a cached name override.</summary>
+    /// <summary>
+    /// The server's id as Base64 of UTF-8 (as it stands when it is not Base64; bytes that are not UTF-8 give
+    /// replacement characters), replaced by the cached name override's text in the player's language.
+    /// </summary>
     internal static string ServerName(GameServerInfo server)
     {
         var id = server.serverId ?? "";
-        var name = TryDecodeBase64Text(id, out var decoded) ? decoded : id;
+        var name = TryDecodeBase64Text(id, out var decoded, strictUtf8: false) ? decoded : id;
         var extra = string.IsNullOrEmpty(server.extraAddr) ? null : ServerExtraInfoManager.singleton.GetCachedExtraInfo(server.extraAddr, null, false);
-        var overrideName = extra?.nameOverride?.language;
+        var overrideName = extra?.nameOverride?.text;
         return string.IsNullOrEmpty(overrideName) ? name : overrideName;
     }
 
-    /// <summary>Base64 of UTF-8 to text; false when it is not valid Base64 or not valid UTF-8.</summary>
-    internal static bool TryDecodeBase64Text(string base64, out string text)
+    /// <summary>Base64 of UTF-8 to text; false when it is not valid Base64 or, when strict, not valid UTF-8.</summary>
+    internal static bool TryDecodeBase64Text(string base64, out string text, bool strictUtf8 = true)
     {
         try
         {
-            text = new UTF8Encoding(false, true).GetString(Convert.FromBase64String(base64));
+            text = new UTF8Encoding(false, strictUtf8).GetString(Convert.FromBase64String(base64));
             return true;
         }
         catch (Exception e) when (e is FormatException or ArgumentException)

@@ -154,10 +154,22 @@ public sealed class SessionStartTests
     [Theory]
     [InlineData("5rWL6K+V", "测试")]
     [InlineData("plain name", "plain name")]
-    [InlineData("/w==", "/w==")]
+    [InlineData("/w==", "\uFFFD")]
     public void ServerNameIsTheDecodedIdWhenItIsBase64(string serverId, string shown)
     {
         using var host = new HeadlessHost();
         Assert.Equal(shown, GameController.ServerName(new GameServerInfo { serverId = serverId }));
+    }
+
+    [Fact]
+    public void ACachedNameOverrideReplacesTheServerName()
+    {
+        using var host = new HeadlessHost();
+        const string url = "http://127.0.0.1:9/extra/one";
+        var server = new GameServerInfo { serverId = "5rWL6K+V", extraAddr = url };
+        Assert.Equal("测试", GameController.ServerName(server));
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, ServerExtraInfoManager.GetMD5Hash(url)),
+            "{\"extra\":{\"nameOverride\":{\"en\":\"Harbour Town\"}},\"checkSum\":\"c1\"}");
+        Assert.Equal("Harbour Town", GameController.ServerName(server));
     }
 }
