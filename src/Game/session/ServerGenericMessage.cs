@@ -85,7 +85,7 @@ public sealed class ServerGenericMessage
                 }
                 var cls = NoticeClassRegistry.Find(type);
                 if (cls == null) return raw;
-                if (raw.Length == 0) return Activator.CreateInstance(cls);
+                if (raw.Length == 0) return CreateWithoutArguments(cls);
                 char separator = raw.Contains(',') ? ',' : ' ';
                 var tokens = raw.TrimStart().Split(separator, StringSplitOptions.RemoveEmptyEntries);
                 foreach (var ctor in cls.GetConstructors())
@@ -98,6 +98,17 @@ public sealed class ServerGenericMessage
             {
                 return raw;
             }
+        }
+
+        /// <summary>An instance from a constructor without parameters, or from one whose parameters all have defaults.</summary>
+        private static object? CreateWithoutArguments(Type cls)
+        {
+            foreach (var ctor in cls.GetConstructors())
+            {
+                var parameters = ctor.GetParameters();
+                if (parameters.All(p => p.HasDefaultValue)) return ctor.Invoke(parameters.Select(p => p.DefaultValue).ToArray());
+            }
+            return Activator.CreateInstance(cls);
         }
 
         private static bool TryBuild(ConstructorInfo ctor, string[] tokens, char separator, out object? instance)

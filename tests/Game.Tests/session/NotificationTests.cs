@@ -60,6 +60,30 @@ public sealed class NotificationTests
         Assert.Equal(new object?[] { text, "en", 1.5f, 4f, false }, call.args);
     }
 
+    public static TheoryData<string, string, string> NoticeClassTexts => new()
+    {
+        { "CurseSuccess", "4", "An observer has voted to banish you" },
+        { "CurseFailed", "1", "You have already registered a vote. The player is prevented from coming to this area." },
+        { "CurseFailed", "3", "You have already registered a vote." },
+        { "GeoBanishmentTeleport", "2", "Other players have banished you from the area. You have been teleported away to the north." },
+        { "PlayerBornCursed", "3725", "You have been banished by the other players. You need to play for 1 hours and 2 minutes before you can go back." },
+        { "PlayerBornCursed", "30", "You have been banished by the other players. You need to play for 0 hours and 1 minutes before you can go back." },
+        { "PlayedIdOnCoolDown", "9", "You have already voted to banish the same player once within the latest 24 hours." },
+        { "AlreadyCursed", "", "The player is already banished" },
+        { "ChildRelatedBanish", "soon", "This player will not become your mother or child for 0 days." },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoticeClassTexts))]
+    public void TheClientsNoticeClassesTurnTheirValueIntoASentence(string cls, string value, string text)
+    {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var call = Assert.Single(Parse(Notice("{0}", Arg("ObserveUtils." + cls, value))));
+        Assert.Equal(text, call.args[0]);
+        Assert.Equal(value == "soon", logs.Contains("Exception in ChildRelatedBanish's constructor, parameter: soon", ELogLevel.Error));
+    }
+
     [Fact]
     public void OnlyTheNoticeNamesCanBeRegistered()
     {
