@@ -3,14 +3,14 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
-/// The registry of cameras and renderers and the builder of each frame's draw list. One walk of the
-/// scenes per frame emits every enabled renderer once; the items are ordered once (reusing the last
-/// frame's order while it still holds) and each camera then takes those on its layers that reach its view.
+/// The registry of cameras and the builder of each frame's draw list. Every enabled renderer of the
+/// flattened hierarchy emits its items once; those no camera sees are dropped, the rest are ordered once
+/// (reusing the last frame's order while it still holds) and each camera takes those on its layers that
+/// reach its view.
 /// </summary>
 internal sealed partial class RenderRegistry
 {
     public readonly List<Camera> cameras = new();
-    private readonly List<Renderer> m_renderers = new();
     public readonly List<IOverlaySource> overlaySources = new();
     private readonly RenderFrame m_frame = new();
     private readonly List<CameraPass> m_passPool = new();
@@ -21,29 +21,7 @@ internal sealed partial class RenderRegistry
     private readonly List<DrawItem> m_items = new();
     private int[] m_layers = new int[64];
 
-    public int rendererCount => m_renderers.Count;
-
-    public void Add(Renderer r)
-    {
-        m_changes++;
-        if (r.m_registryIndex >= 0) return;
-        r.m_registryIndex = m_renderers.Count;
-        m_renderers.Add(r);
-    }
-
-    public void Remove(Renderer r)
-    {
-        m_changes++;
-        var i = r.m_registryIndex;
-        if (i < 0) return;
-        var last = m_renderers[^1];
-        m_renderers[i] = last;
-        last.m_registryIndex = i;
-        m_renderers.RemoveAt(m_renderers.Count - 1);
-        r.m_registryIndex = -1;
-    }
-
-    /// <summary>Builds the draw list of every enabled camera, walking the scenes in hierarchy order.</summary>
+    /// <summary>Builds the draw list of every enabled camera.</summary>
     public RenderFrame BuildFrame()
     {
         var f = m_frame;
@@ -183,7 +161,8 @@ internal sealed partial class RenderRegistry
         var items = CollectionsMarshal.AsSpan(m_items);
         var mask = cam.cullingMask;
         var view = pass.worldRect;
-        var cull = view.width > 0 && view.height > 0;
+        // With one camera, every collected item already reaches its view.
+        var cull = view.width > 0 && view.height > 0 && m_views.Count != 1;
         var replacement = cam.replacementColor;
         for (var j = 0; j < m_sortedCount; j++)
         {

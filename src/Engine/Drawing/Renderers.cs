@@ -24,10 +24,9 @@ public abstract class Renderer : Component
 
     public int sortingLayerValue => SortingLayers.ValueOf(sortingLayerName);
 
-    protected internal override void OnEnable() => EngineRuntime.current.render.Add(this);
-    protected internal override void OnDisable() => EngineRuntime.current.render.Remove(this);
-
-    internal int m_registryIndex = -1;
+    // Drawing keeps a flattened view of the enabled renderers; one coming or going changes it.
+    protected internal override void OnEnable() => EngineRuntime.current.render.NoteChange();
+    protected internal override void OnDisable() => EngineRuntime.current.render.NoteChange();
 
     /// <summary>World-space bounds, for culling and hit tests.</summary>
     public abstract Rect bounds { get; }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Game.core;
+using static ObserveUtils.NoticeText;
 
 // The classes a server notice may name in its arguments. Their full names are part of the protocol; each
 // turns the argument's value into a translated sentence, its text form.
@@ -20,15 +21,20 @@ public abstract class NumberNotice
         }
     }
 
-    protected static string T(string sentence) => CultureManager.Tr.ui(sentence);
+}
 
-    protected static string T(string first, string second) => T(first) + " " + T(second);
+/// <summary>Notice sentences: each translated as an interface text; two are joined with one blank.</summary>
+internal static class NoticeText
+{
+    public static string T(string sentence) => CultureManager.Tr.ui(sentence);
+
+    public static string T(string first, string second) => T(first) + " " + T(second);
 }
 
 public sealed class AlreadyCursed
 {
     public AlreadyCursed(string? value = null) { }
-    public override string ToString() => CultureManager.Tr.ui("The player is already banished");
+    public override string ToString() => T("The player is already banished");
 }
 
 public sealed class ChildRelatedBanish : NumberNotice
@@ -88,7 +94,7 @@ public sealed class GeoBanishmentTeleport : NumberNotice
 public sealed class PlayedCursedSelf
 {
     public PlayedCursedSelf(string? value = null) { }
-    public override string ToString() => CultureManager.Tr.ui("No vote was registered.") + " " + CultureManager.Tr.ui("You tried to banish yourself.");
+    public override string ToString() => T("No vote was registered.", "You tried to banish yourself.");
 }
 
 public sealed class PlayedIdOnCoolDown
@@ -96,7 +102,7 @@ public sealed class PlayedIdOnCoolDown
     public PlayedIdOnCoolDown(string? value = null) { }
 
     public override string ToString()
-        => CultureManager.Format(CultureManager.Tr.ui("You have already voted to banish the same player once within the latest {0:number of hours} hours."), "24");
+        => CultureManager.Format(T("You have already voted to banish the same player once within the latest {0:number of hours} hours."), "24");
 }
 
 public sealed class PlayerBornCursed : NumberNotice
@@ -120,12 +126,11 @@ public sealed class RebirthBlockedByGeoBanishment
     public RebirthBlockedByGeoBanishment(string? value = null) { }
 
     public override string ToString()
-        => CultureManager.Tr.ui("Other players have banished you from your Rebirth location.") + " "
-           + CultureManager.Tr.ui("Either pick a new location or wait until your banishment wears off.");
+        => T("Other players have banished you from your Rebirth location.", "Either pick a new location or wait until your banishment wears off.");
 }
 
 public sealed class RebirthFailed
 {
     public RebirthFailed(string? value = null) { }
-    public override string ToString() => CultureManager.Tr.ui("Rebirth isn't active for you. You have been born normally instead.");
+    public override string ToString() => T("Rebirth isn't active for you. You have been born normally instead.");
 }
