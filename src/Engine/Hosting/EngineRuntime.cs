@@ -30,6 +30,8 @@ internal sealed class EngineRuntime
     public Rect? safeAreaOverride;
     /// <summary>Bumped whenever hierarchy order or activation changes; draw lists cache against it.</summary>
     public int drawOrderVersion;
+    /// <summary>The values of <see cref="RunValue{T}"/> slots in this run, by slot.</summary>
+    internal readonly ConcurrentDictionary<object, object> slots = new(ReferenceEqualityComparer.Instance);
 
     public EngineRuntime(HostOptions options)
     {
