@@ -1,7 +1,7 @@
 using App;
 using Engine;
 using Engine.Desktop;
-using Game.core;
+using Game;
 
 // Opens the window and runs the game. Flags for scripted runs:
 //   --frames <n>           exit after n drawn frames
@@ -17,10 +17,8 @@ if (options.error is not null)
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival" });
 host.OnEngineStart(() =>
 {
-    // Before anything that can post from another thread.
-    MyMainThreadManager.Create();
-    StartScene.Register();
-    host.engine.Boot(StartScene.kName);
+    GameBoot.Boot();
+    host.engine.Boot(GameBoot.kFirstScene);
 });
 if (options.frames > 0)
 {

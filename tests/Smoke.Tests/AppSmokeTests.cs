@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using App;
+using Game.lobby;
 
 namespace Smoke.Tests;
 

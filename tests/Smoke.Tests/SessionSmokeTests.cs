@@ -33,15 +33,12 @@ public sealed class SessionSmokeTests
             .Pause(TimeSpan.FromSeconds(20))
             .Start();
 
-        m_window.StartEngine(() =>
+        m_window.StartGame(GameScene.kName, () =>
         {
             AccountManager.userUid = "u-1";
             AccountManager.userPwd = "pw";
             QenManager.QenUser.uid = "sdk-2";
-            var target = new GameObject("GameServerManager").AddComponent<GameServerManager>();
-            target.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
-            GameScene.Register();
-            m_window.host.engine.Boot(GameScene.kName);
+            GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
         });
         var watch = Stopwatch.StartNew();
         bool Ready() => PlayerManager.singleton?.selfPlayer is { } p && p.age > 20 && WorldMapReady();

@@ -58,6 +58,23 @@ public sealed class WindowFixture
     }
 
     /// <summary>
+    /// Starts a fresh engine through the app's boot list, runs <paramref name="setUp"/>, loads the scene
+    /// and steps until it is active and its objects have started.
+    /// </summary>
+    public GameHost StartGame(string sceneName, Action? setUp = null)
+    {
+        var engine = StartEngine(() =>
+        {
+            Game.GameBoot.Boot();
+            setUp?.Invoke();
+            host.engine.Boot(sceneName);
+        });
+        Assert.True(host.RunUntil(() => SceneManager.activeScene?.name == sceneName, 30), $"scene '{sceneName}' did not load");
+        host.Step();
+        return engine;
+    }
+
+    /// <summary>
     /// Starts a fresh engine with one scene built by <paramref name="build"/>, loads it and steps until
     /// it is the active scene.
     /// </summary>

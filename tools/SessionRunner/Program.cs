@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Desktop;
-using Game.core;
+using Game;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
@@ -11,7 +11,8 @@ namespace SessionRunner;
 /// <summary>
 /// Runs the client against one game server, headless or in the window: the server is the next session's
 /// public server, the game scene loads, every command line is printed as sent after "> ", every scene
-/// load as "scene: " and its name. Ends after the given seconds or when the death or rejection scene loads.
+/// load as "scene: " and its name. Ends after the given seconds or when the death or rejection scene loads;
+/// with --stay the window stays open until the seconds are up, so the end screen's button can be clicked.
 /// </summary>
 public static class RunnerProgram
 {
@@ -61,7 +62,8 @@ public static class RunnerProgram
         });
         host.frameDrawn += _ =>
         {
-            if (closing || session == null || (!session.ended && !TimeUp(options, watch))) return;
+            if (closing || session == null) return;
+            if (!TimeUp(options, watch) && (!session.ended || options.stay)) return;
             closing = true;
             if (options.screenshot is { } file) host.RequestScreenshot(file, _ => host.Exit());
             else host.Exit();
@@ -79,17 +81,15 @@ public static class RunnerProgram
         public bool ended;
     }
 
-    /// <summary>The account, the session target and the printers; called once the engine state exists.</summary>
+    /// <summary>The boot list, the account, the session target and the printers; called once the engine state exists.</summary>
     private static Watch Prepare(RunnerOptions options, TextWriter output)
     {
         var watch = new Watch();
-        MyMainThreadManager.Create();
+        GameBoot.Boot();
         AccountManager.userUid = options.uid;
         AccountManager.userPwd = options.password;
         QenManager.QenUser.uid = options.sdkUid;
-        var target = new GameObject("GameServerManager").AddComponent<GameServerManager>();
-        target.publicServer = new GameServerInfo { addr = options.host, port = options.port, serverId = options.host };
-        GameScene.Register();
+        GameServerManager.singleton!.publicServer = new GameServerInfo { addr = options.host, port = options.port, serverId = options.host };
         CommandController.lineSent.AddListener(line =>
         {
             output.WriteLine("> " + line);

@@ -6,7 +6,7 @@ namespace SessionRunner;
 public sealed class RunnerOptions
 {
     public const string kUsage =
-        "usage: SessionRunner --server <host>:<port> --uid <userUid> --password <userPwd> --sdk-uid <sdk user id> [--seconds <n>] [--window] [--screenshot <file.png>]";
+        "usage: SessionRunner --server <host>:<port> --uid <userUid> --password <userPwd> --sdk-uid <sdk user id> [--seconds <n>] [--window] [--stay] [--screenshot <file.png>]";
 
     public string host = "";
     public int port;
@@ -16,6 +16,8 @@ public sealed class RunnerOptions
     /// <summary>0: run until the session ends.</summary>
     public double seconds;
     public bool window;
+    /// <summary>The window stays open after an end scene until --seconds, so its screen can be used.</summary>
+    public bool stay;
     public string? screenshot;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
@@ -37,6 +39,7 @@ public sealed class RunnerOptions
                 case "--seconds" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0:
                     o.seconds = s; i++; break;
                 case "--window": o.window = true; break;
+                case "--stay": o.stay = true; break;
                 case "--screenshot" when !string.IsNullOrWhiteSpace(value): o.screenshot = value; i++; break;
                 default:
                     o.error = $"Unknown or incomplete option '{flag}'.";
@@ -45,6 +48,7 @@ public sealed class RunnerOptions
         }
         if (!(server && uid && password && sdk)) o.error = "--server, --uid, --password and --sdk-uid are required.";
         else if (o.screenshot != null && !o.window) o.error = "--screenshot needs --window.";
+        else if (o.stay && (!o.window || o.seconds <= 0)) o.error = "--stay needs --window and --seconds.";
         return o;
     }
 

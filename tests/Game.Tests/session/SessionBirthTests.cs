@@ -19,7 +19,7 @@ public sealed class SessionBirthTests
     public void OwnBirthStoresTheLifeKeyOfAPlayingSession(bool observer, string lineage, bool stored)
     {
         using var server = new ScriptedGameServer();
-        using var s = GameSession.Accepted(server, x => x.Pause(kHold), observer, world: true, lineage: lineage);
+        using var s = GameSession.Accepted(server, x => x.Pause(kHold), observer, lineage: lineage);
         s.controller!.RecvPlayerStatusUpdate(12, PlayersFixture.Status(12));
         s.controller.RecvPlayerStatusUpdate(13, PlayersFixture.Status(13, 1, 1));
         var keys = LocalRecordsManager.instance.lifeKeys ?? new List<LifeKey>();
@@ -32,7 +32,7 @@ public sealed class SessionBirthTests
     public void ExtraFoodIsAskedForASecondAfterHungerAndMarkedUsedWhenEaten(float age, bool asked)
     {
         using var server = new ScriptedGameServer();
-        using var s = GameSession.Accepted(server, x => x.Pause(kHold), world: true);
+        using var s = GameSession.Accepted(server, x => x.Pause(kHold));
         var items = GlobalSettingsManager.instance.extraPlayBenefitItems;
         items.AddRange(new[] { 0, 31, 32 });
         var sent = new List<string>();

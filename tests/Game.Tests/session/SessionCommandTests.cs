@@ -20,7 +20,7 @@ public sealed class SessionCommandTests
             .SendFrameComplete()
             .Expect("MOVE 20003 8 1 0 2 0")
             .Expect("USE 20006 8")
-            .Pause(TimeSpan.FromSeconds(1)), world: true);
+            .Pause(TimeSpan.FromSeconds(1)));
         var players = PlayerManager.singleton!;
         Assert.True(s.StepUntil(() => players.selfPlayer is { age: > 20 }));
         var me = players.selfPlayer!;

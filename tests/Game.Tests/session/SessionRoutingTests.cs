@@ -21,7 +21,7 @@ public sealed class SessionRoutingTests
             .SendMapChunk(2, 1, 20000, 4, "0 33")
             .SendText("PU\n" + kOwnStatus + "\n")
             .SendFrameComplete()
-            .Pause(kHold), world: true);
+            .Pause(kHold));
         var players = PlayerManager.singleton!;
         Assert.True(s.StepUntil(() => players.selfPlayer != null && players.selfPlayer.age > 20));
         var self = players.selfPlayer!;
@@ -40,7 +40,7 @@ public sealed class SessionRoutingTests
     public void OthersAreShownWithinEightyTiles(int x, int y, bool shown)
     {
         using var server = new ScriptedGameServer();
-        using var s = GameSession.Accepted(server, x => x.Pause(kHold), world: true);
+        using var s = GameSession.Accepted(server, x => x.Pause(kHold));
         var players = PlayerManager.singleton!;
         var c = s.controller!;
 
@@ -67,7 +67,7 @@ public sealed class SessionRoutingTests
             .SendMapChunk(2, 1, 20000, 4, "0 33")
             .SendText("PU\n" + kOwnStatus + "\n")
             .SendFrameComplete()
-            .Pause(kHold), observer: true, world: true);
+            .Pause(kHold), observer: true);
         var players = PlayerManager.singleton!;
         Assert.True(s.StepUntil(() => players.selfPlayer != null && s.controller!.map!.gotAnyUpdate));
         var targets = new List<int>();
@@ -88,7 +88,7 @@ public sealed class SessionRoutingTests
     public void SessionRecordsAndNotices()
     {
         using var server = new ScriptedGameServer();
-        using var s = GameSession.Accepted(server, x => x.Pause(kHold), world: true);
+        using var s = GameSession.Accepted(server, x => x.Pause(kHold));
         var c = s.controller!;
         var notices = new List<string>();
         var spoken = new List<(int, int, string)>();

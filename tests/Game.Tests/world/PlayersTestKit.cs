@@ -4,16 +4,20 @@ using Engine;
 using Game.core;
 using Game.session;
 using Game.world;
+using Testing;
 
 namespace Game.Tests.world;
 
-/// <summary>A headless game scene with the packed object set, a map window, the player registry and its neighbours.</summary>
+/// <summary>The game scene's world, booted headless without a session: objects, map window, players and their neighbours.</summary>
 internal sealed class PlayersFixture : IDisposable
 {
     public const int kMan = 347, kWoman = 19;
     public const int kHat = 1300, kSkirt = 1301, kBelt = 1302, kShoe = 10400, kBackpack = 198, kCoat = 712;
     public const int kBasket = 292, kStone = 33, kCart = 1200, kCarrot = 402, kRoad = 1501, kEarth = 1500;
 
+    public const string kWorldScene = "world";
+
+    public readonly HeadlessGame game;
     public readonly HeadlessHost host;
     public readonly ObjectManager objects;
     public readonly WorldMap map;
@@ -23,17 +27,18 @@ internal sealed class PlayersFixture : IDisposable
 
     public PlayersFixture(float frameSeconds = 1f / 60)
     {
-        host = new HeadlessHost(assetsPath: WorldFixture.AssetsPath, frameSeconds: frameSeconds);
-        new GameObject("pre-update").AddComponent<PreUpdateManager>();
-        events = new GameObject("events").AddComponent<GameEventManager>();
-        objects = new GameObject("Object Manager").AddComponent<ObjectManager>();
-        map = new GameObject("World Map").AddComponent<WorldMap>();
-        players = new GameObject("Players").AddComponent<PlayerManager>();
-        companions = new GameObject("Companions").AddComponent<ControlledObjectManager>();
-        host.Step();
+        game = new HeadlessGame(frameSeconds);
+        host = game.host;
+        SceneManager.Register(kWorldScene, GameScene.BuildWorld);
+        game.Load(kWorldScene);
+        events = EngineObject.FindObjectOfType<GameEventManager>()!;
+        objects = ObjectManager.singleton!;
+        map = EngineObject.FindObjectOfType<WorldMap>()!;
+        players = PlayerManager.singleton!;
+        companions = ControlledObjectManager.Singleton!;
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => game.Dispose();
 
     /// <summary>A status line as the parser makes it: nothing held or changed unless set.</summary>
     public static PlayerStatusUpdate Status(int id, int x = 0, int y = 0, float age = 20, int displayId = kMan)

@@ -18,8 +18,10 @@ public sealed class WorldSoundTests
         return s;
     }
 
+    /// <summary>A manager with the given sources in place of the scene's own.</summary>
     private static SoundDelegationManager Manager(int sources)
     {
+        if (SoundDelegationManager.singleton is { } scenes) EngineObject.DestroyImmediate(scenes.gameObject);
         var go = new GameObject("sounds");
         go.SetActive(false);
         for (var i = 0; i < sources; i++) new GameObject("source" + i).AddComponent<AudioSource>().transform.SetParent(go.transform, false);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace App;
+namespace Game.lobby;
 
 /// <summary>
 /// The first picture the window shows until the game's own entry scene takes over: a sky, a strip of

@@ -1,0 +1,73 @@
+using Engine;
+using Game.animation;
+using Game.core;
+using Game.@interface;
+using Game.lobby;
+using Game.sdk;
+using Game.session;
+
+namespace Game;
+
+/// <summary>
+/// The one boot list of the client, read top to bottom: every scene, every template built in code and the
+/// persistent managers in the order they are made. The app, the tools and the tests start through
+/// <see cref="Boot"/>, so none of them builds a scene or a manager of its own.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene the app opens with.</summary>
+    public const string kFirstScene = StartScene.kName;
+
+    /// <summary>Registers scenes and templates and makes the managers; once per engine run, before its first frame.</summary>
+    public static void Boot()
+    {
+        RegisterScenes();
+        RegisterTemplates();
+        CreatePersistentManagers();
+    }
+
+    private static void RegisterScenes()
+    {
+        StartScene.Register();          // "Start": the first picture until the start-up road exists
+        LobbyScene.Register();          // "lobby"
+        GameScene.Register();           // "game": an online session
+        EndScenes.Register();           // "death" and "rejected", with their screens' templates
+    }
+
+    private static void RegisterTemplates()
+    {
+        Resources.RegisterTemplate(GameScene.kHudTemplate, PlainHudController.Build);
+        ManuallyQuitUIController.Register();
+    }
+
+    /// <summary>
+    /// The managers kept for the whole run. The main-thread queue comes first, before anything that may post
+    /// from another thread; then the core services, the lobby's managers, the animation store and the SDK.
+    /// </summary>
+    private static void CreatePersistentManagers()
+    {
+        MyMainThreadManager.Create();
+        _ = GlobalSettingsManager.instance;
+        _ = CultureManager.instance;
+        _ = PoolManager.instance;
+        Keep<GameStatisticsManager>();
+        Keep<ServerExtraInfoManager>();
+
+        Keep<AccountManager>();
+        Keep<GameServerManager>();
+        Keep<PrivateServerManager>();
+        Keep<LifeScoreManager>();
+
+        _ = CustomAnimManager.singleton;
+
+        Keep<SdkManager>();
+    }
+
+    /// <summary>A manager component on a persistent object of its own name.</summary>
+    private static void Keep<T>() where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.AddComponent<T>();
+        EngineObject.DontDestroyOnLoad(go);
+    }
+}

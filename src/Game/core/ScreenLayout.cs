@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game.core;
+
+/// <summary>
+/// The pieces every full-screen page and dialog of the client shares: the root stretched over its canvas,
+/// a dimmed backdrop that takes the pointer, and a centred window. Sizes are reference units of a
+/// 1920 × 1080 canvas.
+/// </summary>
+public static class ScreenLayout
+{
+    public static readonly Color kBackdrop = new(0.05f, 0.06f, 0.08f, 1);
+    public static readonly Color kDim = new(0, 0, 0, 0.6f);
+    public static readonly Color kWindow = new(0.17f, 0.19f, 0.24f, 1);
+    public static readonly Color kTitle = new(0.98f, 0.86f, 0.45f, 1);
+    public const int kTitleSize = 64, kBodySize = 40, kButtonSize = 36;
+
+    /// <summary>A root object stretched over its parent, with a backdrop of the given colour.</summary>
+    public static GameObject Root(string name, Color backdrop)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<RectTransform>().Stretch();
+        var bg = UIFactory.CreatePanel(root.transform, "Backdrop", backdrop);
+        bg.raycastTarget = true;
+        return root;
+    }
+
+    /// <summary>A window of the given size in the middle of its parent.</summary>
+    public static Transform Window(Transform parent, Vector2 size)
+    {
+        var window = UIFactory.CreateImage(parent, "Window", kWindow);
+        window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return window.transform;
+    }
+
+    /// <summary>A text placed with its centre at <paramref name="y"/> below the window's top edge.</summary>
+    public static Text Line(Text text, float y, float width, float height)
+    {
+        text.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -y), new Vector2(width, height));
+        return text;
+    }
+
+    /// <summary>A button placed with its centre at (<paramref name="x"/>, <paramref name="y"/>) above the window's bottom edge.</summary>
+    public static Button Place(Button button, float x, float y, float width = 320, float height = 96)
+    {
+        button.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, height));
+        return button;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.@interface;
+
+public sealed partial class RejectionUIController
+{
+    /// <summary>The screen's template: one copy is made by the "rejected" scene.</summary>
+    public const string kTemplate = "UI/RejectionScreen";
+
+    public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
+
+    private static GameObject BuildLayout()
+    {
+        var root = ScreenLayout.Root("RejectionScreen", ScreenLayout.kBackdrop);
+        var window = ScreenLayout.Window(root.transform, new Vector2(1100, 620));
+        var ui = root.AddComponent<RejectionUIController>();
+
+        ui.titleText = ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Could Not Join", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 90, 1000, 100);
+        ui.reasonValueText = ScreenLayout.Line(TranslatedLabel.Create(window, "ReasonValue", "The game could not be joined.", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 270, 1000, 180);
+
+        var ok = UIFactory.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(ok, "OK");
+        ui.okButton = ScreenLayout.Place(ok, 0, 110);
+        return root;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Runtime.CompilerServices;
+using Engine;
+using Game;
+
+namespace Testing;
+
+/// <summary>
+/// The game booted headless through the app's own boot list: a headless host on the packed resources, a
+/// log capture, a scripted pointer with the screen driver, and waits that let real time pass (for sockets
+/// and web replies). A test reads: start the game in a scene, step until a condition holds, assert.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly string m_dataPath;
+
+    /// <param name="frameSeconds">Game time per frame.</param>
+    /// <param name="width">Screen width in pixels (the reference layout is 1920 × 1080).</param>
+    /// <param name="height">Screen height in pixels.</param>
+    public HeadlessGame(float frameSeconds = 1f / 60f, int width = 1920, int height = 1080, string? assetsPath = null)
+    {
+        m_dataPath = Path.Combine(Path.GetTempPath(), "headless-game-" + Guid.NewGuid().ToString("N"));
+        logs = new LogCapture();
+        host = new HeadlessHost(persistentDataPath: m_dataPath, assetsPath: assetsPath ?? packedAssetsPath, frameSeconds: frameSeconds);
+        host.headlessPlatform.screenWidth = width;
+        host.headlessPlatform.screenHeight = height;
+        ui = new UiDriver(host);
+        GameBoot.Boot();
+    }
+
+    public HeadlessHost host { get; }
+    public LogCapture logs { get; }
+    public UiDriver ui { get; }
+    public ScriptedPointer pointer => ui.pointer;
+
+    /// <summary>A game booted and started in <paramref name="sceneName"/>; <paramref name="setUp"/> runs after the boot list, before the first frame.</summary>
+    public static HeadlessGame Start(string sceneName, Action<HeadlessGame>? setUp = null, float frameSeconds = 1f / 60f)
+    {
+        var game = new HeadlessGame(frameSeconds);
+        try
+        {
+            game.Load(sceneName, setUp);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="setUp"/>, loads the scene, steps until it is the active one and then one frame
+    /// more, in which the scene's objects start.
+    /// </summary>
+    public void Load(string sceneName, Action<HeadlessGame>? setUp = null)
+    {
+        setUp?.Invoke(this);
+        host.Boot(sceneName);
+        if (!host.RunUntil(() => scene == sceneName, 10)) throw new InvalidOperationException($"scene \"{sceneName}\" did not load; the active scene is \"{scene}\"");
+        host.Step();
+    }
+
+    /// <summary>The active scene's name.</summary>
+    public string scene => SceneManager.activeScene?.name ?? "";
+
+    /// <summary>
+    /// Steps frames until the condition holds, letting real time pass between frames (network replies come
+    /// in real time); false after <paramref name="seconds"/> of real time.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames for the given seconds of game time.</summary>
+    public void RunFor(float seconds) => host.RunFor(seconds);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        logs.Dispose();
+        try { Directory.Delete(m_dataPath, true); }
+        catch (IOException) { /* a file still open; the temporary folder is cleaned up later */ }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The packed resources of the source tree, else the ones copied beside the tests.</summary>
+    public static string packedAssetsPath => FindAssets();
+
+    // The build output may live anywhere, so the tree is found from this source file's own path first.
+    private static string FindAssets([CallerFilePath] string source = "")
+    {
+        foreach (var start in new[] { Path.GetDirectoryName(source), AppContext.BaseDirectory })
+            for (var d = start is null ? null : new DirectoryInfo(start); d is not null; d = d.Parent)
+            {
+                var p = Path.Combine(d.FullName, "src", "App", "assets");
+                if (Directory.Exists(Path.Combine(p, "ObjectPrefabs"))) return p;
+                var beside = Path.Combine(d.FullName, "assets");
+                if (Directory.Exists(Path.Combine(beside, "ObjectPrefabs"))) return beside;
+            }
+        throw new DirectoryNotFoundException("packed resources not found");
+    }
+}
