@@ -23,7 +23,10 @@ public sealed class UiDriver
     public ScriptedPointer pointer { get; }
 
     /// <summary>The active object with this name or path; null when there is none.</summary>
-    public GameObject? Find(string name)
+    public GameObject? Find(string name) => FindActive(name);
+
+    /// <summary>The same for any host, the window's included.</summary>
+    public static GameObject? FindActive(string name)
     {
         var parts = name.Split('/');
         foreach (var t in EngineObject.FindObjectsOfType<RectTransform>())

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace Smoke.Tests;
+
+/// <summary>
+/// The display's own mouse, moved and pressed through the X server (xdotool), so a screen is walked the
+/// way a person walks it: the window reads the pointer as it would any real one.
+/// </summary>
+public static class RealMouse
+{
+    /// <summary>Clicks the middle of a widget: moves there, holds the button for two frames, lets go.</summary>
+    public static void Click(WindowFixture window, Engine.Component widget)
+        => Click(window, window.host.Invoke(() => Engine.UI.RectTransformExtensions.Rect(widget).screenRect.center));
+
+    /// <summary>Clicks at a window point given in pixels from the lower left.</summary>
+    public static void Click(WindowFixture window, Vector2 at)
+    {
+        var id = WindowId();
+        var x = (int)MathF.Round(at.X);
+        var y = window.host.backBufferHeight - 1 - (int)MathF.Round(at.Y);
+        Run("mousemove", "--window", id, x.ToString(), y.ToString());
+        window.host.Step(2);
+        Run("mousedown", "1");
+        window.host.Step(2);
+        Run("mouseup", "1");
+        window.host.Step(2);
+    }
+
+    private static string? s_windowId;
+
+    private static string WindowId()
+    {
+        if (s_windowId is not null) return s_windowId;
+        var found = Run("search", "--name", "^Smoke tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(found.Length > 0, "the test window was not found on the display");
+        return s_windowId = found[^1].Trim();
+    }
+
+    private static string Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(10_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+}
