@@ -48,6 +48,9 @@ public sealed record StubResponse(int status = 200, string body = "", string con
 {
     /// <summary>Raw bytes to send instead of <see cref="body"/> (images, for instance).</summary>
     public byte[]? bytes { get; init; }
+
+    /// <summary>Extra reply headers ("Location" of a redirect, for instance).</summary>
+    public IReadOnlyDictionary<string, string>? headers { get; init; }
 }
 
 /// <summary>
@@ -192,6 +195,7 @@ public sealed class StubWebServer : IDisposable
             var bytes = response.bytes ?? Encoding.UTF8.GetBytes(response.body);
             ctx.Response.StatusCode = response.status;
             ctx.Response.ContentType = response.contentType;
+            foreach (var (name, value) in response.headers ?? new Dictionary<string, string>()) ctx.Response.Headers[name] = value;
             ctx.Response.ContentLength64 = bytes.Length;
             await ctx.Response.OutputStream.WriteAsync(bytes, m_stop.Token).ConfigureAwait(false);
             ctx.Response.Close();
