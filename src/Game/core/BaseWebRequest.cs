@@ -1,11 +1,12 @@
+using System.Text.Json;
 using Engine;
 using Game.session;
 
 namespace Game.core;
 
 /// <summary>
-/// A waitable GET of a web service: the subclass builds the URL, calls <see cref="Initialize"/> and parses the
-/// reply in <see cref="OnRecvResponse"/>; a routine yields on it until it has finished, then reads the parsed
+/// A waitable call of a web service: the subclass builds the URL (and body), calls one of the initializers
+/// (GET, form POST, JSON POST) and parses the reply in <see cref="OnRecvResponse"/>; a routine yields on it until it has finished, then reads the parsed
 /// reply or <see cref="anyException"/> / <see cref="exceptionMsg"/>.
 /// </summary>
 public abstract class BaseWebRequest : CustomYieldInstruction
@@ -25,7 +26,26 @@ public abstract class BaseWebRequest : CustomYieldInstruction
     protected void Initialize(string url, int timeout)
         => ServerExtraInfoManager.singleton.StartGet(url, timeout, OnRequestComplete);
 
-    protected void OnRequestComplete(WebGetRequest request)
+    /// <summary>Starts a POST of <paramref name="fields"/> as a form body.</summary>
+    protected void InitializeFormPost(string url, IEnumerable<KeyValuePair<string, string>> fields, int timeout, IReadOnlyDictionary<string, string>? headers = null)
+        => Initialize(WebRequest.PostForm(url, fields, timeout, headers));
+
+    /// <summary>Starts a POST of a JSON text already written (one whose exact bytes are signed, say).</summary>
+    protected void InitializeJsonPost(string url, string json, int timeout, IReadOnlyDictionary<string, string>? headers = null)
+        => Initialize(WebRequest.PostJson(url, json, timeout, headers));
+
+    /// <summary>Starts a POST of <paramref name="body"/> written as JSON (<see cref="WebRequest.kJson"/>).</summary>
+    protected void InitializeJsonPost<TBody>(string url, TBody body, int timeout, IReadOnlyDictionary<string, string>? headers = null)
+        => InitializeJsonPost(url, JsonSerializer.Serialize(body, WebRequest.kJson), timeout, headers);
+
+    /// <summary>Starts a request built by the subclass (a GET with headers, say); it completes like any other.</summary>
+    protected void Initialize(WebRequest request) => ServerExtraInfoManager.singleton.StartSend(request, OnRequestComplete);
+
+    /// <summary>The reply read as <typeparamref name="T"/> (<see cref="WebRequest.kJson"/>); a reply of "null" is a failure.</summary>
+    protected static T ParseJson<T>(string response) where T : class
+        => JsonSerializer.Deserialize<T>(response, WebRequest.kJson) ?? throw new JsonException("The reply holds no " + typeof(T).Name + ".");
+
+    protected void OnRequestComplete(WebRequest request)
     {
         try
         {

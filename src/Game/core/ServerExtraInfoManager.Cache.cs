@@ -78,7 +78,7 @@ public sealed partial class ServerExtraInfoManager
         StartCoroutine(Get(url ?? "", 0, request => OnExtraInfoFetched(url ?? "", checkSum, request, retrieveCB)));
     }
 
-    private void OnExtraInfoFetched(string url, string? checkSum, WebGetRequest request, Action<ServerExtraInfo?, string?> retrieveCB)
+    private void OnExtraInfoFetched(string url, string? checkSum, WebRequest request, Action<ServerExtraInfo?, string?> retrieveCB)
     {
         if (request.error is not null)
         {

@@ -41,18 +41,27 @@ public sealed partial class ServerExtraInfoManager : Component
         => Get(url, 0, r => { if (r.error is null) oncomplete?.Invoke(r.text ?? ""); });
 
     /// <summary>GET given up after <paramref name="timeout"/> milliseconds; <paramref name="oncomplete"/> gets the finished request either way.</summary>
-    public void StartGet(string url, int timeout, Action<WebGetRequest> oncomplete)
+    public void StartGet(string url, int timeout, Action<WebRequest> oncomplete)
         => StartCoroutine(Get(url, timeout, oncomplete));
 
-    /// <summary>The GET routine: waits for the request, logs a failure (credentials hidden), then calls back.</summary>
-    public IEnumerator Get(string url, int timeout, Action<WebGetRequest>? oncomplete)
+    /// <summary>The GET routine of <see cref="StartGet(string, int, Action{WebRequest})"/>.</summary>
+    public IEnumerator Get(string url, int timeout, Action<WebRequest>? oncomplete)
+        => Send(new WebRequest(url, timeout), oncomplete);
+
+    /// <summary>Waits here for a started request of any method; <paramref name="oncomplete"/> gets it finished either way.</summary>
+    public void StartSend(WebRequest request, Action<WebRequest>? oncomplete) => StartCoroutine(Send(request, oncomplete));
+
+    /// <summary>
+    /// The routine every request completes through: waits for it, logs a failure, then calls back. The log
+    /// holds the URL with its credentials hidden and the error text, never a body or a header.
+    /// </summary>
+    public IEnumerator Send(WebRequest request, Action<WebRequest>? oncomplete)
     {
-        var request = new WebGetRequest(url, timeout);
         while (!request.isDone) yield return null;
         if (request.error is not null)
         {
             request.Abort();
-            Debug.LogError(UrlRedaction.Redact(url) + ":" + request.error);
+            Debug.LogError(UrlRedaction.Redact(request.url) + ":" + request.error);
         }
         oncomplete?.Invoke(request);
     }
@@ -62,7 +71,7 @@ public sealed partial class ServerExtraInfoManager : Component
 
     private IEnumerator GetTextureRoutine(string url, Action<Texture2D?>? actionResult)
     {
-        var request = new WebGetRequest(url);
+        var request = new WebRequest(url);
         while (!request.isDone) yield return null;
         Texture2D? texture = null;
         if (request.error is not null) Debug.Log(kDownloadFailed + UrlRedaction.Redact(url) + ":" + request.error);

@@ -7,7 +7,10 @@ namespace Game.Tests.core;
 internal static class CoreTestSupport
 {
     /// <summary>The app's packed resources in the source tree.</summary>
-    public static string appAssets => Path.Combine(RepoRoot(), "src", "App", "assets");
+    public static string appAssets => Path.Combine(repoRoot, "src", "App", "assets");
+
+    /// <summary>The folder of the solution file.</summary>
+    public static string repoRoot => RepoRoot();
 
     // The build output may live outside the tree, so the root is found from this source file's own path.
     private static string RepoRoot([CallerFilePath] string thisFile = "")

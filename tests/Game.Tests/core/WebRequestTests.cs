@@ -7,12 +7,30 @@ namespace Game.Tests.core;
 
 public sealed class WebRequestTests
 {
+    private const string kAuthorizationUser = "user";
+    private static readonly string kAuthorization = WebRequest.BasicAuthorization(kAuthorizationUser, "secret");
+    private static readonly Dictionary<string, string> kHeaders = new() { ["Authorization"] = kAuthorization, ["X-Sign"] = "secret" };
+    // Characters that must be escaped in a form and survive JSON unchanged.
+    private static readonly Dictionary<string, string> kFields = new() { ["pwd"] = "secret", ["name"] = "a b&c=d", ["中"] = "文+%" };
+
+    /// <summary>Asks for {"value": n} in one of the ways a call can be sent.</summary>
     private sealed class ValueRequest : BaseWebRequest
     {
         public int? value;
         public int parses;
 
-        public ValueRequest(string url, int timeout) => Initialize(url, timeout);
+        public ValueRequest(string send, string url, int timeout)
+        {
+            switch (send)
+            {
+                case "GET": Initialize(url, timeout); break;
+                case "GET with headers": Initialize(WebRequest.Get(url, timeout, kHeaders)); break;
+                case "form": InitializeFormPost(url, kFields, timeout, kHeaders); break;
+                case "json": InitializeJsonPost(url, kFields, timeout, kHeaders); break;
+                case "bad header": Initialize(WebRequest.Get(url, timeout, new Dictionary<string, string> { ["X-Sign"] = "secret\r\nX-Other: 1" })); break;
+                default: throw new ArgumentException(send);
+            }
+        }
 
         protected override void OnRecvResponse(string response)
         {
@@ -21,29 +39,47 @@ public sealed class WebRequestTests
         }
     }
 
-    public static TheoryData<string, StubResponse?, int, bool, string> Outcomes => new()
+    private static StubResponse RedirectTo(string location) => new(307) { headers = new Dictionary<string, string> { ["Location"] = location } };
+
+    public static TheoryData<string, string, StubResponse?, int, bool, string> Outcomes => new()
     {
-        { "ok", new StubResponse(200, "{\"value\":42}"), 5000, false, "" },
-        { "server error", new StubResponse(500, "{\"value\":1}"), 5000, true, "500" },
-        { "slower than the timeout", new StubResponse(200, "{\"value\":1}", delayMs: StubWebServer.kNever), 300, true, "timeout" },
-        { "refused", null, 5000, true, "" },
-        { "invalid json", new StubResponse(200, "<html>"), 5000, true, "" },
+        { "ok", "GET", new StubResponse(200, "{\"value\":42}"), 5000, false, "" },
+        { "server error", "GET", new StubResponse(500, "{\"value\":1}"), 5000, true, "500" },
+        { "slower than the timeout", "GET", new StubResponse(200, "{\"value\":1}", delayMs: StubWebServer.kNever), 300, true, "timeout" },
+        { "refused", "GET", null, 5000, true, "" },
+        { "invalid json", "GET", new StubResponse(200, "<html>"), 5000, true, "" },
+        { "redirected", "GET", RedirectTo("/moved"), 5000, false, "" },
+        { "redirected to a non-http URL", "GET", RedirectTo("ftp://127.0.0.1/account"), 5000, true, "only http and https" },
+        { "not http", "GET", null, 5000, true, "only http and https" },
+        { "bad header", "bad header", new StubResponse(200, "{\"value\":42}"), 5000, true, "X-Sign" },
+        { "form post server error", "form", new StubResponse(500, "{\"value\":1}"), 5000, true, "500" },
+        { "form post redirected", "form", RedirectTo("/moved"), 5000, false, "" },
+        { "json post slower than the timeout", "json", new StubResponse(200, "{\"value\":1}", delayMs: StubWebServer.kNever), 300, true, "timeout" },
+        { "json post refused", "json", null, 5000, true, "" },
     };
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void RequestsFinishOnTheMainThreadWithTheirOutcome(string name, StubResponse? reply, int timeout, bool fails, string errorPart)
+    public void RequestsFinishOnTheMainThreadWithTheirOutcome(string name, string send, StubResponse? reply, int timeout, bool fails, string errorPart)
     {
         using var server = new StubWebServer();
         using var host = new HeadlessHost();
         using var logs = new LogCapture();
-        server.Route("GET", "/account", reply ?? new StubResponse());
-        var url = reply is null ? $"http://127.0.0.1:{StubWebServer.FreePort()}/account?pwd=secret" : server.baseUrl + "account?pwd=secret";
+        var method = send.StartsWith("GET", StringComparison.Ordinal) || send == "bad header" ? "GET" : "POST";
+        server.Route(method, "/account", reply ?? new StubResponse());
+        server.Route(method, "/moved", body: "{\"value\":42}");
+        var url = name switch
+        {
+            "not http" => "ftp://127.0.0.1/account?pwd=secret",
+            _ when reply is null => $"http://127.0.0.1:{StubWebServer.FreePort()}/account?pwd=secret",
+            _ => server.baseUrl + "account?pwd=secret",
+        };
+        var atOnce = name is "not http" or "bad header";
 
         var mainThread = Environment.CurrentManagedThreadId;
         var started = DateTime.UtcNow;
-        var request = new ValueRequest(url, timeout);
-        Assert.True(request.keepWaiting);
+        var request = new ValueRequest(send, url, timeout);
+        Assert.Equal(!atOnce, request.keepWaiting);
         Assert.True(host.StepUntil(() => !request.keepWaiting), name);
         Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
 
@@ -60,9 +96,48 @@ public sealed class WebRequestTests
             Assert.Equal("{\"value\":42}", request.responseText);
             Assert.Equal(new Uri(url), request.responseUri);
         }
-        if (name is "server error" or "refused") Assert.Equal(0, request.parses);
-        if (name == "slower than the timeout") Assert.InRange((DateTime.UtcNow - started).TotalMilliseconds, 250, 5000);
-        Assert.DoesNotContain(logs.entries, e => e.message.Contains("secret"));
+        if (name is "server error" or "refused" or "form post server error") Assert.Equal(0, request.parses);
+        if (name.EndsWith("slower than the timeout", StringComparison.Ordinal)) Assert.InRange((DateTime.UtcNow - started).TotalMilliseconds, 250, 5000);
+        if (atOnce) Assert.Empty(server.requests);
+        if (name == "form post redirected")
+        {
+            // A 307 repeats the body; the authorization stays with the address it was meant for.
+            var moved = server.WaitForRequest("/moved");
+            Assert.Equal(server.WaitForRequest("/account").body, moved.body);
+            Assert.Null(moved.Header("Authorization"));
+        }
+        // Neither the query's password, the body's, a header's value nor the authorization reaches the log.
+        Assert.DoesNotContain(logs.entries, e => e.message.Contains("secret") || e.message.Contains(kAuthorization["Basic ".Length..]));
+        Assert.DoesNotContain("secret", request.exceptionMsg);
+    }
+
+    public static TheoryData<string, string, string?, string> Sent => new()
+    {
+        { "GET with headers", "GET", null, "" },
+        { "form", "POST", "application/x-www-form-urlencoded", "pwd=secret&name=a+b%26c%3Dd&%E4%B8%AD=%E6%96%87%2B%25" },
+        { "json", "POST", "application/json; charset=utf-8", "{\"pwd\":\"secret\",\"name\":\"a b&c=d\",\"中\":\"文+%\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sent))]
+    public void RequestsReachTheServerWithTheirMethodHeadersAndBody(string send, string method, string? contentType, string body)
+    {
+        using var server = new StubWebServer();
+        using var host = new HeadlessHost();
+        server.RouteJson(method, "/account", new { value = 42 });
+
+        var request = new ValueRequest(send, server.baseUrl + "account", 5000);
+        var got = server.WaitForRequest("/account");
+        Assert.True(host.StepUntil(() => !request.keepWaiting));
+
+        Assert.Equal(42, request.value);
+        Assert.Equal(method, got.method);
+        Assert.Equal(contentType, got.contentType);
+        Assert.Equal(body, got.body);
+        Assert.Equal("secret", got.Header("x-sign"));
+        Assert.Equal((kAuthorizationUser, "secret"), got.BasicAuthorization());
+        if (send == "form") Assert.All(kFields, f => Assert.Equal(f.Value, got.Form(f.Key)));
+        if (send == "json") Assert.Equal(kFields, got.Json<Dictionary<string, string>>());
     }
 
     [Fact]
@@ -79,7 +154,7 @@ public sealed class WebRequestTests
 
         System.Collections.IEnumerator Wait()
         {
-            var r = new ValueRequest(server.baseUrl + "v", 5000);
+            var r = new ValueRequest("GET", server.baseUrl + "v", 5000);
             yield return r;
             seen = r.value;
         }
