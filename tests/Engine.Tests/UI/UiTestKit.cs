@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine.UI;
+using Testing;
 
 namespace Engine.Tests.UI;
 
-/// <summary>A headless host with a screen size, a scripted pointer and a canvas to build on.</summary>
+/// <summary>A headless host with a screen size and a canvas to build on, driven by the shared screen driver.</summary>
 internal sealed class UiTestKit : IDisposable
 {
     public readonly HeadlessHost host;
-    public readonly ScriptedPointer pointer = new();
+    public readonly UiDriver ui;
     public readonly Canvas canvas;
 
     public UiTestKit(int width = 1920, int height = 1080, float match = 0.5f)
@@ -15,35 +16,17 @@ internal sealed class UiTestKit : IDisposable
         host = new HeadlessHost();
         host.headlessPlatform.screenWidth = width;
         host.headlessPlatform.screenHeight = height;
-        host.pointerSource = pointer;
+        ui = new UiDriver(host);
         canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), match);
         host.Step();
     }
 
+    public ScriptedPointer pointer => ui.pointer;
     public Transform root => canvas.transform;
 
-    /// <summary>Presses and releases at a screen point, one frame each, then one more frame.</summary>
-    public void Click(Vector2 at)
-    {
-        pointer.Press(at);
-        host.Step();
-        pointer.Release();
-        host.Step();
-    }
-
-    public void Click(Component c) => Click(c.Rect().screenRect.center);
-
-    /// <summary>Presses at one point, moves to another in steps, and keeps holding.</summary>
-    public void PressAndDrag(Vector2 from, Vector2 to, int steps = 5)
-    {
-        pointer.Press(from);
-        host.Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            pointer.MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-            host.Step();
-        }
-    }
+    public void Click(Vector2 at) => ui.Click(at);
+    public void Click(Component c) => ui.Click(c);
+    public void PressAndDrag(Vector2 from, Vector2 to, int steps = 5) => ui.PressAndDrag(from, to, steps);
 
     public void Dispose() => host.Dispose();
 }
