@@ -39,6 +39,8 @@ public sealed class SessionRunnerTests
     [InlineData("--server h:70000 --uid u --password p --sdk-uid s")]
     [InlineData("--server h:1 --uid u --password p --sdk-uid s --screenshot a.png")]
     [InlineData("--server h:1 --uid u --password p --sdk-uid s --frames 3")]
+    [InlineData("--server h:1 --uid u --password p --sdk-uid s --stay --seconds 5")]
+    [InlineData("--server h:1 --uid u --password p --sdk-uid s --window --stay")]
     public void RefusesIncompleteCommandLines(string line) =>
         Assert.NotNull(RunnerOptions.Parse(line.Split(' ')).error);
 }
