@@ -21,25 +21,24 @@ public sealed class WorldSmokeTests
         WorldViewer? viewer = null;
         HighlightController? highlight = null;
         GameObject? player = null;
-        m_window.Restart(() =>
+        // The game scene's world without a session, as the session builds it.
+        m_window.StartGame("world", () => SceneManager.Register("world", GameScene.BuildWorld));
+        m_window.host.Invoke(() =>
         {
-            new GameObject("Object Manager").AddComponent<ObjectManager>();
-            map = new GameObject("World Map").AddComponent<WorldMap>();
-            var cam = new GameObject("World Camera");
-            cam.AddComponent<Camera>().backgroundColor = new Color(0, 0, 0, 1);
-            cam.transform.position = new Vector3(0, 0, -10);
-            viewer = cam.AddComponent<WorldViewer>();
-            viewer.SetWorldMap(map);
+            map = EngineObject.FindObjectOfType<WorldMap>();
+            viewer = EngineObject.FindObjectOfType<WorldViewer>();
+            viewer!.SetWorldMap(map);
             highlight = new GameObject("Interaction").AddComponent<HighlightController>();
             highlight.SetViewer(viewer);
             player = new GameObject("Player");
         });
         m_window.host.Step();
-        // Grassland with a strip of snow at x = 3; a stone at the centre, a basket two cells right.
+        // Grassland with a strip of snow at x = 3; a stone at the centre with tall reeds in front of it, a basket
+        // two cells left, a cart to the right.
         var cells = new List<string>();
         for (var y = -8; y < 8; y++)
             for (var x = -8; x < 8; x++)
-                cells.Add((x == 3 ? "100" : "0") + ":0:" + ((x, y) switch { (0, 0) => "33", (-2, 0) => "292,31,31", _ => "0" }));
+                cells.Add((x == 3 ? "100" : "0") + ":0:" + ((x, y) switch { (0, 0) => "33", (-2, 0) => "292,31,31", (1, 0) => "1200", (0, -1) => "121", _ => "0" }));
         map!.Commit(new MapChunkUpdate { wdPosX = -8, wdPosY = -8, chunkWidth = 16, chunkHeight = 16, chunkData = string.Join(" ", cells) });
         viewer!.SetTrackTarget(player, false);
         var stone = map.GetObject(0, 0)!;
@@ -68,6 +67,8 @@ public sealed class WorldSmokeTests
         Assert.True(Count(green, -0.1f, 0, 0.1f, 0.16f, (0x8C, 0x8C, 0x88), 16) > 20, $"the stone (see {file})");
         Assert.True(Count(green, -0.3f, -0.15f, 0.3f, 0.35f, (0, 255, 0)) > 20, $"a green outline round the stone (see {file})");
         Assert.True(Count(green, -2.4f, -0.15f, -1.6f, 0.5f, (0, 255, 0)) == 0, $"no outline round the basket (see {file})");
+        // The reeds in front of the stone cross its rim; the rim is drawn over them.
+        Assert.True(Count(green, -0.03f, -0.12f, 0.03f, 0.04f, (0, 255, 0)) > 3, $"the outline over the reeds (see {file})");
 
         highlight.MarkLockedOnHighlight(basket);
         var red = m_window.Capture(3);

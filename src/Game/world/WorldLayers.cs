@@ -11,6 +11,8 @@ public static class WorldLayers
     public const string kPreview2 = "Preview2";
     public const string kFloorSorting = "Floor";
     public const string kObjectsSorting = "Objects";
+    /// <summary>Drawn after every object: the highlight's outline over the finished world picture.</summary>
+    public const string kOutlineSorting = "Outline";
 
     private static readonly (int layer, string name)[] kLayers =
     {
@@ -22,7 +24,7 @@ public static class WorldLayers
     {
         foreach (var (layer, name) in kLayers)
             if (LayerMask.NameToLayer(name) < 0 && LayerMask.LayerToName(layer).Length == 0) LayerMask.Define(layer, name);
-        SortingLayers.Register(kFloorSorting, kObjectsSorting);
+        SortingLayers.Register(kFloorSorting, kObjectsSorting, kOutlineSorting);
     }
 
     /// <summary>The number of a named layer, defining the object layers first; 0 for an unknown name.</summary>

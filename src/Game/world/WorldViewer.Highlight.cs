@@ -25,6 +25,7 @@ public sealed class HighlightMaterial
 public sealed partial class WorldViewer
 {
     public const string kHighlightIdCameraName = "HighlightId Camera";
+    public const string kHighlightColorCameraName = "HighlightColor Camera";
     public const string kCellBorderPrefix = "CellBorder_";
     public const string kCellBorderSprite = "Others/cellBorder";
     public const string kOutlineName = "Highlight Outline";
@@ -47,55 +48,70 @@ public sealed partial class WorldViewer
     // Group ids rise and are never handed out again, so a stale id can never name a newer group.
     private int m_lastGroupId;
     private Camera m_highlightIdCamera = null!;
+    private Camera m_highlightColorCamera = null!;
     private readonly HighlightMaterial m_highlightMaterial = new();
-    private RenderTexture? m_highlightIdTexture;
-    private Sprite? m_idSprite;
+    private RenderTexture? m_highlightIdTexture, m_highlightColorTexture;
+    private Sprite? m_idSprite, m_colorSprite;
     private GameObject m_cellBorder = null!;
     private GameObject m_outline = null!;
     private readonly SpriteRenderer[] m_outlineRenderers = new SpriteRenderer[8];
+    private SpriteRenderer m_outlineFill = null!;
 
     public IReadOnlyList<HighlightedObjects> highlightGroups => m_highlighted;
     public Camera highlightIdCamera => m_highlightIdCamera;
+    /// <summary>Draws the highlighted things in their own colours, laid back over their outline.</summary>
+    public Camera highlightColorCamera => m_highlightColorCamera;
     public HighlightMaterial highlightMaterial => m_highlightMaterial;
     public GameObject cellBorder => m_cellBorder;
     public Color highlightColor => m_highlightMaterial.color;
 
     private void StartHighlight()
     {
-        var idCam = new GameObject(kHighlightIdCameraName);
-        idCam.transform.SetParent(transform, false);
-        m_highlightIdCamera = idCam.AddComponent<Camera>();
-        m_highlightIdCamera.orthographicSize = m_camera.orthographicSize;
-        m_highlightIdCamera.cullingMask = 1 << WorldLayers.Layer(WorldLayers.kHighlighted);
-        m_highlightIdCamera.backgroundColor = new Color(0, 0, 0, 0);
-        m_highlightIdCamera.clearFlags = ECameraClear.SolidColor;
+        m_highlightIdCamera = HighlightCamera(kHighlightIdCameraName);
         // Every highlighted part is written as a plain silhouette; the outline pass tints it.
         m_highlightIdCamera.replacementColor = Color.white;
-        m_highlightIdCamera.depth = m_camera.depth - 1;
-        m_highlightIdCamera.enabled = false;
+        m_highlightColorCamera = HighlightCamera(kHighlightColorCameraName);
 
         m_cellBorder = new GameObject(kCellBorderPrefix + "0");
         var border = m_cellBorder.AddComponent<SpriteRenderer>();
         border.sprite = Resources.Load<Sprite>(kCellBorderSprite);
-        border.sortingLayerName = WorldLayers.kFloorSorting;
+        border.sortingLayerName = WorldLayers.kOutlineSorting;
         border.sortingOrder = short.MaxValue;
         m_cellBorder.layer = WorldLayers.Layer(WorldLayers.kHighlighted);
         m_cellBorder.SetActive(false);
 
-        // The outline: the silhouette image drawn a few pixels off in eight directions, above the ground and
-        // floors and below every object, so it shows as a rim around what is highlighted.
+        // The outline is drawn over the finished world picture: the silhouette image a few pixels off in eight
+        // directions, then the highlighted things in their own colours on top, so only the rim stays tinted
+        // and no neighbour, in front or behind, can cover it.
         m_outline = new GameObject(kOutlineName);
         m_outline.transform.SetParent(transform, false);
-        for (var i = 0; i < kOutlineOffsets.Length; i++)
-        {
-            var go = new GameObject("Outline " + i);
-            go.transform.SetParent(m_outline.transform, false);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.sortingLayerName = WorldLayers.kFloorSorting;
-            r.sortingOrder = short.MaxValue;
-            m_outlineRenderers[i] = r;
-        }
+        for (var i = 0; i < kOutlineOffsets.Length; i++) m_outlineRenderers[i] = OutlineRenderer("Outline " + i, 0);
+        m_outlineFill = OutlineRenderer("Outline Fill", 1);
         m_outline.SetActive(false);
+    }
+
+    private Camera HighlightCamera(string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(transform, false);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = m_camera.orthographicSize;
+        cam.cullingMask = 1 << WorldLayers.Layer(WorldLayers.kHighlighted);
+        cam.backgroundColor = new Color(0, 0, 0, 0);
+        cam.clearFlags = ECameraClear.SolidColor;
+        cam.depth = m_camera.depth - 1;
+        cam.enabled = false;
+        return cam;
+    }
+
+    private SpriteRenderer OutlineRenderer(string name, int order)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(m_outline.transform, false);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sortingLayerName = WorldLayers.kOutlineSorting;
+        r.sortingOrder = order;
+        return r;
     }
 
     /// <summary>The outline colour.</summary>
@@ -171,6 +187,7 @@ public sealed partial class WorldViewer
         if (!on)
         {
             if (m_highlightIdCamera.enabled) m_highlightIdCamera.enabled = false;
+            if (m_highlightColorCamera.enabled) m_highlightColorCamera.enabled = false;
             if (m_outline.activeSelf) m_outline.SetActive(false);
             m_highlightMaterial.highlightIdTex = null;
             return;
@@ -178,12 +195,11 @@ public sealed partial class WorldViewer
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         if (m_highlightIdTexture is null || m_highlightIdTexture.width != w || m_highlightIdTexture.height != h)
         {
-            m_highlightIdTexture = new RenderTexture(w, h, "HighlightId");
-            m_idSprite = new Sprite(m_highlightIdTexture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, default, "HighlightId");
+            (m_highlightIdTexture, m_idSprite) = ScreenImage(w, h, "HighlightId");
+            (m_highlightColorTexture, m_colorSprite) = ScreenImage(w, h, "HighlightColor");
         }
-        m_highlightIdCamera.targetTexture = m_highlightIdTexture;
-        m_highlightIdCamera.orthographicSize = m_camera.orthographicSize;
-        m_highlightIdCamera.enabled = true;
+        Aim(m_highlightIdCamera, m_highlightIdTexture);
+        Aim(m_highlightColorCamera, m_highlightColorTexture!);
         m_highlightMaterial.highlightIdTex = m_highlightIdTexture;
 
         if (!m_outline.activeSelf) m_outline.SetActive(true);
@@ -197,5 +213,20 @@ public sealed partial class WorldViewer
             r.color = m_highlightMaterial.color;
             r.transform.localPosition = new Vector3(kOutlineOffsets[i] * pixel, 0);
         }
+        m_outlineFill.sprite = m_colorSprite;
+        m_outlineFill.drawSize = size;
+    }
+
+    private static (RenderTexture, Sprite) ScreenImage(int w, int h, string name)
+    {
+        var texture = new RenderTexture(w, h, name);
+        return (texture, new Sprite(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, default, name));
+    }
+
+    private void Aim(Camera cam, RenderTexture target)
+    {
+        cam.targetTexture = target;
+        cam.orthographicSize = m_camera.orthographicSize;
+        cam.enabled = true;
     }
 }

@@ -163,9 +163,19 @@ public sealed class WorldViewerTests
         Assert.Equal(1 << WorldLayers.Layer(WorldLayers.kHighlighted), v.highlightIdCamera.cullingMask);
         Assert.NotNull(v.highlightIdCamera.targetTexture);
         Assert.Equal(new Color(0, 1, 0, 1), v.highlightColor);
-        var outline = v.transform.Find(WorldViewer.kOutlineName)!.GetComponentsInChildren<SpriteRenderer>();
+        Assert.True(v.highlightColorCamera.enabled);
+        Assert.Null(v.highlightColorCamera.replacementColor);
+        Assert.Equal(v.highlightIdCamera.cullingMask, v.highlightColorCamera.cullingMask);
+        var pieces = v.transform.Find(WorldViewer.kOutlineName)!.GetComponentsInChildren<SpriteRenderer>();
+        // Eight tinted silhouettes, then the highlighted things in their own colours over them, after every object.
+        var outline = pieces.Where(r => r.name != "Outline Fill").ToArray();
+        var fill = pieces.Single(r => r.name == "Outline Fill");
         Assert.Equal(8, outline.Length);
         Assert.All(outline, r => Assert.Same(v.highlightIdCamera.targetTexture, r.sprite!.texture));
+        Assert.Same(v.highlightColorCamera.targetTexture, fill.sprite!.texture);
+        Assert.All(pieces, r => Assert.Equal(WorldLayers.kOutlineSorting, r.sortingLayerName));
+        Assert.True(SortingLayers.ValueOf(WorldLayers.kOutlineSorting) > SortingLayers.ValueOf(WorldLayers.kObjectsSorting));
+        Assert.True(outline.All(r => r.sortingOrder < fill.sortingOrder));
 
         v.SetHighlightedObject(a, false);
         Assert.Equal(0, a.highlightId);
@@ -182,7 +192,7 @@ public sealed class WorldViewerTests
         Assert.All(outline, r => Assert.Equal(new Color(1, 0, 0, 1), r.color));
         foreach (var o in new[] { a, b, c }) v.SetHighlightedObject(o, false);
         f.host.Step();
-        Assert.False(v.highlightIdCamera.enabled);
+        Assert.False(v.highlightIdCamera.enabled || v.highlightColorCamera.enabled);
         Assert.False(v.transform.Find(WorldViewer.kOutlineName)!.gameObject.activeSelf);
     }
 
