@@ -36,7 +36,7 @@ public sealed partial class ServerMessageParser
 
     private delegate void Handler(ServerMessageParser parser, in Message m);
 
-    // Static lambdas with the parser passed in, so the table is built once for every parser.
+    // Static lambdas that take the parser, so one table built once serves every parser.
     private static readonly Dictionary<string, Handler> s_handlers = new(StringComparer.Ordinal)
     {
         { "SHUTDOWN", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.Shutdown) },
