@@ -8,13 +8,17 @@ namespace Testing;
 /// <summary>
 /// A game server stand-in on 127.0.0.1 that runs a script: accept one client, send frames, expect command
 /// lines, close. It encodes its frames with its own small code, so a framing fault of the client cannot
-/// hide on both sides. A mismatch or a timeout fails the run with the transcript.
+/// hide on both sides. A mismatch or a timeout fails the run with the transcript. Disposing it cancels a
+/// paused or waiting script at once and closes the client.
 /// </summary>
 public sealed class ScriptedGameServer : IDisposable
 {
     private readonly TcpListener m_listener;
     private readonly List<Func<Session, Task>> m_steps = new();
     private readonly List<string> m_transcript = new();
+    private readonly CancellationTokenSource m_stop = new();
+    private readonly Lock m_clientLock = new();
+    private TcpClient? m_client;
     private Task? m_run;
 
     public ScriptedGameServer()
@@ -77,9 +81,10 @@ public sealed class ScriptedGameServer : IDisposable
         return this;
     }
 
+    /// <summary>Holds the connection open for a while; disposing the server ends the wait.</summary>
     public ScriptedGameServer Pause(TimeSpan delay)
     {
-        m_steps.Add(_ => Task.Delay(delay));
+        m_steps.Add(s => Task.Delay(delay, s.stop));
         return this;
     }
 
@@ -93,14 +98,22 @@ public sealed class ScriptedGameServer : IDisposable
         return this;
     }
 
-    /// <summary>Waits for the script to end; throws with the transcript when it failed or timed out.</summary>
+    /// <summary>
+    /// Waits for the script to end; throws with the transcript when it failed or timed out. A script that
+    /// Dispose cut short counts as ended, unless this wait had begun before the Dispose.
+    /// </summary>
     public void WaitDone(TimeSpan? timeout = null)
     {
         var run = m_run ?? throw new InvalidOperationException("not started");
+        bool disposedBefore = m_stop.IsCancellationRequested;
         bool done;
         try
         {
             done = run.Wait(timeout ?? TimeSpan.FromSeconds(20));
+        }
+        catch (AggregateException e) when (disposedBefore && e.InnerException is StoppedByDisposeException)
+        {
+            return;
         }
         catch (AggregateException e)
         {
@@ -111,13 +124,29 @@ public sealed class ScriptedGameServer : IDisposable
 
     private async Task Run()
     {
-        using var client = await m_listener.AcceptTcpClientAsync();
-        client.NoDelay = true;
-        Log("accepted");
-        var session = new Session(client.GetStream());
-        foreach (var step in m_steps) await step(session);
-        client.Client.Shutdown(SocketShutdown.Both);
-        Log("closed");
+        var stop = m_stop.Token;
+        try
+        {
+            using var client = await m_listener.AcceptTcpClientAsync(stop);
+            lock (m_clientLock)
+            {
+                // Dispose may have run between the accept and here; it could not close this client then.
+                stop.ThrowIfCancellationRequested();
+                m_client = client;
+            }
+            client.NoDelay = true;
+            Log("accepted");
+            var session = new Session(client.GetStream(), stop);
+            foreach (var step in m_steps) await step(session);
+            client.Client.Shutdown(SocketShutdown.Both);
+            Log("closed");
+        }
+        catch (Exception e) when (stop.IsCancellationRequested)
+        {
+            // Whatever a step threw once Dispose began (a cancelled wait, a read of the closed socket) is the Dispose's doing.
+            Log("stopped by Dispose");
+            throw new StoppedByDisposeException(e);
+        }
     }
 
     private void Log(string line)
@@ -127,9 +156,18 @@ public sealed class ScriptedGameServer : IDisposable
 
     public void Dispose()
     {
+        TcpClient? client;
+        lock (m_clientLock)
+        {
+            if (m_stop.IsCancellationRequested) return;
+            m_stop.Cancel();
+            client = m_client;
+        }
+        client?.Dispose();
         m_listener.Stop();
         try
         {
+            // Every wait of the script takes the token, so this returns at once; the bound only guards a hung write.
             m_run?.Wait(TimeSpan.FromSeconds(1));
         }
         catch (AggregateException)
@@ -163,30 +201,42 @@ public sealed class ScriptedGameServer : IDisposable
 
     public static byte[] CompressedBody(byte[] innerMessage) => Concat(Ascii("CM\n#"), Zlib(innerMessage));
 
+    /// <summary>The script was cut short by Dispose.</summary>
+    // Not a cancellation exception: that would leave the run cancelled instead of faulted, and hide the cause.
+    private sealed class StoppedByDisposeException(Exception inner) : Exception("stopped by Dispose", inner);
+
     private sealed class Session
     {
         private readonly NetworkStream m_stream;
         private readonly byte[] m_one = new byte[1];
 
-        public Session(NetworkStream stream) => m_stream = stream;
+        public Session(NetworkStream stream, CancellationToken stop)
+        {
+            m_stream = stream;
+            this.stop = stop;
+        }
+
+        /// <summary>Cancelled by Dispose; every wait of a step takes it.</summary>
+        public CancellationToken stop { get; }
 
         public async Task Write(byte[] bytes, bool oneByOne)
         {
             if (!oneByOne)
             {
-                await m_stream.WriteAsync(bytes);
+                await m_stream.WriteAsync(bytes, stop);
                 return;
             }
             for (int i = 0; i < bytes.Length; i++)
             {
-                await m_stream.WriteAsync(bytes.AsMemory(i, 1));
-                await m_stream.FlushAsync();
+                await m_stream.WriteAsync(bytes.AsMemory(i, 1), stop);
+                await m_stream.FlushAsync(stop);
             }
         }
 
         public async Task<string?> ReadLine(TimeSpan timeout)
         {
-            using var cts = new CancellationTokenSource(timeout);
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            cts.CancelAfter(timeout);
             var sb = new StringBuilder();
             while (true)
             {

@@ -38,7 +38,8 @@ public abstract class EngineEventBase<TDelegate> where TDelegate : Delegate
     protected static bool Skip(Delegate d) => d.Target is EngineObject o && o.m_destroyed;
 }
 
-public sealed class EngineEvent : EngineEventBase<Action>
+// Not sealed: a named event is a one-line subclass that fixes the argument types and gives them a name.
+public class EngineEvent : EngineEventBase<Action>
 {
     public void Invoke()
     {
@@ -46,7 +47,7 @@ public sealed class EngineEvent : EngineEventBase<Action>
     }
 }
 
-public sealed class EngineEvent<T> : EngineEventBase<Action<T>>
+public class EngineEvent<T> : EngineEventBase<Action<T>>
 {
     public void Invoke(T arg)
     {
@@ -54,7 +55,7 @@ public sealed class EngineEvent<T> : EngineEventBase<Action<T>>
     }
 }
 
-public sealed class EngineEvent<T1, T2> : EngineEventBase<Action<T1, T2>>
+public class EngineEvent<T1, T2> : EngineEventBase<Action<T1, T2>>
 {
     public void Invoke(T1 a, T2 b)
     {
@@ -62,10 +63,18 @@ public sealed class EngineEvent<T1, T2> : EngineEventBase<Action<T1, T2>>
     }
 }
 
-public sealed class EngineEvent<T1, T2, T3> : EngineEventBase<Action<T1, T2, T3>>
+public class EngineEvent<T1, T2, T3> : EngineEventBase<Action<T1, T2, T3>>
 {
     public void Invoke(T1 a, T2 b, T3 c)
     {
         foreach (var l in Snapshot()) if (!Skip(l)) l(a, b, c);
+    }
+}
+
+public class EngineEvent<T1, T2, T3, T4> : EngineEventBase<Action<T1, T2, T3, T4>>
+{
+    public void Invoke(T1 a, T2 b, T3 c, T4 d)
+    {
+        foreach (var l in Snapshot()) if (!Skip(l)) l(a, b, c, d);
     }
 }

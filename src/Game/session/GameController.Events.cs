@@ -3,67 +3,25 @@ using Engine;
 namespace Game.session;
 
 /// <summary>A server notice to show: (message, language, minShowSeconds, maxShowSeconds).</summary>
-public sealed class NotificationEvent : EngineEventBase<Action<string, string, float, float>>
-{
-    public void Invoke(string message, string language, float minShowSeconds, float maxShowSeconds)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(message, language, minShowSeconds, maxShowSeconds);
-    }
-}
+public sealed class NotificationEvent : EngineEvent<string, string, float, float>;
 
 /// <summary>The own number of curse tokens changed: (tokens).</summary>
-public sealed class CurseTokenUpdateEvent : EngineEventBase<Action<int>>
-{
-    public void Invoke(int tokens)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(tokens);
-    }
-}
+public sealed class CurseTokenUpdateEvent : EngineEvent<int>;
 
 /// <summary>The observer now follows another player: (targetId).</summary>
-public sealed class ObservedTargetChangedEvent : EngineEventBase<Action<int>>
-{
-    public void Invoke(int targetId)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(targetId);
-    }
-}
+public sealed class ObservedTargetChangedEvent : EngineEvent<int>;
 
 /// <summary>The list of Extra Food items changed.</summary>
-public sealed class ExtraBenefitsChangedEvent : EngineEventBase<Action>
-{
-    public void Invoke()
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l();
-    }
-}
+public sealed class ExtraBenefitsChangedEvent : EngineEvent;
 
 /// <summary>A text spoken at a map position: (posX, posY, text).</summary>
-public sealed class LocationSpeechUpdateEvent : EngineEventBase<Action<int, int, string>>
-{
-    public void Invoke(int posX, int posY, string text)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(posX, posY, text);
-    }
-}
+public sealed class LocationSpeechUpdateEvent : EngineEvent<int, int, string>;
 
 /// <summary>The server announced a shutdown: (forceShutdownInSeconds).</summary>
-public sealed class ServerSoftShutdownEvent : EngineEventBase<Action<int>>
-{
-    public void Invoke(int forceShutdownInSeconds)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(forceShutdownInSeconds);
-    }
-}
+public sealed class ServerSoftShutdownEvent : EngineEvent<int>;
 
 /// <summary>The server entered or left powerless mode: (powerlessOn, shutdownInSeconds).</summary>
-public sealed class PowerlessModeUpdateEvent : EngineEventBase<Action<bool, int>>
-{
-    public void Invoke(bool powerlessOn, int shutdownInSeconds)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(powerlessOn, shutdownInSeconds);
-    }
-}
+public sealed class PowerlessModeUpdateEvent : EngineEvent<bool, int>;
 
 public partial class GameController
 {

@@ -18,20 +18,83 @@ public sealed partial class ServerMessageParser
     /// <summary>Compressed messages nested deeper than this end the message.</summary>
     public const int kMaxCompressedDepth = 8;
 
-    /// <summary>The message keywords, in table order.</summary>
-    internal static readonly string[] kKeywords =
+    /// <summary>One frame as its handler sees it: the keyword line ends at <see cref="lineEnd"/>.</summary>
+    private readonly struct Message(IRemoteIOHandle? handle, string ascii, byte[] bytes, int lineEnd, int depth)
     {
-        "SHUTDOWN", "SHUTDOWN_IN_GAME", "SERVER_FULL", "SERVER_PAUSED", "ACCEPTED", "REJECTED", "REJECTED_MIS_VERSION",
-        "REJECTED_WRONG_PASS", "REJECTED_MIS_LOGINCODE", "REJECTED_WRONG_LOGINHASH", "REJECTED_BANNED", "INVALID_TICKET",
-        "REJECTED_GUESTS_FULL", "AP", "AD", "SD", "SN", "MC", "MX", "CO", "OBJECT_UPDATE", "CLIENT_MAP_ORIGIN", "LIFE_SCORE",
-        "PU", "CM", "PM", "FX", "PS", "LS", "PO", "DY", "HE", "NM", "LN", "MN", "GV", "GM", "CU", "CX", "HX", "PE", "PONG",
-        "FM", "FMLYLANG", "HOMEMARKER", "NOTIFICATION", "TARGET_ID", "TARGET_FAILED", "POWERLESS_ON", "POWERLESS_OFF",
-        "ANIM_START",
+        public readonly IRemoteIOHandle? handle = handle;
+        public readonly string ascii = ascii;
+        public readonly byte[] bytes = bytes;
+        public readonly int lineEnd = lineEnd;
+        public readonly int depth = depth;
+
+        /// <summary>Everything after the keyword line.</summary>
+        public ReadOnlySpan<char> body => ascii.AsSpan(lineEnd + 1);
+
+        /// <summary>The first line of the body, for messages of one value.</summary>
+        public ReadOnlySpan<char> value => WireText.FirstLine(body);
+    }
+
+    private delegate void Handler(ServerMessageParser parser, in Message m);
+
+    // Static lambdas that take the parser, so one table built once serves every parser.
+    private static readonly Dictionary<string, Handler> s_handlers = new(StringComparer.Ordinal)
+    {
+        { "SHUTDOWN", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.Shutdown) },
+        { "SHUTDOWN_IN_GAME", static (p, in m) => p.m_processor.RecvServerSoftShutdown(WireNumbers.ParseInt(m.value)) },
+        { "SERVER_FULL", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.ServerFull) },
+        { "SERVER_PAUSED", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.ServerBusy) },
+        { "ACCEPTED", static (p, in m) => p.m_processor.RecvLoginResponse(true, ERejectionReason.None) },
+        { "REJECTED", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.UnknownException) },
+        { "REJECTED_MIS_VERSION", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.VersionMismatch) },
+        { "REJECTED_WRONG_PASS", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.VerificationFailure) },
+        { "REJECTED_MIS_LOGINCODE", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.LoginCodeMismatch) },
+        { "REJECTED_WRONG_LOGINHASH", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.VerificationFailure) },
+        { "REJECTED_BANNED", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.Banned) },
+        { "INVALID_TICKET", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.InvalidTicket) },
+        { "REJECTED_GUESTS_FULL", static (p, in m) => p.m_processor.RecvLoginResponse(false, ERejectionReason.GuestsFull) },
+        { "AP", static (p, in m) => p.m_processor.RecvApocalypseUpdate(new ApocalypseUpdate()) },
+        { "AD", static (p, in m) => { } },
+        { "SD", static (p, in m) => p.m_processor.RecvServerForceShutdown() },
+        { "SN", static (p, in m) => p.HandleSequenceNumber(m.body) },
+        { "MC", static (p, in m) => p.HandleMapChunk(m.ascii, m.bytes) },
+        { "MX", static (p, in m) => p.HandleMapTiles(m.body) },
+        { "CO", static (p, in m) => p.HandleControlledObjectMessage(m.ascii) },
+        { "OBJECT_UPDATE", static (p, in m) => p.HandleObjectUpdate(m.ascii) },
+        { "CLIENT_MAP_ORIGIN", static (p, in m) => p.HandleMapOrigin(m.ascii, m.body) },
+        { "LIFE_SCORE", static (p, in m) => p.HandleLifeScore(m.body) },
+        { "PU", static (p, in m) => p.HandlePlayerUpdates(m.body) },
+        { "CM", static (p, in m) => p.HandleCompressed(m.handle, m.ascii, m.bytes, m.depth) },
+        { "PM", static (p, in m) => p.HandlePlayerMoves(m.body) },
+        { "FX", static (p, in m) => p.HandleFood(m.body) },
+        { "PS", static (p, in m) => p.HandleSpeech(m.body) },
+        { "LS", static (p, in m) => p.HandleLocationSpeech(m.body) },
+        { "PO", static (p, in m) => p.HandleOutOfRange(m.body) },
+        { "DY", static (p, in m) => p.HandleDying(m.body) },
+        { "HE", static (p, in m) => p.HandleHealed(m.body) },
+        { "NM", static (p, in m) => p.HandleNames(m.body) },
+        { "LN", static (p, in m) => p.HandleLineage(m.body) },
+        { "MN", static (p, in m) => p.HandleMonument(m.body) },
+        { "GV", static (p, in m) => p.HandleGraveCreated(m.body) },
+        { "GM", static (p, in m) => p.HandleGraveMoved(m.body) },
+        { "CU", static (p, in m) => p.HandleCurseLevels(m.body) },
+        { "CX", static (p, in m) => p.HandleCurseTokens(m.body) },
+        { "HX", static (p, in m) => p.m_processor.RecvPlayerHeatUpdate(new PlayerHeatUpdate { heat = WireNumbers.ParseFloat(m.value) }) },
+        { "PE", static (p, in m) => p.HandleEmotions(m.body) },
+        { "PONG", static (p, in m) => { } },
+        { "FM", static (p, in m) => p.m_processor.RecvFrameComplete() },
+        { "FMLYLANG", static (p, in m) => p.m_processor.RecvFamilyLanguage(m.body.ToString()) },
+        { "HOMEMARKER", static (p, in m) => p.HandleHomeMarker(m.body) },
+        { "NOTIFICATION", static (p, in m) => p.HandleNotification(m.bytes, m.lineEnd) },
+        { "TARGET_ID", static (p, in m) => p.m_processor.RecvTargetPlayerUpdate(true, -1, WireNumbers.ParseInt(m.value)) },
+        { "TARGET_FAILED", static (p, in m) => p.HandleTargetFailed(m.body) },
+        { "POWERLESS_ON", static (p, in m) => p.m_processor.RecvPowerlessUpdate(true, WireNumbers.ParseInt(m.value)) },
+        { "POWERLESS_OFF", static (p, in m) => p.m_processor.RecvPowerlessUpdate(false, 0) },
+        { "ANIM_START", static (p, in m) => p.HandleAnimationStart(m.body) },
     };
 
-    private static readonly Dictionary<string, int> s_keywords = BuildKeywords();
-    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> s_keywordLookup =
-        s_keywords.GetAlternateLookup<ReadOnlySpan<char>>();
+    // The keyword is looked up as a slice of the frame, so no string is made for it.
+    private static readonly Dictionary<string, Handler>.AlternateLookup<ReadOnlySpan<char>> s_handlerLookup =
+        s_handlers.GetAlternateLookup<ReadOnlySpan<char>>();
 
     private readonly IServerMessageProcessor m_processor;
 
@@ -40,77 +103,16 @@ public sealed partial class ServerMessageParser
         m_processor = processor;
     }
 
-    private static Dictionary<string, int> BuildKeywords()
-    {
-        var table = new Dictionary<string, int>(kKeywords.Length, StringComparer.Ordinal);
-        for (int i = 0; i < kKeywords.Length; i++) table.Add(kKeywords[i], i);
-        return table;
-    }
-
     /// <summary>Handles one frame: the frame as ASCII text and its raw bytes (one character per byte).</summary>
     public void Parse(IRemoteIOHandle? handle, string ascii, byte[] bytes) => Parse(handle, ascii, bytes, 0);
 
+    /// <summary>A frame without a keyword line, or with a keyword of no handler, is ignored without a word.</summary>
     private void Parse(IRemoteIOHandle? handle, string ascii, byte[] bytes, int depth)
     {
         int lineEnd = ascii.IndexOf('\n');
         if (lineEnd < 0) return;
-        if (!s_keywordLookup.TryGetValue(ascii.AsSpan(0, lineEnd), out int keyword)) return;
-        var body = ascii.AsSpan(lineEnd + 1);
-        var p = m_processor;
-        switch (keyword)
-        {
-            case 0: p.RecvLoginResponse(false, ERejectionReason.Shutdown); break;
-            case 1: p.RecvServerSoftShutdown(WireNumbers.ParseInt(WireText.FirstLine(body))); break;
-            case 2: p.RecvLoginResponse(false, ERejectionReason.ServerFull); break;
-            case 3: p.RecvLoginResponse(false, ERejectionReason.ServerBusy); break;
-            case 4: p.RecvLoginResponse(true, ERejectionReason.None); break;
-            case 5: p.RecvLoginResponse(false, ERejectionReason.UnknownException); break;
-            case 6: p.RecvLoginResponse(false, ERejectionReason.VersionMismatch); break;
-            case 7: p.RecvLoginResponse(false, ERejectionReason.VerificationFailure); break;
-            case 8: p.RecvLoginResponse(false, ERejectionReason.LoginCodeMismatch); break;
-            case 9: p.RecvLoginResponse(false, ERejectionReason.VerificationFailure); break;
-            case 10: p.RecvLoginResponse(false, ERejectionReason.Banned); break;
-            case 11: p.RecvLoginResponse(false, ERejectionReason.InvalidTicket); break;
-            case 12: p.RecvLoginResponse(false, ERejectionReason.GuestsFull); break;
-            case 13: p.RecvApocalypseUpdate(new ApocalypseUpdate()); break;
-            case 14: break;
-            case 15: p.RecvServerForceShutdown(); break;
-            case 16: HandleSequenceNumber(body); break;
-            case 17: HandleMapChunk(ascii, bytes); break;
-            case 18: HandleMapTiles(body); break;
-            case 19: HandleControlledObjectMessage(ascii); break;
-            case 20: HandleObjectUpdate(ascii); break;
-            case 21: HandleMapOrigin(ascii, body); break;
-            case 22: HandleLifeScore(body); break;
-            case 23: HandlePlayerUpdates(body); break;
-            case 24: HandleCompressed(handle, ascii, bytes, depth); break;
-            case 25: HandlePlayerMoves(body); break;
-            case 26: HandleFood(body); break;
-            case 27: HandleSpeech(body); break;
-            case 28: HandleLocationSpeech(body); break;
-            case 29: HandleOutOfRange(body); break;
-            case 30: HandleDying(body); break;
-            case 31: HandleHealed(body); break;
-            case 32: HandleNames(body); break;
-            case 33: HandleLineage(body); break;
-            case 34: HandleMonument(body); break;
-            case 35: HandleGraveCreated(body); break;
-            case 36: HandleGraveMoved(body); break;
-            case 37: HandleCurseLevels(body); break;
-            case 38: HandleCurseTokens(body); break;
-            case 39: p.RecvPlayerHeatUpdate(new PlayerHeatUpdate { heat = WireNumbers.ParseFloat(WireText.FirstLine(body)) }); break;
-            case 40: HandleEmotions(body); break;
-            case 41: break;
-            case 42: p.RecvFrameComplete(); break;
-            case 43: p.RecvFamilyLanguage(body.ToString()); break;
-            case 44: HandleHomeMarker(body); break;
-            case 45: HandleNotification(bytes, lineEnd); break;
-            case 46: p.RecvTargetPlayerUpdate(true, -1, WireNumbers.ParseInt(WireText.FirstLine(body))); break;
-            case 47: HandleTargetFailed(body); break;
-            case 48: p.RecvPowerlessUpdate(true, WireNumbers.ParseInt(WireText.FirstLine(body))); break;
-            case 49: p.RecvPowerlessUpdate(false, 0); break;
-            case 50: HandleAnimationStart(body); break;
-        }
+        if (!s_handlerLookup.TryGetValue(ascii.AsSpan(0, lineEnd), out var handler)) return;
+        handler(this, new Message(handle, ascii, bytes, lineEnd, depth));
     }
 
     /// <summary>Sequence number: the body lines up to the first empty one, exactly five.</summary>

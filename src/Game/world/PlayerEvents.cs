@@ -10,118 +10,55 @@ public interface ITypeTextEventParam
 }
 
 /// <summary>(player, food delta, last eaten id, responsible id).</summary>
-public sealed class PlayerFoodChangeEvent : EngineEventBase<Action<PlayerController, int, int, int>>
-{
-    public void Invoke(PlayerController player, int foodDelta, int lastAteId, int responsibleId)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(player, foodDelta, lastAteId, responsibleId);
-    }
-}
+public sealed class PlayerFoodChangeEvent : EngineEvent<PlayerController, int, int, int>;
 
 /// <summary>(player, age override, reason, weapon id).</summary>
-public sealed class PlayerDeathEvent : EngineEventBase<Action<PlayerController, float, EDeathReason, int>>
-{
-    public void Invoke(PlayerController player, float ageOverride, EDeathReason reason, int weaponId)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(player, ageOverride, reason, weaponId);
-    }
-}
+public sealed class PlayerDeathEvent : EngineEvent<PlayerController, float, EDeathReason, int>;
 
 /// <summary>(food store, food capacity, food delta, description of what was eaten or null).</summary>
-public sealed class SelfFoodChangeEvent : EngineEventBase<Action<int, int, int, string?>>
-{
-    public void Invoke(int foodStore, int foodCapacity, int foodDelta, string? description)
-    {
-        foreach (var l in Snapshot()) if (!Skip(l)) l(foodStore, foodCapacity, foodDelta, description);
-    }
-}
+public sealed class SelfFoodChangeEvent : EngineEvent<int, int, int, string?>;
 
 /// <summary>(player, heat).</summary>
-public sealed class PlayerHeatChangeEvent : EngineEventBase<Action<PlayerController, float>>
-{
-    public void Invoke(PlayerController p, float heat) { foreach (var l in Snapshot()) if (!Skip(l)) l(p, heat); }
-}
+public sealed class PlayerHeatChangeEvent : EngineEvent<PlayerController, float>;
 
 /// <summary>(player, speech to show).</summary>
-public sealed class PlayerTypeTextEvent : EngineEventBase<Action<PlayerController, ITypeTextEventParam>>
-{
-    public void Invoke(PlayerController p, ITypeTextEventParam param) { foreach (var l in Snapshot()) if (!Skip(l)) l(p, param); }
-}
+public sealed class PlayerTypeTextEvent : EngineEvent<PlayerController, ITypeTextEventParam>;
 
 /// <summary>(player, object now held or null).</summary>
-public sealed class PlayerHeldObjectChangeEvent : EngineEventBase<Action<PlayerController, ObjectController?>>
-{
-    public void Invoke(PlayerController p, ObjectController? held) { foreach (var l in Snapshot()) if (!Skip(l)) l(p, held); }
-}
+public sealed class PlayerHeldObjectChangeEvent : EngineEvent<PlayerController, ObjectController?>;
 
 /// <summary>(player, baby now carried or null).</summary>
-public sealed class PlayerHeldPlayerChangeEvent : EngineEventBase<Action<PlayerController, PlayerController?>>
-{
-    public void Invoke(PlayerController p, PlayerController? baby) { foreach (var l in Snapshot()) if (!Skip(l)) l(p, baby); }
-}
+public sealed class PlayerHeldPlayerChangeEvent : EngineEvent<PlayerController, PlayerController?>;
 
 /// <summary>(player, dying, reason).</summary>
-public sealed class PlayerDyingEvent : EngineEventBase<Action<PlayerController, bool, PlayerController.DyingReason>>
-{
-    public void Invoke(PlayerController p, bool dying, PlayerController.DyingReason reason) { foreach (var l in Snapshot()) if (!Skip(l)) l(p, dying, reason); }
-}
+public sealed class PlayerDyingEvent : EngineEvent<PlayerController, bool, PlayerController.DyingReason>;
 
 /// <summary>(player, display name).</summary>
-public sealed class PlayerNameChangeEvent : EngineEventBase<Action<PlayerController, string>>
-{
-    public void Invoke(PlayerController p, string name) { foreach (var l in Snapshot()) if (!Skip(l)) l(p, name); }
-}
+public sealed class PlayerNameChangeEvent : EngineEvent<PlayerController, string>;
 
 /// <summary>(player, animation id).</summary>
-public sealed class PlayerCustomAnimationEvent : EngineEventBase<Action<PlayerController, string>>
-{
-    public void Invoke(PlayerController p, string guid) { foreach (var l in Snapshot()) if (!Skip(l)) l(p, guid); }
-}
+public sealed class PlayerCustomAnimationEvent : EngineEvent<PlayerController, string>;
 
 /// <summary>(companion or null).</summary>
-public sealed class PlayerCompanionChangeEvent : EngineEventBase<Action<ControlledObjectController?>>
-{
-    public void Invoke(ControlledObjectController? c) { foreach (var l in Snapshot()) if (!Skip(l)) l(c); }
-}
+public sealed class PlayerCompanionChangeEvent : EngineEvent<ControlledObjectController?>;
 
 /// <summary>(player).</summary>
-public sealed class PlayerBornEvent : EngineEventBase<Action<PlayerController>>
-{
-    public void Invoke(PlayerController p) { foreach (var l in Snapshot()) if (!Skip(l)) l(p); }
-}
+public sealed class PlayerBornEvent : EngineEvent<PlayerController>;
 
 /// <summary>(heat).</summary>
-public sealed class SelfHeatChangeEvent : EngineEventBase<Action<float>>
-{
-    public void Invoke(float heat) { foreach (var l in Snapshot()) if (!Skip(l)) l(heat); }
-}
+public sealed class SelfHeatChangeEvent : EngineEvent<float>;
 
 /// <summary>(object now held or null).</summary>
-public sealed class SelfHeldObjectChangeEvent : EngineEventBase<Action<ObjectController?>>
-{
-    public void Invoke(ObjectController? o) { foreach (var l in Snapshot()) if (!Skip(l)) l(o); }
-}
+public sealed class SelfHeldObjectChangeEvent : EngineEvent<ObjectController?>;
 
 /// <summary>(baby now carried or null).</summary>
-public sealed class SelfHeldPlayerChangeEvent : EngineEventBase<Action<PlayerController?>>
-{
-    public void Invoke(PlayerController? p) { foreach (var l in Snapshot()) if (!Skip(l)) l(p); }
-}
+public sealed class SelfHeldPlayerChangeEvent : EngineEvent<PlayerController?>;
 
 /// <summary>(dying, reason).</summary>
-public sealed class SelfDyingEvent : EngineEventBase<Action<bool, PlayerController.DyingReason>>
-{
-    public void Invoke(bool dying, PlayerController.DyingReason reason) { foreach (var l in Snapshot()) if (!Skip(l)) l(dying, reason); }
-}
+public sealed class SelfDyingEvent : EngineEvent<bool, PlayerController.DyingReason>;
 
 /// <summary>(companion or null).</summary>
-public sealed class SelfCompanionChangedEvent : EngineEventBase<Action<ControlledObjectController?>>
-{
-    public void Invoke(ControlledObjectController? c) { foreach (var l in Snapshot()) if (!Skip(l)) l(c); }
-}
+public sealed class SelfCompanionChangedEvent : EngineEvent<ControlledObjectController?>;
 
 /// <summary>(age override, reason, weapon id).</summary>
-public sealed class SetDeathReasonEvent : EngineEventBase<Action<float, EDeathReason, int>>
-{
-    public void Invoke(float ageOverride, EDeathReason reason, int weaponId) { foreach (var l in Snapshot()) if (!Skip(l)) l(ageOverride, reason, weaponId); }
-}
+public sealed class SetDeathReasonEvent : EngineEvent<float, EDeathReason, int>;

@@ -13,7 +13,7 @@ internal static class CoreTestSupport
     public static string repoRoot => RepoRoot();
 
     // The build output may live outside the tree, so the root is found from this source file's own path.
-    private static string RepoRoot([CallerFilePath] string thisFile = "")
+    internal static string RepoRoot([CallerFilePath] string thisFile = "")
     {
         for (var dir = new DirectoryInfo(Path.GetDirectoryName(thisFile)!); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "SurvivalClient.slnx"))) return dir.FullName;

@@ -307,8 +307,10 @@ public sealed class ServerMessageParserTests
     [InlineData("UNKNOWN\n1 2\n")]
     public void UnknownOrUnterminatedKeywordsAreIgnored(string frame)
     {
+        using var logs = new LogCapture();
         var (parser, rec) = NewParser();
         parser.Feed(frame);
         Assert.Empty(rec.calls);
+        Assert.Empty(logs.entries);
     }
 }
