@@ -16,7 +16,7 @@ public sealed partial class FolderDependencyTests
         ["animation"] = ["world"],
         ["core"] = ["family", "lobby", "session", "world"],
         ["family"] = ["core", "sdk", "session", "world"],
-        ["interface"] = ["core", "session", "world"],
+        ["interface"] = ["core", "lobby", "session", "world"],
         ["lobby"] = ["core", "session", "world"],
         ["sdk"] = ["core"],
         ["sdk_console"] = ["core", "session", "world"],
@@ -41,6 +41,7 @@ public sealed partial class FolderDependencyTests
         ("core", "lobby"), // the statistics skip private servers; the settings read the client version
         ("core", "family"), // relation names take the lineage role
         ("family", "sdk"), // the local life records are keyed by the SDK user id
+        ("interface", "lobby"), // the death screen shows the account's life score and reads the session target's observer mode
     ];
 
     // Namespaces other than the folder's own. ObserveUtils is deliberate: server notices name their classes
