@@ -10,11 +10,9 @@ namespace Game.animation;
 /// </summary>
 public sealed class CustomAnimManager
 {
-    private static CustomAnimManager? s_singleton;
+    private static readonly RunValue<CustomAnimManager> s_singleton = new(() => new CustomAnimManager());
 
-    static CustomAnimManager() => Application.engineReset += () => s_singleton = null;
-
-    public static CustomAnimManager singleton => s_singleton ??= new CustomAnimManager();
+    public static CustomAnimManager singleton => s_singleton.value;
 
     /// <summary>One stored animation: its file (empty for one held in memory), compression flag and bytes.</summary>
     public sealed class Entry

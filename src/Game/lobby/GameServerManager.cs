@@ -1,17 +1,14 @@
 using Engine;
-using Game.core;
 
 namespace Game.lobby;
 
 /// <summary>The target of the next game session, chosen in the lobby; one persistent instance for the run.</summary>
 public sealed class GameServerManager : Component
 {
-    private static GameServerManager? s_singleton;
-
-    static GameServerManager() => Application.engineReset += () => s_singleton = null;
+    private static readonly RunInstance<GameServerManager> s_kept = new();
 
     /// <summary>The living instance, or none before the start-up scene made it.</summary>
-    public static GameServerManager? singleton => s_singleton != null ? s_singleton : null;
+    public static GameServerManager? singleton => s_kept.instance;
 
     /// <summary>The public server of the next session, or none.</summary>
     public GameServerInfo? publicServer;
@@ -38,9 +35,9 @@ public sealed class GameServerManager : Component
     public EventTicket? GetActiveEventTicket(string eventId) =>
         eventTickets.FirstOrDefault(t => t.eventId == eventId);
 
-    protected override void Awake() => PersistentManager.Claim(ref s_singleton, this);
+    protected override void Awake() => s_kept.Claim(this);
 
-    protected override void OnDestroy() => PersistentManager.Release(ref s_singleton, this);
+    protected override void OnDestroy() => s_kept.Release(this);
 }
 
 /// <summary>A private game server of the account: its fixed part and, once it runs, its live part.</summary>

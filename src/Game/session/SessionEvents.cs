@@ -53,18 +53,20 @@ public enum ERejectionReason
 /// <summary>The game scene's session events; the first instance to wake is the singleton while it lives.</summary>
 public sealed class GameEventManager : Component
 {
-    private static GameEventManager? s_singleton;
+    private static readonly RunValue<GameEventManager?> s_singleton = new((GameEventManager?)null);
+    private static readonly RunValue<EngineEvent<GameEventManager, EGameType>> s_instanceStartEvent = new(() => new());
 
-    static GameEventManager() => Application.engineReset += () =>
+    public static GameEventManager? singleton
     {
-        s_singleton = null;
-        instanceStartEvent = new();
-    };
-
-    public static GameEventManager? singleton => s_singleton != null ? s_singleton : null;
+        get
+        {
+            var s = s_singleton.value;
+            return s != null ? s : null;
+        }
+    }
 
     /// <summary>Shared by every instance and outliving them: (manager, kind of game).</summary>
-    public static EngineEvent<GameEventManager, EGameType> instanceStartEvent { get; private set; } = new();
+    public static EngineEvent<GameEventManager, EGameType> instanceStartEvent => s_instanceStartEvent.value;
 
     /// <summary>Raised for every player the registry creates.</summary>
     public readonly EngineEvent<PlayerController> playerBornEvent = new();
@@ -77,12 +79,12 @@ public sealed class GameEventManager : Component
 
     protected override void Awake()
     {
-        if (s_singleton == null) s_singleton = this;
+        if (s_singleton.value == null) s_singleton.value = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_singleton, this)) s_singleton = null;
+        if (ReferenceEquals(s_singleton.value, this)) s_singleton.value = null;
     }
 
     public void StartInstance(EGameType type) => instanceStartEvent.Invoke(this, type);
@@ -91,11 +93,9 @@ public sealed class GameEventManager : Component
 /// <summary>The cause of the end of a life, carried to the death screen; kept for the whole run.</summary>
 public sealed class PlayerDeathInfoManager
 {
-    private static PlayerDeathInfoManager? s_instance;
+    private static readonly RunValue<PlayerDeathInfoManager> s_instance = new(() => new PlayerDeathInfoManager());
 
-    static PlayerDeathInfoManager() => Application.engineReset += () => s_instance = null;
-
-    public static PlayerDeathInfoManager instance => s_instance ??= new PlayerDeathInfoManager();
+    public static PlayerDeathInfoManager instance => s_instance.value;
 
     public float deathAge { get; set; }
     public EDeathReason deathReason { get; set; }
@@ -108,11 +108,9 @@ public sealed class PlayerDeathInfoManager
 /// <summary>The reason of a refused session, carried to the rejection screen; kept for the whole run.</summary>
 public sealed class PlayerRejectionInfoManager
 {
-    private static PlayerRejectionInfoManager? s_instance;
+    private static readonly RunValue<PlayerRejectionInfoManager> s_instance = new(() => new PlayerRejectionInfoManager());
 
-    static PlayerRejectionInfoManager() => Application.engineReset += () => s_instance = null;
-
-    public static PlayerRejectionInfoManager instance => s_instance ??= new PlayerRejectionInfoManager();
+    public static PlayerRejectionInfoManager instance => s_instance.value;
 
     public ERejectionReason rejectionReason { get; set; }
     /// <summary>Socket error code of a failed connection; -200 another connection failure; -199 no usable server.</summary>

@@ -11,23 +11,28 @@ namespace Game.world;
 /// </summary>
 public sealed class SoundDelegationManager : Component
 {
-    private static SoundDelegationManager? s_instance;
-
-    static SoundDelegationManager() => Application.engineReset += () => s_instance = null;
+    private static readonly RunValue<SoundDelegationManager?> s_instance = new((SoundDelegationManager?)null);
 
     private AudioSource[] m_audioSources = Array.Empty<AudioSource>();
     private int m_useNext;
     private readonly HashSet<Vector2Int> m_allPositions = new();
     private bool m_wired;
 
-    public static SoundDelegationManager? singleton => s_instance != null ? s_instance : null;
+    public static SoundDelegationManager? singleton
+    {
+        get
+        {
+            var s = s_instance.value;
+            return s != null ? s : null;
+        }
+    }
 
     public IReadOnlyList<AudioSource> audioSources => m_audioSources;
 
     protected override void Awake()
     {
         if (singleton != null) return;
-        s_instance = this;
+        s_instance.value = this;
         CollectSources();
     }
 
@@ -36,12 +41,12 @@ public sealed class SoundDelegationManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.value, this)) s_instance.value = null;
     }
 
     protected override void Start()
     {
-        if (m_wired || !ReferenceEquals(s_instance, this)) return;
+        if (m_wired || !ReferenceEquals(s_instance.value, this)) return;
         m_wired = true;
         // A scene built in code may add the source nodes after the manager.
         if (m_audioSources.Length == 0) CollectSources();
