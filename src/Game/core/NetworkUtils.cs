@@ -12,17 +12,22 @@ public static class NetworkUtils
     /// <summary>How long the platform ping waits for a reply.</summary>
     public const int kPingTimeoutMs = 2000;
 
-    static NetworkUtils() => Application.engineReset += () =>
-    {
-        pingFactory = DefaultPing;
-        dnsResolver = Dns.GetHostAddressesAsync;
-    };
+    private static readonly RunValue<Func<string, IPingOperation>> s_pingFactory = new(DefaultPing);
+    private static readonly RunValue<Func<string, Task<IPAddress[]>>> s_dnsResolver = new(Dns.GetHostAddressesAsync);
 
     /// <summary>Starts a ping of an IP address text; replaced by tests.</summary>
-    public static Func<string, IPingOperation> pingFactory { get; set; } = DefaultPing;
+    public static Func<string, IPingOperation> pingFactory
+    {
+        get => s_pingFactory.value;
+        set => s_pingFactory.value = value;
+    }
 
     /// <summary>Looks up the addresses of a host name; replaced by tests.</summary>
-    public static Func<string, Task<IPAddress[]>> dnsResolver { get; set; } = Dns.GetHostAddressesAsync;
+    public static Func<string, Task<IPAddress[]>> dnsResolver
+    {
+        get => s_dnsResolver.value;
+        set => s_dnsResolver.value = value;
+    }
 
     private static IPingOperation DefaultPing(string ip) => new SystemPing(ip);
 

@@ -26,13 +26,11 @@ public sealed class NoAdManager : IAdManager
 /// <summary>Holds the one advert manager of the process.</summary>
 public static class AdUtils
 {
-    private static IAdManager? s_manager;
-
-    static AdUtils() => Application.engineReset += () => s_manager = null;
+    private static readonly RunValue<IAdManager?> s_manager = new((IAdManager?)null);
 
     /// <summary>The advert manager, created on the first call.</summary>
-    public static IAdManager GetManager() => s_manager ??= new NoAdManager();
+    public static IAdManager GetManager() => s_manager.value ??= new NoAdManager();
 
     /// <summary>Replaces the manager (a store edition, a test).</summary>
-    public static void SetManager(IAdManager? manager) => s_manager = manager;
+    public static void SetManager(IAdManager? manager) => s_manager.value = manager;
 }

@@ -26,10 +26,14 @@ public sealed class PassThroughModeration : ITextModerationService
 /// <summary>The publisher's text-match service.</summary>
 public static class SensitiveWordsSystemForVesk
 {
-    static SensitiveWordsSystemForVesk() => Application.engineReset += () => service = null;
+    private static readonly RunValue<ITextModerationService?> s_service = new((ITextModerationService?)null);
 
     /// <summary>The service asked; none means the pass-through answer.</summary>
-    public static ITextModerationService? service;
+    public static ITextModerationService? service
+    {
+        get => s_service.value;
+        set => s_service.value = value;
+    }
 
     public static IEnumerator PostRequest(string toCheck, Action<string> resultHandle) =>
         (service ?? new PassThroughModeration()).PostRequest(toCheck, resultHandle);
@@ -38,10 +42,14 @@ public static class SensitiveWordsSystemForVesk
 /// <summary>The outside audit text-check service.</summary>
 public static class SensitiveWordsSystemForYiDun
 {
-    static SensitiveWordsSystemForYiDun() => Application.engineReset += () => service = null;
+    private static readonly RunValue<ITextModerationService?> s_service = new((ITextModerationService?)null);
 
     /// <summary>The service asked; none means the pass-through answer.</summary>
-    public static ITextModerationService? service;
+    public static ITextModerationService? service
+    {
+        get => s_service.value;
+        set => s_service.value = value;
+    }
 
     public static IEnumerator PostRequest(string content, Action<string> resultHandle) =>
         (service ?? new PassThroughModeration()).PostRequest(content, resultHandle);
@@ -79,8 +87,12 @@ public sealed class UserState
 /// <summary>Holds the account's moderation state between periodic checks.</summary>
 public static class ReportViolateSystem
 {
-    static ReportViolateSystem() => Application.engineReset += () => userState = null;
+    private static readonly RunValue<UserState?> s_userState = new((UserState?)null);
 
     /// <summary>None before the first check; an account without a state counts as not muted.</summary>
-    public static UserState? userState;
+    public static UserState? userState
+    {
+        get => s_userState.value;
+        set => s_userState.value = value;
+    }
 }
