@@ -2,22 +2,6 @@ using Engine;
 
 namespace Game.sdk;
 
-/// <summary>The publisher SDK's logged-in user; an empty record before login.</summary>
-public sealed class QenUser
-{
-    /// <summary>Empty while nobody is logged in.</summary>
-    public string uid = "";
-    public string name = "";
-}
-
-/// <summary>The role a role log speaks of.</summary>
-public sealed class QenRole
-{
-    public string roleId = "";
-    public string roleName = "";
-    public string roleLevel = "";
-}
-
 /// <summary>One role log as it goes to the publisher SDK.</summary>
 public readonly record struct RoleLog(string kind, string roleId, string roleName, string roleLevel, string serverId, string serverName);
 
