@@ -85,7 +85,6 @@ public sealed partial class DesktopHost : Game
         base.Initialize();
         var assets = m_options.assetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
         m_fonts = DesktopFonts.Load(Path.Combine(assets, DesktopFonts.kFontPath));
-        if (m_fonts is not null) FontMetrics.current = new DesktopFontMetrics(m_fonts);
         m_renderer = new DesktopRenderer(GraphicsDevice, m_fonts);
         m_initialised = true;
         StartEngine(m_options.assetsPath, m_options.persistentDataPath);
@@ -117,6 +116,8 @@ public sealed partial class DesktopHost : Game
             persistentDataPath = dataPath,
             clock = m_options.clock,
         });
+        // Font metrics belong to the run, so each new engine in this window gets the real font's.
+        if (m_fonts is not null) FontMetrics.current = new DesktopFontMetrics(m_fonts);
         m_engine.renderer = m_renderer;
         m_engine.pointerSource = input;
         m_onEngineStart?.Invoke();

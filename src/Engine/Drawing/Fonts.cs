@@ -34,9 +34,12 @@ public sealed class FixedFontMetrics : IFontMetrics
             or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFF60 or >= 0xFFE0 and <= 0xFFE6 or >= 0x20000 and <= 0x3FFFD;
 }
 
-/// <summary>The font metrics in use; the desktop host replaces the fixed ones with the real font's.</summary>
+/// <summary>
+/// The font metrics in use in the current engine run: fixed ones unless the desktop host, after starting a
+/// run, replaces them with the real font's.
+/// </summary>
 public static class FontMetrics
 {
-    private static IFontMetrics s_current = new FixedFontMetrics();
-    public static IFontMetrics current { get => s_current; set => s_current = value ?? new FixedFontMetrics(); }
+    private static readonly RunValue<IFontMetrics> s_current = new(() => new FixedFontMetrics());
+    public static IFontMetrics current { get => s_current.value; set => s_current.value = value ?? new FixedFontMetrics(); }
 }

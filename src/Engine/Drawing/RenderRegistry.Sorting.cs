@@ -44,9 +44,9 @@ internal sealed partial class RenderRegistry
     // Layer names are looked up by reference first: nearly all renderers share a few name strings.
     private LayerLookup m_groupLayers, m_rendererLayers;
 
-    private int GroupLayerValue(SortingGroup g) => m_groupLayers.ValueOf(g.sortingLayerName);
+    private int GroupLayerValue(SortingGroup g, List<string> layers) => m_groupLayers.ValueOf(g.sortingLayerName, layers);
 
-    private int RendererLayerValue(Renderer r) => m_rendererLayers.ValueOf(r.sortingLayerName);
+    private int RendererLayerValue(Renderer r, List<string> layers) => m_rendererLayers.ValueOf(r.sortingLayerName, layers);
 
     /// <summary>The last layer name asked for and its value, kept while the layer table is unchanged.</summary>
     private struct LayerLookup
@@ -54,14 +54,14 @@ internal sealed partial class RenderRegistry
         private string? m_name;
         private int m_value, m_layerCount;
 
-        public int ValueOf(string name)
+        public int ValueOf(string name, List<string> layers)
         {
-            var count = SortingLayers.names.Count;
+            var count = layers.Count;
             if (!ReferenceEquals(name, m_name) || count != m_layerCount)
             {
                 m_name = name;
                 m_layerCount = count;
-                m_value = SortingLayers.ValueOf(name);
+                m_value = SortingLayers.ValueIn(layers, name);
             }
             return m_value;
         }

@@ -91,13 +91,15 @@ internal sealed partial class RenderRegistry
     {
         EnsureFlattened();
         m_items.Clear();
+        // The layer table is read once for the walk, not once per renderer.
+        var layers = SortingLayers.table;
         var groups = m_groupNodes;
         for (var gi = 0; gi < m_groupCount; gi++)
         {
             ref var node = ref groups[gi];
             var prefix = node.parent < 0 ? default : groups[node.parent].prefix;
             var g = node.group;
-            if (g.isActiveAndEnabled) prefix.Push(SortKey.Pack(GroupLayerValue(g), g.sortingOrder));
+            if (g.isActiveAndEnabled) prefix.Push(SortKey.Pack(GroupLayerValue(g, layers), g.sortingOrder));
             node.prefix = prefix;
         }
         for (var mi = 0; mi < m_maskCount; mi++) m_maskRects[mi] = m_masks[mi].worldRect;
@@ -107,7 +109,7 @@ internal sealed partial class RenderRegistry
             var r = e.renderer;
             if (!r.isActiveAndEnabled) continue;
             var key = e.group < 0 ? default : groups[e.group].prefix;
-            key.Push(SortKey.Pack(RendererLayerValue(r), r.sortingOrder));
+            key.Push(SortKey.Pack(RendererLayerValue(r, layers), r.sortingOrder));
             key.hierarchyIndex = ei;
             var before = m_items.Count;
             r.Emit(m_items, key);

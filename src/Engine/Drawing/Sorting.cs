@@ -2,54 +2,66 @@ namespace Engine;
 
 /// <summary>
 /// Named sorting layers in draw order (earlier names are drawn first). "Default" always exists with value 0;
-/// the game registers its own layers at start. An unknown name sorts as "Default".
+/// the game registers its own layers at start. An unknown name sorts as "Default". The table belongs to the
+/// engine run: a new host starts with "Default" alone.
 /// </summary>
 public static class SortingLayers
 {
-    private static readonly List<string> s_names = new() { "Default" };
+    private static readonly RunValue<List<string>> s_names = new(() => new List<string> { "Default" });
 
     /// <summary>Defines the order of the layers; "Default" keeps value 0 and the others follow in the given order.</summary>
     public static void Register(params string[] namesInOrder)
     {
+        var names = s_names.value;
         foreach (var n in namesInOrder)
-            if (!s_names.Contains(n)) s_names.Add(n);
+            if (!names.Contains(n)) names.Add(n);
     }
 
-    public static int ValueOf(string? name)
+    public static int ValueOf(string? name) => ValueIn(s_names.value, name);
+
+    public static IReadOnlyList<string> names => s_names.value;
+
+    /// <summary>The run's table itself, for a walk over many renderers that reads it once.</summary>
+    internal static List<string> table => s_names.value;
+
+    internal static int ValueIn(List<string> table, string? name)
     {
         if (string.IsNullOrEmpty(name)) return 0;
-        var i = s_names.IndexOf(name);
+        var i = table.IndexOf(name);
         return i < 0 ? 0 : i;
     }
-
-    public static IReadOnlyList<string> names => s_names;
 }
 
-/// <summary>Layer names for culling masks and box casts: "Default" is 0, "UI" 5; others are registered by the game.</summary>
+/// <summary>
+/// Layer names for culling masks and box casts: "Default" is 0, "UI" 5; others are registered by the game.
+/// The names belong to the engine run: a new host starts with the built-in ones alone.
+/// </summary>
 public static class LayerMask
 {
-    private static readonly string?[] s_names = new string?[32];
+    private static readonly RunValue<string?[]> s_names = new(BuiltInNames);
 
-    static LayerMask()
+    private static string?[] BuiltInNames()
     {
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
+        var names = new string?[32];
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        return names;
     }
 
     /// <summary>Gives a layer a name (index 8..31 for the game's own layers).</summary>
     public static void Define(int layer, string name)
     {
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer));
-        s_names[layer] = name;
+        s_names.value[layer] = name;
     }
 
     /// <summary>The layer of a name, or -1 when no layer has it.</summary>
-    public static int NameToLayer(string name) => Array.IndexOf(s_names, name);
+    public static int NameToLayer(string name) => Array.IndexOf(s_names.value, name);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] ?? "" : "";
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names.value[layer] ?? "" : "";
 
     /// <summary>The bit mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] names)

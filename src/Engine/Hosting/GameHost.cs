@@ -13,8 +13,8 @@ public class GameHost : IDisposable
     public GameHost(HostOptions options)
     {
         m_clock = options.clock ?? new StopwatchClock();
+        // Everything per run lives in the new runtime (RunValue slots included), so nothing else is reset.
         m_rt = EngineRuntime.Install(options);
-        Application.RaiseEngineReset();
     }
 
     public IPlatform platform => m_rt.platform;

@@ -54,17 +54,12 @@ public static class Application
     /// <summary>The folder the packed resources are read from.</summary>
     public static string assetsPath => rt.resources.root;
 
-    public static string version { get; set; } = "1.0.0";
+    private static readonly RunValue<string> s_version = new("1.0.0");
+
+    /// <summary>The program's version; a setting of the run.</summary>
+    public static string version { get => s_version.value; set => s_version.value = value; }
     public static bool isPlaying => true;
     public static bool isHeadless => rt.headless;
-
-    /// <summary>
-    /// Raised when a new host replaces the engine state (each test starts one). Plain singletons that
-    /// cache engine-bound state clear their static instance here.
-    /// </summary>
-    public static event Action? engineReset;
-
-    internal static void RaiseEngineReset() => engineReset?.Invoke();
 
     public static void OpenURL(string url) => rt.platform.OpenURL(url);
     public static void Quit() => rt.platform.RequestQuit();

@@ -35,7 +35,13 @@ public sealed class RunValue<T>
         var rt = EngineRuntime.current;
         var h = m_last;
         if (h is not null && ReferenceEquals(h.runtime, rt)) return h;
-        h = (Holder)rt.slots.GetOrAdd(this, _ => new Holder(rt, m_initial()));
+        return Bind(rt);
+    }
+
+    // Kept out of Current: a lambda capturing the runtime there would allocate its closure on every read.
+    private Holder Bind(EngineRuntime rt)
+    {
+        var h = (Holder)rt.slots.GetOrAdd(this, static (_, a) => new Holder(a.rt, a.slot.m_initial()), (rt, slot: this));
         m_last = h;
         return h;
     }

@@ -10,16 +10,14 @@ public static class Toast
 {
     public const float kShortSeconds = 2f;
     public const float kLongSeconds = 3.5f;
-    private static readonly List<string> s_shown = new();
+    private static readonly RunValue<List<string>> s_shown = new(() => new List<string>());
 
-    static Toast() => Application.engineReset += () => s_shown.Clear();
-
-    public static IReadOnlyList<string> shown => s_shown;
+    public static IReadOnlyList<string> shown => s_shown.value;
 
     public static void Show(string text, bool longDuration = false)
     {
         text ??= "";
-        s_shown.Add(text);
+        s_shown.value.Add(text);
         Debug.Log("Toast: " + text);
         var canvas = UIFactory.CreateCanvas("Toast", new Vector2(1920, 1080), 0.5f, 31000);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
@@ -57,12 +55,10 @@ public static class Toast
 /// </summary>
 public sealed class AlertDialog
 {
-    private static readonly List<AlertDialog> s_open = new();
+    private static readonly RunValue<List<AlertDialog>> s_open = new(() => new List<AlertDialog>());
     private readonly Action? m_onOk;
     private readonly Action? m_onCancel;
     private GameObject? m_root;
-
-    static AlertDialog() => Application.engineReset += () => s_open.Clear();
 
     private AlertDialog(string title, string message, string okText, Action? onOk, string? cancelText, Action? onCancel)
     {
@@ -74,7 +70,7 @@ public sealed class AlertDialog
         m_onCancel = onCancel;
     }
 
-    public static IReadOnlyList<AlertDialog> open => s_open;
+    public static IReadOnlyList<AlertDialog> open => s_open.value;
 
     public string title { get; }
     public string message { get; }
@@ -82,13 +78,13 @@ public sealed class AlertDialog
     public string? cancelText { get; }
     public Button? okButton { get; private set; }
     public Button? cancelButton { get; private set; }
-    public bool isOpen => s_open.Contains(this);
+    public bool isOpen => s_open.value.Contains(this);
 
     /// <summary>Shows a dialog; with a cancel text it has two buttons.</summary>
     public static AlertDialog Show(string title, string message, string okText, Action? onOk = null, string? cancelText = null, Action? onCancel = null)
     {
         var d = new AlertDialog(title ?? "", message ?? "", okText ?? "", onOk, cancelText, onCancel);
-        s_open.Add(d);
+        s_open.value.Add(d);
         d.Build();
         return d;
     }
@@ -121,7 +117,7 @@ public sealed class AlertDialog
     /// <summary>Closes the dialog as if its OK (true) or cancel (false) button was pressed.</summary>
     public void Press(bool ok)
     {
-        if (!s_open.Remove(this)) return;
+        if (!s_open.value.Remove(this)) return;
         if (m_root is not null && EngineObject.IsAlive(m_root)) EngineObject.Destroy(m_root);
         m_root = null;
         var action = ok ? m_onOk : m_onCancel;

@@ -6,13 +6,9 @@ public static partial class Gui
 {
     private readonly record struct ControlRef(GuiScreenState screen, int id, ENodeKind kind, int scrollId, Vector2 pressAt);
 
-    private static ControlRef? s_hot;
-    private static ControlRef? s_focus;
-    private static (GuiScreenState screen, int id)? s_drag;
-
     /// <summary>The screens' states, front-most first (the last pass drawn is on top).</summary>
     private static IEnumerable<GuiScreenState> FrontToBack()
-        => s_screens.OrderByDescending(s => s.guiDepth).Reverse().Where(b => EngineObject.IsAlive(b) && b.isActiveAndEnabled && s_states.ContainsKey(b)).Select(b => s_states[b]);
+        => run.screens.OrderByDescending(s => s.guiDepth).Reverse().Where(b => EngineObject.IsAlive(b) && b.isActiveAndEnabled && run.states.ContainsKey(b)).Select(b => run.states[b]);
 
     private static bool Visible(GuiNode n, Vector2 p) => n.rect.Contains(p) && (n.clip is not { } c || c.Contains(p));
 
@@ -49,7 +45,7 @@ public static partial class Gui
     /// <summary>Turns this frame's pointer and keys into clicks, focus, typing and scrolling for the next passes.</summary>
     internal static void ProcessInput()
     {
-        if (s_screens.Count == 0) return;
+        if (run.screens.Count == 0) return;
         if (EngineRuntime.current.input.source is not null && Input.touchCount > 0)
         {
             var t = Input.GetTouch(0);
@@ -57,46 +53,46 @@ public static partial class Gui
             switch (t.phase)
             {
                 case ETouchPhase.Began:
-                    s_hot = null;
-                    s_drag = null;
+                    run.hot = null;
+                    run.drag = null;
                     if (HitControl(p) is var (st, node))
                     {
-                        s_hot = new ControlRef(st, node.id, node.kind, EnclosingScroll(node), p);
-                        s_focus = node.kind == ENodeKind.TextField ? s_hot : null;
+                        run.hot = new ControlRef(st, node.id, node.kind, EnclosingScroll(node), p);
+                        run.focus = node.kind == ENodeKind.TextField ? run.hot : null;
                     }
                     else
                     {
-                        s_focus = null;
-                        if (HitScroll(p) is var (ss, sn)) s_drag = (ss, sn.id);
+                        run.focus = null;
+                        if (HitScroll(p) is var (ss, sn)) run.drag = (ss, sn.id);
                     }
                     break;
                 case ETouchPhase.Moved:
                 case ETouchPhase.Stationary:
-                    if (s_hot is { scrollId: >= 0 } h && Vector2.Distance(p, h.pressAt) >= UISystem.instance.dragThreshold)
+                    if (run.hot is { scrollId: >= 0 } h && Vector2.Distance(p, h.pressAt) >= UISystem.instance.dragThreshold)
                     {
-                        s_drag = (h.screen, h.scrollId);
-                        s_hot = null;
+                        run.drag = (h.screen, h.scrollId);
+                        run.hot = null;
                     }
-                    if (s_drag is var (ds, did) && t.deltaPosition != Vector2.Zero)
+                    if (run.drag is var (ds, did) && t.deltaPosition != Vector2.Zero)
                         AddScroll(ds, did, new Vector2(-t.deltaPosition.X, t.deltaPosition.Y));
                     break;
                 case ETouchPhase.Ended:
                 case ETouchPhase.Canceled:
-                    if (t.phase == ETouchPhase.Ended && s_hot is { kind: ENodeKind.Button or ENodeKind.Toggle } c
+                    if (t.phase == ETouchPhase.Ended && run.hot is { kind: ENodeKind.Button or ENodeKind.Toggle } c
                         && c.screen.lastRects.TryGetValue(c.id, out var r) && r.Contains(p))
                         c.screen.clicked.Add(c.id);
-                    s_hot = null;
-                    s_drag = null;
+                    run.hot = null;
+                    run.drag = null;
                     break;
             }
         }
         if (Input.scrollDelta != 0 && HitScroll(TopLeft(Input.pointerPosition)) is var (ws, wn))
             AddScroll(ws, wn.id, new Vector2(0, -Input.scrollDelta * 40));
-        if (s_focus is { } f && OnScreenKeyboard.current is null && UISystem.instance.focusedInput is null)
+        if (run.focus is { } f && OnScreenKeyboard.current is null && UISystem.instance.focusedInput is null)
         {
             foreach (var key in Input.pressedKeys)
             {
-                if (key is "Enter" or "Escape") { s_focus = null; return; }
+                if (key is "Enter" or "Escape") { run.focus = null; return; }
                 if (key != "Backspace") continue;
                 if (f.screen.pendingTyped.Length > 0) f.screen.pendingTyped = f.screen.pendingTyped[..^1];
                 else f.screen.pendingBackspaces++;
@@ -109,8 +105,8 @@ public static partial class Gui
     private static void AddScroll(GuiScreenState st, int id, Vector2 d)
         => st.pendingScroll[id] = (st.pendingScroll.TryGetValue(id, out var old) ? old : Vector2.Zero) + d;
 
-    internal static bool IsHot(GuiScreenState st, int id) => s_hot is { } h && h.screen == st && h.id == id;
-    internal static bool IsFocused(GuiScreenState st, int id) => s_focus is { } f && f.screen == st && f.id == id;
+    internal static bool IsHot(GuiScreenState st, int id) => run.hot is { } h && h.screen == st && h.id == id;
+    internal static bool IsFocused(GuiScreenState st, int id) => run.focus is { } f && f.screen == st && f.id == id;
 
     /// <summary>Adds the draws of every screen's last pass to the overlay, back to front.</summary>
     internal static void EmitDraws(List<DrawItem> overlay)

@@ -69,19 +69,28 @@ public readonly record struct GuiOption(GuiOption.EKind kind, float value)
 /// </summary>
 public static partial class Gui
 {
-    private static readonly List<GuiBehaviour> s_screens = new();
-    private static readonly Dictionary<GuiBehaviour, GuiScreenState> s_states = new(ReferenceEqualityComparer.Instance);
-    private static GuiSkin s_skin = new();
-    private static GuiScreenState? s_pass;
+    /// <summary>The screens, their states, the skin and the pointer's targets of one engine run.</summary>
+    private sealed class RunState
+    {
+        public readonly List<GuiBehaviour> screens = new();
+        public readonly Dictionary<GuiBehaviour, GuiScreenState> states = new(ReferenceEqualityComparer.Instance);
+        public GuiSkin skin = new();
+        public GuiScreenState? pass;
+        public ControlRef? hot;
+        public ControlRef? focus;
+        public (GuiScreenState screen, int id)? drag;
+    }
 
-    static Gui() => Application.engineReset += () => { s_screens.Clear(); s_states.Clear(); s_skin = new GuiSkin(); s_pass = null; s_focus = null; s_hot = null; s_drag = null; };
+    private static readonly RunValue<RunState> s_run = new(() => new RunState());
 
-    public static GuiSkin skin { get => s_skin; set => s_skin = value ?? new GuiSkin(); }
+    private static RunState run => s_run.value;
 
-    internal static void Register(GuiBehaviour b) { if (!s_screens.Contains(b)) s_screens.Add(b); }
-    internal static void Unregister(GuiBehaviour b) { s_screens.Remove(b); s_states.Remove(b); }
+    public static GuiSkin skin { get => run.skin; set => run.skin = value ?? new GuiSkin(); }
 
-    private static GuiScreenState Pass => s_pass ?? throw new InvalidOperationException("Gui calls belong inside OnGui.");
+    internal static void Register(GuiBehaviour b) { var rs = run; if (!rs.screens.Contains(b)) rs.screens.Add(b); }
+    internal static void Unregister(GuiBehaviour b) { var rs = run; rs.screens.Remove(b); rs.states.Remove(b); }
+
+    private static GuiScreenState Pass => run.pass ?? throw new InvalidOperationException("Gui calls belong inside OnGui.");
 
     public static void BeginHorizontal(params GuiOption[] options) => Pass.Open(ENodeKind.Horizontal, options);
     public static void EndHorizontal() => Pass.Close(ENodeKind.Horizontal);
@@ -105,19 +114,19 @@ public static partial class Gui
 
     public static void EndScrollView() => Pass.Close(ENodeKind.Scroll);
 
-    public static void Label(string? text, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, s_skin.label);
+    public static void Label(string? text, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, run.skin.label);
 
     /// <summary>An image shown at its size (shrunk to fit a maximum width or height option).</summary>
     public static void Label(Texture? image, params GuiOption[] options)
     {
-        var n = Pass.Add(ENodeKind.Image, "", options, s_skin.label);
+        var n = Pass.Add(ENodeKind.Image, "", options, run.skin.label);
         n.image = image;
     }
 
     public static bool Button(string? text, params GuiOption[] options)
     {
         var p = Pass;
-        var n = p.Add(ENodeKind.Button, text ?? "", options, s_skin.button);
+        var n = p.Add(ENodeKind.Button, text ?? "", options, run.skin.button);
         n.id = p.NextId();
         return p.clicked.Remove(n.id);
     }
@@ -126,15 +135,15 @@ public static partial class Gui
     public static bool RepeatButton(string? text, params GuiOption[] options)
     {
         var p = Pass;
-        var n = p.Add(ENodeKind.Button, text ?? "", options, s_skin.button);
+        var n = p.Add(ENodeKind.Button, text ?? "", options, run.skin.button);
         n.id = p.NextId();
-        return s_hot is { } h && h.screen == p && h.id == n.id && Input.pointerDown && p.lastRects.TryGetValue(n.id, out var r) && r.Contains(TopLeft(Input.pointerPosition));
+        return run.hot is { } h && h.screen == p && h.id == n.id && Input.pointerDown && p.lastRects.TryGetValue(n.id, out var r) && r.Contains(TopLeft(Input.pointerPosition));
     }
 
     public static bool Toggle(bool value, string? text, params GuiOption[] options)
     {
         var p = Pass;
-        var n = p.Add(ENodeKind.Toggle, text ?? "", options, s_skin.toggle);
+        var n = p.Add(ENodeKind.Toggle, text ?? "", options, run.skin.toggle);
         n.id = p.NextId();
         if (p.clicked.Remove(n.id)) value = !value;
         n.on = value;
@@ -146,9 +155,9 @@ public static partial class Gui
     {
         var p = Pass;
         var value = text ?? "";
-        var n = p.Add(ENodeKind.TextField, "", options, s_skin.textField);
+        var n = p.Add(ENodeKind.TextField, "", options, run.skin.textField);
         n.id = p.NextId();
-        if (s_focus is { } f && f.screen == p && f.id == n.id)
+        if (run.focus is { } f && f.screen == p && f.id == n.id)
         {
             for (var i = 0; i < p.pendingBackspaces && value.Length > 0; i++)
                 value = value[..StringInfo.ParseCombiningCharacters(value)[^1]];
@@ -163,25 +172,26 @@ public static partial class Gui
     /// <summary>Empty space of a number of pixels along the group's direction.</summary>
     public static void Space(float pixels)
     {
-        var n = Pass.Add(ENodeKind.Space, "", Array.Empty<GuiOption>(), s_skin.label);
+        var n = Pass.Add(ENodeKind.Space, "", Array.Empty<GuiOption>(), run.skin.label);
         n.space = Math.Max(0, pixels);
     }
 
     /// <summary>Space that takes whatever room is left.</summary>
-    public static void FlexibleSpace() => Pass.Add(ENodeKind.Flexible, "", Array.Empty<GuiOption>(), s_skin.label);
+    public static void FlexibleSpace() => Pass.Add(ENodeKind.Flexible, "", Array.Empty<GuiOption>(), run.skin.label);
 
     /// <summary>Runs every screen's pass (the interface system calls this once per frame).</summary>
     internal static void RunPasses()
     {
-        foreach (var b in s_screens.OrderByDescending(s => s.guiDepth).ToArray())
+        var rs = run;
+        foreach (var b in rs.screens.OrderByDescending(s => s.guiDepth).ToArray())
         {
             if (!EngineObject.IsAlive(b) || !b.isActiveAndEnabled) continue;
-            if (!s_states.TryGetValue(b, out var st)) s_states[b] = st = new GuiScreenState();
+            if (!rs.states.TryGetValue(b, out var st)) rs.states[b] = st = new GuiScreenState();
             st.Begin(Screen.width, Screen.height);
-            s_pass = st;
+            rs.pass = st;
             try { b.OnGui(); }
             catch (Exception e) { Debug.LogException(e); }
-            finally { s_pass = null; }
+            finally { rs.pass = null; }
             st.End();
         }
     }

@@ -13,13 +13,11 @@ public enum EKeyboardStatus { Visible, Done, Canceled, LostFocus }
 /// </summary>
 public sealed class OnScreenKeyboard
 {
-    private static OnScreenKeyboard? s_current;
+    private static readonly RunValue<OnScreenKeyboard?> s_current = new((OnScreenKeyboard?)null);
     private string m_text;
     private GameObject? m_bar;
     private Text? m_label;
     private bool m_shown;
-
-    static OnScreenKeyboard() => Application.engineReset += () => s_current = null;
 
     private OnScreenKeyboard(string text, string placeholder)
     {
@@ -28,7 +26,7 @@ public sealed class OnScreenKeyboard
     }
 
     /// <summary>The open keyboard, or null.</summary>
-    public static OnScreenKeyboard? current => s_current is { active: true } k ? k : null;
+    public static OnScreenKeyboard? current => s_current.value is { active: true } k ? k : null;
 
     /// <summary>True while a keyboard is open and shown.</summary>
     public static bool visible => current?.m_shown ?? false;
@@ -53,7 +51,7 @@ public sealed class OnScreenKeyboard
     {
         current?.Finish(EKeyboardStatus.LostFocus);
         var k = new OnScreenKeyboard(text, placeholder);
-        s_current = k;
+        s_current.value = k;
         k.Build();
         return k;
     }

@@ -18,11 +18,9 @@ public readonly record struct UIRaycastResult(GameObject gameObject, Graphic gra
 /// </summary>
 public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
 {
-    private static UISystem? s_instance;
+    private static readonly RunValue<UISystem?> s_instance = new((UISystem?)null);
     private readonly List<Canvas> m_canvases = new();
     private UIDriver? m_driver;
-
-    static UISystem() => Application.engineReset += () => s_instance = null;
 
     private UISystem()
     {
@@ -35,13 +33,13 @@ public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
     {
         get
         {
-            var s = s_instance ??= new UISystem();
+            var s = s_instance.value ??= new UISystem();
             s.EnsureDriver();
             return s;
         }
     }
 
-    internal static UISystem? instanceIfAny => s_instance;
+    internal static UISystem? instanceIfAny => s_instance.value;
 
     public int overlayOrder => 100;
 

@@ -12,13 +12,22 @@ public static class AesHelper
     public const string kDefaultKey = "survival-client-aes-key-32-chars";
     public const string kDefaultIv = "survival-iv-16ch";
 
-    static AesHelper() => Engine.Application.engineReset += () => { key = kDefaultKey; iv = kDefaultIv; };
+    private static readonly Engine.RunValue<string> s_key = new(kDefaultKey);
+    private static readonly Engine.RunValue<string> s_iv = new(kDefaultIv);
 
     /// <summary>The key; its UTF-8 form must be 32 bytes.</summary>
-    public static string key { get; set; } = kDefaultKey;
+    public static string key
+    {
+        get => s_key.value;
+        set => s_key.value = value;
+    }
 
     /// <summary>The IV; its UTF-8 form must be 16 bytes.</summary>
-    public static string iv { get; set; } = kDefaultIv;
+    public static string iv
+    {
+        get => s_iv.value;
+        set => s_iv.value = value;
+    }
 
     public static string Encrypt(string plainText)
     {

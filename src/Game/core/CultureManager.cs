@@ -13,9 +13,7 @@ public sealed partial class CultureManager
     /// <summary>Resource path of the packed banned-word list (comma-separated).</summary>
     public const string kBannedWordsPath = "cwf";
 
-    private static CultureManager? s_instance;
-
-    static CultureManager() => Application.engineReset += () => s_instance = null;
+    private static readonly RunValue<CultureManager?> s_instance = new((CultureManager?)null);
 
     /// <summary>The banned words in file order, or null while the list could not be loaded.</summary>
     public string[]? bannedWords;
@@ -27,9 +25,9 @@ public sealed partial class CultureManager
     {
         get
         {
-            s_instance ??= new CultureManager();
-            if (s_instance.bannedWords is null) s_instance.LoadBannedWords();
-            return s_instance;
+            var m = s_instance.value ??= new CultureManager();
+            if (m.bannedWords is null) m.LoadBannedWords();
+            return m;
         }
     }
 

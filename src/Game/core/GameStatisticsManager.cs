@@ -43,29 +43,27 @@ public sealed partial class GameStatisticsManager : Component, IGameStatisticsPr
         public List<DateTime> recentPublicGames = new();
     }
 
-    private static GameStatisticsManager? s_instance;
+    private static readonly RunInstance<GameStatisticsManager> s_kept = new();
 
-    static GameStatisticsManager() => Application.engineReset += () => s_instance = null;
-
-    public static GameStatisticsManager? singleton => s_instance != null ? s_instance : null;
+    public static GameStatisticsManager? singleton => s_kept.instance;
 
     private float m_startTime = -1;
     private DataBlock m_data = new();
 
-    protected override void Awake() => PersistentManager.Claim(ref s_instance, this);
+    protected override void Awake() => s_kept.Claim(this);
 
     protected override void Start()
     {
-        if (!ReferenceEquals(s_instance, this)) return;
+        if (!ReferenceEquals(s_kept.instance, this)) return;
         GameEventManager.instanceStartEvent.AddListener(RegisterGameEventListeners);
         m_data = Load();
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(s_instance, this)) return;
+        if (!ReferenceEquals(s_kept.instance, this)) return;
         GameEventManager.instanceStartEvent.RemoveListener(RegisterGameEventListeners);
-        PersistentManager.Release(ref s_instance, this);
+        s_kept.Release(this);
     }
 
     public double totalSessionTime

@@ -27,19 +27,18 @@ public sealed class GlobalSettingsManager
     private const string kNeverDisplayed = "never";
     private const string kMasterVolume = "masterVolume";
 
-    private static GlobalSettingsManager? s_instance;
-
-    static GlobalSettingsManager() => Application.engineReset += () =>
-    {
-        s_instance = null;
-        audioMixer = null;
-    };
+    private static readonly RunValue<GlobalSettingsManager?> s_instance = new((GlobalSettingsManager?)null);
+    private static readonly RunValue<IAudioMixer?> s_audioMixer = new((IAudioMixer?)null);
 
     /// <summary>The settings, created (and applied to the engine) on first access.</summary>
-    public static GlobalSettingsManager instance => s_instance ??= new GlobalSettingsManager();
+    public static GlobalSettingsManager instance => s_instance.value ??= new GlobalSettingsManager();
 
     /// <summary>The app's main mixer; handed over by the scenes that start the app before they touch <see cref="instance"/>.</summary>
-    public static IAudioMixer? audioMixer { get; set; }
+    public static IAudioMixer? audioMixer
+    {
+        get => s_audioMixer.value;
+        set => s_audioMixer.value = value;
+    }
 
     public static bool useOldTutorial => false;
     public static bool isiPhoneX => false;
@@ -222,17 +221,4 @@ public sealed class GlobalSettingsManager
         PlayerPrefs.SetString(key, value);
         PlayerPrefs.Save();
     }
-}
-
-/// <summary>A mixer whose named parameters (in decibels) the settings can set.</summary>
-public interface IAudioMixer
-{
-    void SetFloat(string parameter, float decibels);
-}
-
-/// <summary>The engine's one mixer as an <see cref="IAudioMixer"/>.</summary>
-public sealed class EngineAudioMixer : IAudioMixer
-{
-    public static readonly EngineAudioMixer main = new();
-    public void SetFloat(string parameter, float decibels) => AudioMixer.SetFloat(parameter, decibels);
 }

@@ -20,22 +20,15 @@ public static class LocalizationTable
     public const int kTermStoreKeyLength = 128;
     public const string kFallbackLanguageCode = "en";
 
-    private static Store? s_store;
-    private static byte[]? s_key;
-    private static string s_currentCode = "";
-
-    static LocalizationTable() => Application.engineReset += () =>
-    {
-        s_store = null;
-        s_key = null;
-        s_currentCode = "";
-    };
+    private static readonly RunValue<Store?> s_store = new((Store?)null);
+    private static readonly RunValue<byte[]?> s_key = new((byte[]?)null);
+    private static readonly RunValue<string> s_currentCode = new("");
 
     /// <summary>The key the term store was enciphered with; a setting whose default comes from <see cref="kDefaultTermStoreKeySeed"/>.</summary>
     public static byte[] termStoreKey
     {
-        get => s_key ??= DeriveKey(kDefaultTermStoreKeySeed);
-        set { s_key = value; s_store?.plain.Clear(); }
+        get => s_key.value ??= DeriveKey(kDefaultTermStoreKeySeed);
+        set { s_key.value = value; s_store.value?.plain.Clear(); }
     }
 
     /// <summary>The 128-byte key made from a seed text (SHA-256 of seed and block number, chained).</summary>
@@ -50,8 +43,8 @@ public static class LocalizationTable
     /// <summary>The two-letter code of the language texts are shown in.</summary>
     public static string currentLanguageCode
     {
-        get => s_currentCode;
-        set => s_currentCode = value ?? "";
+        get => s_currentCode.value;
+        set => s_currentCode.value = value ?? "";
     }
 
     /// <summary>The culture of the current language, for numbers and dates; invariant when unknown.</summary>
@@ -59,8 +52,9 @@ public static class LocalizationTable
     {
         get
         {
-            if (string.IsNullOrEmpty(s_currentCode)) return CultureInfo.InvariantCulture;
-            try { return CultureInfo.GetCultureInfo(s_currentCode); }
+            var code = s_currentCode.value;
+            if (string.IsNullOrEmpty(code)) return CultureInfo.InvariantCulture;
+            try { return CultureInfo.GetCultureInfo(code); }
             catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
         }
     }
@@ -85,11 +79,11 @@ public static class LocalizationTable
     public static string? Translate(string term, string? languageCode = null)
     {
         var s = store;
-        var code = string.IsNullOrEmpty(languageCode) ? s_currentCode : languageCode;
+        var code = string.IsNullOrEmpty(languageCode) ? s_currentCode.value : languageCode;
         return s.Get(term, s.IndexOfCode(code)) ?? s.Get(term, s.IndexOfCode(kFallbackLanguageCode));
     }
 
-    private static Store store => s_store ??= Store.Load();
+    private static Store store => s_store.value ??= Store.Load();
 
     /// <summary>On-disk form of the term store.</summary>
     public sealed class StoreFile

@@ -13,13 +13,10 @@ public sealed class MyMainThreadManager : Component
 
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    static MyMainThreadManager()
-    {
-        Application.engineReset += () => instance = null;
-    }
+    private static readonly RunValue<MyMainThreadManager?> s_instance = new((MyMainThreadManager?)null);
 
     /// <summary>The manager that woke last.</summary>
-    public static MyMainThreadManager? instance { get; private set; }
+    public static MyMainThreadManager? instance => s_instance.value;
 
     /// <summary>Creates the persistent manager; the app runs this once at start, before any SDK callback.</summary>
     public static void Create()
@@ -29,7 +26,7 @@ public sealed class MyMainThreadManager : Component
         DontDestroyOnLoad(go);
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => s_instance.value = this;
 
     /// <summary>Queues the action for the main thread; callable from any thread.</summary>
     public void Run(Action action)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Net;
-using System.Net.NetworkInformation;
 using Engine;
 using Game.session;
 
@@ -12,17 +11,22 @@ public static class NetworkUtils
     /// <summary>How long the platform ping waits for a reply.</summary>
     public const int kPingTimeoutMs = 2000;
 
-    static NetworkUtils() => Application.engineReset += () =>
-    {
-        pingFactory = DefaultPing;
-        dnsResolver = Dns.GetHostAddressesAsync;
-    };
+    private static readonly RunValue<Func<string, IPingOperation>> s_pingFactory = new(DefaultPing);
+    private static readonly RunValue<Func<string, Task<IPAddress[]>>> s_dnsResolver = new(Dns.GetHostAddressesAsync);
 
     /// <summary>Starts a ping of an IP address text; replaced by tests.</summary>
-    public static Func<string, IPingOperation> pingFactory { get; set; } = DefaultPing;
+    public static Func<string, IPingOperation> pingFactory
+    {
+        get => s_pingFactory.value;
+        set => s_pingFactory.value = value;
+    }
 
     /// <summary>Looks up the addresses of a host name; replaced by tests.</summary>
-    public static Func<string, Task<IPAddress[]>> dnsResolver { get; set; } = Dns.GetHostAddressesAsync;
+    public static Func<string, Task<IPAddress[]>> dnsResolver
+    {
+        get => s_dnsResolver.value;
+        set => s_dnsResolver.value = value;
+    }
 
     private static IPingOperation DefaultPing(string ip) => new SystemPing(ip);
 
@@ -84,39 +88,4 @@ public static class NetworkUtils
         /// <summary>Read only after the lookup has ended.</summary>
         public IPAddress[]? results => m_finished ? m_results : null;
     }
-}
-
-/// <summary>A running ping: done once a reply came or the wait ended; <see cref="time"/> negative without a reply.</summary>
-public interface IPingOperation
-{
-    bool isDone { get; }
-    int time { get; }
-}
-
-/// <summary>The platform's ICMP ping; where the machine forbids ICMP it ends without a reply.</summary>
-internal sealed class SystemPing : IPingOperation
-{
-    private SyncedBool m_done;
-    private int m_time = -1;
-
-    public SystemPing(string ip)
-    {
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                using var ping = new Ping();
-                var reply = await ping.SendPingAsync(ip, NetworkUtils.kPingTimeoutMs).ConfigureAwait(false);
-                m_time = reply.Status == IPStatus.Success ? (int)reply.RoundtripTime : -1;
-            }
-            catch (Exception)
-            {
-                m_time = -1;
-            }
-            m_done.Assign(true);
-        });
-    }
-
-    public bool isDone => m_done;
-    public int time => m_time;
 }

@@ -17,9 +17,13 @@ public static class PinnedCertificateValidator
         "MIICIjANBgkqhkiG9w0BAQEFAAOCAg8AMIICCgKCAgEAvxn5J5IirBiurUDztuEshjgEsolyRATJ/HosuPD1r7Fv2UvvSjdYqnr3FpHIXyxTneLjLztyjzBj1L1IpKmW7bAR517rDvpTO2oOL95wr13aRtiKDtBUg6FdrVk6xc12W0k7CzS2BrsZYc6O9eF/fTtNiqOThxu26uM9+c3L78SMpULzEFCIPZRoahntt7ArUoDrtsUvIFgNLk71pFbyj2hw6FY6LYqPJjfqshpqjfOVz+O0DWtF1rFoFqq2K4cB3nFpfZlnG1252ODHa9uF+VEX9eRFRDp99cPD86Yrhw01a7HKEVW6bkAuMxnei81mExw1r+6brb/+3ssgRYze6cHzhXdqSpMio4vmyhgpGQKegY2F83sSahoT0B2CCszk6mHoSb6H4aQ15o62tfazC1oCgydOtv1RqfpkGBcooir2xfkr3r2S2CfojWsdYrELo5VEpgnqz5fEPJNI9zhIM34HElkN29soxtVY08JcriBTFn/IFiOtnVjoPzlMTXiodUoDcoe7ePi2IJI6XAbIsjVajf0kez/pT4Y8KuY+cE58ehB8eNYPf/NdretrGLjtOGEanDpznmw4w4e5iOUshM84ACKOsbXOXURN14LDZhiLKz9bgvp9eRWqQS5438dM0+cn3Os8PZgEreLKnwSj8BhAP8qQC3DT1NrTX+gckTECAwEAAQ==",
     };
 
-    static PinnedCertificateValidator() => Engine.Application.engineReset += () => pinnedKeys = kDefaultPinnedKeys;
+    private static readonly Engine.RunValue<IReadOnlyList<string>> s_pinnedKeys = new(kDefaultPinnedKeys);
 
-    public static IReadOnlyList<string> pinnedKeys { get; set; } = kDefaultPinnedKeys;
+    public static IReadOnlyList<string> pinnedKeys
+    {
+        get => s_pinnedKeys.value;
+        set => s_pinnedKeys.value = value;
+    }
 
     /// <summary>Whether the certificate's public key is pinned; a missing certificate never is.</summary>
     public static bool IsPinned(X509Certificate? certificate)

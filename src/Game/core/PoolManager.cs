@@ -12,16 +12,11 @@ public sealed class PoolManager
     public const string kRootName = "RootForPooledObjects";
     public const string kHiddenRootName = "SecondRootDeactivated";
 
-    private static PoolManager? s_instance;
+    private static readonly RunValue<PoolManager?> s_instance = new((PoolManager?)null);
 
     private readonly RootDelegate m_activeRoot;
     private readonly GameObject m_hiddenRoot;
     private readonly Dictionary<EngineObject, ObjectPool> m_pfabToPool = new(ReferenceEqualityComparer.Instance);
-
-    static PoolManager()
-    {
-        Application.engineReset += () => s_instance = null;
-    }
 
     private PoolManager()
     {
@@ -33,7 +28,7 @@ public sealed class PoolManager
         m_hiddenRoot.SetActive(false);
     }
 
-    public static PoolManager instance => s_instance ??= new PoolManager();
+    public static PoolManager instance => s_instance.value ??= new PoolManager();
 
     /// <summary>The pool of the template; when it has none, a new open one if <paramref name="create"/>, else null.</summary>
     public ObjectPool? GetPool(EngineObject template, bool create)

@@ -10,15 +10,17 @@ namespace Game.core;
 /// </summary>
 public sealed class PreUpdateManager : Component
 {
-    private static PreUpdateManager? s_instance;
-
-    static PreUpdateManager()
-    {
-        Application.engineReset += () => s_instance = null;
-    }
+    private static readonly RunValue<PreUpdateManager?> s_instance = new((PreUpdateManager?)null);
 
     /// <summary>The current manager, or null when none is alive (a destroyed one reads as null).</summary>
-    public static PreUpdateManager? singleton => s_instance == null ? null : s_instance;
+    public static PreUpdateManager? singleton
+    {
+        get
+        {
+            var s = s_instance.value;
+            return s != null ? s : null;
+        }
+    }
 
     /// <summary>
     /// Listeners run in the order they were added; a listener added or removed during a raise takes part
@@ -29,7 +31,7 @@ public sealed class PreUpdateManager : Component
     protected override void Awake()
     {
         // A later manager never replaces a living one.
-        if (s_instance == null) s_instance = this;
+        if (s_instance.value == null) s_instance.value = this;
     }
 
     /// <summary>

@@ -11,27 +11,17 @@ public sealed partial class ServerExtraInfoManager : Component
 {
     private const string kDownloadFailed = "下载失败，请检查网络，或者下载地址是否正确 ";
 
-    private static ServerExtraInfoManager? s_instance;
-
-    static ServerExtraInfoManager() => Application.engineReset += () => s_instance = null;
+    private static readonly RunInstance<ServerExtraInfoManager> s_kept = new();
 
     /// <summary>
     /// The first living instance. Normally placed in the start-up scene; when none exists yet (a scene started
     /// on its own, a test) one is made on its own persistent object, so a request never fails for want of it.
     /// </summary>
-    public static ServerExtraInfoManager singleton
-    {
-        get
-        {
-            if (s_instance != null) return s_instance;
-            var go = new GameObject(nameof(ServerExtraInfoManager));
-            return go.AddComponent<ServerExtraInfoManager>();
-        }
-    }
+    public static ServerExtraInfoManager singleton => s_kept.GetOrCreate();
 
-    protected override void Awake() => PersistentManager.Claim(ref s_instance, this);
+    protected override void Awake() => s_kept.Claim(this);
 
-    protected override void OnDestroy() => PersistentManager.Release(ref s_instance, this);
+    protected override void OnDestroy() => s_kept.Release(this);
 
     /// <summary>GET without a timeout of its own; <paramref name="oncomplete"/> gets the text on success only.</summary>
     public void StartGet(string url, Action<string> oncomplete) => StartCoroutine(Get(url, oncomplete));

@@ -10,44 +10,38 @@ namespace Game.core;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
-
-    static Singleton()
+    /// <summary>The instance and the quitting flag of T in one engine run; each new host starts with neither.</summary>
+    private sealed class RunState
     {
-        // Each new engine state (each test host) starts with no instance and not quitting.
-        Application.engineReset += () =>
-        {
-            lock (_lock)
-            {
-                _instance = null;
-                applicationIsQuitting = false;
-            }
-        };
+        public T? instance;
+        public bool applicationIsQuitting;
     }
+
+    private static readonly RunValue<RunState> s_state = new(() => new RunState());
+    private static readonly object _lock = new();
 
     /// <summary>The one instance, found or created on first access; null once the type is quitting.</summary>
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting)
+            var state = s_state.value;
+            if (state.applicationIsQuitting)
             {
                 Debug.LogWarning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
             lock (_lock)
             {
-                if (_instance == null)
+                if (state.instance == null)
                 {
-                    _instance = FindObjectOfType<T>();
+                    state.instance = FindObjectOfType<T>();
                     if (FindObjectsOfType<T>().Count < 2)
                         CreateIfNotExist();
                     else
                         Debug.LogError("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
                 }
-                return _instance;
+                return state.instance;
             }
         }
     }
@@ -55,15 +49,16 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>Creates the instance on its own persistent scene object unless one is already held.</summary>
     public static void CreateIfNotExist()
     {
-        if (_instance != null) return;
+        var state = s_state.value;
+        if (state.instance != null) return;
         var go = new GameObject(typeof(T).FullName ?? typeof(T).Name);
-        _instance = go.AddComponent<T>();
+        state.instance = go.AddComponent<T>();
         DontDestroyOnLoad(go);
     }
 
     /// <summary>Marks the type as quitting. Deriving types that override this call the base.</summary>
     protected override void OnDestroy()
     {
-        applicationIsQuitting = true;
+        s_state.value.applicationIsQuitting = true;
     }
 }

@@ -13,19 +13,20 @@ public static partial class Utilities
     /// </summary>
     public static class Color
     {
-        private static readonly Dictionary<Component, Routine> s_blinks = new(ReferenceEqualityComparer.Instance);
+        private static readonly RunValue<Dictionary<Component, Routine>> s_blinks = new(() => new(ReferenceEqualityComparer.Instance));
 
         /// <summary>Starts blinking; an image already blinking is an error (duplicate key).</summary>
         public static void Blink(Component image)
         {
-            if (s_blinks.ContainsKey(image)) throw new ArgumentException("The image is already blinking.", nameof(image));
-            s_blinks.Add(image, RoutineRunner.StartRoutine(BlinkEnumerator(image)));
+            var blinks = s_blinks.value;
+            if (blinks.ContainsKey(image)) throw new ArgumentException("The image is already blinking.", nameof(image));
+            blinks.Add(image, RoutineRunner.StartRoutine(BlinkEnumerator(image)));
         }
 
         /// <summary>Stops blinking; an image that is not blinking is an error (missing key).</summary>
         public static void StopBlink(Component image)
         {
-            if (!s_blinks.Remove(image, out var routine)) throw new KeyNotFoundException("The image is not blinking.");
+            if (!s_blinks.value.Remove(image, out var routine)) throw new KeyNotFoundException("The image is not blinking.");
             RoutineRunner.StopRoutine(routine);
         }
 
@@ -41,8 +42,6 @@ public static partial class Utilities
                 yield return null;
             }
         }
-
-        static Color() => Application.engineReset += s_blinks.Clear;
 
         /// <summary>Climbs from 0 to length and falls back, a period of twice the length.</summary>
         private static float PingPong(float t, float length)

@@ -16,23 +16,22 @@ public static partial class Utilities
     {
         public const string kObjectName = "UtilitiesRoutineRunner";
 
-        private static RoutineRunnerBehaviour? s_runner;
-
-        // A runner of a replaced engine state must not be reused by the next one.
-        static RoutineRunner() => Application.engineReset += () => s_runner = null;
+        // Each engine run has its own runner: one of a replaced run is never reused.
+        private static readonly RunValue<RoutineRunnerBehaviour?> s_runner = new((RoutineRunnerBehaviour?)null);
 
         /// <summary>The holder component, created (again, if it was destroyed) when absent.</summary>
         public static RoutineRunnerBehaviour runner
         {
             get
             {
-                if (s_runner == null)
+                var r = s_runner.value;
+                if (r == null)
                 {
                     var go = new GameObject(kObjectName);
-                    s_runner = go.AddComponent<RoutineRunnerBehaviour>();
+                    s_runner.value = r = go.AddComponent<RoutineRunnerBehaviour>();
                     EngineObject.DontDestroyOnLoad(go);
                 }
-                return s_runner!;
+                return r!;
             }
         }
 

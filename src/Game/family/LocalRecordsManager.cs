@@ -26,22 +26,22 @@ public sealed class LocalRecordsManager
     private const string kLifeKeysSuffix = "_playedLifeKeys";
     private const string kBackupSuffix = ".backup";
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
-    private static LocalRecordsManager? s_instance;
+    private static readonly RunValue<LocalRecordsManager?> s_instance = new((LocalRecordsManager?)null);
     private LifeKeyArray m_lifeKeys = new();
-
-    static LocalRecordsManager() => Application.engineReset += () => s_instance = null;
 
     /// <summary>The one manager, created and loaded on first use.</summary>
     public static LocalRecordsManager instance
     {
         get
         {
-            if (s_instance == null)
+            var m = s_instance.value;
+            if (m == null)
             {
-                s_instance = new LocalRecordsManager();
-                s_instance.SetLocalRecordsManager();
+                // Held before it loads, so whatever the loading asks of the manager finds this one.
+                s_instance.value = m = new LocalRecordsManager();
+                m.SetLocalRecordsManager();
             }
-            return s_instance;
+            return m;
         }
     }
 

@@ -1,40 +1,32 @@
 using Engine;
-using Game.core;
 
 namespace Game.lobby;
 
 /// <summary>The account of this device: its user id and the password the head web service handed out.</summary>
 public sealed class AccountManager : Component
 {
-    private static AccountManager? s_singleton;
-    private static string s_userUid = "";
-    private static string s_userPwd = "";
-
-    static AccountManager() => Application.engineReset += () =>
-    {
-        s_singleton = null;
-        s_userUid = "";
-        s_userPwd = "";
-    };
+    private static readonly RunInstance<AccountManager> s_kept = new();
+    private static readonly RunValue<string> s_userUid = new("");
+    private static readonly RunValue<string> s_userPwd = new("");
 
     /// <summary>The first instance, or none before the start-up scene made it.</summary>
-    public static AccountManager? singleton => s_singleton != null ? s_singleton : null;
+    public static AccountManager? singleton => s_kept.instance;
 
     /// <summary>The account's user id; the first half of the game-server login's user field.</summary>
     public static string userUid
     {
-        get => s_userUid;
-        set => s_userUid = value ?? "";
+        get => s_userUid.value;
+        set => s_userUid.value = value ?? "";
     }
 
     /// <summary>The account password. It keys signatures and protected preferences and is never logged.</summary>
     public static string userPwd
     {
-        get => s_userPwd;
-        set => s_userPwd = value ?? "";
+        get => s_userPwd.value;
+        set => s_userPwd.value = value ?? "";
     }
 
-    protected override void Awake() => PersistentManager.Claim(ref s_singleton, this);
+    protected override void Awake() => s_kept.Claim(this);
 
-    protected override void OnDestroy() => PersistentManager.Release(ref s_singleton, this);
+    protected override void OnDestroy() => s_kept.Release(this);
 }

@@ -8,14 +8,12 @@ public sealed class LifeScoreManager : Component
 {
     public const string kLifeScoreTag = "PlayerLifeScore";
 
-    private static LifeScoreManager? s_singleton;
+    private static readonly RunInstance<LifeScoreManager> s_kept = new();
     private bool m_initialized;
     private int m_lifeScore;
 
-    static LifeScoreManager() => Application.engineReset += () => s_singleton = null;
-
     /// <summary>The registered instance; none before the start-up scene made it.</summary>
-    public static LifeScoreManager? singleton => s_singleton != null ? s_singleton : null;
+    public static LifeScoreManager? singleton => s_kept.instance;
 
     /// <summary>The stored score has been read.</summary>
     public bool Initialized => m_initialized;
@@ -31,7 +29,7 @@ public sealed class LifeScoreManager : Component
         }
     }
 
-    protected override void Awake() => PersistentManager.Claim(ref s_singleton, this);
+    protected override void Awake() => s_kept.Claim(this);
 
     protected override void Start()
     {
@@ -39,7 +37,7 @@ public sealed class LifeScoreManager : Component
         m_initialized = true;
     }
 
-    protected override void OnDestroy() => PersistentManager.Release(ref s_singleton, this);
+    protected override void OnDestroy() => s_kept.Release(this);
 
     /// <summary>Reads the stored score; 0 when none is stored or it cannot be read.</summary>
     public void LoadLifeScore() =>

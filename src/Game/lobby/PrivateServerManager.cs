@@ -1,16 +1,13 @@
 using Engine;
-using Game.core;
 
 namespace Game.lobby;
 
 /// <summary>The account's own private servers, as far as a game session asks about them.</summary>
 public sealed class PrivateServerManager : Component
 {
-    private static PrivateServerManager? s_singleton;
+    private static readonly RunInstance<PrivateServerManager> s_kept = new();
 
-    static PrivateServerManager() => Application.engineReset += () => s_singleton = null;
-
-    public static PrivateServerManager? singleton => s_singleton != null ? s_singleton : null;
+    public static PrivateServerManager? singleton => s_kept.instance;
 
     /// <summary>One of the account's private servers is initialised and not expired.</summary>
     public bool hasAnyValidPrivateServer;
@@ -18,7 +15,7 @@ public sealed class PrivateServerManager : Component
     /// <summary>One of them is initialised, not expired and a friend server.</summary>
     public bool hasAnyValidNormalFriendServer;
 
-    protected override void Awake() => PersistentManager.Claim(ref s_singleton, this);
+    protected override void Awake() => s_kept.Claim(this);
 
-    protected override void OnDestroy() => PersistentManager.Release(ref s_singleton, this);
+    protected override void OnDestroy() => s_kept.Release(this);
 }

@@ -5,11 +5,9 @@ namespace Game.lobby;
 /// <summary>The program's version and the version of its data, joined as the full client version.</summary>
 public sealed class VersionManager
 {
-    private static VersionManager? s_instance;
+    private static readonly RunValue<VersionManager> s_instance = new(() => new VersionManager());
 
-    static VersionManager() => Application.engineReset += () => s_instance = null;
-
-    public static VersionManager instance => s_instance ??= new VersionManager();
+    public static VersionManager instance => s_instance.value;
 
     /// <summary>The version of the packed data; raised by data patches.</summary>
     public string dataVersion = "0";

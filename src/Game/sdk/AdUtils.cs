@@ -2,37 +2,14 @@ using Engine;
 
 namespace Game.sdk;
 
-/// <summary>Rewarded video adverts.</summary>
-public interface IAdManager
-{
-    /// <summary>Rewarded videos may be offered.</summary>
-    bool isVideoAdAllowed { get; }
-
-    /// <summary>A rewarded video is loaded and can be played now.</summary>
-    bool isVideoAdAvailable { get; }
-
-    /// <summary>Plays a rewarded video; true when it was watched to the end.</summary>
-    void playVideoAd(Action<bool> finishCB);
-}
-
-/// <summary>The advert manager of an edition without adverts: none offered, a request ends unwatched at once.</summary>
-public sealed class NoAdManager : IAdManager
-{
-    public bool isVideoAdAllowed => false;
-    public bool isVideoAdAvailable => false;
-    public void playVideoAd(Action<bool> finishCB) => finishCB(false);
-}
-
 /// <summary>Holds the one advert manager of the process.</summary>
 public static class AdUtils
 {
-    private static IAdManager? s_manager;
-
-    static AdUtils() => Application.engineReset += () => s_manager = null;
+    private static readonly RunValue<IAdManager?> s_manager = new((IAdManager?)null);
 
     /// <summary>The advert manager, created on the first call.</summary>
-    public static IAdManager GetManager() => s_manager ??= new NoAdManager();
+    public static IAdManager GetManager() => s_manager.value ??= new NoAdManager();
 
     /// <summary>Replaces the manager (a store edition, a test).</summary>
-    public static void SetManager(IAdManager? manager) => s_manager = manager;
+    public static void SetManager(IAdManager? manager) => s_manager.value = manager;
 }

@@ -2,49 +2,36 @@ using Engine;
 
 namespace Game.sdk;
 
-/// <summary>The publisher SDK's logged-in user; an empty record before login.</summary>
-public sealed class QenUser
-{
-    /// <summary>Empty while nobody is logged in.</summary>
-    public string uid = "";
-    public string name = "";
-}
-
-/// <summary>The role a role log speaks of.</summary>
-public sealed class QenRole
-{
-    public string roleId = "";
-    public string roleName = "";
-    public string roleLevel = "";
-}
-
 /// <summary>One role log as it goes to the publisher SDK.</summary>
 public readonly record struct RoleLog(string kind, string roleId, string roleName, string roleLevel, string serverId, string serverName);
 
 /// <summary>The bridge to the publisher SDK's user and role logs.</summary>
 public static class QenManager
 {
-    private static QenUser? s_user;
-
-    static QenManager() => Application.engineReset += () =>
-    {
-        s_user = null;
-        currentRole = null;
-        roleLogWriter = null;
-    };
+    private static readonly RunValue<QenUser?> s_user = new((QenUser?)null);
+    private static readonly RunValue<QenRole?> s_currentRole = new((QenRole?)null);
+    private static readonly RunValue<Action<RoleLog>?> s_roleLogWriter = new((Action<RoleLog>?)null);
 
     /// <summary>The logged-in user record, created on first use.</summary>
     public static QenUser QenUser
     {
-        get => s_user ??= new QenUser();
-        set => s_user = value;
+        get => s_user.value ??= new QenUser();
+        set => s_user.value = value;
     }
 
     /// <summary>The role of the current player, or none.</summary>
-    public static QenRole? currentRole;
+    public static QenRole? currentRole
+    {
+        get => s_currentRole.value;
+        set => s_currentRole.value = value;
+    }
 
     /// <summary>Where role logs go; without a writer they are only written to the log.</summary>
-    public static Action<RoleLog>? roleLogWriter;
+    public static Action<RoleLog>? roleLogWriter
+    {
+        get => s_roleLogWriter.value;
+        set => s_roleLogWriter.value = value;
+    }
 
     /// <summary>Writes the enter-game role log for the current role, or for the default role when there is none.</summary>
     public static void EnterGameLog()

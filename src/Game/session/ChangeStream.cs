@@ -31,15 +31,13 @@ public abstract class FrameChange<T> : DeferrableChange<T>
 /// <summary>Counts the server's frame-complete messages in the current session.</summary>
 public static class FrameCounter
 {
-    private static int s_ticks;
+    private static readonly RunValue<int> s_ticks = new(0);
 
-    static FrameCounter() => Application.engineReset += Reset;
+    public static int ticks => s_ticks.value;
 
-    public static int ticks => s_ticks;
+    public static void Tick() => s_ticks.value++;
 
-    public static void Tick() => s_ticks++;
-
-    public static void Reset() => s_ticks = 0;
+    public static void Reset() => s_ticks.value = 0;
 }
 
 /// <summary>

@@ -16,10 +16,10 @@ public sealed partial class CommandController : Component, ICommandHandler
     private IActionCommand? m_pending;
     private ICommandWorld? m_world;
 
-    /// <summary>Every line handed to the connection, as handed (without the end mark the connection adds).</summary>
-    public static EngineEvent<string> lineSent { get; private set; } = new();
+    private static readonly RunValue<EngineEvent<string>> s_lineSent = new(() => new());
 
-    static CommandController() => Application.engineReset += () => lineSent = new();
+    /// <summary>Every line handed to the connection, as handed (without the end mark the connection adds).</summary>
+    public static EngineEvent<string> lineSent => s_lineSent.value;
 
     /// <summary>The own player, or none.</summary>
     public PlayerController? self => m_world?.self;

@@ -21,14 +21,3 @@ public interface IRemoteIOHandle
     /// <summary>Ends the connection in the next pre-update step.</summary>
     void CloseConnection();
 }
-
-/// <summary>The server closed the connection.</summary>
-public sealed class RemoteShutdownException : Exception
-{
-}
-
-/// <summary>A job handed to a pool thread; <see cref="finished"/> is set when its step completed.</summary>
-public abstract class IOJob
-{
-    public SyncedBool finished;
-}

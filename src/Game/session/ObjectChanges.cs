@@ -4,12 +4,6 @@ using Game.world;
 
 namespace Game.session;
 
-/// <summary>A companion line that cannot be read.</summary>
-public sealed class ObjectDeserializationException : Exception
-{
-    public ObjectDeserializationException(string message, Exception? inner = null) : base(message, inner) { }
-}
-
 /// <summary>
 /// A companion record. Unlike the other messages, companion lines are read by the records themselves:
 /// each class knows its own tokens.

@@ -18,10 +18,14 @@ public interface IPlayerRecordRegistry
 /// <summary>A player record: waits in the player's stream until its server frame is complete.</summary>
 public abstract class PlayerChange : FrameChange<PlayerController>
 {
-    /// <summary>The registry the readiness rules consult; the scene's player registry installs itself.</summary>
-    public static IPlayerRecordRegistry? registry;
+    private static readonly RunValue<IPlayerRecordRegistry?> s_registry = new((IPlayerRecordRegistry?)null);
 
-    static PlayerChange() => Application.engineReset += () => registry = null;
+    /// <summary>The registry the readiness rules consult; the scene's player registry installs itself.</summary>
+    public static IPlayerRecordRegistry? registry
+    {
+        get => s_registry.value;
+        set => s_registry.value = value;
+    }
 
     public override bool IsReadyInFrame(PlayerController data, bool first) => true;
 }

@@ -170,31 +170,29 @@ public static class NoticeClassRegistry
         "ObserveUtils.RebirthFailed",
     };
 
-    private static readonly Dictionary<string, Type?> s_types = new(StringComparer.Ordinal);
-
-    static NoticeClassRegistry() => Application.engineReset += () =>
-    {
-        lock (s_types) s_types.Clear();
-    };
+    // Classes registered and names resolved in this run; a new host starts with none.
+    private static readonly RunValue<Dictionary<string, Type?>> s_types = new(() => new(StringComparer.Ordinal));
 
     /// <summary>Binds one of the fixed names to a class (tests, or a class outside the client's assembly).</summary>
     public static void Register(string fullName, Type type)
     {
         if (Array.IndexOf(kNoticeClassNames, fullName) < 0)
             throw new ArgumentException("Not a notice class name: " + fullName, nameof(fullName));
-        lock (s_types) s_types[fullName] = type;
+        var types = s_types.value;
+        lock (types) types[fullName] = type;
     }
 
     /// <summary>The class of a fixed name, found among the client's own classes; none for any other name.</summary>
     public static Type? Find(string? fullName)
     {
         if (fullName == null || Array.IndexOf(kNoticeClassNames, fullName) < 0) return null;
-        lock (s_types)
+        var types = s_types.value;
+        lock (types)
         {
-            if (!s_types.TryGetValue(fullName, out var type))
+            if (!types.TryGetValue(fullName, out var type))
             {
                 type = typeof(NoticeClassRegistry).Assembly.GetType(fullName, false);
-                s_types[fullName] = type;
+                types[fullName] = type;
             }
             return type;
         }

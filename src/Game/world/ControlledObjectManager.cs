@@ -9,30 +9,33 @@ namespace Game.world;
 /// </summary>
 public sealed class ControlledObjectManager : Component
 {
-    private static readonly Dictionary<int, ControlledObjectController> _controlled = new();
-    private static ControlledObjectManager? s_singleton;
+    private static readonly RunValue<Dictionary<int, ControlledObjectController>> s_controlled = new(() => new());
+    private static readonly RunValue<ControlledObjectManager?> s_singleton = new((ControlledObjectManager?)null);
 
-    static ControlledObjectManager() => Application.engineReset += () =>
+    private static Dictionary<int, ControlledObjectController> controlled => s_controlled.value;
+
+    public static ControlledObjectManager? Singleton
     {
-        s_singleton = null;
-        _controlled.Clear();
-    };
-
-    public static ControlledObjectManager? Singleton => s_singleton != null ? s_singleton : null;
+        get
+        {
+            var s = s_singleton.value;
+            return s != null ? s : null;
+        }
+    }
 
     protected override void Awake()
     {
-        if (Singleton == null) s_singleton = this;
+        if (Singleton == null) s_singleton.value = this;
     }
 
     protected override void Start()
     {
-        if (Singleton == null) s_singleton = this;
+        if (Singleton == null) s_singleton.value = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_singleton, this)) s_singleton = null;
+        if (ReferenceEquals(s_singleton.value, this)) s_singleton.value = null;
     }
 
     public ControlledObjectController CreateControlledObject(int instanceId, int displayId, string? name, WorldMap? map)
@@ -44,18 +47,18 @@ public sealed class ControlledObjectManager : Component
         var controller = go.AddComponent<ControlledObjectController>();
         controller.Id = instanceId;
         controller.Name = name;
-        _controlled[instanceId] = controller;
+        controlled[instanceId] = controller;
         controller.Object = ObjectManager.singleton?.CreateNewObject(displayId, map, true);
         if (controller.Object == null) Debug.LogWarning("[" + instanceId + "] no view for display id " + displayId + ".");
         return controller;
     }
 
     public ControlledObjectController? FindByInstanceId(int instanceId)
-        => _controlled.TryGetValue(instanceId, out var c) && c != null ? c : null;
+        => controlled.TryGetValue(instanceId, out var c) && c != null ? c : null;
 
     public void DestroyControlledObject(int instanceId)
     {
-        if (!_controlled.Remove(instanceId, out var c) || c == null) return;
+        if (!controlled.Remove(instanceId, out var c) || c == null) return;
         var view = c!.Object;
         // The controller stays but drives nothing once its view went back to the pool.
         c.DetachObject();

@@ -21,9 +21,3 @@ public interface IWorldMap
     /// <summary>The view's parent is the map itself (it lies in the world: not held, worn or contained).</summary>
     bool OwnObject(ObjectController obj);
 }
-
-/// <summary>Something whose body view may hold an object (a player); sorting lets a ridden object lower it.</summary>
-public interface IObjectHolder
-{
-    ObjectController? heldObject { get; }
-}

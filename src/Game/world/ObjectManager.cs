@@ -15,9 +15,7 @@ public sealed partial class ObjectManager : Component
     public const string kExtraPrefabFolder = "ObjectPrefabs/Extra/";
     public const string kFactoryRootName = "Factory Root";
 
-    private static ObjectManager? s_instance;
-
-    static ObjectManager() => Application.engineReset += () => s_instance = null;
+    private static readonly RunValue<ObjectManager?> s_instance = new((ObjectManager?)null);
 
     /// <summary>(view, instantiated): raised for every view handed out; instantiated is false for a pooled reuse.</summary>
     public readonly EngineEvent<ObjectController, bool> objectCreatedEvent = new();
@@ -45,7 +43,14 @@ public sealed partial class ObjectManager : Component
         public List<int> appearingIndices = new();
     }
 
-    public static ObjectManager? singleton => s_instance != null ? s_instance : null;
+    public static ObjectManager? singleton
+    {
+        get
+        {
+            var s = s_instance.value;
+            return s != null ? s : null;
+        }
+    }
 
     /// <summary>The natural ids of the index; null until the manager has started.</summary>
     public int[]? naturalObjIds => m_factoryInfo?.naturalObjIds;
@@ -57,7 +62,7 @@ public sealed partial class ObjectManager : Component
 
     protected override void Awake()
     {
-        if (s_instance == null) s_instance = this;
+        if (s_instance.value == null) s_instance.value = this;
         WorldLayers.EnsureDefined();
     }
 
@@ -95,7 +100,7 @@ public sealed partial class ObjectManager : Component
     protected override void OnDestroy()
     {
         PoolManager.instance.Purge();
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.value, this)) s_instance.value = null;
     }
 
     // ---- views ---------------------------------------------------------------------------------

@@ -67,21 +67,3 @@ public sealed class ObjectRawData : Component
     /// <summary>Not read by the client.</summary>
     public bool writable;
 }
-
-/// <summary>A sound of an object: clips to choose from at random, each with its volume.</summary>
-public sealed class SoundUsageData : Component
-{
-    public List<AudioClip?> audioClips = new();
-    public List<float> volumeSettings = new();
-}
-
-/// <summary>Per-type animation settings on an object's root; only the type and the random start take effect.</summary>
-public sealed class RootAnimData : Component
-{
-    public EAnimType type;
-    /// <summary>The type under another name: templates use "type" for the component's own class.</summary>
-    public EAnimType animType { get => type; set => type = value; }
-    public int extraIndex;
-    public bool randomStartPhase;
-    public bool forceZeroStart;
-}

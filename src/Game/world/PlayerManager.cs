@@ -13,9 +13,7 @@ namespace Game.world;
 /// </summary>
 public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayerRecordRegistry
 {
-    private static PlayerManager? s_singleton;
-
-    static PlayerManager() => Application.engineReset += () => s_singleton = null;
+    private static readonly RunValue<PlayerManager?> s_singleton = new((PlayerManager?)null);
 
     public readonly SelfFoodChangeEvent selfFoodChangeEvent = new();
     public readonly SelfHeatChangeEvent selfHeatChangeEvent = new();
@@ -36,7 +34,14 @@ public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayer
 
     public const int kSeverityTreshhold = 1;
 
-    public static PlayerManager? singleton => s_singleton != null ? s_singleton : null;
+    public static PlayerManager? singleton
+    {
+        get
+        {
+            var s = s_singleton.value;
+            return s != null ? s : null;
+        }
+    }
 
     public PlayerController? selfPlayer => m_selfPlayer;
     public string selfFamilyLanguage => m_selfFamilyLanguage;
@@ -49,8 +54,8 @@ public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayer
 
     protected override void Awake()
     {
-        if (s_singleton == null) s_singleton = this;
-        if (ReferenceEquals(s_singleton, this)) PlayerChange.registry = this;
+        if (s_singleton.value == null) s_singleton.value = this;
+        if (ReferenceEquals(s_singleton.value, this)) PlayerChange.registry = this;
     }
 
     protected override void Start()
@@ -61,8 +66,8 @@ public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayer
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(s_singleton, this)) return;
-        s_singleton = null;
+        if (!ReferenceEquals(s_singleton.value, this)) return;
+        s_singleton.value = null;
         if (ReferenceEquals(PlayerChange.registry, this)) PlayerChange.registry = null;
     }
 

@@ -11,23 +11,28 @@ namespace Game.world;
 /// </summary>
 public sealed class SoundDelegationManager : Component
 {
-    private static SoundDelegationManager? s_instance;
-
-    static SoundDelegationManager() => Application.engineReset += () => s_instance = null;
+    private static readonly RunValue<SoundDelegationManager?> s_instance = new((SoundDelegationManager?)null);
 
     private AudioSource[] m_audioSources = Array.Empty<AudioSource>();
     private int m_useNext;
     private readonly HashSet<Vector2Int> m_allPositions = new();
     private bool m_wired;
 
-    public static SoundDelegationManager? singleton => s_instance != null ? s_instance : null;
+    public static SoundDelegationManager? singleton
+    {
+        get
+        {
+            var s = s_instance.value;
+            return s != null ? s : null;
+        }
+    }
 
     public IReadOnlyList<AudioSource> audioSources => m_audioSources;
 
     protected override void Awake()
     {
         if (singleton != null) return;
-        s_instance = this;
+        s_instance.value = this;
         CollectSources();
     }
 
@@ -36,12 +41,12 @@ public sealed class SoundDelegationManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.value, this)) s_instance.value = null;
     }
 
     protected override void Start()
     {
-        if (m_wired || !ReferenceEquals(s_instance, this)) return;
+        if (m_wired || !ReferenceEquals(s_instance.value, this)) return;
         m_wired = true;
         // A scene built in code may add the source nodes after the manager.
         if (m_audioSources.Length == 0) CollectSources();
@@ -103,116 +108,5 @@ public sealed class SoundDelegationManager : Component
         source.transform.position = wdPos;
         source.volume = volume;
         source.PlayOneShot(clip);
-    }
-}
-
-/// <summary>
-/// Repeats a sound while its object shows one animation type within an age range; as footsteps it takes
-/// the sound of the floor stepped on.
-/// </summary>
-public sealed class AnimSoundController : Component, IResetable
-{
-    public EAnimType animType;
-    public float loopDuration = 1f;
-    public float startTime;
-    public float activationAge;
-    public float deactivationAge = 200f;
-    public bool isFootstepSound;
-
-    private ObjectController? m_mainObject;
-    private AudioSource? m_audioSrc;
-    private SoundUsageData? m_currSound;
-    private SoundUsageData? m_ownSound;
-    private float m_timer;
-
-    public SoundUsageData? currentSound => m_currSound;
-
-    protected override void Awake()
-    {
-        m_mainObject = GetComponentInParent<ObjectController>();
-        m_mainObject?.animEvent.AddListener(OnAnimChanged);
-        m_audioSrc = GetComponent<AudioSource>();
-        m_ownSound = GetComponent<SoundUsageData>();
-        if (isFootstepSound) m_mainObject?.stepOnFloorEvent.AddListener(OnStepOnFloor);
-        ResetInstance();
-    }
-
-    public void ResetInstance()
-    {
-        enabled = true;
-        OnAnimChanged(EAnimType.ground);
-        OnStepOnFloor(null);
-        m_timer = startTime;
-    }
-
-    public void PostReset() { }
-
-    private void OnAnimChanged(EAnimType type)
-    {
-        if (type != animType) { enabled = false; return; }
-        if (enabled) return;
-        m_timer = startTime;
-        enabled = true;
-    }
-
-    private void OnStepOnFloor(ObjectController? floor)
-    {
-        var floorSound = floor != null ? floor!.rawData.usingSound : null;
-        if (floorSound != null)
-        {
-            if (ReferenceEquals(m_currSound, m_ownSound)) m_timer = startTime;
-            m_currSound = floorSound;
-            return;
-        }
-        if (!ReferenceEquals(m_currSound, m_ownSound)) m_timer = startTime;
-        m_currSound = m_ownSound;
-    }
-
-    protected override void Update()
-    {
-        var obj = m_mainObject;
-        if (obj == null) return;
-        var age = obj!.currentAge;
-        if (age < activationAge || age > deactivationAge || isFootstepSound && obj.hideLegs) return;
-        m_timer -= Time.deltaTime;
-        if (m_timer >= 0) return;
-        m_timer = loopDuration;
-        var sound = m_currSound;
-        if (sound == null || sound!.audioClips.Count == 0 || m_audioSrc == null) return;
-        var k = Random.Shared.Next(sound.audioClips.Count);
-        var volume = k < sound.volumeSettings.Count ? sound.volumeSettings[k] : 1f;
-        m_audioSrc!.PlayOneShot(sound.audioClips[k], volume);
-    }
-}
-
-/// <summary>Plays a scene's music pieces spread over one life, each ending with its share of the time.</summary>
-public sealed class BackgroundMusicController : Component
-{
-    public const float lifeTime = 3605f;
-
-    public List<AudioClip?> musicPieces = new();
-    private AudioSource? m_audioSrc;
-
-    protected override void Start()
-    {
-        m_audioSrc = GetComponent<AudioSource>();
-        StartCoroutine(PlayPieces());
-    }
-
-    private System.Collections.IEnumerator PlayPieces()
-    {
-        var n = musicPieces.Count;
-        if (n == 0 || m_audioSrc == null) yield break;
-        var section = lifeTime / n;
-        foreach (var piece in musicPieces)
-        {
-            // A piece longer than its share starts with its share, at once.
-            var delay = piece is null ? section : MathF.Max(0f, section - piece.length);
-            m_audioSrc!.clip = piece;
-            if (delay > 0) yield return new WaitForSeconds(delay);
-            if (piece is not null) m_audioSrc.Play();
-            var rest = section - delay;
-            if (rest > 0) yield return new WaitForSeconds(rest);
-        }
     }
 }

@@ -17,9 +17,7 @@ public sealed class TransitionManager : Component
     public const string kTransitionsPath = "Transitions";
     public const string kExtraTransitionsPath = "Extra/Transitions";
 
-    private static TransitionManager? s_instance;
-
-    static TransitionManager() => Application.engineReset += () => s_instance = null;
+    private static readonly RunValue<TransitionManager?> s_instance = new((TransitionManager?)null);
 
     private readonly List<TransitionData> m_trans = new();
     private readonly Dictionary<int, List<TransitionData>> m_srcMap = new();
@@ -27,14 +25,21 @@ public sealed class TransitionManager : Component
     private readonly Dictionary<int, int> m_objDepthMap = new();
     private bool m_initialized;
 
-    public static TransitionManager? singleton => s_instance != null ? s_instance : null;
+    public static TransitionManager? singleton
+    {
+        get
+        {
+            var s = s_instance.value;
+            return s != null ? s : null;
+        }
+    }
 
     /// <summary>Every recipe in load order.</summary>
     public IReadOnlyList<TransitionData> transitions => m_trans;
 
     protected override void Awake()
     {
-        if (s_instance == null) s_instance = this;
+        if (s_instance.value == null) s_instance.value = this;
         Initialize();
     }
 
@@ -42,7 +47,7 @@ public sealed class TransitionManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.value, this)) s_instance.value = null;
     }
 
     /// <summary>Loads both packed tables, the main one first; a broken line ends loading there.</summary>

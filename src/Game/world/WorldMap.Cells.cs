@@ -62,8 +62,9 @@ public sealed partial class WorldMap : IWorldMap
         m_objects = new TTileDataList<ObjectController?>(n, null);
         m_floorObjs = new TTileDataList<ObjectController?>(n, null);
         m_changeLogs = new TTileDataList<TileChangeLog?>(n, null);
-        if (objects is not null) foreach (var v in objects.list) Recycle(v);
-        if (floors is not null) foreach (var v in floors.list) Recycle(v);
+        var manager = ObjectManager.singleton;
+        if (objects is not null) foreach (var v in objects.list) Recycle(v, manager);
+        if (floors is not null) foreach (var v in floors.list) Recycle(v, manager);
     }
 
     private WorldMap Cells()
@@ -115,11 +116,11 @@ public sealed partial class WorldMap : IWorldMap
     }
 
     /// <summary>A pooled view of the id bound to this map, not placed in any cell; null without a template.</summary>
-    public ObjectController? CreateNewObject(int objectId)
-    {
-        var manager = ObjectManager.singleton;
-        return manager == null ? null : manager!.CreateNewObject(objectId, this, true);
-    }
+    public ObjectController? CreateNewObject(int objectId) => CreateNewObject(objectId, ObjectManager.singleton);
+
+    /// <summary>As <see cref="CreateNewObject(int)"/>, with the manager the caller already looked up.</summary>
+    private ObjectController? CreateNewObject(int objectId, ObjectManager? manager)
+        => manager == null ? null : manager!.CreateNewObject(objectId, this, true);
 
     /// <summary>Takes a view out of its cell (picked up, a body that dies); it keeps its place in the world and is no longer the map's.</summary>
     public bool RmvObject(ObjectController obj)
@@ -140,10 +141,11 @@ public sealed partial class WorldMap : IWorldMap
 
     private static ObjectController? Alive(ObjectController? v) => v != null ? v : null;
 
-    private static void Recycle(ObjectController? v)
+    private static void Recycle(ObjectController? v) => Recycle(v, ObjectManager.singleton);
+
+    private static void Recycle(ObjectController? v, ObjectManager? manager)
     {
         if (v == null) return;
-        var manager = ObjectManager.singleton;
         if (manager != null) manager!.RecycleObject(v);
         else ObjectManager.RecycleWith(v);
     }

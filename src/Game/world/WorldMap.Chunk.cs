@@ -38,6 +38,8 @@ public sealed partial class WorldMap
         var cornerY = change.wdPosY - m_anchorY;
         Recentre(change.wdPosX + change.chunkWidth / 2 - m_anchorX, change.wdPosY + change.chunkHeight / 2 - m_anchorY);
 
+        // Read once for the whole chunk: the cells below would otherwise each look it up again.
+        var objects = ObjectManager.singleton;
         try
         {
             var i = 0;
@@ -46,7 +48,7 @@ public sealed partial class WorldMap
             {
                 var blank = rest.IndexOf(' ');
                 var token = blank < 0 ? rest : rest[..blank];
-                ApplyCell(cornerX + i % change.chunkWidth, cornerY + i / change.chunkWidth, token);
+                ApplyCell(cornerX + i % change.chunkWidth, cornerY + i / change.chunkWidth, token, objects);
                 i++;
                 if (blank < 0) break;
                 rest = rest[(blank + 1)..];
@@ -55,7 +57,7 @@ public sealed partial class WorldMap
         finally
         {
             // Also after a failing cell: the views already taken out of the grid have no other owner.
-            foreach (var v in m_leaving) Recycle(v);
+            foreach (var v in m_leaving) Recycle(v, objects);
             m_leaving.Clear();
         }
     }
@@ -100,7 +102,7 @@ public sealed partial class WorldMap
         }
     }
 
-    private void ApplyCell(int x, int y, ReadOnlySpan<char> token)
+    private void ApplyCell(int x, int y, ReadOnlySpan<char> token, ObjectManager? objects)
     {
         var index = IndexOf(x, y);
         if (index < 0) return;
@@ -132,15 +134,15 @@ public sealed partial class WorldMap
         }
 
         m_biomes![index] = biome;
-        RecordChange(index, x, y, player, (TileChangeLog.ActionType)action, target, newTarget);
-        SetFloor(index, x, y, floorId);
+        RecordChange(index, x, y, player, (TileChangeLog.ActionType)action, target, newTarget, objects);
+        SetFloor(index, x, y, floorId, objects);
 
         var view = Alive(m_objects![index]);
         if ((view?.id ?? -1) != objectId)
         {
             if (view != null) m_leaving.Add(view!);
             m_objects[index] = null;
-            view = CreateNewObject(objectId);
+            view = CreateNewObject(objectId, objects);
             if (view != null)
             {
                 Adopt(view!);
@@ -177,30 +179,29 @@ public sealed partial class WorldMap
     }
 
     /// <summary>Keeps the cell's last change; a change without a player or without an action keeps the old one.</summary>
-    private void RecordChange(int index, int x, int y, int player, TileChangeLog.ActionType action, int target, int newTarget)
+    private void RecordChange(int index, int x, int y, int player, TileChangeLog.ActionType action, int target, int newTarget, ObjectManager? objects)
     {
         if (player == -1 || action == TileChangeLog.ActionType.NOTHING) return;
-        m_changeLogs![index] = new TileChangeLog(player, action, NameOf(target), NameOf(newTarget), x, y);
+        m_changeLogs![index] = new TileChangeLog(player, action, NameOf(target, objects), NameOf(newTarget, objects), x, y);
     }
 
     /// <summary>The translated name of an object id, from its definition; empty for none or an unknown id.</summary>
-    private static string NameOf(int objectId)
+    private static string NameOf(int objectId, ObjectManager? manager)
     {
         if (objectId <= 0) return "";
-        var manager = ObjectManager.singleton;
         if (manager == null || !manager!.TryGetOriginalObjectId(objectId, out var original)) return "";
         var data = manager.GetPrototypeRawData(original);
         return data == null ? "" : CultureManager.Tr.objects(ObjectManager.TrimComments(data!.description));
     }
 
     /// <summary>Gives the cell the floor of the id; the new floor view, or null when nothing new was made.</summary>
-    private ObjectController? SetFloor(int index, int x, int y, int floorId)
+    private ObjectController? SetFloor(int index, int x, int y, int floorId, ObjectManager? objects)
     {
         var old = Alive(m_floorObjs![index]);
         if (old != null && old!.id == floorId) return null;
         m_floorObjs[index] = null;
-        Recycle(old);
-        var view = floorId == 0 ? null : CreateNewObject(floorId);
+        Recycle(old, objects);
+        var view = floorId == 0 ? null : CreateNewObject(floorId, objects);
         if (view == null) return null;
         Adopt(view!);
         view!.SetGridPosition(x, y);

@@ -23,8 +23,9 @@ public sealed partial class WorldMap
         var cell = new Vector2Int(x, y);
         var newId = contents.objectId;
 
-        RecordChange(index, x, y, change.responsibleId, change.actionType, change.target, change.newTarget);
-        var newFloor = SetFloor(index, x, y, change.floorId);
+        var objects = ObjectManager.singleton;
+        RecordChange(index, x, y, change.responsibleId, change.actionType, change.target, change.newTarget, objects);
+        var newFloor = SetFloor(index, x, y, change.floorId, objects);
 
         var old = Alive(m_objects![index]);
         int oldId;

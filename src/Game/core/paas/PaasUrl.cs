@@ -11,10 +11,14 @@ public static class PaasUrl
     /// <summary>The default base URL; its path root ends in "rs/".</summary>
     public const string kDefaultDomainHead = "https://paas.survival-client.example/rs/";
 
-    static PaasUrl() => Engine.Application.engineReset += () => DomainHead = kDefaultDomainHead;
+    private static readonly Engine.RunValue<string> s_domainHead = new(kDefaultDomainHead);
 
     /// <summary>The base URL (a setting); every path below is appended to it directly.</summary>
-    public static string DomainHead { get; set; } = kDefaultDomainHead;
+    public static string DomainHead
+    {
+        get => s_domainHead.value;
+        set => s_domainHead.value = value;
+    }
 
     public static string Info(string uid, string serverid, string pid)
     {

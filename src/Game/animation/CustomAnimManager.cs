@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Engine;
-using Game.world;
 
 namespace Game.animation;
 
@@ -10,11 +9,9 @@ namespace Game.animation;
 /// </summary>
 public sealed class CustomAnimManager
 {
-    private static CustomAnimManager? s_singleton;
+    private static readonly RunValue<CustomAnimManager> s_singleton = new(() => new CustomAnimManager());
 
-    static CustomAnimManager() => Application.engineReset += () => s_singleton = null;
-
-    public static CustomAnimManager singleton => s_singleton ??= new CustomAnimManager();
+    public static CustomAnimManager singleton => s_singleton.value;
 
     /// <summary>One stored animation: its file (empty for one held in memory), compression flag and bytes.</summary>
     public sealed class Entry
@@ -99,81 +96,5 @@ public sealed class CustomAnimManager
         using var output = new MemoryStream();
         input.CopyTo(output);
         return output.ToArray();
-    }
-}
-
-/// <summary>Plays custom animations on a player's body; the animation system fills in the playback itself.</summary>
-public sealed class CustomAnimPlaybackWrapper : Component
-{
-    private ObjectController? m_body;
-    private string? m_playing;
-    private float m_startTime;
-
-    public string? playingGuid => m_playing;
-
-    protected override void Awake()
-    {
-        m_body = GetComponent<ObjectController>();
-        m_body?.animEvent.AddListener(OnAnimTypeChanged);
-    }
-
-    public void PlayCustomAnimation(string guid)
-    {
-        var body = m_body;
-        if (body == null) return;
-        if (body!.currentAnimType is not (EAnimType.ground or EAnimType.free) || body.currentAge < 3) return;
-        Clear();
-        if (string.IsNullOrEmpty(guid) || CustomAnimManager.singleton.Load(guid) is null)
-        {
-            body.SetAnimationType(EAnimType.ground);
-            return;
-        }
-        m_playing = guid;
-        m_startTime = body.currAnimTime;
-        body.SetAnimationType(EAnimType.free);
-    }
-
-    public float startTime => m_startTime;
-
-    private void OnAnimTypeChanged(EAnimType type)
-    {
-        if (type != EAnimType.free && m_playing is not null) Clear();
-    }
-
-    /// <summary>Forgets the playback and puts the parts back where the body's own animation has them.</summary>
-    private void Clear()
-    {
-        m_playing = null;
-        if (m_body == null) return;
-        foreach (var p in m_body!.parts)
-        {
-            p.localPosOffset = System.Numerics.Vector2.Zero;
-            p.sortingOrderOffset = 0;
-        }
-    }
-}
-
-/// <summary>The playback of a custom animation.</summary>
-public static class CustomAnimPlaybackCore
-{
-    /// <summary>Speech inside an animation, already cut to the speaker's age.</summary>
-    public sealed class TypeTextEventParam : Game.world.PlayerEvents.ITypeTextEventParam
-    {
-        public readonly string text;
-        public readonly Color color;
-        public readonly int sizeLevel;
-
-        public TypeTextEventParam(string text, Color color, int sizeLevel)
-        {
-            this.text = text;
-            this.color = color;
-            this.sizeLevel = sizeLevel;
-        }
-
-        /// <summary>Cuts the text to what a speaker of the age shows.</summary>
-        public static TypeTextEventParam ForAge(string text, float age, Color color, int sizeLevel)
-            => new(PlayerController.CutText(text, PlayerController.GetSpeechTextLengthLimit(age), out _), color, sizeLevel);
-
-        public void Display(PlayerController player, IPlayerSpeechDisplay speechCtrl) => speechCtrl.Display(player, text, color, sizeLevel);
     }
 }

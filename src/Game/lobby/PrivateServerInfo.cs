@@ -1,0 +1,23 @@
+namespace Game.lobby;
+
+/// <summary>A private game server of the account: its fixed part and, once it runs, its live part.</summary>
+public sealed class PrivateServerInfo
+{
+    public PrivateServerStatic stat1c = new();
+
+    /// <summary>None while the server is not running.</summary>
+    public PrivateServerDynamic? dynamic;
+}
+
+/// <summary>The fixed part of a private server.</summary>
+public sealed class PrivateServerStatic
+{
+    public string loginCode = "";
+}
+
+/// <summary>The live part of a private server: where it runs and the hash its login needs.</summary>
+public sealed class PrivateServerDynamic
+{
+    public string loginHash = "";
+    public GameServerInfo? status;
+}

@@ -1,0 +1,7 @@
+namespace Game.session;
+
+/// <summary>A job handed to a pool thread; <see cref="finished"/> is set when its step completed.</summary>
+public abstract class IOJob
+{
+    public SyncedBool finished;
+}
