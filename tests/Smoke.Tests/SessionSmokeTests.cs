@@ -17,15 +17,22 @@ public sealed class SessionSmokeTests
 
     public SessionSmokeTests(WindowFixture window) { m_window = window; }
 
-    [Fact]
-    public void Logged_in_client_draws_ground_objects_and_its_player()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Logged_in_client_draws_ground_objects_and_its_player_in_every_run(bool byteAtATime)
+    {
+        for (var run = 0; run < 3; run++) DrawOneSession(byteAtATime, run);
+    }
+
+    private void DrawOneSession(bool byteAtATime, int run)
     {
         // Grassland around the origin with stones two cells left and right of the player.
         var cells = new List<string>();
         for (var y = -8; y < 8; y++)
             for (var x = -8; x < 8; x++)
                 cells.Add("0:0:" + (x is 2 or -2 && y == 0 ? "33" : "0"));
-        using var server = new ScriptedGameServer();
+        using var server = new ScriptedGameServer { byteAtATime = byteAtATime };
         server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n")
             .SendMapChunk(16, 16, -8, -8, string.Join(" ", cells))
             .SendText("PU\n12 19 1 0 0 0 0 0 0 0 0 0 20.5 1 0 0 0 20.5 0.1 3.75 0;0;0;0;0;0;0 0 0 -1\n")
@@ -51,7 +58,7 @@ public sealed class SessionSmokeTests
         Assert.StartsWith("C: LOGIN u-1|sdk-2 ", server.transcript.Single(l => l.StartsWith("C: ", StringComparison.Ordinal)), StringComparison.Ordinal);
 
         var pic = m_window.Capture(5);
-        var file = Path.Combine(Path.GetTempPath(), "session-world.png");
+        var file = Path.Combine(Path.GetTempPath(), $"session-world-{(byteAtATime ? "bytes" : "whole")}-{run}.png");
         m_window.host.SaveScreenshot(file);
         var cam = FindCamera();
         int Count(float x0, float y0, float x1, float y1, Func<(byte r, byte g, byte b), bool> test)
