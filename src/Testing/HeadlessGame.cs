@@ -11,6 +11,9 @@ namespace Testing;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
+    /// <summary>The game scene's world without its session controller, for tests of the world alone.</summary>
+    public const string kWorldScene = "world";
+
     private readonly string m_dataPath;
 
     /// <param name="frameSeconds">Game time per frame.</param>
@@ -59,6 +62,9 @@ public sealed class HeadlessGame : IDisposable
         if (!host.RunUntil(() => scene == sceneName, 10)) throw new InvalidOperationException($"scene \"{sceneName}\" did not load; the active scene is \"{scene}\"");
         host.Step();
     }
+
+    /// <summary>Registers <see cref="kWorldScene"/>, built by the game scene's own world builder; call after the boot list.</summary>
+    public static void RegisterWorldScene() => SceneManager.Register(kWorldScene, Game.session.GameScene.BuildWorld);
 
     /// <summary>The active scene's name.</summary>
     public string scene => SceneManager.activeScene?.name ?? "";

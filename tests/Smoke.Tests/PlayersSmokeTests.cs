@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.session;
 using Game.world;
+using Testing;
 
 namespace Smoke.Tests;
 
@@ -28,16 +29,17 @@ public sealed class PlayersSmokeTests
     {
         WorldMap? map = null;
         PlayerManager? players = null;
-        m_window.Restart(() =>
+        // The game scene's world without a session, seen through a camera of the test's own.
+        m_window.StartGame(HeadlessGame.kWorldScene, HeadlessGame.RegisterWorldScene);
+        m_window.host.Invoke(() =>
         {
+            EngineObject.FindObjectOfType<WorldViewer>()!.camera.enabled = false;
             var cam = new GameObject("Camera").AddComponent<Camera>();
             cam.transform.position = new Vector3(2f, 0.3f, 0);
             cam.orthographicSize = 3;
             cam.backgroundColor = new Color(0.55f, 0.7f, 0.45f);
-            new GameObject("events").AddComponent<GameEventManager>();
-            new GameObject("Object Manager").AddComponent<ObjectManager>();
-            map = new GameObject("World Map").AddComponent<WorldMap>();
-            players = new GameObject("Players").AddComponent<PlayerManager>();
+            map = EngineObject.FindObjectOfType<WorldMap>();
+            players = PlayerManager.singleton;
         });
         m_window.host.Step();
 

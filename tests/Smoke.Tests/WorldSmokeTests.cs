@@ -3,6 +3,7 @@ using Engine;
 using Game.@interface;
 using Game.session;
 using Game.world;
+using Testing;
 
 namespace Smoke.Tests;
 
@@ -22,7 +23,7 @@ public sealed class WorldSmokeTests
         HighlightController? highlight = null;
         GameObject? player = null;
         // The game scene's world without a session, as the session builds it.
-        m_window.StartGame("world", () => SceneManager.Register("world", GameScene.BuildWorld));
+        m_window.StartGame(HeadlessGame.kWorldScene, HeadlessGame.RegisterWorldScene);
         m_window.host.Invoke(() =>
         {
             map = EngineObject.FindObjectOfType<WorldMap>();

@@ -15,8 +15,6 @@ internal sealed class PlayersFixture : IDisposable
     public const int kHat = 1300, kSkirt = 1301, kBelt = 1302, kShoe = 10400, kBackpack = 198, kCoat = 712;
     public const int kBasket = 292, kStone = 33, kCart = 1200, kCarrot = 402, kRoad = 1501, kEarth = 1500;
 
-    public const string kWorldScene = "world";
-
     public readonly HeadlessGame game;
     public readonly HeadlessHost host;
     public readonly ObjectManager objects;
@@ -29,8 +27,8 @@ internal sealed class PlayersFixture : IDisposable
     {
         game = new HeadlessGame(frameSeconds);
         host = game.host;
-        SceneManager.Register(kWorldScene, GameScene.BuildWorld);
-        game.Load(kWorldScene);
+        HeadlessGame.RegisterWorldScene();
+        game.Load(HeadlessGame.kWorldScene);
         events = EngineObject.FindObjectOfType<GameEventManager>()!;
         objects = ObjectManager.singleton!;
         map = EngineObject.FindObjectOfType<WorldMap>()!;
