@@ -25,6 +25,9 @@ public class GameHost : IDisposable
     /// <summary>Where the touch stand-in reads the pointer from (the window's mouse, or a test's script).</summary>
     public IPointerSource? pointerSource { get => m_rt.input.source; set => m_rt.input.source = value; }
 
+    /// <summary>Several fingers at once (tests); when set, its touches are the frame's touches.</summary>
+    public ITouchSource? touchSource { get => m_rt.input.touchSource; set => m_rt.input.touchSource = value; }
+
     /// <summary>Loads the named scene at the end of the first frame (or the first registered one when null).</summary>
     public void Boot(string? firstScene = null)
     {
