@@ -25,7 +25,8 @@ public sealed class GlobalSettingsManager
     public const string kCheckTogglePolicy = "CheckTogglePolicy";
 
     private const string kNeverDisplayed = "never";
-    private const string kMasterVolume = "masterVolume";
+    /// <summary>The mixer parameter that muting turns down; the game's audio sources name it.</summary>
+    public const string kMasterVolumeParameter = "masterVolume";
 
     private static GlobalSettingsManager? s_instance;
 
@@ -158,7 +159,7 @@ public sealed class GlobalSettingsManager
         {
             m_muteSound = value;
             StoreInt(kMuteSoundTag, value ? 1 : 0);
-            audioMixer?.SetFloat(kMasterVolume, value ? -80f : 0f);
+            audioMixer?.SetFloat(kMasterVolumeParameter, value ? -80f : 0f);
         }
     }
 

@@ -24,6 +24,29 @@ public sealed class SoundDelegationManager : Component
 
     public IReadOnlyList<AudioSource> audioSources => m_audioSources;
 
+    /// <summary>
+    /// A manager on a new scene object with <paramref name="sourceCount"/> child audio sources, made before the
+    /// manager so that it finds them when it wakes. The sources fade with the distance to the camera and
+    /// follow the mute setting.
+    /// </summary>
+    public static SoundDelegationManager Create(string name, int sourceCount)
+    {
+        var go = new GameObject(name);
+        for (var i = 0; i < sourceCount; i++)
+        {
+            var node = new GameObject("Source" + i);
+            node.transform.SetParent(go.transform, false);
+            var source = node.AddComponent<AudioSource>();
+            source.spatialBlend = 1f;
+            source.maxDistance = kHearingDistance;
+            source.mixerParameter = GlobalSettingsManager.kMasterVolumeParameter;
+        }
+        return go.AddComponent<SoundDelegationManager>();
+    }
+
+    /// <summary>World units from the camera beyond which a world sound is not heard: a little past the screen's edge.</summary>
+    public const float kHearingDistance = 14f;
+
     protected override void Awake()
     {
         if (singleton != null) return;
@@ -192,6 +215,17 @@ public sealed class BackgroundMusicController : Component
 
     public List<AudioClip?> musicPieces = new();
     private AudioSource? m_audioSrc;
+
+    /// <summary>A controller on a new scene object with its flat (not placed) audio source and the pieces loaded from their paths.</summary>
+    public static BackgroundMusicController Create(string name, IEnumerable<string> piecePaths)
+    {
+        var go = new GameObject(name);
+        var source = go.AddComponent<AudioSource>();
+        source.mixerParameter = GlobalSettingsManager.kMasterVolumeParameter;
+        var music = go.AddComponent<BackgroundMusicController>();
+        foreach (var path in piecePaths) music.musicPieces.Add(Resources.Load<AudioClip>(path));
+        return music;
+    }
 
     protected override void Start()
     {
