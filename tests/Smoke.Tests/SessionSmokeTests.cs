@@ -10,7 +10,7 @@ using Testing;
 
 namespace Smoke.Tests;
 
-/// <summary>The desktop client logs in to a scripted server and draws the world it sends, with its own player.</summary>
+/// <summary>The desktop client logs in to a scripted server, draws the world it sends with its own player, and sounds it.</summary>
 [Collection(WindowCollection.kName)]
 public sealed class SessionSmokeTests
 {
@@ -27,20 +27,14 @@ public sealed class SessionSmokeTests
             for (var x = -8; x < 8; x++)
                 cells.Add("0:0:" + (x is 2 or -2 && y == 0 ? "33" : "0"));
         using var server = new ScriptedGameServer();
-        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n")
+        Accepting(server)
             .SendMapChunk(16, 16, -8, -8, string.Join(" ", cells))
             .SendText("PU\n12 19 1 0 0 0 0 0 0 0 0 0 20.5 1 0 0 0 20.5 0.1 3.75 0;0;0;0;0;0;0 0 0 -1\n")
             .SendFrameComplete()
             .Pause(TimeSpan.FromSeconds(20))
             .Start();
 
-        m_window.StartGame(GameScene.kName, () =>
-        {
-            AccountManager.userUid = "u-1";
-            AccountManager.userPwd = "pw";
-            QenManager.QenUser.uid = "sdk-2";
-            GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
-        });
+        StartSession(server);
         var watch = Stopwatch.StartNew();
         bool Ready() => PlayerManager.singleton?.selfPlayer is { } p && p.age > 20 && WorldMapReady();
         while (!Ready() && watch.Elapsed < TimeSpan.FromSeconds(15))
@@ -75,7 +69,7 @@ public sealed class SessionSmokeTests
         var grass = string.Join(" ", Enumerable.Repeat("0:0:0", 16 * 16));
         const string kTail = " 0;0;0;0;0;0;0 0 0 -1";
         using var server = new ScriptedGameServer();
-        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n")
+        Accepting(server)
             .SendMapChunk(16, 16, -8, -8, grass)
             // A neighbour two cells left of the own player at the origin, both ageing a year a minute; the lines
             // of a status message are read last first, and the first player shown is the own one.
@@ -91,13 +85,7 @@ public sealed class SessionSmokeTests
             .Pause(TimeSpan.FromSeconds(20))
             .Start();
 
-        m_window.StartGame(GameScene.kName, () =>
-        {
-            AccountManager.userUid = "u-1";
-            AccountManager.userPwd = "pw";
-            QenManager.QenUser.uid = "sdk-2";
-            GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
-        });
+        StartSession(server);
         var sounds = SoundDelegationManager.singleton!;
         Assert.Equal(GameScene.kWorldSoundSources, sounds.audioSources.Count);
         var music = EngineObject.FindObjectOfType<BackgroundMusicController>()!;
@@ -116,6 +104,19 @@ public sealed class SessionSmokeTests
         }
         Assert.True(Done(), "footsteps and eating were started on the device: " + string.Join(", ", Heard()) + " | " + string.Join(" | ", server.transcript));
     }
+
+    /// <summary>The server's greeting and acceptance of the login, before the rest of its script.</summary>
+    private static ScriptedGameServer Accepting(ScriptedGameServer server)
+        => server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n");
+
+    /// <summary>The game scene of the window, logging in to the scripted server.</summary>
+    private void StartSession(ScriptedGameServer server) => m_window.StartGame(GameScene.kName, () =>
+    {
+        AccountManager.userUid = "u-1";
+        AccountManager.userPwd = "pw";
+        QenManager.QenUser.uid = "sdk-2";
+        GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
+    });
 
     private static bool WorldMapReady() => EngineObject.FindObjectOfType<WorldMap>() is { gotAnyUpdate: true };
 

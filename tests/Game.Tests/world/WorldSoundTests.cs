@@ -22,12 +22,7 @@ public sealed class WorldSoundTests
     private static SoundDelegationManager Manager(int sources)
     {
         if (SoundDelegationManager.singleton is { } scenes) EngineObject.DestroyImmediate(scenes.gameObject);
-        var go = new GameObject("sounds");
-        go.SetActive(false);
-        for (var i = 0; i < sources; i++) new GameObject("source" + i).AddComponent<AudioSource>().transform.SetParent(go.transform, false);
-        var m = go.AddComponent<SoundDelegationManager>();
-        go.SetActive(true);
-        return m;
+        return SoundDelegationManager.Create("sounds", sources);
     }
 
     private static List<(string clip, float volume, bool loop)> Played => ((SilentAudioBackend)AudioListener.backend).played;
