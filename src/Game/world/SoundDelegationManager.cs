@@ -20,6 +20,9 @@ public sealed class SoundDelegationManager : Component
     private readonly HashSet<Vector2Int> m_allPositions = new();
     private bool m_wired;
 
+    /// <summary>World units from the camera beyond which a world sound is not heard: a little past the screen's edge.</summary>
+    public const float kHearingDistance = 14f;
+
     public static SoundDelegationManager? singleton => s_instance != null ? s_instance : null;
 
     public IReadOnlyList<AudioSource> audioSources => m_audioSources;
@@ -43,9 +46,6 @@ public sealed class SoundDelegationManager : Component
         }
         return go.AddComponent<SoundDelegationManager>();
     }
-
-    /// <summary>World units from the camera beyond which a world sound is not heard: a little past the screen's edge.</summary>
-    public const float kHearingDistance = 14f;
 
     protected override void Awake()
     {
