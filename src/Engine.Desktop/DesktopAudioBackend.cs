@@ -14,8 +14,12 @@ public sealed class DesktopAudioBackend : IAudioBackend
         public bool loop;
     }
 
+    /// <summary>How many of the latest clip names <see cref="recentClips"/> keeps.</summary>
+    public const int kRecentClips = 64;
+
     private readonly List<Voice> m_voices = new();
     private readonly List<SoundEffect> m_effects = new();
+    private readonly Queue<string> m_recent = new();
     private bool m_failed;
     private bool m_disposed;
 
@@ -33,6 +37,12 @@ public sealed class DesktopAudioBackend : IAudioBackend
     /// <summary>False once the device failed; every call is then a no-op.</summary>
     public bool available => !m_failed && !m_disposed;
 
+    /// <summary>Clips the device started, counted over the whole run.</summary>
+    public int startedCount { get; private set; }
+
+    /// <summary>The names of the latest clips the device started, oldest first; bounded, so a long session keeps only the last few.</summary>
+    public IReadOnlyCollection<string> recentClips => m_recent;
+
     public object? Play(AudioClip clip, float volume, float pan, bool loop)
     {
         if (!available || clip.samples.Length == 0) return null;
@@ -46,6 +56,9 @@ public sealed class DesktopAudioBackend : IAudioBackend
             inst.Volume = Math.Clamp(volume, 0f, 1f);
             inst.Pan = Math.Clamp(pan, -1f, 1f);
             inst.Play();
+            startedCount++;
+            if (m_recent.Count == kRecentClips) m_recent.Dequeue();
+            m_recent.Enqueue(clip.name);
             var v = new Voice { instance = inst, loop = loop };
             m_voices.Add(v);
             return v;

@@ -18,6 +18,23 @@ internal static class Build
         return o;
     }
 
+    /// <summary>A sound: clips under "Sounds/", chosen at random when it plays, all at one volume.</summary>
+    public static JsonObject SoundData(float volume, params string[] clips) => Comp("Game.world.SoundUsageData",
+        ("audioClips", new JsonArray(clips.Select(c => (JsonNode)(Sounds.kFolder + "/" + c)).ToArray())),
+        ("volumeSettings", new JsonArray(clips.Select(_ => (JsonNode)volume).ToArray())));
+
+    /// <summary>
+    /// Gives the object the sound of one of its events (the definition field creationSound, usingSound,
+    /// eatingSound or decaySound): a node of that name under the root's "Sounds" holds it.
+    /// </summary>
+    public static Obj Sound(this Obj o, string field, float volume, params string[] clips)
+    {
+        var holder = o.rootChildren.FirstOrDefault(c => c.name == "Sounds");
+        if (holder is null) o.rootChildren.Add(holder = Node("Sounds"));
+        holder.Add(Node(field).With(SoundData(volume, clips)));
+        return o.Set(field, Ref("Sounds/" + field));
+    }
+
     public static Obj Def(int id, string description, params (string key, JsonNode? value)[] fields)
     {
         var o = new Obj(id, description);
@@ -33,8 +50,15 @@ internal static class Build
         return o.Parts(P("Body", shape, 'b', 0, 0, w, h, color, 1));
     }
 
+    /// <summary>A food: held in the hand, heard when eaten.</summary>
     public static Obj Food(int id, string description, string shape, float w, float h, string color, int food)
-        => Item(id, description, shape, w, h, color, ("foodValue", food));
+        => Item(id, description, shape, w, h, color, ("foodValue", food)).InHand().Sound("eatingSound", 0.6f, "eat_a", "eat_b");
+
+    /// <summary>
+    /// Held in the hand rather than against the body: the arms stay free and the object's centre sits just
+    /// in front of and below the back hand's centre.
+    /// </summary>
+    public static Obj InHand(this Obj o) => o.Set("heldInHand", true).Set("heldOffset", V(0.04f, -0.03f));
 
     /// <summary>A plant rooted in its cell: permanent, drawn as a stem and a crown.</summary>
     public static Obj Plant(int id, string description, string crownShape, float size, string stem, string crown, float mapChance = 0, params Part[] extra)

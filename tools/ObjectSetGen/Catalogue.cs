@@ -37,41 +37,44 @@ internal static class Catalogue
     {
         yield return Plant(30, "Gooseberry Bush#picked four times", "dome", 0.8f, kBrown, kGreen, 0.1f,
             Berry(0, -0.2f, 0.45f), Berry(1, 0.15f, 0.55f), Berry(2, -0.05f, 0.65f), Berry(3, 0.22f, 0.35f))
-            .Set("numUses", 4);
+            .Set("numUses", 4).Sound("usingSound", 0.5f, "rustle");
         yield return Food(31, "Gooseberry", "circle", 0.14f, 0.14f, "#3B5FC0", 3);
         yield return Def(32, "Big Hard Rock", ("permanent", true), ("mapChance", 0.05f), ("centerOffset", V(0, 0.25f)))
             .Parts(P("Rock", "dome", 'b', 0, 0, 0.7f, 0.5f, "#77736D", 1));
-        yield return Item(33, "Round Stone", "circle", 0.2f, 0.16f, kStone);
-        yield return Item(34, "Sharp Stone", "tri", 0.18f, 0.22f, "#9A9A96", ("useDistance", 1), ("vertContainRotOffset", 0f));
+        yield return Item(33, "Round Stone", "circle", 0.2f, 0.16f, kStone).InHand().Sound("creationSound", 0.6f, "knock");
+        yield return Item(34, "Sharp Stone", "tri", 0.18f, 0.22f, "#9A9A96", ("useDistance", 1), ("vertContainRotOffset", 0f))
+            .InHand().Sound("creationSound", 0.7f, "knock");
         yield return Plant(36, "Seeding Wild Carrot", "circle", 0.6f, kGreen, "#EDE7C8");
-        yield return Item(39, "Dug Wild Carrot", "tri", 0.3f, 0.2f, "#E39A3B", ("permanent", false));
+        yield return Item(39, "Dug Wild Carrot", "tri", 0.3f, 0.2f, "#E39A3B", ("permanent", false)).Sound("decaySound", 0.4f, "fizzle");
         yield return Food(40, "Wild Carrot", "tri", 0.12f, 0.3f, "#E39A3B", 5);
         yield return Def(121, "Tule Reeds#tall", ("permanent", true), ("mapChance", 0.1f), ("centerOffset", V(0, 0.5f)))
             .Parts(P("ReedA", "box", 'b', -0.15f, 0, 0.06f, 1.0f, kReed, 1), P("ReedB", "box", 'b', 0, 0, 0.06f, 1.15f, kReed, 2),
-                   P("ReedC", "box", 'b', 0.15f, 0, 0.06f, 0.9f, kReed, 3));
+                   P("ReedC", "box", 'b', 0.15f, 0, 0.06f, 0.9f, kReed, 3))
+            .Sound("usingSound", 0.5f, "rustle");
         yield return Def(122, "Tule Stumps", ("permanent", true))
             .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1));
         yield return Def(123, "Harvested Tule", ("permanent", true), ("centerOffset", V(0, 0.1f)))
             .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1), P("Cut", "box", 'b', 0.1f, 0.02f, 0.5f, 0.08f, "#CFC27A", 2));
-        yield return Item(124, "Reed Bundle", "box", 0.4f, 0.12f, "#CFC27A");
-        yield return Item(227, "Straw", "box", 0.35f, 0.06f, "#E4D27A");
+        yield return Item(124, "Reed Bundle", "box", 0.4f, 0.12f, "#CFC27A").InHand().Sound("creationSound", 0.5f, "rustle");
+        yield return Item(227, "Straw", "box", 0.35f, 0.06f, "#E4D27A").InHand();
         yield return Def(213, "Deep Tilled Row", ("permanent", true))
-            .Parts(P("Row", "box", 'b', 0, 0, 0.8f, 0.12f, "#5B3B22", 1));
-        yield return Container(235, "Clay Bowl", 1, 0.3f, 0.14f, "#B0603A", ("containable", true));
+            .Parts(P("Row", "box", 'b', 0, 0, 0.8f, 0.12f, "#5B3B22", 1)).Sound("creationSound", 0.5f, "rustle");
+        yield return Container(235, "Clay Bowl", 1, 0.3f, 0.14f, "#B0603A", ("containable", true)).InHand();
         yield return Container(292, "Basket", 3, 0.5f, 0.3f, "#C49A52", ("containable", true), ("containSize", 2f));
         yield return Item(336, "Basket of Soil", "box", 0.5f, 0.32f, "#5B3B22");
-        yield return Item(382, "Bowl of Water", "box", 0.3f, 0.14f, "#3C7FC8");
-        yield return Item(395, "Carrot Seed Head", "circle", 0.16f, 0.16f, "#EDE7C8");
+        yield return Item(382, "Bowl of Water", "box", 0.3f, 0.14f, "#3C7FC8").InHand();
+        yield return Item(395, "Carrot Seed Head", "circle", 0.16f, 0.16f, "#EDE7C8").InHand();
         yield return Def(396, "Dry Planted Carrots", ("permanent", true)).Parts(P("Row", "box", 'b', 0, 0, 0.8f, 0.12f, "#8A6A44", 1));
         yield return Def(399, "Wet Planted Carrots", ("permanent", true)).Parts(P("Row", "box", 'b', 0, 0, 0.8f, 0.12f, "#3F2A18", 1));
         yield return Def(400, "Carrot Row#picked three times", ("permanent", true), ("numUses", 3))
             .Parts(P("Row", "box", 'b', 0, 0, 0.8f, 0.12f, "#5B3B22", 1),
                    P("Top0", "tri", 'b', -0.25f, 0.1f, 0.12f, 0.2f, kGreen, 2).Flag("vanishAfterUse"),
                    P("Top1", "tri", 'b', 0, 0.1f, 0.12f, 0.2f, kGreen, 2).Flag("vanishAfterUse"),
-                   P("Top2", "tri", 'b', 0.25f, 0.1f, 0.12f, 0.2f, kGreen, 2).Flag("vanishAfterUse"));
+                   P("Top2", "tri", 'b', 0.25f, 0.1f, 0.12f, 0.2f, kGreen, 2).Flag("vanishAfterUse"))
+            .Sound("usingSound", 0.5f, "rustle");
         yield return Food(402, "Carrot", "tri", 0.12f, 0.3f, "#F08A24", 5);
         yield return Plant(404, "Wild Carrot Plant", "tri", 0.5f, kGreen, kGreen, 0.1f);
-        yield return Animal(575, "Domestic Sheep", "#EDEBE4", 0.7f, false).Set("mapChance", 0.02f);
+        yield return Animal(575, "Domestic Sheep", "#EDEBE4", 0.7f, false).Set("mapChance", 0.02f).Sound("usingSound", 0.4f, "pop");
         yield return Wearable(712, "Sealskin Coat", "Tunic", "#5E5A57", V(0, 0.05f), 0.4f, 0.44f);
         yield return Plant(761, "Barrel Cactus", "dome", 0.5f, kDarkGreen, kDarkGreen, 0.05f);
         yield return Plant(763, "Fruiting Barrel Cactus#tall", "dome", 0.5f, kDarkGreen, kDarkGreen, 0.05f,
@@ -88,14 +91,16 @@ internal static class Catalogue
         yield return Animal(1660, "Beagle", "#C58F4A", 0.55f, true);
         yield return Animal(1662, "Poodle", "#F0EEE8", 0.55f, true);
         yield return Def(1927, "Tule Stumps with Basket", ("permanent", true))
-            .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1), P("Basket", "box", 'b', 0.2f, 0.02f, 0.4f, 0.25f, "#C49A52", 2));
+            .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1), P("Basket", "box", 'b', 0.2f, 0.02f, 0.4f, 0.25f, "#C49A52", 2))
+            .Sound("creationSound", 0.5f, "rustle");
         yield return Def(2142, "Banana Tree#tall, picked three times", ("permanent", true), ("blocksWalking", true), ("mapChance", 0.04f),
                 ("numUses", 3), ("centerOffset", V(0, 0.8f)))
             .Parts(P("Trunk", "box", 'b', 0, 0, 0.14f, 1.2f, "#8A7A4A", 1),
                    P("Leaves", "dome", 'b', 0, 1.0f, 0.9f, 0.5f, kGreen, 2),
                    P("BananaA", "box", 'c', -0.12f, 1.0f, 0.08f, 0.2f, "#F2D64B", 3).Flag("vanishAfterUse"),
                    P("BananaB", "box", 'c', 0, 0.95f, 0.08f, 0.2f, "#F2D64B", 3).Flag("vanishAfterUse"),
-                   P("BananaC", "box", 'c', 0.12f, 1.0f, 0.08f, 0.2f, "#F2D64B", 3).Flag("vanishAfterUse"));
+                   P("BananaC", "box", 'c', 0.12f, 1.0f, 0.08f, 0.2f, "#F2D64B", 3).Flag("vanishAfterUse"))
+            .Sound("usingSound", 0.5f, "rustle");
         yield return Food(2143, "Banana", "box", 0.1f, 0.28f, "#F2D64B", 6);
     }
 
@@ -109,18 +114,22 @@ internal static class Catalogue
                    P("Slice2", "box", 'b', 0.05f, 0.05f, 0.1f, 0.1f, "#7B3A8C", 2).Flag("vanishAfterUse"),
                    P("Slice3", "box", 'b', 0.15f, 0.05f, 0.1f, 0.1f, "#7B3A8C", 2).Flag("vanishAfterUse"),
                    P("Crumbs0", "circle", 'c', 0.1f, 0.08f, 0.05f, 0.05f, "#A0703A", 3).Flag("appearAfterUse"),
-                   P("Crumbs1", "circle", 'c', -0.1f, 0.08f, 0.05f, 0.05f, "#A0703A", 3).Flag("appearAfterUse"));
+                   P("Crumbs1", "circle", 'c', -0.1f, 0.08f, 0.05f, 0.05f, "#A0703A", 3).Flag("appearAfterUse"))
+            .Sound("eatingSound", 0.6f, "eat_a", "eat_b");
         yield return Def(1105, "Painted Post#three variants", ("permanent", true), ("centerOffset", V(0, 0.4f)))
-            .Parts(P("Post", "box", 'b', 0, 0, 0.12f, 0.8f, kBrown, 1), P("Board", "box", 'c', 0, 0.65f, 0.5f, 0.22f, "#D9C38A", 2));
+            .Parts(P("Post", "box", 'b', 0, 0, 0.12f, 0.8f, kBrown, 1), P("Board", "box", 'c', 0, 0.65f, 0.5f, 0.22f, "#D9C38A", 2))
+            .Sound("creationSound", 0.6f, "knock");
         yield return Cart();
         yield return Container(1210, "Tool Rack#two upright slots", 3, 0.8f, 0.5f, kBrown, ("permanent", true))
             .Replace(0, P("Frame", "box", 'b', 0, 0, 0.8f, 0.6f, "#6A4A2A", 1), (-0.25f, 0.3f, true), (0f, 0.3f, true), (0.25f, 0.1f, false));
         yield return Container(1220, "Storage Box#holds a basket", 2, 0.9f, 0.4f, "#8B6A3E", ("slotSize", 2f), ("permanent", true))
             .Replace(0, P("Box", "box", 'b', 0, 0, 0.9f, 0.4f, "#8B6A3E", 1), (-0.22f, 0.25f, false), (0.22f, 0.25f, false));
         yield return Def(1500, "Packed Earth#floor", ("floor", true), ("permanent", true))
-            .Parts(P("Tile", "box", 'c', 0, 0, 1f, 1f, "#9C7B52", 0));
+            .Parts(P("Tile", "box", 'c', 0, 0, 1f, 1f, "#9C7B52", 0))
+            .Sound("usingSound", 0.3f, "step_hard_a", "step_hard_b"); // footsteps on the floor take this sound
         yield return Def(1501, "Stone Road#floor, faster walking", ("floor", true), ("permanent", true), ("rideable", true), ("speedFactor", 1.5f))
-            .Parts(P("Tile", "box", 'c', 0, 0, 1f, 1f, "#A7A39A", 0), P("Stones", "box", 'c', 0, 0, 0.8f, 0.2f, "#8C887F", 1));
+            .Parts(P("Tile", "box", 'c', 0, 0, 1f, 1f, "#A7A39A", 0), P("Stones", "box", 'c', 0, 0, 0.8f, 0.2f, "#8C887F", 1))
+            .Sound("usingSound", 0.45f, "step_hard_a", "step_hard_b");
         var tree = Def(1600, "Pine Tree", ("permanent", true), ("blocksWalking", true), ("mapChance", 0.05f), ("centerOffset", V(0, 0.9f)))
             .Parts(P("Trunk", "box", 'b', 0, 0, 0.16f, 0.5f, "#6A4A2A", 1),
                    P("Crown", "tri", 'b', 0, 0.35f, 0.9f, 1.4f, kDarkGreen, 2)
@@ -138,17 +147,16 @@ internal static class Catalogue
             .Parts(P("Mound", "dome", 'b', 0, 0, 0.8f, 0.25f, "#6B5540", 1), P("Stone", "dome", 'b', 0, 0.15f, 0.3f, 0.4f, "#9A9A96", 2));
         yield return Def(1710, "Home Stone#home marker", ("permanent", true), ("homeMarker", true), ("centerOffset", V(0, 0.2f)))
             .Parts(P("Stone", "dome", 'b', 0, 0, 0.35f, 0.4f, "#B8B4AC", 1), P("Mark", "circle", 'c', 0, 0.2f, 0.12f, 0.12f, "#C0392B", 2));
-        var monument = Def(1720, "Bell Monument", ("permanent", true), ("blocksWalking", true), ("centerOffset", V(0, 0.9f)),
-                ("creationSound", Ref("")))
+        var monument = Def(1720, "Bell Monument", ("permanent", true), ("blocksWalking", true), ("centerOffset", V(0, 0.9f)))
             .Parts(P("Base", "box", 'b', 0, 0, 0.9f, 0.3f, "#9A9A96", 1), P("Tower", "box", 'b', 0, 0.3f, 0.5f, 1.2f, "#B8B4AC", 2),
                    P("Glow", "circle", 'c', 0, 1.2f, 0.3f, 0.3f, "#F5D76E", 3)
                        .Anim(Anim("ground", ("alphaOscPerSec", 0.5f), ("alphaHardness", 0.5f), ("alphaMin", 0.3f), ("alphaMax", 1f))));
-        monument.rootExtra.Add(Comp("Game.world.SoundUsageData", ("audioClips", new JsonArray("Objects/bell")), ("volumeSettings", new JsonArray(0.8f))));
-        yield return monument;
+        yield return monument.Sound("creationSound", 0.8f, "bell");
         yield return Def(1800, "Marker Stone#tutorial 1", ("permanent", true)).Parts(P("Stone", "dome", 'b', 0, 0, 0.3f, 0.3f, "#6F8FA8", 1));
         yield return Def(1801, "Marker Stone#tutorial 2 done", ("permanent", true)).Parts(P("Stone", "dome", 'b', 0, 0, 0.3f, 0.3f, "#8FA86F", 1));
         var splat = Def(2406, "Snowball Splat", ("noFlip", true))
-            .Parts(P("Splat", "circle", 'c', 0, 0, 0.22f, 0.18f, "#F4F8FF", 1));
+            .Parts(P("Splat", "circle", 'c', 0, 0, 0.22f, 0.18f, "#F4F8FF", 1))
+            .Sound("decaySound", 0.4f, "fizzle");
         splat.extraFolder = true;
         yield return splat;
     }

@@ -4,9 +4,9 @@ using static ObjectSetGen.TemplateWriter;
 namespace ObjectSetGen;
 
 /// <summary>
-/// Person bodies: shadow, two legs ending in feet, a body and a head in three age ranges (baby below 3,
-/// child below 14, adult), two arms of upper arm, lower arm and hand, and one sensitive part on the adult
-/// body. The head and the body hang on pivot nodes that age-dependent offsets may move later.
+/// Person bodies: shadow, two legs ending in feet, a body, two arms of upper arm, lower arm and hand and a
+/// head, each in three age ranges (baby below 3, child below 14, adult), one sensitive part on the adult
+/// body and the footstep sound. The head and the body hang on pivot nodes that move with age.
 /// </summary>
 internal static class Persons
 {
@@ -25,6 +25,20 @@ internal static class Persons
         (10900, true, 2), (10901, false, 0), (10902, true, 4), (10903, false, 1), (10904, true, 0),
     };
 
+    /// <summary>The proportions of one age range: where the body stands and how long the limbs are.</summary>
+    private readonly record struct Stage(string suffix, float ageStart, float ageEnd, float bodyY, float bodyW, float bodyH,
+        float headY, float headSize, float legScale, float armScale, float shoulderY, float armX);
+
+    // The head of a young body sinks by 0.6 × (head origin − body origin) × (20 − age) / 20 and the body by
+    // 0.75 × body origin × the same factor; with the head origin 1.25 × the body origin above it, both sink
+    // alike, so the head stays on the body at every age below 20 (each head overlaps its body by 0.02).
+    private static readonly Stage[] kStages =
+    {
+        new("Baby", 0, kBabyEnd, 0.26f, 0.3f, 0.345f, 0.585f, 0.28f, 0.5f, 0.55f, 0.52f, 0.11f),
+        new("Child", kBabyEnd, kChildEnd, 0.32f, 0.32f, 0.42f, 0.72f, 0.33f, 0.75f, 0.8f, 0.64f, 0.13f),
+        new("", kChildEnd, kLifeEnd, 0.42f, 0.36f, 0.5f, 0.9f, 0.38f, 1f, 1f, 0.8f, 0.15f),
+    };
+
     public static Obj Make(int id, bool male, int skinIndex)
     {
         var skin = kSkins[skinIndex % kSkins.Length];
@@ -35,26 +49,32 @@ internal static class Persons
             ("centerOffset", V(0, 0.6f)), ("speedFactor", 1f));
         o.rootExtra.Add(Comp("Game.world.RootAnimData", ("animType", "babyWiggle"), ("randomStartPhase", true)));
 
-        var walk = 2.2f;
-        Part Leg(string side, float x, int order, float phase)
+        const float walk = 2.2f;
+        // One chain of limb parts per age range; the upper part, and the foot or hand that registers with
+        // the body, carry the range, so exactly one chain of each limb shows.
+        Part Leg(Stage s, string side, float x, int order, float phase)
         {
-            var foot = side + "Foot";
+            var k = s.legScale;
+            var width = 0.5f + 0.5f * k;
             var flag = side == "Front" ? "isFrontFoot" : "isBackFoot";
-            return P(side + "UpperLeg", "box", 't', x, 0.46f, 0.12f, 0.23f, skin, order)
+            var foot = s.suffix == "Baby"
+                ? P(side + "FootBaby", "box", 'b', 0.02f, -0.23f * k, 0.12f, 0.05f, skin, order + 1)
+                : P(side + "Foot" + s.suffix, "box", 'b', 0.03f * k, -0.23f * k, 0.18f * width, 0.07f * width, "#5A4632", order + 1);
+            return P(side + "UpperLeg" + s.suffix, "box", 't', x, 0.46f * k, 0.12f * width, 0.23f * k, skin, order).Ages(s.ageStart, s.ageEnd)
                 .Anim(Anim("moving", ("rockOscPerSec", walk), ("rockAmp", 0.06f), ("rockPhase", phase)))
-                .Add(P(side + "LowerLeg", "box", 't', 0, -0.22f, 0.11f, 0.24f, skin, order)
-                    .Add(P(foot + "Baby", "box", 'b', 0.02f, -0.23f, 0.12f, 0.05f, skin, order + 1).Flag(flag).Ages(0, kBabyEnd),
-                         P(foot, "box", 'b', 0.03f, -0.23f, 0.18f, 0.07f, "#5A4632", order + 1).Flag(flag).Ages(kBabyEnd, kLifeEnd)));
+                .Add(P(side + "LowerLeg" + s.suffix, "box", 't', 0, -0.22f * k, 0.11f * width, 0.24f * k, skin, order)
+                    .Add(foot.Flag(flag).Ages(s.ageStart, s.ageEnd)));
         }
-        Part Arm(string side, float x, int order, float phase)
+        Part Arm(Stage s, string side, int order, float phase)
         {
-            var hand = side == "Back"
-                ? P("BackHand", "circle", 'c', 0, -0.19f, 0.1f, 0.1f, skin, order).Flag("isBackHand", "isPartOfArm")
-                : P("FrontHand", "circle", 'c', 0, -0.19f, 0.1f, 0.1f, skin, order).Flag("isPartOfArm");
-            return P(side + "UpperArm", "box", 't', x, 0.8f, 0.09f, 0.2f, skin, order)
+            var k = s.armScale;
+            var x = side == "Back" ? -s.armX : s.armX;
+            var hand = P(side + "Hand" + s.suffix, "circle", 'c', 0, -0.19f * k, 0.1f * k, 0.1f * k, skin, order).Flag("isPartOfArm").Ages(s.ageStart, s.ageEnd);
+            if (side == "Back") hand.Flag("isBackHand");
+            return P(side + "UpperArm" + s.suffix, "box", 't', x, s.shoulderY, 0.09f * k, 0.2f * k, skin, order).Ages(s.ageStart, s.ageEnd)
                 .Flag("isPartOfArm")
                 .Anim(Anim("moving", ("rockOscPerSec", walk), ("rockAmp", 0.05f), ("rockPhase", phase)))
-                .Add(P(side + "LowerArm", "box", 't', 0, -0.19f, 0.08f, 0.2f, skin, order).Flag("isPartOfArm").Add(hand));
+                .Add(P(side + "LowerArm" + s.suffix, "box", 't', 0, -0.19f * k, 0.08f * k, 0.2f * k, skin, order).Flag("isPartOfArm").Add(hand));
         }
 
         var sensitive = male
@@ -64,28 +84,45 @@ internal static class Persons
 
         var bodyBob = Anim("moving", ("yOscPerSec", walk * 2), ("yAmp", 0.015f));
         var wiggle = Anim("babyWiggle", ("xOscPerSec", 1.5f), ("xAmp", 0.02f));
+        var eating = Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f));
+        Part BodyOf(Stage s)
+        {
+            var p = P("Body" + (s.suffix.Length == 0 ? "Adult" : s.suffix), "box", 'b', 0, s.bodyY, s.bodyW, s.bodyH, skin, 5)
+                .Flag("isBody").Ages(s.ageStart, s.ageEnd).Anim(s.suffix == "Baby" ? wiggle : bodyBob);
+            return s.suffix.Length == 0 ? p.Add(sensitive) : p;
+        }
+        Part HeadOf(Stage s)
+        {
+            var p = P("Head" + (s.suffix.Length == 0 ? "Adult" : s.suffix), "circle", 'b', 0, s.headY, s.headSize, s.headSize, skin, 9)
+                .Flag("isHead").Ages(s.ageStart, s.ageEnd);
+            return s.suffix == "Baby" ? p : p.Anim(eating);
+        }
+
+        // The pivots stay at the origin so that the age offsets can move them; the first child under each is
+        // always active and holds the age variants. The arms hang on the body pivot and sink with the body;
+        // the legs stand on the ground and the body covers more of them the younger it is.
+        var bodyPivot = Node("BodyPivot").With(Comp("Game.world.BodyOffsetController")).Add(Node("Body").Add(kStages.Select(BodyOf).ToArray()));
+        foreach (var s in kStages) bodyPivot.Add(Arm(s, "Back", 2, 0), Arm(s, "Front", 11, 0.5f));
         o.Parts(
             // Exactly at the ground point: the lowest part, whose bottom edge is where the person stands.
-            P("Shadow", "circle", 'b', 0, 0, 0.5f, 0.08f, "#00000055", -5),
-            Leg("Back", -0.06f, 1, 0.5f),
-            Arm("Back", -0.15f, 2, 0),
-            // The pivots stay at the origin so that age-dependent offsets can move them; one always-active
-            // child under each holds the age variants. Only the head takes its age offset: the arms and legs
-            // of these flat bodies do not follow the body pivot, so a lowered young body would leave them behind.
-            Node("BodyPivot").Add(Node("Body").Add(
-                P("BodyBaby", "box", 'b', 0, 0.34f, 0.3f, 0.32f, skin, 5).Flag("isBody").Ages(0, kBabyEnd).Anim(wiggle),
-                P("BodyChild", "box", 'b', 0, 0.39f, 0.32f, 0.4f, skin, 5).Flag("isBody").Ages(kBabyEnd, kChildEnd).Anim(bodyBob),
-                P("BodyAdult", "box", 'b', 0, 0.42f, 0.36f, 0.5f, skin, 5).Flag("isBody").Ages(kChildEnd, kLifeEnd).Anim(bodyBob).Add(sensitive))),
-            Leg("Front", 0.06f, 7, 0),
-            Node("HeadPivot").With(Comp("Game.world.HeadOffsetController")).Add(Node("Head").Add(
-                P("HeadBaby", "circle", 'b', 0, 0.66f, 0.28f, 0.28f, skin, 9).Flag("isHead").Ages(0, kBabyEnd),
-                P("HeadChild", "circle", 'b', 0, 0.79f, 0.33f, 0.33f, skin, 9).Flag("isHead").Ages(kBabyEnd, kChildEnd)
-                    .Anim(Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f))),
-                P("HeadAdult", "circle", 'b', 0, 0.9f, 0.38f, 0.38f, skin, 9).Flag("isHead").Ages(kChildEnd, kLifeEnd)
-                    .Anim(Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f))),
-                // Beside the heads, not on them: whatever hangs on a head moves to the head of the next age.
-                P("HairAdult", "dome", 'b', 0, 1.14f, 0.4f, 0.16f, hair, 10).Ages(kChildEnd, kLifeEnd))),
-            Arm("Front", 0.15f, 11, 0.5f));
+            P("Shadow", "circle", 'b', 0, 0, 0.5f, 0.08f, "#00000055", -5));
+        foreach (var s in kStages) o.Parts(Leg(s, "Back", -0.06f, 1, 0.5f));
+        o.Parts(bodyPivot);
+        foreach (var s in kStages) o.Parts(Leg(s, "Front", 0.06f, 7, 0));
+        o.Parts(Node("HeadPivot").With(Comp("Game.world.HeadOffsetController")).Add(Node("Head").Add(kStages.Select(HeadOf).ToArray()).Add(
+            // Beside the heads, not on them: whatever hangs on a head moves to the head of the next age.
+            P("HairAdult", "dome", 'b', 0, 1.14f, 0.4f, 0.16f, hair, 10).Ages(kChildEnd, kLifeEnd))));
+        o.rootChildren.Add(Footsteps(walk));
         return o;
     }
+
+    /// <summary>
+    /// The footstep node: one step per foot of the walk cycle, the first a little after walking starts;
+    /// on a floor whose definition has a using sound that sound replaces the node's own.
+    /// </summary>
+    private static Part Footsteps(float walkPerSec) => Node("Footsteps")
+        .With(Comp("AudioSource", ("spatialBlend", 1f), ("maxDistance", 10f), ("mixerParameter", Sounds.kMixerParameter)))
+        .With(SoundData(0.35f, "step_a", "step_b"))
+        .With(Comp("Game.world.AnimSoundController", ("animType", "moving"), ("startTime", 0.1f), ("loopDuration", 1f / (2 * walkPerSec)),
+            ("activationAge", 0f), ("deactivationAge", kLifeEnd), ("isFootstepSound", true)));
 }

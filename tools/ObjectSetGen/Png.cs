@@ -67,34 +67,3 @@ internal static class Png
         return crc ^ 0xFFFFFFFFu;
     }
 }
-
-/// <summary>A small PCM WAV writer (16-bit mono).</summary>
-internal static class Wav
-{
-    public static byte[] Encode(short[] samples, int rate)
-    {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(samples.Length * 2);
-        foreach (var s in samples) w.Write(s);
-        w.Flush();
-        return ms.ToArray();
-    }
-
-    /// <summary>A struck bell: a decaying tone with one overtone.</summary>
-    public static short[] Bell(int rate, float seconds, float hz)
-    {
-        var n = (int)(rate * seconds);
-        var s = new short[n];
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (float)rate;
-            var env = MathF.Exp(-t * 6f);
-            var v = MathF.Sin(2 * MathF.PI * hz * t) + 0.4f * MathF.Sin(2 * MathF.PI * hz * 2.76f * t);
-            s[i] = (short)(v / 1.4f * env * 20000);
-        }
-        return s;
-    }
-}

@@ -6,7 +6,7 @@ using System.Text.RegularExpressions;
 using ObjectSetGen;
 
 // Writes the authored object set into the packed resources: the id index, one template per id, the
-// shape sheet and the monument's bell. Rerunnable: the output folders are rewritten from scratch.
+// shape sheet, the sounds, the recipe tables and the ground art. Rerunnable: the output folders are rewritten from scratch.
 // Usage: dotnet run --project tools/ObjectSetGen [-- <assets folder>]
 var assets = args.Length > 0 ? args[0] : FindAssets();
 var prefabs = Path.Combine(assets, "ObjectPrefabs");
@@ -54,7 +54,7 @@ WriteJson(Path.Combine(index, "ObjectFactoryInfo.json"), info);
 var (w, h, px) = Sheet.Pixels();
 File.WriteAllBytes(Path.Combine(assets, Sheet.kPath + ".png"), Png.Encode(w, h, px));
 WriteJson(Path.Combine(assets, Sheet.kPath + ".sprite.json"), sheet.Meta());
-File.WriteAllBytes(Path.Combine(objects, "bell.wav"), Wav.Encode(Wav.Bell(22050, 0.6f, 660f), 22050));
+Sounds.Write(assets);
 WorldArt.Write(assets, WriteJson);
 SickArt.Write(assets);
 Console.WriteLine($"{all.Count} objects written to {assets}");

@@ -42,15 +42,22 @@ internal static class WorldArt
     {
         "-1 2406 0 0 0 0 0",      // a snowball splat melts
         "31 235 0 570 0 0 1",     // berries in a bowl make a pie
-        "12 13 x 0 0 0 1",        // a broken line: loading stops here, after every good line
-        "0 570 0 235 0 0 1",
+        "0 570 0 235 0 0 1",      // the eaten pie leaves its bowl
     };
 
-    /// <summary>(biome id, colour A, colour B, tiles across, tiles down); a biome of 100 or above has no B set.</summary>
+    /// <summary>
+    /// (biome id, colour A, colour B, tiles across, tiles down), one for every biome the client knows
+    /// (Game.world.EBiome); a biome of 100 or above has no B set.
+    /// </summary>
     private static readonly (int id, string a, string? b, int nx, int ny)[] kBiomes =
     {
-        (0, "#6E9F4A", "#7FAE55", 2, 2),   // grassland
+        (0, "#6E9F4A", "#7FAE55", 2, 2),   // grassland, the green biome
         (1, "#8A7A52", "#9A8A5E", 1, 1),   // swamp edge
+        (2, "#B8A84E", "#C4B45A", 2, 1),   // prairie
+        (3, "#8E7662", "#9A8270", 1, 1),   // badlands
+        (4, "#A9B9A0", "#B5C4AC", 2, 1),   // tundra
+        (5, "#D8C07A", "#E2CA86", 2, 2),   // desert
+        (6, "#2F6B2A", "#3A7832", 2, 2),   // jungle, dark green
         (100, "#E6EEF2", null, 2, 1),      // snow
         (99999, "#5A5A5A", "#646464", 1, 1), // unknown ground
     };

@@ -25,7 +25,8 @@ public sealed class GlobalSettingsManager
     public const string kCheckTogglePolicy = "CheckTogglePolicy";
 
     private const string kNeverDisplayed = "never";
-    private const string kMasterVolume = "masterVolume";
+    /// <summary>The mixer parameter that muting turns down; the game's audio sources name it.</summary>
+    public const string kMasterVolumeParameter = "masterVolume";
 
     private static readonly RunValue<GlobalSettingsManager?> s_instance = new((GlobalSettingsManager?)null);
     private static readonly RunValue<IAudioMixer?> s_audioMixer = new((IAudioMixer?)null);
@@ -157,7 +158,7 @@ public sealed class GlobalSettingsManager
         {
             m_muteSound = value;
             StoreInt(kMuteSoundTag, value ? 1 : 0);
-            audioMixer?.SetFloat(kMasterVolume, value ? -80f : 0f);
+            audioMixer?.SetFloat(kMasterVolumeParameter, value ? -80f : 0f);
         }
     }
 

@@ -11,6 +11,10 @@ public static class GameScene
     public const string kName = "game";
     /// <summary>The head-up display's template, loaded once per session.</summary>
     public const string kHudTemplate = "GameUICanvas";
+    /// <summary>Audio sources the world sounds take turns on: enough that a busy frame does not cut its own sounds short.</summary>
+    public const int kWorldSoundSources = 8;
+    /// <summary>The session's music, one piece per share of a life.</summary>
+    public static readonly string[] kMusicPieces = { "Sounds/music0", "Sounds/music1", "Sounds/music2", "Sounds/music3" };
 
     public static void Register() => SceneManager.Register(kName, Build);
 
@@ -31,12 +35,14 @@ public static class GameScene
         new GameObject("PreUpdateManager").AddComponent<PreUpdateManager>();
         new GameObject("GameEventManager").AddComponent<GameEventManager>();
         new GameObject("Object Manager").AddComponent<ObjectManager>();
+        new GameObject("Transitions").AddComponent<TransitionManager>();
         new GameObject("World Map").AddComponent<WorldMap>();
         var camera = new GameObject("World Camera");
         camera.AddComponent<Camera>().backgroundColor = new Color(0, 0, 0, 1);
         camera.transform.position = new Vector3(0, 0, -10);
         camera.AddComponent<WorldViewer>();
-        new GameObject("Sounds").AddComponent<SoundDelegationManager>();
+        SoundDelegationManager.Create("Sounds", kWorldSoundSources);
+        BackgroundMusicController.Create("Music", kMusicPieces);
         new GameObject("Players").AddComponent<PlayerManager>();
         new GameObject("Companions").AddComponent<ControlledObjectManager>();
     }

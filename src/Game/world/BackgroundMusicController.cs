@@ -1,4 +1,5 @@
 using Engine;
+using Game.core;
 
 namespace Game.world;
 
@@ -9,6 +10,17 @@ public sealed class BackgroundMusicController : Component
 
     public List<AudioClip?> musicPieces = new();
     private AudioSource? m_audioSrc;
+
+    /// <summary>A controller on a new scene object with its flat (not placed) audio source and the pieces loaded from their paths.</summary>
+    public static BackgroundMusicController Create(string name, IEnumerable<string> piecePaths)
+    {
+        var go = new GameObject(name);
+        var source = go.AddComponent<AudioSource>();
+        source.mixerParameter = GlobalSettingsManager.kMasterVolumeParameter;
+        var music = go.AddComponent<BackgroundMusicController>();
+        foreach (var path in piecePaths) music.musicPieces.Add(Resources.Load<AudioClip>(path));
+        return music;
+    }
 
     protected override void Start()
     {

@@ -27,7 +27,30 @@ public sealed class SoundDelegationManager : Component
         }
     }
 
+    /// <summary>World units from the camera beyond which a world sound is not heard: a little past the screen's edge.</summary>
+    public const float kHearingDistance = 14f;
+
     public IReadOnlyList<AudioSource> audioSources => m_audioSources;
+
+    /// <summary>
+    /// A manager on a new scene object with <paramref name="sourceCount"/> child audio sources, made before the
+    /// manager so that it finds them when it wakes. The sources fade with the distance to the camera and
+    /// follow the mute setting.
+    /// </summary>
+    public static SoundDelegationManager Create(string name, int sourceCount)
+    {
+        var go = new GameObject(name);
+        for (var i = 0; i < sourceCount; i++)
+        {
+            var node = new GameObject("Source" + i);
+            node.transform.SetParent(go.transform, false);
+            var source = node.AddComponent<AudioSource>();
+            source.spatialBlend = 1f;
+            source.maxDistance = kHearingDistance;
+            source.mixerParameter = GlobalSettingsManager.kMasterVolumeParameter;
+        }
+        return go.AddComponent<SoundDelegationManager>();
+    }
 
     protected override void Awake()
     {

@@ -103,7 +103,7 @@ public sealed class ClothingTests
         var p = f.Show(1, age: 25);
         var body = p.ownObject;
         var head = body.transform.Find("Parts/HeadPivot")!.gameObject.GetComponent<HeadOffsetController>()!;
-        var pivot = body.transform.Find("Parts/BodyPivot")!.gameObject.AddComponent<BodyOffsetController>();
+        var pivot = body.transform.Find("Parts/BodyPivot")!.gameObject.GetComponent<BodyOffsetController>()!;
         body.SetCurrentAge(age);
         var h = body.headOriginPos; var b = body.bodyOriginPos; var ft = body.frontFootOriginPos;
         var expectHead = age < 20
@@ -112,6 +112,36 @@ public sealed class ClothingTests
         Assert.Equal(expectHead.X, head.transform.localPosition.X, 4);
         Assert.Equal(expectHead.Y, head.transform.localPosition.Y, 4);
         Assert.Equal(age < 20 ? (20 - age) / 20 * -0.75f * b.Y : 0f, pivot.transform.localPosition.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, "BodyBaby", 0.07475f)]  // origin 0.26, lowered by 0.75 × 0.26 × 19 / 20
+    [InlineData(2.9f, "BodyBaby", 0.0933f)]
+    [InlineData(3f, "BodyChild", 0.116f)]   // origin 0.32
+    [InlineData(10f, "BodyChild", 0.2f)]
+    [InlineData(13.9f, "BodyChild", 0.2468f)]
+    [InlineData(16f, "BodyAdult", 0.357f)]  // origin 0.42
+    [InlineData(20f, "BodyAdult", 0.42f)]
+    [InlineData(60f, "BodyAdult", 0.42f)]
+    public void A_young_body_is_lowered_with_its_arms_and_its_head_stays_on_it(float age, string bodyName, float bottom)
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1, age: age);
+        var view = p.ownObject;
+        var ground = view.transform.position.Y;
+        var body = view.currentBody!;
+        Assert.Equal(bodyName, body.name);
+        Assert.Equal(bottom, body.transform.position.Y - ground, 3);
+        // The arms hang on the body pivot: the back hand sinks as far as the body does.
+        var sunk = body.originalPos.Y - (body.transform.position.Y - ground);
+        var hand = view.currentBackHand!;
+        Assert.Equal(hand.originalPos.Y - sunk, hand.transform.position.Y - ground, 3);
+        // Below 14 each head overlaps the top of its body by 0.02 at every age.
+        if (age < 14)
+        {
+            var bodyTop = body.transform.position.Y - ground + body.renderer!.drawSize!.Value.Y;
+            Assert.Equal(bodyTop - 0.02f, view.currentHead!.transform.position.Y - ground, 3);
+        }
     }
 
     [Fact]

@@ -28,10 +28,10 @@ public sealed class HeldObjectTests
     {
         using var f = new PlayersFixture();
         var p = f.Show(1);
-        var lying = f.Place(kStone, 1, 0);
+        var lying = f.Place(kBasket, 1, 0);
         var changes = new List<ObjectController?>();
         p.heldObjectChangeEvent.AddListener((_, o) => changes.Add(o));
-        p.Execute(Holding(1, kStone, fromCell: true, tx: 1));
+        p.Execute(Holding(1, kBasket, fromCell: true, tx: 1));
         Assert.Same(lying, p.heldObject);
         Assert.Null(f.map.GetObject(1, 0));
         // Not a hand-held object: it is carried on the body with the arms frozen.
@@ -42,6 +42,48 @@ public sealed class HeldObjectTests
         Assert.Equal(new Vector3(lying.heldOffset, 0), lying.transform.localPosition);
         Assert.Equal(3000, lying.sortController!.order);
         Assert.Single(changes);
+    }
+
+    [Fact]
+    public void A_hand_held_stone_swings_in_the_back_hand_while_a_basket_rides_the_body_with_still_arms()
+    {
+        const int kSharpStone = 34;
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        p.Execute(Holding(1, kSharpStone));
+        var stone = p.heldObject!;
+        var hand = p.ownObject.currentBackHand!;
+        Assert.Same(hand.transform, stone.transform.parent);
+        Assert.False(p.ownObject.armsFrozen);
+        // The stone's centre (0.11 above its base) sits 0.04 in front of and 0.03 below the hand's centre.
+        var centre = stone.transform.position.XY() + new Vector2(0, 0.11f);
+        Assert.Equal(hand.transform.position.X + 0.04f, centre.X, 4);
+        Assert.Equal(hand.transform.position.Y - 0.03f, centre.Y, 4);
+
+        // Walking (always to the right, so the body never turns) swings the back arm, and the stone with it, against the body.
+        (float min, float max) Swing(ObjectController held)
+        {
+            var x0 = (int)MathF.Round(p.position.X);
+            p.SetPathToDest(Path((x0, 0), (x0 + 1, 0), (x0 + 2, 0), (x0 + 3, 0)));
+            var xs = new List<float>();
+            for (var i = 0; i < 40; i++)
+            {
+                f.host.Step();
+                xs.Add(held.transform.position.X - p.ownObject.currentBody!.transform.position.X);
+            }
+            f.host.RunUntil(() => !p.isLocalMoving, 600);
+            return (xs.Min(), xs.Max());
+        }
+        var (lo, hi) = Swing(stone);
+        Assert.True(hi - lo > 0.1f, $"the stone swings {hi - lo}");
+
+        p.Execute(Holding(1, kBasket));
+        var basket = p.heldObject!;
+        Assert.Same(p.ownObject.currentBody!.transform, basket.transform.parent);
+        Assert.True(p.ownObject.armsFrozen);
+        f.host.RunUntil(() => basket.currentAnimType == EAnimType.held, 120);
+        (lo, hi) = Swing(basket);
+        Assert.True(hi - lo < 0.001f, $"the basket moves {hi - lo} against the body");
     }
 
     [Fact]

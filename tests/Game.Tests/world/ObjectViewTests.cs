@@ -155,8 +155,8 @@ public sealed class ObjectViewTests
         Assert.Equal("HeadBaby", man.currentHead!.name);
         Assert.Equal("BodyBaby", man.currentBody!.name);
         Assert.Equal("FrontFootBaby", man.currentFrontFoot!.name);
-        Assert.Equal("FrontHand", man.currentFrontHand!.name);
-        Assert.Equal("BackHand", man.currentBackHand!.name);
+        Assert.Equal("FrontHandBaby", man.currentFrontHand!.name);
+        Assert.Equal("BackHandBaby", man.currentBackHand!.name);
 
         var hat = new GameObject("Hat");
         hat.transform.SetParent(man.currentHead.transform, false);

@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.world;
 
@@ -32,8 +34,8 @@ public sealed class TransitionManagerTests
             (124, 227, "124 227 0 1927"),
             (227, 124, "227 124 0 1927"), // the same recipe the other way round
             (-1, -1, "none"),
-            (31, 235, "31 235 0 570"),    // from the extra table, before its broken line
-            (0, 570, "none"),             // after the broken line: not loaded
+            (31, 235, "31 235 0 570"),    // from the extra table
+            (0, 570, "0 570 0 235"),
         };
         foreach (var (actor, target, expected) in cases) Assert.Equal(expected, S(t.GetTransFromSource(actor, target)));
 
@@ -51,8 +53,44 @@ public sealed class TransitionManagerTests
         Assert.Equal(new[] { "-1 39 0 40" }, t.GetHintables(40, false)!.Select(S));
         Assert.Empty(t.GetHintables(575, false)!);
         Assert.Null(t.GetHintables(4242, true));
-        Assert.Single(logs.entries, e => e.message.Contains("line 3") && e.message.Contains("Extra/Transitions"));
+        Assert.DoesNotContain(logs.entries, e => e.level == ELogLevel.Error);
     }
+
+    [Fact]
+    public void The_game_scene_loads_both_shipped_tables_to_their_last_line_without_an_error()
+    {
+        using var logs = new LogCapture();
+        using var f = new PlayersFixture();
+        var t = TransitionManager.singleton!;
+        Assert.Equal("0 570 0 235", S(t.GetTransFromSource(0, 570)));
+        Assert.DoesNotContain(logs.entries, e => e.level == ELogLevel.Error);
+    }
+
+    [Fact]
+    public void A_broken_line_stops_its_table_after_every_good_line_before_it()
+    {
+        // The packed main table with an extra table whose third line is broken.
+        var assets = Directory.CreateTempSubdirectory("broken-recipes-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(WorldFixture.AssetsPath, "Transitions.bytes"), Path.Combine(assets, "Transitions.bytes"));
+            Directory.CreateDirectory(Path.Combine(assets, "Extra"));
+            using (var file = File.Create(Path.Combine(assets, "Extra", "Transitions.bytes")))
+            using (var z = new ZLibStream(file, CompressionLevel.Optimal))
+                z.Write(File.ReadAllBytes(FixturePath("broken-extra-transitions.txt")));
+            using var logs = new LogCapture();
+            using var host = new HeadlessHost(assetsPath: assets);
+            var t = new GameObject("Transitions").AddComponent<TransitionManager>();
+            Assert.Equal("0 30 31 30", S(t.GetTransFromSource(0, 30)));    // the main table
+            Assert.Equal("31 235 0 570", S(t.GetTransFromSource(31, 235))); // before the broken line
+            Assert.Equal("none", S(t.GetTransFromSource(0, 570)));          // after it: not loaded
+            Assert.Single(logs.entries, e => e.level == ELogLevel.Error && e.message.Contains("line 3") && e.message.Contains("Extra/Transitions"));
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    private static string FixturePath(string name, [CallerFilePath] string source = "")
+        => Path.Combine(Path.GetDirectoryName(source)!, "fixtures", name);
 
     [Fact]
     public void AnObjectUsedOnItselfIsIndexedOnce()

@@ -22,12 +22,7 @@ public sealed class WorldSoundTests
     private static SoundDelegationManager Manager(int sources)
     {
         if (SoundDelegationManager.singleton is { } scenes) EngineObject.DestroyImmediate(scenes.gameObject);
-        var go = new GameObject("sounds");
-        go.SetActive(false);
-        for (var i = 0; i < sources; i++) new GameObject("source" + i).AddComponent<AudioSource>().transform.SetParent(go.transform, false);
-        var m = go.AddComponent<SoundDelegationManager>();
-        go.SetActive(true);
-        return m;
+        return SoundDelegationManager.Create("sounds", sources);
     }
 
     private static List<(string clip, float volume, bool loop)> Played => ((SilentAudioBackend)AudioListener.backend).played;
@@ -90,6 +85,8 @@ public sealed class WorldSoundTests
     {
         using var f = new PlayersFixture(frameSeconds: 0.05f);
         var p = f.Show(1);
+        // In place of the person's own footsteps, so that only this node's steps are heard.
+        EngineObject.DestroyImmediate(p.ownObject.transform.Find("Footsteps")!.gameObject);
         var node = new GameObject("steps");
         node.SetActive(false);
         node.AddComponent<AudioSource>();
@@ -129,6 +126,8 @@ public sealed class WorldSoundTests
     public void Music_pieces_end_with_their_share_of_a_life()
     {
         using var f = new PlayersFixture(frameSeconds: 0.25f);
+        // In place of the scene's own music.
+        EngineObject.DestroyImmediate(EngineObject.FindObjectOfType<BackgroundMusicController>()!.gameObject);
         var go = new GameObject("music");
         go.AddComponent<AudioSource>();
         var music = go.AddComponent<BackgroundMusicController>();

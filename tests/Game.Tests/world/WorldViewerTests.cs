@@ -114,6 +114,39 @@ public sealed class WorldViewerTests
     }
 
     [Fact]
+    public void EveryBiomeTheClientKnowsHasCompleteGroundArtAndDrawsItInTheGameScene()
+    {
+        using var logs = new LogCapture();
+        using var f = new PlayersFixture();
+        var v = EngineObject.FindObjectOfType<WorldViewer>()!;
+        v.SetWorldMap(f.map); // as the session controller does when it starts
+        var known = Enum.GetValues<EBiome>().Select(b => (int)b).ToList();
+        foreach (var id in known)
+        {
+            var info = v.GetBiomeInfo(id);
+            Assert.True(info != null, $"biome {id} has ground art");
+            Assert.Equal(id, info!.biomeId);
+            var n = info.numTilesX * info.numTilesY;
+            Assert.True(n > 0 && info.tileSprites_A.Length == n && info.tileSprites_A.All(s => s != null), $"biome {id}: set A");
+            if (id < 100) Assert.True(info.tileSprites_B.Length == n && info.tileSprites_B.All(s => s != null), $"biome {id}: set B");
+        }
+
+        // One column per biome around the camera, and one of cells whose biome is not known.
+        var columns = known.Append(-1).ToList();
+        f.map.Execute(Chunk(-8, -8, 16, 16, (x, y) => columns[(x + 8) % columns.Count] + ":0:0"));
+        f.host.Step();
+        var shown = new HashSet<int>();
+        foreach (var tile in v.groundTiles.Values)
+        {
+            var drawn = tile.biomeId == -1 ? WorldViewer.kUnknownBiome : tile.biomeId;
+            Assert.StartsWith($"Ground/biomes#b{drawn}_", tile.biomeRenderer!.sprite?.name ?? "no sprite");
+            shown.Add(tile.biomeId);
+        }
+        Assert.Equal(columns.OrderBy(c => c), shown.OrderBy(c => c));
+        Assert.False(logs.Contains("has no usable ground sprite set"));
+    }
+
+    [Fact]
     public void TileSetsRepeatAcrossCellsOfAnySign()
     {
         using var f = new MapFixture();
