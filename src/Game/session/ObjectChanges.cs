@@ -102,7 +102,6 @@ public abstract class InstanceChange : ObjectChange
     public static string Decode(string? encoded) =>
         string.IsNullOrEmpty(encoded) ? "" : Encoding.UTF8.GetString(Convert.FromBase64String(encoded));
 
-    protected static string? TokenAt(string[] tokens, int offset) => offset < tokens.Length ? tokens[offset] : null;
 }
 
 /// <summary>A companion change that carries a cell.</summary>
@@ -119,10 +118,10 @@ public abstract class PositionChange : InstanceChange
     }
 }
 
-/// <summary>A companion begins a walk.</summary>
+/// <summary>A companion begins a walk; a walk of no cells has no path.</summary>
 public sealed class ObjectMoveBegin : InstanceChange
 {
-    public List<Vector2Int> Path = new();
+    public List<Vector2Int>? Path;
     public float TotalTime;
     public float ElapsedTime;
     public float Speed;
@@ -130,7 +129,7 @@ public sealed class ObjectMoveBegin : InstanceChange
     public override void OnParse(string[] tokens, ref int offset)
     {
         base.OnParse(tokens, ref offset);
-        Path = NextPath(tokens, ref offset) ?? new List<Vector2Int>();
+        Path = NextPath(tokens, ref offset);
         TotalTime = NextFloat(tokens, ref offset);
         ElapsedTime = NextFloat(tokens, ref offset);
         Speed = NextFloat(tokens, ref offset);
@@ -157,7 +156,7 @@ public sealed class ObjectSpawned : PositionChange
         base.OnParse(tokens, ref offset);
         OwnerId = NextInt(tokens, ref offset);
         DisplayId = NextInt(tokens, ref offset);
-        Name = Decode(TokenAt(tokens, offset++)?.Replace("\"", ""));
+        Name = Decode(tokens[offset++].Replace("\"", ""));
     }
 
     public override bool IsReadyInFrame(ControlledObjectController data, bool first)
@@ -209,7 +208,7 @@ public sealed class ObjectNamed : InstanceChange
     public override void OnParse(string[] tokens, ref int offset)
     {
         base.OnParse(tokens, ref offset);
-        Name = Decode(TokenAt(tokens, offset++));
+        Name = Decode(tokens[offset++]);
     }
 
     public override void Execute(ControlledObjectController data) => data.Execute(this);

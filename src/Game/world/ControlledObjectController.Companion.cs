@@ -138,7 +138,7 @@ public partial class ControlledObjectController
     public void Execute(ObjectMoveBegin change)
     {
         Speed = change.Speed;
-        var list = GlobalToClient(change.Path, map);
+        var list = change.Path is { } cells ? GlobalToClient(cells, map) : new List<Vector2Int>();
         PlayerMoveUtils.RemoveDoubleBacks(list, Position);
         var n = list.Count;
         if (n < 2)

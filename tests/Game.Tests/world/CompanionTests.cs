@@ -75,6 +75,8 @@ public sealed class CompanionTests
         var dog = f.companions.CreateControlledObject(1, kDog, "", f.map);
         dog.Execute(new ObjectMoveBegin { Path = Path((0, 0)), TotalTime = 1, Speed = 2 });
         Assert.Empty(dog.path);
+        dog.Execute(Line<ObjectMoveBegin>("MB\n1 0 1 0 2"));
+        Assert.Empty(dog.path);
         dog.Execute(new ObjectMoveBegin { Path = Path((0, 0), (1, 0), (1, 0)), TotalTime = 0, Speed = 2 });
         dog.Execute(new ObjectMoveBegin { Path = Path((0, 0), (1, 0), (2, 0), (3, 0)), TotalTime = 3, Speed = 2 });
         f.host.Step(10);
