@@ -36,7 +36,12 @@ public sealed partial class ServerMessageParser
             if (count > 23)
             {
                 if (TryParseStatus(line, out var status)) m_processor.RecvPlayerStatusUpdate(status.id, status);
-                else HandleDeathLine(line);
+                else
+                {
+                    // Such a line kills the player it names, so the death must be traceable to the line.
+                    Debug.LogWarning("A status line that does not convert is read as a death line: " + line.ToString());
+                    HandleDeathLine(line);
+                }
             }
             else if (count >= 3) HandleDeathLine(line);
             if (at < 0) break;
