@@ -45,12 +45,10 @@ public partial class ControlledObjectController
         set
         {
             var old = Object;
-            if (old != null)
-            {
-                if (value != null) value!.SetMoveSpeed(old!.moveSpeed);
-                transform.DestroyChildren();
-            }
+            if (old != null && value != null) value!.SetMoveSpeed(old!.moveSpeed);
             _object = value;
+            // The old view goes back to its pool: destroyed, it would never tell a highlight on it to let go.
+            if (old != null && !ReferenceEquals(old, value)) ObjectManager.RecycleWith(old);
             if (value == null) return;
             value!.transform.SetParent(transform, false);
             value.transform.Reset();
