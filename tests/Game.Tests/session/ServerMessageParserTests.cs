@@ -290,7 +290,7 @@ public sealed class ServerMessageParserTests
     public void InflatedBodiesAreBounded()
     {
         var (parser, rec) = NewParser();
-        var bomb = ScriptedGameServer.Concat(Wire.Bytes("MC\n1 1 0 0\n#"), ScriptedGameServer.Zlib(new byte[ServerMessageParser.kMaxInflatedBytes + 1]));
+        var bomb = ScriptedGameServer.Concat(Wire.Bytes("MC\n1 1 0 0\n#"), ScriptedGameServer.Zlib(new byte[WireLimits.kMaxInflatedBytes + 1]));
         Assert.Throws<InvalidDataException>(() => parser.Feed(bomb));
         Assert.Empty(rec.calls);
     }
