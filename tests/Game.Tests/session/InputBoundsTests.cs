@@ -84,10 +84,7 @@ public sealed class InputBoundsTests
     public void MessagesPastTheirBoundsFailWithTheBound(string which)
     {
         var (frame, error) = kMessages[which];
-        var (parser, rec) = NewParser();
-        var thrown = Assert.ThrowsAny<Exception>(() => parser.Feed(frame));
-        Assert.StartsWith(error, thrown.Message);
-        Assert.Empty(rec.calls);
+        ServerMessageParserTests.FailsWith(frame, error);
     }
 
     [Fact]

@@ -238,7 +238,10 @@ public sealed class ServerMessageParserTests
     [InlineData("CO\nNAME 1\n", "Missing data, NAME 1")]
     [InlineData("CO\nTRANSITION \n", "Expected a single content line, got 0")]
     [InlineData("OBJECT_UPDATE\n1 2 3 12 500 QQ== 0 1;2 1 5\n", "Missing data, OBJECT_UPDATE")]
-    public void MalformedMessagesFailWithTheirTexts(string frame, string message)
+    public void MalformedMessagesFailWithTheirTexts(string frame, string message) => FailsWith(frame, message);
+
+    /// <summary>The frame fails with an error whose text starts with <paramref name="message"/>, and nothing was passed on.</summary>
+    internal static void FailsWith(string frame, string message)
     {
         var (parser, rec) = NewParser();
         var error = Assert.ThrowsAny<Exception>(() => parser.Feed(frame));
