@@ -13,6 +13,15 @@ public sealed class CustomAnimManager
 
     public static CustomAnimManager singleton => s_singleton.value;
 
+    /// <summary>One animation's bytes once inflated; a zlib stream of a few hundred KiB can inflate to gigabytes.</summary>
+    public const int kMaxAnimationBytes = 1024 * 1024;
+
+    /// <summary>Animations held in memory only (those of the session) are at most this many ...</summary>
+    public const int kMaxTemporaryAnimations = 64;
+
+    /// <summary>... of at most this many bytes together, until the session ends and purges them.</summary>
+    public const int kMaxTemporaryBytes = 8 * 1024 * 1024;
+
     /// <summary>One stored animation: its file (empty for one held in memory), compression flag and bytes.</summary>
     public sealed class Entry
     {
@@ -22,6 +31,8 @@ public sealed class CustomAnimManager
     }
 
     private readonly Dictionary<string, Entry> m_index = new(StringComparer.Ordinal);
+    private int m_temporaryCount;
+    private long m_temporaryBytes;
 
     public IReadOnlyDictionary<string, Entry> index => m_index;
 
@@ -52,15 +63,25 @@ public sealed class CustomAnimManager
     public void SetCompressedAnimationData(string guid, int compress, byte[] data, bool permanent)
     {
         if (m_index.ContainsKey(guid)) return;
-        byte[] raw;
+        if (data.Length > kMaxAnimationBytes)
+        {
+            Debug.LogWarning($"Custom animation {guid} of {data.Length} bytes is above {kMaxAnimationBytes}; it is dropped.");
+            return;
+        }
+        byte[]? raw;
         try
         {
             raw = compress == 1 ? Inflate(data) : data;
-            if (raw.Length == 0) throw new InvalidDataException("empty animation");
+            if (raw is { Length: 0 }) throw new InvalidDataException("empty animation");
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
             Debug.LogError("Create custom animation from compressed data failed.");
+            return;
+        }
+        if (raw is null)
+        {
+            Debug.LogWarning($"Custom animation {guid} inflates above {kMaxAnimationBytes} bytes; it is dropped.");
             return;
         }
         var entry = new Entry { compress = compress, data = raw };
@@ -76,12 +97,24 @@ public sealed class CustomAnimManager
                 Debug.LogError("Saving custom animation " + guid + " failed: " + e.Message);
             }
         }
+        if (string.IsNullOrEmpty(entry.filePath))
+        {
+            if (m_temporaryCount >= kMaxTemporaryAnimations || m_temporaryBytes + raw.Length > kMaxTemporaryBytes)
+            {
+                Debug.LogWarning($"Custom animation {guid} is dropped: animations in memory are held to {kMaxTemporaryAnimations} and {kMaxTemporaryBytes} bytes.");
+                return;
+            }
+            m_temporaryCount++;
+            m_temporaryBytes += raw.Length;
+        }
         m_index[guid] = entry;
     }
 
     public void PurgeTemporaryAnimations()
     {
         foreach (var key in m_index.Where(kv => string.IsNullOrEmpty(kv.Value.filePath)).Select(kv => kv.Key).ToList()) m_index.Remove(key);
+        m_temporaryCount = 0;
+        m_temporaryBytes = 0;
     }
 
     /// <summary>The bytes of an animation in the store, uncompressed; null when absent.</summary>
@@ -90,11 +123,18 @@ public sealed class CustomAnimManager
     private static bool IsSafeFileName(string name)
         => name.Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name != "." && name != "..";
 
-    private static byte[] Inflate(byte[] data)
+    /// <summary>The inflated bytes; null, without reading on, for a stream that goes past <see cref="kMaxAnimationBytes"/>.</summary>
+    private static byte[]? Inflate(byte[] data)
     {
         using var input = new ZLibStream(new MemoryStream(data), CompressionMode.Decompress);
         using var output = new MemoryStream();
-        input.CopyTo(output);
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (output.Length + read > kMaxAnimationBytes) return null;
+            output.Write(buffer, 0, read);
+        }
         return output.ToArray();
     }
 }

@@ -85,19 +85,22 @@ public sealed partial class CultureManager
         return language.ToLowerInvariant();
     }
 
-    public bool containsBannedWord(string text)
+    /// <summary>True when any banned word occurs in the text; false while the list is absent.</summary>
+    public static bool containsBannedWord(string text)
     {
-        if (bannedWords is null || text is null) return false;
-        foreach (var w in bannedWords)
+        var words = instance.bannedWords;
+        if (words is null || text is null) return false;
+        foreach (var w in words)
             if (text.Contains(w, StringComparison.Ordinal)) return true;
         return false;
     }
 
     /// <summary>Each occurrence of each banned word, in list order, becomes one "*".</summary>
-    public string censorBannedWord(string text)
+    public static string censorBannedWord(string text)
     {
-        if (bannedWords is null || text is null) return text!;
-        foreach (var w in bannedWords) text = text.Replace(w, "*", StringComparison.Ordinal);
+        var words = instance.bannedWords;
+        if (words is null || text is null) return text!;
+        foreach (var w in words) text = text.Replace(w, "*", StringComparison.Ordinal);
         return text;
     }
 

@@ -54,20 +54,24 @@ public abstract class ObjectChange : FrameChange<ControlledObjectController>
 
     protected static float NextFloat(string[] tokens, ref int offset) => WireNumbers.ParseFloat(tokens[offset++]);
 
-    /// <summary>Integers separated by ";".</summary>
+    /// <summary>Integers separated by ";", at most <see cref="WireLimits.kMaxListItems"/>.</summary>
     protected static int[] NextIntList(string[] tokens, ref int offset)
     {
-        var pieces = tokens[offset++].Split(';');
+        var token = tokens[offset++];
+        if (token.AsSpan().Count(';') >= WireLimits.kMaxListItems)
+            throw new FormatException($"A list of more than {WireLimits.kMaxListItems} entries");
+        var pieces = token.Split(';');
         var values = new int[pieces.Length];
         for (int i = 0; i < pieces.Length; i++) values[i] = WireNumbers.ParseInt(pieces[i]);
         return values;
     }
 
-    /// <summary>n, then n pairs of cells; none for n of 0 or less.</summary>
+    /// <summary>n, then n pairs of cells; none for n of 0 or less; n at most <see cref="WireLimits.kMaxPathCells"/>.</summary>
     protected static List<Vector2Int>? NextPath(string[] tokens, ref int offset)
     {
         int n = NextInt(tokens, ref offset);
         if (n <= 0) return null;
+        if (n > WireLimits.kMaxPathCells) throw new FormatException($"A walk of {n} cells is above {WireLimits.kMaxPathCells}");
         var path = new List<Vector2Int>();
         for (int i = 0; i < n; i++)
         {
@@ -92,17 +96,23 @@ public abstract class InstanceChange : ObjectChange
 
     public void ParseLine(string line)
     {
+        // Checked before the line becomes a string per token.
+        if (line.Length > WireLimits.kMaxCompanionLineChars)
+            throw new FormatException($"A companion line of {line.Length} characters is above {WireLimits.kMaxCompanionLineChars}");
         int offset = 0;
         OnParse(Tokenize(line), ref offset);
     }
 
     public virtual void OnParse(string[] tokens, ref int offset) => InstanceId = NextInt(tokens, ref offset);
 
-    /// <summary>The empty text for an empty or absent token, else the token's Base64 read as UTF-8.</summary>
-    public static string Decode(string? encoded) =>
-        string.IsNullOrEmpty(encoded) ? "" : Encoding.UTF8.GetString(Convert.FromBase64String(encoded));
+    /// <summary>The empty text for an empty or absent token, else the token's Base64 read as UTF-8 (at most <see cref="WireLimits.kMaxTextChars"/> of it).</summary>
+    public static string Decode(string? encoded)
+    {
+        if (string.IsNullOrEmpty(encoded)) return "";
+        if (encoded.Length > WireLimits.kMaxTextChars) throw new FormatException($"A name of {encoded.Length} characters is above {WireLimits.kMaxTextChars}");
+        return Encoding.UTF8.GetString(Convert.FromBase64String(encoded));
+    }
 
-    protected static string? TokenAt(string[] tokens, int offset) => offset < tokens.Length ? tokens[offset] : null;
 }
 
 /// <summary>A companion change that carries a cell.</summary>
@@ -119,10 +129,10 @@ public abstract class PositionChange : InstanceChange
     }
 }
 
-/// <summary>A companion begins a walk.</summary>
+/// <summary>A companion begins a walk; a walk of no cells has no path.</summary>
 public sealed class ObjectMoveBegin : InstanceChange
 {
-    public List<Vector2Int> Path = new();
+    public List<Vector2Int>? Path;
     public float TotalTime;
     public float ElapsedTime;
     public float Speed;
@@ -130,7 +140,7 @@ public sealed class ObjectMoveBegin : InstanceChange
     public override void OnParse(string[] tokens, ref int offset)
     {
         base.OnParse(tokens, ref offset);
-        Path = NextPath(tokens, ref offset) ?? new List<Vector2Int>();
+        Path = NextPath(tokens, ref offset);
         TotalTime = NextFloat(tokens, ref offset);
         ElapsedTime = NextFloat(tokens, ref offset);
         Speed = NextFloat(tokens, ref offset);
@@ -157,7 +167,7 @@ public sealed class ObjectSpawned : PositionChange
         base.OnParse(tokens, ref offset);
         OwnerId = NextInt(tokens, ref offset);
         DisplayId = NextInt(tokens, ref offset);
-        Name = Decode(TokenAt(tokens, offset++)?.Replace("\"", ""));
+        Name = Decode(tokens[offset++].Replace("\"", ""));
     }
 
     public override bool IsReadyInFrame(ControlledObjectController data, bool first)
@@ -209,7 +219,7 @@ public sealed class ObjectNamed : InstanceChange
     public override void OnParse(string[] tokens, ref int offset)
     {
         base.OnParse(tokens, ref offset);
-        Name = Decode(TokenAt(tokens, offset++));
+        Name = Decode(tokens[offset++]);
     }
 
     public override void Execute(ControlledObjectController data) => data.Execute(this);
@@ -302,6 +312,7 @@ public sealed class ObjectUpdate : ObjectChange
 
     public override void ParseData(string[] lines)
     {
+        if (lines.Length > WireLimits.kMaxListItems) throw new FormatException($"States of {lines.Length} companions are above {WireLimits.kMaxListItems}");
         var list = new ControlledObjectUpdate[lines.Length];
         for (int i = 0; i < lines.Length; i++)
         {

@@ -8,9 +8,9 @@ using Game.core;
 namespace Game.session;
 
 /// <summary>
-/// The client's TCP connection to the game server. Connect, receive and send complete on pool threads and
-/// only fill the connection's records and flags; everything else (reports, frame delivery, sends, closes)
-/// happens on the main thread in the pre-update step.
+/// The client's TCP connection to the game server. The host look-up, connect, receive and send complete on
+/// pool threads and only fill the connection's records and flags; everything else (reports, frame delivery,
+/// sends, closes) happens on the main thread in the pre-update step.
 /// </summary>
 public sealed partial class RemoteIOController : Component
 {
@@ -23,13 +23,43 @@ public sealed partial class RemoteIOController : Component
     /// <summary>The connections, the current one last (read by tests).</summary>
     internal IReadOnlyList<IOContext> contexts => m_contexts;
 
-    /// <summary>Looks the host up (blocking), then connects to its first address.</summary>
+    private static readonly RunValue<Func<string, IPAddress[]>> s_hostResolver = new(Dns.GetHostAddresses);
+
+    /// <summary>The blocking host look-up, run on a pool thread; tests put a slow or failing one in its place.</summary>
+    public static Func<string, IPAddress[]> hostResolver
+    {
+        get => s_hostResolver.value;
+        set => s_hostResolver.value = value;
+    }
+
+    // The look-up still out and where its result goes; its completion is taken up in a pre-update step.
+    private Task<IPAddress[]>? m_lookup;
+    private Action<bool, Exception?, IRemoteIOHandle?>? m_lookupCB;
+    private int m_lookupPort;
+
+    /// <summary>
+    /// Looks the host up off the main thread, so a slow resolver cannot freeze the window; in a later
+    /// pre-update step a failure is reported through acceptCB and an address is connected to.
+    /// </summary>
     public void InitClient(Action<bool, Exception?, IRemoteIOHandle?> acceptCB, string address, int port)
     {
+        var resolve = hostResolver;
+        m_lookup = Task.Run(() => resolve(address));
+        m_lookupCB = acceptCB;
+        m_lookupPort = port;
+    }
+
+    private void FinishLookup()
+    {
+        var lookup = m_lookup;
+        if (lookup == null || !lookup.IsCompleted) return;
+        var acceptCB = m_lookupCB!;
+        m_lookup = null;
+        m_lookupCB = null;
         IPAddress first;
         try
         {
-            var addresses = Dns.GetHostAddresses(address);
+            var addresses = lookup.GetAwaiter().GetResult();
             if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
             first = addresses[0];
         }
@@ -38,7 +68,7 @@ public sealed partial class RemoteIOController : Component
             acceptCB(false, e, null);
             return;
         }
-        InitClient(acceptCB, new IPEndPoint(first, port));
+        InitClient(acceptCB, new IPEndPoint(first, m_lookupPort));
     }
 
     /// <summary>Begins an asynchronous connect; the result is reported in a later pre-update step.</summary>
@@ -93,6 +123,7 @@ public sealed partial class RemoteIOController : Component
     /// <summary>The per-frame step, run as a listener of the pre-update event.</summary>
     public void PreUpdate()
     {
+        FinishLookup();
         if (m_socket == null) return;
 
         if (!m_waiting)

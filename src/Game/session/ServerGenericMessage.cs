@@ -21,23 +21,28 @@ public sealed class ServerGenericMessage
     /// <summary>The language code whose variant <see cref="format"/> shows.</summary>
     public string? language => format?.language;
 
-    /// <summary>The text for the player's language with every placeholder filled; a missing argument is an error.</summary>
+    /// <summary>
+    /// The text for the player's language with every placeholder filled; a missing argument is an error, and so
+    /// is a text that grows past <see cref="WireLimits.kMaxTextChars"/> (placeholders repeat their arguments).
+    /// </summary>
     public string Print()
     {
         if (format == null) throw new FormatException("Notification without format");
         var text = format.text ?? throw new FormatException("Notification format without text");
         var values = args ?? Array.Empty<GenericArgument>();
+        // Each argument is converted once, however often its placeholder comes.
+        var shown = new string?[values.Length];
         return FillPlaceholders(text, n =>
         {
             if (n >= values.Length) throw new FormatException($"Placeholder {{{n}}} has no argument");
-            return values[n].ToObject()?.ToString() ?? "";
+            return shown[n] ??= values[n].ToObject()?.ToString() ?? "";
         });
     }
 
     /// <summary>Replaces "{n}" and "{n:label}" by the text of argument n; doubled braces give single ones.</summary>
     internal static string FillPlaceholders(string text, Func<int, string> argument)
     {
-        var sb = new StringBuilder(text.Length + 16);
+        var sb = new StringBuilder(Math.Min(text.Length, WireLimits.kMaxTextChars) + 16);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -60,8 +65,10 @@ public sealed class ServerGenericMessage
             if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
                 throw new FormatException("Bad placeholder in notification format");
             sb.Append(argument(n));
+            if (sb.Length > WireLimits.kMaxTextChars) break;
             i = close;
         }
+        if (sb.Length > WireLimits.kMaxTextChars) throw new FormatException($"Notification above {WireLimits.kMaxTextChars} characters");
         return sb.ToString();
     }
 

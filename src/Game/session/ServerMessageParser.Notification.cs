@@ -15,6 +15,8 @@ public sealed partial class ServerMessageParser
         ServerGenericMessage notice;
         try
         {
+            if (bytes.Length - lineEnd > WireLimits.kMaxNoticeJsonBytes)
+                throw new FormatException($"Notification above {WireLimits.kMaxNoticeJsonBytes} bytes");
             var json = Encoding.UTF8.GetString(bytes, lineEnd, bytes.Length - lineEnd);
             notice = JsonSerializer.Deserialize<ServerGenericMessage>(json, s_noticeJson)
                 ?? throw new FormatException("Notification is null");

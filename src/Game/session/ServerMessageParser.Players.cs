@@ -36,7 +36,12 @@ public sealed partial class ServerMessageParser
             if (count > 23)
             {
                 if (TryParseStatus(line, out var status)) m_processor.RecvPlayerStatusUpdate(status.id, status);
-                else HandleDeathLine(line);
+                else
+                {
+                    // Such a line kills the player it names, so the death must be traceable to the line.
+                    Debug.LogWarning("A status line that does not convert is read as a death line: " + line.ToString());
+                    HandleDeathLine(line);
+                }
             }
             else if (count >= 3) HandleDeathLine(line);
             if (at < 0) break;
@@ -181,6 +186,12 @@ public sealed partial class ServerMessageParser
         {
             int count = WireText.CountTokens(line);
             if (count < 8 || count % 2 != 0) continue;
+            int cells = (count - 6) / 2 + 1;
+            if (cells > WireLimits.kMaxPathCells)
+            {
+                Debug.LogWarning($"A move of {cells} cells is above {WireLimits.kMaxPathCells}; its line is skipped.");
+                continue;
+            }
             var tokens = new SplitCursor(line, ' ');
             int playerId = tokens.TakeInt();
             int x = tokens.TakeInt();
@@ -191,7 +202,7 @@ public sealed partial class ServerMessageParser
                 moveTimeLeft = tokens.TakeFloat(),
                 truncated = tokens.TakeInt() != 0,
             };
-            var path = new List<Vector2Int>((count - 6) / 2 + 1) { new Vector2Int(x, y) };
+            var path = new List<Vector2Int>(cells) { new Vector2Int(x, y) };
             for (int i = 6; i < count; i += 2)
             {
                 int px = tokens.TakeInt();
@@ -227,6 +238,7 @@ public sealed partial class ServerMessageParser
         {
             if (line.IsEmpty) continue;
             var head = WireText.SplitFirst(line, out var rest, out bool hasRest);
+            if (WireText.IsTooLong(rest, "A speech")) continue;
             var change = new PlayerSpeechUpdate { text = hasRest ? rest.ToString() : "" };
             int slash = head.IndexOf('/');
             int playerId;
@@ -247,6 +259,7 @@ public sealed partial class ServerMessageParser
         {
             if (line.IsEmpty) continue;
             var head = WireText.SplitFirst(line, out var rest, out bool hasRest);
+            if (WireText.IsTooLong(rest, "A name")) continue;
             int playerId = WireNumbers.ParseInt(head);
             m_processor.RecvPlayerNameUpdate(playerId, new PlayerNameUpdate { name = hasRest ? rest.ToString() : "" });
         }
@@ -258,6 +271,11 @@ public sealed partial class ServerMessageParser
         while (lines.Next(out var line))
         {
             if (line.IsEmpty) continue;
+            if (WireText.CountTokens(line) - 1 > WireLimits.kMaxListItems)
+            {
+                Debug.LogWarning($"A lineage of {WireText.CountTokens(line) - 1} ancestors is above {WireLimits.kMaxListItems}; its line is skipped.");
+                continue;
+            }
             var tokens = new SplitCursor(line, ' ');
             int playerId = tokens.TakeInt();
             var change = new PlayerLineageUpdate();
@@ -352,7 +370,9 @@ public sealed partial class ServerMessageParser
             if (WireText.CountTokens(line) < 4) continue;
             var tokens = new SplitCursor(line, ' ');
             int playerId = tokens.TakeInt();
-            string animGuid = tokens.Take().ToString();
+            var guid = tokens.Take();
+            if (WireText.IsTooLong(guid, "An animation id")) continue;
+            string animGuid = guid.ToString();
             int compress = tokens.TakeInt();
             string data64 = tokens.Take().ToString();
             m_processor.RecvAnimationDefinition(animGuid, compress, data64);

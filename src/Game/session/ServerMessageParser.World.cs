@@ -9,7 +9,7 @@ namespace Game.session;
 public sealed partial class ServerMessageParser
 {
     /// <summary>Keyword line, header "width height x y", "#", then a zlib body of the chunk text.</summary>
-    private void HandleMapChunk(string ascii, byte[] bytes)
+    private void HandleMapChunk(string ascii, byte[] bytes, int inflateBudget)
     {
         int hash = ascii.IndexOf('#');
         if (hash < 0) throw new FormatException("Wrong format");
@@ -23,7 +23,10 @@ public sealed partial class ServerMessageParser
             wdPosX = tokens.TakeInt(),
             wdPosY = tokens.TakeInt(),
         };
-        var inflated = Inflate(bytes, hash + 1, bytes.Length - hash - 1, out int length);
+        // Refused before inflating: the window holds 64 cells a side, so a far larger chunk is no map.
+        if (change.chunkWidth > WireLimits.kMaxChunkEdge || change.chunkHeight > WireLimits.kMaxChunkEdge)
+            throw new FormatException($"Map chunk of {change.chunkWidth} by {change.chunkHeight} cells is above {WireLimits.kMaxChunkEdge} a side");
+        var inflated = Inflate(bytes, hash + 1, bytes.Length - hash - 1, inflateBudget, out int length);
         try
         {
             change.chunkData = Encoding.ASCII.GetString(inflated, 0, length);
@@ -82,7 +85,7 @@ public sealed partial class ServerMessageParser
 
     private void HandleGraveCreated(ReadOnlySpan<char> body)
     {
-        var tokens = WireText.BodyTokens(body);
+        var tokens = WireText.BodyTokens(body, 3);
         if (tokens.Count != 3) return;
         var change = new GraveCreationUpdate { posX = WireNumbers.ParseInt(tokens[0]), posY = WireNumbers.ParseInt(tokens[1]) };
         m_processor.RecvGraveCreated(WireNumbers.ParseInt(tokens[2]), change);
@@ -90,7 +93,7 @@ public sealed partial class ServerMessageParser
 
     private void HandleGraveMoved(ReadOnlySpan<char> body)
     {
-        var tokens = WireText.BodyTokens(body);
+        var tokens = WireText.BodyTokens(body, 4);
         if (tokens.Count != 4) return;
         m_processor.RecvGraveMoved(new GraveMoveUpdate
         {
@@ -103,7 +106,7 @@ public sealed partial class ServerMessageParser
 
     private void HandleMonument(ReadOnlySpan<char> body)
     {
-        var tokens = WireText.BodyTokens(body);
+        var tokens = WireText.BodyTokens(body, 3);
         if (tokens.Count != 3) return;
         m_processor.RecvMonumentCall(new MonumentCallUpdate
         {
@@ -123,6 +126,7 @@ public sealed partial class ServerMessageParser
             if (!hasY) throw new FormatException("Location speech without its cell: " + line.ToString());
             var y = WireText.SplitFirst(afterX, out var text, out bool hasText);
             if (!hasText) throw new FormatException("Location speech without its text: " + line.ToString());
+            if (WireText.IsTooLong(text, "A location speech")) continue;
             m_processor.RecvLocationSpeechUpdate(new LocationSpeechUpdate
             {
                 posX = WireNumbers.ParseInt(x),
@@ -144,7 +148,7 @@ public sealed partial class ServerMessageParser
 
     private void HandleTargetFailed(ReadOnlySpan<char> body)
     {
-        var tokens = WireText.BodyTokens(body);
+        var tokens = WireText.BodyTokens(body, 2);
         if (tokens.Count < 2) return;
         m_processor.RecvTargetPlayerUpdate(false, WireNumbers.ParseInt(tokens[0]), WireNumbers.ParseInt(tokens[1]));
     }

@@ -12,20 +12,18 @@ namespace Game.session;
 /// </summary>
 public sealed partial class ServerMessageParser
 {
-    /// <summary>An inflated body above this size ends the message.</summary>
-    public const int kMaxInflatedBytes = 64 * 1024 * 1024;
-
-    /// <summary>Compressed messages nested deeper than this end the message.</summary>
-    public const int kMaxCompressedDepth = 8;
-
-    /// <summary>One frame as its handler sees it: the keyword line ends at <see cref="lineEnd"/>.</summary>
-    private readonly struct Message(IRemoteIOHandle? handle, string ascii, byte[] bytes, int lineEnd, int depth)
+    /// <summary>
+    /// One frame as its handler sees it: the keyword line ends at <see cref="lineEnd"/>; <see cref="inflateBudget"/>
+    /// is what the frame may still inflate to, shared by every compressed message nested in it.
+    /// </summary>
+    private readonly struct Message(IRemoteIOHandle? handle, string ascii, byte[] bytes, int lineEnd, int depth, int inflateBudget)
     {
         public readonly IRemoteIOHandle? handle = handle;
         public readonly string ascii = ascii;
         public readonly byte[] bytes = bytes;
         public readonly int lineEnd = lineEnd;
         public readonly int depth = depth;
+        public readonly int inflateBudget = inflateBudget;
 
         /// <summary>Everything after the keyword line.</summary>
         public ReadOnlySpan<char> body => ascii.AsSpan(lineEnd + 1);
@@ -56,14 +54,14 @@ public sealed partial class ServerMessageParser
         { "AD", static (p, in m) => { } },
         { "SD", static (p, in m) => p.m_processor.RecvServerForceShutdown() },
         { "SN", static (p, in m) => p.HandleSequenceNumber(m.body) },
-        { "MC", static (p, in m) => p.HandleMapChunk(m.ascii, m.bytes) },
+        { "MC", static (p, in m) => p.HandleMapChunk(m.ascii, m.bytes, m.inflateBudget) },
         { "MX", static (p, in m) => p.HandleMapTiles(m.body) },
         { "CO", static (p, in m) => p.HandleControlledObjectMessage(m.ascii) },
         { "OBJECT_UPDATE", static (p, in m) => p.HandleObjectUpdate(m.ascii) },
         { "CLIENT_MAP_ORIGIN", static (p, in m) => p.HandleMapOrigin(m.ascii, m.body) },
         { "LIFE_SCORE", static (p, in m) => p.HandleLifeScore(m.body) },
         { "PU", static (p, in m) => p.HandlePlayerUpdates(m.body) },
-        { "CM", static (p, in m) => p.HandleCompressed(m.handle, m.ascii, m.bytes, m.depth) },
+        { "CM", static (p, in m) => p.HandleCompressed(m.handle, m.ascii, m.bytes, m.depth, m.inflateBudget) },
         { "PM", static (p, in m) => p.HandlePlayerMoves(m.body) },
         { "FX", static (p, in m) => p.HandleFood(m.body) },
         { "PS", static (p, in m) => p.HandleSpeech(m.body) },
@@ -82,7 +80,7 @@ public sealed partial class ServerMessageParser
         { "PE", static (p, in m) => p.HandleEmotions(m.body) },
         { "PONG", static (p, in m) => { } },
         { "FM", static (p, in m) => p.m_processor.RecvFrameComplete() },
-        { "FMLYLANG", static (p, in m) => p.m_processor.RecvFamilyLanguage(m.body.ToString()) },
+        { "FMLYLANG", static (p, in m) => { if (!WireText.IsTooLong(m.body, "A family language")) p.m_processor.RecvFamilyLanguage(m.body.ToString()); } },
         { "HOMEMARKER", static (p, in m) => p.HandleHomeMarker(m.body) },
         { "NOTIFICATION", static (p, in m) => p.HandleNotification(m.bytes, m.lineEnd) },
         { "TARGET_ID", static (p, in m) => p.m_processor.RecvTargetPlayerUpdate(true, -1, WireNumbers.ParseInt(m.value)) },
@@ -104,15 +102,15 @@ public sealed partial class ServerMessageParser
     }
 
     /// <summary>Handles one frame: the frame as ASCII text and its raw bytes (one character per byte).</summary>
-    public void Parse(IRemoteIOHandle? handle, string ascii, byte[] bytes) => Parse(handle, ascii, bytes, 0);
+    public void Parse(IRemoteIOHandle? handle, string ascii, byte[] bytes) => Parse(handle, ascii, bytes, 0, WireLimits.kMaxInflatedBytes);
 
     /// <summary>A frame without a keyword line, or with a keyword of no handler, is ignored without a word.</summary>
-    private void Parse(IRemoteIOHandle? handle, string ascii, byte[] bytes, int depth)
+    private void Parse(IRemoteIOHandle? handle, string ascii, byte[] bytes, int depth, int inflateBudget)
     {
         int lineEnd = ascii.IndexOf('\n');
         if (lineEnd < 0) return;
         if (!s_handlerLookup.TryGetValue(ascii.AsSpan(0, lineEnd), out var handler)) return;
-        handler(this, new Message(handle, ascii, bytes, lineEnd, depth));
+        handler(this, new Message(handle, ascii, bytes, lineEnd, depth, inflateBudget));
     }
 
     /// <summary>Sequence number: the body lines up to the first empty one, exactly five.</summary>
@@ -129,6 +127,9 @@ public sealed partial class ServerMessageParser
             at += line.Length + 1;
         }
         if (count != 5) throw new FormatException("Wrong format");
+        // The server and lineage ids are kept with the life's record on disk.
+        if (body[lines[3]].Length > WireLimits.kMaxTextChars || body[lines[4]].Length > WireLimits.kMaxTextChars)
+            throw new FormatException($"Server or lineage id above {WireLimits.kMaxTextChars} characters");
         int sequenceNumber = WireNumbers.ParseInt(body[lines[1]]);
         int requiredVersion = WireNumbers.ParseInt(body[lines[2]]);
         m_processor.RecvSequenceNumber(body[lines[3]].ToString(), body[lines[4]].ToString(), 0, 0, sequenceNumber, requiredVersion);
@@ -143,13 +144,14 @@ public sealed partial class ServerMessageParser
     }
 
     /// <summary>One compressed message, parsed as a frame of its own (which may be compressed again).</summary>
-    private void HandleCompressed(IRemoteIOHandle? handle, string ascii, byte[] bytes, int depth)
+    private void HandleCompressed(IRemoteIOHandle? handle, string ascii, byte[] bytes, int depth, int inflateBudget)
     {
         int hash = ascii.IndexOf('#');
         if (hash < 0) throw new FormatException("Wrong format");
-        if (depth >= kMaxCompressedDepth)
-            throw new InvalidDataException($"Compressed message nested more than {kMaxCompressedDepth} deep");
-        byte[] inflated = InflateToArray(bytes, hash + 1, bytes.Length - hash - 1);
+        if (depth >= WireLimits.kMaxCompressedDepth)
+            throw new InvalidDataException($"Compressed message nested more than {WireLimits.kMaxCompressedDepth} deep");
+        byte[] inflated = InflateToArray(bytes, hash + 1, bytes.Length - hash - 1, inflateBudget);
+        int budgetLeft = inflateBudget - inflated.Length;
         string text = Encoding.ASCII.GetString(inflated);
         int lineEnd = text.IndexOf('\n');
         if (lineEnd >= 0 && text.EndsWith('#'))
@@ -161,7 +163,7 @@ public sealed partial class ServerMessageParser
                 Array.Resize(ref inflated, inflated.Length - 1);
             }
         }
-        Parse(handle, text, inflated, depth + 1);
+        Parse(handle, text, inflated, depth + 1, budgetLeft);
     }
 
     // Large inflate buffers are left to the collector instead of the shared pool, which would keep them.
@@ -175,10 +177,10 @@ public sealed partial class ServerMessageParser
         if (buffer.Length <= kPooledBufferLimit) ArrayPool<byte>.Shared.Return(buffer);
     }
 
-    /// <summary>Inflates a zlib stream (RFC 1950) into an exact-length array.</summary>
-    internal static byte[] InflateToArray(byte[] source, int offset, int count)
+    /// <summary>Inflates a zlib stream (RFC 1950) of at most <paramref name="limit"/> bytes into an exact-length array.</summary>
+    internal static byte[] InflateToArray(byte[] source, int offset, int count, int limit)
     {
-        var buffer = Inflate(source, offset, count, out int length);
+        var buffer = Inflate(source, offset, count, limit, out int length);
         try
         {
             return buffer.AsSpan(0, length).ToArray();
@@ -189,10 +191,14 @@ public sealed partial class ServerMessageParser
         }
     }
 
-    /// <summary>Inflates a zlib stream into a rented buffer; the caller gives it back with <see cref="ReturnBuffer"/>.</summary>
-    internal static byte[] Inflate(byte[] source, int offset, int count, out int length)
+    /// <summary>
+    /// Inflates a zlib stream into a rented buffer; the caller gives it back with <see cref="ReturnBuffer"/>. More
+    /// than <paramref name="limit"/> bytes is an <see cref="InvalidDataException"/>.
+    /// </summary>
+    internal static byte[] Inflate(byte[] source, int offset, int count, int limit, out int length)
     {
-        var buffer = RentBuffer(Math.Max(4096, count * 4));
+        limit = Math.Max(0, limit);
+        var buffer = RentBuffer(Math.Clamp(count * 4, 4096, Math.Max(4096, limit)));
         length = 0;
         try
         {
@@ -200,16 +206,17 @@ public sealed partial class ServerMessageParser
             using var zlib = new ZLibStream(input, CompressionMode.Decompress);
             while (true)
             {
-                int capacity = Math.Min(buffer.Length, kMaxInflatedBytes);
+                int capacity = Math.Min(buffer.Length, limit);
                 if (length == capacity)
                 {
-                    if (capacity >= kMaxInflatedBytes)
+                    if (capacity >= limit)
                     {
                         Span<byte> probe = stackalloc byte[1];
-                        if (zlib.Read(probe) > 0) throw new InvalidDataException("Inflated message is above 64 MiB");
+                        if (zlib.Read(probe) > 0)
+                            throw new InvalidDataException($"Inflated messages of one frame are above {WireLimits.kMaxInflatedBytes} bytes");
                         break;
                     }
-                    var bigger = RentBuffer(Math.Min(kMaxInflatedBytes, buffer.Length * 2));
+                    var bigger = RentBuffer(Math.Min(limit, buffer.Length * 2));
                     Buffer.BlockCopy(buffer, 0, bigger, 0, length);
                     ReturnBuffer(buffer);
                     buffer = bigger;

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.session;
 
 /// <summary>Walks text split at every occurrence of one character; empty pieces stay.</summary>
@@ -66,16 +68,29 @@ internal static class WireText
         return line[..at];
     }
 
-    /// <summary>The tokens of a body: split at blanks and line ends together, empty tokens dropped.</summary>
-    public static List<string> BodyTokens(ReadOnlySpan<char> body)
+    /// <summary>
+    /// The tokens of a body: split at blanks and line ends together, empty tokens dropped. Collects at most one
+    /// more than <paramref name="needed"/>, enough to tell a wrong count, so a long body makes no string per token.
+    /// </summary>
+    public static List<string> BodyTokens(ReadOnlySpan<char> body, int needed)
     {
-        var tokens = new List<string>();
+        var tokens = new List<string>(needed + 1);
         foreach (var range in body.SplitAny(" \n"))
         {
             var token = body[range];
-            if (!token.IsEmpty) tokens.Add(token.ToString());
+            if (token.IsEmpty) continue;
+            tokens.Add(token.ToString());
+            if (tokens.Count > needed) break;
         }
         return tokens;
+    }
+
+    /// <summary>True, with a warning, for a text above <see cref="WireLimits.kMaxTextChars"/>; its line is then skipped.</summary>
+    public static bool IsTooLong(ReadOnlySpan<char> text, string what)
+    {
+        if (text.Length <= WireLimits.kMaxTextChars) return false;
+        Debug.LogWarning($"{what} of {text.Length} characters is above {WireLimits.kMaxTextChars}; its line is skipped.");
+        return true;
     }
 
     /// <summary>The first line of a body (the whole body when it has no line end).</summary>

@@ -45,12 +45,10 @@ public partial class ControlledObjectController
         set
         {
             var old = Object;
-            if (old != null)
-            {
-                if (value != null) value!.SetMoveSpeed(old!.moveSpeed);
-                transform.DestroyChildren();
-            }
+            if (old != null && value != null) value!.SetMoveSpeed(old!.moveSpeed);
             _object = value;
+            // The old view goes back to its pool: destroyed, it would never tell a highlight on it to let go.
+            if (old != null && !ReferenceEquals(old, value)) ObjectManager.RecycleWith(old);
             if (value == null) return;
             value!.transform.SetParent(transform, false);
             value.transform.Reset();
@@ -138,7 +136,7 @@ public partial class ControlledObjectController
     public void Execute(ObjectMoveBegin change)
     {
         Speed = change.Speed;
-        var list = GlobalToClient(change.Path, map);
+        var list = change.Path is { } cells ? GlobalToClient(cells, map) : new List<Vector2Int>();
         PlayerMoveUtils.RemoveDoubleBacks(list, Position);
         var n = list.Count;
         if (n < 2)

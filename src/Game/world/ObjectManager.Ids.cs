@@ -47,6 +47,16 @@ public sealed partial class ObjectManager
         }
     }
 
+    /// <summary>
+    /// The authored id of any id, or the id itself when no block covers it: ids from the server may name
+    /// objects this client does not know, and play goes on with them.
+    /// </summary>
+    public int OriginalIdOrSelf(int objectId) => TryGetOriginalObjectId(objectId, out var original) ? original : objectId;
+
+    /// <summary>The definition of the authored object behind any id; null for an id no block covers or no template has.</summary>
+    public ObjectRawData? GetOriginalRawData(int objectId)
+        => TryGetOriginalObjectId(objectId, out var original) ? GetPrototypeRawData(original) : null;
+
     /// <summary>The authored id of any id; logs and throws for an id that no block covers.</summary>
     public int GetOriginalObjectId(int objectId)
     {

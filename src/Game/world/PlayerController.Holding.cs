@@ -94,10 +94,10 @@ public partial class PlayerController
             return;
         }
         var manager = ObjectManager.singleton;
-        var a = heldObject is { } h && manager != null ? manager.GetOriginalObjectId(h.id) : 0;
-        var b = manager?.GetOriginalObjectId(holding) ?? holding;
+        var a = heldObject is { } h && manager != null ? manager.OriginalIdOrSelf(h.id) : 0;
+        var b = manager?.OriginalIdOrSelf(holding) ?? holding;
         if (a >= 1 && b != a && change.heldTransitionSourceID == -1) heldObject!.AboutToDecay(gridPos);
-        else if (a == 0 && change.heldTransitionSourceID >= 1) a = manager?.GetOriginalObjectId(change.heldTransitionSourceID) ?? change.heldTransitionSourceID;
+        else if (a == 0 && change.heldTransitionSourceID >= 1) a = manager?.OriginalIdOrSelf(change.heldTransitionSourceID) ?? change.heldTransitionSourceID;
         ForceSyncHoldingObject(change);
         if (a == b || heldObject == null) return;
         heldObject!.JustCreated(gridPos);

@@ -27,7 +27,7 @@ public sealed partial class PlayerManager
     {
         string? description = null;
         if (foodDelta > 0 && foodId != 0 && ObjectManager.singleton is { } m)
-            description = m.GetPrototypeRawData(m.GetOriginalObjectId(foodId))?.description;
+            description = m.GetOriginalRawData(foodId)?.description;
         selfFoodChangeEvent.Invoke(player.foodStore, player.foodCapacity, foodDelta, description);
     }
 
@@ -76,7 +76,7 @@ public sealed partial class PlayerManager
         var self = m_selfPlayer;
         var objects = ObjectManager.singleton;
         if (self == null || objects == null) return;
-        var sound = objects!.GetPrototypeRawData(objects.GetOriginalObjectId(monumentId))?.creationSound;
+        var sound = objects!.GetOriginalRawData(monumentId)?.creationSound;
         if (sound == null) return;
         var own = self!.GetGridPos(false);
         var d = new Vector2(wdPos.x - own.x, wdPos.y - own.y);

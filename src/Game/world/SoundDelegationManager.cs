@@ -105,7 +105,7 @@ public sealed class SoundDelegationManager : Component
     private void OnPlayerAte(PlayerController player, int foodDelta, int lastAteId, int responsibleId)
     {
         if (foodDelta <= 0 || lastAteId <= 0 || ObjectManager.singleton is not { } objects) return;
-        var sound = objects.GetPrototypeRawData(objects.GetOriginalObjectId(lastAteId))?.eatingSound;
+        var sound = objects.GetOriginalRawData(lastAteId)?.eatingSound;
         if (sound != null) PlayObjectSound(new Vector3(player.position, 0), sound!);
     }
 

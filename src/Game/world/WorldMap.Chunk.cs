@@ -189,8 +189,7 @@ public sealed partial class WorldMap
     private static string NameOf(int objectId, ObjectManager? manager)
     {
         if (objectId <= 0) return "";
-        if (manager == null || !manager!.TryGetOriginalObjectId(objectId, out var original)) return "";
-        var data = manager.GetPrototypeRawData(original);
+        var data = manager?.GetOriginalRawData(objectId);
         return data == null ? "" : CultureManager.Tr.objects(ObjectManager.TrimComments(data!.description));
     }
 

@@ -153,10 +153,5 @@ public sealed partial class WorldMap
         return recipe is { oriActor: > 0 } ? recipe.oriActor : 0;
     }
 
-    private static int OriginalOf(int objectId)
-    {
-        var manager = ObjectManager.singleton;
-        if (manager == null) return objectId;
-        return manager!.TryGetOriginalObjectId(objectId, out var original) ? original : objectId;
-    }
+    private static int OriginalOf(int objectId) => ObjectManager.singleton?.OriginalIdOrSelf(objectId) ?? objectId;
 }

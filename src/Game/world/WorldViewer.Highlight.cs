@@ -183,6 +183,7 @@ public sealed partial class WorldViewer
     /// <summary>Sets up this frame's id image and outline when anything is highlighted; otherwise both are off.</summary>
     private void PrepareHighlightPass()
     {
+        if (m_highlighted.Count > 0) DropDestroyedMembers();
         var on = m_highlighted.Count > 0;
         if (!on)
         {
@@ -215,6 +216,15 @@ public sealed partial class WorldViewer
         }
         m_outlineFill.sprite = m_colorSprite;
         m_outlineFill.drawSize = size;
+    }
+
+    // A member destroyed without being taken out leaves its group, so an emptied group cannot keep the
+    // outline pass running for the rest of the scene.
+    private void DropDestroyedMembers()
+    {
+        var any = false;
+        foreach (var group in m_highlighted) any |= group.objs.RemoveAll(static o => o == null) > 0;
+        if (any) m_highlighted.RemoveAll(static g => g.objs.Count == 0);
     }
 
     private static (RenderTexture, Sprite) ScreenImage(int w, int h, string name)

@@ -116,19 +116,18 @@ public sealed class CultureManagerTests
         var assets = Path.Combine(CoreTestSupport.NewDataFolder(), "assets");
         Directory.CreateDirectory(assets);
         using var host = new HeadlessHost(assetsPath: assets);
-        var culture = CultureManager.instance;
-        Assert.Null(culture.bannedWords);
-        Assert.False(culture.containsBannedWord("abab"));
-        Assert.Equal("abab", culture.censorBannedWord("abab"));
+        Assert.Null(CultureManager.instance.bannedWords);
+        Assert.False(CultureManager.containsBannedWord("abab"));
+        Assert.Equal("abab", CultureManager.censorBannedWord("abab"));
 
         File.WriteAllText(Path.Combine(assets, "cwf.txt"), "ab,,b, c");
         Resources.ClearCache();
-        culture = CultureManager.instance; // the list loads once it is there
-        Assert.Equal(new[] { "ab", "b", " c" }, culture.bannedWords);
-        Assert.Equal("**", culture.censorBannedWord("abab"));
-        Assert.Equal("*x*", culture.censorBannedWord("bx c"));
-        Assert.True(culture.containsBannedWord("xbx"));
-        Assert.False(culture.containsBannedWord("AB c"[..2]));
+        // The operations are static and take up the list as soon as it is there.
+        Assert.Equal("**", CultureManager.censorBannedWord("abab"));
+        Assert.Equal(new[] { "ab", "b", " c" }, CultureManager.instance.bannedWords);
+        Assert.Equal("*x*", CultureManager.censorBannedWord("bx c"));
+        Assert.True(CultureManager.containsBannedWord("xbx"));
+        Assert.False(CultureManager.containsBannedWord("AB c"[..2]));
     }
 
     [Fact]
@@ -136,7 +135,7 @@ public sealed class CultureManagerTests
     {
         using var host = new HeadlessHost(assetsPath: CoreTestSupport.appAssets);
         Assert.NotEmpty(CultureManager.instance.bannedWords!);
-        Assert.Equal("你是*", CultureManager.instance.censorBannedWord("你是傻逼"));
+        Assert.Equal("你是*", CultureManager.censorBannedWord("你是傻逼"));
     }
 
     [Fact]

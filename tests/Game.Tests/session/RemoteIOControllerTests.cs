@@ -30,16 +30,18 @@ public sealed class RemoteIOControllerTests
         public IRemoteIOHandle? handle;
         public RemoteIOController controller = null!;
 
-        public void Connect(int port)
+        public void Connect(int port) => controller.InitClient(OnConnected, "127.0.0.1", port);
+
+        /// <summary>Connects without a host look-up: the connect begins inside the call.</summary>
+        public void ConnectDirectly(int port) => controller.InitClient(OnConnected, new IPEndPoint(IPAddress.Loopback, port));
+
+        private void OnConnected(bool ok, Exception? e, IRemoteIOHandle? h)
         {
-            controller.InitClient((ok, e, h) =>
-            {
-                reports.Add((ok, e, h));
-                if (!ok || h == null) return;
-                handle = h;
-                h.SetInputCB((_, ascii, _) => frames.Add(ascii));
-                h.SetCloseCB((_, error) => closes.Add(error));
-            }, "127.0.0.1", port);
+            reports.Add((ok, e, h));
+            if (!ok || h == null) return;
+            handle = h;
+            h.SetInputCB((_, ascii, _) => frames.Add(ascii));
+            h.SetCloseCB((_, error) => closes.Add(error));
         }
     }
 
@@ -88,7 +90,7 @@ public sealed class RemoteIOControllerTests
         using var server = new ScriptedGameServer();
         server.SendText("SN\n").Expect("A").Expect("B").Expect("C").Start();
         using var host = Start(out var client);
-        client.Connect(server.port);
+        client.ConnectDirectly(server.port);
         // connect and receive complete on pool threads while no frame runs
         var watch = Stopwatch.StartNew();
         while (!(client.controller.contexts.Count == 1 && client.controller.contexts[0].recvState.finished) && watch.Elapsed.TotalSeconds < 10)
@@ -189,18 +191,21 @@ public sealed class RemoteIOControllerTests
     }
 
     [Fact]
-    public void FailedHostLookupIsReportedAtOnceWithoutASocket()
+    public void FailedHostLookupIsReportedOnceInALaterStepWithoutASocket()
     {
         using var host = Start(out var client);
         using var logs = new LogCapture();
         // a name too long for the resolver fails before any query leaves the machine
         client.controller.InitClient((ok, e, h) => client.reports.Add((ok, e, h)), new string('a', 300), 1);
+        Assert.Empty(client.reports);
+        Assert.True(StepUntil(host, () => client.reports.Count > 0));
         var report = Assert.Single(client.reports);
         Assert.False(report.accepted);
         Assert.NotNull(report.error);
         Assert.Null(report.handle);
         host.Step(3);
         Assert.Single(client.reports);
+        Assert.Empty(client.controller.contexts);
         Assert.Empty(logs.entries);
     }
 

@@ -136,7 +136,10 @@ public sealed class ServerMessageParserTests
         var later = kStatus.Replace(" 20.5 1 0 3 4", " 20.5 1 0 8 9");
         var broken = kStatus.Replace("20.5 0.1", "20,5 0.1").Replace("12 19", "13 19");
         var full = kStatus + " 1 1 4 99";
+        using var logs = new LogCapture();
         parser.Feed("PU\n" + kStatus + "\n" + later + "\n" + broken + "\n" + full + "\n12 0\n");
+        var traced = Assert.Single(logs.entries);
+        Assert.Equal((ELogLevel.Warning, "A status line that does not convert is read as a death line: " + broken), (traced.level, traced.message));
         Assert.Equal(new[] { "RecvPlayerStatusUpdate", "RecvPlayerDeathUpdate", "RecvPlayerStatusUpdate", "RecvPlayerStatusUpdate" }, rec.names);
         var statuses = rec.calls.Select(c => c.args[1]).OfType<PlayerStatusUpdate>().ToList();
         Assert.Equal((true, true, 4), (statuses[0].heldYum, statuses[0].showPremiumLook, statuses[0].banishmentSeverity));
@@ -231,9 +234,14 @@ public sealed class ServerMessageParserTests
     [InlineData("CM\nno mark", "Wrong format")]
     [InlineData("CO\nNAME 1 \"QQ==\"\n", "Malformed message, NAME 1 \"QQ==\"")]
     [InlineData("CO\nSATIETY 1 3\n", "Missing data, SATIETY 1 3")]
+    [InlineData("CO\nSPAWNED 1 2 3 12 500\n", "Missing data, SPAWNED 1 2 3 12 500")]
+    [InlineData("CO\nNAME 1\n", "Missing data, NAME 1")]
     [InlineData("CO\nTRANSITION \n", "Expected a single content line, got 0")]
     [InlineData("OBJECT_UPDATE\n1 2 3 12 500 QQ== 0 1;2 1 5\n", "Missing data, OBJECT_UPDATE")]
-    public void MalformedMessagesFailWithTheirTexts(string frame, string message)
+    public void MalformedMessagesFailWithTheirTexts(string frame, string message) => FailsWith(frame, message);
+
+    /// <summary>The frame fails with an error whose text starts with <paramref name="message"/>, and nothing was passed on.</summary>
+    internal static void FailsWith(string frame, string message)
     {
         var (parser, rec) = NewParser();
         var error = Assert.ThrowsAny<Exception>(() => parser.Feed(frame));
@@ -255,6 +263,12 @@ public sealed class ServerMessageParserTests
         rec.calls.Clear();
         parser.Feed("OBJECT_UPDATE\n");
         Assert.Empty(rec.Single<ObjectUpdate>().changes);
+
+        rec.calls.Clear();
+        parser.Feed("CO\nMOVE_BEGIN 1 0 1.5 0.5 2\n");
+        var walk = rec.Single<ObjectMoveBegin>();
+        Assert.Null(walk.Path);
+        Assert.Equal((1.5f, 0.5f, 2f), (walk.TotalTime, walk.ElapsedTime, walk.Speed));
     }
 
     [Fact]
@@ -279,7 +293,7 @@ public sealed class ServerMessageParserTests
     public void InflatedBodiesAreBounded()
     {
         var (parser, rec) = NewParser();
-        var bomb = ScriptedGameServer.Concat(Wire.Bytes("MC\n1 1 0 0\n#"), ScriptedGameServer.Zlib(new byte[ServerMessageParser.kMaxInflatedBytes + 1]));
+        var bomb = ScriptedGameServer.Concat(Wire.Bytes("MC\n1 1 0 0\n#"), ScriptedGameServer.Zlib(new byte[WireLimits.kMaxInflatedBytes + 1]));
         Assert.Throws<InvalidDataException>(() => parser.Feed(bomb));
         Assert.Empty(rec.calls);
     }

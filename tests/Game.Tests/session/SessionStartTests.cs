@@ -152,6 +152,50 @@ public sealed class SessionStartTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASlowHostLookUpLeavesTheFramesRunningAndReportsThroughTheConnectionCallback(bool found)
+    {
+        using var server = new ScriptedGameServer();
+        server.SendText(kSequence77).ExpectAny().SendText("ACCEPTED\n").Pause(TimeSpan.FromSeconds(2));
+        if (found) server.Start();
+        using var release = new ManualResetEventSlim();
+        int mainThread = Environment.CurrentManagedThreadId, lookupThread = mainThread;
+        string? asked = null;
+        using var s = new GameSession(t =>
+        {
+            var target = GameSession.Loopback(server.port);
+            target.addr = "game.test";
+            t.publicServer = target;
+            RemoteIOController.hostResolver = host =>
+            {
+                (asked, lookupThread) = (host, Environment.CurrentManagedThreadId);
+                // On the main thread this would hold the frames back until the bound ran out.
+                release.Wait(TimeSpan.FromSeconds(10));
+                if (!found) throw new SocketException((int)SocketError.HostNotFound);
+                return new[] { IPAddress.Loopback };
+            };
+        });
+        s.host.Step(20);
+        Assert.Equal("game", s.scene);
+        Assert.Null(s.controller!.connection);
+        release.Set();
+        if (found)
+        {
+            Assert.True(s.StepUntil(() => s.logs.Contains("Accepted", ELogLevel.Info)));
+            Assert.NotNull(s.controller.connection);
+        }
+        else
+        {
+            Assert.True(s.StepUntil(() => s.scene == GameController.kRejectedScene));
+            Assert.Equal(ERejectionReason.SocketException, PlayerRejectionInfoManager.instance.rejectionReason);
+            Assert.Equal((int)SocketError.HostNotFound, PlayerRejectionInfoManager.instance.exceptionCode);
+        }
+        Assert.Equal("game.test", asked);
+        Assert.NotEqual(mainThread, lookupThread);
+    }
+
+    [Theory]
     [InlineData("5rWL6K+V", "测试")]
     [InlineData("plain name", "plain name")]
     [InlineData("/w==", "\uFFFD")]

@@ -92,26 +92,32 @@ public sealed class ClothingTests
         Assert.True(c.GetWearable(0)!.GetComponentInChildren<PremiumVisualController>(true)!.gameObject.activeSelf);
     }
 
+    // With the head at (0.02, 1.3), the body at (0, 0.8) and the front foot at (0.1, 0): the young head sinks by up
+    // to 0.6 of its height over the body and the body by up to 0.75 of its own; from 40 to 60 the old head moves
+    // forward by up to twice its distance to the foot and down by up to 0.35 of its height.
     [Theory]
-    [InlineData(10f, 0f, 0f)]
-    [InlineData(30f, 0f, 0f)]
-    [InlineData(50f, 1f, -0.175f)]
-    [InlineData(70f, 2f, -0.35f)]
-    public void Head_and_body_pivots_move_with_age(float age, float headX, float headY)
+    [InlineData(10f, 0f, -0.15f, -0.3f)]
+    [InlineData(15f, 0f, -0.075f, -0.15f)]
+    [InlineData(30f, 0f, 0f, 0f)]
+    [InlineData(50f, 0.08f, -0.0875f, 0f)]
+    [InlineData(70f, 0.16f, -0.175f, 0f)]
+    public void Head_and_body_pivots_move_with_age(float age, float headX, float headY, float bodyY)
     {
         using var f = new PlayersFixture();
         var p = f.Show(1, age: 25);
         var body = p.ownObject;
+        foreach (var part in body.GetComponentsInChildren<ObjectPartController>(true))
+        {
+            if (part.isHead) part.originalPos = new Vector2(0.02f, 1.3f);
+            if (part.isBody) part.originalPos = new Vector2(0, 0.8f);
+            if (part.isFrontFoot) part.originalPos = new Vector2(0.1f, 0);
+        }
         var head = body.transform.Find("Parts/HeadPivot")!.gameObject.GetComponent<HeadOffsetController>()!;
         var pivot = body.transform.Find("Parts/BodyPivot")!.gameObject.GetComponent<BodyOffsetController>()!;
         body.SetCurrentAge(age);
-        var h = body.headOriginPos; var b = body.bodyOriginPos; var ft = body.frontFootOriginPos;
-        var expectHead = age < 20
-            ? new Vector2(0, (20 - age) / 20 * -0.6f * (h.Y - b.Y))
-            : new Vector2((ft.X - h.X) * headX, (h.Y - b.Y) * headY);
-        Assert.Equal(expectHead.X, head.transform.localPosition.X, 4);
-        Assert.Equal(expectHead.Y, head.transform.localPosition.Y, 4);
-        Assert.Equal(age < 20 ? (20 - age) / 20 * -0.75f * b.Y : 0f, pivot.transform.localPosition.Y, 4);
+        Assert.Equal(headX, head.transform.localPosition.X, 4);
+        Assert.Equal(headY, head.transform.localPosition.Y, 4);
+        Assert.Equal(bodyY, pivot.transform.localPosition.Y, 4);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.@interface;
 using Game.session;
 using Game.world;
 using Xunit;
@@ -75,6 +76,8 @@ public sealed class CompanionTests
         var dog = f.companions.CreateControlledObject(1, kDog, "", f.map);
         dog.Execute(new ObjectMoveBegin { Path = Path((0, 0)), TotalTime = 1, Speed = 2 });
         Assert.Empty(dog.path);
+        dog.Execute(Line<ObjectMoveBegin>("MB\n1 0 1 0 2"));
+        Assert.Empty(dog.path);
         dog.Execute(new ObjectMoveBegin { Path = Path((0, 0), (1, 0), (1, 0)), TotalTime = 0, Speed = 2 });
         dog.Execute(new ObjectMoveBegin { Path = Path((0, 0), (1, 0), (2, 0), (3, 0)), TotalTime = 3, Speed = 2 });
         f.host.Step(10);
@@ -108,6 +111,31 @@ public sealed class CompanionTests
         Assert.Equal(0, first.transform.childCount);
         Assert.Same(second.transform, second.Object!.transform.parent);
         Assert.Same(second, f.companions.FindByInstanceId(6));
+    }
+
+    [Fact]
+    public void A_transforming_companion_returns_its_highlighted_view_to_the_pool_and_the_outline_ends()
+    {
+        using var f = new PlayersFixture();
+        var viewer = EngineObject.FindObjectOfType<WorldViewer>()!;
+        var highlight = new GameObject("Interaction").AddComponent<HighlightController>();
+        highlight.SetViewer(viewer);
+        var dog = f.companions.CreateControlledObject(7, kPuppy, "", f.map);
+        var puppy = dog.Object!;
+        highlight.MarkSingleHighlight(puppy, 0);
+        f.host.Step();
+        Assert.Single(viewer.highlightGroups);
+        Assert.True(viewer.highlightIdCamera.enabled);
+
+        f.companions.FindByInstanceId(7)!.Execute(new ObjectTransition { InstanceId = 7, DisplayId = kDog });
+        f.host.Step();
+        Assert.Equal(kDog, dog.Object!.id);
+        Assert.Empty(viewer.highlightGroups);
+        Assert.False(viewer.highlightIdCamera.enabled);
+        // Back in its pool, not destroyed: the next puppy is that very view.
+        Assert.True(puppy != null);
+        Assert.False(puppy.gameObject.activeInHierarchy);
+        Assert.Same(puppy, f.map.CreateNewObject(kPuppy));
     }
 
     [Fact]

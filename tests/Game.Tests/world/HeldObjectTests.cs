@@ -23,6 +23,20 @@ public sealed class HeldObjectTests
         return s;
     }
 
+    [Theory]
+    [InlineData(0, kCarrot, kUnknownId, kCarrot)]
+    [InlineData(kStone, kUnknownId, -1, kStone)]
+    public void Ids_outside_the_index_take_the_holding_step_without_a_throw(int before, int holding, int source, int held)
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1);
+        if (before != 0) p.Execute(Holding(1, before));
+        var status = Holding(1, holding);
+        status.heldTransitionSourceID = source;
+        p.Execute(status);
+        Assert.Equal(held, p.heldObject!.id);
+    }
+
     [Fact]
     public void Picking_up_a_matching_view_takes_it_into_the_hand_with_the_snap()
     {

@@ -183,6 +183,25 @@ public sealed class PlayerRegistryTests
     }
 
     [Fact]
+    public void Ids_outside_the_index_reach_the_own_food_relay_and_the_monument_without_a_throw()
+    {
+        using var f = new PlayersFixture();
+        Assert.False(f.objects.TryGetOriginalObjectId(kUnknownId, out _));
+        var own = f.Show(1);
+        var foods = new List<(int, int, int, string?)>();
+        f.players.selfFoodChangeEvent.AddListener((s, c, d, desc) => foods.Add((s, c, d, desc)));
+        var later = new List<int>();
+        own.foodChangeEvent.AddListener((_, _, id, _) => later.Add(id));
+        f.Deliver(own, new PlayerFoodUpdate { foodStore = 3, foodCapacity = 10, lastSpeed = 3 },
+            new PlayerFoodUpdate { foodStore = 8, foodCapacity = 10, lastAteId = kUnknownId, lastSpeed = 3 });
+        Assert.Equal((8, 10, 5, null), foods[^1]);
+        Assert.Equal(new[] { 0, kUnknownId }, later);
+
+        f.players.SetAncientHomeMarkerForSelf(C(40, 0), kUnknownId);
+        Assert.Equal(C(40, 0), f.players.homeMarkers.current);
+    }
+
+    [Fact]
     public void Closest_player_graves_and_home_markers()
     {
         using var f = new PlayersFixture();

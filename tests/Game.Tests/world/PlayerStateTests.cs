@@ -48,21 +48,22 @@ public sealed class PlayerStateTests
         Assert.Equal(before, p.age);
     }
 
+    // Wire texts as the server sends them: "MDEyMzQ1Njc4OQ==" is Base64 of "0123456789", "Y3Vyc2U=" of "curse".
     [Theory]
-    [InlineData("0123456789", false, 3.7f, "0123456", EPlayerTextType.WrittenText, true)]
-    [InlineData("0123456789", false, 10f, "0123456789", EPlayerTextType.WrittenText, true)]
-    [InlineData("0123456789", false, 3.7f, "0123456789", EPlayerTextType.NormalSay, false)]
-    [InlineData(":curse", true, 20f, ":curse", EPlayerTextType.Cursing, false)]
-    public void Speech_types_decoding_and_cutting(string text, bool curse, float age, string expected, EPlayerTextType type, bool written)
+    [InlineData(":MDEyMzQ1Njc4OQ==", false, 3.7f, "0123456...", EPlayerTextType.WrittenText)]
+    [InlineData(":MDEyMzQ1Njc4OQ==", false, 10f, "0123456789", EPlayerTextType.WrittenText)]
+    [InlineData("MDEyMzQ1Njc4OQ==", false, 3.7f, "0123456789", EPlayerTextType.NormalSay)]
+    [InlineData("Y3Vyc2U=", true, 20f, "curse", EPlayerTextType.Cursing)]
+    // A curse keeps a leading ":" (it is no written text), and with it the text is no Base64: shown as received.
+    [InlineData(":Y3Vyc2U=", true, 20f, ":Y3Vyc2U=", EPlayerTextType.Cursing)]
+    public void Speech_types_decoding_and_cutting(string wire, bool curse, float age, string shown, EPlayerTextType type)
     {
         using var f = new PlayersFixture();
         var p = f.Show(1, age: age);
         var speech = new Speech();
         p.typeTextEvent.AddListener((pl, param) => param.Display(pl, speech));
-        var wire = curse ? B64(text) : (written ? ":" : "") + B64(text);
         p.Execute(new PlayerSpeechUpdate { text = wire, isCurse = curse });
-        var cut = written && age < 10 ? expected + "..." : expected;
-        Assert.Equal((cut, type), speech.shown.Single());
+        Assert.Equal((shown, type), speech.shown.Single());
     }
 
     [Fact]

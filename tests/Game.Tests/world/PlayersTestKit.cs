@@ -14,6 +14,8 @@ internal sealed class PlayersFixture : IDisposable
     public const int kMan = 347, kWoman = 19;
     public const int kHat = 1300, kSkirt = 1301, kBelt = 1302, kShoe = 10400, kBackpack = 198, kCoat = 712;
     public const int kBasket = 292, kStone = 33, kCart = 1200, kCarrot = 402, kRoad = 1501, kEarth = 1500;
+    /// <summary>An id that no block of the packed index covers, as a server of a newer object set may send.</summary>
+    public const int kUnknownId = 999_999;
 
     public readonly HeadlessGame game;
     public readonly HeadlessHost host;

@@ -230,6 +230,24 @@ public sealed class WorldViewerTests
     }
 
     [Fact]
+    public void ADestroyedMemberLeavesItsGroupAndTheOutlinePassEnds()
+    {
+        using var f = new MapFixture();
+        var v = Viewer(f);
+        var kept = f.map.CreateNewObject(33)!;
+        var gone = f.map.CreateNewObject(33)!;
+        v.SetHighlightedObject(kept, true);
+        v.SetHighlightedObject(gone, true);
+        EngineObject.Destroy(gone.gameObject);
+        f.host.Step(2); // the destroy takes effect at the end of the first
+
+        Assert.Equal(new[] { 1 }, v.highlightGroups.Select(g => g.id));
+        v.SetHighlightedObject(kept, false);
+        f.host.Step();
+        Assert.False(v.highlightIdCamera.enabled);
+    }
+
+    [Fact]
     public void TheCellBorderMovesAndNamesItsGroup()
     {
         using var f = new MapFixture();
