@@ -6,7 +6,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The mouse and keyboard of the window as the engine's pointer: position with the origin at the lower
-/// left, the left button, typed text (any script, from the window's text events), named key presses
+/// left, the left button (from the X server when the window is on X11), typed text (any script, from the window's text events), named key presses
 /// (with key repeat) and the wheel in notches.
 /// </summary>
 public sealed class DesktopInput : IPointerSource
@@ -18,23 +18,57 @@ public sealed class DesktopInput : IPointerSource
     private int m_lastWheel;
     private bool m_wheelKnown;
     private float m_scroll;
+    private X11Pointer? m_server;
+    private bool m_serverTried;
+    private bool m_serverHeld;
+    private bool m_pressCounts;
 
     internal DesktopInput(DesktopHost host) { m_host = host; }
 
     public Vector2 position { get; private set; }
     public bool isDown { get; private set; }
 
-    /// <summary>Reads the mouse once per frame, before the engine's frame.</summary>
+    /// <summary>
+    /// Reads the pointer once per frame, before the engine's frame. On X11 the position and button come
+    /// from the server (<see cref="X11Pointer"/>): a press counts when it starts over the window where it
+    /// is topmost, and then lasts until the button is let go, wherever the pointer goes. Elsewhere the
+    /// library's mouse state is read, and the button only while the window is active. The wheel always
+    /// comes from the library, which counts its events.
+    /// </summary>
     internal void Poll()
     {
         MouseState m;
         try { m = Mouse.GetState(m_host.Window); }
         catch (Exception) { return; }
-        position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
-        isDown = m_host.IsActive && m.LeftButton == ButtonState.Pressed;
         if (m_wheelKnown) m_scroll += (m.ScrollWheelValue - m_lastWheel) / 120f;
         m_lastWheel = m.ScrollWheelValue;
         m_wheelKnown = true;
+
+        if (!m_serverTried)
+        {
+            m_serverTried = true;
+            m_server = X11Pointer.TryOpen(m_host.Window.Handle);
+        }
+        if (m_server is not null)
+        {
+            if (!m_server.TryRead(out var x, out var y, out var held)) held = false;
+            else position = new Vector2(x, m_host.backBufferHeight - 1 - y);
+            if (held && !m_serverHeld) m_pressCounts = Inside(x, y) && m_server.IsTopmostUnderPointer();
+            m_serverHeld = held;
+            isDown = held && m_pressCounts;
+            return;
+        }
+        position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
+        isDown = m_host.IsActive && m.LeftButton == ButtonState.Pressed;
+    }
+
+    private bool Inside(int x, int y) => x >= 0 && y >= 0 && x < m_host.backBufferWidth && y < m_host.backBufferHeight;
+
+    /// <summary>Closes the connection to the X server, if one was opened.</summary>
+    internal void Close()
+    {
+        m_server?.Dispose();
+        m_server = null;
     }
 
     /// <summary>A character from the window's text event; control characters arrive as key presses instead.</summary>
