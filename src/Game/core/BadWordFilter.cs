@@ -46,10 +46,17 @@ public static class BadWordFilter
         if (string.IsNullOrEmpty(listName)) return Array.Empty<string>();
         var lists = s_lists.value;
         if (lists.words.TryGetValue(listName, out var known)) return known;
-        lists.paths ??= Resources.List(kFolder).ToDictionary(p => p[(kFolder.Length + 1)..], StringComparer.OrdinalIgnoreCase);
+        lists.paths ??= PackedLists();
         var words = lists.paths.TryGetValue(listName, out var path) ? Read(path) : Array.Empty<string>();
         lists.words[listName] = words;
         return words;
+    }
+
+    private static Dictionary<string, string> PackedLists()
+    {
+        var paths = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var p in Resources.List(kFolder)) paths.TryAdd(p[(kFolder.Length + 1)..], p);
+        return paths;
     }
 
     private static string[] Read(string path)
