@@ -19,8 +19,9 @@ public sealed class DesktopInput : IPointerSource
     private bool m_wheelKnown;
     private float m_scroll;
     private X11Pointer? m_server;
-    private bool m_serverTried;
-    private bool m_serverHeld;
+    private PressWatch? m_presses;
+    private bool m_sourcesTried;
+    private bool m_held;
     private bool m_pressCounts;
 
     internal DesktopInput(DesktopHost host) { m_host = host; }
@@ -30,10 +31,11 @@ public sealed class DesktopInput : IPointerSource
 
     /// <summary>
     /// Reads the pointer once per frame, before the engine's frame. On X11 the position and button come
-    /// from the server (<see cref="X11Pointer"/>): a press counts when it starts over the window where it
-    /// is topmost, and then lasts until the button is let go, wherever the pointer goes. Elsewhere the
-    /// library's mouse state is read, and the button only while the window is active. The wheel always
-    /// comes from the library, which counts its events.
+    /// from the server (<see cref="X11Pointer"/>) and a press counts when it starts over the window where it
+    /// is topmost; elsewhere the library's mouse state is read and a press counts when it starts while the
+    /// window is active. A press that counts lasts until the button is let go, wherever the pointer goes.
+    /// A click whose press and release both fell between two readings (<see cref="PressWatch"/>) is held
+    /// for this frame and let go in the next. The wheel always comes from the library, which counts its events.
     /// </summary>
     internal void Poll()
     {
@@ -44,29 +46,39 @@ public sealed class DesktopInput : IPointerSource
         m_lastWheel = m.ScrollWheelValue;
         m_wheelKnown = true;
 
-        if (!m_serverTried)
+        if (!m_sourcesTried)
         {
-            m_serverTried = true;
+            m_sourcesTried = true;
             m_server = X11Pointer.TryOpen(m_host.Window.Handle);
+            m_presses = PressWatch.TryStart();
         }
+        bool held;
         if (m_server is not null)
         {
-            if (!m_server.TryRead(out var x, out var y, out var held)) held = false;
-            else position = new Vector2(x, m_host.backBufferHeight - 1 - y);
-            if (held && !m_serverHeld) m_pressCounts = Inside(x, y) && m_server.IsTopmostUnderPointer();
-            m_serverHeld = held;
-            isDown = held && m_pressCounts;
-            return;
+            if (m_server.TryRead(out var x, out var y, out held)) position = new Vector2(x, m_host.backBufferHeight - 1 - y);
         }
-        position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
-        isDown = m_host.IsActive && m.LeftButton == ButtonState.Pressed;
+        else
+        {
+            position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
+            held = m.LeftButton == ButtonState.Pressed;
+        }
+        if (m_presses?.TakePresses() > 0 && !held && !m_held) held = true;
+        if (held && !m_held) m_pressCounts = m_server is null ? m_host.IsActive : InsideWindow() && m_server.IsTopmostUnderPointer();
+        m_held = held;
+        isDown = held && m_pressCounts;
     }
 
-    private bool Inside(int x, int y) => x >= 0 && y >= 0 && x < m_host.backBufferWidth && y < m_host.backBufferHeight;
+    private bool InsideWindow()
+    {
+        var y = m_host.backBufferHeight - 1 - position.Y;
+        return position.X >= 0 && y >= 0 && position.X < m_host.backBufferWidth && y < m_host.backBufferHeight;
+    }
 
-    /// <summary>Closes the connection to the X server, if one was opened.</summary>
+    /// <summary>Stops watching the window's events and closes the connection to the X server, if one was opened.</summary>
     internal void Close()
     {
+        m_presses?.Dispose();
+        m_presses = null;
         m_server?.Dispose();
         m_server = null;
     }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Engine.Desktop;
@@ -85,19 +84,15 @@ internal sealed class X11Pointer : IDisposable
         m_display = 0;
     }
 
-    // The window's X id, asked of the windowing library MonoGame loaded (its handle is internal to
-    // MonoGame, so it is found by name); null when that library is not on X11.
+    // The window's X id, asked of the windowing library; null when that library is not on X11.
     private static nuint? WindowId(nint libraryWindow)
     {
-        var library = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl")
-            ?.GetField("NativeLibrary", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null) as nint?;
-        if (library is not { } handle || handle == 0) return null;
-        if (!NativeLibrary.TryGetExport(handle, "SDL_GetVersion", out var getVersion)
-            || !NativeLibrary.TryGetExport(handle, "SDL_GetWindowWMInfo", out var getInfo)) return null;
+        if (!SdlNative.TryGet<GetVersionFn>("SDL_GetVersion", out var getVersion) || !SdlNative.TryGet<GetWmInfoFn>("SDL_GetWindowWMInfo", out var getInfo))
+            return null;
         var info = new byte[kWmInfoSize];
         // The record's layout depends on the version written into it: the running library's own.
-        Marshal.GetDelegateForFunctionPointer<GetVersionFn>(getVersion)(info);
-        if (Marshal.GetDelegateForFunctionPointer<GetWmInfoFn>(getInfo)(libraryWindow, info) == 0) return null;
+        getVersion(info);
+        if (getInfo(libraryWindow, info) == 0) return null;
         if (BitConverter.ToInt32(info, kWmInfoKind) != kSysWmX11) return null;
         var id = (nuint)BitConverter.ToUInt64(info, kWmInfoWindow);
         return id == 0 ? null : id;

@@ -95,4 +95,24 @@ public sealed class InputSmokeTests
         Assert.Empty(seen);
         Assert.Equal(0, m_window.host.Invoke(() => slider.value));
     }
+
+    [Fact]
+    public void A_click_quicker_than_a_frame_still_presses_a_button_once()
+    {
+        Button? button = null;
+        var clicks = 0;
+        m_window.Restart(() =>
+        {
+            var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(WindowFixture.kWidth, WindowFixture.kHeight));
+            button = UIFactory.CreateButton(canvas.transform, "Button", "Press");
+            button.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+            button.onClick.AddListener(() => clicks++);
+        });
+        m_window.host.Step(2);
+
+        RealMouse.QuickClick(m_window, m_window.host.Invoke(() => button!.Rect().screenRect.center));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, Input.touchCount);
+    }
 }

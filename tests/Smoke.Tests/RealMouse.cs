@@ -25,6 +25,15 @@ public static class RealMouse
         window.host.Step(2);
     }
 
+    /// <summary>A click whose press and release both fall between two frames, as a quick finger or a script gives.</summary>
+    public static void QuickClick(WindowFixture window, Vector2 at)
+    {
+        Move(window, at);
+        window.host.Step(2);
+        Run("click", "1");
+        window.host.Step(3);
+    }
+
     /// <summary>
     /// Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> equal
     /// steps with <paramref name="framesBetween"/> frames after each, and lets go there (window points in
