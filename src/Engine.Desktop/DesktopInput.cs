@@ -6,8 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The mouse and keyboard of the window as the engine's pointer: position with the origin at the lower
-/// left, the left button (from the X server when the window is on X11), typed text (any script, from the window's text events), named key presses
-/// (with key repeat) and the wheel in notches.
+/// left, the left button (from the X server when the window is on X11), typed text (any script, from the
+/// window's text events), named key presses (with key repeat) and the wheel in notches.
 /// </summary>
 public sealed class DesktopInput : IPointerSource
 {
@@ -62,7 +62,9 @@ public sealed class DesktopInput : IPointerSource
             position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
             held = m.LeftButton == ButtonState.Pressed;
         }
-        if (m_presses?.TakePresses() > 0 && !held && !m_held) held = true;
+        // Taken every frame, so only presses since the last reading count.
+        var pressed = (m_presses?.TakePresses() ?? 0) > 0;
+        if (pressed && !held && !m_held) held = true;
         if (held && !m_held) m_pressCounts = m_server is null ? m_host.IsActive : InsideWindow() && m_server.IsTopmostUnderPointer();
         m_held = held;
         isDown = held && m_pressCounts;
