@@ -162,6 +162,7 @@ public sealed partial class DesktopHost : Game
         {
             m_engine?.Shutdown();
             m_renderer?.Dispose();
+            input.Close();
         }
         base.Dispose(disposing);
     }

@@ -6,8 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The mouse and keyboard of the window as the engine's pointer: position with the origin at the lower
-/// left, the left button, typed text (any script, from the window's text events), named key presses
-/// (with key repeat) and the wheel in notches.
+/// left, the left button (from the X server when the window is on X11), typed text (any script, from the
+/// window's text events), named key presses (with key repeat) and the wheel in notches.
 /// </summary>
 public sealed class DesktopInput : IPointerSource
 {
@@ -18,23 +18,71 @@ public sealed class DesktopInput : IPointerSource
     private int m_lastWheel;
     private bool m_wheelKnown;
     private float m_scroll;
+    private X11Pointer? m_server;
+    private PressWatch? m_presses;
+    private bool m_sourcesTried;
+    private bool m_held;
+    private bool m_pressCounts;
 
     internal DesktopInput(DesktopHost host) { m_host = host; }
 
     public Vector2 position { get; private set; }
     public bool isDown { get; private set; }
 
-    /// <summary>Reads the mouse once per frame, before the engine's frame.</summary>
+    /// <summary>
+    /// Reads the pointer once per frame, before the engine's frame. On X11 the position and button come
+    /// from the server (<see cref="X11Pointer"/>) and a press counts when it starts over the window where it
+    /// is topmost; elsewhere the library's mouse state is read and a press counts when it starts while the
+    /// window is active. A press that counts lasts until the button is let go, wherever the pointer goes.
+    /// A click whose press and release both fell between two readings (<see cref="PressWatch"/>) is held
+    /// for this frame and let go in the next. The wheel always comes from the library, which counts its events.
+    /// </summary>
     internal void Poll()
     {
         MouseState m;
         try { m = Mouse.GetState(m_host.Window); }
         catch (Exception) { return; }
-        position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
-        isDown = m_host.IsActive && m.LeftButton == ButtonState.Pressed;
         if (m_wheelKnown) m_scroll += (m.ScrollWheelValue - m_lastWheel) / 120f;
         m_lastWheel = m.ScrollWheelValue;
         m_wheelKnown = true;
+
+        if (!m_sourcesTried)
+        {
+            m_sourcesTried = true;
+            m_server = X11Pointer.TryOpen(m_host.Window.Handle);
+            m_presses = PressWatch.TryStart();
+        }
+        bool held;
+        if (m_server is not null)
+        {
+            if (m_server.TryRead(out var x, out var y, out held)) position = new Vector2(x, m_host.backBufferHeight - 1 - y);
+        }
+        else
+        {
+            position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
+            held = m.LeftButton == ButtonState.Pressed;
+        }
+        // Taken every frame, so only presses since the last reading count.
+        var pressed = (m_presses?.TakePresses() ?? 0) > 0;
+        if (pressed && !held && !m_held) held = true;
+        if (held && !m_held) m_pressCounts = m_server is null ? m_host.IsActive : InsideWindow() && m_server.IsTopmostUnderPointer();
+        m_held = held;
+        isDown = held && m_pressCounts;
+    }
+
+    private bool InsideWindow()
+    {
+        var y = m_host.backBufferHeight - 1 - position.Y;
+        return position.X >= 0 && y >= 0 && position.X < m_host.backBufferWidth && y < m_host.backBufferHeight;
+    }
+
+    /// <summary>Stops watching the window's events and closes the connection to the X server, if one was opened.</summary>
+    internal void Close()
+    {
+        m_presses?.Dispose();
+        m_presses = null;
+        m_server?.Dispose();
+        m_server = null;
     }
 
     /// <summary>A character from the window's text event; control characters arrive as key presses instead.</summary>

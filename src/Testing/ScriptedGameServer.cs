@@ -62,13 +62,15 @@ public sealed class ScriptedGameServer : IDisposable
         return this;
     }
 
+    /// <summary>Raised on the server's own thread with each command line the client sends (without its "#").</summary>
+    public event Action<string>? lineReceived;
+
     /// <summary>Waits for one command line from the client (without its "#") and compares it.</summary>
     public ScriptedGameServer Expect(string line)
     {
         m_steps.Add(async s =>
         {
-            var got = await s.ReadLine(expectTimeout);
-            Log("C: " + (got ?? "<closed>"));
+            var got = Got(await s.ReadLine(expectTimeout));
             if (got != line) throw new InvalidOperationException($"expected \"{line}\", got \"{got ?? "<closed>"}\"");
         });
         return this;
@@ -77,7 +79,20 @@ public sealed class ScriptedGameServer : IDisposable
     /// <summary>Waits for any command line and records it.</summary>
     public ScriptedGameServer ExpectAny()
     {
-        m_steps.Add(async s => Log("C: " + (await s.ReadLine(expectTimeout) ?? "<closed>")));
+        m_steps.Add(async s => Got(await s.ReadLine(expectTimeout)));
+        return this;
+    }
+
+    /// <summary>
+    /// Records every command line, however long the client takes, until the client closes the connection
+    /// or the server is disposed: the last step of a script that serves a session for as long as it runs.
+    /// </summary>
+    public ScriptedGameServer RecordUntilClosed()
+    {
+        m_steps.Add(async s =>
+        {
+            while (Got(await s.ReadLine(Timeout.InfiniteTimeSpan)) is not null) { }
+        });
         return this;
     }
 
@@ -147,6 +162,14 @@ public sealed class ScriptedGameServer : IDisposable
             Log("stopped by Dispose");
             throw new StoppedByDisposeException(e);
         }
+    }
+
+    /// <summary>Records a line read from the client (null: the client closed) and tells the listeners.</summary>
+    private string? Got(string? line)
+    {
+        Log("C: " + (line ?? "<closed>"));
+        if (line is not null) lineReceived?.Invoke(line);
+        return line;
     }
 
     private void Log(string line)

@@ -5,7 +5,7 @@ using Engine;
 namespace Smoke.Tests;
 
 /// <summary>
-/// The display's own mouse, moved and pressed through the X server (xdotool), so a screen is walked the
+/// The display's own mouse, moved, pressed and dragged through the X server (xdotool), so a screen is walked the
 /// way a person walks it: the window reads the pointer as it would any real one.
 /// </summary>
 public static class RealMouse
@@ -17,15 +17,48 @@ public static class RealMouse
     /// <summary>Clicks at a window point given in pixels from the lower left.</summary>
     public static void Click(WindowFixture window, Vector2 at)
     {
-        var id = WindowId();
-        var x = (int)MathF.Round(at.X);
-        var y = window.host.backBufferHeight - 1 - (int)MathF.Round(at.Y);
-        Run("mousemove", "--window", id, x.ToString(), y.ToString());
+        Move(window, at);
         window.host.Step(2);
         Run("mousedown", "1");
         window.host.Step(2);
         Run("mouseup", "1");
         window.host.Step(2);
+    }
+
+    /// <summary>A click whose press and release both fall between two frames, as a quick finger or a script gives.</summary>
+    public static void QuickClick(WindowFixture window, Vector2 at)
+    {
+        Move(window, at);
+        window.host.Step(2);
+        Run("click", "1");
+        window.host.Step(3);
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> equal
+    /// steps with <paramref name="framesBetween"/> frames after each, and lets go there (window points in
+    /// pixels from the lower left).
+    /// </summary>
+    public static void Drag(WindowFixture window, Vector2 from, Vector2 to, int steps = 8, int framesBetween = 2)
+    {
+        Move(window, from);
+        window.host.Step(2);
+        Run("mousedown", "1");
+        window.host.Step(2);
+        for (var i = 1; i <= steps; i++)
+        {
+            Move(window, Vector2.Lerp(from, to, i / (float)steps));
+            window.host.Step(framesBetween);
+        }
+        Run("mouseup", "1");
+        window.host.Step(2);
+    }
+
+    private static void Move(WindowFixture window, Vector2 at)
+    {
+        var x = (int)MathF.Round(at.X);
+        var y = window.host.backBufferHeight - 1 - (int)MathF.Round(at.Y);
+        Run("mousemove", "--window", WindowId(), x.ToString(), y.ToString());
     }
 
     private static string? s_windowId;

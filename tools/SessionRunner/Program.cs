@@ -5,14 +5,17 @@ using Game;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
+using Testing;
 
 namespace SessionRunner;
 
 /// <summary>
 /// Runs the client against one game server, headless or in the window: the server is the next session's
 /// public server, the game scene loads, every command line is printed as sent after "> ", every scene
-/// load as "scene: " and its name. Ends after the given seconds or when the death or rejection scene loads;
-/// with --stay the window stays open until the seconds are up, so the end screen's button can be clicked.
+/// load as "scene: " and its name, and once the world has arrived a "world: " line of what it holds. Ends
+/// after the given seconds or when the death or rejection scene loads; with --stay the window stays open
+/// until the seconds are up, so the end screen's button can be clicked. With --local-world the server is the
+/// authored local world on loopback, and each line it receives is printed after "server got: ".
 /// </summary>
 public static class RunnerProgram
 {
@@ -35,13 +38,17 @@ public static class RunnerProgram
     /// <summary>Steps the headless client in real time until the session ends or the time is up.</summary>
     public static int RunHeadless(RunnerOptions options, TextWriter output, string? assets = null)
     {
+        // The local world prints from its own thread.
+        output = TextWriter.Synchronized(output);
+        using var world = ServeLocalWorld(options, output);
         using var host = new HeadlessHost(assetsPath: assets ?? assetsPath, frameSeconds: kFrameSeconds);
-        var session = Prepare(options, output);
+        var session = Prepare(options, output, world);
         host.Boot(GameScene.kName);
         var watch = Stopwatch.StartNew();
         while (!session.ended && !TimeUp(options, watch))
         {
             host.Step();
+            session.report.Check(output);
             Thread.Sleep((int)(kFrameSeconds * 1000));
         }
         host.Step();
@@ -51,18 +58,21 @@ public static class RunnerProgram
     /// <summary>The same in the window; with a screenshot the last frame is saved before the window closes.</summary>
     public static int RunWindow(RunnerOptions options, TextWriter output)
     {
+        output = TextWriter.Synchronized(output);
+        using var world = ServeLocalWorld(options, output);
         using var host = new DesktopHost(new DesktopHostOptions { title = "Survival session", assetsPath = assetsPath });
         Watch? session = null;
         var watch = Stopwatch.StartNew();
         bool closing = false;
         host.OnEngineStart(() =>
         {
-            session = Prepare(options, output);
+            session = Prepare(options, output, world);
             host.engine.Boot(GameScene.kName);
         });
         host.frameDrawn += _ =>
         {
             if (closing || session == null) return;
+            session.report.Check(output);
             if (!TimeUp(options, watch) && (!session.ended || options.stay)) return;
             closing = true;
             if (options.screenshot is { } file) host.RequestScreenshot(file, _ => host.Exit());
@@ -75,21 +85,37 @@ public static class RunnerProgram
     private static bool TimeUp(RunnerOptions options, Stopwatch watch) =>
         options.seconds > 0 && watch.Elapsed.TotalSeconds >= options.seconds;
 
-    /// <summary>What the run watches: whether an end scene has loaded.</summary>
+    /// <summary>What the run watches: whether an end scene has loaded, and whether the world has arrived.</summary>
     private sealed class Watch
     {
         public bool ended;
+        public readonly WorldReport report = new();
+    }
+
+    /// <summary>The local world serving on loopback when asked for, printing what it receives.</summary>
+    private static LocalWorld? ServeLocalWorld(RunnerOptions options, TextWriter output)
+    {
+        if (!options.localWorld) return null;
+        return new LocalWorld(options.observe, line =>
+        {
+            output.WriteLine("server got: " + line);
+            output.Flush();
+        });
     }
 
     /// <summary>The boot list, the account, the session target and the printers; called once the engine state exists.</summary>
-    private static Watch Prepare(RunnerOptions options, TextWriter output)
+    private static Watch Prepare(RunnerOptions options, TextWriter output, LocalWorld? world)
     {
         var watch = new Watch();
         GameBoot.Boot();
         AccountManager.userUid = options.uid;
         AccountManager.userPwd = options.password;
         QenManager.QenUser.uid = options.sdkUid;
-        GameServerManager.singleton!.publicServer = new GameServerInfo { addr = options.host, port = options.port, serverId = options.host };
+        var target = GameServerManager.singleton!;
+        var (host, port) = world is null ? (options.host, options.port) : ("127.0.0.1", world.port);
+        target.publicServer = new GameServerInfo { addr = host, port = port, serverId = world is null ? host : "local" };
+        target.isObserverMode = options.observe is not null;
+        target.observeTargetId = options.observe ?? 0;
         CommandController.lineSent.AddListener(line =>
         {
             output.WriteLine("> " + line);

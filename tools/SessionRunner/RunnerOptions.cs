@@ -6,7 +6,11 @@ namespace SessionRunner;
 public sealed class RunnerOptions
 {
     public const string kUsage =
-        "usage: SessionRunner --server <host>:<port> --uid <userUid> --password <userPwd> --sdk-uid <sdk user id> [--seconds <n>] [--window] [--stay] [--screenshot <file.png>]";
+        "usage: SessionRunner (--server <host>:<port> --uid <userUid> --password <userPwd> --sdk-uid <sdk user id> | --local-world)"
+        + " [--observe <player id>] [--seconds <n>] [--window] [--stay] [--screenshot <file.png>]";
+
+    /// <summary>The account the runner logs in with to the local world, which takes any.</summary>
+    public const string kLocalAccount = "local";
 
     public string host = "";
     public int port;
@@ -19,6 +23,10 @@ public sealed class RunnerOptions
     /// <summary>The window stays open after an end scene until --seconds, so its screen can be used.</summary>
     public bool stay;
     public string? screenshot;
+    /// <summary>Serve the authored local world on loopback and play there.</summary>
+    public bool localWorld;
+    /// <summary>The player to watch as an observer; null to play.</summary>
+    public int? observe;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -41,12 +49,23 @@ public sealed class RunnerOptions
                 case "--window": o.window = true; break;
                 case "--stay": o.stay = true; break;
                 case "--screenshot" when !string.IsNullOrWhiteSpace(value): o.screenshot = value; i++; break;
+                case "--local-world": o.localWorld = true; break;
+                case "--observe" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id):
+                    o.observe = id; i++; break;
                 default:
                     o.error = $"Unknown or incomplete option '{flag}'.";
                     return o;
             }
         }
-        if (!(server && uid && password && sdk)) o.error = "--server, --uid, --password and --sdk-uid are required.";
+        if (o.localWorld)
+        {
+            // The local world takes any account, so none has to be typed.
+            if (!uid) o.uid = kLocalAccount;
+            if (!password) o.password = kLocalAccount;
+            if (!sdk) o.sdkUid = kLocalAccount;
+        }
+        if (o.localWorld && server) o.error = "--local-world serves its own server: leave out --server.";
+        else if (!o.localWorld && !(server && uid && password && sdk)) o.error = "--server, --uid, --password and --sdk-uid are required.";
         else if (o.screenshot != null && !o.window) o.error = "--screenshot needs --window.";
         else if (o.stay && (!o.window || o.seconds <= 0)) o.error = "--stay needs --window and --seconds.";
         return o;

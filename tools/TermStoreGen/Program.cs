@@ -7,7 +7,7 @@ namespace TermStoreGen;
 
 /// <summary>
 /// Writes the packed translation term store (texts enciphered per term and language with the table's default
-/// key) and the banned-word list into the app's resources. Usage: TermStoreGen [assets folder].
+/// key), the banned-word list and the bad-word filter's lists into the app's resources. Usage: TermStoreGen [assets folder].
 /// </summary>
 internal static class Program
 {
@@ -36,6 +36,7 @@ internal static class Program
         var wordsPath = Path.Combine(assets, "cwf.txt");
         File.WriteAllText(wordsPath, string.Join(",", Terms.kBannedWords), new UTF8Encoding(false));
         Console.WriteLine($"{Terms.kTexts.Length} terms → {storePath}; {Terms.kBannedWords.Length} banned words → {wordsPath}");
+        Console.WriteLine(BadWords.Write(assets));
         return 0;
     }
 

@@ -11,7 +11,7 @@ public sealed class ScriptedGameServerTests
     // Well under every wait a script below could take, so only a cancelled wait returns in time.
     private static readonly TimeSpan kPrompt = TimeSpan.FromSeconds(2);
 
-    public static TheoryData<string> Waits => new() { "pause", "expect", "accept" };
+    public static TheoryData<string> Waits => new() { "pause", "expect", "accept", "record" };
 
     [Theory]
     [MemberData(nameof(Waits))]
@@ -21,6 +21,7 @@ public sealed class ScriptedGameServerTests
         server.SendText("HI\n");
         if (wait == "pause") server.Pause(TimeSpan.FromSeconds(30));
         if (wait == "expect") server.Expect("NEVER");
+        if (wait == "record") server.RecordUntilClosed();
         server.Start();
         using var client = new TcpClient();
         if (wait != "accept")
@@ -83,6 +84,29 @@ public sealed class ScriptedGameServerTests
         server.Dispose();
         var e = Assert.Throws<InvalidOperationException>(() => server.WaitDone(kPrompt));
         Assert.Contains("expected \"LOGIN\", got \"QUIT\"", e.Message);
+    }
+
+    [Fact]
+    public void RecordingHearsEveryLineWithoutTimeLimitUntilTheClientCloses()
+    {
+        using var server = new ScriptedGameServer { expectTimeout = TimeSpan.FromMilliseconds(50) };
+        var heard = new List<string>();
+        server.lineReceived += line => { lock (heard) heard.Add(line); };
+        server.SendText("SN\n").ExpectAny().RecordUntilClosed().Start();
+        using (var client = new TcpClient())
+        {
+            client.Connect(IPAddress.Loopback, server.port);
+            var stream = client.GetStream();
+            stream.ReadExactly(new byte[4]);
+            stream.Write("LOGIN a#MOVE 1 2#"u8);
+            // Longer than the expect timeout: recording does not give up on a quiet client.
+            Thread.Sleep(200);
+            stream.Write("SAY 0 0 hi#"u8);
+            Assert.True(WaitFor(() => { lock (heard) return heard.Count == 3; }));
+        }
+        server.WaitDone(TimeSpan.FromSeconds(10));
+        Assert.Equal(new[] { "LOGIN a", "MOVE 1 2", "SAY 0 0 hi" }, heard);
+        Assert.Equal(new[] { "C: LOGIN a", "C: MOVE 1 2", "C: SAY 0 0 hi", "C: <closed>", "closed" }, server.transcript.Skip(2));
     }
 
     private static bool WaitFor(Func<bool> done)

@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using Game.Tests.world;
 using SessionRunner;
 using Testing;
@@ -34,6 +36,37 @@ public sealed class SessionRunnerTests
     }
 
     [Theory]
+    [InlineData(null, 12, "(0, 0)", " own")]
+    [InlineData(13, 13, "(3, -1)", "")]
+    public void TheLocalWorldServesItsPlayersObjectsAndCompanionToAPlayerOrAnObserver(int? observe, int followed, string at, string own)
+    {
+        var args = new List<string> { "--local-world", "--seconds", "3" };
+        if (observe is { } id) args.AddRange(new[] { "--observe", id.ToString() });
+        var options = RunnerOptions.Parse(args);
+        Assert.Null(options.error);
+        var output = new StringWriter();
+
+        Assert.Equal(0, RunnerProgram.RunHeadless(options, output, WorldFixture.AssetsPath));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("scene: game", lines.First(l => l.StartsWith("scene: ", StringComparison.Ordinal)));
+        var sent = lines.Single(l => l.StartsWith("> LOGIN ", StringComparison.Ordinal))[2..];
+        Assert.Equal(sent, lines.Single(l => l.StartsWith("server got: LOGIN ", StringComparison.Ordinal))["server got: ".Length..]);
+        var fields = sent.Split(' ');
+        Assert.Equal("local|local", fields[1]);
+        var extra = JsonDocument.Parse(Encoding.ASCII.GetString(Convert.FromBase64String(fields[^1]))).RootElement;
+        Assert.Equal((observe is null ? 0 : 1, observe ?? -1), (extra.GetProperty("mode").GetInt32(), extra.GetProperty("targetId").GetInt32()));
+
+        var world = lines.Single(l => l.StartsWith("world: ", StringComparison.Ordinal));
+        Assert.StartsWith($"world: player {followed} at {at}; players 12 13 14; objects ", world, StringComparison.Ordinal);
+        foreach (var thing in new[] { "30 at (2, 1)", "292[33] at (-2, 1)", "33 at (1, -1)", "336 at (-1, -2)", "floors 1501 ×9" })
+            Assert.Contains(thing, world, StringComparison.Ordinal);
+        Assert.EndsWith($"; companions 40 \"Rex\" 1645 at (1, 2){own}", world, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--local-world --server h:1")]
+    [InlineData("--local-world --observe")]
+    [InlineData("--local-world --observe twelve")]
     [InlineData("--uid u --password p --sdk-uid s")]
     [InlineData("--server nohost --uid u --password p --sdk-uid s")]
     [InlineData("--server h:70000 --uid u --password p --sdk-uid s")]
