@@ -42,7 +42,8 @@ public static class GameBoot
 
     /// <summary>
     /// The managers kept for the whole run. The main-thread queue comes first, before anything that may post
-    /// from another thread; then the core services, the lobby's managers, the animation store and the SDK.
+    /// from another thread; then the core services, the lobby's managers, the animation store, the SDK and
+    /// the shared message box, which the SDK's notices need.
     /// </summary>
     private static void CreatePersistentManagers()
     {
@@ -61,7 +62,14 @@ public static class GameBoot
         _ = CustomAnimManager.singleton;
 
         Keep<SdkManager>();
+
+        GameTipControl.Create();
+        WireSpeechChecks();
     }
+
+    /// <summary>Typed speech is refused while the account is muted.</summary>
+    private static void WireSpeechChecks() =>
+        SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
 
     /// <summary>A manager component on a persistent object of its own name.</summary>
     private static void Keep<T>() where T : Component, new()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.core;
+using Game.@interface;
 using Game.world;
 
 namespace Game.session;
@@ -23,14 +24,16 @@ public static class GameScene
 
     /// <summary>
     /// The scene's objects but the session controller, in the order their pre-update steps must register:
-    /// the map's stream, the socket client and the world sounds, then the players and companions. Tests of
-    /// the world without a server build only this part.
+    /// the map's stream, the socket client and the world sounds, then the players and companions; last the
+    /// touch input and the gestures, whose handlers the session installs. Tests of the world without a
+    /// server build only this part.
     /// </summary>
     public static void BuildWorld()
     {
         new GameObject("PreUpdateManager").AddComponent<PreUpdateManager>();
         new GameObject("GameEventManager").AddComponent<GameEventManager>();
         new GameObject("Object Manager").AddComponent<ObjectManager>();
+        new GameObject("Transitions").AddComponent<TransitionManager>();
         new GameObject("World Map").AddComponent<WorldMap>();
         var camera = new GameObject("World Camera");
         camera.AddComponent<Camera>().backgroundColor = new Color(0, 0, 0, 1);
@@ -39,5 +42,9 @@ public static class GameScene
         new GameObject("Sounds").AddComponent<SoundDelegationManager>();
         new GameObject("Players").AddComponent<PlayerManager>();
         new GameObject("Companions").AddComponent<ControlledObjectManager>();
+        // The touch input first: it reports the frame's finger before the manager's own step looks at it.
+        var interaction = new GameObject("InteractionManager");
+        interaction.AddComponent<InputController>();
+        interaction.AddComponent<InteractionManager>();
     }
 }
