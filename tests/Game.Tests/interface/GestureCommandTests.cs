@@ -184,6 +184,21 @@ public sealed class GestureCommandTests
         Assert.Empty(w.sent);
     }
 
+    [Theory]
+    [InlineData(2.5f, 0.5f)]
+    [InlineData(-2.5f, -0.5f)]
+    [InlineData(1.49f, -1.51f)]
+    public void A_point_has_the_cell_the_world_gives_it_with_halves_away_from_zero(float x, float y)
+    {
+        using var w = new GestureWorld();
+        var stone = w.Place(kStone, 0, 0);
+        stone.SetGridPosition(x, y);
+        var used = new List<Vector2Int>();
+        stone.justUsedEvent.AddListener((_, cell) => used.Add(cell));
+        stone.JustUsed();
+        Assert.Equal(used.Single(), WorldCells.Of(new Vector2(x, y)));
+    }
+
     [Fact]
     public void A_held_press_walks_the_walking_player_towards_the_finger_until_it_lifts()
     {
@@ -204,8 +219,7 @@ public sealed class GestureCommandTests
         w.host.RunFor(0.3f);
         Assert.Equal(2, w.sent.Count);
 
-        w.fingers.Up(kFinger);
-        w.host.Step();
+        w.Lift();
         Assert.Equal($"PlayerMove {WorldCells.Of(at).x},3 0", w.sent[^1]);
     }
 

@@ -54,6 +54,62 @@ public class RecordingCommands : DispatchProxy
 }
 
 /// <summary>
+/// One scripted finger on the world, given world points that it turns into screen points through the world
+/// camera as it stands in that frame; each step of a gesture is one frame.
+/// </summary>
+internal sealed class WorldFinger
+{
+    public const int kFinger = 1;
+
+    private readonly HeadlessHost m_host;
+    private readonly WorldViewer m_viewer;
+    public readonly ScriptedFingers fingers = new();
+
+    public WorldFinger(HeadlessHost host, WorldViewer viewer)
+    {
+        m_host = host;
+        m_viewer = viewer;
+        host.touchSource = fingers;
+    }
+
+    public Vector2 Screen(Vector2 world) => m_viewer.camera.WorldToScreenPoint(new Vector3(world, 0)).XY();
+
+    /// <summary>Presses, holds for the given time and lifts where it pressed.</summary>
+    public void Tap(Vector2 at, float holdSeconds = 0)
+    {
+        Press(at);
+        if (holdSeconds > 0) m_host.RunFor(holdSeconds);
+        Lift();
+    }
+
+    /// <summary>Presses at the first point, moves through the others one frame each and lifts at the last.</summary>
+    public void Drag(params Vector2[] points)
+    {
+        Press(points[0]);
+        for (var i = 1; i < points.Length; i++) MoveTo(points[i]);
+        Lift();
+    }
+
+    public void Press(Vector2 at)
+    {
+        fingers.Down(kFinger, Screen(at));
+        m_host.Step();
+    }
+
+    public void MoveTo(Vector2 at)
+    {
+        fingers.MoveTo(kFinger, Screen(at));
+        m_host.Step();
+    }
+
+    public void Lift()
+    {
+        fingers.Up(kFinger);
+        m_host.Step();
+    }
+}
+
+/// <summary>
 /// The game scene's world without a session, with the gesture side installed as the session installs it:
 /// the own player (id 1) standing on cell (0, 0), the interaction manager with a highlight, a gesture
 /// handler and a recording command handler, and scripted fingers. Gestures are given in world points; the
@@ -61,7 +117,6 @@ public class RecordingCommands : DispatchProxy
 /// </summary>
 internal sealed class GestureWorld : IDisposable
 {
-    public const int kFinger = 1;
     public const int kBush = 30, kReeds = 121, kSoilBasket = 336, kDog = 1660;
 
     public readonly PlayersFixture f;
@@ -69,7 +124,7 @@ internal sealed class GestureWorld : IDisposable
     public readonly InteractionManager interaction;
     public readonly HighlightController highlight;
     public readonly WorldViewer viewer;
-    public readonly ScriptedFingers fingers = new();
+    public readonly WorldFinger finger;
     public readonly RecordingCommands commands;
 
     /// <param name="cameraSizeLevel">The camera-size setting (−1, 0 or 1), which scales the thresholds.</param>
@@ -98,51 +153,21 @@ internal sealed class GestureWorld : IDisposable
         }
         commands = RecordingCommands.Create(walk ? new TestCommandHandler(f.map) : null, out var handler);
         interaction.SetCommandHandler(handler);
-        f.host.touchSource = fingers;
+        finger = new WorldFinger(f.host, viewer);
         f.host.Step();
     }
+
+    public ScriptedFingers fingers => finger.fingers;
 
     public HeadlessHost host => f.host;
     public List<string> sent => commands.lines;
     public float scaler => GlobalSettingsManager.instance.cameraSizeWdScaler;
 
-    public Vector2 Screen(Vector2 world) => viewer.camera.WorldToScreenPoint(new Vector3(world, 0)).XY();
-
-    /// <summary>Presses, holds for the given time and lifts where it pressed.</summary>
-    public void Tap(Vector2 at, float holdSeconds = 0)
-    {
-        fingers.Down(kFinger, Screen(at));
-        host.Step();
-        if (holdSeconds > 0) host.RunFor(holdSeconds);
-        fingers.Up(kFinger);
-        host.Step();
-    }
-
-    /// <summary>Presses at the first point, moves through the others one frame each and lifts at the last.</summary>
-    public void Drag(params Vector2[] points)
-    {
-        Press(points[0]);
-        for (var i = 1; i < points.Length; i++) MoveTo(points[i]);
-        Lift();
-    }
-
-    public void Press(Vector2 at)
-    {
-        fingers.Down(kFinger, Screen(at));
-        host.Step();
-    }
-
-    public void MoveTo(Vector2 at)
-    {
-        fingers.MoveTo(kFinger, Screen(at));
-        host.Step();
-    }
-
-    public void Lift()
-    {
-        fingers.Up(kFinger);
-        host.Step();
-    }
+    public void Tap(Vector2 at, float holdSeconds = 0) => finger.Tap(at, holdSeconds);
+    public void Drag(params Vector2[] points) => finger.Drag(points);
+    public void Press(Vector2 at) => finger.Press(at);
+    public void MoveTo(Vector2 at) => finger.MoveTo(at);
+    public void Lift() => finger.Lift();
 
     // ---- the world ------------------------------------------------------------------------------------
 
