@@ -18,12 +18,13 @@ public static class GameBoot
     /// <summary>The scene the app opens with.</summary>
     public const string kFirstScene = StartScene.kName;
 
-    /// <summary>Registers scenes and templates and makes the managers; once per engine run, before its first frame.</summary>
+    /// <summary>Registers scenes and templates, makes the managers and connects the speech checks; once per engine run, before its first frame.</summary>
     public static void Boot()
     {
         RegisterScenes();
         RegisterTemplates();
         CreatePersistentManagers();
+        ConnectSpeechChecks();
     }
 
     private static void RegisterScenes()
@@ -38,6 +39,7 @@ public static class GameBoot
     {
         Resources.RegisterTemplate(GameScene.kHudTemplate, PlainHudController.Build);
         ManuallyQuitUIController.Register();
+        GameTipCanvas.Register();
     }
 
     /// <summary>
@@ -62,13 +64,11 @@ public static class GameBoot
         _ = CustomAnimManager.singleton;
 
         Keep<SdkManager>();
-
-        GameTipControl.Create();
-        WireSpeechChecks();
+        Keep<GameTipControl>();
     }
 
-    /// <summary>Typed speech is refused while the account is muted.</summary>
-    private static void WireSpeechChecks() =>
+    /// <summary>The moderation the interface's typed speech passes; the interface itself knows no moderation code.</summary>
+    private static void ConnectSpeechChecks() =>
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

@@ -11,7 +11,7 @@ public sealed class GameTipControl : Component
 {
     private static readonly RunInstance<GameTipControl> s_kept = new(duplicateLog: "重复加载：GameTipControl");
 
-    /// <summary>The box template.</summary>
+    /// <summary>The box template; the registered one unless set.</summary>
     public GameObject? _tipObj;
     private Transform? _tipNode;
 
@@ -21,15 +21,10 @@ public sealed class GameTipControl : Component
     /// <summary>The box now shown or last shown, or none (before first use and after its scene ended).</summary>
     public GameTipCanvas? box => _tipNode != null ? _tipNode.gameObject.GetComponent<GameTipCanvas>() : null;
 
-    /// <summary>The boot list's control, with the box template registered under its resource name.</summary>
-    public static void Create()
+    protected override void Awake()
     {
-        GameTipCanvas.Register();
-        var go = new GameObject(nameof(GameTipControl));
-        go.AddComponent<GameTipControl>()._tipObj = Resources.Load<GameObject>(GameTipCanvas.kTemplate);
+        if (s_kept.Claim(this) && _tipObj == null) _tipObj = Resources.Load<GameObject>(GameTipCanvas.kTemplate);
     }
-
-    protected override void Awake() => s_kept.Claim(this);
 
     protected override void OnDestroy() => s_kept.Release(this);
 
@@ -37,10 +32,10 @@ public sealed class GameTipControl : Component
     public void ShowTip(string title, string msg, Action? sureFc, Action? cancelFc) => ShowTip(title, msg, true, sureFc, cancelFc);
 
     public void ShowTip(string title, string msg, bool showCancel, Action? sureFc, Action? cancelFc) =>
-        Show(box => box.Show(title, msg, showCancel, sureFc, cancelFc));
+        Show(b => b.Show(title, msg, showCancel, sureFc, cancelFc));
 
     /// <summary>The countdown form: the seconds from <paramref name="time"/> down to 0, then the action.</summary>
-    public void ShowTimer(string tip, int time, Action? overFc) => Show(box => box.Show(tip, time, overFc));
+    public void ShowTimer(string tip, int time, Action? overFc) => Show(b => b.Show(tip, time, overFc));
 
     /// <summary>Shows on the box, made when there is none, then puts it after its siblings so it is drawn on top.</summary>
     private void Show(Action<GameTipCanvas> show)
