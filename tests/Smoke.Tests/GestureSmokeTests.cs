@@ -1,11 +1,8 @@
-using System.Diagnostics;
 using Engine;
 using Engine.UI;
 using Game.core;
 using Game.@interface;
 using Game.lobby;
-using Game.sdk;
-using Game.session;
 using Game.world;
 using Testing;
 
@@ -19,38 +16,20 @@ public sealed class GestureSmokeTests
 
     public GestureSmokeTests(WindowFixture window) { m_window = window; }
 
-    private static (byte, byte, byte) Rgb(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
-
-    private Engine.Component Widget(string name)
-        => m_window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
-           ?? throw new InvalidOperationException($"\"{name}\" is not shown");
-
-    /// <summary>The box's window is drawn in the middle of the picture and its upper half holds ink of the colour.</summary>
-    private void AssertBoxDrawn(string what, Color ink)
-    {
-        var pic = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), $"smoke-{what}.png");
-        m_window.host.SaveScreenshot(file);
-        int w = pic.width, h = pic.height;
-        Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"{what}: the box is not drawn (see {file})");
-        var colour = Rgb(ink);
-        Assert.True(pic.Count(w / 5, h / 2, 4 * w / 5, 4 * h / 5, p => WindowFixture.Picture.Near(p, colour, 40)) > 40, $"{what}: no text drawn (see {file})");
-    }
-
     [Fact]
     public void The_message_box_shows_a_notice_with_its_buttons_and_then_a_countdown()
     {
         m_window.StartGame(LobbyScene.kName, () => GlobalSettingsManager.instance.firstLanguage = "zh");
         var closed = 0;
         m_window.host.Invoke(() => GameTipControl.Instance!.ShowTip("游戏提示", "您的账号已被禁言", () => closed++, null));
-        AssertBoxDrawn("message-box", ScreenLayout.kTitle);
+        m_window.AssertScreenDrawn("message-box");
         Assert.Equal("取消", m_window.host.Invoke(() => UiDriver.FindActive("Cancel/Label")!.GetComponent<Text>()!.text));
-        RealMouse.Click(m_window, Widget("OK"));
+        RealMouse.Click(m_window, m_window.Widget("OK"));
         Assert.Equal(1, closed);
 
         var over = 0;
         m_window.host.Invoke(() => GameTipControl.Instance!.ShowTimer("{0} 秒后发放奖励", 2, () => over++));
-        AssertBoxDrawn("countdown", UIFactory.kTextColor);
+        m_window.AssertScreenDrawn("countdown", ink: UIFactory.kTextColor);
         Assert.Equal("2 秒后发放奖励", m_window.host.Invoke(() => UiDriver.FindActive("Countdown")!.GetComponent<Text>()!.text));
         m_window.host.Step(200);
         Assert.Equal(1, over);
@@ -68,44 +47,21 @@ public sealed class GestureSmokeTests
             .Expect("MOVE 0 0 1 0 2 0 3 0")
             .Pause(TimeSpan.FromSeconds(10))
             .Start();
-        StartSession(server);
+        m_window.StartSession(server);
+        m_window.host.Step(3);
         var presses = 0;
         m_window.host.Invoke(() => InteractionManager.singleton!.worldMapClickedEvent.AddListener(() => presses++));
 
-        RealMouse.Click(m_window, Widget("Quit"));
+        RealMouse.Click(m_window, m_window.Widget("Quit"));
         Assert.NotNull(m_window.host.Invoke(() => UiDriver.FindActive("ManuallyQuitDialog")));
         Assert.Equal(0, presses);
-        RealMouse.Click(m_window, Widget("No"));
+        RealMouse.Click(m_window, m_window.Widget("No"));
         Assert.Equal(0, presses);
 
         var cell = m_window.host.Invoke(() => EngineObject.FindObjectOfType<WorldViewer>()!.camera.WorldToScreenPoint(new System.Numerics.Vector3(3, 0.1f, 0)));
         RealMouse.Click(m_window, new System.Numerics.Vector2(cell.X, cell.Y));
-        StepWhile(() => !server.transcript.Contains("C: MOVE 0 0 1 0 2 0 3 0"));
+        m_window.StepWhile(() => !server.transcript.Contains("C: MOVE 0 0 1 0 2 0 3 0"));
         Assert.Equal(1, presses);
         Assert.Contains("C: MOVE 0 0 1 0 2 0 3 0", server.transcript);
-    }
-
-    private void StartSession(ScriptedGameServer server)
-    {
-        m_window.StartGame(GameScene.kName, () =>
-        {
-            GlobalSettingsManager.instance.firstLanguage = "en";
-            AccountManager.userUid = "u-1";
-            AccountManager.userPwd = "pw";
-            QenManager.QenUser.uid = "sdk-2";
-            GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
-        });
-        StepWhile(() => PlayerManager.singleton?.selfPlayer is not { age: > 20 });
-        m_window.host.Step(3);
-    }
-
-    private void StepWhile(Func<bool> condition, double seconds = 15)
-    {
-        var watch = Stopwatch.StartNew();
-        while (m_window.host.Invoke(condition) && watch.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            m_window.host.Step();
-            Thread.Sleep(2);
-        }
     }
 }
