@@ -248,10 +248,11 @@ public sealed class GestureCommandTests
         var clicked = new List<ObjectController>();
         w.interaction.objectClickedEvent.AddListener((o, _, _) => clicked.Add(o));
 
-        // The companion is not preferred: the object lying in the tapped cell answers.
+        // The companion is not preferred: the object lying in the tapped cell answers, highlighted for half a second.
         w.Tap(P(1, 0.1f));
         Assert.Equal([stone], clicked);
         Assert.Same(stone, (w.highlight.current as HighlightController.Object)?.obj);
+        Assert.Equal(0.5f, w.highlight.timeUntil - Time.time, 0.05f);
 
         w.Hold(kCarrot);
         w.Press(P(2, 0.6f));
@@ -261,5 +262,22 @@ public sealed class GestureCommandTests
         w.Tap(P(2, 1));
         w.Drag(P(2, 1.5f), P(2, 0));
         Assert.Empty(w.sent);
+    }
+
+    [Fact]
+    public void In_pick_mode_an_observers_tap_picks_the_nearest_player_to_follow()
+    {
+        using var w = new GestureWorld(observer: true);
+        var other = w.Other(3, 0);
+        var picked = new List<PlayerController?>();
+        w.interaction.observeTargetPickedEvent.AddListener(picked.Add);
+        w.interaction.SetPickObserveTargetMode(true);
+
+        w.Tap(P(14, 0));
+        Assert.Equal([null], picked);
+        Assert.Empty(w.sent);
+        w.Tap(P(5, 1));
+        Assert.Equal([null, other], picked);
+        Assert.Equal(["SwitchTarget 1 2 0,0"], w.sent);
     }
 }
