@@ -18,12 +18,13 @@ public static class GameBoot
     /// <summary>The scene the app opens with.</summary>
     public const string kFirstScene = StartScene.kName;
 
-    /// <summary>Registers scenes and templates and makes the managers; once per engine run, before its first frame.</summary>
+    /// <summary>Registers scenes and templates, makes the managers and connects the speech checks; once per engine run, before its first frame.</summary>
     public static void Boot()
     {
         RegisterScenes();
         RegisterTemplates();
         CreatePersistentManagers();
+        ConnectSpeechChecks();
     }
 
     private static void RegisterScenes()
@@ -38,11 +39,13 @@ public static class GameBoot
     {
         Resources.RegisterTemplate(GameScene.kHudTemplate, PlainHudController.Build);
         ManuallyQuitUIController.Register();
+        GameTipCanvas.Register();
     }
 
     /// <summary>
     /// The managers kept for the whole run. The main-thread queue comes first, before anything that may post
-    /// from another thread; then the core services, the lobby's managers, the animation store and the SDK.
+    /// from another thread; then the core services, the lobby's managers, the animation store, the SDK and
+    /// the shared message box, which the SDK's notices need.
     /// </summary>
     private static void CreatePersistentManagers()
     {
@@ -61,7 +64,12 @@ public static class GameBoot
         _ = CustomAnimManager.singleton;
 
         Keep<SdkManager>();
+        Keep<GameTipControl>();
     }
+
+    /// <summary>The moderation the interface's typed speech passes; the interface itself knows no moderation code.</summary>
+    private static void ConnectSpeechChecks() =>
+        SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
 
     /// <summary>A manager component on a persistent object of its own name.</summary>
     private static void Keep<T>() where T : Component, new()

@@ -2,9 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.lobby;
-using Game.sdk;
 using Game.session;
-using Game.world;
 using Testing;
 
 namespace Smoke.Tests;
@@ -17,28 +15,11 @@ public sealed class EndScreenSmokeTests
 
     public EndScreenSmokeTests(WindowFixture window) { m_window = window; }
 
-    private static (byte, byte, byte) Rgb(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
-
-    private Engine.Component Widget(string name)
-        => m_window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
-           ?? throw new InvalidOperationException($"\"{name}\" is not shown");
-
     private string Scene => m_window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
 
-    /// <summary>
-    /// The picture is not black: the screen's window (when it has one) is drawn and its upper half holds
-    /// ink of the title's colour (or, for a dialog, of the body text's).
-    /// </summary>
-    private void AssertScreenDrawn(string what, bool window = true, Color? ink = null)
-    {
-        var pic = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), $"smoke-{what}.png");
-        m_window.host.SaveScreenshot(file);
-        int w = pic.width, h = pic.height;
-        if (window) Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"{what}: the window is not drawn (see {file})");
-        var colour = Rgb(ink ?? ScreenLayout.kTitle);
-        Assert.True(pic.Count(0, h / 2, w, h, p => WindowFixture.Picture.Near(p, colour, 40)) > 40, $"{what}: no text drawn (see {file})");
-    }
+    private void AssertScreenDrawn(string what, bool window = true, Color? ink = null) => m_window.AssertScreenDrawn(what, window, ink);
+
+    private Engine.Component Widget(string name) => m_window.Widget(name);
 
     private void ClickAndWaitFor(string button, string scene)
     {
@@ -92,20 +73,7 @@ public sealed class EndScreenSmokeTests
             .Expect("EXIT")
             .Pause(TimeSpan.FromSeconds(5))
             .Start();
-        m_window.StartGame(GameScene.kName, () =>
-        {
-            GlobalSettingsManager.instance.firstLanguage = "en";
-            AccountManager.userUid = "u-1";
-            AccountManager.userPwd = "pw";
-            QenManager.QenUser.uid = "sdk-2";
-            GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
-        });
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (m_window.host.Invoke(() => PlayerManager.singleton?.selfPlayer == null) && DateTime.UtcNow < until)
-        {
-            m_window.host.Step();
-            Thread.Sleep(2);
-        }
+        m_window.StartSession(server);
 
         RealMouse.Click(m_window, Widget("Quit"));
         AssertScreenDrawn("quit-dialog", ink: UIFactory.kTextColor);
@@ -114,12 +82,7 @@ public sealed class EndScreenSmokeTests
 
         RealMouse.Click(m_window, Widget("Quit"));
         RealMouse.Click(m_window, Widget("Yes"));
-        until = DateTime.UtcNow.AddSeconds(15);
-        while (Scene != GameController.kDeathScene && DateTime.UtcNow < until)
-        {
-            m_window.host.Step();
-            Thread.Sleep(2);
-        }
+        m_window.StepWhile(() => SceneManager.activeScene?.name != GameController.kDeathScene);
         Assert.Equal(GameController.kDeathScene, Scene);
         Assert.Contains("C: EXIT", server.transcript);
         m_window.host.Step(2);

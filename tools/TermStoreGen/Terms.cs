@@ -55,6 +55,7 @@ internal static class Terms
         ("ui/Leave this life?", "Leave this life?", "要离开这一生吗？"),
         ("ui/Yes", "Yes", "是"),
         ("ui/No", "No", "否"),
+        ("ui/Cancel", "Cancel", "取消"),
         ("ui/Quit", "Quit", "退出"),
         ("ui/Lobby", "Lobby", "大厅"),
 

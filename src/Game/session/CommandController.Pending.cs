@@ -113,12 +113,12 @@ public sealed partial class CommandController
         protected override string BuildLine(CommandController host) => $"USE_PET {host.Cell(Position)} {Num(PetId)}";
     }
 
-    public void PlayerUse(ObjectController target, Vector2Int gridPos) => SetPending(new UseCommand { target = target, gridPos = gridPos });
+    public void PlayerUse(ObjectController? target, Vector2Int gridPos) => SetPending(new UseCommand { target = target, gridPos = gridPos });
     public void PlayerDrop(Vector2Int gridPos, int clothIndex) => SetPending(new DropCommand { gridPos = gridPos, clothingIndex = clothIndex });
     public void PlayerSelf(int clothIndex) => SetPending(new SelfCommand { clothingIndex = clothIndex });
     public void PlayerGive(PlayerController target, Vector2Int gridPos) => SetPending(new UseOnOtherCommand { target = target, gridPos = gridPos });
     public void PlayerBaby(PlayerController target, Vector2Int gridPos) => SetPending(new HoldBabyCommand { target = target, gridPos = gridPos });
-    public void PlayerRemv(ContainerController target, Vector2Int gridPos) => SetPending(new RemoveCommand { target = target, gridPos = gridPos });
+    public void PlayerRemv(ContainerController? target, Vector2Int gridPos) => SetPending(new RemoveCommand { target = target, gridPos = gridPos });
     public void PlayerSRmv(int clothIndex) => SetPending(new SelfRemvCommand { clothingIndex = clothIndex });
     public void PlayerKill(PlayerController? target, Vector2Int gridPos) => SetPending(new KillCommand { target = target, gridPos = gridPos });
     public void PlayerFeedPet(ControlledObjectController pet)

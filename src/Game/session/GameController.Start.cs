@@ -86,19 +86,38 @@ public partial class GameController : IServerMessageProcessor
         m_players?.InitSession(m_observerMode, banish);
         m_serverName = ServerName(server);
 
-        m_highlightController = gameObject.AddComponent<HighlightController>();
-        m_highlightController.SetViewer(m_viewer);
-
-        m_cmdController = gameObject.AddComponent<CommandController>();
-        m_cmdController.SetWorldMap(m_map);
-        m_cmdController.SetWorld(new SessionCommandWorld(m_map, m_players));
-        AnalyticsUtils.OnGameStarted(m_observerMode ? "observer" : "normal play");
+        InstallHandlers();
 
         if (m_events != null)
         {
             m_events.playerBornEvent.AddListener(OnPlayerBorn);
             m_events.selfDeathEvent.AddListener(OnSelfDeath);
         }
+    }
+
+    /// <summary>The highlight, the gesture handler and the command sender, on the scene's interaction manager.</summary>
+    private void InstallHandlers()
+    {
+        var interaction = FindObjectOfType<InteractionManager>()!;
+        var handlers = interaction.gameObject;
+        m_highlightController = handlers.AddComponent<HighlightController>();
+        m_highlightController.SetViewer(m_viewer);
+        interaction.SetViewer(m_viewer);
+        interaction.SetHighlightContoller(m_highlightController);
+
+        if (m_observerMode) interaction.SetGestureHandler(handlers.AddComponent<ObserverGestureController>());
+        else
+        {
+            var gestures = handlers.AddComponent<GestureController>();
+            gestures.SetWorldMap(m_map);
+            interaction.SetGestureHandler(gestures);
+        }
+        AnalyticsUtils.OnGameStarted(m_observerMode ? "observer" : "normal play");
+
+        m_cmdController = handlers.AddComponent<CommandController>();
+        m_cmdController.SetWorldMap(m_map);
+        m_cmdController.SetWorld(new SessionCommandWorld(m_map, m_players));
+        interaction.SetCommandHandler(m_cmdController);
     }
 
     /// <summary>One instance of the head-up display per session; a missing template is logged and play goes on.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.core;
+using Game.@interface;
 using Game.world;
 
 namespace Game.session;
@@ -27,8 +28,9 @@ public static class GameScene
 
     /// <summary>
     /// The scene's objects but the session controller, in the order their pre-update steps must register:
-    /// the map's stream, the socket client and the world sounds, then the players and companions. Tests of
-    /// the world without a server build only this part.
+    /// the map's stream, the socket client and the world sounds, then the players and companions; last the
+    /// touch input and the gestures, whose handlers the session installs. Tests of the world without a
+    /// server build only this part.
     /// </summary>
     public static void BuildWorld()
     {
@@ -45,5 +47,9 @@ public static class GameScene
         BackgroundMusicController.Create("Music", kMusicPieces);
         new GameObject("Players").AddComponent<PlayerManager>();
         new GameObject("Companions").AddComponent<ControlledObjectManager>();
+        // The touch input first: it reports the frame's finger before the manager's own step looks at it.
+        var interaction = new GameObject("InteractionManager");
+        interaction.AddComponent<InputController>();
+        interaction.AddComponent<InteractionManager>();
     }
 }

@@ -13,12 +13,14 @@ public interface ICommandHandler
     bool commandPending { get; }
     void PlayerMove(Vector2Int destGrid, ENeighbourGrid neighbor);
     void PlayerLand();
-    void PlayerUse(ObjectController target, Vector2Int gridPos);
+    /// <summary>The held object used on the target at the cell; without a target, on the bare ground of the cell.</summary>
+    void PlayerUse(ObjectController? target, Vector2Int gridPos);
     void PlayerDrop(Vector2Int gridPos, int clothIndex);
     void PlayerSelf(int clothIndex);
     void PlayerGive(PlayerController target, Vector2Int gridPos);
     void PlayerBaby(PlayerController target, Vector2Int gridPos);
-    void PlayerRemv(ContainerController target, Vector2Int gridPos);
+    /// <summary>Takes from the cell: out of the container there, or the thing lying there when no container is named.</summary>
+    void PlayerRemv(ContainerController? target, Vector2Int gridPos);
     void PlayerSRmv(int clothIndex);
     void PlayerKill(PlayerController? target, Vector2Int gridPos);
     void PlayerSay(string text);

@@ -25,12 +25,13 @@ internal sealed class PlayersFixture : IDisposable
     public readonly GameEventManager events;
     public readonly ControlledObjectManager companions;
 
-    public PlayersFixture(float frameSeconds = 1f / 60)
+    /// <param name="setUp">Runs after the boot list, before the first frame.</param>
+    public PlayersFixture(float frameSeconds = 1f / 60, Action<HeadlessGame>? setUp = null)
     {
         game = new HeadlessGame(frameSeconds);
         host = game.host;
         HeadlessGame.RegisterWorldScene();
-        game.Load(HeadlessGame.kWorldScene);
+        game.Load(HeadlessGame.kWorldScene, setUp);
         events = EngineObject.FindObjectOfType<GameEventManager>()!;
         objects = ObjectManager.singleton!;
         map = EngineObject.FindObjectOfType<WorldMap>()!;

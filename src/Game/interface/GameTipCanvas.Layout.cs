@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.@interface;
+
+public sealed partial class GameTipCanvas
+{
+    /// <summary>The box's template; the message box control makes one copy per scene.</summary>
+    public const string kTemplate = "GameTipCanvas";
+
+    /// <summary>Above every other screen of a scene.</summary>
+    private const int kSortingOrder = 1000;
+    private const float kButtonX = 190;
+
+    public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
+
+    /// <summary>A canvas of its own, so the box can stand at the top level of any scene.</summary>
+    private static GameObject BuildLayout()
+    {
+        var canvas = UIFactory.CreateCanvas(kTemplate, new Vector2(1920, 1080), 1, kSortingOrder);
+        var ui = canvas.gameObject.AddComponent<GameTipCanvas>();
+        var root = ScreenLayout.Root("Tip", ScreenLayout.kDim);
+        root.transform.SetParent(canvas.transform, false);
+        var window = ScreenLayout.Window(root.transform, new Vector2(1100, 620));
+
+        var message = View(window, "MessageView");
+        ui._txtTip = message.gameObject;
+        ui._title = ScreenLayout.Line(UIFactory.CreateText(message, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
+        ui._msg = ScreenLayout.Line(UIFactory.CreateText(message, "Message", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 270, 960, 260);
+        var ok = UIFactory.CreateButton(message, "OK", "OK", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(ok, "OK");
+        ui._sureBtn = ScreenLayout.Place(ok, -kButtonX, 100);
+        var cancel = UIFactory.CreateButton(message, "Cancel", "Cancel", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(cancel, "Cancel");
+        ui._closeBtn = ScreenLayout.Place(cancel, kButtonX, 100).gameObject;
+
+        var countdown = View(window, "CountdownView");
+        ui._timerTip = countdown.gameObject;
+        ui._timeTxt = ScreenLayout.Line(UIFactory.CreateText(countdown, "Countdown", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 310, 960, 300);
+
+        message.gameObject.SetActive(false);
+        countdown.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+
+    /// <summary>A view filling the window; one of the two is shown at a time.</summary>
+    private static Transform View(Transform window, string name)
+    {
+        var view = UIFactory.CreateElement(window, name);
+        view.Stretch();
+        return view.transform;
+    }
+
+    // OK stands in the middle when it is the only button.
+    private void PlaceSureButton(bool withCancel)
+    {
+        if (_sureBtn == null) return;
+        var rect = _sureBtn.Rect();
+        rect.anchoredPosition = new Vector2(withCancel ? -kButtonX : 0, rect.anchoredPosition.Y);
+    }
+}

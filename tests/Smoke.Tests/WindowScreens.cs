@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.lobby;
+using Game.sdk;
+using Game.session;
+using Game.world;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>What the window tests of screens share: a shown widget, a check of the picture, a session with its own player.</summary>
+internal static class WindowScreens
+{
+    public static (byte, byte, byte) Rgb(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
+
+    /// <summary>The shown widget of this name or path, for the display's mouse to click.</summary>
+    public static Engine.Component Widget(this WindowFixture window, string name)
+        => window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
+           ?? throw new InvalidOperationException($"\"{name}\" is not shown");
+
+    /// <summary>
+    /// The picture is not black: the screen's window (when it has one) is drawn and its upper half holds
+    /// ink of the title's colour (or of the given one). The screenshot is kept under the name.
+    /// </summary>
+    public static void AssertScreenDrawn(this WindowFixture window, string what, bool hasWindow = true, Color? ink = null)
+    {
+        var pic = window.Capture(3);
+        var file = Path.Combine(Path.GetTempPath(), $"smoke-{what}.png");
+        window.host.SaveScreenshot(file);
+        int w = pic.width, h = pic.height;
+        if (hasWindow) Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"{what}: the window is not drawn (see {file})");
+        var colour = Rgb(ink ?? ScreenLayout.kTitle);
+        Assert.True(pic.Count(0, h / 2, w, h, p => WindowFixture.Picture.Near(p, colour, 40)) > 40, $"{what}: no text drawn (see {file})");
+    }
+
+    /// <summary>A session in English against the scripted server, stepped until its own player has arrived.</summary>
+    public static void StartSession(this WindowFixture window, ScriptedGameServer server)
+    {
+        window.StartGame(GameScene.kName, () =>
+        {
+            GlobalSettingsManager.instance.firstLanguage = "en";
+            AccountManager.userUid = "u-1";
+            AccountManager.userPwd = "pw";
+            QenManager.QenUser.uid = "sdk-2";
+            GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
+        });
+        window.StepWhile(() => PlayerManager.singleton?.selfPlayer == null);
+    }
+
+    /// <summary>Steps while the condition holds, letting real time pass for the sockets, at most for the seconds.</summary>
+    public static void StepWhile(this WindowFixture window, Func<bool> condition, double seconds = 15)
+    {
+        var watch = Stopwatch.StartNew();
+        while (window.host.Invoke(condition) && watch.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            window.host.Step();
+            Thread.Sleep(2);
+        }
+    }
+}
