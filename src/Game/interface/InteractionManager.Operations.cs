@@ -11,7 +11,6 @@ public sealed partial class InteractionManager
 {
     public const string kMutedTitle = "游戏提示";
     /// <summary>The word list applied to speech in every language.</summary>
-    public const string kGlobalWordList = "_global";
 
     /// <summary>Speech: refused with a notice while the account is muted, else filtered when the setting asks and said.</summary>
     public void TypeText(string text)
@@ -24,10 +23,8 @@ public sealed partial class InteractionManager
         var settings = GlobalSettingsManager.instance;
         if (settings.useBWFForSpeeches)
         {
-            var filter = SpeechChecks.badWordFilter;
-            text = filter(text, CultureManager.GetFullLanguageName(settings.firstLanguage));
-            text = filter(text, kGlobalWordList);
-            text = CultureManager.instance.censorBannedWord(text);
+            text = BadWordFilter.FilterForLanguage(text, settings.firstLanguage);
+            text = CultureManager.censorBannedWord(text);
         }
         m_commandHandler?.PlayerSay(Encode(text));
     }

@@ -121,11 +121,11 @@ public sealed class MessageBoxTests
 
         ReportViolateSystem.userState = null;
         GlobalSettingsManager.instance.firstLanguage = "en";
-        SpeechChecks.badWordFilter = (text, list) => text + "[" + list + "]";
-        w.interaction.TypeText("hi");
+        // The packed English list holds "stupid"; the filter masks it only while the setting is on.
+        w.interaction.TypeText("hi Stupid");
         GlobalSettingsManager.instance.useBWFForSpeeches = false;
-        w.interaction.TypeText("hi");
-        Assert.Equal(["PlayerSay " + PlayersFixture.B64("hi[english][_global]"), "PlayerSay " + PlayersFixture.B64("hi")], w.sent);
+        w.interaction.TypeText("hi Stupid");
+        Assert.Equal(["PlayerSay " + PlayersFixture.B64("hi ******"), "PlayerSay " + PlayersFixture.B64("hi Stupid")], w.sent);
     }
 
     private const string kMutedTitle = "游戏提示";
