@@ -54,6 +54,22 @@ public static class RealMouse
         window.host.Step(2);
     }
 
+    /// <summary>Moves to a window point and presses the button, leaving it held.</summary>
+    public static void Press(WindowFixture window, Vector2 at)
+    {
+        Move(window, at);
+        window.host.Step(2);
+        Run("mousedown", "1");
+        window.host.Step(2);
+    }
+
+    /// <summary>Lets the held button go.</summary>
+    public static void Release(WindowFixture window)
+    {
+        Run("mouseup", "1");
+        window.host.Step(2);
+    }
+
     private static void Move(WindowFixture window, Vector2 at)
     {
         var x = (int)MathF.Round(at.X);
