@@ -1,6 +1,7 @@
 using Engine;
 using Game.animation;
 using Game.core;
+using Game.family;
 using Game.@interface;
 using Game.lobby;
 using Game.sdk;
@@ -32,17 +33,21 @@ public static class GameBoot
         LobbyScene.Register();          // "lobby"
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected", with their screens' templates
+        // "entry": where the SDK returns after a change of account; a bare scene until the start-up road exists.
+        SceneManager.Register(QenSDKManager.kEntryScene, () => new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = ScreenLayout.kBackdrop);
     }
 
     private static void RegisterTemplates()
     {
         Resources.RegisterTemplate(GameScene.kHudTemplate, PlainHudController.Build);
         ManuallyQuitUIController.Register();
+        DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
     }
 
     /// <summary>
     /// The managers kept for the whole run. The main-thread queue comes first, before anything that may post
-    /// from another thread; then the core services, the lobby's managers, the animation store and the SDK.
+    /// from another thread; then the core services, the lobby's managers, the animation store and the SDK,
+    /// whose manager makes the first SDK call (and so the receiver of its results) when it wakes.
     /// </summary>
     private static void CreatePersistentManagers()
     {
@@ -61,6 +66,8 @@ public static class GameBoot
         _ = CustomAnimManager.singleton;
 
         Keep<SdkManager>();
+        QenSDKManager.reloadPlayedLives = () => LocalRecordsManager.instance.SetLocalRecordsManager();
+        Keep<QenSDKManager>();
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>
