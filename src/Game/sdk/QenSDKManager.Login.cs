@@ -135,7 +135,7 @@ public sealed partial class QenSDKManager
     {
         var start = Time.realtimeSinceStartup;
         while (check == m_updateCheck && !answered() && Time.realtimeSinceStartup - start < kUpdateFirstAnswerSeconds) yield return null;
-        while (check == m_updateCheck && Time.realtimeSinceStartup - start < kUpdateMostSeconds) yield return null;
+        while (check == m_updateCheck && answered() && Time.realtimeSinceStartup - start < kUpdateMostSeconds) yield return null;
         if (check != m_updateCheck) yield break;
         Debug.Log(answered() ? "更新检测60秒内未结束，按无更新处理" : "更新检测10秒内无回复，按无更新处理");
         EndUpdateCheck(bag, NoUpdate);
