@@ -34,11 +34,7 @@ public sealed partial class DesktopQenClient : QenClient
     }
 
     /// <summary>The stand-in's answers in this run.</summary>
-    public static DesktopQenOutcomes outcomes
-    {
-        get => s_outcomes.value;
-        set => s_outcomes.value = value;
-    }
+    public static DesktopQenOutcomes outcomes { get => s_outcomes.value; set => s_outcomes.value = value; }
 
     /// <summary>The stand-in made in this run, or none.</summary>
     public static DesktopQenClient? current => s_current.value;

@@ -46,11 +46,7 @@ public static class JavaInterop
 {
     private static readonly RunValue<IJavaRuntime?> s_runtime = new((IJavaRuntime?)null);
 
-    public static IJavaRuntime? runtime
-    {
-        get => s_runtime.value;
-        set => s_runtime.value = value;
-    }
+    public static IJavaRuntime? runtime { get => s_runtime.value; set => s_runtime.value = value; }
 
     public static IJavaClass BindClass(string className)
         => runtime is { } rt ? rt.BindClass(className) : throw new JavaException("java.lang.ClassNotFoundException: " + className + " (no Java runtime on this platform)");

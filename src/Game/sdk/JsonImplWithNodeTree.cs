@@ -40,7 +40,7 @@ public static partial class JsonImplWithNodeTree
     public static string QenEntityToJsonString(QenEntity obj, bool withNull, Type? markType)
         => QenEntityToJSONObject(obj, withNull, markType).ToString();
 
-    /// <summary>Each member of an object node, in document order, into the record (Algorithms of reading).</summary>
+    /// <summary>Each member of an object node, in document order, into the record: a property of its key, else a map.</summary>
     public static void JSONObjectToQenEntity(JsonElement node, QenEntity obj)
     {
         var properties = RecordProperties(obj.GetType());

@@ -35,18 +35,10 @@ public sealed class QenInvoker
     }
 
     /// <summary>Called at the start of every invoke with the API and its bag; for debug logging.</summary>
-    public static Action<string, QenParam?>? ObserveOnInvoke
-    {
-        get => s_observeOnInvoke.value;
-        set => s_observeOnInvoke.value = value;
-    }
+    public static Action<string, QenParam?>? ObserveOnInvoke { get => s_observeOnInvoke.value; set => s_observeOnInvoke.value = value; }
 
     /// <summary>Called before each callback with the result's API, code, message and data; for debug logging.</summary>
-    public static Action<string?, int, string?, string?>? ObserveOnCallback
-    {
-        get => s_observeOnCallback.value;
-        set => s_observeOnCallback.value = value;
-    }
+    public static Action<string?, int, string?, string?>? ObserveOnCallback { get => s_observeOnCallback.value; set => s_observeOnCallback.value = value; }
 
     public QenClient? client { get; }
 

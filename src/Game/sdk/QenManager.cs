@@ -42,46 +42,22 @@ public static partial class QenManager
     }
 
     /// <summary>The verified content last handed to the SDK.</summary>
-    public static string? OauthStr
-    {
-        get => s_oauthStr.value;
-        set => s_oauthStr.value = value;
-    }
+    public static string? OauthStr { get => s_oauthStr.value; set => s_oauthStr.value = value; }
 
     /// <summary>With it on, every bridge call and result is logged.</summary>
-    public static bool bDebug
-    {
-        get => s_bDebug.value;
-        set => s_bDebug.value = value;
-    }
+    public static bool bDebug { get => s_bDebug.value; set => s_bDebug.value = value; }
 
     /// <summary>The publisher's game id, sent as gid (a setting).</summary>
-    public static string gameId
-    {
-        get => s_gameId.value;
-        set => s_gameId.value = value;
-    }
+    public static string gameId { get => s_gameId.value; set => s_gameId.value = value; }
 
     /// <summary>The app key (a setting): it only enters the two signatures; never sent, never logged.</summary>
-    public static string appKey
-    {
-        get => s_appKey.value;
-        set => s_appKey.value = value;
-    }
+    public static string appKey { get => s_appKey.value; set => s_appKey.value = value; }
 
     /// <summary>Scheme and host of the login-verification endpoint (a setting): https, or http on loopback.</summary>
-    public static string verificationHost
-    {
-        get => s_verificationHost.value;
-        set => s_verificationHost.value = value;
-    }
+    public static string verificationHost { get => s_verificationHost.value; set => s_verificationHost.value = value; }
 
     /// <summary>The UTC clock the time stamps are read from.</summary>
-    public static Func<DateTime> utcNow
-    {
-        get => s_utcNow.value;
-        set => s_utcNow.value = value;
-    }
+    public static Func<DateTime> utcNow { get => s_utcNow.value; set => s_utcNow.value = value; }
 
     /// <summary>The platform record, fetched once per run.</summary>
     public static PlatformInfo PlatInfo => s_platInfo.value ??= GetPlatformInfo();

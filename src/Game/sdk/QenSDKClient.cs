@@ -14,11 +14,7 @@ public sealed class QenSDKClient : QenClient
     public QenSDKClient() { inner = platformClient(); }
 
     /// <summary>Makes the platform's client when the bridge is first used (a setting of the run).</summary>
-    public static Func<QenClient> platformClient
-    {
-        get => s_platformClient.value;
-        set => s_platformClient.value = value;
-    }
+    public static Func<QenClient> platformClient { get => s_platformClient.value; set => s_platformClient.value = value; }
 
     public QenClient inner { get; }
 

@@ -33,35 +33,19 @@ public sealed partial class QenSDKManager : Component
     public static QenSDKManager? Instance => s_kept.instance;
 
     /// <summary>The built-in version name compared on the store channel (a setting).</summary>
-    public static string VersionName
-    {
-        get => s_versionName.value;
-        set => s_versionName.value = value;
-    }
+    public static string VersionName { get => s_versionName.value; set => s_versionName.value = value; }
 
     /// <summary>The built-in version code compared on the store channel (a setting).</summary>
-    public static string VersionCode
-    {
-        get => s_versionCode.value;
-        set => s_versionCode.value = value;
-    }
+    public static string VersionCode { get => s_versionCode.value; set => s_versionCode.value = value; }
 
     /// <summary>A page id of the game-box app (a setting); nothing reads it.</summary>
-    public static string GoSupport
-    {
-        get => s_goSupport.value;
-        set => s_goSupport.value = value;
-    }
+    public static string GoSupport { get => s_goSupport.value; set => s_goSupport.value = value; }
 
     /// <summary>
     /// Reloads the played-lives list of the current SDK user on a return to the entry scene; the boot list
     /// connects it, as the list lives above this folder.
     /// </summary>
-    public static Action? reloadPlayedLives
-    {
-        get => s_reloadPlayedLives.value;
-        set => s_reloadPlayedLives.value = value;
-    }
+    public static Action? reloadPlayedLives { get => s_reloadPlayedLives.value; set => s_reloadPlayedLives.value = value; }
 
     /// <summary>True after a successful SDK initialisation, false after a failed one.</summary>
     public bool IsINIT => _isInit;

@@ -235,4 +235,41 @@ public sealed class SdkLoginTests
         SdkManager.Instance!.ForcePlayerLogin(ok => answer = ok);
         Assert.False(answer);
     }
+
+    [Theory]
+    [InlineData(true, true, "switchUser")]
+    [InlineData(false, true, "logout login")]
+    [InlineData(false, false, "")]
+    public void A_switch_falls_back_to_logout_and_login_and_else_only_logs(bool hasSwitch, bool hasLogout, string sent)
+    {
+        using var kit = new SdkLoginKit(o => o.supportedApis = new[] { "setCallbackInitState", "setCallbackLoginState", "login" }
+            .Concat(hasSwitch ? new[] { "switchUser" } : Array.Empty<string>()).Concat(hasLogout ? new[] { "logout" } : Array.Empty<string>()).ToList());
+        var before = kit.client.calls.Count;
+        QenManager.SwitchUser();
+        QenManager.Logout();
+        Assert.Equal((sent + (hasLogout ? " logout" : "")).Trim(), string.Join(" ", kit.client.calls.Skip(before).Select(c => c.api).Where(kit.client.isSupport)));
+        Assert.Equal(!hasSwitch && !hasLogout, kit.logs.Contains("switchUser 无该接口"));
+    }
+
+    [Fact]
+    public void The_exit_dialog_of_the_games_own_kind_releases_the_SDK_and_the_release_quits()
+    {
+        using var game = HeadlessGame.Start(Game.lobby.LobbyScene.kName);
+        QenManager.ShowExitDialog();
+        game.host.Step();
+        Assert.False(game.host.headlessPlatform.quitRequested);
+        Assert.Single(DesktopQenClient.current!.CallsOf("release"));
+        game.host.Step();
+        Assert.True(game.host.headlessPlatform.quitRequested);
+    }
+
+    [Fact]
+    public void The_managers_own_update_check_quits_on_a_cancelled_forced_update()
+    {
+        using var game = HeadlessGame.Start(Game.lobby.LobbyScene.kName, _ => DesktopQenClient.outcomes.updateCodes = new() { 4, 8 });
+        QenManager.CheckUpdate();
+        Assert.True(game.host.RunUntil(() => game.host.headlessPlatform.quitRequested, 10));
+        Assert.True(game.logs.Contains("[QenSDK checkUpdate] code:4, msg:4, dataStr:{\"url\":"));
+        Assert.Single(DesktopQenClient.current!.CallsOf("release"));
+    }
 }
