@@ -19,15 +19,9 @@ public sealed partial class DesktopLoginUIController
     {
         var canvas = UIFactory.CreateCanvas("DesktopQenCanvas", new Vector2(1920, 1080), 1, kSortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
-        var template = Resources.Load<GameObject>(kTemplate);
-        GameObject copy;
-        if (template is not null) copy = Instantiate(template, canvas.transform);
-        else
-        {
-            // A run without the boot list (a bare host) builds the layout in place.
-            copy = BuildLayout();
-            copy.transform.SetParent(canvas.transform, false);
-        }
+        // A run without the boot list (a bare host) registers the template here.
+        if (!Resources.Exists(kTemplate)) Register();
+        var copy = Instantiate(Resources.Load<GameObject>(kTemplate)!, canvas.transform);
         var ui = copy.GetComponent<DesktopLoginUIController>()!;
         ui.m_client = client;
         ui.loginButton?.onClick.AddListener(ui.OnLogin);

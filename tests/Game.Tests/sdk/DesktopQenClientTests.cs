@@ -80,6 +80,22 @@ public sealed class DesktopQenClientTests
         Assert.All(apis, api => Assert.True(client.isSupport(api), api));
     }
 
+    [Fact]
+    public void Without_the_boot_list_the_panel_still_opens_and_answers_the_login_state()
+    {
+        using var host = new HeadlessHost();
+        var driver = new UiDriver(host);
+        var codes = new List<int>();
+        QenSDK.invoke("setCallbackLoginState", new QenParam(), (code, _, _) => codes.Add(code));
+        QenSDK.invoke("login");
+        host.Step();
+        Assert.True(driver.IsShown("LoginPanel"));
+        driver.Click("CancelButton");
+        Assert.Empty(codes);
+        host.Step();
+        Assert.Equal(new[] { LoginStateCode.LOGIN_CANCEL }, codes);
+    }
+
     /// <summary>The lobby with the verification stub, the stand-in logging in through its panel.</summary>
     private static SdkLoginKit ByPanel() => new(o => o.loginUid = null);
 
