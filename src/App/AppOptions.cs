@@ -1,12 +1,14 @@
 namespace App;
 
-/// <summary>The app's command line: window size and the scripted-run flags.</summary>
+/// <summary>The app's command line: window size, the deployment's settings file and the scripted-run flags.</summary>
 public sealed class AppOptions
 {
     public int width = 1280;
     public int height = 720;
     public int frames;
     public string? screenshot;
+    /// <summary>The deployment's settings file (docs/settings.md), or none for the built-in defaults.</summary>
+    public string? settingsFile;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -25,8 +27,10 @@ public sealed class AppOptions
                     o.screenshot = value; i++; break;
                 case "--size" when TryParseSize(value, out var w, out var h):
                     o.width = w; o.height = h; i++; break;
+                case "--settings" when !string.IsNullOrWhiteSpace(value):
+                    o.settingsFile = value; i++; break;
                 default:
-                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>.";
+                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>.";
                     return o;
             }
         }

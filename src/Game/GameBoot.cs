@@ -1,6 +1,7 @@
 using Engine;
 using Game.animation;
 using Game.core;
+using Game.family;
 using Game.@interface;
 using Game.lobby;
 using Game.sdk;
@@ -33,6 +34,8 @@ public static class GameBoot
         LobbyScene.Register();          // "lobby"
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected", with their screens' templates
+        // "entry": where the SDK returns after a change of account; a bare scene until the start-up road exists.
+        SceneManager.Register(QenSDKManager.kEntryScene, () => new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = ScreenLayout.kBackdrop);
     }
 
     private static void RegisterTemplates()
@@ -40,12 +43,14 @@ public static class GameBoot
         Resources.RegisterTemplate(GameScene.kHudTemplate, PlainHudController.Build);
         ManuallyQuitUIController.Register();
         GameTipCanvas.Register();
+        DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
     }
 
     /// <summary>
     /// The managers kept for the whole run. The main-thread queue comes first, before anything that may post
-    /// from another thread; then the core services, the lobby's managers, the animation store, the SDK and
-    /// the shared message box, which the SDK's notices need.
+    /// from another thread; then the core services, the lobby's managers, the animation store, the shared
+    /// message box (which the SDK's notices need) and the SDK, whose manager makes the first SDK call (and so
+    /// the receiver of its results) when it wakes.
     /// </summary>
     private static void CreatePersistentManagers()
     {
@@ -63,13 +68,22 @@ public static class GameBoot
 
         _ = CustomAnimManager.singleton;
 
-        Keep<SdkManager>();
         Keep<GameTipControl>();
+
+        Keep<SdkManager>();
+        QenSDKManager.reloadPlayedLives = () => LocalRecordsManager.instance.SetLocalRecordsManager();
+        Keep<QenSDKManager>();
     }
 
-    /// <summary>The moderation the interface's typed speech passes; the interface itself knows no moderation code.</summary>
-    private static void ConnectSpeechChecks() =>
+    /// <summary>
+    /// The links between folders that must not know each other: the moderation the interface's typed speech
+    /// passes, and the message box the SDK's notices use.
+    /// </summary>
+    private static void ConnectSpeechChecks()
+    {
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
+        SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
+    }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>
     private static void Keep<T>() where T : Component, new()

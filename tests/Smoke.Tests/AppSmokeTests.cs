@@ -61,10 +61,32 @@ public sealed class AppSmokeTests
     [InlineData("--frames", "-3")]
     [InlineData("--size", "0x10")]
     [InlineData("--bogus", null)]
+    [InlineData("--settings", null)]
     public void Bad_command_lines_are_refused_with_a_message(string flag, string? value)
     {
         var o = AppOptions.Parse(value is null ? new[] { flag } : new[] { flag, value });
         Assert.NotNull(o.error);
+    }
+
+    [Fact]
+    public void A_settings_file_is_read_before_the_window_and_a_bad_one_stops_the_start_with_its_reason()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"app-settings-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, "{\"sdk\":{\"gameId\":\"10001\"},\"sdkStandIn\":{\"loginUid\":\"u_001\"}}");
+        try
+        {
+            using (var good = StartApp("--size", "320x240", "--frames", "5", "--settings", file))
+            {
+                Assert.True(good.WaitForExit(30_000), "the app did not exit after its frames");
+                Assert.Equal(0, good.ExitCode);
+            }
+            File.WriteAllText(file, "{\"sdk\":{\"gameid\":\"10001\"}}");
+            using var bad = StartApp("--size", "320x240", "--frames", "5", "--settings", file);
+            Assert.True(bad.WaitForExit(30_000), "the app did not stop");
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Contains(bad.errorLines, l => l.Contains(file) && l.Contains("gameid"));
+        }
+        finally { File.Delete(file); }
     }
 
     private static string[] Missing(Engine.Texture2D shot)

@@ -24,6 +24,7 @@ public sealed class WebRequest : IDisposable
     public const string kInvalidUrl = "Invalid URL: only http and https URLs can be requested";
     public const string kRedirectRefused = "Redirect refused: only http and https URLs can be requested, and https never leads to http";
     public const string kTooManyRedirects = "Too many redirects";
+    public const string kRedirectOffHost = "Redirect refused: this request may not leave its host";
     public const string kInvalidHeader = "Invalid request header: ";
 
     /// <summary>
@@ -48,6 +49,7 @@ public sealed class WebRequest : IDisposable
     private readonly IReadOnlyDictionary<string, string> m_headers;
     private SyncedBool m_done;
     private volatile bool m_aborted;
+    private readonly bool m_stayOnHost;
 
     /// <summary>Starts a GET; <paramref name="timeoutMs"/> ≤ 0 means the default limit.</summary>
     public WebRequest(string url, int timeoutMs = 0) : this(HttpMethod.Get, url, null, null, null, timeoutMs) { }
@@ -56,9 +58,12 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Get(string url, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null)
         => new(HttpMethod.Get, url, null, null, headers, timeoutMs);
 
-    /// <summary>Starts a POST of <paramref name="fields"/> as an escaped form body, in the order given.</summary>
-    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null)
-        => new(HttpMethod.Post, url, Encoding.ASCII.GetBytes(FormBody(fields)), kFormContentType, headers, timeoutMs);
+    /// <summary>
+    /// Starts a POST of <paramref name="fields"/> as an escaped form body, in the order given; with
+    /// <paramref name="stayOnHost"/> a redirect to another host fails (a reply trusted for its host).
+    /// </summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null, bool stayOnHost = false)
+        => new(HttpMethod.Post, url, Encoding.ASCII.GetBytes(FormBody(fields)), kFormContentType, headers, timeoutMs, stayOnHost);
 
     /// <summary>Starts a POST of <paramref name="json"/> as a UTF-8 JSON body.</summary>
     public static WebRequest PostJson(string url, string json, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null)
@@ -68,8 +73,9 @@ public sealed class WebRequest : IDisposable
     public static string BasicAuthorization(string user, string password)
         => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes((user ?? "") + ":" + (password ?? "")));
 
-    private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs)
+    private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs, bool stayOnHost = false)
     {
+        m_stayOnHost = stayOnHost;
         this.url = url ?? "";
         this.method = method.Method;
         timeout = timeoutMs > 0 ? timeoutMs : kDefaultTimeoutMs;
@@ -160,6 +166,7 @@ public sealed class WebRequest : IDisposable
                 {
                     var next = new Uri(uri, location);
                     if (!IsHttp(next) || (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps)) { Finish(null, code, kRedirectRefused); return; }
+                    if (m_stayOnHost && !string.Equals(next.Host, uri.Host, StringComparison.OrdinalIgnoreCase)) { Finish(null, code, kRedirectOffHost); return; }
                     if (redirects == kMaxRedirects) { Finish(null, code, kTooManyRedirects); return; }
                     // 307 and 308 repeat the request as it was; the others continue with a GET.
                     var nextMethod = code is 307 or 308 ? message.Method : HttpMethod.Get;

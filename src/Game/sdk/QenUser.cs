@@ -1,9 +1,16 @@
 namespace Game.sdk;
 
-/// <summary>The publisher SDK's logged-in user; an empty record before login.</summary>
-public sealed class QenUser
+/// <summary>The SDK user: an empty record (no uid) while nobody is logged in.</summary>
+public sealed class QenUser : QenParam
 {
-    /// <summary>Empty while nobody is logged in.</summary>
-    public string uid = "";
-    public string name = "";
+    public string? uid { get; set; }
+    public string? name { get; set; }
+
+    public QenUser() { }
+
+    public QenUser(string? jsonStr) : base(jsonStr) { }
+
+    public bool IsAvail() => !string.IsNullOrEmpty(uid);
+
+    public static implicit operator QenUser(string? jsonStr) => new(jsonStr);
 }

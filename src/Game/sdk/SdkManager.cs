@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.sdk;
 
-/// <summary>The persistent facade of the publisher SDK; none before the start-up scene made it.</summary>
+/// <summary>The persistent facade of another store edition's SDK; empty in this one. The latest instance wins.</summary>
 public sealed class SdkManager : Component
 {
     private static readonly RunInstance<SdkManager> s_kept = new(latestWins: true);
@@ -13,6 +13,9 @@ public sealed class SdkManager : Component
     public void ShowInterstitialAd(Action? callback)
     {
     }
+
+    /// <summary>This edition has no forced login: it answers false at once, so a caller waiting on it goes on.</summary>
+    public void ForcePlayerLogin(Action<bool>? callback) => callback?.Invoke(false);
 
     protected override void Awake() => s_kept.Claim(this);
 

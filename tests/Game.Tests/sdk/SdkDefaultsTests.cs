@@ -29,18 +29,16 @@ public sealed class SdkDefaultsTests
             while (routine.MoveNext()) { }
         Assert.Equal(new[] { "你好", "hi" }, answers);
 
-        // The role log of a player without a role.
-        var logs = new List<RoleLog>();
-        QenManager.roleLogWriter = logs.Add;
+        // The enter-game log of a player without a role, then with one, as the SDK receives them.
         QenManager.EnterGameLog();
-        QenManager.currentRole = new QenRole { roleId = "9", roleName = "Eve", roleLevel = "3" };
+        QenManager.QenRole = new QenRole { roleId = "9", roleName = "Eve", roleLevel = "3" };
         QenManager.EnterGameLog();
         Assert.Equal(new[]
         {
-            new RoleLog("enterGame", "roleId", "QenUser", "0", "1", "1"),
-            new RoleLog("enterGame", "9", "Eve", "3", "1", "1"),
-        }, logs);
-        Assert.Equal("", QenManager.QenUser.uid);
+            "{\"roleId\":\"roleId\",\"roleName\":\"QenUser\",\"roleLevel\":\"0\",\"serverId\":\"1\",\"serverName\":\"1\"}",
+            "{\"roleId\":\"9\",\"roleName\":\"Eve\",\"roleLevel\":\"3\",\"serverId\":\"1\",\"serverName\":\"1\"}",
+        }, DesktopQenClient.current!.calls.Where(c => c.api == "logEnterGame").Select(c => c.json));
+        Assert.Null(QenManager.QenUser.uid);
     }
 
     [Theory]

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.sdk;
+
+public sealed partial class DesktopLoginUIController
+{
+    /// <summary>The template of the stand-in's screens; the stand-in makes one copy on a canvas of its own.</summary>
+    public const string kTemplate = "UI/DesktopQenLogin";
+    /// <summary>Above the game's screens, below the engine's alert dialog.</summary>
+    public const int kSortingOrder = 30000;
+
+    public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
+
+    /// <summary>A copy on its own persistent canvas, its buttons connected to <paramref name="client"/>, everything hidden.</summary>
+    public static DesktopLoginUIController Create(DesktopQenClient client)
+    {
+        var canvas = UIFactory.CreateCanvas("DesktopQenCanvas", new Vector2(1920, 1080), 1, kSortingOrder);
+        DontDestroyOnLoad(canvas.gameObject);
+        // A run without the boot list (a bare host) registers the template here.
+        if (!Resources.Exists(kTemplate)) Register();
+        var copy = Instantiate(Resources.Load<GameObject>(kTemplate)!, canvas.transform);
+        var ui = copy.GetComponent<DesktopLoginUIController>()!;
+        ui.m_client = client;
+        ui.loginButton?.onClick.AddListener(ui.OnLogin);
+        ui.cancelButton?.onClick.AddListener(ui.OnCancel);
+        ui.accountButton?.onClick.AddListener(ui.OnAccount);
+        ui.switchButton?.onClick.AddListener(ui.OnSwitch);
+        ui.logoutButton?.onClick.AddListener(ui.OnLogout);
+        ui.loginPanel?.SetActive(false);
+        ui.ShowAccount(false);
+        return ui;
+    }
+
+    private static GameObject BuildLayout()
+    {
+        var root = new GameObject("DesktopQenLogin");
+        root.AddComponent<RectTransform>().Stretch();
+        var ui = root.AddComponent<DesktopLoginUIController>();
+
+        var panel = ScreenLayout.Root("LoginPanel", ScreenLayout.kDim);
+        panel.transform.SetParent(root.transform, false);
+        ui.loginPanel = panel;
+        var window = ScreenLayout.Window(panel.transform, new Vector2(900, 600));
+        ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", kLoginTitle, ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 800, 100);
+        ui.userIdField = Field(window, "UserId", "用户ID", kDefaultUid, 200);
+        ui.nameField = Field(window, "Name", "昵称", "", 310);
+        ui.loginButton = ScreenLayout.Place(UIFactory.CreateButton(window, "LoginButton", "登录", ScreenLayout.kButtonSize), -190, 100);
+        ui.cancelButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CancelButton", "取消", ScreenLayout.kButtonSize), 190, 100);
+
+        var account = UIFactory.CreateButton(root.transform, "AccountButton", "账号", 30);
+        account.Rect().Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-24, -24), new Vector2(180, 72));
+        ui.accountButton = account;
+        var menu = UIFactory.CreateImage(root.transform, "AccountMenu", UIFactory.kPanelColor);
+        menu.rectTransform.Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-24, -108), new Vector2(260, 184));
+        ui.accountMenu = menu.gameObject;
+        ui.switchButton = MenuButton(menu.transform, "SwitchButton", "切换账号", -16);
+        ui.logoutButton = MenuButton(menu.transform, "LogoutButton", "注销", -100);
+        return root;
+    }
+
+    // A caption left of the window's middle and its field right of it, centred at y below the top edge.
+    private static InputField Field(Transform window, string name, string caption, string placeholder, float y)
+    {
+        var label = UIFactory.CreateText(window, name + "Label", caption, ScreenLayout.kBodySize, null, ETextAnchor.MiddleRight);
+        label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1, 0.5f), new Vector2(-180, -y), new Vector2(220, 80));
+        var field = UIFactory.CreateInputField(window, name + "Field", placeholder, 32, ScreenLayout.kBodySize);
+        field.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(-150, -y), new Vector2(480, 80));
+        return field;
+    }
+
+    private static Button MenuButton(Transform menu, string name, string label, float y)
+    {
+        var b = UIFactory.CreateButton(menu, name, label, 30);
+        b.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(228, 72));
+        return b;
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.sdk;
+
+/// <summary>
+/// The desktop stand-in's own screens in the window: the login panel (user id, name, 登录, 取消) that opens
+/// when the game asks the SDK to log in or to switch, and the account corner, while someone is logged in,
+/// that offers 切换账号 and 注销. Like the component's screens, its texts are its own and not translated.
+/// </summary>
+public sealed partial class DesktopLoginUIController : Component
+{
+    public const string kLoginTitle = "账号登录", kSwitchTitle = "切换账号";
+    /// <summary>The user id taken when the field is left empty, shown as its placeholder.</summary>
+    public const string kDefaultUid = "u_001";
+
+    public GameObject? loginPanel;
+    public Text? titleText;
+    public InputField? userIdField;
+    public InputField? nameField;
+    public Button? loginButton;
+    public Button? cancelButton;
+    public Button? accountButton;
+    public GameObject? accountMenu;
+    public Button? switchButton;
+    public Button? logoutButton;
+
+    private DesktopQenClient? m_client;
+    private bool m_switching;
+
+    public bool isLoginShown => loginPanel != null && loginPanel.activeSelf;
+
+    /// <summary>Shows the login panel, for a first login or for a switch of account.</summary>
+    public void ShowLogin(bool switching)
+    {
+        m_switching = switching;
+        if (titleText != null) titleText.text = switching ? kSwitchTitle : kLoginTitle;
+        userIdField?.SetTextWithoutNotify("");
+        nameField?.SetTextWithoutNotify("");
+        accountMenu?.SetActive(false);
+        loginPanel?.SetActive(true);
+    }
+
+    /// <summary>Shows the account corner while someone is logged in.</summary>
+    public void ShowAccount(bool loggedIn)
+    {
+        accountButton?.gameObject.SetActive(loggedIn);
+        accountMenu?.SetActive(false);
+    }
+
+    private void OnLogin()
+    {
+        var uid = userIdField?.text.Trim() is { Length: > 0 } typed ? typed : kDefaultUid;
+        var name = nameField?.text.Trim() is { Length: > 0 } n ? n : null;
+        loginPanel?.SetActive(false);
+        m_client?.LogIn(uid, name, m_switching);
+    }
+
+    private void OnCancel()
+    {
+        loginPanel?.SetActive(false);
+        m_client?.CancelLogin(m_switching);
+    }
+
+    private void OnAccount() => accountMenu?.SetActive(accountMenu != null && !accountMenu.activeSelf);
+
+    private void OnSwitch() => ShowLogin(switching: true);
+
+    private void OnLogout()
+    {
+        accountMenu?.SetActive(false);
+        m_client?.LogOut();
+    }
+}

@@ -1,0 +1,43 @@
+namespace Game.sdk;
+
+/// <summary>
+/// What the desktop stand-in of the SDK answers, set by code or by the settings file ("sdkStandIn"). The
+/// defaults: initialisation succeeds, "login" opens the login panel, no update, every API present, a
+/// network, adverts that play.
+/// </summary>
+public sealed class DesktopQenOutcomes
+{
+    /// <summary>The platform game id of the desktop; it names no store channel.</summary>
+    public const string kDesktopGameId = "1000000000000000";
+
+    /// <summary>The code of the initialisation result.</summary>
+    public int initCode = 1;
+
+    /// <summary>A fixed answer to "login" other than 1 (-1 failed, -2 cancelled); none logs in.</summary>
+    public int? loginCode;
+
+    /// <summary>Log in as this user at once instead of opening the login panel.</summary>
+    public string? loginUid;
+    public string? loginName;
+
+    /// <summary>The update check's answers in turn (all but the last kept open); empty for no answer.</summary>
+    public List<int> updateCodes = new() { 1 };
+
+    /// <summary>The platform record's game id, which chooses the store channel.</summary>
+    public string platformGameId = kDesktopGameId;
+
+    /// <summary>The APIs this build has; none means all.</summary>
+    public List<string>? supportedApis;
+
+    /// <summary>The "networkState" of "getNetworkState"; "-1" or "" for none.</summary>
+    public string networkState = "1";
+
+    /// <summary>Codes of the advert APIs by API name; an API not listed answers 1.</summary>
+    public Dictionary<string, int> advertCodes = new();
+
+    /// <summary>The answer of the outside store's update page and of the game-box jump.</summary>
+    public int storeUpdateCode = 1, performCode = 1;
+
+    /// <summary>Seconds every answer waits (at least until the next frame).</summary>
+    public float delaySeconds;
+}

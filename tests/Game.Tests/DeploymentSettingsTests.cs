@@ -1,0 +1,76 @@
+using System.Text.RegularExpressions;
+using Engine;
+using Game.core;
+using Game.sdk;
+using Game.Tests.core;
+
+namespace Game.Tests;
+
+public sealed class DeploymentSettingsTests
+{
+    private static string DocExample()
+    {
+        var doc = File.ReadAllText(Path.Combine(CoreTestSupport.repoRoot, "docs", "settings.md"));
+        return Regex.Match(doc, "```json\n(?<json>.*?)```", RegexOptions.Singleline).Groups["json"].Value;
+    }
+
+    private static string WriteTemp(string text)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "settings-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    [Fact]
+    public void The_documented_file_sets_every_entry_it_names()
+    {
+        using var host = new HeadlessHost();
+        var file = WriteTemp(DocExample());
+        try { DeploymentSettings.Load(file); }
+        finally { File.Delete(file); }
+        Assert.Equal("https://paas.example.com/rs/", PaasUrl.DomainHead);
+        Assert.Equal(("0123456789abcdef0123456789abcdef", "0123456789abcdef"), (AesHelper.key, AesHelper.iv));
+        Assert.Equal(("10001", "https://login.example.com"), (QenManager.gameId, QenManager.verificationHost));
+        Assert.Equal(("3.0.4.236", "71", "supportPage00000000001"), (QenSDKManager.VersionName, QenSDKManager.VersionCode, QenSDKManager.GoSupport));
+        Assert.Equal(("1000000000000001", "1000000000000002", "1000000000000003"),
+            (QenSDKManager.gameBoxGameId, QenSDKManager.secondStoreGameId, QenSDKManager.outsideStoreGameId));
+        Assert.Equal(("forumPage0000000000001", "forumPage0000000000002", "forumPage0000000000003"),
+            (QenSDKManager.defaultForumId, QenSDKManager.secondStoreForumId, QenSDKManager.outsideStoreForumId));
+        var o = DesktopQenClient.outcomes;
+        Assert.Equal(("u_001", "Zoë", 1), (o.loginUid, o.loginName, o.advertCodes["qenadv_showVideoAD"]));
+        Assert.Equal(new[] { 1 }, o.updateCodes);
+    }
+
+    [Fact]
+    public void What_a_file_leaves_out_keeps_its_default()
+    {
+        using var host = new HeadlessHost();
+        DeploymentSettings.Parse("{\"sdk\":{\"gameId\":\"7\"},\"sdkStandIn\":{\"loginCode\":-2}}").Apply();
+        Assert.Equal("7", QenManager.gameId);
+        Assert.Equal((QenManager.kDefaultAppKey, QenManager.kDefaultVerificationHost, PaasUrl.kDefaultDomainHead),
+            (QenManager.appKey, QenManager.verificationHost, PaasUrl.DomainHead));
+        Assert.Equal((-2, 1), (DesktopQenClient.outcomes.loginCode, DesktopQenClient.outcomes.initCode));
+        Assert.Equal(new[] { 1 }, DesktopQenClient.outcomes.updateCodes);
+    }
+
+    [Theory]
+    [InlineData("{\"sdk\":{\"appkey2\":\"x\"}}", "appkey2")]
+    [InlineData("{\"verificationHost\":\"x\"}", "verificationHost")]
+    [InlineData("{\"sdk\":{\"appKey\":987654321}}", "$.sdk.appKey")]
+    [InlineData("{\"sdkStandIn\":{\"initCode\":\"one\"}}", "$.sdkStandIn.initCode")]
+    [InlineData("{\"sdk\":", "settings")]
+    [InlineData("null", "no settings object")]
+    public void A_file_with_a_wrong_key_or_value_is_refused_and_the_value_is_not_told(string json, string told)
+    {
+        var e = Assert.Throws<SettingsFileException>(() => DeploymentSettings.Parse(json));
+        Assert.Contains(told, e.Message);
+        Assert.DoesNotContain("987654321", e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_refused_with_its_name()
+    {
+        var e = Assert.Throws<SettingsFileException>(() => DeploymentSettings.Read("/no/such/settings.json"));
+        Assert.Contains("/no/such/settings.json", e.Message);
+    }
+}

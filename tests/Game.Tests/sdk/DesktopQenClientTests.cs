@@ -1,0 +1,173 @@
+using Engine;
+using Engine.UI;
+using Game.lobby;
+using Game.sdk;
+using Testing;
+
+namespace Game.Tests.sdk;
+
+/// <summary>The desktop stand-in of the SDK: its answers, their timing, and its login panel and account corner.</summary>
+public sealed class DesktopQenClientTests
+{
+    private sealed record Answer(int code, string? msg, string? data);
+
+    [Fact]
+    public void Records_come_at_once_and_results_on_a_later_frame_through_the_receiver()
+    {
+        using var game = HeadlessGame.Start(LobbyScene.kName);
+        Assert.Contains("\"qengid\":\"" + DesktopQenOutcomes.kDesktopGameId + "\"", QenSDK.invoke("getPlatformInfo"));
+        Assert.Equal("pc", new DeviceInfo(QenSDK.invoke("getDeviceInfo")).deviceType);
+        Assert.Equal(Path.Combine(Application.persistentDataPath, "qensdk"), QenSDK.invoke("getStorageRoot"));
+        Assert.Equal("false", QenSDK.invoke("hasCutout"));
+
+        var answers = new List<Answer>();
+        QenSDK.invoke("getNetworkState", new QenParam(), (c, m, d) => answers.Add(new Answer(c, m, d)));
+        Assert.Empty(answers);
+        game.host.Step();
+        Assert.Equal(new Answer(1, "succ", "{\"networkState\":\"1\"}"), Assert.Single(answers));
+    }
+
+    [Fact]
+    public void A_delay_holds_every_answer_back()
+    {
+        using var game = HeadlessGame.Start(LobbyScene.kName, _ => DesktopQenClient.outcomes.delaySeconds = 2);
+        Assert.False(QenSDKManager.Instance!.IsINIT);
+        game.RunFor(1.5f);
+        Assert.False(QenSDKManager.Instance.IsINIT);
+        game.RunFor(0.6f);
+        Assert.True(QenSDKManager.Instance.IsINIT);
+    }
+
+    [Theory]
+    [InlineData("qenadv_hasLoadedVideo", 1, "succ")]
+    [InlineData("qenadv_showVideoAD", -1, "fail")]
+    [InlineData("qenadv_showInterstitialAD", 0, "0")]
+    public void Adverts_answer_their_codes(string api, int code, string msg)
+    {
+        using var game = HeadlessGame.Start(LobbyScene.kName, _ => DesktopQenClient.outcomes.advertCodes[api] = code);
+        Answer? answer = null;
+        QenSDK.invoke(api, (c, m, d) => answer = new Answer(c, m, d));
+        game.host.Step();
+        Assert.Equal(new Answer(code, msg, null), answer);
+        Assert.Null(QenSDK.invoke("qenadv_closeBannerAD"));
+    }
+
+    [Fact]
+    public void An_API_the_build_lacks_is_unsupported_and_unanswered()
+    {
+        using var game = HeadlessGame.Start(LobbyScene.kName, _ => DesktopQenClient.outcomes.supportedApis = new() { "setCallbackInitState" });
+        Assert.False(QenSDK.isSupport("getNetworkState"));
+        Assert.False(QenSDK.isSupport("no such api"));
+        var answered = false;
+        Assert.Null(QenSDK.invoke("getNetworkState", (_, _, _) => answered = true));
+        game.host.Step(3);
+        Assert.False(answered);
+        Assert.True(game.logs.Contains("DesktopQenClient: 无该接口 getNetworkState"));
+    }
+
+    [Fact]
+    public void Every_API_the_game_calls_is_answered_by_the_stand_in()
+    {
+        string[] apis =
+        {
+            "setCallbackInitState", "setCallbackLoginState", "login", "logout", "switchUser", "checkUpdate", "getPlatformInfo", "getDeviceInfo",
+            "setOauthData", "logLoginFinish", "logSelectServer", "logCreateRole", "logRoleLevel", "logEnterGame", "showExitDialog", "release",
+            "adaptCutout", "getNetworkState", "taptap_updateGame", "VeskDorn_perform", "qenadv_hasLoadedVideo", "qenadv_showVideoAD",
+            "qenadv_showBannerAD", "qenadv_closeBannerAD", "qenadv_showInterstitialAD", "hasCutout", "getStorageRoot",
+        };
+        using var host = new HeadlessHost();
+        var client = new DesktopQenClient();
+        Assert.All(apis, api => Assert.True(client.isSupport(api), api));
+    }
+
+    [Fact]
+    public void Without_the_boot_list_the_panel_still_opens_and_answers_the_login_state()
+    {
+        using var host = new HeadlessHost();
+        var driver = new UiDriver(host);
+        var codes = new List<int>();
+        QenSDK.invoke("setCallbackLoginState", new QenParam(), (code, _, _) => codes.Add(code));
+        QenSDK.invoke("login");
+        host.Step();
+        Assert.True(driver.IsShown("LoginPanel"));
+        driver.Click("CancelButton");
+        Assert.Empty(codes);
+        host.Step();
+        Assert.Equal(new[] { LoginStateCode.LOGIN_CANCEL }, codes);
+    }
+
+    /// <summary>The lobby with the verification stub, the stand-in logging in through its panel.</summary>
+    private static SdkLoginKit ByPanel() => new(o => o.loginUid = null);
+
+    [Fact]
+    public void A_person_logs_in_through_the_panel()
+    {
+        using var kit = ByPanel();
+        var ui = kit.game.ui;
+        kit.Login();
+        Assert.True(ui.IsShown("LoginPanel"));
+        Assert.Equal(DesktopLoginUIController.kLoginTitle, ui.TextOf("LoginPanel/Window/Title"));
+        Assert.False(ui.IsShown("AccountButton"));
+        ui.Type("UserIdField", "alice");
+        ui.Type("NameField", "Alice");
+        ui.Click("LoginButton");
+        Assert.False(ui.IsShown("LoginPanel"));
+        Assert.True(kit.StepUntil(() => kit.answer is not null));
+        Assert.Equal((true, false), kit.answer);
+        Assert.Equal(("alice", "Alice"), (QenManager.QenUser.uid, QenManager.QenUser.name));
+        Assert.Equal("alice", kit.stub.requests[0].Form("uid"));
+        Assert.True(ui.IsShown("AccountButton"));
+    }
+
+    [Fact]
+    public void An_empty_user_id_logs_in_as_the_placeholder_and_cancel_answers_minus_2()
+    {
+        using var kit = ByPanel();
+        kit.Login();
+        kit.game.ui.Click("LoginButton");
+        Assert.True(kit.StepUntil(() => kit.answer is not null));
+        Assert.Equal(DesktopLoginUIController.kDefaultUid, QenManager.QenUser.uid);
+
+        kit.Login();
+        kit.game.ui.Click("CancelButton");
+        kit.game.host.Step(2);
+        Assert.Equal(QenSDKManager.kEntryScene, kit.scene);
+        Assert.Single(kit.answers);
+        Assert.False(QenManager.HasLogin());
+    }
+
+    [Fact]
+    public void The_account_corner_switches_the_account_and_logs_out()
+    {
+        using var kit = ByPanel();
+        var ui = kit.game.ui;
+        kit.Login();
+        ui.Type("UserIdField", "alice");
+        ui.Click("LoginButton");
+        Assert.True(kit.StepUntil(() => kit.answer is not null));
+
+        ui.Click("AccountButton");
+        Assert.True(ui.IsShown("SwitchButton") && ui.IsShown("LogoutButton"));
+        ui.Click("SwitchButton");
+        Assert.Equal(DesktopLoginUIController.kSwitchTitle, ui.TextOf("LoginPanel/Window/Title"));
+        // A cancelled switch changes nothing.
+        ui.Click("CancelButton");
+        kit.game.host.Step(2);
+        Assert.Equal(LobbyScene.kName, kit.scene);
+
+        ui.Click("AccountButton");
+        ui.Click("SwitchButton");
+        ui.Type("UserIdField", "bob");
+        ui.Click("LoginButton");
+        Assert.True(kit.StepUntil(() => kit.scene == QenSDKManager.kEntryScene));
+        Assert.Equal(2, kit.stub.requests.Count);
+        Assert.Equal("bob", QenManager.QenUser.uid);
+
+        ui.Click("AccountButton");
+        ui.Click("LogoutButton");
+        kit.game.host.Step(3);
+        Assert.False(QenManager.HasLogin());
+        Assert.False(ui.IsShown("AccountButton"));
+        Assert.Equal(2, kit.loads.Count(s => s == QenSDKManager.kEntryScene));
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.lobby;
+using Game.sdk;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>The desktop SDK stand-in's login panel in the real window, walked with the display's mouse.</summary>
+[Collection(WindowCollection.kName)]
+public sealed class SdkLoginSmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public SdkLoginSmokeTests(WindowFixture window) { m_window = window; }
+
+    private static (byte, byte, byte) Rgb(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
+
+    private Engine.Component Widget(string name)
+        => m_window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
+           ?? throw new InvalidOperationException($"\"{name}\" is not shown");
+
+    /// <summary>Steps the window, letting real time pass for the verification request.</summary>
+    private bool StepUntil(Func<bool> condition, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (m_window.host.Invoke(condition)) return true;
+            m_window.host.Step();
+            Thread.Sleep(2);
+        }
+        return m_window.host.Invoke(condition);
+    }
+
+    [Fact]
+    public void The_login_panel_is_drawn_its_login_goes_through_the_verification_and_its_cancel_answers_minus_2()
+    {
+        using var stub = new LoginVerificationStub();
+        var answers = new List<(bool, bool)>();
+        var loginStates = new List<int>();
+        m_window.StartGame(LobbyScene.kName, () =>
+        {
+            QenManager.verificationHost = stub.host;
+            QenInvoker.ObserveOnCallback = (api, code, _, _) => { if (api == "setCallbackLoginState") loginStates.Add(code); };
+        });
+        Assert.True(m_window.host.RunUntil(() => QenSDKManager.Instance?.IsINIT == true, 30), "the SDK did not initialise");
+
+        m_window.host.Invoke(() => QenSDKManager.Instance!.DoLogin((s, u) => answers.Add((s, u))));
+        var pic = m_window.Capture(3);
+        var file = Path.Combine(Path.GetTempPath(), "smoke-sdk-login.png");
+        m_window.host.SaveScreenshot(file);
+        int w = pic.width, h = pic.height;
+        Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"the panel's window is not drawn (see {file})");
+        Assert.True(pic.Has((w / 3, h / 2), (2 * w / 3, 2 * h / 3), Rgb(UIFactory.kFieldColor)), $"the panel's fields are not drawn (see {file})");
+        Assert.True(pic.Count(w / 4, 2 * h / 3, 3 * w / 4, h, p => WindowFixture.Picture.Near(p, Rgb(ScreenLayout.kTitle), 40)) > 40, $"the panel's title is not drawn (see {file})");
+
+        RealMouse.Click(m_window, Widget("LoginButton"));
+        Assert.True(StepUntil(() => answers.Count > 0), "the login was not answered");
+        Assert.Equal((true, false), answers[0]);
+        Assert.Equal(DesktopLoginUIController.kDefaultUid, Assert.Single(stub.requests).Form("uid"));
+        Assert.Equal(DesktopLoginUIController.kDefaultUid, m_window.host.Invoke(() => QenManager.QenUser.uid));
+        Assert.Empty(stub.faults);
+
+        m_window.host.Invoke(() => QenSDKManager.Instance!.DoLogin((s, u) => answers.Add((s, u))));
+        m_window.host.Step(2);
+        RealMouse.Click(m_window, Widget("CancelButton"));
+        Assert.True(StepUntil(() => SceneManager.activeScene?.name == QenSDKManager.kEntryScene), "cancel did not return to the entry scene");
+        Assert.Equal(new[] { LoginStateCode.LOGIN_SUCC, LoginStateCode.LOGIN_CANCEL }, m_window.host.Invoke(() => loginStates.ToArray()));
+        Assert.Single(answers);
+        Assert.False(m_window.host.Invoke(QenManager.HasLogin));
+    }
+}
