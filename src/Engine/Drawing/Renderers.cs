@@ -78,7 +78,7 @@ public abstract class Renderer : Component
         }
     }
 
-    internal override void OnWatchedTransformChanged() => MarkStale();
+    protected internal override void OnWatchedTransformChanged() => MarkStale();
 
     // Drawing keeps a flattened view of the enabled renderers; one coming or going changes it.
     protected internal override void OnEnable() => EngineRuntime.current.render.NoteChange();

@@ -61,8 +61,8 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>A transform this component watches moved (its own placement or an ancestor's changed).</summary>
-    internal virtual void OnWatchedTransformChanged() => frameStepsPaused = false;
+    /// <summary>A transform this component watches moved (its own placement or an ancestor's changed); resumes its frame steps.</summary>
+    protected internal virtual void OnWatchedTransformChanged() => frameStepsPaused = false;
 
     public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject is not null && m_gameObject.activeInHierarchy;
 
