@@ -47,13 +47,27 @@ public sealed class AppSmokeTests
         File.Delete(file);
     }
 
-    [Fact]
-    public void Without_a_sound_device_the_app_warns_once_and_runs_silently()
+    [Theory]
+    [InlineData("no such sound driver")]
+    [InlineData("the sound system finds no card")]
+    [InlineData("the sound system has no configuration")]
+    public void Without_a_sound_device_the_app_warns_once_and_runs_silently(string why)
     {
-        using var app = StartApp(new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" }, "--size", "320x240", "--frames", "5");
+        var environment = why switch
+        {
+            "no such sound driver" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" },
+            // The sound library's own complaints about a missing card must not reach the console.
+            "the sound system finds no card" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CARD"] = "no-such-card" },
+            _ => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CONFIG_PATH"] = "/dev/null" },
+        };
+        using var app = StartApp(environment, "--size", "320x240", "--frames", "5");
         Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
         Assert.Equal(0, app.ExitCode);
-        Assert.Single(app.errorLines, l => l.Contains("Sound is off"));
+        lock (app.errorLines)
+        {
+            var line = Assert.Single(app.errorLines);
+            Assert.Contains("Sound is off", line);
+        }
     }
 
     [Theory]
