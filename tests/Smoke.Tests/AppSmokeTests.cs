@@ -36,7 +36,7 @@ public sealed class AppSmokeTests
     [Fact]
     public void The_screenshot_flag_saves_the_window_and_exits()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"app-shot-{Guid.NewGuid():N}.png");
+        var file = SmokeRun.File($"app-shot-{Guid.NewGuid():N}.png");
         using var app = StartApp("--size", "640x480", "--frames", "5", "--screenshot", file);
         Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
         Assert.Equal(0, app.ExitCode);
@@ -106,6 +106,8 @@ public sealed class AppSmokeTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["CLIENT_NO_BROWSER"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // Whatever the app leaves in the temporary folder (it may be killed) goes with the run's folder.
+        psi.Environment["TMPDIR"] = SmokeRun.NewFolder("app-");
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         var app = new AppProcess(Process.Start(psi)!);
         // Drain the output so a chatty app never blocks on a full pipe; keep the log for the asserts.

@@ -32,7 +32,7 @@ public sealed class EndScreenSmokeTests
     private void AssertScreenDrawn(string what, bool window = true, Color? ink = null)
     {
         var pic = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), $"smoke-{what}.png");
+        var file = SmokeRun.File($"smoke-{what}.png");
         m_window.host.SaveScreenshot(file);
         int w = pic.width, h = pic.height;
         if (window) Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"{what}: the window is not drawn (see {file})");

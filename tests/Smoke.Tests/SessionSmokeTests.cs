@@ -51,7 +51,7 @@ public sealed class SessionSmokeTests
         Assert.StartsWith("C: LOGIN u-1|sdk-2 ", server.transcript.Single(l => l.StartsWith("C: ", StringComparison.Ordinal)), StringComparison.Ordinal);
 
         var pic = m_window.Capture(5);
-        var file = Path.Combine(Path.GetTempPath(), "session-world.png");
+        var file = SmokeRun.File("session-world.png");
         m_window.host.SaveScreenshot(file);
         var cam = FindCamera();
         int Count(float x0, float y0, float x1, float y1, Func<(byte r, byte g, byte b), bool> test)
