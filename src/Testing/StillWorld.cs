@@ -34,6 +34,18 @@ public sealed class StillWorld
         return w;
     }
 
+    /// <summary>Builds and populates the world in a headless host with a 1280 × 720 screen, and lets it settle.</summary>
+    public static StillWorld InHeadlessHost(HeadlessHost host)
+    {
+        host.headlessPlatform.screenWidth = 1280;
+        host.headlessPlatform.screenHeight = 720;
+        var world = Build();
+        host.Step();
+        world.Populate();
+        host.Step(120);
+        return world;
+    }
+
     public void Populate()
     {
         var tokens = new List<string>(4096);

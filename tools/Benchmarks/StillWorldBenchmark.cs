@@ -19,12 +19,7 @@ public class StillWorldBenchmark
     public void Setup()
     {
         m_host = new HeadlessHost(assetsPath: BenchAssets.path);
-        m_host.headlessPlatform.screenWidth = 1280;
-        m_host.headlessPlatform.screenHeight = 720;
-        var world = StillWorld.Build();
-        m_host.Step();
-        world.Populate();
-        m_host.Step(120);
+        StillWorld.InHeadlessHost(m_host);
     }
 
     [GlobalCleanup]

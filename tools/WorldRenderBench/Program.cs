@@ -70,12 +70,7 @@ static void MeasureWorld(DesktopHost host, int frames, string label, List<(strin
 static void MeasureHeadless(string assets, int frames, List<(string, string)> rows)
 {
     using var h = new HeadlessHost(assetsPath: assets);
-    h.headlessPlatform.screenWidth = 1280;
-    h.headlessPlatform.screenHeight = 720;
-    var world = StillWorld.Build();
-    h.Step();
-    world.Populate();
-    h.Step(120);
+    StillWorld.InHeadlessHost(h);
     // Per-frame steps alone first, then with the draw list built every frame as the desktop host does.
     var sw = Stopwatch.StartNew();
     h.Step(frames);

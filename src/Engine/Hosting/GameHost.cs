@@ -41,7 +41,7 @@ public class GameHost : IDisposable
     ///  3. main-thread queue: actions posted from other threads run;
     ///  4. start: components that woke since the last frame and are enabled get Start, in creation order;
     ///  5. early step (EarlyUpdate): frame-level hooks such as the pre-update event;
-    ///  6. per-frame step (Update) of every started, enabled component, in creation order;
+    ///  6. per-frame step (Update) of every started, enabled component that is not paused, in creation order;
     ///  7. routines waiting on a frame, scaled or real seconds, or a condition resume;
     ///  8. late step (LateUpdate);
     ///  9. routines waiting for the end of the frame resume;
