@@ -35,6 +35,7 @@ internal sealed partial class RenderRegistry
 
     private void Join(Renderer r)
     {
+        r.m_registry = this;
         r.m_memberIndex = m_members.Count;
         m_members.Add(r);
         // Until a drawn frame says otherwise a renderer counts as visible; the next frame decides.

@@ -92,7 +92,7 @@ internal sealed partial class RenderRegistry
         if (m_entryCount == m_entries.Length) Array.Resize(ref m_entries, m_entries.Length * 2);
         r.m_entry = m_entryCount;
         r.m_flattenStamp = m_flattenStamp;
-        if (r.m_memberIndex < 0) Join(r);
+        if (r.m_memberIndex < 0 || !ReferenceEquals(r.m_registry, this)) Join(r);
         if (!r.keepsItems) m_volatile.Add(r);
         m_entries[m_entryCount++] = new RendererEntry { renderer = r, group = group, mask = mask };
     }

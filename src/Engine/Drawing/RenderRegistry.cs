@@ -107,8 +107,8 @@ internal sealed partial class RenderRegistry
 
     private void Collect(Renderer r)
     {
-        if (!r.isActiveAndEnabled || r.m_entry < 0) return;
         var ei = r.m_entry;
+        if (!r.isActiveAndEnabled || ei < 0 || ei >= m_entryCount || !ReferenceEquals(m_entries[ei].renderer, r)) return;
         ref readonly var e = ref m_entries[ei];
         var key = e.group < 0 ? default : GroupPrefix(e.group);
         key.Push(SortKey.Pack(RendererLayerValue(r), r.sortingOrder));

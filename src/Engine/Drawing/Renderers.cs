@@ -35,6 +35,8 @@ public abstract class Renderer : Component
     internal bool m_candidate;
     internal int m_gridX0, m_gridY0, m_gridX1 = -1, m_gridY1 = -1;
     internal int m_drawnStamp;
+    // The registry of the run this renderer is drawn in (a renderer kept from an earlier run must not reach a later one's).
+    internal RenderRegistry? m_registry;
     private bool m_visible = true;
 
     public Color color { get => m_color; set { if (m_color == value) return; m_color = value; MarkStale(); } }
@@ -71,10 +73,10 @@ public abstract class Renderer : Component
     {
         if (m_itemsStale && m_queued) return;
         m_itemsStale = true;
-        if (!m_queued && m_entry >= 0)
+        if (!m_queued && m_entry >= 0 && m_registry is not null)
         {
             m_queued = true;
-            EngineRuntime.current.render.NoteStale(this);
+            m_registry.NoteStale(this);
         }
     }
 
