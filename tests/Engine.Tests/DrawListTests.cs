@@ -73,6 +73,7 @@ public sealed class DrawListTests
         var b = Sprite("b");
         var group = new GameObject("group").AddComponent<SortingGroup>();
         group.sortingOrder = -1;
+        var holder = new GameObject("holder");
         host.Step();
         Assert.Equal(new[] { "a", "b" }, keeper.names);
 
@@ -88,6 +89,13 @@ public sealed class DrawListTests
             (() => Sprite("c", order: -5), new[] { "c", "b", "a" }),
             (() => EngineObject.Destroy(b.gameObject), new[] { "c", "a" }),
             (() => a.sortingOrder = -9, new[] { "a", "c" }),
+            (() => a.sortingOrder = -5, new[] { "a", "c" }),
+            // Nodes that draw nothing themselves still carry the place of what is below them.
+            (() => a.transform.SetParent(holder.transform), new[] { "a", "c" }),
+            (() => holder.transform.SetAsLastSibling(), new[] { "c", "a" }),
+            (() => holder.SetActive(false), new[] { "c" }),
+            (() => holder.SetActive(true), new[] { "c", "a" }),
+            (() => new GameObject("empty").transform.SetAsFirstSibling(), new[] { "c", "a" }),
         };
         for (var i = 0; i < steps.Length; i++)
         {

@@ -135,7 +135,14 @@ internal sealed class Scheduler
                     StopRoutinesOf(c);
                 }
         }
-        EngineRuntime.current.drawOrderVersion++;
+        if (AnyDrawing(objects)) EngineRuntime.current.drawOrderVersion++;
+    }
+
+    private static bool AnyDrawing(List<GameObject> objects)
+    {
+        foreach (var go in objects)
+            if (go.hasDrawing) return true;
+        return false;
     }
 
     /// <summary>The objects whose active-in-hierarchy flag flips: the subtree, stopping at objects inactive by themselves.</summary>
@@ -178,6 +185,7 @@ internal sealed class Scheduler
             case GameObject go:
                 var objects = new List<GameObject>();
                 CollectSubtree(go, objects);
+                var drew = go.DrawsInHierarchy();
                 foreach (var g in objects) foreach (var c in g.m_components.ToArray()) Disable(c);
                 foreach (var g in objects) foreach (var c in g.m_components.ToArray()) if (c.m_awoken && !c.m_destroyed) Guard(c, static x => x.OnDestroy());
                 go.transform.DetachForDestroy();
@@ -187,7 +195,7 @@ internal sealed class Scheduler
                     g.SetActiveInHierarchyFlag(false);
                     g.m_destroyed = true;
                 }
-                EngineRuntime.current.drawOrderVersion++;
+                if (drew) EngineRuntime.current.drawOrderVersion++;
                 break;
         }
     }

@@ -102,6 +102,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var wasActive = gameObject.activeInHierarchy;
+        var drew = gameObject.DrawsInHierarchy();
         var oldScene = gameObject.scene;
         if (m_parent is not null) ReferenceLists.RemoveSame(m_parent.m_children, this);
         else oldScene?.RemoveRoot(gameObject);
@@ -123,7 +124,8 @@ public sealed class Transform : Component
             gameObject.SetSceneRecursive(scene);
         }
 
-        EngineRuntime.current.drawOrderVersion++;
+        // Becoming active here changes drawing through the activation; staying inactive changes nothing.
+        if (drew) EngineRuntime.current.drawOrderVersion++;
         MarkDirty();
         if (worldPositionStays)
         {
@@ -145,7 +147,7 @@ public sealed class Transform : Component
         var list = m_parent.m_children;
         ReferenceLists.RemoveSame(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        EngineRuntime.current.drawOrderVersion++;
+        gameObject.NoteDrawOrderChange();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
