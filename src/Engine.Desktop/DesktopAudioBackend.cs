@@ -27,8 +27,12 @@ public sealed class DesktopAudioBackend : IAudioBackend
     {
         try
         {
-            // Making a sound opens the device, so a missing one fails here once instead of mid-game.
-            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            // Making a sound opens the device, so a missing one fails here once instead of mid-game. The sound
+            // library prints its own lines about a missing device; the one warning below says it for the client.
+            QuietNativeErrors.Run(() =>
+            {
+                using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            });
             SoundEffect.MasterVolume = 1f;
         }
         catch (Exception e) { Fail(e); }

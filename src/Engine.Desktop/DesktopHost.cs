@@ -24,7 +24,10 @@ public sealed class DesktopHostOptions
 /// <summary>
 /// The desktop application: a MonoGame game that owns the window, the GPU and the sound device, and runs
 /// the engine inside its loop. Each MonoGame update runs one engine frame (<see cref="GameHost.RunFrame"/>),
-/// whose draw list the renderer keeps; the following MonoGame draw puts it on screen.
+/// whose draw list the renderer keeps; the following MonoGame draw puts it on screen. Run by MonoGame, the
+/// loop keeps to the game's frame rate (60 frames a second unless it asks otherwise) by sleeping between
+/// frames, and a frame that would draw the same picture as the one on screen is not drawn again (at most
+/// for <see cref="kRedrawSeconds"/>), so an idle window costs little.
 /// Run it with <see cref="Game.Run()"/>, or step it by hand with <see cref="Step"/> (tests). Only one can
 /// exist in a process, and it must outlive every use: tests create one and never dispose it, and start
 /// a fresh engine in it with <see cref="ResetEngine"/>.
@@ -40,6 +43,14 @@ public sealed partial class DesktopHost : Game
     private bool m_manual;
     private int m_frameRate = -1;
     private Action? m_onEngineStart;
+    private long m_nextFrameDue;
+    private long m_lastDrawn;
+    private bool m_forceDraw = true;
+
+    /// <summary>Frames a second when the game has not asked for a rate.</summary>
+    public const int kDefaultFrameRate = 60;
+    /// <summary>An unchanged picture is drawn again after this long anyway, in case the window lost it.</summary>
+    public const double kRedrawSeconds = 0.5;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -59,6 +70,7 @@ public sealed partial class DesktopHost : Game
         Window.Title = m_options.title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Activated += (_, _) => m_forceDraw = true;
         Window.TextInput += (_, e) => input.OnCharacter(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
     }
@@ -120,11 +132,13 @@ public sealed partial class DesktopHost : Game
         if (m_fonts is not null) FontMetrics.current = new DesktopFontMetrics(m_fonts);
         m_engine.renderer = m_renderer;
         m_engine.pointerSource = input;
+        m_forceDraw = true;
         m_onEngineStart?.Invoke();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (!m_manual) WaitForFrameDue();
         input.Poll();
         if (m_manual) m_engine?.RunFrame(); // stepped by tests: a failure reaches the test
         else
@@ -133,21 +147,57 @@ public sealed partial class DesktopHost : Game
             catch (Exception e) { Debug.LogException(e); }
         }
         base.Update(gameTime);
+        if (!m_manual && !NeedsDrawing())
+        {
+            // The picture on screen is this frame's already.
+            SuppressDraw();
+            FrameShown();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         m_renderer?.Draw();
+        if (!m_manual) m_renderer?.KeepAsDrawn();
+        m_lastDrawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_forceDraw = false;
         CaptureIfRequested();
         base.Draw(gameTime);
+        FrameShown();
+    }
+
+    private void FrameShown()
+    {
         framesDrawn++;
         frameDrawn?.Invoke(framesDrawn);
     }
 
-    /// <summary>Frames drawn since the window opened.</summary>
+    /// <summary>Sleeps until the next frame is due at the frame rate; a loop that fell behind by more than a frame starts afresh instead of rushing.</summary>
+    private void WaitForFrameDue()
+    {
+        var fps = m_frameRate > 0 ? m_frameRate : kDefaultFrameRate;
+        var period = System.Diagnostics.Stopwatch.Frequency / fps;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (m_nextFrameDue == 0 || now - m_nextFrameDue > period) m_nextFrameDue = now;
+        else if (m_nextFrameDue > now)
+        {
+            var ms = (int)((m_nextFrameDue - now) * 1000 / System.Diagnostics.Stopwatch.Frequency);
+            if (ms > 0) Thread.Sleep(ms);
+        }
+        m_nextFrameDue += period;
+    }
+
+    private bool NeedsDrawing()
+    {
+        if (m_renderer is null || m_forceDraw || m_screenshotPath is not null) return true;
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(m_lastDrawn).TotalSeconds >= kRedrawSeconds) return true;
+        return m_renderer.ChangedSinceDrawn();
+    }
+
+    /// <summary>Frames shown since the window opened: drawn, or, in the running loop, left on screen because nothing changed.</summary>
     public int framesDrawn { get; private set; }
 
-    /// <summary>Raised after each drawn frame with the count of frames drawn so far.</summary>
+    /// <summary>Raised after each shown frame with the count of frames shown so far.</summary>
     public event Action<int>? frameDrawn;
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -167,18 +217,9 @@ public sealed partial class DesktopHost : Game
         base.Dispose(disposing);
     }
 
-    internal void ApplyFrameRate(int fps)
-    {
-        m_frameRate = fps;
-        // Stepped by hand, frames come when the caller asks; a fixed step would make the loop wait or repeat.
-        if (m_manual) return;
-        if (fps > 0)
-        {
-            IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
-        }
-        else IsFixedTimeStep = false;
-    }
+    // The loop waits for each frame itself (WaitForFrameDue) rather than using MonoGame's fixed step, which
+    // runs several updates per draw when a frame is slow. Stepped by hand, frames come when the caller asks.
+    internal void ApplyFrameRate(int fps) => m_frameRate = fps;
 
     /// <summary>The frame rate the game asked for (-1 for the default).</summary>
     public int targetFrameRate => m_frameRate;
@@ -189,6 +230,7 @@ public sealed partial class DesktopHost : Game
         m_graphics.PreferredBackBufferWidth = Math.Max(1, width);
         m_graphics.PreferredBackBufferHeight = Math.Max(1, height);
         if (GraphicsDevice is not null) m_graphics.ApplyChanges();
+        m_forceDraw = true;
     }
 
     private void OnClientSizeChanged()

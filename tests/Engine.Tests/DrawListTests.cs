@@ -10,15 +10,18 @@ public sealed class DrawListTests
     {
         public readonly List<string> names = new();
         public readonly Dictionary<string, Rect?> clips = new();
+        public readonly Dictionary<string, DrawItem> items = new();
         public void Render(RenderFrame frame)
         {
             names.Clear();
             clips.Clear();
+            items.Clear();
             foreach (var pass in frame.passes)
                 foreach (var item in pass.items)
                 {
                     names.Add(item.texture!.name);
                     clips[item.texture.name] = item.clip;
+                    items[item.texture.name] = item;
                 }
         }
     }
@@ -70,6 +73,7 @@ public sealed class DrawListTests
         var b = Sprite("b");
         var group = new GameObject("group").AddComponent<SortingGroup>();
         group.sortingOrder = -1;
+        var holder = new GameObject("holder");
         host.Step();
         Assert.Equal(new[] { "a", "b" }, keeper.names);
 
@@ -85,6 +89,13 @@ public sealed class DrawListTests
             (() => Sprite("c", order: -5), new[] { "c", "b", "a" }),
             (() => EngineObject.Destroy(b.gameObject), new[] { "c", "a" }),
             (() => a.sortingOrder = -9, new[] { "a", "c" }),
+            (() => a.sortingOrder = -5, new[] { "a", "c" }),
+            // Nodes that draw nothing themselves still carry the place of what is below them.
+            (() => a.transform.SetParent(holder.transform), new[] { "a", "c" }),
+            (() => holder.transform.SetAsLastSibling(), new[] { "c", "a" }),
+            (() => holder.SetActive(false), new[] { "c" }),
+            (() => holder.SetActive(true), new[] { "c", "a" }),
+            (() => new GameObject("empty").transform.SetAsFirstSibling(), new[] { "c", "a" }),
         };
         for (var i = 0; i < steps.Length; i++)
         {
@@ -128,5 +139,98 @@ public sealed class DrawListTests
         Assert.Equal(rect, keeper.clips["outside"]);
         Assert.Null(keeper.clips["unmasked"]);
         Assert.Null(keeper.clips["elsewhere"]);
+    }
+
+    [Fact]
+    public void KeptItemsFollowEveryChangeOfPlacementAndLooks()
+    {
+        var (host, keeper) = Start();
+        using var _ = host;
+        var parent = new GameObject("parent");
+        var r = Sprite("s", parent.transform);
+        var other = Engine.Sprite.Create(new Texture2D(20, 10, name: "s"), 10);
+        host.Step(3);
+
+        var steps = new (string what, Action change, Func<DrawItem, bool> holds)[]
+        {
+            ("own move", () => r.transform.localPosition = new Vector3(1, 0, 0), i => Near(i.p0, new Vector2(0.5f, -0.5f))),
+            ("parent's move", () => parent.transform.position = new Vector3(0, 2, 0), i => Near(i.p0, new Vector2(0.5f, 1.5f))),
+            ("parent's scale", () => parent.transform.localScale = new Vector3(2, 1, 1), i => Near(i.p0, new Vector2(1, 1.5f)) && Near(i.p1, new Vector2(3, 1.5f))),
+            ("sprite", () => r.sprite = other, i => Near(i.p1 - i.p0, new Vector2(4, 0))),
+            ("flip", () => r.flipX = true, i => i.p1.X < i.p0.X),
+            ("draw size", () => r.drawSize = new Vector2(1, 1), i => Near(i.p2 - i.p0, new Vector2(0, 1))),
+            ("colour", () => r.color = new Color(1, 0, 0, 1), i => i.color == new Color(1, 0, 0, 1)),
+            ("flat colour", () => r.flatColor = new Color(0, 1, 0, 1), i => i.flat && i.color == new Color(0, 1, 0, 1)),
+            ("blend", () => r.blendMode = EBlendMode.Additive, i => i.blend == EBlendMode.Additive),
+        };
+        foreach (var (what, change, holds) in steps)
+        {
+            change();
+            host.Step();
+            Assert.True(keeper.items.TryGetValue("s", out var item) && holds(item), what);
+            host.Step(2);
+            Assert.True(keeper.items.TryGetValue("s", out item) && holds(item), what + ", frames later");
+        }
+
+        r.color = new Color(1, 1, 1, 0);
+        host.Step();
+        Assert.Empty(keeper.names);
+        r.color = Color.white;
+        parent.transform.position = new Vector3(100, 0, 0);
+        host.Step();
+        Assert.Empty(keeper.names);
+        Camera.main!.transform.position = new Vector3(100, 0, -10);
+        host.Step();
+        Assert.Equal(new[] { "s" }, keeper.names);
+    }
+
+    private static bool Near(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
+
+    [Fact]
+    public void RenderersHearWhenTheyComeIntoAndGoOutOfEveryView()
+    {
+        var (host, _) = Start();
+        using var __ = host;
+        var log = new List<string>();
+        SpriteRenderer Watched(string name, float x)
+        {
+            var r = Sprite(name, x: x);
+            r.visibilityChanged += v => log.Add(name + (v ? " in" : " out"));
+            return r;
+        }
+        var near = Watched("near", 0);
+        var far = Watched("far", 50);
+        // Until a frame is drawn everything counts as visible; the first drawn frame sorts them out.
+        Assert.True(near.isVisible && far.isVisible);
+        host.Step();
+        Assert.Equal(new[] { "far out" }, log);
+        Assert.False(far.isVisible);
+
+        var steps = new (string what, Action change, string[] heard)[]
+        {
+            ("still", () => { }, Array.Empty<string>()),
+            ("moved into view", () => far.transform.position = new Vector3(2, 0, 0), new[] { "far in" }),
+            ("switched off", () => near.enabled = false, new[] { "near out" }),
+            ("switched on", () => near.enabled = true, new[] { "near in" }),
+            ("camera away", () => Camera.main!.transform.position = new Vector3(40, 0, -10), new[] { "near out", "far out" }),
+            ("second camera on both", () => { var c = new GameObject("second").AddComponent<Camera>(); c.orthographicSize = 10; }, new[] { "near in", "far in" }),
+        };
+        foreach (var (what, change, heard) in steps)
+        {
+            log.Clear();
+            change();
+            host.Step();
+            Assert.True(heard.OrderBy(h => h).SequenceEqual(log.OrderBy(h => h)), $"{what}: heard {string.Join(", ", log)}");
+        }
+    }
+
+    [Fact]
+    public void WithoutDrawingEveryRendererStaysVisible()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("cam").AddComponent<Camera>();
+        var r = Sprite("far away", x: 1000);
+        host.Step(3);
+        Assert.True(r.isVisible);
     }
 }

@@ -36,7 +36,7 @@ public sealed class AppSmokeTests
     [Fact]
     public void The_screenshot_flag_saves_the_window_and_exits()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"app-shot-{Guid.NewGuid():N}.png");
+        var file = SmokeRun.File($"app-shot-{Guid.NewGuid():N}.png");
         using var app = StartApp("--size", "640x480", "--frames", "5", "--screenshot", file);
         Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
         Assert.Equal(0, app.ExitCode);
@@ -47,13 +47,30 @@ public sealed class AppSmokeTests
         File.Delete(file);
     }
 
-    [Fact]
-    public void Without_a_sound_device_the_app_warns_once_and_runs_silently()
+    [Theory]
+    [InlineData("no such sound driver")]
+    [InlineData("the sound system finds no card")]
+    [InlineData("the sound system has no configuration")]
+    public void Without_a_sound_device_the_app_warns_once_and_runs_silently(string why)
     {
-        using var app = StartApp(new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" }, "--size", "320x240", "--frames", "5");
+        var environment = why switch
+        {
+            "no such sound driver" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" },
+            // The sound library's own complaints about a missing card must not reach the console.
+            "the sound system finds no card" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CARD"] = "no-such-card" },
+            _ => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CONFIG_PATH"] = "/dev/null" },
+        };
+        using var app = StartApp(environment, "--size", "320x240", "--frames", "5");
         Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
         Assert.Equal(0, app.ExitCode);
-        Assert.Single(app.errorLines, l => l.Contains("Sound is off"));
+        lock (app.errorLines)
+        {
+            // The client's one warning, and nothing from the sound library (its lines are not the client's log).
+            Assert.Single(app.errorLines, l => l.Contains("Sound is off"));
+            Assert.DoesNotContain(app.errorLines, l => l.StartsWith("[error]", StringComparison.Ordinal)
+                || (l.StartsWith("[warn]", StringComparison.Ordinal) && !l.Contains("Sound is off"))
+                || l.Contains("ALSA", StringComparison.Ordinal) || l.StartsWith("AL lib", StringComparison.Ordinal));
+        }
     }
 
     [Theory]
@@ -71,7 +88,7 @@ public sealed class AppSmokeTests
     [Fact]
     public void A_settings_file_is_read_before_the_window_and_a_bad_one_stops_the_start_with_its_reason()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"app-settings-{Guid.NewGuid():N}.json");
+        var file = SmokeRun.File($"app-settings-{Guid.NewGuid():N}.json");
         File.WriteAllText(file, "{\"sdk\":{\"gameId\":\"10001\"},\"sdkStandIn\":{\"loginUid\":\"u_001\"}}");
         try
         {
@@ -114,6 +131,8 @@ public sealed class AppSmokeTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["CLIENT_NO_BROWSER"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // Whatever the app leaves in the temporary folder (it may be killed) goes with the run's folder.
+        psi.Environment["TMPDIR"] = SmokeRun.NewFolder("app-");
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         var app = new AppProcess(Process.Start(psi)!);
         // Drain the output so a chatty app never blocks on a full pipe; keep the log for the asserts.

@@ -76,7 +76,7 @@ public sealed class ObjectSmokeTests
         Wear(map, adult, 712, adult.currentBody!, 2);
 
         var pic = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), "object-row.png");
+        var file = SmokeRun.Shot("object-row.png");
         m_window.host.SaveScreenshot(file);
 
         // Older people stand taller: the highest pixel that is not background, per person.

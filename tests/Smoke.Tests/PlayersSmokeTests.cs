@@ -58,7 +58,7 @@ public sealed class PlayersSmokeTests
         m_window.host.Step();
 
         var pic = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), "players-row.png");
+        var file = SmokeRun.Shot("players-row.png");
         m_window.host.SaveScreenshot(file);
 
         Assert.Same(adult, players!.selfPlayer);

@@ -93,7 +93,7 @@ public sealed class PointerGestureSmokeTests
         var stone = Screen(1, 0.08f);
         RealMouse.Press(m_window, stone);
         var pic = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), "pointer-held-stone.png");
+        var file = SmokeRun.Shot("pointer-held-stone.png");
         m_window.host.SaveScreenshot(file);
         RealMouse.Release(m_window);
         var green = pic.Count((int)stone.X - 25, (int)stone.Y - 20, (int)stone.X + 25, (int)stone.Y + 25, p => WindowFixture.Picture.Near(p, (0, 255, 0), 40));

@@ -157,4 +157,47 @@ public sealed class RendererSmokeTests
         t.color = Color.white;
         t.transform.position = new Vector3(at, 0);
     }
+
+    [Fact]
+    public void A_frame_that_draws_the_picture_on_screen_again_is_told_apart_from_one_that_changes_it()
+    {
+        SpriteRenderer? sprite = null;
+        Engine.Texture2D? image = null;
+        Camera? cam = null;
+        m_window.Restart(() =>
+        {
+            cam = AddCamera(new Vector3(0, 0, -10), C(kBackground));
+            var s = Solid(C(kRed));
+            image = (Engine.Texture2D)s.texture;
+            sprite = AddSprite(s, Vector2.Zero, 2, 0);
+        });
+        var changes = new (string what, Action change)[]
+        {
+            ("moved", () => sprite!.transform.position = new Vector3(1, 0, 0)),
+            ("recoloured", () => sprite!.color = new Color(1, 1, 1, 0.5f)),
+            ("image repainted", () => { image!.SetPixel(0, 0, C(kBlue)); image.Apply(); }),
+            ("camera moved", () => cam!.transform.position = new Vector3(0, 1, -10)),
+            ("background", () => cam!.backgroundColor = C(kGreen)),
+            ("window resized", () => m_window.host.ResizeWindow(WindowFixture.kWidth + 20, WindowFixture.kHeight)),
+        };
+        var renderer = m_window.host.renderer!;
+        try
+        {
+            foreach (var (what, change) in changes)
+            {
+                m_window.host.Step();
+                m_window.host.Invoke(renderer.KeepAsDrawn);
+                m_window.host.Step();
+                Assert.False(m_window.host.Invoke(renderer.ChangedSinceDrawn), what + ": a still frame counts as changed");
+                m_window.host.Invoke(change);
+                m_window.host.Step();
+                Assert.True(m_window.host.Invoke(renderer.ChangedSinceDrawn), what + ": the change went unseen");
+            }
+        }
+        finally
+        {
+            m_window.host.ResizeWindow(WindowFixture.kWidth, WindowFixture.kHeight);
+            m_window.host.Step(2);
+        }
+    }
 }

@@ -49,7 +49,7 @@ public sealed class SdkLoginSmokeTests
 
         m_window.host.Invoke(() => QenSDKManager.Instance!.DoLogin((s, u) => answers.Add((s, u))));
         var pic = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), "smoke-sdk-login.png");
+        var file = SmokeRun.Shot("smoke-sdk-login.png");
         m_window.host.SaveScreenshot(file);
         int w = pic.width, h = pic.height;
         Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"the panel's window is not drawn (see {file})");

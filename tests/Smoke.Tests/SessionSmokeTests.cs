@@ -53,7 +53,7 @@ public sealed class SessionSmokeTests
         Assert.StartsWith("C: LOGIN u-1|sdk-2 ", server.transcript.Single(l => l.StartsWith("C: ", StringComparison.Ordinal)), StringComparison.Ordinal);
 
         var pic = m_window.Capture(5);
-        var file = Path.Combine(Path.GetTempPath(), $"session-world-{(byteAtATime ? "bytes" : "whole")}-{run}.png");
+        var file = SmokeRun.Shot($"session-world-{(byteAtATime ? "bytes" : "whole")}-{run}.png");
         m_window.host.SaveScreenshot(file);
         var cam = FindCamera();
         int Count(float x0, float y0, float x1, float y1, Func<(byte r, byte g, byte b), bool> test)

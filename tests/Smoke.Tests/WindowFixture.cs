@@ -49,13 +49,18 @@ public sealed class WindowFixture
     /// </summary>
     public GameHost StartEngine(Action start, string? assetsPath = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "smoke-" + Guid.NewGuid().ToString("N"));
+        var data = SmokeRun.NewFolder("data-");
         // A test that reshaped the window must not change the next one's picture.
         if (host.backBufferWidth != kWidth || host.backBufferHeight != kHeight) host.ResizeWindow(kWidth, kHeight);
         host.OnEngineStart(start);
         host.ResetEngine(assetsPath ?? appAssets, data);
+        // The engine before this one has shut down and saved; nothing reads its folder any more.
+        if (s_lastData is not null) try { Directory.Delete(s_lastData, recursive: true); } catch (IOException) { }
+        s_lastData = data;
         return host.engine;
     }
+
+    private static string? s_lastData;
 
     /// <summary>
     /// Starts a fresh engine through the app's boot list, runs <paramref name="setUp"/>, loads the scene

@@ -27,7 +27,7 @@ internal static class WindowScreens
     public static void AssertScreenDrawn(this WindowFixture window, string what, bool hasWindow = true, Color? ink = null)
     {
         var pic = window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), $"smoke-{what}.png");
+        var file = SmokeRun.Shot($"smoke-{what}.png");
         window.host.SaveScreenshot(file);
         int w = pic.width, h = pic.height;
         if (hasWindow) Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"{what}: the window is not drawn (see {file})");

@@ -47,7 +47,7 @@ public sealed class WorldSmokeTests
         highlight!.MarkSingleHighlight(stone, 0);
 
         var green = m_window.Capture(3);
-        var file = Path.Combine(Path.GetTempPath(), "world-outline-green.png");
+        var file = SmokeRun.Shot("world-outline-green.png");
         m_window.host.SaveScreenshot(file);
         var cam = viewer.camera;
         (int x, int y) Px(float x, float y)
@@ -73,7 +73,7 @@ public sealed class WorldSmokeTests
 
         highlight.MarkLockedOnHighlight(basket);
         var red = m_window.Capture(3);
-        var lockedFile = Path.Combine(Path.GetTempPath(), "world-outline-red.png");
+        var lockedFile = SmokeRun.Shot("world-outline-red.png");
         m_window.host.SaveScreenshot(lockedFile);
         Assert.True(Count(red, -2.4f, -0.15f, -1.6f, 0.5f, (255, 0, 0)) > 20, $"a red outline round the locked basket (see {lockedFile})");
         Assert.True(Count(red, -0.3f, -0.15f, 0.3f, 0.35f, (0, 255, 0)) == 0, $"the stone's outline is gone (see {lockedFile})");

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.session;
@@ -22,7 +21,7 @@ public class WorldMapBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        m_host = new HeadlessHost(assetsPath: AssetsPath());
+        m_host = new HeadlessHost(assetsPath: BenchAssets.path);
         new GameObject("Object Manager").AddComponent<ObjectManager>();
         m_map = new GameObject("World Map").AddComponent<WorldMap>();
         m_host.Step();
@@ -59,7 +58,4 @@ public class WorldMapBenchmark
             for (var x = x0; x < x0 + 64; x++) tokens.Add(cell(x & 0xFFFF, y & 0xFFFF));
         return new MapChunkUpdate { wdPosX = x0, wdPosY = y0, chunkWidth = 64, chunkHeight = 64, chunkData = string.Join(" ", tokens) };
     }
-
-    private static string AssetsPath([CallerFilePath] string source = "")
-        => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "src", "App", "assets"));
 }

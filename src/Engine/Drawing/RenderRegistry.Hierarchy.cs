@@ -3,8 +3,8 @@ namespace Engine;
 // The hierarchy as drawing sees it, flattened: enabled renderers in hierarchy order with the sorting group
 // and mask each one sits under. Walking every scene object each frame costs far more than reading these
 // arrays, so they are rebuilt only when hierarchy order or activation changes, or when a renderer, group
-// or mask is enabled or disabled; everything that can change without those (orders, layers, placement,
-// mask rectangles) is read again every frame.
+// or mask is enabled or disabled; orders, layers and mask rectangles are read again every frame for what
+// is in view, and placement and looks reach drawing as changes (RenderRegistry.Cache.cs).
 internal sealed partial class RenderRegistry
 {
     private struct RendererEntry
@@ -19,6 +19,8 @@ internal sealed partial class RenderRegistry
         public SortingGroup group;
         public int parent;
         public SortKey prefix;
+        /// <summary>The frame whose prefix is kept; prefixes are worked out only for groups with something in view.</summary>
+        public int stamp;
     }
 
     private RendererEntry[] m_entries = new RendererEntry[64];
@@ -30,6 +32,7 @@ internal sealed partial class RenderRegistry
     private int m_maskCount;
 
     private int m_changes;
+    private int m_flattenStamp;
     private int m_flattenedChanges = -1;
     private int m_flattenedOrder = -1;
     private Scene? m_flattenedScene;
@@ -46,8 +49,12 @@ internal sealed partial class RenderRegistry
         Array.Clear(m_groupNodes, 0, m_groupCount);
         Array.Clear(m_masks, 0, m_maskCount);
         m_entryCount = m_groupCount = m_maskCount = 0;
+        m_volatile.Clear();
+        m_flattenStamp++;
         foreach (var root in scenes.activeScene.roots) Flatten(root, -1, -1);
         foreach (var root in scenes.persistentScene.roots) Flatten(root, -1, -1);
+        DropLeftMembers();
+        m_requery = true;
         m_flattenedChanges = m_changes;
         m_flattenedOrder = rt.drawOrderVersion;
         m_flattenedScene = scenes.activeScene;
@@ -83,6 +90,10 @@ internal sealed partial class RenderRegistry
     private void AddEntry(Renderer r, int group, int mask)
     {
         if (m_entryCount == m_entries.Length) Array.Resize(ref m_entries, m_entries.Length * 2);
+        r.m_entry = m_entryCount;
+        r.m_flattenStamp = m_flattenStamp;
+        if (r.m_memberIndex < 0 || !ReferenceEquals(r.m_registry, this)) Join(r);
+        if (!r.keepsItems) m_volatile.Add(r);
         m_entries[m_entryCount++] = new RendererEntry { renderer = r, group = group, mask = mask };
     }
 

@@ -3,10 +3,12 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
-/// The registry of cameras and the builder of each frame's draw list. Every enabled renderer of the
-/// flattened hierarchy emits its items once; those no camera sees are dropped, the rest are ordered once
-/// (reusing the last frame's order while it still holds) and each camera takes those on its layers that
-/// reach its view.
+/// The registry of cameras and the builder of each frame's draw list. Sprite renderers keep their items
+/// between frames and emit them again only after a change; a grid of their bounds finds those that reach
+/// a camera's view, so renderers out of view are not visited while nothing about them or the views
+/// changes. The items in view are ordered once (reusing the last frame's order while it still holds),
+/// each camera takes those on its layers that reach its view, and renderers that came into or went out of
+/// every camera's view are told so after the frame is built.
 /// </summary>
 internal sealed partial class RenderRegistry
 {
@@ -17,9 +19,11 @@ internal sealed partial class RenderRegistry
     private readonly List<Camera> m_ordered = new();
     private readonly List<IOverlaySource> m_overlayOrdered = new();
 
-    // This frame's items in hierarchy order, shared by every camera, with the layer of each item's object.
+    // This frame's items, shared by every camera, with the layer of each item's object and its renderer.
     private readonly List<DrawItem> m_items = new();
     private int[] m_layers = new int[64];
+    private Renderer?[] m_owners = new Renderer?[64];
+    private int m_frameStamp;
 
     /// <summary>Builds the draw list of every enabled camera.</summary>
     public RenderFrame BuildFrame()
@@ -30,9 +34,13 @@ internal sealed partial class RenderRegistry
         f.screenWidth = Screen.width;
         f.screenHeight = Screen.height;
         OrderCameras();
-        if (m_ordered.Count > 0)
+        m_frameStamp++;
+        var culled = m_ordered.Count > 0;
+        if (culled)
         {
             CollectViews();
+            EnsureFlattened();
+            UpdateCandidates();
             CollectItems();
             SortItems();
         }
@@ -52,6 +60,8 @@ internal sealed partial class RenderRegistry
         OrderOverlaySources();
         foreach (var src in m_overlayOrdered) src.EmitOverlay(f.overlay);
         m_overlayOrdered.Clear();
+        // Without a camera nothing was looked at, so what counted as visible stays so.
+        if (culled) UpdateVisibility();
         return f;
     }
 
@@ -86,51 +96,75 @@ internal sealed partial class RenderRegistry
         }
     }
 
-    /// <summary>Emits every enabled renderer of the flattened hierarchy, in hierarchy order.</summary>
+    private List<string> m_layerTable = new();
+
+    /// <summary>Emits the items of the renderers that may be in view (kept items, or emitted now), with their keys.</summary>
     private void CollectItems()
     {
-        EnsureFlattened();
         m_items.Clear();
         // The layer table is read once for the walk, not once per renderer.
-        var layers = SortingLayers.table;
-        var groups = m_groupNodes;
-        for (var gi = 0; gi < m_groupCount; gi++)
-        {
-            ref var node = ref groups[gi];
-            var prefix = node.parent < 0 ? default : groups[node.parent].prefix;
-            var g = node.group;
-            if (g.isActiveAndEnabled) prefix.Push(SortKey.Pack(GroupLayerValue(g, layers), g.sortingOrder));
-            node.prefix = prefix;
-        }
+        m_layerTable = SortingLayers.table;
         for (var mi = 0; mi < m_maskCount; mi++) m_maskRects[mi] = m_masks[mi].worldRect;
-        for (var ei = 0; ei < m_entryCount; ei++)
+        foreach (var r in m_candidates) Collect(r);
+        foreach (var r in m_volatile) Collect(r);
+    }
+
+    private void Collect(Renderer r)
+    {
+        var ei = r.m_entry;
+        if (!r.isActiveAndEnabled || ei < 0 || ei >= m_entryCount || !ReferenceEquals(m_entries[ei].renderer, r)) return;
+        ref readonly var e = ref m_entries[ei];
+        var key = e.group < 0 ? default : GroupPrefix(e.group);
+        key.Push(SortKey.Pack(RendererLayerValue(r, m_layerTable), r.sortingOrder));
+        key.hierarchyIndex = ei;
+        var before = m_items.Count;
+        if (r.keepsItems)
         {
-            ref readonly var e = ref m_entries[ei];
-            var r = e.renderer;
-            if (!r.isActiveAndEnabled) continue;
-            var key = e.group < 0 ? default : groups[e.group].prefix;
-            key.Push(SortKey.Pack(RendererLayerValue(r, layers), r.sortingOrder));
-            key.hierarchyIndex = ei;
-            var before = m_items.Count;
-            r.Emit(m_items, key);
-            var count = m_items.Count;
-            if (count == before) continue;
-            if (m_layers.Length < count) Array.Resize(ref m_layers, Math.Max(count, m_layers.Length * 2));
-            var items = CollectionsMarshal.AsSpan(m_items);
-            Rect? clip = e.mask < 0 ? null : m_maskRects[e.mask];
-            var layer = r.gameObject.layer;
-            // Items no camera can see are dropped here, before they are ordered.
-            var kept = before;
-            for (var i = before; i < count; i++)
+            for (var i = 0; i < r.m_itemCount; i++)
             {
-                if (!ReachesAnyView(in items[i])) continue;
-                if (kept != i) items[kept] = items[i];
-                ref var item = ref items[kept];
-                if (item.mask != ESpriteMaskInteraction.None) item.clip = clip;
-                m_layers[kept++] = layer;
+                var item = r.m_items[i];
+                item.key = key;
+                m_items.Add(item);
             }
-            if (kept != count) CollectionsMarshal.SetCount(m_items, kept);
         }
+        else r.Emit(m_items, key);
+        var count = m_items.Count;
+        if (count == before) return;
+        if (m_layers.Length < count)
+        {
+            var size = Math.Max(count, m_layers.Length * 2);
+            Array.Resize(ref m_layers, size);
+            Array.Resize(ref m_owners, size);
+        }
+        var items = CollectionsMarshal.AsSpan(m_items);
+        Rect? clip = e.mask < 0 ? null : m_maskRects[e.mask];
+        var layer = r.gameObject.layer;
+        // Items no camera can see are dropped here, before they are ordered.
+        var kept = before;
+        for (var i = before; i < count; i++)
+        {
+            if (!ReachesAnyView(in items[i])) continue;
+            if (kept != i) items[kept] = items[i];
+            ref var item = ref items[kept];
+            item.clip = item.mask != ESpriteMaskInteraction.None ? clip : null;
+            m_owners[kept] = r;
+            m_layers[kept++] = layer;
+        }
+        if (kept != count) CollectionsMarshal.SetCount(m_items, kept);
+    }
+
+    /// <summary>The sort-key levels of a group and the groups around it, worked out once per frame.</summary>
+    private SortKey GroupPrefix(int gi)
+    {
+        ref var node = ref m_groupNodes[gi];
+        if (node.stamp == m_frameStamp) return node.prefix;
+        var prefix = node.parent < 0 ? default : GroupPrefix(node.parent);
+        var g = node.group;
+        if (g.isActiveAndEnabled) prefix.Push(SortKey.Pack(GroupLayerValue(g, m_layerTable), g.sortingOrder));
+        node = ref m_groupNodes[gi];
+        node.prefix = prefix;
+        node.stamp = m_frameStamp;
+        return prefix;
     }
 
     /// <summary>The views of this frame's cameras; empty when one of them has no view size, so nothing is dropped.</summary>
@@ -139,10 +173,11 @@ internal sealed partial class RenderRegistry
     private void CollectViews()
     {
         m_views.Clear();
+        m_viewsUnbounded = false;
         foreach (var cam in m_ordered)
         {
             var view = cam.worldRect;
-            if (view.width <= 0 || view.height <= 0) { m_views.Clear(); return; }
+            if (view.width <= 0 || view.height <= 0) { m_views.Clear(); m_viewsUnbounded = true; return; }
             m_views.Add(view);
         }
     }
@@ -172,6 +207,7 @@ internal sealed partial class RenderRegistry
             if ((mask & (1 << m_layers[i])) == 0) continue;
             ref readonly var item = ref items[i];
             if (cull && !Reaches(in item, view)) continue;
+            m_owners[i]!.m_drawnStamp = m_frameStamp;
             if (replacement is { } rc)
             {
                 var tinted = item;
@@ -185,6 +221,14 @@ internal sealed partial class RenderRegistry
 
     /// <summary>Whether a sprite or line can touch the view; text is always kept (its size is known only when drawn).</summary>
     internal static bool Reaches(in DrawItem item, Rect view)
+    {
+        if (item.kind is not (EDrawKind.Sprite or EDrawKind.Line)) return true;
+        var b = ItemBounds(in item);
+        return b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax;
+    }
+
+    /// <summary>The world rectangle a sprite or line covers; anything else counts as covering everything.</summary>
+    internal static Rect ItemBounds(in DrawItem item)
     {
         float minX, minY, maxX, maxY;
         switch (item.kind)
@@ -208,8 +252,8 @@ internal sealed partial class RenderRegistry
                 break;
             }
             default:
-                return true;
+                return Rect.FromMinMax(new(-1e30f), new(1e30f));
         }
-        return maxX >= view.xMin && minX <= view.xMax && maxY >= view.yMin && minY <= view.yMax;
+        return Rect.FromMinMax(new(minX, minY), new(maxX, maxY));
     }
 }

@@ -16,13 +16,71 @@ public abstract class Renderer : Component
     public string sortingLayerName = "Default";
     /// <summary>Order within the layer; kept in the signed 16-bit range when sorting.</summary>
     public int sortingOrder;
-    public Color color = Color.white;
-    public EBlendMode blendMode = EBlendMode.Alpha;
-    public ESpriteMaskInteraction maskInteraction = ESpriteMaskInteraction.None;
+    [SerializeField] private Color m_color = Color.white;
+    [SerializeField] private EBlendMode m_blendMode = EBlendMode.Alpha;
+    [SerializeField] private ESpriteMaskInteraction m_maskInteraction = ESpriteMaskInteraction.None;
+    [SerializeField] private Color? m_flatColor;
+
+    // What drawing keeps of this renderer between frames (see RenderRegistry.Cache): its last items, their
+    // bounds, where it sits in the flattened hierarchy and the cull grid, and whether a camera drew it.
+    internal bool m_itemsStale = true;
+    internal bool m_queued;
+    internal DrawItem[] m_items = Array.Empty<DrawItem>();
+    internal int m_itemCount;
+    internal Rect m_bounds;
+    internal int m_entry = -1;
+    internal int m_memberIndex = -1;
+    internal int m_flattenStamp;
+    internal bool m_watching;
+    internal bool m_candidate;
+    internal int m_gridX0, m_gridY0, m_gridX1 = -1, m_gridY1 = -1;
+    internal int m_drawnStamp;
+    // The registry of the run this renderer is drawn in (a renderer kept from an earlier run must not reach a later one's).
+    internal RenderRegistry? m_registry;
+    private bool m_visible = true;
+
+    public Color color { get => m_color; set { if (m_color == value) return; m_color = value; MarkStale(); } }
+    public EBlendMode blendMode { get => m_blendMode; set { if (m_blendMode == value) return; m_blendMode = value; MarkStale(); } }
+    public ESpriteMaskInteraction maskInteraction { get => m_maskInteraction; set { if (m_maskInteraction == value) return; m_maskInteraction = value; MarkStale(); } }
     /// <summary>Per-renderer property the game can set (flat colour of a silhouette pass, for one).</summary>
-    public Color? flatColor;
+    public Color? flatColor { get => m_flatColor; set { if (m_flatColor == value) return; m_flatColor = value; MarkStale(); } }
 
     public int sortingLayerValue => SortingLayers.ValueOf(sortingLayerName);
+
+    /// <summary>
+    /// Whether a camera drew this renderer in the last frame that was drawn. Before any frame is drawn (and
+    /// always when nothing draws, headless) every renderer counts as visible.
+    /// </summary>
+    public bool isVisible => m_visible;
+
+    /// <summary>Raised after a drawn frame in which the renderer became visible (true) or stopped being visible (false).</summary>
+    public event Action<bool>? visibilityChanged;
+
+    internal void SetVisible(bool visible)
+    {
+        if (m_visible == visible) return;
+        m_visible = visible;
+        if (m_destroyed) return;
+        try { visibilityChanged?.Invoke(visible); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>Items this renderer emits are kept between frames and emitted again only after a change.</summary>
+    internal virtual bool keepsItems => false;
+
+    /// <summary>What this renderer draws changed: its items are emitted again in the next frame.</summary>
+    protected void MarkStale()
+    {
+        if (m_itemsStale && m_queued) return;
+        m_itemsStale = true;
+        if (!m_queued && m_entry >= 0 && m_registry is not null)
+        {
+            m_queued = true;
+            m_registry.NoteStale(this);
+        }
+    }
+
+    protected internal override void OnWatchedTransformChanged() => MarkStale();
 
     // Drawing keeps a flattened view of the enabled renderers; one coming or going changes it.
     protected internal override void OnEnable() => EngineRuntime.current.render.NoteChange();
@@ -38,11 +96,18 @@ public abstract class Renderer : Component
 /// <summary>Draws a sprite at its object's transform, with tint, flips and blending.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite;
-    public bool flipX;
-    public bool flipY;
+    [SerializeField] private Sprite? m_sprite;
+    [SerializeField] private bool m_flipX;
+    [SerializeField] private bool m_flipY;
+    [SerializeField] private Vector2? m_drawSize;
+
+    public Sprite? sprite { get => m_sprite; set { if (ReferenceEquals(m_sprite, value)) return; m_sprite = value; MarkStale(); } }
+    public bool flipX { get => m_flipX; set { if (m_flipX == value) return; m_flipX = value; MarkStale(); } }
+    public bool flipY { get => m_flipY; set { if (m_flipY == value) return; m_flipY = value; MarkStale(); } }
     /// <summary>When set, the sprite is stretched to this size in world units (nine-sliced when it has a border).</summary>
-    public Vector2? drawSize;
+    public Vector2? drawSize { get => m_drawSize; set { if (m_drawSize == value) return; m_drawSize = value; MarkStale(); } }
+
+    internal override bool keepsItems => true;
 
     public override Rect bounds
     {

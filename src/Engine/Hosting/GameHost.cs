@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Engine;
 
 /// <summary>
@@ -42,7 +44,7 @@ public class GameHost : IDisposable
     ///  3. main-thread queue: actions posted from other threads run;
     ///  4. start: components that woke since the last frame and are enabled get Start, in creation order;
     ///  5. early step (EarlyUpdate): frame-level hooks such as the pre-update event;
-    ///  6. per-frame step (Update) of every started, enabled component, in creation order;
+    ///  6. per-frame step (Update) of every started, enabled component that is not paused, in creation order;
     ///  7. routines waiting on a frame, scaled or real seconds, or a condition resume;
     ///  8. late step (LateUpdate);
     ///  9. routines waiting for the end of the frame resume;
@@ -86,35 +88,48 @@ public class GameHost : IDisposable
 
     public void Dispose()
     {
-        Shutdown();
+        Dispose(true);
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Shuts down; a subclass frees what it made after that.</summary>
+    protected virtual void Dispose(bool disposing) => Shutdown();
 }
 
 /// <summary>
 /// The host without window or drawing, stepped frame by frame with a manual clock. Tests read like:
-/// start headless, load a scene, RunUntil(condition, maxFrames), assert.
+/// start headless, load a scene, RunUntil(condition, maxFrames), assert. Without a data folder given it
+/// makes its own under the system's temporary folder and removes it when disposed (or, when it never is,
+/// when the process exits).
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
     private readonly ManualClock m_clock;
+    private readonly string? m_ownDataPath;
 
     public HeadlessHost(string? persistentDataPath = null, string? assetsPath = null, float frameSeconds = 1f / 60f, HeadlessPlatform? platform = null)
-        : this(new ManualClock(), persistentDataPath, assetsPath, frameSeconds, platform) { }
+        : this(new ManualClock(), persistentDataPath ?? OwnDataFolders.Make(), persistentDataPath is null, assetsPath, frameSeconds, platform) { }
 
-    private HeadlessHost(ManualClock clock, string? dataPath, string? assetsPath, float frameSeconds, HeadlessPlatform? platform)
+    private HeadlessHost(ManualClock clock, string dataPath, bool ownsData, string? assetsPath, float frameSeconds, HeadlessPlatform? platform)
         : base(new HostOptions
         {
             headless = true,
             clock = clock,
             platform = platform ?? new HeadlessPlatform(),
-            persistentDataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "headless-" + Guid.NewGuid().ToString("N")),
+            persistentDataPath = dataPath,
             assetsPath = assetsPath,
         })
     {
         m_clock = clock;
+        m_ownDataPath = ownsData ? dataPath : null;
         this.frameSeconds = frameSeconds;
         headlessPlatform = (HeadlessPlatform)this.platform;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (m_ownDataPath is not null) OwnDataFolders.Remove(m_ownDataPath);
     }
 
     public HeadlessPlatform headlessPlatform { get; }
@@ -146,4 +161,27 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>Runs frames for the given number of seconds of frame time.</summary>
     public void RunFor(float seconds) => Step(Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds)));
+}
+
+/// <summary>The data folders headless hosts made for themselves; any still there when the process exits go then.</summary>
+internal static class OwnDataFolders
+{
+    private static readonly ConcurrentDictionary<string, byte> s_left = new();
+    private static int s_hooked;
+
+    public static string Make()
+    {
+        var path = Directory.CreateTempSubdirectory("headless-").FullName;
+        s_left[path] = 0;
+        if (Interlocked.Exchange(ref s_hooked, 1) == 0)
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { foreach (var p in s_left.Keys) Remove(p); };
+        return path;
+    }
+
+    public static void Remove(string path)
+    {
+        s_left.TryRemove(path, out _);
+        try { Directory.Delete(path, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -19,6 +19,8 @@ internal sealed class Scheduler
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<Routine> m_routines = new();
     private readonly EngineTime m_time;
+    // Per phase, the components that take that step: enabled, overriding the hook and not paused.
+    private readonly FrameStepSet[] m_steps = { new(), new(), new() };
 
     public Scheduler(EngineTime time) { m_time = time; }
 
@@ -77,6 +79,7 @@ internal sealed class Scheduler
     {
         if (c.m_enableDelivered || !c.m_awoken || !c.isActiveAndEnabled) return;
         c.m_enableDelivered = true;
+        UpdateSteps(c);
         Guard(c, static x => x.OnEnable());
     }
 
@@ -84,6 +87,7 @@ internal sealed class Scheduler
     {
         if (!c.m_enableDelivered) return;
         c.m_enableDelivered = false;
+        UpdateSteps(c);
         Guard(c, static x => x.OnDisable());
     }
 
@@ -131,7 +135,14 @@ internal sealed class Scheduler
                     StopRoutinesOf(c);
                 }
         }
-        EngineRuntime.current.drawOrderVersion++;
+        if (AnyDrawing(objects)) EngineRuntime.current.drawOrderVersion++;
+    }
+
+    private static bool AnyDrawing(List<GameObject> objects)
+    {
+        foreach (var go in objects)
+            if (go.hasDrawing) return true;
+        return false;
     }
 
     /// <summary>The objects whose active-in-hierarchy flag flips: the subtree, stopping at objects inactive by themselves.</summary>
@@ -174,6 +185,7 @@ internal sealed class Scheduler
             case GameObject go:
                 var objects = new List<GameObject>();
                 CollectSubtree(go, objects);
+                var drew = go.DrawsInHierarchy();
                 foreach (var g in objects) foreach (var c in g.m_components.ToArray()) Disable(c);
                 foreach (var g in objects) foreach (var c in g.m_components.ToArray()) if (c.m_awoken && !c.m_destroyed) Guard(c, static x => x.OnDestroy());
                 go.transform.DetachForDestroy();
@@ -183,7 +195,7 @@ internal sealed class Scheduler
                     g.SetActiveInHierarchyFlag(false);
                     g.m_destroyed = true;
                 }
-                EngineRuntime.current.drawOrderVersion++;
+                if (drew) EngineRuntime.current.drawOrderVersion++;
                 break;
         }
     }
@@ -203,6 +215,7 @@ internal sealed class Scheduler
         {
             m_components[c.m_schedulerIndex] = null;
             m_holes++;
+            for (var p = 0; p < m_steps.Length; p++) m_steps[p].Set(c.m_schedulerIndex, false);
         }
     }
 
@@ -227,17 +240,30 @@ internal sealed class Scheduler
 
     private enum EPhase { Early, Update, Late }
 
+    /// <summary>A component's frame steps were paused or resumed.</summary>
+    public void OnFrameStepsChanged(Component c) => UpdateSteps(c);
+
+    /// <summary>Puts the component into the step sets of the phases it takes now, and out of the others.</summary>
+    private void UpdateSteps(Component c)
+    {
+        var i = c.m_schedulerIndex;
+        if (!c.m_registered || i < 0 || i >= m_components.Count || !ReferenceEquals(m_components[i], c)) return;
+        // Most components have no per-frame hook at all; the type's answer is kept on the component.
+        var hooks = c.m_frameHooks;
+        if (hooks < 0) c.m_frameHooks = hooks = TypeInfo.Of(c.GetType()).bits;
+        var on = c.m_enableDelivered && !c.m_frameStepsPaused && !c.m_destroyed;
+        for (var p = 0; p < m_steps.Length; p++) m_steps[p].Set(i, on && (hooks & (1 << p)) != 0);
+    }
+
     private void RunPhase(EPhase phase)
     {
+        // Only components in the phase's set are visited: a paused or hookless one costs nothing.
+        var set = m_steps[(int)phase];
         var count = m_components.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = set.Next(0, count); i >= 0; i = set.Next(i + 1, count))
         {
             var c = m_components[i];
             if (c is null || !c.m_enableDelivered) continue;
-            // Most components have no per-frame hook at all; the type's answer is kept on the component.
-            var hooks = c.m_frameHooks;
-            if (hooks < 0) c.m_frameHooks = hooks = TypeInfo.Of(c.GetType()).bits;
-            if ((hooks & (1 << (int)phase)) == 0) continue;
             switch (phase)
             {
                 case EPhase.Early:
@@ -272,6 +298,8 @@ internal sealed class Scheduler
         }
         m_components.RemoveRange(w, m_components.Count - w);
         m_holes = 0;
+        foreach (var set in m_steps) set.Clear();
+        for (var i = 0; i < m_components.Count; i++) UpdateSteps(m_components[i]!);
     }
 
     // ---- routines --------------------------------------------------------------------------------

@@ -24,6 +24,7 @@ public abstract class Component : EngineObject
     internal int m_schedulerIndex = -1;
     /// <summary>Which per-frame hooks this component's type overrides (scheduler bits); -1 until first asked.</summary>
     internal int m_frameHooks = -1;
+    internal bool m_frameStepsPaused;
     private bool m_enabled = true;
 
     public GameObject gameObject => m_gameObject!;
@@ -42,6 +43,26 @@ public abstract class Component : EngineObject
             if (m_gameObject is not null && !m_gameObject.isTemplate) EngineRuntime.current.scheduler.OnEnabledChanged(this);
         }
     }
+
+    /// <summary>
+    /// While set, the component gets no per-frame steps (EarlyUpdate, Update, LateUpdate) although it stays
+    /// enabled: one with nothing to do costs nothing per frame until someone clears it, or a transform it
+    /// watches changes (<see cref="Transform.ResumeOnChange"/>). Clearing it during a phase lets the component
+    /// take that phase's step when its turn has not passed yet.
+    /// </summary>
+    public bool frameStepsPaused
+    {
+        get => m_frameStepsPaused;
+        set
+        {
+            if (m_frameStepsPaused == value) return;
+            m_frameStepsPaused = value;
+            if (m_registered && !m_destroyed) EngineRuntime.current.scheduler.OnFrameStepsChanged(this);
+        }
+    }
+
+    /// <summary>A transform this component watches moved (its own placement or an ancestor's changed); resumes its frame steps.</summary>
+    protected internal virtual void OnWatchedTransformChanged() => frameStepsPaused = false;
 
     public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject is not null && m_gameObject.activeInHierarchy;
 

@@ -50,6 +50,36 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> components => m_components;
 
+    // Drawing flattens the hierarchy of what it draws; moving or switching objects that draw nothing (interface
+    // panels, empty nodes) does not change it, so only changes that involve drawing make it flatten again.
+
+    /// <summary>Whether the object has a renderer, sorting group or sprite mask (on or off).</summary>
+    internal bool hasDrawing
+    {
+        get
+        {
+            foreach (var c in m_components)
+                if (c is Renderer or SortingGroup or SpriteMask) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether this object or one below it is active and has something for drawing.</summary>
+    internal bool DrawsInHierarchy()
+    {
+        if (!m_activeInHierarchy) return false;
+        if (hasDrawing) return true;
+        foreach (var child in transform.m_children)
+            if (child.gameObject.DrawsInHierarchy()) return true;
+        return false;
+    }
+
+    /// <summary>The hierarchy drawing flattens changed where this object is, when anything of it is drawn.</summary>
+    internal void NoteDrawOrderChange()
+    {
+        if (DrawsInHierarchy()) EngineRuntime.current.drawOrderVersion++;
+    }
+
     public void SetActive(bool value)
     {
         if (m_activeSelf == value) return;

@@ -17,6 +17,8 @@ internal static class ReferenceLists
         return -1;
     }
 
+    public static bool ContainsSame<T>(List<T> list, T item) where T : class => IndexOfSame(list, item) >= 0;
+
     public static bool RemoveSame<T>(List<T> list, T item) where T : class
     {
         var i = IndexOfSame(list, item);

@@ -12,15 +12,15 @@ public sealed class Scene
     public IReadOnlyList<GameObject> roots => m_roots;
     public GameObject[] GetRootGameObjects() => m_roots.ToArray();
 
-    internal void AddRoot(GameObject go) { if (ReferenceLists.IndexOfSame(m_roots, go) < 0) m_roots.Add(go); EngineRuntime.current.drawOrderVersion++; }
-    internal void RemoveRoot(GameObject go) { ReferenceLists.RemoveSame(m_roots, go); EngineRuntime.current.drawOrderVersion++; }
+    internal void AddRoot(GameObject go) { if (ReferenceLists.IndexOfSame(m_roots, go) < 0) m_roots.Add(go); go.NoteDrawOrderChange(); }
+    internal void RemoveRoot(GameObject go) { ReferenceLists.RemoveSame(m_roots, go); go.NoteDrawOrderChange(); }
     internal int RootIndex(GameObject go) => ReferenceLists.IndexOfSame(m_roots, go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
         ReferenceLists.RemoveSame(m_roots, go);
         m_roots.Insert(Math.Clamp(index, 0, m_roots.Count), go);
-        EngineRuntime.current.drawOrderVersion++;
+        go.NoteDrawOrderChange();
     }
 
     public override string ToString() => name;

@@ -41,9 +41,11 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => m_localPosition; set { m_localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => m_localRotation; set { m_localRotation = value; MarkDirty(); } }
-    public Vector3 localScale { get => m_localScale; set { m_localScale = value; MarkDirty(); } }
+    // Setting the value a transform already has changes nothing, so it marks nothing: still scenes set the
+    // same placement every frame and should not make everything below look moved.
+    public Vector3 localPosition { get => m_localPosition; set { if (value == m_localPosition) return; m_localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => m_localRotation; set { if (value == m_localRotation) return; m_localRotation = value; MarkDirty(); } }
+    public Vector3 localScale { get => m_localScale; set { if (value == m_localScale) return; m_localScale = value; MarkDirty(); } }
 
     /// <summary>Local rotation about z, in degrees.</summary>
     public float localAngle { get => MathUtil.AngleZ(m_localRotation); set => localRotation = MathUtil.RotationZ(value); }
@@ -100,6 +102,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var wasActive = gameObject.activeInHierarchy;
+        var drew = gameObject.DrawsInHierarchy();
         var oldScene = gameObject.scene;
         if (m_parent is not null) ReferenceLists.RemoveSame(m_parent.m_children, this);
         else oldScene?.RemoveRoot(gameObject);
@@ -121,7 +124,8 @@ public sealed class Transform : Component
             gameObject.SetSceneRecursive(scene);
         }
 
-        EngineRuntime.current.drawOrderVersion++;
+        // Becoming active here changes drawing through the activation; staying inactive changes nothing.
+        if (drew) EngineRuntime.current.drawOrderVersion++;
         MarkDirty();
         if (worldPositionStays)
         {
@@ -143,7 +147,7 @@ public sealed class Transform : Component
         var list = m_parent.m_children;
         ReferenceLists.RemoveSame(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        EngineRuntime.current.drawOrderVersion++;
+        gameObject.NoteDrawOrderChange();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -171,10 +175,30 @@ public sealed class Transform : Component
         return false;
     }
 
+    private List<Component>? m_watchers;
+
+    /// <summary>
+    /// Resumes the component's paused frame steps whenever this transform's world placement changes (its own
+    /// values, its parent, or any ancestor's placement), so a component can sleep until what it follows moves.
+    /// </summary>
+    public void ResumeOnChange(Component watcher)
+    {
+        m_watchers ??= new List<Component>(1);
+        if (!ReferenceLists.ContainsSame(m_watchers, watcher)) m_watchers.Add(watcher);
+    }
+
+    /// <summary>Stops telling the component about changes.</summary>
+    public void StopResumeOnChange(Component watcher)
+    {
+        if (m_watchers is not null) ReferenceLists.RemoveSame(m_watchers, watcher);
+    }
+
     private void MarkDirty()
     {
         m_worldDirty = true;
         version++;
+        if (m_watchers is { } watchers)
+            for (var i = 0; i < watchers.Count; i++) watchers[i].OnWatchedTransformChanged();
         foreach (var c in m_children) c.MarkDirty();
     }
 

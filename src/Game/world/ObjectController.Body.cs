@@ -107,6 +107,11 @@ public sealed partial class ObjectController
         proxy.layer = WorldLayers.Layer(WorldLayers.kObjects);
         CopyPlacement(part, proxy.transform);
         m_behindPoxiesToOriginals.Add((proxy, part));
+        // The proxies follow their parts only when the view or a part moves.
+        transform.ResumeOnChange(this);
+        part.transform.ResumeOnChange(this);
+        m_proxiesMoved = true;
+        RefreshFrameSteps();
         return r;
     }
 
@@ -117,9 +122,17 @@ public sealed partial class ObjectController
         proxy.localScale = part.transform.localScale;
     }
 
+    /// <summary>The view or a part with a proxy moved: the proxies follow late in the frame.</summary>
+    protected override void OnWatchedTransformChanged()
+    {
+        m_proxiesMoved = true;
+        base.OnWatchedTransformChanged();
+    }
+
     private void UpdateBehindPlayerProxies()
     {
         if (m_behindPlayerProxies == null) return;
+        m_proxiesMoved = false;
         var node = m_behindPlayerProxies!.transform;
         node.localPosition = Vector3.Zero;
         foreach (var (proxy, part) in m_behindPoxiesToOriginals)

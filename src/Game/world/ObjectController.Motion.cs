@@ -21,6 +21,7 @@ public sealed partial class ObjectController
     {
         m_gridWdPos = new Vector2(x, y);
         PlaceAtCell();
+        RefreshFrameSteps();
     }
 
     /// <summary>Starts a slide from the old cell to the new one; the view does not jump and faces the way it moves.</summary>
@@ -30,6 +31,7 @@ public sealed partial class ObjectController
         m_gridWdPos = new Vector2(newX, newY);
         PlaceAtCell();
         SetVisualFlipped(m_posOffset.X > 0);
+        RefreshFrameSteps();
     }
 
     /// <summary>Slides the view into a cell from where it stands, even where it does not lie in the world.</summary>
@@ -41,12 +43,14 @@ public sealed partial class ObjectController
         SetAnimationType(EAnimType.moving);
         m_forceSnapOnce = true;
         SetAnimationType(EAnimType.ground);
+        RefreshFrameSteps();
     }
 
     public void SetMoveSpeed(float speed)
     {
         m_moveSpeed = speed;
         SetAnimationType(speed > 0 ? EAnimType.moving : EAnimType.ground);
+        RefreshFrameSteps();
     }
 
     private void PlaceAtCell()
@@ -109,16 +113,20 @@ public sealed partial class ObjectController
     {
         if (m_animStack.Count == 0) m_animStack.Push(new TimedAnim { type = m_currAnimType, duration = -1f });
         m_animStack.Push(new TimedAnim { type = type, duration = duration });
+        RefreshFrameSteps();
     }
 
     /// <summary>Continues another view's animation (a view replacing it in mid-slide).</summary>
     public void SyncStateFrom(ObjectController src)
     {
+        src.SyncClocks();
+        SyncClocks();
         m_currAnimType = src.m_currAnimType;
         m_currAnimTime = src.m_currAnimTime;
         m_prevAnimTime = src.m_prevAnimTime;
         m_rotAnimTime = src.m_rotAnimTime;
         m_animBlend = src.m_animBlend;
+        RefreshFrameSteps();
         animEvent.Invoke(m_currAnimType);
     }
 
@@ -132,10 +140,12 @@ public sealed partial class ObjectController
     private void ChangeAnimType(EAnimType type)
     {
         if (type == m_currAnimType) return;
+        SyncClocks();
         m_prevAnimTime = m_currAnimTime;
         m_currAnimType = type;
         m_currAnimTime = GetRootAnimationDataForType(type) is { randomStartPhase: true } ? Random.Shared.NextSingle() * 100f : 0f;
         m_animBlend = 1f;
+        RefreshFrameSteps();
         animEvent.Invoke(type);
     }
 
@@ -152,6 +162,18 @@ public sealed partial class ObjectController
         if (Time.time - top.startTime < top.duration) return;
         m_animStack.Pop();
         if (m_animStack.Count == 1) SetAnimationType(m_animStack.Peek().type);
+    }
+
+    /// <summary>
+    /// Brings the animation clocks to the engine's time. Still views are not stepped, so their clocks catch up
+    /// here when read, by the scaled time since they were last brought up (the sum of the frames' times).
+    /// </summary>
+    private void SyncClocks()
+    {
+        var now = Time.timeAsDouble;
+        var dt = (float)(now - m_clockTime);
+        m_clockTime = now;
+        if (m_clocksRunning && dt > 0) StepClocks(dt);
     }
 
     private void StepClocks(float dt)

@@ -63,6 +63,10 @@ public sealed partial class ObjectController : Component, IResetable
     private readonly List<(GameObject proxy, ObjectPartController part)> m_behindPoxiesToOriginals = new();
     private readonly List<ObjectPartController> m_shadows = new();
     private List<RootAnimData>? m_rootAnimations;
+    // The engine time the animation clocks were last brought to, and whether they run (the view is on).
+    private double m_clockTime = double.NaN;
+    private bool m_clocksRunning;
+    private bool m_proxiesMoved;
     private IWorldMap? m_map;
 
     private readonly List<ObjectPartController> m_parts = new();
@@ -84,24 +88,39 @@ public sealed partial class ObjectController : Component, IResetable
     public int overridenId { get => m_overridenId; set => m_overridenId = value; }
     public bool isUsedOrVarObject => m_overridenId > 0;
     public ObjectRawData rawData => m_data ??= GetComponent<ObjectRawData>()!;
-    public IWorldMap? worldMap { get => m_map; set => m_map = value; }
+    public IWorldMap? worldMap
+    {
+        get => m_map;
+        set
+        {
+            if (ReferenceEquals(m_map, value)) return;
+            m_map = value;
+            m_sortController?.Refresh();
+        }
+    }
     public Vector2 gridWdPos => m_gridWdPos;
     public float currentAge => m_age;
     public float moveSpeed => m_moveSpeed;
     public EAnimType currentAnimType => m_currAnimType;
-    public float currAnimTime { get => m_currAnimTime; set => m_currAnimTime = value; }
-    public float prevAnimTime { get => m_prevAnimTime; set => m_prevAnimTime = value; }
-    public float rotAnimTime { get => m_rotAnimTime; set => m_rotAnimTime = value; }
-    public float animBlend => m_animBlend;
+    public float currAnimTime { get { SyncClocks(); return m_currAnimTime; } set { SyncClocks(); m_currAnimTime = value; } }
+    public float prevAnimTime { get { SyncClocks(); return m_prevAnimTime; } set { SyncClocks(); m_prevAnimTime = value; } }
+    public float rotAnimTime { get { SyncClocks(); return m_rotAnimTime; } set { SyncClocks(); m_rotAnimTime = value; } }
+    public float animBlend { get { SyncClocks(); return m_animBlend; } }
     public bool armsFrozen => m_armsFrozen;
-    public bool animPaused { get => m_animPaused; set => m_animPaused = value; }
-    public float animScaler { get => m_animScaler; set => m_animScaler = value; }
+    public bool animPaused
+    {
+        get => m_animPaused;
+        set { SyncClocks(); m_animPaused = value; RefreshFrameSteps(); }
+    }
+    public float animScaler { get => m_animScaler; set { SyncClocks(); m_animScaler = value; } }
     public int highlightId => m_highlightId;
     public bool collidable => m_collidable;
     public bool forceSnapping => m_forceSnapOnce;
     public bool premiumLook { get => m_premiumLook; set => m_premiumLook = value; }
     public SortingOrderController? sortController { get { EnsureSetUp(); return m_sortController; } }
     public Transform visualRoot { get { EnsureSetUp(); return m_visualRoot; } }
+    /// <summary>The node of the sprite that lay lowest when the instance was made (the visual root when none).</summary>
+    internal Transform lowestPart { get { EnsureSetUp(); return m_lowestPart; } }
     public Vector2 positionOffset => m_posOffset;
 
     public ObjectPartController? currentHead => m_currHead;
@@ -212,6 +231,7 @@ public sealed partial class ObjectController : Component, IResetable
         m_armsFrozen = false;
         m_animPaused = false;
         m_currAnimTime = m_prevAnimTime = m_rotAnimTime = 0;
+        m_clockTime = Time.timeAsDouble;
         m_animBlend = 0;
         m_moveSpeed = 0;
         m_currAnimType = EAnimType.ground;
@@ -219,7 +239,7 @@ public sealed partial class ObjectController : Component, IResetable
         m_animScaler = 1f;
         m_collidable = true;
         m_highlightId = 0;
-        m_map = null;
+        worldMap = null;
         justCreatedEvent.RemoveAllListeners();
         justUsedEvent.RemoveAllListeners();
         justAteEvent.RemoveAllListeners();
@@ -231,12 +251,38 @@ public sealed partial class ObjectController : Component, IResetable
 
     // ---- per frame -------------------------------------------------------------------------------
 
+    // A view takes frame steps only while it slides, plays timed animations, blends between animation
+    // types or keeps proxies that must follow its parts; otherwise it is paused and its clocks run by
+    // themselves (SyncClocks), so a still view costs nothing per frame.
     protected override void Update()
     {
         StepSlide(Time.deltaTime);
         StepTimedAnimations();
-        StepClocks(Time.deltaTime);
+        SyncClocks();
     }
 
-    protected override void LateUpdate() => UpdateBehindPlayerProxies();
+    protected override void LateUpdate()
+    {
+        UpdateBehindPlayerProxies();
+        RefreshFrameSteps();
+    }
+
+    protected override void OnEnable()
+    {
+        // Clocks stand still while the view is off, as they would without frame steps.
+        m_clockTime = Time.timeAsDouble;
+        m_clocksRunning = true;
+    }
+
+    protected override void OnDisable()
+    {
+        SyncClocks();
+        m_clocksRunning = false;
+    }
+
+    private bool needsFrameSteps => m_forceSnapOnce || m_animStack.Count > 0 || (m_animBlend > 0.001f && !m_animPaused)
+        || (m_moveSpeed > 0 && m_posOffset.LengthSquared() > float.Epsilon) || m_proxiesMoved;
+
+    /// <summary>Pauses the frame steps when there is nothing to step, resumes them when there is.</summary>
+    private void RefreshFrameSteps() => frameStepsPaused = !needsFrameSteps;
 }

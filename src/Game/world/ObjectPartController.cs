@@ -89,6 +89,7 @@ public sealed class ObjectPartController : Component, IResetable
             m_mainObj.collidableEvent.AddListener(OnCollidable);
         }
         m_renderer?.GetPropertyBlock(m_initialMPB);
+        if (m_renderer is not null) m_renderer.visibilityChanged += OnVisibility;
         m_origLocalPos = transform.localPosition.XY();
     }
 
@@ -111,8 +112,7 @@ public sealed class ObjectPartController : Component, IResetable
         var data = m_mainObj.rawData;
         if (!m_mainObj.isUsedOrVarObject && data.numUses > 1 && appearAfterUse) gameObject.SetActive(false);
         if (spriteBehindPlayer && m_renderer is not null) MoveToBehindPlayerProxy();
-        // The engine draws every active renderer, so a part counts as visible while it is active.
-        BecomeVisible();
+        OnVisibility(m_renderer is null || m_renderer.isVisible);
     }
 
     private void MoveToBehindPlayerProxy()
@@ -121,6 +121,8 @@ public sealed class ObjectPartController : Component, IResetable
         var block = new MaterialPropertyBlock();
         own.GetPropertyBlock(block);
         var proxy = m_mainObj!.GetBehindPlayerRenderer(this);
+        own.visibilityChanged -= OnVisibility;
+        proxy.visibilityChanged += OnVisibility;
         own.enabled = false;
         proxy.maskInteraction = own.maskInteraction;
         proxy.SetPropertyBlock(block);
@@ -137,6 +139,17 @@ public sealed class ObjectPartController : Component, IResetable
         if (m_mainObj is null) return;
         OnHighlighted(m_mainObj.highlightId, LayerMask.LayerToName(gameObject.layer));
         OnCollidable(m_mainObj.collidable);
+    }
+
+    /// <summary>On screen the part takes touches as its object allows; off screen it is switched off with its collider.</summary>
+    private void OnVisibility(bool visible)
+    {
+        if (visible) BecomeVisible();
+        else
+        {
+            enabled = false;
+            if (m_collider is not null) m_collider.enabled = false;
+        }
     }
 
     private void BecomeVisible()
@@ -191,7 +204,7 @@ public sealed class ObjectPartController : Component, IResetable
             OnHighlighted(0, null);
             OnCollidable(true);
         }
-        if (m_renderer is not null) BecomeVisible();
+        if (m_renderer is not null) OnVisibility(m_renderer.isVisible);
     }
 
     public void PostReset() { }

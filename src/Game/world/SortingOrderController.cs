@@ -4,9 +4,12 @@ using Game.core;
 namespace Game.world;
 
 /// <summary>
-/// Sets the drawing order of an object's sorting group every frame from where it stands in the map: lower
-/// rows in front, within a row cells further right in front, small children lifted above their cell and
-/// objects behind players dropped below a person on the same cell.
+/// Sets the drawing order of an object's sorting group from where it stands in the map: lower rows in
+/// front, within a row cells further right in front, small children lifted above their cell and objects
+/// behind players dropped below a person on the same cell. The order is worked out again late in a frame
+/// in which something it depends on changed (the object or its lowest part moved, the map window moved,
+/// the object aged, the override or the behind-player flag changed) and every frame for a player's body,
+/// whose ridden object may move under it; otherwise the controller sleeps.
 /// </summary>
 public sealed class SortingOrderController : Component, IResetable
 {
@@ -20,8 +23,10 @@ public sealed class SortingOrderController : Component, IResetable
     private int m_componentsSeen = -1;
     private bool m_found;
 
+    private WorldMap? m_watchedMap;
+
     public int order => group.sortingOrder;
-    public bool behindPlayer { get => m_behindPlayer; set => m_behindPlayer = value; }
+    public bool behindPlayer { get => m_behindPlayer; set { m_behindPlayer = value; Refresh(); } }
     public bool overriden => m_overriden;
 
     private SortingGroup group => m_group ??= GetComponent<SortingGroup>() ?? AddComponent<SortingGroup>();
@@ -33,7 +38,11 @@ public sealed class SortingOrderController : Component, IResetable
     {
         m_overriden = enable;
         if (enable) group.sortingOrder = order;
+        else Refresh();
     }
+
+    /// <summary>Works the order out again late in this frame (or the next, when this frame's turn has passed).</summary>
+    public void Refresh() => frameStepsPaused = false;
 
     protected override void Start() => FindObject();
 
@@ -46,13 +55,24 @@ public sealed class SortingOrderController : Component, IResetable
         if (m_mainObj.rawData.floor) group.sortingLayerName = WorldLayers.kFloorSorting;
         m_mainPlayer = m_mainObj.GetComponent<IObjectHolder>();
         m_componentsSeen = m_mainObj.gameObject.components.Count;
+        transform.ResumeOnChange(this);
+        m_mainObj.lowestPart.ResumeOnChange(this);
+        if (m_mainObj.rawData.person) m_mainObj.agingEvent.AddListener((_, _) => Refresh());
     }
 
     protected override void LateUpdate()
     {
+        // Sleeps until a change wakes it (see the class summary); players' bodies stay awake.
+        frameStepsPaused = true;
         if (m_overriden) return;
         FindObject();
         if (m_mainObj is null || m_mainObj.worldMap is not { } map) return;
+        if (!ReferenceEquals(m_watchedMap, map))
+        {
+            m_watchedMap?.StopWatchingLayout(this);
+            m_watchedMap = map as WorldMap;
+            m_watchedMap?.WatchLayout(this);
+        }
         // A player component may be added after the body view was made; look again only when the
         // object's components have changed, as most objects never get one.
         if (m_mainPlayer is null && m_mainObj.gameObject.components.Count != m_componentsSeen)
@@ -61,6 +81,7 @@ public sealed class SortingOrderController : Component, IResetable
             m_mainPlayer = m_mainObj.GetComponent<IObjectHolder>();
         }
         group.sortingOrder = ComputeOrder(map);
+        if (m_mainPlayer is not null) frameStepsPaused = false;
     }
 
     /// <summary>The order for the object's current place in the map.</summary>
@@ -85,7 +106,11 @@ public sealed class SortingOrderController : Component, IResetable
         return (short)value;
     }
 
-    public void ResetInstance() => m_overriden = false;
+    public void ResetInstance()
+    {
+        m_overriden = false;
+        Refresh();
+    }
 
     public void PostReset() { }
 }

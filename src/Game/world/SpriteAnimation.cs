@@ -61,6 +61,11 @@ public sealed class SpriteAnimData : Component
 
     public static bool IsHard(SpriteAnimData? d) => d is not null && d.alphaHardness > 0.999f;
 
+    /// <summary>Whether the record gives different results at different times (a record that only offsets, or none, does not).</summary>
+    public static bool ChangesOverTime(SpriteAnimData? d) => d is not null
+        && ((d.xAmp != 0 && d.xOscPerSec != 0) || (d.yAmp != 0 && d.yOscPerSec != 0) || d.rotPerSec != 0
+            || (d.rockAmp != 0 && d.rockOscPerSec != 0) || (d.alphaOscPerSec != 0 && d.alphaMin != d.alphaMax));
+
     /// <summary>The offset that makes a node turn about its rotation centre instead of its origin.</summary>
     public static Vector2 Turn(Vector2 c, float angle)
     {
@@ -72,7 +77,9 @@ public sealed class SpriteAnimData : Component
 
 /// <summary>
 /// Plays a part's <see cref="SpriteAnimData"/> records by the object's animation type and clocks, blending
-/// from the previous type; arm parts hold still while the arms are frozen.
+/// from the previous type; arm parts hold still while the arms are frozen. It is enabled while its sprite
+/// is visible, and evaluates every frame only while the result changes with time (a moving record, a blend,
+/// a spin); otherwise it evaluates once after each change of type and then sleeps.
 /// </summary>
 public sealed class SpriteAnimController : Component, IResetable
 {
@@ -104,6 +111,7 @@ public sealed class SpriteAnimController : Component, IResetable
             m_mainObj.animEvent.AddListener(SetAnimState);
             if (isArm) m_mainObj.armsFrozenEvent.AddListener(OnArmsFrozen);
         }
+        if (m_sprite is not null) m_sprite.visibilityChanged += OnSpriteVisibility;
         m_rotAnimData = LastOfType(EAnimType.moving);
         if (m_rotAnimData is not null && !(m_rotAnimData.rotPerSec > 0)) m_rotAnimData = null;
         m_initOffset = transform.localPosition.XY();
@@ -132,7 +140,15 @@ public sealed class SpriteAnimController : Component, IResetable
             SetAnimState(EAnimType.ground);
             Evaluate(0, 0, 0, 0);
         }
-        if (m_sprite is not null) enabled = m_sprite.enabled;
+        if (m_sprite is not null) enabled = m_sprite.enabled && m_sprite.isVisible;
+        frameStepsPaused = false;
+    }
+
+    private void OnSpriteVisibility(bool visible)
+    {
+        enabled = visible;
+        // Back in view, the pose catches up with the clocks at once.
+        if (visible) frameStepsPaused = false;
     }
 
     public void ResetInstance()
@@ -145,6 +161,8 @@ public sealed class SpriteAnimController : Component, IResetable
 
     private void SetAnimState(EAnimType type)
     {
+        // Also for the same type: the object's clocks or blend may have been set along with it.
+        frameStepsPaused = false;
         if (type == m_activeAnimType) return;
         m_prevAnimType = m_activeAnimType;
         m_prevAnimData = m_activeAnimData;
@@ -157,8 +175,27 @@ public sealed class SpriteAnimController : Component, IResetable
 
     protected override void Update()
     {
-        if (m_mainObj is null || m_activeAnimType == EAnimType.free) return;
+        if (m_mainObj is null || m_activeAnimType == EAnimType.free)
+        {
+            frameStepsPaused = true;
+            return;
+        }
         Evaluate(m_mainObj.currAnimTime, m_mainObj.prevAnimTime, m_mainObj.rotAnimTime, m_mainObj.animBlend);
+        if (!changesOverTime) frameStepsPaused = true;
+    }
+
+    /// <summary>Whether the next frame's evaluation may give another pose than this one.</summary>
+    private bool changesOverTime
+    {
+        get
+        {
+            var obj = m_mainObj!;
+            if (obj.animBlend > 0.001f) return true;
+            if (frozenArm) return false;
+            // The spin's clock runs while the object moves.
+            if (m_rotAnimData is not null && obj.currentAnimType == EAnimType.moving) return true;
+            return SpriteAnimData.ChangesOverTime(m_activeAnimData);
+        }
     }
 
     /// <summary>What one record gives at one clock.</summary>

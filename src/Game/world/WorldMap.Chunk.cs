@@ -79,6 +79,8 @@ public sealed partial class WorldMap
         }
         m_offsetX = newX;
         m_offsetY = newY;
+        // Local coordinates moved with the window, and drawing orders are made of them.
+        if (shiftX != 0 || shiftY != 0) RefreshLayoutWatchers();
 
         static TTileDataList<T> Shifted<T>(TTileDataList<T> old, T fill, int sx, int sy)
         {
@@ -86,6 +88,19 @@ public sealed partial class WorldMap
             grid.CopyFrom(old, sx, sy);
             return grid;
         }
+    }
+
+    private readonly HashSet<SortingOrderController> m_layoutWatchers = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The controller works its order out again whenever the window moves.</summary>
+    internal void WatchLayout(SortingOrderController sorter) => m_layoutWatchers.Add(sorter);
+
+    internal void StopWatchingLayout(SortingOrderController sorter) => m_layoutWatchers.Remove(sorter);
+
+    private void RefreshLayoutWatchers()
+    {
+        m_layoutWatchers.RemoveWhere(static s => s == null);
+        foreach (var s in m_layoutWatchers) s.Refresh();
     }
 
     private void CollectLeaving(TTileDataList<ObjectController?> grid, int shiftX, int shiftY)

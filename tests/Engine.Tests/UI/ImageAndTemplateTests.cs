@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Testing;
 
 namespace Engine.Tests.UI;
 
@@ -81,7 +82,8 @@ public sealed class ImageAndTemplateTests
     [Fact]
     public void JsonTemplatesFillRectanglesAndWidgetReferences()
     {
-        var assets = Path.Combine(Path.GetTempPath(), "ui-assets-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("ui-assets-");
+        var assets = folder.path;
         Directory.CreateDirectory(Path.Combine(assets, "UI"));
         File.WriteAllText(Path.Combine(assets, "UI", "Panel.json"), """
             { "name": "Panel", "components": [

@@ -4,6 +4,7 @@ using Game.animation;
 using Game.Tests.world;
 using Game.world;
 using Xunit;
+using Testing;
 
 namespace Game.Tests.animation;
 
@@ -19,7 +20,8 @@ public sealed class CustomAnimStoreTests
     [Fact]
     public void Stored_animations_answer_from_their_file_and_session_ones_are_purged()
     {
-        var dir = Directory.CreateTempSubdirectory("anims").FullName;
+        using var folder = new TempFolder("anims-");
+        var dir = folder.path;
         using var host = new HeadlessHost(persistentDataPath: dir);
         var store = CustomAnimManager.singleton;
         var raw = new byte[] { 1, 2, 3 };
@@ -69,7 +71,7 @@ public sealed class CustomAnimStoreTests
     [Fact]
     public void The_picker_groups_stored_animations_in_tabs_of_five_and_closes_after_a_choice()
     {
-        using var host = new HeadlessHost(persistentDataPath: Directory.CreateTempSubdirectory("anims").FullName);
+        using var host = new HeadlessHost();
         for (var i = 0; i < 7; i++) CustomAnimManager.singleton.SetCompressedAnimationData("a" + i, 0, new byte[] { 1 }, false);
         var picker = new GameObject("picker").AddComponent<InGameCustomAnimUIController>();
         var played = new List<string>();

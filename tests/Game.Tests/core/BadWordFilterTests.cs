@@ -1,3 +1,4 @@
+using Testing;
 using Engine;
 using Game.core;
 
@@ -61,7 +62,8 @@ public sealed class BadWordFilterTests
     /// <summary>An assets folder of its own holding only bad-word lists.</summary>
     private sealed class ListFolder : IDisposable
     {
-        private readonly string m_root = CoreTestSupport.NewDataFolder();
+        private readonly TempFolder m_folder = new("bad-words-");
+        private string m_root => m_folder.path;
 
         public ListFolder(params (string list, string text)[] lists)
         {
@@ -75,8 +77,9 @@ public sealed class BadWordFilterTests
             File.WriteAllText(Path.Combine(folder, list + ".txt"), text);
         }
 
-        public HeadlessHost Host() => new(persistentDataPath: CoreTestSupport.NewDataFolder(), assetsPath: m_root);
+        // The host removes the data folder it makes for itself.
+        public HeadlessHost Host() => new(assetsPath: m_root);
 
-        public void Dispose() => Directory.Delete(m_root, true);
+        public void Dispose() => m_folder.Dispose();
     }
 }

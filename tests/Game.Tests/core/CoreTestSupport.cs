@@ -20,8 +20,6 @@ internal static class CoreTestSupport
         throw new DirectoryNotFoundException("repository root not found");
     }
 
-    public static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "core-tests-" + Guid.NewGuid().ToString("N"));
-
     /// <summary>
     /// Steps frames until the condition holds, letting real time pass between frames (network replies come in
     /// real time); false after <paramref name="seconds"/> of real time.

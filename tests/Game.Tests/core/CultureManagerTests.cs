@@ -3,6 +3,7 @@ using Dirazadaz.UI.Utility;
 using Engine;
 using Game.core;
 using Game.family;
+using Testing;
 
 namespace Game.Tests.core;
 
@@ -113,7 +114,8 @@ public sealed class CultureManagerTests
     [Fact]
     public void BannedWordsAreCensoredInListOrder()
     {
-        var assets = Path.Combine(CoreTestSupport.NewDataFolder(), "assets");
+        using var folder = new TempFolder("core-tests-");
+        var assets = folder.Combine("assets");
         Directory.CreateDirectory(assets);
         using var host = new HeadlessHost(assetsPath: assets);
         Assert.Null(CultureManager.instance.bannedWords);

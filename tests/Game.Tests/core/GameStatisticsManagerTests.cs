@@ -3,6 +3,7 @@ using Game.core;
 using Game.lobby;
 using Game.session;
 using Game.world;
+using Testing;
 
 namespace Game.Tests.core;
 
@@ -52,7 +53,8 @@ public sealed class GameStatisticsManagerTests
     [Fact]
     public void LivesAreCountedAndSurviveARestart()
     {
-        var data = CoreTestSupport.NewDataFolder();
+        using var folder = new TempFolder("core-tests-");
+        var data = folder.path;
         using (var host = new HeadlessHost(data))
         {
             var stats = StartManager(host);

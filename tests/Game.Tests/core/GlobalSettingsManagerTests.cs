@@ -1,6 +1,7 @@
 using Engine;
 using Game.core;
 using Game.lobby;
+using Testing;
 
 namespace Game.Tests.core;
 
@@ -47,7 +48,8 @@ public sealed class GlobalSettingsManagerTests
     [Fact]
     public void EveryStoredSettingSurvivesARestartAndIsAppliedAgain()
     {
-        var data = CoreTestSupport.NewDataFolder();
+        using var folder = new TempFolder("core-tests-");
+        var data = folder.path;
         var mixer = new RecordingMixer();
         using (var host = new HeadlessHost(data, CoreTestSupport.appAssets))
         {

@@ -1,5 +1,6 @@
 using Engine;
 using Game.core;
+using Testing;
 
 namespace Game.Tests.core;
 
@@ -10,7 +11,8 @@ public sealed class SecurePrefsTests
     [Fact]
     public void ValuesRoundTripAcrossARestartUnderTheSamePassPhrase()
     {
-        var data = CoreTestSupport.NewDataFolder();
+        using var folder = new TempFolder("core-tests-");
+        var data = folder.path;
         using (new HeadlessHost(data))
         {
             Utilities.SecureSerializeToPrefs(1234, "PlayerLifeScore", "pwd-a");

@@ -20,7 +20,8 @@ public sealed class ServerExtraInfoCacheTests
     [Fact]
     public void FetchedOncePerChecksumAndCachedInAFileNamedByTheUrl()
     {
-        var data = CoreTestSupport.NewDataFolder();
+        using var folder = new TempFolder("core-tests-");
+        var data = folder.path;
         using var server = new StubWebServer();
         server.Route("GET", "/extra/1", body: kInfo);
         var url = server.baseUrl + "extra/1";
@@ -61,7 +62,8 @@ public sealed class ServerExtraInfoCacheTests
     [Fact]
     public void ACorruptCacheFileIsDroppedAndFetchedAgain()
     {
-        var data = CoreTestSupport.NewDataFolder();
+        using var folder = new TempFolder("core-tests-");
+        var data = folder.path;
         using var server = new StubWebServer();
         server.Route("GET", "/extra/2", body: kInfo);
         var url = server.baseUrl + "extra/2";
@@ -86,7 +88,8 @@ public sealed class ServerExtraInfoCacheTests
     [Fact]
     public void FailuresAndEmptyChecksumsAreNotCachedInFiles()
     {
-        var data = CoreTestSupport.NewDataFolder();
+        using var folder = new TempFolder("core-tests-");
+        var data = folder.path;
         using var server = new StubWebServer();
         server.Route("GET", "/bad", body: "[1,2");
         server.Route("GET", "/down", status: 500);

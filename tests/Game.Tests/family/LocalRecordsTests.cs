@@ -1,6 +1,7 @@
 using Engine;
 using Game.family;
 using Game.sdk;
+using Testing;
 
 namespace Game.Tests.family;
 
@@ -9,7 +10,8 @@ public sealed class LocalRecordsTests
     [Fact]
     public void LifeKeysAreStoredPerUserWithoutRepeatingTheNewest()
     {
-        var data = Path.Combine(Path.GetTempPath(), "session-tests-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("session-tests-");
+        var data = folder.path;
         using (new HeadlessHost(data))
         {
             QenManager.QenUser.uid = "q1";
@@ -35,7 +37,7 @@ public sealed class LocalRecordsTests
     [Fact]
     public void DamagedStoredListIsKeptAside()
     {
-        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "session-tests-" + Guid.NewGuid().ToString("N")));
+        using var host = new HeadlessHost();
         using var logs = new LogCapture();
         PlayerPrefs.SetString("_playedLifeKeys", "{not json");
         LocalRecordsManager.instance.AddLifeKey(1, "s", "L");

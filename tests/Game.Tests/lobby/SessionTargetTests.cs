@@ -1,5 +1,6 @@
 using Engine;
 using Game.lobby;
+using Testing;
 
 namespace Game.Tests.lobby;
 
@@ -27,7 +28,8 @@ public sealed class SessionTargetTests
     [Fact]
     public void LifeScoreIsStoredUnderThePasswordAndReadBack()
     {
-        var data = Path.Combine(Path.GetTempPath(), "session-tests-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("session-tests-");
+        var data = folder.path;
         using (var host = new HeadlessHost(data))
         {
             AccountManager.userPwd = "secret";

@@ -152,4 +152,88 @@ public sealed class PartsAndSortingTests
         Assert.Equal(1, bitten.parts.Count(p => p.vanishAfterUse && p.gameObject.activeSelf));
         Assert.Equal(2, bitten.parts.Count(p => p.appearAfterUse && p.gameObject.activeSelf));
     }
+
+    private sealed class Keeper : IRenderer
+    {
+        public void Render(RenderFrame frame) { }
+    }
+
+    /// <summary>Every view of the window, with its sorting controller.</summary>
+    private static List<ObjectController> Views(MapFixture f)
+    {
+        var views = new List<ObjectController>();
+        for (var y = -8; y < 8; y++)
+            for (var x = -8; x < 8; x++)
+                if (f.map.GetObject(x, y) is { } v && v != null) views.Add(v);
+        return views;
+    }
+
+    [Fact]
+    public void AStillWindowSleepsAndWakesForWhatChangesItsOrder()
+    {
+        using var f = new MapFixture(dimension: 8);
+        f.map.Commit(MapFixture.Chunk(-4, -4, 8, 8, (x, y) => (x + y) % 2 == 0 ? "0:0:33" : "0:0:292"));
+        f.host.Step(3);
+        var views = Views(f);
+        Assert.Equal(64, views.Count);
+        void OrdersHold(string when)
+        {
+            foreach (var v in views)
+                if (v != null) Assert.True(v.sortController!.order == v.sortController.ComputeOrder(f.map), when);
+        }
+        OrdersHold("after the first chunk");
+        Assert.All(views, v => Assert.True(v.frameStepsPaused && v.sortController!.frameStepsPaused));
+
+        // The window moves by two columns: the local coordinates that orders are made of change for everyone left.
+        f.map.Commit(MapFixture.Chunk(-2, -4, 8, 8, (x, y) => (x + y) % 2 == 0 ? "0:0:33" : "0:0:292"));
+        views = Views(f);
+        f.host.Step();
+        OrdersHold("after the window moved");
+
+        // A slide wakes the view until it arrives; its order follows it on the way.
+        var slider = views[0];
+        var cell = slider.gridWdPos;
+        slider.SetGridPosition(cell.X, cell.Y, cell.X, cell.Y - 1);
+        slider.SetMoveSpeed(2);
+        f.host.Step();
+        Assert.False(slider.frameStepsPaused);
+        OrdersHold("during a slide");
+        Assert.True(f.host.RunUntil(() => slider.frameStepsPaused, 120));
+        Assert.Equal(cell.Y - 1, slider.transform.position.Y, 4);
+        f.host.Step();
+        OrdersHold("after the slide");
+
+        // Still views' clocks go on with time although they take no steps.
+        var t = slider.currAnimTime;
+        f.host.Step(30);
+        Assert.Equal(t + 30 * f.host.frameSeconds, slider.currAnimTime, 3);
+    }
+
+    [Fact]
+    public void PartsOutOfEveryViewAreOffWithTheirCollidersUntilTheyComeBack()
+    {
+        using var w = new WorldFixture();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.orthographicSize = 3;
+        cam.transform.position = new Vector3(0, 0, -10);
+        w.host.renderer = new Keeper();
+        var near = InWorld(w, kBasket, 0, 0);
+        var far = InWorld(w, kBasket, 40, 0);
+        w.host.Step(2);
+        static bool On(ObjectController v) => v.parts.All(p => p.enabled && p.GetComponent<Collider2D>()!.enabled);
+        static bool Off(ObjectController v) => v.parts.All(p => !p.enabled && !p.GetComponent<Collider2D>()!.enabled);
+        Assert.True(On(near));
+        Assert.True(Off(far));
+
+        cam.transform.position = new Vector3(40, 0, -10);
+        w.host.Step();
+        Assert.True(Off(near));
+        Assert.True(On(far));
+
+        // Back in view a part takes touches only as its object allows.
+        near.SetCollidable(false);
+        cam.transform.position = new Vector3(0, 0, -10);
+        w.host.Step();
+        Assert.True(near.parts.All(p => p.enabled && !p.GetComponent<Collider2D>()!.enabled));
+    }
 }
