@@ -15,6 +15,8 @@ public sealed partial class LocalWorld
     private (int x, int y) m_at = (kPlayers[0].x, kPlayers[0].y);
     private string m_held = "0";
     private int m_food = kStartFood;
+    /// <summary>Time since the world began serving: the own player ages with it.</summary>
+    private readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
 
     private string ObjectAt(int x, int y) => m_cells.GetValueOrDefault((x, y), "0");
 
@@ -99,7 +101,7 @@ public sealed partial class LocalWorld
 
     /// <summary>The own player's status as the world holds it, after an action on the cell when given.</summary>
     private string Own((int x, int y)? action = null, bool fromCell = false, int source = -1, int ate = 0)
-        => "PU\n" + StatusLine(kOwnPlayer, kWomanBody, m_at, kPlayers[0].age, kCompanion, m_held, action, fromCell, source, ate) + "\n";
+        => "PU\n" + StatusLine(kOwnPlayer, kWomanBody, m_at, kPlayers[0].age + (float)(m_clock.Elapsed.TotalSeconds / kSecondsPerYear), kCompanion, m_held, action, fromCell, source, ate) + "\n";
 
     /// <summary>One cell's change, done by the own player: what lies there now, what was taken or left.</summary>
     private string Tile((int x, int y) cell, int action, int target, int newTarget)

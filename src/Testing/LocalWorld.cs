@@ -19,6 +19,8 @@ public sealed partial class LocalWorld : IDisposable
     public const string kCompanionName = "Rex";
     /// <summary>The chunk's lower left cell and its side: the window the client is sent.</summary>
     public const int kCorner = -8, kSize = 16;
+    /// <summary>How many seconds a year of age takes: slow enough that a player tried by hand stays an adult for an hour.</summary>
+    public const float kSecondsPerYear = 60;
     /// <summary>The own player's food at the start, and what it can hold.</summary>
     public const int kStartFood = 10, kFoodCapacity = 20;
 
@@ -105,7 +107,7 @@ public sealed partial class LocalWorld : IDisposable
     {
         var (ax, ay) = action ?? (0, 0);
         return string.Join(" ", id, body, facing, action is null ? 0 : 1, ax, ay, held, fromCell ? 1 : 0, fromCell ? ax : 0, fromCell ? ay : 0,
-            source, companion, F(0.5f), 1, 0, at.x, at.y, F(age), F(0.1f), F(kSpeed), "0;0;0;0;0;0;0", ate > 0 ? 1 : 0, ate, -1);
+            source, companion, F(0.5f), 1, 0, at.x, at.y, F(age), F(kSecondsPerYear), F(kSpeed), "0;0;0;0;0;0;0", ate > 0 ? 1 : 0, ate, -1);
     }
 
     /// <summary>The companion: where it stands, its owner, body and name, no walk, one ability, fed 3 of 5.</summary>
