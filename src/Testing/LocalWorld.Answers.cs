@@ -37,6 +37,7 @@ public sealed partial class LocalWorld
             "USE" when numbers.Count == 2 => Use((numbers[0], numbers[1])),
             "DROP" when numbers.Count == 3 && numbers[2] == -1 => Drop((numbers[0], numbers[1])),
             "SELF" when numbers.Count == 3 && numbers[2] == -1 => Eat(),
+            "REMV" when numbers.Count == 3 => TakeOut((numbers[0], numbers[1])),
             _ => null,
         };
         return answer is null ? [] : [.. answer, "FM\n"];
@@ -50,8 +51,9 @@ public sealed partial class LocalWorld
     }
 
     /// <summary>
-    /// With the hand empty, a loose object is picked up whole, with what it holds; otherwise the recipe of
-    /// the hand on the object (or on bare ground) runs, spending one use of an object that has several.
+    /// With the hand empty, a loose object is picked up whole, with what it holds; a held item without a
+    /// recipe on the object goes into it when it is a container; otherwise the recipe of the hand on the
+    /// object (or on bare ground) runs, spending one use of an object that has several.
     /// </summary>
     private string[]? Use((int x, int y) cell)
     {
@@ -65,6 +67,7 @@ public sealed partial class LocalWorld
             return [Own(cell, fromCell: true), Tile(cell, kRemoved, 0, target)];
         }
         var actor = Id(m_held);
+        if (actor > 0 && target > 0 && m_objectSet.Recipe(actor, target) is null) return PutInto(cell);
         if (m_objectSet.Apply(actor, target > 0 ? target : ObjectSet.kBareGround) is not { } made) return null;
         m_held = made.actor.ToString(CultureInfo.InvariantCulture);
         if (made.target == 0) m_cells.Remove(cell);
@@ -73,14 +76,37 @@ public sealed partial class LocalWorld
             target > 0 ? Tile(cell, kRemoved, target, made.actor) : Tile(cell, kAdded, 0, made.target)];
     }
 
-    /// <summary>What the hand holds is laid on an empty cell beside.</summary>
+    /// <summary>What the hand holds is laid on an empty cell beside, or put into the container lying there while it has room.</summary>
     private string[]? Drop((int x, int y) cell)
     {
-        if (m_held == "0" || !Beside(cell) || ObjectAt(cell.x, cell.y) != "0") return null;
+        if (m_held == "0" || !Beside(cell)) return null;
+        if (ObjectAt(cell.x, cell.y) != "0") return PutInto(cell);
         var laid = m_held;
         m_cells[cell] = laid;
         m_held = "0";
         return [Own(cell), Tile(cell, kAdded, 0, Id(laid))];
+    }
+
+    /// <summary>A held item (not itself holding anything) goes into the container on the cell while it has room.</summary>
+    private string[]? PutInto((int x, int y) cell)
+    {
+        var lying = ObjectAt(cell.x, cell.y);
+        var item = m_held;
+        if (lying == "0" || item.Contains(',') || !m_objectSet.IsContainable(Id(item)) || lying.Split(',').Length > m_objectSet.Slots(Id(lying)))
+            return null;
+        m_cells[cell] = lying + "," + item;
+        m_held = "0";
+        return [Own(cell), Tile(cell, kAdded, Id(lying), Id(item))];
+    }
+
+    /// <summary>With the hand empty, the item put last into the container beside is taken out into the hand.</summary>
+    private string[]? TakeOut((int x, int y) cell)
+    {
+        var pieces = ObjectAt(cell.x, cell.y).Split(',');
+        if (m_held != "0" || !Beside(cell) || pieces.Length < 2) return null;
+        m_held = pieces[^1];
+        m_cells[cell] = string.Join(",", pieces[..^1]);
+        return [Own(cell), Tile(cell, kRemoved, Id(pieces[0]), Id(m_held))];
     }
 
     /// <summary>Held food is eaten: the hand empties and the food store fills by the food's value, up to the capacity.</summary>

@@ -59,6 +59,10 @@ public sealed partial class LocalWorld
 
         public bool IsPermanent(int id) => Definition(Authored(id).id)?["permanent"]?.GetValue<bool>() ?? false;
 
+        public bool IsContainable(int id) => Definition(Authored(id).id)?["containable"]?.GetValue<bool>() ?? false;
+
+        public int Slots(int id) => Definition(Authored(id).id)?["numSlots"]?.GetValue<int>() ?? 0;
+
         public int FoodValue(int id) => Definition(Authored(id).id)?["foodValue"]?.GetValue<int>() ?? 0;
 
         /// <summary>The recipe of the actor on the target for any but the last use of either, or null.</summary>
