@@ -7,8 +7,8 @@ namespace Testing;
 /// A small authored world served on loopback, to try the client by hand (tools/SessionRunner --local-world)
 /// and to serve tests: it answers the login, sends one map chunk around the own player at (0, 0), the
 /// players, the own player's companion and food, and "FM"; then it answers the first things a player
-/// tries (walk, pick up, pick a berry, drop, eat) as a game server would, and records every other command
-/// line. It keeps the world's state, so later answers agree with earlier ones. Cells are the server's; ids
+/// tries (walk, pick up, pick a berry, drop, take out of or put into a basket, eat) as a game server
+/// would, and records every other command line. It keeps the world's state, so later answers agree with earlier ones. Cells are the server's; ids
 /// are those of the packed object set.
 /// </summary>
 public sealed partial class LocalWorld : IDisposable
