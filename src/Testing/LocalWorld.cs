@@ -4,28 +4,34 @@ using System.Text;
 namespace Testing;
 
 /// <summary>
-/// A small authored world served on loopback by a <see cref="ScriptedGameServer"/>, to try the client by
-/// hand (tools/SessionRunner --local-world) and to serve tests: it answers the login, sends one map chunk
-/// around the own player at (0, 0), the players, the own player's companion and "FM", and then records
-/// every command line the client sends until it is disposed. Cells are the server's; ids are those of the
-/// packed object set.
+/// A small authored world served on loopback, to try the client by hand (tools/SessionRunner --local-world)
+/// and to serve tests: it answers the login, sends one map chunk around the own player at (0, 0), the
+/// players, the own player's companion and food, and "FM"; then it answers the first things a player
+/// tries (walk, pick up, pick a berry, drop, take out of or put into a basket, eat) as a game server
+/// would, and records every other command line. It keeps the world's state, so later answers agree with earlier ones. Cells are the server's; ids
+/// are those of the packed object set.
 /// </summary>
-public sealed class LocalWorld : IDisposable
+public sealed partial class LocalWorld : IDisposable
 {
     public const int kOwnPlayer = 12, kAdult = 13, kBaby = 14, kCompanion = 40;
     public const int kWomanBody = 19, kManBody = 347, kGirlBody = 350;
-    public const int kBush = 30, kStone = 33, kBasket = 292, kSoilBasket = 336, kRoad = 1501, kPuppy = 1645;
+    public const int kBush = 30, kBerry = 31, kStone = 33, kBasket = 292, kSoilBasket = 336, kCarrot = 402, kRoad = 1501, kPuppy = 1645;
     public const string kCompanionName = "Rex";
     /// <summary>The chunk's lower left cell and its side: the window the client is sent.</summary>
     public const int kCorner = -8, kSize = 16;
+    /// <summary>How many seconds a year of age takes: slow enough that a player tried by hand stays an adult for an hour.</summary>
+    public const float kSecondsPerYear = 60;
+    /// <summary>The own player's food at the start, and what it can hold.</summary>
+    public const int kStartFood = 10, kFoodCapacity = 20;
 
-    /// <summary>The objects lying in the world: cell and the map's object token (an id, or a container id and its contents).</summary>
+    /// <summary>The objects lying in the world at the start: cell and the map's object token (an id, or a container id and its contents).</summary>
     public static readonly (int x, int y, string obj)[] kObjects =
     {
         (2, 1, kBush.ToString(CultureInfo.InvariantCulture)),
         (-2, 1, $"{kBasket},{kStone}"),
         (1, -1, kStone.ToString(CultureInfo.InvariantCulture)),
         (-1, -2, kSoilBasket.ToString(CultureInfo.InvariantCulture)),
+        (-1, 1, kCarrot.ToString(CultureInfo.InvariantCulture)),
     };
 
     /// <summary>The road: a row of floor cells below the player.</summary>
@@ -42,54 +48,67 @@ public sealed class LocalWorld : IDisposable
     /// <summary>The companion's cell.</summary>
     public static readonly (int x, int y) kCompanionCell = (1, 2);
 
-    private readonly ScriptedGameServer m_server;
     private readonly List<string> m_received = new();
+    private readonly Action<string>? m_onLine;
+    private readonly int? m_observed;
+    private readonly ObjectSet m_objectSet;
 
     /// <summary>
     /// Starts serving. An observer watching one of the world's players gets that player first, so it is the
-    /// one the client follows. <paramref name="onLine"/> hears each command line, on the server's thread.
+    /// one the client follows; an observer's lines are only recorded. <paramref name="onLine"/> hears each
+    /// command line, on the server's thread. The object set is read from <paramref name="assetsPath"/>
+    /// (the source tree's packed resources when not given).
     /// </summary>
-    public LocalWorld(int? observedPlayer = null, Action<string>? onLine = null)
+    public LocalWorld(int? observedPlayer = null, Action<string>? onLine = null, string? assetsPath = null)
     {
-        m_server = new ScriptedGameServer();
-        m_server.lineReceived += line =>
-        {
-            lock (m_received) m_received.Add(line);
-            onLine?.Invoke(line);
-        };
-        m_server.SendText("SN\n0\n1\n20\nlocal\nlocal-lineage\n").ExpectAny().SendText("ACCEPTED\n")
-            .SendMapChunk(kSize, kSize, kCorner, kCorner, Cells());
-        foreach (var p in kPlayers.OrderBy(p => p.id == observedPlayer ? 0 : 1))
-            m_server.SendText("PU\n" + StatusLine(p.id, p.body, p.x, p.y, p.age, p.id == kOwnPlayer ? kCompanion : 0) + "\n");
-        m_server.SendText("OBJECT_UPDATE\n" + CompanionLine() + "\n").SendFrameComplete().RecordUntilClosed().Start();
+        m_observed = observedPlayer;
+        m_onLine = onLine;
+        m_objectSet = ObjectSet.Load(assetsPath ?? HeadlessGame.packedAssetsPath);
+        foreach (var o in kObjects) m_cells[(o.x, o.y)] = o.obj;
+        m_listener.Start();
+        m_run = Task.Run(() => Serve(m_stop.Token));
     }
-
-    public int port => m_server.port;
 
     /// <summary>Every command line received so far, the login line first.</summary>
     public IReadOnlyList<string> received { get { lock (m_received) return m_received.ToArray(); } }
 
-    /// <summary>What the server sent and got, for failure messages.</summary>
-    public IReadOnlyList<string> transcript => m_server.transcript;
+    /// <summary>The frames sent at the login, before the client's first command.</summary>
+    private IEnumerable<byte[]> Welcome()
+    {
+        yield return Text("ACCEPTED\n");
+        yield return Frame(ScriptedGameServer.MapChunkBody(kSize, kSize, kCorner, kCorner, Cells()));
+        // One message per player: a message's lines are read last first, and the first player shown is the one followed.
+        foreach (var p in kPlayers.OrderBy(p => p.id == m_observed ? 0 : 1))
+            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == kOwnPlayer ? kCompanion : 0, facing: 1) + "\n");
+        yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
+        if (m_observed is null) yield return Text(FoodLine(0, 0));
+        yield return Text("FM\n");
+    }
 
-    /// <summary>The chunk's cells, rows upward from the corner: "biome:floor:object", grassland everywhere.</summary>
-    public static string Cells()
+    /// <summary>The chunk's cells as they stand now, rows upward from the corner: "biome:floor:object", grassland everywhere.</summary>
+    private string Cells()
     {
         var cells = new List<string>(kSize * kSize);
         for (var y = kCorner; y < kCorner + kSize; y++)
             for (var x = kCorner; x < kCorner + kSize; x++)
-            {
-                var floor = kRoadCells.Contains((x, y)) ? kRoad : 0;
-                var obj = kObjects.FirstOrDefault(o => o.x == x && o.y == y).obj ?? "0";
-                cells.Add($"0:{floor}:{obj}");
-            }
+                cells.Add($"0:{Floor(x, y)}:{ObjectAt(x, y)}");
         return string.Join(" ", cells);
     }
 
-    /// <summary>A status line of a player standing still on its cell, holding nothing, dressed in nothing.</summary>
-    private static string StatusLine(int id, int body, int x, int y, float age, int companion)
-        => string.Join(" ", id, body, 1, 0, 0, 0, 0, 0, 0, 0, 0, companion, F(0.5f), 1, 0, x, y, F(age), F(0.1f), F(3.75f),
-            "0;0;0;0;0;0;0", 0, 0, -1);
+    private static int Floor(int x, int y) => kRoadCells.Contains((x, y)) ? kRoad : 0;
+
+    /// <summary>
+    /// A player's status line: standing on its cell (done moving there), holding the token, dressed in
+    /// nothing. An action target makes it an action towards that cell; from the cell, the held object was
+    /// taken from there; a source is the object the held one was made from; an eaten id tells it just ate.
+    /// </summary>
+    private static string StatusLine(int id, int body, (int x, int y) at, float age, int companion, string held = "0",
+        (int x, int y)? action = null, bool fromCell = false, int source = -1, int ate = 0, int facing = 0)
+    {
+        var (ax, ay) = action ?? (0, 0);
+        return string.Join(" ", id, body, facing, action is null ? 0 : 1, ax, ay, held, fromCell ? 1 : 0, fromCell ? ax : 0, fromCell ? ay : 0,
+            source, companion, F(0.5f), 1, 0, at.x, at.y, F(age), F(kSecondsPerYear), F(kSpeed), "0;0;0;0;0;0;0", ate > 0 ? 1 : 0, ate, -1);
+    }
 
     /// <summary>The companion: where it stands, its owner, body and name, no walk, one ability, fed 3 of 5.</summary>
     private static string CompanionLine()
@@ -98,5 +117,5 @@ public sealed class LocalWorld : IDisposable
 
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public void Dispose() => m_server.Dispose();
+    public void Dispose() => Stop();
 }

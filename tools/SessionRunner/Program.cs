@@ -38,34 +38,88 @@ public static class RunnerProgram
     /// <summary>Steps the headless client in real time until the session ends or the time is up.</summary>
     public static int RunHeadless(RunnerOptions options, TextWriter output, string? assets = null)
     {
-        // The local world prints from its own thread.
-        output = TextWriter.Synchronized(output);
-        using var world = ServeLocalWorld(options, output);
-        using var host = new HeadlessHost(assetsPath: assets ?? assetsPath, frameSeconds: kFrameSeconds);
-        var session = Prepare(options, output, world);
-        host.Boot(GameScene.kName);
+        using var run = StartHeadless(options, output, assets);
         var watch = Stopwatch.StartNew();
-        while (!session.ended && !TimeUp(options, watch))
+        while (!run.ended && !TimeUp(options, watch))
         {
-            host.Step();
-            session.report.Check(output);
+            run.Step();
             Thread.Sleep((int)(kFrameSeconds * 1000));
         }
-        host.Step();
+        run.game.host.Step();
         return 0;
+    }
+
+    /// <summary>
+    /// The headless client booted and in the game scene, with the local world when asked for and the
+    /// printers attached; the caller steps it (tests play it with their own fingers between steps).
+    /// </summary>
+    public static HeadlessRun StartHeadless(RunnerOptions options, TextWriter output, string? assets = null)
+    {
+        // The local world prints from its own thread.
+        output = TextWriter.Synchronized(output);
+        var world = ServeLocalWorld(options, output, assets ?? assetsPath);
+        HeadlessGame? game = null;
+        try
+        {
+            game = new HeadlessGame(kFrameSeconds, assetsPath: assets ?? assetsPath);
+            Watch? session = null;
+            game.Load(GameScene.kName, _ => session = Prepare(options, output, world));
+            return new HeadlessRun(game, world, session!, output);
+        }
+        catch
+        {
+            game?.Dispose();
+            world?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A headless run: the game, the local world if any, and what the run watches.</summary>
+    public sealed class HeadlessRun : IDisposable
+    {
+        private readonly Watch m_watch;
+        private readonly TextWriter m_output;
+
+        internal HeadlessRun(HeadlessGame game, LocalWorld? world, Watch watch, TextWriter output)
+        {
+            this.game = game;
+            this.world = world;
+            m_watch = watch;
+            m_output = output;
+        }
+
+        public HeadlessGame game { get; }
+        public LocalWorld? world { get; }
+
+        /// <summary>An end scene (death or rejection) has loaded.</summary>
+        public bool ended => m_watch.ended;
+
+        /// <summary>One frame, then the world line once the world has arrived.</summary>
+        public void Step()
+        {
+            game.host.Step();
+            m_watch.report.Check(m_output);
+        }
+
+        public void Dispose()
+        {
+            game.Dispose();
+            world?.Dispose();
+        }
     }
 
     /// <summary>The same in the window; with a screenshot the last frame is saved before the window closes.</summary>
     public static int RunWindow(RunnerOptions options, TextWriter output)
     {
         output = TextWriter.Synchronized(output);
-        using var world = ServeLocalWorld(options, output);
+        using var world = ServeLocalWorld(options, output, assetsPath);
         using var host = new DesktopHost(new DesktopHostOptions { title = "Survival session", assetsPath = assetsPath });
         Watch? session = null;
         var watch = Stopwatch.StartNew();
         bool closing = false;
         host.OnEngineStart(() =>
         {
+            GameBoot.Boot();
             session = Prepare(options, output, world);
             host.engine.Boot(GameScene.kName);
         });
@@ -86,28 +140,27 @@ public static class RunnerProgram
         options.seconds > 0 && watch.Elapsed.TotalSeconds >= options.seconds;
 
     /// <summary>What the run watches: whether an end scene has loaded, and whether the world has arrived.</summary>
-    private sealed class Watch
+    internal sealed class Watch
     {
         public bool ended;
         public readonly WorldReport report = new();
     }
 
     /// <summary>The local world serving on loopback when asked for, printing what it receives.</summary>
-    private static LocalWorld? ServeLocalWorld(RunnerOptions options, TextWriter output)
+    private static LocalWorld? ServeLocalWorld(RunnerOptions options, TextWriter output, string assets)
     {
         if (!options.localWorld) return null;
         return new LocalWorld(options.observe, line =>
         {
             output.WriteLine("server got: " + line);
             output.Flush();
-        });
+        }, assets);
     }
 
-    /// <summary>The boot list, the account, the session target and the printers; called once the engine state exists.</summary>
+    /// <summary>The account, the session target and the printers; called after the boot list, before the game scene loads.</summary>
     private static Watch Prepare(RunnerOptions options, TextWriter output, LocalWorld? world)
     {
         var watch = new Watch();
-        GameBoot.Boot();
         AccountManager.userUid = options.uid;
         AccountManager.userPwd = options.password;
         QenManager.QenUser.uid = options.sdkUid;
