@@ -77,12 +77,13 @@ public static class GameBoot
 
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
-    /// passes, and the message box the SDK's notices use.
+    /// passes, and the message box the SDK's notices use, and the start-up road's view of the SDK.
     /// </summary>
     private static void ConnectSpeechChecks()
     {
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
+        PublisherLink.current = new SdkPublisherLink();
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>
