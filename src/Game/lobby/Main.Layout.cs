@@ -115,6 +115,8 @@ public sealed partial class Main
         var window = UIFactory.CreateImage(board.transform, "Panel_H", ScreenLayout.kWindow);
         window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 860));
         ui._panel = window.gameObject;
+        var heading = TranslatedLabel.Create(window.transform, "Title", "Notices", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        heading.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(800, 100));
         var tabs = UIFactory.CreateElement(window.transform, "Tabs");
         tabs.Place(new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(340, 700));
         tabs.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 12;
