@@ -17,39 +17,37 @@ public sealed class LoginLineTests
     [Fact]
     public void LoginLinesCarryTheSignedBlockAndLogOnlyTheUser()
     {
+        using var f = new CommandFixture();
+        using var logs = new LogCapture();
+        VersionManager.instance.data = 45;
+        AccountManager.userUid = "u-1";
+        QenManager.QenUser.uid = "sdk-2";
+
+        // An observer with a ticket, a rebirth wish and a life score; the language's non-ASCII letter goes out as '?'.
+        AccountManager.userPwd = "pw-秘";
+        GlobalSettingsManager.instance.firstLanguage = "zh中";
+        var servers = new GameObject("servers").AddComponent<GameServerManager>();
+        servers.isRebirthDesired = true;
+        var score = new GameObject("score").AddComponent<LifeScoreManager>();
+        f.host.Step();
+        score.LifeScore = 12;
+        var ticket = new EventTicket { eventId = "ev1", ticketId = "t-9", signature = "s\"g" };
+        f.sender.Login(1234, false, ticket, true, 42, "", "", false, true);
+
+        // A player on a private server, without a password, ticket, rebirth wish or score.
+        AccountManager.userPwd = "";
+        GlobalSettingsManager.instance.firstLanguage = "en";
+        servers.isRebirthDesired = false;
+        score.LifeScore = 0;
+        f.sender.Login(7, false, null, false, 42, "code", "hash", true, false);
+
+        Assert.Equal(new[]
         {
-            using var f = new CommandFixture();
-            using var logs = new LogCapture();
-            VersionManager.instance.data = 45;
-            AccountManager.userUid = "u-1";
-            QenManager.QenUser.uid = "sdk-2";
-
-            // An observer with a ticket, a rebirth wish and a life score; the language's non-ASCII letter goes out as '?'.
-            AccountManager.userPwd = "pw-秘";
-            GlobalSettingsManager.instance.firstLanguage = "zh中";
-            var servers = new GameObject("servers").AddComponent<GameServerManager>();
-            servers.isRebirthDesired = true;
-            var score = new GameObject("score").AddComponent<LifeScoreManager>();
-            f.host.Step();
-            score.LifeScore = 12;
-            var ticket = new EventTicket { eventId = "ev1", ticketId = "t-9", signature = "s\"g" };
-            f.sender.Login(1234, false, ticket, true, 42, "", "", false, true);
-
-            // A player on a private server, without a password, ticket, rebirth wish or score.
-            AccountManager.userPwd = "";
-            GlobalSettingsManager.instance.firstLanguage = "en";
-            servers.isRebirthDesired = false;
-            score.LifeScore = 0;
-            f.sender.Login(7, false, null, false, 42, "code", "hash", true, false);
-
-            Assert.Equal(new[]
-            {
-                $"LOGIN u-1|sdk-2 {kObserverHmac} dummy 0  {kObserverBlock}",
-                $"LOGIN u-1|sdk-2 {kPlayerHmac} dummy 0  {kPlayerBlock}",
-            }, f.io.lines);
-            Assert.Equal(2, logs.Count("login as u-1|sdk-2"));
-            Assert.DoesNotContain(logs.entries, e => e.message.Contains("pw-", StringComparison.Ordinal));
-        }
+            $"LOGIN u-1|sdk-2 {kObserverHmac} dummy 0  {kObserverBlock}",
+            $"LOGIN u-1|sdk-2 {kPlayerHmac} dummy 0  {kPlayerBlock}",
+        }, f.io.lines);
+        Assert.Equal(2, logs.Count("login as u-1|sdk-2"));
+        Assert.DoesNotContain(logs.entries, e => e.message.Contains("pw-", StringComparison.Ordinal));
     }
 
     [Fact]
