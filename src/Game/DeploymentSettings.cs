@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Game.core;
+using Game.lobby;
 using Game.sdk;
 
 namespace Game;
@@ -30,6 +31,29 @@ public sealed class DeploymentSettings
     public SdkGroup? sdk;
     /// <summary>What the desktop stand-in of the SDK answers; replaces its outcomes as a whole.</summary>
     public DesktopQenOutcomes? sdkStandIn;
+    /// <summary>The head web service's two base URLs.</summary>
+    public HeadGroup? head;
+    /// <summary>The host of the remote configuration file.</summary>
+    public ConfigGroup? config;
+    /// <summary>The web pages the start-up opens.</summary>
+    public PagesGroup? pages;
+
+    public sealed class HeadGroup
+    {
+        public string[]? bases;
+    }
+
+    public sealed class ConfigGroup
+    {
+        public string? host;
+    }
+
+    public sealed class PagesGroup
+    {
+        public string? update;
+        public string? privacy;
+        public string? agreement;
+    }
 
     public sealed class OperatorGroup
     {
@@ -90,7 +114,12 @@ public sealed class DeploymentSettings
     /// <summary>Sets every entry the file gives; the others keep their values.</summary>
     public void Apply()
     {
-        Set(@operator?.baseUrl, v => PaasUrl.DomainHead = v);
+        Set(@operator?.baseUrl, v => PaasUrl.DomainHead = WebRequest.RefusalOfBase(v, "operator.baseUrl") is { } refusal ? throw new SettingsFileException(refusal) : v);
+        Set(head?.bases, v => HeadUrl.bases = v);
+        Set(config?.host, v => ConfigManager.configHost = v);
+        Set(pages?.update, v => StartupPages.updatePage = v);
+        Set(pages?.privacy, v => StartupPages.privacyPage = v);
+        Set(pages?.agreement, v => StartupPages.agreementPage = v);
         Set(cipher?.key, v => AesHelper.key = v);
         Set(cipher?.iv, v => AesHelper.iv = v);
         if (sdk is { } s)
@@ -111,9 +140,12 @@ public sealed class DeploymentSettings
         if (sdkStandIn is { } outcomes) DesktopQenClient.outcomes = outcomes;
     }
 
-    private static void Set(string? value, Action<string> setter)
+    private static void Set<T>(T? value, Action<T> setter) where T : class
     {
-        if (value is not null) setter(value);
+        if (value is null) return;
+        // A base address the client may not ask (http off loopback, say) stops the start like a typing error.
+        try { setter(value); }
+        catch (ArgumentException e) { throw new SettingsFileException(e.Message); }
     }
 }
 

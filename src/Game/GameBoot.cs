@@ -17,7 +17,7 @@ namespace Game;
 public static class GameBoot
 {
     /// <summary>The scene the app opens with.</summary>
-    public const string kFirstScene = StartScene.kName;
+    public const string kFirstScene = Main.kScene;
 
     /// <summary>Registers scenes and templates, makes the managers and connects the speech checks; once per engine run, before its first frame.</summary>
     public static void Boot()
@@ -30,12 +30,11 @@ public static class GameBoot
 
     private static void RegisterScenes()
     {
-        StartScene.Register();          // "Start": the first picture until the start-up road exists
+        StartScene.Register();          // "Start": the start art, kept for the window tests of drawing
+        Main.Register();                // "entry": the start-up road to the lobby, with its panels' templates
         LobbyScene.Register();          // "lobby"
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected", with their screens' templates
-        // "entry": where the SDK returns after a change of account; a bare scene until the start-up road exists.
-        SceneManager.Register(QenSDKManager.kEntryScene, () => new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = ScreenLayout.kBackdrop);
     }
 
     private static void RegisterTemplates()
@@ -77,12 +76,13 @@ public static class GameBoot
 
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
-    /// passes, and the message box the SDK's notices use.
+    /// passes, and the message box the SDK's notices use, and the start-up road's view of the SDK.
     /// </summary>
     private static void ConnectSpeechChecks()
     {
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
+        PublisherLink.current = new SdkPublisherLink();
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

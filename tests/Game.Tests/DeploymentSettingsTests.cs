@@ -31,6 +31,10 @@ public sealed class DeploymentSettingsTests
         Assert.Equal("https://paas.example.com/rs/", PaasUrl.DomainHead);
         Assert.Equal(("0123456789abcdef0123456789abcdef", "0123456789abcdef"), (AesHelper.key, AesHelper.iv));
         Assert.Equal(("10001", "https://login.example.com"), (QenManager.gameId, QenManager.verificationHost));
+        Assert.Equal(new[] { "https://head1.example.com/head/", "https://head2.example.com/head/" }, Game.lobby.HeadUrl.bases);
+        Assert.Equal("https://config.example.com/", Game.lobby.ConfigManager.configHost);
+        Assert.Equal(("https://www.example.com/update", "https://www.example.com/privacy", "https://www.example.com/agreement"),
+            (Game.lobby.StartupPages.updatePage, Game.lobby.StartupPages.privacyPage, Game.lobby.StartupPages.agreementPage));
         Assert.Equal(("3.0.4.236", "71", "supportPage00000000001"), (QenSDKManager.VersionName, QenSDKManager.VersionCode, QenSDKManager.GoSupport));
         Assert.Equal(("1000000000000001", "1000000000000002", "1000000000000003"),
             (QenSDKManager.gameBoxGameId, QenSDKManager.secondStoreGameId, QenSDKManager.outsideStoreGameId));
@@ -39,6 +43,21 @@ public sealed class DeploymentSettingsTests
         var o = DesktopQenClient.outcomes;
         Assert.Equal(("u_001", "Zoë", 1), (o.loginUid, o.loginName, o.advertCodes["qenadv_showVideoAD"]));
         Assert.Equal(new[] { 1 }, o.updateCodes);
+    }
+
+    [Theory]
+    [InlineData("{\"operator\":{\"baseUrl\":\"http://paas.example.com/rs/\"}}", "operator.baseUrl must be https")]
+    [InlineData("{\"head\":{\"bases\":[\"https://a.example/\"]}}", "exactly two base URLs")]
+    [InlineData("{\"head\":{\"bases\":[\"https://a.example/\",\"http://b.example/\"]}}", "head base URL must be https")]
+    [InlineData("{\"config\":{\"host\":\"ftp://c.example/\"}}", "configuration host must be https")]
+    [InlineData("{\"pages\":{\"update\":\"javascript:x\"}}", "update page")]
+    public void An_address_off_https_is_refused_unless_it_is_loopback(string json, string told)
+    {
+        using var host = new HeadlessHost();
+        var e = Assert.Throws<SettingsFileException>(() => DeploymentSettings.Parse(json).Apply());
+        Assert.Contains(told, e.Message);
+        DeploymentSettings.Parse("{\"head\":{\"bases\":[\"http://127.0.0.1:1/h\",\"http://127.0.0.1:2/h/\"]}}").Apply();
+        Assert.Equal(new[] { "http://127.0.0.1:1/h/", "http://127.0.0.1:2/h/" }, Game.lobby.HeadUrl.bases);
     }
 
     [Fact]

@@ -97,6 +97,28 @@ internal static class Terms
         ("lineage/distant decendant{:male}", "distant descendant", "远房后代（男）"),
         ("lineage/distant decendant{:female}", "distant descendant", "远房后代（女）"),
         ("lineage/ancestor", "ancestor", "祖先"),
+
+        // The start-up road and its panels.
+        ("ui/Start Game", "Start Game", "开始游戏"),
+        ("ui/YOU ARE HOPE", "YOU ARE HOPE", "你就是希望"),
+        ("ui/Notices", "Notices", "公告"),
+        ("ui/Close", "Close", "关闭"),
+        ("ui/I have read and agree to the User Agreement and Privacy Policy", "I have read and agree to the User Agreement and Privacy Policy", "我已阅读并同意用户协议和隐私政策"),
+        ("ui/Privacy Policy", "Privacy Policy", "隐私政策"),
+        ("ui/User Agreement", "User Agreement", "用户协议"),
+        ("ui/Suitable for players aged 12 and over.", "Suitable for players aged 12 and over.", "本游戏适合12岁以上的玩家。"),
+        ("ui/Maintenance", "Maintenance", "维护公告"),
+        ("ui/Connecting to server...", "Connecting to server...", "正在连接服务器……"),
+        ("ui/Cannot connect to server", "Cannot connect to server", "无法连接服务器"),
+        ("ui/This may happen when network communication is interrupted or our server is under maintainance.{0:newline}Please try again later.", "This may happen when network communication is interrupted or our server is under maintainance.{0:newline}Please try again later.", "网络通信中断或服务器维护时可能出现这种情况。{0:newline}请稍后再试。"),
+        ("ui/Retry", "Retry", "重试"),
+        ("ui/Cannot sign in", "Cannot sign in", "无法登录"),
+        ("ui/Error code: {0:number}", "Error code: {0:number}", "错误代码：{0:number}"),
+        ("ui/I understand", "I understand", "我知道了"),
+        ("ui/A small survival game made by its own team.{0:new line}Every picture, sound and text of it is authored here.", "A small survival game made by its own team.{0:new line}Every picture, sound and text of it is authored here.", "一款由自己的团队制作的小型生存游戏。{0:new line}其中的每一张图、每一段声音和每一句文字都是自己创作的。"),
+        ("ui/This edition is run by its operator.", "This edition is run by its operator.", "本版本由运营方运营。"),
+        ("ui/An update is available", "An update is available", "有可用的更新"),
+        ("ui/Please update your game to the latest version", "Please update your game to the latest version", "请将游戏更新到最新版本"),
     };
 
     /// <summary>The banned words, written comma-separated as they stand.</summary>

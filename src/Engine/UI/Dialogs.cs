@@ -108,7 +108,7 @@ public sealed class AlertDialog
             okButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(280, 72));
             return;
         }
-        okButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 32), new Vector2(280, 72));
+        okButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(24, 32), new Vector2(280, 72));
         cancelButton = UIFactory.CreateButton(box.transform, "Cancel", cancelText, 32);
         cancelButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-24, 32), new Vector2(280, 72));
         cancelButton.onClick.AddListener(() => Press(false));

@@ -54,9 +54,20 @@ public sealed class WebRequest : IDisposable
     /// <summary>Starts a GET; <paramref name="timeoutMs"/> ≤ 0 means the default limit.</summary>
     public WebRequest(string url, int timeoutMs = 0) : this(HttpMethod.Get, url, null, null, null, timeoutMs) { }
 
-    /// <summary>Starts a GET with extra request headers (a signature, an authorization).</summary>
-    public static WebRequest Get(string url, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null)
-        => new(HttpMethod.Get, url, null, null, headers, timeoutMs);
+    /// <summary>Starts a GET with extra request headers (a signature, an authorization); with <paramref name="stayOnHost"/> a redirect to another host fails.</summary>
+    public static WebRequest Get(string url, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null, bool stayOnHost = false)
+        => new(HttpMethod.Get, url, null, null, headers, timeoutMs, stayOnHost);
+
+    /// <summary>
+    /// Why a service's base address may not be asked (not absolute, not https, or http off loopback), or null
+    /// when it may; <paramref name="what"/> names the setting in the reason, which shows no path or query.
+    /// </summary>
+    public static string? RefusalOfBase(string address, string what)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return what + " is not an absolute URL";
+        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)) return null;
+        return what + " must be https (http only on loopback): " + uri.Scheme + "://" + uri.Host;
+    }
 
     /// <summary>
     /// Starts a POST of <paramref name="fields"/> as an escaped form body, in the order given; with

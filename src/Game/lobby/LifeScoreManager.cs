@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Game.core;
 
@@ -31,8 +32,12 @@ public sealed class LifeScoreManager : Component
 
     protected override void Awake() => s_kept.Claim(this);
 
-    protected override void Start()
+    protected override void Start() => StartCoroutine(ReadOnceTheAccountIsKnown());
+
+    // The score is keyed by the account password, which only a good account reply gives.
+    private IEnumerator ReadOnceTheAccountIsKnown()
     {
+        yield return new WaitUntil(() => AccountManager.singleton?.gameConfig is not null);
         LoadLifeScore();
         m_initialized = true;
     }

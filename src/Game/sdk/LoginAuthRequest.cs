@@ -58,11 +58,7 @@ public sealed class LoginAuthRequest : BaseWebRequest
 
     /// <summary>Why the host may not be asked (not https, nor http on loopback), or null when it may.</summary>
     public static string? RefusalOf(string host)
-    {
-        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri)) return "login verification host is not an absolute URL";
-        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)) return null;
-        return "login verification host must be https (http only on loopback): " + uri.Scheme + "://" + uri.Host;
-    }
+        => WebRequest.RefusalOfBase(host, "login verification host");
 
     protected override void OnRecvResponse(string text) => response = ParseJson<OauthResult>(text);
 }

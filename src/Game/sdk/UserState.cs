@@ -1,30 +1,62 @@
+using System.Globalization;
+using Engine;
+
 namespace Game.sdk;
 
 /// <summary>The moderation state of an account.</summary>
-public enum EUserStateType
+public enum EUserState
 {
-    Normal = 0,
+    Default = 0,
     Gag = 1,
     Ban = 2,
 }
 
-/// <summary>The account's moderation state as the account check reports it.</summary>
+/// <summary>The account's moderation state as the operator's info query last reported it, with its notices.</summary>
 public sealed class UserState
 {
-    public EUserStateType state;
-    public string accountId = "";
-    public string remark = "";
-    public string endTime = "";
+    public const string kPermanent = "永久";
 
-    public bool IsGag() => state == EUserStateType.Gag;
+    private static readonly RunValue<TimeZoneInfo> s_localZone = new(() => TimeZoneInfo.Local);
 
-    public bool IsBan => state == EUserStateType.Ban;
-
-    /// <summary>The notice shown to a muted player, one part per line.</summary>
-    public string GetGagInfo()
+    /// <summary>The zone the end of a ban or mute is shown in: the device's own unless a test fixes one.</summary>
+    public static TimeZoneInfo localZone
     {
-        var text = $"您的账号({accountId})已被禁言\r\n";
-        if (remark.Length > 0) text += $"原因:{remark}\r\n";
-        return text + $"禁言结束时间:{endTime}\r\n";
+        get => s_localZone.value;
+        set => s_localZone.value = value;
+    }
+
+    public string? uid;
+    public bool isset;
+    public EUserState state;
+    public string? remark;
+    /// <summary>Start of the ban or mute, seconds since 1970-01-01 00:00 UTC.</summary>
+    public long time;
+    /// <summary>Its length in seconds; 0 is permanent.</summary>
+    public long duration;
+
+    /// <summary>The nickname was found illegal.</summary>
+    public bool CheckIllegalName() => isset;
+
+    public bool IsGag() => state == EUserState.Gag;
+
+    public bool IsBan() => state == EUserState.Ban;
+
+    /// <summary>"永久", or the local date and time the ban or mute ends.</summary>
+    public string GetBanOrGagDate()
+    {
+        if (duration == 0) return kPermanent;
+        var end = DateTime.UnixEpoch.AddSeconds(time + duration);
+        return TimeZoneInfo.ConvertTimeFromUtc(end, localZone).ToString("yyyy/MM/dd HH:mm:ss", CultureInfo.InvariantCulture);
+    }
+
+    public string GetBanInfo() => Notice("您的账号({0})已被封禁\r\n", "封禁结束时间:{0}\r\n");
+
+    public string GetGagInfo() => Notice("您的账号({0})已被禁言\r\n", "禁言结束时间:{0}\r\n");
+
+    private string Notice(string head, string end)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, head, uid);
+        if (!string.IsNullOrEmpty(remark)) text += string.Format(CultureInfo.InvariantCulture, "原因:{0}\r\n", remark);
+        return text + string.Format(CultureInfo.InvariantCulture, end, GetBanOrGagDate());
     }
 }

@@ -23,7 +23,9 @@ public static class GameScene
     public static void Build()
     {
         BuildWorld();
-        new GameObject("GameController").AddComponent<GameController>();
+        var session = new GameObject("GameController");
+        session.AddComponent<GameController>();
+        session.AddComponent<ReportCheckInGame>();
     }
 
     /// <summary>

@@ -59,6 +59,9 @@ public sealed class PlatformUiTests
         var d = AlertDialog.Show("标题", "message", "OK", () => log.Add("ok"), "Cancel", () => log.Add("cancel"));
         kit.host.Step();
         Assert.Single(AlertDialog.open);
+        // Both buttons are drawn side by side, OK on the right.
+        var (okRect, cancelRect) = (d.okButton!.Rect().screenRect, d.cancelButton!.Rect().screenRect);
+        Assert.True(okRect.width > 0 && okRect.height > 0 && okRect.x >= cancelRect.x + cancelRect.width);
         kit.Click(d.cancelButton!);
         Assert.Equal(new[] { "cancel" }, log);
         Assert.Empty(AlertDialog.open);

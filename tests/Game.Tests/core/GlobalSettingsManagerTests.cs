@@ -138,7 +138,7 @@ public sealed class GlobalSettingsManagerTests
 
         s.aboutInfoDisplayed = true;
         Assert.True(s.aboutInfoDisplayed);
-        VersionManager.instance.dataVersion = "2";
+        VersionManager.instance.data = 2;
         Assert.False(s.aboutInfoDisplayed);
         s.aboutInfoDisplayed = false;
         Assert.Equal("never", PlayerPrefs.GetString(GlobalSettingsManager.kCreditDisplayedTag));

@@ -112,14 +112,14 @@ public sealed class MessageBoxTests
     public void Speech_of_a_muted_account_shows_the_notice_and_sends_nothing_and_other_speech_is_filtered_then_said()
     {
         using var w = new GestureWorld();
-        ReportViolateSystem.userState = new UserState { state = EUserStateType.Gag, accountId = "u-1", remark = "spam", endTime = "2030-01-01" };
+        ReportViolateSystem.userState = new UserState { state = EUserState.Gag, uid = "u-1", remark = "spam" };
         w.interaction.TypeText("hello");
         w.host.Step();
         Assert.Empty(w.sent);
         Assert.Equal(kMutedTitle, w.f.game.ui.TextOf("MessageView/Title"));
         Assert.Equal(ReportViolateSystem.userState.GetGagInfo(), w.f.game.ui.TextOf("Message"));
 
-        ReportViolateSystem.userState = null;
+        ReportViolateSystem.userState = new UserState();
         GlobalSettingsManager.instance.firstLanguage = "en";
         // The packed English list holds "stupid"; the filter masks it only while the setting is on.
         w.interaction.TypeText("hi Stupid");

@@ -42,12 +42,14 @@ public sealed class SdkDefaultsTests
     }
 
     [Theory]
-    [InlineData(EUserStateType.Gag, "r", "您的账号(a1)已被禁言\r\n原因:r\r\n禁言结束时间:2027\r\n", true)]
-    [InlineData(EUserStateType.Gag, "", "您的账号(a1)已被禁言\r\n禁言结束时间:2027\r\n", true)]
-    [InlineData(EUserStateType.Ban, "", "您的账号(a1)已被禁言\r\n禁言结束时间:2027\r\n", false)]
-    public void GagNotice(EUserStateType type, string remark, string notice, bool gag)
+    [InlineData(EUserState.Gag, "r", 0L, "您的账号(a1)已被禁言\r\n原因:r\r\n禁言结束时间:永久\r\n", true)]
+    [InlineData(EUserState.Gag, "", 3600L, "您的账号(a1)已被禁言\r\n禁言结束时间:1970/01/01 09:00:00\r\n", true)]
+    [InlineData(EUserState.Ban, null, 0L, "您的账号(a1)已被禁言\r\n禁言结束时间:永久\r\n", false)]
+    public void GagNotice(EUserState type, string? remark, long duration, string notice, bool gag)
     {
-        var state = new UserState { state = type, accountId = "a1", remark = remark, endTime = "2027" };
+        using var host = new HeadlessHost();
+        UserState.localZone = TimeZoneInfo.CreateCustomTimeZone("UTC+8", TimeSpan.FromHours(8), "UTC+8", "UTC+8");
+        var state = new UserState { state = type, uid = "a1", remark = remark, duration = duration };
         Assert.Equal(gag, state.IsGag());
         Assert.Equal(notice, state.GetGagInfo());
     }

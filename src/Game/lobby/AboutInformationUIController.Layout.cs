@@ -1,0 +1,23 @@
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.lobby;
+
+public sealed partial class AboutInformationUIController
+{
+    public const string kTemplate = "UI/AboutInformation";
+
+    public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
+
+    private static GameObject BuildLayout()
+    {
+        var root = ScreenLayout.Root("AboutInformation", ScreenLayout.kDim);
+        var window = ScreenLayout.Window(root.transform, new System.Numerics.Vector2(1200, 760));
+        var ui = root.AddComponent<AboutInformationUIController>();
+        ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", kTitle, ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
+        ui.contentsText = ScreenLayout.Line(UIFactory.CreateText(window, "Contents", "", ScreenLayout.kBodySize, null, ETextAnchor.UpperCenter), 340, 1080, 400);
+        ui.okButton = ScreenLayout.Place(UIFactory.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize), 0, 100, 360);
+        return root;
+    }
+}

@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Text.Json;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.lobby;
+
+/// <summary>
+/// The entry scene's controller: the run's language defaults, the credit panels, then on the start tap the
+/// road to the lobby — consent, maintenance notice, SDK login, ban check, channel post, role log, advert
+/// configuration and the account request — and the about panel once per full version.
+/// </summary>
+public sealed partial class Main : Component
+{
+    public const string kConsentToast = "请阅读并同意用户协议和隐私政策";
+    public const string kLoginFailedToast = "登录失败";
+    public const string kTipTitle = "游戏提示";
+    public const int kOperatorTimeoutMs = 10000;
+    private const float kFadeSpeed = 2;
+    private const float kCreditSeconds = 3;
+    private const float kAboutOkDelay = 5;
+
+    public GameObject? aboutInformationTemplate;
+    public Transform? rootCanvas;
+    public GameObject[]? creditPanels;
+    public Text? waitingText;
+    public Button? startButton;
+    public Image? startButtonImage;
+    public GameObject? agetipPanel;
+    public GameObject? upholdPanel;
+    public Text? upholdText;
+    public NoticeUIControl? noticePanel;
+    public GameObject? sceneryLoader;
+
+    private bool m_splashDisplayed;
+    private bool m_languageChosen;
+    private bool m_aboutInfoDisplayed;
+
+    private static IPublisherLink? sdk => PublisherLink.current;
+
+    protected override void Awake()
+    {
+        if (waitingText != null) waitingText.gameObject.SetActive(false);
+        agetipPanel?.SetActive(false);
+        upholdPanel?.SetActive(false);
+        noticePanel?.gameObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        var settings = GlobalSettingsManager.instance;
+        settings.firstLanguage = "zh";
+        settings.secondLanguage = "";
+        m_languageChosen = true;
+        settings.useBWFForSpeeches = true;
+
+        m_splashDisplayed = false;
+        StartCoroutine(DisplaySplash());
+        m_aboutInfoDisplayed = false;
+        StartCoroutine(DisplayAboutInformation());
+        if (AccountManager.singleton == null) new GameObject("AccountManager").AddComponent<AccountManager>();
+        PoolManager.instance.Purge();
+        StartCoroutine(CompleteStartup());
+        StartCoroutine(WaitingScreen());
+        _ = CultureManager.instance;
+        startButton?.onClick.AddListener(() => StartGameBtnCallBack(startButtonImage));
+    }
+
+    public void ShowAgeTip(bool isShow) => ShowOver(agetipPanel, isShow);
+
+    public void ShowUphold(bool isShow) => ShowOver(upholdPanel, isShow);
+
+    public void ShowNotice()
+    {
+        if (noticePanel == null) return;
+        sceneryLoader?.SetActive(false);
+        noticePanel.Show(() => sceneryLoader?.SetActive(true));
+    }
+
+    private void ShowOver(GameObject? panel, bool isShow)
+    {
+        panel?.SetActive(isShow);
+        sceneryLoader?.SetActive(!isShow);
+    }
+
+    private IEnumerator DisplaySplash()
+    {
+        yield return new WaitUntil(() => m_languageChosen);
+        if (creditPanels is null) yield break;
+        foreach (var panel in creditPanels)
+            if (panel != null) yield return DisplaySplash(panel);
+    }
+
+    private IEnumerator DisplaySplash(GameObject panel)
+    {
+        panel.SetActive(true);
+        var cover = panel.GetComponentInChildren<CanvasGroup>(true);
+        if (cover == null) yield break;
+        cover.gameObject.SetActive(true);
+        cover.alpha = 1;
+        while (cover.alpha > 0.001f)
+        {
+            cover.alpha -= Math.Clamp(kFadeSpeed * Time.deltaTime, 0, 1);
+            yield return null;
+        }
+        // The main splash panel stays once faded in.
+        if (panel.name.Contains("SplashPanel", StringComparison.Ordinal)) yield break;
+        yield return new WaitForSeconds(kCreditSeconds);
+        while (cover.alpha < 0.999f)
+        {
+            cover.alpha += Math.Clamp(kFadeSpeed * Time.deltaTime, 0, 1);
+            yield return null;
+        }
+        panel.SetActive(false);
+    }
+
+    /// <summary>The start button: consent first, then the maintenance query, which leads the road on.</summary>
+    public void StartGameBtnCallBack(Image? img)
+    {
+        if (!GlobalSettingsManager.instance.checkTogglePolicy)
+        {
+            Toast.Show(kConsentToast);
+            return;
+        }
+        ServerExtraInfoManager.singleton.StartGet(PaasUrl.Safe, kOperatorTimeoutMs, r => OnMaintenanceReply(r, img));
+        if (img != null) img.color = Color.white;
+        SetStartUsable(false);
+    }
+
+    private void OnMaintenanceReply(WebRequest reply, Image? img)
+    {
+        if (this == null) return;
+        JsonElement? result = null;
+        var usable = reply.error is null && TryReadOperatorReply(reply.text, out result);
+        if (!usable)
+        {
+            SetStartUsable(true);
+            return;
+        }
+        if (result is { ValueKind: JsonValueKind.Object } notice)
+        {
+            Debug.Log("有维护公告，需要展示弹窗");
+            if (upholdText != null) upholdText.text = notice.TryGetProperty("content", out var c) ? c.ToString() : "";
+            SetStartUsable(true);
+            ShowUphold(true);
+            return;
+        }
+        Debug.Log("无维护，开始执行登录逻辑");
+        StartCoroutine(DoLoging(img));
+    }
+
+    /// <summary>An operator reply that is a JSON object with "code" "100"; <paramref name="result"/> is its "result" when present.</summary>
+    internal static bool TryReadOperatorReply(string? text, out JsonElement? result)
+    {
+        result = null;
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("code", out var code) || code.ToString() != "100") return false;
+            if (root.TryGetProperty("result", out var r) && r.ValueKind != JsonValueKind.Null) result = r.Clone();
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void SetStartUsable(bool usable)
+    {
+        if (startButton != null) startButton.interactable = usable;
+    }
+
+    private IEnumerator DoLoging(Image? img)
+    {
+        var link = sdk;
+        if (link is null)
+        {
+            SetStartUsable(true);
+            Toast.Show(kLoginFailedToast);
+            yield break;
+        }
+        yield return new WaitUntil(() => link.isInit);
+        link.DoLogin((succ, isUpdate) =>
+        {
+            if (this == null) return;
+            if (succ)
+            {
+                StartCoroutine(link.GetUserReportInfo(link.uid, OnModeration));
+                return;
+            }
+            SetStartUsable(true);
+            if (isUpdate) ShowUpdate();
+            else Toast.Show(kLoginFailedToast);
+        });
+    }
+
+    private void OnModeration(ModerationAnswer state)
+    {
+        if (this == null) return;
+        if (state.isBan)
+        {
+            sdk?.ShowTip(kTipTitle, state.banInfo, Application.Quit, () => SetStartUsable(true));
+            return;
+        }
+        StartCoroutine(PostChannel());
+        foreach (var panel in creditPanels ?? Array.Empty<GameObject>())
+            if (panel != null) panel.SetActive(false);
+    }
+
+    public void ShowUpdate()
+        => sdk?.ShowTip("更新提示", "您的游戏版本过低，无法进入游戏。请前往应用商店更新。", () => sdk?.TapTapUpdate(), () => sceneryLoader?.SetActive(true));
+
+    private IEnumerator PostChannel()
+    {
+        var link = sdk!;
+        var fields = new[] { new KeyValuePair<string, string>("uid", link.uid), new("channel", link.reportChannel.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
+        WebRequest? done = null;
+        yield return ServerExtraInfoManager.singleton.Send(WebRequest.PostForm(PaasUrl.ChannelPost, fields, kOperatorTimeoutMs, stayOnHost: true), r => done = r);
+        if (done?.error is { } error) Debug.LogError("[PostChannel] error : " + error);
+        else Debug.Log("[PostChannel] respond:" + done?.text);
+        Debug.Log("上传玩家渠道id");
+        yield return null;
+        link.CreateRoleLog();
+        yield return null;
+        GetADConf();
+    }
+
+    private void GetADConf() => ServerExtraInfoManager.singleton.StartGet(PaasUrl.Adconf, kOperatorTimeoutMs, _ =>
+    {
+        if (this == null) return;
+        Debug.Log("获取广告配置结束");
+        AccountManager.singleton?.RequestAccount();
+        m_splashDisplayed = true;
+    });
+
+    private IEnumerator DisplayAboutInformation()
+    {
+        yield return new WaitUntil(() => m_splashDisplayed && m_languageChosen);
+        var settings = GlobalSettingsManager.instance;
+        if (settings.aboutInfoDisplayed || aboutInformationTemplate is null)
+        {
+            m_aboutInfoDisplayed = true;
+            yield break;
+        }
+        var about = Instantiate(aboutInformationTemplate, rootCanvas).GetComponent<AboutInformationUIController>()!;
+        about.Display(kAboutOkDelay);
+        yield return new WaitWhile(() => about != null && about.gameObject.activeSelf);
+        settings.aboutInfoDisplayed = true;
+        m_aboutInfoDisplayed = true;
+    }
+
+    private bool stepsDone => m_splashDisplayed && m_languageChosen && m_aboutInfoDisplayed;
+
+    private IEnumerator WaitingScreen()
+    {
+        yield return new WaitForSeconds(1);
+        yield return new WaitUntil(() => stepsDone);
+        if (waitingText == null) yield break;
+        waitingText.gameObject.SetActive(true);
+        waitingText.text = CultureManager.Tr.ui("Connecting to server...");
+        while (waitingText != null)
+        {
+            var c = waitingText.color;
+            waitingText.color = new Color(c.r, c.g, c.b, (MathF.Sin(2 * Time.time) + 1) / 2);
+            yield return null;
+        }
+    }
+
+    private IEnumerator CompleteStartup()
+    {
+        var account = AccountManager.singleton!;
+        yield return new WaitWhile(() => account.processing);
+        yield return new WaitUntil(() => stepsDone);
+        switch (account.result)
+        {
+            case EAccountCheckResult.Success:
+                SceneManager.LoadScene(LobbyScene.kName);
+                break;
+            case EAccountCheckResult.HeadServerFailed:
+                Offer(CultureManager.Tr.ui("Cannot connect to server"),
+                    CultureManager.Format(CultureManager.Tr.ui("This may happen when network communication is interrupted or our server is under maintainance.{0:newline}Please try again later."), "\n"));
+                break;
+            default:
+                // A refused account or a reply without a rule: the code, and the same choice as an unreachable server.
+                Offer(CultureManager.Tr.ui("Cannot sign in"), CultureManager.Format(CultureManager.Tr.ui("Error code: {0:number}"), account.errorCode.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                break;
+        }
+    }
+
+    private void Offer(string title, string message) => AlertDialog.Show(title, message, CultureManager.Tr.ui("Retry"), () =>
+    {
+        if (this == null) return;
+        AccountManager.singleton?.RequestAccount();
+        StartCoroutine(CompleteStartup());
+    }, CultureManager.Tr.ui("Cancel"), Application.Quit);
+}

@@ -1,0 +1,93 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Testing;
+
+/// <summary>How one base of the head service stub behaves.</summary>
+public enum EHeadBase
+{
+    Answer,
+    /// <summary>HTTP 500.</summary>
+    Fail,
+    /// <summary>Never answers.</summary>
+    Stall,
+}
+
+/// <summary>What the head service stub's account request answers.</summary>
+public enum EHeadAnswer
+{
+    /// <summary>result 0 with the user's password and a configuration.</summary>
+    Success,
+    /// <summary>result 2: the account is refused.</summary>
+    Refused,
+    /// <summary>result 5.</summary>
+    Five,
+    /// <summary>result -1.</summary>
+    MinusOne,
+    /// <summary>result 1.</summary>
+    One,
+    /// <summary>A text that is not JSON.</summary>
+    NotJson,
+    /// <summary>The JSON "null".</summary>
+    Null,
+}
+
+/// <summary>
+/// The head web service on loopback: two bases on two <see cref="StubWebServer"/>s, each answering, failing
+/// or stalling, at the path <see cref="kPath"/>; the account request gets <see cref="answer"/>, with a password
+/// that stays the same for a user id across runs of the stub.
+/// </summary>
+public sealed class HeadServiceStub : IDisposable
+{
+    public const string kPath = "/head/";
+    private static readonly byte[] kPasswordKey = Encoding.ASCII.GetBytes("head-stub-password-key");
+
+    public HeadServiceStub()
+    {
+        servers = new[] { new StubWebServer(), new StubWebServer() };
+        for (var i = 0; i < servers.Length; i++)
+        {
+            var index = i;
+            servers[i].Route("GET", kPath, r => Answer(index, r));
+        }
+    }
+
+    public StubWebServer[] servers { get; }
+
+    /// <summary>The two base URLs for the client's head setting.</summary>
+    public string[] bases => servers.Select(s => s.baseUrl.TrimEnd('/') + kPath).ToArray();
+
+    public EHeadBase[] modes { get; } = { EHeadBase.Answer, EHeadBase.Answer };
+
+    public EHeadAnswer answer { get; set; } = EHeadAnswer.Success;
+
+    /// <summary>Account requests of both bases, in the order they arrived at each.</summary>
+    public IReadOnlyList<StubRequest> requests => servers.SelectMany(s => s.requests).Where(r => r.path == kPath).ToArray();
+
+    public int CountOf(int baseIndex) => servers[baseIndex].CountOf(kPath);
+
+    /// <summary>The password the stub hands to <paramref name="userId"/>.</summary>
+    public static string PasswordOf(string userId)
+        => "pw" + Convert.ToHexString(HMACSHA256.HashData(kPasswordKey, Encoding.UTF8.GetBytes(userId)))[..24].ToLowerInvariant();
+
+    private StubResponse Answer(int index, StubRequest r) => modes[index] switch
+    {
+        EHeadBase.Fail => new StubResponse(500, "down", "text/plain"),
+        EHeadBase.Stall => new StubResponse(200, "", "application/json", StubWebServer.kNever),
+        _ => answer switch
+        {
+            EHeadAnswer.Success => StubWebServer.JsonResponse(new { result = 0, passwd = PasswordOf(r.Query("user_id") ?? ""), config = new { observer = new { always_on = false } } }),
+            EHeadAnswer.Refused => StubWebServer.JsonResponse(new { result = 2 }),
+            EHeadAnswer.Five => StubWebServer.JsonResponse(new { result = 5 }),
+            EHeadAnswer.MinusOne => StubWebServer.JsonResponse(new { result = -1 }),
+            EHeadAnswer.One => StubWebServer.JsonResponse(new { result = 1 }),
+            EHeadAnswer.NotJson => new StubResponse(200, "<html>busy</html>", "text/html"),
+            _ => new StubResponse(200, "null"),
+        },
+    };
+
+    public void Dispose()
+    {
+        foreach (var s in servers) s.Dispose();
+    }
+}

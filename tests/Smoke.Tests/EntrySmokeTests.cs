@@ -1,0 +1,120 @@
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.lobby;
+using Game.sdk;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>The start-up road in the real window, walked with the display's mouse against the loopback stand-ins.</summary>
+[Collection(WindowCollection.kName)]
+public sealed class EntrySmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public EntrySmokeTests(WindowFixture window) { m_window = window; }
+
+    private Engine.Component Widget(string name)
+        => m_window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
+           ?? throw new InvalidOperationException($"\"{name}\" is not shown");
+
+    private bool StepUntil(Func<bool> condition, double seconds = 15)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (m_window.host.Invoke(condition)) return true;
+            m_window.host.Step();
+            Thread.Sleep(2);
+        }
+        return m_window.host.Invoke(condition);
+    }
+
+    private static bool Shown(string name) => UiDriver.FindActive(name) != null;
+
+    /// <summary>A screenshot with the given colour in the middle third and some title ink.</summary>
+    private void AssertDrawn(string what, Color window, Color? title = null)
+    {
+        var pic = m_window.Capture(3);
+        var file = SmokeRun.Shot("smoke-entry-" + what + ".png");
+        m_window.host.SaveScreenshot(file);
+        int w = pic.width, h = pic.height;
+        Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, 2 * h / 3), WindowScreens.Rgb(window)), $"the {what} is not drawn (see {file})");
+        Assert.True(pic.Count(0, 0, w, h, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(title ?? ScreenLayout.kTitle), 40)) > 40, $"the {what}'s title is not drawn (see {file})");
+    }
+
+    private (OperatorServiceStub op, HeadServiceStub head, LoginVerificationStub login) Start(Action<OperatorServiceStub, HeadServiceStub>? setUp = null)
+    {
+        var op = new OperatorServiceStub();
+        var head = new HeadServiceStub();
+        var login = new LoginVerificationStub();
+        setUp?.Invoke(op, head);
+        m_window.StartGame(Main.kScene, () =>
+        {
+            PaasUrl.DomainHead = op.baseUrl;
+            HeadUrl.bases = head.bases;
+            QenManager.verificationHost = login.host;
+        });
+        return (op, head, login);
+    }
+
+    [Fact]
+    public void A_new_user_consents_taps_start_logs_in_reads_the_about_panel_and_reaches_the_lobby()
+    {
+        var (op, head, login) = Start();
+        using var _o = op;
+        using var _h = head;
+        using var _l = login;
+        m_window.host.Step(90);
+        AssertDrawn("consent", UIFactory.kWidgetColor);
+
+        RealMouse.Click(m_window, Widget("Toggle"));
+        Assert.True(m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy));
+        RealMouse.Click(m_window, Widget("StartGame_Button"));
+        Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
+        RealMouse.Click(m_window, Widget("LoginButton"));
+        Assert.True(StepUntil(() => Shown("AboutInformation")), "the about panel did not open");
+        AssertDrawn("about panel", ScreenLayout.kWindow);
+        StepUntil(() => Shown("AboutInformation/Window/OK"), 10);
+        RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
+        Assert.True(StepUntil(() => SceneManager.activeScene?.name == LobbyScene.kName), "the lobby did not load");
+        Assert.Single(head.requests);
+        Assert.Equal(1, op.CountOf("channel/post"));
+    }
+
+    [Fact]
+    public void The_notice_board_the_maintenance_panel_and_the_retry_alert_are_drawn()
+    {
+        var (op, head, login) = Start((o, h) => h.modes[0] = h.modes[1] = EHeadBase.Fail);
+        using var _o = op;
+        using var _h = head;
+        using var _l = login;
+        m_window.host.Invoke(() =>
+        {
+            GlobalSettingsManager.instance.checkTogglePolicy = true;
+            GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+            DesktopQenClient.outcomes.loginUid = "u_001";
+        });
+        m_window.host.Step(90);
+
+        RealMouse.Click(m_window, Widget("Notice_Button"));
+        Assert.True(StepUntil(() => Shown("Panel_H")), "the notice board did not open");
+        AssertDrawn("notice board", ScreenLayout.kWindow);
+        RealMouse.Click(m_window, Widget("NoticePanel/Panel_H/Close_Button"));
+
+        op.maintenance = "维护中";
+        RealMouse.Click(m_window, Widget("StartGame_Button"));
+        Assert.True(StepUntil(() => Shown("UpholdPanel")), "the maintenance panel did not open");
+        AssertDrawn("maintenance panel", ScreenLayout.kWindow);
+        RealMouse.Click(m_window, Widget("UpholdPanel/Panel/Close_Button"));
+
+        op.maintenance = null;
+        RealMouse.Click(m_window, Widget("StartGame_Button"));
+        Assert.True(StepUntil(() => AlertDialog.open.Count == 1, 20), "the Retry/Cancel alert did not open");
+        AssertDrawn("retry alert", UIFactory.kPanelColor, UIFactory.kWidgetColor);
+        head.modes[0] = head.modes[1] = EHeadBase.Answer;
+        RealMouse.Click(m_window, Widget("Alert Dialog/Box/OK"));
+        Assert.True(StepUntil(() => SceneManager.activeScene?.name == LobbyScene.kName), "retry did not reach the lobby");
+    }
+}
