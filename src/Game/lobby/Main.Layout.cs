@@ -78,15 +78,16 @@ public sealed partial class Main
         var consent = panel.gameObject.AddComponent<PrivacyAndAgreement>();
         var toggle = UIFactory.CreateToggle(panel.transform, "Toggle", "I have read and agree to the User Agreement and Privacy Policy", false, 32);
         TranslatedLabel.Translate(toggle, "I have read and agree to the User Agreement and Privacy Policy");
-        toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1300, 64));
+        // The agreement line above the two page buttons, clear of them.
+        toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(1300, 64));
         consent._toggle = toggle;
         var privacy = UIFactory.CreateButton(panel.transform, "Privacy_Button", "Privacy Policy", 32);
         TranslatedLabel.Translate(privacy, "Privacy Policy");
-        privacy.Rect().Place(new Vector2(0.5f, 0), new Vector2(-220, 40), new Vector2(360, 72));
+        privacy.Rect().Place(new Vector2(0.5f, 0), new Vector2(-220, 0), new Vector2(360, 72));
         consent._privacyBtn = privacy;
         var agreement = UIFactory.CreateButton(panel.transform, "Agreement_Button", "User Agreement", 32);
         TranslatedLabel.Translate(agreement, "User Agreement");
-        agreement.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 40), new Vector2(360, 72));
+        agreement.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 0), new Vector2(360, 72));
         consent._agreementBtn = agreement;
     }
 
