@@ -126,6 +126,8 @@ public sealed partial class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         input.Poll();
+        // The window's focus reaches the run as one callback per change, before the frame that sees it.
+        if (m_engine is not null) Application.RaiseFocusChanged(IsActive);
         if (m_manual) m_engine?.RunFrame(); // stepped by tests: a failure reaches the test
         else
         {

@@ -40,7 +40,7 @@ public static class GameBoot
 
     private static void RegisterTemplates()
     {
-        Resources.RegisterTemplate(GameScene.kHudTemplate, PlainHudController.Build);
+        GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
         ManuallyQuitUIController.Register();
         GameTipCanvas.Register();
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
@@ -77,12 +77,16 @@ public static class GameBoot
 
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
-    /// passes, and the message box the SDK's notices use.
+    /// passes, the text checks and the enter-game log of the display, and the message box the SDK's notices use.
     /// </summary>
     private static void ConnectSpeechChecks()
     {
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
+        HudServices.firstModeration = SensitiveWordsSystemForVesk.PostRequest;
+        HudServices.secondModeration = SensitiveWordsSystemForYiDun.PostRequest;
+        HudServices.enterGameLog = QenManager.EnterGameLog;
+        HudServices.addAnimationPicker = go => go.AddComponent<InGameCustomAnimUIController>();
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>
