@@ -21,8 +21,14 @@ internal sealed class HudSession : IDisposable
     private GameSession? m_session;
 
     /// <summary>The own player (id 12, a woman of 20.5) on cell (x, 0), holding an object of the id (0 for nothing).</summary>
-    public static string Status(int held = 0, int x = 0, int id = kOwn, float age = 20.5f) =>
-        $"PU\n{id} 19 1 0 0 0 {held} 0 0 0 0 0 0.5 1 0 {x} 0 {F(age)} 0.1 3.75 0;0;0;0;0;0;0 0 0 -1\n";
+    public static string Status(int held = 0, int x = 0, int id = kOwn, float age = 20.5f, int companion = 0, int body = 19) =>
+        $"PU\n{id} {body} 1 0 0 0 {held} 0 0 0 0 {companion} 0.5 1 0 {x} 0 {F(age)} 0.1 3.75 0;0;0;0;0;0;0 0 0 -1\n";
+
+    public const int kCompanion = 40, kPuppy = 1645;
+
+    /// <summary>The own player's companion on cell (1, 0), named or not, fed 3 of 5.</summary>
+    public static string Companion(string name) =>
+        $"OBJECT_UPDATE\n{kCompanion} 1 0 {kOwn} {kPuppy} {(name.Length == 0 ? "\"\"" : B64(name))} 0 1 1 3 5\n";
 
     public static string Food(int store, int capacity, int ateId = 0, int bonus = 0) =>
         $"FX\n{store} {capacity} {ateId} 0 3.75 -1 {bonus} 0\n";
