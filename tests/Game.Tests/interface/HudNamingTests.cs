@@ -134,3 +134,65 @@ public sealed class HudNamingTests
         Assert.Equal(new string('a', 13) + "😀", GameUIController.Cut(new string('a', 13) + "😀x", 15));
     }
 }
+
+/// <summary>Naming what the own player holds or owns: a baby, then a companion that arrives while speech is typed.</summary>
+public sealed class HudOtherNamingTests
+{
+    private const int kBaby = 14;
+    /// <summary>The own player's given and family name, so the own naming is over.</summary>
+    private static readonly string kNames = $"NM\n{kOwn} {B64("Ada")} {B64("Stone")}\n";
+
+    private static void Enter(HudSession s, string text)
+    {
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible), "no keyboard");
+        s.ui.pointer.Type(text);
+        s.host.Step(1);
+        s.ui.pointer.PressKey("Enter");
+        s.host.Step(1);
+    }
+
+    [Fact]
+    public void A_held_unnamed_baby_is_named_with_a_spoken_sentence_and_putting_it_down_hides_the_button()
+    {
+        using var s = new HudSession(false,
+            [kNames, Status(id: kBaby, x: 1, age: 1)],
+            [Status(held: -kBaby)],
+            [Status(held: 0), Status(id: kBaby, x: 1, age: 1)],
+            [Status(held: -kBaby)]);
+        s.Release(0);
+        s.Release(1);
+        var hud = s.hud;
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.DaughterGivenName), hud.namingAction.ToString());
+        Assert.True(hud.nameButton!.gameObject.activeSelf);
+        Assert.True(hud.nameButton.GetComponent<Animator>()!.GetBool("bump"));
+        s.Release(2);
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.None));
+        Assert.False(hud.nameButton.gameObject.activeSelf);
+        s.Release(3);
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.DaughterGivenName));
+        s.ui.Click("NameButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        Assert.Equal("Name this girl", OnScreenKeyboard.current!.placeholder);
+        Enter(s, "Mia");
+        Assert.True(s.Received($"NAMECHILD {B64("Mia")} {B64("You are Mia")}"), string.Join("\n", s.server.transcript));
+        Assert.Equal(GameUIController.ENamingAction.None, hud.namingAction);
+    }
+
+    [Fact]
+    public void A_companion_arriving_while_speech_is_typed_is_named_only_after_the_speech_went_out()
+    {
+        using var s = new HudSession(false, [kNames, Status(companion: kCompanion), Companion("")]);
+        var hud = s.hud;
+        s.ui.Click("KeyboardButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        var speech = OnScreenKeyboard.current!;
+        s.Release(0);
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.CompanionName));
+        Assert.Same(speech, OnScreenKeyboard.current);
+        Enter(s, "hello");
+        Assert.True(s.Received("SAY 0 0 " + B64("hello")));
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.current is { placeholder: "Name your pet" } && OnScreenKeyboard.visible));
+        Enter(s, "Rex");
+        Assert.True(s.Received($"NAMEOBJECT {kCompanion} {B64("Rex")} {B64("You are Rex!")}"), string.Join("\n", s.server.transcript));
+    }
+}
