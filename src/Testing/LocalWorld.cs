@@ -10,7 +10,7 @@ namespace Testing;
 /// every command line the client sends until it is disposed. Cells are the server's; ids are those of the
 /// packed object set.
 /// </summary>
-public sealed class LocalWorld : IDisposable
+public sealed partial class LocalWorld : IDisposable
 {
     public const int kOwnPlayer = 12, kAdult = 13, kBaby = 14, kCompanion = 40;
     public const int kWomanBody = 19, kManBody = 347, kGirlBody = 350;
@@ -61,7 +61,9 @@ public sealed class LocalWorld : IDisposable
             .SendMapChunk(kSize, kSize, kCorner, kCorner, Cells());
         foreach (var p in kPlayers.OrderBy(p => p.id == observedPlayer ? 0 : 1))
             m_server.SendText("PU\n" + StatusLine(p.id, p.body, p.x, p.y, p.age, p.id == kOwnPlayer ? kCompanion : 0) + "\n");
-        m_server.SendText("OBJECT_UPDATE\n" + CompanionLine() + "\n").SendFrameComplete().RecordUntilClosed().Start();
+        m_server.SendText("OBJECT_UPDATE\n" + CompanionLine() + "\n").SendFrameComplete();
+        SendDisplayMessages(m_server);
+        m_server.RecordUntilClosed().Start();
     }
 
     public int port => m_server.port;
