@@ -49,7 +49,7 @@ public sealed partial class GameUIController
         BuildCompass(ui, root);
 
         var notices = UIFactory.CreateElement(root, "NotificationRoot");
-        notices.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1200, 200));
+        notices.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 180));
         ui.notificationRoot = notices.transform;
         ui.inGameNotificationPrefab = Resources.Load<GameObject>(kNoticeTemplate)?.GetComponent<InGameNotificationController>();
 
@@ -68,7 +68,7 @@ public sealed partial class GameUIController
     private static void BuildTop(GameUIController ui, Transform root)
     {
         var paper = UIFactory.CreateImage(root, "TopPaper", Color.white, Art("paperNormal"));
-        paper.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1300, 120));
+        paper.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 120));
         paper.raycastTarget = false;
         ui.topPaperBackgroundImage = paper;
         ui.normalPaperBackground = paper.sprite;
@@ -79,7 +79,7 @@ public sealed partial class GameUIController
         ui.generalInfoText = info;
 
         var line = UIFactory.CreateElement(root, "TopMessage");
-        line.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1300, 70));
+        line.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(900, 70));
         line.gameObject.AddComponent<CanvasGroup>();
         var text = UIFactory.CreateText(line.transform, "TopMessageText", "", kInfoSize, Color.white, ETextAnchor.MiddleCenter);
         text.rectTransform.Stretch();
@@ -178,7 +178,7 @@ public sealed partial class GameUIController
     private static void BuildCompass(GameUIController ui, Transform root)
     {
         var compass = UIFactory.CreateElement(root, "Compass");
-        compass.Place(new Vector2(1, 1), new Vector2(-120, -220), new Vector2(140, 140));
+        compass.Place(new Vector2(0, 1), new Vector2(110, -110), new Vector2(140, 140));
         var c = compass.gameObject.AddComponent<HomeCompassController>();
         (GameObject group, GameObject arrow, GameObject icon, Button button) Group(string name, string art)
         {
@@ -229,12 +229,12 @@ public sealed partial class GameUIController
     private static GameObject BuildNotice()
     {
         var panel = UIFactory.CreateImage(null!, "InGameNotification", kPaper);
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 200));
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 180));
         panel.gameObject.AddComponent<CanvasGroup>();
         SlideAnimation.AddTo(panel.gameObject, 120, 0);
         var ui = panel.gameObject.AddComponent<InGameNotificationController>();
         ui.contentText = UIFactory.CreateText(panel.transform, "NoticeText", "", 40, kInk, ETextAnchor.MiddleCenter);
-        ui.contentText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-30, 0), new Vector2(1080, 180));
+        ui.contentText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-30, 0), new Vector2(880, 160));
         ui.contentText.resizeTextForBestFit = true;
         ui.contentText.raycastTarget = false;
         var close = UIFactory.CreateButton(panel.transform, "NoticeClose", "X", 32);
