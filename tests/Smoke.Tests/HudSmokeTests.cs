@@ -1,10 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.UI;
-using Game.core;
 using Game.@interface;
-using Game.lobby;
-using Game.sdk;
 using Game.session;
 using Game.world;
 using Testing;
@@ -21,22 +18,6 @@ public sealed class HudSmokeTests
 
     private static readonly (byte, byte, byte) kFilledBox = (220, 150, 40), kSlipPaper = (236, 224, 190), kHomeArrow = (240, 200, 60);
 
-    private void Start(LocalWorld world, bool observer)
-    {
-        m_window.StartGame(GameScene.kName, () =>
-        {
-            GlobalSettingsManager.instance.firstLanguage = "zh";
-            AccountManager.userUid = "u-1";
-            AccountManager.userPwd = "pw";
-            QenManager.QenUser.uid = "sdk-2";
-            var target = GameServerManager.singleton!;
-            target.publicServer = new GameServerInfo { addr = "127.0.0.1", port = world.port, serverId = "c3J2" };
-            target.isObserverMode = observer;
-            target.observeTargetId = observer ? LocalWorld.kAdult : 0;
-        });
-        m_window.StepWhile(() => PlayerManager.singleton?.selfPlayer == null);
-    }
-
     private GameUIController Hud() => m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
 
     private static int Count(WindowFixture.Picture pic, (byte, byte, byte) colour, int tolerance = 20) =>
@@ -46,7 +27,7 @@ public sealed class HudSmokeTests
     public void A_served_game_shows_meters_compass_a_bubble_a_notice_and_the_info_line_in_chinese_and_typed_speech_reaches_the_server()
     {
         using var world = new LocalWorld();
-        Start(world, observer: false);
+        m_window.StartSession(world.port, "zh");
         var hud = Hud();
         m_window.StepWhile(() => !(hud.notificationController!.isPlaying && hud.playerSpeechesController!.bubbles.Count > 0
             && hud.hungerSlipController!.currState == HungerSlipController.EState.Hungery));
@@ -76,7 +57,7 @@ public sealed class HudSmokeTests
     public void An_observer_sees_the_watched_players_boxes_and_the_pick_toggle_but_no_keyboard_or_slip()
     {
         using var world = new LocalWorld(observedPlayer: LocalWorld.kAdult);
-        Start(world, observer: true);
+        m_window.StartSession(world.port, "zh", LocalWorld.kAdult);
         var hud = Hud();
         m_window.StepWhile(() => hud.waitingPanel!.activeSelf);
         m_window.host.Step(30);

@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the head-up display's placeholder art (flat shapes, PNG) and sounds (WAV) into src/App/assets/Hud.
+"""Writes the head-up display's placeholder art (flat shapes, PNG, with the start art's PNG writer) and sounds (WAV)
+into src/App/assets/Hud.
 
 Run from anywhere: python3 tools/HudArt/make_hud_art.py
 Only the standard library is used, so the files can be rebuilt on any machine.
@@ -8,30 +9,20 @@ import math
 import os
 import struct
 import wave
-import zlib
+import importlib.util
+
+_spec = importlib.util.spec_from_file_location(
+    "make_start_art", os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "StartArt", "make_start_art.py"))
+START_ART = importlib.util.module_from_spec(_spec)
+_spec.loader.exec_module(START_ART)
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "App", "assets", "Hud")
 CLEAR = (0, 0, 0, 0)
 
 
 def write_png(name, width, height, pixel):
-    """pixel(x, y) -> (r, g, b, a), y counted from the top row."""
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            rows.extend(pixel(x, y))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
-    png += chunk(b"IEND", b"")
-    with open(os.path.join(OUT, name + ".png"), "wb") as f:
-        f.write(png)
+    """pixel(x, y) -> (r, g, b, a), y counted from the top row; the start art's writer encodes it."""
+    START_ART.write_png(os.path.join(OUT, name + ".png"), width, height, pixel)
 
 
 def write_wav(name, seconds, sample):

@@ -24,16 +24,6 @@ public sealed class HudNamingTests
         yield return null;
     }
 
-    /// <summary>Types into the open keyboard and presses Enter, one frame each.</summary>
-    private static void Enter(HudSession s, string text)
-    {
-        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible), "no keyboard");
-        s.ui.pointer.Type(text);
-        s.host.Step(1);
-        s.ui.pointer.PressKey("Enter");
-        s.host.Step(1);
-    }
-
     private static string Say(string text) => "SAY 0 0 " + B64(text);
 
     [Theory]
@@ -47,7 +37,7 @@ public sealed class HudNamingTests
         HudServices.secondModeration = secondPasses ? Masking() : (text, answer) => Answer(new string('*', text.Length), answer);
         s.ui.Click("KeyboardButton");
         Assert.False(s.hud.keyboardButton!.interactable);
-        Enter(s, typed);
+        s.Enter(typed);
         Assert.True(s.Received(Say(sent)), string.Join("\n", s.server.transcript));
         Assert.True(s.hud.keyboardButton.interactable);
     }
@@ -58,7 +48,7 @@ public sealed class HudNamingTests
         using var s = new HudSession();
         HudServices.firstModeration = Silent;
         s.ui.Click("KeyboardButton");
-        Enter(s, "hi there");
+        s.Enter("hi there");
         Assert.True(s.Received(Say("hi there")));
         Assert.True(s.session.logs.Contains("The text check gave no answer; the text goes on unchecked.", ELogLevel.Warning));
     }
@@ -69,7 +59,7 @@ public sealed class HudNamingTests
         using var s = new HudSession();
         // Aged 20.5: 41 characters.
         s.ui.Click("KeyboardButton");
-        Enter(s, new string('a', 50));
+        s.Enter(new string('a', 50));
         Assert.True(s.Received(Say(new string('a', 41))));
 
         s.ui.Click("KeyboardButton");
@@ -80,7 +70,7 @@ public sealed class HudNamingTests
 
         SpeechChecks.muteNotice = () => "muted";
         s.ui.Click("KeyboardButton");
-        Enter(s, "quiet");
+        s.Enter("quiet");
         s.host.Step(5);
         Assert.DoesNotContain(s.server.transcript, t => t.Contains("SAY", StringComparison.Ordinal) && t.EndsWith(B64("quiet"), StringComparison.Ordinal));
     }
@@ -109,7 +99,7 @@ public sealed class HudNamingTests
 
         HudServices.firstModeration = Masking("Bad");
         s.ui.Click("NameButton");
-        Enter(s, "Badman");
+        s.Enter("Badman");
         Assert.True(s.StepUntil(() => AlertDialog.open.Count > 0));
         Assert.Equal("Censored Word Detected", AlertDialog.open[0].title);
         AlertDialog.open[0].Press(true);
@@ -117,11 +107,11 @@ public sealed class HudNamingTests
         Assert.Equal(GameUIController.ENamingAction.SelfFamilyName, hud.namingAction);
 
         s.ui.Click("NameButton");
-        Enter(s, "Stone-of-the-long-river");   // cut to 15 characters
+        s.Enter("Stone-of-the-long-river");   // cut to 15 characters
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.SelfGivenName && OnScreenKeyboard.visible));
         var k = OnScreenKeyboard.current!;
         Assert.Equal("Enter your given name", k.placeholder);
-        Enter(s, "Ada");
+        s.Enter("Ada");
         var family = "Stone-of-the-lo";
         Assert.True(s.Received($"NAMESELF {B64("Ada")} {B64(family)} {B64("I am Ada " + family)}"), string.Join("\n", s.server.transcript));
     }
@@ -141,15 +131,6 @@ public sealed class HudOtherNamingTests
     private const int kBaby = 14;
     /// <summary>The own player's given and family name, so the own naming is over.</summary>
     private static readonly string kNames = $"NM\n{kOwn} {B64("Ada")} {B64("Stone")}\n";
-
-    private static void Enter(HudSession s, string text)
-    {
-        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible), "no keyboard");
-        s.ui.pointer.Type(text);
-        s.host.Step(1);
-        s.ui.pointer.PressKey("Enter");
-        s.host.Step(1);
-    }
 
     [Fact]
     public void A_held_unnamed_baby_is_named_with_a_spoken_sentence_and_putting_it_down_hides_the_button()
@@ -173,7 +154,7 @@ public sealed class HudOtherNamingTests
         s.ui.Click("NameButton");
         Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
         Assert.Equal("Name this girl", OnScreenKeyboard.current!.placeholder);
-        Enter(s, "Mia");
+        s.Enter("Mia");
         Assert.True(s.Received($"NAMECHILD {B64("Mia")} {B64("You are Mia")}"), string.Join("\n", s.server.transcript));
         Assert.Equal(GameUIController.ENamingAction.None, hud.namingAction);
     }
@@ -189,10 +170,10 @@ public sealed class HudOtherNamingTests
         s.Release(0);
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.CompanionName));
         Assert.Same(speech, OnScreenKeyboard.current);
-        Enter(s, "hello");
+        s.Enter("hello");
         Assert.True(s.Received("SAY 0 0 " + B64("hello")));
         Assert.True(s.StepUntil(() => OnScreenKeyboard.current is { placeholder: "Name your pet" } && OnScreenKeyboard.visible));
-        Enter(s, "Rex");
+        s.Enter("Rex");
         Assert.True(s.Received($"NAMEOBJECT {kCompanion} {B64("Rex")} {B64("You are Rex!")}"), string.Join("\n", s.server.transcript));
     }
 }

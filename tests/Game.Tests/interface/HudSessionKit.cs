@@ -74,6 +74,16 @@ internal sealed class HudSession : IDisposable
         host.Step(1);
     }
 
+    /// <summary>Types into the open keyboard stand-in and presses Enter, one frame each.</summary>
+    public void Enter(string text)
+    {
+        if (!StepUntil(() => Engine.UI.OnScreenKeyboard.visible)) throw new TimeoutException("no keyboard");
+        ui.pointer.Type(text);
+        host.Step(1);
+        ui.pointer.PressKey("Enter");
+        host.Step(1);
+    }
+
     /// <summary>Waits until the server has received a line, and gives all lines received.</summary>
     public bool Received(string line) => StepUntil(() => server.transcript.Any(t => t.EndsWith(line, StringComparison.Ordinal)));
 
