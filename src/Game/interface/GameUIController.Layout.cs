@@ -186,6 +186,7 @@ public sealed partial class GameUIController
             g.Stretch();
             var button = UIFactory.CreateButton(g.transform, name + "Button", "", 20);
             button.Rect().Stretch();
+            button.gameObject.AddComponent<CompassPointer>().compass = c;
             var arrow = UIFactory.CreateImage(g.transform, name + "Arrow", Color.white, Art("arrow" + art));
             arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
             arrow.raycastTarget = false;

@@ -105,3 +105,14 @@ public sealed class HomeCompassController : Component
         if (go != null && go.activeSelf != on) go.SetActive(on);
     }
 }
+
+/// <summary>Tells the compass when a finger is pressed on one of its buttons and whether the pointer is over it.</summary>
+public sealed class CompassPointer : Component, Engine.UI.IPointerDownHandler, Engine.UI.IPointerUpHandler, Engine.UI.IPointerEnterHandler, Engine.UI.IPointerExitHandler
+{
+    public HomeCompassController? compass;
+
+    public void OnPointerDown(Engine.UI.PointerEventData e) => compass?.downEvent();
+    public void OnPointerUp(Engine.UI.PointerEventData e) => compass?.upEvent();
+    public void OnPointerEnter(Engine.UI.PointerEventData e) => compass?.enterEvent();
+    public void OnPointerExit(Engine.UI.PointerEventData e) => compass?.exitEvent();
+}

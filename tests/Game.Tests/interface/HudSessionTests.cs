@@ -120,11 +120,13 @@ public sealed class HudSessionTests
         Assert.True(compass.homeMarkerImage!.activeSelf);
         Assert.False(compass.homeMarkerIcon!.activeSelf);
         Assert.Equal(270, compass.arrowAngle, 2);
-        compass.downEvent();
-        compass.enterEvent();
-        s.host.Step(1);
-        Assert.False(compass.homeMarkerImage.activeSelf);
-        compass.upEvent();
+        var at = compass.homeMarkerRoot!.GetComponent<Engine.UI.RectTransform>()!.screenRect.center;
+        s.ui.pointer.Press(at);
+        s.host.Step(2);
+        Assert.False(compass.homeMarkerImage.activeSelf, "a finger held on the compass hides its arrow");
+        s.ui.pointer.Release();
+        s.host.Step(2);
+        Assert.True(compass.homeMarkerImage.activeSelf);
         s.Release(1);
         s.host.Step(1);
         Assert.True(compass.homeMarkerIcon.activeSelf, $"view {compass.viewerPos.x},{compass.viewerPos.y} home {compass.homePos.x},{compass.homePos.y} {compass.homeType}");
