@@ -140,6 +140,8 @@ public sealed partial class DesktopHost : Game
     {
         if (!m_manual) WaitForFrameDue();
         input.Poll();
+        // The window's focus reaches the run as one callback per change, before the frame that sees it.
+        if (m_engine is not null) Application.RaiseFocusChanged(IsActive);
         if (m_manual) m_engine?.RunFrame(); // stepped by tests: a failure reaches the test
         else
         {

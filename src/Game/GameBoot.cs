@@ -39,7 +39,7 @@ public static class GameBoot
 
     private static void RegisterTemplates()
     {
-        Resources.RegisterTemplate(GameScene.kHudTemplate, PlainHudController.Build);
+        GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
         ManuallyQuitUIController.Register();
         GameTipCanvas.Register();
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
@@ -76,13 +76,18 @@ public static class GameBoot
 
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
-    /// passes, and the message box the SDK's notices use, and the start-up road's view of the SDK.
+    /// passes, the text checks and the enter-game log of the display, the message box the SDK's notices use,
+    /// and the start-up road's view of the SDK.
     /// </summary>
     private static void ConnectSpeechChecks()
     {
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
         PublisherLink.current = new SdkPublisherLink();
+        HudServices.firstModeration = SensitiveWordsSystemForVesk.PostRequest;
+        HudServices.secondModeration = SensitiveWordsSystemForYiDun.PostRequest;
+        HudServices.enterGameLog = QenManager.EnterGameLog;
+        HudServices.addAnimationPicker = go => go.AddComponent<InGameCustomAnimUIController>();
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

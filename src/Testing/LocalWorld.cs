@@ -22,7 +22,8 @@ public sealed partial class LocalWorld : IDisposable
     /// <summary>How many seconds a year of age takes: slow enough that a player tried by hand stays an adult for an hour.</summary>
     public const float kSecondsPerYear = 60;
     /// <summary>The own player's food at the start, and what it can hold.</summary>
-    public const int kStartFood = 10, kFoodCapacity = 20;
+    /// <summary>The own food at the start: hungry, after a gooseberry the display shows eaten.</summary>
+    public const int kStartFood = 7, kFoodCapacity = 20;
 
     /// <summary>The objects lying in the world at the start: cell and the map's object token (an id, or a container id and its contents).</summary>
     public static readonly (int x, int y, string obj)[] kObjects =
@@ -81,8 +82,8 @@ public sealed partial class LocalWorld : IDisposable
         foreach (var p in kPlayers.OrderBy(p => p.id == m_observed ? 0 : 1))
             yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == kOwnPlayer ? kCompanion : 0, facing: 1) + "\n");
         yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
-        if (m_observed is null) yield return Text(FoodLine(0, 0));
         yield return Text("FM\n");
+        foreach (var frame in DisplayFrames()) yield return frame;
     }
 
     /// <summary>The chunk's cells as they stand now, rows upward from the corner: "biome:floor:object", grassland everywhere.</summary>

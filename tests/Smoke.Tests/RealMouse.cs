@@ -79,7 +79,7 @@ public static class RealMouse
 
     private static string? s_windowId;
 
-    private static string WindowId()
+    internal static string WindowId()
     {
         if (s_windowId is not null) return s_windowId;
         var found = Run("search", "--name", "^Smoke tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -87,7 +87,7 @@ public static class RealMouse
         return s_windowId = found[^1].Trim();
     }
 
-    private static string Run(params string[] args)
+    internal static string Run(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -97,5 +97,27 @@ public static class RealMouse
         if (!p.WaitForExit(10_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
         return output;
+    }
+}
+
+/// <summary>The display's own keyboard, typing into the test window through the X server (xdotool).</summary>
+public static class RealKeyboard
+{
+    /// <summary>Gives the window the keyboard's focus and types the text, a few frames after each key.</summary>
+    public static void Type(WindowFixture window, string text)
+    {
+        RealMouse.Run("windowfocus", "--sync", RealMouse.WindowId());
+        foreach (var c in text)
+        {
+            RealMouse.Run("type", "--delay", "20", c.ToString());
+            window.host.Step(2);
+        }
+    }
+
+    /// <summary>Presses and lets go of one key by its X name ("Return", "Escape").</summary>
+    public static void Key(WindowFixture window, string key)
+    {
+        RealMouse.Run("key", key);
+        window.host.Step(3);
     }
 }

@@ -36,15 +36,24 @@ internal static class WindowScreens
     }
 
     /// <summary>A session in English against the scripted server, stepped until its own player has arrived.</summary>
-    public static void StartSession(this WindowFixture window, ScriptedGameServer server)
+    public static void StartSession(this WindowFixture window, ScriptedGameServer server) => window.StartSession(server.port);
+
+    /// <summary>
+    /// A session in the language against the game server on the loopback port, observing the player of
+    /// <paramref name="observe"/> when given, stepped until its own (or watched) player has arrived.
+    /// </summary>
+    public static void StartSession(this WindowFixture window, int port, string language = "en", int? observe = null)
     {
         window.StartGame(GameScene.kName, () =>
         {
-            GlobalSettingsManager.instance.firstLanguage = "en";
+            GlobalSettingsManager.instance.firstLanguage = language;
             AccountManager.userUid = "u-1";
             AccountManager.userPwd = "pw";
             QenManager.QenUser.uid = "sdk-2";
-            GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = server.port, serverId = "c3J2" };
+            var target = GameServerManager.singleton!;
+            target.publicServer = new GameServerInfo { addr = "127.0.0.1", port = port, serverId = "c3J2" };
+            target.isObserverMode = observe.HasValue;
+            target.observeTargetId = observe ?? 0;
         });
         window.StepWhile(() => PlayerManager.singleton?.selfPlayer == null);
     }

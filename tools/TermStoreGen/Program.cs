@@ -20,7 +20,8 @@ internal static class Program
 
         var file = new LocalizationTable.StoreFile();
         foreach (var (code, name) in Terms.kLanguages) file.languages.Add(new LocalizationTable.LanguageEntry { code = code, name = name });
-        foreach (var (term, enText, zhText) in Terms.kTexts)
+        var all = Terms.kTexts.Concat(Terms.kHudTexts).Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
+        foreach (var (term, enText, zhText) in all)
         {
             var texts = new string[Terms.kLanguages.Length];
             Array.Fill(texts, "");
@@ -35,7 +36,7 @@ internal static class Program
         File.WriteAllText(storePath, JsonSerializer.Serialize(file, new JsonSerializerOptions { WriteIndented = true }) + "\n", new UTF8Encoding(false));
         var wordsPath = Path.Combine(assets, "cwf.txt");
         File.WriteAllText(wordsPath, string.Join(",", Terms.kBannedWords), new UTF8Encoding(false));
-        Console.WriteLine($"{Terms.kTexts.Length} terms → {storePath}; {Terms.kBannedWords.Length} banned words → {wordsPath}");
+        Console.WriteLine($"{file.terms.Count} terms → {storePath}; {Terms.kBannedWords.Length} banned words → {wordsPath}");
         Console.WriteLine(BadWords.Write(assets));
         return 0;
     }

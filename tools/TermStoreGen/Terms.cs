@@ -1,7 +1,7 @@
 namespace TermStoreGen;
 
 /// <summary>The authored texts: each term with its English and Chinese text.</summary>
-internal static class Terms
+internal static partial class Terms
 {
     /// <summary>The table's languages, in column order: code and name.</summary>
     public static readonly (string code, string name)[] kLanguages =

@@ -63,6 +63,23 @@ public static class Application
 
     public static void OpenURL(string url) => rt.platform.OpenURL(url);
     public static void Quit() => rt.platform.RequestQuit();
+
+    private static readonly RunValue<EngineEvent<bool>> s_focusChanged = new(() => new EngineEvent<bool>());
+    private static readonly RunValue<bool> s_hasFocus = new(true);
+
+    /// <summary>Raised with true when the window gains focus and false when it loses it.</summary>
+    public static EngineEvent<bool> focusChanged => s_focusChanged.value;
+
+    /// <summary>Whether the window has the focus.</summary>
+    public static bool hasFocus => s_hasFocus.value;
+
+    /// <summary>The platform reports a change of focus; headless tests call it by hand. A repeat of the same state is not raised.</summary>
+    public static void RaiseFocusChanged(bool focus)
+    {
+        if (s_hasFocus.value == focus) return;
+        s_hasFocus.value = focus;
+        focusChanged.Invoke(focus);
+    }
 }
 
 /// <summary>The screen (window) size in pixels, orientation and safe area.</summary>

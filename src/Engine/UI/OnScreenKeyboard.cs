@@ -18,10 +18,12 @@ public sealed class OnScreenKeyboard
     private GameObject? m_bar;
     private Text? m_label;
     private bool m_shown;
+    private int m_caret;
 
     private OnScreenKeyboard(string text, string placeholder)
     {
         m_text = text ?? "";
+        m_caret = m_text.Length;
         this.placeholder = placeholder ?? "";
     }
 
@@ -40,8 +42,11 @@ public sealed class OnScreenKeyboard
     public string text
     {
         get => m_text;
-        set { m_text = value ?? ""; Refresh(); }
+        set { m_text = value ?? ""; m_caret = m_text.Length; Refresh(); }
     }
+
+    /// <summary>Where typed text goes, in UTF-16 units from the start; never inside a character of several units.</summary>
+    public int caret => m_caret;
 
     /// <summary>
     /// Opens the keyboard with a starting text and a placeholder: one line, no autocorrection, plain
@@ -94,7 +99,8 @@ public sealed class OnScreenKeyboard
     {
         if (m_label is null || !EngineObject.IsAlive(m_label)) return;
         var empty = m_text.Length == 0;
-        m_label.text = empty ? placeholder : m_text;
+        // The caret shows as a bar between the characters.
+        m_label.text = empty ? placeholder : m_text.Insert(Math.Min(m_caret, m_text.Length), "|");
         m_label.color = empty ? new Color(0.5f, 0.5f, 0.5f, 1) : UIFactory.kDarkTextColor;
     }
 
@@ -110,17 +116,55 @@ public sealed class OnScreenKeyboard
             {
                 case "Enter": k.Finish(EKeyboardStatus.Done); return true;
                 case "Escape": k.Finish(EKeyboardStatus.Canceled); return true;
-                case "Backspace":
-                    if (k.m_text.Length > 0) k.text = k.m_text[..StringInfo.ParseCombiningCharacters(k.m_text)[^1]];
-                    break;
+                case "Backspace": k.DeleteBefore(); break;
+                case "Delete": k.DeleteAfter(); break;
+                case "Left": k.m_caret = k.Previous(k.m_caret); break;
+                case "Right": k.m_caret = k.Next(k.m_caret); break;
+                case "Home": k.m_caret = 0; break;
+                case "End": k.m_caret = k.m_text.Length; break;
             }
         }
         if (!string.IsNullOrEmpty(typed))
         {
             var clean = new string(typed.Where(c => !char.IsControl(c)).ToArray());
-            if (clean.Length > 0) k.text = k.m_text + clean;
+            if (clean.Length > 0) k.Insert(clean);
         }
+        k.Refresh();
         return true;
+    }
+
+    /// <summary>The start of the character before <paramref name="at"/> (a surrogate pair or a letter with its marks is one character).</summary>
+    private int Previous(int at)
+    {
+        var starts = StringInfo.ParseCombiningCharacters(m_text);
+        var i = Array.FindLastIndex(starts, p => p < at);
+        return i < 0 ? 0 : starts[i];
+    }
+
+    private int Next(int at)
+    {
+        var starts = StringInfo.ParseCombiningCharacters(m_text);
+        var i = Array.FindIndex(starts, p => p > at);
+        return i < 0 ? m_text.Length : starts[i];
+    }
+
+    private void Insert(string s)
+    {
+        m_text = m_text.Insert(m_caret, s);
+        m_caret += s.Length;
+    }
+
+    private void DeleteBefore()
+    {
+        var from = Previous(m_caret);
+        m_text = m_text.Remove(from, m_caret - from);
+        m_caret = from;
+    }
+
+    private void DeleteAfter()
+    {
+        var to = Next(m_caret);
+        m_text = m_text.Remove(m_caret, to - m_caret);
     }
 
     internal static void NotifyPress(GameObject? hit)

@@ -1,4 +1,5 @@
 using Engine;
+using Game.world;
 
 namespace Game.animation;
 
@@ -6,12 +7,15 @@ namespace Game.animation;
 /// The in-game picker of stored custom animations: entries in tabs of five; choosing one plays it and
 /// closes the picker. The animation system gives it its widgets; this keeps the choice and the tabs.
 /// </summary>
-public sealed class InGameCustomAnimUIController : Component
+public sealed class InGameCustomAnimUIController : Component, IAnimationPicker
 {
     public const int kEntriesPerTab = 5;
 
     /// <summary>Raised after the player chose an animation.</summary>
     public readonly EngineEvent animPlayedEvent = new();
+
+    EngineEvent IAnimationPicker.animPlayedEvent => animPlayedEvent;
+    Action<string>? IAnimationPicker.playAnimation { get => playAnimation; set => playAnimation = value; }
 
     /// <summary>Plays a chosen animation; the interaction manager installs itself here.</summary>
     public Action<string>? playAnimation;

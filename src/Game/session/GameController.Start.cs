@@ -60,6 +60,7 @@ public partial class GameController : IServerMessageProcessor
         FrameCounter.Reset();
         m_events = FindObjectOfType<GameEventManager>();
         m_events?.StartInstance(EGameType.OnlineGame);
+        ConnectHud();
 
         m_apocalypseTriggered = false;
         m_startTime = Time.unscaledTime;
@@ -85,6 +86,7 @@ public partial class GameController : IServerMessageProcessor
         m_players = FindObjectOfType<PlayerManager>();
         m_players?.InitSession(m_observerMode, banish);
         m_serverName = ServerName(server);
+        m_hudController?.Initialize(m_serverName, m_viewer, m_tutorialMode, m_observerMode, false, m_privateSession, QuitSession);
 
         InstallHandlers();
 
@@ -134,6 +136,27 @@ public partial class GameController : IServerMessageProcessor
 
     /// <summary>The session's head-up display instance, or null when its template is missing.</summary>
     public GameObject? hud { get; private set; }
+
+    private GameUIController? m_hudController;
+
+    /// <summary>The display's controller, or null when the display has none.</summary>
+    public GameUIController? hudController => m_hudController;
+
+    /// <summary>The display hears the server's session events, in this order.</summary>
+    private void ConnectHud()
+    {
+        m_hudController = hud != null ? hud.GetComponent<GameUIController>() : null;
+        if (m_hudController == null) return;
+        var ui = m_hudController;
+        m_apocalypseEvent.AddListener(ui.ApocalypseTriggered);
+        m_notificationEvent.AddListener(ui.NotificationReceived);
+        m_curseTokenUpdateEvent.AddListener(ui.CurseTokenUpdate);
+        m_observedTargetChangedEvent.AddListener(ui.ObservedTargetChanged);
+        m_extraBenefitsChangedEvent.AddListener(ui.ExtraBenefitsChanged);
+        m_locationSpeechUpdateEvent.AddListener(ui.LocationSpeechUpdated);
+        m_serverSoftShutdownEvent.AddListener(ui.ServerSoftShutdownReceived);
+        m_powerlessModeUpdateEvent.AddListener(ui.ServerPowerlessModeUpdated);
+    }
 
     /// <summary>A private server needs its live part; either kind needs an address.</summary>
     private bool TryChooseServer(GameServerManager? target, out GameServerInfo? server)

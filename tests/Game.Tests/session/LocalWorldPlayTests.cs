@@ -26,6 +26,11 @@ public sealed class LocalWorldPlayTests
             me = PlayerManager.singleton!.selfPlayer!;
             map = EngineObject.FindObjectOfType<WorldMap>()!;
             finger = new WorldFinger(run.game.host, EngineObject.FindObjectOfType<WorldViewer>()!);
+            // The world's welcome notice covers the upper half of the screen for its minute; let it go first.
+            var notice = EngineObject.FindObjectOfType<Game.@interface.InGameNotificationController>();
+            Until(() => notice is { isPlaying: true }, "the welcome notice");
+            run.game.RunFor(62);
+            Until(() => !notice!.isPlaying, "the welcome notice gone");
         }
 
         /// <summary>Steps in real time until the condition holds; fails with what the runner printed and the world's transcript.</summary>

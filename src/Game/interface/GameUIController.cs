@@ -1,0 +1,369 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.session;
+using Game.world;
+
+namespace Game.@interface;
+
+/// <summary>
+/// The head-up display of a life: food and warmth, the info line, the action buttons, the compass, speech
+/// bubbles and notices. The session (or the offline tutorial) makes it from "GameUICanvas" and calls
+/// <see cref="Initialize"/> before its first frame; it follows the own player's events itself and the server's
+/// events through the listeners the session attaches. Every action goes through <see cref="InteractionManager"/>.
+/// </summary>
+public sealed partial class GameUIController : Component
+{
+    public const float kAnimButtonAge = 3f;
+    private const float kAnimCooldownSeconds = 1f;
+    private const float kApocalypseFadeSeconds = 6f;
+    private const int kShutdownMinutesFrom = 3600;
+    private const float kShutdownNoticeMin = 5f;
+    private const float kShutdownNoticeMax = 10f;
+
+    public InGameNotificationController? inGameNotificationPrefab;
+    public HungerBoxesController? hungerBoxesController;
+    public HungerSlipController? hungerSlipController;
+    public TemperatureMeterController? temperatureMeterController;
+    public PlayerSpeechesController? playerSpeechesController;
+    /// <summary>The custom-animation picker, an <see cref="IAnimationPicker"/> of the animation system.</summary>
+    public Component? customAnimationController;
+    public Text? generalInfoText;
+    public Button? keyboardButton;
+    public Button? nameButton;
+    public Button? eatButton;
+    public Button? curseButton;
+    public Button? playerListButton;
+    public Button? showAnimationListButton;
+    public Button? showPetCommandsListButton;
+    public Toggle? pickTargetToggle;
+    public HomeCompassController? homeCompassController;
+    public Button? homeCompassButton;
+    public Button? rebirthCompassButton;
+    public Button? ancientCompassButton;
+    public GameObject? bloodySpots;
+    public GameObject? waitingPanel;
+    public Transform? notificationRoot;
+    public Image? apocalypseCoverImage;
+    public GameObject? topInfoMessageGO;
+    public Text? topInfoMessageText;
+    public Image? topPaperBackgroundImage;
+    public Sprite? normalPaperBackground;
+    public Sprite? stainedPaperBackground;
+    public GameObject? reportBtn;
+    /// <summary>Leaves the session through the quit dialog until the in-game settings panel offers it.</summary>
+    public Button? quitButton;
+    private WorldViewer? m_viewer;
+    private InGameNotificationController? m_notificationController;
+    private ManuallyQuitUIController? m_quitDialog;
+    private bool m_tutorialMode;
+    private bool m_blockNamingSelf;
+    private bool m_observerMode;
+    private string m_serverName = "";
+    private bool m_inPrivateServer;
+    private Action? m_quitSessionCB;
+    private ControlledObjectController? m_companion;
+
+    private IAnimationPicker? picker => customAnimationController != null ? customAnimationController as IAnimationPicker : null;
+
+    public string serverName => m_serverName;
+    public bool observerMode => m_observerMode;
+    public bool tutorialMode => m_tutorialMode;
+    public bool inPrivateServer => m_inPrivateServer;
+    public InGameNotificationController? notificationController => m_notificationController;
+    public ManuallyQuitUIController? quitDialog => m_quitDialog;
+
+    protected override void Awake()
+    {
+        bloodySpots?.SetActive(false);
+        waitingPanel?.SetActive(true);
+        topInfoMessageGO?.SetActive(false);
+        if (picker != null) picker.open = false;
+        showPetCommandsListButton?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Once, right after the display is made and before its first frame.</summary>
+    public void Initialize(string serverName, WorldViewer? viewer, bool tutorialMode, bool observerMode, bool blockNamingSelf,
+        bool inPrivateServer, Action? quitCB)
+    {
+        m_viewer = viewer;
+        m_serverName = serverName ?? "";
+        playerSpeechesController?.SetCamera(viewer?.camera);
+        homeCompassController?.SetViewer(viewer);
+        m_quitSessionCB = quitCB;
+        m_tutorialMode = tutorialMode;
+        m_inPrivateServer = inPrivateServer;
+        m_observerMode = observerMode;
+        m_blockNamingSelf = blockNamingSelf;
+        m_topMsgController = new TopMessageController(this, topInfoMessageGO, topInfoMessageText);
+        if (observerMode && waitingPanel?.GetComponentInChildren<Text>(true) is { } waitText)
+            waitText.text = CultureManager.Tr.ui("Starting Observation...");
+        if (!observerMode && !tutorialMode)
+        {
+            showAnimationListButton?.onClick.AddListener(() =>
+            {
+                if (picker != null) picker.open = !picker.open;
+            });
+            if (picker != null)
+            {
+                picker.Initialize();
+                picker.playAnimation = id => InteractionManager.singleton?.PlayCustomAnimation(id);
+                picker.animPlayedEvent.AddListener(() => StartCoroutine(CooldownShowAnimListButton(kAnimCooldownSeconds)));
+            }
+            PlayerManager.singleton?.selfCompanionChangedEvent.AddListener(OnSelfCompanionChanged);
+        }
+        showAnimationListButton?.gameObject.SetActive(false);
+        if (topPaperBackgroundImage != null) topPaperBackgroundImage.sprite = normalPaperBackground;
+        if (curseButton != null) curseButton.interactable = true;
+        HudServices.enterGameLog();
+    }
+
+    protected override void Start()
+    {
+        var players = PlayerManager.singleton;
+        if (players != null)
+        {
+            if (!m_observerMode)
+            {
+                players.selfHeldObjectChangeEvent.AddListener(OnSelfHeldObjectChanged);
+                players.selfHeldPlayerChangeEvent.AddListener(OnSelfHeldPlayerChanged);
+            }
+            players.selfFoodChangeEvent.AddListener(OnSelfFoodChanged);
+            players.selfHeatChangeEvent.AddListener(RefreshTemperatureMeter);
+            players.selfDyingEvent.AddListener(OnSelfPlayerIsDying);
+        }
+        GameEventManager.singleton?.playerBornEvent.AddListener(OnPlayerBorn);
+        if (InteractionManager.singleton is { } im)
+        {
+            im.objectClickedEvent.AddListener(OnObjectClicked);
+            im.emptyClickedEvent.AddListener(OnEmptyClicked);
+            im.playerClickedEvent.AddListener(OnPlayerClicked);
+            im.observeTargetPickedEvent.AddListener(OnObserveTargetPicked);
+            im.worldMapClickedEvent.AddListener(OnWorldMapClicked);
+        }
+        SetInfo("");
+        homeCompassButton?.onClick.AddListener(HomeCompassButtonClicked);
+        rebirthCompassButton?.onClick.AddListener(RebirthCompassButtonClicked);
+        ancientCompassButton?.onClick.AddListener(AncientCompassButtonClicked);
+        curseButton?.onClick.AddListener(CurseButtonClicked);
+        quitButton?.onClick.AddListener(AskToQuit);
+        if (m_observerMode)
+        {
+            keyboardButton?.gameObject.SetActive(false);
+            homeCompassController?.gameObject.SetActive(false);
+            playerListButton?.gameObject.SetActive(false);
+            pickTargetToggle?.gameObject.SetActive(true);
+            pickTargetToggle?.onValueChanged.AddListener(PickTargetToggleClicked);
+        }
+        else
+        {
+            keyboardButton?.onClick.AddListener(KeyboardButtonClicked);
+            nameButton?.onClick.AddListener(NameButtonClicked);
+            eatButton?.onClick.AddListener(EatButtonClicked);
+            playerListButton?.gameObject.SetActive(false);
+            pickTargetToggle?.gameObject.SetActive(false);
+        }
+        eatButton?.gameObject.SetActive(false);
+        curseButton?.gameObject.SetActive(false);
+        apocalypseCoverImage?.gameObject.SetActive(false);
+        reportBtn?.SetActive(false);
+        homeCompassController?.SetHomeMarker(players?.homeMarkers);
+        m_nameButtonAnim = nameButton?.GetComponent<Animator>();
+        namingAction = ENamingAction.None;
+        if (inGameNotificationPrefab != null)
+        {
+            m_notificationController = Instantiate(inGameNotificationPrefab, notificationRoot ?? transform, false);
+            m_notificationController.transform.SetAsLastSibling();
+        }
+        StartCoroutine(AutoHideCurseButton());
+        StartCoroutine(CheckToHideWaitingPanel(FrameCounter.ticks));
+        Application.focusChanged.AddListener(OnApplicationFocus);
+    }
+
+    protected override void OnDestroy()
+    {
+        Application.focusChanged.RemoveListener(OnApplicationFocus);
+        m_currKeyboard?.Close();
+        m_currKeyboard = null;
+    }
+
+    /// <summary>The waiting cover goes at the end of the frame in which the first server frame is counted.</summary>
+    private IEnumerator CheckToHideWaitingPanel(int lastFrameTicks)
+    {
+        while (FrameCounter.ticks == lastFrameTicks) yield return null;
+        yield return new WaitForEndOfFrame();
+        waitingPanel?.SetActive(false);
+    }
+
+    private void SetInfo(string text)
+    {
+        if (generalInfoText != null) generalInfoText.text = text;
+    }
+
+    private string info => generalInfoText?.text ?? "";
+
+    // ----- the own player's state -----
+
+    public void OnSelfFoodChanged(int foodStore, int foodCapacity, int changeDelta, string? foodDesc)
+    {
+        hungerBoxesController?.Display(foodStore, foodCapacity, PlayerManager.singleton?.selfPlayer?.yumBonusStore ?? 0);
+        if (m_observerMode) return;
+        hungerSlipController?.Display(foodStore, foodCapacity, changeDelta);
+        if (changeDelta < 1) return;
+        var food = foodDesc is null ? CultureManager.Tr.ui("Breast Milk") : ObjectName(foodDesc);
+        SetInfo(CultureManager.Format(CultureManager.Tr.ui("Ate {0:food name}, +{1:number} food."), food,
+            changeDelta.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    private static string ObjectName(string description) => CultureManager.Tr.objects(ObjectManager.TrimComments(description));
+
+    public void RefreshTemperatureMeter(float heat) => temperatureMeterController?.Display(heat);
+
+    public void OnSelfPlayerIsDying(bool dying, PlayerController.DyingReason reason)
+    {
+        switch (dying ? reason : PlayerController.DyingReason.None)
+        {
+            case PlayerController.DyingReason.Wound:
+                bloodySpots?.SetActive(true);
+                break;
+            case PlayerController.DyingReason.Sickness:
+                if (topPaperBackgroundImage != null) topPaperBackgroundImage.sprite = stainedPaperBackground;
+                break;
+            default:
+                bloodySpots?.SetActive(false);
+                if (topPaperBackgroundImage != null) topPaperBackgroundImage.sprite = normalPaperBackground;
+                break;
+        }
+    }
+
+    public void OnSelfHeldObjectChanged(ObjectController? obj)
+    {
+        if (obj != null)
+        {
+            var text = ObjectName(obj.rawData.description);
+            var food = obj.rawData.foodValue > 0;
+            if (food) text += PlayerManager.singleton?.selfPlayer?.heldYum == true ? " [yum]" : " [meh]";
+            SetInfo(text);
+            eatButton?.gameObject.SetActive(food);
+        }
+        else
+        {
+            SetInfo("");
+            eatButton?.gameObject.SetActive(false);
+        }
+    }
+
+    public void OnPlayerBorn(PlayerController player)
+    {
+        player.typeTextEvent.AddListener(OnPlayerTypeText);
+        if (!player.isSelfPlayer || !player.isNormalPlayer) return;
+        player.nameChangeEvent.AddListener(UpdateSelfNamingAction);
+        StartCoroutine(CheckOwnName(player));
+        if (!m_tutorialMode) StartCoroutine(WaitToShowAnimListButton(player));
+    }
+
+    public void OnPlayerTypeText(PlayerController player, Game.world.PlayerEvents.ITypeTextEventParam param)
+    {
+        if (playerSpeechesController != null) param.Display(player, playerSpeechesController);
+    }
+
+    private IEnumerator WaitToShowAnimListButton(PlayerController self)
+    {
+        while (self != null && self.age < kAnimButtonAge) yield return null;
+        if (self != null) showAnimationListButton?.gameObject.SetActive(true);
+    }
+
+    private IEnumerator CooldownShowAnimListButton(float duration)
+    {
+        if (showAnimationListButton == null || !showAnimationListButton.interactable) yield break;
+        showAnimationListButton.interactable = false;
+        yield return new WaitForSeconds(duration);
+        showAnimationListButton.interactable = true;
+    }
+
+    public void OnSelfCompanionChanged(ControlledObjectController? companion)
+    {
+        m_companion = companion;
+        showPetCommandsListButton?.gameObject.SetActive(companion != null);
+        if (companion == null)
+        {
+            if (namingAction == ENamingAction.CompanionName) namingAction = ENamingAction.None;
+            return;
+        }
+        if (string.IsNullOrEmpty(companion.Name) && namingAction == ENamingAction.None)
+        {
+            namingAction = ENamingAction.CompanionName;
+            StartCoroutine(HandlePlayerNaming());
+        }
+    }
+
+    // ----- the server's events -----
+
+    public void ApocalypseTriggered()
+    {
+        if (apocalypseCoverImage == null || apocalypseCoverImage.gameObject.activeSelf) return;
+        apocalypseCoverImage.gameObject.SetActive(true);
+        StartCoroutine(FadeInApocalypse(apocalypseCoverImage));
+    }
+
+    private static IEnumerator FadeInApocalypse(Image cover)
+    {
+        var alpha = 0f;
+        cover.color = cover.color.WithAlpha(alpha);
+        while (true)
+        {
+            yield return null;
+            alpha += Time.deltaTime / kApocalypseFadeSeconds;
+            if (alpha >= 1) yield break;
+            cover.color = cover.color.WithAlpha(alpha);
+        }
+    }
+
+    private static readonly Vector3 kNoSound = new(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
+    public void NotificationReceived(string message, string language, float minShowSeconds, float maxShowSeconds) =>
+        m_notificationController?.EnqueueMessage(message, language, minShowSeconds, maxShowSeconds, kNoSound, false);
+
+    public void ServerSoftShutdownReceived(int forceShutdownInSeconds) =>
+        QueueOwnNotice(forceShutdownInSeconds >= kShutdownMinutesFrom
+            ? CultureManager.Tr.ui("This server will shut down for system maintenance. No new players may join.")
+            : CultureManager.Format(CultureManager.Tr.ui("This server will shut down for system maintenance in about {0} minutes. No new players may join."), Minutes(forceShutdownInSeconds)));
+
+    public void ServerPowerlessModeUpdated(bool powerlessOn, int shutdownInSeconds) =>
+        QueueOwnNotice(powerlessOn
+            ? CultureManager.Format(CultureManager.Tr.ui("All premium players have left and the server will shut down in about {0} minutes."), Minutes(shutdownInSeconds))
+            : CultureManager.Tr.ui("Server shutdown aborted, at least one premium user has returned to the server."));
+
+    private static string Minutes(int seconds) => ((int)Math.Floor(seconds / 60.0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void QueueOwnNotice(string text) =>
+        NotificationReceived(text, GlobalSettingsManager.instance.firstLanguage, kShutdownNoticeMin, kShutdownNoticeMax);
+
+    public void LocationSpeechUpdated(int posX, int posY, string text) => playerSpeechesController?.Display(posX, posY, text);
+
+    /// <summary>The Extra Food icons are not on this display yet; the list's change is noted only.</summary>
+    public void ExtraBenefitsChanged() { }
+
+    // ----- buttons -----
+
+    public void EatButtonClicked() => InteractionManager.singleton?.UseCurrentHoldingOnSelf();
+
+    public void HomeCompassButtonClicked() => SwapCompass(HomeMarkerType.HomeMarker);
+    public void RebirthCompassButtonClicked() => SwapCompass(HomeMarkerType.RebirthMarker);
+    public void AncientCompassButtonClicked() => SwapCompass(HomeMarkerType.AncientMarker);
+
+    private void SwapCompass(HomeMarkerType type)
+    {
+        Debug.Log("HomeCompassButtonClicked");
+        homeCompassController?.swapCompass(type);
+    }
+
+    /// <summary>Shows the quit dialog; yes runs the session's quit callback.</summary>
+    public void AskToQuit()
+    {
+        if (m_quitDialog == null) m_quitDialog = ManuallyQuitUIController.Create(transform);
+        m_quitDialog.Show(() => m_quitSessionCB?.Invoke());
+    }
+}

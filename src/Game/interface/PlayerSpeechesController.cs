@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.world;
+
+namespace Game.@interface;
+
+/// <summary>
+/// The speech bubbles on the display: at most one per speaker (a shown player, keyed by its id, or a map cell,
+/// keyed "x,y"), each kept over its speaker in the late step and dropped when due or when its speaker is gone.
+/// </summary>
+public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
+{
+    public TypedTextController? typeTextPrefab;
+    private Camera? m_camera;
+    private RectTransform? m_canvRect;
+    private readonly Dictionary<string, TypedTextController> m_textPanels = new(StringComparer.Ordinal);
+
+    /// <summary>The open bubbles by key.</summary>
+    public IReadOnlyDictionary<string, TypedTextController> bubbles => m_textPanels;
+
+    protected override void Awake() => m_canvRect = GetComponentInParent<Canvas>()?.Rect();
+
+    public void SetCamera(Camera? camera) => m_camera = camera;
+
+    public void Display(PlayerController player, string text, EPlayerTextType type)
+    {
+        var panel = Display(Key(player), text, type, player.curseLevel > 0);
+        if (panel != null) TrackPlayerHeadPosition(panel, player);
+    }
+
+    public void Display(PlayerController player, string text, Color color, int sizeLevel)
+    {
+        var panel = Display(Key(player), text, color, sizeLevel);
+        if (panel != null) TrackPlayerHeadPosition(panel, player);
+    }
+
+    public TypedTextController? Display(string keyVal, string text, EPlayerTextType type, bool isCurse)
+    {
+        var panel = Panel(keyVal);
+        panel?.SetText(text, Duration(text), type, isCurse);
+        return panel;
+    }
+
+    public TypedTextController? Display(string keyVal, string text, Color color, int sizeLevel)
+    {
+        var panel = Panel(keyVal);
+        panel?.SetText(text, Duration(text), color, sizeLevel);
+        return panel;
+    }
+
+    /// <summary>Speech at a map cell; placed in the next late step.</summary>
+    public void Display(int x, int y, string text) =>
+        Display(x.ToString(CultureInfo.InvariantCulture) + "," + y.ToString(CultureInfo.InvariantCulture), text, EPlayerTextType.NormalSay, false);
+
+    public void RefreshAll()
+    {
+        foreach (var panel in m_textPanels.Values) panel.RefreshText();
+    }
+
+    /// <summary>Seconds a text stays: a fifth of a second per character (whole seconds), plus three.</summary>
+    internal static float Duration(string text) => text.Length / 5 + 3;
+
+    private static string Key(PlayerController player) => player.playerId.ToString(CultureInfo.InvariantCulture);
+
+    private TypedTextController? Panel(string key)
+    {
+        if (m_textPanels.TryGetValue(key, out var panel) && panel != null) return panel;
+        if (typeTextPrefab == null) return null;
+        panel = Instantiate(typeTextPrefab, transform, false);
+        panel.gameObject.name = "Bubble " + key;
+        m_textPanels[key] = panel;
+        return panel;
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var key in m_textPanels.Keys.ToList())
+        {
+            var panel = m_textPanels[key];
+            if (panel == null || !Follow(key, panel) || panel.isDue)
+            {
+                m_textPanels.Remove(key);
+                if (panel != null) Destroy(panel.gameObject);
+            }
+        }
+    }
+
+    /// <summary>False when the key names no cell or no shown player.</summary>
+    private bool Follow(string key, TypedTextController panel)
+    {
+        var comma = key.IndexOf(',');
+        if (comma >= 0)
+        {
+            if (!int.TryParse(key.AsSpan(0, comma), NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)
+                || !int.TryParse(key.AsSpan(comma + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)) return false;
+            SetPanelPosition(panel, new Vector3(x, y, 0));
+            return true;
+        }
+        if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return false;
+        var player = PlayerManager.singleton?.GetRealPlayer(id);
+        if (player == null) return false;
+        TrackPlayerHeadPosition(panel, player);
+        return true;
+    }
+
+    private void TrackPlayerHeadPosition(TypedTextController panel, PlayerController player)
+    {
+        var head = player.ownObject.currentHead;
+        SetPanelPosition(panel, head != null ? head.transform.position : player.ownObject.transform.position);
+        var sick = player.dyingReason == PlayerController.DyingReason.Sickness;
+        if (panel.isDying != player.isDying || panel.isSick != sick) panel.SetDying(player.isDying, sick);
+    }
+
+    /// <summary>Half a unit above the point, in canvas units from the canvas centre.</summary>
+    private void SetPanelPosition(TypedTextController panel, Vector3 p)
+    {
+        if (m_camera == null || m_canvRect == null) return;
+        var s = m_camera.WorldToScreenPoint(new Vector3(p.X, p.Y + 0.5f, p.Z));
+        var v = new Vector2(s.X / Math.Max(1, m_camera.pixelWidth), s.Y / Math.Max(1, m_camera.pixelHeight));
+        var size = m_canvRect.rect.size;
+        panel.rect.anchoredPosition = v * size - size / 2;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Game.@interface;
+using Game.world;
+using static Game.Tests.@interface.HudSession;
+
+namespace Game.Tests.@interface;
+
+/// <summary>Speech and names typed on the keyboard stand-in, checked by stand-in text services, reach the server as their lines.</summary>
+public sealed class HudNamingTests
+{
+    /// <summary>A text service that masks the words it is given, or never answers.</summary>
+    private static HudServices.Moderation Masking(params string[] words) => (text, answer) => Answer(words.Aggregate(text, (t, w) => t.Replace(w, new string('*', w.Length))), answer);
+
+    private static IEnumerator Answer(string text, Action<string> answer)
+    {
+        yield return null;
+        answer(text);
+    }
+
+    private static IEnumerator Silent(string text, Action<string> answer)
+    {
+        yield return null;
+    }
+
+    private static string Say(string text) => "SAY 0 0 " + B64(text);
+
+    [Theory]
+    [InlineData("hello", "hello", true)]                     // both services answer unchanged
+    [InlineData("bad word", "*** word", true)]               // the first masks a word, the second lets it be
+    [InlineData("bad word", "********", false)]              // the second flags the whole text
+    public void Typed_speech_passes_both_text_services(string typed, string sent, bool secondPasses)
+    {
+        using var s = new HudSession();
+        HudServices.firstModeration = Masking("bad");
+        HudServices.secondModeration = secondPasses ? Masking() : (text, answer) => Answer(new string('*', text.Length), answer);
+        s.ui.Click("KeyboardButton");
+        Assert.False(s.hud.keyboardButton!.interactable);
+        s.Enter(typed);
+        Assert.True(s.Received(Say(sent)), string.Join("\n", s.server.transcript));
+        Assert.True(s.hud.keyboardButton.interactable);
+    }
+
+    [Fact]
+    public void A_service_that_never_answers_lets_speech_out_as_typed_and_is_logged()
+    {
+        using var s = new HudSession();
+        HudServices.firstModeration = Silent;
+        s.ui.Click("KeyboardButton");
+        s.Enter("hi there");
+        Assert.True(s.Received(Say("hi there")));
+        Assert.True(s.session.logs.Contains("The text check gave no answer; the text goes on unchecked.", ELogLevel.Warning));
+    }
+
+    [Fact]
+    public void Speech_is_cut_to_the_age_limit_a_muted_account_sends_nothing_and_a_cancelled_keyboard_neither()
+    {
+        using var s = new HudSession();
+        // Aged 20.5: 41 characters.
+        s.ui.Click("KeyboardButton");
+        s.Enter(new string('a', 50));
+        Assert.True(s.Received(Say(new string('a', 41))));
+
+        s.ui.Click("KeyboardButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        s.ui.pointer.PressKey("Escape");
+        s.host.Step(2);
+        Assert.True(s.hud.keyboardButton!.interactable);
+
+        SpeechChecks.muteNotice = () => "muted";
+        s.ui.Click("KeyboardButton");
+        s.Enter("quiet");
+        s.host.Step(5);
+        Assert.DoesNotContain(s.server.transcript, t => t.Contains("SAY", StringComparison.Ordinal) && t.EndsWith(B64("quiet"), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Regaining_the_focus_closes_an_open_keyboard_and_gives_the_button_back()
+    {
+        using var s = new HudSession();
+        s.ui.Click("KeyboardButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        Application.RaiseFocusChanged(false);
+        Application.RaiseFocusChanged(true);
+        s.host.Step(2);
+        Assert.Null(s.hud.currentKeyboard);
+        Assert.True(s.hud.keyboardButton!.interactable);
+        Assert.True(s.session.logs.Contains("屏幕焦点判断：True", ELogLevel.Info));
+    }
+
+    [Fact]
+    public void The_first_of_a_line_names_family_then_given_name_and_a_refused_name_asks_again()
+    {
+        using var s = new HudSession();
+        var hud = s.hud;
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.SelfFamilyName), "the first of a line is asked for a family name");
+        Assert.True(hud.nameButton!.gameObject.activeSelf);
+
+        HudServices.firstModeration = Masking("Bad");
+        s.ui.Click("NameButton");
+        s.Enter("Badman");
+        Assert.True(s.StepUntil(() => AlertDialog.open.Count > 0));
+        Assert.Equal("Censored Word Detected", AlertDialog.open[0].title);
+        AlertDialog.open[0].Press(true);
+        s.host.Step(1);
+        Assert.Equal(GameUIController.ENamingAction.SelfFamilyName, hud.namingAction);
+
+        s.ui.Click("NameButton");
+        s.Enter("Stone-of-the-long-river");   // cut to 15 characters
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.SelfGivenName && OnScreenKeyboard.visible));
+        var k = OnScreenKeyboard.current!;
+        Assert.Equal("Enter your given name", k.placeholder);
+        s.Enter("Ada");
+        var family = "Stone-of-the-lo";
+        Assert.True(s.Received($"NAMESELF {B64("Ada")} {B64(family)} {B64("I am Ada " + family)}"), string.Join("\n", s.server.transcript));
+    }
+
+    [Fact]
+    public void Cuts_never_split_a_surrogate_pair()
+    {
+        Assert.Equal("abc", GameUIController.Cut("abc", 15));
+        Assert.Equal(new string('a', 14), GameUIController.Cut(new string('a', 14) + "😀x", 15));
+        Assert.Equal(new string('a', 13) + "😀", GameUIController.Cut(new string('a', 13) + "😀x", 15));
+    }
+}
+
+/// <summary>Naming what the own player holds or owns: a baby, then a companion that arrives while speech is typed.</summary>
+public sealed class HudOtherNamingTests
+{
+    private const int kBaby = 14;
+    /// <summary>The own player's given and family name, so the own naming is over.</summary>
+    private static readonly string kNames = $"NM\n{kOwn} {B64("Ada")} {B64("Stone")}\n";
+
+    [Fact]
+    public void A_held_unnamed_baby_is_named_with_a_spoken_sentence_and_putting_it_down_hides_the_button()
+    {
+        using var s = new HudSession(false,
+            [kNames, Status(id: kBaby, x: 1, age: 1)],
+            [Status(held: -kBaby)],
+            [Status(held: 0), Status(id: kBaby, x: 1, age: 1)],
+            [Status(held: -kBaby)]);
+        s.Release(0);
+        s.Release(1);
+        var hud = s.hud;
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.DaughterGivenName), hud.namingAction.ToString());
+        Assert.True(hud.nameButton!.gameObject.activeSelf);
+        Assert.True(hud.nameButton.GetComponent<Animator>()!.GetBool("bump"));
+        s.Release(2);
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.None));
+        Assert.False(hud.nameButton.gameObject.activeSelf);
+        s.Release(3);
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.DaughterGivenName));
+        s.ui.Click("NameButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        Assert.Equal("Name this girl", OnScreenKeyboard.current!.placeholder);
+        s.Enter("Mia");
+        Assert.True(s.Received($"NAMECHILD {B64("Mia")} {B64("You are Mia")}"), string.Join("\n", s.server.transcript));
+        Assert.Equal(GameUIController.ENamingAction.None, hud.namingAction);
+    }
+
+    [Fact]
+    public void A_companion_arriving_while_speech_is_typed_is_named_only_after_the_speech_went_out()
+    {
+        using var s = new HudSession(false, [kNames, Status(companion: kCompanion), Companion("")]);
+        var hud = s.hud;
+        s.ui.Click("KeyboardButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        var speech = OnScreenKeyboard.current!;
+        s.Release(0);
+        Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.CompanionName));
+        Assert.Same(speech, OnScreenKeyboard.current);
+        s.Enter("hello");
+        Assert.True(s.Received("SAY 0 0 " + B64("hello")));
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.current is { placeholder: "Name your pet" } && OnScreenKeyboard.visible));
+        s.Enter("Rex");
+        Assert.True(s.Received($"NAMEOBJECT {kCompanion} {B64("Rex")} {B64("You are Rex!")}"), string.Join("\n", s.server.transcript));
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Game.core;
+using Game.@interface;
+using Game.Tests.session;
+using Game.world;
+using Testing;
+
+namespace Game.Tests.@interface;
+
+/// <summary>
+/// A served session whose script the test moves on step by step: the client says a gate word and the
+/// server then sends the next batch of messages, so each batch is checked before the next arrives.
+/// </summary>
+internal sealed class HudSession : IDisposable
+{
+    public const int kOwn = 12, kGooseberry = 31, kStone = 33;
+    private readonly ScriptedGameServer m_server = new();
+    private readonly List<string> m_gates = new();
+    private GameSession? m_session;
+
+    /// <summary>The own player (id 12, a woman of 20.5) on cell (x, 0), holding an object of the id (0 for nothing).</summary>
+    public static string Status(int held = 0, int x = 0, int id = kOwn, float age = 20.5f, int companion = 0, int body = 19) =>
+        $"PU\n{id} {body} 1 0 0 0 {held} 0 0 0 0 {companion} 0.5 1 0 {x} 0 {F(age)} 0.1 3.75 0;0;0;0;0;0;0 0 0 -1\n";
+
+    public const int kCompanion = 40, kPuppy = 1645;
+
+    /// <summary>The own player's companion on cell (1, 0), named or not, fed 3 of 5.</summary>
+    public static string Companion(string name) =>
+        $"OBJECT_UPDATE\n{kCompanion} 1 0 {kOwn} {kPuppy} {(name.Length == 0 ? "\"\"" : B64(name))} 0 1 1 3 5\n";
+
+    public static string Food(int store, int capacity, int ateId = 0, int bonus = 0) =>
+        $"FX\n{store} {capacity} {ateId} 0 3.75 -1 {bonus} 0\n";
+
+    public static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+
+    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The world the session starts with: four empty cells and the own player, then the batches.</summary>
+    public HudSession(bool observer = false, params string[][] batches)
+    {
+        m_session = GameSession.Accepted(m_server, s =>
+        {
+            s.SendMapChunk(4, 1, 0, 0, "0:0:0 0:0:0 0:0:0 0:0:0").SendText(Status()).SendFrameComplete();
+            for (var i = 0; i < batches.Length; i++)
+            {
+                var gate = "gate" + i.ToString(CultureInfo.InvariantCulture);
+                m_gates.Add(gate);
+                s.Expect("SAY 0 0 " + B64(gate));
+                foreach (var text in batches[i]) s.SendText(text);
+                s.SendFrameComplete();
+            }
+            s.RecordUntilClosed();
+        }, observer, more: _ => GlobalSettingsManager.instance.firstLanguage = "en");
+        if (!StepUntil(() => PlayerManager.singleton?.selfPlayer != null)) throw new TimeoutException("no own player");
+    }
+
+    public GameSession session => m_session!;
+    public HeadlessHost host => session.host;
+    public UiDriver ui => session.game.ui;
+    public ScriptedGameServer server => m_server;
+    public GameUIController hud => session.controller!.hudController!;
+    public PlayerController self => PlayerManager.singleton!.selfPlayer!;
+
+    public bool StepUntil(Func<bool> done) => session.StepUntil(done);
+
+    /// <summary>Lets the server send batch <paramref name="i"/> and steps until its frame is applied.</summary>
+    public void Release(int i)
+    {
+        var ticks = Game.session.FrameCounter.ticks;
+        InteractionManager.singleton!.commandHandler!.PlayerSay(B64(m_gates[i]));
+        if (!StepUntil(() => Game.session.FrameCounter.ticks > ticks)) throw new TimeoutException("batch " + i + " did not arrive");
+        host.Step(1);
+    }
+
+    /// <summary>Types into the open keyboard stand-in and presses Enter, one frame each.</summary>
+    public void Enter(string text)
+    {
+        if (!StepUntil(() => Engine.UI.OnScreenKeyboard.visible)) throw new TimeoutException("no keyboard");
+        ui.pointer.Type(text);
+        host.Step(1);
+        ui.pointer.PressKey("Enter");
+        host.Step(1);
+    }
+
+    /// <summary>Waits until the server has received a line, and gives all lines received.</summary>
+    public bool Received(string line) => StepUntil(() => server.transcript.Any(t => t.EndsWith(line, StringComparison.Ordinal)));
+
+    public void Dispose()
+    {
+        m_session?.game.Dispose();
+        m_server.Dispose();
+    }
+}
