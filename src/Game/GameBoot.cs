@@ -19,13 +19,13 @@ public static class GameBoot
     /// <summary>The scene the app opens with.</summary>
     public const string kFirstScene = Main.kScene;
 
-    /// <summary>Registers scenes and templates, makes the managers and connects the speech checks; once per engine run, before its first frame.</summary>
+    /// <summary>Registers scenes and templates, makes the managers and connects the folders that may not know each other; once per engine run, before its first frame.</summary>
     public static void Boot()
     {
         RegisterScenes();
         RegisterTemplates();
         CreatePersistentManagers();
-        ConnectSpeechChecks();
+        ConnectAcrossFolders();
     }
 
     private static void RegisterScenes()
@@ -79,7 +79,7 @@ public static class GameBoot
     /// passes, the text checks and the enter-game log of the display, the message box the SDK's notices use,
     /// and the start-up road's view of the SDK.
     /// </summary>
-    private static void ConnectSpeechChecks()
+    private static void ConnectAcrossFolders()
     {
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);

@@ -74,16 +74,7 @@ public sealed class HeadlessGame : IDisposable
     /// in real time); false after <paramref name="seconds"/> of real time.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+        => host.StepUntil(condition, seconds);
 
     /// <summary>Runs frames for the given seconds of game time.</summary>
     public void RunFor(float seconds) => host.RunFor(seconds);

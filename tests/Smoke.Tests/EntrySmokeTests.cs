@@ -15,21 +15,9 @@ public sealed class EntrySmokeTests
 
     public EntrySmokeTests(WindowFixture window) { m_window = window; }
 
-    private Engine.Component Widget(string name)
-        => m_window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
-           ?? throw new InvalidOperationException($"\"{name}\" is not shown");
+    private Engine.Component Widget(string name) => m_window.Widget(name);
 
-    private bool StepUntil(Func<bool> condition, double seconds = 15)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (m_window.host.Invoke(condition)) return true;
-            m_window.host.Step();
-            Thread.Sleep(2);
-        }
-        return m_window.host.Invoke(condition);
-    }
+    private bool StepUntil(Func<bool> condition, double seconds = 15) => m_window.StepUntil(condition, seconds);
 
     private static bool Shown(string name) => UiDriver.FindActive(name) != null;
 

@@ -15,24 +15,9 @@ public sealed class SdkLoginSmokeTests
 
     public SdkLoginSmokeTests(WindowFixture window) { m_window = window; }
 
-    private static (byte, byte, byte) Rgb(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
+    private Engine.Component Widget(string name) => m_window.Widget(name);
 
-    private Engine.Component Widget(string name)
-        => m_window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
-           ?? throw new InvalidOperationException($"\"{name}\" is not shown");
-
-    /// <summary>Steps the window, letting real time pass for the verification request.</summary>
-    private bool StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (m_window.host.Invoke(condition)) return true;
-            m_window.host.Step();
-            Thread.Sleep(2);
-        }
-        return m_window.host.Invoke(condition);
-    }
+    private bool StepUntil(Func<bool> condition, double seconds = 10) => m_window.StepUntil(condition, seconds);
 
     [Fact]
     public void The_login_panel_is_drawn_its_login_goes_through_the_verification_and_its_cancel_answers_minus_2()
@@ -52,9 +37,9 @@ public sealed class SdkLoginSmokeTests
         var file = SmokeRun.Shot("smoke-sdk-login.png");
         m_window.host.SaveScreenshot(file);
         int w = pic.width, h = pic.height;
-        Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), Rgb(ScreenLayout.kWindow)), $"the panel's window is not drawn (see {file})");
-        Assert.True(pic.Has((w / 3, h / 2), (2 * w / 3, 2 * h / 3), Rgb(UIFactory.kFieldColor)), $"the panel's fields are not drawn (see {file})");
-        Assert.True(pic.Count(w / 4, 2 * h / 3, 3 * w / 4, h, p => WindowFixture.Picture.Near(p, Rgb(ScreenLayout.kTitle), 40)) > 40, $"the panel's title is not drawn (see {file})");
+        Assert.True(pic.Has((w / 3, h / 3), (2 * w / 3, h / 2), WindowScreens.Rgb(ScreenLayout.kWindow)), $"the panel's window is not drawn (see {file})");
+        Assert.True(pic.Has((w / 3, h / 2), (2 * w / 3, 2 * h / 3), WindowScreens.Rgb(UIFactory.kFieldColor)), $"the panel's fields are not drawn (see {file})");
+        Assert.True(pic.Count(w / 4, 2 * h / 3, 3 * w / 4, h, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 40)) > 40, $"the panel's title is not drawn (see {file})");
 
         RealMouse.Click(m_window, Widget("LoginButton"));
         Assert.True(StepUntil(() => answers.Count > 0), "the login was not answered");

@@ -60,12 +60,17 @@ internal static class WindowScreens
 
     /// <summary>Steps while the condition holds, letting real time pass for the sockets, at most for the seconds.</summary>
     public static void StepWhile(this WindowFixture window, Func<bool> condition, double seconds = 15)
+        => window.StepUntil(() => !condition(), seconds);
+
+    /// <summary>Steps until the condition holds, letting real time pass; whether it holds at the end.</summary>
+    public static bool StepUntil(this WindowFixture window, Func<bool> condition, double seconds = 15)
     {
         var watch = Stopwatch.StartNew();
-        while (window.host.Invoke(condition) && watch.Elapsed < TimeSpan.FromSeconds(seconds))
+        while (!window.host.Invoke(condition) && watch.Elapsed < TimeSpan.FromSeconds(seconds))
         {
             window.host.Step();
             Thread.Sleep(2);
         }
+        return window.host.Invoke(condition);
     }
 }

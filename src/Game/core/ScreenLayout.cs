@@ -17,6 +17,28 @@ public static class ScreenLayout
     public static readonly Color kTitle = new(0.98f, 0.86f, 0.45f, 1);
     public const int kTitleSize = 64, kBodySize = 40, kButtonSize = 36;
 
+    /// <summary>A scene's camera on the backdrop colour and its canvas of 1920 × 1080 reference units matched by height.</summary>
+    public static Canvas SceneCanvas()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -10);
+        camera.backgroundColor = kBackdrop;
+        return UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
+    }
+
+    /// <summary>A scene of one screen: <see cref="SceneCanvas"/> and one copy of the screen's template on it; none when the template is missing.</summary>
+    public static GameObject? SceneWithScreen(string template)
+    {
+        var canvas = SceneCanvas();
+        var screen = Resources.Load<GameObject>(template);
+        if (screen == null)
+        {
+            Debug.LogError($"The screen template \"{template}\" is missing.");
+            return null;
+        }
+        return EngineObject.Instantiate(screen, canvas.transform);
+    }
+
     /// <summary>A root object stretched over its parent, with a backdrop of the given colour.</summary>
     public static GameObject Root(string name, Color backdrop)
     {

@@ -16,7 +16,6 @@ namespace Game.@interface;
 /// </summary>
 public sealed partial class DeathUIController : Component
 {
-    public const string kLobbyScene = "lobby";
     /// <summary>Sessions at least this long may ask for the rate-the-app box.</summary>
     public const float kRatingSessionSeconds = 900;
     private const float kOkDelaySeconds = 1;
@@ -71,7 +70,7 @@ public sealed partial class DeathUIController : Component
         var info = PlayerDeathInfoManager.instance;
         if (!info.tutorialMode && info.sessionTime >= kRatingSessionSeconds && RateAppPrompt.isConfigured)
             RateAppPrompt.ShowOnceAtNextChance();
-        SceneManager.LoadScene(kLobbyScene);
+        SceneManager.LoadScene(LobbyScene.kName);
     }
 
     /// <summary>"37 years" for an age of 37.9, every blank a no-break space so the number never stands alone.</summary>

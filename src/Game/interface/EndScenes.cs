@@ -18,18 +18,5 @@ public static class EndScenes
     }
 
     /// <summary>A camera, a canvas of 1920 × 1080 reference units and one copy of the screen's template.</summary>
-    public static GameObject? Build(string template)
-    {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.transform.position = new Vector3(0, 0, -10);
-        camera.backgroundColor = ScreenLayout.kBackdrop;
-        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
-        var screen = Resources.Load<GameObject>(template);
-        if (screen == null)
-        {
-            Debug.LogError($"The screen template \"{template}\" is missing.");
-            return null;
-        }
-        return EngineObject.Instantiate(screen, canvas.transform);
-    }
+    public static GameObject? Build(string template) => ScreenLayout.SceneWithScreen(template);
 }

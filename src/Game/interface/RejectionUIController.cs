@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.lobby;
 using Game.session;
 
 namespace Game.@interface;
@@ -34,7 +35,7 @@ public sealed partial class RejectionUIController : Component
         okButton?.onClick.AddListener(OnClicked);
     }
 
-    public void OnClicked() => SceneManager.LoadScene(DeathUIController.kLobbyScene);
+    public void OnClicked() => SceneManager.LoadScene(LobbyScene.kName);
 
     /// <summary>The reason as the player reads it; null for none or an unknown value (the screen's own text stays).</summary>
     public static string? ReasonText(ERejectionReason reason, int exceptionCode) => reason switch

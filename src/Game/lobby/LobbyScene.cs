@@ -14,10 +14,7 @@ public static class LobbyScene
 
     private static void Build()
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.transform.position = new Vector3(0, 0, -10);
-        camera.backgroundColor = ScreenLayout.kBackdrop;
-        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
+        var canvas = ScreenLayout.SceneCanvas();
         var title = TranslatedLabel.Create(canvas.transform, "Title", "Lobby", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 120));
     }

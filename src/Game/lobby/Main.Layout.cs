@@ -17,10 +17,8 @@ public sealed partial class Main
         AboutInformationUIController.Register();
         SceneManager.Register(kScene, () =>
         {
-            new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = ScreenLayout.kBackdrop;
             new GameObject("ConfigManager").AddComponent<ConfigManager>();
-            var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
-            Instantiate(Resources.Load<GameObject>(kTemplate)!, canvas.transform);
+            ScreenLayout.SceneWithScreen(kTemplate);
         });
     }
 

@@ -11,16 +11,7 @@ public sealed class RemoteIOControllerTests
 {
     /// <summary>The socket completes on pool threads, so frames are stepped against a real-time budget.</summary>
     internal static bool StepUntil(HeadlessHost host, Func<bool> done, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) return false;
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+        => host.StepUntil(done, seconds);
 
     private sealed class Client
     {

@@ -64,19 +64,8 @@ internal sealed class WorldFixture : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public static string AssetsPath => FindAssets();
+    public static string AssetsPath => HeadlessGame.packedAssetsPath;
 
-    /// <summary>The packed resources of the source tree (the build output may live anywhere).</summary>
-    private static string FindAssets([CallerFilePath] string source = "")
-    {
-        foreach (var start in new[] { Path.GetDirectoryName(source), AppContext.BaseDirectory })
-            for (var d = start is null ? null : new DirectoryInfo(start); d is not null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "src", "App", "assets");
-                if (Directory.Exists(Path.Combine(p, "ObjectPrefabs"))) return p;
-            }
-        throw new DirectoryNotFoundException("packed resources not found");
-    }
 
     /// <summary>An index in code, for the id arithmetic of the examples.</summary>
     public static ObjectFactoryInfo Index(int originalMaxId, int nextObjectId, (int, int)[] useable, (int, int)[] variable)
