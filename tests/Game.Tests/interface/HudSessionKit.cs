@@ -53,7 +53,9 @@ internal sealed class HudSession : IDisposable
             }
             s.RecordUntilClosed();
         }, observer, more: _ => GlobalSettingsManager.instance.firstLanguage = "en");
-        if (!StepUntil(() => PlayerManager.singleton?.selfPlayer != null)) throw new TimeoutException("no own player");
+        // The welcome frame is frame 1; the own player can exist before it is complete.
+        if (!StepUntil(() => PlayerManager.singleton?.selfPlayer != null && Game.session.FrameCounter.ticks >= 1))
+            throw new TimeoutException("no own player");
     }
 
     public GameSession session => m_session!;
@@ -65,12 +67,14 @@ internal sealed class HudSession : IDisposable
 
     public bool StepUntil(Func<bool> done) => session.StepUntil(done);
 
-    /// <summary>Lets the server send batch <paramref name="i"/> and steps until its frame is applied.</summary>
+    /// <summary>
+    /// Lets the server send batch <paramref name="i"/> and steps until its frame is applied. Batches are
+    /// released in order; batch i ends frame i + 2, the welcome being frame 1.
+    /// </summary>
     public void Release(int i)
     {
-        var ticks = Game.session.FrameCounter.ticks;
         InteractionManager.singleton!.commandHandler!.PlayerSay(B64(m_gates[i]));
-        if (!StepUntil(() => Game.session.FrameCounter.ticks > ticks)) throw new TimeoutException("batch " + i + " did not arrive");
+        if (!StepUntil(() => Game.session.FrameCounter.ticks >= i + 2)) throw new TimeoutException("batch " + i + " did not arrive");
         host.Step(1);
     }
 
