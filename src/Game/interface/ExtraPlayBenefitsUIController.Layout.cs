@@ -30,13 +30,13 @@ public sealed partial class ExtraPlayBenefitsUIController
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("ExtraPlayBenefits", ScreenLayout.kDim);
-        var window = ScreenLayout.Window(root.transform, new Vector2(1200, 800));
+        var window = ScreenLayout.Window(root.transform, new Vector2(1200, 880));
         var ui = root.AddComponent<ExtraPlayBenefitsUIController>();
         ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1100, 100);
         ui.descriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 210, 1100, 140);
 
         var icons = UIFactory.CreateElement(window, "Icons");
-        icons.Place(new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(3 * 180, 170));
+        icons.Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(3 * 180, 170));
         foreach (var (item, i) in kSlotItems.Select((item, i) => (item, i)))
         {
             var slot = UIFactory.CreateImage(icons.transform, "Slot" + i, Color.white, ItemPicture(item));
@@ -49,8 +49,8 @@ public sealed partial class ExtraPlayBenefitsUIController
 
         var play = UIFactory.CreateButton(window, "PlayAds", "Watch", ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(play, "Watch");
-        ui.playAdsButton = ScreenLayout.Place(play, 0, 290, 360);
-        ui.buttonDescriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "PlayAdsLine", "", ScreenLayout.kBodySize - 4, null, ETextAnchor.MiddleCenter), 590, 1100, 80);
+        ui.playAdsButton = ScreenLayout.Place(play, 0, 350, 360);
+        ui.buttonDescriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "PlayAdsLine", "", ScreenLayout.kBodySize - 4, null, ETextAnchor.MiddleCenter), 630, 1100, 80);
 
         var proceed = UIFactory.CreateButton(window, "Proceed", "Continue", ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(proceed, "Continue");
