@@ -16,9 +16,6 @@ public sealed partial class LocalWorld
     /// <summary>The base URL for the client's operator setting (<c>PaasUrl.DomainHead</c>).</summary>
     public string operatorBaseUrl => m_operator.baseUrl.TrimEnd('/') + kOperatorRoot;
 
-    /// <summary>The operator's requests so far (the ticker's polls).</summary>
-    public int broadcastRequests => m_operator.CountOf(kOperatorRoot + "broadcast");
-
     private static StubWebServer ServeBroadcast()
     {
         var server = new StubWebServer();

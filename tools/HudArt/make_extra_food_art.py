@@ -7,12 +7,10 @@ Only the standard library is used.
 """
 import math
 import os
-import importlib.util
+import sys
 
-_spec = importlib.util.spec_from_file_location(
-    "make_hud_art", os.path.join(os.path.dirname(os.path.abspath(__file__)), "make_hud_art.py"))
-HUD_ART = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(HUD_ART)
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import make_hud_art as HUD_ART  # noqa: E402 (found beside this file)
 
 CLEAR = (0, 0, 0, 0)
 INK = (70, 50, 30, 255)

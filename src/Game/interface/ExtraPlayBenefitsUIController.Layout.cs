@@ -41,7 +41,6 @@ public sealed partial class ExtraPlayBenefitsUIController
         {
             var slot = UIFactory.CreateImage(icons.transform, "Slot" + i, Color.white, ItemPicture(item));
             slot.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 180, 0), new Vector2(150, 150));
-            slot.preserveAspect = true;
             var button = slot.gameObject.AddComponent<Button>();
             button.targetGraphic = slot;
         }
@@ -64,7 +63,6 @@ public sealed partial class ExtraPlayBenefitsUIController
     {
         var icon = UIFactory.CreateImage(null!, "ExtraBenefitItem", Color.white);
         icon.rectTransform.sizeDelta = new Vector2(72, 72);
-        icon.preserveAspect = true;
         icon.raycastTarget = false;
         icon.gameObject.AddComponent<LayoutElement>().preferredWidth = 72;
         icon.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
