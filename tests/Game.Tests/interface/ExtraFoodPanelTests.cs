@@ -111,9 +111,7 @@ public sealed class ExtraFoodPanelTests
     [Fact]
     public void Without_a_video_the_button_is_off_until_one_is_available_and_the_panel_then_refreshes_itself()
     {
-        using var p = new Panel(new[] { kOnion });
-        p.adverts.available = false;
-        p.ui.Show(() => { });
+        using var p = new Panel(new[] { kOnion }, available: false);
         Assert.Equal("No Ads Available", p.line);
         Assert.False(p.playable);
         p.game.host.RunFor(3);
