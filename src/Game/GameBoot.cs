@@ -39,6 +39,7 @@ public static class GameBoot
 
     private static void RegisterTemplates()
     {
+        ExtraPlayBenefitsUIController.Register();   // the Extra Food panel and the display's Extra Food icon
         GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
         ManuallyQuitUIController.Register();
         GameTipCanvas.Register();
@@ -77,7 +78,7 @@ public static class GameBoot
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
     /// passes, the text checks and the enter-game log of the display, the message box the SDK's notices use,
-    /// and the start-up road's view of the SDK.
+    /// the start-up road's view of the SDK and the rewarded videos of the Extra Food panel.
     /// </summary>
     private static void ConnectAcrossFolders()
     {
@@ -88,6 +89,9 @@ public static class GameBoot
         HudServices.secondModeration = SensitiveWordsSystemForYiDun.PostRequest;
         HudServices.enterGameLog = QenManager.EnterGameLog;
         HudServices.addAnimationPicker = go => go.AddComponent<InGameCustomAnimUIController>();
+        VideoAdverts.isVideoAdAllowed = () => AdUtils.GetManager().isVideoAdAllowed;
+        VideoAdverts.isVideoAdAvailable = () => AdUtils.GetManager().isVideoAdAvailable;
+        VideoAdverts.playVideoAd = finishCB => AdUtils.GetManager().playVideoAd(finishCB);
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

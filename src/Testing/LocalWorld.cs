@@ -118,5 +118,9 @@ public sealed partial class LocalWorld : IDisposable
 
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        m_operator.Dispose();
+    }
 }

@@ -40,9 +40,10 @@ internal static class WindowScreens
 
     /// <summary>
     /// A session in the language against the game server on the loopback port, observing the player of
-    /// <paramref name="observe"/> when given, stepped until its own (or watched) player has arrived.
+    /// <paramref name="observe"/> when given, stepped until its own (or watched) player has arrived;
+    /// <paramref name="more"/> sets up the rest before the scene loads.
     /// </summary>
-    public static void StartSession(this WindowFixture window, int port, string language = "en", int? observe = null)
+    public static void StartSession(this WindowFixture window, int port, string language = "en", int? observe = null, Action? more = null)
     {
         window.StartGame(GameScene.kName, () =>
         {
@@ -54,6 +55,7 @@ internal static class WindowScreens
             target.publicServer = new GameServerInfo { addr = "127.0.0.1", port = port, serverId = "c3J2" };
             target.isObserverMode = observe.HasValue;
             target.observeTargetId = observe ?? 0;
+            more?.Invoke();
         });
         window.StepWhile(() => PlayerManager.singleton?.selfPlayer == null);
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Desktop;
 using Game;
+using Game.core;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
@@ -15,7 +16,9 @@ namespace SessionRunner;
 /// load as "scene: " and its name, and once the world has arrived a "world: " line of what it holds. Ends
 /// after the given seconds or when the death or rejection scene loads; with --stay the window stays open
 /// until the seconds are up, so the end screen's button can be clicked. With --local-world the server is the
-/// authored local world on loopback, and each line it receives is printed after "server got: ".
+/// authored local world on loopback, and each line it receives is printed after "server got: "; its operator
+/// service answers the display's broadcast. With --extra-food the Extra Food panel comes first (see
+/// <see cref="ExtraFoodStep"/>).
 /// </summary>
 public static class RunnerProgram
 {
@@ -63,7 +66,7 @@ public static class RunnerProgram
         {
             game = new HeadlessGame(kFrameSeconds, assetsPath: assets ?? assetsPath);
             Watch? session = null;
-            game.Load(GameScene.kName, _ => session = Prepare(options, output, world));
+            game.Load(FirstScene(options), _ => session = Prepare(options, output, world));
             return new HeadlessRun(game, world, session!, output);
         }
         catch
@@ -94,10 +97,11 @@ public static class RunnerProgram
         /// <summary>An end scene (death or rejection) has loaded.</summary>
         public bool ended => m_watch.ended;
 
-        /// <summary>One frame, then the world line once the world has arrived.</summary>
+        /// <summary>One frame, then the world line once the world has arrived; the runner presses the Extra Food panel's buttons.</summary>
         public void Step()
         {
             game.host.Step();
+            m_watch.extraFood?.Check(m_output, pressButtons: true);
             m_watch.report.Check(m_output);
         }
 
@@ -121,11 +125,12 @@ public static class RunnerProgram
         {
             GameBoot.Boot();
             session = Prepare(options, output, world);
-            host.engine.Boot(GameScene.kName);
+            host.engine.Boot(FirstScene(options));
         });
         host.frameDrawn += _ =>
         {
             if (closing || session == null) return;
+            session.extraFood?.Check(output, pressButtons: false);
             session.report.Check(output);
             if (!TimeUp(options, watch) && (!session.ended || options.stay)) return;
             closing = true;
@@ -144,7 +149,11 @@ public static class RunnerProgram
     {
         public bool ended;
         public readonly WorldReport report = new();
+        public ExtraFoodStep? extraFood;
     }
+
+    /// <summary>The game scene, or the lobby when the Extra Food panel comes first (the panel's place before a game).</summary>
+    private static string FirstScene(RunnerOptions options) => options.extraFood is null ? GameScene.kName : LobbyScene.kName;
 
     /// <summary>The local world serving on loopback when asked for, printing what it receives.</summary>
     private static LocalWorld? ServeLocalWorld(RunnerOptions options, TextWriter output, string assets)
@@ -169,6 +178,8 @@ public static class RunnerProgram
         target.publicServer = new GameServerInfo { addr = host, port = port, serverId = world is null ? host : "local" };
         target.isObserverMode = options.observe is not null;
         target.observeTargetId = options.observe ?? 0;
+        if (world is not null) PaasUrl.DomainHead = world.operatorBaseUrl;
+        if (options.extraFood is { } outcome) watch.extraFood = new ExtraFoodStep(outcome);
         CommandController.lineSent.AddListener(line =>
         {
             output.WriteLine("> " + line);
@@ -178,6 +189,7 @@ public static class RunnerProgram
         {
             output.WriteLine("scene: " + scene.name);
             output.Flush();
+            if (scene.name == LobbyScene.kName && watch.extraFood is { } extraFood) extraFood.Show(output);
             if (scene.name is GameController.kDeathScene or GameController.kRejectedScene) watch.ended = true;
         });
         return watch;

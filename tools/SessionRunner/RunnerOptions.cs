@@ -7,7 +7,7 @@ public sealed class RunnerOptions
 {
     public const string kUsage =
         "usage: SessionRunner (--server <host>:<port> --uid <userUid> --password <userPwd> --sdk-uid <sdk user id> | --local-world)"
-        + " [--observe <player id>] [--seconds <n>] [--window] [--stay] [--screenshot <file.png>]";
+        + " [--observe <player id>] [--extra-food <watched|cancelled|none>] [--seconds <n>] [--window] [--stay] [--screenshot <file.png>]";
 
     /// <summary>The account the runner logs in with to the local world, which takes any.</summary>
     public const string kLocalAccount = "local";
@@ -27,6 +27,8 @@ public sealed class RunnerOptions
     public bool localWorld;
     /// <summary>The player to watch as an observer; null to play.</summary>
     public int? observe;
+    /// <summary>The Extra Food panel first, with adverts that are watched, cancelled or not there; null to go straight into the session.</summary>
+    public string? extraFood;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -50,6 +52,8 @@ public sealed class RunnerOptions
                 case "--stay": o.stay = true; break;
                 case "--screenshot" when !string.IsNullOrWhiteSpace(value): o.screenshot = value; i++; break;
                 case "--local-world": o.localWorld = true; break;
+                case "--extra-food" when value is ExtraFoodStep.kWatched or ExtraFoodStep.kCancelled or ExtraFoodStep.kNone:
+                    o.extraFood = value; i++; break;
                 case "--observe" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id):
                     o.observe = id; i++; break;
                 default:

@@ -47,6 +47,8 @@ public sealed partial class GameUIController
         BuildMeters(ui, root);
         BuildButtons(ui, root);
         BuildCompass(ui, root);
+        BuildTicker(ui, root);
+        BuildExtraFoodIcons(ui, root);
 
         var notices = UIFactory.CreateElement(root, "NotificationRoot");
         notices.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 180));

@@ -179,6 +179,7 @@ public sealed partial class GameUIController : Component
         }
         StartCoroutine(AutoHideCurseButton());
         StartCoroutine(CheckToHideWaitingPanel(FrameCounter.ticks));
+        StartCoroutine(UpdateGetBroadcast());
         Application.focusChanged.AddListener(OnApplicationFocus);
     }
 
@@ -342,9 +343,6 @@ public sealed partial class GameUIController : Component
         NotificationReceived(text, GlobalSettingsManager.instance.firstLanguage, kShutdownNoticeMin, kShutdownNoticeMax);
 
     public void LocationSpeechUpdated(int posX, int posY, string text) => playerSpeechesController?.Display(posX, posY, text);
-
-    /// <summary>The Extra Food icons are not on this display yet; the list's change is noted only.</summary>
-    public void ExtraBenefitsChanged() { }
 
     // ----- buttons -----
 

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.@interface;
+
+public sealed partial class ExtraPlayBenefitsUIController
+{
+    /// <summary>The panel's template; the screen that offers it before a game makes a copy and calls <see cref="Show"/>.</summary>
+    public const string kTemplate = "UI/ExtraPlayBenefits";
+
+    /// <summary>The template of one Extra Food icon of the head-up display.</summary>
+    public const string kIconTemplate = "UI/InGameExtraBenefitItem";
+
+    /// <summary>Where the items' pictures lie: the folder followed by the item's object id.</summary>
+    public const string kItemArt = "Hud/extraFood";
+
+    private static readonly EItem[] kSlotItems = { EItem.Onion, EItem.Carrot, EItem.Banana };
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(kTemplate, BuildLayout);
+        Resources.RegisterTemplate(kIconTemplate, BuildIcon);
+    }
+
+    /// <summary>The picture of an item, or none.</summary>
+    public static Sprite? ItemPicture(EItem item) => Resources.Load<Sprite>(kItemArt + ((int)item).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static GameObject BuildLayout()
+    {
+        var root = ScreenLayout.Root("ExtraPlayBenefits", ScreenLayout.kDim);
+        var window = ScreenLayout.Window(root.transform, new Vector2(1200, 880));
+        var ui = root.AddComponent<ExtraPlayBenefitsUIController>();
+        ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1100, 100);
+        ui.descriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 210, 1100, 140);
+
+        var icons = UIFactory.CreateElement(window, "Icons");
+        icons.Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(3 * 180, 170));
+        foreach (var (item, i) in kSlotItems.Select((item, i) => (item, i)))
+        {
+            var slot = UIFactory.CreateImage(icons.transform, "Slot" + i, Color.white, ItemPicture(item));
+            slot.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 180, 0), new Vector2(150, 150));
+            var button = slot.gameObject.AddComponent<Button>();
+            button.targetGraphic = slot;
+        }
+        ui.iconRoot = icons.transform;
+
+        var play = UIFactory.CreateButton(window, "PlayAds", "Watch", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(play, "Watch");
+        ui.playAdsButton = ScreenLayout.Place(play, 0, 350, 360);
+        ui.buttonDescriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "PlayAdsLine", "", ScreenLayout.kBodySize - 4, null, ETextAnchor.MiddleCenter), 630, 1100, 80);
+
+        var proceed = UIFactory.CreateButton(window, "Proceed", "Continue", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(proceed, "Continue");
+        ui.proceedButton = ScreenLayout.Place(proceed, 0, 100);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>One icon: the item's picture, which grows and fades away when the item is eaten.</summary>
+    private static GameObject BuildIcon()
+    {
+        var icon = UIFactory.CreateImage(null!, "ExtraBenefitItem", Color.white);
+        icon.rectTransform.sizeDelta = new Vector2(72, 72);
+        icon.raycastTarget = false;
+        icon.gameObject.AddComponent<LayoutElement>().preferredWidth = 72;
+        icon.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var ui = icon.gameObject.AddComponent<InGameExtraBenefitItemController>();
+        ui.iconImage = icon;
+        ui.idMapping = kSlotItems.Select(item => new ItemIdWithImage { id = (int)item, icon = ItemPicture(item) }).ToArray();
+        var animator = icon.gameObject.AddComponent<Animator>();
+        animator.controller = ConsumeController();
+        return icon.gameObject;
+    }
+
+    private static AnimatorController ConsumeController()
+    {
+        var c = new AnimatorController { defaultState = "Shown" };
+        c.clips.Add(new AnimClip { name = "Shown", length = 0.01f, curves = { new AnimCurve(EAnimProperty.Scale, (0, 1)), new AnimCurve(EAnimProperty.Alpha, (0, 1)) } });
+        var consume = new AnimClip
+        {
+            name = "Consume", length = 0.8f,
+            curves = { new AnimCurve(EAnimProperty.Scale, (0, 1), (0.3f, 1.4f), (0.8f, 0.2f)), new AnimCurve(EAnimProperty.Alpha, (0, 1), (0.3f, 1), (0.8f, 0)) },
+        };
+        consume.events.Add(new AnimEvent { time = consume.length, functionName = nameof(InGameExtraBenefitItemController.OnAnimationFinish), stringParameter = InGameExtraBenefitItemController.kConsumeTrigger });
+        c.clips.Add(consume);
+        c.AddTransition("Shown", "Consume", (InGameExtraBenefitItemController.kConsumeTrigger, EAnimConditionMode.Trigger));
+        return c;
+    }
+}
