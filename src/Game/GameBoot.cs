@@ -39,6 +39,7 @@ public static class GameBoot
 
     private static void RegisterTemplates()
     {
+        TransitionPreviewController.Register();   // the recipe book: panel, row, slot and both headers
         GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
         ManuallyQuitUIController.Register();
         GameTipCanvas.Register();
