@@ -58,7 +58,7 @@ def arrow(width):
 def panel(x, y):
     if x < 3 or y < 3 or x > 60 or y > 60:
         return (90, 64, 36, 255)
-    return (214, 196, 150, 240)
+    return (214, 196, 150, 255)
 
 
 def header(x, y):
