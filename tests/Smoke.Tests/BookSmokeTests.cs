@@ -29,7 +29,17 @@ public sealed class BookSmokeTests
         return server;
     }
 
-    private TransitionPreviewController Book() => m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!.transitionPreviewer!);
+    /// <summary>Plays the served session until the stone is in the hand, then opens the book with the mouse.</summary>
+    private TransitionPreviewController OpenOnHeldStone(ScriptedGameServer server)
+    {
+        m_window.StartSession(server);
+        m_window.StepWhile(() => PlayerManager.singleton!.selfPlayer!.heldObject == null);
+        m_window.host.Step(3);
+        var book = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!.transitionPreviewer!);
+        RealMouse.Click(m_window, m_window.Widget("BookButton"));
+        WaitBuilt(book, kSharpStone);
+        return book;
+    }
 
     private void WaitBuilt(TransitionPreviewController book, int subject)
         => Assert.True(m_window.StepUntil(() => book.subjectId == subject && book.uiOffset == 0 && book.waitingRows == 0 && book.activeRows.Count > 0
@@ -59,13 +69,7 @@ public sealed class BookSmokeTests
     public void The_book_opens_on_the_held_stone_follows_a_tapped_bush_goes_to_a_tapped_slot_and_back()
     {
         using var server = Server();
-        m_window.StartSession(server);
-        m_window.StepWhile(() => PlayerManager.singleton!.selfPlayer!.heldObject == null);
-        m_window.host.Step(3);
-        var book = Book();
-
-        RealMouse.Click(m_window, m_window.Widget("BookButton"));
-        WaitBuilt(book, kSharpStone);
+        var book = OpenOnHeldStone(server);
         Assert.Equal("Use Sharp Stone", m_window.host.Invoke(() => book.header!.title));
         var pic = Shot("smoke-book-held.png", out var file);
         var panel = m_window.host.Invoke(() => Engine.UI.RectTransformExtensions.Rect(book.uiPanel!).screenRect);
@@ -101,12 +105,7 @@ public sealed class BookSmokeTests
     public void A_window_turned_to_portrait_shows_the_book_at_the_bottom()
     {
         using var server = Server();
-        m_window.StartSession(server);
-        m_window.StepWhile(() => PlayerManager.singleton!.selfPlayer!.heldObject == null);
-        m_window.host.Step(3);
-        var book = Book();
-        RealMouse.Click(m_window, m_window.Widget("BookButton"));
-        WaitBuilt(book, kSharpStone);
+        var book = OpenOnHeldStone(server);
         try
         {
             m_window.host.ResizeWindow(360, 640);

@@ -9,12 +9,10 @@ Only the standard library is used; the display art's writers are shared.
 import json
 import math
 import os
-import importlib.util
+import sys
 
-_spec = importlib.util.spec_from_file_location(
-    "make_hud_art", os.path.join(os.path.dirname(os.path.abspath(__file__)), "make_hud_art.py"))
-HUD = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(HUD)
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import make_hud_art as HUD  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "App", "assets", "Book")
 CLEAR = (0, 0, 0, 0)

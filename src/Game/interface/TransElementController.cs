@@ -8,7 +8,7 @@ namespace Game.@interface;
 
 /// <summary>
 /// One slot of the recipe book: a preview of an object on a paper button with its translated name, or a text
-/// for the special ids (time, bare hand, mouth, ...). Tapping a slot with a preview raises
+/// for the ids without a template (time, bare hand, mouth, ...). Tapping a slot with a preview raises
 /// <see cref="clickedEvent"/> with the preview's own id.
 /// </summary>
 public sealed class TransElementController : Component
@@ -66,7 +66,7 @@ public sealed class TransElementController : Component
     {
         if (!ShowPreview(objectId, panel))
         {
-            SetDescription(SpecialText(objectId, isActor), false);
+            SetDescription(NoPreviewText(objectId, isActor), false);
             SetButtonImages(false);
             return;
         }
@@ -75,7 +75,7 @@ public sealed class TransElementController : Component
     }
 
     /// <summary>The text of a slot whose id has no template.</summary>
-    public static string SpecialText(int objectId, bool isActor) => (isActor, objectId) switch
+    public static string NoPreviewText(int objectId, bool isActor) => (isActor, objectId) switch
     {
         (true, -1) => CultureManager.Tr.ui("Time"),
         (true, 0) => CultureManager.Tr.ui("Bare hand"),

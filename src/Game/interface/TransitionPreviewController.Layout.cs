@@ -211,17 +211,8 @@ public sealed partial class TransitionPreviewController
             uiPanel.offsetMax = new Vector2(uiPanel.offsetMax.X, -kLandscapeTop);
             uiPanel.anchoredPosition = SlidePosition(m_uiOffset);
         }
-        if (activeQuaterRoot?.GetComponent<GridLayoutGroup>() is { } grid)
-        {
-            grid.constraint = EGridConstraint.FixedColumnCount;
-            grid.constraintCount = 1;
-            grid.startAxis = EGridAxis.Horizontal;
-            grid.padding = new RectOffset { left = (int)kContentPad, right = (int)kContentPad, top = (int)kContentPad, bottom = (int)MathF.Round(grid.cellSize.Y) };
-            var content = grid.rectTransform;
-            content.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-            if (content.GetComponent<ContentSizeFitter>() is { } fitter) (fitter.horizontalFit, fitter.verticalFit) = (EFitMode.Unconstrained, EFitMode.PreferredSize);
-        }
-        if (scrollRect != null) (scrollRect.horizontal, scrollRect.vertical) = (false, true);
+        var cell = activeQuaterRoot?.GetComponent<GridLayoutGroup>()?.cellSize.Y ?? 0;
+        LayoutList(true, new RectOffset { left = (int)kContentPad, right = (int)kContentPad, top = (int)kContentPad, bottom = (int)MathF.Round(cell) });
         if (m_currHeader != null)
         {
             var h = m_currHeader.Rect();
@@ -251,18 +242,8 @@ public sealed partial class TransitionPreviewController
             uiPanel.anchoredPosition = SlidePosition(m_uiOffset);
         }
         var headerWidth = m_currHeader != null ? m_currHeader.Rect().rect.width : 0;
-        if (activeQuaterRoot?.GetComponent<GridLayoutGroup>() is { } grid)
-        {
-            grid.constraint = EGridConstraint.FixedRowCount;
-            grid.constraintCount = 2;
-            grid.startAxis = EGridAxis.Vertical;
-            // The rows start right of the header, which lies over the left end of the list.
-            grid.padding = new RectOffset { left = (int)(headerWidth + kContentPad), right = (int)kContentPad, top = (int)kContentPad, bottom = 0 };
-            var content = grid.rectTransform;
-            content.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-            if (content.GetComponent<ContentSizeFitter>() is { } fitter) (fitter.horizontalFit, fitter.verticalFit) = (EFitMode.PreferredSize, EFitMode.Unconstrained);
-        }
-        if (scrollRect != null) (scrollRect.horizontal, scrollRect.vertical) = (true, false);
+        // The rows start right of the header, which lies over the left end of the list.
+        LayoutList(false, new RectOffset { left = (int)(headerWidth + kContentPad), right = (int)kContentPad, top = (int)kContentPad, bottom = 0 });
         if (m_currHeader != null) m_currHeader.Rect().anchoredPosition += new Vector2(0, extra);
         if (scrollRect != null)
         {
@@ -270,6 +251,24 @@ public sealed partial class TransitionPreviewController
             s.offsetMax = new Vector2(s.offsetMax.X, 0);
             s.offsetMin = new Vector2(0, s.offsetMin.Y);
         }
+    }
+
+    /// <summary>The rows in one column scrolling vertically, or in two rows scrolling horizontally.</summary>
+    private void LayoutList(bool oneColumn, RectOffset padding)
+    {
+        if (activeQuaterRoot?.GetComponent<GridLayoutGroup>() is { } grid)
+        {
+            grid.constraint = oneColumn ? EGridConstraint.FixedColumnCount : EGridConstraint.FixedRowCount;
+            grid.constraintCount = oneColumn ? 1 : 2;
+            grid.startAxis = oneColumn ? EGridAxis.Horizontal : EGridAxis.Vertical;
+            grid.padding = padding;
+            var content = grid.rectTransform;
+            if (oneColumn) content.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+            else content.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+            if (content.GetComponent<ContentSizeFitter>() is { } fitter)
+                (fitter.horizontalFit, fitter.verticalFit) = oneColumn ? (EFitMode.Unconstrained, EFitMode.PreferredSize) : (EFitMode.PreferredSize, EFitMode.Unconstrained);
+        }
+        if (scrollRect != null) (scrollRect.horizontal, scrollRect.vertical) = (!oneColumn, oneColumn);
     }
 
     private void ReplaceHeader(TransHeaderController? template)
