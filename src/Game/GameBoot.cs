@@ -40,6 +40,7 @@ public static class GameBoot
     private static void RegisterTemplates()
     {
         ExtraPlayBenefitsUIController.Register();   // the Extra Food panel and the display's Extra Food icon
+        TransitionPreviewController.Register();   // the recipe book: panel, row, slot and both headers
         GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
         ManuallyQuitUIController.Register();
         GameTipCanvas.Register();

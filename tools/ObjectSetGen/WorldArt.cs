@@ -42,7 +42,14 @@ internal static class WorldArt
     {
         "-1 2406 0 0 0 0 0",      // a snowball splat melts
         "31 235 0 570 0 0 1",     // berries in a bowl make a pie
+        // Use dummies by id (blocks in id order after 10949): the carrot row's are 10953 (one carrot left)
+        // and 10954 (two left), the pie's 10955 (one bite left) to 10957 (three left).
+        "570 -1 10957 0 0 0 1",   // a bite of pie from the hand
+        "10955 -1 235 0 0 0 0",   // the last bite leaves the bowl in the hand
         "0 570 0 235 0 0 1",      // the eaten pie leaves its bowl
+        "-1 399 0 10954 0 0 0",   // watered carrots grow into a row in time
+        "33 1800 33 1801 0 0 1",  // a stone knocked on the first marker stone marks it done
+        "33 1801 33 1800 0 0 1",  // and on the done one marks it anew
     };
 
     /// <summary>

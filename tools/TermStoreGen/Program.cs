@@ -20,7 +20,12 @@ internal static class Program
 
         var file = new LocalizationTable.StoreFile();
         foreach (var (code, name) in Terms.kLanguages) file.languages.Add(new LocalizationTable.LanguageEntry { code = code, name = name });
-        var all = Terms.kTexts.Concat(Terms.kHudTexts).Concat(Terms.kExtraFoodTexts).Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
+        // One array per screen family; each adds its own line here.
+        var all = Terms.kTexts
+            .Concat(Terms.kHudTexts)
+            .Concat(Terms.kExtraFoodTexts)
+            .Concat(Terms.kBookTexts)
+            .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)
         {
             var texts = new string[Terms.kLanguages.Length];

@@ -74,6 +74,8 @@ internal sealed partial class RenderRegistry
                 case Renderer: anyRenderer = true; break;
                 case SortingGroup g when sortingGroup is null && !g.m_destroyed: sortingGroup = g; break;
                 case SpriteMask m when m.isActiveAndEnabled: spriteMask = m; break;
+                // The interface draws what lies below such an element, never a camera.
+                case UI.CanvasObjectSpace o when o.isActiveAndEnabled: return;
             }
         }
         if (spriteMask is not null) mask = AddMask(spriteMask);

@@ -156,6 +156,8 @@ public sealed partial class GameUIController
         ui.customAnimationController = HudServices.addAnimationPicker(pickerObject.gameObject);
         ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", 6);
         ui.playerListButton = RightButton(root, "PlayerListButton", "Players", 6);
+        ui.bookButton = RightButton(root, "BookButton", "Book", 7);
+        ui.transitionPreviewPrefab = Resources.Load<GameObject>(TransitionPreviewController.kTemplate)?.GetComponent<TransitionPreviewController>();
         var pick = UIFactory.CreateToggle(root, "PickTargetToggle", "Pick", false, ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(pick, "Pick");
         pick.Rect().Place(new Vector2(1, 0), new Vector2(-150, 80), new Vector2(260, 96));

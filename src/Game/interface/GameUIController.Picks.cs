@@ -54,6 +54,7 @@ public sealed partial class GameUIController
 
     public void OnObjectClicked(ObjectController obj, bool shortClick, TileChangeLog? change)
     {
+        RefreshTransitionHints(obj, EPickedLocation.OnGround);
         RefreshDescriptionText(obj);
         reportBtn?.SetActive(false);
         var gravePicked = false;

@@ -24,6 +24,8 @@ public sealed partial class GameUIController : Component
     private const float kShutdownNoticeMax = 10f;
 
     public InGameNotificationController? inGameNotificationPrefab;
+    /// <summary>The recipe book's template.</summary>
+    public TransitionPreviewController? transitionPreviewPrefab;
     public HungerBoxesController? hungerBoxesController;
     public HungerSlipController? hungerSlipController;
     public TemperatureMeterController? temperatureMeterController;
@@ -31,6 +33,7 @@ public sealed partial class GameUIController : Component
     /// <summary>The custom-animation picker, an <see cref="IAnimationPicker"/> of the animation system.</summary>
     public Component? customAnimationController;
     public Text? generalInfoText;
+    public Button? bookButton;
     public Button? keyboardButton;
     public Button? nameButton;
     public Button? eatButton;
@@ -56,6 +59,7 @@ public sealed partial class GameUIController : Component
     /// <summary>Leaves the session through the quit dialog until the in-game settings panel offers it.</summary>
     public Button? quitButton;
     private WorldViewer? m_viewer;
+    private TransitionPreviewController? m_transitionPreviewer;
     private InGameNotificationController? m_notificationController;
     private ManuallyQuitUIController? m_quitDialog;
     private bool m_tutorialMode;
@@ -91,6 +95,7 @@ public sealed partial class GameUIController : Component
         m_viewer = viewer;
         m_serverName = serverName ?? "";
         playerSpeechesController?.SetCamera(viewer?.camera);
+        if (m_transitionPreviewer != null) m_transitionPreviewer.SetViewer(viewer);
         homeCompassController?.SetViewer(viewer);
         m_quitSessionCB = quitCB;
         m_tutorialMode = tutorialMode;
@@ -149,6 +154,7 @@ public sealed partial class GameUIController : Component
         ancientCompassButton?.onClick.AddListener(AncientCompassButtonClicked);
         curseButton?.onClick.AddListener(CurseButtonClicked);
         quitButton?.onClick.AddListener(AskToQuit);
+        bookButton?.onClick.AddListener(BookButtonClicked);
         if (m_observerMode)
         {
             keyboardButton?.gameObject.SetActive(false);
@@ -169,6 +175,7 @@ public sealed partial class GameUIController : Component
         curseButton?.gameObject.SetActive(false);
         apocalypseCoverImage?.gameObject.SetActive(false);
         reportBtn?.SetActive(false);
+        CreateRecipeBook();
         homeCompassController?.SetHomeMarker(players?.homeMarkers);
         m_nameButtonAnim = nameButton?.GetComponent<Animator>();
         namingAction = ENamingAction.None;
@@ -254,6 +261,7 @@ public sealed partial class GameUIController : Component
             SetInfo("");
             eatButton?.gameObject.SetActive(false);
         }
+        RefreshTransitionHints(obj, EPickedLocation.HandHeld);
     }
 
     public void OnPlayerBorn(PlayerController player)
