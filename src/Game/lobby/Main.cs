@@ -21,10 +21,16 @@ public sealed partial class Main : Component
     private const float kCreditSeconds = 3;
     private const float kAboutOkDelay = 5;
 
+    public GameObject? languageSettingsTemplate;
     public GameObject? aboutInformationTemplate;
     public Transform? rootCanvas;
     public GameObject[]? creditPanels;
     public Text? waitingText;
+    public GameObject? languageSelectionPanel;
+    public Transform? languageSettingsRoot;
+    public Button? languageContinueButton;
+    public IAudioMixer? mainAudioMixer;
+    public GameObject? rateBoxTemplate;
     public Button? startButton;
     public Image? startButtonImage;
     public GameObject? agetipPanel;
@@ -36,6 +42,7 @@ public sealed partial class Main : Component
     private bool m_splashDisplayed;
     private bool m_languageChosen;
     private bool m_aboutInfoDisplayed;
+    private LanguageSettingsController? m_languageSettings;
 
     private static IPublisherLink? sdk => PublisherLink.current;
 
@@ -45,10 +52,13 @@ public sealed partial class Main : Component
         agetipPanel?.SetActive(false);
         upholdPanel?.SetActive(false);
         noticePanel?.gameObject.SetActive(false);
+        languageSelectionPanel?.SetActive(false);
     }
 
     protected override void Start()
     {
+        // The desktop host always runs while in the background and paces its frames itself.
+        GlobalSettingsManager.audioMixer = mainAudioMixer;
         var settings = GlobalSettingsManager.instance;
         settings.firstLanguage = "zh";
         settings.secondLanguage = "";
@@ -60,7 +70,11 @@ public sealed partial class Main : Component
         m_aboutInfoDisplayed = false;
         StartCoroutine(DisplayAboutInformation());
         if (AccountManager.singleton == null) new GameObject("AccountManager").AddComponent<AccountManager>();
+        EntryLinks.createFamilyBoard?.Invoke();
+        if (RateBox.instance == null && rateBoxTemplate != null) Instantiate(rateBoxTemplate);
+        RateAppPrompt.showOnce = false;
         PoolManager.instance.Purge();
+        EntryLinks.initializeAnimations?.Invoke();
         StartCoroutine(CompleteStartup());
         StartCoroutine(WaitingScreen());
         _ = CultureManager.instance;
@@ -95,6 +109,8 @@ public sealed partial class Main : Component
     private IEnumerator DisplaySplash(GameObject panel)
     {
         panel.SetActive(true);
+        var scenery = panel.GetComponentInChildren<LogoSceneryController>(true);
+        if (scenery != null) scenery.enabled = true;
         var cover = panel.GetComponentInChildren<CanvasGroup>(true);
         if (cover == null) yield break;
         cover.gameObject.SetActive(true);
@@ -297,4 +313,38 @@ public sealed partial class Main : Component
         AccountManager.singleton?.RequestAccount();
         StartCoroutine(CompleteStartup());
     }, CultureManager.Tr.ui("Cancel"), Application.Quit);
+
+    /// <summary>
+    /// The language step: the player picks the first (and an extra) language and continues. Nothing in the
+    /// start-up runs it today, as the first language is fixed to Chinese at start.
+    /// </summary>
+    public IEnumerator SetLanguage()
+    {
+        var clicked = false;
+        languageContinueButton?.onClick.AddListener(() => clicked = true);
+        languageSelectionPanel?.SetActive(true);
+        if (languageSettingsTemplate != null && languageSettingsRoot != null)
+        {
+            m_languageSettings = Instantiate(languageSettingsTemplate, languageSettingsRoot).GetComponent<LanguageSettingsController>();
+            m_languageSettings?.Show(true, GlobalSettingsManager.instance.firstLanguage, OnLanguageSet);
+        }
+        yield return new WaitUntil(() => clicked);
+        var settings = GlobalSettingsManager.instance;
+        if (string.IsNullOrEmpty(settings.firstLanguage)) settings.firstLanguage = "en";
+        m_languageChosen = true;
+        languageSelectionPanel?.SetActive(false);
+    }
+
+    /// <summary>A pick of the language drop-down: the first language shows the drop-down again in it; otherwise the extra language.</summary>
+    public void OnLanguageSet(bool first, string languageCode)
+    {
+        var settings = GlobalSettingsManager.instance;
+        if (!first)
+        {
+            settings.secondLanguage = languageCode;
+            return;
+        }
+        settings.firstLanguage = languageCode;
+        m_languageSettings?.Show(true, languageCode, OnLanguageSet);
+    }
 }
