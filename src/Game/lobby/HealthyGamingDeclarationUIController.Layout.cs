@@ -11,13 +11,13 @@ public sealed partial class HealthyGamingDeclarationUIController
 
     public static readonly Color kInk = new(0.85f, 0.87f, 0.90f, 1);
 
-    /// <summary>The declaration along the bottom edge of <paramref name="parent"/>: one wide line in landscape, a few narrow ones in portrait.</summary>
+    /// <summary>The declaration along the bottom edge of <paramref name="parent"/>: up to two wide lines in landscape, a few narrow ones in portrait.</summary>
     public static HealthyGamingDeclarationUIController Build(Transform parent)
     {
         var root = UIFactory.CreateElement(parent, "HealthyGamingDeclaration");
         root.Stretch();
         var ui = root.gameObject.AddComponent<HealthyGamingDeclarationUIController>();
-        ui.landscapeGO = Variant(root.transform, "Landscape", new Vector2(1700, 80), 28, 55).gameObject;
+        ui.landscapeGO = Variant(root.transform, "Landscape", new Vector2(1300, 80), 26, 55).gameObject;
         ui.portraitGO = Variant(root.transform, "Portrait", new Vector2(580, 120), 24, 62).gameObject;
         return ui;
     }

@@ -70,16 +70,23 @@ public sealed partial class Main
         waiting.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1200, 80));
         ui.waitingText = waiting;
 
+        // The age rating badge opens the age tip.
+        var ageTip = UIFactory.CreateButton(splash.transform, "AgeTip_Button", "12+", ScreenLayout.kButtonSize);
+        ageTip.Rect().Place(new Vector2(0, 1), new Vector2(120, -80), new Vector2(160, 96));
         var age = ScreenLayout.Root("AgetipPanel", ScreenLayout.kDim);
         age.transform.SetParent(root.transform, false);
-        ScreenLayout.Line(TranslatedLabel.Create(ScreenLayout.Window(age.transform, new Vector2(1000, 500)), "Text", "Suitable for players aged 12 and over.", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 200, 900, 200);
+        var ageWindow = ScreenLayout.Window(age.transform, new Vector2(1000, 500));
+        ScreenLayout.Line(TranslatedLabel.Create(ageWindow, "Text", "Suitable for players aged 12 and over.", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 200, 900, 200);
+        var closeAge = UIFactory.CreateButton(ageWindow, "Close_Button", "OK", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(closeAge, "OK");
+        ScreenLayout.Place(closeAge, 0, 90);
         ui.agetipPanel = age;
 
         ui.upholdPanel = BuildUphold(root.transform, out ui.upholdText, out var closeUphold);
         ui.noticePanel = NoticeUIControl.Build(root.transform);
         BuildLanguageStep(ui, root.transform);
         var link = root.AddComponent<EntryButtons>();
-        (link.notice, link.closeUphold) = (notice, closeUphold);
+        (link.notice, link.closeUphold, link.ageTip, link.closeAgeTip) = (notice, closeUphold, ageTip, closeAge);
         return root;
     }
 
@@ -154,11 +161,15 @@ public sealed class EntryButtons : Component
 {
     public Button? notice;
     public Button? closeUphold;
+    public Button? ageTip;
+    public Button? closeAgeTip;
 
     protected override void Start()
     {
         var main = GetComponent<Main>()!;
         notice?.onClick.AddListener(main.ShowNotice);
         closeUphold?.onClick.AddListener(() => main.ShowUphold(false));
+        ageTip?.onClick.AddListener(() => main.ShowAgeTip(true));
+        closeAgeTip?.onClick.AddListener(() => main.ShowAgeTip(false));
     }
 }

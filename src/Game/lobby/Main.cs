@@ -53,17 +53,25 @@ public sealed partial class Main : Component
         upholdPanel?.SetActive(false);
         noticePanel?.gameObject.SetActive(false);
         languageSelectionPanel?.SetActive(false);
+        // Already on wake, before the scene's own labels wake: they then show in the run's language.
+        SetRunLanguage();
+    }
+
+    /// <summary>Every start of the entry scene speaks Chinese, with no extra language, and filters speech.</summary>
+    private static void SetRunLanguage()
+    {
+        var settings = GlobalSettingsManager.instance;
+        settings.firstLanguage = "zh";
+        settings.secondLanguage = "";
+        settings.useBWFForSpeeches = true;
     }
 
     protected override void Start()
     {
         // The desktop host always runs while in the background and paces its frames itself.
         GlobalSettingsManager.audioMixer = mainAudioMixer;
-        var settings = GlobalSettingsManager.instance;
-        settings.firstLanguage = "zh";
-        settings.secondLanguage = "";
+        SetRunLanguage();
         m_languageChosen = true;
-        settings.useBWFForSpeeches = true;
 
         m_splashDisplayed = false;
         StartCoroutine(DisplaySplash());

@@ -32,7 +32,7 @@ public sealed partial class NoticeUIControl
         ui._contentItemH = Resources.Load<GameObject>(kPageTemplateH);
         ui._contentItemV = Resources.Load<GameObject>(kPageTemplateV);
 
-        var h = Window(board.transform, "Panel_H", new Vector2(1500, 860), new Vector2(-130, -60), out ui.closeButtonH);
+        var h = Window(board.transform, "Panel_H", new Vector2(1500, 860), new Vector2(1, 1), new Vector2(-130, -60), out ui.closeButtonH);
         ui.hGO = h.gameObject;
         var tabsH = UIFactory.CreateElement(h, "Toggles_H");
         tabsH.Place(new Vector2(0, 0.5f), new Vector2(40, -40), new Vector2(340, 680));
@@ -43,20 +43,21 @@ public sealed partial class NoticeUIControl
         pagesH.Place(new Vector2(0, 0.5f), new Vector2(420, -40), new Vector2(1040, 700));
         ui._contentParentH = pagesH.transform;
 
-        var v = Window(board.transform, "Panel_V", new Vector2(580, 1000), new Vector2(-90, -50), out ui.closeButtonV);
+        // Narrow: the close button goes below the page, clear of the title.
+        var v = Window(board.transform, "Panel_V", new Vector2(580, 1000), new Vector2(0.5f, 0), new Vector2(0, 60), out ui.closeButtonV);
         ui.vGO = v.gameObject;
         var tabsV = UIFactory.CreateElement(v, "Toggles_V");
-        tabsV.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(540, 80));
+        tabsV.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(540, 80));
         var row = tabsV.gameObject.AddComponent<HorizontalLayoutGroup>();
         (row.spacing, row.childForceExpandWidth) = (10, false);
         ui._toggleParentV = Group(tabsV);
         var pagesV = UIFactory.CreateElement(v, "Contents_V");
-        pagesV.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(540, 780));
+        pagesV.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(540, 620));
         ui._contentParentV = pagesV.transform;
         return ui;
     }
 
-    private static Transform Window(Transform board, string name, Vector2 size, Vector2 closeAt, out Button? close)
+    private static Transform Window(Transform board, string name, Vector2 size, Vector2 closeAnchor, Vector2 closeAt, out Button? close)
     {
         var window = UIFactory.CreateImage(board, name, ScreenLayout.kWindow);
         window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
@@ -64,7 +65,7 @@ public sealed partial class NoticeUIControl
         heading.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(size.X - 320, 100));
         var button = UIFactory.CreateButton(window.transform, "Close_Button", "Close", ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(button, "Close");
-        button.Rect().Place(new Vector2(1, 1), closeAt, new Vector2(160, 80));
+        button.Rect().Place(closeAnchor, closeAt, new Vector2(160, 80));
         close = button;
         return window.transform;
     }

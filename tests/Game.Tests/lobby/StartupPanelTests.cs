@@ -115,6 +115,19 @@ public sealed class StartupPanelTests
     }
 
     [Fact]
+    public void TheAgeBadgeOpensTheAgeTipOverTheScenery()
+    {
+        using var road = new Road();
+        var game = road.game;
+        game.ui.Click("AgeTip_Button");
+        Assert.True(game.ui.IsShown("AgetipPanel"));
+        Assert.False(game.ui.IsShown("SceneryLoader"));
+        game.ui.Click("AgetipPanel/Window/Close_Button");
+        Assert.False(game.ui.IsShown("AgetipPanel"));
+        Assert.True(game.ui.IsShown("SceneryLoader"));
+    }
+
+    [Fact]
     public void TheAboutPanelsLinksOpenTheirPages()
     {
         using var game = HeadlessGame.Start(Main.kScene);
