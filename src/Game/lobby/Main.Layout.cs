@@ -10,6 +10,7 @@ public sealed partial class Main
     public const string kScene = "entry";
     public const string kTemplate = "UI/EntryScreen";
     public const string kLanguageTemplate = "UI/EntryLanguageSettings";
+    public const string kAttentionState = "Attention";
 
     /// <summary>Registers the entry screen's templates and the scene "entry": a camera, the configuration and the screen.</summary>
     public static void Register()
@@ -56,6 +57,12 @@ public sealed partial class Main
         start.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(520, 140));
         ui.startButton = start;
         ui.startButtonImage = start.GetComponent<Image>();
+        // A slow swell that draws the eye to the start button.
+        var pulse = new AnimClip { name = kAttentionState, length = 1.6f, loop = true };
+        pulse.curves.Add(new AnimCurve(EAnimProperty.Scale, (0, 1), (0.8f, 1.06f), (1.6f, 1)));
+        var controller = new AnimatorController { defaultState = kAttentionState };
+        controller.clips.Add(pulse);
+        start.gameObject.AddComponent<Animator>().controller = controller;
         var notice = UIFactory.CreateButton(splash.transform, "Notice_Button", "Notices", ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(notice, "Notices");
         notice.Rect().Place(new Vector2(1, 1), new Vector2(-200, -80), new Vector2(280, 96));

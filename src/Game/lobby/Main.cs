@@ -193,9 +193,14 @@ public sealed partial class Main : Component
         }
     }
 
+    /// <summary>The start button takes taps, and draws the eye with its looping animation, only while usable.</summary>
     private void SetStartUsable(bool usable)
     {
         if (startButton != null) startButton.interactable = usable;
+        if (startButtonImage == null || startButtonImage.GetComponent<Animator>() is not { } attention) return;
+        attention.enabled = usable;
+        if (usable) attention.Play(kAttentionState);
+        else attention.transform.localScale = System.Numerics.Vector3.One;
     }
 
     private IEnumerator DoLoging(Image? img)

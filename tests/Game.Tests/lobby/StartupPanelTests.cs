@@ -115,6 +115,24 @@ public sealed class StartupPanelTests
     }
 
     [Fact]
+    public void TheStartButtonsAnimationRestsWhileTheRoadRunsAndPlaysAgainWithTheButton()
+    {
+        using var road = new Road(setUp: r => r.op.maintenance = "维护中");
+        var game = road.game;
+        var attention = game.ui.Get<Animator>("StartGame_Button");
+        Assert.True(attention.enabled);
+        Assert.Equal(Main.kAttentionState, attention.currentState);
+        game.host.RunFor(0.8f);
+        Assert.True(attention.transform.localScale.X > 1.01f);
+        road.Tap();
+        Assert.False(attention.enabled);
+        Assert.Equal(1, attention.transform.localScale.X);
+        Assert.True(game.StepUntil(() => game.ui.IsShown("UpholdPanel"), 5));
+        Assert.True(attention.enabled);
+        Assert.True(game.ui.Get<Button>("StartGame_Button").interactable);
+    }
+
+    [Fact]
     public void TheAgeBadgeOpensTheAgeTipOverTheScenery()
     {
         using var road = new Road();
