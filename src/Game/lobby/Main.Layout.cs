@@ -45,7 +45,7 @@ public sealed partial class Main
         group.Stretch();
         var scenery = UIFactory.CreateElement(group.transform, "SceneryLoader");
         scenery.Stretch();
-        ui.sceneryLoader = scenery.gameObject;
+        ui._scenertTra = scenery.gameObject;
         var logo = scenery.gameObject.AddComponent<LogoSceneryController>();
         logo.enabled = false;
         logo.title = UIFactory.CreateText(scenery.transform, "Title", "", 96, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
@@ -66,7 +66,7 @@ public sealed partial class Main
         var notice = UIFactory.CreateButton(splash.transform, "Notice_Button", "Notices", ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(notice, "Notices");
         notice.Rect().Place(new Vector2(1, 1), new Vector2(-200, -80), new Vector2(280, 96));
-        BuildConsent(splash.transform);
+        BuildConsent(splash.transform).GetComponent<PrivacyAndAgreement>()!._startBtn = start;
         HealthyGamingDeclarationUIController.Build(splash.transform);
         var cover = UIFactory.CreatePanel(splash.transform, "Cover", ScreenLayout.kBackdrop);
         cover.raycastTarget = false;
@@ -97,7 +97,7 @@ public sealed partial class Main
         return root;
     }
 
-    private static void BuildConsent(Transform parent)
+    private static RectTransform BuildConsent(Transform parent)
     {
         var panel = UIFactory.CreateElement(parent, "Panel");
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1400, 160));
@@ -115,6 +115,7 @@ public sealed partial class Main
         TranslatedLabel.Translate(agreement, "User Agreement");
         agreement.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 0), new Vector2(360, 72));
         consent._agreementBtn = agreement;
+        return panel;
     }
 
     private static GameObject BuildUphold(Transform parent, out Text? text, out Button close)

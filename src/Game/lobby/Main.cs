@@ -37,7 +37,7 @@ public sealed partial class Main : Component
     public GameObject? upholdPanel;
     public Text? upholdText;
     public NoticeUIControl? noticePanel;
-    public GameObject? sceneryLoader;
+    public GameObject? _scenertTra;
 
     private bool m_splashDisplayed;
     private bool m_languageChosen;
@@ -96,14 +96,14 @@ public sealed partial class Main : Component
     public void ShowNotice()
     {
         if (noticePanel == null) return;
-        sceneryLoader?.SetActive(false);
-        noticePanel.Show(() => sceneryLoader?.SetActive(true));
+        _scenertTra?.SetActive(false);
+        noticePanel.Show(() => _scenertTra?.SetActive(true));
     }
 
     private void ShowOver(GameObject? panel, bool isShow)
     {
         panel?.SetActive(isShow);
-        sceneryLoader?.SetActive(!isShow);
+        _scenertTra?.SetActive(!isShow);
     }
 
     private IEnumerator DisplaySplash()
@@ -241,7 +241,7 @@ public sealed partial class Main : Component
     }
 
     public void ShowUpdate()
-        => sdk?.ShowTip("更新提示", "您的游戏版本过低，无法进入游戏。请前往应用商店更新。", () => sdk?.TapTapUpdate(), () => sceneryLoader?.SetActive(true));
+        => sdk?.ShowTip("更新提示", "您的游戏版本过低，无法进入游戏。请前往应用商店更新。", () => sdk?.TapTapUpdate(), () => _scenertTra?.SetActive(true));
 
     private IEnumerator PostChannel()
     {
