@@ -79,13 +79,16 @@ public static class GameBoot
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
     /// passes, the text checks and the enter-game log of the display, the message box the SDK's notices use,
-    /// the start-up road's view of the SDK and the rewarded videos of the Extra Food panel.
+    /// the start-up road's view of the SDK, the rewarded videos of the Extra Food panel, and the family
+    /// board and animation store the entry scene starts.
     /// </summary>
     private static void ConnectAcrossFolders()
     {
         SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
         PublisherLink.current = new SdkPublisherLink();
+        EntryLinks.createFamilyBoard = DiscourseManager.CreateIfNotExist;
+        EntryLinks.initializeAnimations = () => CustomAnimManager.singleton.Initialize();
         HudServices.firstModeration = SensitiveWordsSystemForVesk.PostRequest;
         HudServices.secondModeration = SensitiveWordsSystemForYiDun.PostRequest;
         HudServices.enterGameLog = QenManager.EnterGameLog;

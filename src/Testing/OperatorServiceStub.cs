@@ -4,7 +4,8 @@ namespace Testing;
 /// The operator's web service on loopback, its start-up exchanges: "safe" (maintenance when
 /// <see cref="maintenance"/> is set), "announcement/list" (one notice for "nofound", the desktop's channel, and
 /// one for another channel), "channel/post", "adconf", "info" (the account state <see cref="state"/>) and
-/// "version" (the store channel's published version).
+/// "version" (the store channel's published version); <see cref="notices"/> may be replaced, and "img/h.bmp"
+/// and "img/v.bmp" serve a landscape and a portrait notice picture.
 /// </summary>
 public sealed class OperatorServiceStub : IDisposable
 {
@@ -14,7 +15,9 @@ public sealed class OperatorServiceStub : IDisposable
     {
         server = new StubWebServer();
         server.Route("GET", kRoot + "safe", _ => Ok(maintenance is null ? null : new { content = maintenance }));
-        server.Route("GET", kRoot + "announcement/list", _ => Ok(Notices()));
+        server.Route("GET", kRoot + "announcement/list", _ => Ok(notices));
+        server.Route("GET", kRoot + "img/h.bmp", new StubResponse(contentType: "image/bmp") { bytes = Picture(98, 29, (230, 140, 40)) });
+        server.Route("GET", kRoot + "img/v.bmp", new StubResponse(contentType: "image/bmp") { bytes = Picture(42, 23, (60, 170, 90)) });
         server.Route("POST", kRoot + "channel/post", _ => Ok(null));
         server.Route("GET", kRoot + "adconf", _ => Ok(new { interval = 300 }));
         server.Route("GET", kRoot + "info", r => Ok(new { uid = r.Query("uid"), isset = illegalName ? "true" : "false", type = state, duration = 0, time = 0, remark }));
@@ -39,17 +42,49 @@ public sealed class OperatorServiceStub : IDisposable
 
     public int CountOf(string path) => server.CountOf(kRoot + path);
 
-    private static object[] Notices() => new object[]
+    /// <summary>The notices "announcement/list" answers; at first one for the desktop's channel and one for another.</summary>
+    public object[] notices { get; set; } =
     {
         Notice("欢迎", "公告", "开服 活动 进行中", 0, "nofound", ""),
         Notice("Other", "Other", "not for this channel", 1, "taptap", ""),
     };
 
-    private static object Notice(string title, string sidebar, string content, int priority, string channel, string link) => new
+    /// <summary>The address of a served picture, "h.bmp" or "v.bmp".</summary>
+    public string ImageUrl(string name) => baseUrl + "img/" + name;
+
+    /// <summary>A notice as the operator writes it; <paramref name="type"/> 0 is image and text, 1 text only, 2 image only.</summary>
+    public static object Notice(string title, string sidebar, string content, int priority, string channel, string link,
+        string horUrl = "", string verUrl = "", int type = 1, int status = 1) => new
     {
-        title, sidebar, content, priority, hor_url = "", ver_url = "", status = 1, type = 1,
+        title, sidebar, content, priority, hor_url = horUrl, ver_url = verUrl, status, type,
         channels = new[] { new { channel, link } },
     };
+
+    /// <summary>A picture of two bands, the upper in <paramref name="rgb"/> and the lower dark, as a 24-bit BMP.</summary>
+    private static byte[] Picture(int width, int height, (byte r, byte g, byte b) rgb)
+    {
+        var row = (width * 3 + 3) & ~3;
+        var bmp = new byte[54 + row * height];
+        void Int(int at, int v) => BitConverter.GetBytes(v).CopyTo(bmp, at);
+        bmp[0] = (byte)'B';
+        bmp[1] = (byte)'M';
+        Int(2, bmp.Length);
+        Int(10, 54);
+        Int(14, 40);
+        Int(18, width);
+        Int(22, height);
+        bmp[26] = 1;
+        bmp[28] = 24;
+        // Rows run from the bottom up, each pixel blue, green, red.
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = y < height / 3 ? ((byte)30, (byte)30, (byte)40) : rgb;
+                var at = 54 + y * row + x * 3;
+                (bmp[at], bmp[at + 1], bmp[at + 2]) = (c.Item3, c.Item2, c.Item1);
+            }
+        return bmp;
+    }
 
     private static StubResponse Ok(object? result) => StubWebServer.JsonResponse(new { code = "100", result });
 

@@ -65,6 +65,19 @@ public sealed class UiDriver
         m_host.Step();
     }
 
+    /// <summary>Clicks the link of the named text whose address is <paramref name="address"/>; fails when the text shows no such link.</summary>
+    public void ClickLink(string name, string address) => Click(LinkPoint(Get<Text>(name), address));
+
+    /// <summary>A screen point over the text's link to <paramref name="address"/>, found by scanning the text's rectangle.</summary>
+    public static Vector2 LinkPoint(Text text, string address)
+    {
+        var r = text.rectTransform.screenRect;
+        for (var y = r.yMax - 1; y > r.yMin; y -= 2)
+            for (var x = r.xMin + 1; x < r.xMax; x += 2)
+                if (text.LinkAt(new Vector2(x, y)) == address) return new Vector2(x, y);
+        throw new InvalidOperationException($"\"{text.name}\" shows no link to {address}");
+    }
+
     /// <summary>Clicks the named text field and types the text into it.</summary>
     public void Type(string name, string text)
     {

@@ -10,7 +10,7 @@ public sealed class AppSmokeTests
     // Colours of the entry scene, once its cover has faded, that a picture of the screen must contain.
     private static readonly (string what, (byte r, byte g, byte b) colour)[] kExpected =
     {
-        ("backdrop", Rgb(Game.core.ScreenLayout.kBackdrop)),
+        ("the splash scenery's sky", Rgb(Game.lobby.LogoSceneryController.kSky)),
         ("start button", Rgb(Engine.UI.UIFactory.kWidgetColor)),
         ("title text", Rgb(Game.core.ScreenLayout.kTitle)),
     };

@@ -24,6 +24,9 @@ internal static class Program
         }
 
         using var op = new OperatorServiceStub();
+        // The board a new player meets: a notice with its pictures, whose picture links to a web page.
+        op.notices = op.notices.Prepend(OperatorServiceStub.Notice("新版本上线", "更新", "新的季节 已经 到来。", 0, "nofound", "https://www.example.com/",
+            op.ImageUrl("h.bmp"), op.ImageUrl("v.bmp"), type: 0)).ToArray();
         using var head = new HeadServiceStub();
         using var config = new ConfigServiceStub();
         using var login = new LoginVerificationStub();

@@ -25,6 +25,7 @@ internal static class Program
             .Concat(Terms.kHudTexts)
             .Concat(Terms.kExtraFoodTexts)
             .Concat(Terms.kBookTexts)
+            .Concat(Terms.kStartupTexts)
             .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)
         {

@@ -116,7 +116,6 @@ internal static partial class Terms
         ("ui/Error code: {0:number}", "Error code: {0:number}", "错误代码：{0:number}"),
         ("ui/I understand", "I understand", "我知道了"),
         ("ui/A small survival game made by its own team.{0:new line}Every picture, sound and text of it is authored here.", "A small survival game made by its own team.{0:new line}Every picture, sound and text of it is authored here.", "一款由自己的团队制作的小型生存游戏。{0:new line}其中的每一张图、每一段声音和每一句文字都是自己创作的。"),
-        ("ui/This edition is run by its operator.", "This edition is run by its operator.", "本版本由运营方运营。"),
         ("ui/An update is available", "An update is available", "有可用的更新"),
         ("ui/Please update your game to the latest version", "Please update your game to the latest version", "请将游戏更新到最新版本"),
     };

@@ -101,7 +101,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var mine = this.Rect().canvasRect;
         var itemHeight = Math.Max(40, mine.height);
         var listHeight = Math.Min(itemHeight * options.Count, canvas.canvasSize.Y * 0.6f);
-        var below = mine.yMin - listHeight >= 0;
+        // Below when it fits there, else on the roomier side, and never past the canvas's edge (the list scrolls).
+        var roomBelow = Math.Max(0, mine.yMin);
+        var roomAbove = Math.Max(0, canvas.canvasSize.Y - mine.yMax);
+        var below = roomBelow >= listHeight || roomBelow >= roomAbove;
+        listHeight = Math.Min(listHeight, below ? roomBelow : roomAbove);
         var panel = UIFactory.CreatePanel(root.transform, "Panel", UIFactory.kPanelColor);
         panel.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(0, below ? 1 : 0),
             below ? new Vector2(mine.xMin, mine.yMin) : new Vector2(mine.xMin, mine.yMax), new Vector2(mine.width, listHeight));

@@ -128,38 +128,79 @@ public sealed class Text : Graphic, ILayoutElement
         return best;
     }
 
-    internal override void Emit(List<DrawItem> items, in UIDrawContext ctx)
+    /// <summary>Where each run of the present layout lies in the element's own space: its line's lower left and the run's width.</summary>
+    private IEnumerable<(TextRun run, Vector2 at, float width)> PlacedRuns(TextLayoutResult layout)
     {
-        if (string.IsNullOrEmpty(text)) return;
         var r = rectTransform.rect;
-        var layout = GetLayout();
-        var size = resizeTextForBestFit ? BestFitSize(r) : fontSize;
         var col = (int)alignment % 3;
         var row = (int)alignment / 3;
         var total = layout.height;
         var top = row switch { 0 => r.yMax, 1 => r.center.Y + total / 2, _ => r.yMin + total };
-        // Text items carry their line height in pixels; the font size follows from it.
-        var lineHeightPixels = FontMetrics.current.LineHeight(size) * ctx.scale;
         for (var li = 0; li < layout.lines.Count; li++)
         {
             var line = layout.lines[li];
             var x0 = col switch { 0 => r.xMin, 1 => r.center.X - line.width / 2, _ => r.xMax - line.width };
             var y = top - (li + 1) * layout.lineHeight;
-            foreach (var run in line.runs)
+            for (var ri = 0; ri < line.runs.Count; ri++)
             {
-                var c = FinalColor(ctx, run.color);
-                if (c.a <= 0) continue;
-                items.Add(new DrawItem
-                {
-                    kind = EDrawKind.Text,
-                    text = run.text,
-                    p0 = Vector2.Transform(new Vector2(x0 + run.x, y), ctx.toScreen),
-                    width = lineHeightPixels,
-                    anchor = Vector2.Zero,
-                    color = c,
-                    clip = ctx.clip,
-                });
+                var run = line.runs[ri];
+                var end = ri + 1 < line.runs.Count ? line.runs[ri + 1].x : line.width;
+                yield return (run, new Vector2(x0 + run.x, y), end - run.x);
             }
         }
+    }
+
+    /// <summary>The address of the link drawn under a screen point (pixels from the lower left), or null.</summary>
+    public string? LinkAt(Vector2 screenPoint)
+    {
+        if (string.IsNullOrEmpty(text) || !rectTransform.ScreenPointToLocal(screenPoint, out var p)) return null;
+        var layout = GetLayout();
+        foreach (var (run, at, width) in PlacedRuns(layout))
+            if (run.link is not null && p.X >= at.X && p.X <= at.X + width && p.Y >= at.Y && p.Y <= at.Y + layout.lineHeight)
+                return run.link;
+        return null;
+    }
+
+    internal override void Emit(List<DrawItem> items, in UIDrawContext ctx)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var size = resizeTextForBestFit ? BestFitSize(rectTransform.rect) : fontSize;
+        // Text items carry their line height in pixels; the font size follows from it.
+        var lineHeightPixels = FontMetrics.current.LineHeight(size) * ctx.scale;
+        foreach (var (run, at, _) in PlacedRuns(GetLayout()))
+        {
+            var c = FinalColor(ctx, run.color);
+            if (c.a <= 0) continue;
+            items.Add(new DrawItem
+            {
+                kind = EDrawKind.Text,
+                text = run.text,
+                p0 = Vector2.Transform(at, ctx.toScreen),
+                width = lineHeightPixels,
+                anchor = Vector2.Zero,
+                color = c,
+                clip = ctx.clip,
+            });
+        }
+    }
+}
+
+/// <summary>
+/// Reports clicks on the links of the text beside it (&lt;link=address&gt;...&lt;/link&gt;): a click over a
+/// link's characters raises <see cref="onLinkClicked"/> with the address; a click elsewhere on the text
+/// raises nothing. The text catches the pointer while this component is on it.
+/// </summary>
+public sealed class TextLinks : Component, IPointerClickHandler
+{
+    public readonly EngineEvent<string> onLinkClicked = new();
+
+    protected internal override void Awake()
+    {
+        if (GetComponent<Text>() is { } t) t.raycastTarget = true;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (GetComponent<Text>()?.LinkAt(e.position) is { } address) onLinkClicked.Invoke(address);
     }
 }

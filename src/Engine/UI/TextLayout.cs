@@ -3,8 +3,8 @@ using System.Text;
 
 namespace Engine.UI;
 
-/// <summary>One run of text in one colour, placed within a line (x from the line's start).</summary>
-public readonly record struct TextRun(string text, Color color, float x);
+/// <summary>One run of text in one colour, placed within a line (x from the line's start); <paramref name="link"/> is the address of the link it belongs to, if any.</summary>
+public readonly record struct TextRun(string text, Color color, float x, string? link = null);
 
 /// <summary>One laid-out line: its runs and its width in units.</summary>
 public sealed class TextLine
@@ -33,23 +33,30 @@ public static class TextLayout
     private const string kNoBreakBefore = "、。，．：；？！）」』】〕〉》〗ー…‥・％,.!?;:)]}%'\"”’～ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々";
     private const string kNoBreakAfter = "（「『【〔〈《〖([{“‘$￥";
 
-    /// <summary>Parses colour tags (&lt;color=red&gt;, &lt;color=#RRGGBB&gt;, &lt;/color&gt;); bold, italic and size tags are removed; anything else stays as text.</summary>
+    /// <summary>Parses colour tags (&lt;color=red&gt;, &lt;color=#RRGGBB&gt;, &lt;/color&gt;); bold, italic, size and link tags are removed; anything else stays as text.</summary>
     public static List<(string text, Color color)> ParseRich(string text, Color baseColor, bool rich)
+        => ParseRichLinks(text, baseColor, rich).Select(s => (s.text, s.color)).ToList();
+
+    /// <summary>
+    /// The same, keeping links: text between &lt;link=address&gt; and &lt;/link&gt; carries the address (quotes
+    /// around it are dropped). Links do not nest: a new link tag ends the one before.
+    /// </summary>
+    public static List<(string text, Color color, string? link)> ParseRichLinks(string text, Color baseColor, bool rich)
     {
-        var result = new List<(string, Color)>();
-        if (!rich) { result.Add((text, baseColor)); return result; }
+        var result = new List<(string, Color, string?)>();
+        if (!rich) { result.Add((text, baseColor, null)); return result; }
         var stack = new Stack<Color>();
-        var current = baseColor;
+        var style = new Style(baseColor, null);
         var sb = new StringBuilder();
         var i = 0;
         while (i < text.Length)
         {
             if (text[i] == '<')
             {
-                // Flushing before every '<' is harmless: runs of one colour are merged afterwards.
-                if (sb.Length > 0) { result.Add((sb.ToString(), current)); sb.Clear(); }
+                // Flushing before every '<' is harmless: runs of one style are merged afterwards.
+                if (sb.Length > 0) { result.Add((sb.ToString(), style.color, style.link)); sb.Clear(); }
                 var close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), ref current, stack, baseColor))
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), ref style, stack, baseColor))
                 {
                     i = close + 1;
                     continue;
@@ -58,11 +65,13 @@ public static class TextLayout
             sb.Append(text[i]);
             i++;
         }
-        if (sb.Length > 0) result.Add((sb.ToString(), current));
+        if (sb.Length > 0) result.Add((sb.ToString(), style.color, style.link));
         return Merge(result);
     }
 
-    private static bool TryTag(ReadOnlySpan<char> tag, ref Color current, Stack<Color> stack, Color baseColor)
+    private record struct Style(Color color, string? link);
+
+    private static bool TryTag(ReadOnlySpan<char> tag, ref Style style, Stack<Color> stack, Color baseColor)
     {
         var t = tag.ToString().Trim();
         var lower = t.ToLowerInvariant();
@@ -70,13 +79,25 @@ public static class TextLayout
         {
             var v = t[6..].Trim().Trim('"', '\'');
             if (!Color.TryParse(v, out var c)) return false;
-            stack.Push(current);
-            current = c.WithAlpha(c.a * baseColor.a);
+            stack.Push(style.color);
+            style.color = c.WithAlpha(c.a * baseColor.a);
             return true;
         }
         if (lower == "/color")
         {
-            current = stack.Count > 0 ? stack.Pop() : baseColor;
+            style.color = stack.Count > 0 ? stack.Pop() : baseColor;
+            return true;
+        }
+        if (lower.StartsWith("link=", StringComparison.Ordinal))
+        {
+            var address = t[5..].Trim().Trim('"', '\'');
+            if (address.Length == 0) return false;
+            style.link = address;
+            return true;
+        }
+        if (lower == "/link")
+        {
+            style.link = null;
             return true;
         }
         if (lower is "b" or "/b" or "i" or "/i" or "/size") return true;
@@ -84,14 +105,14 @@ public static class TextLayout
         return false;
     }
 
-    private static List<(string, Color)> Merge(List<(string text, Color color)> list)
+    private static List<(string, Color, string?)> Merge(List<(string text, Color color, string? link)> list)
     {
-        var merged = new List<(string, Color)>();
-        foreach (var (t, c) in list)
+        var merged = new List<(string, Color, string?)>();
+        foreach (var (t, c, l) in list)
         {
             if (t.Length == 0) continue;
-            if (merged.Count > 0 && merged[^1].Item2 == c) merged[^1] = (merged[^1].Item1 + t, c);
-            else merged.Add((t, c));
+            if (merged.Count > 0 && merged[^1].Item2 == c && merged[^1].Item3 == l) merged[^1] = (merged[^1].Item1 + t, c, l);
+            else merged.Add((t, c, l));
         }
         return merged;
     }
@@ -104,13 +125,13 @@ public static class TextLayout
     {
         var metrics = FontMetrics.current;
         var result = new TextLayoutResult { lineHeight = metrics.LineHeight(fontSize) * lineSpacing };
-        var segments = ParseRich(text ?? "", baseColor, rich);
-        // Flatten into characters (a surrogate pair is one) with their colours and widths.
+        var segments = ParseRichLinks(text ?? "", baseColor, rich);
+        // Flatten into characters (a surrogate pair is one) with their styles and widths.
         var chars = new List<(string s, int color, float w)>();
-        var colors = new List<Color>();
-        foreach (var (t, c) in segments)
+        var colors = new List<(Color color, string? link)>();
+        foreach (var (t, c, link) in segments)
         {
-            colors.Add(c);
+            colors.Add((c, link));
             var e = StringInfo.GetTextElementEnumerator(t);
             while (e.MoveNext())
             {
@@ -148,7 +169,7 @@ public static class TextLayout
         return result;
     }
 
-    private static void AddLine(TextLayoutResult result, List<(string s, int color, float w)> chars, List<Color> colors, int start, int end)
+    private static void AddLine(TextLayoutResult result, List<(string s, int color, float w)> chars, List<(Color color, string? link)> colors, int start, int end)
     {
         var trimmedEnd = end;
         while (trimmedEnd > start && chars[trimmedEnd - 1].s == " ") trimmedEnd--;
@@ -161,14 +182,14 @@ public static class TextLayout
         {
             if (chars[i].color != runColor && sb.Length > 0)
             {
-                line.runs.Add(new TextRun(sb.ToString(), colors[runColor], runX));
+                line.runs.Add(new TextRun(sb.ToString(), colors[runColor].color, runX, colors[runColor].link));
                 sb.Clear();
             }
             if (sb.Length == 0) { runX = x; runColor = chars[i].color; }
             sb.Append(chars[i].s);
             x += chars[i].w;
         }
-        if (sb.Length > 0) line.runs.Add(new TextRun(sb.ToString(), colors[runColor], runX));
+        if (sb.Length > 0) line.runs.Add(new TextRun(sb.ToString(), colors[runColor].color, runX, colors[runColor].link));
         line.width = x;
         result.lines.Add(line);
     }

@@ -36,6 +36,41 @@ public sealed class CustomAnimManager
 
     public IReadOnlyDictionary<string, Entry> index => m_index;
 
+    /// <summary>The preference that says the packed default animations were copied into the data folder.</summary>
+    public const string kDefaultAnimInstalledTag = "DefaultAnimationInstalled";
+
+    /// <summary>The packed folder of default animations.</summary>
+    public const string kDefaultAnimationsFolder = "DefaultAnimations";
+
+    /// <summary>
+    /// Start-up of the store, once per run from the entry scene: on the first run of the app the packed
+    /// default animations are copied, byte for byte, into the data folder under their names, and the
+    /// preference says so, so later runs keep the player's own changes.
+    /// </summary>
+    public void Initialize()
+    {
+        if (PlayerPrefs.GetInt(kDefaultAnimInstalledTag, 0) != 0) return;
+        var installed = true;
+        foreach (var resource in Resources.List(kDefaultAnimationsFolder))
+        {
+            var bytes = Resources.LoadBytes(resource);
+            if (bytes is null) continue;
+            try
+            {
+                File.WriteAllBytes(Path.Combine(Application.persistentDataPath, Path.GetFileName(resource)), bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("Installing default animation " + resource + " failed: " + e.Message);
+                installed = false;
+            }
+        }
+        // A copy that failed is tried again on the next run.
+        if (!installed) return;
+        PlayerPrefs.SetInt(kDefaultAnimInstalledTag, 1);
+        PlayerPrefs.Save();
+    }
+
     public bool GetCompressedAnimationData(string guid, out int compress, out byte[] data)
     {
         compress = 0;

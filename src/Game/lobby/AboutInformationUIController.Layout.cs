@@ -17,6 +17,7 @@ public sealed partial class AboutInformationUIController
         var ui = root.AddComponent<AboutInformationUIController>();
         ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", kTitle, ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
         ui.contentsText = ScreenLayout.Line(UIFactory.CreateText(window, "Contents", "", ScreenLayout.kBodySize, null, ETextAnchor.UpperCenter), 340, 1080, 400);
+        ui.contentsText.gameObject.AddComponent<TextLinks>();
         ui.okButton = ScreenLayout.Place(UIFactory.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize), 0, 100, 360);
         return root;
     }

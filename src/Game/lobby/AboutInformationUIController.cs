@@ -24,9 +24,19 @@ public sealed partial class AboutInformationUIController : Component
         if (titleText != null) titleText.text = kTitle;
         if (okButton != null && okButton.GetComponentInChildren<Text>(true) is { } label) label.text = CultureManager.Tr.ui("I understand");
         if (contentsText != null)
+        {
             contentsText.text = CultureManager.Format(CultureManager.Tr.ui("A small survival game made by its own team.{0:new line}Every picture, sound and text of it is authored here."), "\n")
-                + "\n\n" + CultureManager.Tr.ui("This edition is run by its operator.");
+                + "\n\n" + CultureManager.Format(CultureManager.Tr.ui("This edition is run by its operator, under its {0:privacy policy} and {1:user agreement}."),
+                    Link(StartupPages.privacyPage, CultureManager.Tr.ui("Privacy Policy")), Link(StartupPages.agreementPage, CultureManager.Tr.ui("User Agreement")));
+            (contentsText.GetComponent<TextLinks>() ?? contentsText.gameObject.AddComponent<TextLinks>()).onLinkClicked.AddListener(OnHyperLinkClicked);
+        }
     }
+
+    /// <summary>Links in the credits are drawn in this colour.</summary>
+    public const string kLinkColor = "#8CCCFF";
+
+    private static string Link(string address, string text)
+        => "<color=" + kLinkColor + "><link=\"" + address + "\">" + text + "</link></color>";
 
     /// <summary>Shows the panel; its OK appears after <paramref name="delayToShowOk"/> seconds (at once for 0 or less).</summary>
     public void Display(float delayToShowOk)
@@ -47,6 +57,6 @@ public sealed partial class AboutInformationUIController : Component
 
     public void OnOKClicked() => gameObject.SetActive(false);
 
-    /// <summary>A link in the credits opens only when it is a web address.</summary>
+    /// <summary>A link in the credits opens in the browser only when it is a web address.</summary>
     public void OnHyperLinkClicked(string address) => StartupPages.OpenWebPage(address);
 }

@@ -9,12 +9,18 @@ public sealed partial class Main
 {
     public const string kScene = "entry";
     public const string kTemplate = "UI/EntryScreen";
+    public const string kLanguageTemplate = "UI/EntryLanguageSettings";
+    public const string kAttentionState = "Attention";
 
     /// <summary>Registers the entry screen's templates and the scene "entry": a camera, the configuration and the screen.</summary>
     public static void Register()
     {
         Resources.RegisterTemplate(kTemplate, BuildLayout);
+        Resources.RegisterTemplate(kLanguageTemplate, BuildLanguageSettings);
+        Resources.RegisterTemplate(RateBox.kTemplate, RateBox.Build);
         AboutInformationUIController.Register();
+        NoticeUIControl.Register();
+        LogoSceneryController.Register();
         SceneManager.Register(kScene, () =>
         {
             new GameObject("ConfigManager").AddComponent<ConfigManager>();
@@ -28,6 +34,9 @@ public sealed partial class Main
         var ui = root.AddComponent<Main>();
         ui.rootCanvas = root.transform;
         ui.aboutInformationTemplate = Resources.Load<GameObject>(AboutInformationUIController.kTemplate);
+        ui.languageSettingsTemplate = Resources.Load<GameObject>(kLanguageTemplate);
+        ui.rateBoxTemplate = Resources.Load<GameObject>(RateBox.kTemplate);
+        ui.mainAudioMixer = EngineAudioMixer.main;
 
         // The main splash panel: its cover fades out, the scenery, the start button, consent and the notice board's button.
         var splash = UIFactory.CreateElement(root.transform, "SplashPanel");
@@ -36,18 +45,29 @@ public sealed partial class Main
         group.Stretch();
         var scenery = UIFactory.CreateElement(group.transform, "SceneryLoader");
         scenery.Stretch();
-        ui.sceneryLoader = scenery.gameObject;
-        var title = TranslatedLabel.Create(scenery.transform, "Title", "YOU ARE HOPE", 96, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
-        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1400, 160));
+        ui._scenertTra = scenery.gameObject;
+        var logo = scenery.gameObject.AddComponent<LogoSceneryController>();
+        logo.enabled = false;
+        logo.title = UIFactory.CreateText(scenery.transform, "Title", "", 96, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        logo.title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 130));
+        logo.description = UIFactory.CreateText(scenery.transform, "Description", "", 32, Color.white, ETextAnchor.MiddleCenter);
+        logo.description.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(1400, 90));
         var start = UIFactory.CreateButton(splash.transform, "StartGame_Button", "Start Game", ScreenLayout.kTitleSize);
         TranslatedLabel.Translate(start, "Start Game");
         start.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(520, 140));
         ui.startButton = start;
         ui.startButtonImage = start.GetComponent<Image>();
+        // A slow swell that draws the eye to the start button.
+        var pulse = new AnimClip { name = kAttentionState, length = 1.6f, loop = true };
+        pulse.curves.Add(new AnimCurve(EAnimProperty.Scale, (0, 1), (0.8f, 1.06f), (1.6f, 1)));
+        var controller = new AnimatorController { defaultState = kAttentionState };
+        controller.clips.Add(pulse);
+        start.gameObject.AddComponent<Animator>().controller = controller;
         var notice = UIFactory.CreateButton(splash.transform, "Notice_Button", "Notices", ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(notice, "Notices");
         notice.Rect().Place(new Vector2(1, 1), new Vector2(-200, -80), new Vector2(280, 96));
-        BuildConsent(splash.transform);
+        BuildConsent(splash.transform).GetComponent<PrivacyAndAgreement>()!._startBtn = start;
+        HealthyGamingDeclarationUIController.Build(splash.transform);
         var cover = UIFactory.CreatePanel(splash.transform, "Cover", ScreenLayout.kBackdrop);
         cover.raycastTarget = false;
         cover.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
@@ -57,19 +77,27 @@ public sealed partial class Main
         waiting.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1200, 80));
         ui.waitingText = waiting;
 
+        // The age rating badge opens the age tip.
+        var ageTip = UIFactory.CreateButton(splash.transform, "AgeTip_Button", "12+", ScreenLayout.kButtonSize);
+        ageTip.Rect().Place(new Vector2(0, 1), new Vector2(120, -80), new Vector2(160, 96));
         var age = ScreenLayout.Root("AgetipPanel", ScreenLayout.kDim);
         age.transform.SetParent(root.transform, false);
-        ScreenLayout.Line(TranslatedLabel.Create(ScreenLayout.Window(age.transform, new Vector2(1000, 500)), "Text", "Suitable for players aged 12 and over.", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 200, 900, 200);
+        var ageWindow = ScreenLayout.Window(age.transform, new Vector2(1000, 500));
+        ScreenLayout.Line(TranslatedLabel.Create(ageWindow, "Text", "Suitable for players aged 12 and over.", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 200, 900, 200);
+        var closeAge = UIFactory.CreateButton(ageWindow, "Close_Button", "OK", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(closeAge, "OK");
+        ScreenLayout.Place(closeAge, 0, 90);
         ui.agetipPanel = age;
 
         ui.upholdPanel = BuildUphold(root.transform, out ui.upholdText, out var closeUphold);
-        ui.noticePanel = BuildNoticeBoard(root.transform, out var closeNotice);
+        ui.noticePanel = NoticeUIControl.Build(root.transform);
+        BuildLanguageStep(ui, root.transform);
         var link = root.AddComponent<EntryButtons>();
-        (link.notice, link.closeUphold, link.closeNotice) = (notice, closeUphold, closeNotice);
+        (link.notice, link.closeUphold, link.ageTip, link.closeAgeTip) = (notice, closeUphold, ageTip, closeAge);
         return root;
     }
 
-    private static void BuildConsent(Transform parent)
+    private static RectTransform BuildConsent(Transform parent)
     {
         var panel = UIFactory.CreateElement(parent, "Panel");
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1400, 160));
@@ -87,6 +115,7 @@ public sealed partial class Main
         TranslatedLabel.Translate(agreement, "User Agreement");
         agreement.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 0), new Vector2(360, 72));
         consent._agreementBtn = agreement;
+        return panel;
     }
 
     private static GameObject BuildUphold(Transform parent, out Text? text, out Button close)
@@ -106,27 +135,32 @@ public sealed partial class Main
         return uphold;
     }
 
-    private static NoticeUIControl BuildNoticeBoard(Transform parent, out Button close)
+    /// <summary>The language step's panel: a window with the place of the drop-down and a continue button.</summary>
+    private static void BuildLanguageStep(Main ui, Transform parent)
     {
-        var board = ScreenLayout.Root("NoticePanel", ScreenLayout.kDim);
-        board.transform.SetParent(parent, false);
-        var ui = board.AddComponent<NoticeUIControl>();
-        var window = UIFactory.CreateImage(board.transform, "Panel_H", ScreenLayout.kWindow);
-        window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 860));
-        ui._panel = window.gameObject;
-        var heading = TranslatedLabel.Create(window.transform, "Title", "Notices", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
-        heading.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(800, 100));
-        var tabs = UIFactory.CreateElement(window.transform, "Tabs");
-        tabs.Place(new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(340, 700));
-        tabs.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 12;
-        ui._toggleParentH = tabs.transform;
-        var pages = UIFactory.CreateElement(window.transform, "Pages");
-        pages.Place(new Vector2(0, 0.5f), new Vector2(900, 20), new Vector2(1040, 680));
-        ui._contentParentH = pages.transform;
-        close = UIFactory.CreateButton(window.transform, "Close_Button", "Close", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(close, "Close");
-        close.Rect().Place(new Vector2(1, 1), new Vector2(-130, -60), new Vector2(220, 80));
-        return ui;
+        var panel = ScreenLayout.Root("LanguagePanel", ScreenLayout.kDim);
+        panel.transform.SetParent(parent, false);
+        var window = ScreenLayout.Window(panel.transform, new Vector2(900, 600));
+        ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Language", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 800, 100);
+        var root = UIFactory.CreateElement(window, "LanguageSettingsRoot");
+        root.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
+        var next = UIFactory.CreateButton(window, "Continue_Button", "Continue", ScreenLayout.kButtonSize);
+        TranslatedLabel.Translate(next, "Continue");
+        ScreenLayout.Place(next, 0, 90);
+        (ui.languageSelectionPanel, ui.languageSettingsRoot, ui.languageContinueButton) = (panel, root.transform, next);
+    }
+
+    /// <summary>The language drop-down: its title on the left, the drop-down on the right.</summary>
+    private static GameObject BuildLanguageSettings()
+    {
+        var root = new GameObject("LanguageSettings");
+        root.AddComponent<RectTransform>().Stretch();
+        var control = root.AddComponent<LanguageSettingsController>();
+        control.titleText = UIFactory.CreateText(root.transform, "Title", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleRight);
+        control.titleText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-200, 0), new Vector2(380, 80));
+        control.options = UIFactory.CreateDropdown(root.transform, "Options", Array.Empty<string>(), 34);
+        control.options.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(200, 0), new Vector2(360, 80));
+        return root;
     }
 }
 
@@ -135,14 +169,15 @@ public sealed class EntryButtons : Component
 {
     public Button? notice;
     public Button? closeUphold;
-    public Button? closeNotice;
+    public Button? ageTip;
+    public Button? closeAgeTip;
 
     protected override void Start()
     {
         var main = GetComponent<Main>()!;
-        var board = main.noticePanel;
         notice?.onClick.AddListener(main.ShowNotice);
         closeUphold?.onClick.AddListener(() => main.ShowUphold(false));
-        closeNotice?.onClick.AddListener(() => board?.CloseBtnCallBack());
+        ageTip?.onClick.AddListener(() => main.ShowAgeTip(true));
+        closeAgeTip?.onClick.AddListener(() => main.ShowAgeTip(false));
     }
 }

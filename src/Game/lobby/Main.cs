@@ -21,21 +21,28 @@ public sealed partial class Main : Component
     private const float kCreditSeconds = 3;
     private const float kAboutOkDelay = 5;
 
+    public GameObject? languageSettingsTemplate;
     public GameObject? aboutInformationTemplate;
     public Transform? rootCanvas;
     public GameObject[]? creditPanels;
     public Text? waitingText;
+    public GameObject? languageSelectionPanel;
+    public Transform? languageSettingsRoot;
+    public Button? languageContinueButton;
+    public IAudioMixer? mainAudioMixer;
+    public GameObject? rateBoxTemplate;
     public Button? startButton;
     public Image? startButtonImage;
     public GameObject? agetipPanel;
     public GameObject? upholdPanel;
     public Text? upholdText;
     public NoticeUIControl? noticePanel;
-    public GameObject? sceneryLoader;
+    public GameObject? _scenertTra;
 
     private bool m_splashDisplayed;
     private bool m_languageChosen;
     private bool m_aboutInfoDisplayed;
+    private LanguageSettingsController? m_languageSettings;
 
     private static IPublisherLink? sdk => PublisherLink.current;
 
@@ -45,22 +52,37 @@ public sealed partial class Main : Component
         agetipPanel?.SetActive(false);
         upholdPanel?.SetActive(false);
         noticePanel?.gameObject.SetActive(false);
+        languageSelectionPanel?.SetActive(false);
+        // Already on wake, before the scene's own labels wake: they then show in the run's language.
+        SetRunLanguage();
     }
 
-    protected override void Start()
+    /// <summary>Every start of the entry scene speaks Chinese, with no extra language, and filters speech.</summary>
+    private static void SetRunLanguage()
     {
         var settings = GlobalSettingsManager.instance;
         settings.firstLanguage = "zh";
         settings.secondLanguage = "";
-        m_languageChosen = true;
         settings.useBWFForSpeeches = true;
+    }
+
+    protected override void Start()
+    {
+        // The desktop host always runs while in the background and paces its frames itself.
+        GlobalSettingsManager.audioMixer = mainAudioMixer;
+        SetRunLanguage();
+        m_languageChosen = true;
 
         m_splashDisplayed = false;
         StartCoroutine(DisplaySplash());
         m_aboutInfoDisplayed = false;
         StartCoroutine(DisplayAboutInformation());
         if (AccountManager.singleton == null) new GameObject("AccountManager").AddComponent<AccountManager>();
+        EntryLinks.createFamilyBoard?.Invoke();
+        if (RateBox.instance == null && rateBoxTemplate != null) Instantiate(rateBoxTemplate);
+        RateAppPrompt.showOnce = false;
         PoolManager.instance.Purge();
+        EntryLinks.initializeAnimations?.Invoke();
         StartCoroutine(CompleteStartup());
         StartCoroutine(WaitingScreen());
         _ = CultureManager.instance;
@@ -74,14 +96,14 @@ public sealed partial class Main : Component
     public void ShowNotice()
     {
         if (noticePanel == null) return;
-        sceneryLoader?.SetActive(false);
-        noticePanel.Show(() => sceneryLoader?.SetActive(true));
+        _scenertTra?.SetActive(false);
+        noticePanel.Show(() => _scenertTra?.SetActive(true));
     }
 
     private void ShowOver(GameObject? panel, bool isShow)
     {
         panel?.SetActive(isShow);
-        sceneryLoader?.SetActive(!isShow);
+        _scenertTra?.SetActive(!isShow);
     }
 
     private IEnumerator DisplaySplash()
@@ -95,6 +117,8 @@ public sealed partial class Main : Component
     private IEnumerator DisplaySplash(GameObject panel)
     {
         panel.SetActive(true);
+        var scenery = panel.GetComponentInChildren<LogoSceneryController>(true);
+        if (scenery != null) scenery.enabled = true;
         var cover = panel.GetComponentInChildren<CanvasGroup>(true);
         if (cover == null) yield break;
         cover.gameObject.SetActive(true);
@@ -169,9 +193,14 @@ public sealed partial class Main : Component
         }
     }
 
+    /// <summary>The start button takes taps, and draws the eye with its looping animation, only while usable.</summary>
     private void SetStartUsable(bool usable)
     {
         if (startButton != null) startButton.interactable = usable;
+        if (startButtonImage == null || startButtonImage.GetComponent<Animator>() is not { } attention) return;
+        attention.enabled = usable;
+        if (usable) attention.Play(kAttentionState);
+        else attention.transform.localScale = System.Numerics.Vector3.One;
     }
 
     private IEnumerator DoLoging(Image? img)
@@ -212,7 +241,7 @@ public sealed partial class Main : Component
     }
 
     public void ShowUpdate()
-        => sdk?.ShowTip("更新提示", "您的游戏版本过低，无法进入游戏。请前往应用商店更新。", () => sdk?.TapTapUpdate(), () => sceneryLoader?.SetActive(true));
+        => sdk?.ShowTip("更新提示", "您的游戏版本过低，无法进入游戏。请前往应用商店更新。", () => sdk?.TapTapUpdate(), () => _scenertTra?.SetActive(true));
 
     private IEnumerator PostChannel()
     {
@@ -297,4 +326,38 @@ public sealed partial class Main : Component
         AccountManager.singleton?.RequestAccount();
         StartCoroutine(CompleteStartup());
     }, CultureManager.Tr.ui("Cancel"), Application.Quit);
+
+    /// <summary>
+    /// The language step: the player picks the first (and an extra) language and continues. Nothing in the
+    /// start-up runs it today, as the first language is fixed to Chinese at start.
+    /// </summary>
+    public IEnumerator SetLanguage()
+    {
+        var clicked = false;
+        languageContinueButton?.onClick.AddListener(() => clicked = true);
+        languageSelectionPanel?.SetActive(true);
+        if (languageSettingsTemplate != null && languageSettingsRoot != null)
+        {
+            m_languageSettings = Instantiate(languageSettingsTemplate, languageSettingsRoot).GetComponent<LanguageSettingsController>();
+            m_languageSettings?.Show(true, GlobalSettingsManager.instance.firstLanguage, OnLanguageSet);
+        }
+        yield return new WaitUntil(() => clicked);
+        var settings = GlobalSettingsManager.instance;
+        if (string.IsNullOrEmpty(settings.firstLanguage)) settings.firstLanguage = "en";
+        m_languageChosen = true;
+        languageSelectionPanel?.SetActive(false);
+    }
+
+    /// <summary>A pick of the language drop-down: the first language shows the drop-down again in it; otherwise the extra language.</summary>
+    public void OnLanguageSet(bool first, string languageCode)
+    {
+        var settings = GlobalSettingsManager.instance;
+        if (!first)
+        {
+            settings.secondLanguage = languageCode;
+            return;
+        }
+        settings.firstLanguage = languageCode;
+        m_languageSettings?.Show(true, languageCode, OnLanguageSet);
+    }
 }

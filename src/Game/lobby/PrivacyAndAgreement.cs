@@ -7,6 +7,7 @@ namespace Game.lobby;
 /// <summary>The consent panel: the stored consent flag and the links to the privacy policy and user agreement.</summary>
 public sealed class PrivacyAndAgreement : Component
 {
+    public Button? _startBtn;
     public Toggle? _toggle;
     public Button? _privacyBtn;
     public Button? _agreementBtn;

@@ -5,6 +5,23 @@ namespace Engine.Tests.UI;
 
 public sealed class WidgetTests
 {
+    [Theory]
+    [InlineData(540)]   // the middle of the screen: neither side holds all nine items
+    [InlineData(900)]   // high up: the list goes below
+    [InlineData(150)]   // low down: the list goes above
+    public void ADropdownsListStaysOnTheScreenAndScrolls(float y)
+    {
+        using var kit = new UiTestKit();
+        var d = UIFactory.CreateDropdown(kit.root, "dd", Enumerable.Range(0, 9).Select(i => "option " + i));
+        d.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(300, 80));
+        kit.host.Step();
+        kit.Click(d);
+        var panel = d.listObject!.transform.Find("Panel")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.InRange(panel.yMin, -0.5f, 1080.5f);
+        Assert.InRange(panel.yMax, -0.5f, 1080.5f);
+        Assert.True(panel.height >= 80, $"the list is {panel.height} high");
+    }
+
     [Fact]
     public void DropdownSelectedWithoutNotificationRaisesNoEvent()
     {

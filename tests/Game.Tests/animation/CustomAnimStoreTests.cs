@@ -94,4 +94,21 @@ public sealed class CustomAnimStoreTests
         var p = CustomAnimPlaybackCore.TypeTextEventParam.ForAge("hello world", 2.5f, Color.white, 1);
         Assert.Equal("hello", p.text);
     }
+
+    [Fact]
+    public void Initialize_copies_the_packed_defaults_once_and_keeps_the_players_changes_later()
+    {
+        using var data = new TempFolder("anims-data-");
+        using var assets = new TempFolder("anims-assets-");
+        Directory.CreateDirectory(assets.Combine("DefaultAnimations"));
+        File.WriteAllBytes(Path.Combine(assets.path, "DefaultAnimations", "animIndex.bytes"), new byte[] { 7, 7 });
+        using var host = new HeadlessHost(persistentDataPath: data.path, assetsPath: assets.path);
+        CustomAnimManager.singleton.Initialize();
+        Assert.Equal(new byte[] { 7, 7 }, File.ReadAllBytes(data.Combine("animIndex")));
+        Assert.Equal(1, PlayerPrefs.GetInt(CustomAnimManager.kDefaultAnimInstalledTag, 0));
+
+        File.WriteAllBytes(data.Combine("animIndex"), new byte[] { 1 });
+        CustomAnimManager.singleton.Initialize();
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(data.Combine("animIndex")));
+    }
 }

@@ -10,18 +10,20 @@ namespace Game.Tests.lobby;
 /// <summary>The entry scene's road against the operator, head and login-verification stubs, the stand-in logging in at once.</summary>
 public sealed class EntryRoadTests
 {
-    private sealed class Road : IDisposable
+    internal sealed class Road : IDisposable
     {
         public readonly OperatorServiceStub op = new();
         public readonly HeadServiceStub head = new();
         public readonly LoginVerificationStub login = new();
         public HeadlessGame game = null!;
 
-        public Road(bool consent = true, Action<Road>? setUp = null)
+        /// <param name="inRun">More set-up inside the game's run, before the entry scene starts.</param>
+        public Road(bool consent = true, Action<Road>? setUp = null, Action? inRun = null)
         {
             setUp?.Invoke(this);
             game = HeadlessGame.Start(Main.kScene, _ =>
             {
+                inRun?.Invoke();
                 PaasUrl.DomainHead = op.baseUrl;
                 HeadUrl.bases = head.bases;
                 QenManager.verificationHost = login.host;
@@ -156,9 +158,9 @@ public sealed class EntryRoadTests
         using var road = new Road();
         road.game.ui.Click("Notice_Button");
         Assert.True(road.game.StepUntil(() => road.game.ui.IsShown("Panel_H"), 5));
-        Assert.True(road.game.ui.IsShown("Tab0"));
-        Assert.False(road.game.ui.IsShown("Tab1"));
-        Assert.Contains("开服\u00A0活动\u00A0进行中", road.game.ui.TextOf("Page0"));
+        Assert.True(road.game.ui.IsShown("Toggles_H/0"));
+        Assert.False(road.game.ui.IsShown("Toggles_H/1"));
+        Assert.Contains("开服\u00A0活动\u00A0进行中", road.game.ui.TextOf("Contents_H/0/Content"));
         road.game.ui.Click("Close_Button");
         Assert.False(road.game.ui.IsShown("NoticePanel"));
     }

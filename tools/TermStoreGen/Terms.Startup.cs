@@ -1,0 +1,23 @@
+namespace TermStoreGen;
+
+/// <summary>The entry scene's panels: the logo scenery, the healthy-gaming declaration, the about panel's links, the language step and the rate box.</summary>
+internal static partial class Terms
+{
+    public static readonly (string term, string en, string zh)[] kStartupTexts =
+    {
+        ("ui/Unofficial Adaptation of a PC Game{0: new line}see {1: start of quote sign}About{2: end of quote sign} for full information",
+            "Unofficial Adaptation of a PC Game{0: new line}see {1: start of quote sign}About{2: end of quote sign} for full information",
+            "一款电脑游戏的非官方改编{0: new line}完整信息请见{1: start of quote sign}关于{2: end of quote sign}"),
+        ("ui/Resist harmful games and refuse pirated ones. Protect yourself and beware of being cheated. Moderate play is good for the mind; addiction harms the body. Plan your time well and enjoy a healthy life.",
+            "Resist harmful games and refuse pirated ones. Protect yourself and beware of being cheated. Moderate play is good for the mind; addiction harms the body. Plan your time well and enjoy a healthy life.",
+            "抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。"),
+        ("ui/This edition is run by its operator, under its {0:privacy policy} and {1:user agreement}.",
+            "This edition is run by its operator, under its {0:privacy policy} and {1:user agreement}.",
+            "本版本由运营方运营，适用其{0:privacy policy}与{1:user agreement}。"),
+        ("ui/Language", "Language", "语言"),
+        ("ui/Continue", "Continue", "继续"),
+        ("ui/Are you having fun?", "Are you having fun?", "玩得开心吗？"),
+        ("ui/Later", "Later", "以后再说"),
+        ("ui/Don't Ask Again", "Don't Ask Again", "不再询问"),
+    };
+}
