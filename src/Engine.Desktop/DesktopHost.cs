@@ -223,6 +223,23 @@ public sealed partial class DesktopHost : Game
     // runs several updates per draw when a frame is slow. Stepped by hand, frames come when the caller asks.
     internal void ApplyFrameRate(int fps) => m_frameRate = fps;
 
+    /// <summary>Waits for the display's refresh before each presented frame, or presents at once.</summary>
+    internal void ApplyVSync(bool on)
+    {
+        if (OffOwnerThread) { Invoke(() => ApplyVSync(on)); return; }
+        if (m_graphics.SynchronizeWithVerticalRetrace == on) return;
+        m_graphics.SynchronizeWithVerticalRetrace = on;
+        if (GraphicsDevice is not null) m_graphics.ApplyChanges();
+        m_forceDraw = true;
+    }
+
+    /// <summary>A window behind others normally idles between frames; running in the background keeps the pace.</summary>
+    internal void ApplyRunInBackground(bool run)
+    {
+        if (OffOwnerThread) { Invoke(() => ApplyRunInBackground(run)); return; }
+        InactiveSleepTime = run ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
+    }
+
     /// <summary>The frame rate the game asked for (-1 for the default).</summary>
     public int targetFrameRate => m_frameRate;
 

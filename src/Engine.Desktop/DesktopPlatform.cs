@@ -35,6 +35,10 @@ public sealed class DesktopPlatform : IPlatform
         m_host.ApplyFrameRate(fps);
     }
 
+    public void ApplyVSyncCount(int count) => m_host.ApplyVSync(count > 0);
+
+    public void ApplyRunInBackground(bool run) => m_host.ApplyRunInBackground(run);
+
     /// <summary>Portrait makes the window taller than wide and landscape wider than tall; auto-rotation leaves it.</summary>
     public void ApplyOrientation(EScreenOrientation orientation)
     {

@@ -14,6 +14,10 @@ public interface IPlatform
     int screenHeight { get; }
     float dpi { get; }
     void ApplyTargetFrameRate(int fps);
+    /// <summary>0 presents frames as soon as they are drawn; 1 or more waits for the display's refresh.</summary>
+    void ApplyVSyncCount(int count);
+    /// <summary>Whether frames keep their pace while the window is not in front.</summary>
+    void ApplyRunInBackground(bool run);
     void ApplyOrientation(EScreenOrientation orientation);
     void OpenURL(string url);
     void RequestQuit();
@@ -27,10 +31,14 @@ public sealed class HeadlessPlatform : IPlatform
     public float dpi { get; set; } = 96;
     public readonly List<string> openedUrls = new();
     public int appliedFrameRate { get; private set; } = -1;
+    public int appliedVSyncCount { get; private set; } = 1;
+    public bool appliedRunInBackground { get; private set; }
     public EScreenOrientation appliedOrientation { get; private set; } = EScreenOrientation.LandscapeLeft;
     public bool quitRequested { get; private set; }
 
     public void ApplyTargetFrameRate(int fps) => appliedFrameRate = fps;
+    public void ApplyVSyncCount(int count) => appliedVSyncCount = count;
+    public void ApplyRunInBackground(bool run) => appliedRunInBackground = run;
     public void ApplyOrientation(EScreenOrientation orientation) => appliedOrientation = orientation;
     public void OpenURL(string url) { lock (openedUrls) openedUrls.Add(url); }
     public void RequestQuit() => quitRequested = true;
@@ -46,6 +54,15 @@ public static class Application
     {
         get => rt.targetFrameRate;
         set { rt.targetFrameRate = value; rt.platform.ApplyTargetFrameRate(value); }
+    }
+
+    private static readonly RunValue<bool> s_runInBackground = new(false);
+
+    /// <summary>Whether the game keeps its pace while the window is not in front (off by default).</summary>
+    public static bool runInBackground
+    {
+        get => s_runInBackground.value;
+        set { s_runInBackground.value = value; rt.platform.ApplyRunInBackground(value); }
     }
 
     /// <summary>A folder for the user's files, kept between runs.</summary>
@@ -100,4 +117,22 @@ public static class Screen
     public static Rect safeArea => rt.safeAreaOverride ?? new Rect(0, 0, width, height);
 
     internal static Vector2 size => new(width, height);
+}
+
+/// <summary>How frames are presented.</summary>
+public static class QualitySettings
+{
+    private static readonly RunValue<int> s_vSyncCount = new(1);
+
+    /// <summary>Refreshes of the display each frame waits for: 0 switches vertical sync off (the default is 1).</summary>
+    public static int vSyncCount
+    {
+        get => s_vSyncCount.value;
+        set
+        {
+            var count = Math.Max(0, value);
+            s_vSyncCount.value = count;
+            EngineRuntime.current.platform.ApplyVSyncCount(count);
+        }
+    }
 }

@@ -68,7 +68,8 @@ public sealed partial class Main : Component
 
     protected override void Start()
     {
-        // The desktop host always runs while in the background and paces its frames itself.
+        Application.runInBackground = true;
+        QualitySettings.vSyncCount = 0;
         GlobalSettingsManager.audioMixer = mainAudioMixer;
         SetRunLanguage();
         m_languageChosen = true;

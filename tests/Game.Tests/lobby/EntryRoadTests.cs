@@ -47,9 +47,11 @@ public sealed class EntryRoadTests
     }
 
     [Fact]
-    public void ConsentOffOnlyToastsAndTheStartSetsChineseAndTheFilter()
+    public void ConsentOffOnlyToastsAndTheStartRunsInTheBackgroundWithoutVSyncAndSetsChineseAndTheFilter()
     {
         using var road = new Road(consent: false);
+        Assert.True(road.game.host.headlessPlatform.appliedRunInBackground);
+        Assert.Equal(0, road.game.host.headlessPlatform.appliedVSyncCount);
         Assert.Equal("zh", GlobalSettingsManager.instance.firstLanguage);
         Assert.True(GlobalSettingsManager.instance.useBWFForSpeeches);
         road.Tap();
