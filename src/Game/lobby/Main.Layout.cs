@@ -106,7 +106,7 @@ public sealed partial class Main
         return uphold;
     }
 
-    private static NoticeUIControl BuildNoticeBoard(Transform parent, out Button close)
+    internal static NoticeUIControl BuildNoticeBoard(Transform parent, out Button close)
     {
         var board = ScreenLayout.Root("NoticePanel", ScreenLayout.kDim);
         board.transform.SetParent(parent, false);
