@@ -37,7 +37,7 @@ public enum EHeadAnswer
 /// or stalling, at the path <see cref="kPath"/>; the account request gets <see cref="answer"/>, with a password
 /// that stays the same for a user id across runs of the stub.
 /// </summary>
-public sealed class HeadServiceStub : IDisposable
+public sealed partial class HeadServiceStub : IDisposable
 {
     public const string kPath = "/head/";
     private static readonly byte[] kPasswordKey = Encoding.ASCII.GetBytes("head-stub-password-key");
@@ -70,10 +70,22 @@ public sealed class HeadServiceStub : IDisposable
     public static string PasswordOf(string userId)
         => "pw" + Convert.ToHexString(HMACSHA256.HashData(kPasswordKey, Encoding.UTF8.GetBytes(userId)))[..24].ToLowerInvariant();
 
-    private StubResponse Answer(int index, StubRequest r) => modes[index] switch
+    private readonly List<int> m_arrivals = new();
+
+    /// <summary>Which base each request reached, in the order they arrived.</summary>
+    public IReadOnlyList<int> arrivals { get { lock (m_arrivals) return m_arrivals.ToArray(); } }
+
+    private StubResponse Answer(int index, StubRequest r)
+    {
+        lock (m_arrivals) m_arrivals.Add(index);
+        return AnswerOf(index, r);
+    }
+
+    private StubResponse AnswerOf(int index, StubRequest r) => modes[index] switch
     {
         EHeadBase.Fail => new StubResponse(500, "down", "text/plain"),
         EHeadBase.Stall => new StubResponse(200, "", "application/json", StubWebServer.kNever),
+        _ when r.Query("action") == kServersAction => AnswerServers(),
         _ => answer switch
         {
             EHeadAnswer.Success => StubWebServer.JsonResponse(new { result = 0, passwd = PasswordOf(r.Query("user_id") ?? ""), config = new { observer = new { always_on = false } } }),

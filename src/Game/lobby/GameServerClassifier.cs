@@ -30,7 +30,7 @@ public sealed class GameServerClassifier
         try
         {
             var e = new Expression(expression ?? "", ExpressionOptions.NoCache);
-            var tree = e.LogicalExpression ?? throw new FormatException(e.Error?.Message ?? "the expression does not parse");
+            var tree = e.GetLogicalExpression() ?? throw new FormatException(e.Error?.Message ?? "the expression does not parse");
             CheckSyntax(tree);
             e.Parameters[kTotalSessionTime] = stats.totalSessionTime;
             e.Parameters[kLongestLivedAge] = (double)stats.longestLivedAge;

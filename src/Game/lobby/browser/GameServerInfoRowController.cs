@@ -65,7 +65,7 @@ public sealed partial class GameServerInfoRowController : Component
             selectToggle.group = GetComponentInParent<ToggleGroup>();
             selectToggle.onValueChanged.AddListener(OnSelectionChanged);
         }
-        SetText(pingTimeText, "...");
+        SetPingTime(-1);
         SetDescription("", false);
         descriptionButton?.onClick.AddListener(OnDescriptionClicked);
         StartPinging();
@@ -111,6 +111,7 @@ public sealed partial class GameServerInfoRowController : Component
         SetState(info);
         UpdateInteractable();
         SetLoad(info);
+        if (info.online is GameServerInfo.EOnline.Preview or GameServerInfo.EOnline.Dummy) SetPingTime(-1);
         if (string.IsNullOrEmpty(info.extraAddr))
         {
             SetDescription("", false);

@@ -45,8 +45,14 @@ public sealed partial class LobbyUIController : Component
     private bool m_startFinished;
     private CooldownHandler? m_playCooldown;
 
-    /// <summary>The clock of the play cooldown; tests set it before the lobby starts.</summary>
-    internal static ITimeProvider? cooldownClock;
+    private static readonly RunValue<ITimeProvider?> s_cooldownClock = new((ITimeProvider?)null);
+
+    /// <summary>The clock of the play cooldown (UTC when none); tests set it before the lobby starts.</summary>
+    internal static ITimeProvider? cooldownClock
+    {
+        get => s_cooldownClock.value;
+        set => s_cooldownClock.value = value;
+    }
 
     public bool startFinished => m_startFinished;
     public CooldownHandler? playCooldown => m_playCooldown;
