@@ -21,6 +21,7 @@ internal sealed class LobbyKit : IDisposable
 {
     public readonly HeadServiceStub head = new();
     public readonly ExtraInfoStub extra = new();
+    public readonly OperatorServiceStub op = new();
     public readonly Dictionary<string, int> pings = new();
     public readonly HeadlessGame game;
     public int refreshes;
@@ -33,6 +34,7 @@ internal sealed class LobbyKit : IDisposable
         game = HeadlessGame.Start(LobbyScene.kName, _ =>
         {
             HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
             AccountManager.userUid = "u1";
             GlobalSettingsManager.instance.firstLanguage = language;
             GlobalSettingsManager.instance.tutorialMode = tutorial;
@@ -72,5 +74,6 @@ internal sealed class LobbyKit : IDisposable
         game.Dispose();
         head.Dispose();
         extra.Dispose();
+        op.Dispose();
     }
 }
