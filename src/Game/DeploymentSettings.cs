@@ -82,6 +82,9 @@ public sealed class DeploymentSettings
         public string? outsideStoreForumId;
     }
 
+    /// <summary>The file names an outside endpoint: the operator, the head service, the configuration host or the login verification.</summary>
+    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null;
+
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
 
