@@ -23,38 +23,38 @@ public sealed partial class GameServerBrowserUIController
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("GameServerBrowser", ScreenLayout.kDim);
-        var window = ScreenLayout.Window(root.transform, new Vector2(1760, 1000));
+        var window = ScreenLayout.Window(root.transform, new Vector2(1400, 1000));
         ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Choose a server", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1600, 90);
 
         var header = UIFactory.CreateElement(window, "Header");
-        header.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(1640, 50));
+        header.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(1340, 50));
         foreach (var (name, term, x, w) in kColumns)
             Column(TranslatedLabel.Create(header.transform, name, term, 30, ScreenLayout.kTitle), x, w);
 
         var scroll = UIFactory.CreateScrollView(window, "ServerList", vertical: true, spacing: 12);
-        scroll.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1680, 660));
+        scroll.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1360, 660));
         scroll.content!.gameObject.AddComponent<ToggleGroup>().allowSwitchOff = true;
 
         var ui = root.AddComponent<GameServerBrowserUIController>();
         ui.rowTemplate = Resources.Load<GameObject>(kRowTemplate);
         ui.groupTemplate = Resources.Load<GameObject>(kGroupTemplate);
         ui.listRoot = scroll.content.transform;
-        ui.playButton = ScreenLayout.Place(Translated(window, "Play", "Play"), -540, 80);
-        ui.rebirthButton = ScreenLayout.Place(Translated(window, "Rebirth", "Rebirth"), -180, 80);
-        ui.observeButton = ScreenLayout.Place(Translated(window, "Observe", "Observe"), 180, 80);
-        ui.cancelButton = ScreenLayout.Place(Translated(window, "Cancel", "Cancel"), 540, 80);
+        ui.playButton = ScreenLayout.Place(Translated(window, "Play", "Play"), -480, 80, 280);
+        ui.rebirthButton = ScreenLayout.Place(Translated(window, "Rebirth", "Rebirth"), -160, 80, 280);
+        ui.observeButton = ScreenLayout.Place(Translated(window, "Observe", "Observe"), 160, 80, 280);
+        ui.cancelButton = ScreenLayout.Place(Translated(window, "Cancel", "Cancel"), 480, 80, 280);
         return root;
     }
 
     /// <summary>Name, version mark, state, load, ping and description columns: left edge and width in the row.</summary>
     internal static readonly (string name, string term, float x, float width)[] kColumns =
     {
-        ("NameHeader", "Server", 70, 420),
-        ("VersionHeader", "Version", 500, 150),
-        ("StateHeader", "State", 660, 220),
-        ("LoadHeader", "Players", 890, 200),
-        ("PingHeader", "Ping", 1100, 150),
-        ("DescriptionHeader", "Description", 1260, 380),
+        ("NameHeader", "Server", 60, 340),
+        ("VersionHeader", "Version", 410, 130),
+        ("StateHeader", "State", 550, 180),
+        ("LoadHeader", "Players", 740, 160),
+        ("PingHeader", "Ping", 910, 130),
+        ("DescriptionHeader", "Description", 1050, 280),
     };
 
     private static Text Column(Text text, float x, float width)

@@ -121,7 +121,8 @@ public sealed partial class GameServerInfoRowController : Component
         ServerExtraInfoManager.singleton.RetrieveExtraInfo(url, info.extraCheckSum, (extra, error) => OnRetrievedExtraInfo(info, extra, error));
     }
 
-    internal static string NameOf(GameServerInfo info)
+    /// <summary>The server's name: its id decoded from Base64 of UTF-8, or the id itself.</summary>
+    public static string NameOf(GameServerInfo info)
     {
         var id = info.serverId ?? "";
         try { return new UTF8Encoding(false, true).GetString(Convert.FromBase64String(id)); }

@@ -28,11 +28,11 @@ public sealed partial class LobbyUIController
 
         // The family tree's place: empty while no lives are recorded, with the older and newer life arrows.
         var tree = UIFactory.CreateImage(root.transform, "FamilyTree", ScreenLayout.kWindow);
-        tree.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1400, 560));
+        tree.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(1100, 480));
         var none = TranslatedLabel.Create(tree.transform, "NoLives", "No lives yet", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter);
         none.rectTransform.Stretch();
-        ui.leftButton = Arrow(root.transform, "LeftButton", "<", -800);
-        ui.rightButton = Arrow(root.transform, "RightButton", ">", 800);
+        ui.leftButton = Arrow(root.transform, "LeftButton", "<", -640);
+        ui.rightButton = Arrow(root.transform, "RightButton", ">", 640);
 
         var play = Translated(root.transform, "PlayButton", "Get Born", ScreenLayout.kTitleSize);
         play.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(560, 140));
@@ -73,7 +73,7 @@ public sealed partial class LobbyUIController
     private static Button Arrow(Transform parent, string name, string label, float x)
     {
         var b = UIFactory.CreateButton(parent, name, label, ScreenLayout.kTitleSize);
-        b.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 60), new Vector2(120, 160));
+        b.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 90), new Vector2(120, 160));
         return b;
     }
 
