@@ -53,6 +53,7 @@ public sealed class DeploymentSettings
         public string? update;
         public string? privacy;
         public string? agreement;
+        public string? questionnaire;
     }
 
     public sealed class OperatorGroup
@@ -123,6 +124,7 @@ public sealed class DeploymentSettings
         Set(pages?.update, v => StartupPages.updatePage = v);
         Set(pages?.privacy, v => StartupPages.privacyPage = v);
         Set(pages?.agreement, v => StartupPages.agreementPage = v);
+        Set(pages?.questionnaire, v => LobbyPages.questionnairePage = v);
         Set(cipher?.key, v => AesHelper.key = v);
         Set(cipher?.iv, v => AesHelper.iv = v);
         if (sdk is { } s)

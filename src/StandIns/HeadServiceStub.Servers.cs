@@ -15,7 +15,7 @@ public sealed partial class HeadServiceStub
     public bool listSuccess { get; set; } = true;
 
     /// <summary>List requests of both bases, in the order they arrived at each.</summary>
-    public IReadOnlyList<StubRequest> listRequests => requests.Where(r => r.Query("action") == kServersAction).ToArray();
+    public IReadOnlyList<StubRequest> listRequests => all.Where(r => r.Query("action") == kServersAction).ToArray();
 
     private StubResponse AnswerServers() => StubWebServer.JsonResponse(new { success = listSuccess, servers = serverList.Build() });
 }

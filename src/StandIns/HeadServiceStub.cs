@@ -62,9 +62,12 @@ public sealed partial class HeadServiceStub : IDisposable
     public EHeadAnswer answer { get; set; } = EHeadAnswer.Success;
 
     /// <summary>Account requests of both bases, in the order they arrived at each.</summary>
-    public IReadOnlyList<StubRequest> requests => servers.SelectMany(s => s.requests).Where(r => r.path == kPath).ToArray();
+    public IReadOnlyList<StubRequest> requests => all.Where(r => r.Query("action") != kServersAction).ToArray();
 
-    public int CountOf(int baseIndex) => servers[baseIndex].CountOf(kPath);
+    /// <summary>Account requests that reached one base.</summary>
+    public int CountOf(int baseIndex) => servers[baseIndex].requests.Count(r => r.path == kPath && r.Query("action") != kServersAction);
+
+    private IEnumerable<StubRequest> all => servers.SelectMany(s => s.requests).Where(r => r.path == kPath);
 
     /// <summary>The password the stub hands to <paramref name="userId"/>.</summary>
     public static string PasswordOf(string userId)

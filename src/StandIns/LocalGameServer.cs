@@ -18,7 +18,6 @@ public sealed class LocalGameServer : IDisposable
     public const int kOwnPlayer = 12, kWomanBody = 19, kBush = 30, kStone = 33;
     /// <summary>The chunk's lower left cell and its side.</summary>
     public const int kCorner = -8, kSize = 16;
-    public const int kMaxLineLength = 65536;
     private const float kAge = 20.5f, kSecondsPerYear = 60, kSpeed = 3.75f;
 
     /// <summary>The objects lying in the world: cell and object id.</summary>
@@ -75,7 +74,7 @@ public sealed class LocalGameServer : IDisposable
         using var closing = stop.Register(client.Dispose);
         client.NoDelay = true;
         var stream = client.GetStream();
-        var lines = new LineReader(stream);
+        var lines = new CommandLineReader(stream);
         var sequence = RandomNumberGenerator.GetInt32(1, 1_000_000);
         Log($"session {n} begins");
         await Send(stream, Text($"SN\n0\n{sequence}\n20\nlocal\nlocal-lineage\n"), stop);
@@ -179,35 +178,5 @@ public sealed class LocalGameServer : IDisposable
         m_listener.Stop();
         try { m_run.Wait(TimeSpan.FromSeconds(1)); }
         catch (AggregateException) { }
-    }
-
-    /// <summary>Command lines up to their "#"; a line longer than <see cref="kMaxLineLength"/> ends the session.</summary>
-    private sealed class LineReader(NetworkStream stream)
-    {
-        private readonly byte[] m_buffer = new byte[4096];
-        private readonly StringBuilder m_line = new();
-        private int m_at, m_end;
-
-        public async Task<string?> Next(CancellationToken stop)
-        {
-            while (true)
-            {
-                for (; m_at < m_end; m_at++)
-                {
-                    if (m_buffer[m_at] != '#')
-                    {
-                        if (m_line.Length >= kMaxLineLength) throw new InvalidDataException("a command line without its end");
-                        m_line.Append((char)m_buffer[m_at]);
-                        continue;
-                    }
-                    m_at++;
-                    var line = m_line.ToString();
-                    m_line.Clear();
-                    return line;
-                }
-                (m_at, m_end) = (0, await stream.ReadAsync(m_buffer, stop));
-                if (m_end == 0) return null;
-            }
-        }
     }
 }
