@@ -18,7 +18,9 @@ public sealed class ServerBrowserTests
         {
             var one = k.extra.Serve("one.json", priority: 1, shortDescription: "Slow days");
             var zero = k.extra.Serve("zero.json", priority: 0, name: "Morning", longDescription: "https://example.com/rules");
+            var gone = k.extra.Missing("gone.json");
             k.head.serverList
+                .Add(new("ko-tier1-b", 1, version: current, language: "ko", tier: 1, extraAddr: gone))
                 .Add(new("zh", 1, version: current, language: "zh"))
                 .Add(new("en-1", 1, version: current, language: "en", extraAddr: one))
                 .Add(new("en-0", 1, version: current, language: "en", extraAddr: zero))
@@ -39,6 +41,15 @@ public sealed class ServerBrowserTests
         Assert.Equal("Morning", kit.Row("en-0").serverIdText!.text);
         Assert.Equal("Slow days", kit.Row("en-1").descriptionText!.text);
         Assert.False(kit.Row("en-1").descriptionClickable);
+
+        // Extra information that cannot be fetched leaves a red mark and a warning.
+        Assert.True(kit.game.StepUntil(() => kit.Row("ko-tier1-b").descriptionText!.text == "<color=red>...</color>"));
+        Assert.True(kit.game.logs.Contains("Fail to retrieve extra info: HTTP/1.1 404 Not Found"));
+        Assert.False(kit.Row("ko-tier1-b").descriptionClickable);
+
+        // A web address as the long description opens in the browser.
+        kit.Row("en-0").OnDescriptionClicked();
+        Assert.Contains("https://example.com/rules", kit.game.host.headlessPlatform.openedUrls);
     }
 
     [Fact]

@@ -222,6 +222,8 @@ public sealed partial class GameServerBrowserUIController : Component
     private void SortGroups()
     {
         var ordered = m_groups.OrderBy(g => g.tier).ToList();
+        m_groups.Clear();
+        m_groups.AddRange(ordered);
         for (var i = 0; i < ordered.Count; i++) ordered[i].transform.SetSiblingIndex(i);
         m_sumRow?.transform.SetAsLastSibling();
     }
