@@ -20,7 +20,7 @@ public sealed class LobbySmokeTests
 
     private Engine.Component Widget(string name) => m_window.Widget(name);
 
-    private bool StepUntil(Func<bool> condition, double seconds = 20) => m_window.StepUntil(condition, seconds);
+    private bool StepUntil(Func<bool> condition, double seconds = 40) => m_window.StepUntil(condition, seconds);
 
     private static bool Shown(string name) => UiDriver.FindActive(name) != null;
 

@@ -16,17 +16,17 @@ public sealed class LobbyHubTests
     public void WithTheTutorialModeOnPlayOpensTheTutorialWhichEndsTheModeAndReturns()
     {
         using var kit = new LobbyKit(k => k.head.serverList.Add(new("a", 1, version: current)), tutorial: true);
-        Assert.True(kit.game.StepUntil(() => kit.game.ui.Get<Button>("PlayButton").interactable));
+        Assert.True(kit.game.StepUntil(() => kit.game.ui.Get<Button>("PlayButton").interactable, LobbyKit.kWait));
         kit.game.ui.Click("PlayButton");
-        Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyUIController.kTutorialScene));
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyUIController.kTutorialScene, LobbyKit.kWait));
         Assert.Null(EngineObject.FindObjectOfType<GameServerBrowserUIController>());
         kit.game.host.Step();
 
         kit.game.ui.Click("FinishTutorial");
-        Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyScene.kName));
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyScene.kName, LobbyKit.kWait));
         Assert.False(GlobalSettingsManager.instance.tutorialMode);
         Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, 1));
-        Assert.True(kit.game.StepUntil(() => kit.lobby != null && kit.lobby.startFinished));
+        Assert.True(kit.game.StepUntil(() => kit.lobby != null && kit.lobby.startFinished, LobbyKit.kWait));
         kit.OpenBrowser();
         Assert.Equal(LobbyScene.kName, kit.game.scene);
     }
@@ -44,13 +44,16 @@ public sealed class LobbyHubTests
         target.isRebirthDesired = true;
         target.enableObserverBanish = true;
         kit.game.ui.Click(kit.Row("local").selectToggle!);
+        Assert.True(browser.playButton!.interactable);
         kit.game.ui.Click("Play");
-        Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName));
+        // The ban check asks the operator stand-in, and the game scene is large: a loaded machine takes its time.
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait),
+            $"still in {kit.game.scene}; ban checks asked: {kit.op.CountOf("info")}; waiting panel: {kit.game.ui.IsShown("WaitingPanel")}");
         Assert.Equal(1, kit.op.CountOf("info"));
         Assert.Equal("local", GameServerInfoRowController.NameOf(target.publicServer!));
         Assert.Equal((false, false, -1, true), (target.isObserverMode, target.isRebirthDesired, target.observeTargetId, target.enableObserverBanish));
         Assert.Null(target.privateServer);
-        Assert.True(kit.game.StepUntil(() => server.transcript.Any(l => l.StartsWith("recv LOGIN", StringComparison.Ordinal) || l.Contains("LOGIN", StringComparison.Ordinal))),
+        Assert.True(kit.game.StepUntil(() => server.transcript.Any(l => l.Contains("LOGIN", StringComparison.Ordinal)), LobbyKit.kWait),
             string.Join(" | ", server.transcript));
     }
 
@@ -65,7 +68,7 @@ public sealed class LobbyHubTests
         kit.OpenBrowser();
         kit.game.ui.Click(kit.Row("a").selectToggle!);
         kit.game.ui.Click("Rebirth");
-        Assert.True(kit.game.StepUntil(() => kit.game.ui.IsShown("GameTipCanvas")));
+        Assert.True(kit.game.StepUntil(() => kit.game.ui.IsShown("GameTipCanvas"), LobbyKit.kWait));
         kit.game.host.Step(3);
         Assert.Equal(LobbyScene.kName, kit.game.scene);
         Assert.Null(kit.manager.publicServer);

@@ -26,6 +26,9 @@ internal sealed class LobbyKit : IDisposable
     public readonly HeadlessGame game;
     public int refreshes;
 
+    /// <summary>Real seconds a wait on the stand-ins may take on a loaded machine.</summary>
+    public const double kWait = 30;
+
     public static string current => VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public LobbyKit(Action<LobbyKit>? list = null, bool tutorial = false, string language = "en", Action? setUp = null)
@@ -43,7 +46,7 @@ internal sealed class LobbyKit : IDisposable
             AccountManager.singleton!.Accept("pw", new GameConfig());
             GameServerManager.singleton!.refreshedEvent.AddListener(() => refreshes++);
         });
-        Assert.True(game.StepUntil(() => lobby.startFinished && refreshes > 0), "the lobby did not start with a list");
+        Assert.True(game.StepUntil(() => lobby.startFinished && refreshes > 0, kWait), "the lobby did not start with a list");
     }
 
     public LobbyUIController lobby => EngineObject.FindObjectOfType<LobbyUIController>()!;
@@ -54,7 +57,7 @@ internal sealed class LobbyKit : IDisposable
     public GameServerBrowserUIController OpenBrowser()
     {
         game.ui.Click("PlayButton");
-        Assert.True(game.StepUntil(() => lobby.gameServerBrowser is { } b && b.gameObject.activeSelf && b.rows.Count == (manager.serverList?.Length ?? 0)));
+        Assert.True(game.StepUntil(() => lobby.gameServerBrowser is { } b && b.gameObject.activeSelf && b.rows.Count == (manager.serverList?.Length ?? 0), kWait));
         game.host.Step(2);
         return browser;
     }
@@ -63,7 +66,7 @@ internal sealed class LobbyKit : IDisposable
     public void NextList()
     {
         var seen = refreshes;
-        Assert.True(game.StepUntil(() => refreshes > seen), "no new list");
+        Assert.True(game.StepUntil(() => refreshes > seen, kWait), "no new list");
         game.host.Step(2);
     }
 

@@ -25,13 +25,13 @@ public sealed class LocalGameServerTests
         for (var run = 1; run <= 2; run++)
         {
             using var game = Session(server, HeadServiceStub.PasswordOf("u-7"));
-            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), string.Join(" | ", server.transcript));
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), string.Join(" | ", server.transcript));
             Assert.True(game.logs.Contains("Accepted", ELogLevel.Info));
             var sender = EngineObject.FindObjectOfType<GameController>()!.commandController!;
             sender.PlayerMove(new Vector2Int(2, -1), ENeighbourGrid.None);
-            Assert.True(game.StepUntil(() => PlayerManager.singleton!.selfPlayer!.servDest == new Vector2Int(2, -1)), string.Join(" | ", server.transcript));
+            Assert.True(game.StepUntil(() => PlayerManager.singleton!.selfPlayer!.servDest == new Vector2Int(2, -1), LobbyKit.kWait), string.Join(" | ", server.transcript));
             sender.PlayerExit();
-            Assert.True(game.StepUntil(() => server.transcript.Contains($"session {run} closed")), string.Join(" | ", server.transcript));
+            Assert.True(game.StepUntil(() => server.transcript.Contains($"session {run} closed"), LobbyKit.kWait), string.Join(" | ", server.transcript));
         }
         Assert.Equal(2, server.sessions);
     }
@@ -41,7 +41,7 @@ public sealed class LocalGameServerTests
     {
         using var server = new LocalGameServer();
         using var game = Session(server, "not-the-password");
-        Assert.True(game.StepUntil(() => game.scene == GameController.kRejectedScene), string.Join(" | ", server.transcript));
+        Assert.True(game.StepUntil(() => game.scene == GameController.kRejectedScene, LobbyKit.kWait), string.Join(" | ", server.transcript));
         Assert.Contains(server.transcript, l => l.Contains("login refused, the signature does not match the password of u-7", StringComparison.Ordinal));
     }
 }

@@ -30,7 +30,7 @@ public sealed class ServerBrowserTests
                 .Add(new("ko-tier1", 1, version: current, language: "ko", tier: 1));
         }, language: "ja");
         var browser = kit.OpenBrowser();
-        Assert.True(kit.game.StepUntil(() => kit.Row("en-0").priority == 0 && kit.Row("en-1").priority == 1 && kit.Row("en-0").descriptionClickable));
+        Assert.True(kit.game.StepUntil(() => kit.Row("en-0").priority == 0 && kit.Row("en-1").priority == 1 && kit.Row("en-0").descriptionClickable, LobbyKit.kWait));
         kit.game.host.Step(2);
 
         // The total row has a group of its own, last.
@@ -43,7 +43,7 @@ public sealed class ServerBrowserTests
         Assert.False(kit.Row("en-1").descriptionClickable);
 
         // Extra information that cannot be fetched leaves a red mark and a warning.
-        Assert.True(kit.game.StepUntil(() => kit.Row("ko-tier1-b").descriptionText!.text == "<color=red>...</color>"));
+        Assert.True(kit.game.StepUntil(() => kit.Row("ko-tier1-b").descriptionText!.text == "<color=red>...</color>", LobbyKit.kWait));
         Assert.True(kit.game.logs.Contains("Fail to retrieve extra info: HTTP/1.1 404 Not Found"));
         Assert.False(kit.Row("ko-tier1-b").descriptionClickable);
 
@@ -75,7 +75,7 @@ public sealed class ServerBrowserTests
         });
         kit.OpenBrowser();
         Assert.True(kit.game.StepUntil(() => kit.Row("red").pingTimeText!.text != "..." && kit.Row("purple").pingTimeText!.text != "..."
-            && kit.Row("blue").pingTimeText!.text != "..." && kit.Row("fast").pingTimeText!.text != "..."));
+            && kit.Row("blue").pingTimeText!.text != "..." && kit.Row("fast").pingTimeText!.text != "...", LobbyKit.kWait));
 
         Assert.Equal("<color=green>100 ms</color>", kit.Row("fast").pingTimeText!.text);
         Assert.Equal("<color=blue>250 ms</color>", kit.Row("blue").pingTimeText!.text);

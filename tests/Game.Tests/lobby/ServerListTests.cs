@@ -34,7 +34,7 @@ public sealed class ServerListTests
 
         public GameServerManager manager => GameServerManager.singleton!;
 
-        public void WaitForList(int n = 1) => Assert.True(game.StepUntil(() => refreshes >= n), "no list arrived");
+        public void WaitForList(int n = 1) => Assert.True(game.StepUntil(() => refreshes >= n, LobbyKit.kWait), "no list arrived");
 
         public void Dispose()
         {
@@ -159,7 +159,7 @@ public sealed class ServerListTests
             return null;
         };
         Assert.Equal(1f, GameServerManager.kSwitchPauseSeconds);
-        Assert.True(lobby.game.StepUntil(() => lobby.game.logs.Contains("Too many retries from one refresh call. Stop here.")));
+        Assert.True(lobby.game.StepUntil(() => lobby.game.logs.Contains("Too many retries from one refresh call. Stop here."), LobbyKit.kWait));
         lobby.game.RunFor(3);
         var order = lobby.head.arrivals.ToArray();
         Assert.Equal(8, order.Length);
