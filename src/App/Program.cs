@@ -2,6 +2,7 @@ using App;
 using Engine;
 using Engine.Desktop;
 using Game;
+using Testing;
 
 // Opens the window and runs the game. Flags for scripted runs:
 //   --frames <n>           exit after n drawn frames
@@ -26,10 +27,19 @@ catch (SettingsFileException e)
     return 2;
 }
 
+// Without a file naming outside endpoints the app serves itself: the loopback stand-ins of the outside
+// services and a local game server run in this process, and the client is pointed at them.
+LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival" });
 host.OnEngineStart(() =>
 {
     settings?.Apply();
+    if (settings is not { namesEndpoints: true })
+    {
+        standIns = new LocalStandIns(Game.lobby.VersionManager.instance.data);
+        DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
+        Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
+    }
     GameBoot.Boot();
     host.engine.Boot(GameBoot.kFirstScene);
 });
@@ -43,4 +53,5 @@ if (options.frames > 0)
     };
 }
 host.Run();
+standIns?.Dispose();
 return 0;

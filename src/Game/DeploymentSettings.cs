@@ -53,6 +53,7 @@ public sealed class DeploymentSettings
         public string? update;
         public string? privacy;
         public string? agreement;
+        public string? questionnaire;
     }
 
     public sealed class OperatorGroup
@@ -81,6 +82,9 @@ public sealed class DeploymentSettings
         public string? secondStoreForumId;
         public string? outsideStoreForumId;
     }
+
+    /// <summary>The file names an outside endpoint: the operator, the head service, the configuration host or the login verification.</summary>
+    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null;
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -120,6 +124,7 @@ public sealed class DeploymentSettings
         Set(pages?.update, v => StartupPages.updatePage = v);
         Set(pages?.privacy, v => StartupPages.privacyPage = v);
         Set(pages?.agreement, v => StartupPages.agreementPage = v);
+        Set(pages?.questionnaire, v => LobbyPages.questionnairePage = v);
         Set(cipher?.key, v => AesHelper.key = v);
         Set(cipher?.iv, v => AesHelper.iv = v);
         if (sdk is { } s)

@@ -32,7 +32,8 @@ public static class GameBoot
     {
         StartScene.Register();          // "Start": the start art, kept for the window tests of drawing
         Main.Register();                // "entry": the start-up road to the lobby, with its panels' templates
-        LobbyScene.Register();          // "lobby"
+        LobbyUIController.Register();   // "lobby": the hub, with the server browser's templates
+        LocalTutorialScene.Register();  // "localTutorial": for now only the way out of the tutorial mode
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected", with their screens' templates
     }

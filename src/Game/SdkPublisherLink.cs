@@ -35,6 +35,8 @@ public sealed class SdkPublisherLink : IPublisherLink
 
     public void Perform(string address) => QenSDKManager.Instance?.Perform(address);
 
+    public string forumAddress => QenSDKManager.Instance?.GoForum ?? "";
+
     public void TapTapUpdate() => QenSDKManager.Instance?.TapTapUpdate();
 
     public IEnumerator GetUserReportInfo(string uid, Action<ModerationAnswer> callback)

@@ -28,7 +28,7 @@ public sealed partial class LocalWorld
             using var closing = stop.Register(client.Dispose);
             client.NoDelay = true;
             var stream = client.GetStream();
-            var lines = new LineReader(stream);
+            var lines = new CommandLineReader(stream);
             await Send(stream, [Text("SN\n0\n1\n20\nlocal\nlocal-lineage\n")], stop);
             if (await Got(lines, stop) is null) return;
             await Send(stream, Welcome(), stop);
@@ -43,7 +43,7 @@ public sealed partial class LocalWorld
         }
     }
 
-    private async Task<string?> Got(LineReader lines, CancellationToken stop)
+    private async Task<string?> Got(CommandLineReader lines, CancellationToken stop)
     {
         var line = await lines.Next(stop);
         Log("C: " + (line ?? "<closed>"));
@@ -85,36 +85,6 @@ public sealed partial class LocalWorld
         }
         catch (AggregateException)
         {
-        }
-    }
-
-    /// <summary>Command lines from the client, each ended by "#".</summary>
-    private sealed class LineReader(NetworkStream stream)
-    {
-        private readonly byte[] m_buffer = new byte[4096];
-        private readonly StringBuilder m_line = new();
-        private int m_at, m_end;
-
-        /// <summary>The next line without its "#"; null once the client has closed.</summary>
-        public async Task<string?> Next(CancellationToken stop)
-        {
-            while (true)
-            {
-                for (; m_at < m_end; m_at++)
-                {
-                    if (m_buffer[m_at] != '#')
-                    {
-                        m_line.Append((char)m_buffer[m_at]);
-                        continue;
-                    }
-                    m_at++;
-                    var line = m_line.ToString();
-                    m_line.Clear();
-                    return line;
-                }
-                (m_at, m_end) = (0, await stream.ReadAsync(m_buffer, stop));
-                if (m_end == 0) return null;
-            }
         }
     }
 }

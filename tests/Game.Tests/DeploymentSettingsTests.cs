@@ -35,6 +35,7 @@ public sealed class DeploymentSettingsTests
         Assert.Equal("https://config.example.com/", Game.lobby.ConfigManager.configHost);
         Assert.Equal(("https://www.example.com/update", "https://www.example.com/privacy", "https://www.example.com/agreement"),
             (Game.lobby.StartupPages.updatePage, Game.lobby.StartupPages.privacyPage, Game.lobby.StartupPages.agreementPage));
+        Assert.Equal("https://www.example.com/questionnaire", Game.lobby.LobbyPages.questionnairePage);
         Assert.Equal(("3.0.4.236", "71", "supportPage00000000001"), (QenSDKManager.VersionName, QenSDKManager.VersionCode, QenSDKManager.GoSupport));
         Assert.Equal(("1000000000000001", "1000000000000002", "1000000000000003"),
             (QenSDKManager.gameBoxGameId, QenSDKManager.secondStoreGameId, QenSDKManager.outsideStoreGameId));
@@ -44,6 +45,17 @@ public sealed class DeploymentSettingsTests
         Assert.Equal(("u_001", "Zoë", 1), (o.loginUid, o.loginName, o.advertCodes["qenadv_showVideoAD"]));
         Assert.Equal(new[] { 1 }, o.updateCodes);
     }
+
+    [Theory]
+    [InlineData("{}", false)]
+    [InlineData("{\"pages\":{\"update\":\"https://u.example/\"},\"sdkStandIn\":{\"loginUid\":\"u\"}}", false)]
+    [InlineData("{\"operator\":{\"baseUrl\":\"https://p.example/rs/\"}}", true)]
+    [InlineData("{\"head\":{\"bases\":[\"https://a.example/\",\"https://b.example/\"]}}", true)]
+    [InlineData("{\"config\":{\"host\":\"https://c.example/\"}}", true)]
+    [InlineData("{\"sdk\":{\"verificationHost\":\"https://l.example\"}}", true)]
+    [InlineData("{\"sdk\":{\"gameId\":\"10002\"}}", false)]
+    public void A_file_naming_an_outside_endpoint_turns_the_local_stand_ins_off(string json, bool names)
+        => Assert.Equal(names, DeploymentSettings.Parse(json).namesEndpoints);
 
     [Theory]
     [InlineData("{\"operator\":{\"baseUrl\":\"http://paas.example.com/rs/\"}}", "operator.baseUrl must be https")]

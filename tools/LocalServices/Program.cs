@@ -1,12 +1,12 @@
-using System.Text.Json;
 using Testing;
 
 namespace LocalServices;
 
 /// <summary>
-/// Starts the outside services' stand-ins on loopback (operator, head, configuration, login verification),
-/// logs each request, writes a settings file pointing the client at them and prints the client's command
-/// line. Usage: LocalServices [--settings-out &lt;file&gt;]. Runs until Enter or Ctrl+C.
+/// Starts the outside services' stand-ins on loopback (operator, head, configuration, login verification)
+/// and a local game server listed by the head stand-in, logs each request and the game server's sessions,
+/// writes a settings file pointing the client at them and prints the client's command line.
+/// Usage: LocalServices [--settings-out &lt;file&gt;]. Runs until Enter or Ctrl+C.
 /// </summary>
 internal static class Program
 {
@@ -23,28 +23,14 @@ internal static class Program
             }
         }
 
-        using var op = new OperatorServiceStub();
-        // The board a new player meets: a notice with its pictures, whose picture links to a web page.
-        op.notices = op.notices.Prepend(OperatorServiceStub.Notice("新版本上线", "更新", "新的季节 已经 到来。", 0, "nofound", "https://www.example.com/",
-            op.ImageUrl("h.bmp"), op.ImageUrl("v.bmp"), type: 0)).ToArray();
-        using var head = new HeadServiceStub();
-        using var config = new ConfigServiceStub();
-        using var login = new LoginVerificationStub();
+        using var standIns = new LocalStandIns(DataVersion());
+        standIns.gameServer.logged += line => Console.WriteLine("game: " + line);
         var logged = new Dictionary<StubWebServer, int>();
-        var named = new (string name, StubWebServer server)[]
-        {
-            ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server),
-        };
+        var named = standIns.webServers;
 
-        var settings = new
-        {
-            @operator = new { baseUrl = op.baseUrl },
-            head = new { bases = head.bases },
-            config = new { host = config.host },
-            sdk = new { verificationHost = login.host },
-        };
-        File.WriteAllText(settingsOut, JsonSerializer.Serialize(settings, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(settingsOut, standIns.settingsJson);
         foreach (var (name, server) in named) Console.WriteLine($"{name}: {server.baseUrl}");
+        Console.WriteLine($"game server: 127.0.0.1:{standIns.gameServer.port}");
         Console.WriteLine("settings: " + settingsOut);
         Console.WriteLine($"client: dotnet run --project src/App -- --settings {settingsOut}");
         Console.WriteLine("Enter or Ctrl+C stops the services.");
@@ -64,5 +50,12 @@ internal static class Program
             stop.Token.WaitHandle.WaitOne(200);
         }
         return 0;
+    }
+
+    /// <summary>The packed data version, which the local game server's version matches; 0 when it cannot be read.</summary>
+    private static int DataVersion()
+    {
+        var text = File.ReadAllText(Path.Combine(HeadlessGame.packedAssetsPath, "DataVersion.txt")).Trim();
+        return int.TryParse(text, out var v) ? v : 0;
     }
 }

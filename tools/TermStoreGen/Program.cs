@@ -26,6 +26,7 @@ internal static class Program
             .Concat(Terms.kExtraFoodTexts)
             .Concat(Terms.kBookTexts)
             .Concat(Terms.kStartupTexts)
+            .Concat(Terms.kLobbyTexts)
             .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)
         {

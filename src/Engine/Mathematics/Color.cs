@@ -46,6 +46,9 @@ public readonly struct Color : IEquatable<Color>
             case "green": color = green; return true;
             case "blue": color = blue; return true;
             case "yellow": color = yellow; return true;
+            // Rich-text names the server lists use, with their web values.
+            case "navy": color = new Color(0, 0, 0.5f, 1); return true;
+            case "purple": color = new Color(0.5f, 0, 0.5f, 1); return true;
             case "grey":
             case "gray": color = gray; return true;
             case "clear": color = clear; return true;

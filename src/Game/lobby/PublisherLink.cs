@@ -29,6 +29,8 @@ public interface IPublisherLink
     void CreateRoleLog();
     /// <summary>Opens an address inside the publisher's game-box app.</summary>
     void Perform(string address);
+    /// <summary>The game-box app's forum page of the store channel.</summary>
+    string forumAddress { get; }
     /// <summary>Opens the store's update page.</summary>
     void TapTapUpdate();
     /// <summary>A routine asking for the account's moderation state; the answer always comes once.</summary>

@@ -194,10 +194,10 @@ public partial class GameController : IServerMessageProcessor
     {
         var kind = server.ticket;
         var eventId = server.extraId ?? "";
-        if (eventId.Length == 0 && (kind == ETicketType.EventNoTicket || kind == ETicketType.EventWithTicket))
+        if (eventId.Length == 0 && (kind == GameServerInfo.ETicket.EventNoTicket || kind == GameServerInfo.ETicket.EventWithTicket))
             eventId = server.serverId ?? "";
         m_ticket = eventId.Length == 0 ? null : target?.GetActiveEventTicket(eventId);
-        if (kind == ETicketType.EventWithTicket && m_ticket == null)
+        if (kind == GameServerInfo.ETicket.EventWithTicket && m_ticket == null)
         {
             Debug.LogWarning($"No ticket is held for the event {eventId}.");
             RecvLoginResponse(false, ERejectionReason.MissingTicket);

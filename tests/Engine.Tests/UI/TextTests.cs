@@ -18,6 +18,14 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void NavyAndPurpleAreNamedColours()
+    {
+        using var host = new HeadlessHost();
+        var parsed = TextLayout.ParseRich("<color=navy>31 / 110</color><color=purple>251 ms</color>", Color.white, true);
+        Assert.Equal(new[] { new Color(0, 0, 0.5f, 1), new Color(0.5f, 0, 0.5f, 1) }, parsed.Select(p => p.color));
+    }
+
+    [Fact]
     public void NestedColoursReturnToTheOuterOne()
     {
         using var host = new HeadlessHost();

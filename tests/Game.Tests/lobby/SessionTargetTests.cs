@@ -7,11 +7,11 @@ namespace Game.Tests.lobby;
 public sealed class SessionTargetTests
 {
     [Theory]
-    [InlineData(0b00000, ETicketType.NormalGame)]
-    [InlineData(0b00111, ETicketType.EventNoTicket)]
-    [InlineData(0b01011, ETicketType.EventWithTicket)]
-    [InlineData(0b101000, ETicketType.EventWithTicket)]
-    public void TicketKindIsBitsTwoToFour(int type, ETicketType expected) =>
+    [InlineData(0b00000, GameServerInfo.ETicket.NormalGame)]
+    [InlineData(0b00111, GameServerInfo.ETicket.EventNoTicket)]
+    [InlineData(0b01011, GameServerInfo.ETicket.EventWithTicket)]
+    [InlineData(0b101000, GameServerInfo.ETicket.EventWithTicket)]
+    public void TicketKindIsBitsTwoToFour(int type, GameServerInfo.ETicket expected) =>
         Assert.Equal(expected, new GameServerInfo { type = type }.ticket);
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class SessionStartTests
         var ticket = new EventTicket { eventId = "c3J2", ticketId = "t1", signature = "sig" };
         using var s = new GameSession(t =>
         {
-            t.publicServer = GameSession.Loopback(server.port, type: (int)ETicketType.EventWithTicket << 2);
+            t.publicServer = GameSession.Loopback(server.port, type: (int)GameServerInfo.ETicket.EventWithTicket << 2);
             t.eventTickets.Add(ticket);
         });
         server.SendText(kSequence77)
@@ -128,7 +128,7 @@ public sealed class SessionStartTests
             {
                 case "empty address": t.publicServer = new GameServerInfo { port = 1 }; break;
                 case "private server not running": t.privateServer = new PrivateServerInfo(); t.publicServer = GameSession.Loopback(1); break;
-                case "event ticket missing": t.publicServer = GameSession.Loopback(1, type: (int)ETicketType.EventWithTicket << 2, extraId: "e"); break;
+                case "event ticket missing": t.publicServer = GameSession.Loopback(1, type: (int)GameServerInfo.ETicket.EventWithTicket << 2, extraId: "e"); break;
             }
         });
         s.host.Step();

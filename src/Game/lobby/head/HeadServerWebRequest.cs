@@ -49,9 +49,20 @@ public sealed class HeadServerWebRequest : BaseWebRequest
 
     private static readonly RunValue<int> s_headIndex = new(-1);
 
+    private const string kServersQuery = "?action=get_servers&user_id={0}&version={1}";
+
     public AccountCheckResponse? account;
 
-    private HeadServerWebRequest(string url) => Initialize(WebRequest.Get(url, kShortTimeout, stayOnHost: true));
+    /// <summary>The server-list reply, its servers filtered and processed.</summary>
+    public GetGameServersResponse? servers;
+
+    private readonly bool m_listRequest;
+
+    private HeadServerWebRequest(string url, int timeout = kShortTimeout, bool listRequest = false)
+    {
+        m_listRequest = listRequest;
+        Initialize(WebRequest.Get(url, timeout, stayOnHost: true));
+    }
 
     public static int headCount => HeadUrl.bases.Length;
 
@@ -75,6 +86,11 @@ public sealed class HeadServerWebRequest : BaseWebRequest
     public static HeadServerWebRequest RequestAccount(EAppStore store, string userId, string payload)
         => new(AccountUrl(serverUrl, store, userId, payload));
 
+    /// <summary>Starts the server-list request (30 s); yield on it until it has finished.</summary>
+    public static HeadServerWebRequest GetGameServers(string userId)
+        => new(serverUrl + string.Format(CultureInfo.InvariantCulture, kServersQuery, Escape(userId), Escape(VersionManager.instance.fullVersion)),
+            kLongTimeout, listRequest: true);
+
     public static string AccountUrl(string baseUrl, EAppStore store, string userId, string payload)
         => baseUrl + string.Format(CultureInfo.InvariantCulture, kAccountQuery, (int)store, Escape(userId), Escape(payload),
             Escape(VersionManager.instance.fullVersion), kAccountAction);
@@ -83,5 +99,17 @@ public sealed class HeadServerWebRequest : BaseWebRequest
     private static string Escape(string text) => HttpUtility.UrlEncode(text ?? "");
 
     protected override void OnRecvResponse(string response)
-        => account = JsonSerializer.Deserialize<AccountCheckResponse>(response, WebRequest.kJson) ?? throw new JsonException(kUnrecognized);
+    {
+        if (!m_listRequest)
+        {
+            account = JsonSerializer.Deserialize<AccountCheckResponse>(response, WebRequest.kJson) ?? throw new JsonException(kUnrecognized);
+            return;
+        }
+        // Whatever success says, only servers that pass the filter are kept, each split into its parts.
+        var reply = JsonSerializer.Deserialize<GetGameServersResponse>(response, WebRequest.kJson) ?? throw new JsonException(kUnrecognized);
+        var kept = (reply.servers ?? Array.Empty<GameServerInfo>()).Where(s => s is not null && s.PassesListFilter()).ToArray();
+        foreach (var s in kept) s.ProcessExtra();
+        reply.servers = kept;
+        servers = reply;
+    }
 }

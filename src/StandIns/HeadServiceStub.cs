@@ -37,7 +37,7 @@ public enum EHeadAnswer
 /// or stalling, at the path <see cref="kPath"/>; the account request gets <see cref="answer"/>, with a password
 /// that stays the same for a user id across runs of the stub.
 /// </summary>
-public sealed class HeadServiceStub : IDisposable
+public sealed partial class HeadServiceStub : IDisposable
 {
     public const string kPath = "/head/";
     private static readonly byte[] kPasswordKey = Encoding.ASCII.GetBytes("head-stub-password-key");
@@ -62,18 +62,33 @@ public sealed class HeadServiceStub : IDisposable
     public EHeadAnswer answer { get; set; } = EHeadAnswer.Success;
 
     /// <summary>Account requests of both bases, in the order they arrived at each.</summary>
-    public IReadOnlyList<StubRequest> requests => servers.SelectMany(s => s.requests).Where(r => r.path == kPath).ToArray();
+    public IReadOnlyList<StubRequest> requests => all.Where(r => r.Query("action") != kServersAction).ToArray();
 
-    public int CountOf(int baseIndex) => servers[baseIndex].CountOf(kPath);
+    /// <summary>Account requests that reached one base.</summary>
+    public int CountOf(int baseIndex) => servers[baseIndex].requests.Count(r => r.path == kPath && r.Query("action") != kServersAction);
+
+    private IEnumerable<StubRequest> all => servers.SelectMany(s => s.requests).Where(r => r.path == kPath);
 
     /// <summary>The password the stub hands to <paramref name="userId"/>.</summary>
     public static string PasswordOf(string userId)
         => "pw" + Convert.ToHexString(HMACSHA256.HashData(kPasswordKey, Encoding.UTF8.GetBytes(userId)))[..24].ToLowerInvariant();
 
-    private StubResponse Answer(int index, StubRequest r) => modes[index] switch
+    private readonly List<int> m_arrivals = new();
+
+    /// <summary>Which base each request reached, in the order they arrived.</summary>
+    public IReadOnlyList<int> arrivals { get { lock (m_arrivals) return m_arrivals.ToArray(); } }
+
+    private StubResponse Answer(int index, StubRequest r)
+    {
+        lock (m_arrivals) m_arrivals.Add(index);
+        return AnswerOf(index, r);
+    }
+
+    private StubResponse AnswerOf(int index, StubRequest r) => modes[index] switch
     {
         EHeadBase.Fail => new StubResponse(500, "down", "text/plain"),
         EHeadBase.Stall => new StubResponse(200, "", "application/json", StubWebServer.kNever),
+        _ when r.Query("action") == kServersAction => AnswerServers(),
         _ => answer switch
         {
             EHeadAnswer.Success => StubWebServer.JsonResponse(new { result = 0, passwd = PasswordOf(r.Query("user_id") ?? ""), config = new { observer = new { always_on = false } } }),

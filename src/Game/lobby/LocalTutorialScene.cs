@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.lobby;
+
+/// <summary>
+/// The scene "localTutorial" until the offline tutorial is there: one button that ends the tutorial mode,
+/// as the last lesson does, and returns to the lobby, so the next get-born opens the server browser.
+/// </summary>
+public static class LocalTutorialScene
+{
+    public static void Register() => SceneManager.Register(LobbyUIController.kTutorialScene, Build);
+
+    private static void Build()
+    {
+        var canvas = ScreenLayout.SceneCanvas();
+        var title = TranslatedLabel.Create(canvas.transform, "Title", "Tutorial", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(1200, 120));
+        var done = UIFactory.CreateButton(canvas.transform, "FinishTutorial", "Finish Tutorial", ScreenLayout.kBodySize);
+        TranslatedLabel.Translate(done, "Finish Tutorial");
+        done.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(560, 120));
+        done.gameObject.AddComponent<FinishTutorial>().button = done;
+    }
+
+    private sealed class FinishTutorial : Component
+    {
+        public Button? button;
+
+        protected override void Start() => button?.onClick.AddListener(() =>
+        {
+            GlobalSettingsManager.instance.tutorialMode = false;
+            SceneManager.LoadScene(LobbyScene.kName);
+        });
+    }
+}

@@ -1,0 +1,69 @@
+using System.Collections;
+using Engine;
+using Game.core;
+using Game.session;
+
+namespace Game.lobby;
+
+public sealed partial class LobbyUIController
+{
+    /// <summary>Plays on the server selected in the browser.</summary>
+    public void JoinSelectedPublicServer() => BeforePublicJoin(() => StartPublic(rebirth: false));
+
+    /// <summary>Plays on the selected server with the wish to be reborn.</summary>
+    public void RebirthOnSelectedPublicServer() => BeforePublicJoin(() => StartPublic(rebirth: true));
+
+    /// <summary>
+    /// The step before a public game starts: the Extra Food panel goes here (while it is allowed, it is shown
+    /// first and its proceed goes on with <paramref name="proceed"/>). Until then the game starts at once.
+    /// </summary>
+    private void BeforePublicJoin(Action proceed) => proceed();
+
+    private void StartPublic(bool rebirth)
+    {
+        var target = GameServerManager.singleton;
+        if (target == null) return;
+        target.privateServer = null;
+        target.publicServer = target.selected;
+        target.isObserverMode = false;
+        target.isRebirthDesired = rebirth;
+        target.observeTargetId = -1;
+        StartCoroutine(LoadGameNextFrame());
+    }
+
+    /// <summary>Plays on a private server; none does nothing.</summary>
+    public void JoinPrivateServer(PrivateServerInfo? pserver)
+    {
+        var target = GameServerManager.singleton;
+        if (pserver is null || target == null) return;
+        target.privateServer = pserver;
+        target.publicServer = null;
+        target.isObserverMode = false;
+        target.isRebirthDesired = true;
+        target.observeTargetId = -1;
+        ShowWaiting();
+        SceneManager.LoadScene(GameScene.kName);
+    }
+
+    /// <summary>Watches a game: a player of a private or public server; without a server, the one selected.</summary>
+    public void ObserveGame(int targetPlayerId, PrivateServerInfo? pserver, bool enableBanish, GameServerInfo? pubServerOverride)
+    {
+        var target = GameServerManager.singleton;
+        if (target == null) return;
+        target.privateServer = pserver;
+        target.publicServer = pubServerOverride ?? target.selected;
+        target.isObserverMode = true;
+        target.isRebirthDesired = false;
+        target.observeTargetId = targetPlayerId;
+        target.enableObserverBanish = enableBanish;
+        ShowWaiting(CultureManager.Tr.ui("Starting Observation..."));
+        SceneManager.LoadScene(GameScene.kName);
+    }
+
+    private IEnumerator LoadGameNextFrame()
+    {
+        ShowWaiting();
+        yield return null;
+        SceneManager.LoadScene(GameScene.kName);
+    }
+}

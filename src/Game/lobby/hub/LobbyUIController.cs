@@ -1,0 +1,241 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.session;
+
+namespace Game.lobby;
+
+/// <summary>
+/// The hub of the scene "lobby", between games: getting born (the offline tutorial while the tutorial mode
+/// is on, else the game-server browser, behind the play cooldown), watching a random server, the settings,
+/// the notices, the forum, the animation editor and the questionnaire. The other screens call back into it
+/// to start a game: it writes the target of the next session into <see cref="GameServerManager"/> and loads "game".
+/// </summary>
+public sealed partial class LobbyUIController : Component
+{
+    public const string kTutorialScene = "localTutorial";
+    public const string kAnimatorScene = "customAnimator";
+    public const string kNoticeClosedLog = "菜单界面关闭公告";
+
+    /// <summary>The play cooldown until, or unless, the remote configuration gives one.</summary>
+    public static readonly int[] kFallbackCooldownTimes = { 30, 120, 300, 600 };
+
+    public GameObject? settingsUITemplate;
+    public GameObject? gameServerBrowserTemplate;
+
+    public Button? leftButton;
+    public Button? rightButton;
+    public CooldownButton? chooseServerButton;
+    public Button? randomObserveButton;
+    public Button? privateServerButton;
+    public Button? forumButton;
+    public Button? familyboardButton;
+    public Button? animEditButton;
+    public Button? settingsButton;
+    public Button? noticeButton;
+    public Button? questionnaireButton;
+    public GameObject? waitingPanel;
+    public Text? waitingText;
+    public NoticeUIControl? noticePanel;
+    public RectTransform? bottomButtonGroup;
+
+    private GameObject? m_settingsController;
+    private GameServerBrowserUIController? m_gameServerBrowser;
+    private bool m_startFinished;
+    private CooldownHandler? m_playCooldown;
+
+    private static readonly RunValue<ITimeProvider?> s_cooldownClock = new((ITimeProvider?)null);
+
+    /// <summary>The clock of the play cooldown (UTC when none); tests set it before the lobby starts.</summary>
+    internal static ITimeProvider? cooldownClock
+    {
+        get => s_cooldownClock.value;
+        set => s_cooldownClock.value = value;
+    }
+
+    public bool startFinished => m_startFinished;
+    public CooldownHandler? playCooldown => m_playCooldown;
+    public GameServerBrowserUIController? gameServerBrowser => m_gameServerBrowser;
+
+    public bool isScreenLandScape => Screen.width >= Screen.height;
+
+    protected override void Awake()
+    {
+        if (chooseServerButton != null)
+        {
+            chooseServerButton.interactable = false;
+            chooseServerButton.onClick.AddListener(OnGetBornClicked);
+        }
+        randomObserveButton?.onClick.AddListener(OnRandomObserveClicked);
+        leftButton?.onClick.AddListener(OnLeftButtonClicked);
+        rightButton?.onClick.AddListener(OnRightButtonClicked);
+        settingsButton?.onClick.AddListener(OnSettingsButtonClicked);
+        noticeButton?.onClick.AddListener(OnNoticeClicked);
+        forumButton?.onClick.AddListener(OnLifeStoriesButtonClicked);
+        familyboardButton?.onClick.AddListener(OnFamilyboardClicked);
+        animEditButton?.onClick.AddListener(OnAnimationEditButtonClicked);
+        questionnaireButton?.onClick.AddListener(() => StartupPages.OpenWebPage(LobbyPages.questionnairePage));
+        noticePanel?.gameObject.SetActive(false);
+
+        privateServerButton?.gameObject.SetActive(false);
+        if (leftButton != null) leftButton.interactable = false;
+        if (rightButton != null) rightButton.interactable = false;
+        waitingPanel?.SetActive(false);
+    }
+
+    protected override void Start() => StartCoroutine(StartRoutine());
+
+    // There are no stored lives and no family board yet: the tree shows no own life and the board button stays hidden.
+    private IEnumerator StartRoutine()
+    {
+        familyboardButton?.gameObject.SetActive(false);
+        if (PrivateServerManager.singleton is not { hasAnyValidPrivateServer: true })
+            privateServerButton?.gameObject.SetActive(false);
+        yield return null;
+        ShowStartNotices();
+        UpdateButtonStates();
+        SetupPlayButton();
+        m_startFinished = true;
+    }
+
+    /// <summary>
+    /// Where the lobby's start shows the notice of a new version (<see cref="ConfigManager.DisplayNewVersionOnce"/>);
+    /// the start-up road connects it.
+    /// </summary>
+    private void ShowStartNotices()
+    {
+    }
+
+    protected override void Update()
+    {
+        if (!m_startFinished) return;
+        TakeRateBoxRequest();
+    }
+
+    /// <summary>Where the lobby shows the rate box once the death screen asked for it; the start-up road connects it.</summary>
+    private void TakeRateBoxRequest()
+    {
+    }
+
+    /// <summary>The play cooldown: the configured progression once the configuration is there, the built-in one until then.</summary>
+    public void SetupPlayButton()
+    {
+        m_playCooldown = new CooldownHandler(this, cooldownClock);
+        var config = ConfigManager.singleton;
+        int[] progression;
+        if (config == null || !config.ready)
+        {
+            StartCoroutine(WaitForConfiguration());
+            progression = kFallbackCooldownTimes;
+        }
+        else progression = config.playCooldownProgression ?? kFallbackCooldownTimes;
+        m_playCooldown.SetCooldownProgression(progression);
+        m_playCooldown.onCooldownTick.AddListener(OnPlayCooldownChanged);
+        m_playCooldown.Start();
+    }
+
+    private IEnumerator WaitForConfiguration()
+    {
+        yield return new WaitUntil(() => ConfigManager.singleton is { ready: true });
+        if (ConfigManager.singleton!.playCooldownProgression is { } progression) m_playCooldown?.SetCooldownProgression(progression);
+    }
+
+    public void OnPlayCooldownChanged(int remainingSeconds)
+    {
+        if (chooseServerButton != null) chooseServerButton.Cooldown = remainingSeconds;
+    }
+
+    /// <summary>The play button: the offline tutorial while the tutorial mode is on, else the server browser.</summary>
+    public void OnGetBornClicked()
+    {
+        if (GlobalSettingsManager.instance.tutorialMode)
+        {
+            SceneManager.LoadScene(kTutorialScene);
+            return;
+        }
+        OnChooseServerButtonClicked();
+    }
+
+    public void OnChooseServerButtonClicked()
+    {
+        if (m_gameServerBrowser == null)
+        {
+            if (gameServerBrowserTemplate == null) return;
+            m_gameServerBrowser = Instantiate(gameServerBrowserTemplate, transform).GetComponent<GameServerBrowserUIController>()!;
+            m_gameServerBrowser.Initialize(this);
+        }
+        m_gameServerBrowser.Display();
+    }
+
+    public void OnRandomObserveClicked()
+    {
+        var server = GameServerManager.singleton?.PickRandomServerToObserve();
+        if (server is null) Toast.Show(CultureManager.Tr.ui("No one to observe"), true);
+        else ObserveGame(-1, null, false, server);
+    }
+
+    /// <summary>Older own life in the family tree; there are none until lives are recorded.</summary>
+    public void OnLeftButtonClicked() => UpdateButtonStates();
+
+    /// <summary>Newer own life in the family tree.</summary>
+    public void OnRightButtonClicked() => UpdateButtonStates();
+
+    /// <summary>With no recorded lives: left and right are not usable, right is shown.</summary>
+    public void UpdateButtonStates()
+    {
+        if (leftButton != null) leftButton.interactable = false;
+        if (rightButton == null) return;
+        rightButton.interactable = false;
+        rightButton.gameObject.SetActive(true);
+    }
+
+    /// <summary>The settings button. The lobby's settings panel is connected here; until then it opens nothing.</summary>
+    public void OnSettingsButtonClicked()
+    {
+        if (settingsUITemplate == null) return;
+        m_settingsController ??= Instantiate(settingsUITemplate, transform);
+        m_settingsController.SetActive(true);
+    }
+
+    private void OnNoticeClicked()
+    {
+        if (noticePanel == null) return;
+        noticePanel.Show(() => Debug.Log(kNoticeClosedLog));
+    }
+
+    /// <summary>The forum page of the publisher's game-box app.</summary>
+    public void OnLifeStoriesButtonClicked()
+    {
+        if (PublisherLink.current is { } link) link.Perform(link.forumAddress);
+    }
+
+    /// <summary>The family board; hidden until the family board is there.</summary>
+    public void OnFamilyboardClicked()
+    {
+    }
+
+    public void OnAnimationEditButtonClicked()
+    {
+        ShowWaiting(CultureManager.Tr.ui("loading..."));
+        SceneManager.LoadScene(kAnimatorScene);
+    }
+
+    private void ShowWaiting(string? text = null)
+    {
+        waitingPanel?.SetActive(true);
+        if (text is not null && waitingText != null) waitingText.text = text;
+    }
+
+    /// <summary>First normal play of the local day; nothing asks yet.</summary>
+    public static bool isFirstNormalPlayOfTheDay()
+    {
+        var last = GameStatisticsManager.singleton?.lastNormalPlayTime ?? 0;
+        if (last == 0) return true;
+        var now = DateTime.UtcNow;
+        if (last >= now.Ticks) return false;
+        var a = new DateTime(last, DateTimeKind.Utc).ToLocalTime();
+        var b = now.ToLocalTime();
+        return a.Year != b.Year || a.DayOfYear != b.DayOfYear;
+    }
+}

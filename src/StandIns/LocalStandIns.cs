@@ -1,0 +1,57 @@
+using System.Text.Json;
+
+namespace Testing;
+
+/// <summary>
+/// Every outside service's loopback stand-in at once (operator, head, configuration, login verification)
+/// and a local game server, listed by the head stub beside a server of another version and one in preview.
+/// <see cref="settingsJson"/> is the deployment settings text that points the client at them.
+/// </summary>
+public sealed class LocalStandIns : IDisposable
+{
+    public const string kLocalServerName = "本地服务器";
+    public const string kNewerServerName = "新版本服务器";
+    public const string kPreviewServerName = "即将开放";
+
+    /// <param name="dataVersion">The client's data version, which the local server's version equals.</param>
+    public LocalStandIns(int dataVersion)
+    {
+        var version = dataVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gameServer = new LocalGameServer();
+        head.serverList
+            .Add(new(kLocalServerName, gameServer.port, version: version, language: "zh", players: 1, maxPlayers: 40, maxObservers: 10, observe: 1))
+            .Add(new(kNewerServerName, gameServer.port, version: (dataVersion + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), language: "zh", players: 12, maxPlayers: 60))
+            .Add(new(kPreviewServerName, gameServer.port, version: version, language: "en", online: 1, maxPlayers: 80, tier: 1));
+        // The board a new player meets: a notice with its pictures, whose picture links to a web page.
+        op.notices = op.notices.Prepend(OperatorServiceStub.Notice("新版本上线", "更新", "新的季节 已经 到来。", 0, "nofound", "https://www.example.com/",
+            op.ImageUrl("h.bmp"), op.ImageUrl("v.bmp"), type: 0)).ToArray();
+    }
+
+    public OperatorServiceStub op { get; } = new();
+    public HeadServiceStub head { get; } = new();
+    public ConfigServiceStub config { get; } = new();
+    public LoginVerificationStub login { get; } = new();
+    public LocalGameServer gameServer { get; }
+
+    /// <summary>The web stand-ins by name, for a request log.</summary>
+    public IReadOnlyList<(string name, StubWebServer server)> webServers =>
+        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server) };
+
+    /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
+    public string settingsJson => JsonSerializer.Serialize(new
+    {
+        @operator = new { baseUrl = op.baseUrl },
+        head = new { bases = head.bases },
+        config = new { host = config.host },
+        sdk = new { verificationHost = login.host },
+    }, new JsonSerializerOptions { WriteIndented = true });
+
+    public void Dispose()
+    {
+        gameServer.Dispose();
+        op.Dispose();
+        head.Dispose();
+        config.Dispose();
+        login.Dispose();
+    }
+}

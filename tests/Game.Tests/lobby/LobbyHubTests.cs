@@ -1,0 +1,97 @@
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.lobby;
+using Game.session;
+using Testing;
+
+namespace Game.Tests.lobby;
+
+/// <summary>The lobby hub: getting born through the tutorial or the browser, watching, and the session targets it writes.</summary>
+public sealed class LobbyHubTests
+{
+    private static string current => LobbyKit.current;
+
+    [Fact]
+    public void WithTheTutorialModeOnPlayOpensTheTutorialWhichEndsTheModeAndReturns()
+    {
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("a", 1, version: current)), tutorial: true);
+        Assert.True(kit.game.StepUntil(() => kit.game.ui.Get<Button>("PlayButton").interactable, LobbyKit.kWait));
+        kit.game.ui.Click("PlayButton");
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyUIController.kTutorialScene, LobbyKit.kWait));
+        Assert.Null(EngineObject.FindObjectOfType<GameServerBrowserUIController>());
+        kit.game.host.Step();
+
+        kit.game.ui.Click("FinishTutorial");
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyScene.kName, LobbyKit.kWait));
+        Assert.False(GlobalSettingsManager.instance.tutorialMode);
+        Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, 1));
+        Assert.True(kit.game.StepUntil(() => kit.lobby != null && kit.lobby.startFinished, LobbyKit.kWait));
+        kit.OpenBrowser();
+        Assert.Equal(LobbyScene.kName, kit.game.scene);
+    }
+
+    [Fact]
+    public void PlayingOnTheChosenServerChecksTheBanSetsTheTargetAndConnects()
+    {
+        using var server = new ScriptedGameServer();
+        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().RecordUntilClosed().Start();
+        using var kit = new LobbyKit(k => k.head.serverList
+            .Add(new("local", server.port, version: current))
+            .Add(new("other", 1, version: current)));
+        var browser = kit.OpenBrowser();
+        var target = kit.manager;
+        target.isRebirthDesired = true;
+        target.enableObserverBanish = true;
+        kit.game.ui.Click(kit.Row("local").selectToggle!);
+        Assert.True(browser.playButton!.interactable);
+        kit.game.ui.Click("Play");
+        // The ban check asks the operator stand-in, and the game scene is large: a loaded machine takes its time.
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait),
+            $"still in {kit.game.scene}; ban checks asked: {kit.op.CountOf("info")}; waiting panel: {kit.game.ui.IsShown("WaitingPanel")}");
+        Assert.Equal(1, kit.op.CountOf("info"));
+        Assert.Equal("local", GameServerInfoRowController.NameOf(target.publicServer!));
+        Assert.Equal((false, false, -1, true), (target.isObserverMode, target.isRebirthDesired, target.observeTargetId, target.enableObserverBanish));
+        Assert.Null(target.privateServer);
+        Assert.True(kit.game.StepUntil(() => server.transcript.Any(l => l.Contains("LOGIN", StringComparison.Ordinal)), LobbyKit.kWait),
+            string.Join(" | ", server.transcript));
+    }
+
+    [Fact]
+    public void ABannedAccountSeesTheBanNoticeAndStaysInTheLobby()
+    {
+        using var kit = new LobbyKit(k =>
+        {
+            k.head.serverList.Add(new("a", 1, version: current));
+            k.op.state = 2;
+        });
+        kit.OpenBrowser();
+        kit.game.ui.Click(kit.Row("a").selectToggle!);
+        kit.game.ui.Click("Rebirth");
+        Assert.True(kit.game.StepUntil(() => kit.game.ui.IsShown("GameTipCanvas"), LobbyKit.kWait));
+        kit.game.host.Step(3);
+        Assert.Equal(LobbyScene.kName, kit.game.scene);
+        Assert.Null(kit.manager.publicServer);
+    }
+
+    [Fact]
+    public void WatchingTakesTheGivenOrTheSelectedServerAndAPrivateJoinNeedsAServer()
+    {
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("a", 1, version: current)));
+        var target = kit.manager;
+
+        kit.game.ui.Click("RandomObserveButton");
+        Assert.Contains("No one to observe", Toast.shown);
+
+        kit.lobby.JoinPrivateServer(null);
+        kit.game.host.Step(2);
+        Assert.Equal((LobbyScene.kName, (GameServerInfo?)null), (kit.game.scene, target.publicServer));
+
+        target.SelectServer(target.serverList![0].serverId);
+        kit.lobby.ObserveGame(42, null, true, null);
+        Assert.Same(target.selected, target.publicServer);
+        Assert.Equal((true, false, 42, true), (target.isObserverMode, target.isRebirthDesired, target.observeTargetId, target.enableObserverBanish));
+        Assert.True(kit.game.ui.IsShown("WaitingPanel"));
+        Assert.Equal("Starting Observation...", kit.game.ui.TextOf("WaitingText"));
+    }
+}

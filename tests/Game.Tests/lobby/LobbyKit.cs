@@ -1,0 +1,82 @@
+using Engine;
+using Game.core;
+using Game.lobby;
+using Testing;
+
+namespace Game.Tests.lobby;
+
+/// <summary>A ping that has its answer at once.</summary>
+internal sealed class FixedPing : IPingOperation
+{
+    public FixedPing(int time) => this.time = time;
+    public bool isDone => true;
+    public int time { get; }
+}
+
+/// <summary>
+/// The game booted in the lobby against the head and extra-information stubs, signed in, in English, with
+/// the tutorial mode as given and each host's ping from <see cref="pings"/> (100 ms for the others).
+/// </summary>
+internal sealed class LobbyKit : IDisposable
+{
+    public readonly HeadServiceStub head = new();
+    public readonly ExtraInfoStub extra = new();
+    public readonly OperatorServiceStub op = new();
+    public readonly Dictionary<string, int> pings = new();
+    public readonly HeadlessGame game;
+    public int refreshes;
+
+    /// <summary>Real seconds a wait on the stand-ins may take on a loaded machine.</summary>
+    public const double kWait = 30;
+
+    public static string current => VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public LobbyKit(Action<LobbyKit>? list = null, bool tutorial = false, string language = "en", Action? setUp = null)
+    {
+        list?.Invoke(this);
+        game = HeadlessGame.Start(LobbyScene.kName, _ =>
+        {
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            AccountManager.userUid = "u1";
+            GlobalSettingsManager.instance.firstLanguage = language;
+            GlobalSettingsManager.instance.tutorialMode = tutorial;
+            NetworkUtils.pingFactory = ip => new FixedPing(pings.TryGetValue(ip, out var t) ? t : 100);
+            setUp?.Invoke();
+            AccountManager.singleton!.Accept("pw", new GameConfig());
+            GameServerManager.singleton!.refreshedEvent.AddListener(() => refreshes++);
+        });
+        Assert.True(game.StepUntil(() => lobby.startFinished && refreshes > 0, kWait), "the lobby did not start with a list");
+    }
+
+    public LobbyUIController lobby => EngineObject.FindObjectOfType<LobbyUIController>()!;
+    public GameServerManager manager => GameServerManager.singleton!;
+    public GameServerBrowserUIController browser => lobby.gameServerBrowser!;
+
+    /// <summary>Presses play and waits until the browser shows a row per listed server.</summary>
+    public GameServerBrowserUIController OpenBrowser()
+    {
+        game.ui.Click("PlayButton");
+        Assert.True(game.StepUntil(() => lobby.gameServerBrowser is { } b && b.gameObject.activeSelf && b.rows.Count == (manager.serverList?.Length ?? 0), kWait));
+        game.host.Step(2);
+        return browser;
+    }
+
+    /// <summary>Steps until the browser has shown a newer list than now.</summary>
+    public void NextList()
+    {
+        var seen = refreshes;
+        Assert.True(game.StepUntil(() => refreshes > seen, kWait), "no new list");
+        game.host.Step(2);
+    }
+
+    public GameServerInfoRowController Row(string name) => browser.rows.Single(r => GameServerInfoRowController.NameOf(r.server!) == name);
+
+    public void Dispose()
+    {
+        game.Dispose();
+        head.Dispose();
+        extra.Dispose();
+        op.Dispose();
+    }
+}

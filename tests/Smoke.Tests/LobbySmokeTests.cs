@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game;
+using Game.core;
+using Game.lobby;
+using Game.session;
+using Game.world;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>The lobby hub and the server browser in the real window, and the whole road walked with the display's mouse against the local stand-ins.</summary>
+[Collection(WindowCollection.kName)]
+public sealed class LobbySmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public LobbySmokeTests(WindowFixture window) { m_window = window; }
+
+    private Engine.Component Widget(string name) => m_window.Widget(name);
+
+    private bool StepUntil(Func<bool> condition, double seconds = 40) => m_window.StepUntil(condition, seconds);
+
+    private static bool Shown(string name) => UiDriver.FindActive(name) != null;
+
+    private string Scene => m_window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
+
+    private sealed class FixedPing(int time) : IPingOperation
+    {
+        public bool isDone => true;
+        public int time { get; } = time;
+    }
+
+    /// <summary>Some pixels of the colour, as a text of that colour leaves them.</summary>
+    private void AssertInk(string what, Color colour)
+    {
+        var pic = m_window.Capture(2);
+        var file = SmokeRun.Shot($"smoke-{what}.png");
+        m_window.host.SaveScreenshot(file);
+        Assert.True(pic.Count(0, 0, pic.width, pic.height, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(colour), 30)) > 4, $"{what}: no ink of {colour} (see {file})");
+    }
+
+    [Fact]
+    public void The_lobby_hub_and_the_browser_with_rows_of_each_state_are_drawn()
+    {
+        using var head = new HeadServiceStub();
+        using var op = new OperatorServiceStub();
+        var version = "";
+        m_window.StartGame(LobbyScene.kName, () =>
+        {
+            version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            head.serverList
+                .Add(new("running", 1, version: version, players: 10, observers: 1, maxPlayers: 50))
+                .Add(new("slow", 1, host: "127.0.0.2", version: version, players: 20, maxPlayers: 60))
+                .Add(new("newer", 1, version: "99999999"))
+                .Add(new("preview", 1, version: version, online: 1))
+                .Add(new("closing", 1, version: version, shutdown: true))
+                .Add(new("event", 1, version: version, ticket: 1))
+                .Add(new("veterans", 1, version: version, expression: "totalSessions > 100", tier: 1));
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            GlobalSettingsManager.instance.firstLanguage = "en";
+            GlobalSettingsManager.instance.tutorialMode = false;
+            NetworkUtils.pingFactory = ip => new FixedPing(ip == "127.0.0.2" ? 300 : 40);
+        });
+        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+        Assert.True(StepUntil(() => GameServerManager.singleton?.serverList is { Length: 7 }), "no server list");
+        m_window.AssertScreenDrawn("lobby-hub");
+
+        RealMouse.Click(m_window, Widget("PlayButton"));
+        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 7 } b
+            && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
+        m_window.AssertScreenDrawn("server-browser");
+        AssertInk("server-browser-running", Color.green);
+        AssertInk("server-browser-closing", Color.red);
+        AssertInk("server-browser-event", Color.blue);
+        AssertInk("server-browser-total", new Color(0, 0, 0.5f, 1));
+        AssertInk("server-browser-slow-ping", new Color(0.5f, 0, 0.5f, 1));
+    }
+
+    [Fact]
+    public void A_new_user_walks_the_road_from_the_entry_to_a_world_and_back_to_the_lobby()
+    {
+        var dataVersion = 0;
+        LocalStandIns? standIns = null;
+        try
+        {
+            m_window.StartGame(Main.kScene, () =>
+            {
+                dataVersion = VersionManager.instance.data;
+                standIns = new LocalStandIns(dataVersion);
+                DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            });
+            var local = standIns!;
+            m_window.host.Step(90);
+            m_window.AssertScreenDrawn("road-entry", hasWindow: false);
+
+            RealMouse.Click(m_window, Widget("Toggle"));
+            RealMouse.Click(m_window, Widget("StartGame_Button"));
+            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
+            m_window.AssertScreenDrawn("road-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
+            RealMouse.Click(m_window, Widget("LoginButton"));
+            Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
+            m_window.AssertScreenDrawn("road-about");
+            RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
+            Assert.True(StepUntil(() => Scene == LobbyScene.kName), "the lobby did not load");
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
+            m_window.AssertScreenDrawn("road-lobby");
+
+            // A new player is sent to the tutorial first; finishing it turns the tutorial mode off.
+            RealMouse.Click(m_window, Widget("PlayButton"));
+            Assert.True(StepUntil(() => Scene == LobbyUIController.kTutorialScene), "the tutorial did not open");
+            m_window.host.Step(3);
+            m_window.AssertScreenDrawn("road-tutorial", hasWindow: false);
+            RealMouse.Click(m_window, Widget("FinishTutorial"));
+            Assert.True(StepUntil(() => Scene == LobbyScene.kName && m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
+
+            RealMouse.Click(m_window, Widget("PlayButton"));
+            Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
+            m_window.host.Step(5);
+            m_window.AssertScreenDrawn("road-browser");
+            var row = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
+                .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!);
+            RealMouse.Click(m_window, row);
+            RealMouse.Click(m_window, Widget("Play"));
+            Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
+            m_window.host.Step(10);
+            m_window.AssertScreenDrawn("road-world", hasWindow: false, ink: UIFactory.kTextColor);
+
+            var cell = m_window.host.Invoke(() =>
+            {
+                var p = EngineObject.FindObjectOfType<WorldViewer>()!.camera.WorldToScreenPoint(new Vector3(-2, 1, 0));
+                return new Vector2(p.X, p.Y);
+            });
+            RealMouse.Click(m_window, cell);
+            Assert.True(StepUntil(() => PlayerManager.singleton!.selfPlayer!.servDest == new Vector2Int(-2, 1)), "the click did not walk: " + string.Join(" | ", local.gameServer.transcript));
+            m_window.host.Step(30);
+            m_window.AssertScreenDrawn("road-walked", hasWindow: false, ink: UIFactory.kTextColor);
+
+            RealMouse.Click(m_window, Widget("Quit"));
+            RealMouse.Click(m_window, Widget("Yes"));
+            Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
+            m_window.host.Step(70);
+            m_window.AssertScreenDrawn("road-death");
+            RealMouse.Click(m_window, Widget("OK"));
+            Assert.True(StepUntil(() => Scene == LobbyScene.kName), "the death screen did not return to the lobby");
+            m_window.host.Step(5);
+            m_window.AssertScreenDrawn("road-back-in-lobby");
+            Assert.Contains("session 1 closed", local.gameServer.transcript);
+        }
+        finally
+        {
+            standIns?.Dispose();
+        }
+    }
+}
