@@ -41,6 +41,11 @@ public static class GameBoot
     {
         GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
         ManuallyQuitUIController.Register();
+        SettingRows.Register();         // the settings rows, shared by the in-game and the lobby's settings panels
+        InGameSettingsUIController.Register();
+        CursePlayerUIController.Register();
+        PetCommandsUIController.Register();     // one command button of the companion's list
+        PlayerBrowserUIController.Register();   // "Living People", with its family group and player row
         GameTipCanvas.Register();
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
     }
@@ -87,6 +92,7 @@ public static class GameBoot
         HudServices.firstModeration = SensitiveWordsSystemForVesk.PostRequest;
         HudServices.secondModeration = SensitiveWordsSystemForYiDun.PostRequest;
         HudServices.enterGameLog = QenManager.EnterGameLog;
+        HudServices.showInterstitialAd = () => SdkManager.Instance?.ShowInterstitialAd(null);
         HudServices.addAnimationPicker = go => go.AddComponent<InGameCustomAnimUIController>();
     }
 

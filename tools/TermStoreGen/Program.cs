@@ -20,7 +20,7 @@ internal static class Program
 
         var file = new LocalizationTable.StoreFile();
         foreach (var (code, name) in Terms.kLanguages) file.languages.Add(new LocalizationTable.LanguageEntry { code = code, name = name });
-        var all = Terms.kTexts.Concat(Terms.kHudTexts).Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
+        var all = Terms.kTexts.Concat(Terms.kHudTexts).Concat(Terms.kPanelTexts).Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)
         {
             var texts = new string[Terms.kLanguages.Length];

@@ -52,6 +52,13 @@ public sealed partial class GameUIController
         notices.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 180));
         ui.notificationRoot = notices.transform;
         ui.inGameNotificationPrefab = Resources.Load<GameObject>(kNoticeTemplate)?.GetComponent<InGameNotificationController>();
+        ui.cursePlayerPrefab = Resources.Load<GameObject>(CursePlayerUIController.kTemplate)?.GetComponent<CursePlayerUIController>();
+        ui.playerBrowserPrefab = Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)?.GetComponent<PlayerBrowserUIController>();
+        ui.inGameSettingsPrefab = Resources.Load<GameObject>(InGameSettingsUIController.kTemplate)?.GetComponent<InGameSettingsUIController>();
+        // The settings panel and its dialog cover everything but the waiting cover.
+        var settings = UIFactory.CreateElement(root, "SettingsRoot");
+        settings.Stretch();
+        ui.settingsRoot = settings.transform;
 
         var cover = UIFactory.CreateImage(root, "ApocalypseCover", new Color(0.9f, 0.9f, 0.92f, 0));
         cover.rectTransform.Stretch();
@@ -153,15 +160,17 @@ public sealed partial class GameUIController
         pickerObject.Place(new Vector2(1, 0), new Vector2(-450, 500), new Vector2(300, 560));
         ui.customAnimationController = HudServices.addAnimationPicker(pickerObject.gameObject);
         ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", 6);
+        ui.petCommandsController = PetCommandsUIController.AddTo(ui.showPetCommandsListButton);
         ui.playerListButton = RightButton(root, "PlayerListButton", "Players", 6);
         var pick = UIFactory.CreateToggle(root, "PickTargetToggle", "Pick", false, ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(pick, "Pick");
         pick.Rect().Place(new Vector2(1, 0), new Vector2(-150, 80), new Vector2(260, 96));
         ui.pickTargetToggle = pick;
-        var quit = UIFactory.CreateButton(root, "Quit", "Quit", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(quit, "Quit");
-        quit.Rect().Place(new Vector2(1, 1), new Vector2(-150, -60), new Vector2(220, 88));
-        ui.quitButton = quit;
+        ui.livingPeopleButton = PanelLayout.TranslatedButton(root, "LivingPeopleButton", "Living People");
+        ui.livingPeopleButton.Rect().Place(new Vector2(1, 0), new Vector2(-440, 80), new Vector2(300, 96));
+        var settings = PanelLayout.TranslatedButton(root, "SettingsButton", "Settings");
+        settings.Rect().Place(new Vector2(1, 1), new Vector2(-150, -60), new Vector2(220, 88));
+        ui.settingsButton = settings;
     }
 
     /// <summary>The name button grows a little and back while "bump" is set.</summary>
