@@ -23,11 +23,14 @@ public sealed class FPSDisplayUtil : GuiBehaviour
 
     protected override void OnGui()
     {
-        int w = Screen.width, h = Screen.height;
-        var size = h * 2 / 100;
+        var size = FontSizeFor(Screen.height);
         m_style.fontSize = size;
+        var w = Screen.width;
         Gui.Label(new Rect(0, 0, w, size * 2), text, m_style);
     }
+
+    /// <summary>The read-out's font size in pixels: a fiftieth of the screen's height.</summary>
+    public static int FontSizeFor(int screenHeight) => screenHeight * 2 / 100;
 
     /// <summary>"16.7 ms (60 fps), 3 ticks" for a steady 60 frames per second after three server frames.</summary>
     public string text => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps), {2} ticks",
