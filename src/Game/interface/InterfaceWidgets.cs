@@ -127,20 +127,30 @@ public sealed class PassOnDragInScrollController : Component, IBeginDragHandler,
     }
 }
 
-/// <summary>A button's label that sinks a little while the button is held. Added after the button, so it moves after the button's own handling.</summary>
+/// <summary>
+/// A button's label that sinks a little while the button is held. Added after the button, so it moves
+/// after the button's own handling. The release puts the label back where the press found it, exactly:
+/// adding and taking away the offset again could leave it a rounding off.
+/// </summary>
 public sealed class TextButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     public Text? label;
     public Vector2 pressedOffset;
+    private Vector2? m_rest;
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (label != null) label.rectTransform.anchoredPosition += pressedOffset;
+        if (label == null || m_rest.HasValue) return;
+        var rt = label.rectTransform;
+        m_rest = rt.anchoredPosition;
+        rt.anchoredPosition = m_rest.Value + pressedOffset;
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (label != null) label.rectTransform.anchoredPosition -= pressedOffset;
+        if (label == null || m_rest is not { } rest) return;
+        label.rectTransform.anchoredPosition = rest;
+        m_rest = null;
     }
 }
 

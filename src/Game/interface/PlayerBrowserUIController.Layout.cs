@@ -8,8 +8,8 @@ namespace Game.@interface;
 public sealed partial class PlayerBrowserUIController
 {
     public const string kTemplate = "UI/PlayerBrowser";
-    public const string kGroupTemplate = "UI/PlayerBrowser/FamilyGroup";
-    public const string kRowTemplate = "UI/PlayerBrowser/PlayerRow";
+    public const string kGroupTemplate = "UI/PlayerBrowserFamilyGroup";
+    public const string kRowTemplate = "UI/PlayerBrowserRow";
     public const string kArt = "Panels/";
     private const float kWidth = 900;
 
@@ -61,7 +61,7 @@ public sealed partial class PlayerBrowserUIController
         var header = UIFactory.CreateButton(group.transform, "FamilyHeader", "", PanelLayout.kRowTextSize);
         header.gameObject.AddComponent<LayoutElement>().preferredHeight = 84;
         ui.collapseButton = header;
-        var label = header.GetComponentInChildren<Text>()!;
+        var label = header.GetComponentInChildren<Text>(true)!;
         label.alignment = ETextAnchor.MiddleLeft;
         label.color = ScreenLayout.kTitle;
         label.rectTransform.offsetMin = new Vector2(90, 0);
@@ -84,7 +84,7 @@ public sealed partial class PlayerBrowserUIController
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = 76;
         var ui = row.gameObject.AddComponent<IndividualPlayerRowController>();
         ui.selectButton = row;
-        var label = row.GetComponentInChildren<Text>()!;
+        var label = row.GetComponentInChildren<Text>(true)!;
         label.alignment = ETextAnchor.MiddleLeft;
         label.rectTransform.offsetMin = new Vector2(90, 0);
         ui.playerNameText = label;
