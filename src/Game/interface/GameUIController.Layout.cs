@@ -52,6 +52,8 @@ public sealed partial class GameUIController
         notices.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 180));
         ui.notificationRoot = notices.transform;
         ui.inGameNotificationPrefab = Resources.Load<GameObject>(kNoticeTemplate)?.GetComponent<InGameNotificationController>();
+        // The companion's list hangs from the top of its button, to the button's left.
+        ui.petCommandsController = PetCommandsUIController.AddTo(ui.showPetCommandsListButton!, root, new Vector2(-150 - 260 - 20, kPetButtonTop));
         ui.cursePlayerPrefab = Resources.Load<GameObject>(CursePlayerUIController.kTemplate)?.GetComponent<CursePlayerUIController>();
         ui.playerBrowserPrefab = Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)?.GetComponent<PlayerBrowserUIController>();
         ui.inGameSettingsPrefab = Resources.Load<GameObject>(InGameSettingsUIController.kTemplate)?.GetComponent<InGameSettingsUIController>();
@@ -138,6 +140,9 @@ public sealed partial class GameUIController
 
     private static Sprite?[] Repeat(string name) => Enumerable.Repeat(Art(name), kBoxSlots).ToArray();
 
+    private const int kPetButtonRow = 6;
+    private const float kPetButtonTop = 80 + kPetButtonRow * 110 + 48;
+
     private static Button RightButton(Transform root, string name, string term, int row)
     {
         var button = UIFactory.CreateButton(root, name, term, ScreenLayout.kButtonSize);
@@ -159,8 +164,7 @@ public sealed partial class GameUIController
         var pickerObject = UIFactory.CreateElement(root, "AnimationPicker");
         pickerObject.Place(new Vector2(1, 0), new Vector2(-450, 500), new Vector2(300, 560));
         ui.customAnimationController = HudServices.addAnimationPicker(pickerObject.gameObject);
-        ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", 6);
-        ui.petCommandsController = PetCommandsUIController.AddTo(ui.showPetCommandsListButton);
+        ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", kPetButtonRow);
         ui.playerListButton = RightButton(root, "PlayerListButton", "Players", 6);
         var pick = UIFactory.CreateToggle(root, "PickTargetToggle", "Pick", false, ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(pick, "Pick");

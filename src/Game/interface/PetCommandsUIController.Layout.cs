@@ -19,13 +19,16 @@ public sealed partial class PetCommandsUIController
         return button.gameObject;
     }
 
-    /// <summary>The panel on the display's open button: the list beside it, with the satiety bar above the commands.</summary>
-    internal static PetCommandsUIController AddTo(Button openButton)
+    /// <summary>
+    /// The panel on the display's open button, its list under <paramref name="listParent"/> beside the
+    /// button (a node later than the notices, so that a notice never covers the list), the satiety bar
+    /// above the commands.
+    /// </summary>
+    internal static PetCommandsUIController AddTo(Button openButton, Transform listParent, Vector2 topRight)
     {
         var ui = openButton.gameObject.AddComponent<PetCommandsUIController>();
-        var list = UIFactory.CreateImage(openButton.transform, "PetCommandList", UIFactory.kPanelColor);
-        list.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(1, 0), new Vector2(-20, 0), new Vector2(460, 620));
-        list.gameObject.AddComponent<ClickSink>();
+        var list = UIFactory.CreateImage(listParent, "PetCommandList", UIFactory.kPanelColor);
+        list.rectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 1), topRight, new Vector2(460, 620));
         ui.commandList = list.gameObject;
 
         var bar = UIFactory.CreateImage(list.transform, "PetHungerBack", UIFactory.kWidgetColor);
@@ -43,11 +46,5 @@ public sealed partial class PetCommandsUIController
         ui.buttonRoot = buttons.transform;
         ui.commandButtonPrefab = Resources.Load<GameObject>(kButtonTemplate)?.GetComponent<Button>();
         return ui;
-    }
-
-    /// <summary>Keeps a press on the list's background from reaching the open button it sits on.</summary>
-    private sealed class ClickSink : Component, IPointerClickHandler
-    {
-        public void OnPointerClick(PointerEventData e) { }
     }
 }

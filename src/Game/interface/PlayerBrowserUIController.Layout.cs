@@ -86,7 +86,7 @@ public sealed partial class PlayerBrowserUIController
         ui.selectButton = row;
         var label = row.GetComponentInChildren<Text>(true)!;
         label.alignment = ETextAnchor.MiddleLeft;
-        label.rectTransform.offsetMin = new Vector2(90, 0);
+        label.rectTransform.offsetMin = new Vector2(110, 0);
         ui.playerNameText = label;
         var icon = UIFactory.CreateImage(row.transform, "RowIcon", Color.white);
         icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(52, 52));
