@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the placeholder art of the display's panels (flat shapes, PNG, with the start art's PNG writer)
+"""Writes the placeholder art of the display's panels (flat shapes, PNG, with the start art's PNG writer, as the display's art)
 into src/App/assets/Panels: the player browser's watch and ignore icons, its group arrow and the faint
 pattern that moves with its list.
 
@@ -11,10 +11,11 @@ import math
 import os
 import importlib.util
 
+# The head-up display's art script brings the start art's PNG writer along.
 _spec = importlib.util.spec_from_file_location(
-    "make_start_art", os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "StartArt", "make_start_art.py"))
-START_ART = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(START_ART)
+    "make_hud_art", os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "HudArt", "make_hud_art.py"))
+HUD_ART = importlib.util.module_from_spec(_spec)
+_spec.loader.exec_module(HUD_ART)
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "App", "assets", "Panels")
 CLEAR = (0, 0, 0, 0)
@@ -23,7 +24,7 @@ WHITE = (255, 255, 255, 255)
 
 def write_png(name, width, height, pixel, ppu=64):
     """pixel(x, y) -> (r, g, b, a), y counted from the top row."""
-    START_ART.write_png(os.path.join(OUT, name + ".png"), width, height, pixel)
+    HUD_ART.START_ART.write_png(os.path.join(OUT, name + ".png"), width, height, pixel)
     with open(os.path.join(OUT, name + ".sprite.json"), "w") as f:
         json.dump({"ppu": ppu}, f)
         f.write("\n")

@@ -21,9 +21,12 @@ public static class SettingRows
 
     public static T? Load<T>(string template) where T : Component => Resources.Load<GameObject>(template)?.GetComponent<T>();
 
-    /// <summary>Three toggles of one choice, only one of them on.</summary>
-    internal static (Toggle, Toggle, Toggle) Choices(GameObject row, (string name, string term) a, (string name, string term) b, (string name, string term) c)
+    /// <summary>A row of three toggles of one choice, only one of them on, handed to its controller.</summary>
+    internal static GameObject ChoiceRow<T>(string name, string title, (string name, string term) a, (string name, string term) b,
+        (string name, string term) c, Action<T, (Toggle, Toggle, Toggle)> assign) where T : Component, new()
     {
+        var row = PanelLayout.Row(name, title);
+        var ui = row.AddComponent<T>();
         var group = row.AddComponent<ToggleGroup>();
         Toggle Make((string name, string term) t, int i)
         {
@@ -31,7 +34,8 @@ public static class SettingRows
             toggle.group = group;
             return toggle;
         }
-        return (Make(a, 0), Make(b, 1), Make(c, 2));
+        assign(ui, (Make(a, 0), Make(b, 1), Make(c, 2)));
+        return row;
     }
 }
 
@@ -47,24 +51,14 @@ public sealed partial class FPSUIController
 
 public sealed partial class CameraSizeUIController
 {
-    internal static GameObject BuildLayout()
-    {
-        var row = PanelLayout.Row("CameraSizeRow", "View");
-        var ui = row.AddComponent<CameraSizeUIController>();
-        (ui.nearToggle, ui.mediumToggle, ui.farToggle) = SettingRows.Choices(row, ("Near", "Near"), ("Medium", "Medium"), ("Far", "Far"));
-        return row;
-    }
+    internal static GameObject BuildLayout() => SettingRows.ChoiceRow<CameraSizeUIController>("CameraSizeRow", "View",
+        ("Near", "Near"), ("Medium", "Medium"), ("Far", "Far"), (ui, t) => (ui.nearToggle, ui.mediumToggle, ui.farToggle) = t);
 }
 
 public sealed partial class OrientationUIController
 {
-    internal static GameObject BuildLayout()
-    {
-        var row = PanelLayout.Row("OrientationRow", "Screen");
-        var ui = row.AddComponent<OrientationUIController>();
-        (ui.portraitToggle, ui.landscapeToggle, ui.autoToggle) = SettingRows.Choices(row, ("Portrait", "Portrait"), ("Landscape", "Landscape"), ("AutoRotate", "Automatic"));
-        return row;
-    }
+    internal static GameObject BuildLayout() => SettingRows.ChoiceRow<OrientationUIController>("OrientationRow", "Screen",
+        ("Portrait", "Portrait"), ("Landscape", "Landscape"), ("AutoRotate", "Automatic"), (ui, t) => (ui.portraitToggle, ui.landscapeToggle, ui.autoToggle) = t);
 }
 
 public sealed partial class ToggleSettingUIController

@@ -20,15 +20,21 @@ public sealed class CursePanelTests
     private static string CurseLine(int id, string speech, int x, int y, BanishCause cause, bool child) =>
         $"CURSEPLAYER {id} {(speech.Length == 0 ? "" : B64(speech))} {x} {y} {(int)cause} {(child ? 1 : 0)}";
 
+    /// <summary>The others shown, the player picked and the curse button pressed: the panel.</summary>
+    private static CursePlayerUIController OpenOn(HudSession s, PlayerController target)
+    {
+        s.hud.OnPlayerClicked(target, true);
+        s.ui.Click("CurseButton");
+        return s.hud.cursePlayerController!;
+    }
+
     [Fact]
     public void A_vote_on_an_adult_asks_to_banish_locks_the_highlight_and_ok_says_the_male_wish_at_the_picked_cell()
     {
         using var s = WithOthers();
         s.Release(0);
         var adult = Player(kAdult);
-        s.hud.OnPlayerClicked(adult, true);
-        s.ui.Click("CurseButton");
-        var panel = s.hud.cursePlayerController!;
+        var panel = OpenOn(s, adult);
         Assert.False(s.hud.curseUIHidden);
         Assert.Equal($"Vote to banish {adult.displayName}?", panel.contentText!.text);
         Assert.False(panel.isChildRelated);
@@ -51,9 +57,7 @@ public sealed class CursePanelTests
         using var s = WithOthers();
         s.Release(0);
         var baby = Player(kBaby);
-        s.hud.OnPlayerClicked(baby, true);
-        s.ui.Click("CurseButton");
-        var panel = s.hud.cursePlayerController!;
+        var panel = OpenOn(s, baby);
         Assert.Equal($"Prevent {baby.displayName} from becoming your mother or child?", panel.contentText!.text);
 
         s.ui.Click("CurseCancel");
@@ -75,8 +79,7 @@ public sealed class CursePanelTests
         s.Release(0);
         s.Release(1);
         var adult = Player(kAdult);
-        s.hud.OnPlayerClicked(adult, true);
-        s.ui.Click("CurseButton");
+        OpenOn(s, adult);
         s.ui.Click("CurseOK");
         Assert.True(s.Received(CurseLine(kAdult, $"Hope you get banished, {adult.displayName}!", 102, -200, BanishCause.PLAYER, false)));
     }

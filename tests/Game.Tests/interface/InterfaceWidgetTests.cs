@@ -18,6 +18,13 @@ public sealed class InterfaceWidgetTests
         return node;
     }
 
+    private static ScrollRect List(Canvas canvas)
+    {
+        var scroll = UIFactory.CreateScrollView(canvas.transform, "List");
+        scroll.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        return scroll;
+    }
+
     [Theory]
     [InlineData(200, 100, 2)]
     [InlineData(100, 200, 2)]
@@ -132,9 +139,7 @@ public sealed class InterfaceWidgetTests
     public void A_detail_pattern_moves_with_the_scrolled_content_in_its_own_material_and_is_drawn_tiled()
     {
         using var game = new HeadlessGame();
-        var canvas = Canvas();
-        var scroll = UIFactory.CreateScrollView(canvas.transform, "List");
-        scroll.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        var scroll = List(Canvas());
         var detail = new Texture2D(64, 32, name: "pattern");
         var shared = new Material("shared");
         shared.SetTexture(Material.kDetailTexture, detail);
@@ -170,8 +175,7 @@ public sealed class InterfaceWidgetTests
     {
         using var game = new HeadlessGame();
         var canvas = Canvas();
-        var scroll = UIFactory.CreateScrollView(canvas.transform, "List");
-        scroll.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        var scroll = List(canvas);
         scroll.inertia = false;
         scroll.movementType = EMovementType.Unrestricted;
         var item = UIFactory.CreateImage(scroll.content!.transform, "Item", Color.white);
