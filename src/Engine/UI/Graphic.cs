@@ -162,7 +162,8 @@ public sealed class Image : Graphic, ILayoutElement
 
     /// <summary>
     /// The material's detail pattern over the drawn rectangle: one texture pixel per interface unit (times
-    /// the detail's scale), moved by its offset in texture sizes, repeating past the texture's edges.
+    /// the detail's scale), moved by its offset in texture sizes, repeating past the texture's edges. The
+    /// pattern keeps its own colours, faded as the image is.
     /// </summary>
     private void EmitDetail(List<DrawItem> items, in UIDrawContext ctx, Rect local, Color tint, Texture detail)
     {
@@ -178,7 +179,7 @@ public sealed class Image : Graphic, ILayoutElement
             p0 = Vector2.Transform(local.min, m),
             p1 = Vector2.Transform(new Vector2(local.xMax, local.yMin), m),
             p2 = Vector2.Transform(new Vector2(local.xMin, local.yMax), m),
-            color = tint,
+            color = Color.white.WithAlpha(tint.a),
             clip = ctx.clip,
             pixelsPerUnit = 1,
             tiled = true,
