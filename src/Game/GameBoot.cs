@@ -81,7 +81,7 @@ public static class GameBoot
 
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
-    /// passes, the text checks and the enter-game log of the display, the message box the SDK's notices use,
+    /// passes, the text checks, the enter-game log and the interstitial advert of the display, the message box the SDK's notices use,
     /// and the start-up road's view of the SDK.
     /// </summary>
     private static void ConnectAcrossFolders()

@@ -12,10 +12,10 @@ import os
 import importlib.util
 
 # The head-up display's art script brings the start art's PNG writer along.
-_spec = importlib.util.spec_from_file_location(
+_hud = importlib.util.spec_from_file_location(
     "make_hud_art", os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "HudArt", "make_hud_art.py"))
-HUD_ART = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(HUD_ART)
+HUD_ART = importlib.util.module_from_spec(_hud)
+_hud.loader.exec_module(HUD_ART)
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "App", "assets", "Panels")
 CLEAR = (0, 0, 0, 0)

@@ -5,7 +5,7 @@ using Game.core;
 
 namespace Game.@interface;
 
-/// <summary>The pieces the display's panels share: translated buttons and toggles, and list rows of one height.</summary>
+/// <summary>What the display's panels share in their layouts: translated buttons and toggles, and list rows of one height.</summary>
 internal static class PanelLayout
 {
     public const int kRowHeight = 96;
