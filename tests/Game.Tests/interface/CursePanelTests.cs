@@ -105,6 +105,39 @@ public sealed class CursePanelTests
         Assert.Single(s.server.transcript, t => t.Contains("CURSEPLAYER", StringComparison.Ordinal));
     }
 
+    private sealed class Buried : IPlayerObject
+    {
+        public float age => 40;
+        public string givenName => "Eve";
+        public string familyName => "Hill";
+        public string displayName => "Eve Hill";
+        public int playerId => 77;
+        public List<int>? ancestorIds => null;
+        public PlayerController? real => null;
+        public bool isMaleCharacter => false;
+        public string relationToSelf => "";
+        public int objectId => 19;   // a woman's body
+        public int banishmentSeverity => 0;
+        public void SetDying(bool dying, PlayerController.DyingReason reason) { }
+        public void Commit(DeferrableChange<PlayerController> change) { }
+    }
+
+    [Fact]
+    public void A_buried_player_is_named_by_the_grave_record_and_its_body_chooses_the_female_form()
+    {
+        using var s = WithOthers();
+        s.Release(0);
+        PlayerManager.singleton!.CreateGraveInfo(1, 0, new Buried());
+        s.hud.SetClickedPlayerId(77, false, 1, 0, BanishCause.GRAVE, 40);
+        s.ui.Click("CurseButton");
+        var panel = s.hud.cursePlayerController!;
+        Assert.Equal("Vote to banish Eve Hill?", panel.contentText!.text);
+        Assert.False(panel.playerMale);
+        Assert.False(Highlight().hasLockedOn, "no grave object lies on the cell");
+        s.ui.Click("CurseOK");
+        Assert.True(s.Received(CurseLine(77, "Hope you get banished, Eve Hill!", 1, 0, BanishCause.GRAVE, false)));
+    }
+
     [Theory]
     [InlineData(20.5f, 6.0f, false)]   // an adult voter, a target of exactly six: the vote
     [InlineData(20.5f, 5.99f, true)]
