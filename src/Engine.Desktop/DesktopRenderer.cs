@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// over each frame at the end of its update (<see cref="Render"/> only keeps it); the host's draw step
 /// then draws the kept frame (<see cref="Draw"/>), so all GPU work happens where MonoGame expects it.
 /// Camera passes draw in order into their targets (render textures first), each item in list order
-/// (already sorted), then the overlay in screen pixels. Consecutive items with the same blend and clip
+/// (already sorted), then the overlay in screen pixels. Consecutive items with the same blend, tiling and clip
 /// share one batch. Textures hold premultiplied alpha, so tints and blending are premultiplied too.
 /// </summary>
 public sealed partial class DesktopRenderer : IRenderer, IDisposable
@@ -30,6 +30,7 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
     // The batch state of the items being drawn; changed only between batches.
     private bool m_begun;
     private EBlendMode m_blend;
+    private bool m_tiled;
     private XRect? m_scissor;
     private RenderTarget2D? m_currentTarget;
 
@@ -135,7 +136,7 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
 
     private void DrawClipped(in DrawItem item, XRect? scissor)
     {
-        if (!m_begun || item.blend != m_blend || scissor != m_scissor) BeginBatch(item.blend, scissor);
+        if (!m_begun || item.blend != m_blend || item.tiled != m_tiled || scissor != m_scissor) BeginBatch(item.blend, item.tiled, scissor);
         DrawItemNow(in item);
     }
 
@@ -159,14 +160,15 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
             if (strip.Width > 0 && strip.Height > 0) DrawClipped(in item, strip);
     }
 
-    private void BeginBatch(EBlendMode blend, XRect? scissor)
+    private void BeginBatch(EBlendMode blend, bool tiled, XRect? scissor)
     {
         EndBatch();
         m_blend = blend;
+        m_tiled = tiled;
         m_scissor = scissor;
         if (scissor is { } s) m_device.ScissorRectangle = s;
         m_batch.Begin(SpriteSortMode.Deferred, blend == EBlendMode.Additive ? kAdditive : BlendState.AlphaBlend,
-            SamplerState.LinearClamp, DepthStencilState.None, scissor is null ? RasterizerState.CullNone : kScissor);
+            tiled ? SamplerState.LinearWrap : SamplerState.LinearClamp, DepthStencilState.None, scissor is null ? RasterizerState.CullNone : kScissor);
         m_begun = true;
         lastBatchCount++;
     }

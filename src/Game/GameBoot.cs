@@ -44,6 +44,11 @@ public static class GameBoot
         TransitionPreviewController.Register();   // the recipe book: panel, row, slot and both headers
         GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
         ManuallyQuitUIController.Register();
+        SettingRows.Register();         // the settings rows, shared by the in-game and the lobby's settings panels
+        InGameSettingsUIController.Register();
+        CursePlayerUIController.Register();
+        PetCommandsUIController.Register();     // one command button of the companion's list
+        PlayerBrowserUIController.Register();   // "Living People", with its family group and player row
         GameTipCanvas.Register();
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
     }
@@ -79,9 +84,9 @@ public static class GameBoot
 
     /// <summary>
     /// The links between folders that must not know each other: the moderation the interface's typed speech
-    /// passes, the text checks and the enter-game log of the display, the message box the SDK's notices use,
-    /// the start-up road's view of the SDK, the rewarded videos of the Extra Food panel, and the family
-    /// board and animation store the entry scene starts.
+    /// passes, the text checks, the enter-game log and the interstitial advert of the display, the message
+    /// box the SDK's notices use, the start-up road's view of the SDK, the rewarded videos of the Extra Food
+    /// panel, and the family board and animation store the entry scene starts.
     /// </summary>
     private static void ConnectAcrossFolders()
     {
@@ -93,6 +98,7 @@ public static class GameBoot
         HudServices.firstModeration = SensitiveWordsSystemForVesk.PostRequest;
         HudServices.secondModeration = SensitiveWordsSystemForYiDun.PostRequest;
         HudServices.enterGameLog = QenManager.EnterGameLog;
+        HudServices.showInterstitialAd = () => SdkManager.Instance?.ShowInterstitialAd(null);
         HudServices.addAnimationPicker = go => go.AddComponent<InGameCustomAnimUIController>();
         VideoAdverts.isVideoAdAllowed = () => AdUtils.GetManager().isVideoAdAllowed;
         VideoAdverts.isVideoAdAvailable = () => AdUtils.GetManager().isVideoAdAvailable;

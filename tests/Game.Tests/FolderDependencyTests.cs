@@ -41,7 +41,7 @@ public sealed partial class FolderDependencyTests
         ("core", "lobby"), // the statistics skip private servers; the settings read the client version
         ("core", "family"), // relation names take the lineage role
         ("family", "sdk"), // the local life records are keyed by the SDK user id
-        ("interface", "lobby"), // the end screens return to the lobby scene; the death screen shows the life score and reads the session target
+        ("interface", "lobby"), // the end screens and the in-game settings return to the lobby scene; the death screen shows the life score and reads the session target, the settings its observer flag
     ];
 
     // Namespaces other than the folder's own. ObserveUtils is deliberate: server notices name their classes

@@ -75,6 +75,7 @@ public sealed class EndScreenSmokeTests
             .Start();
         m_window.StartSession(server);
 
+        RealMouse.Click(m_window, Widget("SettingsButton"));
         RealMouse.Click(m_window, Widget("Quit"));
         AssertScreenDrawn("quit-dialog", ink: UIFactory.kTextColor);
         RealMouse.Click(m_window, Widget("No"));

@@ -52,10 +52,12 @@ public sealed class GestureSmokeTests
         var presses = 0;
         m_window.host.Invoke(() => InteractionManager.singleton!.worldMapClickedEvent.AddListener(() => presses++));
 
+        RealMouse.Click(m_window, m_window.Widget("SettingsButton"));
         RealMouse.Click(m_window, m_window.Widget("Quit"));
         Assert.NotNull(m_window.host.Invoke(() => UiDriver.FindActive("ManuallyQuitDialog")));
         Assert.Equal(0, presses);
         RealMouse.Click(m_window, m_window.Widget("No"));
+        RealMouse.Click(m_window, m_window.Widget("SettingsClose"));
         Assert.Equal(0, presses);
 
         var cell = m_window.host.Invoke(() => EngineObject.FindObjectOfType<WorldViewer>()!.camera.WorldToScreenPoint(new System.Numerics.Vector3(3, 0.1f, 0)));

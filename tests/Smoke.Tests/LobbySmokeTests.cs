@@ -138,6 +138,7 @@ public sealed class LobbySmokeTests
             m_window.host.Step(30);
             m_window.AssertScreenDrawn("road-walked", hasWindow: false, ink: UIFactory.kTextColor);
 
+            RealMouse.Click(m_window, Widget("SettingsButton"));
             RealMouse.Click(m_window, Widget("Quit"));
             RealMouse.Click(m_window, Widget("Yes"));
             Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");

@@ -27,6 +27,7 @@ internal static class Program
             .Concat(Terms.kBookTexts)
             .Concat(Terms.kStartupTexts)
             .Concat(Terms.kLobbyTexts)
+            .Concat(Terms.kPanelTexts)
             .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)
         {

@@ -62,6 +62,8 @@ public struct DrawItem
     public EBlendMode blend;
     public ESpriteMaskInteraction mask;
     public Rect? clip;
+    /// <summary>Sprites: the source rectangle may reach past the texture, which then repeats.</summary>
+    public bool tiled;
     public Vector4 border;
     public float pixelsPerUnit;
     public SortKey key;

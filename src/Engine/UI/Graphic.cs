@@ -24,6 +24,8 @@ internal readonly struct UIDrawContext
 public abstract class Graphic : Component
 {
     public Color color = Color.white;
+    /// <summary>How the graphic is drawn beyond its sprite (an image's tiled detail texture); none for plain drawing.</summary>
+    public Material? material;
     /// <summary>When set, the graphic catches the pointer (and stops it reaching what lies behind).</summary>
     public bool raycastTarget = true;
     internal Color m_tint = Color.white;
@@ -153,7 +155,35 @@ public sealed class Image : Graphic, ILayoutElement
                 if (s is not null) src = new Rect(src.x, fromEnd ? src.yMax - src.height * f : src.y, src.width, src.height * f);
             }
         }
-        EmitRect(items, ctx, r, FinalColor(ctx, color), s, src, type == EImageType.Sliced, pixelsPerUnitMultiplier);
+        var final = FinalColor(ctx, color);
+        EmitRect(items, ctx, r, final, s, src, type == EImageType.Sliced, pixelsPerUnitMultiplier);
+        if (material?.GetTexture(Material.kDetailTexture) is { } detail) EmitDetail(items, ctx, r, final, detail);
+    }
+
+    /// <summary>
+    /// The material's detail pattern over the drawn rectangle: one texture pixel per interface unit (times
+    /// the detail's scale), moved by its offset in texture sizes, repeating past the texture's edges. The
+    /// pattern keeps its own colours, faded as the image is.
+    /// </summary>
+    private void EmitDetail(List<DrawItem> items, in UIDrawContext ctx, Rect local, Color tint, Texture detail)
+    {
+        if (tint.a <= 0 || local.width <= 0 || local.height <= 0) return;
+        var offset = material!.GetTextureOffset(Material.kDetailTexture);
+        var scale = material.GetTextureScale(Material.kDetailTexture);
+        var m = ctx.toScreen;
+        items.Add(new DrawItem
+        {
+            kind = EDrawKind.Sprite,
+            texture = detail,
+            source = new Rect(offset.X * detail.width, offset.Y * detail.height, local.width * scale.X, local.height * scale.Y),
+            p0 = Vector2.Transform(local.min, m),
+            p1 = Vector2.Transform(new Vector2(local.xMax, local.yMin), m),
+            p2 = Vector2.Transform(new Vector2(local.xMin, local.yMax), m),
+            color = Color.white.WithAlpha(tint.a),
+            clip = ctx.clip,
+            pixelsPerUnit = 1,
+            tiled = true,
+        });
     }
 
     public float minWidth => 0;

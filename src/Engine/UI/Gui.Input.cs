@@ -118,7 +118,11 @@ public static partial class Gui
 /// <summary>Turns a laid-out immediate-mode pass into overlay items.</summary>
 internal static class GuiDraw
 {
-    public static void Build(GuiScreenState st) => Draw(st, st.root, null);
+    public static void Build(GuiScreenState st)
+    {
+        Draw(st, st.root, null);
+        foreach (var n in st.placed) Draw(st, n, null);
+    }
 
     private static Rect ToScreen(GuiScreenState st, Rect r) => new(r.x, st.screenHeight - r.y - r.height, r.width, r.height);
 

@@ -45,6 +45,8 @@ internal sealed class GuiScreenState
     public readonly List<GuiNode> lastControls = new();
     public readonly List<GuiNode> lastScrolls = new();
     public readonly List<DrawItem> draws = new();
+    /// <summary>Controls placed in fixed rectangles: drawn after the laid-out tree, in the order given.</summary>
+    public readonly List<GuiNode> placed = new();
     public string pendingTyped = "";
     public int pendingBackspaces;
     public float screenHeight => m_height;
@@ -59,6 +61,7 @@ internal sealed class GuiScreenState
         m_stack.Clear();
         m_stack.Push(root);
         m_nextId = 0;
+        placed.Clear();
     }
 
     public GuiNode Open(ENodeKind kind, GuiOption[] options)
@@ -80,6 +83,13 @@ internal sealed class GuiScreenState
         var parent = m_stack.Peek();
         var n = new GuiNode { kind = kind, text = text, options = options ?? Array.Empty<GuiOption>(), style = style, parent = parent };
         parent.children.Add(n);
+        return n;
+    }
+
+    public GuiNode Place(ENodeKind kind, Rect position, string text, GuiStyle style)
+    {
+        var n = new GuiNode { kind = kind, text = text, style = style, rect = position };
+        placed.Add(n);
         return n;
     }
 

@@ -116,6 +116,9 @@ public static partial class Gui
 
     public static void Label(string? text, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, run.skin.label);
 
+    /// <summary>A label in a fixed rectangle (pixels from the upper left) with its own style, outside the pass's layout.</summary>
+    public static void Label(Rect position, string? text, GuiStyle style) => Pass.Place(ENodeKind.Label, position, text ?? "", style);
+
     /// <summary>An image shown at its size (shrunk to fit a maximum width or height option).</summary>
     public static void Label(Texture? image, params GuiOption[] options)
     {

@@ -54,6 +54,15 @@ public sealed partial class GameUIController
         notices.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 180));
         ui.notificationRoot = notices.transform;
         ui.inGameNotificationPrefab = Resources.Load<GameObject>(kNoticeTemplate)?.GetComponent<InGameNotificationController>();
+        // The companion's list hangs from the top of its button, to the button's left.
+        ui.petCommandsController = PetCommandsUIController.AddTo(ui.showPetCommandsListButton!, root, new Vector2(-150 - 260 - 20, kPetButtonTop));
+        ui.cursePlayerPrefab = Resources.Load<GameObject>(CursePlayerUIController.kTemplate)?.GetComponent<CursePlayerUIController>();
+        ui.playerBrowserPrefab = Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)?.GetComponent<PlayerBrowserUIController>();
+        ui.inGameSettingsPrefab = Resources.Load<GameObject>(InGameSettingsUIController.kTemplate)?.GetComponent<InGameSettingsUIController>();
+        // The settings panel and its dialog cover everything but the waiting cover.
+        var settings = UIFactory.CreateElement(root, "SettingsRoot");
+        settings.Stretch();
+        ui.settingsRoot = settings.transform;
 
         var cover = UIFactory.CreateImage(root, "ApocalypseCover", new Color(0.9f, 0.9f, 0.92f, 0));
         cover.rectTransform.Stretch();
@@ -133,6 +142,9 @@ public sealed partial class GameUIController
 
     private static Sprite?[] Repeat(string name) => Enumerable.Repeat(Art(name), kBoxSlots).ToArray();
 
+    private const int kPetButtonRow = 6;
+    private const float kPetButtonTop = 80 + kPetButtonRow * 110 + 48;
+
     private static Button RightButton(Transform root, string name, string term, int row)
     {
         var button = UIFactory.CreateButton(root, name, term, ScreenLayout.kButtonSize);
@@ -154,7 +166,7 @@ public sealed partial class GameUIController
         var pickerObject = UIFactory.CreateElement(root, "AnimationPicker");
         pickerObject.Place(new Vector2(1, 0), new Vector2(-450, 500), new Vector2(300, 560));
         ui.customAnimationController = HudServices.addAnimationPicker(pickerObject.gameObject);
-        ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", 6);
+        ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", kPetButtonRow);
         ui.playerListButton = RightButton(root, "PlayerListButton", "Players", 6);
         ui.bookButton = RightButton(root, "BookButton", "Book", 7);
         ui.transitionPreviewPrefab = Resources.Load<GameObject>(TransitionPreviewController.kTemplate)?.GetComponent<TransitionPreviewController>();
@@ -162,10 +174,11 @@ public sealed partial class GameUIController
         TranslatedLabel.Translate(pick, "Pick");
         pick.Rect().Place(new Vector2(1, 0), new Vector2(-150, 80), new Vector2(260, 96));
         ui.pickTargetToggle = pick;
-        var quit = UIFactory.CreateButton(root, "Quit", "Quit", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(quit, "Quit");
-        quit.Rect().Place(new Vector2(1, 1), new Vector2(-150, -60), new Vector2(220, 88));
-        ui.quitButton = quit;
+        ui.livingPeopleButton = PanelLayout.TranslatedButton(root, "LivingPeopleButton", "Living People");
+        ui.livingPeopleButton.Rect().Place(new Vector2(1, 0), new Vector2(-440, 80), new Vector2(300, 96));
+        var settings = PanelLayout.TranslatedButton(root, "SettingsButton", "Settings");
+        settings.Rect().Place(new Vector2(1, 1), new Vector2(-150, -60), new Vector2(220, 88));
+        ui.settingsButton = settings;
     }
 
     /// <summary>The name button grows a little and back while "bump" is set.</summary>

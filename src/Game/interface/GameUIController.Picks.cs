@@ -24,14 +24,17 @@ public sealed partial class GameUIController
     private float m_clickedPlayerTime;
     private float m_clickedPlayerAgeOverride = -1;
     private TopMessageController? m_topMsgController;
+    private CursePlayerUIController? m_cursePlayerController;
 
     public int clickedPlayerId => m_clickedPlayerId;
     public BanishCause clickedPlayerCause => m_clickedPlayerCause;
     public float clickedPlayerAgeOverride => m_clickedPlayerAgeOverride;
     public TopMessageController? topMessages => m_topMsgController;
 
-    /// <summary>The curse panel is not on this display yet, so it never counts as open.</summary>
-    public bool curseUIHidden => true;
+    /// <summary>True while the curse panel has not been made or is not shown.</summary>
+    public bool curseUIHidden => m_cursePlayerController == null || !m_cursePlayerController.gameObject.activeInHierarchy;
+
+    public CursePlayerUIController? cursePlayerController => m_cursePlayerController;
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -156,12 +159,17 @@ public sealed partial class GameUIController
             curseButton?.gameObject.SetActive(false);
             return;
         }
-        // The curse panel that takes the vote from here is not on this display yet.
-        Debug.Log($"Curse vote asked for player {m_clickedPlayerId} at {m_clickedPlayerX},{m_clickedPlayerY} ({m_clickedPlayerCause}, age {targetAge}).");
+        if (m_cursePlayerController == null && cursePlayerPrefab != null)
+        {
+            m_cursePlayerController = Instantiate(cursePlayerPrefab, transform, false);
+            m_cursePlayerController.Initialize(m_viewer?.map);
+        }
+        m_cursePlayerController?.Display(m_clickedPlayerId, m_clickedPlayerX, m_clickedPlayerY, m_clickedPlayerCause, targetAge);
     }
 
     public void PickTargetToggleClicked(bool isOn)
     {
+        if (isOn) m_playerBrowserController?.Close();
         m_topMsgController?.SetPermanentMessage(isOn ? CultureManager.Tr.ui("Tap on screen to select a different player") : null);
         InteractionManager.singleton?.SetPickObserveTargetMode(isOn);
     }
@@ -180,6 +188,7 @@ public sealed partial class GameUIController
         SetInfo("");
         waitingPanel?.SetActive(true);
         StartCoroutine(CheckToHideWaitingPanel(FrameCounter.ticks));
+        m_playerBrowserController?.Close();
         if (pickTargetToggle != null) pickTargetToggle.isOn = false;
         m_topMsgController?.Reset();
     }

@@ -23,25 +23,32 @@ public sealed partial class GameUIController : Component
     private const float kShutdownNoticeMin = 5f;
     private const float kShutdownNoticeMax = 10f;
 
+    public InGameSettingsUIController? inGameSettingsPrefab;
     public InGameNotificationController? inGameNotificationPrefab;
     /// <summary>The recipe book's template.</summary>
     public TransitionPreviewController? transitionPreviewPrefab;
+    public CursePlayerUIController? cursePlayerPrefab;
+    public PlayerBrowserUIController? playerBrowserPrefab;
     public HungerBoxesController? hungerBoxesController;
     public HungerSlipController? hungerSlipController;
     public TemperatureMeterController? temperatureMeterController;
     public PlayerSpeechesController? playerSpeechesController;
     /// <summary>The custom-animation picker, an <see cref="IAnimationPicker"/> of the animation system.</summary>
     public Component? customAnimationController;
+    public PetCommandsUIController? petCommandsController;
     public Text? generalInfoText;
     public Button? bookButton;
     public Button? keyboardButton;
     public Button? nameButton;
+    public Button? settingsButton;
     public Button? eatButton;
     public Button? curseButton;
     public Button? playerListButton;
     public Button? showAnimationListButton;
     public Button? showPetCommandsListButton;
     public Toggle? pickTargetToggle;
+    /// <summary>Observer only: opens the player browser from beside the pick-target toggle.</summary>
+    public Button? livingPeopleButton;
     public HomeCompassController? homeCompassController;
     public Button? homeCompassButton;
     public Button? rebirthCompassButton;
@@ -49,6 +56,7 @@ public sealed partial class GameUIController : Component
     public GameObject? bloodySpots;
     public GameObject? waitingPanel;
     public Transform? notificationRoot;
+    public Transform? settingsRoot;
     public Image? apocalypseCoverImage;
     public GameObject? topInfoMessageGO;
     public Text? topInfoMessageText;
@@ -56,12 +64,11 @@ public sealed partial class GameUIController : Component
     public Sprite? normalPaperBackground;
     public Sprite? stainedPaperBackground;
     public GameObject? reportBtn;
-    /// <summary>Leaves the session through the quit dialog until the in-game settings panel offers it.</summary>
-    public Button? quitButton;
     private WorldViewer? m_viewer;
     private TransitionPreviewController? m_transitionPreviewer;
+    private InGameSettingsUIController? m_settingsController;
     private InGameNotificationController? m_notificationController;
-    private ManuallyQuitUIController? m_quitDialog;
+    private PlayerBrowserUIController? m_playerBrowserController;
     private bool m_tutorialMode;
     private bool m_blockNamingSelf;
     private bool m_observerMode;
@@ -77,7 +84,8 @@ public sealed partial class GameUIController : Component
     public bool tutorialMode => m_tutorialMode;
     public bool inPrivateServer => m_inPrivateServer;
     public InGameNotificationController? notificationController => m_notificationController;
-    public ManuallyQuitUIController? quitDialog => m_quitDialog;
+    public InGameSettingsUIController? settingsController => m_settingsController;
+    public PlayerBrowserUIController? playerBrowserController => m_playerBrowserController;
 
     protected override void Awake()
     {
@@ -86,6 +94,7 @@ public sealed partial class GameUIController : Component
         topInfoMessageGO?.SetActive(false);
         if (picker != null) picker.open = false;
         showPetCommandsListButton?.gameObject.SetActive(false);
+        if (petCommandsController != null) petCommandsController.ShowCommandList = false;
     }
 
     /// <summary>Once, right after the display is made and before its first frame.</summary>
@@ -117,6 +126,7 @@ public sealed partial class GameUIController : Component
                 picker.playAnimation = id => InteractionManager.singleton?.PlayCustomAnimation(id);
                 picker.animPlayedEvent.AddListener(() => StartCoroutine(CooldownShowAnimListButton(kAnimCooldownSeconds)));
             }
+            showPetCommandsListButton?.onClick.AddListener(() => petCommandsController?.ToggleCommandList());
             PlayerManager.singleton?.selfCompanionChangedEvent.AddListener(OnSelfCompanionChanged);
         }
         showAnimationListButton?.gameObject.SetActive(false);
@@ -152,8 +162,8 @@ public sealed partial class GameUIController : Component
         homeCompassButton?.onClick.AddListener(HomeCompassButtonClicked);
         rebirthCompassButton?.onClick.AddListener(RebirthCompassButtonClicked);
         ancientCompassButton?.onClick.AddListener(AncientCompassButtonClicked);
+        settingsButton?.onClick.AddListener(SettingsButtonClicked);
         curseButton?.onClick.AddListener(CurseButtonClicked);
-        quitButton?.onClick.AddListener(AskToQuit);
         bookButton?.onClick.AddListener(BookButtonClicked);
         if (m_observerMode)
         {
@@ -162,6 +172,8 @@ public sealed partial class GameUIController : Component
             playerListButton?.gameObject.SetActive(false);
             pickTargetToggle?.gameObject.SetActive(true);
             pickTargetToggle?.onValueChanged.AddListener(PickTargetToggleClicked);
+            livingPeopleButton?.gameObject.SetActive(true);
+            livingPeopleButton?.onClick.AddListener(PlayerListButtonClicked);
         }
         else
         {
@@ -170,6 +182,7 @@ public sealed partial class GameUIController : Component
             eatButton?.onClick.AddListener(EatButtonClicked);
             playerListButton?.gameObject.SetActive(false);
             pickTargetToggle?.gameObject.SetActive(false);
+            livingPeopleButton?.gameObject.SetActive(false);
         }
         eatButton?.gameObject.SetActive(false);
         curseButton?.gameObject.SetActive(false);
@@ -296,8 +309,10 @@ public sealed partial class GameUIController : Component
     {
         m_companion = companion;
         showPetCommandsListButton?.gameObject.SetActive(companion != null);
+        if (petCommandsController != null) petCommandsController.Target = companion;
         if (companion == null)
         {
+            if (petCommandsController != null) petCommandsController.ShowCommandList = false;
             if (namingAction == ENamingAction.CompanionName) namingAction = ENamingAction.None;
             return;
         }
@@ -366,10 +381,21 @@ public sealed partial class GameUIController : Component
         homeCompassController?.swapCompass(type);
     }
 
-    /// <summary>Shows the quit dialog; yes runs the session's quit callback.</summary>
-    public void AskToQuit()
+    /// <summary>The settings panel, made on first use under its root; it offers the ways out of the session.</summary>
+    public void SettingsButtonClicked()
     {
-        if (m_quitDialog == null) m_quitDialog = ManuallyQuitUIController.Create(transform);
-        m_quitDialog.Show(() => m_quitSessionCB?.Invoke());
+        if (m_settingsController == null && inGameSettingsPrefab != null)
+            m_settingsController = Instantiate(inGameSettingsPrefab, settingsRoot ?? transform, false);
+        m_settingsController?.Show(true, m_quitSessionCB);
+        HudServices.showInterstitialAd();
+    }
+
+    /// <summary>The player browser, made on first use under the display.</summary>
+    public void PlayerListButtonClicked()
+    {
+        if (m_playerBrowserController == null && playerBrowserPrefab != null)
+            m_playerBrowserController = Instantiate(playerBrowserPrefab, transform, false);
+        m_playerBrowserController?.Display();
+        if (pickTargetToggle != null) pickTargetToggle.isOn = false;
     }
 }

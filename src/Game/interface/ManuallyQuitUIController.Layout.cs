@@ -17,9 +17,13 @@ public sealed partial class ManuallyQuitUIController
 
     /// <summary>A hidden copy of the dialog under <paramref name="parent"/>, its buttons connected.</summary>
     public static ManuallyQuitUIController Create(Transform parent)
+        => Create(Resources.Load<GameObject>(kTemplate)!.GetComponent<ManuallyQuitUIController>()!, parent);
+
+    /// <summary>A hidden copy of a dialog template under <paramref name="parent"/>, its buttons connected.</summary>
+    public static ManuallyQuitUIController Create(ManuallyQuitUIController template, Transform parent)
     {
-        var copy = Instantiate(Resources.Load<GameObject>(kTemplate)!, parent);
-        var ui = copy.GetComponent<ManuallyQuitUIController>()!;
+        var ui = Instantiate(template, parent, false);
+        var copy = ui.gameObject;
         ui.yesButton?.onClick.AddListener(ui.YesBtnCallBack);
         ui.noButton?.onClick.AddListener(ui.NoBtnCallBack);
         copy.SetActive(false);

@@ -21,8 +21,8 @@ internal sealed class HudSession : IDisposable
     private GameSession? m_session;
 
     /// <summary>The own player (id 12, a woman of 20.5) on cell (x, 0), holding an object of the id (0 for nothing).</summary>
-    public static string Status(int held = 0, int x = 0, int id = kOwn, float age = 20.5f, int companion = 0, int body = 19) =>
-        $"PU\n{id} {body} 1 0 0 0 {held} 0 0 0 0 {companion} 0.5 1 0 {x} 0 {F(age)} 0.1 3.75 0;0;0;0;0;0;0 0 0 -1\n";
+    public static string Status(int held = 0, int x = 0, int id = kOwn, float age = 20.5f, int companion = 0, int body = 19, float secondsPerYear = 0.1f) =>
+        $"PU\n{id} {body} 1 0 0 0 {held} 0 0 0 0 {companion} 0.5 1 0 {x} 0 {F(age)} {F(secondsPerYear)} 3.75 0;0;0;0;0;0;0 0 0 -1\n";
 
     public const int kCompanion = 40, kPuppy = 1645;
 
@@ -38,11 +38,14 @@ internal sealed class HudSession : IDisposable
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The world the session starts with: four empty cells and the own player, then the batches.</summary>
-    public HudSession(bool observer = false, params string[][] batches)
+    public HudSession(bool observer = false, params string[][] batches) : this(20.5f, 0.1f, observer, batches) { }
+
+    /// <summary>As above, with the own player of the given age and pace (ages only grow, so a later status cannot make it younger).</summary>
+    public HudSession(float ownAge, float secondsPerYear, bool observer, params string[][] batches)
     {
         m_session = GameSession.Accepted(m_server, s =>
         {
-            s.SendMapChunk(4, 1, 0, 0, "0:0:0 0:0:0 0:0:0 0:0:0").SendText(Status()).SendFrameComplete();
+            s.SendMapChunk(4, 1, 0, 0, "0:0:0 0:0:0 0:0:0 0:0:0").SendText(Status(age: ownAge, secondsPerYear: secondsPerYear)).SendFrameComplete();
             for (var i = 0; i < batches.Length; i++)
             {
                 var gate = "gate" + i.ToString(CultureInfo.InvariantCulture);

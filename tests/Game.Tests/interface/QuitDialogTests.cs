@@ -23,6 +23,7 @@ public sealed class QuitDialogTests
         Assert.True(s.StepUntil(() => PlayerManager.singleton?.selfPlayer != null), "no own player");
         var ui = s.game.ui;
 
+        ui.Click("SettingsButton");
         ui.Click("Quit");
         Assert.True(ui.IsShown("ManuallyQuitDialog"));
         ui.Click("No");

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.@interface;
+
+/// <summary>What the display's panels share in their layouts: translated buttons and toggles, and list rows of one height.</summary>
+internal static class PanelLayout
+{
+    public const int kRowHeight = 96;
+    public const int kRowTextSize = 34;
+
+    public static Button TranslatedButton(Transform parent, string name, string term, int fontSize = ScreenLayout.kButtonSize)
+    {
+        var button = UIFactory.CreateButton(parent, name, term, fontSize);
+        TranslatedLabel.Translate(button, term);
+        return button;
+    }
+
+    public static Toggle TranslatedToggle(Transform parent, string name, string term, float x, float width)
+    {
+        var toggle = UIFactory.CreateToggle(parent, name, term, false, kRowTextSize);
+        TranslatedLabel.Translate(toggle, term);
+        toggle.Rect().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 56));
+        return toggle;
+    }
+
+    /// <summary>A row of a vertical list: a fixed height, and a translated title on its left.</summary>
+    public static GameObject Row(string name, string title, float height = kRowHeight)
+    {
+        var row = new GameObject(name);
+        var rt = row.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(900, height);
+        row.AddComponent<LayoutElement>().preferredHeight = height;
+        if (title.Length > 0)
+        {
+            var label = TranslatedLabel.Create(row.transform, "Title", title, kRowTextSize, ScreenLayout.kTitle);
+            label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(300, height));
+            label.raycastTarget = false;
+        }
+        return row;
+    }
+
+    /// <summary>A vertical list that lines its children up from the top, each as high as it asks.</summary>
+    public static RectTransform List(Transform parent, string name, float spacing = 8)
+    {
+        var list = UIFactory.CreateElement(parent, name);
+        var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childForceExpandHeight = false;
+        group.spacing = spacing;
+        return list;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.@interface;
+
+public sealed partial class PlayerBrowserUIController
+{
+    public const string kTemplate = "UI/PlayerBrowser";
+    public const string kGroupTemplate = "UI/PlayerBrowserFamilyGroup";
+    public const string kRowTemplate = "UI/PlayerBrowserRow";
+    public const string kArt = "Panels/";
+    private const float kWidth = 900;
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(kRowTemplate, BuildRow);
+        Resources.RegisterTemplate(kGroupTemplate, BuildGroup);
+        Resources.RegisterTemplate(kTemplate, BuildLayout);
+    }
+
+    private static GameObject BuildLayout()
+    {
+        var window = UIFactory.CreateImage(null!, "PlayerBrowser", ScreenLayout.kWindow);
+        window.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(kWidth + 60, 960));
+        var ui = window.gameObject.AddComponent<PlayerBrowserUIController>();
+        var title = UIFactory.CreateText(window.transform, "BrowserTitle", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(kWidth - 160, 100));
+        title.raycastTarget = false;
+        ui.titleText = title;
+        var close = UIFactory.CreateButton(window.transform, "BrowserClose", "X", ScreenLayout.kButtonSize);
+        close.Rect().Place(new Vector2(1, 1), new Vector2(-60, -60), new Vector2(80, 80));
+        ui.closeButton = close;
+
+        var scroll = UIFactory.CreateScrollView(window.transform, "BrowserList", true, 6);
+        scroll.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(kWidth, 810));
+        scroll.movementType = EMovementType.Clamped;
+        ui.listRoot = scroll.content!.transform;
+        // The list's pattern moves with its rows, so the eye sees the list itself move.
+        var background = scroll.GetComponent<Image>()!;
+        var material = new Material("BrowserList");
+        material.SetTexture(Material.kDetailTexture, Resources.Load<Texture2D>(kArt + "listPattern"));
+        background.material = material;
+        scroll.gameObject.AddComponent<TextureOffsetController>().scrollView = scroll;
+
+        ui.familyGroupPrefab = Resources.Load<GameObject>(kGroupTemplate)?.GetComponent<ExpandableFamilyGroupController>();
+        ui.playerRowPrefab = Resources.Load<GameObject>(kRowTemplate)?.GetComponent<IndividualPlayerRowController>();
+        return window.gameObject;
+    }
+
+    private static GameObject BuildGroup()
+    {
+        var group = new GameObject("FamilyGroup");
+        group.AddComponent<RectTransform>().sizeDelta = new Vector2(kWidth - 16, 90);
+        var layout = group.AddComponent<VerticalLayoutGroup>();
+        layout.childForceExpandHeight = false;
+        layout.spacing = 4;
+        var ui = group.AddComponent<ExpandableFamilyGroupController>();
+
+        var header = UIFactory.CreateButton(group.transform, "FamilyHeader", "", PanelLayout.kRowTextSize);
+        header.gameObject.AddComponent<LayoutElement>().preferredHeight = 84;
+        ui.collapseButton = header;
+        var label = header.GetComponentInChildren<Text>(true)!;
+        label.alignment = ETextAnchor.MiddleLeft;
+        label.color = ScreenLayout.kTitle;
+        label.rectTransform.offsetMin = new Vector2(90, 0);
+        ui.titleText = label;
+        var arrow = UIFactory.CreateImage(header.transform, "FamilyArrow", Color.white, Resources.Load<Sprite>(kArt + "groupArrow"));
+        arrow.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(48, 48));
+        arrow.raycastTarget = false;
+        ui.collapseIndicator = arrow;
+
+        var rows = PanelLayout.List(group.transform, "FamilyRows", 4);
+        rows.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(40, 0, 0, 0);
+        ui.listRoot = rows.transform;
+        ui.playerRowPrefab = Resources.Load<GameObject>(kRowTemplate)?.GetComponent<IndividualPlayerRowController>();
+        return group;
+    }
+
+    private static GameObject BuildRow()
+    {
+        var row = UIFactory.CreateButton(null!, "PlayerRow", "", PanelLayout.kRowTextSize);
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 76;
+        var ui = row.gameObject.AddComponent<IndividualPlayerRowController>();
+        ui.selectButton = row;
+        var label = row.GetComponentInChildren<Text>(true)!;
+        label.alignment = ETextAnchor.MiddleLeft;
+        label.rectTransform.offsetMin = new Vector2(110, 0);
+        ui.playerNameText = label;
+        var icon = UIFactory.CreateImage(row.transform, "RowIcon", Color.white);
+        icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(52, 52));
+        icon.raycastTarget = false;
+        ui.indicatorImage = icon;
+        ui.watchIcon = Resources.Load<Sprite>(kArt + "watchIcon");
+        ui.ignoreIcon = Resources.Load<Sprite>(kArt + "ignoreIcon");
+        return row.gameObject;
+    }
+}
