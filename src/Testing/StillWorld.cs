@@ -66,15 +66,27 @@ public sealed class StillWorld
     }
 }
 
-/// <summary>Stands in for the desktop renderer headless, so every frame builds its draw list; counts the items.</summary>
+/// <summary>
+/// Stands in for the desktop renderer headless, so every frame builds its draw list; counts the items and,
+/// when asked, keeps the last frame's camera items and interface items.
+/// </summary>
 public sealed class FrameKeeper : IRenderer
 {
     public int items;
+    public readonly bool keepItems;
+    public readonly List<DrawItem> cameraItems = new(), overlay = new();
+
+    public FrameKeeper(bool keepItems = false) { this.keepItems = keepItems; }
 
     public void Render(RenderFrame frame)
     {
         var n = 0;
         foreach (var p in frame.passes) n += p.items.Count;
         items = n;
+        if (!keepItems) return;
+        cameraItems.Clear();
+        overlay.Clear();
+        foreach (var pass in frame.passes) cameraItems.AddRange(pass.items);
+        overlay.AddRange(frame.overlay);
     }
 }

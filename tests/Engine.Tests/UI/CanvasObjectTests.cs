@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Testing;
 
 namespace Engine.Tests.UI;
 
@@ -67,7 +68,7 @@ public sealed class CanvasObjectTests
         using var kit = new UiTestKit();
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.orthographicSize = 1000;
-        var frames = new Keeper();
+        var frames = new FrameKeeper(keepItems: true);
         kit.host.renderer = frames;
         Scene(kit);
         kit.host.Step();
@@ -106,18 +107,5 @@ public sealed class CanvasObjectTests
         var clip = new Rect(0, 0, 1000, 300);
         var result = CanvasObjectView.Outside(clip, new Rect(hx, hy, hw, hh));
         Assert.Equal(new Rect(x, y, w, h), result);
-    }
-
-    private sealed class Keeper : IRenderer
-    {
-        public readonly List<DrawItem> cameraItems = new(), overlay = new();
-
-        public void Render(RenderFrame frame)
-        {
-            cameraItems.Clear();
-            overlay.Clear();
-            foreach (var pass in frame.passes) cameraItems.AddRange(pass.items);
-            overlay.AddRange(frame.overlay);
-        }
     }
 }

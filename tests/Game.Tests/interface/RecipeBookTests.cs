@@ -292,23 +292,10 @@ public sealed class RecipeBookTests
         Assert.All(bushItems, i => Assert.True(i.clip!.Value.width <= header.width + 1 && i.clip.Value.height <= header.height + 1));
         // No camera draws a preview.
         var sheet = berry.previewObj!.GetComponentInChildren<SpriteRenderer>()!.sprite!.texture;
-        var frames = new FrameKeeper();
+        var frames = new FrameKeeper(keepItems: true);
         kit.host.renderer = frames;
         kit.host.Step(1);
         Assert.Contains(frames.overlay, i => ReferenceEquals(i.texture, sheet));
         Assert.DoesNotContain(frames.cameraItems, i => ReferenceEquals(i.texture, sheet));
-    }
-
-    private sealed class FrameKeeper : IRenderer
-    {
-        public readonly List<DrawItem> cameraItems = new(), overlay = new();
-
-        public void Render(RenderFrame frame)
-        {
-            cameraItems.Clear();
-            overlay.Clear();
-            foreach (var pass in frame.passes) cameraItems.AddRange(pass.items);
-            overlay.AddRange(frame.overlay);
-        }
     }
 }
