@@ -8,7 +8,7 @@ namespace Game.session;
 // main thread only through the context's records and SyncedBool flags, each flag assigned last.
 public sealed partial class RemoteIOController
 {
-    private void ConnectCallback(Task connect, Socket socket, IOContext context)
+    private void ConnectCallback(Task connect, Socket socket, IOContext context, Action<IOContext>? completing)
     {
         if (connect.IsCompletedSuccessfully)
         {
@@ -22,6 +22,7 @@ public sealed partial class RemoteIOController
             {
                 Fail(context, e);
             }
+            completing?.Invoke(context);
         }
         else
         {

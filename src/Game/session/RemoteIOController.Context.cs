@@ -27,6 +27,12 @@ public sealed partial class RemoteIOController
         public SyncedBool terminated;
         public IOHandleImpl userHandle = null!;
         public Exception? exception;
+        /// <summary>
+        /// The connection's result has gone to the connect callback (main thread only). Until then its frames
+        /// and its end wait: the receive begins on the pool before the result is seen, and a frame delivered
+        /// before the callback has set the input callback would be lost.
+        /// </summary>
+        internal bool reported;
     }
 
     /// <summary>The handle given out for one connection; inert once closed.</summary>

@@ -32,6 +32,18 @@ public sealed partial class RemoteIOController : Component
         set => s_hostResolver.value = value;
     }
 
+    private static readonly RunValue<Action<IOContext>?> s_connectCompleting = new((Action<IOContext>?)null);
+
+    /// <summary>
+    /// Called on the pool thread when a connect succeeded, after its first receive has begun and before the
+    /// result can be reported; tests hold the completion there to open the gap between the two.
+    /// </summary>
+    internal static Action<IOContext>? connectCompleting
+    {
+        get => s_connectCompleting.value;
+        set => s_connectCompleting.value = value;
+    }
+
     // The look-up still out and where its result goes; its completion is taken up in a pre-update step.
     private Task<IPAddress[]>? m_lookup;
     private Action<bool, Exception?, IRemoteIOHandle?>? m_lookupCB;
@@ -84,7 +96,8 @@ public sealed partial class RemoteIOController : Component
             context.userHandle = new IOHandleImpl(context, this);
             m_contexts.Add(context);
             m_waiting.Assign(true);
-            socket.ConnectAsync(endPoint).ContinueWith(t => ConnectCallback(t, socket, context), TaskScheduler.Default);
+            var completing = connectCompleting;
+            socket.ConnectAsync(endPoint).ContinueWith(t => ConnectCallback(t, socket, context, completing), TaskScheduler.Default);
         }
         catch (Exception e)
         {
@@ -134,12 +147,16 @@ public sealed partial class RemoteIOController : Component
                 var last = m_contexts[^1];
                 bool accepted = last.accepted;
                 if (!accepted) last.terminated.Assign(true);
+                last.reported = true;
                 m_acceptCB?.Invoke(accepted, last.exception, last.userHandle);
             }
         }
 
+        var current = m_contexts.Count > 0 ? m_contexts[^1] : null;
         foreach (var context in m_contexts.ToArray())
         {
+            // The current connection's frames and end wait for its report (see IOContext.reported).
+            if (!context.reported && ReferenceEquals(context, current)) continue;
             if (context.terminated)
             {
                 CloseContext(context);

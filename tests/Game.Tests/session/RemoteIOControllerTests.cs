@@ -101,6 +101,43 @@ public sealed class RemoteIOControllerTests
         server.WaitDone();
     }
 
+    /// <summary>
+    /// The first receive begins on the pool before the connect's result is seen on the main thread, so a
+    /// frame or the server's close can be complete in a step before the one that reports the connection.
+    /// The connect's completion is held in that gap while frames run: what arrived waits for the report.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhatArrivesBeforeTheReportWaitsForIt(bool serverCloses)
+    {
+        using var server = new ScriptedGameServer();
+        if (serverCloses) server.Start();
+        else server.SendText("SN\n").Pause(TimeSpan.FromSeconds(20)).Start();
+        using var host = Start(out var client);
+        using var held = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        RemoteIOController.connectCompleting = context =>
+        {
+            var watch = Stopwatch.StartNew();
+            while (!(context.recvState.finished || context.terminated) && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
+            held.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        client.ConnectDirectly(server.port);
+        Assert.True(held.Wait(TimeSpan.FromSeconds(10)));
+        host.Step(3);
+        Assert.Empty(client.reports);
+        release.Set();
+
+        Assert.True(StepUntil(host, () => client.reports.Count == 1 && (serverCloses ? client.closes.Count == 1 : client.frames.Count == 1)),
+            $"reports {client.reports.Count}, frames {client.frames.Count}, closes {client.closes.Count}");
+        Assert.True(client.reports[0].accepted);
+        Assert.Equal(serverCloses ? Array.Empty<string>() : new[] { "SN\n" }, client.frames);
+        if (serverCloses) Assert.IsType<RemoteShutdownException>(client.closes[0]);
+        else Assert.Empty(client.closes);
+    }
+
     [Fact]
     public void NonDecimalLengthEndsTheConnectionWithTheFormatError()
     {
