@@ -177,7 +177,8 @@ public sealed partial class GameUIController
         ui.livingPeopleButton = PanelLayout.TranslatedButton(root, "LivingPeopleButton", "Living People");
         ui.livingPeopleButton.Rect().Place(new Vector2(1, 0), new Vector2(-440, 80), new Vector2(300, 96));
         var settings = PanelLayout.TranslatedButton(root, "SettingsButton", "Settings");
-        settings.Rect().Place(new Vector2(1, 1), new Vector2(-150, -60), new Vector2(220, 88));
+        // Above the right-hand column: the book button, its top row, ends 134 units below the top.
+        settings.Rect().Place(new Vector2(1, 1), new Vector2(-150, -30), new Vector2(220, 88));
         ui.settingsButton = settings;
     }
 

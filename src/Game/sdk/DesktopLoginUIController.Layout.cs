@@ -51,10 +51,12 @@ public sealed partial class DesktopLoginUIController
         ui.cancelButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CancelButton", "取消", ScreenLayout.kButtonSize), 190, 100);
 
         var account = UIFactory.CreateButton(root.transform, "AccountButton", "账号", 30);
-        account.Rect().Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-24, -24), new Vector2(180, 72));
+        // Top left, below the display's compass: the top right holds the display's settings button.
+        var topLeft = new Vector2(0, 1);
+        account.Rect().Place(topLeft, topLeft, topLeft, new Vector2(24, -200), new Vector2(180, 72));
         ui.accountButton = account;
         var menu = UIFactory.CreateImage(root.transform, "AccountMenu", UIFactory.kPanelColor);
-        menu.rectTransform.Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-24, -108), new Vector2(260, 184));
+        menu.rectTransform.Place(topLeft, topLeft, topLeft, new Vector2(24, -284), new Vector2(260, 184));
         ui.accountMenu = menu.gameObject;
         ui.switchButton = MenuButton(menu.transform, "SwitchButton", "切换账号", -16);
         ui.logoutButton = MenuButton(menu.transform, "LogoutButton", "注销", -100);
