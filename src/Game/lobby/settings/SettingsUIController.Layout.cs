@@ -22,8 +22,8 @@ public sealed partial class SettingsUIController
         var ui = root.AddComponent<SettingsUIController>();
         ScreenLayout.Line(TranslatedLabel.Create(window, "SettingsTitle", "Settings", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1000, 90)
             .raycastTarget = false;
-        ui.binaryVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "BinaryVersion", "", kLineSize, null, ETextAnchor.MiddleRight), 60, 1200, 40);
-        ui.dataVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "DataVersion", "", kLineSize, null, ETextAnchor.MiddleRight), 110, 1200, 40);
+        ui.binaryVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "BinaryVersion", "", kLineSize, null, ETextAnchor.MiddleLeft), 60, 1200, 40);
+        ui.dataVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "DataVersion", "", kLineSize, null, ETextAnchor.MiddleLeft), 110, 1200, 40);
 
         var list = UIFactory.CreateElement(window, "SettingsList");
         var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
