@@ -161,6 +161,8 @@ public sealed class LobbySmokeTests
             var row = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
                 .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!);
             RealMouse.Click(m_window, row);
+            Assert.True(m_window.host.Invoke(() => Widget("Play").GetComponent<Button>()!.interactable), "the local server cannot be chosen");
+            m_window.AssertScreenDrawn("road-local-server");
             RealMouse.Click(m_window, Widget("Play"));
             Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
             m_window.host.Step(3);
@@ -182,6 +184,8 @@ public sealed class LobbySmokeTests
 
             RealMouse.Click(m_window, Widget("SettingsButton"));
             RealMouse.Click(m_window, Widget("Quit"));
+            Assert.True(StepUntil(() => Shown("Yes")), "no question before the life ends");
+            m_window.AssertScreenDrawn("road-quit", ink: UIFactory.kTextColor);
             RealMouse.Click(m_window, Widget("Yes"));
             Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
             m_window.host.Step(70);
