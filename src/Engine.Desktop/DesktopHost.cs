@@ -89,6 +89,9 @@ public sealed partial class DesktopHost : Game
     public int backBufferWidth => GraphicsDevice?.PresentationParameters.BackBufferWidth ?? m_graphics.PreferredBackBufferWidth;
     public int backBufferHeight => GraphicsDevice?.PresentationParameters.BackBufferHeight ?? m_graphics.PreferredBackBufferHeight;
 
+    /// <summary>The graphics adapter's description, or "OpenGL" before the device is made.</summary>
+    public string graphicsDeviceName => GraphicsDevice?.Adapter?.Description is { Length: > 0 } name ? name : "OpenGL";
+
     /// <summary>Called each time an engine starts in this window (register scenes and boot here).</summary>
     public void OnEngineStart(Action start) => m_onEngineStart = start;
 

@@ -8,11 +8,13 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
-    /// <summary>When this environment variable is "1", URLs are recorded and logged but no browser starts (tests set it).</summary>
+    /// <summary>When this environment variable is "1", URLs and mails are recorded and logged but no browser or mail program starts (tests set it).</summary>
     public const string kNoBrowserVariable = "CLIENT_NO_BROWSER";
 
     private readonly DesktopHost m_host;
     private readonly List<string> m_openedUrls = new();
+    private readonly List<string> m_openedMails = new();
+    private DeviceFacts? m_device;
 
     internal DesktopPlatform(DesktopHost host) { m_host = host; }
 
@@ -28,6 +30,12 @@ public sealed class DesktopPlatform : IPlatform
 
     /// <summary>Every URL the game asked to open, in order (whether or not a browser started).</summary>
     public IReadOnlyList<string> openedUrls { get { lock (m_openedUrls) return m_openedUrls.ToArray(); } }
+
+    /// <summary>Every mail the game asked to open, in order (whether or not a mail program started).</summary>
+    public IReadOnlyList<string> openedMails { get { lock (m_openedMails) return m_openedMails.ToArray(); } }
+
+    /// <summary>The machine's processors and system, the window's graphics adapter and, on Linux, the machine's product name.</summary>
+    public DeviceFacts device => m_device ??= DeviceFacts.OfThisMachine(m_host.graphicsDeviceName, ProductName()) with { processorType = ProcessorName() };
 
     public void ApplyTargetFrameRate(int fps)
     {
@@ -68,17 +76,73 @@ public sealed class DesktopPlatform : IPlatform
             Debug.Log($"Browser disabled, not opening {uri.AbsoluteUri}");
             return;
         }
+        StartHandler(uri.AbsoluteUri, "browser");
+    }
+
+    /// <summary>
+    /// Opens a new mail in the system's mail program. Only a "mailto:" address without line breaks or other
+    /// control characters is passed on, as one argument and never through a shell; the address itself is not
+    /// logged, since its body may carry the player's data.
+    /// </summary>
+    public void OpenMail(string mailtoUrl)
+    {
+        lock (m_openedMails) m_openedMails.Add(mailtoUrl);
+        if (!mailtoUrl.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) || mailtoUrl.Any(char.IsControl)
+            || !Uri.TryCreate(mailtoUrl, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeMailto)
+        {
+            Debug.LogWarning("Not opening a mail: only mailto: addresses open in the mail program.");
+            return;
+        }
+        if (Environment.GetEnvironmentVariable(kNoBrowserVariable) == "1")
+        {
+            Debug.Log("Mail program disabled, not opening a mail");
+            return;
+        }
+        StartHandler(mailtoUrl, "mail program");
+    }
+
+    /// <summary>The system's handler of an address: the shell's own association on Windows, "open" or "xdg-open" with one argument elsewhere.</summary>
+    private static void StartHandler(string address, string what)
+    {
         try
         {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(address) { UseShellExecute = true }
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            if (!psi.UseShellExecute) psi.ArgumentList.Add(uri.AbsoluteUri);
+            if (!psi.UseShellExecute) psi.ArgumentList.Add(address);
             using var p = Process.Start(psi);
         }
         catch (Exception e)
         {
-            Debug.LogWarning($"The browser could not be started for {uri.AbsoluteUri}: {e.Message}");
+            Debug.LogWarning($"The {what} could not be started: {e.Message}");
         }
+    }
+
+    /// <summary>The processor's model name where the system tells it (Linux), else its architecture.</summary>
+    private static string ProcessorName()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() && File.Exists("/proc/cpuinfo"))
+                foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                    if (line.StartsWith("model name", StringComparison.Ordinal) && line.IndexOf(':') is var colon and > 0)
+                        return line[(colon + 1)..].Trim();
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+    }
+
+    /// <summary>The machine's product name where the system tells it (Linux), else "Desktop".</summary>
+    private static string ProductName()
+    {
+        try
+        {
+            const string kProduct = "/sys/devices/virtual/dmi/id/product_name";
+            if (OperatingSystem.IsLinux() && File.Exists(kProduct) && File.ReadAllText(kProduct).Trim() is { Length: > 0 } name) return name;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return "Desktop";
     }
 
     public void RequestQuit()

@@ -35,8 +35,10 @@ public sealed class DeploymentSettings
     public HeadGroup? head;
     /// <summary>The host of the remote configuration file.</summary>
     public ConfigGroup? config;
-    /// <summary>The web pages the start-up opens.</summary>
+    /// <summary>The web pages the start-up and the lobby open.</summary>
     public PagesGroup? pages;
+    /// <summary>The support mail of the lobby's settings.</summary>
+    public SupportGroup? support;
 
     public sealed class HeadGroup
     {
@@ -54,6 +56,14 @@ public sealed class DeploymentSettings
         public string? privacy;
         public string? agreement;
         public string? questionnaire;
+        public string? filings;
+        public string? storeRating;
+    }
+
+    public sealed class SupportGroup
+    {
+        public string? address;
+        public string? passPhrase;
     }
 
     public sealed class OperatorGroup
@@ -125,6 +135,10 @@ public sealed class DeploymentSettings
         Set(pages?.privacy, v => StartupPages.privacyPage = v);
         Set(pages?.agreement, v => StartupPages.agreementPage = v);
         Set(pages?.questionnaire, v => LobbyPages.questionnairePage = v);
+        Set(pages?.filings, v => LobbyPages.filingsPage = v);
+        Set(pages?.storeRating, v => Engine.UI.RateAppPrompt.storeRatingLink = StartupPages.Checked(v, "store rating page"));
+        Set(support?.address, v => SupportButtonController.supportAddress = v);
+        Set(support?.passPhrase, v => SupportButtonController.passPhrase = v);
         Set(cipher?.key, v => AesHelper.key = v);
         Set(cipher?.iv, v => AesHelper.iv = v);
         if (sdk is { } s)

@@ -86,7 +86,8 @@ public static class GameBoot
     /// The links between folders that must not know each other: the moderation the interface's typed speech
     /// passes, the text checks, the enter-game log and the interstitial advert of the display, the message
     /// box the SDK's notices use, the start-up road's view of the SDK, the rewarded videos of the Extra Food
-    /// panel, and the family board and animation store the entry scene starts.
+    /// panel, and the family board and animation store the entry scene starts; the lobby's settings rows, its
+    /// Extra Food panel before a public game and the rewarded videos its start asks about.
     /// </summary>
     private static void ConnectAcrossFolders()
     {
@@ -103,6 +104,10 @@ public static class GameBoot
         VideoAdverts.isVideoAdAllowed = () => AdUtils.GetManager().isVideoAdAllowed;
         VideoAdverts.isVideoAdAvailable = () => AdUtils.GetManager().isVideoAdAvailable;
         VideoAdverts.playVideoAd = finishCB => AdUtils.GetManager().playVideoAd(finishCB);
+        LobbyLinks.settingRowTemplates = new(SettingRows.kFpsTemplate, SettingRows.kCameraSizeTemplate, SettingRows.kOrientationTemplate, SettingRows.kMuteSoundTemplate);
+        LobbyLinks.extraFoodTemplate = ExtraPlayBenefitsUIController.kTemplate;
+        LobbyLinks.isVideoAdAllowed = () => AdUtils.GetManager().isVideoAdAllowed;
+        LobbyLinks.isVideoAdAvailable = () => AdUtils.GetManager().isVideoAdAvailable;
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

@@ -80,6 +80,38 @@ public sealed class LobbySmokeTests
     }
 
     [Fact]
+    public void The_lobby_settings_panel_is_drawn_stores_only_on_OK_and_opens_the_support_mail()
+    {
+        using var head = new HeadServiceStub();
+        m_window.StartGame(LobbyScene.kName, () =>
+        {
+            HeadUrl.bases = head.bases;
+            GlobalSettingsManager.instance.firstLanguage = "en";
+        });
+        Assert.True(StepUntil(() => m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()?.startFinished ?? false)));
+        RealMouse.Click(m_window, Widget("SettingsButton"));
+        Assert.True(StepUntil(() => Shown("LobbySettingsPanel")), "the settings panel did not open");
+        m_window.host.Step(2);
+        m_window.AssertScreenDrawn("lobby-settings");
+
+        RealMouse.Click(m_window, Widget("Far"));
+        RealMouse.Click(m_window, Widget("SettingsCancel"));
+        Assert.Equal(0, m_window.host.Invoke(() => GlobalSettingsManager.instance.cameraSizeLevel));
+        RealMouse.Click(m_window, Widget("SettingsButton"));
+        Assert.True(StepUntil(() => Shown("LobbySettingsPanel")));
+        m_window.host.Step(2);
+        RealMouse.Click(m_window, Widget("Far"));
+        // The window's platform lives for all the window tests: count the mails from here.
+        var mails = m_window.host.platform.openedMails.Count;
+        RealMouse.Click(m_window, Widget("SupportButton"));
+        Assert.True(StepUntil(() => m_window.host.platform.openedMails.Count == mails + 1), "no support mail");
+        Assert.StartsWith("mailto:" + SupportButtonController.supportAddress + "?body=", m_window.host.platform.openedMails[^1]);
+        RealMouse.Click(m_window, Widget("SettingsOK"));
+        Assert.Equal(1, m_window.host.Invoke(() => GlobalSettingsManager.instance.cameraSizeLevel));
+        Assert.False(Shown("LobbySettingsPanel"));
+    }
+
+    [Fact]
     public void A_new_user_walks_the_road_from_the_entry_to_a_world_and_back_to_the_lobby()
     {
         var dataVersion = 0;
@@ -91,12 +123,16 @@ public sealed class LobbySmokeTests
                 dataVersion = VersionManager.instance.data;
                 standIns = new LocalStandIns(dataVersion);
                 DeploymentSettings.Parse(standIns.settingsJson).Apply();
+                // Videos are there, so the Extra Food panel comes before the game.
+                new ScriptedAdManager().Install();
             });
             var local = standIns!;
             m_window.host.Step(90);
             m_window.AssertScreenDrawn("road-entry", hasWindow: false);
 
             RealMouse.Click(m_window, Widget("Toggle"));
+            Assert.True(m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), "the consent box did not take the click");
+            m_window.AssertScreenDrawn("road-consent", hasWindow: false);
             RealMouse.Click(m_window, Widget("StartGame_Button"));
             Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
             m_window.AssertScreenDrawn("road-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
@@ -108,13 +144,15 @@ public sealed class LobbySmokeTests
             Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
             m_window.AssertScreenDrawn("road-lobby");
 
-            // A new player is sent to the tutorial first; finishing it turns the tutorial mode off.
-            RealMouse.Click(m_window, Widget("PlayButton"));
-            Assert.True(StepUntil(() => Scene == LobbyUIController.kTutorialScene), "the tutorial did not open");
-            m_window.host.Step(3);
-            m_window.AssertScreenDrawn("road-tutorial", hasWindow: false);
-            RealMouse.Click(m_window, Widget("FinishTutorial"));
-            Assert.True(StepUntil(() => Scene == LobbyScene.kName && m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
+            // A new player would be sent to the tutorial first: the settings switch it off.
+            RealMouse.Click(m_window, Widget("SettingsButton"));
+            Assert.True(StepUntil(() => Shown("LobbySettingsPanel")), "the settings panel did not open");
+            m_window.host.Step(2);
+            Assert.True(m_window.host.Invoke(() => Widget("EnterTutorial").GetComponent<Toggle>()!.isOn));
+            RealMouse.Click(m_window, Widget("EnterTutorial"));
+            m_window.AssertScreenDrawn("road-settings");
+            RealMouse.Click(m_window, Widget("SettingsOK"));
+            Assert.False(m_window.host.Invoke(() => GlobalSettingsManager.instance.tutorialMode), "the tutorial is still on");
 
             RealMouse.Click(m_window, Widget("PlayButton"));
             Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
@@ -123,7 +161,13 @@ public sealed class LobbySmokeTests
             var row = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
                 .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!);
             RealMouse.Click(m_window, row);
+            Assert.True(m_window.host.Invoke(() => Widget("Play").GetComponent<Button>()!.interactable), "the local server cannot be chosen");
+            m_window.AssertScreenDrawn("road-local-server");
             RealMouse.Click(m_window, Widget("Play"));
+            Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
+            m_window.host.Step(3);
+            m_window.AssertScreenDrawn("road-extra-food");
+            RealMouse.Click(m_window, Widget("Proceed"));
             Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
             m_window.host.Step(10);
             m_window.AssertScreenDrawn("road-world", hasWindow: false, ink: UIFactory.kTextColor);
@@ -140,6 +184,8 @@ public sealed class LobbySmokeTests
 
             RealMouse.Click(m_window, Widget("SettingsButton"));
             RealMouse.Click(m_window, Widget("Quit"));
+            Assert.True(StepUntil(() => Shown("Yes")), "no question before the life ends");
+            m_window.AssertScreenDrawn("road-quit", ink: UIFactory.kTextColor);
             RealMouse.Click(m_window, Widget("Yes"));
             Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
             m_window.host.Step(70);

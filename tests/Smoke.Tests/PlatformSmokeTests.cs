@@ -71,6 +71,18 @@ public sealed class PlatformSmokeTests
         Assert.True(logs.Contains("Browser disabled, not opening https://example.org/notice?id=1"));
         Assert.True(logs.Contains("Not opening 'file:///etc/passwd'", ELogLevel.Warning));
 
+        // A mail opens only from a mailto: address without line breaks, and its address is not logged.
+        var mails = platform.openedMails.Count;
+        Application.OpenMail("mailto:help@game.example?body=a%20b");
+        Application.OpenMail("https://example.org/mail");
+        Application.OpenMail("mailto:help@game.example?body=a\nb");
+        Assert.Equal(mails + 3, platform.openedMails.Count);
+        Assert.True(logs.Contains("Mail program disabled, not opening a mail"));
+        Assert.Equal(2, logs.entries.Count(e => e.level == ELogLevel.Warning && e.message.StartsWith("Not opening a mail", StringComparison.Ordinal)));
+        Assert.DoesNotContain(logs.entries, e => e.message.Contains("help@game.example", StringComparison.Ordinal));
+        Assert.True(SystemInfo.processorCount > 0);
+        Assert.False(string.IsNullOrWhiteSpace(SystemInfo.graphicsDeviceName + SystemInfo.processorType + SystemInfo.deviceModel + SystemInfo.operatingSystem));
+
         Application.targetFrameRate = 30;
         Assert.Equal(30, m_window.host.targetFrameRate);
         Application.Quit();

@@ -20,16 +20,32 @@ public interface IPlatform
     void ApplyRunInBackground(bool run);
     void ApplyOrientation(EScreenOrientation orientation);
     void OpenURL(string url);
+    /// <summary>Opens a new mail in the system's mail program from a "mailto:" address (with its query, such as a body).</summary>
+    void OpenMail(string mailtoUrl);
+    /// <summary>What the platform tells of the device (<see cref="SystemInfo"/>).</summary>
+    DeviceFacts device { get; }
     void RequestQuit();
 }
 
-/// <summary>The headless platform: a fixed screen size, and a record of opened URLs and requests.</summary>
+/// <summary>The device as the platform describes it: processors, graphics, model and operating system.</summary>
+public sealed record DeviceFacts(int processorCount, string processorType, string graphicsDeviceName, string deviceModel, string operatingSystem)
+{
+    /// <summary>This machine as the runtime describes it, without a graphics device or a model name of its own.</summary>
+    public static DeviceFacts OfThisMachine(string graphicsDeviceName, string deviceModel) => new(Environment.ProcessorCount,
+        System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString(), graphicsDeviceName, deviceModel,
+        System.Runtime.InteropServices.RuntimeInformation.OSDescription);
+}
+
+/// <summary>The headless platform: a fixed screen size, and a record of opened URLs, mails and requests.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
     public int screenWidth { get; set; } = 1280;
     public int screenHeight { get; set; } = 720;
     public float dpi { get; set; } = 96;
     public readonly List<string> openedUrls = new();
+    public readonly List<string> openedMails = new();
+    /// <summary>This machine's processors and system; no graphics device.</summary>
+    public DeviceFacts device { get; set; } = DeviceFacts.OfThisMachine("Null Device", "Headless");
     public int appliedFrameRate { get; private set; } = -1;
     public int appliedVSyncCount { get; private set; } = 1;
     public bool appliedRunInBackground { get; private set; }
@@ -41,6 +57,7 @@ public sealed class HeadlessPlatform : IPlatform
     public void ApplyRunInBackground(bool run) => appliedRunInBackground = run;
     public void ApplyOrientation(EScreenOrientation orientation) => appliedOrientation = orientation;
     public void OpenURL(string url) { lock (openedUrls) openedUrls.Add(url); }
+    public void OpenMail(string mailtoUrl) { lock (openedMails) openedMails.Add(mailtoUrl); }
     public void RequestQuit() => quitRequested = true;
 }
 
@@ -79,6 +96,9 @@ public static class Application
     public static bool isHeadless => rt.headless;
 
     public static void OpenURL(string url) => rt.platform.OpenURL(url);
+
+    /// <summary>Opens a new mail from a "mailto:" address; the platform opens nothing else this way.</summary>
+    public static void OpenMail(string mailtoUrl) => rt.platform.OpenMail(mailtoUrl);
     public static void Quit() => rt.platform.RequestQuit();
 
     private static readonly RunValue<EngineEvent<bool>> s_focusChanged = new(() => new EngineEvent<bool>());
@@ -97,6 +117,17 @@ public static class Application
         s_hasFocus.value = focus;
         focusChanged.Invoke(focus);
     }
+}
+
+/// <summary>The device the game runs on, as the platform describes it.</summary>
+public static class SystemInfo
+{
+    private static DeviceFacts device => EngineRuntime.current.platform.device;
+    public static int processorCount => device.processorCount;
+    public static string processorType => device.processorType;
+    public static string graphicsDeviceName => device.graphicsDeviceName;
+    public static string deviceModel => device.deviceModel;
+    public static string operatingSystem => device.operatingSystem;
 }
 
 /// <summary>The screen (window) size in pixels, orientation and safe area.</summary>

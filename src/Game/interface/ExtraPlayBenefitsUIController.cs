@@ -10,7 +10,7 @@ namespace Game.@interface;
 /// for the next life, an onion, a carrot and a banana in that order, at most three at a time. The items live
 /// for the run in <see cref="GlobalSettingsManager.extraPlayBenefitItems"/>, where 0 marks one already eaten.
 /// </summary>
-public sealed partial class ExtraPlayBenefitsUIController : Component
+public sealed partial class ExtraPlayBenefitsUIController : Component, IExtraFoodPanel
 {
     /// <summary>The items, by object id.</summary>
     public enum EItem

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.core;
 
 namespace Game.@interface;
 
@@ -9,7 +10,7 @@ namespace Game.@interface;
 // one toggle per choice.
 
 /// <summary>The frame-rate row: the low toggle on is level 0 (30 frames per second), off is level 1.</summary>
-public sealed partial class FPSUIController : Component
+public sealed partial class FPSUIController : Component, ISettingRow<int>
 {
     public Toggle? lowToggle;
     private Action<int>? m_changeCB;
@@ -28,7 +29,7 @@ public sealed partial class FPSUIController : Component
 }
 
 /// <summary>The camera-size row: near (−1), medium (0) and far (1), one of them on.</summary>
-public sealed partial class CameraSizeUIController : Component
+public sealed partial class CameraSizeUIController : Component, ICameraSizeRow
 {
     public Toggle? nearToggle;
     public Toggle? mediumToggle;
@@ -52,7 +53,7 @@ public sealed partial class CameraSizeUIController : Component
 }
 
 /// <summary>The orientation row: portrait (0), landscape (1) or automatic (2, and any other stored mode).</summary>
-public sealed partial class OrientationUIController : Component
+public sealed partial class OrientationUIController : Component, ISettingRow<int>
 {
     public Toggle? portraitToggle;
     public Toggle? landscapeToggle;
@@ -69,7 +70,7 @@ public sealed partial class OrientationUIController : Component
 }
 
 /// <summary>A row of one on/off setting: the toggle shows the value and reports every change.</summary>
-public sealed partial class ToggleSettingUIController : Component
+public sealed partial class ToggleSettingUIController : Component, ISettingRow<bool>
 {
     public Toggle? toggle;
     private Action<bool>? m_changeCB;

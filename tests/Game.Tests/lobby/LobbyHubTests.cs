@@ -94,4 +94,60 @@ public sealed class LobbyHubTests
         Assert.True(kit.game.ui.IsShown("WaitingPanel"));
         Assert.Equal("Starting Observation...", kit.game.ui.TextOf("WaitingText"));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void WhileVideosAreAllowedAPublicJoinShowsExtraFoodFirstAndItsContinueStartsTheGame(bool allowed, bool available)
+    {
+        using var server = new ScriptedGameServer();
+        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().RecordUntilClosed().Start();
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("local", server.port, version: current)),
+            setUp: () => new ScriptedAdManager { allowed = allowed, available = available }.Install());
+        // The lobby's start asks early, which starts the loading of a video.
+        Assert.Contains(allowed ? LobbyUIController.kAdvertsAskedLog + available : LobbyUIController.kAdvertsRefusedLog,
+            kit.game.logs.entries.Select(e => e.message));
+
+        kit.OpenBrowser();
+        kit.game.ui.Click(kit.Row("local").selectToggle!);
+        kit.game.ui.Click("Play");
+        if (allowed)
+        {
+            Assert.True(kit.game.StepUntil(() => kit.game.ui.IsShown("ExtraPlayBenefits"), 2 * LobbyKit.kWait), "no Extra Food panel");
+            kit.game.host.Step(3);
+            Assert.Equal((LobbyScene.kName, (GameServerInfo?)null), (kit.game.scene, kit.manager.publicServer));
+            Assert.Equal(kit.lobby.transform.childCount - 1, ((Component)kit.lobby.extraPlayBenefits!).transform.GetSiblingIndex());
+            kit.game.ui.Click("Proceed");
+        }
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait), "still in " + kit.game.scene);
+        Assert.Equal("local", GameServerInfoRowController.NameOf(kit.manager.publicServer!));
+    }
+
+    [Fact]
+    public void TheLobbyShowsTheRateBoxTheDeathScreenAskedForOnceItHasStarted()
+    {
+        using var game = HeadlessGame.Start(Main.kScene);
+        SceneManager.LoadScene(LobbyScene.kName);
+        Assert.True(game.StepUntil(() => EngineObject.FindObjectOfType<LobbyUIController>() is { startFinished: true }, LobbyKit.kWait));
+        Assert.False(RateBox.instance!.isShown);
+        RateAppPrompt.ShowOnceAtNextChance();
+        game.host.Step();
+        Assert.True(RateBox.instance.isShown);
+        Assert.False(RateAppPrompt.showOnce);
+        Assert.Equal(CultureManager.Tr.ui("Are you having fun?"), game.ui.TextOf("RateWindow/Box/Title"));
+    }
+
+    [Fact]
+    public void TheLobbysStartShowsTheUpdateNoticeOfAConfigurationThatIsThere()
+    {
+        using var config = new ConfigServiceStub(ConfigServiceStub.File("99.0.0", 0));
+        using var kit = new LobbyKit(setUp: () => ConfigManager.configHost = config.host);
+        var manager = new GameObject("ConfigManager").AddComponent<ConfigManager>();
+        Assert.True(kit.game.StepUntil(() => manager.ready, LobbyKit.kWait));
+        Assert.Empty(AlertDialog.open);
+        SceneManager.LoadScene(LobbyScene.kName);
+        Assert.True(kit.game.StepUntil(() => AlertDialog.open.Count == 1, LobbyKit.kWait), "no update notice");
+        Assert.Equal("An update is available", AlertDialog.open[0].title);
+    }
 }

@@ -14,10 +14,24 @@ public sealed partial class LobbyUIController
     public void RebirthOnSelectedPublicServer() => BeforePublicJoin(() => StartPublic(rebirth: true));
 
     /// <summary>
-    /// The step before a public game starts: the Extra Food panel goes here (while it is allowed, it is shown
-    /// first and its proceed goes on with <paramref name="proceed"/>). Until then the game starts at once.
+    /// The step before a public game starts: while rewarded videos are allowed, the Extra Food panel comes
+    /// first (made on first use, over the lobby) and its proceed starts the game; otherwise the game starts at once.
     /// </summary>
-    private void BeforePublicJoin(Action proceed) => proceed();
+    private void BeforePublicJoin(Action proceed)
+    {
+        if (m_extraPlayBenefits == null && extraPlayBenefitsTemplate != null)
+            m_extraPlayBenefits = Instantiate(extraPlayBenefitsTemplate, transform).GetComponent<IExtraFoodPanel>();
+        if (m_extraPlayBenefits is not { ShowAllowed: true } panel)
+        {
+            proceed();
+            return;
+        }
+        (panel as Component)?.transform.SetAsLastSibling();
+        panel.Show(proceed);
+    }
+
+    /// <summary>The Extra Food panel once a public join has made it.</summary>
+    public IExtraFoodPanel? extraPlayBenefits => m_extraPlayBenefits;
 
     private void StartPublic(bool rebirth)
     {

@@ -9,10 +9,11 @@ public sealed partial class LobbyUIController
 {
     public const string kTemplate = "UI/Lobby";
 
-    /// <summary>Registers the lobby's templates (the hub and the server browser) and the scene "lobby".</summary>
+    /// <summary>Registers the lobby's templates (the hub, the server browser and the settings panel) and the scene "lobby".</summary>
     public static void Register()
     {
         GameServerBrowserUIController.Register();
+        SettingsUIController.Register();
         Resources.RegisterTemplate(kTemplate, BuildLayout);
         SceneManager.Register(LobbyScene.kName, () => ScreenLayout.SceneWithScreen(kTemplate));
     }
@@ -22,6 +23,8 @@ public sealed partial class LobbyUIController
         var root = ScreenLayout.Root("Lobby", ScreenLayout.kBackdrop);
         var ui = root.AddComponent<LobbyUIController>();
         ui.gameServerBrowserTemplate = Resources.Load<GameObject>(GameServerBrowserUIController.kTemplate);
+        ui.settingsUITemplate = Resources.Load<GameObject>(SettingsUIController.kTemplate);
+        ui.extraPlayBenefitsTemplate = LobbyLinks.Template(LobbyLinks.extraFoodTemplate);
 
         var title = TranslatedLabel.Create(root.transform, "Title", "Lobby", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1200, 110));

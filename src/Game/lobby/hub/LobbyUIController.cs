@@ -21,8 +21,13 @@ public sealed partial class LobbyUIController : Component
     /// <summary>The play cooldown until, or unless, the remote configuration gives one.</summary>
     public static readonly int[] kFallbackCooldownTimes = { 30, 120, 300, 600 };
 
+    public const string kAdvertsAskedLog = "是否加载广告？ ";
+    public const string kAdvertsRefusedLog = "不允许加载广告！";
+
     public GameObject? settingsUITemplate;
     public GameObject? gameServerBrowserTemplate;
+    /// <summary>The Extra Food panel shown before a public game (<see cref="IExtraFoodPanel"/>).</summary>
+    public GameObject? extraPlayBenefitsTemplate;
 
     public Button? leftButton;
     public Button? rightButton;
@@ -40,7 +45,8 @@ public sealed partial class LobbyUIController : Component
     public NoticeUIControl? noticePanel;
     public RectTransform? bottomButtonGroup;
 
-    private GameObject? m_settingsController;
+    private SettingsUIController? m_settingsController;
+    private IExtraFoodPanel? m_extraPlayBenefits;
     private GameServerBrowserUIController? m_gameServerBrowser;
     private bool m_startFinished;
     private CooldownHandler? m_playCooldown;
@@ -57,6 +63,7 @@ public sealed partial class LobbyUIController : Component
     public bool startFinished => m_startFinished;
     public CooldownHandler? playCooldown => m_playCooldown;
     public GameServerBrowserUIController? gameServerBrowser => m_gameServerBrowser;
+    public SettingsUIController? settingsController => m_settingsController;
 
     public bool isScreenLandScape => Screen.width >= Screen.height;
 
@@ -97,14 +104,24 @@ public sealed partial class LobbyUIController : Component
         UpdateButtonStates();
         SetupPlayButton();
         m_startFinished = true;
+        AskForAdverts();
     }
 
-    /// <summary>
-    /// Where the lobby's start shows the notice of a new version (<see cref="ConfigManager.DisplayNewVersionOnce"/>);
-    /// the start-up road connects it.
-    /// </summary>
-    private void ShowStartNotices()
+    /// <summary>The notice of a new version, once per run.</summary>
+    private void ShowStartNotices() => ConfigManager.singleton?.DisplayNewVersionOnce();
+
+    /// <summary>Asks early whether rewarded videos are allowed and available, which starts their loading; a failure is only logged.</summary>
+    private static void AskForAdverts()
     {
+        try
+        {
+            if (LobbyLinks.isVideoAdAllowed()) Debug.Log(kAdvertsAskedLog + LobbyLinks.isVideoAdAvailable());
+            else Debug.Log(kAdvertsRefusedLog);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(e.Message);
+        }
     }
 
     protected override void Update()
@@ -113,10 +130,8 @@ public sealed partial class LobbyUIController : Component
         TakeRateBoxRequest();
     }
 
-    /// <summary>Where the lobby shows the rate box once the death screen asked for it; the start-up road connects it.</summary>
-    private void TakeRateBoxRequest()
-    {
-    }
+    /// <summary>The rate box, once the death screen asked for it.</summary>
+    private static void TakeRateBoxRequest() => LobbyRateBox.ShowIfAsked();
 
     /// <summary>The play cooldown: the configured progression once the configuration is there, the built-in one until then.</summary>
     public void SetupPlayButton()
@@ -190,12 +205,27 @@ public sealed partial class LobbyUIController : Component
         rightButton.gameObject.SetActive(true);
     }
 
-    /// <summary>The settings button. The lobby's settings panel is connected here; until then it opens nothing.</summary>
+    /// <summary>The settings panel, made on first use; after OK, a change of the word filter or the language redraws the family tree.</summary>
     public void OnSettingsButtonClicked()
     {
-        if (settingsUITemplate == null) return;
-        m_settingsController ??= Instantiate(settingsUITemplate, transform);
-        m_settingsController.SetActive(true);
+        if (m_settingsController == null)
+        {
+            if (settingsUITemplate == null) return;
+            m_settingsController = Instantiate(settingsUITemplate, transform).GetComponent<SettingsUIController>();
+            if (m_settingsController == null) return;
+        }
+        var settings = GlobalSettingsManager.instance;
+        var (useBWF, language) = (settings.useBWFForSpeeches, settings.firstLanguage);
+        m_settingsController.Show(() =>
+        {
+            var now = GlobalSettingsManager.instance;
+            if (now.useBWFForSpeeches != useBWF || !string.Equals(now.firstLanguage, language, StringComparison.Ordinal)) RefreshFamilyTree();
+        }, null);
+    }
+
+    /// <summary>Draws the family tree's names and texts again; with no recorded lives it shows none.</summary>
+    private static void RefreshFamilyTree()
+    {
     }
 
     private void OnNoticeClicked()
