@@ -29,8 +29,10 @@ public sealed class ServerExtraInfoCacheTests
 
         using (var host = new HeadlessHost(data))
         {
+            // A fetch may finish within the call on a busy machine, so fetches are told by the server's count;
+            // an answer from the cache always comes within the call.
             var (info, error) = Retrieve(host, url, "c1", out var inCall);
-            Assert.False(inCall);
+            Assert.Equal(1, server.CountOf("/extra/1"));
             Assert.Null(error);
             Assert.Equal(3, info!.priority);
             Assert.Equal("Spring", info.nameOverride!.text);
@@ -42,7 +44,6 @@ public sealed class ServerExtraInfoCacheTests
             Assert.Equal(1, server.CountOf("/extra/1"));
 
             (info, _) = Retrieve(host, url, "c2", out inCall); // a new checksum fetches again
-            Assert.False(inCall);
             Assert.Equal(2, server.CountOf("/extra/1"));
             Assert.Contains("\"c2\"", File.ReadAllText(file));
         }
@@ -78,8 +79,7 @@ public sealed class ServerExtraInfoCacheTests
         Assert.True(logs.Contains("unreadable", ELogLevel.Warning));
 
         File.WriteAllText(file, "{\"checkSum\":\"c\"}"); // valid JSON without information counts as corrupt too
-        var (info, error) = Retrieve(host, url, "c", out var inCall);
-        Assert.False(inCall);
+        var (info, error) = Retrieve(host, url, "c", out _);
         Assert.Null(error);
         Assert.Equal(3, info!.priority);
         Assert.Equal(1, server.CountOf("/extra/2"));

@@ -56,8 +56,11 @@ internal sealed class LobbyKit : IDisposable
     /// <summary>Presses play and waits until the browser shows a row per listed server.</summary>
     public GameServerBrowserUIController OpenBrowser()
     {
+        // Opening asks for a fresh list; its reply re-lays the rows, so a click waits until it is in.
+        var seen = refreshes;
         game.ui.Click("PlayButton");
-        Assert.True(game.StepUntil(() => lobby.gameServerBrowser is { } b && b.gameObject.activeSelf && b.rows.Count == (manager.serverList?.Length ?? 0), kWait));
+        Assert.True(game.StepUntil(() => lobby.gameServerBrowser is { } b && b.gameObject.activeSelf && refreshes > seen
+            && b.rows.Count == (manager.serverList?.Length ?? 0), kWait));
         game.host.Step(2);
         return browser;
     }
