@@ -120,7 +120,8 @@ public sealed class LobbyHubTests
             Assert.Equal(kit.lobby.transform.childCount - 1, ((Component)kit.lobby.extraPlayBenefits!).transform.GetSiblingIndex());
             kit.game.ui.Click("Proceed");
         }
-        Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait), "still in " + kit.game.scene);
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait),
+            "still in " + kit.game.scene + ": " + string.Join(" | ", kit.game.logs.entries.TakeLast(12).Select(e => e.message)));
         Assert.Equal("local", GameServerInfoRowController.NameOf(kit.manager.publicServer!));
     }
 
