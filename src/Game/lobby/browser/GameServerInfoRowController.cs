@@ -1,8 +1,8 @@
 using System.Collections;
-using System.Text;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.session;
 
 namespace Game.lobby;
 
@@ -125,8 +125,7 @@ public sealed partial class GameServerInfoRowController : Component
     public static string NameOf(GameServerInfo info)
     {
         var id = info.serverId ?? "";
-        try { return new UTF8Encoding(false, true).GetString(Convert.FromBase64String(id)); }
-        catch (Exception e) when (e is FormatException or ArgumentException) { return id; }
+        return GameController.TryDecodeBase64Text(id, out var name) ? name : id;
     }
 
     private void SetVersion(string? version)
