@@ -26,6 +26,14 @@ public sealed class TranslatedLabel : Component
         return text;
     }
 
+    /// <summary>A layout's button whose label is the translation of <paramref name="term"/>.</summary>
+    public static Button CreateButton(Transform parent, string name, string term, int fontSize = ScreenLayout.kButtonSize)
+    {
+        var button = UIFactory.CreateButton(parent, name, term, fontSize);
+        Translate(button, term);
+        return button;
+    }
+
     /// <summary>Makes the label of a ready-made widget (a button's "Label" child) translated.</summary>
     public static void Translate(Component widget, string term)
     {

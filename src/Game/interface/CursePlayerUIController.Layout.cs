@@ -19,8 +19,8 @@ public sealed partial class CursePlayerUIController
         var content = ScreenLayout.Line(UIFactory.CreateText(window, "CurseQuestion", "", ScreenLayout.kBodySize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 150, 900, 220);
         content.raycastTarget = false;
         ui.contentText = content;
-        ui.okButton = ScreenLayout.Place(PanelLayout.TranslatedButton(window, "CurseOK", "OK"), -200, 100);
-        ui.cancelButton = ScreenLayout.Place(PanelLayout.TranslatedButton(window, "CurseCancel", "Cancel"), 200, 100);
+        ui.okButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "CurseOK", "OK"), -200, 100);
+        ui.cancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "CurseCancel", "Cancel"), 200, 100);
         return root;
     }
 }

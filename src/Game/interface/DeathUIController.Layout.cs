@@ -31,8 +31,7 @@ public sealed partial class DeathUIController
         ui.lifeScoreLabel = Label(score.transform, "LifeScoreLabel", "Life Score:", 40);
         ui.lifeScoreValue = Value(score.transform, "LifeScoreValue", 40);
 
-        var ok = UIFactory.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(ok, "OK");
+        var ok = TranslatedLabel.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize);
         ui.okButton = ScreenLayout.Place(ok, 0, 110);
         return root;
     }

@@ -46,13 +46,11 @@ public sealed partial class ExtraPlayBenefitsUIController
         }
         ui.iconRoot = icons.transform;
 
-        var play = UIFactory.CreateButton(window, "PlayAds", "Watch", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(play, "Watch");
+        var play = TranslatedLabel.CreateButton(window, "PlayAds", "Watch", ScreenLayout.kButtonSize);
         ui.playAdsButton = ScreenLayout.Place(play, 0, 350, 360);
         ui.buttonDescriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "PlayAdsLine", "", ScreenLayout.kBodySize - 4, null, ETextAnchor.MiddleCenter), 630, 1100, 80);
 
-        var proceed = UIFactory.CreateButton(window, "Proceed", "Continue", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(proceed, "Continue");
+        var proceed = TranslatedLabel.CreateButton(window, "Proceed", "Continue", ScreenLayout.kButtonSize);
         ui.proceedButton = ScreenLayout.Place(proceed, 0, 100);
         root.SetActive(false);
         return root;

@@ -29,11 +29,9 @@ public sealed partial class GameTipCanvas
         ui._txtTip = message.gameObject;
         ui._title = ScreenLayout.Line(UIFactory.CreateText(message, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
         ui._msg = ScreenLayout.Line(UIFactory.CreateText(message, "Message", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 270, 960, 260);
-        var ok = UIFactory.CreateButton(message, "OK", "OK", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(ok, "OK");
+        var ok = TranslatedLabel.CreateButton(message, "OK", "OK", ScreenLayout.kButtonSize);
         ui._sureBtn = ScreenLayout.Place(ok, -kButtonX, 100);
-        var cancel = UIFactory.CreateButton(message, "Cancel", "Cancel", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(cancel, "Cancel");
+        var cancel = TranslatedLabel.CreateButton(message, "Cancel", "Cancel", ScreenLayout.kButtonSize);
         ui._closeBtn = ScreenLayout.Place(cancel, kButtonX, 100).gameObject;
 
         var countdown = View(window, "CountdownView");

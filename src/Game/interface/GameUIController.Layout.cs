@@ -147,8 +147,7 @@ public sealed partial class GameUIController
 
     private static Button RightButton(Transform root, string name, string term, int row)
     {
-        var button = UIFactory.CreateButton(root, name, term, ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(button, term);
+        var button = TranslatedLabel.CreateButton(root, name, term, ScreenLayout.kButtonSize);
         button.Rect().Place(new Vector2(1, 0), new Vector2(-150, 80 + row * 110), new Vector2(260, 96));
         return button;
     }
@@ -174,9 +173,9 @@ public sealed partial class GameUIController
         TranslatedLabel.Translate(pick, "Pick");
         pick.Rect().Place(new Vector2(1, 0), new Vector2(-150, 80), new Vector2(260, 96));
         ui.pickTargetToggle = pick;
-        ui.livingPeopleButton = PanelLayout.TranslatedButton(root, "LivingPeopleButton", "Living People");
+        ui.livingPeopleButton = TranslatedLabel.CreateButton(root, "LivingPeopleButton", "Living People");
         ui.livingPeopleButton.Rect().Place(new Vector2(1, 0), new Vector2(-440, 80), new Vector2(300, 96));
-        var settings = PanelLayout.TranslatedButton(root, "SettingsButton", "Settings");
+        var settings = TranslatedLabel.CreateButton(root, "SettingsButton", "Settings");
         // Above the right-hand column: the book button, its top row, ends 134 units below the top.
         settings.Rect().Place(new Vector2(1, 1), new Vector2(-150, -30), new Vector2(220, 88));
         ui.settingsButton = settings;

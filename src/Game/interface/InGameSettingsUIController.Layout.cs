@@ -27,9 +27,9 @@ public sealed partial class InGameSettingsUIController
         ui.muteSoundControlPrefab = SettingRows.Load<ToggleSettingUIController>(SettingRows.kMuteSoundTemplate);
         ui.manuallyQuitControlPrefab = Resources.Load<GameObject>(ManuallyQuitUIController.kTemplate)?.GetComponent<ManuallyQuitUIController>();
 
-        ui.quitButton = ScreenLayout.Place(PanelLayout.TranslatedButton(window, "Quit", "End this life"), -400, 100, 360);
-        ui.backButton = ScreenLayout.Place(PanelLayout.TranslatedButton(window, "BackToLobby", "Back to lobby"), 0, 100, 360);
-        ui.closeButton = ScreenLayout.Place(PanelLayout.TranslatedButton(window, "SettingsClose", "Close"), 400, 100, 360);
+        ui.quitButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Quit", "End this life"), -400, 100, 360);
+        ui.backButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "BackToLobby", "Back to lobby"), 0, 100, 360);
+        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsClose", "Close"), 400, 100, 360);
         return root;
     }
 }

@@ -37,11 +37,9 @@ public sealed partial class ManuallyQuitUIController
         var ui = root.AddComponent<ManuallyQuitUIController>();
         ui._descriptionText = ScreenLayout.Line(TranslatedLabel.Create(window, "Description", "Leave this life?", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 150, 800, 200);
 
-        var yes = UIFactory.CreateButton(window, "Yes", "Yes", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(yes, "Yes");
+        var yes = TranslatedLabel.CreateButton(window, "Yes", "Yes", ScreenLayout.kButtonSize);
         ui.yesButton = ScreenLayout.Place(yes, -190, 100);
-        var no = UIFactory.CreateButton(window, "No", "No", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(no, "No");
+        var no = TranslatedLabel.CreateButton(window, "No", "No", ScreenLayout.kButtonSize);
         ui.noButton = ScreenLayout.Place(no, 190, 100);
         return root;
     }

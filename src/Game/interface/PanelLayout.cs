@@ -5,18 +5,11 @@ using Game.core;
 
 namespace Game.@interface;
 
-/// <summary>What the display's panels share in their layouts: translated buttons and toggles, and list rows of one height.</summary>
+/// <summary>What the display's panels share in their layouts: translated toggles and list rows of one height.</summary>
 internal static class PanelLayout
 {
     public const int kRowHeight = 96;
     public const int kRowTextSize = 34;
-
-    public static Button TranslatedButton(Transform parent, string name, string term, int fontSize = ScreenLayout.kButtonSize)
-    {
-        var button = UIFactory.CreateButton(parent, name, term, fontSize);
-        TranslatedLabel.Translate(button, term);
-        return button;
-    }
 
     public static Toggle TranslatedToggle(Transform parent, string name, string term, float x, float width)
     {

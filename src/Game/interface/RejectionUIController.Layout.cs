@@ -21,8 +21,7 @@ public sealed partial class RejectionUIController
         ui.titleText = ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Could Not Join", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 90, 1000, 100);
         ui.reasonValueText = ScreenLayout.Line(TranslatedLabel.Create(window, "ReasonValue", "The game could not be joined.", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 270, 1000, 180);
 
-        var ok = UIFactory.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(ok, "OK");
+        var ok = TranslatedLabel.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize);
         ui.okButton = ScreenLayout.Place(ok, 0, 110);
         return root;
     }

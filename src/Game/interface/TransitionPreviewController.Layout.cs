@@ -163,8 +163,7 @@ public sealed partial class TransitionPreviewController
         arrow.transform.localScale = new Vector3(-1, 1, 1);
         arrow.raycastTarget = false;
         ui.arrowImage = arrow.gameObject;
-        var back = UIFactory.CreateButton(bg.transform, "BackButton", "Back", 28);
-        TranslatedLabel.Translate(back, "Back");
+        var back = TranslatedLabel.CreateButton(bg.transform, "BackButton", "Back", 28);
         ui.goBackButton = back;
         if (landscapeHeader)
         {

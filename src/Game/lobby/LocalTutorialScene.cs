@@ -18,8 +18,7 @@ public static class LocalTutorialScene
         var canvas = ScreenLayout.SceneCanvas();
         var title = TranslatedLabel.Create(canvas.transform, "Title", "Tutorial", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(1200, 120));
-        var done = UIFactory.CreateButton(canvas.transform, "FinishTutorial", "Finish Tutorial", ScreenLayout.kBodySize);
-        TranslatedLabel.Translate(done, "Finish Tutorial");
+        var done = TranslatedLabel.CreateButton(canvas.transform, "FinishTutorial", "Finish Tutorial", ScreenLayout.kBodySize);
         done.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(560, 120));
         done.gameObject.AddComponent<FinishTutorial>().button = done;
     }

@@ -52,8 +52,7 @@ public sealed partial class Main
         logo.title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 130));
         logo.description = UIFactory.CreateText(scenery.transform, "Description", "", 32, Color.white, ETextAnchor.MiddleCenter);
         logo.description.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(1400, 90));
-        var start = UIFactory.CreateButton(splash.transform, "StartGame_Button", "Start Game", ScreenLayout.kTitleSize);
-        TranslatedLabel.Translate(start, "Start Game");
+        var start = TranslatedLabel.CreateButton(splash.transform, "StartGame_Button", "Start Game", ScreenLayout.kTitleSize);
         start.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(520, 140));
         ui.startButton = start;
         ui.startButtonImage = start.GetComponent<Image>();
@@ -63,8 +62,7 @@ public sealed partial class Main
         var controller = new AnimatorController { defaultState = kAttentionState };
         controller.clips.Add(pulse);
         start.gameObject.AddComponent<Animator>().controller = controller;
-        var notice = UIFactory.CreateButton(splash.transform, "Notice_Button", "Notices", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(notice, "Notices");
+        var notice = TranslatedLabel.CreateButton(splash.transform, "Notice_Button", "Notices", ScreenLayout.kButtonSize);
         notice.Rect().Place(new Vector2(1, 1), new Vector2(-200, -80), new Vector2(280, 96));
         BuildConsent(splash.transform).GetComponent<PrivacyAndAgreement>()!._startBtn = start;
         HealthyGamingDeclarationUIController.Build(splash.transform);
@@ -84,8 +82,7 @@ public sealed partial class Main
         age.transform.SetParent(root.transform, false);
         var ageWindow = ScreenLayout.Window(age.transform, new Vector2(1000, 500));
         ScreenLayout.Line(TranslatedLabel.Create(ageWindow, "Text", "Suitable for players aged 12 and over.", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 200, 900, 200);
-        var closeAge = UIFactory.CreateButton(ageWindow, "Close_Button", "OK", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(closeAge, "OK");
+        var closeAge = TranslatedLabel.CreateButton(ageWindow, "Close_Button", "OK", ScreenLayout.kButtonSize);
         ScreenLayout.Place(closeAge, 0, 90);
         ui.agetipPanel = age;
 
@@ -107,12 +104,10 @@ public sealed partial class Main
         // The agreement line above the two page buttons, clear of them.
         toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(1300, 64));
         consent._toggle = toggle;
-        var privacy = UIFactory.CreateButton(panel.transform, "Privacy_Button", "Privacy Policy", 32);
-        TranslatedLabel.Translate(privacy, "Privacy Policy");
+        var privacy = TranslatedLabel.CreateButton(panel.transform, "Privacy_Button", "Privacy Policy", 32);
         privacy.Rect().Place(new Vector2(0.5f, 0), new Vector2(-220, 0), new Vector2(360, 72));
         consent._privacyBtn = privacy;
-        var agreement = UIFactory.CreateButton(panel.transform, "Agreement_Button", "User Agreement", 32);
-        TranslatedLabel.Translate(agreement, "User Agreement");
+        var agreement = TranslatedLabel.CreateButton(panel.transform, "Agreement_Button", "User Agreement", 32);
         agreement.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 0), new Vector2(360, 72));
         consent._agreementBtn = agreement;
         return panel;
@@ -144,8 +139,7 @@ public sealed partial class Main
         ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Language", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 800, 100);
         var root = UIFactory.CreateElement(window, "LanguageSettingsRoot");
         root.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
-        var next = UIFactory.CreateButton(window, "Continue_Button", "Continue", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(next, "Continue");
+        var next = TranslatedLabel.CreateButton(window, "Continue_Button", "Continue", ScreenLayout.kButtonSize);
         ScreenLayout.Place(next, 0, 90);
         (ui.languageSelectionPanel, ui.languageSettingsRoot, ui.languageContinueButton) = (panel, root.transform, next);
     }

@@ -63,8 +63,7 @@ public sealed partial class NoticeUIControl
         window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var heading = TranslatedLabel.Create(window.transform, "Title", "Notices", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         heading.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(size.X - 320, 100));
-        var button = UIFactory.CreateButton(window.transform, "Close_Button", "Close", ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(button, "Close");
+        var button = TranslatedLabel.CreateButton(window.transform, "Close_Button", "Close", ScreenLayout.kButtonSize);
         button.Rect().Place(closeAnchor, closeAt, new Vector2(160, 80));
         close = button;
         return window.transform;

@@ -39,10 +39,10 @@ public sealed partial class GameServerBrowserUIController
         ui.rowTemplate = Resources.Load<GameObject>(kRowTemplate);
         ui.groupTemplate = Resources.Load<GameObject>(kGroupTemplate);
         ui.listRoot = scroll.content.transform;
-        ui.playButton = ScreenLayout.Place(Translated(window, "Play", "Play"), -480, 80, 280);
-        ui.rebirthButton = ScreenLayout.Place(Translated(window, "Rebirth", "Rebirth"), -160, 80, 280);
-        ui.observeButton = ScreenLayout.Place(Translated(window, "Observe", "Observe"), 160, 80, 280);
-        ui.cancelButton = ScreenLayout.Place(Translated(window, "Cancel", "Cancel"), 480, 80, 280);
+        ui.playButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Play", "Play"), -480, 80, 280);
+        ui.rebirthButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Rebirth", "Rebirth"), -160, 80, 280);
+        ui.observeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Observe", "Observe"), 160, 80, 280);
+        ui.cancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Cancel", "Cancel"), 480, 80, 280);
         return root;
     }
 
@@ -63,13 +63,6 @@ public sealed partial class GameServerBrowserUIController
         text.raycastTarget = false;
         text.horizontalOverflow = EHorizontalWrapMode.Wrap;
         return text;
-    }
-
-    private static Button Translated(Transform parent, string name, string term)
-    {
-        var b = UIFactory.CreateButton(parent, name, term, ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(b, term);
-        return b;
     }
 
     // A row is a toggle over its whole strip; its texts let the pointer through, the description is a button.

@@ -37,7 +37,7 @@ public sealed partial class LobbyUIController
         ui.leftButton = Arrow(root.transform, "LeftButton", "<", -640);
         ui.rightButton = Arrow(root.transform, "RightButton", ">", 640);
 
-        var play = Translated(root.transform, "PlayButton", "Get Born", ScreenLayout.kTitleSize);
+        var play = TranslatedLabel.CreateButton(root.transform, "PlayButton", "Get Born", ScreenLayout.kTitleSize);
         play.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(560, 140));
         var cooldown = UIFactory.CreateText(play.transform, "CooldownText", "", ScreenLayout.kBodySize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         cooldown.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(300, 60));
@@ -53,14 +53,14 @@ public sealed partial class LobbyUIController
         row.padding = new RectOffset(40, 40, 12, 12);
         row.childForceExpandWidth = true;
         ui.bottomButtonGroup = bottom;
-        ui.randomObserveButton = Translated(bottom.transform, "RandomObserveButton", "Watch a Game");
-        ui.privateServerButton = Translated(bottom.transform, "PrivateServerButton", "Private Servers");
-        ui.familyboardButton = Translated(bottom.transform, "FamilyboardButton", "Family Board");
-        ui.animEditButton = Translated(bottom.transform, "AnimEditButton", "Animations");
-        ui.forumButton = Translated(bottom.transform, "ForumButton", "Forum");
-        ui.noticeButton = Translated(bottom.transform, "NoticeButton", "Notices");
-        ui.questionnaireButton = Translated(bottom.transform, "Questionnaire", "Questionnaire");
-        ui.settingsButton = Translated(bottom.transform, "SettingsButton", "Settings");
+        ui.randomObserveButton = TranslatedLabel.CreateButton(bottom.transform, "RandomObserveButton", "Watch a Game");
+        ui.privateServerButton = TranslatedLabel.CreateButton(bottom.transform, "PrivateServerButton", "Private Servers");
+        ui.familyboardButton = TranslatedLabel.CreateButton(bottom.transform, "FamilyboardButton", "Family Board");
+        ui.animEditButton = TranslatedLabel.CreateButton(bottom.transform, "AnimEditButton", "Animations");
+        ui.forumButton = TranslatedLabel.CreateButton(bottom.transform, "ForumButton", "Forum");
+        ui.noticeButton = TranslatedLabel.CreateButton(bottom.transform, "NoticeButton", "Notices");
+        ui.questionnaireButton = TranslatedLabel.CreateButton(bottom.transform, "Questionnaire", "Questionnaire");
+        ui.settingsButton = TranslatedLabel.CreateButton(bottom.transform, "SettingsButton", "Settings");
 
         ui.noticePanel = NoticeUIControl.Build(root.transform);
 
@@ -76,13 +76,6 @@ public sealed partial class LobbyUIController
     {
         var b = UIFactory.CreateButton(parent, name, label, ScreenLayout.kTitleSize);
         b.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 90), new Vector2(120, 160));
-        return b;
-    }
-
-    private static Button Translated(Transform parent, string name, string term, int size = ScreenLayout.kButtonSize)
-    {
-        var b = UIFactory.CreateButton(parent, name, term, size);
-        TranslatedLabel.Translate(b, term);
         return b;
     }
 }

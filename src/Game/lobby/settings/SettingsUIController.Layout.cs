@@ -59,8 +59,8 @@ public sealed partial class SettingsUIController
         ui.filingsButton = Link(filings.transform, "FilingsLink", "Filing Information", 0);
 
         ui.showAboutInformationButton = ScreenLayout.Place(UIFactory.CreateButton(window, "AboutButton", "[about] About", ScreenLayout.kButtonSize), -420, 90, 340);
-        ui.CancelButton = ScreenLayout.Place(Translated(window, "SettingsCancel", "Cancel"), 0, 90, 340);
-        ui.OKButton = ScreenLayout.Place(Translated(window, "SettingsOK", "OK"), 420, 90, 340);
+        ui.CancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsCancel", "Cancel"), 0, 90, 340);
+        ui.OKButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsOK", "OK"), 420, 90, 340);
         return root;
     }
 
@@ -68,13 +68,6 @@ public sealed partial class SettingsUIController
     {
         toggle.gameObject.SetActive(false);
         return toggle;
-    }
-
-    private static Button Translated(Transform parent, string name, string term)
-    {
-        var button = UIFactory.CreateButton(parent, name, term, ScreenLayout.kButtonSize);
-        TranslatedLabel.Translate(button, term);
-        return button;
     }
 
     private static RectTransform LinkRow(Transform list, string name)
@@ -87,8 +80,7 @@ public sealed partial class SettingsUIController
     /// <summary>A link of a row: a translated button in link colour, the <paramref name="index"/>-th from the left.</summary>
     private static Button Link(Transform row, string name, string term, int index)
     {
-        var button = UIFactory.CreateButton(row, name, term, kLineSize);
-        TranslatedLabel.Translate(button, term);
+        var button = TranslatedLabel.CreateButton(row, name, term, kLineSize);
         if (button.GetComponentInChildren<Text>(true) is { } label) label.color = kLinkColour;
         button.Rect().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10 + 420 * index, 0), new Vector2(400, kLinkRowHeight - 8));
         return button;
