@@ -36,7 +36,7 @@ host.OnEngineStart(() =>
     settings?.Apply();
     if (settings is not { namesEndpoints: true })
     {
-        standIns = new LocalStandIns(Game.lobby.VersionManager.instance.data);
+        standIns = new LocalStandIns(Game.core.VersionManager.instance.data);
         DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
         Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
     }

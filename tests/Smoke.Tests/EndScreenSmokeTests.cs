@@ -4,6 +4,7 @@ using Game.core;
 using Game.lobby;
 using Game.session;
 using Testing;
+using Game.world;
 
 namespace Smoke.Tests;
 

@@ -51,15 +51,15 @@ public sealed class CustomAnimStoreTests
         CustomAnimManager.singleton.SetCompressedAnimationData("wave", 0, new byte[] { 1 }, false);
         var baby = f.Show(1, age: 2);
         var wrap = baby.ownObject.GetComponent<CustomAnimPlaybackWrapper>()!;
-        baby.Execute(new Game.session.PlayerAnimationUpdate { animGuid = "wave" });
+        baby.Execute(new Game.world.PlayerAnimationUpdate { animGuid = "wave" });
         Assert.Null(wrap.playingGuid);
 
         var adult = f.Show(2, age: 30);
         var body = adult.ownObject;
         var playback = body.GetComponent<CustomAnimPlaybackWrapper>()!;
-        adult.Execute(new Game.session.PlayerAnimationUpdate { animGuid = "missing" });
+        adult.Execute(new Game.world.PlayerAnimationUpdate { animGuid = "missing" });
         Assert.Equal(EAnimType.ground, body.currentAnimType);
-        adult.Execute(new Game.session.PlayerAnimationUpdate { animGuid = "wave" });
+        adult.Execute(new Game.world.PlayerAnimationUpdate { animGuid = "wave" });
         Assert.Equal(EAnimType.free, body.currentAnimType);
         Assert.Equal("wave", playback.playingGuid);
         body.parts[1].localPosOffset = new System.Numerics.Vector2(0.2f, 0);

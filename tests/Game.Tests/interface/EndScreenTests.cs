@@ -5,6 +5,7 @@ using Game.@interface;
 using Game.lobby;
 using Game.session;
 using Testing;
+using Game.world;
 
 namespace Game.Tests.@interface;
 

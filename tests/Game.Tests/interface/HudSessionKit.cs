@@ -57,7 +57,7 @@ internal sealed class HudSession : IDisposable
             s.RecordUntilClosed();
         }, observer, more: _ => GlobalSettingsManager.instance.firstLanguage = "en");
         // The welcome frame is frame 1; the own player can exist before it is complete.
-        if (!StepUntil(() => PlayerManager.singleton?.selfPlayer != null && Game.session.FrameCounter.ticks >= 1))
+        if (!StepUntil(() => PlayerManager.singleton?.selfPlayer != null && Game.world.FrameCounter.ticks >= 1))
             throw new TimeoutException("no own player");
     }
 
@@ -77,7 +77,7 @@ internal sealed class HudSession : IDisposable
     public void Release(int i)
     {
         InteractionManager.singleton!.commandHandler!.PlayerSay(B64(m_gates[i]));
-        if (!StepUntil(() => Game.session.FrameCounter.ticks >= i + 2)) throw new TimeoutException("batch " + i + " did not arrive");
+        if (!StepUntil(() => Game.world.FrameCounter.ticks >= i + 2)) throw new TimeoutException("batch " + i + " did not arrive");
         host.Step(1);
     }
 

@@ -6,6 +6,7 @@ using Game.lobby;
 using Game.session;
 using Testing;
 using static Game.Tests.@interface.HudSession;
+using Game.world;
 
 namespace Game.Tests.@interface;
 

@@ -2,6 +2,7 @@ using Engine;
 using Game.lobby;
 using Game.sdk;
 using Testing;
+using Game.core;
 
 namespace Game.Tests.lobby;
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.lobby;
 using Testing;
+using Game.core;
 
 namespace Game.Tests.lobby;
 

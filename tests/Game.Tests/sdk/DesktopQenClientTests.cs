@@ -3,6 +3,7 @@ using Engine.UI;
 using Game.lobby;
 using Game.sdk;
 using Testing;
+using Game.core;
 
 namespace Game.Tests.sdk;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game.session;
+using Game.world;
 
 namespace Game.Tests.session;
 

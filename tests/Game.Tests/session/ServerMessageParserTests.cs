@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using Game.session;
 using Testing;
+using Game.world;
 
 namespace Game.Tests.session;
 

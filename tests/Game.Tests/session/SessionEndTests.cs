@@ -2,6 +2,7 @@ using Engine;
 using Game.core;
 using Game.session;
 using Testing;
+using Game.world;
 
 namespace Game.Tests.session;
 

@@ -6,6 +6,7 @@ using Game.lobby;
 using Game.sdk;
 using Game.session;
 using Testing;
+using Game.world;
 
 namespace Game.Tests.session;
 

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Game.core;
 
 namespace Game.session;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Game.world;
 
-namespace Game.session;
+namespace Game.world;
 
 /// <summary>One map chunk: always ready, so it runs as soon as nothing waits before it in the map's stream.</summary>
 public sealed class MapChunkUpdate : DeferrableChange<WorldMap>

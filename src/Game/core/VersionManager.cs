@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Game.lobby;
+namespace Game.core;
 
 /// <summary>The program's version 3.2.0 and the packed data version, joined as the full client version.</summary>
 public sealed class VersionManager

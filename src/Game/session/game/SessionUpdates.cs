@@ -1,3 +1,4 @@
+using Game.world;
 namespace Game.session;
 
 /// <summary>A session-wide record: waits for its server frame, then runs.</summary>

@@ -1,3 +1,4 @@
+using Game.world;
 namespace Game.session;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Game.session;
+namespace Game.world;
 
 /// <summary>The kind of game an instance runs.</summary>
 public enum EGameType

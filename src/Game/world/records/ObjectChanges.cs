@@ -1,8 +1,9 @@
 using System.Text;
 using Engine;
 using Game.world;
+using Game.session;
 
-namespace Game.session;
+namespace Game.world;
 
 /// <summary>
 /// A companion record. Unlike the other messages, companion lines are read by the records themselves:

@@ -1,4 +1,4 @@
-namespace Game.session;
+namespace Game.world;
 
 /// <summary>A companion line that cannot be read.</summary>
 public sealed class ObjectDeserializationException : Exception

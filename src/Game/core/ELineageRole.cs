@@ -1,4 +1,4 @@
-namespace Game.family;
+namespace Game.core;
 
 /// <summary>Whose family a relation text speaks of.</summary>
 public enum ELineageRole

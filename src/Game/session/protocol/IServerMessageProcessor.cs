@@ -1,4 +1,5 @@
 using Engine;
+using Game.world;
 
 namespace Game.session;
 

@@ -1,4 +1,4 @@
-namespace Game.lobby;
+namespace Game.core;
 
 /// <summary>The name of the lobby scene, built by <see cref="LobbyUIController.Register"/>.</summary>
 public static class LobbyScene

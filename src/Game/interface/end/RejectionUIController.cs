@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.core;
 using Game.lobby;
 using Game.session;
+using Game.world;
 
 namespace Game.@interface;
 

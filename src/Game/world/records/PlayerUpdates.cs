@@ -1,7 +1,7 @@
 using Engine;
 using Game.world;
 
-namespace Game.session;
+namespace Game.world;
 
 /// <summary>What player records ask of the player registry to decide whether they may run.</summary>
 public interface IPlayerRecordRegistry

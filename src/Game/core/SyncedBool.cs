@@ -1,4 +1,4 @@
-namespace Game.session;
+namespace Game.core;
 
 /// <summary>
 /// A flag handed between pool threads and the main thread: set by compare-and-swap with full ordering,

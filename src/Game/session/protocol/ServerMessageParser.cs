@@ -2,6 +2,7 @@ using System.Buffers;
 using System.IO.Compression;
 using System.Text;
 using Engine;
+using Game.world;
 
 namespace Game.session;
 

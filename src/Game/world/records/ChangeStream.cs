@@ -1,7 +1,7 @@
 using Engine;
 using Game.core;
 
-namespace Game.session;
+namespace Game.world;
 
 /// <summary>A change of one object, applied by the object's stream in commit order once it is ready.</summary>
 public abstract class DeferrableChange<T>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.session;
+using Game.world;
 
 namespace Game.@interface;
 
