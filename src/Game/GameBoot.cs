@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.animation;
 using Game.core;
 using Game.family;
@@ -19,27 +20,40 @@ public static class GameBoot
     /// <summary>The scene the app opens with.</summary>
     public const string kFirstScene = Main.kScene;
 
-    /// <summary>Registers scenes and templates, makes the managers and connects the folders that may not know each other; once per engine run, before its first frame.</summary>
+    /// <summary>Registers scenes and templates, makes the managers and sets the upward callbacks of the SDK; once per engine run, before its first frame.</summary>
     public static void Boot()
     {
         RegisterScenes();
         RegisterTemplates();
+        ConnectUpwardCallbacks();
         CreatePersistentManagers();
-        ConnectAcrossFolders();
     }
 
     private static void RegisterScenes()
     {
         StartScene.Register();          // "Start": the start art, kept for the window tests of drawing
-        Main.Register();                // "entry": the start-up road to the lobby, with its panels' templates
-        LobbyUIController.Register();   // "lobby": the hub, with the server browser's templates
+        Main.Register();                // "entry": the start-up road to the lobby
+        LobbyUIController.Register();   // "lobby": the hub
         LocalTutorialScene.Register();  // "localTutorial": for now only the way out of the tutorial mode
         GameScene.Register();           // "game": an online session
-        EndScenes.Register();           // "death" and "rejected", with their screens' templates
+        EndScenes.Register();           // "death" and "rejected"
     }
 
+    /// <summary>Each feature registers its own templates (its screen, rows and slots) in its Register.</summary>
     private static void RegisterTemplates()
     {
+        // the start-up road's panels
+        LogoSceneryController.Register();       // the splash scenery
+        NoticeUIControl.Register();             // the notices' tabs and pages
+        AboutInformationUIController.Register();    // the about panel, also shown by the lobby's settings
+        Resources.RegisterTemplate(RateBox.kTemplate, RateBox.Build);   // the platform's rate box
+        // the lobby's panels
+        GameServerBrowserUIController.Register();   // the server browser, its rows and groups
+        SettingsUIController.Register();        // the lobby's settings panel
+        // the end screens
+        DeathUIController.Register();
+        RejectionUIController.Register();
+        // the display and its panels
         ExtraPlayBenefitsUIController.Register();   // the Extra Food panel and the display's Extra Food icon
         TransitionPreviewController.Register();   // the recipe book: panel, row, slot and both headers
         GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
@@ -78,36 +92,18 @@ public static class GameBoot
         Keep<GameTipControl>();
 
         Keep<SdkManager>();
-        QenSDKManager.reloadPlayedLives = () => LocalRecordsManager.instance.SetLocalRecordsManager();
         Keep<QenSDKManager>();
     }
 
     /// <summary>
-    /// The links between folders that must not know each other: the moderation the interface's typed speech
-    /// passes, the text checks, the enter-game log and the interstitial advert of the display, the message
-    /// box the SDK's notices use, the start-up road's view of the SDK, the rewarded videos of the Extra Food
-    /// panel, and the family board and animation store the entry scene starts; the lobby's settings rows, its
-    /// Extra Food panel before a public game and the rewarded videos its start asks about.
+    /// The two upward callbacks of the SDK's layer, which sits below the screens and the local records: its
+    /// notices show in the shared message box (by default the platform's own alert), and a new SDK user
+    /// reloads the lives played on this device (by default nothing is reloaded).
     /// </summary>
-    private static void ConnectAcrossFolders()
+    private static void ConnectUpwardCallbacks()
     {
-        SpeechChecks.muteNotice = () => ReportViolateSystem.userState is { } state && state.IsGag() ? state.GetGagInfo() : null;
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
-        PublisherLink.current = new SdkPublisherLink();
-        EntryLinks.createFamilyBoard = DiscourseManager.CreateIfNotExist;
-        EntryLinks.initializeAnimations = () => CustomAnimManager.singleton.Initialize();
-        HudServices.firstModeration = SensitiveWordsSystemForVesk.PostRequest;
-        HudServices.secondModeration = SensitiveWordsSystemForYiDun.PostRequest;
-        HudServices.enterGameLog = QenManager.EnterGameLog;
-        HudServices.showInterstitialAd = () => SdkManager.Instance?.ShowInterstitialAd(null);
-        HudServices.addAnimationPicker = go => go.AddComponent<InGameCustomAnimUIController>();
-        VideoAdverts.isVideoAdAllowed = () => AdUtils.GetManager().isVideoAdAllowed;
-        VideoAdverts.isVideoAdAvailable = () => AdUtils.GetManager().isVideoAdAvailable;
-        VideoAdverts.playVideoAd = finishCB => AdUtils.GetManager().playVideoAd(finishCB);
-        LobbyLinks.settingRowTemplates = new(SettingRows.kFpsTemplate, SettingRows.kCameraSizeTemplate, SettingRows.kOrientationTemplate, SettingRows.kMuteSoundTemplate);
-        LobbyLinks.extraFoodTemplate = ExtraPlayBenefitsUIController.kTemplate;
-        LobbyLinks.isVideoAdAllowed = () => AdUtils.GetManager().isVideoAdAllowed;
-        LobbyLinks.isVideoAdAvailable = () => AdUtils.GetManager().isVideoAdAvailable;
+        QenSDKManager.reloadPlayedLives = () => LocalRecordsManager.instance.SetLocalRecordsManager();
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

@@ -44,7 +44,7 @@ public sealed class EndScreenSmokeTests
         RealMouse.Click(m_window, Widget("OK"));
         Assert.Equal(GameController.kDeathScene, Scene);
         m_window.host.Step(60);
-        ClickAndWaitFor("OK", LobbyScene.kName);
+        ClickAndWaitFor("OK", SceneNames.kLobby);
         AssertScreenDrawn("lobby-after-death", window: false);
     }
 
@@ -60,7 +60,7 @@ public sealed class EndScreenSmokeTests
         AssertScreenDrawn("rejected");
         Assert.Equal("未成功", m_window.host.Invoke(() => UiDriver.FindActive("Title")!.GetComponent<Text>()!.text));
         m_window.host.Step(60);
-        ClickAndWaitFor("OK", LobbyScene.kName);
+        ClickAndWaitFor("OK", SceneNames.kLobby);
     }
 
     [Fact]

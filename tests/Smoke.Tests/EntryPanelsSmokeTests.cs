@@ -112,8 +112,8 @@ public sealed class EntryPanelsSmokeTests
     public void The_lobbys_rate_box_is_drawn_and_later_closes_it()
     {
         using var op = StartEntry();
-        m_window.host.Invoke(() => SceneManager.LoadScene(LobbyScene.kName));
-        Assert.True(StepUntil(() => SceneManager.activeScene?.name == LobbyScene.kName), "the lobby did not load");
+        m_window.host.Invoke(() => SceneManager.LoadScene(SceneNames.kLobby));
+        Assert.True(StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby), "the lobby did not load");
         Assert.True(m_window.host.Invoke(() =>
         {
             RateAppPrompt.ShowOnceAtNextChance();

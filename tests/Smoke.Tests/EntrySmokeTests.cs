@@ -66,7 +66,7 @@ public sealed class EntrySmokeTests
         AssertDrawn("about panel", ScreenLayout.kWindow);
         StepUntil(() => Shown("AboutInformation/Window/OK"), 10);
         RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
-        Assert.True(StepUntil(() => SceneManager.activeScene?.name == LobbyScene.kName), "the lobby did not load");
+        Assert.True(StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby), "the lobby did not load");
         Assert.Single(head.requests);
         Assert.Equal(1, op.CountOf("channel/post"));
     }
@@ -103,6 +103,6 @@ public sealed class EntrySmokeTests
         AssertDrawn("retry alert", UIFactory.kPanelColor, UIFactory.kWidgetColor);
         head.modes[0] = head.modes[1] = EHeadBase.Answer;
         RealMouse.Click(m_window, Widget("Alert Dialog/Box/OK"));
-        Assert.True(StepUntil(() => SceneManager.activeScene?.name == LobbyScene.kName), "retry did not reach the lobby");
+        Assert.True(StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby), "retry did not reach the lobby");
     }
 }

@@ -61,7 +61,7 @@ public sealed class ExtraFoodSmokeTests
     {
         var adverts = new ScriptedAdManager();
         ExtraPlayBenefitsUIController? panel = null;
-        m_window.StartGame(LobbyScene.kName, () =>
+        m_window.StartGame(SceneNames.kLobby, () =>
         {
             GlobalSettingsManager.instance.firstLanguage = "zh";
             adverts.Install();

@@ -19,7 +19,7 @@ public sealed class GestureSmokeTests
     [Fact]
     public void The_message_box_shows_a_notice_with_its_buttons_and_then_a_countdown()
     {
-        m_window.StartGame(LobbyScene.kName, () => GlobalSettingsManager.instance.firstLanguage = "zh");
+        m_window.StartGame(SceneNames.kLobby, () => GlobalSettingsManager.instance.firstLanguage = "zh");
         var closed = 0;
         m_window.host.Invoke(() => GameTipControl.Instance!.ShowTip("游戏提示", "您的账号已被禁言", () => closed++, null));
         m_window.AssertScreenDrawn("message-box");

@@ -47,7 +47,7 @@ public sealed class LobbySmokeTests
         using var head = new HeadServiceStub();
         using var op = new OperatorServiceStub();
         var version = "";
-        m_window.StartGame(LobbyScene.kName, () =>
+        m_window.StartGame(SceneNames.kLobby, () =>
         {
             version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
             head.serverList
@@ -83,7 +83,7 @@ public sealed class LobbySmokeTests
     public void The_lobby_settings_panel_is_drawn_stores_only_on_OK_and_opens_the_support_mail()
     {
         using var head = new HeadServiceStub();
-        m_window.StartGame(LobbyScene.kName, () =>
+        m_window.StartGame(SceneNames.kLobby, () =>
         {
             HeadUrl.bases = head.bases;
             GlobalSettingsManager.instance.firstLanguage = "en";
@@ -140,7 +140,7 @@ public sealed class LobbySmokeTests
             Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
             m_window.AssertScreenDrawn("road-about");
             RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
-            Assert.True(StepUntil(() => Scene == LobbyScene.kName), "the lobby did not load");
+            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
             Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
             m_window.AssertScreenDrawn("road-lobby");
 
@@ -191,7 +191,7 @@ public sealed class LobbySmokeTests
             m_window.host.Step(70);
             m_window.AssertScreenDrawn("road-death");
             RealMouse.Click(m_window, Widget("OK"));
-            Assert.True(StepUntil(() => Scene == LobbyScene.kName), "the death screen did not return to the lobby");
+            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the death screen did not return to the lobby");
             m_window.host.Step(5);
             m_window.AssertScreenDrawn("road-back-in-lobby");
             Assert.Contains("session 1 closed", local.gameServer.transcript);

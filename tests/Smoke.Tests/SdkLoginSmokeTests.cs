@@ -25,7 +25,7 @@ public sealed class SdkLoginSmokeTests
         using var stub = new LoginVerificationStub();
         var answers = new List<(bool, bool)>();
         var loginStates = new List<int>();
-        m_window.StartGame(LobbyScene.kName, () =>
+        m_window.StartGame(SceneNames.kLobby, () =>
         {
             QenManager.verificationHost = stub.host;
             QenInvoker.ObserveOnCallback = (api, code, _, _) => { if (api == "setCallbackLoginState") loginStates.Add(code); };

@@ -153,7 +153,7 @@ public static class RunnerProgram
     }
 
     /// <summary>The game scene, or the lobby when the Extra Food panel comes first (the panel's place before a game).</summary>
-    private static string FirstScene(RunnerOptions options) => options.extraFood is null ? GameScene.kName : LobbyScene.kName;
+    private static string FirstScene(RunnerOptions options) => options.extraFood is null ? GameScene.kName : SceneNames.kLobby;
 
     /// <summary>The local world serving on loopback when asked for, printing what it receives.</summary>
     private static LocalWorld? ServeLocalWorld(RunnerOptions options, TextWriter output, string assets)
@@ -189,7 +189,7 @@ public static class RunnerProgram
         {
             output.WriteLine("scene: " + scene.name);
             output.Flush();
-            if (scene.name == LobbyScene.kName && watch.extraFood is { } extraFood) extraFood.Show(output);
+            if (scene.name == SceneNames.kLobby && watch.extraFood is { } extraFood) extraFood.Show(output);
             if (scene.name is GameController.kDeathScene or GameController.kRejectedScene) watch.ended = true;
         });
         return watch;

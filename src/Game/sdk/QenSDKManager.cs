@@ -13,7 +13,7 @@ namespace Game.sdk;
 public sealed partial class QenSDKManager : Component
 {
     /// <summary>The start-up scene the SDK returns to.</summary>
-    public const string kEntryScene = "entry";
+    public const string kEntryScene = SceneNames.kEntry;
     public const string kDefaultVersionName = "3.0.4.236";
     public const string kDefaultVersionCode = "71";
     public const string kDefaultGoSupport = "desktopSupportPage0001";
@@ -42,8 +42,8 @@ public sealed partial class QenSDKManager : Component
     public static string GoSupport { get => s_goSupport.value; set => s_goSupport.value = value; }
 
     /// <summary>
-    /// Reloads the played-lives list of the current SDK user on a return to the entry scene; the boot list
-    /// connects it, as the list lives above this folder.
+    /// Reloads the played-lives list of the current SDK user on a return to the entry scene. The list lives
+    /// in a layer above the SDK, so the boot list sets this; unset, nothing is reloaded.
     /// </summary>
     public static Action? reloadPlayedLives { get => s_reloadPlayedLives.value; set => s_reloadPlayedLives.value = value; }
 

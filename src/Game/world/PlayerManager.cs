@@ -13,6 +13,12 @@ namespace Game.world;
 /// </summary>
 public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayerRecordRegistry
 {
+    /// <summary>
+    /// Raised for each new body of a shown player, its parts and clothing in place and before it is set up, so
+    /// the layers above add what plays on a body (the custom animations) before any record reaches it.
+    /// </summary>
+    public readonly EngineEvent<PlayerController> playerBodyCreatedEvent = new();
+
     private static readonly RunValue<PlayerManager?> s_singleton = new((PlayerManager?)null);
 
     public readonly SelfFoodChangeEvent selfFoodChangeEvent = new();
@@ -164,8 +170,7 @@ public sealed partial class PlayerManager : Component, IPlayerDirectory, IPlayer
         go.AddComponent<ClothingController>();
         var nudity = go.AddComponent<NudityController>();
         nudity.nudity = GlobalSettingsManager.instance.nudityInGame;
-        var playback = go.AddComponent<CustomAnimPlaybackWrapper>();
-        player.customAnimationEvent.AddListener((_, guid) => playback.PlayCustomAnimation(guid));
+        playerBodyCreatedEvent.Invoke(player);
         // The own player is the first one shown; it stays the own player, even once removed, until Reset.
         if (m_selfPlayer is null) BecomeSelf(player);
         player.Init(playerId, map, uuid);

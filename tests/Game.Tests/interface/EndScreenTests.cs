@@ -85,14 +85,14 @@ public sealed class EndScreenTests
         Assert.Equal(GameController.kDeathScene, game.scene);
         game.RunFor(0.6f);
         game.ui.Click("OK");
-        Assert.Equal(LobbyScene.kName, game.scene);
+        Assert.Equal(SceneNames.kLobby, game.scene);
     }
 
     [Fact]
     public void An_observers_own_quit_leaves_at_once()
     {
         using var game = Death(r => (r.deathReason, r.observerMode) = (EDeathReason.ManuallyQuit, true), observerTarget: true);
-        Assert.Equal(LobbyScene.kName, game.scene);
+        Assert.Equal(SceneNames.kLobby, game.scene);
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class EndScreenTests
         RateAppPrompt.storeRatingLink = link;
         game.RunFor(1.1f);
         game.ui.Click("OK");
-        Assert.Equal((LobbyScene.kName, asked), (game.scene, RateAppPrompt.requestCount));
+        Assert.Equal((SceneNames.kLobby, asked), (game.scene, RateAppPrompt.requestCount));
     }
 
     public static TheoryData<ERejectionReason, int, string> RejectionReasons => new()
@@ -145,7 +145,7 @@ public sealed class EndScreenTests
         Assert.Equal(GameController.kRejectedScene, game.scene);
         game.RunFor(1f);
         game.ui.Click("OK");
-        Assert.Equal(LobbyScene.kName, game.scene);
+        Assert.Equal(SceneNames.kLobby, game.scene);
     }
 
     [Fact]

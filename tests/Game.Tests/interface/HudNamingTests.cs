@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.@interface;
+using Game.sdk;
 using Game.world;
 using static Game.Tests.@interface.HudSession;
 
@@ -11,7 +12,13 @@ namespace Game.Tests.@interface;
 public sealed class HudNamingTests
 {
     /// <summary>A text service that masks the words it is given, or never answers.</summary>
-    private static HudServices.Moderation Masking(params string[] words) => (text, answer) => Answer(words.Aggregate(text, (t, w) => t.Replace(w, new string('*', w.Length))), answer);
+    private static ITextModerationService Masking(params string[] words) => new Service((text, answer) => Answer(words.Aggregate(text, (t, w) => t.Replace(w, new string('*', w.Length))), answer));
+
+    /// <summary>A text service of the test's own answers.</summary>
+    private sealed class Service(Func<string, Action<string>, IEnumerator> check) : ITextModerationService
+    {
+        public IEnumerator PostRequest(string toCheck, Action<string> resultHandle) => check(toCheck, resultHandle);
+    }
 
     private static IEnumerator Answer(string text, Action<string> answer)
     {
@@ -33,8 +40,8 @@ public sealed class HudNamingTests
     public void Typed_speech_passes_both_text_services(string typed, string sent, bool secondPasses)
     {
         using var s = new HudSession();
-        HudServices.firstModeration = Masking("bad");
-        HudServices.secondModeration = secondPasses ? Masking() : (text, answer) => Answer(new string('*', text.Length), answer);
+        SensitiveWordsSystemForVesk.service = Masking("bad");
+        SensitiveWordsSystemForYiDun.service = secondPasses ? Masking() : new Service((text, answer) => Answer(new string('*', text.Length), answer));
         s.ui.Click("KeyboardButton");
         Assert.False(s.hud.keyboardButton!.interactable);
         s.Enter(typed);
@@ -46,7 +53,7 @@ public sealed class HudNamingTests
     public void A_service_that_never_answers_lets_speech_out_as_typed_and_is_logged()
     {
         using var s = new HudSession();
-        HudServices.firstModeration = Silent;
+        SensitiveWordsSystemForVesk.service = new Service(Silent);
         s.ui.Click("KeyboardButton");
         s.Enter("hi there");
         Assert.True(s.Received(Say("hi there")));
@@ -68,7 +75,7 @@ public sealed class HudNamingTests
         s.host.Step(2);
         Assert.True(s.hud.keyboardButton!.interactable);
 
-        SpeechChecks.muteNotice = () => "muted";
+        ReportViolateSystem.userState = new UserState { state = EUserState.Gag, uid = "u_001" };
         s.ui.Click("KeyboardButton");
         s.Enter("quiet");
         s.host.Step(5);
@@ -97,7 +104,7 @@ public sealed class HudNamingTests
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.SelfFamilyName), "the first of a line is asked for a family name");
         Assert.True(hud.nameButton!.gameObject.activeSelf);
 
-        HudServices.firstModeration = Masking("Bad");
+        SensitiveWordsSystemForVesk.service = Masking("Bad");
         s.ui.Click("NameButton");
         s.Enter("Badman");
         Assert.True(s.StepUntil(() => AlertDialog.open.Count > 0));

@@ -89,7 +89,7 @@ public sealed class InGameSettingsTests
         Assert.Same(dialog, panel.quitDialog);
         Assert.Equal(InGameSettingsUIController.kBackQuestion, dialog._descriptionText!.text);
         s.ui.Click("Yes");
-        Assert.True(s.StepUntil(() => s.session.scene == LobbyScene.kName));
+        Assert.True(s.StepUntil(() => s.session.scene == SceneNames.kLobby));
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class InGameSettingsTests
         game.ui.Click("Quit");
         Assert.Equal(InGameSettingsUIController.kBackQuestion, panel.quitDialog!._descriptionText!.text);
         game.ui.Click("Yes");
-        Assert.True(game.StepUntil(() => game.scene == LobbyScene.kName));
+        Assert.True(game.StepUntil(() => game.scene == SceneNames.kLobby));
         Assert.Equal(0, quits);
     }
 

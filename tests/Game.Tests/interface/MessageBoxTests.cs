@@ -12,7 +12,7 @@ namespace Game.Tests.@interface;
 /// <summary>The shared message box: a notice with OK and an optional Cancel, or a countdown.</summary>
 public sealed class MessageBoxTests
 {
-    private static HeadlessGame Lobby() => HeadlessGame.Start(LobbyScene.kName, _ => GlobalSettingsManager.instance.firstLanguage = "en");
+    private static HeadlessGame Lobby() => HeadlessGame.Start(SceneNames.kLobby, _ => GlobalSettingsManager.instance.firstLanguage = "en");
 
     private static GameTipControl tips => GameTipControl.Instance!;
 
@@ -99,7 +99,7 @@ public sealed class MessageBoxTests
 
         tips.ShowTip("Notice", "One.", false, null, null);
         var box = tips.box;
-        SceneManager.LoadScene(LobbyScene.kName);
+        SceneManager.LoadScene(SceneNames.kLobby);
         game.host.Step(2);
         Assert.True(tips.box == null);
         tips.ShowTip("Notice", "Two.", false, null, null);

@@ -16,7 +16,7 @@ public sealed class AccountTests
 
         public AccountKit(string name = "Zoë", string rawId = "42", Action? setUp = null)
         {
-            game = HeadlessGame.Start(LobbyScene.kName, _ =>
+            game = HeadlessGame.Start(SceneNames.kLobby, _ =>
             {
                 HeadUrl.bases = head.bases;
                 VersionManager.instance.data = 117;

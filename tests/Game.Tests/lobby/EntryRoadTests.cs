@@ -107,7 +107,7 @@ public sealed class EntryRoadTests
         Assert.False(road.game.ui.IsShown("AboutInformation/Window/OK"));
         road.game.RunFor(3.1f);
         road.game.ui.Click("AboutInformation/Window/OK");
-        Assert.True(road.game.host.RunUntil(() => road.game.scene == LobbyScene.kName, 10));
+        Assert.True(road.game.host.RunUntil(() => road.game.scene == SceneNames.kLobby, 10));
         Assert.NotNull(GameServerManager.singleton);
         Assert.NotNull(PrivateServerManager.singleton);
         Assert.NotNull(LifeScoreManager.singleton);
@@ -125,7 +125,7 @@ public sealed class EntryRoadTests
         Assert.Equal(CultureManager.Tr.ui("Cannot connect to server"), AlertDialog.open[0].title);
         road.head.modes[0] = road.head.modes[1] = EHeadBase.Answer;
         AlertDialog.open[0].Press(true);
-        Assert.True(road.game.StepUntil(() => road.game.scene == LobbyScene.kName, 10));
+        Assert.True(road.game.StepUntil(() => road.game.scene == SceneNames.kLobby, 10));
         Assert.Equal(3, road.head.requests.Count);
     }
 
@@ -148,7 +148,7 @@ public sealed class EntryRoadTests
     [InlineData("forum/1", null, "forum/1")]
     public void NoticeLinksOpenInTheBrowserOrTheGameBox(string link, string? opened, string? performed)
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName);
+        using var game = HeadlessGame.Start(SceneNames.kLobby);
         NoticeUIControl.OpenLink(link);
         Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, game.host.headlessPlatform.openedUrls);
         Assert.Equal(performed is not null, game.logs.Contains("通用跳转：" + performed));

@@ -23,12 +23,12 @@ public sealed class LobbyHubTests
         kit.game.host.Step();
 
         kit.game.ui.Click("FinishTutorial");
-        Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyScene.kName, LobbyKit.kWait));
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == SceneNames.kLobby, LobbyKit.kWait));
         Assert.False(GlobalSettingsManager.instance.tutorialMode);
         Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, 1));
         Assert.True(kit.game.StepUntil(() => kit.lobby != null && kit.lobby.startFinished, LobbyKit.kWait));
         kit.OpenBrowser();
-        Assert.Equal(LobbyScene.kName, kit.game.scene);
+        Assert.Equal(SceneNames.kLobby, kit.game.scene);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class LobbyHubTests
         kit.game.ui.Click("Rebirth");
         Assert.True(kit.game.StepUntil(() => kit.game.ui.IsShown("GameTipCanvas"), LobbyKit.kWait));
         kit.game.host.Step(3);
-        Assert.Equal(LobbyScene.kName, kit.game.scene);
+        Assert.Equal(SceneNames.kLobby, kit.game.scene);
         Assert.Null(kit.manager.publicServer);
     }
 
@@ -85,7 +85,7 @@ public sealed class LobbyHubTests
 
         kit.lobby.JoinPrivateServer(null);
         kit.game.host.Step(2);
-        Assert.Equal((LobbyScene.kName, (GameServerInfo?)null), (kit.game.scene, target.publicServer));
+        Assert.Equal((SceneNames.kLobby, (GameServerInfo?)null), (kit.game.scene, target.publicServer));
 
         target.SelectServer(target.serverList![0].serverId);
         kit.lobby.ObserveGame(42, null, true, null);
@@ -116,7 +116,7 @@ public sealed class LobbyHubTests
         {
             Assert.True(kit.game.StepUntil(() => kit.game.ui.IsShown("ExtraPlayBenefits"), 2 * LobbyKit.kWait), "no Extra Food panel");
             kit.game.host.Step(3);
-            Assert.Equal((LobbyScene.kName, (GameServerInfo?)null), (kit.game.scene, kit.manager.publicServer));
+            Assert.Equal((SceneNames.kLobby, (GameServerInfo?)null), (kit.game.scene, kit.manager.publicServer));
             Assert.Equal(kit.lobby.transform.childCount - 1, ((Component)kit.lobby.extraPlayBenefits!).transform.GetSiblingIndex());
             kit.game.ui.Click("Proceed");
         }
@@ -129,7 +129,7 @@ public sealed class LobbyHubTests
     public void TheLobbyShowsTheRateBoxTheDeathScreenAskedForOnceItHasStarted()
     {
         using var game = HeadlessGame.Start(Main.kScene);
-        SceneManager.LoadScene(LobbyScene.kName);
+        SceneManager.LoadScene(SceneNames.kLobby);
         Assert.True(game.StepUntil(() => EngineObject.FindObjectOfType<LobbyUIController>() is { startFinished: true }, LobbyKit.kWait));
         Assert.False(RateBox.instance!.isShown);
         RateAppPrompt.ShowOnceAtNextChance();
@@ -147,7 +147,7 @@ public sealed class LobbyHubTests
         var manager = new GameObject("ConfigManager").AddComponent<ConfigManager>();
         Assert.True(kit.game.StepUntil(() => manager.ready, LobbyKit.kWait));
         Assert.Empty(AlertDialog.open);
-        SceneManager.LoadScene(LobbyScene.kName);
+        SceneManager.LoadScene(SceneNames.kLobby);
         Assert.True(kit.game.StepUntil(() => AlertDialog.open.Count == 1, LobbyKit.kWait), "no update notice");
         Assert.Equal("An update is available", AlertDialog.open[0].title);
     }

@@ -34,7 +34,7 @@ internal sealed class LobbyKit : IDisposable
     public LobbyKit(Action<LobbyKit>? list = null, bool tutorial = false, string language = "en", Action? setUp = null)
     {
         list?.Invoke(this);
-        game = HeadlessGame.Start(LobbyScene.kName, _ =>
+        game = HeadlessGame.Start(SceneNames.kLobby, _ =>
         {
             HeadUrl.bases = head.bases;
             PaasUrl.DomainHead = op.baseUrl;

@@ -61,7 +61,7 @@ public sealed class PlayCooldownTests
     public void TheTimeLeftIsMinutesAndTwoDigitSeconds(int seconds, string text) => Assert.Equal(text, CooldownButton.FormatTime(seconds));
 
     /// <summary>The lobby with public games played at the given seconds before the clock's time.</summary>
-    private static HeadlessGame Lobby(Clock clock, params int[] secondsAgo) => HeadlessGame.Start(LobbyScene.kName, _ =>
+    private static HeadlessGame Lobby(Clock clock, params int[] secondsAgo) => HeadlessGame.Start(SceneNames.kLobby, _ =>
     {
         for (var i = 0; i < secondsAgo.Length; i++)
             PlayerPrefs.SetString(GameStatisticsManager.kPublicGamesBaseTag + i, kNow.AddSeconds(-secondsAgo[i]).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -78,7 +78,7 @@ public sealed class PlayCooldownTests
         Assert.True(game.StepUntil(() => game.ui.IsShown("CooldownText")));
         Assert.Equal("0:20", game.ui.TextOf("CooldownText"));
         game.ui.Click("PlayButton");
-        Assert.Equal(LobbyScene.kName, game.scene);
+        Assert.Equal(SceneNames.kLobby, game.scene);
 
         game.RunFor(19.2f);
         Assert.Equal("0:01", game.ui.TextOf("CooldownText"));

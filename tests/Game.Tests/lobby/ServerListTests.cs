@@ -22,7 +22,7 @@ public sealed class ServerListTests
         public Lobby(Action<HeadServiceStub>? list = null, Action? setUp = null)
         {
             list?.Invoke(head);
-            game = HeadlessGame.Start(LobbyScene.kName, _ =>
+            game = HeadlessGame.Start(SceneNames.kLobby, _ =>
             {
                 HeadUrl.bases = head.bases;
                 AccountManager.userUid = "u1";

@@ -170,7 +170,7 @@ public sealed class StartupPanelTests
     [InlineData("forum/7", false)]
     public void AboutLinksOpenOnlyWebAddresses(string address, bool opened)
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName);
+        using var game = HeadlessGame.Start(SceneNames.kLobby);
         new GameObject("about").AddComponent<AboutInformationUIController>().OnHyperLinkClicked(address);
         Assert.Equal(opened ? new[] { address } : Array.Empty<string>(), game.host.headlessPlatform.openedUrls);
     }
@@ -222,8 +222,8 @@ public sealed class StartupPanelTests
     public void TheLobbysRateBoxShowsOnceWhenAskedAndNotAgainAfterRateOrReject()
     {
         using var game = HeadlessGame.Start(Main.kScene);
-        SceneManager.LoadScene(LobbyScene.kName);
-        Assert.True(game.host.RunUntil(() => game.scene == LobbyScene.kName, 5));
+        SceneManager.LoadScene(SceneNames.kLobby);
+        Assert.True(game.host.RunUntil(() => game.scene == SceneNames.kLobby, 5));
         Assert.False(LobbyRateBox.ShowIfAsked());
 
         RateAppPrompt.ShowOnceAtNextChance();
@@ -253,7 +253,7 @@ public sealed class StartupPanelTests
         using var road = new Road(inRun: () => ConfigManager.configHost = config.host);
         GlobalSettingsManager.instance.aboutInfoDisplayed = true;
         road.Tap();
-        Assert.True(road.game.StepUntil(() => road.game.scene == LobbyScene.kName, 15));
+        Assert.True(road.game.StepUntil(() => road.game.scene == SceneNames.kLobby, 15));
         var manager = ConfigManager.singleton;
         Assert.NotNull(manager);
         Assert.True(road.game.StepUntil(() => manager!.ready, 5));

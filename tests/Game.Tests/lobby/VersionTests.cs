@@ -37,7 +37,7 @@ public sealed class VersionTests
     /// <summary>One run of the game against the configuration stub: whether the update notice showed.</summary>
     private static bool NoticeShown(ConfigServiceStub config, string data, Action<HeadlessGame>? more = null, double wait = 5)
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName, _ =>
+        using var game = HeadlessGame.Start(SceneNames.kLobby, _ =>
         {
             ConfigManager.configHost = config.host;
             PlayerPrefs.SetString(ConfigManager.kPatchUpdateVersionTag, data);
@@ -87,7 +87,7 @@ public sealed class VersionTests
     public void AnUnreadableOrSilentConfigurationGivesNoNotice(string text, bool logged)
     {
         using var config = new ConfigServiceStub(text);
-        using var game = HeadlessGame.Start(LobbyScene.kName, _ => ConfigManager.configHost = config.host);
+        using var game = HeadlessGame.Start(SceneNames.kLobby, _ => ConfigManager.configHost = config.host);
         var manager = new GameObject("ConfigManager").AddComponent<ConfigManager>();
         Assert.Equal(logged, game.StepUntil(() => game.logs.Contains("Download config file failed.", ELogLevel.Error), 3));
         manager.DisplayNewVersionOnce();
@@ -100,7 +100,7 @@ public sealed class VersionTests
     {
         using var config = new ConfigServiceStub();
         config.Silent();
-        using var game = HeadlessGame.Start(LobbyScene.kName, _ => ConfigManager.configHost = config.host);
+        using var game = HeadlessGame.Start(SceneNames.kLobby, _ => ConfigManager.configHost = config.host);
         var manager = new GameObject("ConfigManager").AddComponent<ConfigManager>();
         Assert.True(game.StepUntil(() => game.logs.Contains("Request timeout"), 12));
         manager.DisplayNewVersionOnce();
@@ -113,7 +113,7 @@ public sealed class VersionTests
     {
         var json = ConfigServiceStub.File("3.2.0", 0).Replace("\"filterServerBasedOnLanguage\":false", "\"filterServerBasedOnLanguage\":true");
         using var config = new ConfigServiceStub(json);
-        using var game = HeadlessGame.Start(LobbyScene.kName, _ => ConfigManager.configHost = config.host);
+        using var game = HeadlessGame.Start(SceneNames.kLobby, _ => ConfigManager.configHost = config.host);
         var manager = new GameObject("ConfigManager").AddComponent<ConfigManager>();
         Assert.True(game.StepUntil(() => manager.ready, 5));
         Assert.Equal(new[] { "ja" }, manager.langsToFilterServers);

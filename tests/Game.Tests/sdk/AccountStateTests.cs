@@ -10,7 +10,7 @@ namespace Game.Tests.sdk;
 /// <summary>The account state query against the operator stub, and its periodic check in a game.</summary>
 public sealed class AccountStateTests
 {
-    private static HeadlessGame Game(OperatorServiceStub op) => HeadlessGame.Start(LobbyScene.kName, _ =>
+    private static HeadlessGame Game(OperatorServiceStub op) => HeadlessGame.Start(SceneNames.kLobby, _ =>
     {
         PaasUrl.DomainHead = op.baseUrl;
         QenManager.QenUser.uid = "u1";

@@ -15,7 +15,7 @@ public sealed class DesktopQenClientTests
     [Fact]
     public void Records_come_at_once_and_results_on_a_later_frame_through_the_receiver()
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName);
+        using var game = HeadlessGame.Start(SceneNames.kLobby);
         Assert.Contains("\"qengid\":\"" + DesktopQenOutcomes.kDesktopGameId + "\"", QenSDK.invoke("getPlatformInfo"));
         Assert.Equal("pc", new DeviceInfo(QenSDK.invoke("getDeviceInfo")).deviceType);
         Assert.Equal(Path.Combine(Application.persistentDataPath, "qensdk"), QenSDK.invoke("getStorageRoot"));
@@ -31,7 +31,7 @@ public sealed class DesktopQenClientTests
     [Fact]
     public void A_delay_holds_every_answer_back()
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName, _ => DesktopQenClient.outcomes.delaySeconds = 2);
+        using var game = HeadlessGame.Start(SceneNames.kLobby, _ => DesktopQenClient.outcomes.delaySeconds = 2);
         Assert.False(QenSDKManager.Instance!.IsINIT);
         game.RunFor(1.5f);
         Assert.False(QenSDKManager.Instance.IsINIT);
@@ -45,7 +45,7 @@ public sealed class DesktopQenClientTests
     [InlineData("qenadv_showInterstitialAD", 0, "0")]
     public void Adverts_answer_their_codes(string api, int code, string msg)
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName, _ => DesktopQenClient.outcomes.advertCodes[api] = code);
+        using var game = HeadlessGame.Start(SceneNames.kLobby, _ => DesktopQenClient.outcomes.advertCodes[api] = code);
         Answer? answer = null;
         QenSDK.invoke(api, (c, m, d) => answer = new Answer(c, m, d));
         game.host.Step();
@@ -56,7 +56,7 @@ public sealed class DesktopQenClientTests
     [Fact]
     public void An_API_the_build_lacks_is_unsupported_and_unanswered()
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName, _ => DesktopQenClient.outcomes.supportedApis = new() { "setCallbackInitState" });
+        using var game = HeadlessGame.Start(SceneNames.kLobby, _ => DesktopQenClient.outcomes.supportedApis = new() { "setCallbackInitState" });
         Assert.False(QenSDK.isSupport("getNetworkState"));
         Assert.False(QenSDK.isSupport("no such api"));
         var answered = false;
@@ -154,7 +154,7 @@ public sealed class DesktopQenClientTests
         // A cancelled switch changes nothing.
         ui.Click("CancelButton");
         kit.game.host.Step(2);
-        Assert.Equal(LobbyScene.kName, kit.scene);
+        Assert.Equal(SceneNames.kLobby, kit.scene);
 
         ui.Click("AccountButton");
         ui.Click("SwitchButton");

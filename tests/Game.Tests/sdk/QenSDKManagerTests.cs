@@ -12,7 +12,7 @@ public sealed class QenSDKManagerTests
 {
     private static HeadlessGame Start(Action<DesktopQenOutcomes>? outcomes = null)
     {
-        var game = HeadlessGame.Start(LobbyScene.kName, _ => outcomes?.Invoke(DesktopQenClient.outcomes));
+        var game = HeadlessGame.Start(SceneNames.kLobby, _ => outcomes?.Invoke(DesktopQenClient.outcomes));
         game.host.Step(2);
         return game;
     }

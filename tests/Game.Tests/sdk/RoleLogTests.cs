@@ -14,7 +14,7 @@ public sealed class RoleLogTests
     [Fact]
     public void The_first_role_log_of_a_uid_creates_the_role_and_every_one_selects_the_server()
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName);
+        using var game = HeadlessGame.Start(SceneNames.kLobby);
         QenManager.QenUser = new QenUser { uid = "u7", name = "Ann" };
         QenManager.CreateRoleLog();
         Assert.Equal(new[] { "{\"roleId\":\"u7\",\"roleName\":\"Ann\",\"roleLevel\":\"0\",\"serverId\":\"1\",\"serverName\":\"1\"}" }, Logs("logCreateRole"));
@@ -41,7 +41,7 @@ public sealed class RoleLogTests
     [Fact]
     public void Without_a_user_only_the_server_is_selected_with_the_defaults()
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName);
+        using var game = HeadlessGame.Start(SceneNames.kLobby);
         QenManager.CreateRoleLog();
         Assert.Empty(Logs("logCreateRole"));
         Assert.Equal(new[] { "{\"roleLevel\":\"0\",\"name\":\"QenUser\",\"serverId\":\"1\"}" }, Logs("logSelectServer"));
@@ -50,7 +50,7 @@ public sealed class RoleLogTests
     [Fact]
     public void The_enter_game_log_fills_an_empty_role_with_defaults_and_a_created_role_becomes_current_even_unsent()
     {
-        using var game = HeadlessGame.Start(LobbyScene.kName);
+        using var game = HeadlessGame.Start(SceneNames.kLobby);
         QenManager.EnterGameLog();
         Assert.True(game.logs.Contains("进入游戏日志 roleId QenUser 0"));
         DesktopQenClient.outcomes.supportedApis = new() { "logEnterGame" };

@@ -26,7 +26,7 @@ internal sealed class SdkLoginKit : IDisposable
         stub = new LoginVerificationStub();
         try
         {
-            game = HeadlessGame.Start(LobbyScene.kName, _ =>
+            game = HeadlessGame.Start(SceneNames.kLobby, _ =>
             {
                 QenManager.verificationHost = stub.host;
                 QenManager.utcNow = () => DateTime.UnixEpoch.AddSeconds(kClock);

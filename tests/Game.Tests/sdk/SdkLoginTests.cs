@@ -207,7 +207,7 @@ public sealed class SdkLoginTests
         QenManager.QenUser = new QenUser { uid = "kept" };
         kit.Login();
         kit.game.RunFor(1);
-        Assert.Equal(toEntry ? QenSDKManager.kEntryScene : Game.core.LobbyScene.kName, kit.scene);
+        Assert.Equal(toEntry ? QenSDKManager.kEntryScene : Game.core.SceneNames.kLobby, kit.scene);
         Assert.Equal(toEntry ? null : "kept", QenManager.QenUser.uid);
         Assert.Empty(kit.stub.requests);
         // A failed login's handler runs after the return to the start, which dropped the pending answer.
@@ -231,7 +231,7 @@ public sealed class SdkLoginTests
     [Fact]
     public void The_forced_login_of_the_other_edition_answers_false_at_once()
     {
-        using var game = HeadlessGame.Start(Game.core.LobbyScene.kName);
+        using var game = HeadlessGame.Start(Game.core.SceneNames.kLobby);
         bool? answer = null;
         SdkManager.Instance!.ForcePlayerLogin(ok => answer = ok);
         Assert.False(answer);
@@ -255,7 +255,7 @@ public sealed class SdkLoginTests
     [Fact]
     public void The_exit_dialog_of_the_games_own_kind_releases_the_SDK_and_the_release_quits()
     {
-        using var game = HeadlessGame.Start(Game.core.LobbyScene.kName);
+        using var game = HeadlessGame.Start(Game.core.SceneNames.kLobby);
         QenManager.ShowExitDialog();
         game.host.Step();
         Assert.False(game.host.headlessPlatform.quitRequested);
@@ -267,7 +267,7 @@ public sealed class SdkLoginTests
     [Fact]
     public void The_managers_own_update_check_quits_on_a_cancelled_forced_update()
     {
-        using var game = HeadlessGame.Start(Game.core.LobbyScene.kName, _ => DesktopQenClient.outcomes.updateCodes = new() { 4, 8 });
+        using var game = HeadlessGame.Start(Game.core.SceneNames.kLobby, _ => DesktopQenClient.outcomes.updateCodes = new() { 4, 8 });
         QenManager.CheckUpdate();
         Assert.True(game.host.RunUntil(() => game.host.headlessPlatform.quitRequested, 10));
         Assert.True(game.logs.Contains("[QenSDK checkUpdate] code:4, msg:4, dataStr:{\"url\":"));

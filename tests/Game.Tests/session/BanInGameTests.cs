@@ -24,10 +24,10 @@ public sealed class BanInGameTests
         Assert.StartsWith("您的账号(", s.game.ui.TextOf("Message"));
 
         s.game.ui.Click("Cancel");
-        Assert.True(s.StepUntil(() => s.scene == Game.core.LobbyScene.kName));
+        Assert.True(s.StepUntil(() => s.scene == Game.core.SceneNames.kLobby));
         server.WaitDone();
         Assert.Null(s.controller!.connection);
-        Assert.Equal(Game.core.LobbyScene.kName, loads[^1]);
+        Assert.Equal(Game.core.SceneNames.kLobby, loads[^1]);
         Assert.False(s.host.headlessPlatform.quitRequested);
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Game.animation;
 using Game.session;
 using Testing;
+using Game.core;
 
 namespace Game.Tests.session;
 

@@ -4,6 +4,7 @@ using Engine;
 using Game.session;
 using Testing;
 using Game.world;
+using Game.core;
 
 namespace Game.Tests.session;
 

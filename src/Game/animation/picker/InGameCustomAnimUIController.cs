@@ -7,15 +7,12 @@ namespace Game.animation;
 /// The in-game picker of stored custom animations: entries in tabs of five; choosing one plays it and
 /// closes the picker. The animation system gives it its widgets; this keeps the choice and the tabs.
 /// </summary>
-public sealed class InGameCustomAnimUIController : Component, IAnimationPicker
+public sealed class InGameCustomAnimUIController : Component
 {
     public const int kEntriesPerTab = 5;
 
     /// <summary>Raised after the player chose an animation.</summary>
     public readonly EngineEvent animPlayedEvent = new();
-
-    EngineEvent IAnimationPicker.animPlayedEvent => animPlayedEvent;
-    Action<string>? IAnimationPicker.playAnimation { get => playAnimation; set => playAnimation = value; }
 
     /// <summary>Plays a chosen animation; the interaction manager installs itself here.</summary>
     public Action<string>? playAnimation;

@@ -12,6 +12,13 @@ public sealed class CustomAnimPlaybackWrapper : Component
 
     public string? playingGuid => m_playing;
 
+    /// <summary>Gives a player's body its playback, started by the player's custom-animation records.</summary>
+    public static void Attach(PlayerController player)
+    {
+        var playback = player.gameObject.AddComponent<CustomAnimPlaybackWrapper>();
+        player.customAnimationEvent.AddListener((_, guid) => playback.PlayCustomAnimation(guid));
+    }
+
     protected override void Awake()
     {
         m_body = GetComponent<ObjectController>();

@@ -7,17 +7,6 @@ using Game.world;
 
 namespace Game.core;
 
-/// <summary>What the server list's eligibility rules read of the play statistics.</summary>
-public interface IGameStatisticsProvider
-{
-    /// <summary>Seconds of normal play.</summary>
-    double totalSessionTime { get; }
-    /// <summary>The highest age, in years, at the end of a session.</summary>
-    float longestLivedAge { get; }
-    /// <summary>Sessions that ended other than by disconnection or manual quit.</summary>
-    int totalSessions { get; }
-}
-
 /// <summary>
 /// The player's own online play on this device: play time, oldest age, finished lives, the last birth and end
 /// of a normal life and the last public games. Persistent, so the session's quit routine can run on it.

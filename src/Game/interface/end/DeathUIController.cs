@@ -70,7 +70,7 @@ public sealed partial class DeathUIController : Component
         var info = PlayerDeathInfoManager.instance;
         if (!info.tutorialMode && info.sessionTime >= kRatingSessionSeconds && RateAppPrompt.isConfigured)
             RateAppPrompt.ShowOnceAtNextChance();
-        SceneManager.LoadScene(LobbyScene.kName);
+        SceneManager.LoadScene(SceneNames.kLobby);
     }
 
     /// <summary>"37 years" for an age of 37.9, every blank a no-break space so the number never stands alone.</summary>

@@ -36,7 +36,7 @@ public sealed partial class RejectionUIController : Component
         okButton?.onClick.AddListener(OnClicked);
     }
 
-    public void OnClicked() => SceneManager.LoadScene(LobbyScene.kName);
+    public void OnClicked() => SceneManager.LoadScene(SceneNames.kLobby);
 
     /// <summary>The reason as the player reads it; null for none or an unknown value (the screen's own text stays).</summary>
     public static string? ReasonText(ERejectionReason reason, int exceptionCode) => reason switch

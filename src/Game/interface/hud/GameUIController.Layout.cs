@@ -3,11 +3,15 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.session;
+using Game.animation;
 
 namespace Game.@interface;
 
 public sealed partial class GameUIController
 {
+    /// <summary>The display's template, one copy per life.</summary>
+    public const string kTemplate = "GameUICanvas";
+
     public const string kBubbleTemplate = "UI/SpeechBubble";
     public const string kNoticeTemplate = "UI/InGameNotification";
     public const string kArt = "Hud/";
@@ -21,14 +25,14 @@ public sealed partial class GameUIController
     {
         Resources.RegisterTemplate(kBubbleTemplate, BuildBubble);
         Resources.RegisterTemplate(kNoticeTemplate, BuildNotice);
-        Resources.RegisterTemplate(GameScene.kHudTemplate, BuildLayout);
+        Resources.RegisterTemplate(kTemplate, BuildLayout);
     }
 
     private static Sprite? Art(string name) => Resources.Load<Sprite>(kArt + name);
 
     private static GameObject BuildLayout()
     {
-        var canvas = UIFactory.CreateCanvas(GameScene.kHudTemplate, new Vector2(1920, 1080), 1);
+        var canvas = UIFactory.CreateCanvas(kTemplate, new Vector2(1920, 1080), 1);
         var root = canvas.transform;
         var ui = canvas.gameObject.AddComponent<GameUIController>();
 
@@ -164,7 +168,7 @@ public sealed partial class GameUIController
         ui.showAnimationListButton = RightButton(root, "AnimationListButton", "Moves", 5);
         var pickerObject = UIFactory.CreateElement(root, "AnimationPicker");
         pickerObject.Place(new Vector2(1, 0), new Vector2(-450, 500), new Vector2(300, 560));
-        ui.customAnimationController = HudServices.addAnimationPicker(pickerObject.gameObject);
+        ui.customAnimationController = pickerObject.gameObject.AddComponent<InGameCustomAnimUIController>();
         ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", kPetButtonRow);
         ui.playerListButton = RightButton(root, "PlayerListButton", "Players", 6);
         ui.bookButton = RightButton(root, "BookButton", "Book", 7);

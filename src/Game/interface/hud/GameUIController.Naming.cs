@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.world;
+using Game.sdk;
 
 namespace Game.@interface;
 
@@ -155,16 +156,16 @@ public sealed partial class GameUIController
 
         var toSend = typed;
         string? first = null;
-        yield return Moderate(HudServices.firstModeration, typed, a => first = a);
+        yield return Moderate(SensitiveWordsSystemForVesk.PostRequest, typed, a => first = a);
         if (first != null)
         {
-            yield return Moderate(HudServices.secondModeration, first, a => toSend = a);
+            yield return Moderate(SensitiveWordsSystemForYiDun.PostRequest, first, a => toSend = a);
         }
         InteractionManager.singleton?.TypeText(toSend);
     }
 
     /// <summary>Runs one service; one that never answers is logged and changes nothing.</summary>
-    private static IEnumerator Moderate(HudServices.Moderation service, string text, Action<string> answer)
+    private static IEnumerator Moderate(Func<string, Action<string>, IEnumerator> service, string text, Action<string> answer)
     {
         var answered = false;
         yield return service(text, a => { answered = true; answer(a); });
@@ -210,8 +211,8 @@ public sealed partial class GameUIController
             _ => text,
         };
         var accepted = true;
-        yield return Moderate(HudServices.firstModeration, toCheck, a => accepted &= a == toCheck);
-        if (accepted) yield return Moderate(HudServices.secondModeration, toCheck, a => accepted &= a == toCheck);
+        yield return Moderate(SensitiveWordsSystemForVesk.PostRequest, toCheck, a => accepted &= a == toCheck);
+        if (accepted) yield return Moderate(SensitiveWordsSystemForYiDun.PostRequest, toCheck, a => accepted &= a == toCheck);
         if (!accepted)
         {
             AlertDialog.Show(CultureManager.Tr.ui("Censored Word Detected"), CultureManager.Tr.ui("Please use a different name"), CultureManager.Tr.ui("OK"));

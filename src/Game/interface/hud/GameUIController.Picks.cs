@@ -14,7 +14,7 @@ public sealed partial class GameUIController
     private const float kCurseCheckSeconds = 0.1f;
     private const float kAdultAge = 6f;
     private const float kTileLogAge = 30f;
-    public const string kTutorialSceneMark = "localTutorial";
+    public const string kTutorialSceneMark = SceneNames.kLocalTutorial;
 
     private int m_curseTokens;
     private int m_clickedPlayerId = -1;

@@ -5,6 +5,8 @@ using Engine.UI;
 using Game.core;
 using Game.session;
 using Game.world;
+using Game.animation;
+using Game.sdk;
 
 namespace Game.@interface;
 
@@ -33,8 +35,8 @@ public sealed partial class GameUIController : Component
     public HungerSlipController? hungerSlipController;
     public TemperatureMeterController? temperatureMeterController;
     public PlayerSpeechesController? playerSpeechesController;
-    /// <summary>The custom-animation picker, an <see cref="IAnimationPicker"/> of the animation system.</summary>
-    public Component? customAnimationController;
+    /// <summary>The custom-animation picker.</summary>
+    public InGameCustomAnimUIController? customAnimationController;
     public PetCommandsUIController? petCommandsController;
     public Text? generalInfoText;
     public Button? bookButton;
@@ -77,7 +79,7 @@ public sealed partial class GameUIController : Component
     private Action? m_quitSessionCB;
     private ControlledObjectController? m_companion;
 
-    private IAnimationPicker? picker => customAnimationController != null ? customAnimationController as IAnimationPicker : null;
+    private InGameCustomAnimUIController? picker => customAnimationController != null ? customAnimationController : null;
 
     public string serverName => m_serverName;
     public bool observerMode => m_observerMode;
@@ -132,7 +134,7 @@ public sealed partial class GameUIController : Component
         showAnimationListButton?.gameObject.SetActive(false);
         if (topPaperBackgroundImage != null) topPaperBackgroundImage.sprite = normalPaperBackground;
         if (curseButton != null) curseButton.interactable = true;
-        HudServices.enterGameLog();
+        QenManager.EnterGameLog();
     }
 
     protected override void Start()
@@ -387,7 +389,7 @@ public sealed partial class GameUIController : Component
         if (m_settingsController == null && inGameSettingsPrefab != null)
             m_settingsController = Instantiate(inGameSettingsPrefab, settingsRoot ?? transform, false);
         m_settingsController?.Show(true, m_quitSessionCB);
-        HudServices.showInterstitialAd();
+        SdkManager.Instance?.ShowInterstitialAd(null);
     }
 
     /// <summary>The player browser, made on first use under the display.</summary>

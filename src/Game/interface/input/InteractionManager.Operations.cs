@@ -3,6 +3,7 @@ using Engine;
 using Game.core;
 using Game.session;
 using Game.world;
+using Game.sdk;
 
 namespace Game.@interface;
 
@@ -15,7 +16,7 @@ public sealed partial class InteractionManager
     /// <summary>Speech: refused with a notice while the account is muted, else filtered when the setting asks and said.</summary>
     public void TypeText(string text)
     {
-        if (SpeechChecks.muteNotice() is { } notice)
+        if (ReportViolateSystem.userState is { } state && state.IsGag() && state.GetGagInfo() is { } notice)
         {
             GameTipControl.Instance?.ShowTip(kMutedTitle, notice, false, null, null);
             return;

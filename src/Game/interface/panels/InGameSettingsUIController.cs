@@ -52,7 +52,7 @@ public sealed partial class InGameSettingsUIController : Component
         backButton?.onClick.RemoveAllListeners();
         if (showQuit)
         {
-            var isTutorial = SceneManager.activeScene.name.Contains(GameUIController.kTutorialSceneMark, StringComparison.Ordinal);
+            var isTutorial = SceneManager.activeScene.name.Contains(SceneNames.kLocalTutorial, StringComparison.Ordinal);
             quitButton?.gameObject.SetActive(true);
             quitButton?.onClick.AddListener(() => EndLife(isTutorial, quitCB));
             backButton?.gameObject.SetActive(!isTutorial);
@@ -87,7 +87,7 @@ public sealed partial class InGameSettingsUIController : Component
         Dialog().Show(kQuitQuestion, quitCB);
     }
 
-    public void OnBackBtn() => Dialog().Show(kBackQuestion, () => SceneManager.LoadScene(LobbyScene.kName));
+    public void OnBackBtn() => Dialog().Show(kBackQuestion, () => SceneManager.LoadScene(SceneNames.kLobby));
 
     /// <summary>The dialog, made on first use beside the panel and after every sibling, so it is drawn on top.</summary>
     private ManuallyQuitUIController Dialog()

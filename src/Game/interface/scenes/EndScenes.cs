@@ -11,10 +11,8 @@ public static class EndScenes
 {
     public static void Register()
     {
-        DeathUIController.Register();
-        RejectionUIController.Register();
-        SceneManager.Register(GameController.kDeathScene, () => Build(DeathUIController.kTemplate));
-        SceneManager.Register(GameController.kRejectedScene, () => Build(RejectionUIController.kTemplate));
+        SceneManager.Register(SceneNames.kDeath, () => Build(DeathUIController.kTemplate));
+        SceneManager.Register(SceneNames.kRejected, () => Build(RejectionUIController.kTemplate));
     }
 
     /// <summary>A camera, a canvas of 1920 × 1080 reference units and one copy of the screen's template.</summary>

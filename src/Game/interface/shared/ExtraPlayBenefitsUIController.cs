@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.sdk;
 
 namespace Game.@interface;
 
@@ -10,7 +11,7 @@ namespace Game.@interface;
 /// for the next life, an onion, a carrot and a banana in that order, at most three at a time. The items live
 /// for the run in <see cref="GlobalSettingsManager.extraPlayBenefitItems"/>, where 0 marks one already eaten.
 /// </summary>
-public sealed partial class ExtraPlayBenefitsUIController : Component, IExtraFoodPanel
+public sealed partial class ExtraPlayBenefitsUIController : Component
 {
     /// <summary>The items, by object id.</summary>
     public enum EItem
@@ -34,7 +35,7 @@ public sealed partial class ExtraPlayBenefitsUIController : Component, IExtraFoo
     private Routine? m_adsPolling;
 
     /// <summary>Rewarded videos may be offered at all.</summary>
-    public bool ShowAllowed => VideoAdverts.isVideoAdAllowed();
+    public bool ShowAllowed => AdUtils.GetManager().isVideoAdAllowed;
 
     /// <summary>The slot buttons, in slot order.</summary>
     public IReadOnlyList<Button> iconButtons => m_iconButtons;
@@ -107,7 +108,7 @@ public sealed partial class ExtraPlayBenefitsUIController : Component, IExtraFoo
 
     private void SetPlayAdsButtonStateAndText(int itemId)
     {
-        if (VideoAdverts.isVideoAdAvailable())
+        if (AdUtils.GetManager().isVideoAdAvailable)
         {
             if (itemId == (int)EItem.None)
             {
@@ -138,7 +139,7 @@ public sealed partial class ExtraPlayBenefitsUIController : Component, IExtraFoo
     /// <summary>Waits for a video to become available, then refreshes the panel once.</summary>
     private IEnumerator KeepPollingAdsUtilSuccess()
     {
-        yield return new WaitUntil(() => VideoAdverts.isVideoAdAvailable());
+        yield return new WaitUntil(() => AdUtils.GetManager().isVideoAdAvailable);
         m_adsPolling = null;
         RefreshStateFromGlobalSettings();
     }
@@ -150,7 +151,7 @@ public sealed partial class ExtraPlayBenefitsUIController : Component, IExtraFoo
     private void OnPlayAdsClicked()
     {
         var mainThread = MyMainThreadManager.instance;
-        VideoAdverts.playVideoAd(watched =>
+        AdUtils.GetManager().playVideoAd(watched =>
         {
             if (mainThread != null) mainThread.Run(() => OnVideoFinished(watched));
             else Debug.LogError("the advert's result is dropped: there is no main-thread queue");

@@ -9,6 +9,9 @@ namespace Game.@interface;
 /// </summary>
 public sealed class GameTipControl : Component
 {
+    /// <summary>The title of the game's notices.</summary>
+    public const string kTipTitle = "游戏提示";
+
     private static readonly RunInstance<GameTipControl> s_kept = new(duplicateLog: "重复加载：GameTipControl");
 
     /// <summary>The box template; the registered one unless set.</summary>

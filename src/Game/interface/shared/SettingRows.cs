@@ -10,7 +10,7 @@ namespace Game.@interface;
 // one toggle per choice.
 
 /// <summary>The frame-rate row: the low toggle on is level 0 (30 frames per second), off is level 1.</summary>
-public sealed partial class FPSUIController : Component, ISettingRow<int>
+public sealed partial class FPSUIController : Component
 {
     public Toggle? lowToggle;
     private Action<int>? m_changeCB;
@@ -29,7 +29,7 @@ public sealed partial class FPSUIController : Component, ISettingRow<int>
 }
 
 /// <summary>The camera-size row: near (−1), medium (0) and far (1), one of them on.</summary>
-public sealed partial class CameraSizeUIController : Component, ICameraSizeRow
+public sealed partial class CameraSizeUIController : Component
 {
     public Toggle? nearToggle;
     public Toggle? mediumToggle;
@@ -53,7 +53,7 @@ public sealed partial class CameraSizeUIController : Component, ICameraSizeRow
 }
 
 /// <summary>The orientation row: portrait (0), landscape (1) or automatic (2, and any other stored mode).</summary>
-public sealed partial class OrientationUIController : Component, ISettingRow<int>
+public sealed partial class OrientationUIController : Component
 {
     public Toggle? portraitToggle;
     public Toggle? landscapeToggle;
@@ -70,7 +70,7 @@ public sealed partial class OrientationUIController : Component, ISettingRow<int
 }
 
 /// <summary>A row of one on/off setting: the toggle shows the value and reports every change.</summary>
-public sealed partial class ToggleSettingUIController : Component, ISettingRow<bool>
+public sealed partial class ToggleSettingUIController : Component
 {
     public Toggle? toggle;
     private Action<bool>? m_changeCB;

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Game.core;
+using Game.sdk;
 
 namespace Game.lobby;
 
@@ -106,18 +107,24 @@ public sealed class AccountManager : Component
         StartCoroutine(AccountRoutine());
     }
 
+    private static bool IsPlayerLoggedIn(out string name, out string rawId)
+    {
+        if (QenSDKManager.Instance is { } sdk) return sdk.IsPlayerLoggedIn(out name, out rawId);
+        name = rawId = "";
+        return false;
+    }
+
     private IEnumerator AccountRoutine()
     {
         processing = true;
-        var sdk = PublisherLink.current;
-        string name = "", rawId = "";
-        if (sdk is null || !sdk.IsPlayerLoggedIn(out name, out rawId))
+        if (!IsPlayerLoggedIn(out var name, out var rawId))
         {
             // The facade's forced login may report without a user; then there is no account to ask for.
-            var reported = sdk is null;
-            sdk?.ForcePlayerLogin(() => reported = true);
+            var facade = SdkManager.Instance;
+            var reported = facade is null;
+            facade?.ForcePlayerLogin(_ => reported = true);
             yield return new WaitUntil(() => reported);
-            if (sdk is null || !sdk.IsPlayerLoggedIn(out name, out rawId))
+            if (!IsPlayerLoggedIn(out name, out rawId))
             {
                 Debug.LogError("No SDK user after the forced login; the account cannot be asked for.");
                 Fail(kNoRuleFault);

@@ -21,8 +21,3 @@ public sealed class PrivateServerDynamic
     public string loginHash = "";
     public GameServerInfo? status;
 }
-
-/// <summary>The settings a server carries in its settings JSON; none are read by the lobby yet.</summary>
-public sealed class PrivateServerSettings
-{
-}

@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
+using Game.sdk;
 
 namespace Game.lobby;
 
@@ -26,7 +28,8 @@ public sealed partial class GameServerBrowserUIController : Component
     private List<GameServerInfoRowController> m_rows = new();
     private GameServerInfoRowController? m_sumRow;
     private readonly GameServerInfo m_sumServer = new() { serverId = "", type = 64 };
-    private LobbyUIController? m_lobby;
+    private Action? m_join;
+    private Action? m_rebirth;
     private ToggleGroup? m_toggleGroup;
     private readonly List<GameServerGroupUIController> m_groups = new();
     private ConfigManager.TierDescription[]? m_tierDescriptions;
@@ -38,7 +41,8 @@ public sealed partial class GameServerBrowserUIController : Component
     public GameServerInfoRowController? sumRow => m_sumRow;
     public IReadOnlyList<GameServerGroupUIController> groups => m_groups;
 
-    public void Initialize(LobbyUIController lobby) => m_lobby = lobby;
+    /// <summary>What Play and Rebirth do once the ban check passed: the lobby joins the chosen server.</summary>
+    public void Initialize(Action join, Action rebirth) => (m_join, m_rebirth) = (join, rebirth);
 
     protected override void Awake()
     {
@@ -257,24 +261,20 @@ public sealed partial class GameServerBrowserUIController : Component
         observeButton.interactable = false;
     }
 
-    public void OnPlayClicked() => StartCoroutine(CheckBanThen(() => m_lobby?.JoinSelectedPublicServer()));
+    public void OnPlayClicked() => StartCoroutine(CheckBanThen(() => m_join?.Invoke()));
 
-    public void OnRebirthClicked() => StartCoroutine(CheckBanThen(() => m_lobby?.RebirthOnSelectedPublicServer()));
+    public void OnRebirthClicked() => StartCoroutine(CheckBanThen(() => m_rebirth?.Invoke()));
 
     // A banned account sees the ban notice, whose OK ends the app; otherwise the window closes and the lobby joins.
     private IEnumerator CheckBanThen(Action join)
     {
-        var link = PublisherLink.current;
-        if (link is not null)
+        UserState? answer = null;
+        yield return ReportViolateSystem.GetUserReportInfo(QenManager.QenUser.uid ?? "", null, null, a => answer = a);
+        yield return new WaitUntil(() => answer is not null);
+        if (answer!.IsBan())
         {
-            ModerationAnswer? answer = null;
-            yield return link.GetUserReportInfo(link.uid, a => answer = a);
-            yield return new WaitUntil(() => answer is not null);
-            if (answer!.Value.isBan)
-            {
-                link.ShowTip(Main.kTipTitle, answer.Value.banInfo, Application.Quit, () => { });
-                yield break;
-            }
+            GameTipControl.Instance?.ShowTip(GameTipControl.kTipTitle, answer.GetBanInfo(), Application.Quit, () => { });
+            yield break;
         }
         if (GameServerManager.singleton?.selected is null) yield break;
         gameObject.SetActive(false);

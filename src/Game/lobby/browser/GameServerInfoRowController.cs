@@ -125,7 +125,7 @@ public sealed partial class GameServerInfoRowController : Component
     public static string NameOf(GameServerInfo info)
     {
         var id = info.serverId ?? "";
-        return GameController.TryDecodeBase64Text(id, out var name) ? name : id;
+        return Base64Text.TryDecode(id, out var name) ? name : id;
     }
 
     private void SetVersion(string? version)

@@ -7,20 +7,16 @@ namespace Game.lobby;
 
 public sealed partial class Main
 {
-    public const string kScene = "entry";
+    public const string kScene = SceneNames.kEntry;
     public const string kTemplate = "UI/EntryScreen";
     public const string kLanguageTemplate = "UI/EntryLanguageSettings";
     public const string kAttentionState = "Attention";
 
-    /// <summary>Registers the entry screen's templates and the scene "entry": a camera, the configuration and the screen.</summary>
+    /// <summary>Registers the entry screen's own templates and the scene "entry": a camera, the configuration and the screen.</summary>
     public static void Register()
     {
         Resources.RegisterTemplate(kTemplate, BuildLayout);
         Resources.RegisterTemplate(kLanguageTemplate, BuildLanguageSettings);
-        Resources.RegisterTemplate(RateBox.kTemplate, RateBox.Build);
-        AboutInformationUIController.Register();
-        NoticeUIControl.Register();
-        LogoSceneryController.Register();
         SceneManager.Register(kScene, () =>
         {
             new GameObject("ConfigManager").AddComponent<ConfigManager>();

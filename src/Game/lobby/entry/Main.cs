@@ -3,6 +3,10 @@ using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
+using Game.sdk;
+using Game.animation;
+using Game.family;
 
 namespace Game.lobby;
 
@@ -15,7 +19,7 @@ public sealed partial class Main : Component
 {
     public const string kConsentToast = "请阅读并同意用户协议和隐私政策";
     public const string kLoginFailedToast = "登录失败";
-    public const string kTipTitle = "游戏提示";
+    public const string kTipTitle = GameTipControl.kTipTitle;
     public const int kOperatorTimeoutMs = 10000;
     private const float kFadeSpeed = 2;
     private const float kCreditSeconds = 3;
@@ -43,8 +47,6 @@ public sealed partial class Main : Component
     private bool m_languageChosen;
     private bool m_aboutInfoDisplayed;
     private LanguageSettingsController? m_languageSettings;
-
-    private static IPublisherLink? sdk => PublisherLink.current;
 
     protected override void Awake()
     {
@@ -79,11 +81,11 @@ public sealed partial class Main : Component
         m_aboutInfoDisplayed = false;
         StartCoroutine(DisplayAboutInformation());
         if (AccountManager.singleton == null) new GameObject("AccountManager").AddComponent<AccountManager>();
-        EntryLinks.createFamilyBoard?.Invoke();
+        DiscourseManager.CreateIfNotExist();
         if (RateBox.instance == null && rateBoxTemplate != null) Instantiate(rateBoxTemplate);
         RateAppPrompt.showOnce = false;
         PoolManager.instance.Purge();
-        EntryLinks.initializeAnimations?.Invoke();
+        CustomAnimManager.singleton.Initialize();
         StartCoroutine(CompleteStartup());
         StartCoroutine(WaitingScreen());
         _ = CultureManager.instance;
@@ -206,20 +208,19 @@ public sealed partial class Main : Component
 
     private IEnumerator DoLoging(Image? img)
     {
-        var link = sdk;
-        if (link is null)
+        yield return new WaitUntil(() => QenSDKManager.Instance is not { } sdk || sdk.IsINIT);
+        if (QenSDKManager.Instance is not { } sdk)
         {
             SetStartUsable(true);
             Toast.Show(kLoginFailedToast);
             yield break;
         }
-        yield return new WaitUntil(() => link.isInit);
-        link.DoLogin((succ, isUpdate) =>
+        sdk.DoLogin((succ, isUpdate) =>
         {
             if (this == null) return;
             if (succ)
             {
-                StartCoroutine(link.GetUserReportInfo(link.uid, OnModeration));
+                StartCoroutine(ReportViolateSystem.GetUserReportInfo(QenManager.QenUser.uid ?? "", null, null, OnModeration));
                 return;
             }
             SetStartUsable(true);
@@ -228,12 +229,12 @@ public sealed partial class Main : Component
         });
     }
 
-    private void OnModeration(ModerationAnswer state)
+    private void OnModeration(UserState state)
     {
         if (this == null) return;
-        if (state.isBan)
+        if (state.IsBan())
         {
-            sdk?.ShowTip(kTipTitle, state.banInfo, Application.Quit, () => SetStartUsable(true));
+            GameTipControl.Instance?.ShowTip(kTipTitle, state.GetBanInfo(), Application.Quit, () => SetStartUsable(true));
             return;
         }
         StartCoroutine(PostChannel());
@@ -242,19 +243,18 @@ public sealed partial class Main : Component
     }
 
     public void ShowUpdate()
-        => sdk?.ShowTip("更新提示", "您的游戏版本过低，无法进入游戏。请前往应用商店更新。", () => sdk?.TapTapUpdate(), () => _scenertTra?.SetActive(true));
+        => GameTipControl.Instance?.ShowTip("更新提示", "您的游戏版本过低，无法进入游戏。请前往应用商店更新。", () => QenSDKManager.Instance?.TapTapUpdate(), () => _scenertTra?.SetActive(true));
 
     private IEnumerator PostChannel()
     {
-        var link = sdk!;
-        var fields = new[] { new KeyValuePair<string, string>("uid", link.uid), new("channel", link.reportChannel.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
+        var fields = new[] { new KeyValuePair<string, string>("uid", QenManager.QenUser.uid ?? ""), new("channel", ReportViolateSystem.channel.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
         WebRequest? done = null;
         yield return ServerExtraInfoManager.singleton.Send(WebRequest.PostForm(PaasUrl.ChannelPost, fields, kOperatorTimeoutMs, stayOnHost: true), r => done = r);
         if (done?.error is { } error) Debug.LogError("[PostChannel] error : " + error);
         else Debug.Log("[PostChannel] respond:" + done?.text);
         Debug.Log("上传玩家渠道id");
         yield return null;
-        link.CreateRoleLog();
+        QenManager.CreateRoleLog();
         yield return null;
         GetADConf();
     }
@@ -308,7 +308,7 @@ public sealed partial class Main : Component
         switch (account.result)
         {
             case EAccountCheckResult.Success:
-                SceneManager.LoadScene(LobbyScene.kName);
+                SceneManager.LoadScene(SceneNames.kLobby);
                 break;
             case EAccountCheckResult.HeadServerFailed:
                 Offer(CultureManager.Tr.ui("Cannot connect to server"),

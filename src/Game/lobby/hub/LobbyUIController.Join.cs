@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Game.core;
 using Game.session;
+using Game.@interface;
 
 namespace Game.lobby;
 
@@ -20,18 +21,18 @@ public sealed partial class LobbyUIController
     private void BeforePublicJoin(Action proceed)
     {
         if (m_extraPlayBenefits == null && extraPlayBenefitsTemplate != null)
-            m_extraPlayBenefits = Instantiate(extraPlayBenefitsTemplate, transform).GetComponent<IExtraFoodPanel>();
+            m_extraPlayBenefits = Instantiate(extraPlayBenefitsTemplate, transform).GetComponent<ExtraPlayBenefitsUIController>();
         if (m_extraPlayBenefits is not { ShowAllowed: true } panel)
         {
             proceed();
             return;
         }
-        (panel as Component)?.transform.SetAsLastSibling();
+        panel.transform.SetAsLastSibling();
         panel.Show(proceed);
     }
 
     /// <summary>The Extra Food panel once a public join has made it.</summary>
-    public IExtraFoodPanel? extraPlayBenefits => m_extraPlayBenefits;
+    public ExtraPlayBenefitsUIController? extraPlayBenefits => m_extraPlayBenefits;
 
     private void StartPublic(bool rebirth)
     {
@@ -56,7 +57,7 @@ public sealed partial class LobbyUIController
         target.isRebirthDesired = true;
         target.observeTargetId = -1;
         ShowWaiting();
-        SceneManager.LoadScene(GameScene.kName);
+        SceneManager.LoadScene(SceneNames.kGame);
     }
 
     /// <summary>Watches a game: a player of a private or public server; without a server, the one selected.</summary>
@@ -71,13 +72,13 @@ public sealed partial class LobbyUIController
         target.observeTargetId = targetPlayerId;
         target.enableObserverBanish = enableBanish;
         ShowWaiting(CultureManager.Tr.ui("Starting Observation..."));
-        SceneManager.LoadScene(GameScene.kName);
+        SceneManager.LoadScene(SceneNames.kGame);
     }
 
     private IEnumerator LoadGameNextFrame()
     {
         ShowWaiting();
         yield return null;
-        SceneManager.LoadScene(GameScene.kName);
+        SceneManager.LoadScene(SceneNames.kGame);
     }
 }

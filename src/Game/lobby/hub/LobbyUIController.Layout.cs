@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 
 namespace Game.lobby;
 
@@ -9,13 +10,11 @@ public sealed partial class LobbyUIController
 {
     public const string kTemplate = "UI/Lobby";
 
-    /// <summary>Registers the lobby's templates (the hub, the server browser and the settings panel) and the scene "lobby".</summary>
+    /// <summary>Registers the hub's template and the scene "lobby".</summary>
     public static void Register()
     {
-        GameServerBrowserUIController.Register();
-        SettingsUIController.Register();
         Resources.RegisterTemplate(kTemplate, BuildLayout);
-        SceneManager.Register(LobbyScene.kName, () => ScreenLayout.SceneWithScreen(kTemplate));
+        SceneManager.Register(SceneNames.kLobby, () => ScreenLayout.SceneWithScreen(kTemplate));
     }
 
     private static GameObject BuildLayout()
@@ -24,7 +23,7 @@ public sealed partial class LobbyUIController
         var ui = root.AddComponent<LobbyUIController>();
         ui.gameServerBrowserTemplate = Resources.Load<GameObject>(GameServerBrowserUIController.kTemplate);
         ui.settingsUITemplate = Resources.Load<GameObject>(SettingsUIController.kTemplate);
-        ui.extraPlayBenefitsTemplate = LobbyLinks.Template(LobbyLinks.extraFoodTemplate);
+        ui.extraPlayBenefitsTemplate = Resources.Load<GameObject>(ExtraPlayBenefitsUIController.kTemplate);
 
         var title = TranslatedLabel.Create(root.transform, "Title", "Lobby", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1200, 110));

@@ -3,6 +3,8 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.session;
+using Game.@interface;
+using Game.sdk;
 
 namespace Game.lobby;
 
@@ -14,8 +16,8 @@ namespace Game.lobby;
 /// </summary>
 public sealed partial class LobbyUIController : Component
 {
-    public const string kTutorialScene = "localTutorial";
-    public const string kAnimatorScene = "customAnimator";
+    public const string kTutorialScene = SceneNames.kLocalTutorial;
+    public const string kAnimatorScene = SceneNames.kCustomAnimator;
     public const string kNoticeClosedLog = "菜单界面关闭公告";
 
     /// <summary>The play cooldown until, or unless, the remote configuration gives one.</summary>
@@ -26,7 +28,7 @@ public sealed partial class LobbyUIController : Component
 
     public GameObject? settingsUITemplate;
     public GameObject? gameServerBrowserTemplate;
-    /// <summary>The Extra Food panel shown before a public game (<see cref="IExtraFoodPanel"/>).</summary>
+    /// <summary>The Extra Food panel shown before a public game.</summary>
     public GameObject? extraPlayBenefitsTemplate;
 
     public Button? leftButton;
@@ -46,7 +48,7 @@ public sealed partial class LobbyUIController : Component
     public RectTransform? bottomButtonGroup;
 
     private SettingsUIController? m_settingsController;
-    private IExtraFoodPanel? m_extraPlayBenefits;
+    private ExtraPlayBenefitsUIController? m_extraPlayBenefits;
     private GameServerBrowserUIController? m_gameServerBrowser;
     private bool m_startFinished;
     private CooldownHandler? m_playCooldown;
@@ -115,7 +117,7 @@ public sealed partial class LobbyUIController : Component
     {
         try
         {
-            if (LobbyLinks.isVideoAdAllowed()) Debug.Log(kAdvertsAskedLog + LobbyLinks.isVideoAdAvailable());
+            if (AdUtils.GetManager().isVideoAdAllowed) Debug.Log(kAdvertsAskedLog + AdUtils.GetManager().isVideoAdAvailable);
             else Debug.Log(kAdvertsRefusedLog);
         }
         catch (Exception e)
@@ -178,7 +180,7 @@ public sealed partial class LobbyUIController : Component
         {
             if (gameServerBrowserTemplate == null) return;
             m_gameServerBrowser = Instantiate(gameServerBrowserTemplate, transform).GetComponent<GameServerBrowserUIController>()!;
-            m_gameServerBrowser.Initialize(this);
+            m_gameServerBrowser.Initialize(JoinSelectedPublicServer, RebirthOnSelectedPublicServer);
         }
         m_gameServerBrowser.Display();
     }
@@ -237,7 +239,7 @@ public sealed partial class LobbyUIController : Component
     /// <summary>The forum page of the publisher's game-box app.</summary>
     public void OnLifeStoriesButtonClicked()
     {
-        if (PublisherLink.current is { } link) link.Perform(link.forumAddress);
+        if (QenSDKManager.Instance is { } sdk) sdk.Perform(sdk.GoForum);
     }
 
     /// <summary>The family board; hidden until the family board is there.</summary>

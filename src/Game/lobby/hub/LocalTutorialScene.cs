@@ -30,7 +30,7 @@ public static class LocalTutorialScene
         protected override void Start() => button?.onClick.AddListener(() =>
         {
             GlobalSettingsManager.instance.tutorialMode = false;
-            SceneManager.LoadScene(LobbyScene.kName);
+            SceneManager.LoadScene(SceneNames.kLobby);
         });
     }
 }

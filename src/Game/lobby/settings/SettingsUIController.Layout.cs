@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 
 namespace Game.lobby;
 
@@ -31,11 +32,10 @@ public sealed partial class SettingsUIController
         group.spacing = 6;
         list.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1200, 720));
         ui.listRoot = list.transform;
-        var rows = LobbyLinks.settingRowTemplates;
-        ui.fpsControlTemplate = LobbyLinks.Template(rows?.fps);
-        ui.cameraSizeControlTemplate = LobbyLinks.Template(rows?.cameraSize);
-        ui.orientationControlTemplate = LobbyLinks.Template(rows?.orientation);
-        ui.muteSoundControlTemplate = LobbyLinks.Template(rows?.muteSound);
+        ui.fpsControlTemplate = Resources.Load<GameObject>(SettingRows.kFpsTemplate);
+        ui.cameraSizeControlTemplate = Resources.Load<GameObject>(SettingRows.kCameraSizeTemplate);
+        ui.orientationControlTemplate = Resources.Load<GameObject>(SettingRows.kOrientationTemplate);
+        ui.muteSoundControlTemplate = Resources.Load<GameObject>(SettingRows.kMuteSoundTemplate);
         ui.aboutInformationTemplate = Resources.Load<GameObject>(AboutInformationUIController.kTemplate);
 
         ui.nudityInGameToggle = Hidden(UIFactory.CreateToggle(list.transform, "NudityInGame", "", false, kLineSize));

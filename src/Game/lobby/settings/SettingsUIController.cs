@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 
 namespace Game.lobby;
 
@@ -39,10 +40,10 @@ public sealed partial class SettingsUIController : Component
     private string m_firstLanguage = "";
     private bool m_useBWF;
     private bool m_muteSound;
-    private ISettingRow<int>? m_fpsController;
-    private ICameraSizeRow? m_cameraSizeController;
-    private ISettingRow<int>? m_orientationController;
-    private ISettingRow<bool>? m_muteSoundController;
+    private FPSUIController? m_fpsController;
+    private CameraSizeUIController? m_cameraSizeController;
+    private OrientationUIController? m_orientationController;
+    private ToggleSettingUIController? m_muteSoundController;
     private AboutInformationUIController? m_aboutInformationController;
     private Action? m_okCB;
     private Action? m_cancelCB;
@@ -78,14 +79,14 @@ public sealed partial class SettingsUIController : Component
         nudityInGameToggle?.SetIsOnWithoutNotify(settings.nudityInGame);
         nudityInLobbyToggle?.SetIsOnWithoutNotify(settings.nudityInLobby);
         (m_targetFPSLevel, m_cameraSizeLevel, m_orientationMode, m_muteSound) = (settings.targetFPSLevel, settings.cameraSizeLevel, settings.orientationMode, settings.muteSound);
-        m_fpsController ??= Row<ISettingRow<int>>(fpsControlTemplate);
+        m_fpsController ??= Row<FPSUIController>(fpsControlTemplate);
         m_fpsController?.Show(m_targetFPSLevel, v => m_targetFPSLevel = v);
-        m_cameraSizeController ??= Row<ICameraSizeRow>(cameraSizeControlTemplate);
+        m_cameraSizeController ??= Row<CameraSizeUIController>(cameraSizeControlTemplate);
         m_cameraSizeController?.Enable(true);
         m_cameraSizeController?.Show(m_cameraSizeLevel, v => m_cameraSizeLevel = v);
-        m_orientationController ??= Row<ISettingRow<int>>(orientationControlTemplate);
+        m_orientationController ??= Row<OrientationUIController>(orientationControlTemplate);
         m_orientationController?.Show(m_orientationMode, v => m_orientationMode = v);
-        m_muteSoundController ??= Row<ISettingRow<bool>>(muteSoundControlTemplate);
+        m_muteSoundController ??= Row<ToggleSettingUIController>(muteSoundControlTemplate);
         m_muteSoundController?.Show(m_muteSound, v => m_muteSound = v);
 
         m_firstLanguage = settings.firstLanguage;

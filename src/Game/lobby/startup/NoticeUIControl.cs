@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.sdk;
 
 namespace Game.lobby;
 
@@ -106,7 +107,7 @@ public sealed partial class NoticeUIControl : Component
         CloseBtnCallBack();
     }
 
-    private static string currentChannel => PublisherLink.current?.channel ?? "nofound";
+    private static string currentChannel => QenSDKManager.Instance?.GetChannel ?? "nofound";
 
     public bool IsShow(NoticeData notice)
         => notice.status == 1 && notice.channels.Any(c => c.channel == currentChannel);
@@ -222,7 +223,7 @@ public sealed partial class NoticeUIControl : Component
     {
         if (link.StartsWith("http", StringComparison.Ordinal)) StartupPages.OpenWebPage(link);
         else if (link.StartsWith("www", StringComparison.Ordinal)) StartupPages.OpenWebPage("https://" + link);
-        else PublisherLink.current?.Perform(link);
+        else QenSDKManager.Instance?.Perform(link);
     }
 
     public static void HideChildren(Transform? parent)

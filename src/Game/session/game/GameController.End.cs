@@ -8,7 +8,7 @@ namespace Game.session;
 
 public partial class GameController
 {
-    public const string kDeathScene = "death";
+    public const string kDeathScene = SceneNames.kDeath;
     private const float kExitGraceSeconds = 0.5f;
 
     // Every end of a session passes one routine; a shutdown and a death, or a death and a close, arriving

@@ -2,6 +2,7 @@ using Engine;
 using Game.animation;
 using Game.lobby;
 using Game.world;
+using Game.core;
 
 namespace Game.session;
 
@@ -117,19 +118,19 @@ public partial class GameController
         CustomAnimManager.singleton.SetCompressedAnimationData(animGuid, compress, bytes, false);
     }
 
-    public void Execute(ApocalypseUpdate change)
+    public override void Execute(ApocalypseUpdate change)
     {
         m_apocalypseTriggered = true;
         m_apocalypseEvent.Invoke();
     }
 
-    public void Execute(MonumentCallUpdate change)
+    public override void Execute(MonumentCallUpdate change)
     {
         if (m_players == null || m_players.selfPlayer == null) return;
         m_players.SetAncientHomeMarkerForSelf(new Vector2Int(change.posX, change.posY) - Anchor(), change.monumentId);
     }
 
-    public void Execute(GraveMoveUpdate change)
+    public override void Execute(GraveMoveUpdate change)
     {
         if (m_players == null) return;
         var a = Anchor();
@@ -137,11 +138,11 @@ public partial class GameController
     }
 
     /// <summary>The text is Base64 of UTF-8 after an optional ":"; text that is not is shown as it came.</summary>
-    public void Execute(LocationSpeechUpdate change)
+    public override void Execute(LocationSpeechUpdate change)
     {
         var text = change.text ?? "";
         if (text.StartsWith(':')) text = text[1..];
-        if (TryDecodeBase64Text(text, out var decoded)) text = decoded;
+        if (Base64Text.TryDecode(text, out var decoded)) text = decoded;
         m_locationSpeechUpdateEvent.Invoke(change.posX, change.posY, text);
     }
 

@@ -10,7 +10,7 @@ namespace Game.session;
 
 public partial class GameController : IServerMessageProcessor
 {
-    public const string kRejectedScene = "rejected";
+    public const string kRejectedScene = SceneNames.kRejected;
     private const int kNoServerCode = -199;
     private const int kConnectFailedCode = -200;
 
@@ -220,25 +220,10 @@ public partial class GameController : IServerMessageProcessor
     internal static string ServerName(GameServerInfo server)
     {
         var id = server.serverId ?? "";
-        var name = TryDecodeBase64Text(id, out var decoded, strictUtf8: false) ? decoded : id;
+        var name = Base64Text.TryDecode(id, out var decoded, strictUtf8: false) ? decoded : id;
         var extra = string.IsNullOrEmpty(server.extraAddr) ? null : ServerExtraInfoManager.singleton.GetCachedExtraInfo(server.extraAddr, null, false);
         var overrideName = extra?.nameOverride?.text;
         return string.IsNullOrEmpty(overrideName) ? name : overrideName;
-    }
-
-    /// <summary>Base64 of UTF-8 to text; false when it is not valid Base64 or, when strict, not valid UTF-8.</summary>
-    internal static bool TryDecodeBase64Text(string base64, out string text, bool strictUtf8 = true)
-    {
-        try
-        {
-            text = new UTF8Encoding(false, strictUtf8).GetString(Convert.FromBase64String(base64));
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or ArgumentException)
-        {
-            text = "";
-            return false;
-        }
     }
 
     /// <summary>The socket client's single report of the connection attempt.</summary>

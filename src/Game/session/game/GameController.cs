@@ -5,6 +5,6 @@ namespace Game.session;
 /// The game session's controller. Session-wide records arrive through its change stream; connecting,
 /// logging in and routing of server messages live in its own partial files.
 /// </summary>
-public partial class GameController : ChangeStream<GameController>
+public partial class GameController : SessionChangeStream
 {
 }

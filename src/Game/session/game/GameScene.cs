@@ -3,15 +3,16 @@ using Engine;
 using Game.core;
 using Game.@interface;
 using Game.world;
+using Game.animation;
 
 namespace Game.session;
 
 /// <summary>The scene of an online session: its managers, world and session controller, and its head-up display.</summary>
 public static class GameScene
 {
-    public const string kName = "game";
+    public const string kName = SceneNames.kGame;
     /// <summary>The head-up display's template, loaded once per session.</summary>
-    public const string kHudTemplate = "GameUICanvas";
+    public const string kHudTemplate = GameUIController.kTemplate;
     /// <summary>Audio sources the world sounds take turns on: enough that a busy frame does not cut its own sounds short.</summary>
     public const int kWorldSoundSources = 8;
     /// <summary>The session's music, one piece per share of a life.</summary>
@@ -47,7 +48,7 @@ public static class GameScene
         camera.AddComponent<WorldViewer>();
         SoundDelegationManager.Create("Sounds", kWorldSoundSources);
         BackgroundMusicController.Create("Music", kMusicPieces);
-        new GameObject("Players").AddComponent<PlayerManager>();
+        new GameObject("Players").AddComponent<PlayerManager>().playerBodyCreatedEvent.AddListener(CustomAnimPlaybackWrapper.Attach);
         new GameObject("Companions").AddComponent<ControlledObjectManager>();
         // The touch input first: it reports the frame's finger before the manager's own step looks at it.
         var interaction = new GameObject("InteractionManager");

@@ -55,7 +55,7 @@ public sealed class ReportCheckInGame : Component
         var controller = _gameController;
         if (controller == null)
         {
-            SceneManager.LoadScene(LobbyScene.kName);
+            SceneManager.LoadScene(SceneNames.kLobby);
             return;
         }
         controller.DoQuitSession();
@@ -67,7 +67,7 @@ public sealed class ReportCheckInGame : Component
     {
         var deadline = Time.unscaledTime + kQuitWaitSeconds;
         while (controller != null && Time.unscaledTime < deadline) yield return null;
-        SceneManager.LoadScene(LobbyScene.kName);
+        SceneManager.LoadScene(SceneNames.kLobby);
     }
 
     private const float kQuitWaitSeconds = 5;

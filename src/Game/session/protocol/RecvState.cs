@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Game.core;
 
 namespace Game.session;
 
@@ -13,7 +14,7 @@ public sealed class RecvState : IOJob
     public const int kBufferSize = 1024;
 
     /// <summary>A frame may not grow beyond this: a longer one ends the connection.</summary>
-    public const int kMaxFrameBytes = 16 * 1024 * 1024;
+    public const int kMaxFrameBytes = WireLimits.kMaxFrameBytes;
 
     /// <summary>A length header longer than this cannot be a sensible number.</summary>
     public const int kMaxHeaderBytes = 64;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
 using Game.world;
+using Game.core;
 
 namespace Game.session;
 

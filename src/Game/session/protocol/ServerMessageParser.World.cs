@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Game.world;
+using Game.core;
 
 namespace Game.session;
 

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Engine;
 using Game.world;
+using Game.core;
 
 namespace Game.session;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.core;
 
 namespace Game.session;
 

@@ -2,6 +2,7 @@ using System.Text;
 using Engine;
 using Game.world;
 using Game.session;
+using Game.core;
 
 namespace Game.world;
 

@@ -3,6 +3,17 @@ using Game.core;
 
 namespace Game.lobby;
 
+/// <summary>What the server list's eligibility rules read of the play statistics.</summary>
+public interface IGameStatisticsProvider
+{
+    /// <summary>Seconds of normal play.</summary>
+    double totalSessionTime { get; }
+    /// <summary>The highest age, in years, at the end of a session.</summary>
+    float longestLivedAge { get; }
+    /// <summary>Sessions that ended other than by disconnection or manual quit.</summary>
+    int totalSessions { get; }
+}
+
 /// <summary>
 /// Where a server is listed and who may play on it. <see cref="expression"/> is a condition over the
 /// player's statistics in one small syntax: comparisons (&lt; &lt;= &gt; &gt;= == !=), &amp;&amp;, ||, !,

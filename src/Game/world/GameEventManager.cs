@@ -1,7 +1,7 @@
 using Engine;
 using Game.world;
 
-namespace Game.session;
+namespace Game.world;
 
 /// <summary>The game scene's session events; the first instance to wake is the singleton while it lives.</summary>
 public sealed class GameEventManager : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game.session;
+namespace Game.core;
 
 /// <summary>
 /// Numbers of the server's text protocol: decimal, "." as the decimal separator, whatever the process

@@ -1,14 +1,17 @@
-namespace Game.session;
+namespace Game.core;
 
 /// <summary>
-/// Bounds on what one server message may carry beyond the frame's own size (<see cref="RecvState"/>). Each keeps
+/// Bounds on what one server message may carry beyond the frame's own size (<see cref="kMaxFrameBytes"/>). Each keeps
 /// a message from costing the client far more than its bytes (inflation, placeholders, work per path cell) or
 /// from leaving more behind for the session than the game needs; what is past one is refused with a log line.
 /// </summary>
 public static class WireLimits
 {
+    /// <summary>The most one frame may hold, its header aside.</summary>
+    public const int kMaxFrameBytes = 16 * 1024 * 1024;
+
     /// <summary>All inflation of one frame together, nested compressed messages included: an inflated message is parsed as a frame.</summary>
-    public const int kMaxInflatedBytes = RecvState.kMaxFrameBytes;
+    public const int kMaxInflatedBytes = kMaxFrameBytes;
 
     /// <summary>Compressed messages nested deeper than this end the message.</summary>
     public const int kMaxCompressedDepth = 8;
