@@ -29,10 +29,6 @@ public sealed class SessionRouter
         m_observerMode = observerMode;
     }
 
-    public WorldMap? map => m_map;
-    public PlayerManager? players => m_players;
-    public bool observerMode => m_observerMode;
-
     private static ControlledObjectManager? companions => ControlledObjectManager.Singleton;
 
     private PlayerController? self => m_players != null ? m_players.selfPlayer : null;
