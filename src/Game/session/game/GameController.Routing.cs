@@ -1,93 +1,45 @@
 using Engine;
-using Game.animation;
-using Game.lobby;
 using Game.world;
 using Game.core;
 
 namespace Game.session;
 
-/// <summary>Where each parsed server message goes: the map, one player, one companion, or the session itself.</summary>
+/// <summary>
+/// Where each parsed server message goes: the router commits what targets the world (map, players, companions);
+/// the session keeps the records that target itself and the notices its head-up display shows.
+/// </summary>
 public partial class GameController
 {
-    // A player first reported this far from the own player is kept as a placeholder, not shown.
-    private const int kShowRange = 80;
+    // Until the session has found the scene's world the router drops what targets it.
+    private SessionRouter m_router = new(null, null, false);
 
-    public void RecvMapChunkUpdate(MapChunkUpdate change) => m_map?.Commit(change);
-    public void RecvMapTileUpdate(MapTileUpdate change) => m_map?.Commit(change);
-    public void RecvMapOriginUpdate(MapOriginUpdate change) => m_map?.Commit(change);
+    public void RecvMapChunkUpdate(MapChunkUpdate change) => m_router.RecvMapChunkUpdate(change);
+    public void RecvMapTileUpdate(MapTileUpdate change) => m_router.RecvMapTileUpdate(change);
+    public void RecvMapOriginUpdate(MapOriginUpdate change) => m_router.RecvMapOriginUpdate(change);
 
-    /// <summary>Only status records make players: shown when near the own player (or when there is none yet), else held as placeholders.</summary>
-    public void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change)
-    {
-        var players = m_players;
-        if (players == null) return;
-        var player = players.GetRealPlayer(playerId);
-        var anchor = m_map != null ? m_map.anchor : Vector2Int.zero;
-        var self = players.selfPlayer;
-        if (player == null && self != null)
-        {
-            var d = new Vector2Int(change.destX, change.destY) - anchor - self.GetGridPos(false);
-            if (Math.Abs(d.x) >= kShowRange || Math.Abs(d.y) >= kShowRange || MathF.Sqrt((float)d.x * d.x + (float)d.y * d.y) >= kShowRange)
-            {
-                players.GetOrCreatePlaceholder(playerId, m_map).Commit(change);
-                return;
-            }
-        }
-        if (player == null)
-        {
-            player = players.CreatePlayer(playerId, change.displayId, m_map, change.uuid);
-            if (player == null) return;
-            player.position = new System.Numerics.Vector2(change.destX - anchor.x, change.destY - anchor.y);
-            player.ownObject.SetCurrentAge(change.age);
-        }
-        if ((!ReferenceEquals(player, players.selfPlayer) || m_observerMode) && player.speed > 0 && !change.forced)
-            player.TryTruncatePathToServerDest(change.destX, change.destY);
-        player.Commit(change);
-    }
+    public void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change) => m_router.RecvPlayerStatusUpdate(playerId, change);
+    public void RecvPlayerDeathUpdate(int playerId, PlayerDeathUpdate change) => m_router.RecvPlayerDeathUpdate(playerId, change);
+    public void RecvPlayerDyingUpdate(int playerId, PlayerDyingUpdate change) => m_router.RecvPlayerDyingUpdate(playerId, change);
+    public void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change) => m_router.RecvPlayerMoveUpdate(playerId, change);
+    public void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) => m_router.RecvPlayerSpeechUpdate(playerId, change);
+    public void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) => m_router.RecvPlayerLineageUpdate(playerId, change);
+    public void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) => m_router.RecvPlayerNameUpdate(playerId, change);
+    public void RecvPlayerAnimationUpdate(int playerId, PlayerAnimationUpdate change) => m_router.RecvPlayerAnimationUpdate(playerId, change);
+    public void RecvGraveCreated(int playerId, GraveCreationUpdate change) => m_router.RecvGraveCreated(playerId, change);
+    public void RecvCurseLevelUpdate(int playerId, PlayerCurseLevelUpdate change) => m_router.RecvCurseLevelUpdate(playerId, change);
+    public void RecvPlayerOutOfRangeUpdate(int playerId, PlayerOutOfRangeUpdate change) => m_router.RecvPlayerOutOfRangeUpdate(playerId, change);
+    public void RecvPlayerEmotionUpdate(int playerId, PlayerEmotionUpdate change) => m_router.RecvPlayerEmotionUpdate(playerId, change);
+    public void RecvPlayerFoodUpdate(PlayerFoodUpdate change) => m_router.RecvPlayerFoodUpdate(change);
+    public void RecvPlayerHeatUpdate(PlayerHeatUpdate change) => m_router.RecvPlayerHeatUpdate(change);
 
-    public void RecvPlayerDeathUpdate(int playerId, PlayerDeathUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerDyingUpdate(int playerId, PlayerDyingUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerAnimationUpdate(int playerId, PlayerAnimationUpdate change) => ToPlayer(playerId, change);
-    public void RecvGraveCreated(int playerId, GraveCreationUpdate change) => ToPlayer(playerId, change);
-    public void RecvCurseLevelUpdate(int playerId, PlayerCurseLevelUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerOutOfRangeUpdate(int playerId, PlayerOutOfRangeUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerEmotionUpdate(int playerId, PlayerEmotionUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerFoodUpdate(PlayerFoodUpdate change) => ToSelf(change);
-    public void RecvPlayerHeatUpdate(PlayerHeatUpdate change) => ToSelf(change);
-
-    /// <summary>The shown player, else its placeholder; a record for neither is dropped.</summary>
-    private void ToPlayer(int playerId, PlayerChange change) => m_players?.FindIPlayer(playerId)?.Commit(change);
-
-    private void ToSelf(PlayerChange change)
-    {
-        var self = m_players != null ? m_players.selfPlayer : null;
-        self?.Commit(change);
-    }
-
-    /// <summary>The account's score goes to the life-score keeper; the session's own score is not used.</summary>
-    public void RecvPlayerLifeScoreUpdate(PlayerLifeScoreUpdate change)
-    {
-        var keeper = LifeScoreManager.singleton;
-        if (keeper != null) keeper.LifeScore = change.accumulatedScore;
-    }
+    public void RecvPlayerLifeScoreUpdate(PlayerLifeScoreUpdate change) => m_router.RecvPlayerLifeScoreUpdate(change);
+    public void RecvFamilyLanguage(string familyLanguage) => m_router.RecvFamilyLanguage(familyLanguage);
+    public void RecvHomeMarker(int x, int y, bool type, bool remove) => m_router.RecvHomeMarker(x, y, type, remove);
+    public void RecvAnimationDefinition(string animGuid, int compress, string data64) => m_router.RecvAnimationDefinition(animGuid, compress, data64);
 
     public void RecvServerSoftShutdown(int forceShutdownInSeconds) => m_serverSoftShutdownEvent.Invoke(forceShutdownInSeconds);
     public void RecvMonumentCall(MonumentCallUpdate change) => Commit(change);
     public void RecvGraveMoved(GraveMoveUpdate change) => Commit(change);
-    public void RecvFamilyLanguage(string familyLanguage) => m_players?.SetSelfFamilyLanguage(familyLanguage);
-
-    /// <summary>Marker cells go as the server sent them.</summary>
-    public void RecvHomeMarker(int x, int y, bool type, bool remove)
-    {
-        if (m_players == null) return;
-        if (remove) m_players.RemoveHomeMarkerPosition(x, y);
-        else m_players.SetHomeMarkerPosition(x, y, type);
-    }
-
     public void RecvApocalypseUpdate(ApocalypseUpdate change) => Commit(change);
     public void RecvCurseTokenUpdate(int numTokens) => m_curseTokenUpdateEvent.Invoke(numTokens);
     public void RecvFrameComplete() => FrameCounter.Tick();
@@ -99,23 +51,6 @@ public partial class GameController
     {
         if (isPrivate && (m_players == null || m_players.selfPlayer == null || m_observerMode)) return;
         m_notificationEvent.Invoke(message, language, minShowSeconds, maxShowSeconds);
-    }
-
-    /// <summary>Animations sent during a session are kept until the session ends; data that is not Base64 is ignored.</summary>
-    public void RecvAnimationDefinition(string animGuid, int compress, string data64)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = Convert.FromBase64String(data64 ?? "");
-        }
-        catch (FormatException)
-        {
-            Debug.LogWarning($"The animation {animGuid} came without readable data; it is ignored.");
-            return;
-        }
-        if (bytes.Length == 0) return;
-        CustomAnimManager.singleton.SetCompressedAnimationData(animGuid, compress, bytes, false);
     }
 
     public override void Execute(ApocalypseUpdate change)

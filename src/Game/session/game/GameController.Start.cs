@@ -85,6 +85,7 @@ public partial class GameController : IServerMessageProcessor
         bool banish = !m_observerMode || (target?.enableObserverBanish ?? false);
         m_players = FindObjectOfType<PlayerManager>();
         m_players?.InitSession(m_observerMode, banish);
+        m_router = new SessionRouter(m_map, m_players, m_observerMode);
         m_serverName = ServerName(server);
         m_hudController?.Initialize(m_serverName, m_viewer, m_tutorialMode, m_observerMode, false, m_privateSession, QuitSession);
 
