@@ -70,6 +70,7 @@ public abstract class BaseWebRequest : CustomYieldInstruction
         }
     }
 
+    /// <summary>The reply's text once the service answered, also when reading it then failed; none after a network failure.</summary>
     public string? responseText => m_responseText;
     public Uri? responseUri => m_responseUri;
     public bool anyException => m_exception is not null;

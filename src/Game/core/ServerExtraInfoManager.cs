@@ -42,12 +42,13 @@ public sealed partial class ServerExtraInfoManager : Component
     public void StartSend(WebRequest request, Action<WebRequest>? oncomplete) => StartCoroutine(Send(request, oncomplete));
 
     /// <summary>
-    /// The routine every request completes through: waits for it, logs a failure, then calls back. The log
-    /// holds the URL with its credentials hidden and the error text, never a body or a header.
+    /// The routine every request completes through: waits for it (see <see cref="Completion"/>), logs a
+    /// failure, then calls back. The log holds the URL with its credentials hidden and the error text, never a
+    /// body or a header.
     /// </summary>
     public IEnumerator Send(WebRequest request, Action<WebRequest>? oncomplete)
     {
-        while (!request.isDone) yield return null;
+        yield return Completion(request);
         if (request.error is not null)
         {
             request.Abort();
@@ -56,13 +57,28 @@ public sealed partial class ServerExtraInfoManager : Component
         oncomplete?.Invoke(request);
     }
 
+    /// <summary>
+    /// Waits until the request has finished, or until its time-out has passed on the engine's unscaled clock,
+    /// counted from the first step; then it is expired, which fails it as timed out and cancels its HTTP call.
+    /// Engine time is what a headless test steps, so a silent service costs it frames, not seconds.
+    /// </summary>
+    public static IEnumerator Completion(WebRequest request)
+    {
+        var deadline = Time.unscaledTime + request.timeout / 1000f;
+        while (!request.isDone)
+        {
+            if (Time.unscaledTime >= deadline && request.Expire()) yield break;
+            yield return null;
+        }
+    }
+
     /// <summary>Downloads an image as a readable texture; calls back with none when it fails.</summary>
     public void GetTexture(string url, Action<Texture2D?>? actionResult) => StartCoroutine(GetTextureRoutine(url, actionResult));
 
     private IEnumerator GetTextureRoutine(string url, Action<Texture2D?>? actionResult)
     {
         var request = new WebRequest(url);
-        while (!request.isDone) yield return null;
+        yield return Completion(request);
         Texture2D? texture = null;
         if (request.error is not null) Debug.Log(kDownloadFailed + UrlRedaction.Redact(url) + ":" + request.error);
         else texture = Texture2D.Decode(request.data ?? Array.Empty<byte>(), UrlRedaction.Redact(url));

@@ -12,7 +12,9 @@ namespace Game.core;
 /// One HTTP request (GET, form POST or JSON POST) running on the pool: the reply or the failure is stored first
 /// and the finished flag set last, so a routine polling <see cref="isDone"/> on the main thread sees a complete
 /// result. Only http and https URLs are sent, redirects included; anything else, or a header that cannot be
-/// sent, fails at once.
+/// sent, fails at once. Its time-out is kept by whoever waits on it against the engine's clock
+/// (<see cref="Expire"/>); the transport gives up on its own only <see cref="kBackstopMarginMs"/> later, so a
+/// request never hangs when no frames run.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -26,6 +28,10 @@ public sealed class WebRequest : IDisposable
     public const string kTooManyRedirects = "Too many redirects";
     public const string kRedirectOffHost = "Redirect refused: this request may not leave its host";
     public const string kInvalidHeader = "Invalid request header: ";
+    public const string kTimedOut = "Request timeout";
+    public const string kAborted = "Request aborted";
+    /// <summary>How long after its time-out the transport cancels a request that nobody expired (no frames ran).</summary>
+    public const int kBackstopMarginMs = 30_000;
 
     /// <summary>
     /// How bodies are written and replies read: public fields are the JSON keys, numbers may come quoted, and
@@ -48,6 +54,8 @@ public sealed class WebRequest : IDisposable
     private readonly string? m_contentType;
     private readonly IReadOnlyDictionary<string, string> m_headers;
     private SyncedBool m_done;
+    // Set by the first of the pool thread and the waiting routine to finish the request; the other one yields.
+    private int m_finishing;
     private volatile bool m_aborted;
     private readonly bool m_stayOnHost;
 
@@ -112,7 +120,7 @@ public sealed class WebRequest : IDisposable
     public string url { get; }
     /// <summary>"GET" or "POST".</summary>
     public string method { get; }
-    /// <summary>Milliseconds after which the request is given up, redirects included.</summary>
+    /// <summary>Milliseconds of engine time after which the request is given up, redirects included.</summary>
     public int timeout { get; }
     public bool isDone => m_done;
     /// <summary>The failure ("HTTP/1.1 500 Internal Server Error", "Request timeout", a network error); null on success.</summary>
@@ -126,6 +134,23 @@ public sealed class WebRequest : IDisposable
     public void Abort()
     {
         m_aborted = true;
+        Cancel();
+    }
+
+    /// <summary>
+    /// Gives the request up as timed out, its deadline having passed on the engine's clock: an unfinished
+    /// request finishes at once with "Request timeout" and its HTTP call is cancelled. False when it had
+    /// finished, or is finishing on the pool this moment (then it is done a moment later).
+    /// </summary>
+    public bool Expire()
+    {
+        if (!Finish(null, 0, kTimedOut)) return false;
+        Cancel();
+        return true;
+    }
+
+    private void Cancel()
+    {
         try { m_cancel.Cancel(); } catch (ObjectDisposedException) { /* finished and released */ }
     }
 
@@ -166,7 +191,7 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
-            m_cancel.CancelAfter(timeout);
+            m_cancel.CancelAfter(timeout + kBackstopMarginMs);
             for (var redirects = 0; ; redirects++)
             {
                 var uri = message.RequestUri!;
@@ -193,7 +218,7 @@ public sealed class WebRequest : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Finish(null, 0, m_aborted ? "Request aborted" : "Request timeout");
+            Finish(null, 0, m_aborted ? kAborted : kTimedOut);
         }
         catch (HttpRequestException e)
         {
@@ -209,11 +234,14 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private void Finish(byte[]? bytes, int code, string? failure)
+    /// <summary>Stores the outcome and marks the request finished, unless it was finished already; true when this call finished it.</summary>
+    private bool Finish(byte[]? bytes, int code, string? failure)
     {
+        if (Interlocked.Exchange(ref m_finishing, 1) != 0) return false;
         data = bytes;
         responseCode = code;
         error = failure;
         m_done.Assign(true);
+        return true;
     }
 }

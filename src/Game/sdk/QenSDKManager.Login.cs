@@ -9,7 +9,6 @@ public sealed partial class QenSDKManager
 {
     /// <summary>Seconds the update check waits for its first answer, and for its end in all.</summary>
     public const float kUpdateFirstAnswerSeconds = 10f, kUpdateMostSeconds = 60f;
-    public const int kVersionTimeoutMs = 10_000;
 
     // Bumped by each update check, so the answers and deadline of an earlier one end nothing.
     private int m_updateCheck;
@@ -33,7 +32,7 @@ public sealed partial class QenSDKManager
         }
         Debug.Log("登录成功，进行一下游戏版本更新检测");
         CheckUpdate();
-        if (IsTapTap) CheckStoreVersion();
+        if (IsTapTap) StartCoroutine(CheckStoreVersion());
     }
 
     private void OnLoginFail()
@@ -88,27 +87,14 @@ public sealed partial class QenSDKManager
     }
 
     /// <summary>The store-channel version reply: name and code both equal let the player in, else an update is needed.</summary>
-    public void OnRequestComplete(string? text)
+    private void OnVersionReply(PaasResponse reply, GameVersionResponse? version)
     {
-        if (string.IsNullOrEmpty(text))
+        if (!reply.success)
         {
-            LetInWithoutVersion("空回复");
+            LetInWithoutVersion(reply.fault == EPaasFault.NotJson ? "回复不是JSON" : "code=" + reply.code);
             return;
         }
-        QenParam reply;
-        try { reply = new QenParam(text); }
-        catch (System.Text.Json.JsonException)
-        {
-            LetInWithoutVersion("回复不是JSON");
-            return;
-        }
-        if (reply.get("code") != "100")
-        {
-            LetInWithoutVersion("code=" + reply.get("code"));
-            return;
-        }
-        var version = new GameVersionData(reply.get("result"));
-        if (!string.Equals(version.name, VersionName, StringComparison.Ordinal) || !string.Equals(version.code, VersionCode, StringComparison.Ordinal))
+        if (!string.Equals(version?.name, VersionName, StringComparison.Ordinal) || !string.Equals(version?.code, VersionCode, StringComparison.Ordinal))
         {
             Debug.Log("GameVersion比对不一致需要到Tap更新");
             DoLoginCallback(false, true);
@@ -142,13 +128,13 @@ public sealed partial class QenSDKManager
     }
 
     /// <summary>The store channel's published version; a check that fails or stays silent for 10 s lets the player in.</summary>
-    private void CheckStoreVersion()
+    private IEnumerator CheckStoreVersion()
     {
-        ServerExtraInfoManager.singleton.StartGet(PaasUrl.GameVersion, kVersionTimeoutMs, request =>
-        {
-            if (request.error is not null) LetInWithoutVersion(request.error);
-            else OnRequestComplete(request.text);
-        });
+        var request = new GameVersionRequest();
+        yield return request;
+        if (request.anyException) LetInWithoutVersion(request.exceptionMsg);
+        else if (string.IsNullOrEmpty(request.responseText)) LetInWithoutVersion("空回复");
+        else OnVersionReply(request.reply!, request.response);
     }
 
     private void LetInWithoutVersion(string why)

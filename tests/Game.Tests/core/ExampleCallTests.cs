@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text.RegularExpressions;
 using Engine;
 using Game.core;
@@ -6,67 +5,68 @@ using Testing;
 
 namespace Game.Tests.core;
 
-/// <summary>The body of the example call.</summary>
-public sealed record EchoBody(string text);
-
-/// <summary>The reply of the example call.</summary>
-public sealed record EchoResponse(string echoed);
-
-/// <summary>The example web call of docs/web.md: a JSON POST whose reply is parsed in the same file.</summary>
-public sealed class EchoRequest : BaseWebRequest
-{
-    private const int kTimeoutMs = 10000;
-
-    public EchoResponse? response;
-
-    /// <summary><paramref name="baseUrl"/> comes from the service's URL table, a setting.</summary>
-    public EchoRequest(string baseUrl, string text)
-        => InitializeJsonPost(baseUrl + "echo", new EchoBody(text), kTimeoutMs);
-
-    protected override void OnRecvResponse(string text) => response = ParseJson<EchoResponse>(text);
-}
-
+/// <summary>The web call docs/web.md shows, the maintenance check, against a stub of the operator's service.</summary>
 public sealed class ExampleCallTests
 {
-    /// <summary>How a caller runs the call: wait on it, then read the reply or log the failure.</summary>
-    private static IEnumerator Echo(string baseUrl, string text, Action<string?> done)
+    /// <summary>What the caller gets: the notice, no maintenance, a refusal and its reason, or the failure.</summary>
+    private static string Outcome(MaintenanceCheckRequest request)
     {
-        var request = new EchoRequest(baseUrl, text);
-        yield return request;
-        if (request.anyException)
-        {
-            Debug.LogError("echo request failed: " + request.exceptionMsg);
-            done(null);
-            yield break;
-        }
-        done(request.response!.echoed);
+        if (request.anyException) return "failed: " + request.exceptionMsg;
+        if (request.response is null) return "refused: " + request.reply!.reason;
+        return request.response.notice ?? "no maintenance";
     }
 
     [Theory]
-    [InlineData(200, "你好")]
-    [InlineData(500, null)]
-    public void EchoAnswersItsTextOrLogsTheFailure(int status, string? expected)
+    [InlineData(200, "{\"code\":\"100\",\"result\":{\"content\":\"维护中\"}}", 0, "维护中")]
+    [InlineData(200, "{\"code\":100,\"result\":{}}", 0, "")]
+    [InlineData(200, "{\"code\":\"100\",\"result\":null}", 0, "no maintenance")]
+    [InlineData(200, "{\"code\":\"101\",\"result\":{\"content\":\"维护中\"}}", 0, "refused: code is not 100")]
+    [InlineData(200, "[\"100\"]", 0, "refused: not a JSON object")]
+    [InlineData(500, "{\"code\":\"100\"}", 0, "failed: HTTP/1.1 500 Internal Server Error")]
+    [InlineData(200, "", StubWebServer.kNever, "failed: Request timeout")]
+    public void TheMaintenanceCheckAnswersItsNoticeOrWhyNot(int status, string body, int delayMs, string expected)
     {
         using var server = new StubWebServer();
         using var host = new HeadlessHost();
         using var logs = new LogCapture();
-        server.RouteJson("POST", "/echo", r => new EchoResponse(r.Json<EchoBody>()!.text), status);
+        server.Route("GET", "/rs/safe", new StubResponse(status, body, "application/json", delayMs));
+        PaasUrl.DomainHead = server.baseUrl + "rs/";
 
-        var finished = false;
-        string? echoed = null;
-        var runner = new GameObject("caller").AddComponent<Utilities.RoutineRunnerBehaviour>();
-        runner.StartCoroutine(Echo(server.baseUrl, "你好", e => (finished, echoed) = (true, e)));
-        Assert.True(host.StepUntil(() => finished));
+        var request = new MaintenanceCheckRequest();
+        Assert.True(host.StepUntil(() => !request.keepWaiting));
 
-        Assert.Equal(expected, echoed);
-        Assert.Equal(status != 200, logs.Contains("echo request failed: HTTP/1.1 500 Internal Server Error"));
+        Assert.Equal(expected, Outcome(request));
+        // Only a failure of the request is logged, by the web service: the address and the error.
+        Assert.Equal(expected.StartsWith("failed: ", StringComparison.Ordinal), logs.Contains(server.baseUrl + "rs/safe:" + request.exceptionMsg, ELogLevel.Error));
     }
 
     [Fact]
-    public void EveryCodeBlockOfTheWebPageIsQuotedFromThisFile()
+    public void AReplyThatDoesNotReadIsARefusalWithTheReadersReason()
+    {
+        using var server = new StubWebServer();
+        using var host = new HeadlessHost();
+        server.Route("GET", "/rs/safe", body: "{not json");
+        PaasUrl.DomainHead = server.baseUrl + "rs/";
+
+        var request = new MaintenanceCheckRequest();
+        Assert.True(host.StepUntil(() => !request.keepWaiting));
+
+        Assert.False(request.anyException);
+        Assert.Null(request.response);
+        Assert.Equal(EPaasFault.NotJson, request.reply!.fault);
+        Assert.NotEqual("", request.reply.reason);
+        Assert.Equal("{not json", request.responseText);
+    }
+
+    [Fact]
+    public void EveryCodeBlockOfTheWebPageIsQuotedFromTheCallItShows()
     {
         var page = File.ReadAllText(Path.Combine(CoreTestSupport.repoRoot, "docs", "web.md"));
-        var source = Normalized(File.ReadAllText(Path.Combine(CoreTestSupport.repoRoot, "tests", "Game.Tests", "core", "ExampleCallTests.cs")));
+        // Found by name, wherever their folders are.
+        var files = new[] { "MaintenanceCheckRequest.cs", "Main.cs" }
+            .Select(name => Directory.EnumerateFiles(Path.Combine(CoreTestSupport.repoRoot, "src", "Game"), name, SearchOption.AllDirectories).Single())
+            .Append(Path.Combine(CoreTestSupport.repoRoot, "tests", "Game.Tests", "core", "ExampleCallTests.cs"));
+        var source = string.Join("\n", files.Select(f => Normalized(File.ReadAllText(f))));
         var blocks = Regex.Matches(page, "```csharp\n(.*?)```", RegexOptions.Singleline);
         Assert.NotEmpty(blocks);
         Assert.All(blocks, b => Assert.Contains(Normalized(b.Groups[1].Value), source));

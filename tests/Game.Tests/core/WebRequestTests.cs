@@ -77,7 +77,7 @@ public sealed class WebRequestTests
         var atOnce = name is "not http" or "bad header";
 
         var mainThread = Environment.CurrentManagedThreadId;
-        var started = DateTime.UtcNow;
+        var started = Time.unscaledTime;
         var request = new ValueRequest(send, url, timeout);
         Assert.Equal(!atOnce, request.keepWaiting);
         Assert.True(host.StepUntil(() => !request.keepWaiting), name);
@@ -97,7 +97,7 @@ public sealed class WebRequestTests
             Assert.Equal(new Uri(url), request.responseUri);
         }
         if (name is "server error" or "refused" or "form post server error") Assert.Equal(0, request.parses);
-        if (name.EndsWith("slower than the timeout", StringComparison.Ordinal)) Assert.InRange((DateTime.UtcNow - started).TotalMilliseconds, 250, 5000);
+        if (name.EndsWith("slower than the timeout", StringComparison.Ordinal)) Assert.InRange((Time.unscaledTime - started) * 1000, 250, 5000);
         if (atOnce) Assert.Empty(server.requests);
         if (name == "form post redirected")
         {
@@ -109,6 +109,48 @@ public sealed class WebRequestTests
         // Neither the query's password, the body's, a header's value nor the authorization reaches the log.
         Assert.DoesNotContain(logs.entries, e => e.message.Contains("secret") || e.message.Contains(kAuthorization["Basic ".Length..]));
         Assert.DoesNotContain("secret", request.exceptionMsg);
+    }
+
+    [Fact]
+    public void ASilentServicesTenSecondsPassOnTheEngineClockInAMoment()
+    {
+        using var server = new StubWebServer();
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        server.Route("GET", "/silent", new StubResponse(delayMs: StubWebServer.kNever));
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var started = Time.unscaledTime;
+        var request = new ValueRequest("GET", server.baseUrl + "silent", 10_000);
+        server.WaitForRequest("/silent");
+
+        host.RunFor(9.9f);
+        Assert.True(request.keepWaiting, "given up before its 10 s");
+        Assert.True(host.RunUntil(() => !request.keepWaiting, 60));
+
+        Assert.InRange(Time.unscaledTime - started, 10, 10.5);
+        Assert.Equal(WebRequest.kTimedOut, request.exceptionMsg);
+        Assert.True(logs.Contains(server.baseUrl + "silent:" + WebRequest.kTimedOut));
+        Assert.Equal(0, request.parses);
+        Assert.True(wall.Elapsed < TimeSpan.FromSeconds(5), $"took {wall.Elapsed} of wall time");
+    }
+
+    [Fact]
+    public void AReplyAfterTheEngineDeadlineChangesNothing()
+    {
+        using var server = new StubWebServer();
+        using var host = new HeadlessHost();
+        server.Route("GET", "/late", new StubResponse(200, "{\"value\":42}", delayMs: 300));
+        var request = new ValueRequest("GET", server.baseUrl + "late", 1000);
+        server.WaitForRequest("/late");
+        host.RunFor(1.1f);
+        Assert.False(request.keepWaiting);
+
+        // Had the HTTP call run on, its reply would arrive now.
+        Thread.Sleep(600);
+        host.Step(3);
+        Assert.Equal(WebRequest.kTimedOut, request.exceptionMsg);
+        Assert.Null(request.value);
+        Assert.Null(request.responseText);
     }
 
     public static TheoryData<string, string, string?, string> Sent => new()

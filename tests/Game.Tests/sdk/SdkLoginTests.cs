@@ -99,9 +99,9 @@ public sealed class SdkLoginTests
     {
         using var kit = new SdkLoginKit();
         kit.stub.answer = reply;
-        var start = DateTime.UtcNow;
+        var start = Time.unscaledTime;
         Assert.Equal((false, false), kit.LoginAndWait(seconds: 15));
-        if (reply == ELoginVerificationAnswer.Never) Assert.InRange((DateTime.UtcNow - start).TotalSeconds, 9, 14);
+        if (reply == ELoginVerificationAnswer.Never) Assert.InRange(Time.unscaledTime - start, 9, 14);
         Assert.True(kit.logs.Contains(logged));
         Assert.False(kit.noticeShown);
         Assert.Empty(kit.client.CallsOf("setOauthData"));

@@ -1,3 +1,4 @@
+using Engine;
 using Game.core;
 using Game.sdk;
 using Testing;
@@ -116,9 +117,9 @@ public sealed class SdkUpdateCheckTests
     public void A_version_check_that_fails_or_stays_silent_lets_the_player_in(int status, string body, int delay, string logged)
     {
         using var store = new StoreChannel(new StubResponse(status, body, "application/json", delay));
-        var start = DateTime.UtcNow;
+        var start = Time.unscaledTime;
         Assert.Equal((true, false), store.kit.LoginAndWait(seconds: 15));
-        if (delay != 0) Assert.InRange((DateTime.UtcNow - start).TotalSeconds, 9, 14);
+        if (delay != 0) Assert.InRange(Time.unscaledTime - start, 9, 14);
         Assert.True(store.kit.logs.Contains(logged));
     }
 
@@ -128,6 +129,8 @@ public sealed class SdkUpdateCheckTests
     public void On_the_store_channel_no_update_waits_for_the_version_and_a_failed_download_still_fails(int updateCode, bool succ, bool update)
     {
         using var store = new StoreChannel(Version("\"100\"", "3.0.4.236", "72") with { delayMs = 1500 }, new[] { updateCode });
+        // The version comes 1.5 s of real time late; millisecond frames keep its 10 s limit of engine time far off.
+        store.kit.game.host.frameSeconds = 0.001f;
         Assert.Equal((succ, update), store.kit.LoginAndWait());
         store.kit.StepUntil(() => store.kit.logs.Contains("GameVersion比对不一致"), 5);
         Assert.Single(store.kit.answers);

@@ -45,18 +45,26 @@ public sealed partial class GameUIController
             return;
         }
         m_broadcastPending = true;
-        ServerExtraInfoManager.singleton.StartGet(PaasUrl.Broadcast, 0, request =>
-        {
-            m_broadcastPending = false;
-            if (this == null || request.error is not null) return;
-            OnBroadcastReply(request.text ?? "");
-        });
+        // Waited on by the web service object, so the reply frees the next poll even if the display was hidden meanwhile.
+        ServerExtraInfoManager.singleton.StartCoroutine(FetchBroadcast());
     }
 
-    /// <summary>Starts the showings of a new broadcast, or of a known one whose text changed; anything else changes nothing.</summary>
-    internal void OnBroadcastReply(string text)
+    private IEnumerator FetchBroadcast()
     {
-        var info = TBroadcastInfo.FromReply(text, out var why);
+        var request = new BroadcastRequest();
+        yield return request;
+        m_broadcastPending = false;
+        if (this == null || request.anyException) yield break;
+        OnBroadcastReply(request.reply!);
+    }
+
+    /// <summary>The reply of a text, as the service would send it.</summary>
+    internal void OnBroadcastReply(string text) => OnBroadcastReply(PaasResponse.Read(text));
+
+    /// <summary>Starts the showings of a new broadcast, or of a known one whose text changed; anything else changes nothing.</summary>
+    internal void OnBroadcastReply(PaasResponse reply)
+    {
+        var info = TBroadcastInfo.FromReply(reply, out var why);
         if (info is null)
         {
             Debug.Log("broadcast reply ignored: " + why);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Game.core;
 
 namespace Game.@interface;
 
@@ -8,7 +9,7 @@ namespace Game.@interface;
 /// </summary>
 public sealed class TBroadcastInfo
 {
-    private const string kSuccess = "100";
+    private const string kNotABroadcast = "not a broadcast: ";
     private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true };
 
     public string _id = "";
@@ -27,19 +28,17 @@ public sealed class TBroadcastInfo
     public string GetBroadcastInfo() => content;
 
     /// <summary>
-    /// The broadcast of a reply {"code": "100", "result": {...}}, or none with the reason: not a JSON object,
-    /// another code, no result, a result that is not a broadcast, or one that is not active.
+    /// The broadcast of an operator reply whose result is the broadcast, or none with the reason: not JSON, not
+    /// a JSON object, another code, no result, a result that is not a broadcast, or one that is not active.
     /// </summary>
-    public static TBroadcastInfo? FromReply(string text, out string why)
+    public static TBroadcastInfo? FromReply(PaasResponse reply, out string why)
     {
+        if (reply.fault == EPaasFault.NotJson) return Refuse(kNotABroadcast + reply.reason, out why);
+        if (!reply.success) return Refuse(reply.reason, out why);
+        if (reply.result is not { } result) return Refuse("no result", out why);
+        if (result.ValueKind != JsonValueKind.Object) return Refuse("the result is not an object", out why);
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return Refuse("not a JSON object", out why);
-            if (!root.TryGetProperty("code", out var code) || CodeText(code) != kSuccess) return Refuse("code is not " + kSuccess, out why);
-            if (!root.TryGetProperty("result", out var result) || result.ValueKind == JsonValueKind.Null) return Refuse("no result", out why);
-            if (result.ValueKind != JsonValueKind.Object) return Refuse("the result is not an object", out why);
             var info = result.Deserialize<TBroadcastInfo>(kJson)!;
             if (!info.IsValid()) return Refuse("not active", out why);
             info._id ??= "";
@@ -49,16 +48,9 @@ public sealed class TBroadcastInfo
         }
         catch (JsonException e)
         {
-            return Refuse("not a broadcast: " + e.Message, out why);
+            return Refuse(kNotABroadcast + e.Message, out why);
         }
     }
-
-    private static string CodeText(JsonElement code) => code.ValueKind switch
-    {
-        JsonValueKind.String => code.GetString() ?? "",
-        JsonValueKind.Number => code.GetRawText(),
-        _ => "",
-    };
 
     private static TBroadcastInfo? Refuse(string reason, out string why)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Game.core;
@@ -75,20 +74,11 @@ public sealed class ConfigManager : Component
 
     private IEnumerator Download()
     {
-        WebRequest? done = null;
-        var request = WebRequest.Get(configHost + kFileName, kTimeoutMs, stayOnHost: true);
-        yield return ServerExtraInfoManager.singleton.Send(request, r => done = r);
-        if (done?.error is not null) yield break;
-        var text = done?.text ?? "";
-        if (text.Length == 0) yield break;
-        try
-        {
-            m_config = JsonSerializer.Deserialize<Config>(text, WebRequest.kJson);
-        }
-        catch (JsonException)
-        {
-            Debug.LogError("Download config file failed.");
-        }
+        var request = new ConfigFileRequest();
+        yield return request;
+        if (!request.anyException) m_config = request.config;
+        // A network failure is logged by the web service; a file that came but does not read, here.
+        else if (request.responseText is not null) Debug.LogError("Download config file failed.");
     }
 
     /// <summary>Tells the player once per run that an update is out; a patch update only once per newest version.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Game.core;
@@ -20,7 +19,6 @@ public sealed partial class Main : Component
     public const string kConsentToast = "请阅读并同意用户协议和隐私政策";
     public const string kLoginFailedToast = "登录失败";
     public const string kTipTitle = GameTipControl.kTipTitle;
-    public const int kOperatorTimeoutMs = 10000;
     private const float kFadeSpeed = 2;
     private const float kCreditSeconds = 3;
     private const float kAboutOkDelay = 5;
@@ -150,50 +148,31 @@ public sealed partial class Main : Component
             Toast.Show(kConsentToast);
             return;
         }
-        ServerExtraInfoManager.singleton.StartGet(PaasUrl.Safe, kOperatorTimeoutMs, r => OnMaintenanceReply(r, img));
+        StartCoroutine(CheckMaintenance(img));
         if (img != null) img.color = Color.white;
         SetStartUsable(false);
     }
 
-    private void OnMaintenanceReply(WebRequest reply, Image? img)
+    /// <summary>Under maintenance the notice shows; without, the login starts; an unreachable or refusing service lets the player tap again.</summary>
+    private IEnumerator CheckMaintenance(Image? img)
     {
-        if (this == null) return;
-        JsonElement? result = null;
-        var usable = reply.error is null && TryReadOperatorReply(reply.text, out result);
-        if (!usable)
+        var request = new MaintenanceCheckRequest();
+        yield return request;
+        if (request.anyException || request.response is null)
         {
             SetStartUsable(true);
-            return;
+            yield break;
         }
-        if (result is { ValueKind: JsonValueKind.Object } notice)
+        if (request.response.notice is { } notice)
         {
             Debug.Log("有维护公告，需要展示弹窗");
-            if (upholdText != null) upholdText.text = notice.TryGetProperty("content", out var c) ? c.ToString() : "";
+            if (upholdText != null) upholdText.text = notice;
             SetStartUsable(true);
             ShowUphold(true);
-            return;
+            yield break;
         }
         Debug.Log("无维护，开始执行登录逻辑");
         StartCoroutine(DoLoging(img));
-    }
-
-    /// <summary>An operator reply that is a JSON object with "code" "100"; <paramref name="result"/> is its "result" when present.</summary>
-    internal static bool TryReadOperatorReply(string? text, out JsonElement? result)
-    {
-        result = null;
-        if (string.IsNullOrEmpty(text)) return false;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("code", out var code) || code.ToString() != "100") return false;
-            if (root.TryGetProperty("result", out var r) && r.ValueKind != JsonValueKind.Null) result = r.Clone();
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
     }
 
     /// <summary>The start button takes taps, and draws the eye with its looping animation, only while usable.</summary>
@@ -247,25 +226,20 @@ public sealed partial class Main : Component
 
     private IEnumerator PostChannel()
     {
-        var fields = new[] { new KeyValuePair<string, string>("uid", QenManager.QenUser.uid ?? ""), new("channel", ReportViolateSystem.channel.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
-        WebRequest? done = null;
-        yield return ServerExtraInfoManager.singleton.Send(WebRequest.PostForm(PaasUrl.ChannelPost, fields, kOperatorTimeoutMs, stayOnHost: true), r => done = r);
-        if (done?.error is { } error) Debug.LogError("[PostChannel] error : " + error);
-        else Debug.Log("[PostChannel] respond:" + done?.text);
+        var post = new ChannelPostRequest(QenManager.QenUser.uid ?? "", ReportViolateSystem.channel);
+        yield return post;
+        if (post.anyException) Debug.LogError("[PostChannel] error : " + post.exceptionMsg);
+        else Debug.Log("[PostChannel] respond:" + post.responseText);
         Debug.Log("上传玩家渠道id");
         yield return null;
         QenManager.CreateRoleLog();
         yield return null;
-        GetADConf();
-    }
-
-    private void GetADConf() => ServerExtraInfoManager.singleton.StartGet(PaasUrl.Adconf, kOperatorTimeoutMs, _ =>
-    {
-        if (this == null) return;
+        // Whatever the advert configuration's outcome, the account request follows its end.
+        yield return new AdvertConfigurationRequest();
         Debug.Log("获取广告配置结束");
         AccountManager.singleton?.RequestAccount();
         m_splashDisplayed = true;
-    });
+    }
 
     private IEnumerator DisplayAboutInformation()
     {

@@ -1,40 +1,11 @@
+using System.Collections;
 using System.Numerics;
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Game.core;
 using Game.sdk;
 
 namespace Game.lobby;
-
-/// <summary>How a notice is laid out.</summary>
-public enum ENoticeType
-{
-    ImageAndContent = 0,
-    OnlyContent = 1,
-    OnlyImage = 2,
-}
-
-/// <summary>A store channel a notice is for, with its link.</summary>
-public sealed class ChannelData
-{
-    public string channel = "";
-    public string link = "";
-}
-
-/// <summary>One notice of the operator.</summary>
-public sealed class NoticeData
-{
-    public string title = "";
-    public string sidebar = "";
-    public string content = "";
-    public int priority;
-    public string hor_url = "";
-    public string ver_url = "";
-    public int status;
-    public ENoticeType type;
-    public List<ChannelData> channels = new();
-}
 
 /// <summary>
 /// The notice board: the operator's notices for the player's store channel, one tab and one page each, in a
@@ -82,26 +53,20 @@ public sealed partial class NoticeUIControl : Component
         m_filled = false;
         gameObject.SetActive(true);
         ShowLayout();
-        ServerExtraInfoManager.singleton.StartGet(PaasUrl.Notice, Main.kOperatorTimeoutMs, OnReply);
+        // Waited on by the web service object, so a board hidden meanwhile still takes its notices.
+        ServerExtraInfoManager.singleton.StartCoroutine(FetchNotices());
     }
 
-    private void OnReply(WebRequest reply)
+    private IEnumerator FetchNotices()
     {
-        if (this == null) return;
-        if (reply.error is null && Main.TryReadOperatorReply(reply.text, out var result) && result is { ValueKind: JsonValueKind.Array } list)
+        var request = new NoticeListRequest();
+        yield return request;
+        if (this == null) yield break;
+        if (!request.anyException && request.response is { } answer)
         {
-            foreach (var item in list.EnumerateArray())
-            {
-                try { _notices.Add(JsonSerializer.Deserialize<NoticeData>(item.GetRawText(), WebRequest.kJson) ?? new NoticeData()); }
-                catch (JsonException e) { Debug.LogWarning("A notice that does not read is left out: " + e.Message); }
-            }
-            foreach (var n in _notices)
-            {
-                n.channels ??= new List<ChannelData>();
-                n.channels.RemoveAll(c => c is null);
-            }
+            _notices.AddRange(answer.notices);
             SetNotice();
-            return;
+            yield break;
         }
         Toast.Show(kNoNotice);
         CloseBtnCallBack();
