@@ -10,7 +10,7 @@ export SDL_VIDEODRIVER="${SDL_VIDEODRIVER:-x11}" ALSOFT_DRIVERS="${ALSOFT_DRIVER
 log=$(mktemp)
 run() {
   if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-    xvfb-run -a -s "-screen 0 1280x1024x24" "$@"
+    xvfb-run -a -s "-screen 0 2048x1536x24" "$@"
   else
     "$@"
   fi

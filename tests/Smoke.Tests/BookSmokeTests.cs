@@ -17,7 +17,7 @@ public sealed class BookSmokeTests
 
     public BookSmokeTests(WindowFixture window) { m_window = window; }
 
-    private static ScriptedGameServer Server()
+    internal static ScriptedGameServer Server()
     {
         var server = new ScriptedGameServer();
         server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n")
@@ -30,19 +30,23 @@ public sealed class BookSmokeTests
     }
 
     /// <summary>Plays the served session until the stone is in the hand, then opens the book with the mouse.</summary>
-    private TransitionPreviewController OpenOnHeldStone(ScriptedGameServer server)
+    private TransitionPreviewController OpenOnHeldStone(ScriptedGameServer server) => OpenOnHeldStone(m_window, server);
+
+    internal static TransitionPreviewController OpenOnHeldStone(WindowFixture window, ScriptedGameServer server)
     {
-        m_window.StartSession(server);
-        m_window.StepWhile(() => PlayerManager.singleton!.selfPlayer!.heldObject == null);
-        m_window.host.Step(3);
-        var book = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!.transitionPreviewer!);
-        RealMouse.Click(m_window, m_window.Widget("BookButton"));
-        WaitBuilt(book, kSharpStone);
+        window.StartSession(server);
+        window.StepWhile(() => PlayerManager.singleton!.selfPlayer!.heldObject == null);
+        window.host.Step(3);
+        var book = window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!.transitionPreviewer!);
+        RealMouse.Click(window, window.Widget("BookButton"));
+        WaitBuilt(window, book, kSharpStone);
         return book;
     }
 
-    private void WaitBuilt(TransitionPreviewController book, int subject)
-        => Assert.True(m_window.StepUntil(() => book.subjectId == subject && book.uiOffset == 0 && book.waitingRows == 0 && book.activeRows.Count > 0
+    private void WaitBuilt(TransitionPreviewController book, int subject) => WaitBuilt(m_window, book, subject);
+
+    internal static void WaitBuilt(WindowFixture window, TransitionPreviewController book, int subject)
+        => Assert.True(window.StepUntil(() => book.subjectId == subject && book.uiOffset == 0 && book.waitingRows == 0 && book.activeRows.Count > 0
             && book.header != null && book.header.subjectElement!.previewObj != null), "book not shown for " + subject);
 
     /// <summary>A widget's rectangle in window pixels (origin lower left), a little inside.</summary>

@@ -26,6 +26,9 @@ public static class Resources
     /// <summary>Registers a code-built template under a resource path (UI screens, test fixtures).</summary>
     public static void RegisterTemplate(string path, Func<GameObject> build) => s.builders[path] = build;
 
+    /// <summary>The paths of the code-built templates registered in this run, in no particular order.</summary>
+    public static IReadOnlyCollection<string> templatePaths => s.builders.Keys;
+
     /// <summary>Resource paths below a folder (without endings), for tools and diagnostics.</summary>
     public static IEnumerable<string> List(string folder) => s.List(folder);
 

@@ -183,3 +183,28 @@ internal static class LayoutPlacement
         SetChildAlongAxis(child, axis, pos, size);
     }
 }
+
+/// <summary>
+/// Shrinks its element evenly (never grows it) so that it fits inside its parent with a margin on every
+/// side: a window laid out for a wide screen keeps its proportions on a narrow or upright one. It sets the
+/// element's scale in the layout pass, so hit testing and drawing follow it.
+/// </summary>
+public sealed class FitInParent : Component, ILayoutController
+{
+    /// <summary>Room left free on each side, in the parent's units.</summary>
+    public float margin = 20;
+
+    public void SetLayoutHorizontal() { }
+
+    public void SetLayoutVertical()
+    {
+        var rt = this.Rect();
+        if (rt.parentRect is not { } parent) return;
+        var size = rt.rect.size;
+        var room = parent.rect.size - new System.Numerics.Vector2(2 * margin);
+        if (size.X <= 0 || size.Y <= 0 || room.X <= 0 || room.Y <= 0) return;
+        var s = Math.Min(1, Math.Min(room.X / size.X, room.Y / size.Y));
+        var current = transform.localScale;
+        if (current.X != s || current.Y != s) transform.localScale = new System.Numerics.Vector3(s, s, 1);
+    }
+}

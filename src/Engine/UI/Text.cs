@@ -150,6 +150,36 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// The box the present layout's lines take in the element's own space (empty text: an empty box at the
+    /// rectangle's centre); <paramref name="cut"/> tells whether lines were dropped because they did not fit.
+    /// </summary>
+    public Rect DrawnBounds(out bool cut)
+    {
+        cut = false;
+        var r = rectTransform.rect;
+        if (string.IsNullOrEmpty(text)) return new Rect(r.center.X, r.center.Y, 0, 0);
+        var layout = GetLayout();
+        var size = resizeTextForBestFit ? BestFitSize(r) : fontSize;
+        cut = layout.lines.Count < Layout(text, size, WrapWidth(r.width)).lines.Count;
+        if (layout.lines.Count == 0) return new Rect(r.center.X, r.center.Y, 0, 0);
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        var col = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var top = row switch { 0 => r.yMax, 1 => r.center.Y + layout.height / 2, _ => r.yMin + layout.height };
+        for (var li = 0; li < layout.lines.Count; li++)
+        {
+            var w = layout.lines[li].width;
+            if (w <= 0) continue;
+            var lx = col switch { 0 => r.xMin, 1 => r.center.X - w / 2, _ => r.xMax - w };
+            x0 = Math.Min(x0, lx);
+            x1 = Math.Max(x1, lx + w);
+            y1 = Math.Max(y1, top - li * layout.lineHeight);
+            y0 = Math.Min(y0, top - (li + 1) * layout.lineHeight);
+        }
+        return x0 > x1 ? new Rect(r.center.X, r.center.Y, 0, 0) : Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1));
+    }
+
     /// <summary>The address of the link drawn under a screen point (pixels from the lower left), or null.</summary>
     public string? LinkAt(Vector2 screenPoint)
     {

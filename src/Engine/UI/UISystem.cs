@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.UI;
 
+/// <summary>One shown element as the drawing walk meets it: screen bounds, the masks' clip, the faded alpha, whether it may catch the pointer, its place in drawing order.</summary>
+public readonly record struct UIElementState(RectTransform rect, Rect screenRect, Rect? clip, float alpha, bool blocksPointer, int order);
+
 /// <summary>One element that catches the pointer, as the last walk of the canvases found it.</summary>
 public readonly record struct UIRaycastResult(GameObject gameObject, Graphic graphic, Rect screenRect);
 
@@ -129,15 +132,28 @@ public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
         Gui.EmitDraws(overlay);
     }
 
-    private readonly record struct RaycastEntry(Graphic graphic, Matrix3x2 toScreen, Rect local, Rect? clip);
-
-    private static void Walk(Canvas canvas, List<DrawItem>? draws, List<RaycastEntry>? targets)
+    /// <summary>
+    /// Every shown element of the canvases in drawing order (later ones are drawn over earlier ones), with
+    /// its bounds on the screen, the clip of the masks above it, the alpha of its canvas groups and whether
+    /// those groups let it catch the pointer. Layout checks read it.
+    /// </summary>
+    public List<UIElementState> ElementsInDrawOrder()
     {
-        var rt = canvas.Rect();
-        Visit(canvas.transform, rt.localToCanvas * canvas.canvasToScreen, 1, true, null, draws, targets);
+        RebuildLayouts();
+        var elements = new List<UIElementState>();
+        foreach (var c in OrderedCanvases()) Walk(c, null, null, elements);
+        return elements;
     }
 
-    private static void Visit(Transform t, Matrix3x2 toScreen, float alpha, bool blocks, Rect? clip, List<DrawItem>? draws, List<RaycastEntry>? targets)
+    private readonly record struct RaycastEntry(Graphic graphic, Matrix3x2 toScreen, Rect local, Rect? clip);
+
+    private static void Walk(Canvas canvas, List<DrawItem>? draws, List<RaycastEntry>? targets, List<UIElementState>? elements = null)
+    {
+        var rt = canvas.Rect();
+        Visit(canvas.transform, rt.localToCanvas * canvas.canvasToScreen, 1, true, null, draws, targets, elements);
+    }
+
+    private static void Visit(Transform t, Matrix3x2 toScreen, float alpha, bool blocks, Rect? clip, List<DrawItem>? draws, List<RaycastEntry>? targets, List<UIElementState>? elements)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -157,6 +173,7 @@ public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
             }
         }
         var ctx = new UIDrawContext(toScreen, alpha, clip);
+        elements?.Add(new UIElementState(rt, RectTransform.Bounds(rt.rect, toScreen), clip, alpha, blocks, elements.Count));
         foreach (var c in go.m_components)
         {
             if (c is not Graphic gr || !gr.isActiveAndEnabled) continue;
@@ -167,7 +184,7 @@ public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
         {
             var crt = child.GetComponent<RectTransform>();
             if (crt is null || !child.gameObject.activeInHierarchy) continue;
-            Visit(child, crt.LocalToParent() * toScreen, alpha, blocks, clip, draws, targets);
+            Visit(child, crt.LocalToParent() * toScreen, alpha, blocks, clip, draws, targets, elements);
         }
     }
 

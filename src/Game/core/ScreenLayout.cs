@@ -49,11 +49,12 @@ public static class ScreenLayout
         return root;
     }
 
-    /// <summary>A window of the given size in the middle of its parent.</summary>
+    /// <summary>A window of the given size in the middle of its parent, shrunk evenly where the parent is smaller (an upright screen).</summary>
     public static Transform Window(Transform parent, Vector2 size)
     {
         var window = UIFactory.CreateImage(parent, "Window", kWindow);
         window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        window.gameObject.AddComponent<FitInParent>();
         return window.transform;
     }
 

@@ -1,0 +1,274 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.UI;
+
+namespace Testing;
+
+/// <summary>One thing a person would see as wrong on a screen, named by the widget's path from its canvas.</summary>
+public sealed record LayoutFinding(string kind, string path, string detail)
+{
+    public const string kTextOverflow = "text leaves its rectangle";
+    public const string kTextCut = "text is cut";
+    public const string kOverlap = "widgets overlap";
+    public const string kOverTitle = "widget over a title";
+    public const string kOutside = "outside the canvas";
+    public const string kContrast = "text hard to read";
+
+    public override string ToString() => $"{kind}: {path} ({detail})";
+}
+
+/// <summary>
+/// Looks at every shown canvas the way a person looks at the screen and reports what they would find
+/// wrong: a text whose lines leave its rectangle or are cut, interactive widgets (buttons, toggles, lists
+/// and other controls) lying over one another or over a title, texts and controls reaching outside the
+/// canvas, and texts too close in colour to what is drawn behind them (a contrast ratio under 3; only when
+/// a picture of the screen is given).
+///
+/// Widgets hidden behind a later panel or backdrop that catches the pointer are not what a person meets and
+/// are left out. Elements clipped away by a scroll view's mask are left out too; a text is judged by the
+/// part that shows.
+/// </summary>
+public static class LayoutCheck
+{
+    /// <summary>Pixels an edge may stray before it counts (rounding of the real font and of scaling).</summary>
+    public const float kTolerance = 1.5f;
+    public const double kMinContrast = 3;
+
+    /// <summary>
+    /// The findings for the screen as it stands. <paramref name="pixelAt"/> reads the window's picture at a
+    /// pixel (origin lower left); without it contrast is not judged. <paramref name="allowed"/> tells
+    /// findings that are meant (a text that is cut by design, say).
+    /// </summary>
+    public static List<LayoutFinding> Inspect(Func<int, int, (byte r, byte g, byte b)>? pixelAt = null, Func<LayoutFinding, bool>? allowed = null)
+    {
+        var elements = UISystem.instance.ElementsInDrawOrder();
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        var findings = new List<LayoutFinding>();
+        var widgets = new List<Shown>();
+        var titles = new List<Shown>();
+        var blockers = new List<Shown>();
+        var texts = new List<(Text text, Shown shown)>();
+        var graphics = new List<Shown>();
+        foreach (var e in elements)
+        {
+            var go = e.rect.gameObject;
+            var visible = Visible(e.screenRect, e.clip);
+            if (e.alpha < 0.05f || visible is null) continue;
+            var shown = new Shown(e, visible.Value, Path(e.rect));
+            if (IsWidget(go)) widgets.Add(shown);
+            if (go.GetComponent<Text>() is { enabled: true } text && !string.IsNullOrEmpty(text.text) && text.color.a > 0.05f) texts.Add((text, shown));
+            // Decoration may run off the edges (scenery, say); what catches the pointer (windows, panels) may not.
+            else if (!IsWidget(go) && go.GetComponent<Graphic>() is { enabled: true, raycastTarget: true } g && g.color.a > 0.05f) graphics.Add(shown);
+            if (go.GetComponent<Graphic>() is { enabled: true, raycastTarget: true } && e.blocksPointer && !InsideWidget(go)) blockers.Add(shown);
+        }
+        foreach (var (text, shown) in texts)
+            if (!Behind(shown, blockers)) CheckText(text, shown.state, shown, screen, pixelAt, findings, titles);
+        foreach (var g in graphics)
+            if (!Behind(g, blockers)) CheckInside(g, screen, findings);
+        var front = widgets.Where(w => !Behind(w, blockers)).ToList();
+        foreach (var w in front) CheckInside(w, screen, findings);
+        for (var i = 0; i < front.Count; i++)
+            for (var j = i + 1; j < front.Count; j++)
+            {
+                var (a, b) = (front[i], front[j]);
+                if (Related(a, b)) continue;
+                if (Overlap(a.visible, b.visible) is { } o)
+                    findings.Add(new LayoutFinding(LayoutFinding.kOverlap, a.path, $"with {b.path} over {o.width:0}x{o.height:0} px"));
+            }
+        foreach (var t in titles.Where(t => !Behind(t, blockers)))
+            foreach (var w in front)
+                if (!Related(t, w) && Overlap(t.visible, w.visible) is { } o)
+                    findings.Add(new LayoutFinding(LayoutFinding.kOverTitle, w.path, $"over {t.path} by {o.width:0}x{o.height:0} px"));
+        return allowed is null ? findings : findings.Where(f => !allowed(f)).ToList();
+    }
+
+    /// <summary>The findings as lines for an assertion message.</summary>
+    public static string Describe(IEnumerable<LayoutFinding> findings)
+    {
+        var sb = new StringBuilder();
+        foreach (var f in findings) sb.Append("  ").AppendLine(f.ToString());
+        return sb.ToString();
+    }
+
+    private sealed record Shown(UIElementState state, Rect visible, string path)
+    {
+        public GameObject go => state.rect.gameObject;
+    }
+
+    private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles)
+    {
+        var drawnLocal = text.DrawnBounds(out var cut);
+        var drawn = ToScreen(drawnLocal, e.rect.localToScreen);
+        var own = e.screenRect;
+        if (cut) findings.Add(new LayoutFinding(LayoutFinding.kTextCut, shown.path, $"\"{Short(text.text)}\" has more lines than fit in {own.width:0}x{own.height:0} px"));
+        if (drawn.width > 0 && (drawn.xMin < own.xMin - kTolerance || drawn.xMax > own.xMax + kTolerance || drawn.yMin < own.yMin - kTolerance || drawn.yMax > own.yMax + kTolerance))
+            findings.Add(new LayoutFinding(LayoutFinding.kTextOverflow, shown.path, $"\"{Short(text.text)}\" is drawn over {drawn.width:0}x{drawn.height:0} px in {own.width:0}x{own.height:0} px"));
+        if (Visible(drawn, e.clip) is not { } seen) return;
+        var glyphs = shown with { visible = seen };
+        if (IsTitle(text)) titles.Add(glyphs);
+        CheckInside(glyphs, screen, findings);
+        if (pixelAt is not null && Contrast(text, seen, pixelAt) is { } c && c.ratio < kMinContrast)
+            findings.Add(new LayoutFinding(LayoutFinding.kContrast, shown.path, $"\"{Short(text.text)}\" in {c.ink} on {c.background}: contrast {c.ratio:0.0}"));
+    }
+
+    private static void CheckInside(Shown s, Rect screen, List<LayoutFinding> findings)
+    {
+        var r = s.visible;
+        // A backdrop or cover larger than the screen is meant to reach past it.
+        if (r.xMin <= screen.xMin + kTolerance && r.yMin <= screen.yMin + kTolerance && r.xMax >= screen.xMax - kTolerance && r.yMax >= screen.yMax - kTolerance) return;
+        if (r.xMin < screen.xMin - kTolerance || r.yMin < screen.yMin - kTolerance || r.xMax > screen.xMax + kTolerance || r.yMax > screen.yMax + kTolerance)
+            findings.Add(new LayoutFinding(LayoutFinding.kOutside, s.path, $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0}) on a {screen.width:0}x{screen.height:0} screen"));
+    }
+
+    /// <summary>Controls a person presses or drags.</summary>
+    private static bool IsWidget(GameObject go) =>
+        go.GetComponent<Selectable>() is { enabled: true } || go.GetComponent<ScrollRect>() is { enabled: true } || go.GetComponent<TextLinks>() is { enabled: true };
+
+    private static bool InsideWidget(GameObject go)
+    {
+        for (var t = go.transform; ; t = t.parent)
+        {
+            if (IsWidget(t.gameObject)) return true;
+            if (!t.hasParent) return false;
+        }
+    }
+
+    private static bool IsTitle(Text text)
+    {
+        var name = text.gameObject.name;
+        return name.Contains("Title", StringComparison.OrdinalIgnoreCase) || name.Contains("Header", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Whether a blocker drawn later, not part of the element's own tree, covers all of what shows of it.</summary>
+    private static bool Behind(Shown s, List<Shown> blockers)
+    {
+        foreach (var b in blockers)
+        {
+            if (b.state.order <= s.state.order || IsAncestor(b.go, s.go) || IsAncestor(s.go, b.go)) continue;
+            var r = b.visible;
+            if (r.xMin <= s.visible.xMin + kTolerance && r.yMin <= s.visible.yMin + kTolerance && r.xMax >= s.visible.xMax - kTolerance && r.yMax >= s.visible.yMax - kTolerance)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Related(Shown a, Shown b) => IsAncestor(a.go, b.go) || IsAncestor(b.go, a.go) || a.go == b.go;
+
+    private static bool IsAncestor(GameObject a, GameObject b)
+    {
+        for (var t = b.transform; t.hasParent;)
+        {
+            t = t.parent;
+            if (t.gameObject == a) return true;
+        }
+        return false;
+    }
+
+    private static Rect? Overlap(Rect a, Rect b)
+    {
+        var x0 = Math.Max(a.xMin, b.xMin);
+        var y0 = Math.Max(a.yMin, b.yMin);
+        var x1 = Math.Min(a.xMax, b.xMax);
+        var y1 = Math.Min(a.yMax, b.yMax);
+        return x1 - x0 > kTolerance && y1 - y0 > kTolerance ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    private static Rect? Visible(Rect r, Rect? clip)
+    {
+        if (clip is not { } c) return r.width > 0 && r.height > 0 ? r : null;
+        var x0 = Math.Max(r.xMin, c.xMin);
+        var y0 = Math.Max(r.yMin, c.yMin);
+        var x1 = Math.Min(r.xMax, c.xMax);
+        var y1 = Math.Min(r.yMax, c.yMax);
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    private static Rect ToScreen(Rect local, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(local.min, m);
+        var b = Vector2.Transform(local.max, m);
+        var c = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
+        var d = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>
+    /// The worst contrast of the text's colours against the commonest colour of the picture in its drawn
+    /// box, leaving out pixels of (or near) the text's own colours; a box that is all text colour is judged
+    /// as text on its own colour.
+    /// </summary>
+    private static (double ratio, string ink, string background)? Contrast(Text text, Rect box, Func<int, int, (byte r, byte g, byte b)> pixelAt)
+    {
+        var inks = text.GetLayout().lines.SelectMany(l => l.runs).Select(r => r.color).Where(c => c.a > 0.05f).Distinct().ToList();
+        if (inks.Count == 0) return null;
+        var inkBytes = inks.Select(c => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255))).ToList();
+        var counts = new Dictionary<int, int>();
+        var sums = new Dictionary<int, (long r, long g, long b)>();
+        int x0 = (int)Math.Ceiling(box.xMin), x1 = (int)Math.Floor(box.xMax), y0 = (int)Math.Ceiling(box.yMin), y1 = (int)Math.Floor(box.yMax);
+        var total = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Screen.height, y1); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Screen.width, x1); x++)
+            {
+                total++;
+                var p = pixelAt(x, y);
+                if (inkBytes.Any(k => Near(p, k, 40))) continue;
+                var key = (p.r >> 4) << 8 | (p.g >> 4) << 4 | p.b >> 4;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+                var s = sums.GetValueOrDefault(key);
+                sums[key] = (s.r + p.r, s.g + p.g, s.b + p.b);
+            }
+        if (total == 0) return null;
+        (double r, double g, double b) bg;
+        if (counts.Count == 0 || counts.Values.Sum() < total / 10)
+            bg = (inkBytes[0].Item1, inkBytes[0].Item2, inkBytes[0].Item3);
+        else
+        {
+            var top = counts.MaxBy(kv => kv.Value).Key;
+            var (sr, sg, sb) = sums[top];
+            var n = counts[top];
+            bg = ((double)sr / n, (double)sg / n, (double)sb / n);
+        }
+        var worst = inkBytes.Select(k => (ratio: Ratio((k.Item1, k.Item2, k.Item3), bg), ink: k)).MinBy(v => v.ratio);
+        return (worst.ratio, $"#{worst.ink.Item1:X2}{worst.ink.Item2:X2}{worst.ink.Item3:X2}", $"#{(int)bg.r:X2}{(int)bg.g:X2}{(int)bg.b:X2}");
+    }
+
+    private static bool Near((byte r, byte g, byte b) p, (byte r, byte g, byte b) k, int tolerance)
+        => Math.Abs(p.r - k.r) <= tolerance && Math.Abs(p.g - k.g) <= tolerance && Math.Abs(p.b - k.b) <= tolerance;
+
+    /// <summary>The contrast ratio of two colours (relative luminances, 1 to 21).</summary>
+    public static double Ratio((double r, double g, double b) a, (double r, double g, double b) b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance((double r, double g, double b) c) => 0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);
+
+    private static double Linear(double v)
+    {
+        v /= 255;
+        return v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+    }
+
+    /// <summary>The widget's path of names from its canvas, as the screen driver finds it.</summary>
+    public static string Path(RectTransform rt)
+    {
+        var names = new List<string>();
+        for (var t = rt.transform; ; t = t.parent)
+        {
+            names.Add(t.gameObject.name);
+            if (!t.hasParent || t.gameObject.GetComponent<Canvas>() is { isRootCanvas: true }) break;
+        }
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static string Short(string s)
+    {
+        var plain = TextLayout.StripTags(s).Replace("\n", " ");
+        return plain.Length <= 30 ? plain : plain[..30] + "…";
+    }
+}

@@ -1,0 +1,253 @@
+using Engine;
+using Engine.UI;
+using Game;
+using Game.core;
+using Game.@interface;
+using Game.lobby;
+using Game.sdk;
+using Game.session;
+using Game.world;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>
+/// The layout check over every screen a player meets, each opened in the real window as it is used and
+/// looked at in the four screen sizes: nothing cut, nothing over another control or a title, nothing
+/// outside the window and every text readable on what lies behind it. Templates that no walk below opens
+/// are checked alone on a canvas, so a new screen is checked from the day it is registered.
+/// </summary>
+[Collection(WindowCollection.kName)]
+public sealed class LayoutSmokeTests
+{
+    private readonly WindowFixture m_window;
+    private readonly List<string> m_findings = new();
+
+    public LayoutSmokeTests(WindowFixture window) { m_window = window; }
+
+    /// <summary>The templates the walks below open, each in the state a player sees it in.</summary>
+    public static readonly string[] kWalked =
+    {
+        Main.kTemplate, NoticeUIControl.kTabTemplate, NoticeUIControl.kPageTemplateH, NoticeUIControl.kPageTemplateV,
+        LogoSceneryController.kSceneryTemplate, AboutInformationUIController.kTemplate, DesktopLoginUIController.kTemplate,
+        LobbyUIController.kTemplate, SettingsUIController.kTemplate, GameServerBrowserUIController.kTemplate,
+        GameServerBrowserUIController.kRowTemplate, GameServerBrowserUIController.kGroupTemplate,
+        ExtraPlayBenefitsUIController.kTemplate, ExtraPlayBenefitsUIController.kIconTemplate, GameTipCanvas.kTemplate,
+        GameUIController.kTemplate, GameUIController.kBubbleTemplate, GameUIController.kNoticeTemplate,
+        InGameSettingsUIController.kTemplate, ManuallyQuitUIController.kTemplate,
+        SettingRows.kFpsTemplate, SettingRows.kCameraSizeTemplate, SettingRows.kOrientationTemplate, SettingRows.kMuteSoundTemplate,
+        CursePlayerUIController.kTemplate, PetCommandsUIController.kButtonTemplate,
+        PlayerBrowserUIController.kTemplate, PlayerBrowserUIController.kRowTemplate, PlayerBrowserUIController.kGroupTemplate,
+        TransitionPreviewController.kTemplate, TransitionPreviewController.kRowTemplate, TransitionPreviewController.kSlotTemplate,
+        TransitionPreviewController.kLandscapeHeaderTemplate, TransitionPreviewController.kPortraitHeaderTemplate,
+        DeathUIController.kTemplate, RejectionUIController.kTemplate,
+    };
+
+    private void Look(string what, Action? prepare = null) => m_findings.AddRange(m_window.Check(what, prepare: prepare).Select(l => $"{what} {l}"));
+
+    private void AssertNoFindings()
+        => Assert.True(m_findings.Count == 0, $"{m_findings.Count} layout findings (screenshots smoke-shots/layout-*.png):\n  " + string.Join("\n  ", m_findings));
+
+    private void Click(string name)
+    {
+        RealMouse.Click(m_window, m_window.Widget(name));
+        m_window.host.Step(3);
+    }
+
+    private bool Shown(string name) => m_window.host.Invoke(() => UiDriver.FindActive(name) != null);
+
+    [Fact]
+    public void The_entry_scenes_screens()
+    {
+        using var op = new OperatorServiceStub();
+        using var head = new HeadServiceStub();
+        using var login = new LoginVerificationStub();
+        op.notices = new[] { OperatorServiceStub.Notice("新版本上线", "更新", "正文 一段较长的公告内容，用来看看换行。", 0, "nofound", "", "", "", type: 1) };
+        m_window.StartGame(Main.kScene, () =>
+        {
+            PaasUrl.DomainHead = op.baseUrl;
+            HeadUrl.bases = head.bases;
+            QenManager.verificationHost = login.host;
+        });
+        m_window.host.Step(90);
+        Look("entry");
+
+        Click("Notice_Button");
+        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("Panel_H") != null || UiDriver.FindActive("Panel_V") != null), "the notice board did not open");
+        Look("entry-notices");
+        m_window.host.Invoke(() => UiDriver.FindActive("NoticePanel")!.GetComponent<NoticeUIControl>()!.CloseBtnCallBack());
+
+        var main = m_window.host.Invoke(() => UiDriver.FindActive("EntryScreen")!.GetComponent<Main>()!);
+        m_window.host.Invoke(() => main.ShowAgeTip(true));
+        Look("entry-age-tip");
+        m_window.host.Invoke(() => main.ShowAgeTip(false));
+
+        m_window.host.Invoke(() =>
+        {
+            main.upholdText!.text = "服务器维护中，预计一小时后恢复。";
+            main.ShowUphold(true);
+        });
+        Look("entry-maintenance");
+        m_window.host.Invoke(() => main.ShowUphold(false));
+
+        m_window.host.Invoke(() =>
+        {
+            var about = EngineObject.Instantiate(Resources.Load<GameObject>(AboutInformationUIController.kTemplate)!, UiDriver.FindActive("EntryScreen")!.transform);
+            about.GetComponent<AboutInformationUIController>()!.Display(0);
+        });
+        Look("entry-about");
+        m_window.host.Invoke(() => UiDriver.FindActive("AboutInformation")!.SetActive(false));
+
+        m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy = true);
+        Click("StartGame_Button");
+        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null), "the stand-in's login panel did not open");
+        Look("entry-sdk-login");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_lobbys_screens()
+    {
+        using var head = new HeadServiceStub();
+        using var op = new OperatorServiceStub();
+        m_window.StartGame(SceneNames.kLobby, () =>
+        {
+            var version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            head.serverList
+                .Add(new("running", 1, version: version, players: 10, observers: 1, maxPlayers: 50))
+                .Add(new("newer", 1, version: "99999999"))
+                .Add(new("closing", 1, version: version, shutdown: true))
+                .Add(new("event", 1, version: version, ticket: 1))
+                .Add(new("veterans", 1, version: version, expression: "totalSessions > 100", tier: 1));
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            GlobalSettingsManager.instance.tutorialMode = false;
+        });
+        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 5 }), "no server list");
+        Look("lobby");
+
+        Click("SettingsButton");
+        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<SettingsUIController>() is { gameObject.activeInHierarchy: true }), "the settings did not open");
+        Look("lobby-settings");
+        m_window.host.Invoke(() => EngineObject.FindObjectOfType<SettingsUIController>()!.gameObject.SetActive(false));
+
+        Click("PlayButton");
+        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 5 } b
+            && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
+        Look("lobby-browser");
+        m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.gameObject.SetActive(false));
+
+        m_window.host.Invoke(() =>
+        {
+            var canvas = UIFactory.CreateCanvas("ExtraFoodCanvas", new System.Numerics.Vector2(1920, 1080), 1, sortingOrder: 10);
+            var panel = EngineObject.Instantiate(Resources.Load<GameObject>(ExtraPlayBenefitsUIController.kTemplate)!, canvas.transform);
+            panel.GetComponent<ExtraPlayBenefitsUIController>()!.Show(() => { });
+        });
+        Look("lobby-extra-food");
+        m_window.host.Invoke(() => UiDriver.FindActive("ExtraFoodCanvas")!.SetActive(false));
+
+        m_window.host.Invoke(() => GameTipControl.Instance!.ShowTip("游戏提示", "您的账号因违规已被封禁，解封时间：2027-01-01。", () => { }, () => { }));
+        Look("lobby-message-box");
+        m_window.host.Invoke(() => GameTipControl.Instance!.box!.gameObject.SetActive(false));
+
+        AssertNoFindings();
+    }
+
+    private GameUIController StartPlaying(LocalWorld world, int? observe = null)
+    {
+        m_window.StartSession(world.port, "zh", observe);
+        var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
+        m_window.StepWhile(() => hud.waitingPanel!.activeSelf);
+        m_window.host.Step(10);
+        return hud;
+    }
+
+    [Fact]
+    public void The_head_up_display_and_its_panels()
+    {
+        using var world = new LocalWorld();
+        var hud = StartPlaying(world);
+        Look("hud");
+
+        Click("SettingsButton");
+        Look("hud-settings");
+        Click("Quit");
+        Look("hud-quit-dialog");
+        Click("No");
+        Click("SettingsClose");
+
+        m_window.host.Invoke(() => hud.OnPlayerClicked(PlayerManager.singleton!.GetRealPlayer(LocalWorld.kBaby)!, true));
+        m_window.host.Step(2);
+        Click("CurseButton");
+        Look("hud-curse");
+        m_window.host.Invoke(() => hud.cursePlayerController!.gameObject.SetActive(false));
+
+        m_window.StepWhile(() => !hud.showPetCommandsListButton!.gameObject.activeInHierarchy || hud.petCommandsController!.CommandCount == 0);
+        m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList = true);
+        Look("hud-pet-commands");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_observers_display_and_the_player_browser()
+    {
+        using var world = new LocalWorld(observedPlayer: LocalWorld.kAdult);
+        var hud = StartPlaying(world, LocalWorld.kAdult);
+        Look("hud-observer");
+        Click("LivingPeopleButton");
+        var browser = m_window.host.Invoke(() => hud.playerBrowserController!);
+        m_window.StepWhile(() => browser.listRoot!.childCount < 1);
+        m_window.host.Step(10);
+        Look("hud-player-browser");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_recipe_book_in_use_and_make_mode()
+    {
+        using var server = BookSmokeTests.Server();
+        var book = BookSmokeTests.OpenOnHeldStone(m_window, server);
+        Look("book-use");
+        m_window.host.Invoke(() => book.Display(book.subjectId, EPickedLocation.Ingredient));
+        m_window.StepUntil(() => book.header != null && book.waitingRows == 0);
+        Look("book-make");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_end_screens()
+    {
+        m_window.StartGame(GameController.kDeathScene, () =>
+        {
+            GlobalSettingsManager.instance.firstLanguage = "zh";
+            (PlayerDeathInfoManager.instance.deathAge, PlayerDeathInfoManager.instance.deathReason) = (37.9f, EDeathReason.OldAge);
+        });
+        Look("death");
+        m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
+        Look("rejected");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void Every_other_registered_template_alone_on_a_canvas()
+    {
+        var others = new List<string>();
+        m_window.StartEngine(() =>
+        {
+            GameBoot.Boot();
+            others.AddRange(Resources.templatePaths.Except(kWalked).OrderBy(p => p, StringComparer.Ordinal));
+            SceneManager.Register("LayoutAlone", () => ScreenLayout.SceneCanvas());
+            m_window.host.engine.Boot("LayoutAlone");
+        });
+        Assert.True(m_window.host.RunUntil(() => SceneManager.activeScene?.name == "LayoutAlone", 30));
+        foreach (var path in others)
+        {
+            var copy = m_window.host.Invoke(() => EngineObject.Instantiate(Resources.Load<GameObject>(path)!, UiDriver.FindActive("Canvas")!.transform));
+            Look("alone-" + path.Replace('/', '-'));
+            m_window.host.Invoke(() => EngineObject.Destroy(copy));
+            m_window.host.Step();
+        }
+        AssertNoFindings();
+    }
+}
