@@ -56,6 +56,7 @@ public sealed partial class DesktopHost
             return px;
         }
         EnsureInitialised();
+        FrameRenderer();
         m_renderer?.Draw();
         return ReadBackBuffer(out width, out height);
     }

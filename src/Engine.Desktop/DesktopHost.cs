@@ -89,6 +89,48 @@ public sealed partial class DesktopHost : Game
     public int backBufferWidth => GraphicsDevice?.PresentationParameters.BackBufferWidth ?? m_graphics.PreferredBackBufferWidth;
     public int backBufferHeight => GraphicsDevice?.PresentationParameters.BackBufferHeight ?? m_graphics.PreferredBackBufferHeight;
 
+    private bool? m_shape;
+
+    /// <summary>
+    /// The part of the window the game fills, top-left origin: all of it, unless the game's orientation asks
+    /// for the other shape than the window has; then a centred frame of that shape, as high (or as wide) as
+    /// the window, on black. The window keeps its size either way, so it never leaves the screen.
+    /// </summary>
+    public (int x, int y, int width, int height) gameFrame
+    {
+        get
+        {
+            int w = backBufferWidth, h = backBufferHeight;
+            if (m_shape == true && w > h)
+            {
+                var fw = Math.Max(1, (int)MathF.Round((float)h * h / w));
+                return ((w - fw) / 2, 0, fw, h);
+            }
+            if (m_shape == false && h > w)
+            {
+                var fh = Math.Max(1, (int)MathF.Round((float)w * w / h));
+                return (0, (h - fh) / 2, w, fh);
+            }
+            return (0, 0, w, h);
+        }
+    }
+
+    /// <summary>The shape the game asks for: upright, lying, or none for the window's own.</summary>
+    internal void SetGameShape(bool? portrait)
+    {
+        if (OffOwnerThread) { Invoke(() => SetGameShape(portrait)); return; }
+        m_shape = portrait;
+        m_forceDraw = true;
+    }
+
+    /// <summary>The renderer told where the game's picture goes in the window.</summary>
+    private void FrameRenderer()
+    {
+        if (m_renderer is null) return;
+        var f = gameFrame;
+        m_renderer.frame = f.width == backBufferWidth && f.height == backBufferHeight ? null : new Microsoft.Xna.Framework.Rectangle(f.x, f.y, f.width, f.height);
+    }
+
     /// <summary>The graphics adapter's description, or "OpenGL" before the device is made.</summary>
     public string graphicsDeviceName => GraphicsDevice?.Adapter?.Description is { Length: > 0 } name ? name : "OpenGL";
 
@@ -120,6 +162,7 @@ public sealed partial class DesktopHost : Game
     {
         m_engine?.Shutdown();
         m_renderer?.ReleaseResources();
+        m_shape = null;
         // The engine disposes its backend when it shuts down, so each run gets its own.
         IAudioBackend audio = m_options.useAudio ? new DesktopAudioBackend() : new SilentAudioBackend();
         m_engine = new GameHost(new HostOptions
@@ -162,6 +205,7 @@ public sealed partial class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        FrameRenderer();
         m_renderer?.Draw();
         if (!m_manual) m_renderer?.KeepAsDrawn();
         m_lastDrawn = System.Diagnostics.Stopwatch.GetTimestamp();

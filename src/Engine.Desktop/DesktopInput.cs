@@ -55,11 +55,11 @@ public sealed class DesktopInput : IPointerSource
         bool held;
         if (m_server is not null)
         {
-            if (m_server.TryRead(out var x, out var y, out held)) position = new Vector2(x, m_host.backBufferHeight - 1 - y);
+            if (m_server.TryRead(out var x, out var y, out held)) position = InFrame(x, y);
         }
         else
         {
-            position = new Vector2(m.X, m_host.backBufferHeight - 1 - m.Y);
+            position = InFrame(m.X, m.Y);
             held = m.LeftButton == ButtonState.Pressed;
         }
         // Taken every frame, so only presses since the last reading count.
@@ -70,10 +70,18 @@ public sealed class DesktopInput : IPointerSource
         isDown = held && m_pressCounts;
     }
 
+    /// <summary>A window point (top-left origin) in the game's screen: the frame's lower-left origin.</summary>
+    private Vector2 InFrame(int x, int y)
+    {
+        var f = m_host.gameFrame;
+        return new Vector2(x - f.x, f.height - 1 - (y - f.y));
+    }
+
     private bool InsideWindow()
     {
-        var y = m_host.backBufferHeight - 1 - position.Y;
-        return position.X >= 0 && y >= 0 && position.X < m_host.backBufferWidth && y < m_host.backBufferHeight;
+        var f = m_host.gameFrame;
+        var y = f.height - 1 - position.Y;
+        return position.X >= 0 && y >= 0 && position.X < f.width && y < f.height;
     }
 
     /// <summary>Stops watching the window's events and closes the connection to the X server, if one was opened.</summary>

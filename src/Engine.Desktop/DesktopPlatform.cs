@@ -18,8 +18,8 @@ public sealed class DesktopPlatform : IPlatform
 
     internal DesktopPlatform(DesktopHost host) { m_host = host; }
 
-    public int screenWidth => m_host.backBufferWidth;
-    public int screenHeight => m_host.backBufferHeight;
+    public int screenWidth => m_host.gameFrame.width;
+    public int screenHeight => m_host.gameFrame.height;
     public float dpi { get; set; } = 96;
 
     /// <summary>The frame rate last asked for (-1 for the default).</summary>
@@ -47,15 +47,17 @@ public sealed class DesktopPlatform : IPlatform
 
     public void ApplyRunInBackground(bool run) => m_host.ApplyRunInBackground(run);
 
-    /// <summary>Portrait makes the window taller than wide and landscape wider than tall; auto-rotation leaves it.</summary>
+    /// <summary>
+    /// A desktop window is not turned: portrait in a wide window (or landscape in a tall one) lays the game
+    /// out in a centred frame of that shape inside the window, which keeps its size and place; auto-rotation
+    /// fills the window whatever its shape.
+    /// </summary>
     public void ApplyOrientation(EScreenOrientation orientation)
     {
         appliedOrientation = orientation;
-        var w = m_host.backBufferWidth;
-        var h = m_host.backBufferHeight;
         var portrait = orientation is EScreenOrientation.Portrait or EScreenOrientation.PortraitUpsideDown;
         var landscape = orientation is EScreenOrientation.LandscapeLeft or EScreenOrientation.LandscapeRight;
-        if ((portrait && w > h) || (landscape && h > w)) m_host.ResizeWindow(h, w);
+        m_host.SetGameShape(portrait ? true : landscape ? false : null);
     }
 
     /// <summary>

@@ -53,6 +53,26 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
     /// <summary>Number of sprite-batch runs the last draw used (one per change of blend or clip).</summary>
     public int lastBatchCount { get; private set; }
 
+    /// <summary>
+    /// The part of the back buffer the game's picture fills (top-left origin), or none for all of it: a
+    /// window held in the other shape than the game's orientation shows the game in a centred frame.
+    /// </summary>
+    public XRect? frame { get; set; }
+
+    private RenderTarget2D? m_frameTarget;
+
+    /// <summary>Where the back buffer's passes draw: the back buffer itself, or the frame's own target.</summary>
+    private RenderTarget2D? ScreenTarget()
+    {
+        if (frame is not { } f) return null;
+        if (m_frameTarget is null || m_frameTarget.IsDisposed || m_frameTarget.Width != f.Width || m_frameTarget.Height != f.Height)
+        {
+            m_frameTarget?.Dispose();
+            m_frameTarget = new RenderTarget2D(m_device, f.Width, f.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        return m_frameTarget;
+    }
+
     /// <summary>Keeps the frame; it is drawn by <see cref="Draw"/> in the host's draw step.</summary>
     public void Render(RenderFrame frame) => m_frame = frame;
 
@@ -78,31 +98,40 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
     {
         lastBatchCount = 0;
         var f = m_frame;
+        var screen = ScreenTarget();
         var backCleared = false;
         if (f is not null)
         {
             foreach (var pass in f.passes)
             {
-                var target = pass.target is null ? null : TargetOf(pass.target);
+                var target = pass.target is null ? screen : TargetOf(pass.target);
                 m_device.SetRenderTarget(target);
                 m_currentTarget = target;
-                if (target is null && !backCleared) { m_device.Clear(XColor.Black); backCleared = true; }
+                if (target == screen && !backCleared) { m_device.Clear(XColor.Black); backCleared = true; }
                 if (pass.clearColor is { } c) m_device.Clear(Premultiply(c));
                 var tw = target?.Width ?? m_device.PresentationParameters.BackBufferWidth;
                 var th = target?.Height ?? m_device.PresentationParameters.BackBufferHeight;
                 DrawList(pass.items, pass.worldRect, tw, th);
-                if (target is not null) NoteDrawnRegion(target, pass, tw, th);
+                if (target is not null && target != screen) NoteDrawnRegion(target, pass, tw, th);
             }
         }
-        m_device.SetRenderTarget(null);
-        m_currentTarget = null;
+        m_device.SetRenderTarget(screen);
+        m_currentTarget = screen;
         if (!backCleared) m_device.Clear(XColor.Black);
         if (f is not null)
         {
-            var bw = m_device.PresentationParameters.BackBufferWidth;
-            var bh = m_device.PresentationParameters.BackBufferHeight;
+            var bw = screen?.Width ?? m_device.PresentationParameters.BackBufferWidth;
+            var bh = screen?.Height ?? m_device.PresentationParameters.BackBufferHeight;
             DrawList(f.overlay, new Rect(0, 0, bw, bh), bw, bh);
         }
+        if (screen is null) return;
+        // The framed picture, centred in the window on black.
+        m_device.SetRenderTarget(null);
+        m_currentTarget = null;
+        m_device.Clear(XColor.Black);
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        m_batch.Draw(screen, frame!.Value, XColor.White);
+        m_batch.End();
     }
 
     private void DrawList(List<DrawItem> items, Rect view, int targetWidth, int targetHeight)
@@ -200,6 +229,7 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        m_frameTarget?.Dispose();
         ReleaseResources();
         m_white.Dispose();
         m_batch.Dispose();

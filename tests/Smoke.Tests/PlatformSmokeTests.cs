@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Engine.UI;
 
 namespace Smoke.Tests;
 
@@ -12,20 +13,34 @@ public sealed class PlatformSmokeTests
     public PlatformSmokeTests(WindowFixture window) { m_window = window; }
 
     [Fact]
-    public void Orientation_reshapes_the_window_and_the_screen_follows()
+    public void Portrait_in_a_wide_window_is_laid_out_in_an_upright_frame_and_the_window_keeps_its_size()
     {
-        m_window.Restart(() => { });
+        m_window.Restart(() =>
+        {
+            new GameObject("Camera").AddComponent<Camera>().backgroundColor = Color.red;
+            var canvas = Engine.UI.UIFactory.CreateCanvas("Canvas", new System.Numerics.Vector2(1920, 1080), 1);
+            var corner = Engine.UI.UIFactory.CreateButton(canvas.transform, "Corner", "", 20);
+            corner.Rect().Place(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, 0), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        });
+        var clicks = 0;
+        m_window.host.Invoke(() => Testing.UiDriver.FindActive("Corner")!.GetComponent<Engine.UI.Button>()!.onClick.AddListener(() => clicks++));
         try
         {
             Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (Engine.Screen.width, Engine.Screen.height));
             Engine.Screen.orientation = EScreenOrientation.Portrait;
             m_window.host.Step(2);
-            Assert.Equal((WindowFixture.kHeight, WindowFixture.kWidth), (Engine.Screen.width, Engine.Screen.height));
+            // 640 x 480 lying: an upright frame 480 high and 360 wide in its middle, black beside it.
+            Assert.Equal((360, 480), (Engine.Screen.width, Engine.Screen.height));
             var pic = m_window.Capture();
-            Assert.Equal((WindowFixture.kHeight, WindowFixture.kWidth), (pic.width, pic.height));
-            Engine.Screen.orientation = EScreenOrientation.AutoRotation; // leaves the shape alone
+            Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (pic.width, pic.height));
+            Assert.Equal(((byte)0, (byte)0, (byte)0), pic.At(40, 240));
+            Assert.Equal(((byte)255, (byte)0, (byte)0), pic.At(320, 240));
+            // The pointer reaches the frame's own corner.
+            RealMouse.Click(m_window, new System.Numerics.Vector2(10, 10));
+            Assert.Equal(1, clicks);
+            Engine.Screen.orientation = EScreenOrientation.AutoRotation; // the whole window, whatever its shape
             m_window.host.Step();
-            Assert.True(Engine.Screen.height > Engine.Screen.width);
+            Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (Engine.Screen.width, Engine.Screen.height));
         }
         finally
         {

@@ -72,8 +72,9 @@ public static class RealMouse
 
     private static void Move(WindowFixture window, Vector2 at)
     {
-        var x = (int)MathF.Round(at.X);
-        var y = window.host.backBufferHeight - 1 - (int)MathF.Round(at.Y);
+        var frame = window.host.gameFrame;
+        var x = frame.x + (int)MathF.Round(at.X);
+        var y = frame.y + frame.height - 1 - (int)MathF.Round(at.Y);
         Run("mousemove", "--window", WindowId(), x.ToString(), y.ToString());
     }
 
