@@ -1,6 +1,6 @@
 namespace App;
 
-/// <summary>The app's command line: window size, the deployment's settings file and the scripted-run flags.</summary>
+/// <summary>The app's command line: window size, the deployment's settings file, the data folder and the scripted-run flags.</summary>
 public sealed class AppOptions
 {
     public int width = 1280;
@@ -9,6 +9,8 @@ public sealed class AppOptions
     public string? screenshot;
     /// <summary>The deployment's settings file (docs/settings.md), or none for the built-in defaults.</summary>
     public string? settingsFile;
+    /// <summary>The folder of the player's stored preferences and files, or none for the user's own (docs/settings.md).</summary>
+    public string? dataFolder;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -29,8 +31,10 @@ public sealed class AppOptions
                     o.width = w; o.height = h; i++; break;
                 case "--settings" when !string.IsNullOrWhiteSpace(value):
                     o.settingsFile = value; i++; break;
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    o.dataFolder = value; i++; break;
                 default:
-                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>.";
+                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>.";
                     return o;
             }
         }

@@ -8,7 +8,8 @@ using Testing;
 //   --frames <n>           exit after n drawn frames
 //   --screenshot <file>    with --frames: save the window's picture (PNG) at that frame, then exit
 //   --size <w>x<h>         window size in pixels
-// and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in (docs/settings.md).
+// and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in, --data <folder> for
+// where the player's preferences and files are kept in place of the user's own folder (docs/settings.md).
 var options = AppOptions.Parse(args);
 if (options.error is not null)
 {
@@ -26,11 +27,19 @@ catch (SettingsFileException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+// The data folder is made before the window opens too, so one that cannot be used stops the start with its reason.
+var dataFolder = options.dataFolder ?? HostOptions.userDataPath;
+try { dataFolder = Directory.CreateDirectory(dataFolder).FullName; }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+{
+    Console.Error.WriteLine($"The data folder '{dataFolder}' cannot be used: {e.Message}");
+    return 2;
+}
 
 // Without a file naming outside endpoints the app serves itself: the loopback stand-ins of the outside
 // services and a local game server run in this process, and the client is pointed at them.
 LocalStandIns? standIns = null;
-using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival" });
+using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>
 {
     settings?.Apply();

@@ -11,7 +11,7 @@ public sealed class DesktopHostOptions
     public string title { get; init; } = "Survival";
     /// <summary>The packed resources' folder; "assets" beside the program when null.</summary>
     public string? assetsPath { get; init; }
-    /// <summary>The user's data folder; the engine's default when null.</summary>
+    /// <summary>The run's data folder (prefs and files); the user's own (<see cref="HostOptions.userDataPath"/>) when null, so tests and tools give theirs.</summary>
     public string? persistentDataPath { get; init; }
     /// <summary>The engine's clock; a stopwatch when null. A manual clock moves by <see cref="stepSeconds"/> each stepped frame.</summary>
     public IClock? clock { get; init; }

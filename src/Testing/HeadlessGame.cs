@@ -14,16 +14,14 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The game scene's world without its session controller, for tests of the world alone.</summary>
     public const string kWorldScene = "world";
 
-    private readonly string m_dataPath;
-
     /// <param name="frameSeconds">Game time per frame.</param>
     /// <param name="width">Screen width in pixels (the reference layout is 1920 × 1080).</param>
     /// <param name="height">Screen height in pixels.</param>
     public HeadlessGame(float frameSeconds = 1f / 60f, int width = 1920, int height = 1080, string? assetsPath = null)
     {
-        m_dataPath = Path.Combine(Path.GetTempPath(), "headless-game-" + Guid.NewGuid().ToString("N"));
         logs = new LogCapture();
-        host = new HeadlessHost(persistentDataPath: m_dataPath, assetsPath: assetsPath ?? packedAssetsPath, frameSeconds: frameSeconds);
+        // The host's data folder is its own, made in the temporary folder and removed with it.
+        host = new HeadlessHost(assetsPath: assetsPath ?? packedAssetsPath, frameSeconds: frameSeconds);
         host.headlessPlatform.screenWidth = width;
         host.headlessPlatform.screenHeight = height;
         ui = new UiDriver(host);
@@ -83,9 +81,6 @@ public sealed class HeadlessGame : IDisposable
     {
         host.Dispose();
         logs.Dispose();
-        try { Directory.Delete(m_dataPath, true); }
-        catch (IOException) { /* a file still open; the temporary folder is cleaned up later */ }
-        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>The packed resources of the source tree, else the ones copied beside the tests.</summary>

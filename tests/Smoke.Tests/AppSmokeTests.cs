@@ -77,6 +77,8 @@ public sealed class AppSmokeTests
     [InlineData("--size", "0x10")]
     [InlineData("--bogus", null)]
     [InlineData("--settings", null)]
+    [InlineData("--data", null)]
+    [InlineData("--data", " ")]
     public void Bad_command_lines_are_refused_with_a_message(string flag, string? value)
     {
         var o = AppOptions.Parse(value is null ? new[] { flag } : new[] { flag, value });
@@ -104,6 +106,29 @@ public sealed class AppSmokeTests
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public void The_app_keeps_the_players_preferences_in_the_data_folder_it_is_given_and_leaves_the_users_own_alone()
+    {
+        using (var app = StartApp("--size", "320x240", "--frames", "30"))
+        {
+            Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
+            Assert.Equal(0, app.ExitCode);
+            // The start-up stores the settings it read, the consent flag among them.
+            var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(app.dataFolder!, "prefs.json")))!;
+            Assert.NotNull(prefs[Game.core.GlobalSettingsManager.kCheckTogglePolicy]);
+        }
+        Assert.Equal(UserDataFolder.atStart, UserDataFolder.Snapshot());
+
+        // A folder that cannot be made stops the start with its reason, before the window opens.
+        var file = SmokeRun.File($"app-data-{Guid.NewGuid():N}");
+        File.WriteAllText(file, "not a folder");
+        using var bad = StartApp("--size", "320x240", "--frames", "5", "--data", Path.Combine(file, "data"));
+        Assert.True(bad.WaitForExit(30_000), "the app did not stop");
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains(bad.errorLines, l => l.Contains(Path.Combine(file, "data")) && l.Contains("cannot be used"));
+        File.Delete(file);
+    }
+
     private static string[] Missing(Engine.Texture2D shot)
     {
         var counts = new int[kExpected.Length];
@@ -127,12 +152,21 @@ public sealed class AppSmokeTests
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = AppContext.BaseDirectory };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The app's preferences and files go to a folder of this start's own, never to the user's.
+        string? data = null;
+        if (!args.Contains("--data"))
+        {
+            data = SmokeRun.NewFolder("app-data-");
+            psi.ArgumentList.Add("--data");
+            psi.ArgumentList.Add(data);
+        }
         psi.Environment["CLIENT_NO_BROWSER"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // Whatever the app leaves in the temporary folder (it may be killed) goes with the run's folder.
-        psi.Environment["TMPDIR"] = SmokeRun.NewFolder("app-");
+        var temp = SmokeRun.NewFolder("app-");
+        psi.Environment["TMPDIR"] = temp;
         foreach (var (k, v) in environment) psi.Environment[k] = v;
-        var app = new AppProcess(Process.Start(psi)!);
+        var app = new AppProcess(Process.Start(psi)!, data, temp);
         // Drain the output so a chatty app never blocks on a full pipe; keep the log for the asserts.
         app.process.OutputDataReceived += (_, _) => { };
         app.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app.errorLines) app.errorLines.Add(e.Data); };
@@ -171,11 +205,21 @@ public sealed class AppSmokeTests
 
     private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255));
 
-    /// <summary>The started app; ended when the test ends, whatever happened.</summary>
+    /// <summary>The started app; ended when the test ends, whatever happened, and its folders removed.</summary>
     private sealed class AppProcess : IDisposable
     {
-        public AppProcess(Process p) { process = p; }
+        private readonly string m_tempFolder;
+
+        public AppProcess(Process p, string? dataFolder, string tempFolder)
+        {
+            process = p;
+            this.dataFolder = dataFolder;
+            m_tempFolder = tempFolder;
+        }
+
         public Process process { get; }
+        /// <summary>The data folder the helper gave the app, or null when the test gave its own.</summary>
+        public string? dataFolder { get; }
         public readonly List<string> errorLines = new();
         public bool HasExited => process.HasExited;
         public int ExitCode => process.ExitCode;
@@ -192,6 +236,8 @@ public sealed class AppSmokeTests
             try { if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(5_000); } }
             catch (InvalidOperationException) { }
             process.Dispose();
+            foreach (var folder in new[] { dataFolder, m_tempFolder })
+                if (folder is not null) try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -62,6 +62,9 @@ public sealed class WindowFixture
 
     private static string? s_lastData;
 
+    /// <summary>The data folder of the engine the window's first frame started, before any test's own.</summary>
+    public static string? firstEngineDataPath { get; private set; }
+
     /// <summary>
     /// Starts a fresh engine through the app's boot list, runs <paramref name="setUp"/>, loads the scene
     /// and steps until it is active and its objects have started.
@@ -110,13 +113,16 @@ public sealed class WindowFixture
         // which .NET's own setter does not change), and no browser may start.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) SetNativeEnvironment("ALSOFT_DRIVERS", "null");
         Environment.SetEnvironmentVariable(DesktopPlatform.kNoBrowserVariable, "1");
-        // Its own thread: the GL context works only there, whichever thread runs a test.
+        // Its own thread: the GL context works only there, whichever thread runs a test. The engine the
+        // first frame starts keeps its files in the run's folder too, never in the user's own.
+        s_lastData = SmokeRun.NewFolder("data-");
         var host = DesktopHost.CreateOnOwnThread(new DesktopHostOptions
         {
-            width = kWidth, height = kHeight, title = "Smoke tests", assetsPath = appAssets,
+            width = kWidth, height = kHeight, title = "Smoke tests", assetsPath = appAssets, persistentDataPath = s_lastData,
             clock = s_clock, stepSeconds = kFrameSeconds,
         });
         host.Step();
+        firstEngineDataPath = host.Invoke(() => Application.persistentDataPath);
         return host;
     }
 

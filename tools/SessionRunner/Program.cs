@@ -117,7 +117,9 @@ public static class RunnerProgram
     {
         output = TextWriter.Synchronized(output);
         using var world = ServeLocalWorld(options, output, assetsPath);
-        using var host = new DesktopHost(new DesktopHostOptions { title = "Survival session", assetsPath = assetsPath });
+        // A fresh player's data, as headless: the run never reads or changes the user's own.
+        using var data = new TempFolder("session-runner-");
+        using var host = new DesktopHost(new DesktopHostOptions { title = "Survival session", assetsPath = assetsPath, persistentDataPath = data.path });
         Watch? session = null;
         var watch = Stopwatch.StartNew();
         bool closing = false;

@@ -19,7 +19,9 @@ var rows = new List<(string what, string figure)>();
 
 MeasureHeadless(assets, frames, rows);
 
-var host = DesktopHost.CreateOnOwnThread(new DesktopHostOptions { width = 1280, height = 720, title = "World render benchmark", assetsPath = assets, useAudio = false });
+// Every engine of the window keeps its files in the benchmark's own folder, never in the user's.
+var dataPath = Path.Combine(Path.GetTempPath(), "world-bench-" + Environment.ProcessId);
+var host = DesktopHost.CreateOnOwnThread(new DesktopHostOptions { width = 1280, height = 720, title = "World render benchmark", assetsPath = assets, persistentDataPath = dataPath, useAudio = false });
 host.Step();
 StillWorld? world = null;
 host.OnEngineStart(() =>
@@ -27,8 +29,7 @@ host.OnEngineStart(() =>
     SceneManager.Register("Bench", () => { world = StillWorld.Build(); });
     host.engine.Boot("Bench");
 });
-var dataPath = Path.Combine(Path.GetTempPath(), "world-bench-" + Environment.ProcessId);
-host.ResetEngine(assets, dataPath);
+host.ResetEngine();
 host.RunUntil(() => SceneManager.activeScene?.name == "Bench", 30);
 host.Step();
 host.Invoke(() => world!.Populate());

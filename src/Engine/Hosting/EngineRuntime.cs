@@ -25,6 +25,8 @@ internal sealed class EngineRuntime
     public readonly IPlatform platform;
     public readonly bool headless;
     public readonly string persistentDataPath;
+    /// <summary>Whether the data folder was made for this run alone; it goes when the run's host is disposed.</summary>
+    public readonly bool ownsDataFolder;
     public int targetFrameRate = -1;
     public EScreenOrientation orientation = EScreenOrientation.LandscapeLeft;
     public Rect? safeAreaOverride;
@@ -38,7 +40,10 @@ internal sealed class EngineRuntime
         scheduler = new Scheduler(time);
         headless = options.headless;
         platform = options.platform ?? new HeadlessPlatform();
-        persistentDataPath = options.persistentDataPath ?? DefaultDataPath();
+        // Only a windowed engine, the app's, falls back to the user's own folder; a headless one (a test, a
+        // tool, or code that touched the engine before any host) gets a folder of its own.
+        ownsDataFolder = options.persistentDataPath is null && headless;
+        persistentDataPath = options.persistentDataPath ?? (ownsDataFolder ? OwnDataFolders.Make() : HostOptions.userDataPath);
         Directory.CreateDirectory(persistentDataPath);
         prefs = new PlayerPrefsStore(Path.Combine(persistentDataPath, "prefs.json"));
         resources = new ResourceStore(options.assetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -51,13 +56,6 @@ internal sealed class EngineRuntime
         s_current = rt;
         return rt;
     }
-
-    private static string DefaultDataPath()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "survival-client");
-        return Path.Combine(root, "SurvivalClient");
-    }
 }
 
 /// <summary>How a host is set up: headless or windowed, and where files live.</summary>
@@ -66,9 +64,25 @@ public sealed class HostOptions
     public bool headless { get; init; } = true;
     public IPlatform? platform { get; init; }
     public IAudioBackend? audio { get; init; }
-    /// <summary>The user's data folder (prefs and files); a default under the user's local data when null.</summary>
+    /// <summary>
+    /// The data folder of the run (prefs and files). When null, a windowed engine uses
+    /// <see cref="userDataPath"/> and a headless one a new folder of its own under the system's temporary
+    /// folder, removed when its host is disposed (or, when it never is, when the process exits). Tests and
+    /// tools give one or stay headless, so they never touch the user's folder.
+    /// </summary>
     public string? persistentDataPath { get; init; }
     /// <summary>The packed resources' folder; "assets" beside the program when null.</summary>
     public string? assetsPath { get; init; }
     public IClock? clock { get; init; }
+
+    /// <summary>The user's own data folder, "SurvivalClient" in the local application data: the app's when it is told no other.</summary>
+    public static string userDataPath
+    {
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "survival-client");
+            return Path.Combine(root, "SurvivalClient");
+        }
+    }
 }

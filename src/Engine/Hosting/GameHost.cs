@@ -92,25 +92,27 @@ public class GameHost : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Shuts down; a subclass frees what it made after that.</summary>
-    protected virtual void Dispose(bool disposing) => Shutdown();
+    /// <summary>Shuts down and removes a data folder made for this run alone; a subclass frees what it made after that.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        Shutdown();
+        if (m_rt.ownsDataFolder) OwnDataFolders.Remove(m_rt.persistentDataPath);
+    }
 }
 
 /// <summary>
 /// The host without window or drawing, stepped frame by frame with a manual clock. Tests read like:
 /// start headless, load a scene, RunUntil(condition, maxFrames), assert. Without a data folder given it
-/// makes its own under the system's temporary folder and removes it when disposed (or, when it never is,
-/// when the process exits).
+/// gets its own (<see cref="HostOptions.persistentDataPath"/>).
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
     private readonly ManualClock m_clock;
-    private readonly string? m_ownDataPath;
 
     public HeadlessHost(string? persistentDataPath = null, string? assetsPath = null, float frameSeconds = 1f / 60f, HeadlessPlatform? platform = null)
-        : this(new ManualClock(), persistentDataPath ?? OwnDataFolders.Make(), persistentDataPath is null, assetsPath, frameSeconds, platform) { }
+        : this(new ManualClock(), persistentDataPath, assetsPath, frameSeconds, platform) { }
 
-    private HeadlessHost(ManualClock clock, string dataPath, bool ownsData, string? assetsPath, float frameSeconds, HeadlessPlatform? platform)
+    private HeadlessHost(ManualClock clock, string? dataPath, string? assetsPath, float frameSeconds, HeadlessPlatform? platform)
         : base(new HostOptions
         {
             headless = true,
@@ -121,15 +123,8 @@ public sealed class HeadlessHost : GameHost
         })
     {
         m_clock = clock;
-        m_ownDataPath = ownsData ? dataPath : null;
         this.frameSeconds = frameSeconds;
         headlessPlatform = (HeadlessPlatform)this.platform;
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        base.Dispose(disposing);
-        if (m_ownDataPath is not null) OwnDataFolders.Remove(m_ownDataPath);
     }
 
     public HeadlessPlatform headlessPlatform { get; }
@@ -163,7 +158,7 @@ public sealed class HeadlessHost : GameHost
     public void RunFor(float seconds) => Step(Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds)));
 }
 
-/// <summary>The data folders headless hosts made for themselves; any still there when the process exits go then.</summary>
+/// <summary>The data folders headless engines made for themselves; any still there when the process exits go then.</summary>
 internal static class OwnDataFolders
 {
     private static readonly ConcurrentDictionary<string, byte> s_left = new();
