@@ -110,9 +110,10 @@ public sealed class LinkTests
     {
         using var screen = Lobby(settings: false, appOpens: false);
         var game = screen.game;
-        NoticeUIControl.OpenLink("forum/7");
+        // A page from the operator's notice is shown as written, tags and all.
+        NoticeUIControl.OpenLink("forum/<b>7</b>");
         game.host.Step(3);
-        Assert.Equal("forum/7", game.ui.TextOf("Message").Split('\n')[^1]);
+        Assert.EndsWith("forum/<b>7</b>", string.Concat(game.ui.Get<Text>("Message").GetLayout().lines.SelectMany(l => l.runs).Select(r => r.text)));
         game.ui.Click("OK");
 
         EngineObject.Destroy(QenSDKManager.Instance!.gameObject);

@@ -44,7 +44,8 @@ public static class LinkOpener
     {
         Debug.Log("Showing the address of a link that did not open.");
         var title = CultureManager.Tr.ui(kTitle);
-        var text = CultureManager.Format(CultureManager.Tr.ui(message), "\n", address);
+        // The address may come from a server: escaped, it shows as written.
+        var text = CultureManager.Format(CultureManager.Tr.ui(message), "\n", TextLayout.Escape(address));
         if (GameTipControl.Instance is { } box) box.ShowTip(title, text, false, null, null);
         else AlertDialog.Show(title, text, CultureManager.Tr.ui("OK"));
     }
