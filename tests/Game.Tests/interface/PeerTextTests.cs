@@ -18,7 +18,7 @@ public sealed class PeerTextTests
     private const string kLink = "<link=https://a.example/x>free food</link>";
 
     /// <summary>The runs a text draws, in order, before it is wrapped into lines.</summary>
-    private static List<(string text, Color color, string? link)> Drawn(Text text) => TextLayout.ParseRichLinks(text.text, text.color, text.supportRichText);
+    internal static List<(string text, Color color, string? link)> Drawn(Text text) => TextLayout.ParseRichLinks(text.text, text.color, text.supportRichText);
 
     private static string Shown(Text text) => string.Concat(Drawn(text).Select(r => r.text));
 
@@ -52,18 +52,6 @@ public sealed class PeerTextTests
     }
 
     [Fact]
-    public void A_companions_name_with_tags_shows_them_in_the_info_line()
-    {
-        using var s = new HudSession(false, [Status(companion: kCompanion), Companion("<color=red>Rex</color>")]);
-        s.Release(0);
-        var pet = ControlledObjectManager.Singleton!.FindByInstanceId(kCompanion)!;
-        Assert.True(s.StepUntil(() => pet.Object != null));
-        s.hud.OnObjectClicked(pet.Object!, true, null);
-        Assert.Equal("<color=red>Rex</color>, Loyal Beagle Puppy - 3/5 energy", Shown(s.hud.generalInfoText!));
-        Assert.Equal("", Red(s.hud.generalInfoText!));
-    }
-
-    [Fact]
     public void Speech_with_a_link_tag_shows_the_tag_and_adds_no_link()
     {
         using var s = new HudSession(false, [$"PS\n{kOwn}/0 {kLink}\n", $"LS\n2 0 {kFakeMark}\n"]);
@@ -82,24 +70,5 @@ public sealed class PeerTextTests
         Assert.Equal("", Red(place));
         own.RefreshText();
         Assert.Equal(kLink, Shown(own.text));
-    }
-
-    [Fact]
-    public void A_player_browser_row_and_family_title_show_tags_as_written_beside_the_red_banishment_mark()
-    {
-        using var game = new HeadlessGame();
-        var canvas = UIFactory.CreateCanvas("Canvas");
-        var browser = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)!, canvas.transform)
-            .GetComponent<PlayerBrowserUIController>()!;
-        game.host.Step();
-        var row = EngineObject.Instantiate(browser.playerRowPrefab!, canvas.transform, false);
-        row.Display(browser, 1234, "Eve" + kFakeMark, 23.7f, 2, false);
-        Assert.Equal("B2 Eve" + kFakeMark + " ID1234 (23 years old)", Shown(row.playerNameText!));
-        Assert.Equal("B2", Red(row.playerNameText!));
-
-        var group = EngineObject.Instantiate(browser.familyGroupPrefab!, canvas.transform, false);
-        group.Display(browser, "<color=red>Hill</color>", new List<int> { 1234 }, false);
-        Assert.Equal("<color=red>Hill</color> (1)", Shown(group.titleText!));
-        Assert.Equal("", Red(group.titleText!));
     }
 }
