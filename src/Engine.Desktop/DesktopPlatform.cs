@@ -8,8 +8,11 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
-    /// <summary>When this environment variable is "1", URLs and mails are recorded and logged but no browser or mail program starts (tests set it).</summary>
+    /// <summary>When this environment variable is "1", URLs and mails are recorded and logged but no browser or mail program starts, and none counts as opened (tests set it).</summary>
     public const string kNoBrowserVariable = "CLIENT_NO_BROWSER";
+
+    /// <summary>How long the handler is given to fail: one that finds no browser or mail program ends at once with an error.</summary>
+    private const int kHandlerFailMs = 300;
 
     private readonly DesktopHost m_host;
     private readonly List<string> m_openedUrls = new();
@@ -63,48 +66,54 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>
     /// Opens a web address in the system browser. Only absolute http and https addresses are passed on:
     /// the address may come from a server, and other schemes (files, custom handlers) could start
-    /// programs. The address is handed over as one argument, never through a shell.
+    /// programs. The address is handed over as one argument, never through a shell. True when the system's
+    /// handler took it.
     /// </summary>
-    public void OpenURL(string url)
+    public bool OpenURL(string url)
     {
         lock (m_openedUrls) m_openedUrls.Add(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Debug.LogWarning($"Not opening '{url}': only http and https addresses open in the browser.");
-            return;
+            return false;
         }
         if (Environment.GetEnvironmentVariable(kNoBrowserVariable) == "1")
         {
             Debug.Log($"Browser disabled, not opening {uri.AbsoluteUri}");
-            return;
+            return false;
         }
-        StartHandler(uri.AbsoluteUri, "browser");
+        return StartHandler(uri.AbsoluteUri, "browser");
     }
 
     /// <summary>
     /// Opens a new mail in the system's mail program. Only a "mailto:" address without line breaks or other
     /// control characters is passed on, as one argument and never through a shell; the address itself is not
-    /// logged, since its body may carry the player's data.
+    /// logged, since its body may carry the player's data. True when the system's handler took it.
     /// </summary>
-    public void OpenMail(string mailtoUrl)
+    public bool OpenMail(string mailtoUrl)
     {
         lock (m_openedMails) m_openedMails.Add(mailtoUrl);
         if (!mailtoUrl.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) || mailtoUrl.Any(char.IsControl)
             || !Uri.TryCreate(mailtoUrl, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeMailto)
         {
             Debug.LogWarning("Not opening a mail: only mailto: addresses open in the mail program.");
-            return;
+            return false;
         }
         if (Environment.GetEnvironmentVariable(kNoBrowserVariable) == "1")
         {
             Debug.Log("Mail program disabled, not opening a mail");
-            return;
+            return false;
         }
-        StartHandler(mailtoUrl, "mail program");
+        return StartHandler(mailtoUrl, "mail program");
     }
 
-    /// <summary>The system's handler of an address: the shell's own association on Windows, "open" or "xdg-open" with one argument elsewhere.</summary>
-    private static void StartHandler(string address, string what)
+    /// <summary>
+    /// The system's handler of an address: the shell's own association on Windows, "open" or "xdg-open" with one
+    /// argument elsewhere. False when it cannot start, or ends with an error within <see cref="kHandlerFailMs"/>
+    /// (as "xdg-open" does on a machine with no browser or mail program); one still running by then, or ended
+    /// well, took the address.
+    /// </summary>
+    private static bool StartHandler(string address, string what)
     {
         try
         {
@@ -112,10 +121,14 @@ public sealed class DesktopPlatform : IPlatform
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
             if (!psi.UseShellExecute) psi.ArgumentList.Add(address);
             using var p = Process.Start(psi);
+            if (p is null || !p.WaitForExit(kHandlerFailMs) || p.ExitCode == 0) return true;
+            Debug.LogWarning($"The {what} could not open the address (the handler ended with {p.ExitCode}).");
+            return false;
         }
         catch (Exception e)
         {
             Debug.LogWarning($"The {what} could not be started: {e.Message}");
+            return false;
         }
     }
 

@@ -89,6 +89,13 @@ public sealed class EntryPanelsSmokeTests
         var at = m_window.host.Invoke(() => UiDriver.LinkPoint(UiDriver.FindActive("AboutInformation/Window/Contents")!.GetComponent<Text>()!, StartupPages.privacyPage));
         RealMouse.Click(m_window, at);
         Assert.True(StepUntil(() => m_window.host.platform.openedUrls.Contains(StartupPages.privacyPage)), "the privacy link did not open its page");
+        // The window tests forbid the browser, so the message box shows the page's address instead.
+        Assert.True(StepUntil(() => Shown("GameTipCanvas")), "no message box with the address");
+        Assert.EndsWith("\n" + StartupPages.privacyPage, m_window.host.Invoke(() => UiDriver.FindActive("Message")!.GetComponent<Text>()!.text));
+        m_window.host.Step(2);
+        Shot("link-address");
+        RealMouse.Click(m_window, Widget("MessageView/OK"));
+        Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
         RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
         Assert.True(StepUntil(() => !Shown("AboutInformation")), "the about panel did not close");
 

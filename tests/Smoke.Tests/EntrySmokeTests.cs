@@ -105,4 +105,37 @@ public sealed class EntrySmokeTests
         RealMouse.Click(m_window, Widget("Alert Dialog/Box/OK"));
         Assert.True(StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby), "retry did not reach the lobby");
     }
+
+    [Fact]
+    public void With_the_operator_silent_the_start_button_reads_while_it_waits_and_comes_back_readable()
+    {
+        var (op, head, login) = Start((o, _) => o.server.Route("GET", OperatorServiceStub.kRoot + "safe", new StubResponse(delayMs: StubWebServer.kNever)));
+        using var _o = op;
+        using var _h = head;
+        using var _l = login;
+        m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy = true);
+        m_window.host.Step(90);
+        var start = Widget("StartGame_Button");
+        RealMouse.Click(m_window, start);
+        Assert.True(StepUntil(() => !UiDriver.FindActive("StartGame_Button")!.GetComponent<Button>()!.interactable), "the tap was not taken");
+        AssertLabelReads(start, "start-busy", new Color(0.78f, 0.78f, 0.78f, 1), UIFactory.kDarkTextColor);
+
+        // The check gives up after its time-out: the button is given back in its own colours.
+        Assert.True(StepUntil(() => UiDriver.FindActive("StartGame_Button")!.GetComponent<Button>()!.interactable, 30), "the button was not given back");
+        m_window.host.Step(2);
+        AssertLabelReads(start, "start-given-back", UIFactory.kWidgetColor, UIFactory.kTextColor);
+        Assert.False(Shown("GameTipCanvas"));
+    }
+
+    /// <summary>The middle of the button is of its colour and holds ink of the label's.</summary>
+    private void AssertLabelReads(Engine.Component button, string what, Color face, Color ink)
+    {
+        var pic = m_window.Capture(3);
+        var file = SmokeRun.Shot("smoke-entry-" + what + ".png");
+        m_window.host.SaveScreenshot(file);
+        var r = m_window.host.Invoke(() => button.Rect().screenRect);
+        var (x0, y0, x1, y1) = ((int)(r.x + r.width / 4), (int)(r.y + r.height / 4), (int)(r.xMax - r.width / 4), (int)(r.yMax - r.height / 4));
+        Assert.True(pic.Has((x0, y0), (x1, y1), WindowScreens.Rgb(face)), $"the {what} button is not of its colour (see {file})");
+        Assert.True(pic.Count(x0, y0, x1, y1, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(ink), 40)) > 20, $"the label of the {what} button does not read (see {file})");
+    }
 }

@@ -106,6 +106,12 @@ public sealed class LobbySmokeTests
         RealMouse.Click(m_window, Widget("SupportButton"));
         Assert.True(StepUntil(() => m_window.host.platform.openedMails.Count == mails + 1), "no support mail");
         Assert.StartsWith("mailto:" + SupportButtonController.supportAddress + "?body=", m_window.host.platform.openedMails[^1]);
+        // No mail program starts in the window tests: the message box shows the address to write to.
+        Assert.True(StepUntil(() => Shown("GameTipCanvas")), "no message box with the support address");
+        Assert.EndsWith("\n" + SupportButtonController.supportAddress, m_window.host.Invoke(() => UiDriver.FindActive("Message")!.GetComponent<Text>()!.text));
+        m_window.host.Step(2);
+        RealMouse.Click(m_window, Widget("MessageView/OK"));
+        Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
         RealMouse.Click(m_window, Widget("SettingsOK"));
         Assert.Equal(1, m_window.host.Invoke(() => GlobalSettingsManager.instance.cameraSizeLevel));
         Assert.False(Shown("LobbySettingsPanel"));

@@ -74,23 +74,55 @@ public sealed class PlatformSmokeTests
         Assert.Equal(WindowFixture.kFrameSeconds, Time.deltaTime, 5);
     }
 
+    [Theory]
+    [InlineData("exit 3", false)]      // the handler found no browser or mail program
+    [InlineData("exit 0", true)]
+    [InlineData("sleep 3", true)]      // still running: the browser is starting
+    public void A_link_counts_as_opened_unless_the_systems_handler_ends_with_an_error_at_once(string handler, bool opened)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        m_window.Restart(() => { });
+        var folder = Directory.CreateTempSubdirectory("handler-");
+        var (path, forbidden) = (Environment.GetEnvironmentVariable("PATH"), Environment.GetEnvironmentVariable(DesktopPlatform.kNoBrowserVariable));
+        try
+        {
+            var script = Path.Combine(folder.FullName, "xdg-open");
+            File.WriteAllText(script, "#!/bin/sh\n" + handler + "\n");
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            Environment.SetEnvironmentVariable("PATH", folder.FullName + Path.PathSeparator + path);
+            Environment.SetEnvironmentVariable(DesktopPlatform.kNoBrowserVariable, null);
+            Assert.Equal(opened, Application.OpenURL("https://example.org/page"));
+            Assert.Equal(opened, Application.OpenMail("mailto:help@game.example"));
+            // No handler at all: nothing opens.
+            Environment.SetEnvironmentVariable("PATH", folder.FullName + "-none");
+            Assert.False(Application.OpenURL("https://example.org/page"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Environment.SetEnvironmentVariable(DesktopPlatform.kNoBrowserVariable, forbidden);
+            folder.Delete(true);
+        }
+    }
+
     [Fact]
     public void Urls_frame_rate_and_quit_are_taken_without_leaving_the_stepped_window()
     {
         m_window.Restart(() => { });
         var platform = m_window.host.platform;
         using var logs = new LogCapture();
-        Application.OpenURL("https://example.org/notice?id=1");
-        Application.OpenURL("file:///etc/passwd");
+        // Neither opens: the browser is forbidden here, and a file is no web page; the screens then show the address.
+        Assert.False(Application.OpenURL("https://example.org/notice?id=1"));
+        Assert.False(Application.OpenURL("file:///etc/passwd"));
         Assert.Equal(new[] { "https://example.org/notice?id=1", "file:///etc/passwd" }, platform.openedUrls.TakeLast(2));
         Assert.True(logs.Contains("Browser disabled, not opening https://example.org/notice?id=1"));
         Assert.True(logs.Contains("Not opening 'file:///etc/passwd'", ELogLevel.Warning));
 
         // A mail opens only from a mailto: address without line breaks, and its address is not logged.
         var mails = platform.openedMails.Count;
-        Application.OpenMail("mailto:help@game.example?body=a%20b");
-        Application.OpenMail("https://example.org/mail");
-        Application.OpenMail("mailto:help@game.example?body=a\nb");
+        Assert.False(Application.OpenMail("mailto:help@game.example?body=a%20b"));
+        Assert.False(Application.OpenMail("https://example.org/mail"));
+        Assert.False(Application.OpenMail("mailto:help@game.example?body=a\nb"));
         Assert.Equal(mails + 3, platform.openedMails.Count);
         Assert.True(logs.Contains("Mail program disabled, not opening a mail"));
         Assert.Equal(2, logs.entries.Count(e => e.level == ELogLevel.Warning && e.message.StartsWith("Not opening a mail", StringComparison.Ordinal)));

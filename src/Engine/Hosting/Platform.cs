@@ -19,9 +19,10 @@ public interface IPlatform
     /// <summary>Whether frames keep their pace while the window is not in front.</summary>
     void ApplyRunInBackground(bool run);
     void ApplyOrientation(EScreenOrientation orientation);
-    void OpenURL(string url);
-    /// <summary>Opens a new mail in the system's mail program from a "mailto:" address (with its query, such as a body).</summary>
-    void OpenMail(string mailtoUrl);
+    /// <summary>Opens a web address in the system's browser; false when no browser took it (refused, forbidden, none there, or it failed at once).</summary>
+    bool OpenURL(string url);
+    /// <summary>Opens a new mail in the system's mail program from a "mailto:" address (with its query, such as a body); false when no mail program took it.</summary>
+    bool OpenMail(string mailtoUrl);
     /// <summary>What the platform tells of the device (<see cref="SystemInfo"/>).</summary>
     DeviceFacts device { get; }
     void RequestQuit();
@@ -36,7 +37,10 @@ public sealed record DeviceFacts(int processorCount, string processorType, strin
         System.Runtime.InteropServices.RuntimeInformation.OSDescription);
 }
 
-/// <summary>The headless platform: a fixed screen size, and a record of opened URLs, mails and requests.</summary>
+/// <summary>
+/// The headless platform: a fixed screen size, and a record of opened URLs, mails and requests. Links count as
+/// opened unless a test says the machine has no browser or mail program (<see cref="opensLinks"/>).
+/// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
     public int screenWidth { get; set; } = 1280;
@@ -44,6 +48,8 @@ public sealed class HeadlessPlatform : IPlatform
     public float dpi { get; set; } = 96;
     public readonly List<string> openedUrls = new();
     public readonly List<string> openedMails = new();
+    /// <summary>Whether asked URLs and mails are reported as opened; they are recorded either way.</summary>
+    public bool opensLinks { get; set; } = true;
     /// <summary>This machine's processors and system; no graphics device.</summary>
     public DeviceFacts device { get; set; } = DeviceFacts.OfThisMachine("Null Device", "Headless");
     public int appliedFrameRate { get; private set; } = -1;
@@ -56,8 +62,8 @@ public sealed class HeadlessPlatform : IPlatform
     public void ApplyVSyncCount(int count) => appliedVSyncCount = count;
     public void ApplyRunInBackground(bool run) => appliedRunInBackground = run;
     public void ApplyOrientation(EScreenOrientation orientation) => appliedOrientation = orientation;
-    public void OpenURL(string url) { lock (openedUrls) openedUrls.Add(url); }
-    public void OpenMail(string mailtoUrl) { lock (openedMails) openedMails.Add(mailtoUrl); }
+    public bool OpenURL(string url) { lock (openedUrls) openedUrls.Add(url); return opensLinks; }
+    public bool OpenMail(string mailtoUrl) { lock (openedMails) openedMails.Add(mailtoUrl); return opensLinks; }
     public void RequestQuit() => quitRequested = true;
 }
 
@@ -95,10 +101,11 @@ public static class Application
     public static bool isPlaying => true;
     public static bool isHeadless => rt.headless;
 
-    public static void OpenURL(string url) => rt.platform.OpenURL(url);
+    /// <summary>Opens a web address in the browser; false when the system opened nothing, so the caller can show the address instead.</summary>
+    public static bool OpenURL(string url) => rt.platform.OpenURL(url);
 
-    /// <summary>Opens a new mail from a "mailto:" address; the platform opens nothing else this way.</summary>
-    public static void OpenMail(string mailtoUrl) => rt.platform.OpenMail(mailtoUrl);
+    /// <summary>Opens a new mail from a "mailto:" address (the platform opens nothing else this way); false when no mail program took it.</summary>
+    public static bool OpenMail(string mailtoUrl) => rt.platform.OpenMail(mailtoUrl);
     public static void Quit() => rt.platform.RequestQuit();
 
     private static readonly RunValue<EngineEvent<bool>> s_focusChanged = new(() => new EngineEvent<bool>());

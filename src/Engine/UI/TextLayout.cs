@@ -33,7 +33,7 @@ public static class TextLayout
     private const string kNoBreakBefore = "、。，．：；？！）」』】〕〉》〗ー…‥・％,.!?;:)]}%'\"”’～ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々";
     private const string kNoBreakAfter = "（「『【〔〈《〖([{“‘$￥";
 
-    /// <summary>Parses colour tags (&lt;color=red&gt;, &lt;color=#RRGGBB&gt;, &lt;/color&gt;); bold, italic, size and link tags are removed; anything else stays as text.</summary>
+    /// <summary>Parses colour tags (&lt;color=red&gt;, &lt;color=#RRGGBB&gt;, &lt;/color&gt;); bold, italic, size and link tags are removed; &lt;lt&gt; is a '&lt;'; anything else stays as text.</summary>
     public static List<(string text, Color color)> ParseRich(string text, Color baseColor, bool rich)
         => ParseRichLinks(text, baseColor, rich).Select(s => (s.text, s.color)).ToList();
 
@@ -53,6 +53,12 @@ public static class TextLayout
         {
             if (text[i] == '<')
             {
+                if (string.CompareOrdinal(text, i, kLessThanTag, 0, kLessThanTag.Length) == 0)
+                {
+                    sb.Append('<');
+                    i += kLessThanTag.Length;
+                    continue;
+                }
                 // Flushing before every '<' is harmless: runs of one style are merged afterwards.
                 if (sb.Length > 0) { result.Add((sb.ToString(), style.color, style.link)); sb.Clear(); }
                 var close = text.IndexOf('>', i + 1);
@@ -116,6 +122,17 @@ public static class TextLayout
         }
         return merged;
     }
+
+    /// <summary>The tag that draws one '&lt;' as it is: what <see cref="Escape"/> writes for each '&lt;' of a text.</summary>
+    public const string kLessThanTag = "<lt>";
+
+    /// <summary>
+    /// The text made plain for a rich text: each '&lt;' becomes <see cref="kLessThanTag"/>, which the parser draws
+    /// as '&lt;', so none of the text's tags is read, and it measures and draws exactly the characters given. For
+    /// text from a peer (names, speech) put into a rich text; the markup composed around it keeps working.
+    /// </summary>
+    public static string Escape(string? text)
+        => string.IsNullOrEmpty(text) || !text.Contains('<') ? text ?? "" : text.Replace("<", kLessThanTag, StringComparison.Ordinal);
 
     /// <summary>The text without its rich-text tags.</summary>
     public static string StripTags(string text) => string.Concat(ParseRich(text, Color.white, true).Select(s => s.text));

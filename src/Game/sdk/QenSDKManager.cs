@@ -91,22 +91,38 @@ public sealed partial class QenSDKManager : Component
         return false;
     }
 
-    /// <summary>Opens an address inside the game-box app, once the SDK is initialised and has the jump.</summary>
-    public void Perform(string address)
+    /// <summary>
+    /// Opens an address inside the game-box app, once the SDK is initialised and has the jump. <paramref name="done"/>
+    /// hears whether the app opened it: false at once without the SDK or the jump, else with the SDK's answer.
+    /// </summary>
+    public void Perform(string address, Action<bool>? done = null)
     {
         Debug.Log("通用跳转：" + address);
         if (!_isInit)
         {
             Debug.Log("SDK未初始化");
+            done?.Invoke(false);
             return;
         }
         if (!QenSDK.isSupport("VeskDorn_perform"))
         {
             Debug.Log("SDK不支持通用跳转");
+            done?.Invoke(false);
             return;
         }
         QenSDK.invoke("VeskDorn_perform", QenParam.Of(("key", address)), (code, _, data) =>
-            Debug.Log(QenCode.isSucc(code) ? data : "VeskDorn_perform : 操作失败或取消"));
+        {
+            var opened = QenCode.isSucc(code);
+            Debug.Log(opened ? data : "VeskDorn_perform : 操作失败或取消");
+            done?.Invoke(opened);
+        });
+    }
+
+    /// <summary>The jump on <paramref name="sdk"/>; without an SDK, <paramref name="done"/> hears false at once.</summary>
+    public static void Perform(QenSDKManager? sdk, string address, Action<bool> done)
+    {
+        if (sdk != null) sdk.Perform(address, done);
+        else done(false);
     }
 
     /// <summary>Opens the outside store's update page when the SDK has it; the result is only logged.</summary>

@@ -83,7 +83,12 @@ public sealed class PlatformUiTests
         kit.host.RunFor(2.5f);
         Assert.DoesNotContain(UISystem.instance.CollectDrawItems(), i => i.text == "输入框异常");
 
-        Application.OpenURL("https://example.invalid/help");
-        Assert.Equal(new[] { "https://example.invalid/help" }, kit.host.headlessPlatform.openedUrls);
+        // Links count as opened unless the machine has nothing to open them with; they are recorded either way.
+        Assert.True(Application.OpenURL("https://example.invalid/help"));
+        kit.host.headlessPlatform.opensLinks = false;
+        Assert.False(Application.OpenURL("https://example.invalid/other"));
+        Assert.False(Application.OpenMail("mailto:help@example.invalid"));
+        Assert.Equal(new[] { "https://example.invalid/help", "https://example.invalid/other" }, kit.host.headlessPlatform.openedUrls);
+        Assert.Equal(new[] { "mailto:help@example.invalid" }, kit.host.headlessPlatform.openedMails);
     }
 }

@@ -93,15 +93,20 @@ public sealed class HudPickTests
         Assert.False(s.hud.reportBtn!.activeSelf, "an empty-cell pick hides the report button");
     }
 
-    [Fact]
-    public void A_companion_is_shown_as_loyal_with_its_name_and_energy()
+    [Theory]
+    [InlineData("Rex")]
+    [InlineData("<color=red>Rex</color>")]   // a name given by a player shows as written, uncoloured
+    public void A_companion_is_shown_as_loyal_with_its_name_and_energy(string name)
     {
-        using var s = new HudSession(false, [Status(companion: kCompanion), Companion("Rex")]);
+        using var s = new HudSession(false, [Status(companion: kCompanion), Companion(name)]);
         s.Release(0);
         var pet = ControlledObjectManager.Singleton!.FindByInstanceId(kCompanion)!;
         Assert.True(s.StepUntil(() => pet.Object != null));
         s.hud.OnObjectClicked(pet.Object!, true, null);
-        Assert.Equal("Rex, Loyal Beagle Puppy - 3/5 energy", s.hud.generalInfoText!.text);
+        var info = s.hud.generalInfoText!;
+        var drawn = PeerTextTests.Drawn(info);
+        Assert.Equal(name + ", Loyal Beagle Puppy - 3/5 energy", string.Concat(drawn.Select(r => r.text)));
+        Assert.All(drawn, r => Assert.Equal(info.color, r.color));
     }
 
     [Fact]

@@ -111,14 +111,21 @@ public sealed class PlayerBrowserTests
         Assert.False(browser.isOpen);
     }
 
+    /// <summary>The browser on a canvas of its own, without a session.</summary>
+    private static PlayerBrowserUIController Alone(HeadlessGame game, out Canvas canvas)
+    {
+        canvas = UIFactory.CreateCanvas("Canvas");
+        var browser = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)!, canvas.transform)
+            .GetComponent<PlayerBrowserUIController>()!;
+        game.host.Step();
+        return browser;
+    }
+
     [Fact]
     public void Without_an_own_player_the_browser_stays_closed_and_a_row_without_an_age_shows_none()
     {
         using var game = new HeadlessGame();
-        var canvas = UIFactory.CreateCanvas("Canvas");
-        var browser = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)!, canvas.transform)
-            .GetComponent<PlayerBrowserUIController>()!;
-        game.host.Step();
+        var browser = Alone(game, out var canvas);
         browser.Display();
         Assert.False(browser.isOpen);
 
@@ -127,6 +134,23 @@ public sealed class PlayerBrowserTests
         Assert.Equal("Eve Hill ID1234", RowText(row));
         row.Display(browser, 1234, "Eve Hill", 23.7f, 2, false);
         Assert.Equal("<color=red>B2</color> Eve Hill ID1234 (23 years old)", RowText(row));
+    }
+
+    [Fact]
+    public void Names_with_tags_show_them_as_written_in_a_row_beside_the_red_banishment_mark_and_in_a_family_title()
+    {
+        using var game = new HeadlessGame();
+        var browser = Alone(game, out var canvas);
+        var row = EngineObject.Instantiate(browser.playerRowPrefab!, canvas.transform, false);
+        row.Display(browser, 1234, "Eve<color=red> - B1</color>", 23.7f, 2, false);
+        var drawn = PeerTextTests.Drawn(row.playerNameText!);
+        Assert.Equal("B2 Eve<color=red> - B1</color> ID1234 (23 years old)", string.Concat(drawn.Select(r => r.text)));
+        Assert.Equal(("B2", Color.red), (drawn[0].text, drawn[0].color));
+        Assert.DoesNotContain(drawn.Skip(1), r => r.color == Color.red);
+
+        var group = EngineObject.Instantiate(browser.familyGroupPrefab!, canvas.transform, false);
+        group.Display(browser, "<color=red>Hill</color>", new List<int> { 1234 }, false);
+        Assert.Equal(new[] { ("<color=red>Hill</color> (1)", group.titleText!.color) }, PeerTextTests.Drawn(group.titleText!).Select(r => (r.text, r.color)));
     }
 
     [Theory]

@@ -75,6 +75,85 @@ public sealed class EntryRoadTests
         Assert.Equal(0, road.op.CountOf("channel/post"));
     }
 
+    public static TheoryData<string> OperatorFailures => new() { "no answer", "connection refused", "HTTP 500", "code 101", "not an object", "not JSON" };
+
+    [Theory]
+    [MemberData(nameof(OperatorFailures))]
+    public void AFailedMaintenanceCheckGivesTheStartButtonBackReadableAndUsableAndNothingElse(string failure)
+    {
+        using var road = new Road();
+        var safe = OperatorServiceStub.kRoot + "safe";
+        switch (failure)
+        {
+            case "no answer": road.op.server.Route("GET", safe, new StubResponse(delayMs: StubWebServer.kNever)); break;
+            case "HTTP 500": road.op.server.Route("GET", safe, new StubResponse(500, "{\"code\":\"100\"}")); break;
+            case "code 101": road.op.server.Route("GET", safe, new StubResponse(body: "{\"code\":\"101\",\"result\":null}")); break;
+            case "not an object": road.op.server.Route("GET", safe, new StubResponse(body: "[\"100\"]")); break;
+            case "not JSON": road.op.server.Route("GET", safe, new StubResponse(body: "<html>down</html>")); break;
+            case "connection refused":
+                var gone = new StubWebServer();
+                gone.Dispose();
+                PaasUrl.DomainHead = gone.baseUrl + "rs/";
+                break;
+        }
+        // The splash's cover has faded before the tap, so what is drawn is the button itself.
+        road.game.RunFor(1);
+        var start = road.game.ui.Get<Button>("StartGame_Button");
+        var attention = start.GetComponent<Animator>()!;
+        road.Tap();
+        Assert.False(start.interactable);
+        Assert.False(attention.enabled);
+        Assert.Equal(Color.white, start.GetComponent<Image>()!.color);
+        Assert.True(LabelContrast(start) >= 3, "busy, the label reads on the white button: " + LabelContrast(start));
+
+        Assert.True(road.game.StepUntil(() => start.interactable, 15), "the button is given back after the failure");
+        road.game.host.Step(2);
+        Assert.True(attention.enabled);
+        Assert.Equal(Main.kAttentionState, attention.currentState);
+        Assert.True(LabelContrast(start) >= 3, "given back, the label reads again: " + LabelContrast(start));
+        // Nothing else happens: no message, no login, no further call of the operator.
+        Assert.Empty(Toast.shown);
+        Assert.Empty(AlertDialog.open);
+        Assert.False(road.game.ui.IsShown("GameTipCanvas"));
+        Assert.False(road.game.ui.IsShown("UpholdPanel"));
+        Assert.Empty(DesktopQenClient.current?.calls.Where(c => c.api == "login") ?? []);
+        Assert.Equal(0, road.op.CountOf("channel/post"));
+
+        // And it takes the next tap.
+        road.Tap();
+        Assert.False(start.interactable);
+    }
+
+    /// <summary>
+    /// The contrast (1 to 21) of a button's label against what is drawn under it: the items drawn before the
+    /// label that cover its place, laid one over the other on black.
+    /// </summary>
+    internal static double LabelContrast(Button button)
+    {
+        var label = button.GetComponentInChildren<Text>()!;
+        var box = label.rectTransform.screenRect;
+        var under = Color.black;
+        foreach (var item in UISystem.instance.CollectDrawItems())
+        {
+            if (item.kind == EDrawKind.Text && box.Contains(item.p0 + new System.Numerics.Vector2(1, 1)))
+                return Contrast(Over(item.color, under), under);
+            var (min, max) = item.kind == EDrawKind.Quad ? (item.p0, item.p1)
+                : item.kind == EDrawKind.Sprite ? (System.Numerics.Vector2.Min(item.p0, item.p2), System.Numerics.Vector2.Max(item.p1, item.p2)) : (default, default);
+            if (item.kind is EDrawKind.Quad or EDrawKind.Sprite && min.X <= box.center.X && max.X >= box.center.X && min.Y <= box.center.Y && max.Y >= box.center.Y)
+                under = Over(item.color, under);
+        }
+        throw new InvalidOperationException("The label draws nothing.");
+
+        static Color Over(Color top, Color below) => new(top.r * top.a + below.r * (1 - top.a), top.g * top.a + below.g * (1 - top.a), top.b * top.a + below.b * (1 - top.a), 1);
+        static double Luminance(Color c) => 0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Contrast(Color a, Color b)
+        {
+            var (la, lb) = (Luminance(a), Luminance(b));
+            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+        }
+    }
+
     [Fact]
     public void ABanShowsTheBanNoticeAndGoesNoFurther()
     {

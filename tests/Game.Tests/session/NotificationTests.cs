@@ -47,6 +47,9 @@ public sealed class NotificationTests
         { Notice("{0}", Arg("System.IO.File", "secret")), "secret" },
         { Notice("{0}", Arg("base64", "%%%")), "%%%" },
         { Notice("{{{0}}}", Arg("plain", "a")), "{a}" },
+        // A name is shown as written inside the notice's own markup.
+        { Notice("<color=red>{0}</color> left", Arg("plain", "<b>Eve</b>")), "<color=red><lt>b>Eve<lt>/b></color> left" },
+        { Notice("{0}", Arg("base64", Convert.ToBase64String(Encoding.UTF8.GetBytes("<link=x>y</link>")))), "<lt>link=x>y<lt>/link>" },
     };
 
     [Theory]

@@ -38,9 +38,10 @@ public sealed partial class GameUIController
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    // Names come from other players: each goes into the info line escaped, so only the line's own marks are markup.
     public void OnPlayerClicked(PlayerController player, bool shortClick)
     {
-        var line = player.displayName
+        var line = TextLayout.Escape(player.displayName)
             + ", " + CultureManager.Format(CultureManager.Tr.ui("{0} years old"), Decimal((int)MathF.Floor(player.age)))
             + " - " + player.relationToSelf
             + " - " + CultureManager.Tr.ui("ID") + Decimal(player.playerId);
@@ -67,7 +68,7 @@ public sealed partial class GameUIController
             var (x, y) = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
             if (PlayerManager.singleton?.GetGraveInfo(x, y) is { } grave)
             {
-                SetInfo(info + " - " + grave.relationName + ", " + grave.playerName);
+                SetInfo(info + " - " + grave.relationName + ", " + TextLayout.Escape(grave.playerName));
                 if (grave.playerId != -1)
                 {
                     SetClickedPlayerId(grave.playerId, false, x, y, BanishCause.GRAVE, grave.ageAtDeath);
@@ -92,7 +93,7 @@ public sealed partial class GameUIController
         if (obj.parentController is { } companion)
         {
             text = CultureManager.Format(CultureManager.Tr.ui("Loyal {0:name of a dog breed}"), text);
-            if (!string.IsNullOrEmpty(companion.Name)) text = string.Format("{0}, {1}", companion.Name, text);
+            if (!string.IsNullOrEmpty(companion.Name)) text = string.Format("{0}, {1}", TextLayout.Escape(companion.Name), text);
             if (companion.FoodCapacity > 0)
                 text = string.Format("{0} - {1}/{2} {3}", text, companion.Satiety, companion.FoodCapacity, CultureManager.Tr.ui("energy"));
         }

@@ -78,7 +78,7 @@ public sealed partial class CursePlayerUIController : Component
         var question = m_isChildRelated
             ? CultureManager.Tr.ui("Prevent {0: player name} from becoming your mother or child?")
             : CultureManager.Tr.ui("Vote to banish {0: player name}?");
-        if (contentText != null) contentText.text = CultureManager.Format(question, m_playerName);
+        if (contentText != null) contentText.text = CultureManager.Format(question, TextLayout.Escape(m_playerName));
     }
 
     public void OnOKClicked()

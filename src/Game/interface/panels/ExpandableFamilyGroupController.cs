@@ -29,7 +29,7 @@ public sealed class ExpandableFamilyGroupController : Component, IResetable
 
     public void Display(PlayerBrowserUIController browser, string familyName, List<int> players, bool expanded)
     {
-        var shown = string.IsNullOrEmpty(familyName) ? CultureManager.Tr.lineage("Nameless") : familyName;
+        var shown = string.IsNullOrEmpty(familyName) ? CultureManager.Tr.lineage("Nameless") : TextLayout.Escape(familyName);
         if (titleText != null) titleText.text = shown + " (" + players.Count.ToString(CultureInfo.InvariantCulture) + ")";
         m_players = players;
         m_browser = browser;

@@ -6,7 +6,7 @@ using Game.world;
 
 namespace Game.@interface;
 
-/// <summary>One player of the player browser: banishment mark, name, id and age; the watched player carries the watch icon.</summary>
+/// <summary>One player of the player browser: banishment mark, name (shown as written, tags and all), id and age; the watched player carries the watch icon.</summary>
 public sealed class IndividualPlayerRowController : Component, IResetable
 {
     private static readonly Color kWatched = new(0.3f, 0.85f, 0.35f, 1);
@@ -30,7 +30,7 @@ public sealed class IndividualPlayerRowController : Component, IResetable
         var text = "";
         var threshold = PlayerManager.singleton?.GetSeverityTreshhold() ?? PlayerManager.kSeverityTreshhold;
         if (severity >= threshold) text = "<color=red>B" + severity.ToString(CultureInfo.InvariantCulture) + "</color> ";
-        text += playerName + " ID" + playerId.ToString(CultureInfo.InvariantCulture);
+        text += TextLayout.Escape(playerName) + " ID" + playerId.ToString(CultureInfo.InvariantCulture);
         if (playerAge >= 0)
         {
             var years = ((int)MathF.Floor(playerAge)).ToString(CultureInfo.InvariantCulture);

@@ -97,11 +97,12 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
         ShowText(sizeLevel == 1 && m_oriSize > 0 ? (int)MathF.Floor(m_oriSize * 1.5f) : m_oriSize);
     }
 
+    // The speech is shown as it was said: its tags are text, not markup.
     private void ShowText(int size)
     {
         if (text == null) return;
         if (size > 0) text.fontSize = size;
-        text.text = m_oriText;
+        text.text = TextLayout.Escape(m_oriText);
     }
 
     public void SetDying(bool dying, bool sick)
@@ -114,7 +115,7 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
 
     public void RefreshText()
     {
-        if (text != null) text.text = m_oriText;
+        if (text != null) text.text = TextLayout.Escape(m_oriText);
     }
 
     /// <summary>A dying speaker's look wins over a given colour, and the curse looks over the plain ones.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 using Game.session;
 
 namespace Game.lobby;
@@ -216,9 +217,7 @@ public sealed partial class GameServerInfoRowController : Component
     public void OnDescriptionClicked()
     {
         if (!m_descriptionClickable) return;
-        var target = m_extraInfo?.longDescription?.text;
-        if (Uri.TryCreate(target, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            Application.OpenURL(uri.AbsoluteUri);
+        LinkOpener.OpenWebPage(m_extraInfo?.longDescription?.text);
     }
 
     /// <summary>Black for a usable row, grey otherwise; for a template to bind.</summary>

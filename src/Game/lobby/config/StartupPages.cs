@@ -18,17 +18,16 @@ public static class StartupPages
     public static string privacyPage { get => s_privacy.value; set => s_privacy.value = Checked(value, "privacy page"); }
     public static string agreementPage { get => s_agreement.value; set => s_agreement.value = Checked(value, "agreement page"); }
 
-    /// <summary>Opens <paramref name="address"/> in the browser only when it is an http(s) address.</summary>
-    public static bool OpenWebPage(string? address)
+    /// <summary>The absolute address of a web page (http or https); none, with a warning, for any other address.</summary>
+    public static string? WebPage(string? address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Debug.LogWarning("Only web addresses are opened in the browser.");
-            return false;
-        }
-        Application.OpenURL(uri.AbsoluteUri);
-        return true;
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return uri.AbsoluteUri;
+        Debug.LogWarning("Only web addresses are opened in the browser.");
+        return null;
     }
+
+    /// <summary>Opens <paramref name="address"/> in the browser only when it is an http(s) address; true when the browser took it.</summary>
+    public static bool OpenWebPage(string? address) => WebPage(address) is { } page && Application.OpenURL(page);
 
     internal static string Checked(string value, string what)
         => WebRequest.RefusalOfBase(value, what) is { } refusal ? throw new ArgumentException(refusal) : value;

@@ -11,6 +11,8 @@ public sealed partial class Main
     public const string kTemplate = "UI/EntryScreen";
     public const string kLanguageTemplate = "UI/EntryLanguageSettings";
     public const string kAttentionState = "Attention";
+    /// <summary>The start button's label while the road runs, dark on the white button.</summary>
+    public static readonly Color kBusyLabelColor = UIFactory.kDarkTextColor;
 
     /// <summary>Registers the entry screen's own templates and the scene "entry": a camera, the configuration and the screen.</summary>
     public static void Register()
@@ -52,6 +54,9 @@ public sealed partial class Main
         start.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(520, 140));
         ui.startButton = start;
         ui.startButtonImage = start.GetComponent<Image>();
+        ui.startButtonLabel = start.GetComponentInChildren<Text>(true);
+        // Busy, the button stays solid, so its dark label reads on it rather than on what lies behind.
+        start.colors.disabledColor = start.colors.disabledColor.WithAlpha(1);
         // A slow swell that draws the eye to the start button.
         var pulse = new AnimClip { name = kAttentionState, length = 1.6f, loop = true };
         pulse.curves.Add(new AnimCurve(EAnimProperty.Scale, (0, 1), (0.8f, 1.06f), (1.6f, 1)));

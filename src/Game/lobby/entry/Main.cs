@@ -35,12 +35,16 @@ public sealed partial class Main : Component
     public GameObject? rateBoxTemplate;
     public Button? startButton;
     public Image? startButtonImage;
+    public Text? startButtonLabel;
     public GameObject? agetipPanel;
     public GameObject? upholdPanel;
     public Text? upholdText;
     public NoticeUIControl? noticePanel;
     public GameObject? _scenertTra;
 
+    private bool m_startBusy;
+    private Color m_startOwnColor;
+    private Color m_startOwnLabelColor;
     private bool m_splashDisplayed;
     private bool m_languageChosen;
     private bool m_aboutInfoDisplayed;
@@ -149,7 +153,6 @@ public sealed partial class Main : Component
             return;
         }
         StartCoroutine(CheckMaintenance(img));
-        if (img != null) img.color = Color.white;
         SetStartUsable(false);
     }
 
@@ -175,14 +178,32 @@ public sealed partial class Main : Component
         StartCoroutine(DoLoging(img));
     }
 
-    /// <summary>The start button takes taps, and draws the eye with its looping animation, only while usable.</summary>
+    /// <summary>
+    /// The start button takes taps, and draws the eye with its looping animation, only while usable. While the
+    /// road runs it is white with a dark label, so its text still reads; given back, it has its own colours again.
+    /// </summary>
     private void SetStartUsable(bool usable)
     {
         if (startButton != null) startButton.interactable = usable;
+        SetStartBusyLook(!usable);
         if (startButtonImage == null || startButtonImage.GetComponent<Animator>() is not { } attention) return;
         attention.enabled = usable;
         if (usable) attention.Play(kAttentionState);
         else attention.transform.localScale = System.Numerics.Vector3.One;
+    }
+
+    private void SetStartBusyLook(bool busy)
+    {
+        if (busy == m_startBusy) return;
+        m_startBusy = busy;
+        if (busy)
+        {
+            if (startButtonImage != null) (m_startOwnColor, startButtonImage.color) = (startButtonImage.color, Color.white);
+            if (startButtonLabel != null) (m_startOwnLabelColor, startButtonLabel.color) = (startButtonLabel.color, kBusyLabelColor);
+            return;
+        }
+        if (startButtonImage != null) startButtonImage.color = m_startOwnColor;
+        if (startButtonLabel != null) startButtonLabel.color = m_startOwnLabelColor;
     }
 
     private IEnumerator DoLoging(Image? img)

@@ -84,7 +84,7 @@ public sealed partial class LobbyUIController : Component
         forumButton?.onClick.AddListener(OnLifeStoriesButtonClicked);
         familyboardButton?.onClick.AddListener(OnFamilyboardClicked);
         animEditButton?.onClick.AddListener(OnAnimationEditButtonClicked);
-        questionnaireButton?.onClick.AddListener(() => StartupPages.OpenWebPage(LobbyPages.questionnairePage));
+        questionnaireButton?.onClick.AddListener(() => LinkOpener.OpenWebPage(LobbyPages.questionnairePage));
         noticePanel?.gameObject.SetActive(false);
 
         privateServerButton?.gameObject.SetActive(false);
@@ -236,10 +236,15 @@ public sealed partial class LobbyUIController : Component
         noticePanel.Show(() => Debug.Log(kNoticeClosedLog));
     }
 
-    /// <summary>The forum page of the publisher's game-box app.</summary>
+    /// <summary>The forum page of the publisher's game-box app; where the app does not open it, the message box shows the page.</summary>
     public void OnLifeStoriesButtonClicked()
     {
-        if (QenSDKManager.Instance is { } sdk) sdk.Perform(sdk.GoForum);
+        var sdk = QenSDKManager.Instance;
+        var forum = sdk?.GoForum ?? QenSDKManager.defaultForumId;
+        QenSDKManager.Perform(sdk, forum, opened =>
+        {
+            if (!opened && this != null) LinkOpener.ShowAddress(LinkOpener.kAppPageMessage, forum);
+        });
     }
 
     /// <summary>The family board; hidden until the family board is there.</summary>

@@ -146,9 +146,9 @@ public sealed partial class SettingsUIController : Component
         m_aboutInformationController?.Display(0);
     }
 
-    public void OpenServicePolicyUrl() => StartupPages.OpenWebPage(StartupPages.agreementPage);
+    public void OpenServicePolicyUrl() => LinkOpener.OpenWebPage(StartupPages.agreementPage);
 
-    public void OpenPrivacyPolicyUrl() => StartupPages.OpenWebPage(StartupPages.privacyPage);
+    public void OpenPrivacyPolicyUrl() => LinkOpener.OpenWebPage(StartupPages.privacyPage);
 
-    public void OpenFilingsUrl() => StartupPages.OpenWebPage(LobbyPages.filingsPage);
+    public void OpenFilingsUrl() => LinkOpener.OpenWebPage(LobbyPages.filingsPage);
 }

@@ -3,6 +3,7 @@ using System.Net;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 using Utils;
 
 namespace Game.lobby;
@@ -48,8 +49,8 @@ public sealed class SupportButtonController : Component
         if (text != null) text.text = CultureManager.Tr.ui("Report a problem");
     }
 
-    /// <summary>Opens the support mail with the device's data and the enciphered account id.</summary>
-    public void EmailUs() => Application.OpenMail("mailto:" + email_address + "?body=" + MyEscapeURL(Body(StringCipher.Encrypt(AccountManager.userUid, passPhrase))));
+    /// <summary>Opens the support mail with the device's data and the enciphered account id; without a mail program, the message box shows the address.</summary>
+    public void EmailUs() => LinkOpener.OpenMail("mailto:" + email_address + "?body=" + MyEscapeURL(Body(StringCipher.Encrypt(AccountManager.userUid, passPhrase))), email_address);
 
     internal static string Body(string encryptedUid) =>
         "\n\n\n\n________\n\nPlease Do Not Modify This\n\nProc count: " + SystemInfo.processorCount.ToString(CultureInfo.InvariantCulture)

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 
 namespace Game.lobby;
 
@@ -58,5 +59,5 @@ public sealed partial class AboutInformationUIController : Component
     public void OnOKClicked() => gameObject.SetActive(false);
 
     /// <summary>A link in the credits opens in the browser only when it is a web address.</summary>
-    public void OnHyperLinkClicked(string address) => StartupPages.OpenWebPage(address);
+    public void OnHyperLinkClicked(string address) => LinkOpener.OpenWebPage(address);
 }

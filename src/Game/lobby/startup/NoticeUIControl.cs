@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 using Game.sdk;
 
 namespace Game.lobby;
@@ -183,12 +184,15 @@ public sealed partial class NoticeUIControl : Component
         vGO?.SetActive(m_filled && portrait);
     }
 
-    /// <summary>A notice link: web addresses open in the browser ("www…" as https), others inside the game-box app.</summary>
+    /// <summary>A notice link: web addresses open in the browser ("www…" as https), others inside the game-box app; where neither opens, the message box shows the address.</summary>
     public static void OpenLink(string link)
     {
-        if (link.StartsWith("http", StringComparison.Ordinal)) StartupPages.OpenWebPage(link);
-        else if (link.StartsWith("www", StringComparison.Ordinal)) StartupPages.OpenWebPage("https://" + link);
-        else QenSDKManager.Instance?.Perform(link);
+        if (link.StartsWith("http", StringComparison.Ordinal)) LinkOpener.OpenWebPage(link);
+        else if (link.StartsWith("www", StringComparison.Ordinal)) LinkOpener.OpenWebPage("https://" + link);
+        else QenSDKManager.Perform(QenSDKManager.Instance, link, opened =>
+        {
+            if (!opened) LinkOpener.ShowAddress(LinkOpener.kAppPageMessage, link);
+        });
     }
 
     public static void HideChildren(Transform? parent)

@@ -1,10 +1,11 @@
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.@interface;
 
 namespace Game.lobby;
 
-/// <summary>The consent panel: the stored consent flag and the links to the privacy policy and user agreement.</summary>
+/// <summary>The consent panel: the stored consent flag and the links to the privacy policy and user agreement (their addresses shown where no browser opens them).</summary>
 public sealed class PrivacyAndAgreement : Component
 {
     public Button? _startBtn;
@@ -15,8 +16,8 @@ public sealed class PrivacyAndAgreement : Component
     protected override void Awake()
     {
         _toggle?.onValueChanged.AddListener(on => GlobalSettingsManager.instance.checkTogglePolicy = on);
-        _privacyBtn?.onClick.AddListener(() => StartupPages.OpenWebPage(StartupPages.privacyPage));
-        _agreementBtn?.onClick.AddListener(() => StartupPages.OpenWebPage(StartupPages.agreementPage));
+        _privacyBtn?.onClick.AddListener(() => LinkOpener.OpenWebPage(StartupPages.privacyPage));
+        _agreementBtn?.onClick.AddListener(() => LinkOpener.OpenWebPage(StartupPages.agreementPage));
     }
 
     protected override void OnEnable() => _toggle?.SetIsOnWithoutNotify(GlobalSettingsManager.instance.checkTogglePolicy);

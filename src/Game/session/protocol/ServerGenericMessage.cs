@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Engine;
+using Engine.UI;
 using Game.core;
 
 namespace Game.session;
@@ -22,8 +23,10 @@ public sealed class ServerGenericMessage
     public string? language => format?.language;
 
     /// <summary>
-    /// The text for the player's language with every placeholder filled; a missing argument is an error, and so
-    /// is a text that grows past <see cref="WireLimits.kMaxTextChars"/> (placeholders repeat their arguments).
+    /// The text for the player's language with every placeholder filled, as a rich text: the format's own markup
+    /// stays, while a text argument (a player's name, say) is escaped and shows as written. A missing argument is
+    /// an error, and so is a text that grows past <see cref="WireLimits.kMaxTextChars"/> (placeholders repeat
+    /// their arguments).
     /// </summary>
     public string Print()
     {
@@ -35,7 +38,11 @@ public sealed class ServerGenericMessage
         return FillPlaceholders(text, n =>
         {
             if (n >= values.Length) throw new FormatException($"Placeholder {{{n}}} has no argument");
-            return shown[n] ??= values[n].ToObject()?.ToString() ?? "";
+            return shown[n] ??= values[n].ToObject() switch
+            {
+                string plain => TextLayout.Escape(plain),
+                var notice => notice?.ToString() ?? "",
+            };
         });
     }
 
