@@ -43,7 +43,11 @@ public sealed class LayoutSmokeTests
         DeathUIController.kTemplate, RejectionUIController.kTemplate,
     };
 
-    private void Look(string what, Action? prepare = null) => m_findings.AddRange(m_window.Check(what, prepare: prepare).Select(l => $"{what} {l}"));
+    private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
+        => m_findings.AddRange(m_window.Check(what, allowed, prepare).Select(l => $"{what} {l}"));
+
+    /// <summary>Leaves out the findings that do not concern the SDK stand-in's own canvas (another walk checks the rest of that screen).</summary>
+    private static bool NotOfTheStandIn(LayoutFinding f) => !(f.path + " " + f.detail).Contains(DesktopLoginUIController.kCanvasName, StringComparison.Ordinal);
 
     private void AssertNoFindings()
         => Assert.True(m_findings.Count == 0, $"{m_findings.Count} layout findings (screenshots smoke-shots/layout-*.png):\n  " + string.Join("\n  ", m_findings));
@@ -68,6 +72,8 @@ public sealed class LayoutSmokeTests
             PaasUrl.DomainHead = op.baseUrl;
             HeadUrl.bases = head.bases;
             QenManager.verificationHost = login.host;
+            // The road goes from the login straight to the lobby.
+            GlobalSettingsManager.instance.aboutInfoDisplayed = true;
         });
         m_window.host.Step(90);
         Look("entry");
@@ -102,6 +108,18 @@ public sealed class LayoutSmokeTests
         Click("StartGame_Button");
         Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null), "the stand-in's login panel did not open");
         Look("entry-sdk-login");
+
+        // Logged in, the stand-in's account corner shows in the lobby, and in the entry scene a switch of account goes back to.
+        Click("LoginButton");
+        Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby), "the road did not reach the lobby");
+        m_window.host.Step(10);
+        Assert.True(Shown("AccountButton"), "no account corner in the lobby");
+        Look("lobby-account-corner", allowed: NotOfTheStandIn);
+        m_window.host.Invoke(() => SceneManager.LoadScene(SceneNames.kEntry));
+        Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kEntry), "the entry scene did not load again");
+        m_window.host.Step(90);
+        Assert.True(Shown("AccountButton"), "no account corner in the entry scene");
+        Look("entry-account-corner");
         AssertNoFindings();
     }
 

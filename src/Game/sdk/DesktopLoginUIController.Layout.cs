@@ -11,13 +11,15 @@ public sealed partial class DesktopLoginUIController
     public const string kTemplate = "UI/DesktopQenLogin";
     /// <summary>Above the game's screens, below the engine's alert dialog.</summary>
     public const int kSortingOrder = 30000;
+    /// <summary>The name of the stand-in's own canvas.</summary>
+    public const string kCanvasName = "DesktopQenCanvas";
 
     public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
 
     /// <summary>A copy on its own persistent canvas, its buttons connected to <paramref name="client"/>, everything hidden.</summary>
     public static DesktopLoginUIController Create(DesktopQenClient client)
     {
-        var canvas = UIFactory.CreateCanvas("DesktopQenCanvas", new Vector2(1920, 1080), 1, kSortingOrder);
+        var canvas = UIFactory.CreateCanvas(kCanvasName, new Vector2(1920, 1080), 1, kSortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
         // A run without the boot list (a bare host) registers the template here.
         if (!Resources.Exists(kTemplate)) Register();
@@ -31,6 +33,7 @@ public sealed partial class DesktopLoginUIController
         ui.logoutButton?.onClick.AddListener(ui.OnLogout);
         ui.loginPanel?.SetActive(false);
         ui.ShowAccount(false);
+        SceneManager.sceneLoaded.AddListener(ui.FollowScene);
         return ui;
     }
 
@@ -51,12 +54,13 @@ public sealed partial class DesktopLoginUIController
         ui.cancelButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CancelButton", "取消", ScreenLayout.kButtonSize), 190, 100);
 
         var account = UIFactory.CreateButton(root.transform, "AccountButton", "账号", 30);
-        // Top left, below the display's compass: the top right holds the display's settings button.
+        // In the top-left corner, above the entry screen's corner buttons and beside the lobby's title, where
+        // neither screen has a control at any size; its menu opens below it.
         var topLeft = new Vector2(0, 1);
-        account.Rect().Place(topLeft, topLeft, topLeft, new Vector2(24, -200), new Vector2(180, 72));
+        account.Rect().Place(topLeft, topLeft, topLeft, new Vector2(40, -20), new Vector2(180, 64));
         ui.accountButton = account;
         var menu = UIFactory.CreateImage(root.transform, "AccountMenu", UIFactory.kPanelColor);
-        menu.rectTransform.Place(topLeft, topLeft, topLeft, new Vector2(24, -284), new Vector2(260, 184));
+        menu.rectTransform.Place(topLeft, topLeft, topLeft, new Vector2(40, -96), new Vector2(260, 184));
         ui.accountMenu = menu.gameObject;
         ui.switchButton = MenuButton(menu.transform, "SwitchButton", "切换账号", -16);
         ui.logoutButton = MenuButton(menu.transform, "LogoutButton", "注销", -100);

@@ -1,12 +1,15 @@
 using Engine;
 using Engine.UI;
+using Game.core;
 
 namespace Game.sdk;
 
 /// <summary>
 /// The desktop stand-in's own screens in the window: the login panel (user id, name, 登录, 取消) that opens
 /// when the game asks the SDK to log in or to switch, and the account corner, while someone is logged in,
-/// that offers 切换账号 and 注销. Like the component's screens, its texts are its own and not translated.
+/// that offers 切换账号 and 注销. The corner belongs to the entry scene and the lobby: in a game, the recipe
+/// book or an end screen it would lie over the game's own screens, so it hides there and comes back with
+/// the lobby. Like the component's screens, its texts are its own and not translated.
 /// </summary>
 public sealed partial class DesktopLoginUIController : Component
 {
@@ -27,6 +30,10 @@ public sealed partial class DesktopLoginUIController : Component
 
     private DesktopQenClient? m_client;
     private bool m_switching;
+    private bool m_loggedIn;
+
+    /// <summary>Whether the account corner shows in the scene of this name, while someone is logged in.</summary>
+    public static bool ShowsAccountIn(string scene) => scene is SceneNames.kEntry or SceneNames.kLobby;
 
     public bool isLoginShown => loginPanel != null && loginPanel.activeSelf;
 
@@ -41,10 +48,17 @@ public sealed partial class DesktopLoginUIController : Component
         loginPanel?.SetActive(true);
     }
 
-    /// <summary>Shows the account corner while someone is logged in.</summary>
+    /// <summary>Shows the account corner while someone is logged in, in the scenes it belongs to.</summary>
     public void ShowAccount(bool loggedIn)
     {
-        accountButton?.gameObject.SetActive(loggedIn);
+        m_loggedIn = loggedIn;
+        FollowScene(SceneManager.activeScene);
+    }
+
+    /// <summary>From every scene load: the corner shows or hides with the scene, its menu closed.</summary>
+    private void FollowScene(Scene scene)
+    {
+        accountButton?.gameObject.SetActive(m_loggedIn && ShowsAccountIn(scene.name));
         accountMenu?.SetActive(false);
     }
 

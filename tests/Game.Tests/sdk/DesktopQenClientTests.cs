@@ -4,6 +4,8 @@ using Game.lobby;
 using Game.sdk;
 using Testing;
 using Game.core;
+using Game.session;
+using Game.Tests.session;
 
 namespace Game.Tests.sdk;
 
@@ -170,5 +172,35 @@ public sealed class DesktopQenClientTests
         Assert.False(QenManager.HasLogin());
         Assert.False(ui.IsShown("AccountButton"));
         Assert.Equal(2, kit.loads.Count(s => s == QenSDKManager.kEntryScene));
+    }
+
+    [Fact]
+    public void The_account_corner_shows_in_the_entry_scene_and_the_lobby_and_hides_in_a_game()
+    {
+        using var server = new ScriptedGameServer();
+        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().SendText("ACCEPTED\n").RecordUntilClosed().Start();
+        using var kit = ByPanel();
+        var ui = kit.game.ui;
+        kit.Login();
+        ui.Click("LoginButton");
+        Assert.True(kit.StepUntil(() => kit.answer is not null));
+        AccountManager.userUid = "u-1";
+        AccountManager.userPwd = "pw";
+        GameServerManager.singleton!.publicServer = GameSession.Loopback(server.port);
+
+        // A game is left for the lobby; a switch of account goes back to the entry scene.
+        var road = new (string scene, Func<bool> settled, bool shown)[]
+        {
+            (SceneNames.kLobby, () => true, true),
+            (GameScene.kName, () => kit.logs.Contains("Accepted", ELogLevel.Info), false),
+            (SceneNames.kLobby, () => true, true),
+            (SceneNames.kEntry, () => true, true),
+        };
+        foreach (var (scene, settled, shown) in road)
+        {
+            if (kit.scene != scene) SceneManager.LoadScene(scene);
+            Assert.True(kit.StepUntil(() => kit.scene == scene && settled()), $"{scene} did not load; the scene is {kit.scene}");
+            Assert.True(ui.IsShown("AccountButton") == shown, $"in {scene} the account button is {(shown ? "hidden" : "shown")}");
+        }
     }
 }

@@ -13,6 +13,8 @@ public sealed partial class Main
     public const string kAttentionState = "Attention";
     /// <summary>The start button's label while the road runs, dark on the white button.</summary>
     public static readonly Color kBusyLabelColor = UIFactory.kDarkTextColor;
+    /// <summary>The corner buttons' distance from the side edges and from the top edge, which leaves the top-left corner above them to the SDK's account button.</summary>
+    private const float kCornerMargin = 40, kTopStrip = 104;
 
     /// <summary>Registers the entry screen's own templates and the scene "entry": a camera, the configuration and the screen.</summary>
     public static void Register()
@@ -47,9 +49,9 @@ public sealed partial class Main
         var logo = scenery.gameObject.AddComponent<LogoSceneryController>();
         logo.enabled = false;
         logo.title = UIFactory.CreateText(scenery.transform, "Title", "", 96, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
-        logo.title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 130));
+        logo.title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(1400, 130));
         logo.description = UIFactory.CreateText(scenery.transform, "Description", "", 32, Color.white, ETextAnchor.MiddleCenter);
-        logo.description.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(1400, 90));
+        logo.description.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1400, 90));
         var start = TranslatedLabel.CreateButton(splash.transform, "StartGame_Button", "Start Game", ScreenLayout.kTitleSize);
         start.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(520, 140));
         ui.startButton = start;
@@ -63,8 +65,10 @@ public sealed partial class Main
         var controller = new AnimatorController { defaultState = kAttentionState };
         controller.clips.Add(pulse);
         start.gameObject.AddComponent<Animator>().controller = controller;
+        // The notice board's button and the age badge share the top strip, one in each corner, clear of each
+        // other on an upright screen too (its canvas is about 600 units wide).
         var notice = TranslatedLabel.CreateButton(splash.transform, "Notice_Button", "Notices", ScreenLayout.kButtonSize);
-        notice.Rect().Place(new Vector2(1, 1), new Vector2(-200, -80), new Vector2(280, 96));
+        notice.Rect().Place(new Vector2(1, 1), new Vector2(-kCornerMargin, -kTopStrip), new Vector2(240, 96));
         BuildConsent(splash.transform).GetComponent<PrivacyAndAgreement>()!._startBtn = start;
         HealthyGamingDeclarationUIController.Build(splash.transform);
         var cover = UIFactory.CreatePanel(splash.transform, "Cover", ScreenLayout.kBackdrop);
@@ -78,7 +82,7 @@ public sealed partial class Main
 
         // The age rating badge opens the age tip.
         var ageTip = UIFactory.CreateButton(splash.transform, "AgeTip_Button", "12+", ScreenLayout.kButtonSize);
-        ageTip.Rect().Place(new Vector2(0, 1), new Vector2(120, -80), new Vector2(160, 96));
+        ageTip.Rect().Place(new Vector2(0, 1), new Vector2(kCornerMargin, -kTopStrip), new Vector2(160, 96));
         var age = ScreenLayout.Root("AgetipPanel", ScreenLayout.kDim);
         age.transform.SetParent(root.transform, false);
         var ageWindow = ScreenLayout.Window(age.transform, new Vector2(1000, 500));
@@ -97,19 +101,23 @@ public sealed partial class Main
 
     private static RectTransform BuildConsent(Transform parent)
     {
+        // As wide as its line and its two buttons need, centred, so it fits an upright screen whole; a longer
+        // translation shrinks its line rather than leave the panel.
         var panel = UIFactory.CreateElement(parent, "Panel");
-        panel.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1400, 160));
+        panel.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 160));
+        panel.gameObject.AddComponent<FitInParent>();
         var consent = panel.gameObject.AddComponent<PrivacyAndAgreement>();
         var toggle = UIFactory.CreateToggle(panel.transform, "Toggle", "I have read and agree to the User Agreement and Privacy Policy", false, 32);
         TranslatedLabel.Translate(toggle, "I have read and agree to the User Agreement and Privacy Policy");
+        if (toggle.GetComponentInChildren<Text>() is { } line) (line.resizeTextForBestFit, line.resizeTextMinSize, line.resizeTextMaxSize) = (true, 20, 32);
         // The agreement line above the two page buttons, clear of them.
-        toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(1300, 64));
+        toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(540, 64));
         consent._toggle = toggle;
         var privacy = TranslatedLabel.CreateButton(panel.transform, "Privacy_Button", "Privacy Policy", 32);
-        privacy.Rect().Place(new Vector2(0.5f, 0), new Vector2(-220, 0), new Vector2(360, 72));
+        privacy.Rect().Place(new Vector2(0.5f, 0), new Vector2(-140, 0), new Vector2(250, 72));
         consent._privacyBtn = privacy;
         var agreement = TranslatedLabel.CreateButton(panel.transform, "Agreement_Button", "User Agreement", 32);
-        agreement.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 0), new Vector2(360, 72));
+        agreement.Rect().Place(new Vector2(0.5f, 0), new Vector2(140, 0), new Vector2(250, 72));
         consent._agreementBtn = agreement;
         return panel;
     }
@@ -120,6 +128,7 @@ public sealed partial class Main
         uphold.transform.SetParent(parent, false);
         var window = UIFactory.CreateImage(uphold.transform, "Panel", ScreenLayout.kWindow);
         window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 700));
+        window.gameObject.AddComponent<FitInParent>();
         ScreenLayout.Line(TranslatedLabel.Create(window.transform, "Title", "Maintenance", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
         var center = UIFactory.CreateElement(window.transform, "Center");
         center.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1080, 380));
@@ -151,10 +160,13 @@ public sealed partial class Main
         var root = new GameObject("LanguageSettings");
         root.AddComponent<RectTransform>().Stretch();
         var control = root.AddComponent<LanguageSettingsController>();
+        // The pair spans 560 units about the middle, so it fits the narrowest canvas (an upright screen's,
+        // about 600 units) as well as the language window; a long title shrinks to its box.
         control.titleText = UIFactory.CreateText(root.transform, "Title", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleRight);
-        control.titleText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-200, 0), new Vector2(380, 80));
+        control.titleText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-145, 0), new Vector2(270, 80));
+        (control.titleText.resizeTextForBestFit, control.titleText.resizeTextMinSize, control.titleText.resizeTextMaxSize) = (true, 24, ScreenLayout.kBodySize);
         control.options = UIFactory.CreateDropdown(root.transform, "Options", Array.Empty<string>(), 34);
-        control.options.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(200, 0), new Vector2(360, 80));
+        control.options.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(145, 0), new Vector2(270, 80));
         return root;
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class HealthyGamingDeclarationUIController
         var root = UIFactory.CreateElement(parent, "HealthyGamingDeclaration");
         root.Stretch();
         var ui = root.gameObject.AddComponent<HealthyGamingDeclarationUIController>();
-        ui.landscapeGO = Variant(root.transform, "Landscape", new Vector2(1300, 80), 26, 55).gameObject;
+        ui.landscapeGO = Variant(root.transform, "Landscape", new Vector2(1360, 80), 30, 55).gameObject;
         ui.portraitGO = Variant(root.transform, "Portrait", new Vector2(580, 120), 24, 62).gameObject;
         return ui;
     }

@@ -61,6 +61,8 @@ public sealed partial class NoticeUIControl
     {
         var window = UIFactory.CreateImage(board, name, ScreenLayout.kWindow);
         window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // A 4:3 screen's canvas is narrower than the landscape board: it shrinks evenly to fit.
+        window.gameObject.AddComponent<FitInParent>();
         var heading = TranslatedLabel.Create(window.transform, "Title", "Notices", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         heading.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(size.X - 320, 100));
         var button = TranslatedLabel.CreateButton(window.transform, "Close_Button", "Close", ScreenLayout.kButtonSize);
