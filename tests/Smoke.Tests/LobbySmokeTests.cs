@@ -41,6 +41,8 @@ public sealed class LobbySmokeTests
         Assert.True(pic.Count(0, 0, pic.width, pic.height, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(colour), 30)) > 4, $"{what}: no ink of {colour} (see {file})");
     }
 
+    private static Color Ink(string hex) => Color.TryParse(hex, out var c) ? c : throw new ArgumentException("not a colour: " + hex);
+
     [Fact]
     public void The_lobby_hub_and_the_browser_with_rows_of_each_state_are_drawn()
     {
@@ -73,10 +75,10 @@ public sealed class LobbySmokeTests
             && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
         m_window.AssertScreenDrawn("server-browser");
         AssertInk("server-browser-running", Color.green);
-        AssertInk("server-browser-closing", Color.red);
-        AssertInk("server-browser-event", Color.blue);
-        AssertInk("server-browser-total", new Color(0, 0, 0.5f, 1));
-        AssertInk("server-browser-slow-ping", new Color(0.5f, 0, 0.5f, 1));
+        AssertInk("server-browser-closing", Ink(GameServerInfoRowController.kRedInk));
+        AssertInk("server-browser-event", Ink(GameServerInfoRowController.kBlueInk));
+        AssertInk("server-browser-total", Ink(GameServerInfoRowController.kNavyInk));
+        AssertInk("server-browser-slow-ping", Ink(GameServerInfoRowController.kPurpleInk));
     }
 
     [Fact]
