@@ -74,6 +74,9 @@ public sealed class LobbySmokeTests
         Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 7 } b
             && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
         m_window.AssertScreenDrawn("server-browser");
+        // The marks are light inks on dark rows: in a laptop's window their strokes are wide enough to show their own colour.
+        m_window.host.ResizeWindow(1280, 720);
+        m_window.host.Step(3);
         AssertInk("server-browser-running", Color.green);
         AssertInk("server-browser-closing", Ink(GameServerInfoRowController.kRedInk));
         AssertInk("server-browser-event", Ink(GameServerInfoRowController.kBlueInk));

@@ -12,8 +12,9 @@ namespace Game.lobby;
 /// </summary>
 public sealed partial class GameServerInfoRowController : Component
 {
-    // The marks' inks are light tints of their colours, so they read on the dark rows and description buttons.
-    public const string kNavyInk = "#A8ACD8", kRedInk = "#FF9999", kBlueInk = "#8CB4FF", kPurpleInk = "#E0A0FF";
+    // The marks' inks are light tints of their colours, so they read on the dark rows and description buttons, and
+    // each stays apart from the others and from the white texts.
+    public const string kNavyInk = "#A8A8FF", kRedInk = "#FF9999", kBlueInk = "#80C0FF", kPurpleInk = "#E0A0FF";
     public const string kNavy = "<color=" + kNavyInk + ">", kRed = "<color=" + kRedInk + ">", kGreen = "<color=green>",
         kBlue = "<color=" + kBlueInk + ">", kPurple = "<color=" + kPurpleInk + ">", kEnd = "</color>";
     public const string kFailedText = kRed + "..." + kEnd;
