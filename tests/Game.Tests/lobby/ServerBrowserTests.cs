@@ -106,6 +106,23 @@ public sealed class ServerBrowserTests
     }
 
     [Fact]
+    public void TheButtonsStandCentredWithoutTheHiddenObserveAndTheTotalRowOffersNoBoxToTick()
+    {
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("a", 1, version: current)));
+        var browser = kit.OpenBrowser();
+        kit.game.host.Step();
+        var window = browser.transform.Find("Window")!.GetComponent<RectTransform>()!.screenRect;
+        var (play, rebirth, cancel) = (browser.playButton!.Rect().screenRect, browser.rebirthButton!.Rect().screenRect, browser.cancelButton!.Rect().screenRect);
+        Assert.False(browser.observeButton!.gameObject.activeSelf);
+        Assert.Equal(play.xMin - window.xMin, window.xMax - cancel.xMax, 0.5f);
+        Assert.Equal(rebirth.xMin - play.xMax, cancel.xMin - rebirth.xMax, 0.5f);
+
+        var box = browser.sumRow!.selectToggle!.targetGraphic!;
+        Assert.False(box.gameObject.activeInHierarchy);
+        Assert.True(kit.Row("a").selectToggle!.targetGraphic!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void RowsSurviveRefreshesAndAVanishedSelectionDisablesPlay()
     {
         using var kit = new LobbyKit(k => k.head.serverList
