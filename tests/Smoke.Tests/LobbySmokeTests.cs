@@ -41,6 +41,8 @@ public sealed class LobbySmokeTests
         Assert.True(pic.Count(0, 0, pic.width, pic.height, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(colour), 30)) > 4, $"{what}: no ink of {colour} (see {file})");
     }
 
+    private static Color Ink(string hex) => Color.TryParse(hex, out var c) ? c : throw new ArgumentException("not a colour: " + hex);
+
     [Fact]
     public void The_lobby_hub_and_the_browser_with_rows_of_each_state_are_drawn()
     {
@@ -72,11 +74,14 @@ public sealed class LobbySmokeTests
         Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 7 } b
             && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
         m_window.AssertScreenDrawn("server-browser");
+        // The marks are light inks on dark rows: in a laptop's window their strokes are wide enough to show their own colour.
+        m_window.host.ResizeWindow(1280, 720);
+        m_window.host.Step(3);
         AssertInk("server-browser-running", Color.green);
-        AssertInk("server-browser-closing", Color.red);
-        AssertInk("server-browser-event", Color.blue);
-        AssertInk("server-browser-total", new Color(0, 0, 0.5f, 1));
-        AssertInk("server-browser-slow-ping", new Color(0.5f, 0, 0.5f, 1));
+        AssertInk("server-browser-closing", Ink(GameServerInfoRowController.kRedInk));
+        AssertInk("server-browser-event", Ink(GameServerInfoRowController.kBlueInk));
+        AssertInk("server-browser-total", Ink(GameServerInfoRowController.kNavyInk));
+        AssertInk("server-browser-slow-ping", Ink(GameServerInfoRowController.kPurpleInk));
     }
 
     [Fact]

@@ -31,6 +31,25 @@ public sealed class LobbyHubTests
         Assert.Equal(SceneNames.kLobby, kit.game.scene);
     }
 
+    // A wide monitor, an old 4:3 screen and a phone held upright: the narrower, the more the stage has to give.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    public void The_stage_fits_the_screen_and_every_bottom_label_stands_on_one_line(int width, int height)
+    {
+        using var kit = new LobbyKit();
+        (kit.game.host.headlessPlatform.screenWidth, kit.game.host.headlessPlatform.screenHeight) = (width, height);
+        kit.game.host.Step(2);
+
+        Assert.Empty(LayoutCheck.Inspect().Select(f => f.ToString()));
+        var labels = kit.lobby.bottomButtonGroup!.GetComponentsInChildren<Button>().Select(b => b.GetComponentInChildren<Text>()!).ToList();
+        Assert.Equal(6, labels.Count);
+        // A word broken over two lines ("Questionna-ire") is a fault the layout check lets pass: it still fits its box.
+        Assert.All(labels, l => Assert.Equal((l.text, 1), (l.text, l.GetLayout().lines.Count)));
+        Assert.Single(labels.Select(l => l.renderedFontSize).Distinct());
+    }
+
     [Fact]
     public void PlayingOnTheChosenServerChecksTheBanSetsTheTargetAndConnects()
     {

@@ -117,6 +117,24 @@ public sealed class LobbySettingsTests
     }
 
     [Fact]
+    public void Every_row_with_a_toggle_has_its_title_on_one_left_edge_and_its_controls_in_one_column()
+    {
+        using var kit = new LobbyKit(tutorial: true);
+        var list = Open(kit).listRoot!.GetComponent<RectTransform>()!;
+        var left = list.screenRect.xMin;
+        var scale = list.screenRect.width / list.rect.width;
+        float Units(float screenX) => MathF.Round((screenX - left) / scale, 1);
+        // A row's title is its leftmost text; its controls start at its leftmost toggle's box.
+        (string row, float title, float control) Columns(Transform row) => (row.name,
+            Units(row.GetComponentsInChildren<Text>().Where(t => t.text.Length > 0).Min(t => t.rectTransform.screenRect.xMin)),
+            Units(row.GetComponentsInChildren<Toggle>().Min(t => t.targetGraphic!.rectTransform.screenRect.xMin)));
+
+        var rows = list.transform.children.Where(r => r.gameObject.activeSelf && r.GetComponentInChildren<Toggle>() != null).Select(Columns).ToList();
+        Assert.Equal(5, rows.Count);   // frame rate, view, screen, sound and the tutorial
+        Assert.Equal(rows.Select(r => (r.row, rows[0].title, rows[0].control)), rows);
+    }
+
+    [Fact]
     public void The_support_mail_carries_the_device_and_the_enciphered_account_id_with_blanks_as_percent_20()
     {
         using var kit = new LobbyKit(setUp: () => AccountManager.userUid = "user 7+8");

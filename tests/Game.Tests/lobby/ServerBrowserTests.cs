@@ -3,6 +3,7 @@ using Engine.UI;
 using Game.core;
 using Game.lobby;
 using Testing;
+using static Game.lobby.GameServerInfoRowController;
 
 namespace Game.Tests.lobby;
 
@@ -43,7 +44,7 @@ public sealed class ServerBrowserTests
         Assert.False(kit.Row("en-1").descriptionClickable);
 
         // Extra information that cannot be fetched leaves a red mark and a warning.
-        Assert.True(kit.game.StepUntil(() => kit.Row("ko-tier1-b").descriptionText!.text == "<color=red>...</color>", LobbyKit.kWait));
+        Assert.True(kit.game.StepUntil(() => kit.Row("ko-tier1-b").descriptionText!.text == kFailedText, LobbyKit.kWait));
         Assert.True(kit.game.logs.Contains("Fail to retrieve extra info: HTTP/1.1 404 Not Found"));
         Assert.False(kit.Row("ko-tier1-b").descriptionClickable);
 
@@ -78,19 +79,19 @@ public sealed class ServerBrowserTests
             && kit.Row("blue").pingTimeText!.text != "..." && kit.Row("fast").pingTimeText!.text != "...", LobbyKit.kWait));
 
         Assert.Equal("<color=green>100 ms</color>", kit.Row("fast").pingTimeText!.text);
-        Assert.Equal("<color=blue>250 ms</color>", kit.Row("blue").pingTimeText!.text);
-        Assert.Equal("<color=purple>251 ms</color>", kit.Row("purple").pingTimeText!.text);
-        Assert.Equal("<color=red>401 ms</color>", kit.Row("red").pingTimeText!.text);
+        Assert.Equal(kBlue + "250 ms" + kEnd, kit.Row("blue").pingTimeText!.text);
+        Assert.Equal(kPurple + "251 ms" + kEnd, kit.Row("purple").pingTimeText!.text);
+        Assert.Equal(kRed + "401 ms" + kEnd, kit.Row("red").pingTimeText!.text);
         Assert.Equal("", kit.Row("preview").pingTimeText!.text);
         Assert.Equal("11 / 50", kit.Row("fast").serverLoadText!.text);
         Assert.Equal("", kit.Row("preview").serverLoadText!.text);
         Assert.Equal("- / 40", kit.Row("preview-40").serverLoadText!.text);
         Assert.Equal("<color=green>running</color>", kit.Row("fast").serverStateText!.text);
-        Assert.Equal("<color=red>shutting down</color>", kit.Row("red").serverStateText!.text);
+        Assert.Equal(kRed + "shutting down" + kEnd, kit.Row("red").serverStateText!.text);
         Assert.Equal("(newer)", kit.Row("newer").serverVersionText!.text);
         Assert.Equal("(older)", kit.Row("older").serverVersionText!.text);
-        Assert.Equal("<color=blue>event</color>", kit.Row("event").serverIdText!.text);
-        Assert.Equal("<color=navy>31 / 110</color>", kit.browser.sumRow!.serverLoadText!.text);
+        Assert.Equal(kBlue + "event" + kEnd, kit.Row("event").serverIdText!.text);
+        Assert.Equal(kNavy + "31 / 110" + kEnd, kit.browser.sumRow!.serverLoadText!.text);
         Assert.Equal("", kit.browser.sumRow.pingTimeText!.text);
 
         var usable = kit.browser.rows.Where(r => r.MaybeSelected()).Select(r => GameServerInfoRowController.NameOf(r.server!));
@@ -102,6 +103,23 @@ public sealed class ServerBrowserTests
         kit.game.ui.Click(kit.Row("newer").selectToggle!);
         Assert.Null(kit.manager.selected);
         Assert.False(kit.browser.playButton!.interactable);
+    }
+
+    [Fact]
+    public void TheButtonsStandCentredWithoutTheHiddenObserveAndTheTotalRowOffersNoBoxToTick()
+    {
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("a", 1, version: current)));
+        var browser = kit.OpenBrowser();
+        kit.game.host.Step();
+        var window = browser.transform.Find("Window")!.GetComponent<RectTransform>()!.screenRect;
+        var (play, rebirth, cancel) = (browser.playButton!.Rect().screenRect, browser.rebirthButton!.Rect().screenRect, browser.cancelButton!.Rect().screenRect);
+        Assert.False(browser.observeButton!.gameObject.activeSelf);
+        Assert.Equal(play.xMin - window.xMin, window.xMax - cancel.xMax, 0.5f);
+        Assert.Equal(rebirth.xMin - play.xMax, cancel.xMin - rebirth.xMax, 0.5f);
+
+        var box = browser.sumRow!.selectToggle!.targetGraphic!;
+        Assert.False(box.gameObject.activeInHierarchy);
+        Assert.True(kit.Row("a").selectToggle!.targetGraphic!.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -140,10 +158,10 @@ public sealed class ServerBrowserTests
     [Theory]
     [InlineData(100, "<color=green>100 ms</color>")]
     [InlineData(0, "<color=green>0 ms</color>")]
-    [InlineData(101, "<color=blue>101 ms</color>")]
-    [InlineData(400, "<color=purple>400 ms</color>")]
+    [InlineData(101, kBlue + "101 ms" + kEnd)]
+    [InlineData(400, kPurple + "400 ms" + kEnd)]
     [InlineData(-1, "...")]
-    [InlineData(-2, "<color=red>...</color>")]
+    [InlineData(-2, kFailedText)]
     public void PingTextsHaveTheColourOfTheirRange(int ms, string text) => Assert.Equal(text, GameServerInfoRowController.PingText(ms));
 
     private sealed class Stats : IGameStatisticsProvider

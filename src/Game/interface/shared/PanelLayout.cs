@@ -10,6 +10,8 @@ internal static class PanelLayout
 {
     public const int kRowHeight = 96;
     public const int kRowTextSize = 34;
+    /// <summary>A row's columns: its title's left edge and width, and the left edge of its controls.</summary>
+    public const float kTitleLeft = 10, kTitleWidth = 300, kControlLeft = 330;
 
     public static Toggle TranslatedToggle(Transform parent, string name, string term, float x, float width)
     {
@@ -29,7 +31,7 @@ internal static class PanelLayout
         if (title.Length > 0)
         {
             var label = TranslatedLabel.Create(row.transform, "Title", title, kRowTextSize, ScreenLayout.kTitle);
-            label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(300, height));
+            label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(kTitleLeft, 0), new Vector2(kTitleWidth, height));
             label.raycastTarget = false;
         }
         return row;

@@ -19,6 +19,9 @@ public static class SettingRows
         Resources.RegisterTemplate(kMuteSoundTemplate, ToggleSettingUIController.BuildLayout);
     }
 
+    /// <summary>A choice's toggle and the step to the next: room for a word such as "Landscape" after the box.</summary>
+    private const float kChoiceWidth = 240, kChoiceStep = 250;
+
     public static T? Load<T>(string template) where T : Component => Resources.Load<GameObject>(template)?.GetComponent<T>();
 
     /// <summary>A row of three toggles of one choice, only one of them on, handed to its controller.</summary>
@@ -30,7 +33,7 @@ public static class SettingRows
         var group = row.AddComponent<ToggleGroup>();
         Toggle Make((string name, string term) t, int i)
         {
-            var toggle = PanelLayout.TranslatedToggle(row.transform, t.name, t.term, 330 + 190 * i, 180);
+            var toggle = PanelLayout.TranslatedToggle(row.transform, t.name, t.term, PanelLayout.kControlLeft + kChoiceStep * i, kChoiceWidth);
             toggle.group = group;
             return toggle;
         }
@@ -44,7 +47,7 @@ public sealed partial class FPSUIController
     internal static GameObject BuildLayout()
     {
         var row = PanelLayout.Row("FrameRateRow", "Frame rate");
-        row.AddComponent<FPSUIController>().lowToggle = PanelLayout.TranslatedToggle(row.transform, "LowFrameRate", "Power saving (30 fps)", 330, 560);
+        row.AddComponent<FPSUIController>().lowToggle = PanelLayout.TranslatedToggle(row.transform, "LowFrameRate", "Power saving (30 fps)", PanelLayout.kControlLeft, 560);
         return row;
     }
 }
@@ -66,7 +69,7 @@ public sealed partial class ToggleSettingUIController
     internal static GameObject BuildLayout()
     {
         var row = PanelLayout.Row("MuteSoundRow", "Sound");
-        row.AddComponent<ToggleSettingUIController>().toggle = PanelLayout.TranslatedToggle(row.transform, "MuteSound", "Mute", 330, 560);
+        row.AddComponent<ToggleSettingUIController>().toggle = PanelLayout.TranslatedToggle(row.transform, "MuteSound", "Mute", PanelLayout.kControlLeft, 560);
         return row;
     }
 }

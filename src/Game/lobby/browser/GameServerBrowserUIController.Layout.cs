@@ -11,6 +11,8 @@ public sealed partial class GameServerBrowserUIController
     public const string kRowTemplate = "UI/GameServerRow";
     public const string kGroupTemplate = "UI/GameServerGroup";
     public const float kRowHeight = 72;
+    /// <summary>Room between a column and the next.</summary>
+    private const float kColumnGap = 10;
 
     /// <summary>Registers the window's template with those of its rows and groups.</summary>
     public static void Register()
@@ -39,19 +41,31 @@ public sealed partial class GameServerBrowserUIController
         ui.rowTemplate = Resources.Load<GameObject>(kRowTemplate);
         ui.groupTemplate = Resources.Load<GameObject>(kGroupTemplate);
         ui.listRoot = scroll.content.transform;
-        ui.playButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Play", "Play"), -480, 80, 280);
-        ui.rebirthButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Rebirth", "Rebirth"), -160, 80, 280);
-        ui.observeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Observe", "Observe"), 160, 80, 280);
-        ui.cancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Cancel", "Cancel"), 480, 80, 280);
+        // The buttons stand in a centred row, so a hidden one (Observe, in this edition) leaves no gap.
+        var buttons = UIFactory.CreateElement(window, "Buttons");
+        buttons.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(0, 96));
+        var row = buttons.gameObject.AddComponent<HorizontalLayoutGroup>();
+        (row.spacing, row.childAlignment, row.childForceExpandWidth, row.childControlWidth) = (40, ETextAnchor.MiddleCenter, false, false);
+        ui.playButton = RowButton(buttons, "Play", "Play");
+        ui.rebirthButton = RowButton(buttons, "Rebirth", "Rebirth");
+        ui.observeButton = RowButton(buttons, "Observe", "Observe");
+        ui.cancelButton = RowButton(buttons, "Cancel", "Cancel");
         return root;
+    }
+
+    private static Button RowButton(RectTransform row, string name, string term)
+    {
+        var button = TranslatedLabel.CreateButton(row.transform, name, term);
+        button.Rect().sizeDelta = new Vector2(280, 96);
+        return button;
     }
 
     /// <summary>Name, version mark, state, load, ping and description columns: left edge and width in the row.</summary>
     internal static readonly (string name, string term, float x, float width)[] kColumns =
     {
-        ("NameHeader", "Server", 60, 340),
-        ("VersionHeader", "Version", 410, 130),
-        ("StateHeader", "State", 550, 180),
+        ("NameHeader", "Server", 60, 300),
+        ("VersionHeader", "Version", 370, 140),
+        ("StateHeader", "State", 520, 210),
         ("LoadHeader", "Players", 740, 160),
         ("PingHeader", "Ping", 910, 130),
         ("DescriptionHeader", "Description", 1050, 280),
@@ -65,7 +79,7 @@ public sealed partial class GameServerBrowserUIController
         return text;
     }
 
-    // A row is a toggle over its whole strip; its texts let the pointer through, the description is a button.
+    // A row is a toggle over its strip up to the description, which is a button of its own; its texts let the pointer through.
     private static GameObject BuildRow()
     {
         var root = UIFactory.CreateImage(null!, "GameServerRow", new Color(0.24f, 0.27f, 0.33f, 1));
@@ -73,7 +87,7 @@ public sealed partial class GameServerBrowserUIController
         layout.preferredHeight = kRowHeight;
         layout.minHeight = kRowHeight;
         var toggle = UIFactory.CreateToggle(root.transform, "Select", "", false, 28);
-        toggle.Rect().Stretch();
+        toggle.Rect().Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(kColumns[5].x - kColumnGap, 0));
         var ui = root.gameObject.AddComponent<GameServerInfoRowController>();
         ui.selectToggle = toggle;
         ui.serverIdText = RowText(root.transform, "ServerId", kColumns[0]);

@@ -174,13 +174,14 @@ public sealed partial class GameServerBrowserUIController : Component
         row.transform.SetParent(group.childrenRoot, false);
     }
 
-    // The total of every listed server: players and observers over places, in navy, never choosable.
+    // The total of every listed server: players and observers over places, in navy, never choosable, so it shows no box to tick.
     private void CalculateSum(GameServerInfo[] list)
     {
         if (m_sumRow == null)
         {
             m_sumRow = NewRow();
             m_sumRow.name = "SumRow";
+            m_sumRow.selectToggle?.targetGraphic?.gameObject.SetActive(false);
         }
         m_sumServer.currPlayers = list.Sum(s => s.currPlayers) + list.Sum(s => Math.Max(0, s.currObservers));
         m_sumServer.maxPlayers = list.Sum(s => s.maxPlayers);

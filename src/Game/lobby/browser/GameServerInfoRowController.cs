@@ -13,7 +13,11 @@ namespace Game.lobby;
 /// </summary>
 public sealed partial class GameServerInfoRowController : Component
 {
-    public const string kNavy = "<color=navy>", kRed = "<color=red>", kGreen = "<color=green>", kBlue = "<color=blue>", kPurple = "<color=purple>", kEnd = "</color>";
+    // The marks' inks are light tints of their colours, so they read on the dark rows and description buttons, and
+    // each stays apart from the others and from the white texts.
+    public const string kNavyInk = "#A8A8FF", kRedInk = "#FF9999", kBlueInk = "#80C0FF", kPurpleInk = "#E0A0FF";
+    public const string kNavy = "<color=" + kNavyInk + ">", kRed = "<color=" + kRedInk + ">", kGreen = "<color=green>",
+        kBlue = "<color=" + kBlueInk + ">", kPurple = "<color=" + kPurpleInk + ">", kEnd = "</color>";
     public const string kFailedText = kRed + "..." + kEnd;
 
     public Text? serverIdText;
@@ -186,7 +190,7 @@ public sealed partial class GameServerInfoRowController : Component
         }
     }
 
-    /// <summary>Event servers' texts are blue.</summary>
+    /// <summary>Event servers' texts are light blue.</summary>
     private string ColorTextForEvent(string text)
         => text.Length > 0 && m_server?.ticket is GameServerInfo.ETicket.EventNoTicket or GameServerInfo.ETicket.EventWithTicket
             ? kBlue + text + kEnd : text;

@@ -25,19 +25,23 @@ public sealed partial class LobbyUIController
         ui.settingsUITemplate = Resources.Load<GameObject>(SettingsUIController.kTemplate);
         ui.extraPlayBenefitsTemplate = Resources.Load<GameObject>(ExtraPlayBenefitsUIController.kTemplate);
 
+        // The arrangement places the title, the family tree, its arrows, the play button and the bottom buttons
+        // for the canvas's width.
+        var arrangement = root.AddComponent<LobbyArrangement>();
         var title = TranslatedLabel.Create(root.transform, "Title", "Lobby", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1200, 110));
+        arrangement.title = title.rectTransform;
 
         // The family tree's place: empty while no lives are recorded, with the older and newer life arrows.
         var tree = UIFactory.CreateImage(root.transform, "FamilyTree", ScreenLayout.kWindow);
-        tree.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(1100, 480));
         var none = TranslatedLabel.Create(tree.transform, "NoLives", "No lives yet", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter);
         none.rectTransform.Stretch();
-        ui.leftButton = Arrow(root.transform, "LeftButton", "<", -640);
-        ui.rightButton = Arrow(root.transform, "RightButton", ">", 640);
+        arrangement.tree = tree.rectTransform;
+        ui.leftButton = UIFactory.CreateButton(root.transform, "LeftButton", "<", ScreenLayout.kTitleSize);
+        ui.rightButton = UIFactory.CreateButton(root.transform, "RightButton", ">", ScreenLayout.kTitleSize);
+        (arrangement.leftArrow, arrangement.rightArrow) = (ui.leftButton.Rect(), ui.rightButton.Rect());
 
         var play = TranslatedLabel.CreateButton(root.transform, "PlayButton", "Get Born", ScreenLayout.kTitleSize);
-        play.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(560, 140));
+        arrangement.play = play.Rect();
         var cooldown = UIFactory.CreateText(play.transform, "CooldownText", "", ScreenLayout.kBodySize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         cooldown.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(300, 60));
         cooldown.raycastTarget = false;
@@ -46,20 +50,16 @@ public sealed partial class LobbyUIController
         ui.chooseServerButton = play.gameObject.AddComponent<CooldownButton>();
 
         var bottom = UIFactory.CreateElement(root.transform, "BottomButtons");
-        bottom.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 120));
-        var row = bottom.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 24;
-        row.padding = new RectOffset(40, 40, 12, 12);
-        row.childForceExpandWidth = true;
+        arrangement.buttons = bottom.gameObject.AddComponent<GridLayoutGroup>();
         ui.bottomButtonGroup = bottom;
-        ui.randomObserveButton = TranslatedLabel.CreateButton(bottom.transform, "RandomObserveButton", "Watch a Game");
-        ui.privateServerButton = TranslatedLabel.CreateButton(bottom.transform, "PrivateServerButton", "Private Servers");
-        ui.familyboardButton = TranslatedLabel.CreateButton(bottom.transform, "FamilyboardButton", "Family Board");
-        ui.animEditButton = TranslatedLabel.CreateButton(bottom.transform, "AnimEditButton", "Animations");
-        ui.forumButton = TranslatedLabel.CreateButton(bottom.transform, "ForumButton", "Forum");
-        ui.noticeButton = TranslatedLabel.CreateButton(bottom.transform, "NoticeButton", "Notices");
-        ui.questionnaireButton = TranslatedLabel.CreateButton(bottom.transform, "Questionnaire", "Questionnaire");
-        ui.settingsButton = TranslatedLabel.CreateButton(bottom.transform, "SettingsButton", "Settings");
+        ui.randomObserveButton = BottomButton(bottom.transform, "RandomObserveButton", "Watch a Game");
+        ui.privateServerButton = BottomButton(bottom.transform, "PrivateServerButton", "Private Servers");
+        ui.familyboardButton = BottomButton(bottom.transform, "FamilyboardButton", "Family Board");
+        ui.animEditButton = BottomButton(bottom.transform, "AnimEditButton", "Animations");
+        ui.forumButton = BottomButton(bottom.transform, "ForumButton", "Forum");
+        ui.noticeButton = BottomButton(bottom.transform, "NoticeButton", "Notices");
+        ui.questionnaireButton = BottomButton(bottom.transform, "Questionnaire", "Questionnaire");
+        ui.settingsButton = BottomButton(bottom.transform, "SettingsButton", "Settings");
 
         ui.noticePanel = NoticeUIControl.Build(root.transform);
 
@@ -71,10 +71,11 @@ public sealed partial class LobbyUIController
         return root;
     }
 
-    private static Button Arrow(Transform parent, string name, string label, float x)
+    /// <summary>A bottom button whose label stays on one line; the arrangement sizes the labels to the cells.</summary>
+    private static Button BottomButton(Transform row, string name, string term)
     {
-        var b = UIFactory.CreateButton(parent, name, label, ScreenLayout.kTitleSize);
-        b.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 90), new Vector2(120, 160));
-        return b;
+        var button = TranslatedLabel.CreateButton(row, name, term, LobbyArrangement.kButtonTextSize);
+        if (button.GetComponentInChildren<Text>(true) is { } label) label.horizontalOverflow = EHorizontalWrapMode.Overflow;
+        return button;
     }
 }

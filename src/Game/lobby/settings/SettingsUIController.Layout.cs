@@ -12,6 +12,8 @@ public sealed partial class SettingsUIController
 
     private const int kLineSize = 30;
     private const float kLinkRowHeight = 64;
+    /// <summary>The version lines are centred and start at the rows' title column.</summary>
+    private const float kListWidth = 1200, kVersionWidth = kListWidth - 2 * PanelLayout.kTitleLeft;
     private static readonly Color kLinkColour = Color.FromBytes(0x8C, 0xCC, 0xFF);
 
     public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
@@ -23,14 +25,14 @@ public sealed partial class SettingsUIController
         var ui = root.AddComponent<SettingsUIController>();
         ScreenLayout.Line(TranslatedLabel.Create(window, "SettingsTitle", "Settings", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1000, 90)
             .raycastTarget = false;
-        ui.binaryVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "BinaryVersion", "", kLineSize, null, ETextAnchor.MiddleLeft), 60, 1200, 40);
-        ui.dataVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "DataVersion", "", kLineSize, null, ETextAnchor.MiddleLeft), 110, 1200, 40);
+        ui.binaryVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "BinaryVersion", "", kLineSize, null, ETextAnchor.MiddleLeft), 60, kVersionWidth, 40);
+        ui.dataVersionText = ScreenLayout.Line(UIFactory.CreateText(window, "DataVersion", "", kLineSize, null, ETextAnchor.MiddleLeft), 110, kVersionWidth, 40);
 
         var list = UIFactory.CreateElement(window, "SettingsList");
         var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
         group.childForceExpandHeight = false;
         group.spacing = 6;
-        list.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1200, 720));
+        list.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(kListWidth, 720));
         ui.listRoot = list.transform;
         ui.fpsControlTemplate = Resources.Load<GameObject>(SettingRows.kFpsTemplate);
         ui.cameraSizeControlTemplate = Resources.Load<GameObject>(SettingRows.kCameraSizeTemplate);
@@ -40,9 +42,7 @@ public sealed partial class SettingsUIController
 
         ui.nudityInGameToggle = Hidden(UIFactory.CreateToggle(list.transform, "NudityInGame", "", false, kLineSize));
         ui.nudityInLobbyToggle = Hidden(UIFactory.CreateToggle(list.transform, "NudityInLobby", "", false, kLineSize));
-        ui.enterTutorialToggle = UIFactory.CreateToggle(list.transform, "EnterTutorial", "Tutorial", false, 34);
-        TranslatedLabel.Translate(ui.enterTutorialToggle, "Tutorial");
-        ui.enterTutorialToggle.gameObject.AddComponent<LayoutElement>().preferredHeight = 80;
+        ui.enterTutorialToggle = ToggleRow(list.transform, "EnterTutorial", "Tutorial");
 
         ui.privacyLink = LinkRow(list.transform, "PrivacyLink");
         ui.servicePolicyButton = Link(ui.privacyLink.transform, "ServicePolicyLink", "User Agreement", 0);
@@ -62,6 +62,21 @@ public sealed partial class SettingsUIController
         ui.CancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsCancel", "Cancel"), 0, 90, 340);
         ui.OKButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsOK", "OK"), 420, 90, 340);
         return root;
+    }
+
+    /// <summary>A row that is one toggle, lined up with the setting rows: its label in their title column, its box in their control column.</summary>
+    private static Toggle ToggleRow(Transform list, string name, string term)
+    {
+        var toggle = UIFactory.CreateToggle(list, name, term, false, PanelLayout.kRowTextSize);
+        TranslatedLabel.Translate(toggle, term);
+        toggle.gameObject.AddComponent<LayoutElement>().preferredHeight = PanelLayout.kRowHeight;
+        toggle.targetGraphic?.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(PanelLayout.kControlLeft, 0), toggle.targetGraphic.rectTransform.sizeDelta);
+        if (toggle.transform.Find("Label")?.GetComponent<Text>() is { } label)
+        {
+            label.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(PanelLayout.kTitleLeft, 0), new Vector2(PanelLayout.kTitleWidth, 0));
+            label.color = ScreenLayout.kTitle;
+        }
+        return toggle;
     }
 
     private static Toggle Hidden(Toggle toggle)
