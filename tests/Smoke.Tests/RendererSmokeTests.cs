@@ -147,6 +147,9 @@ public sealed class RendererSmokeTests
         Assert.InRange(rows, 2, 14);
         Assert.IsType<DesktopFontMetrics>(FontMetrics.current);
         Assert.True(FontMetrics.current.Measure("你好", 40).X > FontMetrics.current.Measure("Hi", 40).X);
+        // Blanks take room with the real font too, trailing ones included: the ticker's padding relies on it.
+        Assert.True(FontMetrics.current.Measure("Hi" + new string(' ', 10), 40).X > FontMetrics.current.Measure("Hi", 40).X + 40);
+        Assert.True(FontMetrics.current.Measure(new string(' ', 10), 40).X > 40);
     }
 
     private static void AddText(string s, Vector2 at)

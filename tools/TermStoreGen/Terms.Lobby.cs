@@ -18,6 +18,7 @@ internal static partial class Terms
         ("ui/Loading...", "Loading...", "加载中……"),
         ("ui/loading...", "loading...", "加载中……"),
         ("ui/No one to observe", "No one to observe", "没有可以观看的人"),
+        ("ui/Not available yet", "Not available yet", "暂未开放"),
 
         // The server browser.
         ("ui/Choose a server", "Choose a server", "选择服务器"),

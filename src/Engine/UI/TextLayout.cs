@@ -26,7 +26,9 @@ public sealed class TextLayoutResult
 /// Splits rich text into coloured runs and wraps it into lines. Latin text breaks after spaces; Chinese
 /// and Japanese text may break between any two characters, except before closing punctuation or after
 /// opening punctuation; a word wider than the line is broken between characters. Surrogate pairs are
-/// never split.
+/// never split. Blanks are measured as written: only where wrapping breaks a line are the blanks at the
+/// break dropped (at the end of the first line and the start of the next); blanks at the end of the text
+/// or before a line break stay, so a text padded with blanks takes the room it was padded to.
 /// </summary>
 public static class TextLayout
 {
@@ -177,7 +179,8 @@ public static class TextLayout
                 width += chars[end].w;
                 end++;
             }
-            AddLine(result, chars, colors, start, end);
+            var wrapped = !hardBreak && end < chars.Count;
+            AddLine(result, chars, colors, start, end, wrapped);
             if (end >= chars.Count && !hardBreak) break;
             start = hardBreak ? end + 1 : end;
             if (!hardBreak) while (start < chars.Count && chars[start].s == " ") start++;
@@ -186,10 +189,11 @@ public static class TextLayout
         return result;
     }
 
-    private static void AddLine(TextLayoutResult result, List<(string s, int color, float w)> chars, List<(Color color, string? link)> colors, int start, int end)
+    /// <summary>Adds the characters from start to end as a line; <paramref name="wrapped"/>: wrapping broke the line there, so its trailing blanks go.</summary>
+    private static void AddLine(TextLayoutResult result, List<(string s, int color, float w)> chars, List<(Color color, string? link)> colors, int start, int end, bool wrapped)
     {
         var trimmedEnd = end;
-        while (trimmedEnd > start && chars[trimmedEnd - 1].s == " ") trimmedEnd--;
+        if (wrapped) while (trimmedEnd > start && chars[trimmedEnd - 1].s == " ") trimmedEnd--;
         var line = new TextLine();
         var x = 0f;
         var sb = new StringBuilder();

@@ -80,8 +80,19 @@ public static class LocalizationTable
     {
         var s = store;
         var code = string.IsNullOrEmpty(languageCode) ? s_currentCode.value : languageCode;
-        return s.Get(term, s.IndexOfCode(code)) ?? s.Get(term, s.IndexOfCode(kFallbackLanguageCode));
+        var text = s.Get(term, s.IndexOfCode(code));
+        if (text is not null) return text;
+        if (!string.IsNullOrEmpty(code)) s_missing.value.Add((term, code));
+        return s.Get(term, s.IndexOfCode(kFallbackLanguageCode));
     }
+
+    private static readonly RunValue<HashSet<(string term, string code)>> s_missing = new(() => new());
+
+    /// <summary>
+    /// The lookups of this run that the asked language lacked, as term and language code: the English text
+    /// showed in its place, or, where the table has no English either, the term's own text.
+    /// </summary>
+    public static IReadOnlyCollection<(string term, string code)> missingLookups => s_missing.value;
 
     private static Store store => s_store.value ??= Store.Load();
 

@@ -48,6 +48,33 @@ public sealed class TextTests
         Assert.Equal(lines, layout.lines.Select(l => string.Concat(l.runs.Select(r => r.text))));
     }
 
+    [Theory]
+    // Lines as "text" and their widths in units at size 10 (5 a blank or a Latin character).
+    [InlineData("ab  ", 1000, new[] { "ab  " }, new[] { 20f })]                        // blanks at the end of the text
+    [InlineData("  ab  ", 1000, new[] { "  ab  " }, new[] { 30f })]
+    [InlineData("   ", 1000, new[] { "   " }, new[] { 15f })]
+    [InlineData("ab  \ncd ", 1000, new[] { "ab  ", "cd " }, new[] { 20f, 15f })]     // before a line break and at the end
+    [InlineData("hello world  ", 50, new[] { "hello", "world  " }, new[] { 25f, 35f })] // the blank at the wrap goes, the last ones stay
+    [InlineData("ab   cd", 20, new[] { "ab", "cd" }, new[] { 10f, 10f })]             // all blanks at a wrap go, on both sides
+    public void BlanksAreMeasuredAsWrittenExceptWhereWrappingBreaksTheLine(string text, float width, string[] lines, float[] widths)
+    {
+        using var host = new HeadlessHost();
+        var layout = TextLayout.Layout(text, 10, width, Color.white, false);
+        Assert.Equal(lines, layout.lines.Select(l => string.Concat(l.runs.Select(r => r.text))));
+        Assert.Equal(widths, layout.lines.Select(l => l.width));
+    }
+
+    [Fact]
+    public void APaddedTextPrefersTheWidthOfItsPadding()
+    {
+        using var kit = new UiTestKit();
+        var padded = new string(' ', 4) + "ab" + new string(' ', 4);
+        var t = UIFactory.CreateText(kit.root, "t", padded, 10);
+        t.horizontalOverflow = EHorizontalWrapMode.Overflow;
+        Assert.Equal(50, t.preferredWidth);
+        Assert.Equal(50, t.GetLayout().width);
+    }
+
     [Fact]
     public void AutoSizePicksTheLargestSizeThatFits()
     {

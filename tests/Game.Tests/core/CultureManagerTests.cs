@@ -99,6 +99,23 @@ public sealed class CultureManagerTests
         Assert.Equal("Main Language:", CultureManager.Tr.ui("Main Language:"));
     }
 
+    [Fact]
+    public void EachLookupTheLanguageLacksIsRecordedForTheRunOnly()
+    {
+        using (new HeadlessHost(assetsPath: CoreTestSupport.appAssets))
+        {
+            GlobalSettingsManager.instance.firstLanguage = "zh";
+            CultureManager.Tr.ui("None");
+            CultureManager.Tr.ui("None", "en");
+            CultureManager.Tr.ui("Drop it{:verb}");
+            CultureManager.Tr.ui("Drop it{:verb}");
+            GlobalSettingsManager.instance.firstLanguage = "de";   // no German texts: English shows
+            CultureManager.Tr.ui("Main Language:");
+            Assert.Equal(new[] { ("ui/Drop it{:verb}", "zh"), ("ui/Main Language:", "de") }, LocalizationTable.missingLookups.Order());
+        }
+        using (new HeadlessHost(assetsPath: CoreTestSupport.appAssets)) Assert.Empty(LocalizationTable.missingLookups);
+    }
+
     [Theory]
     [InlineData("", "")]
     [InlineData("zh", "chinese")]

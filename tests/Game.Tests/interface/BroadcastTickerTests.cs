@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using static Game.Tests.@interface.TickerKit;
 
 namespace Game.Tests.@interface;
@@ -121,5 +122,40 @@ public sealed class BroadcastTickerTests
         Assert.InRange(starts[3] - starts[2], 80, 82);
         Assert.False(k.ticker.shown);
         Assert.False(k.ticker.isDisplaying);
+    }
+    /// <summary>Where the message itself (without its padding) is drawn this frame, in screen pixels, and the strip's clip; null when not drawn.</summary>
+    private static (float left, float right, Rect clip)? MessageSpan(string message)
+    {
+        foreach (var item in UISystem.instance.CollectDrawItems())
+        {
+            if (item.kind != EDrawKind.Text || item.text is null || item.clip is not { } clip) continue;
+            var at = item.text.IndexOf(message, StringComparison.Ordinal);
+            if (at < 0) continue;
+            // Text items carry their line height in pixels; the font size in pixels follows from it.
+            var size = item.width / FontMetrics.current.LineHeight(1);
+            var left = item.p0.X + FontMetrics.current.Measure(item.text[..at], size).X;
+            return (left, left + FontMetrics.current.Measure(message, size).X, clip);
+        }
+        return null;
+    }
+
+    [Fact]
+    public void A_message_enters_at_the_right_its_end_crosses_the_strip_and_it_leaves_at_the_left_through_its_padding()
+    {
+        using var k = new TickerKit();
+        const string message = "the end of the message";
+        k.hud.OnBroadcastReply(Reply(Broadcast("a", message, 1, 0)));
+        var spans = new List<(float left, float right, Rect clip)>();
+        for (var frame = 0; frame < 60 * 30 && (spans.Count == 0 || k.ticker.isDisplaying); frame++)
+        {
+            k.game.host.Step();
+            if (MessageSpan(message) is { } span) spans.Add(span);
+        }
+        Assert.False(k.ticker.isDisplaying, "the showing did not end within 30 s");
+        var (first, last) = (spans[0], spans[^1]);
+        Assert.True(first.left >= first.clip.xMax, $"the message starts at {first.left}, inside the strip ending at {first.clip.xMax}");
+        // The end is drawn on its way across: in the strip's left half, not only touching its right edge.
+        Assert.Contains(spans, s => s.right > s.clip.xMin && s.right < s.clip.center.X);
+        Assert.True(last.right <= last.clip.xMin, $"the message still ends at {last.right}, right of the strip's start {last.clip.xMin}, when the showing ends");
     }
 }

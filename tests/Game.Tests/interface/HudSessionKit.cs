@@ -41,7 +41,12 @@ internal sealed class HudSession : IDisposable
     public HudSession(bool observer = false, params string[][] batches) : this(20.5f, 0.1f, observer, batches) { }
 
     /// <summary>As above, with the own player of the given age and pace (ages only grow, so a later status cannot make it younger).</summary>
-    public HudSession(float ownAge, float secondsPerYear, bool observer, params string[][] batches)
+    public HudSession(float ownAge, float secondsPerYear, bool observer, params string[][] batches) : this("en", ownAge, secondsPerYear, observer, batches) { }
+
+    /// <summary>As the first, with the display in the language of the two-letter code.</summary>
+    public static HudSession InLanguage(string language, bool observer, params string[][] batches) => new(language, 20.5f, 0.1f, observer, batches);
+
+    private HudSession(string language, float ownAge, float secondsPerYear, bool observer, string[][] batches)
     {
         m_session = GameSession.Accepted(m_server, s =>
         {
@@ -55,7 +60,7 @@ internal sealed class HudSession : IDisposable
                 s.SendFrameComplete();
             }
             s.RecordUntilClosed();
-        }, observer, more: _ => GlobalSettingsManager.instance.firstLanguage = "en");
+        }, observer, more: _ => GlobalSettingsManager.instance.firstLanguage = language);
         // The welcome frame is frame 1; the own player can exist before it is complete.
         if (!StepUntil(() => PlayerManager.singleton?.selfPlayer != null && Game.world.FrameCounter.ticks >= 1))
             throw new TimeoutException("no own player");

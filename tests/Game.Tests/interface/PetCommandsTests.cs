@@ -119,4 +119,25 @@ public sealed class PetCommandsTests
         Assert.Equal(1f, pets.hungerIndicator.fillAmount);
         Assert.Equal(0, pets.CommandCount);
     }
+    [Fact]
+    public void A_press_on_the_world_closes_the_command_list_and_hides_the_report_button_a_press_on_the_interface_does_not()
+    {
+        var (s, pets, _) = WithCompanion("Rex", "2");
+        using var _s = s;
+        var report = s.hud.reportBtn!;
+        // Left of the own player, clear of the list on the right.
+        var world = EngineObject.FindObjectOfType<WorldViewer>()!.camera.WorldToScreenPoint(new System.Numerics.Vector3(-1, 0, 0));
+        var onWorld = new System.Numerics.Vector2(world.X, world.Y);
+
+        OpenList(s);
+        Assert.False(Input.IsPointerOverInterface(onWorld), "the press must land on the world");
+        report.SetActive(true);   // as after picking another player
+        s.ui.Click("PetHungerBack");   // on the list, beside its commands
+        Assert.True(pets.ShowCommandList, "a press on the interface is no press on the world");
+        Assert.True(report.activeSelf);
+
+        s.ui.Click(onWorld);
+        Assert.False(pets.ShowCommandList);
+        Assert.False(report.activeSelf);
+    }
 }

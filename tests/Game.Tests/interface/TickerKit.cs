@@ -10,7 +10,8 @@ namespace Game.Tests.@interface;
 /// <summary>
 /// A head-up display on its own, its operator service a stub whose broadcast replies the test sets. Game time
 /// is counted from the display's start and moves only with <see cref="RunTo"/>; waits for a reply hold the
-/// clock still, so a slow reply cannot move a poll.
+/// clock still, so a slow reply cannot move a poll. The stub holds each reply until the test asks for it with
+/// <see cref="AnswerRequest"/>, so on a slow machine a reply can never come early, while a request should still wait.
 /// </summary>
 internal sealed class TickerKit : IDisposable
 {
@@ -52,10 +53,13 @@ internal sealed class TickerKit : IDisposable
     public float lastEnd { get; private set; } = -1;
 
     private int m_requests;
+    private readonly SemaphoreSlim m_answers = new(0);
 
     private StubResponse Answer()
     {
-        var (status, body) = reply(Interlocked.Increment(ref m_requests));
+        var n = Interlocked.Increment(ref m_requests);
+        m_answers.Wait(TimeSpan.FromSeconds(30));
+        var (status, body) = reply(n);
         return new StubResponse(status, body);
     }
 
@@ -82,6 +86,7 @@ internal sealed class TickerKit : IDisposable
     public void AnswerRequest(int n)
     {
         server.WaitForRequest(kPath, n);
+        m_answers.Release();
         game.host.frameSeconds = 0;
         try
         {
@@ -103,7 +108,9 @@ internal sealed class TickerKit : IDisposable
 
     public void Dispose()
     {
+        m_answers.Release(1000);   // replies still held go out to no one
         game.Dispose();
         server.Dispose();
+        m_answers.Dispose();
     }
 }

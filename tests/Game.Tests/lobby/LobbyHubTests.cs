@@ -170,4 +170,27 @@ public sealed class LobbyHubTests
         Assert.True(kit.game.StepUntil(() => AlertDialog.open.Count == 1, LobbyKit.kWait), "no update notice");
         Assert.Equal("An update is available", AlertDialog.open[0].title);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAnimationsButtonLoadsTheEditorOnlyWhereItIsAndElseSaysSoAndTheLobbyStaysUsable(bool editorThere)
+    {
+        using var kit = new LobbyKit(setUp: () =>
+        {
+            if (editorThere) SceneManager.Register(LobbyUIController.kAnimatorScene, () => new GameObject("Editor"));
+        });
+        kit.game.ui.Click("AnimEditButton");
+        if (editorThere)
+        {
+            Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyUIController.kAnimatorScene, LobbyKit.kWait));
+            Assert.Empty(Toast.shown);
+            return;
+        }
+        kit.game.host.Step(2);
+        Assert.Equal(SceneNames.kLobby, kit.game.scene);
+        Assert.False(kit.game.ui.IsShown("WaitingPanel"));
+        Assert.Equal(new[] { CultureManager.Tr.ui(LobbyUIController.kNotAvailableTerm) }, Toast.shown);
+        kit.game.ui.Click("SettingsButton");
+        Assert.True(kit.game.ui.IsShown("LobbySettingsPanel"), "the lobby no longer answers");
+    }
 }

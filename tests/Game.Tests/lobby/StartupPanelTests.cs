@@ -100,6 +100,27 @@ public sealed class StartupPanelTests
         Assert.Null(game.ui.Find("Contents_H/3"));
     }
 
+    [Theory]
+    [InlineData("content")]
+    [InlineData("title")]
+    [InlineData("sidebar")]
+    [InlineData("pictures")]
+    [InlineData("link")]
+    public void ANoticeWithATextOfNullShowsWithoutItAndTheBoardCloses(string field)
+    {
+        string Or(string name, string text) => field == name ? null! : text;
+        using var road = OpenBoard(OperatorServiceStub.Notice(Or("title", "标题"), Or("sidebar", "侧栏"), Or("content", "正文"), 0, "nofound",
+            Or("link", "www.a.example/n"), Or("pictures", ""), Or("pictures", ""), type: 1));
+        var game = road.game;
+        Assert.True(game.ui.IsShown("Toggles_H/0"));
+        Assert.True(game.ui.IsShown("Contents_H/0"));
+        Assert.Equal(field == "content" ? "" : "正文", game.ui.TextOf("Contents_H/0/Content"));
+        Assert.Equal(field == "title" ? "" : "标题", game.ui.TextOf("Contents_H/0/Title"));
+        Assert.Equal(field == "sidebar" ? "" : "侧栏", game.ui.TextOf("Toggles_H/0/Label"));
+        game.ui.Click("Panel_H/Close_Button");
+        Assert.False(game.ui.IsShown("NoticePanel"));
+    }
+
     [Fact]
     public void TheDeclarationAndTheBoardFollowTheScreensOrientation()
     {

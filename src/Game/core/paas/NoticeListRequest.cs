@@ -35,7 +35,7 @@ public sealed class NoticeData
 /// <summary>The operator's notices, in the order of the reply.</summary>
 public sealed record NoticeListResponse(IReadOnlyList<NoticeData> notices);
 
-/// <summary>Asks the operator for its notices; a result that is no list is no answer, a notice that does not read is left out.</summary>
+/// <summary>Asks the operator for its notices; a result that is no list is no answer, a notice that does not read is left out, a text of null is empty.</summary>
 public sealed class NoticeListRequest : PaasRequest
 {
     /// <summary>The notices of a success whose result is a list; none otherwise.</summary>
@@ -52,11 +52,16 @@ public sealed class NoticeListRequest : PaasRequest
             try { notices.Add(item.Deserialize<NoticeData>(WebRequest.kJson) ?? new NoticeData()); }
             catch (JsonException e) { Debug.LogWarning("A notice that does not read is left out: " + e.Message); }
         }
-        foreach (var n in notices)
-        {
-            n.channels ??= new List<ChannelData>();
-            n.channels.RemoveAll(c => c is null);
-        }
+        foreach (var n in notices) Normalise(n);
         response = new NoticeListResponse(notices);
+    }
+
+    /// <summary>A text the operator sent as null reads as empty (the notice shows without it); a channel of null is left out.</summary>
+    private static void Normalise(NoticeData n)
+    {
+        (n.title, n.sidebar, n.content, n.hor_url, n.ver_url) = (n.title ?? "", n.sidebar ?? "", n.content ?? "", n.hor_url ?? "", n.ver_url ?? "");
+        n.channels ??= new List<ChannelData>();
+        n.channels.RemoveAll(c => c is null);
+        foreach (var c in n.channels) (c.channel, c.link) = (c.channel ?? "", c.link ?? "");
     }
 }

@@ -110,7 +110,12 @@ public sealed partial class GameUIController
         reportBtn?.SetActive(false);
     }
 
-    public void OnWorldMapClicked() => reportBtn?.SetActive(false);
+    /// <summary>Every press on the world (not on the interface): the report button and the companion's command list go.</summary>
+    public void OnWorldMapClicked()
+    {
+        reportBtn?.SetActive(false);
+        if (petCommandsController != null) petCommandsController.ShowCommandList = false;
+    }
 
     public void SetClickedPlayerId(int playerId, bool isSelf, int x, int y, BanishCause cause, float ageOverride)
     {

@@ -56,8 +56,7 @@ public sealed partial class LobbyUIController
         target.isObserverMode = false;
         target.isRebirthDesired = true;
         target.observeTargetId = -1;
-        ShowWaiting();
-        SceneManager.LoadScene(SceneNames.kGame);
+        LoadBehindWaiting(SceneNames.kGame);
     }
 
     /// <summary>Watches a game: a player of a private or public server; without a server, the one selected.</summary>
@@ -71,14 +70,13 @@ public sealed partial class LobbyUIController
         target.isRebirthDesired = false;
         target.observeTargetId = targetPlayerId;
         target.enableObserverBanish = enableBanish;
-        ShowWaiting(CultureManager.Tr.ui("Starting Observation..."));
-        SceneManager.LoadScene(SceneNames.kGame);
+        LoadBehindWaiting(SceneNames.kGame, CultureManager.Tr.ui("Starting Observation..."));
     }
 
     private IEnumerator LoadGameNextFrame()
     {
         ShowWaiting();
         yield return null;
-        SceneManager.LoadScene(SceneNames.kGame);
+        LoadBehindWaiting(SceneNames.kGame);
     }
 }

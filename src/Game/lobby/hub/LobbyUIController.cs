@@ -19,6 +19,8 @@ public sealed partial class LobbyUIController : Component
     public const string kTutorialScene = SceneNames.kLocalTutorial;
     public const string kAnimatorScene = SceneNames.kCustomAnimator;
     public const string kNoticeClosedLog = "菜单界面关闭公告";
+    /// <summary>What the player is told when a button leads to a scene this build does not have.</summary>
+    public const string kNotAvailableTerm = "Not available yet";
 
     /// <summary>The play cooldown until, or unless, the remote configuration gives one.</summary>
     public static readonly int[] kFallbackCooldownTimes = { 30, 120, 300, 600 };
@@ -252,10 +254,24 @@ public sealed partial class LobbyUIController : Component
     {
     }
 
-    public void OnAnimationEditButtonClicked()
+    /// <summary>The animation editor; this build does not have its scene yet, so the player is told and the lobby stays.</summary>
+    public void OnAnimationEditButtonClicked() => LoadBehindWaiting(kAnimatorScene, CultureManager.Tr.ui("loading..."));
+
+    /// <summary>
+    /// Covers the lobby with the waiting panel and loads a scene. A scene that is not registered is refused
+    /// before the panel shows: the waiting panel would cover the lobby for good, as no load ever comes.
+    /// </summary>
+    private void LoadBehindWaiting(string scene, string? text = null)
     {
-        ShowWaiting(CultureManager.Tr.ui("loading..."));
-        SceneManager.LoadScene(kAnimatorScene);
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Debug.LogWarning($"Scene '{scene}' is not in this build; the lobby stays.");
+            waitingPanel?.SetActive(false);
+            Toast.Show(CultureManager.Tr.ui(kNotAvailableTerm), true);
+            return;
+        }
+        ShowWaiting(text);
+        SceneManager.LoadScene(scene);
     }
 
     private void ShowWaiting(string? text = null)
