@@ -18,11 +18,31 @@ public sealed class TermCoverageTests
     /// <summary>The terms this run looked up that Chinese lacked.</summary>
     private static List<string> Missing() => LocalizationTable.missingLookups.Where(m => m.code == "zh").Select(m => m.term).Order().ToList();
 
-    private static void Open(UiDriver ui, HeadlessGame game, string button, string shown)
+    /// <summary>Shown texts that hold a term's key in brackets ("[about]") where its words belong.</summary>
+    private readonly List<string> m_bracketed = new();
+
+    private static readonly System.Text.RegularExpressions.Regex kKeyInBrackets = new(@"\[[a-z][a-z_]*\]");
+
+    /// <summary>Notes every shown text that holds a term's key in brackets.</summary>
+    private void LookAtShownTexts()
+    {
+        foreach (var text in Engine.EngineObject.FindObjectsOfType<Engine.UI.Text>())
+            if (text.gameObject.activeInHierarchy && kKeyInBrackets.IsMatch(text.text ?? "")) m_bracketed.Add($"{text.gameObject.name}: {text.text}");
+    }
+
+    private void Open(UiDriver ui, HeadlessGame game, string button, string shown)
     {
         ui.Click(button);
         Assert.True(game.StepUntil(() => ui.IsShown(shown), LobbyKit.kWait), $"{button} did not open {shown}");
         game.host.Step(2);
+        LookAtShownTexts();
+    }
+
+    private void AssertEveryTermShown()
+    {
+        LookAtShownTexts();
+        Assert.Empty(Missing());
+        Assert.Empty(m_bracketed.Distinct());
     }
 
     [Fact]
@@ -35,7 +55,7 @@ public sealed class TermCoverageTests
         ui.Click("AgetipPanel/Window/Close_Button");
         Open(ui, game, "Notice_Button", "Panel_H");
         ui.Click("Panel_H/Close_Button");
-        Assert.Empty(Missing());
+        AssertEveryTermShown();
     }
 
     [Fact]
@@ -51,7 +71,7 @@ public sealed class TermCoverageTests
         ui.Click("Panel_H/Close_Button");
         ui.Click("AnimEditButton");   // told that the editor is not there yet
         kit.OpenBrowser();
-        Assert.Empty(Missing());
+        AssertEveryTermShown();
     }
 
     [Fact]
@@ -68,7 +88,7 @@ public sealed class TermCoverageTests
         var book = s.hud.transitionPreviewer!;
         ui.Click("BookButton");
         Assert.True(s.StepUntil(() => book.visible && book.uiOffset == 0 && book.waitingRows == 0 && book.activeRows.Count > 0));
-        Assert.Empty(Missing());
+        AssertEveryTermShown();
     }
 
     [Fact]
@@ -81,7 +101,7 @@ public sealed class TermCoverageTests
         Open(ui, game, "LivingPeopleButton", "PlayerBrowser");
         Assert.True(s.StepUntil(() => s.hud.playerBrowserController!.listRoot!.childCount > 0));
         game.host.Step(2);
-        Assert.Empty(Missing());
+        AssertEveryTermShown();
     }
 
     public static TheoryData<EDeathReason> DeathReasons => new(Enum.GetValues<EDeathReason>());
@@ -97,7 +117,7 @@ public sealed class TermCoverageTests
             (PlayerDeathInfoManager.instance.deathAge, PlayerDeathInfoManager.instance.deathReason) = (37.9f, reason);
         });
         game.RunFor(1.1f);
-        Assert.Empty(Missing());
+        AssertEveryTermShown();
     }
 
     [Theory]
@@ -110,6 +130,6 @@ public sealed class TermCoverageTests
             PlayerRejectionInfoManager.instance.rejectionReason = reason;
         });
         game.RunFor(1.1f);
-        Assert.Empty(Missing());
+        AssertEveryTermShown();
     }
 }

@@ -101,7 +101,7 @@ public sealed class LobbySettingsTests
         Assert.Equal("Binary Version: " + VersionManager.binaryVersion, kit.game.ui.TextOf("BinaryVersion"));
         Assert.False(kit.game.ui.IsShown("DataVersion"));
         Assert.False(kit.game.ui.IsShown("NudityInGame"));
-        Assert.Equal("[about] About", kit.game.ui.TextOf("AboutButton/Label"));
+        Assert.Equal("About", kit.game.ui.TextOf("AboutButton/Label"));
         Assert.Equal("Support e-mail: " + SupportButtonController.kDefaultAddress, kit.game.ui.TextOf("EmailText"));
         Assert.Equal("Report a problem", kit.game.ui.TextOf("SupportButton/Label"));
 

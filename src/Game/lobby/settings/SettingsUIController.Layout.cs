@@ -58,7 +58,7 @@ public sealed partial class SettingsUIController
         var filings = LinkRow(list.transform, "filingslink");
         ui.filingsButton = Link(filings.transform, "FilingsLink", "Filing Information", 0);
 
-        ui.showAboutInformationButton = ScreenLayout.Place(UIFactory.CreateButton(window, "AboutButton", "[about] About", ScreenLayout.kButtonSize), -420, 90, 340);
+        ui.showAboutInformationButton = ScreenLayout.Place(UIFactory.CreateButton(window, "AboutButton", "About", ScreenLayout.kButtonSize), -420, 90, 340);
         ui.CancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsCancel", "Cancel"), 0, 90, 340);
         ui.OKButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsOK", "OK"), 420, 90, 340);
         return root;

@@ -73,7 +73,7 @@ public sealed partial class SettingsUIController : Component
         if (dataVersionText != null)
             dataVersionText.text = CultureManager.Format(CultureManager.Tr.ui("Data Version: {0}"), VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (showAboutInformationButton != null && showAboutInformationButton.GetComponentInChildren<Text>(true) is { } about)
-            about.text = "[about] " + CultureManager.Tr.ui("About");
+            about.text = CultureManager.Tr.ui("About");   // labels draw no inline icons, so an icon mark would show as its bracketed name
 
         var settings = GlobalSettingsManager.instance;
         nudityInGameToggle?.SetIsOnWithoutNotify(settings.nudityInGame);
