@@ -61,7 +61,7 @@ internal sealed class LobbyKit : IDisposable
         game.ui.Click("PlayButton");
         Assert.True(game.StepUntil(() => lobby.gameServerBrowser is { } b && b.gameObject.activeSelf && refreshes > seen
             && b.rows.Count == (manager.serverList?.Length ?? 0), kWait));
-        game.host.Step(2);
+        Settle();
         return browser;
     }
 
@@ -70,6 +70,16 @@ internal sealed class LobbyKit : IDisposable
     {
         var seen = refreshes;
         Assert.True(game.StepUntil(() => refreshes > seen, kWait), "no new list");
+        Settle();
+    }
+
+    /// <summary>
+    /// Steps until every list asked for so far has come in, then lays out: on a loaded machine a later pull's
+    /// reply could otherwise re-lay the rows between a click's press and its release.
+    /// </summary>
+    private void Settle()
+    {
+        Assert.True(game.StepUntil(() => refreshes >= head.listRequests.Count, kWait), "a list request was not answered");
         game.host.Step(2);
     }
 
