@@ -63,7 +63,7 @@ public static class LayoutCheck
             if (go.GetComponent<Graphic>() is { enabled: true, raycastTarget: true } && e.blocksPointer && !InsideWidget(go)) blockers.Add(shown);
         }
         foreach (var (text, shown) in texts)
-            if (!Behind(shown, blockers)) CheckText(text, shown.state, shown, screen, pixelAt, findings, titles);
+            if (!Behind(shown, blockers)) CheckText(text, shown.state, shown, screen, pixelAt, findings, titles, Covers(shown, blockers));
         foreach (var g in graphics)
             if (!Behind(g, blockers)) CheckInside(g, screen, findings);
         var front = widgets.Where(w => !Behind(w, blockers)).ToList();
@@ -96,7 +96,7 @@ public static class LayoutCheck
         public GameObject go => state.rect.gameObject;
     }
 
-    private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles)
+    private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles, List<Rect> covers)
     {
         var drawnLocal = text.DrawnBounds(out var cut);
         var drawn = ToScreen(drawnLocal, e.rect.localToScreen);
@@ -108,7 +108,7 @@ public static class LayoutCheck
         var glyphs = shown with { visible = seen };
         if (IsTitle(text)) titles.Add(glyphs);
         CheckInside(glyphs, screen, findings);
-        if (pixelAt is not null && Contrast(text, seen, pixelAt) is { } c && c.ratio < kMinContrast)
+        if (pixelAt is not null && Contrast(text, seen, covers, pixelAt) is { } c && c.ratio < kMinContrast)
             findings.Add(new LayoutFinding(LayoutFinding.kContrast, shown.path, $"\"{Short(text.text)}\" in {c.ink} on {c.background}: contrast {c.ratio:0.0}"));
     }
 
@@ -139,6 +139,10 @@ public static class LayoutCheck
         var name = text.gameObject.name;
         return name.Contains("Title", StringComparison.OrdinalIgnoreCase) || name.Contains("Header", StringComparison.OrdinalIgnoreCase);
     }
+
+    /// <summary>What the blockers drawn later, not part of the element's own tree, cover of the screen.</summary>
+    private static List<Rect> Covers(Shown s, List<Shown> blockers)
+        => blockers.Where(b => b.state.order > s.state.order && !IsAncestor(b.go, s.go) && !IsAncestor(s.go, b.go)).Select(b => b.visible).ToList();
 
     /// <summary>Whether a blocker drawn later, not part of the element's own tree, covers all of what shows of it.</summary>
     private static bool Behind(Shown s, List<Shown> blockers)
@@ -198,9 +202,10 @@ public static class LayoutCheck
     /// <summary>
     /// The worst contrast of the text's colours against the commonest colour of the picture in its drawn
     /// box, leaving out pixels of (or near) the text's own colours; a box that is all text colour is judged
-    /// as text on its own colour.
+    /// as text on its own colour. Pixels under a later panel (<paramref name="covers"/>) are that panel's,
+    /// not what the text is drawn on: only the part of the text that shows is judged.
     /// </summary>
-    private static (double ratio, string ink, string background)? Contrast(Text text, Rect box, Func<int, int, (byte r, byte g, byte b)> pixelAt)
+    private static (double ratio, string ink, string background)? Contrast(Text text, Rect box, List<Rect> covers, Func<int, int, (byte r, byte g, byte b)> pixelAt)
     {
         var inks = text.GetLayout().lines.SelectMany(l => l.runs).Select(r => r.color).Where(c => c.a > 0.05f).Distinct().ToList();
         if (inks.Count == 0) return null;
@@ -212,6 +217,7 @@ public static class LayoutCheck
         for (var y = Math.Max(0, y0); y < Math.Min(Screen.height, y1); y++)
             for (var x = Math.Max(0, x0); x < Math.Min(Screen.width, x1); x++)
             {
+                if (covers.Any(c => c.Contains(new Vector2(x + 0.5f, y + 0.5f)))) continue;
                 total++;
                 var p = pixelAt(x, y);
                 if (inkBytes.Any(k => Near(p, k, 40))) continue;

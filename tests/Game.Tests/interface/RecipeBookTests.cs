@@ -119,6 +119,34 @@ public sealed class RecipeBookTests
     }
 
     [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    public void The_header_gives_the_subject_its_title_the_arrow_and_back_each_a_place_of_their_own(int width, int height)
+    {
+        using var kit = new BookKit(width, height);
+        kit.Open(34, EPickedLocation.HandHeld);
+        kit.book.Display(34, EPickedLocation.Ingredient);
+        kit.Settle();
+        var header = kit.book.header!;
+        Assert.Equal(width >= height ? "LandscapeHeader" : "PortraitHeader", header.name);
+        Assert.True(header.backShown && header.arrowImage!.activeSelf);
+        var own = header.Rect().screenRect;
+        var pieces = new (string name, Rect rect)[]
+        {
+            ("slot", header.subjectElement!.Rect().screenRect), ("title", header.headerText!.rectTransform.screenRect),
+            ("arrow", header.arrowImage.Rect().screenRect), ("back", header.goBackButton!.Rect().screenRect),
+        };
+        foreach (var (name, r) in pieces)
+            Assert.True(r.yMin >= own.yMin - 1 && r.yMax <= own.yMax + 1 && r.xMin >= own.xMin - 1 && r.xMax <= own.xMax + 1, $"the {name} {r} leaves the header {own}");
+        for (var i = 0; i < pieces.Length; i++)
+            for (var j = i + 1; j < pieces.Length; j++)
+                Assert.False(pieces[i].rect.Overlaps(pieces[j].rect), $"the {pieces[i].name} {pieces[i].rect} lies over the {pieces[j].name} {pieces[j].rect}");
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, "\n" + LayoutCheck.Describe(found));
+    }
+
+    [Theory]
     [InlineData(30, EPickedLocation.Ingredient, "Gooseberry Bush is a natural resource")]
     [InlineData(10951, EPickedLocation.Ingredient, "Create Gooseberry Bush")]    // a use dummy of the natural bush
     [InlineData(34, EPickedLocation.Ingredient, "Create Sharp Stone")]

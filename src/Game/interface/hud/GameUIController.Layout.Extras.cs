@@ -16,7 +16,6 @@ public sealed partial class GameUIController
     private static void BuildTicker(GameUIController ui, Transform root)
     {
         var strip = UIFactory.CreateImage(root, "BroadcastTicker", new Color(0, 0, 0, 0.45f));
-        strip.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -245), new Vector2(720, 56));
         strip.raycastTarget = false;
         var scroll = strip.gameObject.AddComponent<ScrollRect>();
         (scroll.horizontal, scroll.vertical, scroll.movementType, scroll.inertia) = (true, false, EMovementType.Unrestricted, false);
@@ -41,7 +40,6 @@ public sealed partial class GameUIController
     private static void BuildExtraFoodIcons(GameUIController ui, Transform root)
     {
         var row = UIFactory.CreateElement(root, "ExtraBenefitItems");
-        row.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40, 260), new Vector2(3 * 80, 72));
         var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         (group.spacing, group.childForceExpandWidth, group.childForceExpandHeight) = (8, false, false);
         ui.extraBenefitItemRoot = row.transform;

@@ -15,10 +15,13 @@ public sealed partial class GameUIController
     public const string kBubbleTemplate = "UI/SpeechBubble";
     public const string kNoticeTemplate = "UI/InGameNotification";
     public const string kArt = "Hud/";
-    public const int kBoxSlots = 20;
+    public const int kBoxSlots = HudFrame.kBoxes;
     private const int kInfoSize = 34;
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
     private static readonly Color kPaper = new(0.93f, 0.88f, 0.75f, 1);
+    private static readonly Color kShade = new(0, 0, 0, 0.45f);
+    /// <summary>The least size a label of the display shrinks to.</summary>
+    private const int kLeastTextSize = 20;
 
     /// <summary>The display's template ("GameUICanvas") and the two templates it copies: bubble and notice panel.</summary>
     public static void Register()
@@ -55,13 +58,14 @@ public sealed partial class GameUIController
         BuildExtraFoodIcons(ui, root);
 
         var notices = UIFactory.CreateElement(root, "NotificationRoot");
-        notices.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 180));
         ui.notificationRoot = notices.transform;
         ui.inGameNotificationPrefab = Resources.Load<GameObject>(kNoticeTemplate)?.GetComponent<InGameNotificationController>();
         // The companion's list hangs from the top of its button, to the button's left.
         ui.petCommandsController = PetCommandsUIController.AddTo(ui.showPetCommandsListButton!, root, new Vector2(-150 - 260 - 20, kPetButtonTop));
         ui.cursePlayerPrefab = Resources.Load<GameObject>(CursePlayerUIController.kTemplate)?.GetComponent<CursePlayerUIController>();
         ui.playerBrowserPrefab = Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)?.GetComponent<PlayerBrowserUIController>();
+        // Over the notices (as the companion's list is), under the settings.
+        ui.panelRoot = UIFactory.CreateElement(root, "PanelRoot");
         ui.inGameSettingsPrefab = Resources.Load<GameObject>(InGameSettingsUIController.kTemplate)?.GetComponent<InGameSettingsUIController>();
         // The settings panel and its dialog cover everything but the waiting cover.
         var settings = UIFactory.CreateElement(root, "SettingsRoot");
@@ -75,29 +79,32 @@ public sealed partial class GameUIController
         var waiting = UIFactory.CreateImage(root, "WaitingPanel", ScreenLayout.kBackdrop);
         waiting.rectTransform.Stretch();
         TranslatedLabel.Create(waiting.transform, "WaitingText", "Waiting for the world...", ScreenLayout.kBodySize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter)
-            .rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 120));
+            .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80, 120));
         ui.waitingPanel = waiting.gameObject;
         return canvas.gameObject;
     }
 
     private static void BuildTop(GameUIController ui, Transform root)
     {
+        // Every piece of the display is placed by its frame (GameUIController.Arrangement.cs).
         var paper = UIFactory.CreateImage(root, "TopPaper", Color.white, Art("paperNormal"));
-        paper.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 120));
         paper.raycastTarget = false;
         ui.topPaperBackgroundImage = paper;
         ui.normalPaperBackground = paper.sprite;
         ui.stainedPaperBackground = Art("paperStained");
         var info = UIFactory.CreateText(paper.transform, "InfoLine", "", kInfoSize, kInk, ETextAnchor.MiddleCenter);
-        info.rectTransform.Stretch();
+        Inset(info, 24, 8);
+        (info.resizeTextForBestFit, info.resizeTextMinSize, info.resizeTextMaxSize) = (true, kLeastTextSize, kInfoSize);
         info.raycastTarget = false;
         ui.generalInfoText = info;
 
-        var line = UIFactory.CreateElement(root, "TopMessage");
-        line.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(900, 70));
+        // White on a shade of its own, so it reads over any ground.
+        var line = UIFactory.CreateImage(root, "TopMessage", kShade);
+        line.raycastTarget = false;
         line.gameObject.AddComponent<CanvasGroup>();
         var text = UIFactory.CreateText(line.transform, "TopMessageText", "", kInfoSize, Color.white, ETextAnchor.MiddleCenter);
-        text.rectTransform.Stretch();
+        Inset(text, 16, 4);
+        (text.resizeTextForBestFit, text.resizeTextMinSize, text.resizeTextMaxSize) = (true, kLeastTextSize, kInfoSize);
         text.raycastTarget = false;
         ui.topInfoMessageGO = line.gameObject;
         ui.topInfoMessageText = text;
@@ -106,14 +113,11 @@ public sealed partial class GameUIController
     private static void BuildMeters(GameUIController ui, Transform root)
     {
         var boxes = UIFactory.CreateElement(root, "HungerBoxes");
-        boxes.Place(new Vector2(0, 0), new Vector2(40, 30), new Vector2(kBoxSlots * 52, 52));
-        boxes.pivot = Vector2.Zero;
         var hunger = boxes.gameObject.AddComponent<HungerBoxesController>();
         var slots = new Image[kBoxSlots];
         for (var i = 0; i < kBoxSlots; i++)
         {
             slots[i] = UIFactory.CreateImage(boxes.transform, "Box" + i, Color.white, Art("boxEmpty"));
-            slots[i].rectTransform.Place(new Vector2(0, 0.5f), new Vector2(26 + 52 * i, 0), new Vector2(48, 48));
             slots[i].raycastTarget = false;
         }
         hunger.boxSlots = slots;
@@ -121,21 +125,32 @@ public sealed partial class GameUIController
         hunger.filledBoxSprites = Repeat("boxFilled");
         hunger.semiErasedBoxSprites = Repeat("boxSemiErased");
         hunger.fullErasedBoxSprites = Repeat("boxFullErased");
-        hunger.yumBonusText = UIFactory.CreateText(boxes.transform, "YumBonus", "", 40, ScreenLayout.kTitle);
-        hunger.yumBonusText.rectTransform.Place(new Vector2(0, 1), new Vector2(60, 40), new Vector2(200, 50));
+        // The yum bonus stands over the boxes' upper left on a shade as wide as its text, so it reads over any ground.
+        var plate = UIFactory.CreateImage(boxes.transform, "YumBonusPlate", kShade);
+        plate.raycastTarget = false;
+        plate.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(60, 4), Vector2.Zero);
+        var hug = plate.gameObject.AddComponent<HorizontalLayoutGroup>();
+        (hug.padding, hug.childForceExpandWidth, hug.childForceExpandHeight) = (new RectOffset(12, 12, 0, 0), false, false);
+        var fit = plate.gameObject.AddComponent<ContentSizeFitter>();
+        (fit.horizontalFit, fit.verticalFit) = (EFitMode.PreferredSize, EFitMode.PreferredSize);
+        hunger.yumBonusPlate = plate.gameObject;
+        hunger.yumBonusText = UIFactory.CreateText(plate.transform, "YumBonus", "", 40, ScreenLayout.kTitle);
+        hunger.yumBonusText.horizontalOverflow = EHorizontalWrapMode.Overflow;
         ui.hungerBoxesController = hunger;
 
         var warmth = UIFactory.CreateImage(root, "Warmth", Color.white, Art("warmth2"));
-        warmth.rectTransform.Place(new Vector2(0, 0), new Vector2(80, 150), new Vector2(96, 96));
         warmth.raycastTarget = false;
         ui.temperatureMeterController = warmth.gameObject.AddComponent<TemperatureMeterController>();
         ui.temperatureMeterController.temperatureImages = Enumerable.Range(0, 5).Select(i => Art("warmth" + i)).ToArray();
 
-        var slip = UIFactory.CreateImage(root, "HungerSlip", Color.white, Art("slipHungry"));
-        slip.rectTransform.Place(new Vector2(0, 0), new Vector2(300, 150), new Vector2(320, 120));
+        // The slip slides up into its place.
+        var slipArea = UIFactory.CreateElement(root, "HungerSlipArea");
+        ui.hungerSlipArea = slipArea;
+        var slip = UIFactory.CreateImage(slipArea.transform, "HungerSlip", Color.white, Art("slipHungry"));
+        slip.rectTransform.Stretch();
         slip.raycastTarget = false;
         slip.gameObject.AddComponent<CanvasGroup>();
-        SlideAnimation.AddTo(slip.gameObject, 90, 150);
+        SlideAnimation.AddTo(slip.gameObject, -60, 0);
         var slipUi = slip.gameObject.AddComponent<HungerSlipController>();
         slipUi.slipImage = slip;
         (slipUi.fullSprite, slipUi.hungerySprite, slipUi.starveSprite) = (Art("slipFull"), Art("slipHungry"), Art("slipStarving"));
@@ -146,43 +161,61 @@ public sealed partial class GameUIController
 
     private static Sprite?[] Repeat(string name) => Enumerable.Repeat(Art(name), kBoxSlots).ToArray();
 
-    private const int kPetButtonRow = 6;
-    private const float kPetButtonTop = 80 + kPetButtonRow * 110 + 48;
+    private const float kPetButtonTop = HudFrame.kWideBottom + HudFrame.kPlayersRow * HudFrame.kWidePitch + HudFrame.kWideHeight / 2;
 
-    private static Button RightButton(Transform root, string name, string term, int row)
+    /// <summary>A button of the display; its label shrinks to fit where the button is narrow (an upright screen, a long translation).</summary>
+    private static Button HudButton(Transform root, string name, string term)
     {
         var button = TranslatedLabel.CreateButton(root, name, term, ScreenLayout.kButtonSize);
-        button.Rect().Place(new Vector2(1, 0), new Vector2(-150, 80 + row * 110), new Vector2(260, 96));
+        FitLabel(button.GetComponentInChildren<Text>(true));
         return button;
+    }
+
+    private static void FitLabel(Text? label)
+    {
+        if (label != null) (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, kLeastTextSize, label.fontSize);
+    }
+
+    private static void Inset(Text text, float x, float y)
+    {
+        text.rectTransform.Stretch();
+        (text.rectTransform.offsetMin, text.rectTransform.offsetMax) = (new Vector2(x, y), new Vector2(-x, -y));
     }
 
     private static void BuildButtons(GameUIController ui, Transform root)
     {
-        ui.keyboardButton = RightButton(root, "KeyboardButton", "Speak", 0);
-        ui.nameButton = RightButton(root, "NameButton", "Name", 1);
+        // The column of actions, bottom to top as HudFrame numbers its rows.
+        ui.keyboardButton = HudButton(root, "KeyboardButton", "Speak");
+        ui.nameButton = HudButton(root, "NameButton", "Name");
         var bump = ui.nameButton.gameObject.AddComponent<Animator>();
         bump.controller = BumpController();
-        ui.eatButton = RightButton(root, "EatButton", "Eat", 2);
-        ui.curseButton = RightButton(root, "CurseButton", "Curse", 3);
-        ui.reportBtn = RightButton(root, "ReportButton", "Report", 4).gameObject;
-        ui.showAnimationListButton = RightButton(root, "AnimationListButton", "Moves", 5);
+        ui.eatButton = HudButton(root, "EatButton", "Eat");
+        ui.curseButton = HudButton(root, "CurseButton", "Curse");
+        ui.reportBtn = HudButton(root, "ReportButton", "Report").gameObject;
+        ui.showAnimationListButton = HudButton(root, "AnimationListButton", "Moves");
         var pickerObject = UIFactory.CreateElement(root, "AnimationPicker");
-        pickerObject.Place(new Vector2(1, 0), new Vector2(-450, 500), new Vector2(300, 560));
         ui.customAnimationController = pickerObject.gameObject.AddComponent<InGameCustomAnimUIController>();
-        ui.showPetCommandsListButton = RightButton(root, "PetCommandsButton", "Pet", kPetButtonRow);
-        ui.playerListButton = RightButton(root, "PlayerListButton", "Players", 6);
-        ui.bookButton = RightButton(root, "BookButton", "Book", 7);
+        ui.showPetCommandsListButton = HudButton(root, "PetCommandsButton", "Pet");
+        ui.playerListButton = HudButton(root, "PlayerListButton", "Players");
+        ui.bookButton = HudButton(root, "BookButton", "Book");
         ui.transitionPreviewPrefab = Resources.Load<GameObject>(TransitionPreviewController.kTemplate)?.GetComponent<TransitionPreviewController>();
+        ui.pickTargetToggle = PickToggle(root);
+        ui.livingPeopleButton = HudButton(root, "LivingPeopleButton", "Living People");
+        ui.settingsButton = HudButton(root, "SettingsButton", "Settings");
+    }
+
+    /// <summary>The observer's pick-target toggle, on a plate like the buttons' so its label reads over the ground.</summary>
+    private static Toggle PickToggle(Transform root)
+    {
         var pick = UIFactory.CreateToggle(root, "PickTargetToggle", "Pick", false, ScreenLayout.kButtonSize);
         TranslatedLabel.Translate(pick, "Pick");
-        pick.Rect().Place(new Vector2(1, 0), new Vector2(-150, 80), new Vector2(260, 96));
-        ui.pickTargetToggle = pick;
-        ui.livingPeopleButton = TranslatedLabel.CreateButton(root, "LivingPeopleButton", "Living People");
-        ui.livingPeopleButton.Rect().Place(new Vector2(1, 0), new Vector2(-440, 80), new Vector2(300, 96));
-        var settings = TranslatedLabel.CreateButton(root, "SettingsButton", "Settings");
-        // Above the right-hand column: the book button, its top row, ends 134 units below the top.
-        settings.Rect().Place(new Vector2(1, 1), new Vector2(-150, -30), new Vector2(220, 88));
-        ui.settingsButton = settings;
+        pick.GetComponent<Image>()!.color = UIFactory.kWidgetColor;
+        var box = pick.targetGraphic!.rectTransform;
+        box.anchoredPosition = new Vector2(20, 0);
+        var label = pick.GetComponentInChildren<Text>(true)!;
+        (label.rectTransform.offsetMin, label.rectTransform.offsetMax) = (new Vector2(72, 0), new Vector2(-12, 0));
+        FitLabel(label);
+        return pick;
     }
 
     /// <summary>The name button grows a little and back while "bump" is set.</summary>
@@ -199,7 +232,6 @@ public sealed partial class GameUIController
     private static void BuildCompass(GameUIController ui, Transform root)
     {
         var compass = UIFactory.CreateElement(root, "Compass");
-        compass.Place(new Vector2(0, 1), new Vector2(110, -110), new Vector2(140, 140));
         var c = compass.gameObject.AddComponent<HomeCompassController>();
         (GameObject group, GameObject arrow, GameObject icon, Button button) Group(string name, string art)
         {
@@ -250,13 +282,16 @@ public sealed partial class GameUIController
 
     private static GameObject BuildNotice()
     {
+        // As large as its root, which the display's frame places; it slides down into it.
         var panel = UIFactory.CreateImage(null!, "InGameNotification", kPaper);
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 180));
+        panel.rectTransform.Stretch();
         panel.gameObject.AddComponent<CanvasGroup>();
         SlideAnimation.AddTo(panel.gameObject, 120, 0);
         var ui = panel.gameObject.AddComponent<InGameNotificationController>();
         ui.contentText = UIFactory.CreateText(panel.transform, "NoticeText", "", 40, kInk, ETextAnchor.MiddleCenter);
-        ui.contentText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-30, 0), new Vector2(880, 160));
+        ui.contentText.rectTransform.Stretch();
+        // Room on the right for the close button.
+        (ui.contentText.rectTransform.offsetMin, ui.contentText.rectTransform.offsetMax) = (new Vector2(30, 10), new Vector2(-110, -10));
         ui.contentText.resizeTextForBestFit = true;
         ui.contentText.raycastTarget = false;
         var close = UIFactory.CreateButton(panel.transform, "NoticeClose", "X", 32);

@@ -49,7 +49,7 @@ public sealed partial class GameUIController : Component
     public Button? showAnimationListButton;
     public Button? showPetCommandsListButton;
     public Toggle? pickTargetToggle;
-    /// <summary>Observer only: opens the player browser from beside the pick-target toggle.</summary>
+    /// <summary>Observer only: opens the player browser; it stands in the column's players' row (HudFrame.kPlayersRow).</summary>
     public Button? livingPeopleButton;
     public HomeCompassController? homeCompassController;
     public Button? homeCompassButton;
@@ -392,11 +392,11 @@ public sealed partial class GameUIController : Component
         SdkManager.Instance?.ShowInterstitialAd(null);
     }
 
-    /// <summary>The player browser, made on first use under the display.</summary>
+    /// <summary>The player browser, made on first use in the display's panel room.</summary>
     public void PlayerListButtonClicked()
     {
         if (m_playerBrowserController == null && playerBrowserPrefab != null)
-            m_playerBrowserController = Instantiate(playerBrowserPrefab, transform, false);
+            m_playerBrowserController = Instantiate(playerBrowserPrefab, panelRoot != null ? panelRoot.transform : transform, false);
         m_playerBrowserController?.Display();
         if (pickTargetToggle != null) pickTargetToggle.isOn = false;
     }

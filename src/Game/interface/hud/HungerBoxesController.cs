@@ -12,13 +12,21 @@ public sealed class HungerBoxesController : Component
     public Sprite?[] semiErasedBoxSprites = [];
     public Sprite?[] fullErasedBoxSprites = [];
     public Text? yumBonusText;
+    /// <summary>The shade behind the yum bonus, shown with it.</summary>
+    public GameObject? yumBonusPlate;
 
     protected override void Start() => Reset();
 
     public void Reset()
     {
         foreach (var box in boxSlots) if (box != null) box.gameObject.SetActive(false);
-        if (yumBonusText != null) yumBonusText.enabled = false;
+        ShowYum(false);
+    }
+
+    private void ShowYum(bool on)
+    {
+        if (yumBonusText != null) yumBonusText.enabled = on;
+        yumBonusPlate?.SetActive(on);
     }
 
     public void Display(int foodStore, int foodCapacity, int yumBonusStore)
@@ -35,7 +43,7 @@ public sealed class HungerBoxesController : Component
             else if (box.gameObject.activeSelf) box.sprite = At(fullErasedBoxSprites, i);
         }
         if (yumBonusText == null) return;
-        yumBonusText.enabled = yumBonusStore > 0;
+        ShowYum(yumBonusStore > 0);
         if (yumBonusStore > 0) yumBonusText.text = "+" + yumBonusStore.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

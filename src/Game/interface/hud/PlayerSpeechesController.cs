@@ -113,13 +113,41 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
         if (panel.isDying != player.isDying || panel.isSick != sick) panel.SetDying(player.isDying, sick);
     }
 
-    /// <summary>Half a unit above the point, in canvas units from the canvas centre.</summary>
+    /// <summary>Room kept between a bubble and the edges of the part it keeps to.</summary>
+    public const float kEdgeRoom = 10;
+
+    /// <summary>
+    /// The part of the canvas the bubbles keep to, in canvas units from its lower left: what the display's
+    /// buttons and papers leave free of the view. None: the whole canvas.
+    /// </summary>
+    public Rect? room;
+
+    /// <summary>Half a unit above the point, in canvas units from the canvas centre, kept inside <see cref="room"/>.</summary>
     private void SetPanelPosition(TypedTextController panel, Vector3 p)
     {
         if (m_camera == null || m_canvRect == null) return;
         var s = m_camera.WorldToScreenPoint(new Vector3(p.X, p.Y + 0.5f, p.Z));
         var v = new Vector2(s.X / Math.Max(1, m_camera.pixelWidth), s.Y / Math.Max(1, m_camera.pixelHeight));
         var size = m_canvRect.rect.size;
-        panel.rect.anchoredPosition = v * size - size / 2;
+        var free = room ?? new Rect(0, 0, size.X, size.Y);
+        // A narrow room (an upright screen) takes narrower bubbles; their text wraps.
+        var wanted = typeTextPrefab != null ? typeTextPrefab.rect.sizeDelta.X : panel.rect.sizeDelta.X;
+        var width = Math.Max(0, Math.Min(wanted, free.width - 2 * kEdgeRoom));
+        if (panel.rect.sizeDelta.X != width) panel.rect.sizeDelta = new Vector2(width, panel.rect.sizeDelta.Y);
+        panel.rect.anchoredPosition = KeepInside(v * size - size / 2, panel.rect.rect, free, size);
+    }
+
+    /// <summary>
+    /// The bubble's position (from the canvas centre) moved as little as it takes for all of the bubble
+    /// (its rectangle around its pivot) to lie inside the room (from the canvas's lower left), short of its
+    /// edges by <see cref="kEdgeRoom"/>: a speaker at the edge of the view, or behind the display's buttons.
+    /// A bubble larger than the room is centred on it.
+    /// </summary>
+    internal static Vector2 KeepInside(Vector2 at, Rect bubble, Rect room, Vector2 canvas)
+    {
+        var min = room.min - canvas / 2 + new Vector2(kEdgeRoom) - bubble.min;
+        var max = room.max - canvas / 2 - new Vector2(kEdgeRoom) - bubble.max;
+        static float Clamp(float v, float lo, float hi) => lo <= hi ? Math.Clamp(v, lo, hi) : (lo + hi) / 2;
+        return new Vector2(Clamp(at.X, min.X, max.X), Clamp(at.Y, min.Y, max.Y));
     }
 }

@@ -11,7 +11,10 @@ public sealed partial class PlayerBrowserUIController
     public const string kGroupTemplate = "UI/PlayerBrowserFamilyGroup";
     public const string kRowTemplate = "UI/PlayerBrowserRow";
     public const string kArt = "Panels/";
-    private const float kWidth = 900;
+    private const float kWidth = 900, kEdge = 20, kTopRow = 100, kTitleInset = 120;
+    private const int kLeastRowTextSize = 20;
+    /// <summary>The browser's size where the screen has room for it.</summary>
+    public static readonly Vector2 kSize = new(kWidth + 60, 840);
 
     public static void Register()
     {
@@ -22,19 +25,23 @@ public sealed partial class PlayerBrowserUIController
 
     private static GameObject BuildLayout()
     {
+        // It fills the room its owner gives it (the display's panel room, at most kSize).
         var window = UIFactory.CreateImage(null!, "PlayerBrowser", ScreenLayout.kWindow);
-        window.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(kWidth + 60, 960));
+        window.rectTransform.Stretch();
         var ui = window.gameObject.AddComponent<PlayerBrowserUIController>();
+        // The title and the close button share the top row; the list has the rest below it.
         var title = UIFactory.CreateText(window.transform, "BrowserTitle", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(kWidth - 160, 100));
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -kEdge), new Vector2(-2 * kTitleInset, kTopRow));
+        (title.resizeTextForBestFit, title.resizeTextMinSize, title.resizeTextMaxSize) = (true, ScreenLayout.kBodySize, ScreenLayout.kTitleSize);
         title.raycastTarget = false;
         ui.titleText = title;
         var close = UIFactory.CreateButton(window.transform, "BrowserClose", "X", ScreenLayout.kButtonSize);
-        close.Rect().Place(new Vector2(1, 1), new Vector2(-60, -60), new Vector2(80, 80));
+        close.Rect().Place(new Vector2(1, 1), new Vector2(-kEdge, -kEdge - 10), new Vector2(80, 80));
         ui.closeButton = close;
 
         var scroll = UIFactory.CreateScrollView(window.transform, "BrowserList", true, 6);
-        scroll.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(kWidth, 810));
+        scroll.Rect().Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        (scroll.Rect().offsetMin, scroll.Rect().offsetMax) = (new Vector2(30, 30), new Vector2(-30, -(2 * kEdge + kTopRow)));
         scroll.movementType = EMovementType.Clamped;
         ui.listRoot = scroll.content!.transform;
         // The list's pattern moves with its rows, so the eye sees the list itself move.
@@ -65,6 +72,7 @@ public sealed partial class PlayerBrowserUIController
         label.alignment = ETextAnchor.MiddleLeft;
         label.color = ScreenLayout.kTitle;
         label.rectTransform.offsetMin = new Vector2(90, 0);
+        FitLabel(label);
         ui.titleText = label;
         var arrow = UIFactory.CreateImage(header.transform, "FamilyArrow", Color.white, Resources.Load<Sprite>(kArt + "groupArrow"));
         arrow.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(48, 48));
@@ -78,6 +86,10 @@ public sealed partial class PlayerBrowserUIController
         return group;
     }
 
+    /// <summary>A long name shrinks to fit its row (an upright screen leaves the rows narrow).</summary>
+    private static void FitLabel(Text label) =>
+        (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, kLeastRowTextSize, label.fontSize);
+
     private static GameObject BuildRow()
     {
         var row = UIFactory.CreateButton(null!, "PlayerRow", "", PanelLayout.kRowTextSize);
@@ -87,6 +99,7 @@ public sealed partial class PlayerBrowserUIController
         var label = row.GetComponentInChildren<Text>(true)!;
         label.alignment = ETextAnchor.MiddleLeft;
         label.rectTransform.offsetMin = new Vector2(110, 0);
+        FitLabel(label);
         ui.playerNameText = label;
         var icon = UIFactory.CreateImage(row.transform, "RowIcon", Color.white);
         icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(52, 52));

@@ -17,7 +17,9 @@ public sealed partial class TransitionPreviewController
     public const string kPortraitHeaderTemplate = "UI/RecipeBookHeaderPortrait";
     public const string kArt = "Book/";
     public const float kLandscapeTop = 100, kLandscapeWidth = 520, kPortraitHeight = 680, kNotchExtra = 80;
-    private const float kLandscapeHeaderHeight = 230, kPortraitHeaderWidth = 260;
+    private const float kLandscapeHeaderHeight = 250, kPortraitHeaderWidth = 260;
+    /// <summary>The header's margin, and the height of its row of the arrow and Back.</summary>
+    private const float kHeaderEdge = 20, kButtonRow = 80;
     private static readonly Vector2 kCell = new(500, 250);
     private static readonly Vector2 kSlotSize = new(190, 240);
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
@@ -165,26 +167,31 @@ public sealed partial class TransitionPreviewController
         ui.arrowImage = arrow.gameObject;
         var back = TranslatedLabel.CreateButton(bg.transform, "BackButton", "Back", 28);
         ui.goBackButton = back;
+        // Each piece has a place of its own: the slot by its own edge (its pivot is the anchor's point), the
+        // arrow and Back in a row of their own, the title in the room that is left.
         if (landscapeHeader)
         {
             bg.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, kLandscapeHeaderHeight));
-            slot.Rect().Place(new Vector2(0, 0.5f), new Vector2(20 + kSlotSize.X / 2, 0), kSlotSize);
-            var left = 40 + kSlotSize.X;
+            slot.Rect().Place(new Vector2(0, 0.5f), new Vector2(kHeaderEdge, 0), kSlotSize);
+            var left = 2 * kHeaderEdge + kSlotSize.X;
+            // Centred on its point: the arrow is drawn mirrored about its pivot.
+            arrow.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(left + 22, -kButtonRow / 2), new Vector2(44, 44));
+            back.Rect().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-kHeaderEdge, -kButtonRow / 2), new Vector2(150, kButtonRow - 20));
             title.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-            title.rectTransform.offsetMin = new Vector2(left, 20);
-            title.rectTransform.offsetMax = new Vector2(-20, -70);
-            arrow.rectTransform.Place(new Vector2(0, 1), new Vector2(left + 30, -40), new Vector2(44, 44));
-            back.Rect().Place(new Vector2(1, 1), new Vector2(-90, -40), new Vector2(150, 60));
+            title.rectTransform.offsetMin = new Vector2(left, kHeaderEdge);
+            title.rectTransform.offsetMax = new Vector2(-kHeaderEdge, -kButtonRow);
         }
         else
         {
             bg.rectTransform.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(kPortraitHeaderWidth, 0));
-            slot.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -20 - kSlotSize.Y / 2), kSlotSize);
+            slot.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -kHeaderEdge), kSlotSize);
+            var below = kHeaderEdge + kSlotSize.Y;
+            arrow.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -below - 10), new Vector2(44, 44));
             title.alignment = ETextAnchor.UpperCenter;
-            title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -kSlotSize.Y - 150), new Vector2(kPortraitHeaderWidth - 20, 220));
-            arrow.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -kSlotSize.Y - 20), new Vector2(44, 44));
-            back.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(150, 60));
+            title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -below - 60), new Vector2(kPortraitHeaderWidth - 2 * kHeaderEdge, 220));
+            back.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(150, kButtonRow - 20));
         }
+        (title.resizeTextForBestFit, title.resizeTextMinSize, title.resizeTextMaxSize) = (true, 22, title.fontSize);
         var mask = new GameObject("PreviewMask");
         mask.transform.SetParent(bg.transform, false);
         mask.AddComponent<SpriteMask>().sprite = Art("mask");
@@ -241,14 +248,14 @@ public sealed partial class TransitionPreviewController
             uiPanel.anchoredPosition = SlidePosition(m_uiOffset);
         }
         var headerWidth = m_currHeader != null ? m_currHeader.Rect().rect.width : 0;
-        // The rows start right of the header, which lies over the left end of the list.
-        LayoutList(false, new RectOffset { left = (int)(headerWidth + kContentPad), right = (int)kContentPad, top = (int)kContentPad, bottom = 0 });
+        LayoutList(false, new RectOffset { left = (int)kContentPad, right = (int)kContentPad, top = (int)kContentPad, bottom = 0 });
         if (m_currHeader != null) m_currHeader.Rect().anchoredPosition += new Vector2(0, extra);
+        // The list starts right of the header, so its rows never pass under the header.
         if (scrollRect != null)
         {
             var s = scrollRect.Rect();
             s.offsetMax = new Vector2(s.offsetMax.X, 0);
-            s.offsetMin = new Vector2(0, s.offsetMin.Y);
+            s.offsetMin = new Vector2(headerWidth, s.offsetMin.Y);
         }
     }
 

@@ -1,0 +1,88 @@
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.@interface;
+
+// Where the display's pieces stand: on the layout pass that first sees the canvas at a size, each piece is
+// put where the frame for that size (HudFrame) says, so a window turned upright or narrowed to 4:3 keeps
+// every piece inside it and clear of the others.
+public sealed partial class GameUIController : ILayoutController
+{
+    /// <summary>The hunger slip's place; the slip slides within it.</summary>
+    public RectTransform? hungerSlipArea;
+    /// <summary>Where the display's own panel (the player browser) is made; it fills this room.</summary>
+    public RectTransform? panelRoot;
+    private HudFrame? m_frame;
+
+    /// <summary>The frame the display was last laid out in.</summary>
+    public HudFrame? frame => m_frame;
+
+    /// <summary>The upright recipe book's height: the rows below its top edge are hidden while it is open.</summary>
+    private static float uprightBookTop =>
+        TransitionPreviewController.kPortraitHeight + (GlobalSettingsManager.isiPhoneX ? TransitionPreviewController.kNotchExtra : 0);
+
+    public void SetLayoutHorizontal()
+    {
+        var size = this.Rect().rect.size;
+        if (size.X <= 0 || size.Y <= 0 || m_frame?.canvas == size) return;
+        m_frame = HudFrame.For(size, uprightBookTop, PlayerBrowserUIController.kSize);
+        Arrange(m_frame);
+    }
+
+    public void SetLayoutVertical() { }
+
+    /// <summary>
+    /// Upright, the open recipe book leaves only a strip of the view above it, and the followed player stands
+    /// in it; the book's header names the subject the paper would, so the paper makes way while it is open.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (topPaperBackgroundImage == null) return;
+        var shown = !(m_frame is { upright: true } && m_transitionPreviewer is { visible: true });
+        if (topPaperBackgroundImage.gameObject.activeSelf != shown) topPaperBackgroundImage.gameObject.SetActive(shown);
+    }
+
+    private void Arrange(HudFrame f)
+    {
+        (Component? piece, int row)[] column =
+        {
+            (keyboardButton, 0), (pickTargetToggle, 0), (nameButton, 1), (eatButton, 2), (curseButton, 3),
+            (reportBtn != null ? reportBtn.transform : null, 4), (showAnimationListButton, 5),
+            (showPetCommandsListButton, HudFrame.kPlayersRow), (playerListButton, HudFrame.kPlayersRow), (livingPeopleButton, HudFrame.kPlayersRow),
+            (bookButton, 7),
+        };
+        foreach (var (piece, row) in column) Put(piece, f.rows[row]);
+        Put(settingsButton, f.settings);
+        Put(homeCompassController, f.compass);
+        Put(topPaperBackgroundImage, f.paper);
+        Put(topInfoMessageGO?.transform, f.topMessage);
+        Put(scrollText, f.ticker);
+        Put(notificationRoot, f.notice);
+        Put(temperatureMeterController, f.warmth);
+        Put(hungerSlipArea, f.slip);
+        Put(extraBenefitItemRoot, f.extraFood);
+        Put(customAnimationController, f.picker);
+        Put(panelRoot, f.panel);
+        if (playerSpeechesController != null) playerSpeechesController.room = f.speech;
+        if (hungerBoxesController is { } boxes)
+        {
+            Put(boxes, f.boxes);
+            for (var i = 0; i < boxes.boxSlots.Length && i < HudFrame.kBoxes; i++) Put(boxes.boxSlots[i], f.Box(i));
+        }
+    }
+
+    /// <summary>
+    /// Places a piece on a rectangle of its parent (the canvas, or the food boxes for a box), measured from the
+    /// parent's lower left. Its pivot is its centre, so a piece that grows for a moment (the name button's
+    /// bump) grows about it and stays clear of its neighbours and the edge.
+    /// </summary>
+    private static void Put(Component? piece, Rect r)
+    {
+        if (piece == null || piece.GetComponent<RectTransform>() is not { } rt) return;
+        rt.anchorMin = rt.anchorMax = System.Numerics.Vector2.Zero;
+        rt.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = r.center;
+        rt.sizeDelta = r.size;
+    }
+}

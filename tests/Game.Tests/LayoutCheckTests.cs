@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Testing;
+
+namespace Game.Tests;
+
+/// <summary>The test kit's layout check on a small screen of its own, with a made-up picture of it.</summary>
+public sealed class LayoutCheckTests
+{
+    private static readonly Color kPaper = new(0.93f, 0.88f, 0.75f, 1), kInk = new(0.27f, 0.2f, 0.12f, 1), kPanel = new(0.1f, 0.4f, 0.15f, 1);
+
+    private static (byte, byte, byte) Bytes(Color c) => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
+
+    [Theory]
+    // A panel opened over the right of a line on paper: what shows of the line reads well.
+    [InlineData(true, false)]
+    // The same line drawn over a dark ground on its right: it is hard to read there.
+    [InlineData(false, true)]
+    public void A_text_is_judged_on_what_lies_behind_the_part_of_it_that_shows(bool panelOverIt, bool found)
+    {
+        using var game = new HeadlessGame();
+        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
+        var paper = UIFactory.CreateImage(canvas.transform, "Paper", kPaper);
+        paper.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 120));
+        paper.raycastTarget = false;
+        var line = UIFactory.CreateText(paper.transform, "Line", "A line of words on the paper", 40, kInk, ETextAnchor.MiddleCenter);
+        line.rectTransform.Stretch();
+        // The right part of the screen from a little left of the middle.
+        var dark = new Rect(900, 0, 1020, 1080);
+        if (panelOverIt)
+        {
+            var panel = UIFactory.CreateImage(canvas.transform, "Panel", kPanel);
+            panel.rectTransform.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, dark.min, dark.size);
+        }
+        game.host.Step(2);
+        var findings = LayoutCheck.Inspect((x, y) => Bytes(dark.Contains(new Vector2(x + 0.5f, y + 0.5f)) ? kPanel : kPaper));
+        Assert.Equal(found, findings.Any(f => f.kind == LayoutFinding.kContrast && f.path == "Canvas/Paper/Line"));
+    }
+}

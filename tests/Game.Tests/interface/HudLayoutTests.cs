@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.@interface;
+using Testing;
+using static Game.Tests.@interface.HudSession;
+
+namespace Game.Tests.@interface;
+
+/// <summary>
+/// The display on the four screens a player meets (a laptop, a wide monitor, an old 4:3 screen and a phone
+/// held upright), with all it can show at once: the layout check finds nothing, and the frame that places
+/// its pieces keeps them inside the canvas and apart.
+/// </summary>
+public sealed class HudLayoutTests
+{
+    public static readonly TheoryData<int, int> kScreens = new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 }, { 720, 1280 } };
+
+    private static void Resize(HudSession s, int width, int height)
+    {
+        s.host.headlessPlatform.screenWidth = width;
+        s.host.headlessPlatform.screenHeight = height;
+        s.host.Step(2);
+    }
+
+    private static void AssertNoFindings()
+    {
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, "\n" + LayoutCheck.Describe(found));
+    }
+
+    [Theory, MemberData(nameof(kScreens))]
+    public void A_player_with_every_button_a_notice_and_a_speaker_out_of_view_sees_each_piece_inside_and_apart(int width, int height)
+    {
+        // A speech two screens to the right of the own player.
+        using var s = new HudSession(false, [Food(20, 20, bonus: 3), "LS\n40 0 Over here, beyond the edge of the view\n"]);
+        s.Release(0);
+        Resize(s, width, height);
+        var hud = s.hud;
+        foreach (var b in new Component?[] { hud.keyboardButton, hud.nameButton, hud.eatButton, hud.curseButton, hud.showAnimationListButton, hud.showPetCommandsListButton, hud.bookButton })
+            b!.gameObject.SetActive(true);
+        hud.reportBtn!.SetActive(true);
+        hud.NotificationReceived("The server will restart soon: finish what you are making.", "en", 5, 10);
+        s.host.RunFor(0.5f);
+        Assert.True(hud.notificationController!.isPlaying);
+        Assert.True(hud.playerSpeechesController!.bubbles.ContainsKey("40,0"));
+        // The yum bonus on a shade that holds its text and no more.
+        var (plate, yum) = (hud.hungerBoxesController!.yumBonusPlate!.Rect().screenRect, hud.hungerBoxesController.yumBonusText!.rectTransform.screenRect);
+        Assert.True(plate.xMin <= yum.xMin && plate.xMax >= yum.xMax && plate.yMin <= yum.yMin + 0.5f && plate.yMax >= yum.yMax - 0.5f, $"{yum} in {plate}");
+        Assert.InRange(plate.width - yum.width, 1, 40);
+        AssertNoFindings();
+    }
+
+    [Theory, MemberData(nameof(kScreens))]
+    public void An_observer_with_the_player_browser_open_sees_each_piece_inside_and_apart(int width, int height)
+    {
+        using var s = new HudSession(true, [Food(4, 10)]);
+        s.Release(0);
+        Resize(s, width, height);
+        s.hud.PlayerListButtonClicked();
+        Assert.True(s.StepUntil(() => s.hud.playerBrowserController!.listRoot!.childCount > 0));
+        s.host.Step(2);
+        AssertNoFindings();
+    }
+
+    public static readonly TheoryData<float> kCanvasWidths = new() { 1920, 1440, 720f * 1080 / 1280, 2560 };
+
+    [Theory, MemberData(nameof(kCanvasWidths))]
+    public void The_frame_keeps_the_column_clear_of_every_other_piece_and_everything_inside_the_canvas(float canvasWidth)
+    {
+        var canvas = new Vector2(canvasWidth, 1080);
+        const float bookTop = TransitionPreviewController.kPortraitHeight;
+        var f = HudFrame.For(canvas, bookTop, new Vector2(960, 840));
+        var whole = new Rect(0, 0, canvas.X, canvas.Y);
+        var pieces = new (string name, Rect rect)[]
+        {
+            ("settings", f.settings), ("compass", f.compass), ("paper", f.paper), ("top message", f.topMessage), ("ticker", f.ticker),
+            ("notice", f.notice), ("boxes", f.boxes), ("warmth", f.warmth), ("slip", f.slip), ("extra food", f.extraFood),
+        };
+        var rows = f.rows.Select((r, i) => (name: "row " + i, rect: r)).ToArray();
+        foreach (var (name, r) in pieces.Concat(rows).Append(("picker", f.picker)).Append(("panel", f.panel)).Append(("speech", f.speech)))
+            Assert.True(Inside(r, whole) && r.width > 0 && r.height > 0, $"{name} {r} on {canvas}");
+        for (var i = 0; i < HudFrame.kBoxes; i++)
+            Assert.True(Inside(f.Box(i), new Rect(0, 0, f.boxes.width, f.boxes.height)), $"box {i}");
+
+        // Nothing lies over another piece, save the notice over the paper where the screen is upright.
+        var all = pieces.Concat(rows).ToArray();
+        for (var i = 0; i < all.Length; i++)
+            for (var j = i + 1; j < all.Length; j++)
+            {
+                var (a, b) = (all[i], all[j]);
+                if (f.upright && (a.name, b.name) == ("paper", "notice")) continue;
+                Assert.False(a.rect.Overlaps(b.rect), $"{a.name} {a.rect} over {b.name} {b.rect} on {canvas}");
+            }
+        Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.speech), $"a bubble may cover {r.name}"));
+        Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.picker), $"the picker covers {r.name}"));
+        Assert.Equal(f.upright, canvasWidth < 1080);
+        if (f.upright)
+        {
+            // The open book covers the rows up to the players' row and leaves the book button above it.
+            Assert.All(f.rows.Take(HudFrame.kLastRowUnderBook + 1), r => Assert.True(r.yMax <= bookTop + 0.01f));
+            Assert.True(f.rows[^1].yMin >= bookTop);
+            Assert.Equal(10, f.boxColumns);
+            // The panel covers the whole column, or none of it.
+            Assert.All(f.rows, r => Assert.True(Inside(r, f.panel)));
+        }
+        else
+        {
+            Assert.Equal(20, f.boxColumns);
+            Assert.All(f.rows, r => Assert.False(r.Overlaps(f.panel)));
+            Assert.False(f.paper.Overlaps(f.panel));
+        }
+    }
+
+    private static bool Inside(Rect r, Rect outer) =>
+        r.xMin >= outer.xMin - 0.01f && r.yMin >= outer.yMin - 0.01f && r.xMax <= outer.xMax + 0.01f && r.yMax <= outer.yMax + 0.01f;
+}
