@@ -10,6 +10,9 @@ namespace Smoke.Tests;
 /// </summary>
 internal static class LayoutWalk
 {
+    /// <summary>Set LAYOUT_SHOTS=1 to keep a screenshot of every screen at every size, not only of those with findings.</summary>
+    private static readonly bool kKeepEveryShot = Environment.GetEnvironmentVariable("LAYOUT_SHOTS") == "1";
+
     public static readonly (int width, int height)[] kSizes = { (1280, 720), (1920, 1080), (1024, 768), (720, 1280) };
 
     /// <summary>
@@ -30,7 +33,7 @@ internal static class LayoutWalk
                 var pic = window.Capture(2);
                 if (pic.width != w || pic.height != h) { lines.Add($"{w}x{h}: the window is {pic.width}x{pic.height}"); continue; }
                 var found = window.host.Invoke(() => LayoutCheck.Inspect((x, y) => pic.At(x, y), allowed));
-                if (found.Count > 0) window.host.SaveScreenshot(SmokeRun.Shot($"layout-{what}-{w}x{h}.png"));
+                if (found.Count > 0 || kKeepEveryShot) window.host.SaveScreenshot(SmokeRun.Shot($"layout-{what}-{w}x{h}.png"));
                 lines.AddRange(found.Select(f => $"{w}x{h}: {f}"));
             }
         }

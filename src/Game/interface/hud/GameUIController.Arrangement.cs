@@ -64,12 +64,35 @@ public sealed partial class GameUIController : ILayoutController
         Put(extraBenefitItemRoot, f.extraFood);
         Put(customAnimationController, f.picker);
         Put(panelRoot, f.panel);
+        PlaceCommandList(f);
         if (playerSpeechesController != null) playerSpeechesController.room = f.speech;
         if (hungerBoxesController is { } boxes)
         {
             Put(boxes, f.boxes);
             for (var i = 0; i < boxes.boxSlots.Length && i < HudFrame.kBoxes; i++) Put(boxes.boxSlots[i], f.Box(i));
         }
+    }
+
+    /// <summary>
+    /// The companion's command list hangs left of its button from the button's top, shrunk evenly where the
+    /// room left of the column is narrower than the list (an upright screen) and kept inside the canvas.
+    /// </summary>
+    private void PlaceCommandList(HudFrame f)
+    {
+        if (petCommandsController?.commandList?.GetComponent<RectTransform>() is not { } list) return;
+        const float gap = 20, margin = 10;
+        var size = PetCommandsUIController.kListSize;
+        var row = f.rows[HudFrame.kPlayersRow];
+        var right = row.xMin - gap;
+        var scale = Math.Clamp((right - margin) / size.X, 0.1f, 1f);
+        scale = Math.Min(scale, (f.canvas.Y - 2 * margin) / size.Y);
+        var height = size.Y * scale;
+        var top = Math.Clamp(row.yMax, margin + height, f.canvas.Y - margin);
+        list.anchorMin = list.anchorMax = System.Numerics.Vector2.Zero;
+        list.pivot = System.Numerics.Vector2.One;
+        list.anchoredPosition = new System.Numerics.Vector2(right, top);
+        list.sizeDelta = size;
+        list.transform.localScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 
     /// <summary>

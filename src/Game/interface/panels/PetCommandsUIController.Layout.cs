@@ -24,11 +24,14 @@ public sealed partial class PetCommandsUIController
     /// button (a node later than the notices, so that a notice never covers the list), the satiety bar
     /// above the commands.
     /// </summary>
+    /// <summary>The command list's size at full scale.</summary>
+    public static readonly Vector2 kListSize = new(460, 620);
+
     internal static PetCommandsUIController AddTo(Button openButton, Transform listParent, Vector2 topRight)
     {
         var ui = openButton.gameObject.AddComponent<PetCommandsUIController>();
         var list = UIFactory.CreateImage(listParent, "PetCommandList", UIFactory.kPanelColor);
-        list.rectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 1), topRight, new Vector2(460, 620));
+        list.rectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 1), topRight, kListSize);
         ui.commandList = list.gameObject;
 
         var bar = UIFactory.CreateImage(list.transform, "PetHungerBack", UIFactory.kWidgetColor);
