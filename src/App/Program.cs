@@ -37,16 +37,23 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 }
 
 // Without a file naming outside endpoints the app serves itself: the loopback stand-ins of the outside
-// services and a local game server run in this process, and the client is pointed at them.
+// services and a local game server run in this process, and the client is pointed at them. They start on a
+// worker while the window opens; the engine's start waits for them (a later engine start makes its own).
+var servesItself = settings is not { namesEndpoints: true };
+var startingStandIns = servesItself ? Task.Run(() => StartStandIns(Game.core.VersionManager.DataVersionIn(DesktopHost.defaultAssetsPath))) : null;
 LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>
 {
     settings?.Apply();
-    if (settings is not { namesEndpoints: true })
+    if (servesItself)
     {
-        standIns = new LocalStandIns(Game.core.VersionManager.instance.data);
-        DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
+        (LocalStandIns, DeploymentSettings) started;
+        if (startingStandIns is { } starting) started = starting.GetAwaiter().GetResult();
+        else started = StartStandIns(Game.core.VersionManager.instance.data);
+        startingStandIns = null;
+        (standIns, var local) = started;
+        local.Apply();
         Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
     }
     GameBoot.Boot();
@@ -64,3 +71,9 @@ if (options.frames > 0)
 host.Run();
 standIns?.Dispose();
 return 0;
+
+static (LocalStandIns standIns, DeploymentSettings settings) StartStandIns(int dataVersion)
+{
+    var standIns = new LocalStandIns(dataVersion);
+    return (standIns, DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins"));
+}

@@ -116,6 +116,8 @@ public sealed class DrawItemSmokeTests
         var host = m_window.host;
         var renderer = host.renderer!;
         host.Invoke(() => renderer.Render(frame));
+        // A picture drawn with nothing kept goes straight to the back buffer; the next fills its own target.
+        host.CaptureScreen(out _, out _);
         host.CaptureScreen(out _, out _);
         foreach (var (what, change) in changes)
         {
@@ -126,6 +128,8 @@ public sealed class DrawItemSmokeTests
             var whole = host.CaptureScreen(out var w, out _);
             var differ = Enumerable.Range(0, whole.Length / 4).FirstOrDefault(p => whole.AsSpan(p * 4, 3).SequenceCompareTo(partial.AsSpan(p * 4, 3)) != 0, -1);
             Assert.True(differ < 0, $"{what}: the pixel at ({differ % w}, {differ / w} from the top) differs from a whole redraw");
+            var again = host.CaptureScreen(out _, out _);
+            Assert.True(again.AsSpan().SequenceEqual(whole), what + ": the picture's own target holds another picture than the back buffer had");
         }
     }
 
