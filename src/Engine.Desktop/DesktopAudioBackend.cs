@@ -3,9 +3,10 @@ using Microsoft.Xna.Framework.Audio;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Plays clips through the sound device. The device opens with the first call that needs it, so a start
-/// that plays nothing yet does not wait for it. When it cannot be opened, or stops working, it logs one
-/// warning and from then on behaves like the silent backend: nothing plays and nothing throws.
+/// Plays clips through the sound device. The device opens with <see cref="Open"/> (the desktop host calls it
+/// once the first frame is on screen) or with the first call that needs it, whichever comes first. When it
+/// cannot be opened, or stops working, it logs one warning and from then on behaves like the silent backend:
+/// nothing plays and nothing throws.
 /// </summary>
 public sealed class DesktopAudioBackend : IAudioBackend
 {
@@ -25,7 +26,9 @@ public sealed class DesktopAudioBackend : IAudioBackend
     private bool m_disposed;
     private bool m_opened;
 
-    /// <summary>Opens the device once: making a sound opens it, so a missing one fails here once, before any clip.</summary>
+    /// <summary>Opens the device, once: making a sound opens it, so a missing one fails here once, before any clip.</summary>
+    public void Open() => EnsureOpen();
+
     private void EnsureOpen()
     {
         if (m_opened || m_disposed) return;

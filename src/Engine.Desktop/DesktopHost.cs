@@ -47,6 +47,8 @@ public sealed partial class DesktopHost : Game
     private long m_lastDrawn;
     private bool m_forceDraw = true;
     private readonly Task<(DesktopFonts? fonts, List<string> warnings)> m_fontsLoading;
+    private DesktopAudioBackend? m_audioToOpen;
+    private int m_framesAtEngineStart;
 
     /// <summary>Frames a second when the game has not asked for a rate.</summary>
     public const int kDefaultFrameRate = 60;
@@ -180,6 +182,8 @@ public sealed partial class DesktopHost : Game
         m_shape = null;
         // The engine disposes its backend when it shuts down, so each run gets its own.
         IAudioBackend audio = m_options.useAudio ? new DesktopAudioBackend() : new SilentAudioBackend();
+        // The sound device opens after the run's first frame, unless a sound asks for it sooner.
+        m_audioToOpen = audio as DesktopAudioBackend;
         m_engine = new GameHost(new HostOptions
         {
             headless = false,
@@ -194,11 +198,17 @@ public sealed partial class DesktopHost : Game
         m_engine.renderer = m_renderer;
         m_engine.pointerSource = input;
         m_forceDraw = true;
+        m_framesAtEngineStart = framesDrawn;
         m_onEngineStart?.Invoke();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (m_audioToOpen is { } audio && framesDrawn > m_framesAtEngineStart)
+        {
+            m_audioToOpen = null;
+            audio.Open();
+        }
         if (!m_manual) WaitForFrameDue();
         input.Poll();
         // The window's focus reaches the run as one callback per change, before the frame that sees it.
