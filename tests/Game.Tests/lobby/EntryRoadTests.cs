@@ -37,6 +37,26 @@ public sealed class EntryRoadTests
 
         public void Tap() => game.ui.Click("StartGame_Button");
 
+        /// <summary>Makes the operator's call of <paramref name="path"/> fail as <paramref name="failure"/> (one of <see cref="OperatorFailures"/>); a refused connection refuses every operator call.</summary>
+        public void FailOperator(string path, string failure)
+        {
+            var route = OperatorServiceStub.kRoot + path;
+            switch (failure)
+            {
+                case "no answer": op.server.Route("GET", route, new StubResponse(delayMs: StubWebServer.kNever)); break;
+                case "HTTP 500": op.server.Route("GET", route, new StubResponse(500, "{\"code\":\"100\"}")); break;
+                case "code 101": op.server.Route("GET", route, new StubResponse(body: "{\"code\":\"101\",\"result\":null}")); break;
+                case "not an object": op.server.Route("GET", route, new StubResponse(body: "[\"100\"]")); break;
+                case "not JSON": op.server.Route("GET", route, new StubResponse(body: "<html>down</html>")); break;
+                case "connection refused":
+                    var gone = new StubWebServer();
+                    gone.Dispose();
+                    PaasUrl.DomainHead = gone.baseUrl + "rs/";
+                    break;
+                default: throw new ArgumentException("no such failure: " + failure, nameof(failure));
+            }
+        }
+
         public void Dispose()
         {
             game.Dispose();
@@ -82,20 +102,7 @@ public sealed class EntryRoadTests
     public void AFailedMaintenanceCheckGivesTheStartButtonBackReadableAndUsableAndNothingElse(string failure)
     {
         using var road = new Road();
-        var safe = OperatorServiceStub.kRoot + "safe";
-        switch (failure)
-        {
-            case "no answer": road.op.server.Route("GET", safe, new StubResponse(delayMs: StubWebServer.kNever)); break;
-            case "HTTP 500": road.op.server.Route("GET", safe, new StubResponse(500, "{\"code\":\"100\"}")); break;
-            case "code 101": road.op.server.Route("GET", safe, new StubResponse(body: "{\"code\":\"101\",\"result\":null}")); break;
-            case "not an object": road.op.server.Route("GET", safe, new StubResponse(body: "[\"100\"]")); break;
-            case "not JSON": road.op.server.Route("GET", safe, new StubResponse(body: "<html>down</html>")); break;
-            case "connection refused":
-                var gone = new StubWebServer();
-                gone.Dispose();
-                PaasUrl.DomainHead = gone.baseUrl + "rs/";
-                break;
-        }
+        road.FailOperator("safe", failure);
         // The splash's cover has faded before the tap, so what is drawn is the button itself.
         road.game.RunFor(1);
         var start = road.game.ui.Get<Button>("StartGame_Button");
@@ -122,6 +129,23 @@ public sealed class EntryRoadTests
         // And it takes the next tap.
         road.Tap();
         Assert.False(start.interactable);
+    }
+
+    /// <summary>Whatever becomes of the advert configuration, its end moves the road on to the account request.</summary>
+    [Theory]
+    [InlineData("no answer")]
+    [InlineData("HTTP 500")]
+    [InlineData("not JSON")]
+    public void AFailedAdvertConfigurationStillAsksTheAccount(string failure)
+    {
+        using var road = new Road();
+        road.FailOperator("adconf", failure);
+        road.Tap();
+        Assert.True(road.game.StepUntil(() => road.game.logs.Contains("获取广告配置结束"), 20), "the advert configuration's end is reached");
+        Assert.Equal(1, road.op.CountOf("adconf"));
+        Assert.True(road.game.StepUntil(() => AccountManager.singleton is { processing: false }, 10));
+        Assert.Equal(EAccountCheckResult.Success, AccountManager.singleton!.result);
+        Assert.True(road.game.StepUntil(() => road.game.ui.IsShown("AboutInformation"), 5));
     }
 
     /// <summary>
@@ -231,6 +255,20 @@ public sealed class EntryRoadTests
         NoticeUIControl.OpenLink(link);
         Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, game.host.headlessPlatform.openedUrls);
         Assert.Equal(performed is not null, game.logs.Contains("通用跳转：" + performed));
+    }
+
+    [Theory]
+    [MemberData(nameof(OperatorFailures))]
+    public void ANoticeBoardWhoseRequestFailsSaysThereAreNoneAndCloses(string failure)
+    {
+        using var road = new Road();
+        road.FailOperator("announcement/list", failure);
+        road.game.ui.Click("Notice_Button");
+        Assert.False(road.game.ui.IsShown("SceneryLoader"));
+        Assert.True(road.game.StepUntil(() => Toast.shown.Contains(NoticeUIControl.kNoNotice), 20), failure + ": the board says there are none");
+        Assert.False(road.game.ui.IsShown("NoticePanel"));
+        Assert.True(road.game.ui.IsShown("SceneryLoader"), "closing gives the scenery back");
+        Assert.Single(Toast.shown);
     }
 
     [Fact]
