@@ -19,7 +19,8 @@ if (options.error is not null)
 DeploymentSettings? settings = null;
 try
 {
-    // Read before the window opens, so a bad file stops the start with its reason.
+    // Read and checked before the window opens, so a bad file stops the start with its reason; the engine
+    // that opens with the window applies it.
     if (options.settingsFile is { } file) settings = DeploymentSettings.Read(file);
 }
 catch (SettingsFileException e)
@@ -36,20 +37,11 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 2;
 }
 
-// Without a file naming outside endpoints the app serves itself: the loopback stand-ins of the outside
-// services and a local game server run in this process, and the client is pointed at them.
 LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>
 {
-    settings?.Apply();
-    if (settings is not { namesEndpoints: true })
-    {
-        standIns = new LocalStandIns(Game.core.VersionManager.instance.data);
-        DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
-        Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
-    }
-    GameBoot.Boot();
+    standIns = AppStart.Start(settings);
     host.engine.Boot(GameBoot.kFirstScene);
 });
 if (options.frames > 0)

@@ -14,8 +14,11 @@ public sealed class LocalStandIns : IDisposable
     public const string kPreviewServerName = "即将开放";
 
     /// <param name="dataVersion">The client's data version, which the local server's version equals.</param>
-    public LocalStandIns(int dataVersion)
+    /// <param name="gameId">The game id the client's logins are verified with: the client's own setting.</param>
+    /// <param name="appKey">The app key the client signs its logins with: the client's own setting.</param>
+    public LocalStandIns(int dataVersion, string gameId = LoginVerificationStub.kDefaultGameId, string appKey = LoginVerificationStub.kDefaultAppKey)
     {
+        login = new LoginVerificationStub(gameId, appKey);
         var version = dataVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
         gameServer = new LocalGameServer();
         head.serverList
@@ -30,7 +33,7 @@ public sealed class LocalStandIns : IDisposable
     public OperatorServiceStub op { get; } = new();
     public HeadServiceStub head { get; } = new();
     public ConfigServiceStub config { get; } = new();
-    public LoginVerificationStub login { get; } = new();
+    public LoginVerificationStub login { get; }
     public LocalGameServer gameServer { get; }
 
     /// <summary>The web stand-ins by name, for a request log.</summary>
