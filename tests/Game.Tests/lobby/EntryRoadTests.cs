@@ -167,6 +167,27 @@ public sealed class EntryRoadTests
         Assert.Equal(0, road.op.CountOf("channel/post"));
     }
 
+    /// <summary>An end past the calendar's last second, or a start and length whose sum overflows.</summary>
+    [Theory]
+    [InlineData(2, 0L, 253402300800L)]
+    [InlineData(2, long.MaxValue, 1L)]
+    [InlineData(0, long.MaxValue, long.MaxValue)]
+    public void ABanEndingPastTheCalendarShowsAsPermanentAndAnUnrestrictedAccountStartsAllTheSame(int state, long time, long duration)
+    {
+        using var road = new Road(setUp: r => (r.op.state, r.op.time, r.op.duration) = (state, time, duration));
+        GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+        road.Tap();
+        if (state == 0)
+        {
+            Assert.True(road.game.StepUntil(() => road.game.scene == SceneNames.kLobby, 15), "the start stalled");
+            return;
+        }
+        Assert.True(road.game.StepUntil(() => road.game.ui.IsShown("GameTipCanvas"), 10), "no ban notice");
+        Assert.EndsWith("封禁结束时间:永久\r\n", road.game.ui.TextOf("Message"));
+        road.game.ui.Click("Cancel");
+        Assert.True(road.game.ui.Get<Button>("StartGame_Button").interactable);
+    }
+
     [Fact]
     public void TheRoadPostsTheChannelLogsTheRoleAsksTheAccountAndLoadsTheLobbyAfterTheAboutPanel()
     {
