@@ -20,7 +20,7 @@ public sealed class OperatorServiceStub : IDisposable
         server.Route("GET", kRoot + "img/v.bmp", new StubResponse(contentType: "image/bmp") { bytes = Picture(42, 23, (60, 170, 90)) });
         server.Route("POST", kRoot + "channel/post", _ => Ok(null));
         server.Route("GET", kRoot + "adconf", _ => Ok(new { interval = 300 }));
-        server.Route("GET", kRoot + "info", r => Ok(new { uid = r.Query("uid"), isset = illegalName ? "true" : "false", type = state, duration = 0, time = 0, remark }));
+        server.Route("GET", kRoot + "info", r => Ok(new { uid = r.Query("uid"), isset = illegalName ? "true" : "false", type = state, duration, time, remark }));
         server.Route("GET", kRoot + "version", _ => Ok(new { name = versionName, code = versionCode }));
     }
 
@@ -34,6 +34,9 @@ public sealed class OperatorServiceStub : IDisposable
 
     /// <summary>The account's moderation type: 0 none, 1 muted, 2 banned.</summary>
     public int state { get; set; }
+    /// <summary>The restriction's start (seconds since 1970) and length in seconds; a length of 0 is permanent.</summary>
+    public long time { get; set; }
+    public long duration { get; set; }
     public string remark { get; set; } = "";
     public bool illegalName { get; set; }
 
