@@ -37,7 +37,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 }
 
 // Without a file naming outside endpoints the app serves itself: the loopback stand-ins of the outside
-// services and a local game server run in this process, and the client is pointed at them.
+// services and the local world as its game server (playing by the app's own object set) run in this
+// process, and the client is pointed at them.
 LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>
@@ -45,7 +46,7 @@ host.OnEngineStart(() =>
     settings?.Apply();
     if (settings is not { namesEndpoints: true })
     {
-        standIns = new LocalStandIns(Game.core.VersionManager.instance.data);
+        standIns = new LocalStandIns(Game.core.VersionManager.instance.data, Application.assetsPath);
         DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
         Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
     }
