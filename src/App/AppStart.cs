@@ -1,3 +1,4 @@
+using Engine;
 using Game;
 using Game.sdk;
 using Testing;
@@ -19,7 +20,7 @@ public static class AppStart
         LocalStandIns? standIns = null;
         if (settings is not { namesEndpoints: true })
         {
-            standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey);
+            standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath);
             DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
             Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
         }
