@@ -147,7 +147,7 @@ public sealed class LobbySmokeTests
             m_window.StartGame(Main.kScene, () =>
             {
                 dataVersion = VersionManager.instance.data;
-                standIns = new LocalStandIns(dataVersion, Application.assetsPath);
+                standIns = new LocalStandIns(dataVersion, assetsPath: Application.assetsPath);
                 DeploymentSettings.Parse(standIns.settingsJson).Apply();
                 // Videos are there, so the Extra Food panel comes before the game.
                 new ScriptedAdManager().Install();
