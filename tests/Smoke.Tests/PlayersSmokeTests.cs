@@ -52,7 +52,7 @@ public sealed class PlayersSmokeTests
             p.Execute(s);
             return p;
         }
-        var adult = Show(1, 0, 30, s => s.clothings = ContainerUtils.ParseClothing("1300;712;0;0;0;0;0"));
+        var adult = Show(1, 0, 30, s => s.clothings = new(ContainerUtils.ParseClothing("1300;712;0;0;0;0;0")));
         var child = Show(2, 2, 8, s => { s.holdingID = 292; s.cInfo = ContainerUtils.ParseObject("292,31,402"); });
         Show(3, 4, 1);
         m_window.host.Step();

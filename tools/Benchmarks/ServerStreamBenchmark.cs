@@ -8,7 +8,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// Parsing a recorded server stream (map chunks of 64x64 cells with player status and tile-change lines)
-/// against inflating the same chunk bodies alone. Records are committed to per-target queues.
+/// against inflating the same chunk bodies alone. Records are committed to per-target queues, which are
+/// emptied before each pass as the session's streams empty theirs by running them.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -101,9 +102,11 @@ public class ServerStreamBenchmark
         public int count;
         public int frames;
 
+        /// <summary>Drops every record, as the streams do once they ran them: a chunk's text goes back to the pool.</summary>
         public void Clear()
         {
-            m_map.Clear();
+            while (m_map.TryDequeue(out var change))
+                if (change is MapChunkUpdate chunk) chunk.ReleaseText();
             foreach (var q in m_players.Values) q.Clear();
             count = 0;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Game.core;
 
 namespace Game.world;
 
@@ -42,7 +43,26 @@ public static class ContainerUtils
         outInfo.contained = list;
     }
 
-    private static int ParseId(string piece) => int.Parse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    /// <summary>
+    /// <see cref="ParseString"/> of text whose tokens are separated by ",", with ":" inside them, read in
+    /// place: map cells and held objects carry their contents so, and no string is made of any piece.
+    /// </summary>
+    public static void ParseContents(ReadOnlySpan<char> tokens, ContainedInfo outInfo)
+    {
+        var list = new List<ContainedInfo>();
+        var cursor = new SplitCursor(tokens, ',');
+        while (cursor.Next(out var token))
+        {
+            var pieces = new SplitCursor(token, ':');
+            var info = new ContainedInfo(ParseId(pieces.NextOrEmpty()));
+            while (pieces.Next(out var piece)) info.contained.Add(new ContainedInfo(ParseId(piece)));
+            list.Add(info);
+        }
+        outInfo.contained = list;
+    }
+
+    private static int ParseId(ReadOnlySpan<char> piece) =>
+        WireNumbers.TryParseBareInt(piece, out var id) ? id : int.Parse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
     public static bool IsSame(ContainedInfo? c1, ContainedInfo? c2)
     {

@@ -39,7 +39,7 @@ public partial class PlayerController
         HandleHoldingChange(change);
     }
 
-    private void ApplyClothing(List<ContainedInfo> clothings)
+    private void ApplyClothing(List<ContainedInfo?> clothings)
     {
         if (m_clothingController == null) return;
         var changed = false;

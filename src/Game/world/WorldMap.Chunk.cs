@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Buffers;
 using Engine;
 using Game.core;
 using Game.session;
@@ -15,14 +15,25 @@ public sealed partial class WorldMap
     /// <summary>
     /// Applies a chunk: recentres the window on it and brings every cell of it up to date. A token count that
     /// does not match fails before anything changes; a bad cell token fails at that cell, after the cells
-    /// before it. Either way every view that left the window or was replaced is recycled exactly once.
+    /// before it. Either way every view that left the window or was replaced is recycled exactly once, and the
+    /// chunk's pooled text goes back to the pool.
     /// </summary>
     public void Execute(MapChunkUpdate change)
     {
+        var data = change.ReadText(out var rented);
+        try { ApplyChunk(change, data); }
+        finally
+        {
+            if (rented is not null) ArrayPool<char>.Shared.Return(rented);
+            change.ReleaseText();
+        }
+    }
+
+    private void ApplyChunk(MapChunkUpdate change, ReadOnlySpan<char> data)
+    {
         Cells();
-        var data = change.chunkData ?? "";
         var semicolon = data.IndexOf(';');
-        var text = semicolon < 0 ? data.AsSpan() : data.AsSpan(0, semicolon);
+        var text = semicolon < 0 ? data : data[..semicolon];
         var tokens = text.Count(' ') + 1;
         if ((long)change.chunkWidth * change.chunkHeight != tokens || change.chunkWidth < 0)
             throw new FormatException("Tokens in map chunk data does not match number of cells.");
@@ -43,15 +54,11 @@ public sealed partial class WorldMap
         try
         {
             var i = 0;
-            var rest = text;
-            while (true)
+            var cells = new SplitCursor(text, ' ');
+            while (cells.Next(out var token))
             {
-                var blank = rest.IndexOf(' ');
-                var token = blank < 0 ? rest : rest[..blank];
                 ApplyCell(cornerX + i % change.chunkWidth, cornerY + i / change.chunkWidth, token, objects);
                 i++;
-                if (blank < 0) break;
-                rest = rest[(blank + 1)..];
             }
         }
         finally
@@ -128,7 +135,7 @@ public sealed partial class WorldMap
         var fields = head.Count(':') + 1;
         if (fields < 3 || fields is > 3 and < 7)
             throw new FormatException($"Map cell ({x}, {y}) has {fields} fields in '{token.ToString()}'.");
-        var rest = head;
+        var rest = new SplitCursor(head, ':');
         var biome = NextInt(ref rest, x, y);
         var floorId = NextInt(ref rest, x, y);
         var objectId = NextInt(ref rest, x, y);
@@ -144,7 +151,7 @@ public sealed partial class WorldMap
         ContainedInfo? contents = null;
         if (comma >= 0)
         {
-            try { contents = ParseContents(objectId, contained.ToString()); }
+            try { contents = ParseContents(objectId, contained); }
             catch (FormatException) { throw new FormatException($"Map cell ({x}, {y}) has contents that are not numbers: '{token.ToString()}'."); }
         }
 
@@ -176,19 +183,17 @@ public sealed partial class WorldMap
         }
     }
 
-    private static ContainedInfo ParseContents(int objectId, string contained)
+    private static ContainedInfo ParseContents(int objectId, ReadOnlySpan<char> contained)
     {
         var info = new ContainedInfo(objectId);
-        ContainerUtils.ParseString(contained.Split(','), info, null);
+        ContainerUtils.ParseContents(contained, info);
         return info;
     }
 
-    private static int NextInt(ref ReadOnlySpan<char> rest, int x, int y)
+    private static int NextInt(ref SplitCursor rest, int x, int y)
     {
-        var colon = rest.IndexOf(':');
-        var field = colon < 0 ? rest : rest[..colon];
-        rest = colon < 0 ? ReadOnlySpan<char>.Empty : rest[(colon + 1)..];
-        if (!int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        var field = rest.NextOrEmpty();
+        if (!WireNumbers.TryParseBareInt(field, out var v))
             throw new FormatException($"Map cell ({x}, {y}) has a field that is not a number: '{field.ToString()}'.");
         return v;
     }

@@ -173,6 +173,15 @@ public sealed class ServerMessageParserTests
         Assert.Equal(slots, rec.Single<PlayerStatusUpdate>().clothings.Count);
     }
 
+    [Fact]
+    public void AnEmptyClothingSlotIsNoneAndAWornOneKeepsItsContents()
+    {
+        var (parser, rec) = NewParser();
+        parser.Feed("PU\n" + kStatus.Replace("0;0;0;0;0;0;0", "5,6,7;0;0,8;0;0;0;-3") + "\n");
+        var slots = rec.Single<PlayerStatusUpdate>().clothings.Select(s => s is null ? null : ContainerUtils.FormatObject(s));
+        Assert.Equal(new[] { "5,6,7", null, "0,8", null, null, null, "-3" }, slots);
+    }
+
     [Theory]
     [InlineData("12 a b reason_killed_1234", EDeathReason.Killed, 1234)]
     [InlineData("12 a b reason_succumbed_77", EDeathReason.Succumbed, 77)]

@@ -9,7 +9,7 @@ namespace Game.Tests.world;
 
 public sealed class ClothingTests
 {
-    private static List<ContainedInfo> Outfit(params int[] ids) => ids.Select(i => new ContainedInfo(i)).ToList();
+    private static List<ContainedInfo?> Outfit(params int[] ids) => ids.Select(i => (ContainedInfo?)new ContainedInfo(i)).ToList();
 
     [Fact]
     public void Seven_slots_hang_on_their_parts_above_them_and_follow_the_body()
@@ -48,7 +48,7 @@ public sealed class ClothingTests
         p.speed = 0;
 
         used = 0;
-        s.clothings = new List<ContainedInfo>();
+        s.clothings = new List<ContainedInfo?>();
         p.Execute(s);
         Assert.Equal(1, used);
         Assert.All(Enumerable.Range(0, 7), i => Assert.Null(c.GetWearable(i)));

@@ -57,6 +57,33 @@ public sealed class WorldMapTests
     }
 
     [Fact]
+    public void AParsedChunkRunsFromItsPooledTextAndHoldsNoneOfItAfterwards()
+    {
+        using var f = new MapFixture();
+        var (processor, rec) = Game.Tests.session.RecordingProcessor.Create();
+        var parser = new Game.session.ServerMessageParser(processor);
+        Game.Tests.session.Wire.Feed(parser, Testing.ScriptedGameServer.MapChunkBody(2, 1, 10, 20, "3:0:33 1:0:31"));
+        var first = rec.Single<MapChunkUpdate>();
+        f.map.Commit(first);
+        Assert.Equal((kStone, kBerry), (f.map.GetObject(10, 20)!.id, f.map.GetObject(11, 20)!.id));
+        Assert.Equal("", first.chunkData);
+
+        // The next chunk gets the same buffer from the pool: the first one must not read through to it, and
+        // committing the first again is a miscount, not a replay of what the buffer holds now.
+        rec.calls.Clear();
+        Game.Tests.session.Wire.Feed(parser, Testing.ScriptedGameServer.MapChunkBody(2, 1, 10, 20, "0:0:0 1:0:33"));
+        var second = rec.Single<MapChunkUpdate>();
+        Assert.Equal("", first.chunkData);
+        Assert.Throws<FormatException>(() => f.map.Commit(first));
+        // Read before it runs, the text is copied and stays.
+        Assert.Equal("0:0:0 1:0:33", second.chunkData);
+        f.map.Commit(second);
+        Assert.Equal("0:0:0 1:0:33", second.chunkData);
+        Assert.Equal(kStone, f.map.GetObject(11, 20)!.id);
+        Assert.Null(f.map.GetObject(10, 20));
+    }
+
+    [Fact]
     public void CellTokensFillBiomeFloorObjectContentsAndLog()
     {
         using var f = new MapFixture();

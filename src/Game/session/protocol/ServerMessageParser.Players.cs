@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
 using Game.world;
@@ -54,49 +53,49 @@ public sealed partial class ServerMessageParser
     internal static bool TryParseStatus(ReadOnlySpan<char> line, out PlayerStatusUpdate change)
     {
         change = new PlayerStatusUpdate();
-        Span<Range> t = stackalloc Range[28];
-        int n = line.Split(t, ' ');
+        var t = new SplitCursor(line, ' ');
         bool ok = true;
-        int Int(ReadOnlySpan<char> l, Range r, ref bool good)
+        static int Int(ReadOnlySpan<char> token, ref bool good)
         {
-            if (WireNumbers.TryParseInt(l[r], out int v)) return v;
+            if (WireNumbers.TryParseInt(token, out int v)) return v;
             good = false;
             return 0;
         }
-        float Float(ReadOnlySpan<char> l, Range r, ref bool good)
+        static float Float(ReadOnlySpan<char> token, ref bool good)
         {
-            if (WireNumbers.TryParseFloat(l[r], out float v)) return v;
+            if (WireNumbers.TryParseFloat(token, out float v)) return v;
             good = false;
             return 0;
         }
-        change.id = Int(line, t[0], ref ok);
-        change.displayId = Int(line, t[1], ref ok);
-        change.facingOverride = Int(line, t[2], ref ok);
-        change.actionAttempt = Int(line, t[3], ref ok) != 0;
-        change.actionTargetX = Int(line, t[4], ref ok);
-        change.actionTargetY = Int(line, t[5], ref ok);
-        ok &= TryParseHeld(line[t[6]], change);
-        change.heldOriginValid = Int(line, t[7], ref ok) != 0;
-        change.heldOriginX = Int(line, t[8], ref ok);
-        change.heldOriginY = Int(line, t[9], ref ok);
-        change.heldTransitionSourceID = Int(line, t[10], ref ok);
-        change.companionID = Int(line, t[11], ref ok);
-        change.heat = Float(line, t[12], ref ok);
-        change.doneMoving = Int(line, t[13], ref ok) != 0;
-        change.forced = Int(line, t[14], ref ok) != 0;
-        change.destX = Int(line, t[15], ref ok);
-        change.destY = Int(line, t[16], ref ok);
-        change.age = Float(line, t[17], ref ok);
-        change.invAgeRate = Float(line, t[18], ref ok);
-        change.lastSpeed = Float(line, t[19], ref ok);
-        ok &= TryParseClothing(line[t[20]], change);
-        change.justAte = Int(line, t[21], ref ok) != 0;
-        change.justAteId = Int(line, t[22], ref ok);
-        // With more tokens than ranges the last range holds the rest of the line; it is never read.
-        change.responsibleId = n > 24 || n == 24 ? Int(line, t[23], ref ok) : 0;
-        if (n > 24) change.heldYum = Int(line, t[24], ref ok) != 0;
-        if (n > 25) change.showPremiumLook = Int(line, t[25], ref ok) != 0;
-        if (n > 26) change.banishmentSeverity = Int(line, t[26], ref ok);
+        // A missing token reads as empty, which is no number.
+        change.id = Int(t.NextOrEmpty(), ref ok);
+        change.displayId = Int(t.NextOrEmpty(), ref ok);
+        change.facingOverride = Int(t.NextOrEmpty(), ref ok);
+        change.actionAttempt = Int(t.NextOrEmpty(), ref ok) != 0;
+        change.actionTargetX = Int(t.NextOrEmpty(), ref ok);
+        change.actionTargetY = Int(t.NextOrEmpty(), ref ok);
+        ok &= TryParseHeld(t.NextOrEmpty(), change);
+        change.heldOriginValid = Int(t.NextOrEmpty(), ref ok) != 0;
+        change.heldOriginX = Int(t.NextOrEmpty(), ref ok);
+        change.heldOriginY = Int(t.NextOrEmpty(), ref ok);
+        change.heldTransitionSourceID = Int(t.NextOrEmpty(), ref ok);
+        change.companionID = Int(t.NextOrEmpty(), ref ok);
+        change.heat = Float(t.NextOrEmpty(), ref ok);
+        change.doneMoving = Int(t.NextOrEmpty(), ref ok) != 0;
+        change.forced = Int(t.NextOrEmpty(), ref ok) != 0;
+        change.destX = Int(t.NextOrEmpty(), ref ok);
+        change.destY = Int(t.NextOrEmpty(), ref ok);
+        change.age = Float(t.NextOrEmpty(), ref ok);
+        change.invAgeRate = Float(t.NextOrEmpty(), ref ok);
+        change.lastSpeed = Float(t.NextOrEmpty(), ref ok);
+        ok &= TryParseClothing(t.NextOrEmpty(), change);
+        change.justAte = Int(t.NextOrEmpty(), ref ok) != 0;
+        change.justAteId = Int(t.NextOrEmpty(), ref ok);
+        // The later tokens came with later servers: each is read when the line has it, and any after them are not.
+        change.responsibleId = t.Next(out var responsible) ? Int(responsible, ref ok) : 0;
+        if (t.Next(out var yum)) change.heldYum = Int(yum, ref ok) != 0;
+        if (t.Next(out var premium)) change.showPremiumLook = Int(premium, ref ok) != 0;
+        if (t.Next(out var banishment)) change.banishmentSeverity = Int(banishment, ref ok);
         return ok;
     }
 
@@ -110,7 +109,7 @@ public sealed partial class ServerMessageParser
         if (comma < 0) return true;
         try
         {
-            ContainerUtils.ParseString(token[(comma + 1)..].ToString().Split(','), change.cInfo, null);
+            ContainerUtils.ParseContents(token[(comma + 1)..], change.cInfo);
             return true;
         }
         catch (Exception e) when (e is FormatException or OverflowException)
@@ -122,18 +121,26 @@ public sealed partial class ServerMessageParser
     /// <summary>
     /// Seven slots separated by ";", each an object with its contents after ","; any other count gives no
     /// clothing. Reads as ContainerUtils.ParseString does with "," as separator, without building the
-    /// intermediate strings (a status line comes with every move of every player).
+    /// intermediate strings (a status line comes with every move of every player); a slot of id 0 alone is
+    /// an empty place, kept as null.
     /// </summary>
     private static bool TryParseClothing(ReadOnlySpan<char> token, PlayerStatusUpdate change)
     {
         if (token.Count(';') != 6) return true;
-        var list = new List<ContainedInfo>(7);
+        var list = change.clothings;
+        list.Capacity = 7;
         var slots = new SplitCursor(token, ';');
         while (slots.Next(out var slot))
         {
             var pieces = new SplitCursor(slot, ',');
             pieces.Next(out var first);
             if (!TryParseId(first, out int id)) return false;
+            // Nothing worn: most slots of most lines.
+            if (id == 0 && first.Length == slot.Length)
+            {
+                list.Add(null);
+                continue;
+            }
             var info = new ContainedInfo(id);
             while (pieces.Next(out var piece))
             {
@@ -142,12 +149,10 @@ public sealed partial class ServerMessageParser
             }
             list.Add(info);
         }
-        change.clothings = list;
         return true;
     }
 
-    private static bool TryParseId(ReadOnlySpan<char> piece, out int id) =>
-        int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out id);
+    private static bool TryParseId(ReadOnlySpan<char> piece, out int id) => WireNumbers.TryParseBareInt(piece, out id);
 
     private void HandleDeathLine(ReadOnlySpan<char> lineSpan)
     {

@@ -28,15 +28,26 @@ public sealed partial class ServerMessageParser
         if (change.chunkWidth > WireLimits.kMaxChunkEdge || change.chunkHeight > WireLimits.kMaxChunkEdge)
             throw new FormatException($"Map chunk of {change.chunkWidth} by {change.chunkHeight} cells is above {WireLimits.kMaxChunkEdge} a side");
         var inflated = Inflate(bytes, hash + 1, bytes.Length - hash - 1, inflateBudget, out int length);
-        try
-        {
-            change.chunkData = Encoding.ASCII.GetString(inflated, 0, length);
-        }
-        finally
-        {
-            ReturnBuffer(inflated);
-        }
+        // A pooled buffer goes with the record until the map has run the chunk; a huge one is left to the collector.
+        if (IsPooled(inflated)) change.TakeText(inflated, length);
+        else change.chunkData = Encoding.ASCII.GetString(inflated, 0, length);
         m_processor.RecvMapChunkUpdate(change);
+    }
+
+    // Cell tokens of tile changes are mostly bare object ids, the same few hundred again and again: each is
+    // made into a string once. Only short tokens are kept, and only so many, so a stream of odd ones cannot grow it.
+    private const int kMaxKeptTokens = 8192;
+    private const int kMaxKeptTokenChars = 12;
+    private readonly Dictionary<string, string> m_tokens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> m_tokenLookup;
+
+    private string Token(ReadOnlySpan<char> token)
+    {
+        if (token.Length > kMaxKeptTokenChars) return token.ToString();
+        if (m_tokenLookup.TryGetValue(token, out var kept)) return kept;
+        var made = token.ToString();
+        if (m_tokens.Count < kMaxKeptTokens) m_tokens.Add(made, made);
+        return made;
     }
 
     private void HandleMapTiles(ReadOnlySpan<char> body)
@@ -52,7 +63,7 @@ public sealed partial class ServerMessageParser
                 wdPosX = tokens.TakeInt(),
                 wdPosY = tokens.TakeInt(),
                 floorId = tokens.TakeInt(),
-                content = tokens.Take().ToString(),
+                content = Token(tokens.Take()),
             };
             var responsible = tokens.Take();
             if (!WireNumbers.TryParseInt(responsible, out change.responsibleId))

@@ -101,6 +101,7 @@ public sealed partial class ServerMessageParser
     public ServerMessageParser(IServerMessageProcessor processor)
     {
         m_processor = processor;
+        m_tokenLookup = m_tokens.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     /// <summary>Handles one frame: the frame as ASCII text and its raw bytes (one character per byte).</summary>
@@ -176,8 +177,11 @@ public sealed partial class ServerMessageParser
 
     internal static void ReturnBuffer(byte[] buffer)
     {
-        if (buffer.Length <= kPooledBufferLimit) ArrayPool<byte>.Shared.Return(buffer);
+        if (IsPooled(buffer)) ArrayPool<byte>.Shared.Return(buffer);
     }
+
+    /// <summary>Whether a buffer of <see cref="RentBuffer"/> came from the shared pool.</summary>
+    private static bool IsPooled(byte[] buffer) => buffer.Length <= kPooledBufferLimit;
 
     /// <summary>Inflates a zlib stream (RFC 1950) of at most <paramref name="limit"/> bytes into an exact-length array.</summary>
     internal static byte[] InflateToArray(byte[] source, int offset, int count, int limit)

@@ -3,51 +3,6 @@ using Game.core;
 
 namespace Game.session;
 
-/// <summary>Walks text split at every occurrence of one character; empty pieces stay.</summary>
-internal ref struct SplitCursor
-{
-    private ReadOnlySpan<char> m_rest;
-    private readonly char m_separator;
-    private bool m_done;
-
-    public SplitCursor(ReadOnlySpan<char> text, char separator)
-    {
-        m_rest = text;
-        m_separator = separator;
-        m_done = false;
-    }
-
-    public bool Next(out ReadOnlySpan<char> piece)
-    {
-        if (m_done)
-        {
-            piece = default;
-            return false;
-        }
-        int at = m_rest.IndexOf(m_separator);
-        if (at < 0)
-        {
-            piece = m_rest;
-            m_done = true;
-            return true;
-        }
-        piece = m_rest[..at];
-        m_rest = m_rest[(at + 1)..];
-        return true;
-    }
-
-    /// <summary>The next piece; a missing one is a format error.</summary>
-    public ReadOnlySpan<char> Take()
-    {
-        if (!Next(out var piece)) throw new FormatException("Missing token");
-        return piece;
-    }
-
-    public int TakeInt() => WireNumbers.ParseInt(Take());
-
-    public float TakeFloat() => WireNumbers.ParseFloat(Take());
-}
-
 /// <summary>Helpers for the blank- and line-separated text of server messages.</summary>
 internal static class WireText
 {

@@ -54,7 +54,8 @@ public sealed class PlayerStatusUpdate : PlayerChange
     public float age;
     public float invAgeRate;
     public float lastSpeed;
-    public List<ContainedInfo> clothings = new();
+    /// <summary>The seven clothing slots in order (none when the line had not seven); null for a slot with nothing worn.</summary>
+    public List<ContainedInfo?> clothings = new();
     public bool justAte;
     public int justAteId;
     public int responsibleId;
