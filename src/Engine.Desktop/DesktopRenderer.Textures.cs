@@ -105,6 +105,7 @@ public sealed partial class DesktopRenderer
         m_owned.Clear();
         m_drawnRegions.Clear();
         m_frame = null;
+        m_inTarget.Forget();
     }
 
     private void Own(GraphicsResource r)

@@ -10,7 +10,9 @@ namespace Engine.Desktop;
 /// then draws the kept frame (<see cref="Draw"/>), so all GPU work happens where MonoGame expects it.
 /// Camera passes draw in order into their targets (render textures first), each item in list order
 /// (already sorted), then the overlay in screen pixels. Consecutive items with the same blend, tiling and clip
-/// share one batch. Textures hold premultiplied alpha, so tints and blending are premultiplied too.
+/// share one batch. Textures hold premultiplied alpha, so tints and blending are premultiplied too. The
+/// picture is kept in a target of its own, where a frame draws again only what changed, and is copied onto
+/// the back buffer (DesktopRenderer.Redraw.cs).
 /// </summary>
 public sealed partial class DesktopRenderer : IRenderer, IDisposable
 {
@@ -50,28 +52,20 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
     /// <summary>The frame kept for the next draw (null before the first frame).</summary>
     public RenderFrame? lastFrame => m_frame;
 
-    /// <summary>Number of sprite-batch runs the last draw used (one per change of blend or clip).</summary>
+    /// <summary>Number of sprite-batch runs the last draw used (one per change of blend or clip, per region drawn again, and the copy onto the back buffer).</summary>
     public int lastBatchCount { get; private set; }
+
+    /// <summary>How many regions of the picture the last draw drew again; -1 when it drew the whole picture.</summary>
+    public int regionsDrawnAgain { get; private set; } = -1;
+
+    /// <summary>Forgets what the picture's target holds, so the next draw draws the whole picture.</summary>
+    public void ForgetPicture() => m_inTarget.Forget();
 
     /// <summary>
     /// The part of the back buffer the game's picture fills (top-left origin), or none for all of it: a
     /// window held in the other shape than the game's orientation shows the game in a centred frame.
     /// </summary>
     public XRect? frame { get; set; }
-
-    private RenderTarget2D? m_frameTarget;
-
-    /// <summary>Where the back buffer's passes draw: the back buffer itself, or the frame's own target.</summary>
-    private RenderTarget2D? ScreenTarget()
-    {
-        if (frame is not { } f) return null;
-        if (m_frameTarget is null || m_frameTarget.IsDisposed || m_frameTarget.Width != f.Width || m_frameTarget.Height != f.Height)
-        {
-            m_frameTarget?.Dispose();
-            m_frameTarget = new RenderTarget2D(m_device, f.Width, f.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        return m_frameTarget;
-    }
 
     /// <summary>Keeps the frame; it is drawn by <see cref="Draw"/> in the host's draw step.</summary>
     public void Render(RenderFrame frame) => m_frame = frame;
@@ -88,6 +82,8 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
             if (m_begun) { m_begun = false; try { m_batch.End(); } catch (Exception) { } }
             try { m_device.SetRenderTarget(null); } catch (Exception) { }
             m_currentTarget = null;
+            // Whatever the picture's target holds now is not a frame.
+            m_inTarget.Forget();
             if (m_reported.Add(e.GetType().FullName + e.Message)) Debug.LogException(e);
         }
     }
@@ -98,7 +94,30 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
     {
         lastBatchCount = 0;
         var f = m_frame;
-        var screen = ScreenTarget();
+        var bw = m_device.PresentationParameters.BackBufferWidth;
+        var bh = m_device.PresentationParameters.BackBufferHeight;
+        var (sw, sh) = frame is { } fr ? (fr.Width, fr.Height) : (bw, bh);
+        var screen = ScreenTarget(sw, sh);
+        // Only what changed since the picture's target was last drawn is drawn again, unless too much did.
+        if (f is null || !FindChangedRegions(f, screen, sw, sh))
+        {
+            DrawWhole(f, screen, sw, sh);
+            regionsDrawnAgain = -1;
+        }
+        else
+        {
+            foreach (var region in m_changed) DrawRegion(f, screen, sw, sh, region);
+            regionsDrawnAgain = m_changed.Count;
+            m_changed.Clear();
+        }
+        m_inTarget.Keep(f, sw, sh);
+        m_inTargetSurface = screen;
+        ShowPicture(screen);
+    }
+
+    /// <summary>Every pass into its target, then the overlay, into the picture's target.</summary>
+    private void DrawWhole(RenderFrame? f, RenderTarget2D screen, int sw, int sh)
+    {
         var backCleared = false;
         if (f is not null)
         {
@@ -109,52 +128,50 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
                 m_currentTarget = target;
                 if (target == screen && !backCleared) { m_device.Clear(XColor.Black); backCleared = true; }
                 if (pass.clearColor is { } c) m_device.Clear(Premultiply(c));
-                var tw = target?.Width ?? m_device.PresentationParameters.BackBufferWidth;
-                var th = target?.Height ?? m_device.PresentationParameters.BackBufferHeight;
-                DrawList(pass.items, pass.worldRect, tw, th);
-                if (target is not null && target != screen) NoteDrawnRegion(target, pass, tw, th);
+                DrawList(pass.items, pass.worldRect, target.Width, target.Height, null);
+                if (target != screen) NoteDrawnRegion(target, pass, target.Width, target.Height);
             }
         }
         m_device.SetRenderTarget(screen);
         m_currentTarget = screen;
         if (!backCleared) m_device.Clear(XColor.Black);
-        if (f is not null)
-        {
-            var bw = screen?.Width ?? m_device.PresentationParameters.BackBufferWidth;
-            var bh = screen?.Height ?? m_device.PresentationParameters.BackBufferHeight;
-            DrawList(f.overlay, new Rect(0, 0, bw, bh), bw, bh);
-        }
-        if (screen is null) return;
-        // The framed picture, centred in the window on black.
-        m_device.SetRenderTarget(null);
-        m_currentTarget = null;
-        m_device.Clear(XColor.Black);
-        m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        m_batch.Draw(screen, frame!.Value, XColor.White);
-        m_batch.End();
+        if (f is not null) DrawList(f.overlay, new Rect(0, 0, sw, sh), sw, sh, null);
     }
 
-    private void DrawList(List<DrawItem> items, Rect view, int targetWidth, int targetHeight)
+    /// <summary>
+    /// Puts the picture's target on the back buffer: all of it, or centred in the window on black when the
+    /// game fills a frame of another shape. Copied pixel for pixel.
+    /// </summary>
+    private void ShowPicture(RenderTarget2D screen)
+    {
+        m_device.SetRenderTarget(null);
+        m_currentTarget = null;
+        if (frame is not null) m_device.Clear(XColor.Black);
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        m_batch.Draw(screen, frame ?? new XRect(0, 0, screen.Width, screen.Height), XColor.White);
+        m_batch.End();
+        lastBatchCount++;
+    }
+
+    /// <summary>Draws a list in order; with a region, only the items that reach it, and each only inside it.</summary>
+    private void DrawList(List<DrawItem> items, Rect view, int targetWidth, int targetHeight, XRect? region)
     {
         if (items.Count == 0 || view.width <= 0 || view.height <= 0) return;
-        m_targetWidth = targetWidth;
-        m_targetHeight = targetHeight;
-        m_originX = view.x;
-        m_originY = view.y;
-        m_scaleX = targetWidth / view.width;
-        m_scaleY = targetHeight / view.height;
+        SetMapping(view, targetWidth, targetHeight);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (region is { } only && !only.Intersects(ItemBounds(in item))) continue;
             if (item.clip is { } clip && item.mask == ESpriteMaskInteraction.VisibleOutsideMask)
             {
-                DrawOutside(in item, ClipToPixels(clip));
+                DrawOutside(in item, ClipToPixels(clip), region);
                 continue;
             }
-            XRect? scissor = null;
+            XRect? scissor = region;
             if (item.clip is { } inside)
             {
                 var r = ClipToPixels(inside);
+                if (region is { } within) r = XRect.Intersect(r, within);
                 if (r.Width <= 0 || r.Height <= 0) continue;
                 scissor = r;
             }
@@ -163,18 +180,29 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
         EndBatch();
     }
 
+    /// <summary>How the following items map world (or overlay) units onto the target's pixels.</summary>
+    private void SetMapping(Rect view, int targetWidth, int targetHeight)
+    {
+        m_targetWidth = targetWidth;
+        m_targetHeight = targetHeight;
+        m_originX = view.x;
+        m_originY = view.y;
+        m_scaleX = targetWidth / view.width;
+        m_scaleY = targetHeight / view.height;
+    }
+
     private void DrawClipped(in DrawItem item, XRect? scissor)
     {
         if (!m_begun || item.blend != m_blend || item.tiled != m_tiled || scissor != m_scissor) BeginBatch(item.blend, item.tiled, scissor);
         DrawItemNow(in item);
     }
 
-    /// <summary>An item shown only outside its mask: drawn through the strips of the target around the mask's rectangle.</summary>
-    private void DrawOutside(in DrawItem item, XRect hole)
+    /// <summary>An item shown only outside its mask: drawn through the strips of the target around the mask's rectangle (and inside the region, if any).</summary>
+    private void DrawOutside(in DrawItem item, XRect hole, XRect? region)
     {
         if (hole.Width <= 0 || hole.Height <= 0)
         {
-            DrawClipped(in item, null);
+            DrawClipped(in item, region);
             return;
         }
         int w = m_targetWidth, h = m_targetHeight;
@@ -186,7 +214,10 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
             new(hole.Right, hole.Top, w - hole.Right, hole.Height),
         };
         foreach (var strip in strips)
-            if (strip.Width > 0 && strip.Height > 0) DrawClipped(in item, strip);
+        {
+            var r = region is { } within ? XRect.Intersect(strip, within) : strip;
+            if (r.Width > 0 && r.Height > 0) DrawClipped(in item, r);
+        }
     }
 
     private void BeginBatch(EBlendMode blend, bool tiled, XRect? scissor)
@@ -229,7 +260,7 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        m_frameTarget?.Dispose();
+        m_screenTarget?.Dispose();
         ReleaseResources();
         m_white.Dispose();
         m_batch.Dispose();

@@ -76,4 +76,76 @@ public sealed class DrawItemSmokeTests
             .Select(c => $"{c.what}: {pic.At((int)(c.x * 10), (int)(c.y * 10))}").ToList();
         Assert.True(wrong.Count == 0, string.Join("; ", wrong));
     }
+
+    [Fact]
+    public void A_frame_drawn_again_only_where_it_changed_is_the_picture_a_whole_redraw_makes()
+    {
+        m_window.Restart(() => { });
+        var framed = new Engine.Texture2D(8, 8);
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                framed.SetPixel(x, y, x < 2 || y < 2 || x > 5 || y > 5 ? Color.red : new Color(0, 1, 0, 0.5f));
+        // Overlapping items of every kind, several translucent, on a clear colour and under an overlay.
+        var pass = new CameraPass { worldRect = new Rect(0, 0, 64, 48), clearColor = new Color(0.1f, 0.1f, 0.2f) };
+        pass.items.Add(Quad(2, 2, 30, 30, new Color(1, 0, 0, 0.7f)));
+        pass.items.Add(Quad(6, 4, 20, 16, new Color(0, 0, 1), EBlendMode.Additive));
+        pass.items.Add(new DrawItem { kind = EDrawKind.Line, p0 = new Vector2(4, 10), p1 = new Vector2(40, 24), width = 0.5f, color = Color.green });
+        pass.items.Add(Quad(24, 20, 60, 45, new Color(0, 1, 1, 0.6f), clip: new Rect(34, 28, 14, 12)));
+        pass.items.Add(Quad(44, 2, 62, 18, new Color(1, 0, 1, 0.8f), clip: new Rect(50, 6, 6, 6), mask: ESpriteMaskInteraction.VisibleOutsideMask));
+        pass.items.Add(Sprite(framed, 8, 18, 16, 26, new Color(1, 1, 0), flat: true));
+        pass.items.Add(Sprite(framed, 12, 32, 44, 40, Color.white, border: new Vector4(2, 2, 2, 2)));
+        pass.items.Add(Turned(framed, new Vector2(40, 12), 5, 0.4f));
+        pass.items.Add(new DrawItem { kind = EDrawKind.Text, text = "你好 Hello", p0 = new Vector2(20, 8), width = 3, anchor = new Vector2(0.5f, 0.5f), color = Color.white });
+        var frame = new RenderFrame { screenWidth = 640, screenHeight = 480 };
+        frame.passes.Add(pass);
+        frame.overlay.Add(Quad(560, 400, 630, 470, new Color(1, 1, 1, 0.5f)));
+        var changes = new (string what, Action change)[]
+        {
+            ("a quad moved by a fraction of a pixel", () => Move(pass.items, 0, new Vector2(0.03f, 0.02f))),
+            ("an additive quad recoloured", () => Set(pass.items, 1, (ref DrawItem i) => i.color = new Color(0, 0.5f, 1))),
+            ("a line moved", () => Move(pass.items, 2, new Vector2(1.3f, -0.7f))),
+            ("a clip moved", () => Set(pass.items, 3, (ref DrawItem i) => i.clip = new Rect(30, 25, 14, 12))),
+            ("a mask moved", () => Set(pass.items, 4, (ref DrawItem i) => i.clip = new Rect(48, 8, 6, 6))),
+            ("a silhouette recoloured", () => Set(pass.items, 5, (ref DrawItem i) => i.color = new Color(1, 0.5f, 0))),
+            ("a nine-slice widened", () => Set(pass.items, 6, (ref DrawItem i) => i.p1 += new Vector2(3, 0))),
+            ("a turned sprite turned further", () => pass.items[7] = Turned(framed, new Vector2(40, 12), 5, 0.9f)),
+            ("a text changed", () => Set(pass.items, 8, (ref DrawItem i) => i.text = "再见 Goodbye, world")),
+            ("a quad moved across the others", () => Move(pass.items, 1, new Vector2(25, 20))),
+            ("the overlay moved", () => Move(frame.overlay, 0, new Vector2(-300.5f, -200))),
+        };
+        var host = m_window.host;
+        var renderer = host.renderer!;
+        host.Invoke(() => renderer.Render(frame));
+        host.CaptureScreen(out _, out _);
+        foreach (var (what, change) in changes)
+        {
+            change();
+            var partial = host.CaptureScreen(out _, out _);
+            Assert.True(host.Invoke(() => renderer.regionsDrawnAgain) > 0, what + ": the whole picture was drawn");
+            host.Invoke(renderer.ForgetPicture);
+            var whole = host.CaptureScreen(out var w, out _);
+            var differ = Enumerable.Range(0, whole.Length / 4).FirstOrDefault(p => whole.AsSpan(p * 4, 3).SequenceCompareTo(partial.AsSpan(p * 4, 3)) != 0, -1);
+            Assert.True(differ < 0, $"{what}: the pixel at ({differ % w}, {differ / w} from the top) differs from a whole redraw");
+        }
+    }
+
+    private delegate void Change(ref DrawItem item);
+
+    private static void Set(List<DrawItem> items, int index, Change change)
+    {
+        var item = items[index];
+        change(ref item);
+        items[index] = item;
+    }
+
+    private static void Move(List<DrawItem> items, int index, Vector2 by) => Set(items, index, (ref DrawItem i) => { i.p0 += by; i.p1 += by; i.p2 += by; });
+
+    /// <summary>A square sprite of the given side about its centre, turned by an angle (radians).</summary>
+    private static DrawItem Turned(Engine.Texture2D tex, Vector2 centre, float side, float angle)
+    {
+        var u = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * side;
+        var v = new Vector2(-u.Y, u.X);
+        var p0 = centre - (u + v) / 2;
+        return new DrawItem { kind = EDrawKind.Sprite, texture = tex, source = new Rect(0, 0, tex.width, tex.height), p0 = p0, p1 = p0 + u, p2 = p0 + v, color = Color.white, pixelsPerUnit = 1 };
+    }
 }

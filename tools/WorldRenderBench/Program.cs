@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Desktop;
 using Testing;
@@ -13,8 +12,22 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 // and the bytes allocated per steady frame), then in the desktop renderer against a bare sprite-batch loop
 // drawing as many sprites of the same mean size. All figures are printed together at the end.
 // Usage: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/WorldRenderBench [-- frames]
+// Whole processes (the project builds the app too; each figure is printed beside the bare window's):
+//   -- idle [--seconds 10] [--settle 5] [--rounds 3]   processor time of the idle entry scene and the still world
+//   -- startup [--pairs 5]                              wall time and peak memory of the app's run of one frame
+// (-- window bare|world <width> <height> [frames] runs one measured window.)
+if (args.Length > 0 && args[0] is "idle" or "startup" or "window")
+{
+    var rest = args[1..];
+    Environment.Exit(args[0] switch
+    {
+        "idle" => WorldRenderBench.Idle.Run(rest),
+        "startup" => WorldRenderBench.Startup.Run(rest),
+        _ => WorldRenderBench.Windows.Run(rest),
+    });
+}
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 300;
-var assets = AssetsPath();
+var assets = WorldRenderBench.Bench.AssetsPath();
 var rows = new List<(string what, string figure)>();
 
 MeasureHeadless(assets, frames, rows);
@@ -131,6 +144,3 @@ static double BareLoop(GraphicsDevice device, int count, int frames, float side)
     tex.Dispose();
     return ms;
 }
-
-static string AssetsPath([CallerFilePath] string source = "")
-    => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "src", "App", "assets"));
