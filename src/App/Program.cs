@@ -19,7 +19,8 @@ if (options.error is not null)
 DeploymentSettings? settings = null;
 try
 {
-    // Read before the window opens, so a bad file stops the start with its reason.
+    // Read and checked before the window opens, so a bad file stops the start with its reason; the engine
+    // that opens with the window applies it.
     if (options.settingsFile is { } file) settings = DeploymentSettings.Read(file);
 }
 catch (SettingsFileException e)
@@ -36,27 +37,14 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 2;
 }
 
-// Without a file naming outside endpoints the app serves itself: the loopback stand-ins of the outside
-// services and a local game server run in this process, and the client is pointed at them. They start on a
-// worker while the window opens; the engine's start waits for them (a later engine start makes its own).
-var servesItself = settings is not { namesEndpoints: true };
-var startingStandIns = servesItself ? Task.Run(() => StartStandIns(Game.core.VersionManager.DataVersionIn(DesktopHost.defaultAssetsPath))) : null;
+// The stand-ins start on a worker while the window opens (none when the settings name outside endpoints).
+var serving = AppStart.BeginServing(settings, DesktopHost.defaultAssetsPath);
 LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>
 {
-    settings?.Apply();
-    if (servesItself)
-    {
-        (LocalStandIns, DeploymentSettings) started;
-        if (startingStandIns is { } starting) started = starting.GetAwaiter().GetResult();
-        else started = StartStandIns(Game.core.VersionManager.instance.data);
-        startingStandIns = null;
-        (standIns, var local) = started;
-        local.Apply();
-        Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
-    }
-    GameBoot.Boot();
+    standIns = AppStart.Start(settings, serving);
+    serving = null;
     host.engine.Boot(GameBoot.kFirstScene);
 });
 if (options.frames > 0)
@@ -71,9 +59,3 @@ if (options.frames > 0)
 host.Run();
 standIns?.Dispose();
 return 0;
-
-static (LocalStandIns standIns, DeploymentSettings settings) StartStandIns(int dataVersion)
-{
-    var standIns = new LocalStandIns(dataVersion);
-    return (standIns, DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins"));
-}

@@ -9,9 +9,10 @@ namespace Game;
 /// <summary>
 /// A deployment's settings file (docs/settings.md): the endpoints, ids and keys of the outside services
 /// and the desktop SDK stand-in's outcomes, one JSON object of groups. Every entry is optional and a
-/// missing one keeps its built-in default; an unknown key or a wrong type refuses the file, so a typing
-/// error cannot pass as a default. The app (--settings), the tools and the tests load a file through
-/// <see cref="Load"/>; no value is ever logged.
+/// missing one keeps its built-in default; an unknown key, a wrong type or a value the client may not use
+/// (an address off https, say) refuses the file, so a typing error cannot pass as a default. The app
+/// (--settings) reads and checks a file before its window opens and applies it in the engine; the tools and
+/// the tests load one through <see cref="Load"/>. The keys, the pass phrase and the game id are never logged.
 /// </summary>
 public sealed class DeploymentSettings
 {
@@ -99,76 +100,116 @@ public sealed class DeploymentSettings
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
 
-    /// <summary>Reads a settings file; a missing file, bad JSON, an unknown key or a wrong type throws <see cref="SettingsFileException"/>.</summary>
+    /// <summary>
+    /// Reads a settings file and checks every value it gives; a missing file, a folder, bad JSON, an unknown
+    /// key, a wrong type or a value the client may not use throws <see cref="SettingsFileException"/>.
+    /// Nothing is set, so the app reads the file before its window and engine exist.
+    /// </summary>
     public static DeploymentSettings Read(string path)
     {
+        if (Directory.Exists(path)) throw new SettingsFileException($"settings file {path}: is a folder, not a file");
         string text;
         try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new SettingsFileException($"settings file {path}: {e.Message}");
         }
-        return Parse(text, path);
+        var settings = Parse(text, path);
+        settings.Check();
+        return settings;
     }
 
-    /// <summary>Reads the settings from a JSON text; <paramref name="source"/> names it in a failure.</summary>
+    /// <summary>Reads the settings from a JSON text; <paramref name="source"/> names it in a failure. The values are checked by <see cref="Check"/> and <see cref="Apply"/>.</summary>
     public static DeploymentSettings Parse(string json, string source = "settings")
     {
+        DeploymentSettings settings;
         try
         {
-            return JsonSerializer.Deserialize<DeploymentSettings>(json, kJson) ?? throw new SettingsFileException(source + ": no settings object");
+            settings = JsonSerializer.Deserialize<DeploymentSettings>(json, kJson) ?? throw new SettingsFileException(source + ": no settings object");
         }
         catch (JsonException e)
         {
             // The reader's message names the place (path, line), never a value.
             throw new SettingsFileException($"{source}: {e.Message}");
         }
+        settings.m_source = source;
+        return settings;
     }
 
-    /// <summary>Sets every entry the file gives; the others keep their values.</summary>
+    /// <summary>Why the given values may not be used, one line each naming its key; empty when all may.</summary>
+    public IReadOnlyList<string> Refusals()
+    {
+        var refusals = new List<string>();
+        foreach (var e in Entries())
+            if (e.refusal() is { } why) refusals.Add(why.StartsWith(e.key, StringComparison.Ordinal) ? why : e.key + ": " + why);
+        return refusals;
+    }
+
+    /// <summary>Throws <see cref="SettingsFileException"/> with every refusal when a value may not be used.</summary>
+    public void Check()
+    {
+        var refusals = Refusals();
+        if (refusals.Count > 0) throw new SettingsFileException(m_source + ": " + string.Join("; ", refusals));
+    }
+
+    /// <summary>Sets every entry the file gives, the others keeping their values; a value that may not be used sets nothing and throws.</summary>
     public void Apply()
     {
-        Set(@operator?.baseUrl, v => PaasUrl.DomainHead = WebRequest.RefusalOfBase(v, "operator.baseUrl") is { } refusal ? throw new SettingsFileException(refusal) : v);
-        Set(head?.bases, v => HeadUrl.bases = v);
-        Set(config?.host, v => ConfigManager.configHost = v);
-        Set(pages?.update, v => StartupPages.updatePage = v);
-        Set(pages?.privacy, v => StartupPages.privacyPage = v);
-        Set(pages?.agreement, v => StartupPages.agreementPage = v);
-        Set(pages?.questionnaire, v => LobbyPages.questionnairePage = v);
-        Set(pages?.filings, v => LobbyPages.filingsPage = v);
-        Set(pages?.storeRating, v => Engine.UI.RateAppPrompt.storeRatingLink = StartupPages.Checked(v, "store rating page"));
-        Set(support?.address, v => SupportButtonController.supportAddress = v);
-        Set(support?.passPhrase, v => SupportButtonController.passPhrase = v);
-        Set(cipher?.key, v => AesHelper.key = v);
-        Set(cipher?.iv, v => AesHelper.iv = v);
-        if (sdk is { } s)
+        Check();
+        foreach (var e in Entries())
         {
-            Set(s.gameId, v => QenManager.gameId = v);
-            Set(s.appKey, v => QenManager.appKey = v);
-            Set(s.verificationHost, v => QenManager.verificationHost = v);
-            Set(s.versionName, v => QenSDKManager.VersionName = v);
-            Set(s.versionCode, v => QenSDKManager.VersionCode = v);
-            Set(s.goSupport, v => QenSDKManager.GoSupport = v);
-            Set(s.gameBoxGameId, v => QenSDKManager.gameBoxGameId = v);
-            Set(s.secondStoreGameId, v => QenSDKManager.secondStoreGameId = v);
-            Set(s.outsideStoreGameId, v => QenSDKManager.outsideStoreGameId = v);
-            Set(s.defaultForumId, v => QenSDKManager.defaultForumId = v);
-            Set(s.secondStoreForumId, v => QenSDKManager.secondStoreForumId = v);
-            Set(s.outsideStoreForumId, v => QenSDKManager.outsideStoreForumId = v);
+            // The setters check again; a refusal there is a settings fault too, never a crash.
+            try { e.set(); }
+            catch (ArgumentException x) { throw new SettingsFileException(m_source + ": " + x.Message); }
         }
-        if (sdkStandIn is { } outcomes) DesktopQenClient.outcomes = outcomes;
     }
 
-    private static void Set<T>(T? value, Action<T> setter) where T : class
+    // What the text was read from, for the refusals' messages.
+    private string m_source = "settings";
+
+    /// <summary>Every value the file gives: its key, why it may not be used (null when it may), and how it is set.</summary>
+    private List<Entry> Entries()
     {
-        if (value is null) return;
-        // A base address the client may not ask (http off loopback, say) stops the start like a typing error.
-        try { setter(value); }
-        catch (ArgumentException e) { throw new SettingsFileException(e.Message); }
+        var list = new List<Entry>();
+        void Add<T>(string key, T? value, Func<T, string?>? refusal, Action<T> set) where T : class
+        {
+            if (value is not null) list.Add(new Entry(key, () => refusal?.Invoke(value), () => set(value)));
+        }
+        static Func<string, string?> Web(string what) => v => WebRequest.RefusalOfBase(v, what);
+
+        Add("operator.baseUrl", @operator?.baseUrl, Web("operator.baseUrl"), v => PaasUrl.DomainHead = v);
+        Add("head.bases", head?.bases, HeadUrl.RefusalOf, v => HeadUrl.bases = v);
+        Add("config.host", config?.host, Web("configuration host"), v => ConfigManager.configHost = v);
+        Add("pages.update", pages?.update, Web("update page"), v => StartupPages.updatePage = v);
+        Add("pages.privacy", pages?.privacy, Web("privacy page"), v => StartupPages.privacyPage = v);
+        Add("pages.agreement", pages?.agreement, Web("agreement page"), v => StartupPages.agreementPage = v);
+        Add("pages.questionnaire", pages?.questionnaire, Web("questionnaire page"), v => LobbyPages.questionnairePage = v);
+        Add("pages.filings", pages?.filings, Web("filings page"), v => LobbyPages.filingsPage = v);
+        Add("pages.storeRating", pages?.storeRating, Web("store rating page"), v => Engine.UI.RateAppPrompt.storeRatingLink = v);
+        Add("support.address", support?.address, SupportButtonController.RefusalOfAddress, v => SupportButtonController.supportAddress = v);
+        Add("support.passPhrase", support?.passPhrase, SupportButtonController.RefusalOfPassPhrase, v => SupportButtonController.passPhrase = v);
+        Add("cipher.key", cipher?.key, v => AesHelper.RefusalOf(v, AesHelper.kKeyBytes), v => AesHelper.key = v);
+        Add("cipher.iv", cipher?.iv, v => AesHelper.RefusalOf(v, AesHelper.kIvBytes), v => AesHelper.iv = v);
+        Add("sdk.gameId", sdk?.gameId, null, v => QenManager.gameId = v);
+        Add("sdk.appKey", sdk?.appKey, null, v => QenManager.appKey = v);
+        Add("sdk.verificationHost", sdk?.verificationHost, LoginAuthRequest.RefusalOf, v => QenManager.verificationHost = v);
+        Add("sdk.versionName", sdk?.versionName, null, v => QenSDKManager.VersionName = v);
+        Add("sdk.versionCode", sdk?.versionCode, null, v => QenSDKManager.VersionCode = v);
+        Add("sdk.goSupport", sdk?.goSupport, null, v => QenSDKManager.GoSupport = v);
+        Add("sdk.gameBoxGameId", sdk?.gameBoxGameId, null, v => QenSDKManager.gameBoxGameId = v);
+        Add("sdk.secondStoreGameId", sdk?.secondStoreGameId, null, v => QenSDKManager.secondStoreGameId = v);
+        Add("sdk.outsideStoreGameId", sdk?.outsideStoreGameId, null, v => QenSDKManager.outsideStoreGameId = v);
+        Add("sdk.defaultForumId", sdk?.defaultForumId, null, v => QenSDKManager.defaultForumId = v);
+        Add("sdk.secondStoreForumId", sdk?.secondStoreForumId, null, v => QenSDKManager.secondStoreForumId = v);
+        Add("sdk.outsideStoreForumId", sdk?.outsideStoreForumId, null, v => QenSDKManager.outsideStoreForumId = v);
+        Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
+        return list;
     }
+
+    private readonly record struct Entry(string key, Func<string?> refusal, Action set);
 }
 
-/// <summary>A settings file that cannot be used; the message says where, never what value.</summary>
+/// <summary>A settings file that cannot be used; the message says where and why, and of a value names no more than an address's scheme and host.</summary>
 public sealed class SettingsFileException : Exception
 {
     public SettingsFileException(string message) : base(message) { }

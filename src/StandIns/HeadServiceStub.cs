@@ -78,10 +78,45 @@ public sealed partial class HeadServiceStub : IDisposable
     /// <summary>Which base each request reached, in the order they arrived.</summary>
     public IReadOnlyList<int> arrivals { get { lock (m_arrivals) return m_arrivals.ToArray(); } }
 
+    private readonly Queue<ManualResetEventSlim> m_held = new();
+    private bool m_holding;
+
+    /// <summary>From now on account requests wait for <see cref="ReleaseAccountAnswers"/> before they are answered.</summary>
+    public void HoldAccountAnswers()
+    {
+        lock (m_held) m_holding = true;
+    }
+
+    /// <summary>Account requests waiting for their answer, oldest first.</summary>
+    public int heldAccountAnswers { get { lock (m_held) return m_held.Count; } }
+
+    /// <summary>Answers the <paramref name="count"/> oldest held account requests; without a count, all of them and every later one at once.</summary>
+    public void ReleaseAccountAnswers(int count = int.MaxValue)
+    {
+        lock (m_held)
+        {
+            if (count == int.MaxValue) m_holding = false;
+            for (; count > 0 && m_held.Count > 0; count--) m_held.Dequeue().Set();
+        }
+    }
+
     private StubResponse Answer(int index, StubRequest r)
     {
         lock (m_arrivals) m_arrivals.Add(index);
+        if (r.Query("action") != kServersAction) WaitWhileHeld();
         return AnswerOf(index, r);
+    }
+
+    private void WaitWhileHeld()
+    {
+        ManualResetEventSlim gate;
+        lock (m_held)
+        {
+            if (!m_holding) return;
+            gate = new ManualResetEventSlim();
+            m_held.Enqueue(gate);
+        }
+        gate.Wait();
     }
 
     private StubResponse AnswerOf(int index, StubRequest r) => modes[index] switch
@@ -103,6 +138,7 @@ public sealed partial class HeadServiceStub : IDisposable
 
     public void Dispose()
     {
+        ReleaseAccountAnswers();
         foreach (var s in servers) s.Dispose();
     }
 }

@@ -4,7 +4,9 @@ namespace Testing;
 
 /// <summary>
 /// Every outside service's loopback stand-in at once (operator, head, configuration, login verification)
-/// and a local game server, listed by the head stub beside a server of another version and one in preview.
+/// and the local world as the game server, listed by the head stub beside a server of another version and
+/// one in preview; the world checks each login against the password the head stub gave the user, and the
+/// operator answers the display's ticker with the world's welcome broadcast.
 /// <see cref="settingsJson"/> is the deployment settings text that points the client at them.
 /// </summary>
 public sealed class LocalStandIns : IDisposable
@@ -14,10 +16,14 @@ public sealed class LocalStandIns : IDisposable
     public const string kPreviewServerName = "即将开放";
 
     /// <param name="dataVersion">The client's data version, which the local server's version equals.</param>
-    public LocalStandIns(int dataVersion)
+    /// <param name="gameId">The game id the client's logins are verified with: the client's own setting.</param>
+    /// <param name="appKey">The app key the client signs its logins with: the client's own setting.</param>
+    /// <param name="assetsPath">The client's packed resources, whose object set the world plays by (the source tree's when not given).</param>
+    public LocalStandIns(int dataVersion, string gameId = LoginVerificationStub.kDefaultGameId, string appKey = LoginVerificationStub.kDefaultAppKey, string? assetsPath = null)
     {
+        login = new LoginVerificationStub(gameId, appKey);
         var version = dataVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        gameServer = new LocalGameServer();
+        gameServer = new LocalWorld(assetsPath: assetsPath, passwordOf: HeadServiceStub.PasswordOf, operatorService: op);
         head.serverList
             .Add(new(kLocalServerName, gameServer.port, version: version, language: "zh", players: 1, maxPlayers: 40, maxObservers: 10, observe: 1))
             .Add(new(kNewerServerName, gameServer.port, version: (dataVersion + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), language: "zh", players: 12, maxPlayers: 60))
@@ -30,8 +36,8 @@ public sealed class LocalStandIns : IDisposable
     public OperatorServiceStub op { get; } = new();
     public HeadServiceStub head { get; } = new();
     public ConfigServiceStub config { get; } = new();
-    public LoginVerificationStub login { get; } = new();
-    public LocalGameServer gameServer { get; }
+    public LoginVerificationStub login { get; }
+    public LocalWorld gameServer { get; }
 
     /// <summary>The web stand-ins by name, for a request log.</summary>
     public IReadOnlyList<(string name, StubWebServer server)> webServers =>

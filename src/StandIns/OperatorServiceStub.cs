@@ -4,12 +4,16 @@ namespace Testing;
 /// The operator's web service on loopback, its start-up exchanges: "safe" (maintenance when
 /// <see cref="maintenance"/> is set), "announcement/list" (one notice for "nofound", the desktop's channel, and
 /// one for another channel), "channel/post", "adconf", "info" (the account state <see cref="state"/>) and
-/// "version" (the store channel's published version); <see cref="notices"/> may be replaced, and "img/h.bmp"
-/// and "img/v.bmp" serve a landscape and a portrait notice picture.
+/// "version" (the store channel's published version) and "broadcast" (the display's ticker: <see cref="broadcast"/>,
+/// no active broadcast at first, <see cref="Welcome"/> for the local world's); <see cref="notices"/> may be
+/// replaced, and "img/h.bmp" and "img/v.bmp" serve a landscape and a portrait notice picture.
 /// </summary>
 public sealed class OperatorServiceStub : IDisposable
 {
     public const string kRoot = "/rs/";
+    public const string kBroadcastId = "local-broadcast-1";
+    public const string kBroadcastText = "本地世界广播：欢迎！ Local world broadcast: welcome!";
+    public const int kBroadcastTimes = 2, kBroadcastInterval = 30;
 
     public OperatorServiceStub()
     {
@@ -20,8 +24,9 @@ public sealed class OperatorServiceStub : IDisposable
         server.Route("GET", kRoot + "img/v.bmp", new StubResponse(contentType: "image/bmp") { bytes = Picture(42, 23, (60, 170, 90)) });
         server.Route("POST", kRoot + "channel/post", _ => Ok(null));
         server.Route("GET", kRoot + "adconf", _ => Ok(new { interval = 300 }));
-        server.Route("GET", kRoot + "info", r => Ok(new { uid = r.Query("uid"), isset = illegalName ? "true" : "false", type = state, duration = 0, time = 0, remark }));
+        server.Route("GET", kRoot + "info", r => Ok(new { uid = r.Query("uid"), isset = illegalName ? "true" : "false", type = state, duration, time, remark }));
         server.Route("GET", kRoot + "version", _ => Ok(new { name = versionName, code = versionCode }));
+        server.Route("GET", kRoot + "broadcast", _ => Ok(broadcast));
     }
 
     public StubWebServer server { get; }
@@ -34,11 +39,23 @@ public sealed class OperatorServiceStub : IDisposable
 
     /// <summary>The account's moderation type: 0 none, 1 muted, 2 banned.</summary>
     public int state { get; set; }
+    /// <summary>The restriction's start (seconds since 1970) and length in seconds; a length of 0 is permanent.</summary>
+    public long time { get; set; }
+    public long duration { get; set; }
     public string remark { get; set; } = "";
     public bool illegalName { get; set; }
 
     public string versionName { get; set; } = "3.0.4.236";
     public string versionCode { get; set; } = "71";
+
+    /// <summary>The broadcast "broadcast" answers; none means no active broadcast.</summary>
+    public object? broadcast { get; set; }
+
+    /// <summary>The local world's welcome, active, scrolled twice half a minute apart.</summary>
+    public static object Welcome() => new
+    {
+        _id = kBroadcastId, content = kBroadcastText, type = 0, num = kBroadcastTimes, interval = kBroadcastInterval, status = 1, end_at = 0L, created_at = 0L,
+    };
 
     public int CountOf(string path) => server.CountOf(kRoot + path);
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Game;
 
@@ -84,19 +83,5 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>The packed resources of the source tree, else the ones copied beside the tests.</summary>
-    public static string packedAssetsPath => FindAssets();
-
-    // The build output may live anywhere, so the tree is found from this source file's own path first.
-    private static string FindAssets([CallerFilePath] string source = "")
-    {
-        foreach (var start in new[] { Path.GetDirectoryName(source), AppContext.BaseDirectory })
-            for (var d = start is null ? null : new DirectoryInfo(start); d is not null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "src", "App", "assets");
-                if (Directory.Exists(Path.Combine(p, "ObjectPrefabs"))) return p;
-                var beside = Path.Combine(d.FullName, "assets");
-                if (Directory.Exists(Path.Combine(beside, "ObjectPrefabs"))) return beside;
-            }
-        throw new DirectoryNotFoundException("packed resources not found");
-    }
+    public static string packedAssetsPath => PackedAssets.path;
 }

@@ -104,4 +104,73 @@ public sealed class DeploymentSettingsTests
         var e = Assert.Throws<SettingsFileException>(() => DeploymentSettings.Read("/no/such/settings.json"));
         Assert.Contains("/no/such/settings.json", e.Message);
     }
+
+    [Fact]
+    public void A_folder_given_as_the_file_is_refused_as_a_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("settings-").FullName;
+        try
+        {
+            var e = Assert.Throws<SettingsFileException>(() => DeploymentSettings.Read(folder));
+            Assert.Contains(folder, e.Message);
+            Assert.Contains("is a folder", e.Message);
+            Assert.DoesNotContain("denied", e.Message);
+        }
+        finally { Directory.Delete(folder); }
+    }
+
+    /// <summary>Values the client may not use, each with what its refusal says; the app reads every one before its engine exists.</summary>
+    public static IEnumerable<object[]> UnusableValues() => new[]
+    {
+        new object[] { "{\"pages\":{\"update\":\"http://www.example.com/update\"}}", "pages.update: update page must be https" },
+        new object[] { "{\"pages\":{\"privacy\":\"ftp://www.example.com/privacy\"}}", "pages.privacy: privacy page must be https" },
+        new object[] { "{\"pages\":{\"storeRating\":\"file:///etc/passwd\"}}", "pages.storeRating: store rating page must be https" },
+        new object[] { "{\"pages\":{\"questionnaire\":\"questionnaire\"}}", "pages.questionnaire: questionnaire page is not an absolute URL" },
+        new object[] { "{\"support\":{\"address\":\"help@game.example?cc=x@y.example\"}}", "support.address is not a plain mail address" },
+        new object[] { "{\"support\":{\"passPhrase\":\"\"}}", "support.passPhrase is empty" },
+        new object[] { "{\"operator\":{\"baseUrl\":\"http://paas.example.com/rs/\"}}", "operator.baseUrl must be https" },
+        new object[] { "{\"head\":{\"bases\":[\"https://a.example/\"]}}", "head.bases: the head service has exactly two base URLs" },
+        new object[] { "{\"head\":{\"bases\":[\"https://a.example/\",null]}}", "head.bases: head base URL is not an absolute URL" },
+        new object[] { "{\"config\":{\"host\":\"ftp://c.example/\"}}", "config.host: configuration host must be https" },
+        new object[] { "{\"sdk\":{\"verificationHost\":\"http://login.example.com\"}}", "sdk.verificationHost: login verification host must be https" },
+        new object[] { "{\"cipher\":{\"key\":\"short\"}}", "cipher.key: must be 32 bytes" },
+        new object[] { "{\"cipher\":{\"iv\":\"0123456789abcdeé\"}}", "cipher.iv: must be 16 bytes" },
+        new object[] { "{\"sdkStandIn\":{\"updateCodes\":null}}", "sdkStandIn.updateCodes may not be null" },
+        new object[] { "{\"sdkStandIn\":{\"advertCodes\":null}}", "sdkStandIn.advertCodes may not be null" },
+        new object[] { "{\"sdkStandIn\":{\"platformGameId\":null}}", "sdkStandIn.platformGameId may not be null" },
+        new object[] { "{\"sdkStandIn\":{\"networkState\":null}}", "sdkStandIn.networkState may not be null" },
+        new object[] { "{\"sdkStandIn\":{\"loginCode\":0}}", "sdkStandIn.loginCode must be -1" },
+        new object[] { "{\"sdkStandIn\":{\"loginCode\":4}}", "sdkStandIn.loginCode must be -1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableValues))]
+    public void A_value_the_client_may_not_use_is_refused_when_the_file_is_read_and_nothing_is_set(string json, string told)
+    {
+        var file = WriteTemp(json);
+        try
+        {
+            var e = Assert.Throws<SettingsFileException>(() => DeploymentSettings.Read(file));
+            Assert.Contains(file, e.Message);
+            Assert.Contains(told, e.Message);
+        }
+        finally { File.Delete(file); }
+        // Applied in a run, the same text sets none of its values.
+        using var host = new HeadlessHost();
+        var settings = DeploymentSettings.Parse("{\"sdk\":{\"gameId\":\"7\"}," + json.TrimStart('{'));
+        Assert.Throws<SettingsFileException>(settings.Apply);
+        Assert.Equal(QenManager.kDefaultGameId, QenManager.gameId);
+    }
+
+    [Theory]
+    [InlineData("{\"sdkStandIn\":{\"loginCode\":-1,\"supportedApis\":null}}", -1)]
+    [InlineData("{\"sdkStandIn\":{\"loginCode\":-2}}", -2)]
+    [InlineData("{\"sdkStandIn\":{\"loginCode\":1}}", 1)]
+    [InlineData("{\"sdkStandIn\":{\"loginCode\":null,\"updateCodes\":[]}}", null)]
+    public void The_stand_ins_login_codes_that_end_a_login_are_taken(string json, int? code)
+    {
+        var file = WriteTemp(json);
+        try { Assert.Equal(code, DeploymentSettings.Read(file).sdkStandIn!.loginCode); }
+        finally { File.Delete(file); }
+    }
 }

@@ -53,10 +53,10 @@ public sealed class AppSmokeTests
     {
         var environment = why switch
         {
-            "no such sound driver" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" },
+            "no such sound driver" => new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "no-such-driver" },
             // The sound library's own complaints about a missing card must not reach the console.
-            "the sound system finds no card" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CARD"] = "no-such-card" },
-            _ => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CONFIG_PATH"] = "/dev/null" },
+            "the sound system finds no card" => new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CARD"] = "no-such-card" },
+            _ => new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CONFIG_PATH"] = "/dev/null" },
         };
         using var app = StartApp(environment, "--size", "320x240", "--frames", "5");
         Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
@@ -106,6 +106,38 @@ public sealed class AppSmokeTests
         finally { File.Delete(file); }
     }
 
+    [Theory]
+    [InlineData("{\"pages\":{\"update\":\"http://www.example.com/update\"}}", "pages.update: update page must be https")]
+    [InlineData("{\"pages\":{\"privacy\":\"ftp://www.example.com/privacy\"}}", "pages.privacy: privacy page must be https")]
+    [InlineData("{\"support\":{\"address\":\"help@game.example?cc=x@y.example\"}}", "support.address is not a plain mail address")]
+    [InlineData("{\"sdk\":{\"verificationHost\":\"http://login.example.com\"}}", "sdk.verificationHost: login verification host must be https")]
+    [InlineData("{\"sdkStandIn\":{\"updateCodes\":null}}", "sdkStandIn.updateCodes may not be null")]
+    [InlineData("{\"sdkStandIn\":{\"loginCode\":0}}", "sdkStandIn.loginCode must be -1")]
+    [InlineData(null, "is a folder, not a file")]
+    public void A_settings_file_with_a_value_the_client_may_not_use_stops_the_start_before_any_window(string? json, string reason)
+    {
+        var file = SmokeRun.File($"app-settings-{Guid.NewGuid():N}.json");
+        if (json is null) Directory.CreateDirectory(file);
+        else File.WriteAllText(file, json);
+        try
+        {
+            // Without a display a window cannot open: an app that tried would fail another way than with exit code 2.
+            using var app = StartApp(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--size", "320x240", "--frames", "5", "--settings", file);
+            Assert.True(app.WaitForExit(30_000), "the app did not stop");
+            lock (app.errorLines)
+            {
+                Assert.True(app.ExitCode == 2, $"exit code {app.ExitCode}: " + string.Join("\n", app.errorLines.Take(5)));
+                Assert.Contains(app.errorLines, l => l.Contains(file) && l.Contains(reason));
+                Assert.DoesNotContain(app.errorLines, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            if (json is null) Directory.Delete(file);
+            else File.Delete(file);
+        }
+    }
+
     [Fact]
     public void The_app_keeps_the_players_preferences_in_the_data_folder_it_is_given_and_leaves_the_users_own_alone()
     {
@@ -142,9 +174,10 @@ public sealed class AppSmokeTests
         return kExpected.Where((_, k) => counts[k] < 40).Select(e => e.what).ToArray();
     }
 
-    private static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string>(), args);
+    private static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string?>(), args);
 
-    private static AppProcess StartApp(Dictionary<string, string> environment, params string[] args)
+    /// <summary>Starts the app; an <paramref name="environment"/> entry without a value removes the variable.</summary>
+    private static AppProcess StartApp(Dictionary<string, string?> environment, params string[] args)
     {
         RequireDisplay();
         var dll = Path.Combine(AppContext.BaseDirectory, "App.dll");
@@ -165,7 +198,9 @@ public sealed class AppSmokeTests
         // Whatever the app leaves in the temporary folder (it may be killed) goes with the run's folder.
         var temp = SmokeRun.NewFolder("app-");
         psi.Environment["TMPDIR"] = temp;
-        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        foreach (var (k, v) in environment)
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         var app = new AppProcess(Process.Start(psi)!, data, temp);
         // Drain the output so a chatty app never blocks on a full pipe; keep the log for the asserts.
         app.process.OutputDataReceived += (_, _) => { };

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Game;
 using Game.core;
+using Game.@interface;
 using Game.lobby;
 using Game.session;
 using Game.world;
@@ -10,7 +11,10 @@ using Testing;
 
 namespace Smoke.Tests;
 
-/// <summary>The lobby hub and the server browser in the real window, and the whole road walked with the display's mouse against the local stand-ins.</summary>
+/// <summary>
+/// The lobby hub and the server browser in the real window, and the whole road walked with the display's mouse
+/// against the stand-ins the app serves itself from, into their local world and out again.
+/// </summary>
 [Collection(WindowCollection.kName)]
 public sealed class LobbySmokeTests
 {
@@ -40,6 +44,17 @@ public sealed class LobbySmokeTests
         m_window.host.SaveScreenshot(file);
         Assert.True(pic.Count(0, 0, pic.width, pic.height, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(colour), 30)) > 4, $"{what}: no ink of {colour} (see {file})");
     }
+
+    /// <summary>A world point as a window point, in pixels from the lower left.</summary>
+    private Vector2 OnScreen(Vector2 world) => m_window.host.Invoke(() =>
+    {
+        var p = EngineObject.FindObjectOfType<WorldViewer>()!.camera.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
+        return new Vector2(p.X, p.Y);
+    });
+
+    /// <summary>A point on the object lying on the cell, a little above its foot.</summary>
+    private Vector2 ObjectPoint(WorldMap map, int x, int y, float up)
+        => m_window.host.Invoke(() => map.GetObject(x, y)!.transform.position is var p ? new Vector2(p.X, p.Y + up) : default);
 
     private static Color Ink(string hex) => Color.TryParse(hex, out var c) ? c : throw new ArgumentException("not a colour: " + hex);
 
@@ -123,7 +138,7 @@ public sealed class LobbySmokeTests
     }
 
     [Fact]
-    public void A_new_user_walks_the_road_from_the_entry_to_a_world_and_back_to_the_lobby()
+    public void A_new_user_walks_the_road_from_the_entry_into_the_apps_own_world_plays_ends_the_life_and_is_back_in_the_lobby()
     {
         var dataVersion = 0;
         LocalStandIns? standIns = null;
@@ -132,7 +147,7 @@ public sealed class LobbySmokeTests
             m_window.StartGame(Main.kScene, () =>
             {
                 dataVersion = VersionManager.instance.data;
-                standIns = new LocalStandIns(dataVersion);
+                standIns = new LocalStandIns(dataVersion, assetsPath: Application.assetsPath);
                 DeploymentSettings.Parse(standIns.settingsJson).Apply();
                 // Videos are there, so the Extra Food panel comes before the game.
                 new ScriptedAdManager().Install();
@@ -183,29 +198,61 @@ public sealed class LobbySmokeTests
             m_window.host.Step(10);
             m_window.AssertScreenDrawn("road-world", hasWindow: false, ink: UIFactory.kTextColor);
 
-            var cell = m_window.host.Invoke(() =>
-            {
-                var p = EngineObject.FindObjectOfType<WorldViewer>()!.camera.WorldToScreenPoint(new Vector3(-2, 1, 0));
-                return new Vector2(p.X, p.Y);
-            });
-            RealMouse.Click(m_window, cell);
-            Assert.True(StepUntil(() => PlayerManager.singleton!.selfPlayer!.servDest == new Vector2Int(-2, 1)), "the click did not walk: " + string.Join(" | ", local.gameServer.transcript));
+            // The world is the local world: a walk, the stone picked up and put down, a berry off the bush eaten, a speech.
+            var me = m_window.host.Invoke(() => PlayerManager.singleton!.selfPlayer!);
+            var map = m_window.host.Invoke(() => EngineObject.FindObjectOfType<WorldMap>()!);
+            var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
+            string World() => string.Join(" | ", local.gameServer.transcript);
+            RealMouse.Click(m_window, OnScreen(new Vector2(2, 0.1f)));
+            Assert.True(StepUntil(() => me.servDest == new Vector2Int(2, 0) && !me.isMoving), "the click did not walk: " + World());
             m_window.host.Step(30);
             m_window.AssertScreenDrawn("road-walked", hasWindow: false, ink: UIFactory.kTextColor);
+
+            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, 1, -1, 0.08f)));
+            Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(1, -1) == null), "the stone was not picked up: " + World());
+            m_window.host.Step(10);
+            m_window.AssertScreenDrawn("road-stone-picked-up", hasWindow: false, ink: UIFactory.kTextColor);
+            RealMouse.Drag(m_window, OnScreen(new Vector2(2, -0.3f)), OnScreen(new Vector2(2, -1)));
+            Assert.True(StepUntil(() => me.heldObject == null && map.GetObject(2, -1)?.id == LocalWorld.kStone), "the stone was not put down: " + World());
+
+            // The world's welcome notice lies over the bush (and over the own player's speech) for its minute.
+            Assert.True(m_window.host.RunUntil(() => !hud.notificationController!.isPlaying, 4000), "the welcome notice stays");
+            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, 2, 1, 0.35f)));
+            Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kBerry), "no berry off the bush: " + World());
+            RealMouse.Click(m_window, Widget("EatButton"));
+            Assert.True(StepUntil(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3), "the berry was not eaten: " + World());
+            m_window.host.Step(10);
+            m_window.AssertScreenDrawn("road-berry-eaten", hasWindow: false, ink: UIFactory.kTextColor);
+
+            RealMouse.Click(m_window, Widget("KeyboardButton"));
+            Assert.True(StepUntil(() => OnScreenKeyboard.visible), "no keyboard for a speech");
+            RealKeyboard.Type(m_window, "hello");
+            RealKeyboard.Key(m_window, "Return");
+            var own = LocalWorld.kOwnPlayer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(StepUntil(() => hud.playerSpeechesController!.bubbles.TryGetValue(own, out var b) && b.shownText == "hello"), "the speech is not in its bubble: " + World());
+            m_window.host.Step(10);
+            m_window.AssertScreenDrawn("road-speech", hasWindow: false, ink: UIFactory.kTextColor);
 
             RealMouse.Click(m_window, Widget("SettingsButton"));
             RealMouse.Click(m_window, Widget("Quit"));
             Assert.True(StepUntil(() => Shown("Yes")), "no question before the life ends");
             m_window.AssertScreenDrawn("road-quit", ink: UIFactory.kTextColor);
             RealMouse.Click(m_window, Widget("Yes"));
+            // The client closes half a second of game time after its goodbye; stepped frames are quicker than that
+            // here, so once the goodbye is out the world's answer is waited for before the next frame.
+            Assert.True(StepUntil(() => local.gameServer.received.Contains("EXIT")), "no goodbye: " + World());
+            Assert.True(SpinWait.SpinUntil(() => local.gameServer.transcript.Contains("session 1 closed"), TimeSpan.FromSeconds(10)), "the world did not end the session: " + World());
             Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
             m_window.host.Step(70);
             m_window.AssertScreenDrawn("road-death");
+            // The world ended the life with its death line before it closed: the cause is the line's, not a lost connection.
+            var (cause, expected) = m_window.host.Invoke(() => (EngineObject.FindObjectOfType<DeathUIController>()!.reasonValueText!.text,
+                DeathUIController.ReasonText(EDeathReason.Unknown, null)));
+            Assert.Equal(expected, cause);
             RealMouse.Click(m_window, Widget("OK"));
             Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the death screen did not return to the lobby");
             m_window.host.Step(5);
             m_window.AssertScreenDrawn("road-back-in-lobby");
-            Assert.Contains("session 1 closed", local.gameServer.transcript);
         }
         finally
         {

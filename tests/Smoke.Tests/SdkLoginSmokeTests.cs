@@ -56,4 +56,29 @@ public sealed class SdkLoginSmokeTests
         Assert.Single(answers);
         Assert.False(m_window.host.Invoke(QenManager.HasLogin));
     }
+
+    [Fact]
+    public void The_apps_own_login_verification_takes_the_game_id_and_key_its_settings_give()
+    {
+        var settings = Game.DeploymentSettings.Parse(
+            "{\"sdk\":{\"gameId\":\"20002\",\"appKey\":\"fedcba9876543210fedcba9876543210\"},\"sdkStandIn\":{\"loginUid\":\"u_7\"}}");
+        LocalStandIns? standIns = null;
+        var answers = new List<(bool, bool)>();
+        m_window.StartEngine(() =>
+        {
+            standIns = App.AppStart.Start(settings);
+            m_window.host.engine.Boot(SceneNames.kLobby);
+        });
+        try
+        {
+            Assert.True(m_window.host.RunUntil(() => QenSDKManager.Instance?.IsINIT == true, 30), "the SDK did not initialise");
+            m_window.host.Invoke(() => QenSDKManager.Instance!.DoLogin((s, u) => answers.Add((s, u))));
+            Assert.True(StepUntil(() => answers.Count > 0), "the login was not answered: " + string.Join(", ", standIns!.login.faults));
+            Assert.Equal((true, false), answers[0]);
+            Assert.Equal(("20002", "fedcba9876543210fedcba9876543210"), (standIns.login.gameId, standIns.login.appKey));
+            Assert.Equal("20002", Assert.Single(standIns.login.requests).Query("gid"));
+            Assert.Empty(standIns.login.faults);
+        }
+        finally { standIns?.Dispose(); }
+    }
 }

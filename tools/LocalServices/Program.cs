@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Testing;
 
 namespace LocalServices;
@@ -6,7 +7,9 @@ namespace LocalServices;
 /// Starts the outside services' stand-ins on loopback (operator, head, configuration, login verification)
 /// and a local game server listed by the head stand-in, logs each request and the game server's sessions,
 /// writes a settings file pointing the client at them and prints the client's command line.
-/// Usage: LocalServices [--settings-out &lt;file&gt;]. Runs until Enter or Ctrl+C.
+/// Usage: LocalServices [--settings-out &lt;file&gt;]. Runs until interrupted (Ctrl+C, SIGINT or SIGTERM), or
+/// until Enter when its input is a terminal; a redirected input (a script, /dev/null) is never read, so its end
+/// stops nothing.
 /// </summary>
 internal static class Program
 {
@@ -33,11 +36,15 @@ internal static class Program
         Console.WriteLine($"game server: 127.0.0.1:{standIns.gameServer.port}");
         Console.WriteLine("settings: " + settingsOut);
         Console.WriteLine($"client: dotnet run --project src/App -- --settings {settingsOut}");
-        Console.WriteLine("Enter or Ctrl+C stops the services.");
+        var interactive = !Console.IsInputRedirected;
+        Console.WriteLine(interactive ? "Enter or Ctrl+C stops the services." : "Ctrl+C or SIGTERM stops the services.");
 
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        _ = Task.Run(() => { Console.ReadLine(); stop.Cancel(); });
+        // Handled, the signals end the loop below, so the stand-ins are disposed and the exit code is 0.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
+        // Only a typed line stops it: the end of the input (Ctrl+D) is not a request to stop.
+        if (interactive) _ = Task.Run(() => { if (Console.ReadLine() is not null) stop.Cancel(); });
         while (!stop.IsCancellationRequested)
         {
             foreach (var (name, server) in named)

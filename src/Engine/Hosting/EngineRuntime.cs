@@ -13,6 +13,8 @@ internal sealed class EngineRuntime
     public static EngineRuntime current => s_current ??= new EngineRuntime(new HostOptions { headless = true });
 
     public readonly EngineTime time = new();
+    /// <summary>The host's clock, read by <see cref="Time.realtimeNow"/>; none until a host runs.</summary>
+    public IClock? clock;
     public readonly Scheduler scheduler;
     public readonly SceneRegistry scenes = new();
     public readonly ConcurrentQueue<Action> mainQueue = new();

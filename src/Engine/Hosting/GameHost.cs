@@ -17,6 +17,7 @@ public class GameHost : IDisposable
         m_clock = options.clock ?? new StopwatchClock();
         // Everything per run lives in the new runtime (RunValue slots included), so nothing else is reset.
         m_rt = EngineRuntime.Install(options);
+        m_rt.clock = m_clock;
     }
 
     public IPlatform platform => m_rt.platform;

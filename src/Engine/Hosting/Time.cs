@@ -61,7 +61,10 @@ public static class Time
     public static float deltaTime => t.deltaTime;
     public static float unscaledTime => (float)t.unscaledTime;
     public static float unscaledDeltaTime => t.unscaledDeltaTime;
+    /// <summary>Real seconds read at the start of the current frame.</summary>
     public static float realtimeSinceStartup => (float)t.realtimeSinceStartup;
+    /// <summary>Real seconds on the same clock read at this moment, later in the frame than <see cref="realtimeSinceStartup"/>.</summary>
+    public static float realtimeNow => (float)(EngineRuntime.current.clock?.seconds ?? t.realtimeSinceStartup);
     public static int frameCount => t.frameCount;
     /// <summary>Factor from real to scaled time; 0 pauses scaled time.</summary>
     public static float timeScale { get => t.timeScale; set => t.timeScale = Math.Max(0, value); }

@@ -12,6 +12,9 @@ public static class AesHelper
     public const string kDefaultKey = "survival-client-aes-key-32-chars";
     public const string kDefaultIv = "survival-iv-16ch";
 
+    /// <summary>The UTF-8 lengths of the key and the IV.</summary>
+    public const int kKeyBytes = 32, kIvBytes = 16;
+
     private static readonly Engine.RunValue<string> s_key = new(kDefaultKey);
     private static readonly Engine.RunValue<string> s_iv = new(kDefaultIv);
 
@@ -28,6 +31,10 @@ public static class AesHelper
         get => s_iv.value;
         set => s_iv.value = value;
     }
+
+    /// <summary>Why <paramref name="value"/> cannot be a key or IV of <paramref name="bytes"/> UTF-8 bytes, or null when it can.</summary>
+    public static string? RefusalOf(string value, int bytes)
+        => Encoding.UTF8.GetByteCount(value) == bytes ? null : $"must be {bytes} bytes in UTF-8 ({bytes} plain characters)";
 
     public static string Encrypt(string plainText)
     {
@@ -46,8 +53,8 @@ public static class AesHelper
     {
         var k = Encoding.UTF8.GetBytes(key);
         var v = Encoding.UTF8.GetBytes(iv);
-        if (k.Length != 32) throw new CryptographicException("The cipher key must be 32 bytes.");
-        if (v.Length != 16) throw new CryptographicException("The cipher IV must be 16 bytes.");
+        if (k.Length != kKeyBytes) throw new CryptographicException("The cipher key must be 32 bytes.");
+        if (v.Length != kIvBytes) throw new CryptographicException("The cipher IV must be 16 bytes.");
         var aes = Aes.Create();
         aes.Key = k;
         aes.IV = v;

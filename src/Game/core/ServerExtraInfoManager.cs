@@ -23,12 +23,17 @@ public sealed partial class ServerExtraInfoManager : Component
 
     protected override void OnDestroy() => s_kept.Release(this);
 
-    /// <summary>GET without a timeout of its own; <paramref name="oncomplete"/> gets the text on success only.</summary>
-    public void StartGet(string url, Action<string> oncomplete) => StartCoroutine(Get(url, oncomplete));
+    /// <summary>
+    /// GET without a timeout of its own (the default limit applies). <paramref name="oncomplete"/> is called
+    /// exactly once: with the reply text on success, with none after a failure (HTTP error status, network
+    /// error, time-out), which is logged here first; so a caller always learns the outcome and never waits on
+    /// a reply that will not come.
+    /// </summary>
+    public void StartGet(string url, Action<string?> oncomplete) => StartCoroutine(Get(url, oncomplete));
 
     /// <summary>The routine of <see cref="StartGet(string, Action{string})"/>, for a caller that runs it on its own object.</summary>
-    public IEnumerator Get(string url, Action<string> oncomplete)
-        => Get(url, 0, r => { if (r.error is null) oncomplete?.Invoke(r.text ?? ""); });
+    public IEnumerator Get(string url, Action<string?> oncomplete)
+        => Get(url, 0, r => oncomplete?.Invoke(r.error is null ? r.text ?? "" : null));
 
     /// <summary>GET given up after <paramref name="timeout"/> milliseconds; <paramref name="oncomplete"/> gets the finished request either way.</summary>
     public void StartGet(string url, int timeout, Action<WebRequest> oncomplete)

@@ -11,4 +11,13 @@ public static class UrlRedaction
 
     /// <summary>The URL with the values of credential-like query arguments replaced by "***".</summary>
     public static string Redact(string? url) => string.IsNullOrEmpty(url) ? "" : s_secretArgument.Replace(url, "$1***");
+
+    /// <summary>The URL redacted as above, the values of the named query arguments hidden as well.</summary>
+    public static string Redact(string? url, params string[] arguments)
+    {
+        var redacted = Redact(url);
+        foreach (var name in arguments)
+            redacted = Regex.Replace(redacted, @"([?&;]" + Regex.Escape(name) + "=)[^&;#]*", "$1***", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        return redacted;
+    }
 }

@@ -13,7 +13,10 @@ public sealed class DesktopQenOutcomes
     /// <summary>The code of the initialisation result.</summary>
     public int initCode = 1;
 
-    /// <summary>A fixed answer to "login" other than 1 (-1 failed, -2 cancelled); none logs in.</summary>
+    /// <summary>
+    /// A fixed answer to "login" other than 1 (-1 failed, -2 cancelled); none, or 1, logs in. Code may set any
+    /// code; the settings file only these, since the game ignores most others and its login would never end.
+    /// </summary>
     public int? loginCode;
 
     /// <summary>Log in as this user at once instead of opening the login panel.</summary>
@@ -40,4 +43,21 @@ public sealed class DesktopQenOutcomes
 
     /// <summary>Seconds every answer waits (at least until the next frame).</summary>
     public float delaySeconds;
+
+    /// <summary>
+    /// Why these outcomes cannot be the stand-in's (a list or text left null, a login code the login would
+    /// not end with), naming the key after <paramref name="prefix"/>; null when they can.
+    /// </summary>
+    public string? Refusal(string prefix = "")
+    {
+        var missing = new (string key, object? value)[]
+        {
+            (nameof(updateCodes), updateCodes), (nameof(advertCodes), advertCodes),
+            (nameof(platformGameId), platformGameId), (nameof(networkState), networkState),
+        }.FirstOrDefault(e => e.value is null).key;
+        if (missing is not null) return $"{prefix}{missing} may not be null (leave it out for its default)";
+        if (loginCode is { } code && code is not (LoginStateCode.LOGIN_SUCC or LoginStateCode.LOGIN_FAIL or LoginStateCode.LOGIN_CANCEL))
+            return $"{prefix}loginCode must be -1 (failed), -2 (cancelled), or 1 or null (a login)";
+        return null;
+    }
 }

@@ -239,15 +239,23 @@ public static partial class JsonImplWithNodeTree
         }
     }
 
-    /// <summary>A value's text: a string's characters, a number in decimal (15 significant digits), True or False; "" otherwise.</summary>
+    /// <summary>A value's text: a string's characters, a number in decimal (whole numbers in full), True or False; "" otherwise.</summary>
     private static string PlainText(JsonElement node) => node.ValueKind switch
     {
         JsonValueKind.String => node.GetString() ?? "",
-        JsonValueKind.Number => FormatNumber(NumberOf(node)),
+        JsonValueKind.Number => NumberText(node),
         JsonValueKind.True => "True",
         JsonValueKind.False => "False",
         _ => "",
     };
+
+    /// <summary>A number node's decimal text: a whole number written as a plain integer keeps every digit, even past a double's precision.</summary>
+    private static string NumberText(JsonElement node)
+    {
+        var raw = node.GetRawText();
+        var plainInteger = raw.TrimStart('-').All(char.IsAsciiDigit);
+        return plainInteger && raw != "-0" ? raw : FormatNumber(NumberOf(node));
+    }
 
     /// <summary>A number, or a string read as one; 0 for anything else.</summary>
     private static double NumberOf(JsonElement node)
@@ -273,6 +281,19 @@ public static partial class JsonImplWithNodeTree
         return (long)Math.Truncate(NumberOf(node));
     }
 
-    /// <summary>Decimal with at most 15 significant digits: "1", "1.5".</summary>
-    internal static string FormatNumber(double d) => d.ToString("G15", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A number in decimal: a whole number in full, digit for digit ("1", "1374740944131310"), any other in
+    /// the fewest digits that read back as the same number ("1.5", "0.1"). Whole numbers from 1e21 on, and
+    /// the non-numbers, keep the shortest form ("1E+21").
+    /// </summary>
+    internal static string FormatNumber(double d)
+    {
+        if (d == 0) return "0";
+        if (double.IsFinite(d) && Math.Abs(d) < 1e21 && Math.Floor(d) == d) return d.ToString("F0", CultureInfo.InvariantCulture);
+        return d.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A single-precision number the same way, its shortest form that of the float ("0.1", not the double it widens to).</summary>
+    internal static string FormatNumber(float f)
+        => float.IsFinite(f) && Math.Abs(f) < 1e21f && MathF.Floor(f) == f ? FormatNumber((double)f) : f.ToString("R", CultureInfo.InvariantCulture);
 }

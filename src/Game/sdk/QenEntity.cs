@@ -115,6 +115,8 @@ public class QenEntity
         bool b => b ? "True" : "False",
         QenEntity e => e.toJson(),
         IList list => listToString(list),
+        double d => JsonImplWithNodeTree.FormatNumber(d),
+        float f => JsonImplWithNodeTree.FormatNumber(f),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString(),
     };

@@ -21,7 +21,7 @@ public sealed class InvokeItem
 /// </summary>
 public sealed class QenInvoker
 {
-    private static readonly RunValue<Action<string, QenParam?>?> s_observeOnInvoke = new((Action<string, QenParam?>?)null);
+    private static readonly RunValue<Action<string?, QenParam?>?> s_observeOnInvoke = new((Action<string?, QenParam?>?)null);
     private static readonly RunValue<Action<string?, int, string?, string?>?> s_observeOnCallback = new((Action<string?, int, string?, string?>?)null);
 
     private readonly Dictionary<string, InvokeItem> m_callbacks = new(StringComparer.Ordinal);
@@ -34,8 +34,8 @@ public sealed class QenInvoker
         client?.GetType().GetMethod("setInvoker", new[] { typeof(QenInvoker) })?.Invoke(client, new object[] { this });
     }
 
-    /// <summary>Called at the start of every invoke with the API and its bag; for debug logging.</summary>
-    public static Action<string, QenParam?>? ObserveOnInvoke { get => s_observeOnInvoke.value; set => s_observeOnInvoke.value = value; }
+    /// <summary>Called at the start of every invoke with the API and its bag as given (either may be none); for debug logging.</summary>
+    public static Action<string?, QenParam?>? ObserveOnInvoke { get => s_observeOnInvoke.value; set => s_observeOnInvoke.value = value; }
 
     /// <summary>Called before each callback with the result's API, code, message and data; for debug logging.</summary>
     public static Action<string?, int, string?, string?>? ObserveOnCallback { get => s_observeOnCallback.value; set => s_observeOnCallback.value = value; }
@@ -51,7 +51,7 @@ public sealed class QenInvoker
     /// </summary>
     public string? invoke(string? apiName, QenParam? param, QenBack? callback)
     {
-        ObserveOnInvoke?.Invoke(apiName ?? "", param);
+        ObserveOnInvoke?.Invoke(apiName, param);
         if (string.IsNullOrEmpty(apiName)) return null;
         param ??= new QenParam();
         if (callback is not null)

@@ -19,8 +19,8 @@ public static partial class QenManager
     {
         if (bDebug)
         {
-            QenInvoker.ObserveOnInvoke = (api, param) => MyDebuger.Log("[QenSDK invoke] " + api + " " + param?.toJson());
-            QenInvoker.ObserveOnCallback = (api, code, msg, _) => MyDebuger.Log("[QenSDK Callback] " + api + "返回 " + code + ", " + msg);
+            QenInvoker.ObserveOnInvoke = (api, param) => MyDebuger.Log("[QenSDK invoke] " + Shown(api) + " " + param?.toJson());
+            QenInvoker.ObserveOnCallback = (api, code, msg, _) => MyDebuger.Log("[QenSDK Callback] " + Shown(api) + "返回 " + code + ", " + msg);
         }
         QenSDK.invoke("setCallbackInitState", new QenParam(), (code, msg, data) =>
         {
@@ -109,7 +109,8 @@ public static partial class QenManager
             return;
         }
         var ts = GetTimeStamp().ToString(CultureInfo.InvariantCulture);
-        Debug.Log("url = " + LoginAuthRequest.Url(host, gameId, ts));
+        // Like every id and key of the settings, the game id stays out of the log.
+        Debug.Log("url = " + UrlRedaction.Redact(LoginAuthRequest.Url(host, gameId, ts), "gid"));
         var request = new LoginAuthRequest(host, gameId, appKey, ts, data.get("uid"), data.get("name"), data.get("ext"));
         // On the queue's persistent object, so the answer outlives a scene change.
         var runner = (Component?)MyMainThreadManager.instance ?? ServerExtraInfoManager.singleton;
@@ -163,6 +164,9 @@ public static partial class QenManager
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "校验失败：code={0}  msg={1}", reply.errCode, reply.errMsg));
         SdkNotice.Show(kTipTitle, reply.errCode == kClockWrong ? kClockText : reply.errMsg ?? "", loginFail);
     }
+
+    /// <summary>An API name as the debug log shows it: a missing one as "(none)", never as an empty name.</summary>
+    private static string Shown(string? api) => api ?? "(none)";
 
     private static void Post(Action? handler)
     {

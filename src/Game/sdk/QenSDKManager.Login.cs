@@ -56,6 +56,8 @@ public sealed partial class QenSDKManager
         QenSDK.invoker.RemoveBack(m_updateCallbackId);
         var bag = new QenParam();
         var answered = false;
+        // The frame's clock was read at its start, maybe long before this call; the wait counts from the call.
+        var calledAt = Time.realtimeNow;
         QenSDK.invoke("checkUpdate", bag, (code, msg, data) =>
         {
             if (check != m_updateCheck) return;
@@ -83,7 +85,7 @@ public sealed partial class QenSDKManager
             }
         });
         m_updateCallbackId = bag.get(QenParam.KEY_ID);
-        StartCoroutine(UpdateDeadline(check, bag, () => answered));
+        StartCoroutine(UpdateDeadline(check, bag, calledAt, () => answered));
     }
 
     /// <summary>The store-channel version reply: name and code both equal let the player in, else an update is needed.</summary>
@@ -117,9 +119,8 @@ public sealed partial class QenSDKManager
         outcome();
     }
 
-    private IEnumerator UpdateDeadline(int check, QenParam bag, Func<bool> answered)
+    private IEnumerator UpdateDeadline(int check, QenParam bag, float start, Func<bool> answered)
     {
-        var start = Time.realtimeSinceStartup;
         while (check == m_updateCheck && !answered() && Time.realtimeSinceStartup - start < kUpdateFirstAnswerSeconds) yield return null;
         while (check == m_updateCheck && answered() && Time.realtimeSinceStartup - start < kUpdateMostSeconds) yield return null;
         if (check != m_updateCheck) yield break;

@@ -203,24 +203,22 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void TextGetCallsBackOnSuccessOnlyAndTexturesComeBackOrNone()
+    public void TextGetCallsBackWithTheTextAndTexturesComeBackOrNone()
     {
         using var server = new StubWebServer();
         using var host = new HeadlessHost();
         using var logs = new LogCapture();
         server.Route("GET", "/safe", body: "{\"code\":\"100\"}");
-        server.Route("GET", "/broken", status: 503);
         server.Route("GET", "/img.png", new StubResponse(contentType: "image/png") { bytes = OnePixelPng() });
-        var texts = new List<string>();
+        var texts = new List<string?>();
         var textures = new List<Texture2D?>();
         var svc = ServerExtraInfoManager.singleton;
         svc.StartGet(server.baseUrl + "safe", texts.Add);
-        svc.StartGet(server.baseUrl + "broken", texts.Add);
         var caller = new GameObject("own runner").AddComponent<Utilities.RoutineRunnerBehaviour>();
         caller.StartCoroutine(svc.Get(server.baseUrl + "safe", texts.Add));
         svc.GetTexture(server.baseUrl + "img.png", textures.Add);
         svc.GetTexture(server.baseUrl + "missing.png", textures.Add);
-        Assert.True(host.StepUntil(() => textures.Count == 2 && texts.Count == 2 && logs.Contains(server.baseUrl + "broken:")));
+        Assert.True(host.StepUntil(() => textures.Count == 2 && texts.Count == 2));
         host.Step(3);
 
         Assert.Equal(new[] { "{\"code\":\"100\"}", "{\"code\":\"100\"}" }, texts);
@@ -228,6 +226,50 @@ public sealed class WebRequestTests
         var texture = Assert.Single(textures, t => t is not null);
         Assert.Equal((1, 1), (texture!.width, texture.height));
         Assert.Equal(2, textures.Count);
+    }
+
+    /// <summary>
+    /// A failed text GET still calls back, once, with none, so a caller always reaches its failure path; the
+    /// failure is logged as the URL, ":" and the error. A silent service is given up after the default limit
+    /// of engine time.
+    /// </summary>
+    [Theory]
+    [InlineData("connection refused", null)]
+    [InlineData("HTTP 500", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData("time-out", WebRequest.kTimedOut)]
+    public void TextGetCallsBackOnceWithNoneWhenItFails(string failure, string? error)
+    {
+        using var server = new StubWebServer();
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var url = server.baseUrl + "safe";
+        switch (failure)
+        {
+            case "connection refused":
+                var gone = new StubWebServer();
+                url = gone.baseUrl + "safe";
+                gone.Dispose();
+                break;
+            case "HTTP 500": server.Route("GET", "/safe", status: 500, body: "{\"code\":\"100\"}"); break;
+            case "time-out": server.Route("GET", "/safe", new StubResponse(delayMs: StubWebServer.kNever)); break;
+        }
+        var replies = new List<string?>();
+        var svc = ServerExtraInfoManager.singleton;
+        svc.StartGet(url, replies.Add);
+        var caller = new GameObject("own runner").AddComponent<Utilities.RoutineRunnerBehaviour>();
+        caller.StartCoroutine(svc.Get(url, replies.Add));
+        if (failure == "time-out")
+        {
+            server.WaitForRequest("/safe", 2);
+            host.RunFor(WebRequest.kDefaultTimeoutMs / 1000f - 1);
+            Assert.Empty(replies);
+            host.RunFor(2);
+        }
+
+        Assert.True(host.StepUntil(() => replies.Count == 2), failure + ": both calls come back");
+        host.Step(3);
+        Assert.Equal(new string?[] { null, null }, replies);
+        Assert.Equal(2, logs.Count(url + ":" + error));
     }
 
     [Fact]

@@ -279,6 +279,58 @@ public sealed class RecipeBookTests
         Assert.Equal(TransitionPreviewController.kLandscapeWidth, panel.rect.width, 2);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    public void In_an_upright_window_the_first_rows_show_whole_and_a_drag_along_the_list_brings_the_next_ones_in(int width, int height)
+    {
+        using var kit = new BookKit(width, height);
+        kit.Open(235, EPickedLocation.Ingredient);     // three ways to make it: two columns
+        Assert.False(kit.book.landscape);
+        var rows = kit.book.activeRows.ToList();
+        Assert.True(rows.Count > 2, $"{rows.Count} rows: one column only");
+        var viewport = kit.book.scrollRect!.viewport!.screenRect;
+
+        // Two fixed rows a column: the first column shows whole, the rest lies beyond the list's right edge.
+        Assert.Equal(rows.Take(2), rows.Where(r => WholeIn(viewport, r)));
+        var last = rows.Count - 1;
+        Assert.False(WholeIn(viewport, rows[last]));
+
+        // Dragged to its end, the list shows the last column whole, and only it.
+        var from = new Vector2(viewport.xMax - 10, viewport.center.Y);
+        kit.game.ui.PressAndDrag(from, from - new Vector2(rows.Count * viewport.width, 0), steps: 10);
+        kit.game.pointer.Release();
+        kit.host.Step(3);
+        Assert.True(kit.book.scrollRect.horizontalNormalizedPosition > 0.99f, $"the list did not scroll: {kit.book.scrollRect.horizontalNormalizedPosition}");
+        Assert.Equal(rows.Skip(last - last % 2), rows.Where(r => WholeIn(viewport, r)));
+    }
+
+    /// <summary>
+    /// The row's signs, both slots' papers and their names lie in the list's viewport, and each preview is
+    /// drawn on its paper (shrunk with its slot).
+    /// </summary>
+    private static bool WholeIn(Rect viewport, TransQuaterController row)
+    {
+        var items = UISystem.instance.CollectDrawItems();
+        bool Inside(Rect r) => r.xMin >= viewport.xMin - 1 && r.xMax <= viewport.xMax + 1 && r.yMin >= viewport.yMin - 1 && r.yMax <= viewport.yMax + 1;
+        var signs = new[] { row.leftImage!, row.rightImage! }.Where(i => i.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(signs);
+        if (!signs.All(i => Inside(i.rectTransform.screenRect))) return false;
+        foreach (var slot in new[] { row.sourceElement!, row.resultElement! })
+        {
+            var paper = slot.buttonImage!.rectTransform.screenRect;
+            if (!Inside(paper) || !Inside(slot.descText!.rectTransform.screenRect)) return false;
+            if (slot.previewObj == null) continue;
+            var at = items.FindLastIndex(i => i.kind == EDrawKind.Sprite && ReferenceEquals(i.texture, slot.buttonImage.sprite!.texture) && Vector2.Distance(i.p0, paper.min) < 1);
+            var name = items.FindIndex(at + 1, i => i.kind == EDrawKind.Text);
+            var preview = items.Skip(at + 1).Take(name - at - 1).Where(i => i.kind == EDrawKind.Sprite).ToList();
+            Assert.True(at >= 0 && preview.Count > 0, $"no preview drawn for {slot.description}");
+            Assert.All(preview, i => Assert.True(new[] { i.p0, i.p1, i.p2 }.All(p => p.X >= paper.xMin - 1 && p.X <= paper.xMax + 1 && p.Y >= paper.yMin - 1 && p.Y <= paper.yMax + 1),
+                $"the preview of {slot.description} ({i.p0}, {i.p2}) leaves its paper {paper}"));
+        }
+        return true;
+    }
+
     [Fact]
     public void Rows_are_built_one_per_frame_and_reused()
     {

@@ -37,6 +37,26 @@ public sealed class EntryRoadTests
 
         public void Tap() => game.ui.Click("StartGame_Button");
 
+        /// <summary>Makes the operator's call of <paramref name="path"/> fail as <paramref name="failure"/> (one of <see cref="OperatorFailures"/>); a refused connection refuses every operator call.</summary>
+        public void FailOperator(string path, string failure)
+        {
+            var route = OperatorServiceStub.kRoot + path;
+            switch (failure)
+            {
+                case "no answer": op.server.Route("GET", route, new StubResponse(delayMs: StubWebServer.kNever)); break;
+                case "HTTP 500": op.server.Route("GET", route, new StubResponse(500, "{\"code\":\"100\"}")); break;
+                case "code 101": op.server.Route("GET", route, new StubResponse(body: "{\"code\":\"101\",\"result\":null}")); break;
+                case "not an object": op.server.Route("GET", route, new StubResponse(body: "[\"100\"]")); break;
+                case "not JSON": op.server.Route("GET", route, new StubResponse(body: "<html>down</html>")); break;
+                case "connection refused":
+                    var gone = new StubWebServer();
+                    gone.Dispose();
+                    PaasUrl.DomainHead = gone.baseUrl + "rs/";
+                    break;
+                default: throw new ArgumentException("no such failure: " + failure, nameof(failure));
+            }
+        }
+
         public void Dispose()
         {
             game.Dispose();
@@ -82,20 +102,7 @@ public sealed class EntryRoadTests
     public void AFailedMaintenanceCheckGivesTheStartButtonBackReadableAndUsableAndNothingElse(string failure)
     {
         using var road = new Road();
-        var safe = OperatorServiceStub.kRoot + "safe";
-        switch (failure)
-        {
-            case "no answer": road.op.server.Route("GET", safe, new StubResponse(delayMs: StubWebServer.kNever)); break;
-            case "HTTP 500": road.op.server.Route("GET", safe, new StubResponse(500, "{\"code\":\"100\"}")); break;
-            case "code 101": road.op.server.Route("GET", safe, new StubResponse(body: "{\"code\":\"101\",\"result\":null}")); break;
-            case "not an object": road.op.server.Route("GET", safe, new StubResponse(body: "[\"100\"]")); break;
-            case "not JSON": road.op.server.Route("GET", safe, new StubResponse(body: "<html>down</html>")); break;
-            case "connection refused":
-                var gone = new StubWebServer();
-                gone.Dispose();
-                PaasUrl.DomainHead = gone.baseUrl + "rs/";
-                break;
-        }
+        road.FailOperator("safe", failure);
         // The splash's cover has faded before the tap, so what is drawn is the button itself.
         road.game.RunFor(1);
         var start = road.game.ui.Get<Button>("StartGame_Button");
@@ -122,6 +129,23 @@ public sealed class EntryRoadTests
         // And it takes the next tap.
         road.Tap();
         Assert.False(start.interactable);
+    }
+
+    /// <summary>Whatever becomes of the advert configuration, its end moves the road on to the account request.</summary>
+    [Theory]
+    [InlineData("no answer")]
+    [InlineData("HTTP 500")]
+    [InlineData("not JSON")]
+    public void AFailedAdvertConfigurationStillAsksTheAccount(string failure)
+    {
+        using var road = new Road();
+        road.FailOperator("adconf", failure);
+        road.Tap();
+        Assert.True(road.game.StepUntil(() => road.game.logs.Contains("获取广告配置结束"), 20), "the advert configuration's end is reached");
+        Assert.Equal(1, road.op.CountOf("adconf"));
+        Assert.True(road.game.StepUntil(() => AccountManager.singleton is { processing: false }, 10));
+        Assert.Equal(EAccountCheckResult.Success, AccountManager.singleton!.result);
+        Assert.True(road.game.StepUntil(() => road.game.ui.IsShown("AboutInformation"), 5));
     }
 
     /// <summary>
@@ -165,6 +189,27 @@ public sealed class EntryRoadTests
         road.game.ui.Click("Cancel");
         Assert.True(road.game.ui.Get<Button>("StartGame_Button").interactable);
         Assert.Equal(0, road.op.CountOf("channel/post"));
+    }
+
+    /// <summary>An end past the calendar's last second, or a start and length whose sum overflows.</summary>
+    [Theory]
+    [InlineData(2, 0L, 253402300800L)]
+    [InlineData(2, long.MaxValue, 1L)]
+    [InlineData(0, long.MaxValue, long.MaxValue)]
+    public void ABanEndingPastTheCalendarShowsAsPermanentAndAnUnrestrictedAccountStartsAllTheSame(int state, long time, long duration)
+    {
+        using var road = new Road(setUp: r => (r.op.state, r.op.time, r.op.duration) = (state, time, duration));
+        GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+        road.Tap();
+        if (state == 0)
+        {
+            Assert.True(road.game.StepUntil(() => road.game.scene == SceneNames.kLobby, 15), "the start stalled");
+            return;
+        }
+        Assert.True(road.game.StepUntil(() => road.game.ui.IsShown("GameTipCanvas"), 10), "no ban notice");
+        Assert.EndsWith("封禁结束时间:永久\r\n", road.game.ui.TextOf("Message"));
+        road.game.ui.Click("Cancel");
+        Assert.True(road.game.ui.Get<Button>("StartGame_Button").interactable);
     }
 
     [Fact]
@@ -221,6 +266,84 @@ public sealed class EntryRoadTests
         Assert.True(road.game.host.headlessPlatform.quitRequested);
     }
 
+    /// <summary>The road into the lobby for the stand-in's user "42", then a switch to the SDK user "43", which brings the entry scene back.</summary>
+    private static Road SwitchedUser(Action<Road>? beforeSwitch = null)
+    {
+        var road = new Road();
+        GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+        road.Tap();
+        beforeSwitch?.Invoke(road);
+        DesktopQenClient.outcomes.loginUid = "43";
+        QenManager.SwitchUser();
+        Assert.True(road.game.StepUntil(() => road.game.scene == Main.kScene && road.game.ui.IsShown("StartGame_Button"), 15), "the entry scene did not come back");
+        GlobalSettingsManager.instance.checkTogglePolicy = true;
+        return road;
+    }
+
+    /// <summary>
+    /// A second visit of the entry scene after the SDK user changed: the lobby waits for the new user's account
+    /// request and opens on its password; a failed one offers Retry and Cancel as on the first visit.
+    /// </summary>
+    [Theory]
+    [InlineData(EHeadBase.Answer)]
+    [InlineData(EHeadBase.Fail)]
+    public void AfterTheSdkUserChangedTheLobbyWaitsForTheNewAccount(EHeadBase newAccount)
+    {
+        string? first = null;
+        using var road = SwitchedUser(r =>
+        {
+            Assert.True(r.game.StepUntil(() => r.game.scene == SceneNames.kLobby, 15));
+            first = AccountManager.userUid;
+            Assert.Equal(HeadServiceStub.PasswordOf(first), AccountManager.userPwd);
+        });
+        road.head.modes[0] = road.head.modes[1] = newAccount;
+        road.head.HoldAccountAnswers();
+        var asked = road.head.requests.Count;
+        road.Tap();
+        Assert.True(road.game.StepUntil(() => road.head.heldAccountAnswers == 1, 15), "no new account request");
+        Assert.Equal(AccountManager.DerivedUserId("Zoë", "43"), AccountManager.userUid);
+        road.game.RunFor(1);
+        Assert.Equal(Main.kScene, road.game.scene);
+        Assert.Empty(AlertDialog.open);
+
+        road.head.ReleaseAccountAnswers();
+        Assert.True(road.game.StepUntil(() => road.game.scene == SceneNames.kLobby || AlertDialog.open.Count > 0, 15), "the start stalled");
+        if (newAccount == EHeadBase.Answer)
+        {
+            Assert.Equal(SceneNames.kLobby, road.game.scene);
+            Assert.Equal(HeadServiceStub.PasswordOf(AccountManager.userUid), AccountManager.userPwd);
+            Assert.Equal(asked + 1, road.head.requests.Count);
+            return;
+        }
+        Assert.Equal(Main.kScene, road.game.scene);
+        Assert.Equal(CultureManager.Tr.ui("Cannot connect to server"), Assert.Single(AlertDialog.open).title);
+        Assert.Equal(asked + 2, road.head.requests.Count);
+        Assert.Equal(HeadServiceStub.PasswordOf(first!), AccountManager.userPwd);
+    }
+
+    /// <summary>The user changes while the earlier user's account request runs: its late answer is dropped, not taken for the new user.</summary>
+    [Fact]
+    public void AnEarlierUsersLateAccountAnswerIsDropped()
+    {
+        using var road = SwitchedUser(r =>
+        {
+            r.head.HoldAccountAnswers();
+            Assert.True(r.game.StepUntil(() => r.head.heldAccountAnswers == 1, 15), "no account request");
+        });
+        road.Tap();
+        Assert.True(road.game.StepUntil(() => road.head.heldAccountAnswers == 2, 15), "no account request for the new user");
+        road.head.ReleaseAccountAnswers(1);
+        Assert.True(road.game.StepUntil(() => road.game.logs.Contains(AccountManager.kSupersededLog), 15), "the earlier answer was not dropped");
+        Assert.Equal(Main.kScene, road.game.scene);
+        Assert.True(AccountManager.singleton!.processing);
+
+        road.head.ReleaseAccountAnswers();
+        Assert.True(road.game.StepUntil(() => road.game.scene == SceneNames.kLobby, 15), "the lobby did not open");
+        Assert.Equal(AccountManager.DerivedUserId("Zoë", "43"), AccountManager.userUid);
+        Assert.Equal(HeadServiceStub.PasswordOf(AccountManager.userUid), AccountManager.userPwd);
+        Assert.Equal(2, road.head.requests.Count);
+    }
+
     [Theory]
     [InlineData("https://a.example/x", "https://a.example/x", null)]
     [InlineData("www.a.example/x", "https://www.a.example/x", null)]
@@ -231,6 +354,20 @@ public sealed class EntryRoadTests
         NoticeUIControl.OpenLink(link);
         Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, game.host.headlessPlatform.openedUrls);
         Assert.Equal(performed is not null, game.logs.Contains("通用跳转：" + performed));
+    }
+
+    [Theory]
+    [MemberData(nameof(OperatorFailures))]
+    public void ANoticeBoardWhoseRequestFailsSaysThereAreNoneAndCloses(string failure)
+    {
+        using var road = new Road();
+        road.FailOperator("announcement/list", failure);
+        road.game.ui.Click("Notice_Button");
+        Assert.False(road.game.ui.IsShown("SceneryLoader"));
+        Assert.True(road.game.StepUntil(() => Toast.shown.Contains(NoticeUIControl.kNoNotice), 20), failure + ": the board says there are none");
+        Assert.False(road.game.ui.IsShown("NoticePanel"));
+        Assert.True(road.game.ui.IsShown("SceneryLoader"), "closing gives the scenery back");
+        Assert.Single(Toast.shown);
     }
 
     [Fact]

@@ -177,6 +177,11 @@ public sealed class ServerBrowserTests
     [InlineData("totalSessions >= 3 && longestLivedAge > 20.5", true)]
     [InlineData("!(totalSessionTime < 3600) || totalSessions == 0", true)]
     [InlineData("totalSessions != 3", false)]
+    [InlineData("totalSessions > -1", true)]
+    [InlineData("longestLivedAge >= -0.5 && totalSessionTime != -7200", true)]
+    [InlineData("totalSessions < -1", false)]
+    [InlineData("-totalSessions < 0", false)]
+    [InlineData("--1 < 0", false)]
     [InlineData("(totalSessions > 5)", false)]
     [InlineData("unknown > 1", false)]
     [InlineData("Abs(-1) == 1", false)]
@@ -190,6 +195,6 @@ public sealed class ServerBrowserTests
         var stats = new Stats { totalSessionTime = 7200, longestLivedAge = 30, totalSessions = 3 };
         var answer = new GameServerClassifier { expression = expression }.CanUserPlay(stats, null, out var error);
         Assert.Equal(eligible, answer);
-        Assert.Equal(!eligible && expression is not ("false" or "totalSessions != 3" or "(totalSessions > 5)"), error is not null);
+        Assert.Equal(!eligible && expression is not ("false" or "totalSessions != 3" or "(totalSessions > 5)" or "totalSessions < -1"), error is not null);
     }
 }

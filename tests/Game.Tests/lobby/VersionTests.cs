@@ -121,6 +121,6 @@ public sealed class VersionTests
         var manager = new GameObject("ConfigManager").AddComponent<ConfigManager>();
         Assert.True(game.StepUntil(() => manager.ready, 5));
         Assert.Equal(new[] { "ja" }, manager.langsToFilterServers);
-        Assert.Equal(new[] { 0, 30, 60 }, manager.playCooldownProgression);
+        Assert.Equal(new[] { 30, 60, 120, 240 }, manager.playCooldownProgression);
     }
 }

@@ -54,13 +54,24 @@ public sealed class AccountStateTests
         Assert.True(game.logs.Contains(log));
     }
 
-    [Fact]
-    public void TheEndOfABanIsShownInLocalTime()
+    /// <summary>253402300799: 9999-12-31 23:59:59 UTC, the calendar's last second.</summary>
+    [Theory]
+    [InlineData(0L, 3600L, "1970/01/01 09:00:00")]
+    [InlineData(99L, 0L, "永久")]
+    [InlineData(253402300000L, 799L, "9999/12/31 23:59:59")]
+    [InlineData(253402300000L, 800L, "永久")]
+    [InlineData(long.MaxValue, 1L, "永久")]
+    [InlineData(1L, long.MaxValue, "永久")]
+    [InlineData(long.MinValue, -1L, "永久")]
+    [InlineData(-62135596800L, -1L, "永久")]
+    public void TheEndOfABanIsShownInLocalTimeAndAnEndPastTheCalendarIsPermanent(long time, long duration, string end)
     {
         using var host = new HeadlessHost();
         UserState.localZone = TimeZoneInfo.CreateCustomTimeZone("UTC+8", TimeSpan.FromHours(8), "UTC+8", "UTC+8");
-        Assert.Equal("1970/01/01 09:00:00", new UserState { time = 0, duration = 3600 }.GetBanOrGagDate());
-        Assert.Equal("永久", new UserState { time = 99, duration = 0 }.GetBanOrGagDate());
+        var state = new UserState { uid = "u1", state = EUserState.Ban, time = time, duration = duration };
+        Assert.Equal(end, state.GetBanOrGagDate());
+        Assert.EndsWith("封禁结束时间:" + end + "\r\n", state.GetBanInfo());
+        Assert.EndsWith("禁言结束时间:" + end + "\r\n", state.GetGagInfo());
     }
 
     private static (HeadlessGame game, ReportCheckInGame check) InGame(OperatorServiceStub op)

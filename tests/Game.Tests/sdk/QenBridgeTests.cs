@@ -59,16 +59,16 @@ public sealed class QenBridgeTests
     }
 
     [Fact]
-    public void An_empty_api_name_calls_nothing_but_the_observer_sees_it()
+    public void An_empty_api_name_calls_nothing_but_the_observer_sees_it_as_it_was_given()
     {
         using var host = new HeadlessHost();
         var client = new RecordingClient();
         var invoker = new QenInvoker(client);
-        var seen = new List<string>();
+        var seen = new List<string?>();
         QenInvoker.ObserveOnInvoke = (api, _) => seen.Add(api);
         Assert.Null(invoker.invoke("", null, (_, _, _) => { }));
         Assert.Null(invoker.invoke(null, null, (_, _, _) => { }));
-        Assert.Equal(new[] { "", "" }, seen);
+        Assert.Equal(new[] { "", null }, seen);
         Assert.Empty(client.calls);
         Assert.Equal(0, invoker.pendingCount);
         Assert.False(invoker.isSupport(""));

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Engine;
 using Game.sdk;
 
@@ -234,6 +235,39 @@ public sealed class QenEntityTests
         Assert.Equal("{\"text\":\"t\",\"number\":-3,\"big\":1700000000123,\"ratio\":1.5,\"exact\":0.25,\"flag\":true,\"kind\":7,"
                      + "\"user\":{\"uid\":\"u\",\"name\":\"n\"},\"numbers\":[1,2],\"users\":[{\"uid\":\"a\"}]}", json);
         Assert.Equal(json, new Sample(json).toJson());
+    }
+
+    [Theory]
+    [InlineData(1374740944131310.0, "1374740944131310")]
+    [InlineData(-1374740944131310.0, "-1374740944131310")]
+    [InlineData(1e20, "100000000000000000000")]
+    [InlineData(3.0, "3")]
+    [InlineData(-0.0, "0")]
+    [InlineData(0.1, "0.1")]
+    [InlineData(1.0 / 3, "0.3333333333333333")]
+    [InlineData(123456789.12345679, "123456789.12345679")]
+    [InlineData(1e-7, "1E-07")]
+    public void A_number_is_written_whole_in_full_and_otherwise_in_digits_that_read_back_the_same(double value, string json)
+    {
+        var bag = new QenParam();
+        bag.putObj("v", value);
+        Assert.Equal("{\"v\":" + json + "}", bag.toJson());
+        Assert.Equal(value, new QenParam(bag.toJson()).get("v", double.NaN));
+        Assert.Equal(json, new Sample { exact = value }.get("exact"));
+        // A float keeps its own shortest form, not the longer one of the double it widens to.
+        if (value is 0.1) Assert.Equal("\"ratio\":0.1", Regex.Match(new Sample { ratio = 0.1f }.toJson(), "\"ratio\":[^,]*").Value);
+    }
+
+    [Theory]
+    [InlineData("1374740944131310")]
+    [InlineData("9223372036854775807")]
+    [InlineData("-12345678901234567")]
+    public void A_long_id_sent_as_a_number_keeps_every_digit_as_text(string id)
+    {
+        Assert.Equal(id, new PlatformInfo("{\"qengid\":" + id + "}").qengid);
+        Assert.Equal(id, new QenParam("{\"id\":" + id + "}").get("id"));
+        Assert.Equal(long.Parse(id, System.Globalization.CultureInfo.InvariantCulture), new Sample("{\"big\":" + id + "}").big);
+        Assert.Equal("{\"id\":\"" + id + "\"}", new QenParam("{\"id\":" + id + "}").toJson());
     }
 
     public static IEnumerable<object[]> Conversions() => new[]

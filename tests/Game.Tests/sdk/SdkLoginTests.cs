@@ -38,13 +38,27 @@ public sealed class SdkLoginTests
         Assert.Equal((SdkLoginKit.kUid, SdkLoginKit.kName), (QenManager.QenUser.uid, QenManager.QenUser.name));
         Assert.True(kit.manager.IsPlayerLoggedIn(out var channelName, out var uuid));
         Assert.Equal((SdkLoginKit.kName, SdkLoginKit.kUid), (channelName, uuid));
-        Assert.True(kit.logs.Contains("url = " + kit.stub.host + "/open/login/auth?gid=10001&timeStamp=1700000000&v=1.0.0"));
+        // The game id is a setting: the logged address hides it.
+        Assert.True(kit.logs.Contains("url = " + kit.stub.host + "/open/login/auth?gid=***&timeStamp=1700000000&v=1.0.0"));
+        Assert.False(kit.logs.Contains("gid=" + QenManager.gameId));
         Assert.True(kit.logs.Contains("验证结果 -> 成功: "));
         Assert.True(kit.logs.Contains("登录成功，进行一下游戏版本更新检测"));
 
         // The key only enters the signatures: never sent, never logged.
         Assert.DoesNotContain(QenManager.appKey, request.body + request.query);
         Assert.False(kit.logs.Contains(QenManager.appKey));
+    }
+
+    [Fact]
+    public void With_the_debug_switch_every_call_is_logged_and_a_missing_api_name_shows_as_none()
+    {
+        using var kit = new SdkLoginKit(setUp: () => QenManager.bDebug = true);
+        Assert.True(kit.logs.Contains("[QenSDK invoke] setCallbackInitState {"));
+        QenSDK.invoke((string?)null);
+        QenSDK.invoke("");
+        Assert.Equal(1, kit.logs.Count("[QenSDK invoke] (none) "));
+        // An empty name stays empty: the two are told apart.
+        Assert.Equal(1, kit.logs.Count("[QenSDK invoke]  "));
     }
 
     [Fact]

@@ -43,6 +43,22 @@ public sealed class SdkUpdateCheckTests
     }
 
     [Fact]
+    public void The_wait_for_the_first_answer_counts_from_the_call_not_from_the_start_of_its_frame()
+    {
+        using var kit = new SdkLoginKit(o => o.updateCodes = new());
+        kit.Login();
+        Assert.True(kit.StepUntil(() => kit.client.CallsOf("checkUpdate").Count == 1));
+        // The frame read its clock 9.5 s before the check is asked for again (a long frame, a stalled machine).
+        kit.game.host.clock.Advance(9.5);
+        kit.manager.CheckUpdate();
+        kit.game.RunFor(5);
+        Assert.Empty(kit.answers);
+        Assert.False(kit.logs.Contains("更新检测10秒内无回复，按无更新处理"));
+        kit.game.RunFor(5.5f);
+        Assert.Equal(new[] { (true, false) }, kit.answers);
+    }
+
+    [Fact]
     public void A_cancelled_forced_update_quits_the_app()
     {
         using var kit = new SdkLoginKit(o => o.updateCodes = new() { 3, 8 });

@@ -99,4 +99,45 @@ public sealed class LocalWorldPlayTests
 
         p.AssertSent("MOVE 0 0 -1 1", "REMV -2 1 0", "USE -2 1");
     }
+
+    [Fact]
+    public void A_loose_carrot_lifted_off_the_ground_comes_into_the_hand_and_is_eaten()
+    {
+        using var p = new Play();
+        var (me, map, finger) = (p.me, p.map, p.finger);
+        var carrot = GestureWorld.On(map.GetObject(-1, 1)!);
+
+        // A drag up from a loose object lifts it: the client asks to take it from the ground.
+        finger.Drag(carrot, carrot + new Vector2(0, 1.2f));
+        p.Until(() => me.heldObject?.id == LocalWorld.kCarrot && map.GetObject(-1, 1) == null, "the carrot in the hand, its cell empty");
+
+        finger.Drag(me.transform.position.XY() + new Vector2(1.5f, 0.6f), GestureWorld.On(me, 0.6f));
+        p.Until(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 5, "the carrot eaten");
+        Assert.Equal("REMV -1 1 0", p.run.world!.received.Single(l => l.StartsWith("REMV", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Speech_and_names_come_back_as_the_server_tells_everyone_near()
+    {
+        using var p = new Play();
+        var me = p.me;
+        var hud = EngineObject.FindObjectOfType<Game.@interface.GameUIController>()!;
+        var im = Game.@interface.InteractionManager.singleton!;
+        var companion = EngineObject.FindObjectsOfType<ControlledObjectController>().Single();
+        string? Bubble() => hud.playerSpeechesController!.bubbles.TryGetValue(LocalWorld.kOwnPlayer.ToString(System.Globalization.CultureInfo.InvariantCulture), out var b) ? b.shownText : null;
+
+        im.TypeText("你好，世界");
+        p.Until(() => Bubble() == "你好，世界", "the own speech in its bubble");
+
+        im.NameSelf("Ada", "Stone", "I am Ada Stone");
+        p.Until(() => (me.givenName, me.familyName) == ("Ada", "Stone") && Bubble() == "I am Ada Stone", "the own name, said");
+
+        im.NameObject(companion, "Max", "You are Max!");
+        p.Until(() => companion.Name == "Max" && Bubble() == "You are Max!", "the companion's name, said");
+
+        p.AssertSent("SAY 0 0 " + B64("你好，世界"), $"NAMESELF {B64("Ada")} {B64("Stone")} {B64("I am Ada Stone")}",
+            $"NAMEOBJECT {LocalWorld.kCompanion} {B64("Max")} {B64("You are Max!")}");
+    }
+
+    private static string B64(string text) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
 }

@@ -33,6 +33,8 @@ public sealed class TransElementController : Component
     public readonly EngineEvent<int> clickedEvent = new();
 
     private ObjectController? m_previewObj;
+    /// <summary>The preview's collider bounds: their size and their centre's offset, unscaled.</summary>
+    private Vector2 m_bounds, m_centre;
     private Vector3 m_offset;
     private TransButton? m_button;
     private TransitionPreviewController? m_panel;
@@ -158,11 +160,9 @@ public sealed class TransElementController : Component
     private bool ShowPreview(int objectId, TransitionPreviewController panel)
     {
         m_panel = panel;
-        m_previewObj = panel.CreatePreviewObject(objectId, out var size, out var offset);
+        m_previewObj = panel.CreatePreviewObject(objectId, out m_bounds, out m_centre);
         if (m_previewObj == null) return false;
-        var s = PreviewScale(unpressedObjectRect != null ? unpressedObjectRect.rect.size : Vector2.Zero, size);
-        m_previewObj!.transform.localScale = new Vector3(s, s, 1);
-        m_offset = new Vector3(offset * s, 0);
+        Scale(1);
         if (previewView != null)
         {
             previewView.space = panel.objectSpace;
@@ -170,6 +170,15 @@ public sealed class TransElementController : Component
         }
         Place();
         return true;
+    }
+
+    // The preview fits its rectangle at the size the rectangle is drawn: one unit of the slot covers
+    // unitsInSpace units of the previews' space (less than one where the slot's row is shrunk into its cell).
+    private void Scale(float unitsInSpace)
+    {
+        var s = PreviewScale(unpressedObjectRect != null ? unpressedObjectRect.rect.size : Vector2.Zero, m_bounds) * unitsInSpace;
+        m_previewObj!.transform.localScale = new Vector3(s, s, 1);
+        m_offset = new Vector3(m_centre * s, 0);
     }
 
     // After every per-frame step: the preview follows its rectangle, the centre of its bounds on it.
@@ -183,8 +192,18 @@ public sealed class TransElementController : Component
         var down = button == null || !button!.interactable || m_button!.pressed;
         var rect = down ? pressedObjectRect : unpressedObjectRect;
         if (space == null || rect == null) return;
+        Scale(UnitsIn(space!, rect!));
         var p = space!.PointOf(rect!);
         m_previewObj!.transform.localPosition = new Vector3(p, 0) - m_offset;
+    }
+
+    /// <summary>How many units of the space one unit of the element covers, as both are drawn.</summary>
+    private static float UnitsIn(CanvasObjectSpace space, RectTransform element)
+    {
+        var of = element.localToCanvas;
+        var to = space.Rect().localToCanvas;
+        var unit = new Vector2(to.M11, to.M12).Length();
+        return unit > 0 ? new Vector2(of.M11, of.M12).Length() / unit : 1;
     }
 
     private void OnClicked()

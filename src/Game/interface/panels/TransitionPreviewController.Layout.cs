@@ -123,8 +123,13 @@ public sealed partial class TransitionPreviewController
         var row = UIFactory.CreateElement(null!, "Row");
         row.sizeDelta = kCell;
         var ui = row.gameObject.AddComponent<TransQuaterController>();
-        ui.leftImage = Sign(row.transform, "LeftSign", 30);
-        var elements = UIFactory.CreateElement(row.transform, "Elements");
+        // The row's pieces stand on a body of a landscape cell's size, which shrinks evenly into a smaller
+        // cell (the upright list's), so a whole recipe shows however narrow the list is.
+        var body = UIFactory.CreateElement(row.transform, "Body");
+        body.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, kCell);
+        body.gameObject.AddComponent<FitInParent>().margin = 0;
+        ui.leftImage = Sign(body.transform, "LeftSign", 30);
+        var elements = UIFactory.CreateElement(body.transform, "Elements");
         elements.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(430, kSlotSize.Y));
         var grid = elements.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = kSlotSize;
@@ -132,7 +137,7 @@ public sealed partial class TransitionPreviewController
         grid.constraint = EGridConstraint.FixedColumnCount;
         grid.constraintCount = 2;
         ui.elementRoot = elements.transform;
-        ui.rightImage = Sign(row.transform, "RightSign", 60 + kSlotSize.X + 25);
+        ui.rightImage = Sign(body.transform, "RightSign", 60 + kSlotSize.X + 25);
         ui.elementPrefab = Resources.Load<GameObject>(kSlotTemplate)?.GetComponent<TransElementController>();
         ui.plusSigns = Arts("plus", 2);
         ui.rightArrows = Arts("arrow", 2);
@@ -217,8 +222,7 @@ public sealed partial class TransitionPreviewController
             uiPanel.offsetMax = new Vector2(uiPanel.offsetMax.X, -kLandscapeTop);
             uiPanel.anchoredPosition = SlidePosition(m_uiOffset);
         }
-        var cell = activeQuaterRoot?.GetComponent<GridLayoutGroup>()?.cellSize.Y ?? 0;
-        LayoutList(true, new RectOffset { left = (int)kContentPad, right = (int)kContentPad, top = (int)kContentPad, bottom = (int)MathF.Round(cell) });
+        LayoutList(true, new RectOffset { left = (int)kContentPad, right = (int)kContentPad, top = (int)kContentPad, bottom = (int)MathF.Round(kCell.Y) });
         if (m_currHeader != null)
         {
             var h = m_currHeader.Rect();
@@ -257,6 +261,19 @@ public sealed partial class TransitionPreviewController
             s.offsetMax = new Vector2(s.offsetMax.X, 0);
             s.offsetMin = new Vector2(headerWidth, s.offsetMin.Y);
         }
+    }
+
+    /// <summary>
+    /// Sizes the list's cells: a landscape row's in one column; in the two upright rows, as wide as the list
+    /// leaves room for (never wider than a landscape row) and half its height, the rows shrinking into them.
+    /// </summary>
+    private void FitCells()
+    {
+        if (activeQuaterRoot?.GetComponent<GridLayoutGroup>() is not { } grid) return;
+        if (m_landscape || scrollRect?.viewport is not { } viewport) { grid.cellSize = kCell; return; }
+        var list = viewport.rect.size;
+        grid.cellSize = new Vector2(Math.Clamp(list.X - grid.padding.horizontal, 1, kCell.X),
+            Math.Max((list.Y - grid.padding.vertical - grid.spacing.Y) / 2, 1));
     }
 
     /// <summary>The rows in one column scrolling vertically, or in two rows scrolling horizontally.</summary>

@@ -77,6 +77,7 @@ public sealed partial class TransitionPreviewController : Component
         {
             m_landscape = value;
             if (value) LayoutLandscape(); else LayoutPortrait();
+            FitCells();
             ShiftCamera();
         }
     }
@@ -179,6 +180,8 @@ public sealed partial class TransitionPreviewController : Component
     protected override void Update()
     {
         if (m_viewer != null && (Screen.width < Screen.height) == m_landscape) landscape = Screen.width >= Screen.height;
+        // An upright window may change its width without turning; the cells follow the list's size.
+        FitCells();
         if (m_delayed is { Count: > 0 }) BuildOneRow(m_delayed.Dequeue());
         if (m_lastVisible == m_currVisible)
         {

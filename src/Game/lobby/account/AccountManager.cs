@@ -28,6 +28,7 @@ public sealed class AccountManager : Component
     public const int kNoRuleFault = -256;
     public const int kRefusedFault = -255;
     private const string kPayload = " ";
+    public const string kSupersededLog = "An account request ended after a newer one had started; its answer is dropped.";
 
     private static readonly RunInstance<AccountManager> s_kept = new();
     private static readonly RunValue<string?> s_userUid = new((string?)null);
@@ -35,6 +36,8 @@ public sealed class AccountManager : Component
 
     private EAccountCheckResult m_result;
     private int m_headAttempts;
+    // Counts the requests started, so a routine overtaken by a newer request leaves the result to it.
+    private int m_request;
 
     /// <summary>The first instance, or none before the start-up scene made it.</summary>
     public static AccountManager? singleton => s_kept.instance;
@@ -100,11 +103,14 @@ public sealed class AccountManager : Component
 
     protected override void OnDestroy() => s_kept.Release(this);
 
-    /// <summary>Starts one account request: first base URL, then once the other, then a result.</summary>
+    /// <summary>
+    /// Starts one account request: first base URL, then once the other, then a result. A request still running
+    /// (the SDK user changed meanwhile) is overtaken: its answer would be the earlier user's.
+    /// </summary>
     public void RequestAccount()
     {
         m_headAttempts = 0;
-        StartCoroutine(AccountRoutine());
+        StartCoroutine(AccountRoutine(++m_request));
     }
 
     private static bool IsPlayerLoggedIn(out string name, out string rawId)
@@ -114,7 +120,14 @@ public sealed class AccountManager : Component
         return false;
     }
 
-    private IEnumerator AccountRoutine()
+    private bool Overtaken(int request)
+    {
+        if (request == m_request) return false;
+        Debug.Log(kSupersededLog);
+        return true;
+    }
+
+    private IEnumerator AccountRoutine(int request)
     {
         processing = true;
         if (!IsPlayerLoggedIn(out var name, out var rawId))
@@ -124,6 +137,7 @@ public sealed class AccountManager : Component
             var reported = facade is null;
             facade?.ForcePlayerLogin(_ => reported = true);
             yield return new WaitUntil(() => reported);
+            if (Overtaken(request)) yield break;
             if (!IsPlayerLoggedIn(out name, out rawId))
             {
                 Debug.LogError("No SDK user after the forced login; the account cannot be asked for.");
@@ -134,9 +148,10 @@ public sealed class AccountManager : Component
         FormUserId(name, rawId);
         while (processing)
         {
-            var request = HeadServerWebRequest.RequestAccount(EAppStore.PlayStore, userUid, kPayload);
-            yield return request;
-            Evaluate(request);
+            var head = HeadServerWebRequest.RequestAccount(EAppStore.PlayStore, userUid, kPayload);
+            yield return head;
+            if (Overtaken(request)) yield break;
+            Evaluate(head);
         }
     }
 

@@ -3,10 +3,14 @@ using Engine.UI;
 
 namespace Game.lobby;
 
-/// <summary>The lobby's play button while a cooldown runs: not usable, showing the time left as "m:ss".</summary>
+/// <summary>
+/// The lobby's play button while a cooldown runs: not usable, showing the time left as "m:ss". Until its owner
+/// has applied a cooldown (0 included) it is held as well, so the frames before the wait is known take no press.
+/// </summary>
 public sealed class CooldownButton : Component
 {
     private int m_cooldown;
+    private bool m_applied;
     private Text? m_numberText;
     private Button? m_button;
 
@@ -20,6 +24,7 @@ public sealed class CooldownButton : Component
         set
         {
             m_cooldown = value;
+            m_applied = true;
             UpdateButton();
         }
     }
@@ -47,6 +52,12 @@ public sealed class CooldownButton : Component
 
     private void UpdateButton()
     {
+        if (!m_applied)
+        {
+            if (button != null) button.interactable = false;
+            m_numberText?.gameObject.SetActive(false);
+            return;
+        }
         if (m_cooldown != 0)
         {
             if (button != null) button.interactable = OverrideCooldown;

@@ -295,11 +295,14 @@ public sealed partial class Main : Component
         }
     }
 
+    // The steps are done only once the advert step has started this visit's account request, so waiting for
+    // them first means waiting for that request: on a later visit the manager still holds the earlier
+    // account's result, and acting on it would open the lobby with the new user id and the old password.
     private IEnumerator CompleteStartup()
     {
+        yield return new WaitUntil(() => stepsDone);
         var account = AccountManager.singleton!;
         yield return new WaitWhile(() => account.processing);
-        yield return new WaitUntil(() => stepsDone);
         switch (account.result)
         {
             case EAccountCheckResult.Success:

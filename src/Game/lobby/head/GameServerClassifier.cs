@@ -17,7 +17,7 @@ public interface IGameStatisticsProvider
 /// <summary>
 /// Where a server is listed and who may play on it. <see cref="expression"/> is a condition over the
 /// player's statistics in one small syntax: comparisons (&lt; &lt;= &gt; &gt;= == !=), &amp;&amp;, ||, !,
-/// parentheses, numbers, true, false and the names totalSessionTime (seconds of play), longestLivedAge
+/// parentheses, numbers (a minus sign before one makes it negative), true, false and the names totalSessionTime (seconds of play), longestLivedAge
 /// (years) and totalSessions (finished lives). Anything else makes the server unplayable.
 /// </summary>
 public sealed class GameServerClassifier
@@ -75,6 +75,9 @@ public sealed class GameServerClassifier
                 break;
             case UnaryExpression { Type: UnaryExpressionType.Not } u:
                 CheckSyntax(u.Expression);
+                break;
+            // The parser reads "-1" as a negation of 1; a minus sign is part of a number, not an operator on names.
+            case UnaryExpression { Type: UnaryExpressionType.Negate, Expression: ValueExpression { Type: NCalc.ValueType.Integer or NCalc.ValueType.Float } }:
                 break;
             case ValueExpression v when v.Type is NCalc.ValueType.Integer or NCalc.ValueType.Float or NCalc.ValueType.Boolean:
                 break;

@@ -20,10 +20,17 @@ public static class HeadUrl
         get => s_bases.value;
         set
         {
-            if (value is not { Length: 2 }) throw new ArgumentException("the head service has exactly two base URLs");
-            foreach (var b in value)
-                if (WebRequest.RefusalOfBase(b, "head base URL") is { } refusal) throw new ArgumentException(refusal);
+            if (RefusalOf(value) is { } refusal) throw new ArgumentException(refusal);
             s_bases.value = value.Select(b => b.EndsWith('/') ? b : b + "/").ToArray();
         }
+    }
+
+    /// <summary>Why these may not be the bases (not two, or one off https), or null when they may.</summary>
+    public static string? RefusalOf(string?[]? bases)
+    {
+        if (bases is not { Length: 2 }) return "the head service has exactly two base URLs";
+        foreach (var b in bases)
+            if (WebRequest.RefusalOfBase(b ?? "", "head base URL") is { } refusal) return refusal;
+        return null;
     }
 }

@@ -26,15 +26,21 @@ public sealed class SupportButtonController : Component
     public static string supportAddress
     {
         get => s_address.value;
-        set => s_address.value = IsPlainAddress(value) ? value : throw new ArgumentException("support.address is not a plain mail address");
+        set => s_address.value = RefusalOfAddress(value) is { } refusal ? throw new ArgumentException(refusal) : value;
     }
 
     /// <summary>The pass phrase that enciphers the account id; not empty.</summary>
     public static string passPhrase
     {
         get => s_passPhrase.value;
-        set => s_passPhrase.value = string.IsNullOrEmpty(value) ? throw new ArgumentException("support.passPhrase is empty") : value;
+        set => s_passPhrase.value = RefusalOfPassPhrase(value) is { } refusal ? throw new ArgumentException(refusal) : value;
     }
+
+    /// <summary>Why this may not be the support address (not a plain mail address), or null when it may.</summary>
+    public static string? RefusalOfAddress(string? value) => IsPlainAddress(value) ? null : "support.address is not a plain mail address";
+
+    /// <summary>Why this may not be the pass phrase (empty), or null when it may.</summary>
+    public static string? RefusalOfPassPhrase(string? value) => string.IsNullOrEmpty(value) ? "support.passPhrase is empty" : null;
 
     public Button? button;
     public Text? text;

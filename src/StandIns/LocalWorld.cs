@@ -4,12 +4,15 @@ using System.Text;
 namespace Testing;
 
 /// <summary>
-/// A small authored world served on loopback, to try the client by hand (tools/SessionRunner --local-world)
-/// and to serve tests: it answers the login, sends one map chunk around the own player at (0, 0), the
-/// players, the own player's companion and food, and "FM"; then it answers the first things a player
-/// tries (walk, pick up, pick a berry, drop, take out of or put into a basket, eat) as a game server
-/// would, and records every other command line. It keeps the world's state, so later answers agree with earlier ones. Cells are the server's; ids
-/// are those of the packed object set.
+/// A small authored world served on loopback: the app's own game server when it serves itself, and the
+/// world of tools/SessionRunner --local-world, tools/LocalServices and the tests. It serves one session after
+/// another, each a new life in the world as it was at the start: "SN", then the login (checked against the
+/// user's password when a password source is given), "ACCEPTED", one map chunk around the own player at
+/// (0, 0), the players, the own player's companion and food, and "FM". Then it answers the first things a
+/// player tries (walk, pick up, pick a berry, drop, take out of or put into a basket, eat, speak, name
+/// oneself or the companion) as a game server would, and records every other command line; "EXIT" ends
+/// the life with the own player's death line before the session closes. It keeps the life's state, so
+/// later answers agree with earlier ones. Cells are the server's; ids are those of the packed object set.
 /// </summary>
 public sealed partial class LocalWorld : IDisposable
 {
@@ -21,8 +24,7 @@ public sealed partial class LocalWorld : IDisposable
     public const int kCorner = -8, kSize = 16;
     /// <summary>How many seconds a year of age takes: slow enough that a player tried by hand stays an adult for an hour.</summary>
     public const float kSecondsPerYear = 60;
-    /// <summary>The own player's food at the start, and what it can hold.</summary>
-    /// <summary>The own food at the start: hungry, after a gooseberry the display shows eaten.</summary>
+    /// <summary>The own food at the start (hungry, after a gooseberry the display shows eaten), and what it can hold.</summary>
     public const int kStartFood = 7, kFoodCapacity = 20;
 
     /// <summary>The objects lying in the world at the start: cell and the map's object token (an id, or a container id and its contents).</summary>
@@ -52,20 +54,26 @@ public sealed partial class LocalWorld : IDisposable
     private readonly List<string> m_received = new();
     private readonly Action<string>? m_onLine;
     private readonly int? m_observed;
+    private readonly Func<string, string>? m_passwordOf;
     private readonly ObjectSet m_objectSet;
 
     /// <summary>
     /// Starts serving. An observer watching one of the world's players gets that player first, so it is the
     /// one the client follows; an observer's lines are only recorded. <paramref name="onLine"/> hears each
     /// command line, on the server's thread. The object set is read from <paramref name="assetsPath"/>
-    /// (the source tree's packed resources when not given).
+    /// (the source tree's packed resources when not given). With <paramref name="passwordOf"/> a login must
+    /// carry the signature the user's password makes, else it is refused; without it any login is taken.
+    /// The broadcast is served by <paramref name="operatorService"/>, or by the world's own operator stand-in.
     /// </summary>
-    public LocalWorld(int? observedPlayer = null, Action<string>? onLine = null, string? assetsPath = null)
+    public LocalWorld(int? observedPlayer = null, Action<string>? onLine = null, string? assetsPath = null,
+        Func<string, string>? passwordOf = null, OperatorServiceStub? operatorService = null)
     {
         m_observed = observedPlayer;
         m_onLine = onLine;
-        m_objectSet = ObjectSet.Load(assetsPath ?? HeadlessGame.packedAssetsPath);
-        foreach (var o in kObjects) m_cells[(o.x, o.y)] = o.obj;
+        m_passwordOf = passwordOf;
+        m_objectSet = ObjectSet.Load(assetsPath ?? PackedAssets.path);
+        m_ownsOperator = operatorService is null;
+        m_operator = Welcoming(operatorService ?? new OperatorServiceStub());
         m_listener.Start();
         m_run = Task.Run(() => Serve(m_stop.Token));
     }
@@ -121,6 +129,6 @@ public sealed partial class LocalWorld : IDisposable
     public void Dispose()
     {
         Stop();
-        m_operator.Dispose();
+        if (m_ownsOperator) m_operator.Dispose();
     }
 }

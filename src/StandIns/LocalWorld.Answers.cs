@@ -10,13 +10,24 @@ public sealed partial class LocalWorld
     /// <summary>Map log actions: an object taken from a cell, left on it.</summary>
     private const int kRemoved = 1, kAdded = 2;
 
-    // Touched only by the server's thread once serving has begun.
+    // A life's state, touched only by the server's thread once serving has begun.
     private readonly Dictionary<(int x, int y), string> m_cells = new();
-    private (int x, int y) m_at = (kPlayers[0].x, kPlayers[0].y);
+    private (int x, int y) m_at;
     private string m_held = "0";
-    private int m_food = kStartFood;
-    /// <summary>Time since the world began serving: the own player ages with it.</summary>
-    private readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
+    private int m_food;
+    /// <summary>Time since the life began: the own player ages with it.</summary>
+    private readonly System.Diagnostics.Stopwatch m_clock = new();
+
+    /// <summary>A new life: the world's objects where they lay at the start, the own player on its cell, empty-handed and hungry.</summary>
+    private void BeginLife()
+    {
+        m_cells.Clear();
+        foreach (var o in kObjects) m_cells[(o.x, o.y)] = o.obj;
+        m_at = (kPlayers[0].x, kPlayers[0].y);
+        m_held = "0";
+        m_food = kStartFood;
+        m_clock.Restart();
+    }
 
     private string ObjectAt(int x, int y) => m_cells.GetValueOrDefault((x, y), "0");
 
@@ -31,13 +42,18 @@ public sealed partial class LocalWorld
             if (!int.TryParse(w, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) break;
             numbers.Add(n);
         }
-        var answer = words[0] switch
+        // Texts come as Base64, one word each: what a speech or a name says is never read as numbers.
+        var answer = (words[0], words.Length) switch
         {
-            "MOVE" when numbers.Count >= 2 && numbers.Count % 2 == 0 => Walk(numbers),
-            "USE" when numbers.Count == 2 => Use((numbers[0], numbers[1])),
-            "DROP" when numbers.Count == 3 && numbers[2] == -1 => Drop((numbers[0], numbers[1])),
-            "SELF" when numbers.Count == 3 && numbers[2] == -1 => Eat(),
-            "REMV" when numbers.Count == 3 => TakeOut((numbers[0], numbers[1])),
+            ("SAY", 4) when words[1] == "0" && words[2] == "0" => Say(words[3]),
+            ("NAMESELF", 4) => NameSelf(words[1], words[2], words[3]),
+            ("NAMEOBJECT", 4) when words[1] == kCompanion.ToString(CultureInfo.InvariantCulture) => NameCompanion(words[2], words[3]),
+            ("EXIT", 1) => Die(),
+            ("MOVE", _) when numbers.Count >= 2 && numbers.Count % 2 == 0 => Walk(numbers),
+            ("USE", _) when numbers.Count == 2 => Use((numbers[0], numbers[1])),
+            ("DROP", _) when numbers.Count == 3 && numbers[2] == -1 => Drop((numbers[0], numbers[1])),
+            ("SELF", _) when numbers.Count == 3 && numbers[2] == -1 => Eat(),
+            ("REMV", _) when numbers.Count == 3 => TakeOut((numbers[0], numbers[1])),
             _ => null,
         };
         return answer is null ? [] : [.. answer, "FM\n"];
@@ -60,12 +76,7 @@ public sealed partial class LocalWorld
         if (!Beside(cell)) return null;
         var lying = ObjectAt(cell.x, cell.y);
         var target = Id(lying);
-        if (m_held == "0" && target > 0 && !m_objectSet.IsPermanent(target) && m_objectSet.Recipe(0, target) is null)
-        {
-            m_held = lying;
-            m_cells.Remove(cell);
-            return [Own(cell, fromCell: true), Tile(cell, kRemoved, 0, target)];
-        }
+        if (m_held == "0" && target > 0 && m_objectSet.Recipe(0, target) is null && PickUp(cell) is { } taken) return taken;
         var actor = Id(m_held);
         if (actor > 0 && target > 0 && m_objectSet.Recipe(actor, target) is null) return PutInto(cell);
         if (m_objectSet.Apply(actor, target > 0 ? target : ObjectSet.kBareGround) is not { } made) return null;
@@ -99,14 +110,29 @@ public sealed partial class LocalWorld
         return [Own(cell), Tile(cell, kAdded, Id(lying), Id(item))];
     }
 
-    /// <summary>With the hand empty, the item put last into the container beside is taken out into the hand.</summary>
+    /// <summary>
+    /// With the hand empty, what lies on the cell beside comes into the hand: the item put last into the
+    /// container there, or a loose object lifted off the ground whole.
+    /// </summary>
     private string[]? TakeOut((int x, int y) cell)
     {
         var pieces = ObjectAt(cell.x, cell.y).Split(',');
-        if (m_held != "0" || !Beside(cell) || pieces.Length < 2) return null;
+        if (m_held != "0" || !Beside(cell)) return null;
+        if (pieces.Length == 1) return PickUp(cell);
         m_held = pieces[^1];
         m_cells[cell] = string.Join(",", pieces[..^1]);
         return [Own(cell), Tile(cell, kRemoved, Id(pieces[0]), Id(m_held))];
+    }
+
+    /// <summary>Into the empty hand: the object on the cell, whole with what it holds, unless it is permanent.</summary>
+    private string[]? PickUp((int x, int y) cell)
+    {
+        var lying = ObjectAt(cell.x, cell.y);
+        var target = Id(lying);
+        if (m_held != "0" || target <= 0 || m_objectSet.IsPermanent(target)) return null;
+        m_held = lying;
+        m_cells.Remove(cell);
+        return [Own(cell, fromCell: true), Tile(cell, kRemoved, 0, target)];
     }
 
     /// <summary>Held food is eaten: the hand empties and the food store fills by the food's value, up to the capacity.</summary>
@@ -120,6 +146,21 @@ public sealed partial class LocalWorld
         return [Own(m_at, ate: food), FoodLine(food, value)];
     }
 
+    /// <summary>The own player's speech, as everyone near hears it; an empty one says nothing.</summary>
+    private string[]? Say(string text) => text.Length == 0 ? null : [Speech(text)];
+
+    /// <summary>The own player takes the given and family names (either may be empty) and says the speech.</summary>
+    private string[] NameSelf(string given, string family, string speech)
+        => [$"NM\n{kOwnPlayer} {given} {family}\n", .. Say(speech) ?? []];
+
+    /// <summary>The companion takes the name, and the own player says the speech.</summary>
+    private string[] NameCompanion(string name, string speech) => [$"CO\nNAME {kCompanion} {name}\n", .. Say(speech) ?? []];
+
+    /// <summary>The player leaves the life: the own player's death line at its age, which names no cause.</summary>
+    private string[] Die() => [$"PU\n{kOwnPlayer} X X {F(ownAge)}\n"];
+
+    private static string Speech(string text) => $"PS\n{kOwnPlayer}/0 {text}\n";
+
     private bool Beside((int x, int y) cell) => Math.Abs(cell.x - m_at.x) <= 1 && Math.Abs(cell.y - m_at.y) <= 1;
 
     /// <summary>The object id of a map token (its first piece).</summary>
@@ -127,7 +168,10 @@ public sealed partial class LocalWorld
 
     /// <summary>The own player's status as the world holds it, after an action on the cell when given.</summary>
     private string Own((int x, int y)? action = null, bool fromCell = false, int source = -1, int ate = 0)
-        => "PU\n" + StatusLine(kOwnPlayer, kWomanBody, m_at, kPlayers[0].age + (float)(m_clock.Elapsed.TotalSeconds / kSecondsPerYear), kCompanion, m_held, action, fromCell, source, ate) + "\n";
+        => "PU\n" + StatusLine(kOwnPlayer, kWomanBody, m_at, ownAge, kCompanion, m_held, action, fromCell, source, ate) + "\n";
+
+    /// <summary>The own player's age now: its age at the start and a year for each <see cref="kSecondsPerYear"/> of the life.</summary>
+    private float ownAge => kPlayers[0].age + (float)(m_clock.Elapsed.TotalSeconds / kSecondsPerYear);
 
     /// <summary>One cell's change, done by the own player: what lies there now, what was taken or left.</summary>
     private string Tile((int x, int y) cell, int action, int target, int newTarget)

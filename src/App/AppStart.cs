@@ -1,0 +1,43 @@
+using Engine;
+using Game;
+using Game.sdk;
+using Testing;
+
+namespace App;
+
+/// <summary>What the app does when its engine starts: the settings, serving itself when they name no outside service, the boot list.</summary>
+public static class AppStart
+{
+    /// <summary>
+    /// Without a file naming outside endpoints the app serves itself: starts, on a worker, the loopback
+    /// stand-ins of the outside services and a local game server, verifying logins with the game id and key
+    /// the settings give, so they come up while the window opens. None when the settings name endpoints.
+    /// </summary>
+    public static Task<LocalStandIns>? BeginServing(DeploymentSettings? settings, string assetsPath)
+    {
+        if (settings is { namesEndpoints: true }) return null;
+        var gameId = settings?.sdk?.gameId ?? QenManager.kDefaultGameId;
+        var appKey = settings?.sdk?.appKey ?? QenManager.kDefaultAppKey;
+        return Task.Run(() => new LocalStandIns(Game.core.VersionManager.DataVersionIn(assetsPath), gameId, appKey, assetsPath));
+    }
+
+    /// <summary>
+    /// Applies the checked settings (none for the defaults), then, when the app serves itself, points the
+    /// client at the stand-ins <see cref="BeginServing"/> started (waiting for them; a later engine start makes
+    /// its own), then the game's boot list. Returns the stand-ins, which the caller ends after the run.
+    /// </summary>
+    public static LocalStandIns? Start(DeploymentSettings? settings, Task<LocalStandIns>? serving = null)
+    {
+        settings?.Apply();
+        LocalStandIns? standIns = null;
+        if (settings is not { namesEndpoints: true })
+        {
+            standIns = serving?.GetAwaiter().GetResult()
+                ?? new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath);
+            DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
+            Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
+        }
+        GameBoot.Boot();
+        return standIns;
+    }
+}

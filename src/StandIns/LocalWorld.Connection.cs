@@ -1,0 +1,146 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Testing;
+
+/// <summary>
+/// The world's connections: one client at a time on 127.0.0.1, one session after another, frames encoded
+/// by the scripted server's own small code (so a framing fault of the client cannot hide on both sides),
+/// command lines read up to their "#".
+/// </summary>
+public sealed partial class LocalWorld
+{
+    private readonly TcpListener m_listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource m_stop = new();
+    private readonly List<string> m_transcript = new();
+    private readonly Task m_run;
+    private int m_sessions;
+
+    public int port => ((IPEndPoint)m_listener.LocalEndpoint).Port;
+
+    /// <summary>Sessions begun so far.</summary>
+    public int sessions => Volatile.Read(ref m_sessions);
+
+    /// <summary>What the world sent and got, session by session, for failure messages and the tools' logs.</summary>
+    public IReadOnlyList<string> transcript { get { lock (m_transcript) return m_transcript.ToArray(); } }
+
+    /// <summary>Raised on the server's thread for each line of the transcript.</summary>
+    public event Action<string>? logged;
+
+    private async Task Serve(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await m_listener.AcceptTcpClientAsync(stop); }
+            catch (Exception) { return; }
+            var n = Interlocked.Increment(ref m_sessions);
+            using (client)
+            {
+                try { await Session(n, client, stop); }
+                // The run is nobody's to wait on while serving, so what ended it goes into the transcript.
+                catch (Exception e) { Log(stop.IsCancellationRequested ? $"session {n} stopped" : $"session {n} ended by {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+    }
+
+    private async Task Session(int n, TcpClient client, CancellationToken stop)
+    {
+        using var closing = stop.Register(client.Dispose);
+        client.NoDelay = true;
+        var stream = client.GetStream();
+        var lines = new CommandLineReader(stream);
+        var sequence = RandomNumberGenerator.GetInt32(1, 1_000_000);
+        Log($"session {n} begins");
+        await Send(stream, [Text($"SN\n0\n{sequence}\n20\nlocal\nlocal-lineage\n")], stop);
+        if (await Got(lines, stop) is not { } login) return;
+        if (!LoginIsSigned(login, sequence, out var why))
+        {
+            Log($"session {n}: login refused, {why}");
+            await Send(stream, [Text("REJECTED\n")], stop);
+            return;
+        }
+        BeginLife();
+        await Send(stream, Welcome(), stop);
+        while (await Got(lines, stop) is { } line)
+        {
+            await Send(stream, Answer(line).Select(Text), stop);
+            if (line == "EXIT") break;
+        }
+        Log($"session {n} closed");
+    }
+
+    /// <summary>
+    /// "LOGIN user hmac dummy tutorial (empty) block": without a password source any login is taken, else the
+    /// HMAC-SHA1, keyed by the user's password, of the sequence number and the block must match.
+    /// </summary>
+    private bool LoginIsSigned(string line, int sequence, out string why)
+    {
+        why = "";
+        if (m_passwordOf is null) return true;
+        var f = line.Split(' ');
+        if (f.Length != 7 || f[0] != "LOGIN")
+        {
+            why = "not a login line";
+            return false;
+        }
+        var user = f[1].Split('|')[0];
+        var signed = Encoding.UTF8.GetBytes(sequence.ToString(System.Globalization.CultureInfo.InvariantCulture) + f[6]);
+        var expected = Convert.ToHexString(HMACSHA1.HashData(Encoding.UTF8.GetBytes(m_passwordOf(user)), signed));
+        var ok = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(f[2].ToUpperInvariant()));
+        if (!ok) why = "the signature does not match the password of " + user;
+        return ok;
+    }
+
+    private async Task<string?> Got(CommandLineReader lines, CancellationToken stop)
+    {
+        var line = await lines.Next(stop);
+        Log("C: " + Shown(line));
+        if (line is null) return null;
+        lock (m_received) m_received.Add(line);
+        m_onLine?.Invoke(line);
+        return line;
+    }
+
+    // A login's signature and block are not the log's business.
+    private static string Shown(string? line) => line is null ? "<closed>"
+        : line.StartsWith("LOGIN ", StringComparison.Ordinal) ? string.Join(' ', line.Split(' ').Take(2)) + " ..." : line;
+
+    private async Task Send(NetworkStream stream, IEnumerable<byte[]> frames, CancellationToken stop)
+    {
+        foreach (var frame in frames)
+        {
+            Log("S: " + (frame[0] == '$' ? $"frame of {frame.Length} bytes" : Encoding.UTF8.GetString(frame)));
+            await stream.WriteAsync(frame, stop);
+        }
+    }
+
+    /// <summary>A text frame: the text followed by "#".</summary>
+    private static byte[] Text(string text) => ScriptedGameServer.Ascii(text + "#");
+
+    /// <summary>A length-prefixed frame: "$", the decimal length, "#", then the raw bytes.</summary>
+    private static byte[] Frame(byte[] body) => ScriptedGameServer.Concat(ScriptedGameServer.Ascii("$" + body.Length + "#"), body);
+
+    private void Log(string line)
+    {
+        lock (m_transcript) m_transcript.Add(line);
+        logged?.Invoke(line);
+    }
+
+    private void Stop()
+    {
+        if (m_stop.IsCancellationRequested) return;
+        m_stop.Cancel();
+        m_listener.Stop();
+        try
+        {
+            // Every wait takes the token, so this returns at once; the bound only guards a hung write.
+            m_run.Wait(TimeSpan.FromSeconds(1));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+}
