@@ -9,22 +9,48 @@ namespace App;
 public static class AppStart
 {
     /// <summary>
-    /// Applies the checked settings (none for the defaults). Without a file naming outside endpoints the app
-    /// serves itself: the loopback stand-ins of the outside services and a local game server run in this
-    /// process, verifying logins with the game id and key the settings gave, and the client is pointed at
-    /// them. Then the game's boot list. Returns the stand-ins, which the caller ends after the run.
+    /// Without a file naming outside endpoints the app serves itself: starts, on a worker, the loopback
+    /// stand-ins of the outside services and a local game server, verifying logins with the game id and key
+    /// the settings give, and reads the settings that point the client at them, so both are ready when the
+    /// window has opened. None when the settings name endpoints.
     /// </summary>
-    public static LocalStandIns? Start(DeploymentSettings? settings)
+    public static Task<(LocalStandIns standIns, DeploymentSettings settings)>? BeginServing(DeploymentSettings? settings, string assetsPath)
+    {
+        if (settings is { namesEndpoints: true }) return null;
+        var gameId = settings?.sdk?.gameId ?? QenManager.kDefaultGameId;
+        var appKey = settings?.sdk?.appKey ?? QenManager.kDefaultAppKey;
+        return Task.Run(() =>
+        {
+            var standIns = new LocalStandIns(Game.core.VersionManager.DataVersionIn(assetsPath), gameId, appKey, assetsPath);
+            try { return (standIns, Pointing(standIns)); }
+            catch { standIns.Dispose(); throw; }
+        });
+    }
+
+    /// <summary>
+    /// Applies the checked settings (none for the defaults), then, when the app serves itself, points the
+    /// client at the stand-ins <see cref="BeginServing"/> started (waiting for them; a later engine start makes
+    /// its own), then the game's boot list. Returns the stand-ins, which the caller ends after the run.
+    /// </summary>
+    public static LocalStandIns? Start(DeploymentSettings? settings, Task<(LocalStandIns standIns, DeploymentSettings settings)>? serving = null)
     {
         settings?.Apply();
         LocalStandIns? standIns = null;
         if (settings is not { namesEndpoints: true })
         {
-            standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath);
-            DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
+            DeploymentSettings local;
+            if (serving is not null) (standIns, local) = serving.GetAwaiter().GetResult();
+            else
+            {
+                standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath);
+                local = Pointing(standIns);
+            }
+            local.Apply();
             Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
         }
         GameBoot.Boot();
         return standIns;
     }
+
+    private static DeploymentSettings Pointing(LocalStandIns standIns) => DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins");
 }

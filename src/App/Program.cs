@@ -37,11 +37,14 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 2;
 }
 
+// The stand-ins start on a worker while the window opens (none when the settings name outside endpoints).
+var serving = AppStart.BeginServing(settings, DesktopHost.defaultAssetsPath);
 LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>
 {
-    standIns = AppStart.Start(settings);
+    standIns = AppStart.Start(settings, serving);
+    serving = null;
     host.engine.Boot(GameBoot.kFirstScene);
 });
 if (options.frames > 0)

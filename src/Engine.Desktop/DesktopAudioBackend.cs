@@ -3,8 +3,10 @@ using Microsoft.Xna.Framework.Audio;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Plays clips through the sound device. When the device cannot be opened, or stops working, it logs one
-/// warning and from then on behaves like the silent backend: nothing plays and nothing throws.
+/// Plays clips through the sound device. The device opens with <see cref="Open"/> (the desktop host calls it
+/// once the first frame is on screen) or with the first call that needs it, whichever comes first. When it
+/// cannot be opened, or stops working, it logs one warning and from then on behaves like the silent backend:
+/// nothing plays and nothing throws.
 /// </summary>
 public sealed class DesktopAudioBackend : IAudioBackend
 {
@@ -22,13 +24,18 @@ public sealed class DesktopAudioBackend : IAudioBackend
     private readonly Queue<string> m_recent = new();
     private bool m_failed;
     private bool m_disposed;
+    private bool m_opened;
 
-    public DesktopAudioBackend()
+    /// <summary>Opens the device, once: making a sound opens it, so a missing one fails here once, before any clip.</summary>
+    public void Open() => EnsureOpen();
+
+    private void EnsureOpen()
     {
+        if (m_opened || m_disposed) return;
+        m_opened = true;
         try
         {
-            // Making a sound opens the device, so a missing one fails here once instead of mid-game. The sound
-            // library prints its own lines about a missing device; the one warning below says it for the client.
+            // The sound library prints its own lines about a missing device; the one warning of Fail says it for the client.
             QuietNativeErrors.Run(() =>
             {
                 using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
@@ -38,8 +45,15 @@ public sealed class DesktopAudioBackend : IAudioBackend
         catch (Exception e) { Fail(e); }
     }
 
-    /// <summary>False once the device failed; every call is then a no-op.</summary>
-    public bool available => !m_failed && !m_disposed;
+    /// <summary>False once the device failed (asking opens it); every call is then a no-op.</summary>
+    public bool available
+    {
+        get
+        {
+            EnsureOpen();
+            return !m_failed && !m_disposed;
+        }
+    }
 
     /// <summary>Clips the device started, counted over the whole run.</summary>
     public int startedCount { get; private set; }

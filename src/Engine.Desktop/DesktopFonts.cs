@@ -28,11 +28,14 @@ public sealed class DesktopFonts
     /// every other font file in the same folder in name order (the CJK font has no Latin letters).
     /// Null (with a warning) when the main font is missing or unreadable.
     /// </summary>
-    public static DesktopFonts? Load(string mainFile)
+    public static DesktopFonts? Load(string mainFile) => Load(mainFile, Debug.LogWarning);
+
+    /// <summary>As <see cref="Load(string)"/>, with its warnings handed to <paramref name="warn"/> (a worker thread keeps them for the window's thread).</summary>
+    public static DesktopFonts? Load(string mainFile, Action<string> warn)
     {
         try
         {
-            if (!File.Exists(mainFile)) { Debug.LogWarning($"Font '{mainFile}' is missing; text will not be drawn."); return null; }
+            if (!File.Exists(mainFile)) { warn($"Font '{mainFile}' is missing; text will not be drawn."); return null; }
             var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
             system.AddFont(File.ReadAllBytes(mainFile));
             var folder = Path.GetDirectoryName(Path.GetFullPath(mainFile))!;
@@ -43,13 +46,13 @@ public sealed class DesktopFonts
             foreach (var f in fallbacks)
             {
                 try { system.AddFont(File.ReadAllBytes(f)); }
-                catch (Exception e) { Debug.LogWarning($"Fallback font '{f}' could not be read: {e.Message}"); }
+                catch (Exception e) { warn($"Fallback font '{f}' could not be read: {e.Message}"); }
             }
             return new DesktopFonts(system);
         }
         catch (Exception e)
         {
-            Debug.LogWarning($"Font '{mainFile}' could not be read ({e.Message}); text will not be drawn.");
+            warn($"Font '{mainFile}' could not be read ({e.Message}); text will not be drawn.");
             return null;
         }
     }

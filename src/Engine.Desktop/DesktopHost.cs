@@ -46,6 +46,9 @@ public sealed partial class DesktopHost : Game
     private long m_nextFrameDue;
     private long m_lastDrawn;
     private bool m_forceDraw = true;
+    private readonly Task<(DesktopFonts? fonts, List<string> warnings)> m_fontsLoading;
+    private DesktopAudioBackend? m_audioToOpen;
+    private int m_framesAtEngineStart;
 
     /// <summary>Frames a second when the game has not asked for a rate.</summary>
     public const int kDefaultFrameRate = 60;
@@ -55,6 +58,13 @@ public sealed partial class DesktopHost : Game
     public DesktopHost(DesktopHostOptions? options = null)
     {
         m_options = options ?? new DesktopHostOptions();
+        // The fonts are read and parsed on a worker while the window and the device come up; Initialize waits.
+        var fontFile = Path.Combine(assetsPath, DesktopFonts.kFontPath);
+        m_fontsLoading = Task.Run(() =>
+        {
+            var warnings = new List<string>();
+            return (DesktopFonts.Load(fontFile, warnings.Add), warnings);
+        });
         platform = new DesktopPlatform(this);
         input = new DesktopInput(this);
         m_graphics = new GraphicsDeviceManager(this)
@@ -74,6 +84,12 @@ public sealed partial class DesktopHost : Game
         Window.TextInput += (_, e) => input.OnCharacter(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
     }
+
+    /// <summary>The packed resources' folder the program uses when its options name none: "assets" beside it.</summary>
+    public static string defaultAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The packed resources' folder of this window's engines.</summary>
+    public string assetsPath => m_options.assetsPath ?? defaultAssetsPath;
 
     public DesktopPlatform platform { get; }
     public DesktopInput input { get; }
@@ -140,8 +156,9 @@ public sealed partial class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
-        var assets = m_options.assetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        m_fonts = DesktopFonts.Load(Path.Combine(assets, DesktopFonts.kFontPath));
+        var (fonts, warnings) = m_fontsLoading.GetAwaiter().GetResult();
+        foreach (var w in warnings) Debug.LogWarning(w);
+        m_fonts = fonts;
         m_renderer = new DesktopRenderer(GraphicsDevice, m_fonts);
         m_initialised = true;
         StartEngine(m_options.assetsPath, m_options.persistentDataPath);
@@ -165,6 +182,8 @@ public sealed partial class DesktopHost : Game
         m_shape = null;
         // The engine disposes its backend when it shuts down, so each run gets its own.
         IAudioBackend audio = m_options.useAudio ? new DesktopAudioBackend() : new SilentAudioBackend();
+        // The sound device opens after the run's first frame, unless a sound asks for it sooner.
+        m_audioToOpen = audio as DesktopAudioBackend;
         m_engine = new GameHost(new HostOptions
         {
             headless = false,
@@ -179,11 +198,17 @@ public sealed partial class DesktopHost : Game
         m_engine.renderer = m_renderer;
         m_engine.pointerSource = input;
         m_forceDraw = true;
+        m_framesAtEngineStart = framesDrawn;
         m_onEngineStart?.Invoke();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (m_audioToOpen is { } audio && framesDrawn > m_framesAtEngineStart)
+        {
+            m_audioToOpen = null;
+            audio.Open();
+        }
         if (!m_manual) WaitForFrameDue();
         input.Poll();
         // The window's focus reaches the run as one callback per change, before the frame that sees it.

@@ -97,6 +97,16 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
         var bw = m_device.PresentationParameters.BackBufferWidth;
         var bh = m_device.PresentationParameters.BackBufferHeight;
         var (sw, sh) = frame is { } fr ? (fr.Width, fr.Height) : (bw, bh);
+        // With nothing kept yet (the first frame, say) the picture goes straight to the back buffer: its own
+        // target is made and filled with the next frame, so a first frame does not wait for it.
+        if (frame is null && !m_inTarget.kept && !m_drewStraight)
+        {
+            DrawWhole(f, null, bw, bh);
+            regionsDrawnAgain = -1;
+            m_drewStraight = true;
+            return;
+        }
+        m_drewStraight = false;
         var screen = ScreenTarget(sw, sh);
         // Only what changed since the picture's target was last drawn is drawn again, unless too much did.
         if (f is null || !FindChangedRegions(f, screen, sw, sh))
@@ -115,8 +125,10 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
         ShowPicture(screen);
     }
 
-    /// <summary>Every pass into its target, then the overlay, into the picture's target.</summary>
-    private void DrawWhole(RenderFrame? f, RenderTarget2D screen, int sw, int sh)
+    private bool m_drewStraight;
+
+    /// <summary>Every pass into its target, then the overlay, into the picture's target (the back buffer for none).</summary>
+    private void DrawWhole(RenderFrame? f, RenderTarget2D? screen, int sw, int sh)
     {
         var backCleared = false;
         if (f is not null)
@@ -128,8 +140,8 @@ public sealed partial class DesktopRenderer : IRenderer, IDisposable
                 m_currentTarget = target;
                 if (target == screen && !backCleared) { m_device.Clear(XColor.Black); backCleared = true; }
                 if (pass.clearColor is { } c) m_device.Clear(Premultiply(c));
-                DrawList(pass.items, pass.worldRect, target.Width, target.Height, null);
-                if (target != screen) NoteDrawnRegion(target, pass, target.Width, target.Height);
+                DrawList(pass.items, pass.worldRect, target?.Width ?? sw, target?.Height ?? sh, null);
+                if (target is not null && target != screen) NoteDrawnRegion(target, pass, target.Width, target.Height);
             }
         }
         m_device.SetRenderTarget(screen);

@@ -16,14 +16,6 @@ namespace Game;
 /// </summary>
 public sealed class DeploymentSettings
 {
-    private static readonly JsonSerializerOptions kJson = new()
-    {
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The operator's web service.</summary>
     public OperatorGroup? @operator;
     /// <summary>The string cipher of stored values.</summary>
@@ -125,7 +117,7 @@ public sealed class DeploymentSettings
         DeploymentSettings settings;
         try
         {
-            settings = JsonSerializer.Deserialize<DeploymentSettings>(json, kJson) ?? throw new SettingsFileException(source + ": no settings object");
+            settings = JsonSerializer.Deserialize(json, DeploymentSettingsJson.Default.DeploymentSettings) ?? throw new SettingsFileException(source + ": no settings object");
         }
         catch (JsonException e)
         {
@@ -214,3 +206,12 @@ public sealed class SettingsFileException : Exception
 {
     public SettingsFileException(string message) : base(message) { }
 }
+
+/// <summary>
+/// The settings file's reader, made when the game is built rather than by reflection at the start, so the
+/// app's first frame does not wait for it.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(DeploymentSettings))]
+internal sealed partial class DeploymentSettingsJson : JsonSerializerContext;

@@ -44,13 +44,34 @@ public sealed class LocalStandIns : IDisposable
         new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
-    public string settingsJson => JsonSerializer.Serialize(new
+    public string settingsJson
     {
-        @operator = new { baseUrl = op.baseUrl },
-        head = new { bases = head.bases },
-        config = new { host = config.host },
-        sdk = new { verificationHost = login.host },
-    }, new JsonSerializerOptions { WriteIndented = true });
+        get
+        {
+            // Written by hand rather than from an object by reflection: the app reads it before its first frame.
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteStartObject("operator");
+                w.WriteString("baseUrl", op.baseUrl);
+                w.WriteEndObject();
+                w.WriteStartObject("head");
+                w.WriteStartArray("bases");
+                foreach (var b in head.bases) w.WriteStringValue(b);
+                w.WriteEndArray();
+                w.WriteEndObject();
+                w.WriteStartObject("config");
+                w.WriteString("host", config.host);
+                w.WriteEndObject();
+                w.WriteStartObject("sdk");
+                w.WriteString("verificationHost", login.host);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+    }
 
     public void Dispose()
     {

@@ -53,4 +53,32 @@ public sealed class DataFolderTests
         }
         finally { Directory.Delete(given, recursive: true); }
     }
+
+    [Fact]
+    public void Saved_preferences_are_the_text_of_an_object_of_typed_values_and_read_back_the_same()
+    {
+        var given = Directory.CreateTempSubdirectory("prefs-").FullName;
+        try
+        {
+            var values = new (string key, string kind, string text)[]
+            {
+                ("count", "i", "-12"), ("scale", "f", "0.25"), ("name", "s", "你好 \"quoted\" <a&b> +1\n\ttab"), ("empty", "s", ""),
+            };
+            using (new HeadlessHost(persistentDataPath: given))
+            {
+                PlayerPrefs.SetInt("count", -12);
+                PlayerPrefs.SetFloat("scale", 0.25f);
+                PlayerPrefs.SetString("name", values[2].text);
+                PlayerPrefs.SetString("empty", "");
+                PlayerPrefs.Save();
+            }
+            var expected = new System.Text.Json.Nodes.JsonObject();
+            foreach (var (key, kind, text) in values) expected[key] = new System.Text.Json.Nodes.JsonObject { ["t"] = kind, ["v"] = text };
+            var file = Path.Combine(given, "prefs.json");
+            Assert.Equal(expected.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }), File.ReadAllText(file));
+            using (new HeadlessHost(persistentDataPath: given))
+                Assert.Equal((-12, 0.25f, values[2].text, true), (PlayerPrefs.GetInt("count"), PlayerPrefs.GetFloat("scale"), PlayerPrefs.GetString("name"), PlayerPrefs.HasKey("empty")));
+        }
+        finally { Directory.Delete(given, recursive: true); }
+    }
 }

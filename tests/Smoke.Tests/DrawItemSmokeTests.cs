@@ -107,6 +107,8 @@ public sealed class DrawItemSmokeTests
             ("a clip moved", () => Set(pass.items, 3, (ref DrawItem i) => i.clip = new Rect(30, 25, 14, 12))),
             ("a mask moved", () => Set(pass.items, 4, (ref DrawItem i) => i.clip = new Rect(48, 8, 6, 6))),
             ("a silhouette recoloured", () => Set(pass.items, 5, (ref DrawItem i) => i.color = new Color(1, 0.5f, 0))),
+            ("a sprite's source reaching past its image", () => Set(pass.items, 6, (ref DrawItem i) => { i.source = new Rect(0, 0, 24, 8); i.border = Vector4.Zero; })),
+            ("that sprite repeating its image, nothing else changed", () => Set(pass.items, 6, (ref DrawItem i) => i.tiled = true)),
             ("a nine-slice widened", () => Set(pass.items, 6, (ref DrawItem i) => i.p1 += new Vector2(3, 0))),
             ("a turned sprite turned further", () => pass.items[7] = Turned(framed, new Vector2(40, 12), 5, 0.9f)),
             ("a text changed", () => Set(pass.items, 8, (ref DrawItem i) => i.text = "再见 Goodbye, world")),
@@ -116,16 +118,20 @@ public sealed class DrawItemSmokeTests
         var host = m_window.host;
         var renderer = host.renderer!;
         host.Invoke(() => renderer.Render(frame));
+        // A picture drawn with nothing kept goes straight to the back buffer; the next fills its own target.
+        host.CaptureScreen(out _, out _);
         host.CaptureScreen(out _, out _);
         foreach (var (what, change) in changes)
         {
             change();
             var partial = host.CaptureScreen(out _, out _);
-            Assert.True(host.Invoke(() => renderer.regionsDrawnAgain) > 0, what + ": the whole picture was drawn");
+            Assert.True(host.Invoke(() => renderer.regionsDrawnAgain) > 0, what + ": the change was not drawn as regions");
             host.Invoke(renderer.ForgetPicture);
             var whole = host.CaptureScreen(out var w, out _);
             var differ = Enumerable.Range(0, whole.Length / 4).FirstOrDefault(p => whole.AsSpan(p * 4, 3).SequenceCompareTo(partial.AsSpan(p * 4, 3)) != 0, -1);
             Assert.True(differ < 0, $"{what}: the pixel at ({differ % w}, {differ / w} from the top) differs from a whole redraw");
+            var again = host.CaptureScreen(out _, out _);
+            Assert.True(again.AsSpan().SequenceEqual(whole), what + ": the picture's own target holds another picture than the back buffer had");
         }
     }
 

@@ -16,9 +16,16 @@ internal static class Bench
     private const string kConfiguration = "Release";
 #endif
 
+    /// <summary>Another build of the app to measure (a published one), in place of the one built with this benchmark.</summary>
+    public static string? appPath { get; set; }
+
+    /// <summary>A project of this repository by its path from the repository's root.</summary>
+    public static string RepoPath(string relative, [CallerFilePath] string source = "")
+        => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", relative));
+
     /// <summary>The app built with this benchmark (the project builds it in the same configuration).</summary>
     public static string AppPath([CallerFilePath] string source = "")
-        => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "src", "App", "bin", kConfiguration, "net10.0", OperatingSystem.IsWindows() ? "App.exe" : "App"));
+        => appPath ?? Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "src", "App", "bin", kConfiguration, "net10.0", OperatingSystem.IsWindows() ? "App.exe" : "App"));
 
     /// <summary>This benchmark run again with other arguments: its own executable, or its assembly through the host.</summary>
     public static ProcessStartInfo Self(params string[] args)

@@ -14,7 +14,8 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 // Usage: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/WorldRenderBench [-- frames]
 // Whole processes (the project builds the app too; each figure is printed beside the bare window's):
 //   -- idle [--seconds 10] [--settle 5] [--rounds 3]   processor time of the idle entry scene and the still world
-//   -- startup [--pairs 5]                              wall time and peak memory of the app's run of one frame
+//   -- startup [--pairs 5] [--published]                wall time and peak memory of the app's run of one frame
+//                                                      (--published: of both published for this machine, precompiled)
 // (-- window bare|world <width> <height> [frames] runs one measured window.)
 if (args.Length > 0 && args[0] is "idle" or "startup" or "window")
 {

@@ -14,6 +14,9 @@ internal static class Startup
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--published")) return RunPublished(args);
+        var at = Array.IndexOf(args, "--app");
+        if (at >= 0 && at + 1 < args.Length) Bench.appPath = Path.GetFullPath(args[at + 1]);
         var pairs = Idle.Option(args, "--pairs", 5);
         if (!File.Exists(kTime))
         {
@@ -49,6 +52,36 @@ internal static class Startup
                 + (i == 0 ? "" : $"; / bare window = {w / Bench.Median(wall[0]):F2} wall, {m / Bench.Median(rss[0]):F2} memory"));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The same measurement of the builds a player gets: the app and this benchmark (whose bare window is the
+    /// other subject) published for this machine, precompiled, into a scratch folder, then measured from there.
+    /// </summary>
+    private static int RunPublished(string[] args)
+    {
+        var scratch = Bench.TempFolder("published");
+        try
+        {
+            var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+            string appDir = Path.Combine(scratch, "app"), benchDir = Path.Combine(scratch, "bench");
+            foreach (var (project, dir) in new[] { ("src/App/App.csproj", appDir), ("tools/WorldRenderBench/WorldRenderBench.csproj", benchDir) })
+            {
+                Console.WriteLine($"publishing {project} for {rid}...");
+                var publish = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+                foreach (var a in new[] { "publish", Bench.RepoPath(project), "-c", "Release", "-r", rid, "--self-contained", "false",
+                    "-p:PublishReadyToRun=true", "-o", dir, "-nologo", "-v", "q" }) publish.ArgumentList.Add(a);
+                using var p = Process.Start(publish)!;
+                p.WaitForExit();
+                if (p.ExitCode != 0) { Console.Error.WriteLine($"publishing {project} failed ({p.ExitCode})."); return 1; }
+            }
+            var run = new ProcessStartInfo(Path.Combine(benchDir, "WorldRenderBench")) { UseShellExecute = false };
+            foreach (var a in new[] { "startup", "--app", Path.Combine(appDir, "App") }.Concat(args.Where(a => a != "--published"))) run.ArgumentList.Add(a);
+            using var measured = Process.Start(run)!;
+            measured.WaitForExit();
+            return measured.ExitCode;
+        }
+        finally { Bench.DeleteQuietly(scratch); }
     }
 
     private static (double seconds, double mib) Measure(Func<string, ProcessStartInfo> start)

@@ -60,20 +60,30 @@ internal sealed class PlayerPrefsStore
 
     public void Save()
     {
-        JsonObject root;
+        // Written with the plain writer: the same text a JSON object of objects gives, without building one.
+        var text = new System.Buffers.ArrayBufferWriter<byte>();
         lock (m_lock)
         {
             if (!m_dirty && File.Exists(path)) return;
-            root = new JsonObject();
-            foreach (var (k, v) in m_values)
-                root[k] = new JsonObject { ["t"] = v.kind switch { EPrefKind.Int => "i", EPrefKind.Float => "f", _ => "s" }, ["v"] = v.text };
+            using (var w = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var (k, v) in m_values)
+                {
+                    w.WriteStartObject(k);
+                    w.WriteString("t", v.kind switch { EPrefKind.Int => "i", EPrefKind.Float => "f", _ => "s" });
+                    w.WriteString("v", v.text);
+                    w.WriteEndObject();
+                }
+                w.WriteEndObject();
+            }
             m_dirty = false;
         }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllBytes(tmp, text.WrittenSpan.ToArray());
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e)

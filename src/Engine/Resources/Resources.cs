@@ -23,6 +23,12 @@ public static class Resources
 
     public static bool Exists(string path) => s.Exists(path);
 
+    /// <summary>
+    /// The raw bytes of a packed text in a resources folder, read without an engine run, for a program that
+    /// needs one before its engine starts; null when absent or unreadable (nothing is logged).
+    /// </summary>
+    public static byte[]? ReadPacked(string assetsPath, string path) => new ResourceStore(assetsPath).ReadBytes(path, ResourceStore.kTextEndings, quiet: true);
+
     /// <summary>Registers a code-built template under a resource path (UI screens, test fixtures).</summary>
     public static void RegisterTemplate(string path, Func<GameObject> build) => s.builders[path] = build;
 
@@ -70,14 +76,18 @@ internal sealed class ResourceStore
         return File.Exists(full) ? full : null;
     }
 
-    public byte[]? ReadBytes(string path, string[] endings)
+    public byte[]? ReadBytes(string path, string[] endings, bool quiet = false)
     {
         foreach (var e in endings)
         {
             var f = FileFor(path, e);
             if (f is null) continue;
             try { return File.ReadAllBytes(f); }
-            catch (Exception ex) { Debug.LogWarning($"Resource '{path}' could not be read: {ex.Message}"); return null; }
+            catch (Exception ex)
+            {
+                if (!quiet) Debug.LogWarning($"Resource '{path}' could not be read: {ex.Message}");
+                return null;
+            }
         }
         return null;
     }

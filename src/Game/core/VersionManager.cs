@@ -19,10 +19,19 @@ public sealed class VersionManager
 
     private VersionManager()
     {
-        var text = Resources.Load<TextAsset>(kDataVersionResource)?.text.Trim();
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out data))
+        if (!TryParseData(Resources.Load<TextAsset>(kDataVersionResource)?.text, out data))
             Debug.LogWarning("The packed data version is missing or unreadable; 0 is used.");
     }
+
+    /// <summary>The data version of a packed resources folder, read before any engine runs; 0 when it is absent or unreadable.</summary>
+    public static int DataVersionIn(string assetsPath)
+    {
+        var bytes = Resources.ReadPacked(assetsPath, kDataVersionResource);
+        return TryParseData(bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes), out var version) ? version : 0;
+    }
+
+    private static bool TryParseData(string? text, out int version) =>
+        int.TryParse(text?.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out version);
 
     public static string binaryVersion => $"{major}.{minor}.{patch}";
 

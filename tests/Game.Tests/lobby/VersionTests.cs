@@ -32,6 +32,10 @@ public sealed class VersionTests
     {
         using var host = new HeadlessHost(assetsPath: HeadlessGame.packedAssetsPath);
         Assert.Equal(int.Parse(File.ReadAllText(Path.Combine(HeadlessGame.packedAssetsPath, "DataVersion.txt"))), VersionManager.instance.data);
+        // Read before any engine runs (the app's stand-ins start so), it is the same, and 0 where there is none.
+        Assert.Equal(VersionManager.instance.data, VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath));
+        using var empty = new TempFolder("no-version-");
+        Assert.Equal(0, VersionManager.DataVersionIn(empty.path));
     }
 
     /// <summary>One run of the game against the configuration stub: whether the update notice showed.</summary>
