@@ -38,10 +38,12 @@ public sealed class LocalStandIns : IDisposable
     public ConfigServiceStub config { get; } = new();
     public LoginVerificationStub login { get; }
     public LocalWorld gameServer { get; }
+    /// <summary>The SDK test console's demo login check and sample picture.</summary>
+    public ConsoleLoginCheckStub consoleLogin { get; } = new();
 
     /// <summary>The web stand-ins by name, for a request log.</summary>
     public IReadOnlyList<(string name, StubWebServer server)> webServers =>
-        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server) };
+        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("console login", consoleLogin.server) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
     public string settingsJson => JsonSerializer.Serialize(new
@@ -50,6 +52,7 @@ public sealed class LocalStandIns : IDisposable
         head = new { bases = head.bases },
         config = new { host = config.host },
         sdk = new { verificationHost = login.host },
+        sdkConsole = new { loginCheckBase = consoleLogin.baseUrl, imageUrl = consoleLogin.imageUrl, shareImageUrl = consoleLogin.imageUrl },
     }, new JsonSerializerOptions { WriteIndented = true });
 
     public void Dispose()
@@ -59,5 +62,6 @@ public sealed class LocalStandIns : IDisposable
         head.Dispose();
         config.Dispose();
         login.Dispose();
+        consoleLogin.Dispose();
     }
 }
