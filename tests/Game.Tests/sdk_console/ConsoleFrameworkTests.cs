@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 using Engine.UI;
 using Game.sdk;
 using Game.sdk_console;
@@ -122,5 +123,42 @@ public sealed class ConsoleFrameworkTests
         using var kit = ConsoleKit.Start(_ => PlayerPrefs.SetString(TestStorage.KEY, "{not json"), logIn: false);
         Assert.Equal("", kit.main._inputServerId!.InputText);
         Assert.Equal("s5", new TestLine("我的uuid", "s5", null).InputText);
+    }
+}
+
+/// <summary>The console's small helpers.</summary>
+public sealed class DemoUtilTests
+{
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("", "")]
+    [InlineData("a b", "%61%20%62")]
+    [InlineData("测\n", "%e6%b5%8b%0a")]
+    public void UrlEncode_writes_every_byte_in_lower_case_hexadecimal(string? text, string expected) => Assert.Equal(expected, DemoUtil.UrlEncode(text));
+
+    [Theory]
+    [InlineData("u123a45", "12345")]
+    [InlineData("abc", "")]
+    [InlineData(null, "")]
+    public void PickNum_keeps_the_digits(string? text, string expected) => Assert.Equal(expected, DemoUtil.PickNum(text));
+
+    [Fact]
+    public void Images_round_trip_through_PNG_and_a_file_appears_in_the_cache_once_it_exists()
+    {
+        using var host = new HeadlessHost();
+        var picture = new Texture2D(3, 2);
+        picture.SetPixel(2, 1, Color.white);
+        var back = DemoUtil.Base64ToTexture(Convert.ToBase64String(picture.EncodePng()))!;
+        Assert.Equal((3, 2), (back.width, back.height));
+        Assert.Equal(picture.pixels, back.pixels);
+        Assert.Null(DemoUtil.Base64ToTexture("not base64!"));
+
+        var path = Path.Combine(Application.persistentDataPath, "later.png");
+        Assert.Null(DemoUtil.GetImage(path));
+        DemoUtil.SaveImage(picture, path);
+        var loaded = DemoUtil.GetImage(path);
+        Assert.NotNull(loaded);
+        Assert.Same(loaded, DemoUtil.GetImage(path));
+        Assert.Null(DemoUtil.LoadImage(Path.Combine(Application.persistentDataPath, "missing.png")));
     }
 }

@@ -26,7 +26,8 @@ public static class DemoUtil
     {
         var query = url.IndexOf('?');
         Log("get " + (query >= 0 ? url[..query] : url));
-        var request = new WebRequest(url, kTimeoutMs);
+        // Sent as written: the check reads the query's escapes, one for every byte.
+        var request = WebRequest.GetAsWritten(url, kTimeoutMs);
         yield return Wait(request);
         if (request.error is not null)
         {
