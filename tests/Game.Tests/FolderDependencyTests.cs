@@ -34,8 +34,8 @@ public sealed partial class FolderDependencyTests
         ("play", ["session/protocol"]),
         ("playback", ["animation/playback"]),
         ("world", ["world"]),
-        ("services", ["lobby/account", "family/records", "animation/store"]),
-        ("web services", ["lobby/head", "lobby/config", "sdk", "sdk_console/chat", "sdk_console/records"]),
+        ("services", ["lobby/account", "family/records", "animation/store", "sdk_console/chat", "sdk_console/records"]),
+        ("web services", ["lobby/head", "lobby/config", "sdk"]),
         ("core", ["core"]),
     ];
 

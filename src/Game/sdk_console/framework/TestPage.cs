@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.sdk;
 
 namespace Game.sdk_console;
 
@@ -107,6 +108,9 @@ public abstract class TestPage : GuiBehaviour
     protected override void OnGui()
     {
         if (!_isShow) return;
+        // The SDK's own login screen covers the console while it is up, as the SDK's screens do on a phone;
+        // immediate-mode screens would otherwise draw over it and take its clicks.
+        if (DesktopQenClient.current?.ui is { isLoginShown: true }) return;
         var skin = Gui.skin;
         skin.button.fontSize = skin.label.fontSize = skin.textField.fontSize = skin.toggle.fontSize = TEXT_SIZE;
         if (OnCustomGUI()) return;
