@@ -39,6 +39,8 @@ public sealed partial class ConsoleKit : IDisposable
                 ConsoleSettings.loginCheckBase = stub.baseUrl;
                 ConsoleSettings.imageUrl = stub.imageUrl;
                 if (logIn) (DesktopQenClient.outcomes.loginUid, DesktopQenClient.outcomes.loginName) = (kUid, kName);
+                // Without a login the stand-in's panel is not opened either: it would cover the console.
+                else DesktopQenClient.outcomes.loginCode = LoginStateCode.LOGIN_CANCEL;
                 setUp?.Invoke(kit);
             });
             if (logIn && waitForLogin) Assert.True(kit.StepUntilTraced("验证结果 -> "), "no login check answer; traces: " + string.Join(" | ", kit.traces));

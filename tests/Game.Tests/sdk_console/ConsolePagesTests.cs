@@ -238,7 +238,7 @@ public sealed class ConsolePagesTests
         Assert.Equal("", create.get("new_score_icon"));
         Assert.Equal(DemoEnv.GetTestFilePath("game_shot.jpg"), create.get("shot"));
         Assert.Contains("savePath", kit.traces);
-        kit.Click("邀请组队分享");
+        Assert.Equal(new[] { "", "iconurl" }, kit.TracesOf(() => kit.Click("邀请组队分享"), until: "iconurl").Where(t => !t.StartsWith("调用", StringComparison.Ordinal) && !t.Contains("返回 ", StringComparison.Ordinal)));
         Assert.Equal(("team", "aabbccc"), (kit.sdk.CallsOf("getInviteUrl")[0].get("inviteType"), kit.sdk.CallsOf("getInviteUrl")[0].get("callbackInfo")));
         var traces = kit.TracesOf(() => kit.Click("获取分享推广配置"), until: "iconurl");
         Assert.Equal(new[] { "title: 分享有奖", "desc: 来一起玩吧", "url: https://share.survival-client.example/s/1", "qrdata", "iconurl" },
