@@ -123,6 +123,60 @@ public sealed class ChatTests
         Assert.Contains("录制完成, 2秒", kit.traces);
     }
 
+    [Fact]
+    public void A_too_short_recording_is_refused_a_failed_recognition_still_sends_and_a_voice_plays_or_stops()
+    {
+        using var kit = ChatOpen();
+        Assert.True(kit.game.StepUntil(() => TestChatCustomUI._currentRecent is not null));
+
+        kit.chat.recordSeconds = 0;
+        TestChatCustomUI.StartRecordVoice();
+        Assert.Contains("发语音取消：录音时间太短", kit.TracesOf(TestChatCustomUI.FinishRecordVoice, until: "发语音取消"));
+        Assert.Single(kit.chat.CallsOf("baiduSpeechToText"));
+
+        kit.chat.recordSeconds = 3;
+        kit.chat.codes["baiduSpeechToText"] = -1;
+        TestChatCustomUI.StartRecordVoice();
+        TestChatCustomUI.FinishRecordVoice();
+        Assert.True(kit.game.StepUntil(() => TestChatCustomUI._msgList.Any(m => m.msgType == MsgType.VOICE)));
+        var voice = TestChatCustomUI._msgList.Last(m => m.msgType == MsgType.VOICE);
+        Assert.True(string.IsNullOrEmpty(voice.content));
+        kit.game.host.Step(2);
+        Assert.Single(kit.Controls("3 秒 [语音]"));
+
+        // Pressing it plays it; pressing it again while it plays stops it; another file starts instead.
+        kit.Click("3 秒 [语音]");
+        Assert.Equal(((MsgAttachVoice)voice.attach!).path, kit.chat.CallsOf("startPlayVoice")[0].get("voicePath"));
+        kit.Click("3 秒 [语音]");
+        Assert.Single(kit.chat.CallsOf("stopPlayVoice"));
+        Assert.Contains("播放停止", kit.traces);
+        TestChatCustomUI.PlayVoice(((MsgAttachVoice)voice.attach).path);
+        var other = Path.Combine(Application.persistentDataPath, "other.amr");
+        File.WriteAllBytes(other, new byte[8]);
+        TestChatCustomUI.PlayVoice(other);
+        Assert.Equal(other, kit.chat.CallsOf("startPlayVoice")[^1].get("voicePath"));
+        Assert.Single(kit.chat.CallsOf("stopPlayVoice"));
+    }
+
+    [Fact]
+    public void A_change_of_another_conversation_reloads_the_list_and_not_the_messages()
+    {
+        using var kit = ChatOpen();
+        Assert.True(kit.game.StepUntil(() => TestChatCustomUI._currentRecent is not null));
+        var current = TestChatCustomUI._currentRecent!.toId;
+        var other = TestChatCustomUI._recentList.First(r => r.toId != current);
+        var (recents, msgs) = (kit.chat.CallsOf("getRecents").Count, kit.chat.CallsOf("getMsgs").Count);
+        TestChatCustomUI.LoadMsgList(TestChatCustomUI._currentRecent);
+        msgs++;
+        // A text to another conversation: the robot's change names it.
+        var m = new Msg { toId = other.toId, chatType = ChatType.SINGLE, msgType = MsgType.TEXT, content = "x" };
+        QenChat.invoke("sendMsg", m, (_, _, _) => { });
+        kit.game.host.Step(4);
+        Assert.True(kit.chat.CallsOf("getRecents").Count > recents);
+        Assert.Equal(msgs, kit.chat.CallsOf("getMsgs").Count);
+        Assert.Equal(current, TestChatCustomUI._currentRecent!.toId);
+    }
+
     [Theory]
     [InlineData("32767", 10)]
     [InlineData("3276", 0)]
