@@ -9,7 +9,8 @@ using Testing;
 //   --screenshot <file>    with --frames: save the window's picture (PNG) at that frame, then exit
 //   --size <w>x<h>         window size in pixels
 // and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in, --data <folder> for
-// where the player's preferences and files are kept in place of the user's own folder (docs/settings.md).
+// where the player's preferences and files are kept in place of the user's own folder (docs/settings.md),
+// --scene <name> to open another scene than the entry scene ("sdkConsole": the SDK test console).
 var options = AppOptions.Parse(args);
 if (options.error is not null)
 {
@@ -45,7 +46,7 @@ host.OnEngineStart(() =>
 {
     standIns = AppStart.Start(settings, serving);
     serving = null;
-    host.engine.Boot(GameBoot.kFirstScene);
+    host.engine.Boot(options.scene ?? GameBoot.kFirstScene);
 });
 if (options.frames > 0)
 {

@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Game.core;
 using Game.lobby;
 using Game.sdk;
+using Game.sdk_console;
 
 namespace Game;
 
@@ -32,6 +33,20 @@ public sealed class DeploymentSettings
     public PagesGroup? pages;
     /// <summary>The support mail of the lobby's settings.</summary>
     public SupportGroup? support;
+    /// <summary>The SDK test console's demo login check and sample values.</summary>
+    public SdkConsoleGroup? sdkConsole;
+
+    public sealed class SdkConsoleGroup
+    {
+        public string? loginCheckBase;
+        public string? imageUrl;
+        public string? shareLink;
+        public string? shareImageUrl;
+        public string? avatarUrl;
+        public string? region;
+        public string? location;
+        public string[]? places;
+    }
 
     public sealed class HeadGroup
     {
@@ -87,7 +102,8 @@ public sealed class DeploymentSettings
     }
 
     /// <summary>The file names an outside endpoint: the operator, the head service, the configuration host or the login verification.</summary>
-    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null;
+    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null
+                                 || sdkConsole?.loginCheckBase is not null;
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -194,6 +210,14 @@ public sealed class DeploymentSettings
         Add("sdk.defaultForumId", sdk?.defaultForumId, null, v => QenSDKManager.defaultForumId = v);
         Add("sdk.secondStoreForumId", sdk?.secondStoreForumId, null, v => QenSDKManager.secondStoreForumId = v);
         Add("sdk.outsideStoreForumId", sdk?.outsideStoreForumId, null, v => QenSDKManager.outsideStoreForumId = v);
+        Add("sdkConsole.loginCheckBase", sdkConsole?.loginCheckBase, Web("console login check"), v => ConsoleSettings.loginCheckBase = v);
+        Add("sdkConsole.imageUrl", sdkConsole?.imageUrl, Web("console sample image"), v => ConsoleSettings.imageUrl = v);
+        Add("sdkConsole.shareLink", sdkConsole?.shareLink, Web("console share link"), v => ConsoleSettings.shareLink = v);
+        Add("sdkConsole.shareImageUrl", sdkConsole?.shareImageUrl, Web("console share image"), v => ConsoleSettings.shareImageUrl = v);
+        Add("sdkConsole.avatarUrl", sdkConsole?.avatarUrl, Web("console chat avatar"), v => ConsoleSettings.avatarUrl = v);
+        Add("sdkConsole.region", sdkConsole?.region, null, v => ConsoleSettings.region = v);
+        Add("sdkConsole.location", sdkConsole?.location, ConsoleSettings.RefusalOfLocation, v => ConsoleSettings.location = v);
+        Add("sdkConsole.places", sdkConsole?.places, ConsoleSettings.RefusalOfPlaces, v => ConsoleSettings.places = v);
         Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
         return list;
     }

@@ -6,6 +6,7 @@ using Game.family;
 using Game.@interface;
 using Game.lobby;
 using Game.sdk;
+using Game.sdk_console;
 using Game.session;
 
 namespace Game;
@@ -37,6 +38,7 @@ public static class GameBoot
         LocalTutorialScene.Register();  // "localTutorial": for now only the way out of the tutorial mode
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected"
+        SdkConsoleScene.Register();     // "sdkConsole": the SDK test console, which nothing in the game opens
     }
 
     /// <summary>Each feature registers its own templates (its screen, rows and slots) in its Register.</summary>

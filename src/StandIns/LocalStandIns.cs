@@ -38,40 +38,22 @@ public sealed class LocalStandIns : IDisposable
     public ConfigServiceStub config { get; } = new();
     public LoginVerificationStub login { get; }
     public LocalWorld gameServer { get; }
+    /// <summary>The SDK test console's demo login check and sample picture.</summary>
+    public ConsoleLoginCheckStub consoleLogin { get; } = new();
 
     /// <summary>The web stand-ins by name, for a request log.</summary>
     public IReadOnlyList<(string name, StubWebServer server)> webServers =>
-        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server) };
+        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("console login", consoleLogin.server) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
-    public string settingsJson
+    public string settingsJson => JsonSerializer.Serialize(new
     {
-        get
-        {
-            // Written by hand rather than from an object by reflection: the app reads it before its first frame.
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                w.WriteStartObject("operator");
-                w.WriteString("baseUrl", op.baseUrl);
-                w.WriteEndObject();
-                w.WriteStartObject("head");
-                w.WriteStartArray("bases");
-                foreach (var b in head.bases) w.WriteStringValue(b);
-                w.WriteEndArray();
-                w.WriteEndObject();
-                w.WriteStartObject("config");
-                w.WriteString("host", config.host);
-                w.WriteEndObject();
-                w.WriteStartObject("sdk");
-                w.WriteString("verificationHost", login.host);
-                w.WriteEndObject();
-                w.WriteEndObject();
-            }
-            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
-        }
-    }
+        @operator = new { baseUrl = op.baseUrl },
+        head = new { bases = head.bases },
+        config = new { host = config.host },
+        sdk = new { verificationHost = login.host },
+        sdkConsole = new { loginCheckBase = consoleLogin.baseUrl, imageUrl = consoleLogin.imageUrl, shareImageUrl = consoleLogin.imageUrl },
+    }, new JsonSerializerOptions { WriteIndented = true });
 
     public void Dispose()
     {
@@ -80,5 +62,6 @@ public sealed class LocalStandIns : IDisposable
         head.Dispose();
         config.Dispose();
         login.Dispose();
+        consoleLogin.Dispose();
     }
 }

@@ -11,6 +11,9 @@ namespace Testing;
 /// <summary>One request the stub received. The body readers are methods, so printing a request never parses it.</summary>
 public sealed record StubRequest(string method, string path, string query, NameValueCollection headers, string body)
 {
+    /// <summary>The request's target as it came on the request line (path and query, escapes as sent).</summary>
+    public string rawUrl { get; init; } = "";
+
     /// <summary>The value of a query argument, unescaped; null when absent.</summary>
     public string? Query(string name) => HttpUtility.ParseQueryString(query).Get(name);
 
@@ -179,7 +182,7 @@ public sealed class StubWebServer : IDisposable
         using (var reader = new StreamReader(req.InputStream, req.ContentEncoding ?? Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
         var path = req.Url?.AbsolutePath ?? "/";
         var query = req.Url?.Query.TrimStart('?') ?? "";
-        var record = new StubRequest(req.HttpMethod.ToUpperInvariant(), path, query, new NameValueCollection(req.Headers), body);
+        var record = new StubRequest(req.HttpMethod.ToUpperInvariant(), path, query, new NameValueCollection(req.Headers), body) { rawUrl = req.RawUrl ?? "" };
         lock (m_log)
         {
             m_log.Add(record);

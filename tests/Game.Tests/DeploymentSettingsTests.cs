@@ -54,6 +54,8 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"config\":{\"host\":\"https://c.example/\"}}", true)]
     [InlineData("{\"sdk\":{\"verificationHost\":\"https://l.example\"}}", true)]
     [InlineData("{\"sdk\":{\"gameId\":\"10002\"}}", false)]
+    [InlineData("{\"sdkConsole\":{\"loginCheckBase\":\"https://d.example\"}}", true)]
+    [InlineData("{\"sdkConsole\":{\"region\":\"某地\"}}", false)]
     public void A_file_naming_an_outside_endpoint_turns_the_local_stand_ins_off(string json, bool names)
         => Assert.Equal(names, DeploymentSettings.Parse(json).namesEndpoints);
 
@@ -141,7 +143,19 @@ public sealed class DeploymentSettingsTests
         new object[] { "{\"sdkStandIn\":{\"networkState\":null}}", "sdkStandIn.networkState may not be null" },
         new object[] { "{\"sdkStandIn\":{\"loginCode\":0}}", "sdkStandIn.loginCode must be -1" },
         new object[] { "{\"sdkStandIn\":{\"loginCode\":4}}", "sdkStandIn.loginCode must be -1" },
+        new object[] { "{\"sdkConsole\":{\"loginCheckBase\":\"http://sdk-demo.example.com\"}}", "sdkConsole.loginCheckBase: console login check must be https" },
+        new object[] { "{\"sdkConsole\":{\"location\":\"north\"}}", "sdkConsole.location: must be \"latitude,longitude\"" },
+        new object[] { "{\"sdkConsole\":{\"places\":[\"a,b,c\"]}}", "sdkConsole.places: each place must be" },
     };
+
+    [Fact]
+    public void The_consoles_settings_set_its_check_and_samples()
+    {
+        using var host = new HeadlessHost();
+        DeploymentSettings.Parse("{\"sdkConsole\":{\"loginCheckBase\":\"http://127.0.0.1:5/\",\"shareLink\":\"https://s.example/l\",\"location\":\"1.5,2.5\",\"places\":[\"a,b,1,2\"]}}").Apply();
+        Assert.Equal(("http://127.0.0.1:5", "https://s.example/l", "1.5,2.5"), (Game.sdk_console.ConsoleSettings.loginCheckBase, Game.sdk_console.ConsoleSettings.shareLink, Game.sdk_console.ConsoleSettings.location));
+        Assert.Equal(new[] { "a,b,1,2" }, Game.sdk_console.ConsoleSettings.places);
+    }
 
     [Theory]
     [MemberData(nameof(UnusableValues))]

@@ -20,21 +20,21 @@ public sealed partial class FolderDependencyTests
     [
         ("root", [""]),
         // each scene's controller, which makes the scene's screens and services meet
-        ("composers", ["session/game", "lobby/entry", "lobby/hub", "interface/scenes"]),
+        ("composers", ["session/game", "lobby/entry", "lobby/hub", "interface/scenes", "sdk_console"]),
         // the head-up display, which opens the panels of a life
         ("display", ["interface/hud"]),
-        ("panels", ["interface/panels", "interface/end", "lobby/browser", "lobby/settings", "lobby/startup"]),
+        ("panels", ["interface/panels", "interface/end", "lobby/browser", "lobby/settings", "lobby/startup", "sdk_console/pages"]),
         // the parts of screens that several screens share: the touch input and its gestures, the custom-animation
         // picker, the about panel, the play cooldown; below them the message box, the settings rows, the Extra
         // Food panel and the small widgets
         ("shared screen parts", ["interface/input", "animation/picker", "lobby/shared", "lobby/cooldown"]),
-        ("shared widgets", ["interface/shared"]),
+        ("shared widgets", ["interface/shared", "sdk_console/framework"]),
         ("statistics", ["core/statistics"]),
         // the game server's protocol: socket, parser, command sender, the routing of records
         ("play", ["session/protocol"]),
         ("playback", ["animation/playback"]),
         ("world", ["world"]),
-        ("services", ["lobby/account", "family/records", "animation/store"]),
+        ("services", ["lobby/account", "family/records", "animation/store", "sdk_console/chat", "sdk_console/records"]),
         ("web services", ["lobby/head", "lobby/config", "sdk"]),
         ("core", ["core"]),
     ];

@@ -45,6 +45,39 @@ public sealed class AppSmokeTests
         File.Delete(file);
     }
 
+    [Fact]
+    public void The_scene_flag_opens_the_SDK_console_which_logs_in_on_the_apps_own_stand_ins()
+    {
+        var file = SmokeRun.File($"app-console-{Guid.NewGuid():N}.png");
+        var settings = SmokeRun.File($"app-console-{Guid.NewGuid():N}.json");
+        File.WriteAllText(settings, "{\"sdkStandIn\":{\"loginUid\":\"u_42\",\"loginName\":\"控制台\"}}");
+        try
+        {
+            using var app = StartApp("--size", "1280x720", "--scene", "sdkConsole", "--settings", settings, "--frames", "240", "--screenshot", file);
+            Assert.True(app.WaitForExit(60_000), "the app did not exit after its frames");
+            Assert.Equal(0, app.ExitCode);
+            var shot = Engine.Texture2D.Decode(File.ReadAllBytes(file), file)!;
+            int Count(int x0, int x1, Func<byte, byte, byte, bool> test)
+            {
+                var n = 0;
+                for (var y = 0; y < shot.height; y++)
+                    for (var x = x0; x < x1; x++)
+                    {
+                        var i = (y * shot.width + x) * 4;
+                        if (test(shot.pixels[i], shot.pixels[i + 1], shot.pixels[i + 2])) n++;
+                    }
+                return n;
+            }
+            var button = Rgb(new Engine.Color(0.3f, 0.32f, 0.38f, 1));
+            Assert.True(Count(0, 640, (r, g, b) => Math.Abs(r - button.Item1) < 8 && Math.Abs(g - button.Item2) < 8 && Math.Abs(b - button.Item3) < 8) > 20000, $"the rows are not drawn (see {file})");
+            Assert.True(Count(640, 1280, (r, g, b) => r > 200 && g > 200 && b > 200) > 2000, $"the trace is not drawn (see {file})");
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
     [Theory]
     [InlineData("no such sound driver")]
     [InlineData("the sound system finds no card")]

@@ -182,6 +182,18 @@ public sealed class LayoutSmokeTests
     }
 
     [Fact]
+    public void The_sdk_consoles_login_screen()
+    {
+        // The console's pages are immediate-mode screens; the one canvas it shows is the stand-in's login
+        // screen, which covers the pages while a person logs in.
+        using var check = new ConsoleLoginCheckStub();
+        m_window.StartGame(Game.sdk_console.SdkConsoleScene.kScene, () => Game.sdk_console.ConsoleSettings.loginCheckBase = check.baseUrl);
+        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null, 15), "the login screen did not open");
+        Look("sdk-console-login");
+        AssertNoFindings();
+    }
+
+    [Fact]
     public void The_head_up_display_and_its_panels()
     {
         using var world = new LocalWorld();

@@ -74,6 +74,22 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>The image as PNG bytes (RGBA, row 0 at the top).</summary>
+    public byte[] EncodePng()
+    {
+        using var stream = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>The image as JPEG bytes of a quality from 1 to 100.</summary>
+    public byte[] EncodeJpg(int quality = 90)
+    {
+        using var stream = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream, Math.Clamp(quality, 1, 100));
+        return stream.ToArray();
+    }
+
     private static Texture2D? s_white;
     /// <summary>A 1x1 white texture, used for flat shapes.</summary>
     public static Texture2D whiteTexture => s_white ??= new Texture2D(1, 1, new byte[] { 255, 255, 255, 255 }, "white");

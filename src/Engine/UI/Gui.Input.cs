@@ -128,7 +128,7 @@ internal static class GuiDraw
 
     private static void Draw(GuiScreenState st, GuiNode n, Rect? clip)
     {
-        var s = n.style;
+        var s = n.disabled ? Faded(n.style) : n.style;
         var r = n.rect;
         var screenClip = clip is { } c ? ToScreen(st, c) : (Rect?)null;
         var visible = clip is not { } cc || cc.Overlaps(r);
@@ -160,6 +160,7 @@ internal static class GuiDraw
                     }
                     break;
                 case ENodeKind.Label:
+                    Quad(st, r, s.background, screenClip);
                     Label(st, n.text, s, Inset(r, s), screenClip);
                     break;
                 case ENodeKind.Image when n.image is not null:
@@ -192,6 +193,18 @@ internal static class GuiDraw
         }
         foreach (var child in n.children) Draw(st, child, clip);
     }
+
+    /// <summary>A disabled control's look: its colours at half strength, no hover or press colour.</summary>
+    private static GuiStyle Faded(GuiStyle s) => new()
+    {
+        fontSize = s.fontSize, alignment = s.alignment, wordWrap = s.wordWrap, paddingX = s.paddingX, paddingY = s.paddingY, stretchWidth = s.stretchWidth,
+        textColor = Half(s.textColor),
+        background = Half(s.background),
+        hoverBackground = Half(s.background),
+        activeBackground = Half(s.background),
+    };
+
+    private static Color Half(Color c) => new(c.r, c.g, c.b, c.a * 0.5f);
 
     private static float LineHeightOf(GuiStyle s) => FontMetrics.current.LineHeight(s.fontSize);
 

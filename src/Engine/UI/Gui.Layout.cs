@@ -14,6 +14,8 @@ internal sealed class GuiNode
     public Texture? image;
     public int id = -1;
     public bool on;
+    /// <summary>Drawn faded and takes no pointer (made while <see cref="Gui.enabled"/> was off).</summary>
+    public bool disabled;
     public float space;
     public Vector2 scroll;
     public GuiNode? parent;
@@ -44,6 +46,8 @@ internal sealed class GuiScreenState
     public readonly Dictionary<int, Rect> lastRects = new();
     public readonly List<GuiNode> lastControls = new();
     public readonly List<GuiNode> lastScrolls = new();
+    /// <summary>Every label, image and control of the last pass, in pass order, for inspection.</summary>
+    public readonly List<GuiNode> lastLeaves = new();
     public readonly List<DrawItem> draws = new();
     /// <summary>Controls placed in fixed rectangles: drawn after the laid-out tree, in the order given.</summary>
     public readonly List<GuiNode> placed = new();
@@ -81,7 +85,7 @@ internal sealed class GuiScreenState
     public GuiNode Add(ENodeKind kind, string text, GuiOption[] options, GuiStyle style)
     {
         var parent = m_stack.Peek();
-        var n = new GuiNode { kind = kind, text = text, options = options ?? Array.Empty<GuiOption>(), style = style, parent = parent };
+        var n = new GuiNode { kind = kind, text = text, options = options ?? Array.Empty<GuiOption>(), style = style, parent = parent, disabled = !Gui.enabled };
         parent.children.Add(n);
         return n;
     }
@@ -103,9 +107,11 @@ internal sealed class GuiScreenState
         Place(root, 1, 0, m_height);
         lastControls.Clear();
         lastScrolls.Clear();
+        lastLeaves.Clear();
         lastRects.Clear();
         lastScrollExtent.Clear();
         Collect(root, null);
+        CollectPlaced();
         clicked.Clear();
         pendingScroll.Clear();
         draws.Clear();
@@ -121,12 +127,19 @@ internal sealed class GuiScreenState
             lastScrollExtent[n.id] = Vector2.Max(Vector2.Zero, n.content - n.rect.size);
             clip = clip is { } c ? UISystem.Intersect(c, n.rect) : n.rect;
         }
-        if (n.kind is ENodeKind.Button or ENodeKind.Toggle or ENodeKind.TextField)
+        if (!n.isGroup && n.kind is not (ENodeKind.Space or ENodeKind.Flexible)) lastLeaves.Add(n);
+        if (n.kind is ENodeKind.Button or ENodeKind.Toggle or ENodeKind.TextField && !n.disabled)
         {
             lastControls.Add(n);
             lastRects[n.id] = n.rect;
         }
         foreach (var c in n.children) Collect(c, clip);
+    }
+
+    /// <summary>Labels and controls placed in fixed rectangles join the inspected leaves after the tree.</summary>
+    public void CollectPlaced()
+    {
+        foreach (var n in placed) lastLeaves.Add(n);
     }
 
     private static float LineHeight(GuiStyle s) => FontMetrics.current.LineHeight(s.fontSize);

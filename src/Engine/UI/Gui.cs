@@ -34,6 +34,9 @@ public sealed class GuiStyle
     public bool stretchWidth = true;
 }
 
+/// <summary>One label, image or control of an immediate-mode pass as a test or a window walk sees it.</summary>
+public readonly record struct GuiControlInfo(string kind, string text, Rect screenRect, bool enabled, bool shown, bool on);
+
 /// <summary>The styles of the immediate-mode controls.</summary>
 public sealed class GuiSkin
 {
@@ -79,6 +82,7 @@ public static partial class Gui
         public ControlRef? hot;
         public ControlRef? focus;
         public (GuiScreenState screen, int id)? drag;
+        public bool enabled = true;
     }
 
     private static readonly RunValue<RunState> s_run = new(() => new RunState());
@@ -86,6 +90,31 @@ public static partial class Gui
     private static RunState run => s_run.value;
 
     public static GuiSkin skin { get => run.skin; set => run.skin = value ?? new GuiSkin(); }
+
+    /// <summary>
+    /// Whether the controls made from now on take the pointer: off, they are drawn faded and cannot be
+    /// pressed, focused or held. Every screen's pass starts with it on.
+    /// </summary>
+    public static bool enabled { get => run.enabled; set => run.enabled = value; }
+
+    /// <summary>
+    /// The labels, images and controls of every screen's last pass, in pass order: their kind ("Label",
+    /// "Image", "Button", "Toggle", "TextField"), text, rectangle in screen pixels from the lower left, whether
+    /// they take the pointer and whether any part shows inside the scroll views around them. For tests and
+    /// window walks, which find a control by its caption.
+    /// </summary>
+    public static IReadOnlyList<GuiControlInfo> LastControls()
+    {
+        var list = new List<GuiControlInfo>();
+        foreach (var st in FrontToBack().Reverse())
+            foreach (var n in st.lastLeaves)
+            {
+                var r = new Rect(n.rect.x, st.screenHeight - n.rect.y - n.rect.height, n.rect.width, n.rect.height);
+                var shown = n.clip is not { } c || c.Overlaps(n.rect);
+                list.Add(new GuiControlInfo(n.kind.ToString(), n.text, r, !n.disabled, shown, n.on));
+            }
+        return list;
+    }
 
     internal static void Register(GuiBehaviour b) { var rs = run; if (!rs.screens.Contains(b)) rs.screens.Add(b); }
     internal static void Unregister(GuiBehaviour b) { var rs = run; rs.screens.Remove(b); rs.states.Remove(b); }
@@ -131,7 +160,7 @@ public static partial class Gui
         var p = Pass;
         var n = p.Add(ENodeKind.Button, text ?? "", options, run.skin.button);
         n.id = p.NextId();
-        return p.clicked.Remove(n.id);
+        return p.clicked.Remove(n.id) && !n.disabled;
     }
 
     /// <summary>A button that answers true in every pass while it is held down.</summary>
@@ -140,7 +169,7 @@ public static partial class Gui
         var p = Pass;
         var n = p.Add(ENodeKind.Button, text ?? "", options, run.skin.button);
         n.id = p.NextId();
-        return run.hot is { } h && h.screen == p && h.id == n.id && Input.pointerDown && p.lastRects.TryGetValue(n.id, out var r) && r.Contains(TopLeft(Input.pointerPosition));
+        return !n.disabled && run.hot is { } h && h.screen == p && h.id == n.id && Input.pointerDown && p.lastRects.TryGetValue(n.id, out var r) && r.Contains(TopLeft(Input.pointerPosition));
     }
 
     public static bool Toggle(bool value, string? text, params GuiOption[] options)
@@ -148,7 +177,7 @@ public static partial class Gui
         var p = Pass;
         var n = p.Add(ENodeKind.Toggle, text ?? "", options, run.skin.toggle);
         n.id = p.NextId();
-        if (p.clicked.Remove(n.id)) value = !value;
+        if (p.clicked.Remove(n.id) && !n.disabled) value = !value;
         n.on = value;
         return value;
     }
@@ -160,7 +189,7 @@ public static partial class Gui
         var value = text ?? "";
         var n = p.Add(ENodeKind.TextField, "", options, run.skin.textField);
         n.id = p.NextId();
-        if (run.focus is { } f && f.screen == p && f.id == n.id)
+        if (run.focus is { } f && f.screen == p && f.id == n.id && !n.disabled)
         {
             for (var i = 0; i < p.pendingBackspaces && value.Length > 0; i++)
                 value = value[..StringInfo.ParseCombiningCharacters(value)[^1]];
@@ -192,9 +221,10 @@ public static partial class Gui
             if (!rs.states.TryGetValue(b, out var st)) rs.states[b] = st = new GuiScreenState();
             st.Begin(Screen.width, Screen.height);
             rs.pass = st;
+            rs.enabled = true;
             try { b.OnGui(); }
             catch (Exception e) { Debug.LogException(e); }
-            finally { rs.pass = null; }
+            finally { rs.pass = null; rs.enabled = true; }
             st.End();
         }
     }

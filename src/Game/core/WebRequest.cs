@@ -67,6 +67,12 @@ public sealed class WebRequest : IDisposable
         => new(HttpMethod.Get, url, null, null, headers, timeoutMs, stayOnHost);
 
     /// <summary>
+    /// Starts a GET whose path and query go out exactly as written (every escape as given, none undone), for
+    /// a service that reads the escapes themselves; the URL must hold printable ASCII only.
+    /// </summary>
+    public static WebRequest GetAsWritten(string url, int timeoutMs = 0) => new(HttpMethod.Get, url, null, null, null, timeoutMs, asWritten: true);
+
+    /// <summary>
     /// Why a service's base address may not be asked (not absolute, not https, or http off loopback), or null
     /// when it may; <paramref name="what"/> names the setting in the reason, which shows no path or query.
     /// </summary>
@@ -92,7 +98,7 @@ public sealed class WebRequest : IDisposable
     public static string BasicAuthorization(string user, string password)
         => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes((user ?? "") + ":" + (password ?? "")));
 
-    private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs, bool stayOnHost = false)
+    private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs, bool stayOnHost = false, bool asWritten = false)
     {
         m_stayOnHost = stayOnHost;
         this.url = url ?? "";
@@ -101,7 +107,9 @@ public sealed class WebRequest : IDisposable
         m_body = body;
         m_contentType = contentType;
         m_headers = headers ?? new Dictionary<string, string>();
-        if (!Uri.TryCreate(this.url, UriKind.Absolute, out var uri) || !IsHttp(uri))
+        var written = asWritten && this.url.All(c => c is > ' ' and < (char)127);
+        var options = new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = written };
+        if ((asWritten && !written) || !Uri.TryCreate(this.url, options, out var uri) || !uri.IsAbsoluteUri || !IsHttp(uri))
         {
             Finish(null, 0, kInvalidUrl);
             return;

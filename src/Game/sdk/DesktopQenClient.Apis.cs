@@ -84,6 +84,8 @@ public sealed partial class DesktopQenClient
 
     private string? Simple(QenParam bag, string api, int code, string msg)
     {
+        // The console may set another code (its exit dialog's 1, for one).
+        if (consoleAnswers.codes.TryGetValue(api, out var set)) (code, msg) = (set, Tag(set));
         Answer(bag, api, code, msg, null);
         return null;
     }

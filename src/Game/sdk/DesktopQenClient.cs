@@ -30,6 +30,7 @@ public sealed partial class DesktopQenClient : QenClient
     public DesktopQenClient()
     {
         m_apis = Apis();
+        foreach (var (api, answer) in ConsoleApis()) m_apis[api] = answer;
         s_current.value = this;
     }
 

@@ -23,6 +23,7 @@ public sealed partial class QenSDKManager : Component
     private static readonly RunValue<string> s_versionCode = new(kDefaultVersionCode);
     private static readonly RunValue<string> s_goSupport = new(kDefaultGoSupport);
     private static readonly RunValue<Action?> s_reloadPlayedLives = new((Action?)null);
+    private static readonly RunValue<bool> s_registersCallbacks = new(true);
 
     private string _nowUid = "";
     private bool _isInit;
@@ -48,6 +49,12 @@ public sealed partial class QenSDKManager : Component
     public static Action? reloadPlayedLives { get => s_reloadPlayedLives.value; set => s_reloadPlayedLives.value = value; }
 
     /// <summary>True after a successful SDK initialisation, false after a failed one.</summary>
+    /// <summary>
+    /// Whether the manager registers the game's initialisation and login callbacks when it starts; a scene whose
+    /// own screens take the SDK's answers (the SDK test console) turns it off before the first frame.
+    /// </summary>
+    public static bool registersCallbacks { get => s_registersCallbacks.value; set => s_registersCallbacks.value = value; }
+
     public bool IsINIT => _isInit;
 
     /// <summary>Whether a start-up login waits for its answer.</summary>
@@ -146,7 +153,7 @@ public sealed partial class QenSDKManager : Component
 
     protected override void Start()
     {
-        if (!m_kept) return;
+        if (!m_kept || !registersCallbacks) return;
         QenManager.SetInitCallback(() =>
         {
             _isInit = true;

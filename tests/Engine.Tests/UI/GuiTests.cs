@@ -133,4 +133,49 @@ public sealed class GuiTests
         kit.Click(new Vector2(1920 - backWidth / 2, 1080 - 18));
         Assert.True(page.backPressed);
     }
+
+    private sealed class Disabling : GuiBehaviour
+    {
+        public bool off = true;
+        public int offClicks, onClicks, holds;
+        public string field = "";
+
+        protected internal override void OnGui()
+        {
+            Gui.enabled = !off;
+            if (Gui.Button("off", GuiOption.Height(50))) offClicks++;
+            if (Gui.RepeatButton("held", GuiOption.Height(50))) holds++;
+            field = Gui.TextField(field, GuiOption.Height(50));
+            Gui.enabled = true;
+            if (Gui.Button("on", GuiOption.Height(50))) onClicks++;
+        }
+    }
+
+    [Fact]
+    public void A_disabled_control_is_drawn_faded_and_takes_no_click_hold_or_typing()
+    {
+        using var kit = new UiTestKit();
+        var page = new GameObject("page").AddComponent<Disabling>();
+        kit.host.Step(2);
+        var controls = Gui.LastControls().ToDictionary(c => c.text == "" ? c.kind : c.text);
+        Assert.Equal((false, false, false, true), (controls["off"].enabled, controls["held"].enabled, controls["TextField"].enabled, controls["on"].enabled));
+        kit.Click(controls["off"].screenRect.center);
+        kit.pointer.Press(controls["held"].screenRect.center);
+        kit.host.Step(3);
+        kit.pointer.Release();
+        kit.Click(controls["TextField"].screenRect.center);
+        kit.pointer.Type("x");
+        kit.host.Step(2);
+        kit.Click(controls["on"].screenRect.center);
+        Assert.Equal((0, 0, "", 1), (page.offClicks, page.holds, page.field, page.onClicks));
+        // Faded: the disabled button's colour at half strength.
+        var quads = UISystem.instance.CollectDrawItems().Where(d => d.kind == EDrawKind.Quad).Select(d => d.color.a).ToList();
+        Assert.Contains(quads, a => Math.Abs(a - Gui.skin.button.background.a * 0.5f) < 0.01f);
+
+        // Turned on again, the same button takes its click.
+        page.off = false;
+        kit.host.Step(2);
+        kit.Click(Gui.LastControls().First(c => c.text == "off").screenRect.center);
+        Assert.Equal(1, page.offClicks);
+    }
 }

@@ -1,0 +1,141 @@
+using System.Text.RegularExpressions;
+using Engine;
+using Game.sdk;
+using Game.sdk_console;
+using Testing;
+
+namespace Game.Tests.sdk_console;
+
+/// <summary>The first page's start against the stand-ins: initialisation, chat, login, the demo login check, the role lines and the exit.</summary>
+public sealed class ConsoleStartTests
+{
+    [Fact]
+    public void The_start_initialises_logs_in_checks_the_login_and_fills_the_role()
+    {
+        using var kit = ConsoleKit.Start();
+        Assert.True(kit.StepUntilTraced("聊天社交SDK初始化："));
+        var traces = kit.traces;
+        string[] order = { "调用setCallbackInitState ", "setCallbackInitState返回 1, succ", "Qen初始化：成功", "聊天社交SDK初始化...", "调用setCallbackLoginState ",
+            "调用login ", "setCallbackLoginState返回 1, succ", "正在登录验证...", "登录验证返回", "调用setOauthData ", "验证结果 -> 成功: ", "调用logLoginFinish " };
+        var at = order.Select(o => traces.ToList().FindIndex(t => t.StartsWith(o, StringComparison.Ordinal))).ToList();
+        Assert.True(at.All(i => i >= 0) && at.SequenceEqual(at.Order()), "traces out of order: " + string.Join(" | ", traces));
+        Assert.Contains("聊天社交SDK初始化：成功", traces);
+
+        // The check: every byte of name, uid and ext percent-encoded; its reply handed back to the SDK as it came.
+        var request = Assert.Single(kit.stub.server.requests, r => r.path == ConsoleLoginCheckStub.kPath);
+        var sent = request.rawUrl[(request.rawUrl.IndexOf('?') + 1)..];
+        foreach (var part in sent.Split('&'))
+            Assert.Matches(@"^(name|uid|ext)=(%[0-9a-f]{2})+$", part);
+        Assert.Equal(kUidBytes, Regex.Match(sent, "uid=([^&]*)").Groups[1].Value);
+        Assert.Equal(ConsoleKit.kName, request.Query("name"));
+        var reply = DemoEnv.OauthStr!;
+        Assert.Equal(1, new OauthInfo(reply).code);
+        Assert.Equal(reply, Assert.Single(kit.sdk.CallsOf("setOauthData")).get("oauthData"));
+        Assert.Equal(ConsoleKit.kUid, Assert.Single(kit.sdk.CallsOf("logLoginFinish")).get("uid"));
+        // The reply is a credential: the log has its length, never its text; the screen's trace keeps it.
+        Assert.DoesNotContain(kit.game.logs.entries, e => e.message.Contains(reply, StringComparison.Ordinal));
+        Assert.True(kit.game.logs.Contains("qensdk-kiln: ret (" + reply.Length + " 字符)"));
+        Assert.Contains(traces, t => t.StartsWith("调用setOauthData ", StringComparison.Ordinal) && t.Contains("code", StringComparison.Ordinal));
+
+        // uid u12ab3: role 123, 角色123, server 999, 测试服999, level 1.
+        var m = kit.main;
+        Assert.Equal(("123", "角色123", "999", "测试服999", "1"),
+            (m._inputRoleId!.InputText, m._inputRoleName!.InputText, m._inputServerId!.InputText, m._inputServerName!.InputText, m._inputRoleLevel!.InputText));
+        Assert.Equal(("123", "角色123", "999", "测试服999", "1"),
+            (DemoEnv.QenRole.roleId, DemoEnv.QenRole.roleName, DemoEnv.QenRole.serverId, DemoEnv.QenRole.serverName, DemoEnv.QenRole.roleLevel));
+        Assert.Equal(ConsoleKit.kUid, DemoEnv.QenUser.uid);
+
+        // The game's SDK manager took none of the answers.
+        Assert.False(QenSDKManager.Instance!.IsINIT);
+    }
+
+    private const string kUidBytes = "%75%31%32%61%62%33";
+
+    [Fact]
+    public void A_second_fill_keeps_the_server_and_level_and_a_uid_without_digits_is_its_own_role_id()
+    {
+        using var kit = ConsoleKit.Start();
+        kit.main._inputServerId!.InputText = "7";
+        kit.main._inputRoleLevel!.InputText = "30";
+        kit.main.AutoFillRoleInfo(new QenUser { uid = "abc" });
+        var m = kit.main;
+        Assert.Equal(("abc", "角色abc", "7", "测试服7", "30"),
+            (m._inputRoleId!.InputText, m._inputRoleName!.InputText, m._inputServerId.InputText, m._inputServerName!.InputText, m._inputRoleLevel.InputText));
+    }
+
+    [Theory]
+    [InlineData(EConsoleLoginCheckAnswer.Refuse, "验证结果 -> 失败: 验证失败", true)]
+    [InlineData(EConsoleLoginCheckAnswer.ServerError, "验证结果 -> 失败: ", false)]
+    [InlineData(EConsoleLoginCheckAnswer.Malformed, "验证结果 -> 失败: ", true)]
+    public void A_failed_check_traces_why_and_leaves_the_login_unverified(EConsoleLoginCheckAnswer answer, string trace, bool hasReply)
+    {
+        using var kit = ConsoleKit.Start(k => k.stub.answer = answer);
+        Assert.Contains(trace, kit.traces);
+        Assert.Empty(kit.sdk.CallsOf("logLoginFinish"));
+        var handBack = Assert.Single(kit.sdk.CallsOf("setOauthData"));
+        Assert.Equal(hasReply, handBack.get("oauthData") is not null);
+        Assert.Equal(hasReply, DemoEnv.OauthStr is not null);
+        if (!hasReply) Assert.True(kit.game.logs.Contains("qensdk-kiln: ret err: HTTP/1.1 500"));
+    }
+
+    [Fact]
+    public void A_silent_check_times_out_in_engine_time()
+    {
+        using var kit = ConsoleKit.Start(k => k.stub.answer = EConsoleLoginCheckAnswer.Never, waitForLogin: false);
+        kit.game.StepUntil(() => kit.stub.server.CountOf(ConsoleLoginCheckStub.kPath) == 1);
+        kit.game.RunFor(DemoUtil.kTimeoutMs / 1000f + 1);
+        Assert.True(kit.StepUntilTraced("验证结果 -> 失败: "));
+        Assert.True(kit.game.logs.Contains("qensdk-kiln: ret err: " + Game.core.WebRequest.kTimedOut));
+    }
+
+    [Fact]
+    public void Login_codes_4_and_6_change_nothing_and_a_logout_clears_the_user_the_role_and_its_lines_without_leaving_the_scene()
+    {
+        using var kit = ConsoleKit.Start();
+        var id = kit.sdk.CallsOf("setCallbackLoginState").Last().get(QenParam.KEY_ID);
+        foreach (var code in new[] { LoginStateCode.SWITCH_FAIL, LoginStateCode.LOGOUT_FAIL })
+        {
+            var result = new QenResult { code = code, msg = "x" };
+            result.put(QenParam.KEY_ID, id);
+            result.put(QenParam.KEY_KEEP, "true");
+            QenSDK.QenCallbackHolder.Instance!.OnCallbackQen(result.toJson());
+        }
+        Assert.Equal(ConsoleKit.kUid, DemoEnv.QenUser.uid);
+        Assert.Equal("123", kit.main._inputRoleId!.InputText);
+
+        var traces = kit.TracesOf(() => kit.Click(TestMain.kPlatformButton), frames: 2);
+        kit.Click("注销");
+        Assert.True(kit.StepUntilTraced("已清除登录帐号"));
+        Assert.False(DemoEnv.HasLogin());
+        Assert.True(string.IsNullOrEmpty(DemoEnv.QenRole.roleId));
+        var m = kit.main;
+        Assert.All(new[] { m._inputServerId, m._inputServerName, m._inputRoleId, m._inputRoleName, m._inputRoleLevel }, l => Assert.Equal("", l!.InputText));
+        kit.game.host.Step(5);
+        Assert.Equal(SdkConsoleScene.kScene, kit.game.scene);
+    }
+
+    [Theory]
+    [InlineData(ExitDialogCode.EXIT_APP, true)]
+    [InlineData(ExitDialogCode.CANCEL_EXIT, false)]
+    [InlineData(ExitDialogCode.SHOW_CUSTOM_EXIT_DIALOG, false)]
+    public void On_the_first_page_the_back_key_opens_the_exit_dialog_and_only_code_1_releases_and_quits(int code, bool quits)
+    {
+        using var kit = ConsoleKit.Start(k => DesktopQenClient.consoleAnswers.codes["showExitDialog"] = code);
+        kit.game.pointer.PressKey("Escape");
+        kit.game.host.Step(4);
+        Assert.Single(kit.sdk.CallsOf("showExitDialog"));
+        Assert.Equal(quits ? 1 : 0, kit.sdk.CallsOf("release").Count);
+        Assert.Equal(quits, kit.game.host.headlessPlatform.quitRequested);
+    }
+
+    [Fact]
+    public void Platform_and_device_information_are_traced_as_one_entry()
+    {
+        using var kit = ConsoleKit.Start();
+        var traces = kit.TracesOf(() => kit.Click("获取平台设备信息"));
+        var entry = Assert.Single(traces, t => t.Contains("===== 平台信息 =====", StringComparison.Ordinal));
+        Assert.StartsWith("\n\n===== 平台信息 =====\n{", entry);
+        Assert.Contains("\n\n===== 设备信息 =====\n{", entry);
+        Assert.EndsWith("}\n", entry);
+    }
+}

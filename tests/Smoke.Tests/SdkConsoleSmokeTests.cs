@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.sdk;
+using Game.sdk_console;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>
+/// The SDK test console in the real window as the app opens it with "--scene sdkConsole" (serving itself from
+/// its stand-ins, a new player's data folder), walked with the display's mouse: the stand-in's login panel, the
+/// stamped traces, a page opened and left with 返回, and the custom chat page with a sent message.
+/// </summary>
+[Collection(WindowCollection.kName)]
+public sealed class SdkConsoleSmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public SdkConsoleSmokeTests(WindowFixture window) { m_window = window; }
+
+    private static readonly (byte, byte, byte) kButton = WindowScreens.Rgb(new Color(0.3f, 0.32f, 0.38f, 1));
+
+    private List<GuiControlInfo> Controls(string caption) => m_window.host.Invoke(() => Gui.LastControls().Where(c => c.text == caption && c.shown).ToList());
+
+    private List<string> Traces() => m_window.host.Invoke(() => TestPage._msgList.OfType<string>().ToList());
+
+    private bool Traced(string start) => Traces().Any(t => t.Length > 15 && t[15..].StartsWith(start, StringComparison.Ordinal));
+
+    private void ClickCaption(string caption)
+    {
+        Assert.True(m_window.StepUntil(() => Controls(caption).Count > 0, 10), $"no \"{caption}\" shown");
+        RealMouse.Click(m_window, Controls(caption)[0].screenRect.center);
+        m_window.host.Step(3);
+    }
+
+    [Fact]
+    public void A_new_user_logs_in_on_the_stand_ins_panel_reads_stamped_traces_opens_and_leaves_a_page_and_chats()
+    {
+        LocalStandIns? standIns = null;
+        m_window.StartEngine(() =>
+        {
+            standIns = App.AppStart.Start(null);
+            m_window.host.engine.Boot(SdkConsoleScene.kScene);
+        });
+        try
+        {
+            // A window the size of a small laptop screen, before the console measures its columns.
+            m_window.host.ResizeWindow(1280, 720);
+            Assert.True(m_window.host.RunUntil(() => SceneManager.activeScene?.name == SdkConsoleScene.kScene, 30), "the console did not open");
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null, 20), "the stand-in's login panel did not open");
+            var file = SmokeRun.Shot("smoke-sdk-console-login.png");
+            m_window.Capture(3);
+            m_window.host.SaveScreenshot(file);
+            RealMouse.Click(m_window, m_window.Widget("LoginButton"));
+            Assert.True(m_window.StepUntil(() => Traced("验证结果 -> "), 20), "the login was not checked: " + string.Join(" | ", Traces()));
+            Assert.True(Traced("验证结果 -> 成功: "), "the check failed: " + string.Join(" | ", Traces()));
+            Assert.Equal(DesktopLoginUIController.kDefaultUid, m_window.host.Invoke(() => DemoEnv.QenUser.uid));
+            Assert.Equal(("001", "999"), m_window.host.Invoke(() => (DemoEnv.QenRole.roleId, DemoEnv.QenRole.serverId)));
+            Assert.All(Traces(), t => Assert.Matches(@"^\[\d\d:\d\d:\d\d\.\d\d\d\] ", t));
+
+            // The rows on the left, the stamped trace on the right.
+            var pic = m_window.Capture(3);
+            file = SmokeRun.Shot("smoke-sdk-console-main.png");
+            m_window.host.SaveScreenshot(file);
+            int w = pic.width, h = pic.height;
+            Assert.True(pic.Count(0, h / 2, w / 2, h, p => WindowFixture.Picture.Near(p, kButton, 6)) > 2000, $"the rows' buttons are not drawn (see {file})");
+            Assert.True(pic.Count(w / 2, 0, w, h - 40, p => p.r > 200 && p.g > 200 && p.b > 200) > 200, $"the trace's text is not drawn (see {file})");
+            Assert.Single(Controls("退出"));
+
+            // A page opened and left again with 返回.
+            ClickCaption("Qen各种插件");
+            Assert.True(m_window.StepUntil(() => Controls("腾讯定位插件").Count > 0, 10), "the plugin page did not open");
+            Assert.Single(Controls("返回"));
+            m_window.AssertScreenDrawn("sdk-console-plugin", hasWindow: false, ink: Color.white);
+            ClickCaption("返回");
+            Assert.True(m_window.StepUntil(() => Controls("登录 login").Count > 0, 10), "返回 did not lead back to the first page");
+            Assert.Single(Controls("退出"));
+
+            // The custom chat page: three robots after the chat login, a text sent and answered.
+            ClickCaption("Vesk聊天社交插件");
+            ClickCaption("打开自定义聊天");
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => TestChatCustomUI._recentList.Count) == 3, 10), "the chat has no conversations");
+            ClickCaption("发文字");
+            Assert.True(m_window.StepUntil(() => Controls("哈哈").Count > 0 && Controls("收到: 哈哈").Count > 0, 10), "the sent message is not listed");
+            pic = m_window.Capture(3);
+            file = SmokeRun.Shot("smoke-sdk-console-chat.png");
+            m_window.host.SaveScreenshot(file);
+            var sent = Controls("哈哈")[0].screenRect;
+            Assert.True(pic.Count((int)sent.xMin, (int)sent.yMin, (int)sent.xMax, (int)sent.yMax, p => p.r > 200 && p.g > 200 && p.b > 200) > 20, $"the sent text is not drawn (see {file})");
+            var conversations = m_window.host.Invoke(() => TestPage.CachedPage<TestChatCustomUI>()!.RECENT_W);
+            Assert.True(pic.Count(0, 0, conversations, h, p => WindowFixture.Picture.Near(p, kButton, 6)) > 1000, $"the conversations are not drawn (see {file})");
+        }
+        finally
+        {
+            m_window.host.Invoke(() => standIns?.Dispose());
+            m_window.host.ResizeWindow(WindowFixture.kWidth, WindowFixture.kHeight);
+            m_window.host.Step();
+        }
+    }
+}
