@@ -34,8 +34,12 @@ public sealed class GuiStyle
     public bool stretchWidth = true;
 }
 
-/// <summary>One label, image or control of an immediate-mode pass as a test or a window walk sees it.</summary>
-public readonly record struct GuiControlInfo(string kind, string text, Rect screenRect, bool enabled, bool shown, bool on);
+/// <summary>
+/// One label, image or control of an immediate-mode pass as a test or a window walk sees it; rectangles in
+/// screen pixels from the lower left: its own, the part its scroll views let show, and where its text is drawn
+/// (none for a text field, which keeps its text inside, or for no text).
+/// </summary>
+public readonly record struct GuiControlInfo(string kind, string text, Rect screenRect, bool enabled, bool shown, bool on, Rect visibleRect = default, Rect? textRect = null);
 
 /// <summary>The styles of the immediate-mode controls.</summary>
 public sealed class GuiSkin
@@ -109,9 +113,11 @@ public static partial class Gui
         foreach (var st in FrontToBack().Reverse())
             foreach (var n in st.lastLeaves)
             {
-                var r = new Rect(n.rect.x, st.screenHeight - n.rect.y - n.rect.height, n.rect.width, n.rect.height);
+                Rect Down(Rect p) => new(p.x, st.screenHeight - p.y - p.height, p.width, p.height);
                 var shown = n.clip is not { } c || c.Overlaps(n.rect);
-                list.Add(new GuiControlInfo(n.kind.ToString(), n.text, r, !n.disabled, shown, n.on));
+                var visible = n.clip is { } clip ? UISystem.Intersect(Down(clip), Down(n.rect)) : Down(n.rect);
+                var text = GuiDraw.TextBounds(n) is { } t ? Down(t) : (Rect?)null;
+                list.Add(new GuiControlInfo(n.kind.ToString(), n.text, Down(n.rect), !n.disabled, shown, n.on, visible, text));
             }
         return list;
     }
