@@ -7,6 +7,7 @@ using Game.@interface;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
+using Game.tutorial;
 
 namespace Game;
 
@@ -37,6 +38,7 @@ public static class GameBoot
         LocalTutorialScene.Register();  // "localTutorial": for now only the way out of the tutorial mode
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected"
+        GestureDemos.RegisterScene();   // "gestureDemo": the recorded gesture demos, one load per demo
     }
 
     /// <summary>Each feature registers its own templates (its screen, rows and slots) in its Register.</summary>
@@ -65,6 +67,8 @@ public static class GameBoot
         PlayerBrowserUIController.Register();   // "Living People", with its family group and player row
         GameTipCanvas.Register();
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
+        // the gesture demos
+        GestureDemos.RegisterTemplates();   // the demo overlay and the eight demos
     }
 
     /// <summary>
