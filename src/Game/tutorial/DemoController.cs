@@ -27,6 +27,7 @@ public sealed class DemoController : BasicServerMessageProcessor
     private static readonly RunValue<int> s_index = new(0);
     private static readonly RunValue<int> s_camLevel = new(0);
     private static readonly RunValue<string?> s_nextSceneName = new((string?)null);
+    private static readonly RunValue<Func<IServerMessageProcessor, IServerMessageProcessor>?> s_processorTap = new((Func<IServerMessageProcessor, IServerMessageProcessor>?)null);
 
     private WorldMap? m_map;
     private ServerMessageParser? m_parser;
@@ -39,6 +40,16 @@ public sealed class DemoController : BasicServerMessageProcessor
 
     /// <summary>The scene to load after the last demo.</summary>
     public static string? nextSceneName => s_nextSceneName.value;
+
+    /// <summary>
+    /// Lets a tool that replays a recording see every call the parser makes: the parser hands its records
+    /// to what this returns for the controller (which must pass them on). None in the game.
+    /// </summary>
+    public static Func<IServerMessageProcessor, IServerMessageProcessor>? processorTap
+    {
+        get => s_processorTap.value;
+        set => s_processorTap.value = value;
+    }
 
     public MessagePlaybackDevice? device => m_device;
     public BaseDemoImpl? demo => m_demo;
@@ -71,7 +82,7 @@ public sealed class DemoController : BasicServerMessageProcessor
 
     protected override void Start()
     {
-        m_parser = new ServerMessageParser(this);
+        m_parser = new ServerMessageParser(processorTap?.Invoke(this) ?? this);
         m_device = gameObject.AddComponent<MessagePlaybackDevice>();
         m_map = FindObjectOfType<WorldMap>();
         var viewer = FindObjectOfType<WorldViewer>();

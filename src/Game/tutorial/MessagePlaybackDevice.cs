@@ -27,8 +27,6 @@ public sealed class MessagePlaybackDevice : Component
         /// <summary>One complete message as the connection hands it to the parser, one number 0 to 255 per byte.</summary>
         public int[]? bytes;
         public string? action = "";
-
-        public bool isPause => action == kPauseAction;
     }
 
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
@@ -39,12 +37,16 @@ public sealed class MessagePlaybackDevice : Component
     private Action? m_pauseCB;
     private bool m_playback;
     private bool m_paused;
+    private int m_pausesReached;
 
     /// <summary>The records not played yet, the next first; none before the first recording is loaded.</summary>
     public List<Records>? records => m_recs;
 
     /// <summary>Playback waits at a pause point.</summary>
     public bool paused => m_paused;
+
+    /// <summary>How many pause points playback has come to.</summary>
+    public int pausesReached => m_pausesReached;
 
     /// <summary>
     /// Replaces the records with the recording's; false, with the list kept as it was, when the text is no
@@ -103,10 +105,11 @@ public sealed class MessagePlaybackDevice : Component
         {
             var r = m_recs[0];
             if (r.time > Time.time - m_timeOffset) return;
-            if (r.isPause)
+            if (r.action == kPauseAction)
             {
                 if (m_paused) return;
                 m_paused = true;
+                m_pausesReached++;
                 m_pauseCB?.Invoke();
                 return;
             }
