@@ -9,7 +9,8 @@ using Testing;
 //   --screenshot <file>    with --frames: save the window's picture (PNG) at that frame, then exit
 //   --size <w>x<h>         window size in pixels
 // and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in, --data <folder> for
-// where the player's preferences and files are kept in place of the user's own folder (docs/settings.md).
+// where the player's preferences and files are kept in place of the user's own folder (docs/settings.md), and
+// --gesture-demos to start with the recorded gesture demos, which go on to the entry scene.
 var options = AppOptions.Parse(args);
 if (options.error is not null)
 {
@@ -42,7 +43,8 @@ using var host = new DesktopHost(new DesktopHostOptions { width = options.width,
 host.OnEngineStart(() =>
 {
     standIns = AppStart.Start(settings);
-    host.engine.Boot(GameBoot.kFirstScene);
+    if (options.gestureDemos) Game.tutorial.DemoController.StartDemoSequence(Game.core.SceneNames.kEntry);
+    else host.engine.Boot(GameBoot.kFirstScene);
 });
 if (options.frames > 0)
 {

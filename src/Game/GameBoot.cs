@@ -108,6 +108,9 @@ public static class GameBoot
     {
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
         QenSDKManager.reloadPlayedLives = () => LocalRecordsManager.instance.SetLocalRecordsManager();
+        // Behind the old tutorial's gate, which is never open: the lobby's join and the settings' gesture-video button.
+        LobbyUIController.startGestureDemos = DemoController.StartDemoSequence;
+        SettingsUIController.startGestureDemos = DemoController.StartDemoSequence;
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>
