@@ -167,14 +167,13 @@ public abstract partial class BaseDemoImpl : Component, ICommandHandler
     }
 
     /// <summary>
-    /// After the camera has adapted to a turned screen (the viewer's late step runs first), the hand goes back
-    /// to its world point.
+    /// After the camera has moved (it glides to the demo's point) or adapted to a turned screen (the viewer's
+    /// late step runs first), the shown hand goes back to its world point.
     /// </summary>
     protected override void LateUpdate()
     {
         var landscape = m_viewer != null ? m_viewer.isScreenLandScape : DemoOverlayUI.isScreenLandScape;
-        if (landscape == m_landscape) return;
-        m_landscape = landscape;
+        if (landscape != m_landscape) m_landscape = landscape;
         OnOrientationChanged();
     }
 

@@ -128,7 +128,7 @@ public sealed class GestureDemoTests
     }
 
     [Fact]
-    public void The_hand_taps_at_the_foot_of_the_object_and_keeps_its_world_point_when_the_screen_turns()
+    public void The_hand_taps_at_the_foot_of_the_object_and_keeps_its_world_point_when_the_window_changes_or_turns()
     {
         using var game = StartDemos();
         var demo = Current().demo!;
@@ -136,9 +136,14 @@ public sealed class GestureDemoTests
         game.host.Step();
         var hand = demo.handObject!;
         Assert.True(hand.gameObject.activeInHierarchy);
+        Assert.True(demo.darkCover!.activeInHierarchy);
         var target = demo.map!.GetObject(3, 0)!;
         var foot = new Vector3(target.transform.position.X, target.lowestWdPosY, 0);
         var canvas = Canvas.RootOf(hand)!;
+        Assert.True(Vector2.Distance(canvas.WorldToCanvasPoint(foot), hand.anchoredPosition) < 0.5f);
+        // A narrower window, still landscape: the hand stays on the foot.
+        game.host.headlessPlatform.screenWidth = 1440;
+        game.host.Step();
         Assert.True(Vector2.Distance(canvas.WorldToCanvasPoint(foot), hand.anchoredPosition) < 0.5f);
         var wide = hand.anchoredPosition;
 
