@@ -174,7 +174,7 @@ public sealed class AppSmokeTests
         return kExpected.Where((_, k) => counts[k] < 40).Select(e => e.what).ToArray();
     }
 
-    private static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string?>(), args);
+    internal static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string?>(), args);
 
     /// <summary>Starts the app; an <paramref name="environment"/> entry without a value removes the variable.</summary>
     private static AppProcess StartApp(Dictionary<string, string?> environment, params string[] args)
@@ -241,7 +241,7 @@ public sealed class AppSmokeTests
     private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255));
 
     /// <summary>The started app; ended when the test ends, whatever happened, and its folders removed.</summary>
-    private sealed class AppProcess : IDisposable
+    internal sealed class AppProcess : IDisposable
     {
         private readonly string m_tempFolder;
 
