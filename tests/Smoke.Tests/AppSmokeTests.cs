@@ -210,11 +210,12 @@ public sealed class AppSmokeTests
         return app;
     }
 
-    /// <summary>The whole X screen as an image, read by the X tools rather than by the app.</summary>
-    private static Engine.Texture2D? ScreenOfDisplay()
+    /// <summary>The whole X screen (or one window of it) as an image, read by the X tools rather than by the app.</summary>
+    internal static Engine.Texture2D? ScreenOfDisplay(string? window = null)
     {
         var psi = new ProcessStartInfo("xwd") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("-root");
+        if (window is null) psi.ArgumentList.Add("-root");
+        else { psi.ArgumentList.Add("-id"); psi.ArgumentList.Add(window); }
         psi.ArgumentList.Add("-silent");
         Process p;
         try { p = Process.Start(psi)!; }

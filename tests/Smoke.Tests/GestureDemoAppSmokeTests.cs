@@ -98,25 +98,11 @@ public sealed class GestureDemoAppSmokeTests
         while (deadline.Elapsed < kWait)
         {
             Assert.False(app.HasExited, $"the app exited while waiting for {what}");
-            var shot = ShotOf(window);
+            var shot = AppSmokeTests.ScreenOfDisplay(window);
             if (shot is { width: kWidth, height: kHeight } && test(shot)) return shot;
             Thread.Sleep(100);
         }
         throw new TimeoutException($"{what} did not show");
-    }
-
-    /// <summary>The window's picture as the X server holds it.</summary>
-    private static Engine.Texture2D? ShotOf(string window)
-    {
-        var psi = new ProcessStartInfo("xwd") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-id", window, "-silent" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        using var ms = new MemoryStream();
-        var copy = p.StandardOutput.BaseStream.CopyToAsync(ms);
-        _ = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(15_000)) { p.Kill(); return null; }
-        copy.Wait(5_000);
-        return XwdImage.Decode(ms.ToArray());
     }
 
     /// <summary>Pixels within the rectangle (window pixels from the top left) near the colour.</summary>
