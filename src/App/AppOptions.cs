@@ -13,6 +13,8 @@ public sealed class AppOptions
     public string? dataFolder;
     /// <summary>The scene to open with in place of the entry scene ("sdkConsole" for the SDK test console), or none.</summary>
     public string? scene;
+    /// <summary>Start with the gesture demos, then go on to the entry scene.</summary>
+    public bool gestureDemos;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -37,8 +39,10 @@ public sealed class AppOptions
                     o.dataFolder = value; i++; break;
                 case "--scene" when !string.IsNullOrWhiteSpace(value):
                     o.scene = value; i++; break;
+                case "--gesture-demos":
+                    o.gestureDemos = true; break;
                 default:
-                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>, --scene <name>.";
+                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>, --scene <name>, --gesture-demos.";
                     return o;
             }
         }

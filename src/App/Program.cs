@@ -10,7 +10,8 @@ using Testing;
 //   --size <w>x<h>         window size in pixels
 // and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in, --data <folder> for
 // where the player's preferences and files are kept in place of the user's own folder (docs/settings.md),
-// --scene <name> to open another scene than the entry scene ("sdkConsole": the SDK test console).
+// --scene <name> to open another scene than the entry scene ("sdkConsole": the SDK test console), and
+// --gesture-demos to start with the recorded gesture demos, which go on to the entry scene.
 var options = AppOptions.Parse(args);
 if (options.error is not null)
 {
@@ -46,7 +47,8 @@ host.OnEngineStart(() =>
 {
     standIns = AppStart.Start(settings, serving);
     serving = null;
-    host.engine.Boot(options.scene ?? GameBoot.kFirstScene);
+    if (options.gestureDemos) Game.tutorial.DemoController.StartDemoSequence(Game.core.SceneNames.kEntry);
+    else host.engine.Boot(options.scene ?? GameBoot.kFirstScene);
 });
 if (options.frames > 0)
 {

@@ -8,6 +8,7 @@ using Game.lobby;
 using Game.sdk;
 using Game.sdk_console;
 using Game.session;
+using Game.tutorial;
 
 namespace Game;
 
@@ -39,6 +40,7 @@ public static class GameBoot
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected"
         SdkConsoleScene.Register();     // "sdkConsole": the SDK test console, which nothing in the game opens
+        GestureDemos.RegisterScene();   // "gestureDemo": the recorded gesture demos, one load per demo
     }
 
     /// <summary>Each feature registers its own templates (its screen, rows and slots) in its Register.</summary>
@@ -67,6 +69,8 @@ public static class GameBoot
         PlayerBrowserUIController.Register();   // "Living People", with its family group and player row
         GameTipCanvas.Register();
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
+        // the gesture demos
+        GestureDemos.RegisterTemplates();   // the demo overlay and the eight demos
     }
 
     /// <summary>
@@ -106,6 +110,9 @@ public static class GameBoot
     {
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
         QenSDKManager.reloadPlayedLives = () => LocalRecordsManager.instance.SetLocalRecordsManager();
+        // Behind the old tutorial's gate, which is never open: the lobby's join and the settings' gesture-video button.
+        LobbyUIController.startGestureDemos = DemoController.StartDemoSequence;
+        SettingsUIController.startGestureDemos = DemoController.StartDemoSequence;
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

@@ -19,6 +19,8 @@ public sealed partial class FolderDependencyTests
     private static readonly (string layer, string[] folders)[] s_layers =
     [
         ("root", [""]),
+        // the offline tutorial and the gesture demos: scenes of their own built on the game scene's world
+        ("offline play", ["tutorial"]),
         // each scene's controller, which makes the scene's screens and services meet
         ("composers", ["session/game", "lobby/entry", "lobby/hub", "interface/scenes", "sdk_console"]),
         // the head-up display, which opens the panels of a life

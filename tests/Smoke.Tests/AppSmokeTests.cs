@@ -207,7 +207,7 @@ public sealed class AppSmokeTests
         return kExpected.Where((_, k) => counts[k] < 40).Select(e => e.what).ToArray();
     }
 
-    private static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string?>(), args);
+    internal static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string?>(), args);
 
     /// <summary>Starts the app; an <paramref name="environment"/> entry without a value removes the variable.</summary>
     private static AppProcess StartApp(Dictionary<string, string?> environment, params string[] args)
@@ -243,11 +243,12 @@ public sealed class AppSmokeTests
         return app;
     }
 
-    /// <summary>The whole X screen as an image, read by the X tools rather than by the app.</summary>
-    private static Engine.Texture2D? ScreenOfDisplay()
+    /// <summary>The whole X screen (or one window of it) as an image, read by the X tools rather than by the app.</summary>
+    internal static Engine.Texture2D? ScreenOfDisplay(string? window = null)
     {
         var psi = new ProcessStartInfo("xwd") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("-root");
+        if (window is null) psi.ArgumentList.Add("-root");
+        else { psi.ArgumentList.Add("-id"); psi.ArgumentList.Add(window); }
         psi.ArgumentList.Add("-silent");
         Process p;
         try { p = Process.Start(psi)!; }
@@ -274,7 +275,7 @@ public sealed class AppSmokeTests
     private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255));
 
     /// <summary>The started app; ended when the test ends, whatever happened, and its folders removed.</summary>
-    private sealed class AppProcess : IDisposable
+    internal sealed class AppProcess : IDisposable
     {
         private readonly string m_tempFolder;
 

@@ -6,6 +6,7 @@ using Game.@interface;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
+using Game.tutorial;
 using Game.world;
 using Testing;
 
@@ -41,6 +42,8 @@ public sealed class LayoutSmokeTests
         TransitionPreviewController.kTemplate, TransitionPreviewController.kRowTemplate, TransitionPreviewController.kSlotTemplate,
         TransitionPreviewController.kLandscapeHeaderTemplate, TransitionPreviewController.kPortraitHeaderTemplate,
         DeathUIController.kTemplate, RejectionUIController.kTemplate,
+        DemoOverlayUI.kTemplate, nameof(PickupObjectDemo), nameof(DropObjectDemo), nameof(EatFoodDemo), nameof(CraftObjectDemo),
+        nameof(GeneralUseDemo), nameof(UseBasketDemo), nameof(WearClothesDemo), nameof(UseBackpackDemo),
     };
 
     private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
@@ -256,6 +259,19 @@ public sealed class LayoutSmokeTests
         Look("death");
         m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
         Look("rejected");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_gesture_demos_at_a_pause_point()
+    {
+        m_window.StartGame(DemoController.kScene, () =>
+        {
+            GlobalSettingsManager.instance.firstLanguage = "zh";
+            DemoController.StartDemoSequence(SceneNames.kLobby);
+        });
+        m_window.StepUntil(() => EngineObject.FindObjectOfType<DemoController>()?.device?.paused == true);
+        Look("gesture-demo");
         AssertNoFindings();
     }
 

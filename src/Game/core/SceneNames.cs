@@ -13,4 +13,5 @@ public static class SceneNames
     public const string kCustomAnimator = "customAnimator";
     public const string kDeath = "death";
     public const string kRejected = "rejected";
+    public const string kGestureDemo = "gestureDemo";
 }

@@ -43,6 +43,13 @@ public sealed partial class LobbyUIController
         target.isObserverMode = false;
         target.isRebirthDesired = rebirth;
         target.observeTargetId = -1;
+        // With the old tutorial (never on) a first game or one in tutorial mode begins with the gesture demos.
+        var settings = GlobalSettingsManager.instance;
+        if (GlobalSettingsManager.useOldTutorial && (settings.tutorialMode || !settings.gestureVideoPlayed) && startGestureDemos is { } demos)
+        {
+            demos(SceneNames.kGame);
+            return;
+        }
         StartCoroutine(LoadGameNextFrame());
     }
 

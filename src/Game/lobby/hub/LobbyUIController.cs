@@ -56,6 +56,10 @@ public sealed partial class LobbyUIController : Component
     private CooldownHandler? m_playCooldown;
 
     private static readonly RunValue<ITimeProvider?> s_cooldownClock = new((ITimeProvider?)null);
+    private static readonly RunValue<Action<string>?> s_startGestureDemos = new((Action<string>?)null);
+
+    /// <summary>Starts the gesture demos with the scene to go on to; set by the boot list (the demos sit above the hub); unset, nothing starts.</summary>
+    public static Action<string>? startGestureDemos { get => s_startGestureDemos.value; set => s_startGestureDemos.value = value; }
 
     /// <summary>The clock of the play cooldown (UTC when none); tests set it before the lobby starts.</summary>
     internal static ITimeProvider? cooldownClock

@@ -134,6 +134,18 @@ public sealed partial class SettingsUIController : Component
         gameObject.SetActive(false);
     }
 
+    private static readonly RunValue<Action<string>?> s_startGestureDemos = new((Action<string>?)null);
+
+    /// <summary>Starts the gesture demos with the scene to come back to; set by the boot list (the demos sit above the panels); unset, nothing starts.</summary>
+    public static Action<string>? startGestureDemos { get => s_startGestureDemos.value; set => s_startGestureDemos.value = value; }
+
+    /// <summary>The gesture demos, back to this scene after them; only while the old tutorial is on, which it never is.</summary>
+    public void OnPlayGestureVideoClicked()
+    {
+        if (!GlobalSettingsManager.useOldTutorial) return;
+        startGestureDemos?.Invoke(SceneManager.activeScene?.name ?? SceneNames.kLobby);
+    }
+
     /// <summary>The about panel, made on first use beside this one, with its OK there at once.</summary>
     public void OnShowAboutInformationClicked()
     {

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Game.core;
+using Game.lobby;
+using Game.tutorial;
+
+namespace Smoke.Tests;
+
+/// <summary>
+/// The app started with --gesture-demos, as its own process: the first demo's title shows, then its hand
+/// over the object it taps; the display's own mouse presses Next and then Quit, and the entry scene follows.
+/// </summary>
+public sealed class GestureDemoAppSmokeTests
+{
+    private const int kWidth = 1280, kHeight = 720;
+    /// <summary>Pixels per canvas unit: the canvas is 1080 units high.</summary>
+    private const float kUnit = kHeight / 1080f;
+    /// <summary>Pixels per world unit at camera size level 0 in a landscape window: half its width is 5.3 units.</summary>
+    private const float kWorldUnit = kWidth / 2f / 5.3f;
+    private static readonly TimeSpan kWait = TimeSpan.FromSeconds(40);
+
+    [Fact]
+    public void The_demos_show_their_title_and_hand_and_lead_by_next_and_quit_to_the_entry_scene()
+    {
+        using var app = AppSmokeTests.StartApp("--size", $"{kWidth}x{kHeight}", "--gesture-demos");
+        var window = FindWindow(app);
+        // Out from under the test window, which the other window tests leave on the display.
+        RealMouse.Run("windowmove", window, "0", "780");
+        RealMouse.Run("windowraise", window);
+
+        // The title's ink in the band at the top (250 canvas units high), in the title's colour.
+        var title = Colour(ScreenLayout.kTitle);
+        var shot = WaitFor(app, window, s => Count(s, 0, 0, kWidth, (int)(250 * kUnit), title) > 200, "the demo's title");
+
+        // The hand's fingertip at the foot of the stone in cell (3, 0); the camera looks at (2, 0.5).
+        var handX = (int)(kWidth / 2f + kWorldUnit);
+        var handTop = (int)(kHeight / 2f + 0.5f * kWorldUnit);
+        var hand = Colour(DemoOverlayUI.kHandColor);
+        shot = WaitFor(app, window, s => Count(s, handX - 20, handTop, handX + 20, handTop + (int)(100 * kUnit), hand) > 400, "the hand over the stone");
+        Assert.True(Count(shot, 0, 0, kWidth, kHeight, hand) < 2 * Count(shot, handX - 40, handTop - 20, handX + 40, handTop + (int)(140 * kUnit), hand),
+            "the hand's colour is elsewhere than over the stone");
+
+        // Next: the demo fades to black and the second one fades in with its title.
+        Press(window, ButtonCentre(-1));
+        WaitFor(app, window, s => Count(s, 0, 0, kWidth, kHeight, (0, 0, 0)) > kWidth * kHeight * 9 / 10, "the fade to the next demo");
+        WaitFor(app, window, s => Count(s, 0, 0, kWidth, (int)(250 * kUnit), title) > 200, "the second demo's title");
+
+        // Quit: the sequence ends and the entry scene's splash scenery shows.
+        Press(window, ButtonCentre(1));
+        WaitFor(app, window, s => Count(s, 0, 0, kWidth, kHeight, Colour(LogoSceneryController.kSky)) > 2000, "the entry scene");
+    }
+
+    /// <summary>The middle of the overlay's left (-1) or right (1) button, in window pixels from the top left.</summary>
+    private static (int x, int y) ButtonCentre(int side)
+    {
+        var canvasWidth = kWidth / kUnit;
+        var x = canvasWidth / 2 + side * (DemoOverlayUI.kButtonSize.X + DemoOverlayUI.kButtonGap) / 2;
+        var y = DemoOverlayUI.kButtonsY + DemoOverlayUI.kButtonSize.Y / 2;
+        return ((int)(x * kUnit), kHeight - (int)(y * kUnit));
+    }
+
+    private static void Press(string window, (int x, int y) at)
+    {
+        RealMouse.Run("mousemove", "--window", window, at.x.ToString(), at.y.ToString());
+        Thread.Sleep(200);
+        RealMouse.Run("mousedown", "1");
+        Thread.Sleep(150);
+        RealMouse.Run("mouseup", "1");
+    }
+
+    private static string FindWindow(AppSmokeTests.AppProcess app)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < kWait)
+        {
+            Assert.False(app.HasExited, "the app exited early");
+            var found = TrySearch();
+            if (found is not null) return found;
+            Thread.Sleep(250);
+        }
+        throw new TimeoutException("the app's window did not appear");
+    }
+
+    private static string? TrySearch()
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "search", "--name", "^Survival$" }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return p.ExitCode == 0 && lines.Length > 0 ? lines[^1].Trim() : null;
+    }
+
+    /// <summary>Takes pictures of the app's window until one passes the test.</summary>
+    private static Engine.Texture2D WaitFor(AppSmokeTests.AppProcess app, string window, Func<Engine.Texture2D, bool> test, string what)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < kWait)
+        {
+            Assert.False(app.HasExited, $"the app exited while waiting for {what}");
+            var shot = AppSmokeTests.ScreenOfDisplay(window);
+            if (shot is { width: kWidth, height: kHeight } && test(shot)) return shot;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"{what} did not show");
+    }
+
+    /// <summary>Pixels within the rectangle (window pixels from the top left) near the colour.</summary>
+    private static int Count(Engine.Texture2D shot, int x0, int y0, int x1, int y1, (byte r, byte g, byte b) c)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(shot.height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(shot.width, x1); x++)
+            {
+                var i = (y * shot.width + x) * 4;
+                if (Math.Abs(shot.pixels[i] - c.r) <= 12 && Math.Abs(shot.pixels[i + 1] - c.g) <= 12 && Math.Abs(shot.pixels[i + 2] - c.b) <= 12) n++;
+            }
+        return n;
+    }
+
+    private static (byte, byte, byte) Colour(Engine.Color c) => ((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255));
+}
