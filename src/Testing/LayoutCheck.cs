@@ -129,7 +129,8 @@ public static class LayoutCheck
     /// <summary>
     /// The immediate-mode screens, drawn over the canvases: each label, image and control inside the window
     /// as far as its scroll views let it show, the text of a label, button or toggle inside its own
-    /// rectangle, and the controls a person presses (buttons, toggles, text fields) apart from one another.
+    /// rectangle and not cut by the side of its scroll view, and the controls a person presses (buttons,
+    /// toggles, text fields) apart from one another.
     /// </summary>
     private static void CheckImmediate(Rect screen, List<LayoutFinding> findings)
     {
@@ -141,6 +142,9 @@ public static class LayoutCheck
             var own = c.screenRect;
             if (c.textRect is { } t && t.width > 0 && (t.xMin < own.xMin - kTolerance || t.xMax > own.xMax + kTolerance || t.yMin < own.yMin - kTolerance || t.yMax > own.yMax + kTolerance))
                 findings.Add(new LayoutFinding(LayoutFinding.kTextOverflow, PathOf(c), $"\"{Short(c.text)}\" is drawn over {t.width:0}x{t.height:0} px in {own.width:0}x{own.height:0} px"));
+            // A view scrolled up or down shows part of a row; a row running past the view's side is cut.
+            else if (c.textRect is { } u && u.width > 0 && (u.xMin < c.visibleRect.xMin - kTolerance || u.xMax > c.visibleRect.xMax + kTolerance))
+                findings.Add(new LayoutFinding(LayoutFinding.kTextCut, PathOf(c), $"\"{Short(c.text)}\" runs past the side of its scroll view ({u.xMin:0}-{u.xMax:0} px shown in {c.visibleRect.xMin:0}-{c.visibleRect.xMax:0})"));
         }
         var pressed = shown.Where(c => c.kind is "Button" or "Toggle" or "TextField").ToList();
         for (var i = 0; i < pressed.Count; i++)

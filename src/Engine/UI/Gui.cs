@@ -151,6 +151,9 @@ public static partial class Gui
 
     public static void Label(string? text, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, run.skin.label);
 
+    /// <summary>A label laid out in the pass with a style of its own (one that does not wrap keeps its width, say).</summary>
+    public static void Label(string? text, GuiStyle style, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, style);
+
     /// <summary>A label in a fixed rectangle (pixels from the upper left) with its own style, outside the pass's layout.</summary>
     public static void Label(Rect position, string? text, GuiStyle style) => Pass.Place(ENodeKind.Label, position, text ?? "", style);
 

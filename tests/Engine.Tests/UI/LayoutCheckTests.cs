@@ -119,6 +119,9 @@ public sealed class LayoutCheckTests
             Gui.BeginScrollView(Vector2.Zero, GuiOption.Height(100), GuiOption.Width(600));
             for (var i = 0; i < 10; i++) Gui.Label("line " + i, GuiOption.Height(60));
             Gui.EndScrollView();
+            Gui.BeginScrollView(Vector2.Zero, GuiOption.Height(100), GuiOption.Width(200));
+            Gui.Button("Wider than the view", GuiOption.Width(400), GuiOption.Height(60));
+            Gui.EndScrollView();
             Gui.EndVertical();
         }
     }
@@ -133,6 +136,7 @@ public sealed class LayoutCheckTests
         var found = Inspect(kit).Select(f => (f.kind, f.path)).ToList();
         Assert.Contains((LayoutFinding.kTextOverflow, "gui Button \"Twenty characters!!!\""), found);
         Assert.Contains((LayoutFinding.kOutside, "gui Button \"Right\""), found);
+        Assert.Contains((LayoutFinding.kTextCut, "gui Button \"Wider than the view\""), found);
         Assert.DoesNotContain(found, f => f.path is "gui Button \"Fits\"" or "gui Button \"Left\"");
         // The lines the scroll view hides are not met; the ones it shows fit.
         Assert.DoesNotContain(found, f => f.path.StartsWith("gui Label", StringComparison.Ordinal));
