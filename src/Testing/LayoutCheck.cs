@@ -25,6 +25,9 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 /// canvas, and texts too close in colour to what is drawn behind them (a contrast ratio under 3; only when
 /// a picture of the screen is given).
 ///
+/// Immediate-mode screens (drawn over every canvas) are looked at too: their labels and controls inside the
+/// window, their texts inside their controls and their controls apart.
+///
 /// Widgets hidden behind a later panel or backdrop that catches the pointer are not what a person meets and
 /// are left out. Elements clipped away by a scroll view's mask are left out too; a text is judged by the
 /// part that shows.
@@ -80,6 +83,7 @@ public static class LayoutCheck
             foreach (var w in front)
                 if (!Related(t, w) && Overlap(t.visible, w.visible) is { } o)
                     findings.Add(new LayoutFinding(LayoutFinding.kOverTitle, w.path, $"over {t.path} by {o.width:0}x{o.height:0} px"));
+        CheckImmediate(screen, findings);
         return allowed is null ? findings : findings.Where(f => !allowed(f)).ToList();
     }
 
@@ -112,13 +116,41 @@ public static class LayoutCheck
             findings.Add(new LayoutFinding(LayoutFinding.kContrast, shown.path, $"\"{Short(text.text)}\" in {c.ink} on {c.background}: contrast {c.ratio:0.0}"));
     }
 
-    private static void CheckInside(Shown s, Rect screen, List<LayoutFinding> findings)
+    private static void CheckInside(Shown s, Rect screen, List<LayoutFinding> findings) => CheckInside(s.visible, s.path, screen, findings);
+
+    private static void CheckInside(Rect r, string path, Rect screen, List<LayoutFinding> findings)
     {
-        var r = s.visible;
         // A backdrop or cover larger than the screen is meant to reach past it.
         if (r.xMin <= screen.xMin + kTolerance && r.yMin <= screen.yMin + kTolerance && r.xMax >= screen.xMax - kTolerance && r.yMax >= screen.yMax - kTolerance) return;
         if (r.xMin < screen.xMin - kTolerance || r.yMin < screen.yMin - kTolerance || r.xMax > screen.xMax + kTolerance || r.yMax > screen.yMax + kTolerance)
-            findings.Add(new LayoutFinding(LayoutFinding.kOutside, s.path, $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0}) on a {screen.width:0}x{screen.height:0} screen"));
+            findings.Add(new LayoutFinding(LayoutFinding.kOutside, path, $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0}) on a {screen.width:0}x{screen.height:0} screen"));
+    }
+
+    /// <summary>
+    /// The immediate-mode screens, drawn over the canvases: each label, image and control inside the window
+    /// as far as its scroll views let it show, the text of a label, button or toggle inside its own
+    /// rectangle and not cut by the side of its scroll view, and the controls a person presses (buttons,
+    /// toggles, text fields) apart from one another.
+    /// </summary>
+    private static void CheckImmediate(Rect screen, List<LayoutFinding> findings)
+    {
+        var shown = Gui.LastControls().Where(c => c.shown && c.visibleRect.width > kTolerance && c.visibleRect.height > kTolerance).ToList();
+        static string PathOf(GuiControlInfo c) => $"gui {c.kind} \"{Short(c.text)}\"";
+        foreach (var c in shown)
+        {
+            CheckInside(c.visibleRect, PathOf(c), screen, findings);
+            var own = c.screenRect;
+            if (c.textRect is { } t && t.width > 0 && (t.xMin < own.xMin - kTolerance || t.xMax > own.xMax + kTolerance || t.yMin < own.yMin - kTolerance || t.yMax > own.yMax + kTolerance))
+                findings.Add(new LayoutFinding(LayoutFinding.kTextOverflow, PathOf(c), $"\"{Short(c.text)}\" is drawn over {t.width:0}x{t.height:0} px in {own.width:0}x{own.height:0} px"));
+            // A view scrolled up or down shows part of a row; a row running past the view's side is cut.
+            else if (c.textRect is { } u && u.width > 0 && (u.xMin < c.visibleRect.xMin - kTolerance || u.xMax > c.visibleRect.xMax + kTolerance))
+                findings.Add(new LayoutFinding(LayoutFinding.kTextCut, PathOf(c), $"\"{Short(c.text)}\" runs past the side of its scroll view ({u.xMin:0}-{u.xMax:0} px shown in {c.visibleRect.xMin:0}-{c.visibleRect.xMax:0})"));
+        }
+        var pressed = shown.Where(c => c.kind is "Button" or "Toggle" or "TextField").ToList();
+        for (var i = 0; i < pressed.Count; i++)
+            for (var j = i + 1; j < pressed.Count; j++)
+                if (Overlap(pressed[i].visibleRect, pressed[j].visibleRect) is { } o)
+                    findings.Add(new LayoutFinding(LayoutFinding.kOverlap, PathOf(pressed[i]), $"with {PathOf(pressed[j])} over {o.width:0}x{o.height:0} px"));
     }
 
     /// <summary>Controls a person presses or drags.</summary>

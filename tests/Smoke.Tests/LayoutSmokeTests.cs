@@ -197,6 +197,43 @@ public sealed class LayoutSmokeTests
     }
 
     [Fact]
+    public void The_sdk_consoles_pages()
+    {
+        // Logged in on the stand-in's panel, then every page of the console opened from the first one. The
+        // console measures its columns once, so it starts in a window of the app's own size.
+        using var check = new ConsoleLoginCheckStub();
+        m_window.StartEngine(() =>
+        {
+            GameBoot.Boot();
+            Game.sdk_console.ConsoleSettings.loginCheckBase = check.baseUrl;
+            m_window.host.engine.Boot(Game.sdk_console.SdkConsoleScene.kScene);
+        });
+        m_window.host.ResizeWindow(1280, 720);
+        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null, 15), "the login screen did not open");
+        Click("LoginButton");
+        bool Shows(string caption) => m_window.host.Invoke(() => Gui.LastControls().Any(c => c.text == caption && c.shown));
+        Assert.True(m_window.StepUntil(() => Shows("登录 login") && UiDriver.FindActive("LoginButton") == null, 15), "the first page did not show");
+        // The console's sizes are fixed (30-pixel text, a row column half the screen wide), so on a narrow
+        // screen the first page's longer rows run past the column's side, where the view cuts them; nothing
+        // else may be wrong, there or on any other page.
+        static bool RowPastTheColumn(LayoutFinding f) => f.kind == LayoutFinding.kTextCut && f.detail.Contains("runs past the side", StringComparison.Ordinal) && Screen.width < 1000;
+        Look("sdk-console-main", allowed: RowPastTheColumn);
+        var pages = typeof(Game.sdk_console.TestPage).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Game.sdk_console.TestPage)) && !t.IsAbstract && t != typeof(Game.sdk_console.TestMain))
+            .OrderBy(t => t.Name, StringComparer.Ordinal).ToList();
+        Assert.True(pages.Count >= 10, "the console's pages were not found");
+        foreach (var page in pages)
+        {
+            m_window.host.Invoke(() => Game.sdk_console.TestPage.CachedPage<Game.sdk_console.TestMain>()!.Goto(page));
+            Assert.True(m_window.StepUntil(() => Shows("返回"), 10), $"{page.Name} did not open");
+            Look("sdk-console-" + page.Name);
+            m_window.host.Invoke(() => Game.sdk_console.TestPage.CachedPage(page)!.Back());
+            Assert.True(m_window.StepUntil(() => Shows("登录 login"), 10), $"{page.Name} did not lead back");
+        }
+        AssertNoFindings();
+    }
+
+    [Fact]
     public void The_head_up_display_and_its_panels()
     {
         using var world = new LocalWorld();

@@ -141,11 +141,11 @@ internal static class GuiDraw
                     Label(st, n.text, s, Inset(r, s), screenClip);
                     break;
                 case ENodeKind.Toggle:
-                    var box = LineHeightOf(s);
-                    var boxRect = new Rect(r.x + s.paddingX, r.y + (r.height - box) / 2, box, box);
+                    var boxRect = ToggleBox(r, s);
+                    var box = boxRect.width;
                     Quad(st, boxRect, s.background, screenClip);
                     if (n.on) Quad(st, new Rect(boxRect.x + box * 0.2f, boxRect.y + box * 0.2f, box * 0.6f, box * 0.6f), s.activeBackground, screenClip);
-                    Label(st, n.text, s, new Rect(boxRect.xMax + s.paddingX, r.y, Math.Max(0, r.xMax - boxRect.xMax - s.paddingX), r.height), screenClip);
+                    Label(st, n.text, s, ToggleLabel(r, s), screenClip);
                     break;
                 case ENodeKind.TextField:
                     var focused = Gui.IsFocused(st, n.id);
@@ -217,17 +217,63 @@ internal static class GuiDraw
         st.draws.Add(new DrawItem { kind = EDrawKind.Quad, p0 = sr.min, p1 = sr.max, color = color, flat = true, clip = clip });
     }
 
+    private static Rect ToggleBox(Rect r, GuiStyle s)
+    {
+        var box = LineHeightOf(s);
+        return new Rect(r.x + s.paddingX, r.y + (r.height - box) / 2, box, box);
+    }
+
+    private static Rect ToggleLabel(Rect r, GuiStyle s)
+    {
+        var box = ToggleBox(r, s);
+        return new Rect(box.xMax + s.paddingX, r.y, Math.Max(0, r.xMax - box.xMax - s.paddingX), r.height);
+    }
+
+    private static TextLayoutResult LayoutIn(string text, GuiStyle s, Rect r)
+        => TextLayout.Layout(text, s.fontSize, s.wordWrap ? Math.Max(1, r.width) : float.PositiveInfinity, s.textColor, false);
+
+    private static float TopOf(TextLayoutResult layout, GuiStyle s, Rect r)
+        => ((int)s.alignment / 3) switch { 0 => r.y, 1 => r.y + (r.height - layout.height) / 2, _ => r.yMax - layout.height };
+
+    private static float LineX(float lineWidth, GuiStyle s, Rect r)
+        => ((int)s.alignment % 3) switch { 0 => r.x, 1 => r.x + (r.width - lineWidth) / 2, _ => r.xMax - lineWidth };
+
+    /// <summary>
+    /// Where the text of a label, button or toggle is drawn, in pass pixels from the upper left; none for
+    /// other controls (a text field keeps its text inside itself) and for no text.
+    /// </summary>
+    internal static Rect? TextBounds(GuiNode n)
+    {
+        if (string.IsNullOrEmpty(n.text)) return null;
+        var s = n.style;
+        Rect r;
+        switch (n.kind)
+        {
+            case ENodeKind.Button or ENodeKind.Label: r = Inset(n.rect, s); break;
+            case ENodeKind.Toggle: r = ToggleLabel(n.rect, s); break;
+            default: return null;
+        }
+        var layout = LayoutIn(n.text, s, r);
+        if (layout.lines.Count == 0) return null;
+        float left = float.PositiveInfinity, right = float.NegativeInfinity;
+        foreach (var line in layout.lines)
+        {
+            var x = LineX(line.width, s, r);
+            left = Math.Min(left, x);
+            right = Math.Max(right, x + line.width);
+        }
+        return new Rect(left, TopOf(layout, s, r), Math.Max(0, right - left), layout.height);
+    }
+
     private static void Label(GuiScreenState st, string text, GuiStyle s, Rect r, Rect? clip)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var layout = TextLayout.Layout(text, s.fontSize, s.wordWrap ? Math.Max(1, r.width) : float.PositiveInfinity, s.textColor, false);
-        var col = (int)s.alignment % 3;
-        var row = (int)s.alignment / 3;
-        var top = row switch { 0 => r.y, 1 => r.y + (r.height - layout.height) / 2, _ => r.yMax - layout.height };
+        var layout = LayoutIn(text, s, r);
+        var top = TopOf(layout, s, r);
         for (var i = 0; i < layout.lines.Count; i++)
         {
             var line = layout.lines[i];
-            var x = col switch { 0 => r.x, 1 => r.x + (r.width - line.width) / 2, _ => r.xMax - line.width };
+            var x = LineX(line.width, s, r);
             var bottom = top + (i + 1) * layout.lineHeight;
             foreach (var run in line.runs)
                 st.draws.Add(new DrawItem

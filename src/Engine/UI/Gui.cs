@@ -34,8 +34,12 @@ public sealed class GuiStyle
     public bool stretchWidth = true;
 }
 
-/// <summary>One label, image or control of an immediate-mode pass as a test or a window walk sees it.</summary>
-public readonly record struct GuiControlInfo(string kind, string text, Rect screenRect, bool enabled, bool shown, bool on);
+/// <summary>
+/// One label, image or control of an immediate-mode pass as a test or a window walk sees it; rectangles in
+/// screen pixels from the lower left: its own, the part its scroll views let show, and where its text is drawn
+/// (none for a text field, which keeps its text inside, or for no text).
+/// </summary>
+public readonly record struct GuiControlInfo(string kind, string text, Rect screenRect, bool enabled, bool shown, bool on, Rect visibleRect = default, Rect? textRect = null);
 
 /// <summary>The styles of the immediate-mode controls.</summary>
 public sealed class GuiSkin
@@ -109,9 +113,11 @@ public static partial class Gui
         foreach (var st in FrontToBack().Reverse())
             foreach (var n in st.lastLeaves)
             {
-                var r = new Rect(n.rect.x, st.screenHeight - n.rect.y - n.rect.height, n.rect.width, n.rect.height);
+                Rect Down(Rect p) => new(p.x, st.screenHeight - p.y - p.height, p.width, p.height);
                 var shown = n.clip is not { } c || c.Overlaps(n.rect);
-                list.Add(new GuiControlInfo(n.kind.ToString(), n.text, r, !n.disabled, shown, n.on));
+                var visible = n.clip is { } clip ? UISystem.Intersect(Down(clip), Down(n.rect)) : Down(n.rect);
+                var text = GuiDraw.TextBounds(n) is { } t ? Down(t) : (Rect?)null;
+                list.Add(new GuiControlInfo(n.kind.ToString(), n.text, Down(n.rect), !n.disabled, shown, n.on, visible, text));
             }
         return list;
     }
@@ -144,6 +150,9 @@ public static partial class Gui
     public static void EndScrollView() => Pass.Close(ENodeKind.Scroll);
 
     public static void Label(string? text, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, run.skin.label);
+
+    /// <summary>A label laid out in the pass with a style of its own (one that does not wrap keeps its width, say).</summary>
+    public static void Label(string? text, GuiStyle style, params GuiOption[] options) => Pass.Add(ENodeKind.Label, text ?? "", options, style);
 
     /// <summary>A label in a fixed rectangle (pixels from the upper left) with its own style, outside the pass's layout.</summary>
     public static void Label(Rect position, string? text, GuiStyle style) => Pass.Place(ENodeKind.Label, position, text ?? "", style);

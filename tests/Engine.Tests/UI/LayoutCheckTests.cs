@@ -102,4 +102,43 @@ public sealed class LayoutCheckTests
         Assert.DoesNotContain(found, f => f.path == "Canvas/Light");
         Assert.Equal(21, LayoutCheck.Ratio((0, 0, 0), (255, 255, 255)), 3);
     }
+
+    private sealed class ImmediatePage : GuiBehaviour
+    {
+        protected internal override void OnGui()
+        {
+            Gui.skin.button.fontSize = 40;
+            Gui.BeginVertical();
+            Gui.Button("Fits", GuiOption.Width(300), GuiOption.Height(60));
+            // Twenty characters of 20 px in a button 100 px wide.
+            Gui.Button("Twenty characters!!!", GuiOption.Width(100), GuiOption.Height(60));
+            Gui.BeginHorizontal();
+            Gui.Button("Left", GuiOption.Width(1500), GuiOption.Height(60));
+            Gui.Button("Right", GuiOption.Width(1500), GuiOption.Height(60));
+            Gui.EndHorizontal();
+            Gui.BeginScrollView(Vector2.Zero, GuiOption.Height(100), GuiOption.Width(600));
+            for (var i = 0; i < 10; i++) Gui.Label("line " + i, GuiOption.Height(60));
+            Gui.EndScrollView();
+            Gui.BeginScrollView(Vector2.Zero, GuiOption.Height(100), GuiOption.Width(200));
+            Gui.Button("Wider than the view", GuiOption.Width(400), GuiOption.Height(60));
+            Gui.EndScrollView();
+            Gui.EndVertical();
+        }
+    }
+
+    [Fact]
+    public void Immediate_mode_texts_wider_than_their_control_and_controls_off_the_window_are_found()
+    {
+        using var kit = new UiTestKit();
+        new GameObject("Page").AddComponent<ImmediatePage>();
+        kit.host.Step(2);
+
+        var found = Inspect(kit).Select(f => (f.kind, f.path)).ToList();
+        Assert.Contains((LayoutFinding.kTextOverflow, "gui Button \"Twenty characters!!!\""), found);
+        Assert.Contains((LayoutFinding.kOutside, "gui Button \"Right\""), found);
+        Assert.Contains((LayoutFinding.kTextCut, "gui Button \"Wider than the view\""), found);
+        Assert.DoesNotContain(found, f => f.path is "gui Button \"Fits\"" or "gui Button \"Left\"");
+        // The lines the scroll view hides are not met; the ones it shows fit.
+        Assert.DoesNotContain(found, f => f.path.StartsWith("gui Label", StringComparison.Ordinal));
+    }
 }

@@ -15,7 +15,7 @@ public abstract class TestPage : GuiBehaviour
     public const int TEXT_SIZE = 30;
     public const int LINE_H = 50;
 
-    /// <summary>The state all pages share in one run: the trace, its scroll position, the page stack and cache, the sizes taken from the first screen.</summary>
+    /// <summary>The state all pages share in one run: the trace, its scroll position, the page stack and cache, the sizes taken from the screen.</summary>
     private sealed class Shared
     {
         public readonly List<object> msgList = new();
@@ -23,6 +23,7 @@ public abstract class TestPage : GuiBehaviour
         public readonly Stack<Type> pageStack = new();
         public readonly Dictionary<Type, TestPage> pageCache = new();
         public int lineW = -1, imageH = -1;
+        public (int width, int height) measuredFor;
     }
 
     private static readonly RunValue<Shared> s_shared = new(() => new Shared());
@@ -34,18 +35,25 @@ public abstract class TestPage : GuiBehaviour
 
     private static Shared shared => s_shared.value;
 
-    /// <summary>Width of the row column: half the screen's width when the console first measured it.</summary>
+    /// <summary>
+    /// Width of the row column: half the screen's width, measured again when the window takes another size
+    /// (a phone's screen keeps its size; a desktop window may not).
+    /// </summary>
     public static int LINE_W
     {
         get
         {
             var s = shared;
-            if (s.lineW < 0) (s.lineW, s.imageH) = (Screen.width / 2, Screen.height / 3);
+            if (s.lineW < 0 || s.measuredFor != (Screen.width, Screen.height))
+            {
+                (s.lineW, s.imageH) = (Screen.width / 2, Screen.height / 3);
+                s.measuredFor = (Screen.width, Screen.height);
+            }
             return s.lineW;
         }
     }
 
-    /// <summary>Largest height of a traced image: a third of the screen's height when the console first measured it.</summary>
+    /// <summary>Largest height of a traced image: a third of the screen's height, measured with <see cref="LINE_W"/>.</summary>
     public static int IMAGE_H
     {
         get

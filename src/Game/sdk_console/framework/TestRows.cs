@@ -74,6 +74,8 @@ public sealed class TestLine : ITestRow
 
     public void SaveInput() => TestStorage.Save(key, InputText);
 
+    private static readonly GuiStyle kCaption = new() { fontSize = TestPage.TEXT_SIZE, wordWrap = false, paddingX = 2, paddingY = 2 };
+
     public void OnGUI()
     {
         var hasLabel = !string.IsNullOrEmpty(_labelText);
@@ -86,7 +88,8 @@ public sealed class TestLine : ITestRow
         Gui.BeginHorizontal();
         if (hasLabel)
         {
-            Gui.Label(" " + _labelText + " ", GuiOption.Height(TestPage.LINE_H), GuiOption.ExpandWidth(false));
+            // The caption keeps its width on one line; the field and the button give way in a narrow column.
+            Gui.Label(" " + _labelText + " ", kCaption, GuiOption.Height(TestPage.LINE_H), GuiOption.ExpandWidth(false));
             if (InputText is null) InputText = "";
             InputText = Gui.TextField(InputText, GuiOption.Height(TestPage.LINE_H), GuiOption.MaxWidth(FieldMaxWidth(hasButton)));
         }

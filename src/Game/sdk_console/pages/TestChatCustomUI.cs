@@ -274,6 +274,7 @@ public sealed class TestChatCustomUI : TestPage
 
     private void DrawRecents()
     {
+        RECENT_W = Screen.width / 3;
         _recentListPosition = Gui.BeginScrollView(_recentListPosition, GuiOption.Width(RECENT_W));
         if (_recentList.Count == 0)
         {
