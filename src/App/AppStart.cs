@@ -20,7 +20,9 @@ public static class AppStart
         LocalStandIns? standIns = null;
         if (settings is not { namesEndpoints: true })
         {
-            standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath);
+            standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath,
+                new LocalStandIns.ModerationKeys(SensitiveWordsSystemForVesk.App, SensitiveWordsSystemForVesk.Secret, SensitiveWordsSystemForYiDun.Refer,
+                    SensitiveWordsSystemForYiDun.ForumsId, SensitiveWordsSystemForYiDun.Secret, ReportViolateSystem.GameID, ReportViolateSystem.Secret));
             DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins").Apply();
             Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
         }
