@@ -93,8 +93,7 @@ public sealed partial class ReportPanel : Component
         _userChannelId = "0";
         RebuildChatLines();
         if (uidTxt != null) uidTxt.text = kUidPrefix + m_targetId.ToString(CultureInfo.InvariantCulture);
-        StartCoroutine(FetchChatLines(m_targetId));
-        StartCoroutine(FetchAccount(m_targetId));
+        StartCoroutine(FetchTargetData(m_targetId));
     }
 
     /// <summary>Submit needs a reason; the chat line list is there for the chat reasons only.</summary>
@@ -109,12 +108,14 @@ public sealed partial class ReportPanel : Component
 
     private static string serverId => GameServerManager.singleton?.publicServer?.serverId ?? "";
 
-    private IEnumerator FetchChatLines(int pid)
+    /// <summary>The operator's answers about the target, in turn: its chat lines, its account, the account's channel.</summary>
+    private IEnumerator FetchTargetData(int pid)
     {
-        var request = new ChatLinesRequest(serverId, pid);
-        yield return request;
-        badWordsList = request.anyException ? new List<TBadWords>() : request.lines;
+        var chat = new ChatLinesRequest(serverId, pid);
+        yield return chat;
+        badWordsList = chat.anyException ? new List<TBadWords>() : chat.lines;
         RebuildChatLines();
+        yield return FetchAccount(pid);
     }
 
     private void RebuildChatLines()
