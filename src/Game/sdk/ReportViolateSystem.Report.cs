@@ -130,8 +130,9 @@ public sealed class ReportViolateRequest : BaseWebRequest
     public int? code;
     public string? message;
 
+    // The report goes to the configured host only: a redirect may not lead elsewhere.
     public ReportViolateRequest(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
-        InitializeFormPost(url, fields, ReportViolateSystem.kTimeoutMs);
+        Initialize(WebRequest.PostForm(url, fields, ReportViolateSystem.kTimeoutMs, stayOnHost: true));
 
     protected override void OnRecvResponse(string response)
     {

@@ -98,9 +98,10 @@ public sealed class TextMatchRequest : BaseWebRequest
     /// <summary>The reported words of the reply, in order; members that are no word are skipped.</summary>
     public List<SensitiveWordsSystemForVesk.SensitiveWord> words = new();
 
+    // The player's text goes to the configured host only: a redirect may not lead elsewhere.
     public TextMatchRequest(string url, string toCheck, string app, string sig) =>
-        InitializeFormPost(url, new KeyValuePair<string, string>[] { new("toCheck", toCheck), new("app", app), new("byPinyin", "True"), new("sig", sig) },
-            SensitiveWordsSystemForVesk.kTimeoutMs);
+        Initialize(WebRequest.PostForm(url, new KeyValuePair<string, string>[] { new("toCheck", toCheck), new("app", app), new("byPinyin", "True"), new("sig", sig) },
+            SensitiveWordsSystemForVesk.kTimeoutMs, stayOnHost: true));
 
     protected override void OnRecvResponse(string response)
     {

@@ -106,9 +106,10 @@ public sealed class TextAuditRequest : BaseWebRequest
 {
     public SensitiveWordsSystemForYiDun.SensitiveWordResult? response;
 
+    // The player's text and uid go to the configured host only: a redirect may not lead elsewhere.
     public TextAuditRequest(string url, string content, string forumsId, string uid, string time, string sign) =>
-        InitializeFormPost(url, new KeyValuePair<string, string>[] { new("content", content), new("forumsId", forumsId), new("uid", uid) },
-            SensitiveWordsSystemForYiDun.kTimeoutMs, new Dictionary<string, string> { ["X-Api-Time"] = time, ["X-Api-Sign"] = sign });
+        Initialize(WebRequest.PostForm(url, new KeyValuePair<string, string>[] { new("content", content), new("forumsId", forumsId), new("uid", uid) },
+            SensitiveWordsSystemForYiDun.kTimeoutMs, new Dictionary<string, string> { ["X-Api-Time"] = time, ["X-Api-Sign"] = sign }, stayOnHost: true));
 
     protected override void OnRecvResponse(string text) => response = ParseJson<SensitiveWordsSystemForYiDun.SensitiveWordResult>(text);
 }

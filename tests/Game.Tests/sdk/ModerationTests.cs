@@ -14,18 +14,9 @@ public sealed class ModerationTests
     {
         string? text = null;
         var answers = 0;
-        var done = false;
-        var runner = new GameObject("runner").AddComponent<Utilities.RoutineRunnerBehaviour>();
-        runner.StartCoroutine(Until(check(t => (text, answers) = (t, answers + 1)), () => done = true));
-        Assert.True(host.StepUntil(() => done, 12), "the check did not end");
+        RoutineRun.ToEnd(host, check(t => (text, answers) = (t, answers + 1)));
         Assert.InRange(answers, 0, 1);
         return (answers == 1, text);
-    }
-
-    private static IEnumerator Until(IEnumerator inner, Action end)
-    {
-        yield return inner;
-        end();
     }
 
     private static (bool answered, string? text) Match(HeadlessHost host, string text) =>

@@ -17,22 +17,13 @@ public sealed class ReportTests
         playerName = "Ann", channelid = "2", contentId = contentId,
     };
 
-    private static (int code, string message)? Report(HeadlessHost host, TReportViolate record, float seconds = 15)
+    private static (int code, string message)? Report(HeadlessHost host, TReportViolate record)
     {
         (int, string)? answer = null;
         var calls = 0;
-        var runner = new GameObject("runner").AddComponent<Utilities.RoutineRunnerBehaviour>();
-        var done = false;
-        runner.StartCoroutine(Until(ReportViolateSystem.ReportViolate(record, (c, m) => { answer = (c, m); calls++; }), () => done = true));
-        Assert.True(host.StepUntil(() => done, seconds), "the report did not end");
+        RoutineRun.ToEnd(host, ReportViolateSystem.ReportViolate(record, (c, m) => { answer = (c, m); calls++; }));
         Assert.Equal(1, calls);
         return answer;
-    }
-
-    private static IEnumerator Until(IEnumerator inner, Action end)
-    {
-        yield return inner;
-        end();
     }
 
     [Fact]
