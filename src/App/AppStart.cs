@@ -21,7 +21,7 @@ public static class AppStart
         var appKey = settings?.sdk?.appKey ?? QenManager.kDefaultAppKey;
         return Task.Run(() =>
         {
-            var standIns = new LocalStandIns(Game.core.VersionManager.DataVersionIn(assetsPath), gameId, appKey, assetsPath);
+            var standIns = new LocalStandIns(Game.core.VersionManager.DataVersionIn(assetsPath), gameId, appKey, assetsPath, KeysBefore(settings));
             try { return (standIns, Pointing(standIns)); }
             catch { standIns.Dispose(); throw; }
         });
@@ -42,7 +42,9 @@ public static class AppStart
             if (serving is not null) (standIns, local) = serving.GetAwaiter().GetResult();
             else
             {
-                standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath);
+                standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath,
+                    new LocalStandIns.ModerationKeys(SensitiveWordsSystemForVesk.App, SensitiveWordsSystemForVesk.Secret, SensitiveWordsSystemForYiDun.Refer,
+                        SensitiveWordsSystemForYiDun.ForumsId, SensitiveWordsSystemForYiDun.Secret, ReportViolateSystem.GameID, ReportViolateSystem.Secret));
                 local = Pointing(standIns);
             }
             local.Apply();
@@ -51,6 +53,13 @@ public static class AppStart
         GameBoot.Boot();
         return standIns;
     }
+
+    /// <summary>The codes and secrets the client will sign its checks and reports with, read from the settings before any engine runs.</summary>
+    private static LocalStandIns.ModerationKeys KeysBefore(DeploymentSettings? s) => new(
+        s?.textMatch?.app ?? SensitiveWordsSystemForVesk.kDefaultApp, s?.textMatch?.secret ?? SensitiveWordsSystemForVesk.kDefaultSecret,
+        s?.textAudit?.refer ?? SensitiveWordsSystemForYiDun.kDefaultRefer, s?.textAudit?.forumsId ?? SensitiveWordsSystemForYiDun.kDefaultForumsId,
+        s?.textAudit?.secret ?? SensitiveWordsSystemForYiDun.kDefaultSecret, s?.report?.gameId ?? ReportViolateSystem.kDefaultGameID,
+        s?.report?.secret ?? ReportViolateSystem.kDefaultSecret);
 
     private static DeploymentSettings Pointing(LocalStandIns standIns) => DeploymentSettings.Parse(standIns.settingsJson, "local stand-ins");
 }

@@ -48,6 +48,35 @@ public sealed class DeploymentSettings
         public string[]? places;
     }
 
+    /// <summary>The publisher's text-match service.</summary>
+    public TextMatchGroup? textMatch;
+    /// <summary>The outside audit text check.</summary>
+    public TextAuditGroup? textAudit;
+    /// <summary>The publisher's violation-report API.</summary>
+    public ReportGroup? report;
+
+    public sealed class TextMatchGroup
+    {
+        public string? host;
+        public string? app;
+        public string? secret;
+    }
+
+    public sealed class TextAuditGroup
+    {
+        public string? host;
+        public string? refer;
+        public string? forumsId;
+        public string? secret;
+    }
+
+    public sealed class ReportGroup
+    {
+        public string? host;
+        public string? gameId;
+        public string? secret;
+    }
+
     public sealed class HeadGroup
     {
         public string[]? bases;
@@ -103,7 +132,8 @@ public sealed class DeploymentSettings
 
     /// <summary>The file names an outside endpoint: the operator, the head service, the configuration host or the login verification.</summary>
     public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null
-                                 || sdkConsole?.loginCheckBase is not null;
+                                 || sdkConsole?.loginCheckBase is not null
+                                 || textMatch?.host is not null || textAudit?.host is not null || report?.host is not null;
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -218,9 +248,28 @@ public sealed class DeploymentSettings
         Add("sdkConsole.region", sdkConsole?.region, null, v => ConsoleSettings.region = v);
         Add("sdkConsole.location", sdkConsole?.location, ConsoleSettings.RefusalOfLocation, v => ConsoleSettings.location = v);
         Add("sdkConsole.places", sdkConsole?.places, ConsoleSettings.RefusalOfPlaces, v => ConsoleSettings.places = v);
+        Add("textMatch.host", textMatch?.host, Web("text match host"), v => SensitiveWordsSystemForVesk.host = v);
+        Add("textMatch.app", textMatch?.app, v => Code(v, 64), v => SensitiveWordsSystemForVesk.App = v);
+        Add("textMatch.secret", textMatch?.secret, v => Secret(v, lowerHex: true), v => SensitiveWordsSystemForVesk.Secret = v);
+        Add("textAudit.host", textAudit?.host, Web("text audit host"), v => SensitiveWordsSystemForYiDun.host = v);
+        Add("textAudit.refer", textAudit?.refer, v => Code(v, 64), v => SensitiveWordsSystemForYiDun.Refer = v);
+        Add("textAudit.forumsId", textAudit?.forumsId, null, v => SensitiveWordsSystemForYiDun.ForumsId = v);
+        Add("textAudit.secret", textAudit?.secret, v => Secret(v, lowerHex: false), v => SensitiveWordsSystemForYiDun.Secret = v);
+        Add("report.host", report?.host, Web("report host"), v => ReportViolateSystem.reportHost = v);
+        Add("report.gameId", report?.gameId, v => v.Length > 0 && v.All(char.IsAsciiDigit) ? null : "must be decimal digits", v => ReportViolateSystem.GameID = v);
+        Add("report.secret", report?.secret, v => Secret(v, lowerHex: false), v => ReportViolateSystem.Secret = v);
         Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
         return list;
     }
+
+    // A code that goes into a path or a form as it is: letters and digits only, so it can add nothing to either.
+    private static string? Code(string v, int most) =>
+        v.Length > 0 && v.Length <= most && v.All(char.IsAsciiLetterOrDigit) ? null : $"must be 1 to {most} letters and digits";
+
+    // The value itself is never named: only what it must look like.
+    private static string? Secret(string v, bool lowerHex) => v.Length == 32 && v.All(lowerHex ? char.IsAsciiHexDigitLower : char.IsAsciiLetterOrDigit)
+        ? null
+        : lowerHex ? "must be 32 lower-case hexadecimal digits" : "must be 32 letters and digits";
 
     private readonly record struct Entry(string key, Func<string?> refusal, Action set);
 }

@@ -61,6 +61,7 @@ public static class GameBoot
         ExtraPlayBenefitsUIController.Register();   // the Extra Food panel and the display's Extra Food icon
         TransitionPreviewController.Register();   // the recipe book: panel, row, slot and both headers
         GameUIController.Register();    // "GameUICanvas", the head-up display, with its bubble and notice panel
+        ReportPanel.Register();         // the display's report panel
         ManuallyQuitUIController.Register();
         SettingRows.Register();         // the settings rows, shared by the in-game and the lobby's settings panels
         InGameSettingsUIController.Register();
@@ -113,6 +114,15 @@ public static class GameBoot
         // Behind the old tutorial's gate, which is never open: the lobby's join and the settings' gesture-video button.
         LobbyUIController.startGestureDemos = DemoController.StartDemoSequence;
         SettingsUIController.startGestureDemos = DemoController.StartDemoSequence;
+        // The advert countdown shows in the shared message box too.
+        QenSDKManager.showTimer = (tip, time, over) =>
+        {
+            if (GameTipControl.Instance is { } box) box.ShowTimer(tip, time, over);
+            else over();
+        };
+        // The SDK's manager follows the tutorial, which sits above it, through the tutorial's own events.
+        LocalTutorialScene.Bootstrap.tutorialStarted.AddListener(() => SdkManager.Instance?.EnterTutorial());
+        LocalTutorialScene.Bootstrap.tutorialFinished.AddListener(() => SdkManager.Instance?.CompleteTutorial());
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

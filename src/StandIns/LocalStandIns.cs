@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace Testing;
 
 /// <summary>
-/// Every outside service's loopback stand-in at once (operator, head, configuration, login verification)
+/// Every outside service's loopback stand-in at once (operator, head, configuration, login verification,
+/// the two text checks and the report API)
 /// and the local world as the game server, listed by the head stub beside a server of another version and
 /// one in preview; the world checks each login against the password the head stub gave the user, and the
 /// operator answers the display's ticker with the world's welcome broadcast.
@@ -19,8 +20,13 @@ public sealed class LocalStandIns : IDisposable
     /// <param name="gameId">The game id the client's logins are verified with: the client's own setting.</param>
     /// <param name="appKey">The app key the client signs its logins with: the client's own setting.</param>
     /// <param name="assetsPath">The client's packed resources, whose object set the world plays by (the source tree's when not given).</param>
-    public LocalStandIns(int dataVersion, string gameId = LoginVerificationStub.kDefaultGameId, string appKey = LoginVerificationStub.kDefaultAppKey, string? assetsPath = null)
+    public LocalStandIns(int dataVersion, string gameId = LoginVerificationStub.kDefaultGameId, string appKey = LoginVerificationStub.kDefaultAppKey, string? assetsPath = null,
+        ModerationKeys? moderation = null)
     {
+        var keys = moderation ?? new ModerationKeys();
+        textMatch = new TextMatchStub(keys.matchApp, keys.matchSecret);
+        textAudit = new TextAuditStub(keys.auditRefer, keys.auditForumsId, keys.auditSecret);
+        report = new ReportServiceStub(keys.reportGameId, keys.reportSecret);
         login = new LoginVerificationStub(gameId, appKey);
         var version = dataVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
         gameServer = new LocalWorld(assetsPath: assetsPath, passwordOf: HeadServiceStub.PasswordOf, operatorService: op);
@@ -41,9 +47,20 @@ public sealed class LocalStandIns : IDisposable
     /// <summary>The SDK test console's demo login check and sample picture.</summary>
     public ConsoleLoginCheckStub consoleLogin { get; } = new();
 
+    public TextMatchStub textMatch { get; }
+    public TextAuditStub textAudit { get; }
+    public ReportServiceStub report { get; }
+
+    /// <summary>The client's codes and secrets of the text checks and the report API, which the stand-ins check against.</summary>
+    public sealed record ModerationKeys(
+        string matchApp = TextMatchStub.kDefaultApp, string matchSecret = TextMatchStub.kDefaultSecret,
+        string auditRefer = TextAuditStub.kDefaultRefer, string auditForumsId = TextAuditStub.kDefaultForumsId, string auditSecret = TextAuditStub.kDefaultSecret,
+        string reportGameId = ReportServiceStub.kDefaultGameId, string reportSecret = ReportServiceStub.kDefaultSecret);
+
     /// <summary>The web stand-ins by name, for a request log.</summary>
     public IReadOnlyList<(string name, StubWebServer server)> webServers =>
-        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("console login", consoleLogin.server) };
+        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("console login", consoleLogin.server),
+            ("text match", textMatch.server), ("text audit", textAudit.server), ("report", report.server) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
     public string settingsJson => JsonSerializer.Serialize(new
@@ -53,6 +70,9 @@ public sealed class LocalStandIns : IDisposable
         config = new { host = config.host },
         sdk = new { verificationHost = login.host },
         sdkConsole = new { loginCheckBase = consoleLogin.baseUrl, imageUrl = consoleLogin.imageUrl, shareImageUrl = consoleLogin.imageUrl },
+        textMatch = new { host = textMatch.host },
+        textAudit = new { host = textAudit.host },
+        report = new { host = report.host },
     }, new JsonSerializerOptions { WriteIndented = true });
 
     public void Dispose()
@@ -63,5 +83,8 @@ public sealed class LocalStandIns : IDisposable
         config.Dispose();
         login.Dispose();
         consoleLogin.Dispose();
+        textMatch.Dispose();
+        textAudit.Dispose();
+        report.Dispose();
     }
 }

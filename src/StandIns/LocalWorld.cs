@@ -16,7 +16,7 @@ namespace Testing;
 /// </summary>
 public sealed partial class LocalWorld : IDisposable
 {
-    public const int kOwnPlayer = 12, kAdult = 13, kBaby = 14, kCompanion = 40;
+    public const int kOwnPlayer = 12, kAdult = 13, kBaby = 14, kSecondAdult = 15, kCompanion = 40;
     public const int kWomanBody = 19, kManBody = 347, kGirlBody = 350;
     public const int kBush = 30, kBerry = 31, kStone = 33, kBasket = 292, kSoilBasket = 336, kCarrot = 402, kRoad = 1501, kPuppy = 1645;
     public const string kCompanionName = "Rex";
@@ -46,6 +46,7 @@ public sealed partial class LocalWorld : IDisposable
         (kOwnPlayer, kWomanBody, 0, 0, 20.5f),
         (kAdult, kManBody, 3, -1, 34),
         (kBaby, kGirlBody, -3, -1, 1),
+        (kSecondAdult, kWomanBody, -3, 2, 27),
     };
 
     /// <summary>The companion's cell.</summary>

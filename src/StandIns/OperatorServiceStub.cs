@@ -4,7 +4,8 @@ namespace Testing;
 /// The operator's web service on loopback, its start-up exchanges: "safe" (maintenance when
 /// <see cref="maintenance"/> is set), "announcement/list" (one notice for "nofound", the desktop's channel, and
 /// one for another channel), "channel/post", "adconf", "info" (the account state <see cref="state"/>) and
-/// "version" (the store channel's published version) and "broadcast" (the display's ticker: <see cref="broadcast"/>,
+/// "version" (the store channel's published version), the report panel's "chat", "byid" and "channel/get" (from
+/// <see cref="chatLines"/>, <see cref="uids"/> and <see cref="channels"/>), "player_report", and "broadcast" (the display's ticker: <see cref="broadcast"/>,
 /// no active broadcast at first, <see cref="Welcome"/> for the local world's); <see cref="notices"/> may be
 /// replaced, and "img/h.bmp" and "img/v.bmp" serve a landscape and a portrait notice picture.
 /// </summary>
@@ -27,6 +28,16 @@ public sealed class OperatorServiceStub : IDisposable
         server.Route("GET", kRoot + "info", r => Ok(new { uid = r.Query("uid"), isset = illegalName ? "true" : "false", type = state, duration, time, remark }));
         server.Route("GET", kRoot + "version", _ => Ok(new { name = versionName, code = versionCode }));
         server.Route("GET", kRoot + "broadcast", _ => Ok(broadcast));
+        // The report panel's queries: a player's chat lines, the account behind a player id, its channel;
+        // and the copy of an accepted report.
+        server.Route("GET", kRoot + "chat", r => Ok(int.TryParse(r.Query("pid"), out var pid) && chatLines.TryGetValue(pid, out var lines)
+            ? lines.Select(l => new { content = l, pid = pid.ToString(System.Globalization.CultureInfo.InvariantCulture), uid = uids.GetValueOrDefault(pid, ""), server_id = r.Query("server_id"), nickname = "" }).ToArray()
+            : Array.Empty<object>()));
+        server.Route("GET", kRoot + "byid", r => int.TryParse(r.Query("pid"), out var pid) && uids.TryGetValue(pid, out var uid)
+            ? Ok(new { uid }) : Refused());
+        server.Route("GET", kRoot + "channel/get", r => channels.TryGetValue(r.Query("uid") ?? "", out var channel)
+            ? Ok(new { channel }) : Refused());
+        server.Route("POST", kRoot + "player_report", _ => Ok(null));
     }
 
     public StubWebServer server { get; }
@@ -58,6 +69,15 @@ public sealed class OperatorServiceStub : IDisposable
     };
 
     public int CountOf(string path) => server.CountOf(kRoot + path);
+
+    /// <summary>Recent chat lines by player id, for "chat".</summary>
+    public Dictionary<int, string[]> chatLines { get; } = new();
+
+    /// <summary>The account uid behind a player id, for "byid".</summary>
+    public Dictionary<int, string> uids { get; } = new();
+
+    /// <summary>The report channel an account posted, for "channel/get".</summary>
+    public Dictionary<string, int> channels { get; } = new();
 
     /// <summary>The notices "announcement/list" answers; at first one for the desktop's channel and one for another.</summary>
     public object[] notices { get; set; } =
@@ -102,6 +122,8 @@ public sealed class OperatorServiceStub : IDisposable
             }
         return bmp;
     }
+
+    private static StubResponse Refused() => StubWebServer.JsonResponse(new { code = "101", result = (object?)null });
 
     private static StubResponse Ok(object? result) => StubWebServer.JsonResponse(new { code = "100", result });
 

@@ -27,6 +27,7 @@ public sealed class ScriptedAdManager : IAdManager
     /// <summary>How many videos have given their result (the callback has returned).</summary>
     public int answered => Volatile.Read(ref m_answered);
 
+    public bool IsAdAvailable { get; set; }
     public bool isVideoAdAllowed => allowed;
     public bool isVideoAdAvailable => available;
 
@@ -40,6 +41,11 @@ public sealed class ScriptedAdManager : IAdManager
             Interlocked.Increment(ref m_answered);
         });
     }
+
+    // This manager has no interstitials.
+    public bool isInsertedAdAllowed => false;
+    public bool isInsertedAdAvailable => false;
+    public void playInsertedAd(Action<bool> finishCB) => finishCB(false);
 
     /// <summary>Makes this the process's advert manager (in the current engine run).</summary>
     public ScriptedAdManager Install()

@@ -44,6 +44,12 @@ public sealed class DeploymentSettingsTests
         var o = DesktopQenClient.outcomes;
         Assert.Equal(("u_001", "Zoë", 1), (o.loginUid, o.loginName, o.advertCodes["qenadv_showVideoAD"]));
         Assert.Equal(new[] { 1 }, o.updateCodes);
+        Assert.Equal(("https://textmatch.example.com/test/matchService.do", "survival01", "00112233445566778899aabbccddeeff"),
+            (SensitiveWordsSystemForVesk.url, SensitiveWordsSystemForVesk.App, SensitiveWordsSystemForVesk.Secret));
+        Assert.Equal(("https://textaudit.example.com", "demo", "survival", "AbCdEf0123456789AbCdEf0123456789"),
+            (SensitiveWordsSystemForYiDun.host, SensitiveWordsSystemForYiDun.Refer, SensitiveWordsSystemForYiDun.ForumsId, SensitiveWordsSystemForYiDun.Secret));
+        Assert.Equal(("https://report.example.com/openapiv2/api-ReportViolate.html", "1001", "ReportSecret0123456789abcdefABCD"),
+            (ReportViolateSystem.ReportURL, ReportViolateSystem.GameID, ReportViolateSystem.Secret));
     }
 
     [Theory]
@@ -56,8 +62,25 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"sdk\":{\"gameId\":\"10002\"}}", false)]
     [InlineData("{\"sdkConsole\":{\"loginCheckBase\":\"https://d.example\"}}", true)]
     [InlineData("{\"sdkConsole\":{\"region\":\"某地\"}}", false)]
+    [InlineData("{\"textMatch\":{\"host\":\"https://m.example\"}}", true)]
+    [InlineData("{\"textAudit\":{\"host\":\"https://a.example\"}}", true)]
+    [InlineData("{\"report\":{\"host\":\"https://r.example\"}}", true)]
+    [InlineData("{\"report\":{\"secret\":\"ReportSecret0123456789abcdefABCD\"},\"textAudit\":{\"refer\":\"x\"}}", false)]
     public void A_file_naming_an_outside_endpoint_turns_the_local_stand_ins_off(string json, bool names)
         => Assert.Equal(names, DeploymentSettings.Parse(json).namesEndpoints);
+
+    [Theory]
+    [InlineData("{\"textMatch\":{\"secret\":\"0123456789ABCDEF0123456789ABCDEF\"}}", "textMatch.secret: must be 32 lower-case hexadecimal digits")]
+    [InlineData("{\"textAudit\":{\"refer\":\"a/../b\"}}", "textAudit.refer: must be 1 to 64 letters and digits")]
+    [InlineData("{\"report\":{\"secret\":\"short\"}}", "report.secret: must be 32 letters and digits")]
+    [InlineData("{\"report\":{\"gameId\":\"10a\"}}", "report.gameId: must be decimal digits")]
+    public void A_code_or_a_secret_of_the_wrong_form_is_refused_without_its_value(string json, string told)
+    {
+        using var host = new HeadlessHost();
+        var e = Assert.Throws<SettingsFileException>(() => DeploymentSettings.Parse(json).Apply());
+        Assert.Contains(told, e.Message);
+        Assert.DoesNotContain(System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject().First().Value.EnumerateObject().First().Value.GetString()!, e.Message);
+    }
 
     [Theory]
     [InlineData("{\"operator\":{\"baseUrl\":\"http://paas.example.com/rs/\"}}", "operator.baseUrl must be https")]
@@ -65,6 +88,7 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"head\":{\"bases\":[\"https://a.example/\",\"http://b.example/\"]}}", "head base URL must be https")]
     [InlineData("{\"config\":{\"host\":\"ftp://c.example/\"}}", "configuration host must be https")]
     [InlineData("{\"pages\":{\"update\":\"javascript:x\"}}", "update page")]
+    [InlineData("{\"textMatch\":{\"host\":\"http://m.example\"}}", "text match host must be https")]
     public void An_address_off_https_is_refused_unless_it_is_loopback(string json, string told)
     {
         using var host = new HeadlessHost();

@@ -44,6 +44,7 @@ public sealed class LayoutSmokeTests
         DeathUIController.kTemplate, RejectionUIController.kTemplate,
         DemoOverlayUI.kTemplate, nameof(PickupObjectDemo), nameof(DropObjectDemo), nameof(EatFoodDemo), nameof(CraftObjectDemo),
         nameof(GeneralUseDemo), nameof(UseBasketDemo), nameof(WearClothesDemo), nameof(UseBackpackDemo),
+        ReportPanel.kTemplate,
     };
 
     private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
@@ -256,6 +257,33 @@ public sealed class LayoutSmokeTests
         m_window.StepWhile(() => !hud.showPetCommandsListButton!.gameObject.activeInHierarchy || hud.petCommandsController!.CommandCount == 0);
         m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList = true);
         Look("hud-pet-commands");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_report_panel_with_the_chat_lines_and_its_result()
+    {
+        using var world = new LocalWorld();
+        using var report = new ReportServiceStub();
+        m_window.StartSession(world.port, "zh", more: () =>
+        {
+            PaasUrl.DomainHead = world.operatorBaseUrl;
+            ReportViolateSystem.reportHost = report.host;
+        });
+        var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
+        m_window.StepWhile(() => hud.waitingPanel!.activeSelf);
+        m_window.host.Invoke(() => hud.OnPlayerClicked(PlayerManager.singleton!.GetRealPlayer(LocalWorld.kSecondAdult)!, true));
+        m_window.host.Step(2);
+        Click("ReportButton");
+        var panel = m_window.host.Invoke(() => hud.reportPanel!);
+        m_window.StepWhile(() => panel._userChannelId == "0");
+        Look("hud-report");
+        Click("1");
+        Look("hud-report-chat-reason");
+        m_window.host.Invoke(() => panel.otherTxt!.text = "他一直在骂人，而且把我的浆果都拿走了");
+        Click("Submit");
+        m_window.StepWhile(() => !panel.tipPanel!.activeSelf);
+        Look("hud-report-result");
         AssertNoFindings();
     }
 

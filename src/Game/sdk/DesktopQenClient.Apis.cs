@@ -29,7 +29,7 @@ public sealed partial class DesktopQenClient
         ["adaptCutout"] = _ => null,
         ["hasCutout"] = bag => { Answer(bag, "hasCutout", 1, "succ", QenParam.Of(("hasCutout", "false"))); return "false"; },
         ["getStorageRoot"] = _ => Path.Combine(Application.persistentDataPath, "qensdk"),
-        ["getNetworkState"] = bag => { Answer(bag, "getNetworkState", 1, "succ", QenParam.Of(("networkState", outcomes.networkState))); return null; },
+        ["getNetworkState"] = bag => { Answer(bag, "getNetworkState", outcomes.networkStateCode, Tag(outcomes.networkStateCode), QenParam.Of(("networkState", outcomes.networkState))); return null; },
         ["taptap_updateGame"] = bag => Simple(bag, "taptap_updateGame", outcomes.storeUpdateCode, Tag(outcomes.storeUpdateCode)),
         ["VeskDorn_perform"] = bag => { Answer(bag, "VeskDorn_perform", outcomes.performCode, Tag(outcomes.performCode), QenParam.Of(("key", bag.get("key")))); return null; },
         ["qenadv_hasLoadedVideo"] = bag => Advert(bag, "qenadv_hasLoadedVideo"),

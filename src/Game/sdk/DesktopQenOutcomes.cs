@@ -35,6 +35,9 @@ public sealed class DesktopQenOutcomes
     /// <summary>The "networkState" of "getNetworkState"; "-1" or "" for none.</summary>
     public string networkState = "1";
 
+    /// <summary>The code of "getNetworkState"'s answer (1 answers the state; -1 says it could not be read).</summary>
+    public int networkStateCode = 1;
+
     /// <summary>Codes of the advert APIs by API name; an API not listed answers 1.</summary>
     public Dictionary<string, int> advertCodes = new();
 

@@ -11,13 +11,3 @@ public interface ITextModerationService
 {
     IEnumerator PostRequest(string toCheck, Action<string> resultHandle);
 }
-
-/// <summary>The service used until a real one is installed: every non-empty text comes back unchanged.</summary>
-public sealed class PassThroughModeration : ITextModerationService
-{
-    public IEnumerator PostRequest(string toCheck, Action<string> resultHandle)
-    {
-        if (string.IsNullOrEmpty(toCheck)) yield break;
-        resultHandle(toCheck);
-    }
-}

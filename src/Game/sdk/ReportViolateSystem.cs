@@ -5,7 +5,7 @@ using Game.core;
 namespace Game.sdk;
 
 /// <summary>The account's moderation state: one shared record, refreshed in place by every query.</summary>
-public static class ReportViolateSystem
+public static partial class ReportViolateSystem
 {
     private static readonly RunValue<UserState> s_userState = new(() => new UserState());
 

@@ -130,6 +130,10 @@ public sealed class ExtraFoodPanelTests
         public bool isVideoAdAllowed => true;
         public bool isVideoAdAvailable => true;
         public void playVideoAd(Action<bool> finishCB) => finish = finishCB;
+        public bool IsAdAvailable { get; set; }
+        public bool isInsertedAdAllowed => false;
+        public bool isInsertedAdAvailable => false;
+        public void playInsertedAd(Action<bool> finishCB) => finishCB(false);
     }
 
     [Fact]

@@ -42,6 +42,8 @@ internal sealed class LobbyKit : IDisposable
             GlobalSettingsManager.instance.firstLanguage = language;
             GlobalSettingsManager.instance.tutorialMode = tutorial;
             NetworkUtils.pingFactory = ip => new FixedPing(pings.TryGetValue(ip, out var t) ? t : 100);
+            // The lobby's own road, without the Extra Food panel that the SDK's adverts put before a game.
+            Game.sdk.AdUtils.SetManager(new Game.sdk.NoAdManager());
             setUp?.Invoke();
             AccountManager.singleton!.Accept("pw", new GameConfig());
             GameServerManager.singleton!.refreshedEvent.AddListener(() => refreshes++);

@@ -10,24 +10,14 @@ public sealed class SdkDefaultsTests
     {
         using var host = new HeadlessHost();
 
-        // No adverts: none offered, a request ends unwatched.
+        // The SDK's adverts, one manager for the run; without the SDK's manager nothing is offered and a request ends unwatched.
         var ads = AdUtils.GetManager();
+        Assert.IsType<ChinaAdManager>(ads);
         Assert.Same(ads, AdUtils.GetManager());
         bool? watched = null;
         ads.playVideoAd(ok => watched = ok);
         Assert.False(ads.isVideoAdAllowed || ads.isVideoAdAvailable);
         Assert.False(watched);
-
-        // Text checks answer the text unchanged; an empty text gets no answer.
-        var answers = new List<string>();
-        foreach (var routine in new[]
-                 {
-                     SensitiveWordsSystemForVesk.PostRequest("你好", answers.Add),
-                     SensitiveWordsSystemForYiDun.PostRequest("hi", answers.Add),
-                     SensitiveWordsSystemForVesk.PostRequest("", answers.Add),
-                 })
-            while (routine.MoveNext()) { }
-        Assert.Equal(new[] { "你好", "hi" }, answers);
 
         // The enter-game log of a player without a role, then with one, as the SDK receives them.
         QenManager.EnterGameLog();

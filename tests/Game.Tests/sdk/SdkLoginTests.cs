@@ -29,7 +29,8 @@ public sealed class SdkLoginTests
         Assert.Equal(SdkLoginKit.kUid, new QenParam(form["state"]).get("uid"));
         Assert.Equal(QenManager.GetMD5Hash(SdkLoginKit.kUid + SdkLoginKit.kName), new QenParam(form["state"]).get("token"));
 
-        Assert.Equal(new[] { "setCallbackInitState", "setCallbackLoginState", "login", "setOauthData", "logLoginFinish", "checkUpdate", "getPlatformInfo" },
+        // The lobby asks for a rewarded video when it starts, which starts a preload.
+        Assert.Equal(new[] { "setCallbackInitState", "setCallbackLoginState", "qenadv_hasLoadedVideo", "login", "setOauthData", "logLoginFinish", "checkUpdate", "getPlatformInfo" },
             kit.apis.Where(a => a != "adaptCutout"));
         var handBack = kit.client.CallsOf("setOauthData")[0].get("oauthData");
         Assert.True(new OauthInfo(handBack).isOauthSucc());

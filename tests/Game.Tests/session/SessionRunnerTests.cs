@@ -57,7 +57,7 @@ public sealed class SessionRunnerTests
         Assert.Equal((observe is null ? 0 : 1, observe ?? -1), (extra.GetProperty("mode").GetInt32(), extra.GetProperty("targetId").GetInt32()));
 
         var world = lines.Single(l => l.StartsWith("world: ", StringComparison.Ordinal));
-        Assert.StartsWith($"world: player {followed} at {at}; players 12 13 14; objects ", world, StringComparison.Ordinal);
+        Assert.StartsWith($"world: player {followed} at {at}; players 12 13 14 15; objects ", world, StringComparison.Ordinal);
         foreach (var thing in new[] { "30 at (2, 1)", "292[33] at (-2, 1)", "33 at (1, -1)", "336 at (-1, -2)", "floors 1501 ×9" })
             Assert.Contains(thing, world, StringComparison.Ordinal);
         Assert.EndsWith($"; companions 40 \"Rex\" 1645 at (1, 2){own}", world, StringComparison.Ordinal);

@@ -66,6 +66,9 @@ public sealed partial class GameUIController
         ui.playerBrowserPrefab = Resources.Load<GameObject>(PlayerBrowserUIController.kTemplate)?.GetComponent<PlayerBrowserUIController>();
         // Over the notices (as the companion's list is), under the settings.
         ui.panelRoot = UIFactory.CreateElement(root, "PanelRoot");
+        // The report panel, hidden until the report button opens it.
+        if (Resources.Load<GameObject>(ReportPanel.kTemplate) is { } report)
+            ui.reportPanel = EngineObject.Instantiate(report, root).GetComponent<ReportPanel>();
         ui.inGameSettingsPrefab = Resources.Load<GameObject>(InGameSettingsUIController.kTemplate)?.GetComponent<InGameSettingsUIController>();
         // The settings panel and its dialog cover everything but the waiting cover.
         var settings = UIFactory.CreateElement(root, "SettingsRoot");

@@ -66,6 +66,8 @@ public sealed partial class GameUIController : Component
     public Sprite? normalPaperBackground;
     public Sprite? stainedPaperBackground;
     public GameObject? reportBtn;
+    /// <summary>The report panel, opened by <see cref="reportBtn"/> for the player last picked.</summary>
+    public ReportPanel? reportPanel;
     private WorldViewer? m_viewer;
     private TransitionPreviewController? m_transitionPreviewer;
     private InGameSettingsUIController? m_settingsController;
@@ -167,6 +169,7 @@ public sealed partial class GameUIController : Component
         settingsButton?.onClick.AddListener(SettingsButtonClicked);
         curseButton?.onClick.AddListener(CurseButtonClicked);
         bookButton?.onClick.AddListener(BookButtonClicked);
+        reportBtn?.GetComponent<Button>()?.onClick.AddListener(ReportButtonClicked);
         if (m_observerMode)
         {
             keyboardButton?.gameObject.SetActive(false);
@@ -390,6 +393,14 @@ public sealed partial class GameUIController : Component
             m_settingsController = Instantiate(inGameSettingsPrefab, settingsRoot ?? transform, false);
         m_settingsController?.Show(true, m_quitSessionCB);
         SdkManager.Instance?.ShowInterstitialAd(null);
+    }
+
+    /// <summary>Opens the report panel for the player last picked; every opening starts a fresh form.</summary>
+    public void ReportButtonClicked()
+    {
+        if (reportPanel == null) return;
+        reportPanel.gameObject.SetActive(false);
+        reportPanel.gameObject.SetActive(true);
     }
 
     /// <summary>The player browser, made on first use in the display's panel room.</summary>

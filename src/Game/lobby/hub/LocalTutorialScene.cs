@@ -21,6 +21,24 @@ public static class LocalTutorialScene
         var done = TranslatedLabel.CreateButton(canvas.transform, "FinishTutorial", "Finish Tutorial", ScreenLayout.kBodySize);
         done.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(560, 120));
         done.gameObject.AddComponent<FinishTutorial>().button = done;
+        new GameObject(nameof(Bootstrap)).AddComponent<Bootstrap>();
+    }
+
+    /// <summary>
+    /// The scene's bootstrap: it raises the tutorial's start event when it is enabled and its finish event
+    /// when it is destroyed (the scene ends), so parts below the tutorial (the SDK's interstitials) can follow it.
+    /// </summary>
+    public sealed class Bootstrap : Component
+    {
+        private static readonly RunValue<EngineEvent> s_started = new(() => new EngineEvent());
+        private static readonly RunValue<EngineEvent> s_finished = new(() => new EngineEvent());
+
+        public static EngineEvent tutorialStarted => s_started.value;
+        public static EngineEvent tutorialFinished => s_finished.value;
+
+        protected override void OnEnable() => tutorialStarted.Invoke();
+
+        protected override void OnDestroy() => tutorialFinished.Invoke();
     }
 
     private sealed class FinishTutorial : Component
