@@ -40,6 +40,8 @@ public sealed class DeploymentSettings
     public PagesGroup? pages;
     /// <summary>The support mail of the lobby's settings.</summary>
     public SupportGroup? support;
+    /// <summary>The custom-animation store.</summary>
+    public AnimationsGroup? animations;
 
     public sealed class HeadGroup
     {
@@ -64,6 +66,11 @@ public sealed class DeploymentSettings
     public sealed class SupportGroup
     {
         public string? address;
+        public string? passPhrase;
+    }
+
+    public sealed class AnimationsGroup
+    {
         public string? passPhrase;
     }
 
@@ -188,6 +195,7 @@ public sealed class DeploymentSettings
         Add("pages.storeRating", pages?.storeRating, Web("store rating page"), v => Engine.UI.RateAppPrompt.storeRatingLink = v);
         Add("support.address", support?.address, SupportButtonController.RefusalOfAddress, v => SupportButtonController.supportAddress = v);
         Add("support.passPhrase", support?.passPhrase, SupportButtonController.RefusalOfPassPhrase, v => SupportButtonController.passPhrase = v);
+        Add("animations.passPhrase", animations?.passPhrase, Game.animation.CustomAnimManager.RefusalOfPassPhrase, v => Game.animation.CustomAnimManager.passPhrase = v);
         Add("cipher.key", cipher?.key, v => AesHelper.RefusalOf(v, AesHelper.kKeyBytes), v => AesHelper.key = v);
         Add("cipher.iv", cipher?.iv, v => AesHelper.RefusalOf(v, AesHelper.kIvBytes), v => AesHelper.iv = v);
         Add("sdk.gameId", sdk?.gameId, null, v => QenManager.gameId = v);

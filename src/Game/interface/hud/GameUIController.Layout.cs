@@ -193,8 +193,7 @@ public sealed partial class GameUIController
         ui.curseButton = HudButton(root, "CurseButton", "Curse");
         ui.reportBtn = HudButton(root, "ReportButton", "Report").gameObject;
         ui.showAnimationListButton = HudButton(root, "AnimationListButton", "Moves");
-        var pickerObject = UIFactory.CreateElement(root, "AnimationPicker");
-        ui.customAnimationController = pickerObject.gameObject.AddComponent<InGameCustomAnimUIController>();
+        ui.customAnimationController = InGameCustomAnimUIController.Build(root);
         ui.showPetCommandsListButton = HudButton(root, "PetCommandsButton", "Pet");
         ui.playerListButton = HudButton(root, "PlayerListButton", "Players");
         ui.bookButton = HudButton(root, "BookButton", "Book");
