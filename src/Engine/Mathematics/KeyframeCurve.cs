@@ -6,9 +6,11 @@ public readonly record struct Keyframe(float time, float value, float inTangent,
 /// <summary>
 /// A curve of keys in time order, cubic (Hermite) between keys and held flat before the first and after the last.
 /// A key added by time and value alone is smooth: its in and out slope are one, that of the line from the key
-/// before it to the key after it (Catmull-Rom-like), and 0 at either end of the curve; the slopes of smooth
-/// keys are worked out again whenever a key is added or removed next to them, so a curve made from the same
-/// times and values is always the same curve. A key added whole keeps the slopes it was given.
+/// before it to the key after it (Catmull-Rom-like), limited so the curve never swings past its keys: 0 at
+/// either end of the curve and at a key that is a peak, a trough or the edge of a level stretch, and at most
+/// three times the gentler of the two neighbouring pieces' own slopes otherwise, in the direction they share.
+/// The slopes of smooth keys are worked out again whenever a key is added or removed next to them, so a curve
+/// made from the same times and values is always the same curve. A key added whole keeps the slopes it was given.
 /// </summary>
 public sealed class KeyframeCurve
 {
@@ -64,15 +66,23 @@ public sealed class KeyframeCurve
                + (-2 * s3 + 3 * s2) * b.value + (s3 - s2) * dt * b.inTangent;
     }
 
+    private static float SmoothSlope(Keyframe before, Keyframe after, Keyframe key)
+    {
+        var left = (key.value - before.value) / (key.time - before.time);
+        var right = (after.value - key.value) / (after.time - key.time);
+        if (left * right <= 0) return 0;
+        var slope = (after.value - before.value) / (after.time - before.time);
+        var bound = 3 * MathF.Min(MathF.Abs(left), MathF.Abs(right));
+        return Math.Clamp(slope, -bound, bound);
+    }
+
     private void Resmooth(int from, int to)
     {
         for (var i = Math.Max(0, from); i <= Math.Min(to, m_keys.Count - 1); i++)
         {
             var k = m_keys[i];
             if (!k.smooth) continue;
-            var slope = i == 0 || i == m_keys.Count - 1
-                ? 0f
-                : (m_keys[i + 1].value - m_keys[i - 1].value) / (m_keys[i + 1].time - m_keys[i - 1].time);
+            var slope = i == 0 || i == m_keys.Count - 1 ? 0f : SmoothSlope(m_keys[i - 1], m_keys[i + 1], k);
             m_keys[i] = k with { inTangent = slope, outTangent = slope };
         }
     }

@@ -56,6 +56,8 @@ public sealed partial class GameUIController
         BuildCompass(ui, root);
         BuildTicker(ui, root);
         BuildExtraFoodIcons(ui, root);
+        // The Moves panel opens over the ticker and the icons, under the notices and the panels.
+        ui.customAnimationController!.transform.SetAsLastSibling();
 
         var notices = UIFactory.CreateElement(root, "NotificationRoot");
         ui.notificationRoot = notices.transform;
