@@ -87,6 +87,20 @@ public sealed class AnimRecorderTests
     }
 
     [Fact]
+    public void Two_head_trims_before_they_are_applied_cut_as_much_as_both()
+    {
+        using var host = new HeadlessHost();
+        var rec = Recorder<AngleAnimRecorder>();
+        rec.ResetData(new List<AngleAnimData> { AnimFiles.Section(0, 60, (0, 0), (20, 20), (40, 40), (60, 60)) });
+        rec.TrimHead(0, 20 / 60f, false);
+        rec.TrimHead(0, 40 / 60f, false);
+        var s = rec.recordings[0];
+        Assert.Equal((40, 20, 40), (s.o, s.l, s.trimStart));
+        s.TrimData();
+        Assert.Equal(new[] { (0, 40), (20, 60) }, s.k.Select(k => ((int)k.t, (int)k.v)));
+    }
+
+    [Fact]
     public void A_smooth_in_leads_into_the_first_section_and_moves_all_when_it_reaches_past_zero()
     {
         using var host = new HeadlessHost();

@@ -120,6 +120,23 @@ public sealed class CustomAnimSessionTests
         Assert.Equal((1, 1, false), (played.Count, events, six.open));
     }
 
+    [Fact]
+    public void The_names_of_a_panel_built_closed_are_checked_when_it_opens()
+    {
+        using var game = HeadlessGame.Start(GameScene.kName, _ => { });
+        SensitiveWordsSystemForVesk.service = new MaskingService("bad");
+        CustomAnimManager.singleton.SaveAnimation(null, AnimFiles.HeadTurn().SerializeToBytes(), "v2", "bad move");
+        var picker = InGameCustomAnimUIController.Build(UIFactory.CreateCanvas("c").transform);
+        picker.open = false;
+        picker.Initialize();
+        game.host.Step(3);
+        var button = picker.buttonRoot!.GetChild(0).gameObject.GetComponent<Button>()!;
+        Assert.True(button.interactable);
+        picker.open = true;
+        game.host.Step(3);
+        Assert.False(button.interactable);
+    }
+
     /// <summary>A text check that masks every text holding its word and answers the rest unchanged.</summary>
     private sealed class MaskingService(string word) : ITextModerationService
     {
