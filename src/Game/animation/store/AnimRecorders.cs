@@ -208,15 +208,8 @@ public sealed class AngleAnimRecorder : BaseAnimRecorder<AngleAnimData>
 
     public void TrimHead(int index, float time, bool immediate)
     {
-        if (index < 0 || index >= m_recordings.Count) return;
-        var s = m_recordings[index];
-        var a = s.ToIntTime(time);
-        if (a < s.o || a > s.o + s.l)
-        {
-            Debug.Log("Trimming invalid because time point is not in the time range of index: " + index);
-            return;
-        }
-        DropCacheOf(s);
+        if (TrimPoint(index, time) is not (var s, var a)) return;
+        // Added to a head trim not yet applied, whose keys still count from the older start.
         s.trimStart = (short)(s.trimStart + (a - s.o));
         s.l = (short)(s.l - (a - s.o));
         s.o = a;
@@ -225,17 +218,24 @@ public sealed class AngleAnimRecorder : BaseAnimRecorder<AngleAnimData>
 
     public void TrimTail(int index, float time, bool immediate)
     {
-        if (index < 0 || index >= m_recordings.Count) return;
+        if (TrimPoint(index, time) is not (var s, var a)) return;
+        s.l = (short)(a - s.o);
+        if (immediate) s.TrimData();
+    }
+
+    /// <summary>The section and its tick of the time, its cache dropped; none for an index out of range or a time outside it (logged).</summary>
+    private (AngleAnimData section, short tick)? TrimPoint(int index, float time)
+    {
+        if (index < 0 || index >= m_recordings.Count) return null;
         var s = m_recordings[index];
         var a = s.ToIntTime(time);
         if (a < s.o || a > s.o + s.l)
         {
             Debug.Log("Trimming invalid because time point is not in the time range of index: " + index);
-            return;
+            return null;
         }
         DropCacheOf(s);
-        s.l = (short)(a - s.o);
-        if (immediate) s.TrimData();
+        return (s, a);
     }
 
     public void TrimPendings()

@@ -114,8 +114,7 @@ public sealed class HingeAnimationTrackController
         return AnimPackCodec.Write(w => WriteAngles(w, list));
     }
 
-    public static bool DeserializeFromBytes(byte[]? bytes, out List<AngleAnimData>? list)
-        => AnimPackCodec.TryRead(bytes, static (ref r) => r.List(AngleAnimData.Read), out list);
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<AngleAnimData>? list) => SectionList.Read(bytes, AngleAnimData.Read, out list);
 
     internal static void WriteAngles(AnimPackWriter w, List<AngleAnimData> list)
     {
@@ -181,14 +180,9 @@ public sealed class FlipAnimationTrackController
 
     public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<FlipAnimData>());
 
-    public static byte[] SerializeToBytes(List<FlipAnimData> list) => AnimPackCodec.Write(w =>
-    {
-        w.Array(list.Count);
-        foreach (var s in list) s.Write(w);
-    });
+    public static byte[] SerializeToBytes(List<FlipAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
 
-    public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list)
-        => AnimPackCodec.TryRead(bytes, static (ref r) => r.List(FlipAnimData.Read), out list);
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list) => SectionList.Read(bytes, FlipAnimData.Read, out list);
 }
 
 /// <summary>The payload of a speech track: its list of speech sections, written as they are.</summary>
@@ -198,12 +192,20 @@ public sealed class SpeechAnimationTrackController
 
     public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<SpeechAnimData>());
 
-    public static byte[] SerializeToBytes(List<SpeechAnimData> list) => AnimPackCodec.Write(w =>
+    public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
+
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list) => SectionList.Read(bytes, SpeechAnimData.Read, out list);
+}
+
+/// <summary>A payload that is one array of sections.</summary>
+internal static class SectionList
+{
+    public static byte[] Write<T>(List<T> list, Action<T, AnimPackWriter> item) => AnimPackCodec.Write(w =>
     {
         w.Array(list.Count);
-        foreach (var s in list) s.Write(w);
+        foreach (var s in list) item(s, w);
     });
 
-    public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list)
-        => AnimPackCodec.TryRead(bytes, static (ref r) => r.List(SpeechAnimData.Read), out list);
+    public static bool Read<T>(byte[]? bytes, AnimPackReader.ReadFunc<T> item, out List<T>? list)
+        => AnimPackCodec.TryRead(bytes, (ref r) => r.List(item), out list);
 }
