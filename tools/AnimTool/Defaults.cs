@@ -61,8 +61,7 @@ internal static class Defaults
         yield return (kNod, "Nod", Pack(ECustomAnimKind.Normal,
             Hinge(ECustomAnimatable.Head, Section(0, 90, (0, 0), (15, -15), (30, 0), (45, -15), (60, 0)))));
         yield return (kShakeHead, "Shake head", Pack(ECustomAnimKind.Normal,
-            Hinge(ECustomAnimatable.Head, Section(0, 80, (0, 0), (20, 12), (40, -12), (60, 12), (80, 0))),
-            new CustomAnimData.TrackData(ECustomAnimatable.Flip, FlipAnimationTrackController.SerializeToBytes(new List<FlipAnimData>()))));
+            Hinge(ECustomAnimatable.Head, Section(0, 80, (0, 0), (20, 12), (40, -12), (60, 12), (80, 0)))));
         yield return (kHop, "Hop", Pack(ECustomAnimKind.Jump,
             Limb(ECustomAnimatable.RightArm, Section(0, 30, (0, -60), (30, -120)), Section(0, 30, (0, -10), (30, -30))),
             Limb(ECustomAnimatable.LeftArm, Section(0, 30, (0, -60), (30, -120)), Section(0, 30, (0, -10), (30, -30)))));

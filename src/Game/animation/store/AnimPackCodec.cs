@@ -19,7 +19,6 @@ internal static class AnimPackCodec
         var buffer = new ArrayBufferWriter<byte>();
         var w = new AnimPackWriter(buffer);
         body(w);
-        w.Flush();
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -69,8 +68,6 @@ internal sealed class AnimPackWriter
     private readonly IBufferWriter<byte> m_buffer;
 
     public AnimPackWriter(IBufferWriter<byte> buffer) { m_buffer = buffer; }
-
-    public void Flush() { }
 
     public void Map(int count) => Put((ref MessagePackWriter w) => w.WriteMapHeader(count));
 

@@ -31,11 +31,11 @@ public abstract class DiscreteTimeSpan
     public short l = -1;
     public short o;
     /// <summary>1/d once worked out; not stored.</summary>
-    public float timeMult;
+    [System.Text.Json.Serialization.JsonIgnore] public float timeMult;
 
-    public short timeDiv { get => d; set => d = value; }
-    public short length { get => l; set => l = value; }
-    public short timeOffset { get => o; set => o = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public short timeDiv { get => d; set => d = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public short length { get => l; set => l = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public short timeOffset { get => o; set => o = value; }
 
     /// <summary>Sets the rate and its cached inverse together.</summary>
     public void SetTimeDivident(short div)
@@ -44,7 +44,7 @@ public abstract class DiscreteTimeSpan
         timeMult = 1f / div;
     }
 
-    public float fTimeMult
+    [System.Text.Json.Serialization.JsonIgnore] public float fTimeMult
     {
         get
         {
@@ -63,8 +63,8 @@ public abstract class DiscreteTimeSpan
 
     public float ToFloatTime(int ticks) => ticks * fTimeMult;
 
-    public float fLength => l * fTimeMult;
-    public float fTimeOffset => o * fTimeMult;
+    [System.Text.Json.Serialization.JsonIgnore] public float fLength => l * fTimeMult;
+    [System.Text.Json.Serialization.JsonIgnore] public float fTimeOffset => o * fTimeMult;
 
     internal void WriteSpan(AnimPackWriter w)
     {
@@ -115,8 +115,8 @@ public struct KeyData
 
     public KeyData(short t, short v) { this.t = t; this.v = v; }
 
-    public short time { get => t; set => t = value; }
-    public short value { get => v; set => v = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public short time { get => t; set => t = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public short value { get => v; set => v = value; }
     public float fTime(float timeMult) => t * timeMult;
 
     internal readonly void Write(AnimPackWriter w)
@@ -148,11 +148,11 @@ public sealed partial class AngleAnimData : DiscreteTimeSpan
 {
     public KeyData[] k = System.Array.Empty<KeyData>();
     /// <summary>Ticks cut from the head and not yet applied to the keys; not stored.</summary>
-    public short trimStart;
+    [System.Text.Json.Serialization.JsonIgnore] public short trimStart;
 
-    public KeyData[] keys { get => k; set => k = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public KeyData[] keys { get => k; set => k = value; }
 
-    public bool hasPendingTrimming => trimStart > 0 || (k.Length > 0 && k[^1].t > trimStart + l);
+    [System.Text.Json.Serialization.JsonIgnore] public bool hasPendingTrimming => trimStart > 0 || (k.Length > 0 && k[^1].t > trimStart + l);
 
     internal void Write(AnimPackWriter w)
     {
@@ -176,7 +176,7 @@ public sealed class FlipAnimData : DiscreteTimeSpan
 {
     public bool f;
 
-    public bool flipped { get => f; set => f = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public bool flipped { get => f; set => f = value; }
 
     internal void Write(AnimPackWriter w)
     {
@@ -237,9 +237,9 @@ public sealed class SpeechAnimData : DiscreteTimeSpan
     public AnimColor c = AnimColor.opaqueBlack;
     public byte s;
 
-    public string? text { get => t; set => t = value; }
-    public AnimColor color { get => c; set => c = value; }
-    public byte sizeLevel { get => s; set => s = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public string? text { get => t; set => t = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public AnimColor color { get => c; set => c = value; }
+    [System.Text.Json.Serialization.JsonIgnore] public byte sizeLevel { get => s; set => s = value; }
 
     internal void Write(AnimPackWriter w)
     {
