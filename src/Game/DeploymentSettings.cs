@@ -77,6 +77,9 @@ public sealed class DeploymentSettings
         public string? secret;
     }
 
+    /// <summary>The custom-animation store.</summary>
+    public AnimationsGroup? animations;
+
     public sealed class HeadGroup
     {
         public string[]? bases;
@@ -100,6 +103,11 @@ public sealed class DeploymentSettings
     public sealed class SupportGroup
     {
         public string? address;
+        public string? passPhrase;
+    }
+
+    public sealed class AnimationsGroup
+    {
         public string? passPhrase;
     }
 
@@ -226,6 +234,7 @@ public sealed class DeploymentSettings
         Add("pages.storeRating", pages?.storeRating, Web("store rating page"), v => Engine.UI.RateAppPrompt.storeRatingLink = v);
         Add("support.address", support?.address, SupportButtonController.RefusalOfAddress, v => SupportButtonController.supportAddress = v);
         Add("support.passPhrase", support?.passPhrase, SupportButtonController.RefusalOfPassPhrase, v => SupportButtonController.passPhrase = v);
+        Add("animations.passPhrase", animations?.passPhrase, Game.animation.CustomAnimManager.RefusalOfPassPhrase, v => Game.animation.CustomAnimManager.passPhrase = v);
         Add("cipher.key", cipher?.key, v => AesHelper.RefusalOf(v, AesHelper.kKeyBytes), v => AesHelper.key = v);
         Add("cipher.iv", cipher?.iv, v => AesHelper.RefusalOf(v, AesHelper.kIvBytes), v => AesHelper.iv = v);
         Add("sdk.gameId", sdk?.gameId, null, v => QenManager.gameId = v);

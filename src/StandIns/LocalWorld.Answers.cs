@@ -49,6 +49,7 @@ public sealed partial class LocalWorld
             ("NAMESELF", 4) => NameSelf(words[1], words[2], words[3]),
             ("NAMEOBJECT", 4) when words[1] == kCompanion.ToString(CultureInfo.InvariantCulture) => NameCompanion(words[2], words[3]),
             ("EXIT", 1) => Die(),
+            ("PLAY_ANIM", 4) => PlayAnimation(words[1], words[2], words[3]),
             ("MOVE", _) when numbers.Count >= 2 && numbers.Count % 2 == 0 => Walk(numbers),
             ("USE", _) when numbers.Count == 2 => Use((numbers[0], numbers[1])),
             ("DROP", _) when numbers.Count == 3 && numbers[2] == -1 => Drop((numbers[0], numbers[1])),
@@ -155,6 +156,18 @@ public sealed partial class LocalWorld
 
     /// <summary>The companion takes the name, and the own player says the speech.</summary>
     private string[] NameCompanion(string name, string speech) => [$"CO\nNAME {kCompanion} {name}\n", .. Say(speech) ?? []];
+
+    /// <summary>
+    /// A custom animation goes back as the server sends it to everyone near: the own player starts it, with the
+    /// same id, flag and file. A flag other than 0 or 1, or data that is not Base64, is only recorded.
+    /// </summary>
+    private static string[]? PlayAnimation(string guid, string compress, string data64)
+    {
+        if (compress is not ("0" or "1") || guid.Length == 0) return null;
+        try { Convert.FromBase64String(data64); }
+        catch (FormatException) { return null; }
+        return [$"ANIM_START\n{kOwnPlayer} {guid} {compress} {data64}\n"];
+    }
 
     /// <summary>The player leaves the life: the own player's death line at its age, which names no cause.</summary>
     private string[] Die() => [$"PU\n{kOwnPlayer} X X {F(ownAge)}\n"];

@@ -30,6 +30,7 @@ public sealed class DeploymentSettingsTests
         finally { File.Delete(file); }
         Assert.Equal("https://paas.example.com/rs/", PaasUrl.DomainHead);
         Assert.Equal(("0123456789abcdef0123456789abcdef", "0123456789abcdef"), (AesHelper.key, AesHelper.iv));
+        Assert.Equal("animation-index-key1", Game.animation.CustomAnimManager.passPhrase);
         Assert.Equal(("10001", "https://login.example.com"), (QenManager.gameId, QenManager.verificationHost));
         Assert.Equal(new[] { "https://head1.example.com/head/", "https://head2.example.com/head/" }, Game.lobby.HeadUrl.bases);
         Assert.Equal("https://config.example.com/", Game.lobby.ConfigManager.configHost);
@@ -160,6 +161,7 @@ public sealed class DeploymentSettingsTests
         new object[] { "{\"config\":{\"host\":\"ftp://c.example/\"}}", "config.host: configuration host must be https" },
         new object[] { "{\"sdk\":{\"verificationHost\":\"http://login.example.com\"}}", "sdk.verificationHost: login verification host must be https" },
         new object[] { "{\"cipher\":{\"key\":\"short\"}}", "cipher.key: must be 32 bytes" },
+        new object[] { "{\"animations\":{\"passPhrase\":\"nineteen characters\"}}", "animations.passPhrase: must be 20 bytes in UTF-8" },
         new object[] { "{\"cipher\":{\"iv\":\"0123456789abcdeé\"}}", "cipher.iv: must be 16 bytes" },
         new object[] { "{\"sdkStandIn\":{\"updateCodes\":null}}", "sdkStandIn.updateCodes may not be null" },
         new object[] { "{\"sdkStandIn\":{\"advertCodes\":null}}", "sdkStandIn.advertCodes may not be null" },

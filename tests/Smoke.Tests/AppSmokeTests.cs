@@ -194,6 +194,32 @@ public sealed class AppSmokeTests
         File.Delete(file);
     }
 
+    [Fact]
+    public void The_first_start_installs_the_default_animations_and_a_second_start_copies_nothing()
+    {
+        var data = SmokeRun.NewFolder("app-anim-data-");
+        try
+        {
+            const string raiseArm = "5a0c1d2e-0001-4a6b-9c3d-2e1f00000001", nod = "5a0c1d2e-0002-4a6b-9c3d-2e1f00000002";
+            using (var first = StartApp("--size", "320x240", "--frames", "30", "--data", data))
+            {
+                Assert.True(first.WaitForExit(30_000), "the app did not exit after its frames");
+                Assert.Equal(0, first.ExitCode);
+            }
+            foreach (var name in new[] { "animIndex", raiseArm, nod }) Assert.True(File.Exists(Path.Combine(data, name)), name + " was not installed");
+            File.Delete(Path.Combine(data, raiseArm));
+            var nodWritten = File.GetLastWriteTimeUtc(Path.Combine(data, nod));
+            using (var second = StartApp("--size", "320x240", "--frames", "30", "--data", data))
+            {
+                Assert.True(second.WaitForExit(30_000), "the app did not exit after its frames");
+                Assert.Equal(0, second.ExitCode);
+            }
+            Assert.False(File.Exists(Path.Combine(data, raiseArm)), "the second start copied the defaults again");
+            Assert.Equal(nodWritten, File.GetLastWriteTimeUtc(Path.Combine(data, nod)));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     private static string[] Missing(Engine.Texture2D shot)
     {
         var counts = new int[kExpected.Length];

@@ -288,6 +288,27 @@ public sealed class LayoutSmokeTests
     }
 
     [Fact]
+    public void The_animation_picker_with_the_defaults_and_a_second_tab()
+    {
+        using var world = new LocalWorld();
+        m_window.StartSession(world.port, "zh", more: () =>
+        {
+            var store = Game.animation.CustomAnimManager.singleton;
+            store.Initialize();
+            foreach (var name in new[] { "挥手打招呼然后转身离开，再回头看一眼", "A very long name that a player typed as the speech of the figure", "跳" })
+                store.SaveAnimation(null, new Game.animation.CustomAnimData.AnimDataPack().SerializeToBytes(), "v2", name);
+        });
+        var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
+        m_window.StepWhile(() => hud.waitingPanel!.activeSelf || !hud.showAnimationListButton!.gameObject.activeInHierarchy);
+        m_window.host.Step(10);
+        Click("AnimationListButton");
+        Look("hud-animation-picker");
+        Click("TabButton_2");
+        Look("hud-animation-picker-tab-2");
+        AssertNoFindings();
+    }
+
+    [Fact]
     public void The_observers_display_and_the_player_browser()
     {
         using var world = new LocalWorld(observedPlayer: LocalWorld.kAdult);

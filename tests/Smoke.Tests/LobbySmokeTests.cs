@@ -140,63 +140,12 @@ public sealed class LobbySmokeTests
     [Fact]
     public void A_new_user_walks_the_road_from_the_entry_into_the_apps_own_world_plays_ends_the_life_and_is_back_in_the_lobby()
     {
-        var dataVersion = 0;
         LocalStandIns? standIns = null;
         try
         {
-            m_window.StartGame(Main.kScene, () =>
-            {
-                dataVersion = VersionManager.instance.data;
-                standIns = new LocalStandIns(dataVersion, assetsPath: Application.assetsPath);
-                DeploymentSettings.Parse(standIns.settingsJson).Apply();
-                // Videos are there, so the Extra Food panel comes before the game.
-                new ScriptedAdManager().Install();
-            });
+            // Videos are there, so the Extra Food panel comes before the game.
+            RoadWalk.IntoLocalWorld(m_window, "road", started => standIns = started, () => new ScriptedAdManager().Install());
             var local = standIns!;
-            m_window.host.Step(90);
-            m_window.AssertScreenDrawn("road-entry", hasWindow: false);
-
-            RealMouse.Click(m_window, Widget("Toggle"));
-            Assert.True(m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), "the consent box did not take the click");
-            m_window.AssertScreenDrawn("road-consent", hasWindow: false);
-            RealMouse.Click(m_window, Widget("StartGame_Button"));
-            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
-            m_window.AssertScreenDrawn("road-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
-            RealMouse.Click(m_window, Widget("LoginButton"));
-            Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
-            m_window.AssertScreenDrawn("road-about");
-            RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
-            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
-            Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
-            m_window.AssertScreenDrawn("road-lobby");
-
-            // A new player would be sent to the tutorial first: the settings switch it off.
-            RealMouse.Click(m_window, Widget("SettingsButton"));
-            Assert.True(StepUntil(() => Shown("LobbySettingsPanel")), "the settings panel did not open");
-            m_window.host.Step(2);
-            Assert.True(m_window.host.Invoke(() => Widget("EnterTutorial").GetComponent<Toggle>()!.isOn));
-            RealMouse.Click(m_window, Widget("EnterTutorial"));
-            m_window.AssertScreenDrawn("road-settings");
-            RealMouse.Click(m_window, Widget("SettingsOK"));
-            Assert.False(m_window.host.Invoke(() => GlobalSettingsManager.instance.tutorialMode), "the tutorial is still on");
-
-            RealMouse.Click(m_window, Widget("PlayButton"));
-            Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
-            m_window.host.Step(5);
-            m_window.AssertScreenDrawn("road-browser");
-            var row = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
-                .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!);
-            RealMouse.Click(m_window, row);
-            Assert.True(m_window.host.Invoke(() => Widget("Play").GetComponent<Button>()!.interactable), "the local server cannot be chosen");
-            m_window.AssertScreenDrawn("road-local-server");
-            RealMouse.Click(m_window, Widget("Play"));
-            Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
-            m_window.host.Step(3);
-            m_window.AssertScreenDrawn("road-extra-food");
-            RealMouse.Click(m_window, Widget("Proceed"));
-            Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
-            m_window.host.Step(10);
-            m_window.AssertScreenDrawn("road-world", hasWindow: false, ink: UIFactory.kTextColor);
 
             // The world is the local world: a walk, the stone picked up and put down, a berry off the bush eaten, a speech.
             var me = m_window.host.Invoke(() => PlayerManager.singleton!.selfPlayer!);

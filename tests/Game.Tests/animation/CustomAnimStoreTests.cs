@@ -1,114 +1,156 @@
-using System.IO.Compression;
 using Engine;
 using Game.animation;
-using Game.Tests.world;
-using Game.world;
-using Xunit;
 using Testing;
+using Utils;
+using Xunit;
 
 namespace Game.Tests.animation;
 
 public sealed class CustomAnimStoreTests
 {
-    private static byte[] Zip(byte[] raw)
-    {
-        using var ms = new MemoryStream();
-        using (var z = new ZLibStream(ms, CompressionLevel.Fastest, true)) z.Write(raw);
-        return ms.ToArray();
-    }
+    private static string Id() => CustomAnimManager.NewGuid();
 
     [Fact]
-    public void Stored_animations_answer_from_their_file_and_session_ones_are_purged()
+    public void Saved_animations_answer_from_their_file_and_session_ones_are_kept_in_memory_until_purged()
     {
         using var folder = new TempFolder("anims-");
-        var dir = folder.path;
-        using var host = new HeadlessHost(persistentDataPath: dir);
+        using var host = new HeadlessHost(persistentDataPath: folder.path);
         var store = CustomAnimManager.singleton;
-        var raw = new byte[] { 1, 2, 3 };
-        store.SetCompressedAnimationData("kept", 1, Zip(raw), true);
-        store.SetCompressedAnimationData("session", 0, raw, false);
-        store.SetCompressedAnimationData("kept", 0, new byte[] { 9 }, true); // already there: nothing
+        var first = store.SaveAnimation(null, AnimFiles.HeadTurn().SerializeToBytes(), "v2", "wave");
+        var second = store.SaveAnimation(first, AnimFiles.HeadTurn(40).SerializeToBytes(), "v2", null);
+        Assert.NotEqual(first, second);
+        Assert.Equal(new[] { second }, store.animGuids);
+        // One file, named by the first id, holding the second.
+        Assert.Equal(new[] { first }, Directory.GetFiles(folder.path).Select(Path.GetFileName).Where(n => n != CustomAnimManager.kIndexFileName));
+        Assert.True(store.GetCompressedAnimationData(second, out var compress, out var data));
+        Assert.Equal(1, compress);
+        Assert.Equal(File.ReadAllBytes(folder.Combine(first)), data);
+        Assert.True(store.GetAnimationInfo(second, out var name, out var permanent));
+        Assert.Equal(("wave", true), (name, permanent));
+
+        var other = Id();
+        store.SetCompressedAnimationData(other, 1, AnimFiles.File(other, "theirs"), false);
+        store.SetCompressedAnimationData(second, 1, AnimFiles.File(second, "echo"), false); // the own one coming back
         using (var logs = new LogCapture())
         {
-            store.SetCompressedAnimationData("broken", 1, new byte[] { 1, 2 }, false);
-            Assert.True(logs.Contains("Create custom animation from compressed data failed."));
+            store.SetCompressedAnimationData(Id(), 1, AnimFiles.File(other), false); // a file naming another id
+            store.SetCompressedAnimationData(Id(), 1, new byte[] { 1, 2 }, false);
+            Assert.Equal(2, logs.entries.Count(e => e.message == "Create custom animation from compressed data failed."));
         }
-        Assert.True(store.GetCompressedAnimationData("kept", out var compress, out var data));
-        Assert.Equal(1, compress);
-        Assert.Equal(Zip(raw), data);
-        Assert.False(store.GetCompressedAnimationData("session", out compress, out data));
+        Assert.Equal(new[] { second, other }, store.animGuids);
+        Assert.False(store.GetCompressedAnimationData(other, out compress, out data));
         Assert.Equal((0, 0), (compress, data.Length));
         store.PurgeTemporaryAnimations();
-        Assert.Equal(new[] { "kept" }, store.index.Keys);
-        store.SetCompressedAnimationData("../escape", 0, raw, true);
-        Assert.False(File.Exists(Path.Combine(dir, "..", "escape")));
+        Assert.Equal(new[] { second }, store.animGuids);
     }
 
     [Fact]
-    public void Playback_starts_only_on_a_standing_body_of_three_and_ends_when_the_type_leaves_free()
+    public void The_index_keeps_order_and_loses_entries_whose_files_changed_at_the_next_start()
     {
-        using var f = new PlayersFixture();
-        CustomAnimManager.singleton.SetCompressedAnimationData("wave", 0, new byte[] { 1 }, false);
-        var baby = f.Show(1, age: 2);
-        var wrap = baby.ownObject.GetComponent<CustomAnimPlaybackWrapper>()!;
-        baby.Execute(new Game.world.PlayerAnimationUpdate { animGuid = "wave" });
-        Assert.Null(wrap.playingGuid);
+        using var folder = new TempFolder("anims-");
+        using var host = new HeadlessHost(persistentDataPath: folder.path);
+        PlayerPrefs.SetInt(CustomAnimManager.kDefaultAnimInstalledTag, 1);
+        var store = CustomAnimManager.singleton;
+        var ids = Enumerable.Range(0, 4).Select(i => store.SaveAnimation(null, AnimFiles.HeadTurn((short)i).SerializeToBytes(), "v2", "n" + i)).ToList();
+        store.ShuffleIndexBasedOn(new[] { ids[3], "unknown", ids[1] });
+        Assert.Equal(new[] { ids[3], ids[0], ids[1], ids[2] }, store.animGuids);
+        store.ShuffleIndexBasedOn(Enumerable.Reverse(store.animGuids).ToList());
+        Assert.Equal(new[] { ids[2], ids[1], ids[0], ids[3] }, store.animGuids);
 
-        var adult = f.Show(2, age: 30);
-        var body = adult.ownObject;
-        var playback = body.GetComponent<CustomAnimPlaybackWrapper>()!;
-        adult.Execute(new Game.world.PlayerAnimationUpdate { animGuid = "missing" });
-        Assert.Equal(EAnimType.ground, body.currentAnimType);
-        adult.Execute(new Game.world.PlayerAnimationUpdate { animGuid = "wave" });
-        Assert.Equal(EAnimType.free, body.currentAnimType);
-        Assert.Equal("wave", playback.playingGuid);
-        body.parts[1].localPosOffset = new System.Numerics.Vector2(0.2f, 0);
-        adult.speed = 1;
-        Assert.Null(playback.playingGuid);
-        Assert.Equal(System.Numerics.Vector2.Zero, body.parts[1].localPosOffset);
+        var edited = folder.Combine(ids[0]);
+        File.WriteAllBytes(edited, AnimFiles.File(ids[0]));
+        using (var logs = new LogCapture())
+        {
+            store.Initialize();
+            Assert.True(logs.Contains($"Checksum comparison for file {ids[0]} failed."));
+        }
+        Assert.Equal(new[] { ids[2], ids[1], ids[3] }, store.animGuids);
+        Assert.True(File.Exists(edited));
+        var json = StringCipher.Decrypt(File.ReadAllText(store.indexPath), CustomAnimManager.passPhrase);
+        Assert.DoesNotContain(ids[0], json);
+        store.DeleteAnimation(ids[1]);
+        store.Initialize();
+        Assert.Equal(new[] { ids[2], ids[3] }, store.animGuids);
+        Assert.False(File.Exists(folder.Combine(ids[1])));
     }
 
-    [Fact]
-    public void The_picker_groups_stored_animations_in_tabs_of_five_and_closes_after_a_choice()
+    public static TheoryData<string, string> BadIndexes => new()
     {
-        using var host = new HeadlessHost();
-        for (var i = 0; i < 7; i++) CustomAnimManager.singleton.SetCompressedAnimationData("a" + i, 0, new byte[] { 1 }, false);
-        var picker = new GameObject("picker").AddComponent<InGameCustomAnimUIController>();
-        var played = new List<string>();
-        picker.playAnimation = played.Add;
-        var events = 0;
-        picker.animPlayedEvent.AddListener(() => events++);
-        picker.Initialize();
-        Assert.Equal(new[] { 5, 2 }, picker.tabs.Select(t => t.Count));
-        Assert.True(picker.showTabButtons);
-        picker.ActivateTab(1);
-        picker.Choose(1);
-        Assert.Equal(new[] { "a6" }, played);
-        Assert.Equal(1, events);
-        Assert.False(picker.open);
-    }
+        { "not enciphered", "Fail to decrypt index file." },
+        { "other pass phrase", "Fail to decrypt index file." },
+        { "not json", "JsonException" },
+        { "a file outside", "" },
+    };
 
-    [Fact]
-    public void Speech_inside_an_animation_is_cut_to_the_speakers_age()
+    [Theory]
+    [MemberData(nameof(BadIndexes))]
+    public void An_index_that_does_not_read_is_kept_aside_and_the_store_starts_empty(string what, string log)
     {
-        var p = CustomAnimPlaybackCore.TypeTextEventParam.ForAge("hello world", 2.5f, Color.white, 1);
-        Assert.Equal("hello", p.text);
+        using var folder = new TempFolder("anims-");
+        using var host = new HeadlessHost(persistentDataPath: folder.path);
+        PlayerPrefs.SetInt(CustomAnimManager.kDefaultAnimInstalledTag, 1);
+        File.WriteAllBytes(folder.Combine("secret"), AnimFiles.File("secret"));
+        var text = what switch
+        {
+            "not enciphered" => "{\"anims\":[]}",
+            "other pass phrase" => StringCipher.Encrypt("{\"anims\":[]}", "another pass phrase!"),
+            "not json" => StringCipher.Encrypt("{\"anims\":[", CustomAnimManager.passPhrase),
+            _ => StringCipher.Encrypt("{\"anims\":[{\"filePath\":\"../secret\",\"md5sum\":\"\",\"compress\":1},{\"filePath\":\"secret\",\"md5sum\":\""
+                                      + CustomAnimManager.GetMD5Hash(File.ReadAllBytes(folder.Combine("secret"))) + "\",\"compress\":1}]}", CustomAnimManager.passPhrase),
+        };
+        File.WriteAllText(folder.Combine("animIndex"), text);
+        using var logs = new LogCapture();
+        CustomAnimManager.singleton.Initialize();
+        Assert.Empty(CustomAnimManager.singleton.animGuids);
+        if (log.Length > 0)
+        {
+            Assert.True(logs.entries.Any(e => e.message.Contains(log)), string.Join("\n", logs.entries.Select(e => e.message)));
+            Assert.Equal(text, File.ReadAllText(folder.Combine(CustomAnimManager.kIndexBackupFileName)));
+        }
+        Assert.True(File.Exists(folder.Combine("secret")));
     }
 
     [Fact]
-    public void Initialize_copies_the_packed_defaults_once_and_keeps_the_players_changes_later()
+    public void The_first_run_copies_only_the_packed_folders_own_files_once_and_a_failed_copy_sets_no_flag()
     {
         using var data = new TempFolder("anims-data-");
         using var assets = new TempFolder("anims-assets-");
-        Directory.CreateDirectory(assets.Combine("DefaultAnimations"));
-        File.WriteAllBytes(Path.Combine(assets.path, "DefaultAnimations", "animIndex.bytes"), new byte[] { 7, 7 });
+        var id = Id();
+        Directory.CreateDirectory(assets.Combine("DefaultAnimations/Jump"));
+        File.WriteAllBytes(assets.Combine("DefaultAnimations/" + id + ".bytes"), AnimFiles.File(id, "packed"));
+        File.WriteAllBytes(assets.Combine("DefaultAnimations/Jump/takeoff.bytes"), AnimFiles.File("takeoff"));
         using var host = new HeadlessHost(persistentDataPath: data.path, assetsPath: assets.path);
+        Directory.CreateDirectory(data.Combine(id)); // a folder in the way: the copy fails
         CustomAnimManager.singleton.Initialize();
-        Assert.Equal(new byte[] { 7, 7 }, File.ReadAllBytes(data.Combine("animIndex")));
+        Assert.Equal(0, PlayerPrefs.GetInt(CustomAnimManager.kDefaultAnimInstalledTag, 0));
+        Directory.Delete(data.Combine(id));
+        CustomAnimManager.singleton.Initialize();
         Assert.Equal(1, PlayerPrefs.GetInt(CustomAnimManager.kDefaultAnimInstalledTag, 0));
-
-        File.WriteAllBytes(data.Combine("animIndex"), new byte[] { 1 });
+        Assert.True(File.Exists(data.Combine(id)));
+        Assert.False(File.Exists(data.Combine("takeoff")));
+        File.Delete(data.Combine(id));
         CustomAnimManager.singleton.Initialize();
-        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(data.Combine("animIndex")));
+        Assert.False(File.Exists(data.Combine(id)));
+    }
+
+    [Fact]
+    public void The_packed_defaults_load_with_their_index_and_the_jump_packs()
+    {
+        using var data = new TempFolder("anims-data-");
+        using var host = new HeadlessHost(persistentDataPath: data.path);
+        using var logs = new LogCapture();
+        var store = CustomAnimManager.singleton;
+        store.Initialize();
+        Assert.True(store.permanentCount >= 3, "defaults: " + store.permanentCount);
+        foreach (var guid in store.animGuids)
+        {
+            Assert.True(store.LoadAnimation(guid, out var raw, out var version, out var name));
+            Assert.True(new CustomAnimData.AnimDataPack().DeserializeFromBytes(raw, version), name);
+            Assert.False(string.IsNullOrEmpty(name));
+        }
+        Assert.NotEmpty(store.takeoffPack.tracks);
+        Assert.NotEmpty(store.landingPack.tracks);
+        Assert.Equal(ECustomAnimKind.Jump, store.defaultJumpState.kind);
+        Assert.DoesNotContain(logs.entries, e => e.level >= ELogLevel.Warning);
     }
 }

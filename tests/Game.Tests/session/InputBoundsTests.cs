@@ -106,7 +106,7 @@ public sealed class InputBoundsTests
     private static string Animation(string guid, int compress, byte[] data) =>
         "ANIM_START\n12 " + guid + " " + compress + " " + Convert.ToBase64String(data) + "\n";
 
-    private static byte[] Mebibyte() => new byte[1024 * 1024];
+    private static string Small(string guid) => Animation(guid, 1, Game.Tests.animation.AnimFiles.File(guid));
 
     public static TheoryData<string, string[], string> AnimationCases => new()
     {
@@ -123,10 +123,10 @@ public sealed class InputBoundsTests
     {
         var frames = which switch
         {
-            "bomb" => new[] { Animation("bomb", 1, ScriptedGameServer.Zlib(new byte[2 * 1024 * 1024])), Animation("after", 0, new byte[] { 1 }) },
-            "raw" => new[] { Animation("raw", 0, new byte[1024 * 1024 + 1]), Animation("after", 0, new byte[] { 1 }) },
-            "bytes" => Enumerable.Range(0, 8).Select(i => Animation("m" + i, 1, ScriptedGameServer.Zlib(Mebibyte()))).Append(Animation("over", 0, new byte[] { 1 })).ToArray(),
-            _ => Enumerable.Range(0, 64).Select(i => Animation("a" + i, 0, new byte[] { 1 })).Append(Animation("over", 0, new byte[] { 1 })).ToArray(),
+            "bomb" => new[] { Animation("bomb", 1, ScriptedGameServer.Zlib(new byte[2 * 1024 * 1024])), Small("after") },
+            "raw" => new[] { Animation("raw", 0, new byte[1024 * 1024 + 1]), Small("after") },
+            "bytes" => Enumerable.Range(0, 8).Select(i => Animation("m" + i, 1, Game.Tests.animation.AnimFiles.FileOfSize("m" + i, 1024 * 1024))).Append(Small("over")).ToArray(),
+            _ => Enumerable.Range(0, 64).Select(i => Small("a" + i)).Append(Small("over")).ToArray(),
         };
         using var server = new ScriptedGameServer();
         using var s = GameSession.Accepted(server, x =>
@@ -135,9 +135,9 @@ public sealed class InputBoundsTests
             x.SendFrameComplete().Pause(TimeSpan.FromSeconds(5));
         });
         var store = CustomAnimManager.singleton;
-        Assert.True(s.StepUntil(() => s.logs.Contains(log, ELogLevel.Warning) && store.index.Count == kept.Length));
+        Assert.True(s.StepUntil(() => s.logs.Contains(log, ELogLevel.Warning) && store.animGuids.Count == kept.Length));
         s.host.Step(5);
-        Assert.Equal(kept.Order(), store.index.Keys.Order());
+        Assert.Equal(kept.Order(), store.animGuids.Order());
         Assert.Equal(GameScene.kName, s.scene);
     }
 }

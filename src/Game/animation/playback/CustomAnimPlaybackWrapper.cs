@@ -3,14 +3,36 @@ using Game.world;
 
 namespace Game.animation;
 
-/// <summary>Plays custom animations on a player's body; the animation system fills in the playback itself.</summary>
-public sealed class CustomAnimPlaybackWrapper : Component
+/// <summary>
+/// Plays custom animations on a person object: loads one into its core, hands the body's part transforms over
+/// (animation type free) and poses them in every late step, and puts everything back when the type leaves
+/// free. A jump passes five stages with the shared take-off and landing animations.
+/// </summary>
+public sealed partial class CustomAnimPlaybackWrapper : Component
 {
-    private ObjectController? m_body;
-    private string? m_playing;
-    private float m_startTime;
+    public enum EJumpStage
+    {
+        Takeoff = 0,
+        FlyUp = 1,
+        StayInAir = 2,
+        FlyDown = 3,
+        Landing = 4,
+    }
 
-    public string? playingGuid => m_playing;
+    /// <summary>The shoe that makes a jump longer and higher.</summary>
+    public const int kJumpShoeId = 10400;
+
+    private ObjectController? m_object;
+    private PlayerController? m_player;
+    private CustomAnimPlaybackCore m_core = null!;
+    private float m_timeOffset;
+    private string m_lastSpeech = "";
+    private EAnimType m_animType;
+    private EJumpStage m_jumpStage;
+    private float m_jumpHeight;
+
+    /// <summary>Raised whenever the playback state is cleared.</summary>
+    public readonly EngineEvent animClearEvent = new();
 
     /// <summary>Gives a player's body its playback, started by the player's custom-animation records.</summary>
     public static void Attach(PlayerController player)
@@ -19,44 +41,97 @@ public sealed class CustomAnimPlaybackWrapper : Component
         player.customAnimationEvent.AddListener((_, guid) => playback.PlayCustomAnimation(guid));
     }
 
+    public CustomAnimPlaybackCore core => m_core;
+    public bool playing => m_core.fullLength > 0;
+    public EJumpStage jumpStage => m_jumpStage;
+    public float jumpHeight => m_jumpHeight;
+
     protected override void Awake()
     {
-        m_body = GetComponent<ObjectController>();
-        m_body?.animEvent.AddListener(OnAnimTypeChanged);
+        m_object = GetComponent<ObjectController>();
+        m_player = GetComponent<PlayerController>();
+        var child = new GameObject("AnimRecorders");
+        child.transform.SetParent(transform, false);
+        m_core = child.AddComponent<CustomAnimPlaybackCore>();
+        if (m_object != null)
+        {
+            m_animType = m_object.currentAnimType;
+            m_object.animEvent.AddListener(OnAnimTypeChanged);
+        }
     }
 
+    /// <summary>Plays a stored animation; dropped unless the body stands (ground or free) and is at least 3.</summary>
     public void PlayCustomAnimation(string guid)
     {
-        var body = m_body;
-        if (body == null) return;
-        if (body!.currentAnimType is not (EAnimType.ground or EAnimType.free) || body.currentAge < 3) return;
-        Clear();
-        if (string.IsNullOrEmpty(guid) || CustomAnimManager.singleton.Load(guid) is null)
+        var obj = m_object;
+        if (obj == null || obj.currentAnimType is not (EAnimType.ground or EAnimType.free) || obj.currentAge < 3) return;
+        ClearAnimStates();
+        if (string.IsNullOrEmpty(guid) || !m_core.LoadAnimationFromGuid(guid))
         {
-            body.SetAnimationType(EAnimType.ground);
+            m_core.Clear();
+            obj.SetAnimationType(EAnimType.ground);
             return;
         }
-        m_playing = guid;
-        m_startTime = body.currAnimTime;
-        body.SetAnimationType(EAnimType.free);
+        Begin(obj);
     }
 
-    public float startTime => m_startTime;
+    /// <summary>The editor's figure plays the tracks being edited.</summary>
+    public void PlayAnimationTracks(IEnumerable<(ECustomAnimatable type, object recorders)> tracks, ECustomAnimKind kind)
+    {
+        var obj = m_object;
+        if (obj == null) return;
+        ClearAnimStates();
+        m_core.LoadAnimationFromTracks(tracks, kind);
+        Begin(obj);
+    }
+
+    public void StopAnimation() => ClearAnimStates();
+
+    private void Begin(ObjectController obj)
+    {
+        obj.SetAnimationType(EAnimType.free);
+        m_timeOffset = obj.currAnimTime;
+        m_jumpStage = EJumpStage.Takeoff;
+    }
+
+    public void ClearAnimStates()
+    {
+        m_core.Clear();
+        m_lastSpeech = "";
+        animClearEvent.Invoke();
+    }
 
     private void OnAnimTypeChanged(EAnimType type)
     {
-        if (type != EAnimType.free && m_playing is not null) Clear();
+        if (type != EAnimType.free && m_animType == EAnimType.free && m_object != null)
+        {
+            ClearAnimStates();
+            CustomAnimPlaybackCore.ClearSortingOrderOffsets(m_object);
+            CustomAnimPlaybackCore.ClearCentroidOffsets(m_object);
+        }
+        m_animType = type;
     }
 
-    /// <summary>Forgets the playback and puts the parts back where the body's own animation has them.</summary>
-    private void Clear()
+    protected override void LateUpdate()
     {
-        m_playing = null;
-        if (m_body == null) return;
-        foreach (var p in m_body!.parts)
+        var obj = m_object;
+        if (obj == null || m_core.fullLength <= 0) return;
+        CustomAnimPlaybackCore.ClearCentroidOffsets(obj);
+        switch (m_core.customKind)
         {
-            p.localPosOffset = System.Numerics.Vector2.Zero;
-            p.sortingOrderOffset = 0;
+            case ECustomAnimKind.Normal:
+                var t = obj.currAnimTime - m_timeOffset;
+                if (t > m_core.fullLength) obj.SetAnimationType(EAnimType.ground);
+                else m_core.PlaybackRecordings(t, obj, m_player, ref m_lastSpeech);
+                break;
+            case ECustomAnimKind.Jump:
+                EJumpStage before;
+                do
+                {
+                    before = m_jumpStage;
+                    m_jumpStage = AnimateJump(obj.currAnimTime - m_timeOffset, m_jumpStage);
+                } while (m_jumpStage != before && m_core.fullLength > 0);
+                break;
         }
     }
 }

@@ -56,6 +56,8 @@ public sealed partial class GameUIController
         BuildCompass(ui, root);
         BuildTicker(ui, root);
         BuildExtraFoodIcons(ui, root);
+        // The Moves panel opens over the ticker and the icons, under the notices and the panels.
+        ui.customAnimationController!.transform.SetAsLastSibling();
 
         var notices = UIFactory.CreateElement(root, "NotificationRoot");
         ui.notificationRoot = notices.transform;
@@ -196,8 +198,7 @@ public sealed partial class GameUIController
         ui.curseButton = HudButton(root, "CurseButton", "Curse");
         ui.reportBtn = HudButton(root, "ReportButton", "Report").gameObject;
         ui.showAnimationListButton = HudButton(root, "AnimationListButton", "Moves");
-        var pickerObject = UIFactory.CreateElement(root, "AnimationPicker");
-        ui.customAnimationController = pickerObject.gameObject.AddComponent<InGameCustomAnimUIController>();
+        ui.customAnimationController = InGameCustomAnimUIController.Build(root);
         ui.showPetCommandsListButton = HudButton(root, "PetCommandsButton", "Pet");
         ui.playerListButton = HudButton(root, "PlayerListButton", "Players");
         ui.bookButton = HudButton(root, "BookButton", "Book");

@@ -1,0 +1,84 @@
+using Engine;
+using Engine.UI;
+using Game;
+using Game.core;
+using Game.lobby;
+using Game.world;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>The road a new user walks with the display's mouse, from the entry scene into the app's own local world.</summary>
+internal static class RoadWalk
+{
+    /// <summary>
+    /// Consent, the stand-in's login, the about panel, the lobby, the settings (tutorial off), the browser, the
+    /// local server and Play (through the Extra Food panel when <paramref name="withAdverts"/> installs adverts), until the own player stands
+    /// in the world. <paramref name="started"/> gets the stand-ins as soon as they run, so the caller ends them
+    /// whatever happens; each screen is checked drawn under <paramref name="shots"/>.
+    /// </summary>
+    public static void IntoLocalWorld(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
+    {
+        LocalStandIns? standIns = null;
+        window.StartGame(Main.kScene, () =>
+        {
+            standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+            DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            withAdverts?.Invoke();
+        });
+        var local = standIns!;
+        started(local);
+        window.host.Step(90);
+        window.AssertScreenDrawn(shots + "-entry", hasWindow: false);
+
+        RealMouse.Click(window, Widget("Toggle"));
+        Assert.True(window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), "the consent box did not take the click");
+        window.AssertScreenDrawn(shots + "-consent", hasWindow: false);
+        RealMouse.Click(window, Widget("StartGame_Button"));
+        Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
+        window.AssertScreenDrawn(shots + "-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
+        RealMouse.Click(window, Widget("LoginButton"));
+        Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
+        window.AssertScreenDrawn(shots + "-about");
+        RealMouse.Click(window, Widget("AboutInformation/Window/OK"));
+        Assert.True(StepUntil(() => Scene() == SceneNames.kLobby), "the lobby did not load");
+        Assert.True(StepUntil(() => window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
+        window.AssertScreenDrawn(shots + "-lobby");
+
+        // A new player would be sent to the tutorial first: the settings switch it off.
+        RealMouse.Click(window, Widget("SettingsButton"));
+        Assert.True(StepUntil(() => Shown("LobbySettingsPanel")), "the settings panel did not open");
+        window.host.Step(2);
+        Assert.True(window.host.Invoke(() => Widget("EnterTutorial").GetComponent<Toggle>()!.isOn));
+        RealMouse.Click(window, Widget("EnterTutorial"));
+        window.AssertScreenDrawn(shots + "-settings");
+        RealMouse.Click(window, Widget("SettingsOK"));
+        Assert.False(window.host.Invoke(() => GlobalSettingsManager.instance.tutorialMode), "the tutorial is still on");
+
+        RealMouse.Click(window, Widget("PlayButton"));
+        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
+        window.host.Step(5);
+        window.AssertScreenDrawn(shots + "-browser");
+        var row = window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
+            .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!);
+        RealMouse.Click(window, row);
+        Assert.True(window.host.Invoke(() => Widget("Play").GetComponent<Button>()!.interactable), "the local server cannot be chosen");
+        window.AssertScreenDrawn(shots + "-local-server");
+        RealMouse.Click(window, Widget("Play"));
+        if (withAdverts is not null)
+        {
+            Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
+            window.host.Step(3);
+            window.AssertScreenDrawn(shots + "-extra-food");
+            RealMouse.Click(window, Widget("Proceed"));
+        }
+        Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
+        window.host.Step(10);
+        window.AssertScreenDrawn(shots + "-world", hasWindow: false, ink: UIFactory.kTextColor);
+
+        Engine.Component Widget(string name) => window.Widget(name);
+        bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);
+        bool Shown(string name) => UiDriver.FindActive(name) != null;
+        string Scene() => window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
+    }
+}
