@@ -65,6 +65,7 @@ public static class GameBoot
         PlayerBrowserUIController.Register();   // "Living People", with its family group and player row
         GameTipCanvas.Register();
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
+        Game.tutorial.TutorialTemplates.Register();   // the tutorial's touch hint and caption canvas
     }
 
     /// <summary>
