@@ -149,7 +149,14 @@ public sealed partial class ChangeProducer : IChangeProducer
         MapData? data;
         try { data = JsonSerializer.Deserialize<MapData>(text.text, s_json); }
         catch (JsonException e) { throw new InvalidOperationException($"The tutorial map \"{gameDataFileName}\" is not a map text: {e.Message}", e); }
-        if (data?.mapData is not { Count: > 0 } rows) throw new InvalidOperationException($"The tutorial map \"{gameDataFileName}\" has no rows.");
+        if (data?.mapData is not { Count: > 0 }) throw new InvalidOperationException($"The tutorial map \"{gameDataFileName}\" has no rows.");
+        SpawnTutorialMap(data);
+    }
+
+    /// <summary>The tutorial world from map rows already read.</summary>
+    public void SpawnTutorialMap(MapData data)
+    {
+        var rows = data.mapData;
         replay.RecvMapChunkUpdate(new MapChunkUpdate
         {
             wdPosX = kMapX,

@@ -12,9 +12,10 @@ namespace Game.tutorial;
 /// receive operations directly; each record is committed to the same stream as online, so the world, the
 /// players and the head-up display change by the online paths. Each frame it ticks the frame counter, which
 /// is what makes the producer's records ready. <see cref="Initialize"/> installs the tutorial's handlers
-/// in the interaction manager and makes the head-up display in tutorial mode.
+/// in the interaction manager and makes the head-up display in tutorial mode. Tests derive from it to watch
+/// the records go by.
 /// </summary>
-public sealed class ReplayController : BasicServerMessageProcessor
+public class ReplayController : BasicServerMessageProcessor
 {
     public const string kGestureEventsName = "GestureEvents";
     public const string kCommandEventsName = "CommandEvents";
