@@ -20,6 +20,8 @@ public sealed class TouchHintTests
         var stone = w.Put(Stone, 1, 0);
         var reeds = w.Put(TuleReeds, -2, 1);
         var hint = w.rig.indicator;
+        // The template lifts the hand a little; the places below are those of the points themselves.
+        hint.newPictureOffset = Vector2.Zero;
         var at = hint.transform;
 
         hint.IndicateTap(stone);
@@ -64,6 +66,7 @@ public sealed class TouchHintTests
     {
         using var w = new TutorialWorld();
         var hint = w.rig.indicator;
+        hint.newPictureOffset = Vector2.Zero;
         hint.dropSwipeOffset = new Vector2(0, 0.2f);
         var hand = hint.spriteRenderer!;
         hint.IndicateSwipeDown(new Vector2(0, 0));
@@ -90,6 +93,7 @@ public sealed class TouchHintTests
         using var w = new TutorialWorld();
         var me = w.Spawn(1, 0, 0);
         var hint = w.rig.indicator;
+        hint.newPictureOffset = Vector2.Zero;
         var sides = new HashSet<float>();
         for (var i = 0; i < 40 && sides.Count < 2; i++)
         {

@@ -25,7 +25,9 @@ public sealed class LocalTutorialCanvas : Component
     /// <summary>Blackness, 0 clear to 1 black.</summary>
     public float blackness => m_lerp;
 
-    protected override void Start()
+    // On waking rather than on the first frame: the lesson machine hides the canvas as soon as it is made, and
+    // a caption set before the canvas's first frame must not be wiped when it shows.
+    protected override void Awake()
     {
         if (title != null) title.text = "";
         m_fadingToBlack = false;

@@ -16,6 +16,10 @@ public static class TutorialTemplates
     /// <summary>Over every screen of a life but the message box.</summary>
     public const int kCanvasOrder = 50;
     public const int kCaptionSize = 44;
+    /// <summary>The caption's plate, in reference units from the top of the screen.</summary>
+    public const float kCaptionTop = 250, kCaptionHeight = 130;
+    /// <summary>The hand's fingertip touches the foot of the thing it points at.</summary>
+    public static readonly Vector2 kPictureOffset = new(0, 0.2f);
     public static readonly Color kCaptionColor = new(1f, 0.96f, 0.82f, 1);
     public static readonly Color kCaptionPlate = new(0.08f, 0.07f, 0.05f, 0.78f);
 
@@ -37,6 +41,7 @@ public static class TutorialTemplates
         indicator.spriteRenderer = renderer;
         indicator.noPressSprite = HandSprite(false);
         indicator.pressSprite = HandSprite(true);
+        indicator.newPictureOffset = kPictureOffset;
         return root;
     }
 
@@ -51,7 +56,8 @@ public static class TutorialTemplates
         ui.blackscreen = black;
 
         var plate = UIFactory.CreateImage(canvas.transform, "CaptionPlate", kCaptionPlate);
-        plate.rectTransform.Place(new Vector2(0.04f, 1), new Vector2(0.96f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(0, 150));
+        // Below the display's top strip and its corner buttons, above the player in the middle.
+        plate.rectTransform.Place(new Vector2(0.12f, 1), new Vector2(0.88f, 1), new Vector2(0.5f, 1), new Vector2(0, -kCaptionTop), new Vector2(0, kCaptionHeight));
         plate.raycastTarget = false;
         var title = UIFactory.CreateText(plate.transform, "CaptionText", "", kCaptionSize, kCaptionColor, ETextAnchor.MiddleCenter);
         title.rectTransform.Stretch();
