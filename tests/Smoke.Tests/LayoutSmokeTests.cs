@@ -41,6 +41,7 @@ public sealed class LayoutSmokeTests
         TransitionPreviewController.kTemplate, TransitionPreviewController.kRowTemplate, TransitionPreviewController.kSlotTemplate,
         TransitionPreviewController.kLandscapeHeaderTemplate, TransitionPreviewController.kPortraitHeaderTemplate,
         DeathUIController.kTemplate, RejectionUIController.kTemplate,
+        Game.tutorial.TutorialTemplates.kCanvas, Game.tutorial.TutorialTemplates.kTouchIndicator,
     };
 
     private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
@@ -244,6 +245,25 @@ public sealed class LayoutSmokeTests
         Look("death");
         m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
         Look("rejected");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_offline_tutorials_caption_and_hint_over_its_display()
+    {
+        const string scene = "TutorialEngine";
+        m_window.StartGame(scene, () => SceneManager.Register(scene, GameScene.BuildWorld));
+        m_window.host.Invoke(() =>
+        {
+            var rig = TutorialRig.Build(TutorialRig.Map((x, y) => (x, y) == (1, 0) ? "0:0:33" : TutorialRig.kGrass));
+            var me = rig.producer.SpawnPlayer(1, System.Numerics.Vector2.Zero, Game.tutorial.HumanGender.Female, Game.tutorial.SkinTone.Medium, 20, false);
+            rig.viewer.SetTrackTarget(me.gameObject, false);
+            rig.machine.ChangeState(new Game.tutorial.LessonState());
+            rig.canvas.SetText("Tap the stone to pick it up. A longer caption wraps onto a second line where the screen is narrow.");
+            rig.indicator.IndicateTap(new System.Numerics.Vector2(1, 0));
+        });
+        m_window.host.Step(10);
+        Look("tutorial");
         AssertNoFindings();
     }
 
