@@ -43,8 +43,8 @@ public class ReplayController : BasicServerMessageProcessor
 
     private static PlayerManager? players => PlayerManager.singleton;
 
-    // Map, food and lineage records go exactly as the session routes them.
-    private SessionRouter router => new(map, players, false);
+    // Map, food and lineage records go exactly as the session routes them; before Initialize they are dropped.
+    private SessionRouter m_router = new(null, null, false);
 
     /// <summary>Once, from the tutorial's manager: viewer, handlers, head-up display, producer, in this order.</summary>
     public void Initialize(WorldMap worldMap, WorldViewer viewer, ChangeProducer changeProducer)
@@ -52,6 +52,7 @@ public class ReplayController : BasicServerMessageProcessor
         m_map = worldMap;
         m_viewer = viewer;
         viewer.SetWorldMap(worldMap);
+        m_router = new SessionRouter(worldMap, players, false);
 
         m_gestureEvents = new GameObject(kGestureEventsName).AddComponent<GestureEvents>();
         m_commandEvents = new GameObject(kCommandEventsName).AddComponent<CommandEvents>();
@@ -86,8 +87,8 @@ public class ReplayController : BasicServerMessageProcessor
 
     // ---- receive operations the tutorial uses ------------------------------------------------------
 
-    public override void RecvMapChunkUpdate(MapChunkUpdate change) => router.RecvMapChunkUpdate(change);
-    public override void RecvMapTileUpdate(MapTileUpdate change) => router.RecvMapTileUpdate(change);
+    public override void RecvMapChunkUpdate(MapChunkUpdate change) => m_router.RecvMapChunkUpdate(change);
+    public override void RecvMapTileUpdate(MapTileUpdate change) => m_router.RecvMapTileUpdate(change);
 
     /// <summary>Only to a shown player: the producer creates players before their first status.</summary>
     public override void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change) => Shown(playerId)?.Commit(change);
@@ -104,9 +105,9 @@ public class ReplayController : BasicServerMessageProcessor
     public override void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) => Shown(playerId)?.Commit(change);
 
     /// <summary>Food is the own player's, whoever the record was built for.</summary>
-    public override void RecvPlayerFoodUpdate(PlayerFoodUpdate change) => router.RecvPlayerFoodUpdate(change);
+    public override void RecvPlayerFoodUpdate(PlayerFoodUpdate change) => m_router.RecvPlayerFoodUpdate(change);
 
-    public override void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) => router.RecvPlayerLineageUpdate(playerId, change);
+    public override void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) => m_router.RecvPlayerLineageUpdate(playerId, change);
     public override void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) => Shown(playerId)?.Commit(change);
     public override void RecvFrameComplete() => FrameCounter.Tick();
 
