@@ -191,6 +191,79 @@ public sealed class LessonStepsTests
         Assert.Equal(EPromiseState.Pending, eat.state);
     }
 
+    [Fact]
+    public void UseTool_after_a_walk_waits_a_third_of_a_second_before_and_after_the_use()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 3, 0);
+        w.Give(me, SharpStone);
+        var reeds = w.Put(TuleReeds, 0, 0);
+        var state = w.rig.Enter();
+        var cut = state.UseTool(me, reeds, "");
+        var arrivedAt = -1f;
+        var timing = new Timing(w, "hold=34", Untyped(cut));
+        w.driver.Raise();
+        Assert.True(w.host.RunUntil(() =>
+        {
+            if (arrivedAt < 0 && Utilities.Vector.PlayerIsAtTarget(me, new Vector2Int(1, 0))) arrivedAt = Time.time;
+            return timing.resolvedAt >= 0;
+        }, 600));
+        Assert.True(timing.outcomeAt - arrivedAt is >= LessonState.kShortPause and <= LessonState.kShortPause + 2.5f * kFrame, $"arrived {arrivedAt}, used {timing.outcomeAt}, resolved {timing.resolvedAt}");
+        // The pause after starts once the cut reeds show, which takes the record's tick and the object wait's frame.
+        Assert.InRange(timing.pause, LessonState.kShortPause + 2 * kFrame, LessonState.kShortPause + 5.5f * kFrame);
+        Assert.Equal((int)HarvestedTule, cut.value!.id);
+    }
+
+    private static Promise Untyped(Promise<ObjectController?> p) => p.Then(_ => { });
+
+    [Fact]
+    public void PutInHeldContainer_from_far_right_walks_to_the_left_neighbour_and_fills_the_basket()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 4, 0);
+        var basket = w.Give(me, Basket);
+        var soil = w.Put(FertileSoilPile, 1, 0);
+        var state = w.rig.Enter();
+        var done = state.PutInHeldContainer(me, basket, soil, "");
+        w.driver.Raise();
+        Assert.True(w.host.RunUntil(() => done.state == EPromiseState.Resolved, 600));
+        w.Settle();
+        Assert.True(Vector2.Distance(new Vector2(0, 0), me.position) < 0.01f, $"on the pile's left neighbour, not {me.position}");
+        Assert.Equal((int)BasketOfSoil, me.heldObject!.id);
+        Assert.Null(w.map.GetObject(1, 0));
+    }
+
+    [Fact]
+    public void MoveToTile_on_the_players_own_tile_resolves_at_once_and_elsewhere_on_arrival()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var state = w.rig.Enter();
+        var stay = state.MoveToTile(me, Vector2.Zero, "");
+        w.driver.Raise();
+        Assert.Equal(EPromiseState.Resolved, stay.state);
+        var go = state.MoveToTile(me, new Vector2(2, 1), "");
+        w.driver.Perform();
+        Assert.Equal(EPromiseState.Pending, go.state);
+        Assert.True(w.host.RunUntil(() => go.state == EPromiseState.Resolved, 300));
+        Assert.Equal(new Vector2Int(2, 1), Utilities.Vector.From3To2Int(me.transform.position));
+    }
+
+    [Fact]
+    public void An_animal_wanders_from_a_second_on_and_one_boxed_in_stays()
+    {
+        using var w = new TutorialWorld((x, y) => Math.Abs(x - 6) + Math.Abs(y) == 1 ? "0:0:33" : TutorialRig.kGrass);
+        var free = w.producer.SpawnAnimalAsync(DomesticSheep, new Vector2(-5, 0));
+        var boxed = w.producer.SpawnAnimalAsync(DomesticSheep, new Vector2(6, 0));
+        w.host.RunFor(0.9f);
+        Assert.DoesNotContain(w.records, r => r.Contains("speed=2", StringComparison.Ordinal));
+        w.host.RunFor(4);
+        Assert.Contains(w.records, r => r.Contains("575 resp=-1 from=-5,0 speed=2", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.records, r => r.Contains("from=6,0", StringComparison.Ordinal));
+        Assert.Same(boxed.value, w.map.GetObject(6, 0));
+        Assert.NotNull(free.value);
+    }
+
     private sealed class Recorder(List<string> log, string name) : LessonState
     {
         public override void OnStateEnter() => log.Add(name + " enter");
