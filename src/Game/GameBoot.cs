@@ -72,6 +72,7 @@ public static class GameBoot
         DesktopLoginUIController.Register();   // the desktop SDK stand-in's login panel and account corner
         // the gesture demos
         GestureDemos.RegisterTemplates();   // the demo overlay and the eight demos
+        Game.tutorial.TutorialTemplates.Register();   // the tutorial's touch hint and caption canvas
     }
 
     /// <summary>

@@ -23,6 +23,11 @@ public sealed partial class FolderDependencyTests
         ("offline play", ["tutorial"]),
         // each scene's controller, which makes the scene's screens and services meet
         ("composers", ["session/game", "lobby/entry", "lobby/hub", "interface/scenes", "sdk_console"]),
+        // the offline tutorial's lesson machine and its steps, on the tutorial's engine: the simulated server, its
+        // record processor, the gesture and command events, the touch hint and the caption canvas, which use the
+        // head-up display, the shared input parts and the session router below them
+        ("tutorial lesson machine", ["tutorial/lesson"]),
+        ("tutorial engine", ["tutorial/engine"]),
         // the head-up display, which opens the panels of a life
         ("display", ["interface/hud"]),
         ("panels", ["interface/panels", "interface/end", "lobby/browser", "lobby/settings", "lobby/startup", "sdk_console/pages"]),

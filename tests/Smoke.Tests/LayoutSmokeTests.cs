@@ -45,6 +45,7 @@ public sealed class LayoutSmokeTests
         DemoOverlayUI.kTemplate, nameof(PickupObjectDemo), nameof(DropObjectDemo), nameof(EatFoodDemo), nameof(CraftObjectDemo),
         nameof(GeneralUseDemo), nameof(UseBasketDemo), nameof(WearClothesDemo), nameof(UseBackpackDemo),
         ReportPanel.kTemplate,
+        Game.tutorial.TutorialTemplates.kCanvas, Game.tutorial.TutorialTemplates.kTouchIndicator,
     };
 
     private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
@@ -358,6 +359,25 @@ public sealed class LayoutSmokeTests
         });
         m_window.StepUntil(() => EngineObject.FindObjectOfType<DemoController>()?.device?.paused == true);
         Look("gesture-demo");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_offline_tutorials_caption_and_hint_over_its_display()
+    {
+        const string scene = "TutorialEngine";
+        m_window.StartGame(scene, () => SceneManager.Register(scene, GameScene.BuildWorld));
+        m_window.host.Invoke(() =>
+        {
+            var rig = TutorialRig.Build(TutorialRig.Map((x, y) => (x, y) == (1, 0) ? "0:0:33" : TutorialRig.kGrass));
+            var me = rig.producer.SpawnPlayer(1, System.Numerics.Vector2.Zero, Game.tutorial.HumanGender.Female, Game.tutorial.SkinTone.Medium, 20, false);
+            rig.viewer.SetTrackTarget(me.gameObject, false);
+            rig.machine.ChangeState(new Game.tutorial.LessonState());
+            rig.canvas.SetText("Tap the stone to pick it up. A longer caption wraps onto a second line where the screen is narrow.");
+            rig.indicator.IndicateTap(new System.Numerics.Vector2(1, 0));
+        });
+        m_window.host.Step(10);
+        Look("tutorial");
         AssertNoFindings();
     }
 

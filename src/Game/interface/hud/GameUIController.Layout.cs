@@ -195,6 +195,8 @@ public sealed partial class GameUIController
         var bump = ui.nameButton.gameObject.AddComponent<Animator>();
         bump.controller = BumpController();
         ui.eatButton = HudButton(root, "EatButton", "Eat");
+        // The offline tutorial makes the eat button pulse as the name button does.
+        ui.eatButton.gameObject.AddComponent<Animator>().controller = BumpController();
         ui.curseButton = HudButton(root, "CurseButton", "Curse");
         ui.reportBtn = HudButton(root, "ReportButton", "Report").gameObject;
         ui.showAnimationListButton = HudButton(root, "AnimationListButton", "Moves");
@@ -222,7 +224,7 @@ public sealed partial class GameUIController
         return pick;
     }
 
-    /// <summary>The name button grows a little and back while "bump" is set.</summary>
+    /// <summary>The name button (and the eat button) grows a little and back while "bump" is set.</summary>
     private static AnimatorController BumpController()
     {
         var c = new AnimatorController { defaultState = "Still" };

@@ -1,0 +1,49 @@
+using Engine;
+
+namespace Game.tutorial;
+
+/// <summary>
+/// The base of every lesson machine: runs one <see cref="LessonState"/> at a time and hands each state the
+/// tutorial's collaborators. A lesson's machine overrides <see cref="StartLesson"/> to change to its first
+/// state; the base one starts nothing.
+/// </summary>
+public class LessonStateMachine : Component
+{
+    protected LessonState? m_currentState;
+    protected ChangeProducer? m_changeProducer;
+    protected GestureEvents? m_gestureEvents;
+    protected TouchIndicator? m_touchIndicator;
+    protected LocalTutorialCanvas? m_ui;
+    protected CommandEvents? m_commandEvents;
+    protected ReplayController? m_replayController;
+
+    /// <summary>The running state; none until the lesson starts.</summary>
+    public LessonState? currentState => m_currentState;
+
+    /// <summary>Once, from the tutorial's manager; hides the hint and the caption until a step shows them.</summary>
+    public void Initialize(ChangeProducer changeProducer, ReplayController replayController, TouchIndicator touchIndicator, LocalTutorialCanvas ui)
+    {
+        m_changeProducer = changeProducer;
+        m_replayController = replayController;
+        m_touchIndicator = touchIndicator;
+        m_ui = ui;
+        m_gestureEvents = replayController.gestureEvents;
+        m_commandEvents = replayController.commandEvents;
+        touchIndicator.gameObject.SetActive(false);
+        ui.gameObject.SetActive(false);
+    }
+
+    /// <summary>Starts the lesson; nothing in the base machine.</summary>
+    public virtual void StartLesson() { }
+
+    /// <summary>The old state's exit, then the new one gets the collaborators and its entry runs last.</summary>
+    public void ChangeState(LessonState lessonState)
+    {
+        m_currentState?.OnStateExit();
+        m_currentState = lessonState;
+        lessonState.Init(m_changeProducer!, m_gestureEvents!, m_touchIndicator!, this, m_ui!, m_commandEvents!, m_replayController!);
+        lessonState.OnStateEnter();
+    }
+
+    protected override void Update() => m_currentState?.OnStateUpdate();
+}

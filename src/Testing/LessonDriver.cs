@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+using Game.tutorial;
+using Game.world;
+
+namespace Testing;
+
+/// <summary>
+/// Plays the tutorial's running step: the step tells its name, event and target, and the driver makes that
+/// gesture with scripted fingers at the target's screen point, through the interaction manager and the
+/// tutorial's handlers; or aims the same gesture at a wrong target; or raises the step's event directly.
+/// Each point of a gesture is one frame.
+/// </summary>
+public sealed class LessonDriver
+{
+    public const int kFinger = 7;
+    /// <summary>Over an object's foot, where its picture is.</summary>
+    public const float kObjectRise = 0.3f;
+    /// <summary>Over a player's feet, on its body.</summary>
+    public const float kBodyRise = 0.5f;
+    /// <summary>A wrong target lies this many cells off to the right and up, on bare ground.</summary>
+    public static readonly Vector2 kMissOffset = new(3, 3);
+
+    private readonly HeadlessHost m_host;
+    private readonly WorldViewer m_viewer;
+    private readonly ReplayController m_replay;
+    private readonly Func<LessonState?> m_state;
+    public readonly ScriptedFingers fingers = new();
+
+    public LessonDriver(HeadlessHost host, TutorialRig rig)
+    {
+        m_host = host;
+        m_viewer = rig.viewer;
+        m_replay = rig.replay;
+        m_state = () => rig.machine.currentState;
+        host.touchSource = fingers;
+    }
+
+    /// <summary>What the running step waits for; none between steps.</summary>
+    public LessonStepWait? waiting => m_state()?.waiting;
+
+    private LessonStepWait Waiting => waiting ?? throw new InvalidOperationException("no lesson step is waiting");
+
+    /// <summary>The world points of the step's gesture: one for a tap, several for a drag.</summary>
+    public static Vector2[] Plan(LessonStepWait wait, bool wrong = false)
+    {
+        var self = PlayerManager.singleton?.selfPlayer;
+        var body = self != null ? self.position + new Vector2(0, kBodyRise) : Vector2.Zero;
+        var target = Target(wait) + (wrong ? kMissOffset : Vector2.Zero);
+        return wait.lessonEvent switch
+        {
+            ELessonEvent.TapObject or ELessonEvent.TapPlayer or ELessonEvent.TapGrid or ELessonEvent.TapSelf => [target],
+            ELessonEvent.DragToObject => [body, (body + target) / 2, target],
+            // From beside the body onto it; a wrong one ends on bare ground instead.
+            ELessonEvent.DragSelf => [body + new Vector2(1.5f, 0), body + new Vector2(0.75f, 0), wrong ? body + kMissOffset : body],
+            ELessonEvent.DragUp => [target, target + new Vector2(0, 0.5f), target + new Vector2(0, 1)],
+            // Straight down from the cell above onto the cell.
+            ELessonEvent.DragDown => [target + new Vector2(0, 1), target + new Vector2(0, 0.5f), target],
+            _ => throw new InvalidOperationException($"{wait.step} waits for a command, not a gesture"),
+        };
+    }
+
+    /// <summary>The point the gesture aims at: an object above its foot, a player on its body, a cell's centre.</summary>
+    public static Vector2 Target(LessonStepWait wait)
+    {
+        if (wait.obj != null) return wait.obj.transform.position.XY() + new Vector2(0, kObjectRise);
+        if (wait.player != null) return wait.player.position + new Vector2(0, kBodyRise);
+        if (wait.cell is { } c) return new Vector2(c.x, c.y);
+        throw new InvalidOperationException($"{wait.step} names no target");
+    }
+
+    /// <summary>The waiting step's gesture at its target.</summary>
+    public void Perform() => Play(Plan(Waiting));
+
+    /// <summary>The waiting step's gesture at a wrong target.</summary>
+    public void Miss() => Play(Plan(Waiting, wrong: true));
+
+    /// <summary>The waiting step's event raised directly, with its target; namings with the given texts (Base64 already).</summary>
+    public void Raise(string givenName = "", string familyName = "", string speech = "")
+    {
+        var wait = Waiting;
+        var gestures = m_replay.gestureEvents!;
+        var commands = m_replay.commandEvents!;
+        var cell = wait.cell ?? (wait.obj != null ? Game.core.Utilities.Vector.FromFloatToInt(wait.obj.gridWdPos) : Vector2Int.zero);
+        switch (wait.lessonEvent)
+        {
+            case ELessonEvent.TapObject: gestures.OnTapObject.Invoke(wait.obj!, commands); break;
+            case ELessonEvent.TapPlayer: gestures.OnTapPlayer.Invoke(wait.player!, commands); break;
+            case ELessonEvent.TapGrid: gestures.OnTapGrid.Invoke(cell, commands); break;
+            case ELessonEvent.TapSelf: gestures.OnTapSelf.Invoke(commands, Target(wait)); break;
+            case ELessonEvent.DragSelf: gestures.OnDragSelf.Invoke(commands); break;
+            case ELessonEvent.DragToObject: gestures.OnDragToObject.Invoke(wait.obj!, commands); break;
+            case ELessonEvent.DragUp: gestures.OnDragUp.Invoke(wait.obj ?? WornPiece(wait), commands); break;
+            case ELessonEvent.DragDown: gestures.OnDragDown.Invoke(cell, commands); break;
+            case ELessonEvent.NameChild: commands.OnNameChild.Invoke(givenName, speech); break;
+            case ELessonEvent.NameSelf: commands.OnNameSelf.Invoke(givenName, familyName, speech); break;
+        }
+    }
+
+    private static ObjectController WornPiece(LessonStepWait wait)
+    {
+        var clothing = wait.player?.clothing;
+        for (var i = ClothingController.maxNumPieces - 1; clothing != null && i >= 0; i--)
+            if (clothing.GetWearable(i) is { } piece) return piece;
+        throw new InvalidOperationException($"{wait.step}: the player wears nothing to swipe up");
+    }
+
+    public Vector2 Screen(Vector2 world) => m_viewer.camera.WorldToScreenPoint(new Vector3(world, 0)).XY();
+
+    /// <summary>A tap (one point) or a drag through the points, one frame each, with the scripted finger.</summary>
+    public void Play(params Vector2[] world)
+    {
+        fingers.Down(kFinger, Screen(world[0]));
+        m_host.Step();
+        for (var i = 1; i < world.Length; i++)
+        {
+            fingers.MoveTo(kFinger, Screen(world[i]));
+            m_host.Step();
+        }
+        fingers.Up(kFinger);
+        m_host.Step();
+    }
+}

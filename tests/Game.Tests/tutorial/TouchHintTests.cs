@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+using Game.tutorial;
+using static Game.tutorial.GameItem;
+
+namespace Game.Tests.tutorial;
+
+/// <summary>Where the touch hint stands, how its swipes cycle and how the caption canvas fades.</summary>
+public sealed class TouchHintTests
+{
+    private static void Near(Vector2 expected, Vector3 actual) =>
+        Assert.True(Vector2.Distance(expected, new Vector2(actual.X, actual.Y)) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Hints_stand_by_the_thing_the_player_or_the_cell()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var baby = w.Spawn(2, 3, 0, age: 0);
+        var stone = w.Put(Stone, 1, 0);
+        var reeds = w.Put(TuleReeds, -2, 1);
+        var hint = w.rig.indicator;
+        // The template lifts the hand a little; the places below are those of the points themselves.
+        hint.newPictureOffset = Vector2.Zero;
+        var at = hint.transform;
+
+        hint.IndicateTap(stone);
+        Near(new Vector2(1.1f, -0.3f), at.position);
+        hint.IndicateTap(reeds);
+        Near(new Vector2(-1.9f, 1.1f), at.position);
+        hint.IndicateSwipeUpFromThing(reeds);
+        Near(new Vector2(-1.9f, 0.7f), at.position);
+        Assert.Equal(TouchIndicator.States.SwipeUpFromOrigin, hint.state);
+        hint.IndicateTap(me);
+        Near(new Vector2(0.1f, 0.5f), at.position);
+        hint.IndicateTap(baby);
+        Near(new Vector2(3.1f, 0.1f + 0.4f / 14), at.position);
+        hint.IndicateSwipeToThing(me);
+        Near(new Vector2(0, 0.5f), at.position);
+        Assert.Equal(TouchIndicator.States.SwipeToOrigin, hint.state);
+        hint.IndicateSwipeDown(new Vector2(2, 3));
+        Near(new Vector2(2, 4), at.position);
+        Assert.Equal(TouchIndicator.States.SwipeToDrop, hint.state);
+
+        // A tap on a cell is offset from its point; the picture shows one frame after its first step.
+        hint.IndicateTap(new Vector2(2, 3));
+        Near(new Vector2(2, 3), at.position);
+        var picture = hint.spriteRenderer!.gameObject;
+        Assert.False(picture.activeSelf);
+        w.host.Step();
+        Assert.False(picture.activeSelf);
+        Near(hint.gridOffset, hint.spriteRenderer.transform.localPosition);
+        w.host.Step();
+        Assert.True(picture.activeSelf);
+        Assert.Same(hint.noPressSprite, hint.spriteRenderer.sprite);
+        w.host.RunFor(0.6f);
+        Assert.Same(hint.pressSprite, hint.spriteRenderer.sprite);
+        hint.IndicateTap(stone);
+        Assert.False(picture.activeSelf);
+        w.host.Step();
+        Near(Vector2.Zero, hint.spriteRenderer.transform.localPosition);
+    }
+
+    [Fact]
+    public void A_swipe_down_holds_moves_lifts_hides_and_starts_again_every_two_seconds()
+    {
+        using var w = new TutorialWorld();
+        var hint = w.rig.indicator;
+        hint.newPictureOffset = Vector2.Zero;
+        hint.dropSwipeOffset = new Vector2(0, 0.2f);
+        var hand = hint.spriteRenderer!;
+        hint.IndicateSwipeDown(new Vector2(0, 0));
+        var seen = new List<(float t, bool shown, Vector2 at, bool pressed)>();
+        for (var i = 0; i < 150; i++)
+        {
+            var t = hint.lerptime;
+            w.host.Step();
+            seen.Add((t, hand.gameObject.activeSelf, new Vector2(hand.transform.localPosition.X, hand.transform.localPosition.Y), ReferenceEquals(hand.sprite, hint.pressSprite)));
+        }
+        var a = new Vector2(0, 0.2f);
+        var b = new Vector2(0, -0.8f);
+        Assert.Contains(seen, s => s.t < 0.3f && s.shown && s.at == a && !s.pressed);
+        Assert.Contains(seen, s => s.t is > 0.4f and < 0.6f && s.at == a && s.pressed);
+        Assert.All(seen.Where(s => s.t is > 0.7f and < 1.3f), s => Assert.True(s.pressed && s.at.Y < a.Y && s.at.Y > b.Y));
+        Assert.All(seen.Where(s => s.t is > 1.7f and < 2f), s => Assert.False(s.shown));
+        // The next cycle shows the hand again at the start.
+        Assert.Contains(seen.Skip(125), s => s.shown && s.at == a);
+    }
+
+    [Fact]
+    public void The_swipe_onto_a_thing_comes_from_either_side_and_up_from_a_thing_goes_up()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var hint = w.rig.indicator;
+        hint.newPictureOffset = Vector2.Zero;
+        var sides = new HashSet<float>();
+        for (var i = 0; i < 40 && sides.Count < 2; i++)
+        {
+            hint.IndicateSwipeToThing(me);
+            w.host.Step();
+            sides.Add(MathF.Sign(hint.spriteRenderer!.transform.localPosition.X));
+        }
+        Assert.Equal(new HashSet<float> { -1, 1 }, sides);
+
+        hint.IndicateSwipeUpFromThing(me);
+        w.host.RunFor(1.3f);
+        Assert.InRange(hint.spriteRenderer!.transform.localPosition.Y, 0.8f, 1f);
+    }
+
+    [Fact]
+    public void The_black_screen_fades_in_in_one_second_and_out_in_two()
+    {
+        using var w = new TutorialWorld();
+        var ui = w.rig.canvas;
+        var black = ui.blackscreen!;
+        ui.SetBlack();
+        Assert.True(ui.gameObject.activeSelf);
+        Assert.Equal(Color.black, black.color);
+        ui.FadeFromBlack();
+        w.host.RunFor(1f);
+        Assert.InRange(black.color.a, 0.45f, 0.55f);
+        w.host.RunFor(1.1f);
+        Assert.Equal(0, black.color.a);
+        ui.FadeToBlack();
+        w.host.RunFor(0.5f);
+        Assert.InRange(black.color.a, 0.45f, 0.55f);
+        w.host.RunFor(0.6f);
+        Assert.Equal(1, black.color.a);
+        Assert.True(ui.fadingToBlack);
+
+        ui.SetText("");
+        Assert.True(ui.gameObject.activeSelf);
+        Assert.Equal("", ui.title!.text);
+    }
+}
