@@ -40,6 +40,15 @@ public sealed class DeploymentSettings
     public PagesGroup? pages;
     /// <summary>The support mail of the lobby's settings.</summary>
     public SupportGroup? support;
+    /// <summary>The private-server web service: its root, its hosts and the test screen's endpoint.</summary>
+    public PrivateServerGroup? privateServer;
+
+    public sealed class PrivateServerGroup
+    {
+        public string? root;
+        public string[]? hosts;
+        public string? testEndpoint;
+    }
 
     public sealed class HeadGroup
     {
@@ -95,7 +104,8 @@ public sealed class DeploymentSettings
     }
 
     /// <summary>The file names an outside endpoint: the operator, the head service, the configuration host or the login verification.</summary>
-    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null;
+    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null
+        || privateServer?.root is not null || privateServer?.hosts is not null || privateServer?.testEndpoint is not null;
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -202,6 +212,9 @@ public sealed class DeploymentSettings
         Add("sdk.defaultForumId", sdk?.defaultForumId, null, v => QenSDKManager.defaultForumId = v);
         Add("sdk.secondStoreForumId", sdk?.secondStoreForumId, null, v => QenSDKManager.secondStoreForumId = v);
         Add("sdk.outsideStoreForumId", sdk?.outsideStoreForumId, null, v => QenSDKManager.outsideStoreForumId = v);
+        Add("privateServer.root", privateServer?.root, v => PrivateServerUrl.RefusalOf(v, "privateServer.root"), v => PrivateServerUrl.root = v);
+        Add("privateServer.hosts", privateServer?.hosts, v => PrivateServerUrl.RefusalOfHosts(v), v => PrivateServerUrl.hosts = v);
+        Add("privateServer.testEndpoint", privateServer?.testEndpoint, v => PrivateServerUrl.RefusalOf(v, "privateServer.testEndpoint"), v => PrivateServerUrl.testEndpoint = v);
         Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
         return list;
     }
