@@ -11,6 +11,8 @@ public sealed class AppOptions
     public string? settingsFile;
     /// <summary>The folder of the player's stored preferences and files, or none for the user's own (docs/settings.md).</summary>
     public string? dataFolder;
+    /// <summary>The scene to open in place of "entry" (the private-server test screen, "privateServerTest", say), or none.</summary>
+    public string? scene;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -33,8 +35,10 @@ public sealed class AppOptions
                     o.settingsFile = value; i++; break;
                 case "--data" when !string.IsNullOrWhiteSpace(value):
                     o.dataFolder = value; i++; break;
+                case "--scene" when !string.IsNullOrWhiteSpace(value):
+                    o.scene = value; i++; break;
                 default:
-                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>.";
+                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>, --scene <name>.";
                     return o;
             }
         }

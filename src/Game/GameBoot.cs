@@ -37,6 +37,7 @@ public static class GameBoot
         LocalTutorialScene.Register();  // "localTutorial": for now only the way out of the tutorial mode
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected"
+        PrivateServerTestController.Register();     // "privateServerTest": the developer's test screen of the private-server service
     }
 
     /// <summary>Each feature registers its own templates (its screen, rows and slots) in its Register.</summary>
@@ -50,6 +51,7 @@ public static class GameBoot
         // the lobby's panels
         GameServerBrowserUIController.Register();   // the server browser, its rows and groups
         SettingsUIController.Register();        // the lobby's settings panel
+        PrivateServerBrowserUIController.Register();    // the private servers: window, rows, settings panel, name dialog
         // the end screens
         DeathUIController.Register();
         RejectionUIController.Register();

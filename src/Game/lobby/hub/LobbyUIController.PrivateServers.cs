@@ -1,0 +1,37 @@
+using Engine;
+
+namespace Game.lobby;
+
+public sealed partial class LobbyUIController
+{
+    public GameObject? privateServerBrowserTemplate;
+
+    private PrivateServerBrowserUIController? m_privateServerBrowser;
+
+    public PrivateServerBrowserUIController? privateServerBrowser => m_privateServerBrowser;
+
+    /// <summary>The manager knows a server to show: a valid own one or a friend's.</summary>
+    private static bool HasPrivateServers()
+        => PrivateServerManager.singleton is { } m && (m.hasAnyValidPrivateServer || m.friendServers.Count > 0);
+
+    /// <summary>The private-servers button shows once the manager knows a server, also when its sync ends after the lobby's start.</summary>
+    private void ShowPrivateServerButtonWhenThereAreServers()
+    {
+        if (privateServerButton != null && !privateServerButton.gameObject.activeSelf && HasPrivateServers())
+            privateServerButton.gameObject.SetActive(true);
+    }
+
+    /// <summary>The private-server window, made on first use over the lobby; joining from it plays on that server.</summary>
+    public void OnViewPrivateServersClicked()
+    {
+        if (m_privateServerBrowser == null)
+        {
+            if (privateServerBrowserTemplate == null) return;
+            m_privateServerBrowser = Instantiate(privateServerBrowserTemplate, transform).GetComponent<PrivateServerBrowserUIController>();
+            if (m_privateServerBrowser == null) return;
+            m_privateServerBrowser.Initialize(JoinPrivateServer);
+        }
+        m_privateServerBrowser.transform.SetAsLastSibling();
+        m_privateServerBrowser.Display();
+    }
+}
