@@ -54,9 +54,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>The height of one item of the open list: the drop-down's own, 40 at least.</summary>
     public float itemHeight => Math.Max(40, this.Rect().canvasRect.height);
 
-    /// <summary>The height of the open list's scroll content: all the options.</summary>
-    public float popupContentHeight => itemHeight * options.Count;
-
     /// <summary>The open list's root (blocker, panel and items), or null while closed.</summary>
     public GameObject? listObject => isShown ? m_list : null;
 

@@ -192,8 +192,8 @@ public sealed partial class PrivateServerSettingsUIController : Component
             if (i < 0 || i >= dropdown.options.Count - 1) return;
             if (dropdown.options[i] is OptionWithEnum<E> chosen) Changed(chosen.enumValue);
         });
-        var item = dropdown.itemHeight;
-        dropdown.popupHeight = Math.Min(dropdown.popupHeight, dropdown.popupContentHeight - item + item * opts.Count);
+        // The open list holds its items and nothing around them: as tall as the options before the blank one.
+        dropdown.popupHeight = Math.Min(dropdown.popupHeight, dropdown.itemHeight * opts.Count);
         dropdown.popupScrollable = false;
         dropdown.interactable = interactable;
     }
