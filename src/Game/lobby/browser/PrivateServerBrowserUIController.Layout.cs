@@ -67,11 +67,8 @@ public sealed partial class PrivateServerBrowserUIController
         var toggle = UIFactory.CreateToggle(tabs.transform, name, "", on, 32);
         toggle.Rect().Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(400, 0));
         toggle.group = group;
-        if (toggle.GetComponentInChildren<Text>(true) is { } label)
-        {
-            TranslatedLabel.Translate(label, term);
-            label.horizontalOverflow = EHorizontalWrapMode.Wrap;
-        }
+        TranslatedLabel.Translate(toggle, term);
+        if (toggle.transform.Find("Label")?.GetComponent<Text>() is { } label) label.horizontalOverflow = EHorizontalWrapMode.Wrap;
         return toggle;
     }
 
