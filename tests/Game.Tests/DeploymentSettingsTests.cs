@@ -44,6 +44,8 @@ public sealed class DeploymentSettingsTests
         var o = DesktopQenClient.outcomes;
         Assert.Equal(("u_001", "Zoë", 1), (o.loginUid, o.loginName, o.advertCodes["qenadv_showVideoAD"]));
         Assert.Equal(new[] { 1 }, o.updateCodes);
+        Assert.Equal(("https://pserver.example.com:7600", "https://pserver-test.example.com:7600"), (Game.lobby.PrivateServerUrl.root, Game.lobby.PrivateServerUrl.testEndpoint));
+        Assert.Equal(new[] { "https://pserver.example.com:7600", "https://pserver2.example.com:7600" }, Game.lobby.PrivateServerUrl.hosts);
     }
 
     [Theory]
@@ -54,6 +56,7 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"config\":{\"host\":\"https://c.example/\"}}", true)]
     [InlineData("{\"sdk\":{\"verificationHost\":\"https://l.example\"}}", true)]
     [InlineData("{\"sdk\":{\"gameId\":\"10002\"}}", false)]
+    [InlineData("{\"privateServer\":{\"root\":\"https://p.example:7600\"}}", true)]
     public void A_file_naming_an_outside_endpoint_turns_the_local_stand_ins_off(string json, bool names)
         => Assert.Equal(names, DeploymentSettings.Parse(json).namesEndpoints);
 
@@ -63,6 +66,10 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"head\":{\"bases\":[\"https://a.example/\",\"http://b.example/\"]}}", "head base URL must be https")]
     [InlineData("{\"config\":{\"host\":\"ftp://c.example/\"}}", "configuration host must be https")]
     [InlineData("{\"pages\":{\"update\":\"javascript:x\"}}", "update page")]
+    [InlineData("{\"privateServer\":{\"root\":\"http://p.example:7600\"}}", "privateServer.root must be https")]
+    [InlineData("{\"privateServer\":{\"root\":\"https://P.example:7600/\"}}", "scheme://host:port")]
+    [InlineData("{\"privateServer\":{\"root\":\"https://p.example\"}}", "scheme://host:port")]
+    [InlineData("{\"privateServer\":{\"hosts\":[]}}", "not empty")]
     public void An_address_off_https_is_refused_unless_it_is_loopback(string json, string told)
     {
         using var host = new HeadlessHost();
