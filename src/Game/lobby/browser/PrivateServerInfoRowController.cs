@@ -126,6 +126,12 @@ public sealed partial class PrivateServerInfoRowController : Component
             });
             return;
         }
+        PollStatus(m, info, () => ActivateOwnPrivateServer(false, false, null, 0, 0));
+    }
+
+    /// <summary>The status poll: a success shows the record again, a refused login goes to <paramref name="invalidLogin"/>.</summary>
+    private void PollStatus(PrivateServerManager m, PrivateServerInfo info, Action invalidLogin)
+    {
         m.UpdatePrivateServerStatus(info, ref m_context, 0, result =>
         {
             if (IsThisObjectDead()) return;
@@ -133,7 +139,7 @@ public sealed partial class PrivateServerInfoRowController : Component
             {
                 case EPrivateServerRequestResult.Success: if (gameObject.activeInHierarchy) RefreshStatus(); break;
                 case EPrivateServerRequestResult.Failure_exception: break;
-                case EPrivateServerRequestResult.Failure_invalidLogin: ActivateOwnPrivateServer(false, false, null, 0, 0); break;
+                case EPrivateServerRequestResult.Failure_invalidLogin: invalidLogin(); break;
                 default: Debug.Log("Error happened: " + result); break;
             }
         });
@@ -176,19 +182,10 @@ public sealed partial class PrivateServerInfoRowController : Component
             });
             return;
         }
-        m.UpdatePrivateServerStatus(info, ref m_context, 0, result =>
+        PollStatus(m, info, () =>
         {
-            if (IsThisObjectDead()) return;
-            switch (result)
-            {
-                case EPrivateServerRequestResult.Success: if (gameObject.activeInHierarchy) RefreshStatus(); break;
-                case EPrivateServerRequestResult.Failure_exception: break;
-                case EPrivateServerRequestResult.Failure_invalidLogin:
-                    Recall();
-                    Debug.LogWarning("Invitations to this server have been recalled. You need a new invitation.");
-                    break;
-                default: Debug.Log("Error happened: " + result); break;
-            }
+            Recall();
+            Debug.LogWarning("Invitations to this server have been recalled. You need a new invitation.");
         });
     }
 
@@ -250,42 +247,46 @@ public sealed partial class PrivateServerInfoRowController : Component
     }
 
     public void ActivateOwnPrivateServer(bool cleanMap, bool resetLoginCode, string? nameOverride, float delaySeconds, int retryCount)
-    {
-        if (!m_isOwnServer) { Debug.LogError("Wrong method called."); return; }
-        if (inProgress) { Debug.Log(kInProgressLog); return; }
-        if (retryCount > kMaxStartRetries) { LaunchFailed(); return; }
-        Debug.Log("Start requesting...");
-        var started = manager?.ActivateOwnPrivateServer(m_info, cleanMap, resetLoginCode, nameOverride, ref m_context, delaySeconds, result =>
-        {
-            if (IsThisObjectDead()) return;
-            busy = false;
-            Debug.Log("request finishes");
-            switch (result)
-            {
-                case EPrivateServerRequestResult.Success:
-                    if (gameObject.activeInHierarchy) RefreshStatus();
-                    if (m_info?.dynamic.online != EPrivateServerOnline.Preparing) m_preparingSince = null;
-                    else if (KeepAskingWhilePreparing()) ActivateOwnPrivateServer(false, false, null, 1, 0);
-                    break;
-                case EPrivateServerRequestResult.Failure_exception:
-                    Debug.LogWarning("Received exception. Wait and retry.");
-                    ActivateOwnPrivateServer(cleanMap, resetLoginCode, nameOverride, 1, retryCount + 1);
-                    break;
-                case EPrivateServerRequestResult.Failure_rejected: Rejected(); break;
-                case EPrivateServerRequestResult.Failure_expiration: Expired(); break;
-                default: Debug.LogError("Error happened: " + result); break;
-            }
-        }) ?? false;
-        if (started) busy = true;
-    }
+        => StartServer(true, retryCount,
+            (m, cb) => m.ActivateOwnPrivateServer(m_info, cleanMap, resetLoginCode, nameOverride, ref m_context, delaySeconds, cb),
+            () => ActivateOwnPrivateServer(false, false, null, 1, 0),
+            () => ActivateOwnPrivateServer(cleanMap, resetLoginCode, nameOverride, 1, retryCount + 1),
+            result => Debug.LogError("Error happened: " + result));
 
     public void ActivateFriendPrivateServer(float delaySeconds, int retryCount)
+        => StartServer(false, retryCount,
+            (m, cb) => m.ActivateFriendPrivateServer(m_info, ref m_context, delaySeconds, cb),
+            () => ActivateFriendPrivateServer(1, 0),
+            () => ActivateFriendPrivateServer(1, retryCount + 1),
+            result =>
+            {
+                switch (result)
+                {
+                    case EPrivateServerRequestResult.Failure_invalidLogin:
+                        Recall();
+                        Debug.LogWarning("Invitations to this server have been recalled. You need a new invitation.");
+                        break;
+                    case EPrivateServerRequestResult.Failure_invalidTarget:
+                        if (m_info is not null) Toast.Show(CultureManager.Format(CultureManager.Tr.ui("Cannot find server {0:name}."), getServerName(m_info.stat1c)), true);
+                        m_isDeprecateFriend = true;
+                        RefreshStatus();
+                        break;
+                    default: Debug.LogError("Error happened: " + result); break;
+                }
+            });
+
+    /// <summary>
+    /// One attempt at starting the row's server (own or friend's, as the row is): at most six in a row, each
+    /// failure tried again a second later; a start that finds the server preparing asks again a second later.
+    /// </summary>
+    private void StartServer(bool ownRow, int retryCount, Func<PrivateServerManager, Action<EPrivateServerRequestResult>, bool> send,
+        Action askAgain, Action retry, Action<EPrivateServerRequestResult> otherResult)
     {
-        if (m_isOwnServer) { Debug.LogError("Wrong method called."); return; }
+        if (m_isOwnServer != ownRow) { Debug.LogError("Wrong method called."); return; }
         if (inProgress) { Debug.Log(kInProgressLog); return; }
         if (retryCount > kMaxStartRetries) { LaunchFailed(); return; }
         Debug.Log("Start requesting...");
-        var started = manager?.ActivateFriendPrivateServer(m_info, ref m_context, delaySeconds, result =>
+        var started = manager is { } m && send(m, result =>
         {
             if (IsThisObjectDead()) return;
             busy = false;
@@ -295,26 +296,17 @@ public sealed partial class PrivateServerInfoRowController : Component
                 case EPrivateServerRequestResult.Success:
                     if (gameObject.activeInHierarchy) RefreshStatus();
                     if (m_info?.dynamic.online != EPrivateServerOnline.Preparing) m_preparingSince = null;
-                    else if (KeepAskingWhilePreparing()) ActivateFriendPrivateServer(1, 0);
+                    else if (KeepAskingWhilePreparing()) askAgain();
                     break;
                 case EPrivateServerRequestResult.Failure_exception:
                     Debug.LogWarning("Received exception. Wait and retry.");
-                    ActivateFriendPrivateServer(1, retryCount + 1);
-                    break;
-                case EPrivateServerRequestResult.Failure_invalidLogin:
-                    Recall();
-                    Debug.LogWarning("Invitations to this server have been recalled. You need a new invitation.");
-                    break;
-                case EPrivateServerRequestResult.Failure_invalidTarget:
-                    if (m_info is not null) Toast.Show(CultureManager.Format(CultureManager.Tr.ui("Cannot find server {0:name}."), getServerName(m_info.stat1c)), true);
-                    m_isDeprecateFriend = true;
-                    RefreshStatus();
+                    retry();
                     break;
                 case EPrivateServerRequestResult.Failure_rejected: Rejected(); break;
                 case EPrivateServerRequestResult.Failure_expiration: Expired(); break;
-                default: Debug.LogError("Error happened: " + result); break;
+                default: otherResult(result); break;
             }
-        }) ?? false;
+        });
         if (started) busy = true;
     }
 

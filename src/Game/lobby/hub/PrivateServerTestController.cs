@@ -49,21 +49,24 @@ public sealed class PrivateServerTestController : Component
     {
         Debug.Log("Start GetStatusWebRequest...");
         var request = new GetStatusRequest(address, serverId, loginCode, loginHash, AccountManager.userUid, AccountManager.userPwd);
-        Debug.Log(UrlRedaction.Redact(request.url));
-        yield return request;
-        if (request.respond is not { } respond)
-        {
-            Debug.LogError("request.respond is null");
-            yield break;
-        }
-        if (respond.online == 2) serverStatus = respond.status;
-        LogState(respond.online);
+        return Finish(request, r => r.online, r => serverStatus = r.status);
     }
 
     public IEnumerator OnActivateServer()
     {
         Debug.Log("Start OnActivateServer...");
         var request = new ActivateServerRequest(address, privateType, reset, serverName, AccountManager.userUid, AccountManager.userPwd);
+        return Finish(request, r => r.online, r =>
+        {
+            serverStatus = r.status;
+            loginHash = r.loginHash ?? "";
+            if (r.status is { } status) loginCode = status.loginCode ?? "";
+        });
+    }
+
+    /// <summary>Logs the request's address without its secrets, waits for it, then logs the server's state; a running server's reply is kept.</summary>
+    private IEnumerator Finish<T>(PrivateServerTestRequest<T> request, Func<T, int> onlineOf, Action<T> keep) where T : class
+    {
         Debug.Log(UrlRedaction.Redact(request.url));
         yield return request;
         if (request.respond is not { } respond)
@@ -71,13 +74,9 @@ public sealed class PrivateServerTestController : Component
             Debug.LogError("request.respond is null");
             yield break;
         }
-        if (respond.online == 2)
-        {
-            serverStatus = respond.status;
-            loginHash = respond.loginHash ?? "";
-            if (respond.status is { } status) loginCode = status.loginCode ?? "";
-        }
-        LogState(respond.online);
+        var online = onlineOf(respond);
+        if (online == 2) keep(respond);
+        LogState(online);
     }
 
     private void LogState(int online)
