@@ -65,6 +65,10 @@ internal static partial class Terms
         ("ui/This will start your server and change the invitation link permanently", "This will start your server and change the invitation link permanently",
             "这将开启你的服务器并永久更换邀请链接"),
 
+        // The lobby's invitations.
+        ("ui/You accepted an invitation to server {0:name}.", "You accepted an invitation to server {0:name}.", "你接受了服务器{0:name}的邀请。"),
+        ("ui/You cannot accept invitations to yourself", "You cannot accept invitations to yourself", "你不能接受自己的邀请"),
+
         // The name dialog.
         ("ui/Name Your Server", "Name Your Server", "为服务器命名"),
         ("ui/This is the first time you start your server. Please name your server before you activate it.",

@@ -358,3 +358,37 @@ public sealed class PrivateServerBrowserTests
         Assert.DoesNotContain(game.logs.entries.Skip(lines), e => e.message.StartsWith("Server ", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The lobby's taking in of received private-server invitations.</summary>
+public sealed class PrivateServerInvitationTests
+{
+    [Fact]
+    public void Received_invitations_are_taken_in_one_a_frame_with_the_toast_of_their_outcome()
+    {
+        using var kit = new PrivateKit();
+        var lobby = EngineObject.FindObjectOfType<LobbyUIController>()!;
+        Assert.True(kit.game.StepUntil(() => lobby.startFinished, LobbyKit.kWait));
+        var own = kit.friendsServer;
+        PrivateServerRequestContext? c = null;
+        kit.StartUntilRunning(own, ref c);
+        var name = System.Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("Pal's Camp"));
+        var invitation = new PrivateServerStatic { serverId = "ps-pal", ownerUid = "pal", privateType = "independent_2", loginCode = "c", serverName = name, signature = "s", expireTime = 4_000_000_000 };
+        var shown = Toast.shown.Count;
+        foreach (var (received, toast) in new (PrivateServerStatic, string?)[]
+        {
+            (invitation, "You accepted an invitation to server Pal's Camp."),
+            (invitation, "You accepted an invitation to server Pal's Camp."),
+            (own.stat1c with { ownerUid = "me" }, "You cannot accept invitations to yourself"),
+            (invitation with { serverId = "solo", privateType = "independent_1" }, null),
+            (invitation with { signature = "" }, null),
+        })
+        {
+            PrivateServerLinks.ReceivePrivateServerInfo(received);
+            kit.game.host.Step(2);
+            Assert.Equal(toast, Toast.shown.Count > shown ? Toast.shown[^1] : null);
+            shown = Toast.shown.Count;
+            Assert.False(PrivateServerLinks.TryPopReceivedPrivateServerInfo(out _));
+        }
+        Assert.Equal("ps-pal", Assert.Single(kit.manager.friendServers).stat1c.serverId);
+    }
+}

@@ -131,6 +131,7 @@ public sealed partial class LobbyUIController : Component
     protected override void Update()
     {
         if (!m_startFinished) return;
+        TakePrivateServerInvitation();
         ShowPrivateServerButtonWhenThereAreServers();
         TakeRateBoxRequest();
     }
