@@ -155,6 +155,55 @@ public sealed class PrivateServerBrowserTests
         if (online == EPrivateServerOnline.Online) Assert.True(kit.game.StepUntil(() => row.pingTimeText!.text.Contains("100 ms", StringComparison.Ordinal)));
     }
 
+    public static TheoryData<string, string> FriendRows => new()
+    {
+        // case, expected: activate join | icon
+        { "offline", "EPressable EDisabled Offline" },
+        { "preparing", "EPressed EDisabled Preparing" },
+        { "running", "EDisabled EPressable Running" },
+        { "closing", "EDisabled EDisabled ShuttingDown" },
+        { "frozen", "EDisabled EDisabled Recalled" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FriendRows))]
+    public void A_friends_row_shows_its_buttons_and_icon_by_the_servers_state(string what, string expected)
+    {
+        using var kit = new PrivateKit();
+        var browser = Open(kit);
+        kit.manager.AddFriendPrivateServer(new PrivateServerStatic { serverId = "f", ownerUid = "o", privateType = "independent_2", loginCode = "c", signature = "s", expireTime = 4_000_000_000 });
+        kit.game.ui.Click(browser.friendPrivateServerToggle!);
+        var row = Assert.Single(browser.friendRows);
+        var info = row.serverInfo!;
+        info.dynamic.online = what switch { "preparing" => EPrivateServerOnline.Preparing, "running" or "closing" => EPrivateServerOnline.Online, _ => EPrivateServerOnline.Offline };
+        info.dynamic.status = info.dynamic.online == EPrivateServerOnline.Online
+            ? new GameServerInfo { addr = "127.0.0.1", shutdown = what == "closing", version = LobbyKit.current, maxPlayers = 4 } : null;
+        if (what == "frozen") typeof(PrivateServerInfoRowController).GetField("m_isDeprecateFriend", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(row, true);
+        row.RefreshStatus();
+        var icon = new[] { row.serverFetchingIconGO, row.serverOfflineIconGO, row.serverPreparingIconGO, row.serverRunningIconGO, row.serverShuttingdownIconGO, row.serverRecalledIconGO }
+            .Single(g => g!.activeSelf)!.name;
+        Assert.Equal(expected, $"{G(row.activateButton)} {G(row.joinGameButton)} {icon}");
+        Assert.Equal((State.ERemoved, State.ERemoved, State.ERemoved), (G(row.getLinkButton), G(row.shutdownButton), G(row.settingsButton)));
+    }
+
+    [Fact]
+    public void A_start_that_keeps_preparing_is_asked_after_each_second_for_two_minutes_then_only_polled()
+    {
+        using var kit = new PrivateKit();
+        var browser = Open(kit);
+        kit.stub.preparingPolls = int.MaxValue;
+        var row = RowOf(browser, kit.soloServer);
+        kit.game.ui.Click(row.activateButton!);
+        Assert.True(kit.game.StepUntil(() => kit.game.logs.Contains("The server is still preparing; its state is followed by the regular poll.", ELogLevel.Warning), 90),
+            $"{kit.stub.root.CountOf(PrivateServerServiceStub.kActivate)} starts so far");
+        var starts = kit.stub.root.CountOf(PrivateServerServiceStub.kActivate);
+        Assert.InRange(starts, 110, 125);
+        kit.game.RunFor(12);
+        kit.game.host.Step(30);
+        Assert.Equal(starts, kit.stub.root.CountOf(PrivateServerServiceStub.kActivate));
+        Assert.Equal(EPrivateServerOnline.Preparing, kit.soloServer.dynamic.online);
+    }
+
     [Theory]
     [InlineData(-1, "•••")]
     [InlineData(-100, "<color=#FF9999>•••</color>")]

@@ -205,6 +205,32 @@ public sealed class PrivateServerClientTests
         Assert.Equal(EPrivateServerOnline.Offline, own.dynamic.online);
     }
 
+    [Fact]
+    public void The_first_sync_is_tried_again_five_seconds_later_five_times_at_most()
+    {
+        using var kit = new PrivateKit(k => k.stub.Fail(PrivateServerServiceStub.kProfile, EPrivateStubFault.Http500), signIn: false);
+        AccountManager.singleton!.Accept(PrivateKit.kPassword, new GameConfig());
+        Assert.True(kit.game.StepUntil(() => kit.stub.root.CountOf(PrivateServerServiceStub.kProfile) == 2, LobbyKit.kWait));
+        Assert.False(kit.manager.firstSyncWithServerDone);
+        kit.stub.Fail(PrivateServerServiceStub.kProfile, EPrivateStubFault.None);
+        Assert.True(kit.game.StepUntil(() => kit.manager.firstSyncWithServerDone, LobbyKit.kWait));
+        Assert.Equal(3, kit.stub.root.CountOf(PrivateServerServiceStub.kProfile));
+        kit.game.RunFor(12);
+        Assert.Equal(3, kit.stub.root.CountOf(PrivateServerServiceStub.kProfile));
+    }
+
+    [Fact]
+    public void A_first_sync_that_always_fails_stops_after_six_attempts()
+    {
+        using var kit = new PrivateKit(k => k.stub.Fail(PrivateServerServiceStub.kProfile, EPrivateStubFault.Http500), signIn: false);
+        AccountManager.singleton!.Accept(PrivateKit.kPassword, new GameConfig());
+        Assert.True(kit.game.StepUntil(() => kit.stub.root.CountOf(PrivateServerServiceStub.kProfile) == 6, LobbyKit.kWait));
+        kit.game.RunFor(12);
+        kit.game.host.Step(30);
+        Assert.Equal(6, kit.stub.root.CountOf(PrivateServerServiceStub.kProfile));
+        Assert.False(kit.manager.firstSyncWithServerDone);
+    }
+
     [Theory]
     [InlineData(EPrivateStubFault.Http500)]
     [InlineData(EPrivateStubFault.Unreadable)]
