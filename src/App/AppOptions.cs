@@ -11,7 +11,7 @@ public sealed class AppOptions
     public string? settingsFile;
     /// <summary>The folder of the player's stored preferences and files, or none for the user's own (docs/settings.md).</summary>
     public string? dataFolder;
-    /// <summary>The scene to open with in place of the entry scene ("sdkConsole" for the SDK test console), or none.</summary>
+    /// <summary>The scene to open with in place of the entry scene ("sdkConsole" for the SDK test console, "privateServerTest" for the private-server test screen), or none.</summary>
     public string? scene;
     /// <summary>Start with the gesture demos, then go on to the entry scene.</summary>
     public bool gestureDemos;

@@ -8,6 +8,7 @@ using Testing;
 //   --frames <n>           exit after n drawn frames
 //   --screenshot <file>    with --frames: save the window's picture (PNG) at that frame, then exit
 //   --size <w>x<h>         window size in pixels
+//   --scene <name>         open that scene in place of "entry" (the private-server test screen is "privateServerTest")
 // and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in, --data <folder> for
 // where the player's preferences and files are kept in place of the user's own folder (docs/settings.md),
 // --scene <name> to open another scene than the entry scene ("sdkConsole": the SDK test console), and
@@ -47,8 +48,14 @@ host.OnEngineStart(() =>
 {
     standIns = AppStart.Start(settings, serving);
     serving = null;
+    var first = options.scene ?? GameBoot.kFirstScene;
+    if (!SceneManager.IsRegistered(first))
+    {
+        Console.Error.WriteLine($"There is no scene '{first}'; opening '{GameBoot.kFirstScene}'.");
+        first = GameBoot.kFirstScene;
+    }
     if (options.gestureDemos) Game.tutorial.DemoController.StartDemoSequence(Game.core.SceneNames.kEntry);
-    else host.engine.Boot(options.scene ?? GameBoot.kFirstScene);
+    else host.engine.Boot(first);
 });
 if (options.frames > 0)
 {

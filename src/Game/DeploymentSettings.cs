@@ -80,6 +80,16 @@ public sealed class DeploymentSettings
     /// <summary>The custom-animation store.</summary>
     public AnimationsGroup? animations;
 
+    /// <summary>The private-server web service: its root, its hosts and the test screen's endpoint.</summary>
+    public PrivateServerGroup? privateServer;
+
+    public sealed class PrivateServerGroup
+    {
+        public string? root;
+        public string[]? hosts;
+        public string? testEndpoint;
+    }
+
     public sealed class HeadGroup
     {
         public string[]? bases;
@@ -141,7 +151,8 @@ public sealed class DeploymentSettings
     /// <summary>The file names an outside endpoint: the operator, the head service, the configuration host or the login verification.</summary>
     public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null
                                  || sdkConsole?.loginCheckBase is not null
-                                 || textMatch?.host is not null || textAudit?.host is not null || report?.host is not null;
+                                 || textMatch?.host is not null || textAudit?.host is not null || report?.host is not null
+                                 || privateServer?.root is not null || privateServer?.hosts is not null || privateServer?.testEndpoint is not null;
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -267,6 +278,9 @@ public sealed class DeploymentSettings
         Add("report.host", report?.host, Web("report host"), v => ReportViolateSystem.reportHost = v);
         Add("report.gameId", report?.gameId, v => v.Length > 0 && v.All(char.IsAsciiDigit) ? null : "must be decimal digits", v => ReportViolateSystem.GameID = v);
         Add("report.secret", report?.secret, v => Secret(v, lowerHex: false), v => ReportViolateSystem.Secret = v);
+        Add("privateServer.root", privateServer?.root, v => PrivateServerUrl.RefusalOf(v, "privateServer.root"), v => PrivateServerUrl.root = v);
+        Add("privateServer.hosts", privateServer?.hosts, v => PrivateServerUrl.RefusalOfHosts(v), v => PrivateServerUrl.hosts = v);
+        Add("privateServer.testEndpoint", privateServer?.testEndpoint, v => PrivateServerUrl.RefusalOf(v, "privateServer.testEndpoint"), v => PrivateServerUrl.testEndpoint = v);
         Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
         return list;
     }

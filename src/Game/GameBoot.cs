@@ -41,6 +41,7 @@ public static class GameBoot
         EndScenes.Register();           // "death" and "rejected"
         SdkConsoleScene.Register();     // "sdkConsole": the SDK test console, which nothing in the game opens
         GestureDemos.RegisterScene();   // "gestureDemo": the recorded gesture demos, one load per demo
+        PrivateServerTestController.Register();     // "privateServerTest": the developer's test screen of the private-server service
     }
 
     /// <summary>Each feature registers its own templates (its screen, rows and slots) in its Register.</summary>
@@ -54,6 +55,7 @@ public static class GameBoot
         // the lobby's panels
         GameServerBrowserUIController.Register();   // the server browser, its rows and groups
         SettingsUIController.Register();        // the lobby's settings panel
+        PrivateServerBrowserUIController.Register();    // the private servers: window, rows, settings panel, name dialog
         // the end screens
         DeathUIController.Register();
         RejectionUIController.Register();

@@ -37,7 +37,12 @@ public sealed class LocalStandIns : IDisposable
         // The board a new player meets: a notice with its pictures, whose picture links to a web page.
         op.notices = op.notices.Prepend(OperatorServiceStub.Notice("新版本上线", "更新", "新的季节 已经 到来。", 0, "nofound", "https://www.example.com/",
             op.ImageUrl("h.bmp"), op.ImageUrl("v.bmp"), type: 0)).ToArray();
+        // Every account's own friends server and solo server run at the local game server, which takes their logins.
+        privateServers = new PrivateServerServiceStub(HeadServiceStub.PasswordOf, "127.0.0.1", gameServer.port, version);
+        gameServer.privateLogins = privateServers.AcceptsLogin;
     }
+
+    public PrivateServerServiceStub privateServers { get; }
 
     public OperatorServiceStub op { get; } = new();
     public HeadServiceStub head { get; } = new();
@@ -60,7 +65,8 @@ public sealed class LocalStandIns : IDisposable
     /// <summary>The web stand-ins by name, for a request log.</summary>
     public IReadOnlyList<(string name, StubWebServer server)> webServers =>
         new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("console login", consoleLogin.server),
-            ("text match", textMatch.server), ("text audit", textAudit.server), ("report", report.server) };
+            ("text match", textMatch.server), ("text audit", textAudit.server), ("report", report.server),
+            ("private root", privateServers.root), ("private second", privateServers.second) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
     public string settingsJson => JsonSerializer.Serialize(new
@@ -73,6 +79,7 @@ public sealed class LocalStandIns : IDisposable
         textMatch = new { host = textMatch.host },
         textAudit = new { host = textAudit.host },
         report = new { host = report.host },
+        privateServer = new { root = privateServers.rootUrl, hosts = new[] { privateServers.rootUrl, privateServers.secondUrl }, testEndpoint = privateServers.rootUrl },
     }, new JsonSerializerOptions { WriteIndented = true });
 
     public void Dispose()
@@ -86,5 +93,6 @@ public sealed class LocalStandIns : IDisposable
         textMatch.Dispose();
         textAudit.Dispose();
         report.Dispose();
+        privateServers.Dispose();
     }
 }

@@ -91,7 +91,34 @@ public sealed partial class LocalWorld
         var expected = Convert.ToHexString(HMACSHA1.HashData(Encoding.UTF8.GetBytes(m_passwordOf(user)), signed));
         var ok = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(f[2].ToUpperInvariant()));
         if (!ok) why = "the signature does not match the password of " + user;
+        else if (PrivateLoginOf(f[6]) is { } priv && !(privateLogins?.Invoke(user, priv.code, priv.hash) ?? false))
+        {
+            why = "the private-server access code or login token of " + user + " is not one the service issued";
+            ok = false;
+        }
         return ok;
+    }
+
+    /// <summary>
+    /// Whether a private-server login (user id, access code, login token) is one the private-server service
+    /// issued; a login that carries an access code is refused without it.
+    /// </summary>
+    public Func<string, string, string, bool>? privateLogins { get; set; }
+
+    /// <summary>The access code and token of the login's block, when it carries a code; none for a public login or a block that cannot be read.</summary>
+    private static (string code, string hash)? PrivateLoginOf(string block)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(Convert.FromBase64String(block));
+            var code = doc.RootElement.TryGetProperty("loginCode", out var c) ? c.GetString() ?? "" : "";
+            var hash = doc.RootElement.TryGetProperty("loginHash", out var h) ? h.GetString() ?? "" : "";
+            return code.Length > 0 ? (code, hash) : null;
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private async Task<string?> Got(CommandLineReader lines, CancellationToken stop)

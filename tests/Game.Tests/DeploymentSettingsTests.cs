@@ -51,6 +51,8 @@ public sealed class DeploymentSettingsTests
             (SensitiveWordsSystemForYiDun.host, SensitiveWordsSystemForYiDun.Refer, SensitiveWordsSystemForYiDun.ForumsId, SensitiveWordsSystemForYiDun.Secret));
         Assert.Equal(("https://report.example.com/openapiv2/api-ReportViolate.html", "1001", "ReportSecret0123456789abcdefABCD"),
             (ReportViolateSystem.ReportURL, ReportViolateSystem.GameID, ReportViolateSystem.Secret));
+        Assert.Equal(("https://pserver.example.com:7600", "https://pserver-test.example.com:7600"), (Game.lobby.PrivateServerUrl.root, Game.lobby.PrivateServerUrl.testEndpoint));
+        Assert.Equal(new[] { "https://pserver.example.com:7600", "https://pserver2.example.com:7600" }, Game.lobby.PrivateServerUrl.hosts);
     }
 
     [Theory]
@@ -67,6 +69,7 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"textAudit\":{\"host\":\"https://a.example\"}}", true)]
     [InlineData("{\"report\":{\"host\":\"https://r.example\"}}", true)]
     [InlineData("{\"report\":{\"secret\":\"ReportSecret0123456789abcdefABCD\"},\"textAudit\":{\"refer\":\"x\"}}", false)]
+    [InlineData("{\"privateServer\":{\"root\":\"https://p.example:7600\"}}", true)]
     public void A_file_naming_an_outside_endpoint_turns_the_local_stand_ins_off(string json, bool names)
         => Assert.Equal(names, DeploymentSettings.Parse(json).namesEndpoints);
 
@@ -90,6 +93,10 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"config\":{\"host\":\"ftp://c.example/\"}}", "configuration host must be https")]
     [InlineData("{\"pages\":{\"update\":\"javascript:x\"}}", "update page")]
     [InlineData("{\"textMatch\":{\"host\":\"http://m.example\"}}", "text match host must be https")]
+    [InlineData("{\"privateServer\":{\"root\":\"http://p.example:7600\"}}", "privateServer.root must be https")]
+    [InlineData("{\"privateServer\":{\"root\":\"https://P.example:7600/\"}}", "scheme://host:port")]
+    [InlineData("{\"privateServer\":{\"root\":\"https://p.example\"}}", "scheme://host:port")]
+    [InlineData("{\"privateServer\":{\"hosts\":[]}}", "not empty")]
     public void An_address_off_https_is_refused_unless_it_is_loopback(string json, string told)
     {
         using var host = new HeadlessHost();

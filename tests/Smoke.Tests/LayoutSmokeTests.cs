@@ -46,6 +46,9 @@ public sealed class LayoutSmokeTests
         nameof(GeneralUseDemo), nameof(UseBasketDemo), nameof(WearClothesDemo), nameof(UseBackpackDemo),
         ReportPanel.kTemplate,
         Game.tutorial.TutorialTemplates.kCanvas, Game.tutorial.TutorialTemplates.kTouchIndicator,
+        PrivateServerBrowserUIController.kTemplate, PrivateServerBrowserUIController.kOwnRowTemplate, PrivateServerBrowserUIController.kFriendRowTemplate,
+        PrivateServerBrowserUIController.kSettingsTemplate, PrivateServerBrowserUIController.kNameDialogTemplate, PrivateServerBrowserUIController.kWaitingTemplate,
+        PrivateServerTestController.kTemplate,
     };
 
     private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
@@ -174,6 +177,65 @@ public sealed class LayoutSmokeTests
         Look("lobby-message-box");
         m_window.host.Invoke(() => GameTipControl.Instance!.box!.gameObject.SetActive(false));
 
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_private_server_screens()
+    {
+        using var service = new PrivateServerServiceStub(_ => "pw", gamePort: 1);
+        m_window.StartGame(SceneNames.kLobby, () =>
+        {
+            service.version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            PrivateServerUrl.root = service.rootUrl;
+            PrivateServerUrl.hosts = new[] { service.rootUrl, service.secondUrl };
+            AccountManager.userUid = "u1";
+            AccountManager.userPwd = "pw";
+            GlobalSettingsManager.instance.firstLanguage = "en";
+            PrivateServerManager.singleton!.RetrieveOwnPrivateServers(null);
+        });
+        var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
+        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
+        // The friends server running under its name, the solo server offline, a friend's server running.
+        var own = m_window.host.Invoke(() => manager.ownServers[0]);
+        PrivateServerRequestContext? context = null;
+        for (var i = 0; i < 10 && m_window.host.Invoke(() => own.dynamic.online) != EPrivateServerOnline.Online; i++)
+        {
+            m_window.host.Invoke(() => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
+        }
+        service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
+        var pal = service.ServersOf("pal")[0];
+        m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
+            { serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "c", serverName = pal.name, signature = pal.signature, expireTime = pal.expireTime }));
+
+        m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
+        var browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
+        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 2 && browser.ownRows[0].serverRunningIconGO!.activeSelf)), "the own rows did not fill");
+        Look("private-own");
+        Click("FriendServersToggle");
+        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.friendRows.Count == 1 && browser.friendRows[0].serverRunningIconGO!.activeSelf)), "no friend's row");
+        Look("private-friends");
+        Click("OwnServersToggle");
+        m_window.host.Invoke(() => browser.ownRows[0].OnSettingsButtonClicked());
+        Look("private-settings");
+        m_window.host.Invoke(() => browser.serverSettingsController!.OnResetLinkAndStartClicked());
+        Look("private-settings-prompt");
+        m_window.host.Invoke(() => browser.serverSettingsController!.gameObject.SetActive(false));
+        var dialog = m_window.host.Invoke(() =>
+        {
+            var d = EngineObject.Instantiate(Resources.Load<GameObject>(PrivateServerBrowserUIController.kNameDialogTemplate)!, browser.transform);
+            d.GetComponent<SetServerNameUIController>()!.Show(_ => { });
+            return d;
+        });
+        Look("private-name-dialog");
+        m_window.host.Invoke(() => EngineObject.Destroy(dialog));
+        m_window.host.Invoke(() => browser.waitingScreen = true);
+        Look("private-waiting");
+        m_window.host.Invoke(() => browser.waitingScreen = false);
+        m_window.host.Invoke(() => SceneManager.LoadScene(PrivateServerTestController.kScene));
+        Assert.True(m_window.StepUntil(() => Shown("PrivateServerTest")), "no test screen");
+        Look("private-test-screen");
         AssertNoFindings();
     }
 

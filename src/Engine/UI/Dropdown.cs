@@ -10,9 +10,9 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
-    /// <summary>One option: a text and an optional image (a swatch, an icon).</summary>
+    /// <summary>One option: a text and an optional image (a swatch, an icon); a derived option may carry a value of its own.</summary>
     [Serializable]
-    public sealed class OptionData
+    public class OptionData
     {
         public string text = "";
         public Sprite? image;
@@ -25,6 +25,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public List<OptionData> options = new();
     [SerializeField] private int m_value;
     public int itemFontSize = 28;
+    /// <summary>The open list's greatest height in canvas units; it is never taller than its options or 60% of the canvas.</summary>
+    public float popupHeight = float.PositiveInfinity;
+    /// <summary>Whether the open list scrolls; without scrolling the options below its height are out of reach.</summary>
+    public bool popupScrollable = true;
     public readonly EngineEvent<int> onValueChanged = new();
     private GameObject? m_list;
 
@@ -46,6 +50,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     public bool isShown => m_list is not null && EngineObject.IsAlive(m_list);
+
+    /// <summary>The height of one item of the open list: the drop-down's own, 40 at least.</summary>
+    public float itemHeight => Math.Max(40, this.Rect().canvasRect.height);
 
     /// <summary>The open list's root (blocker, panel and items), or null while closed.</summary>
     public GameObject? listObject => isShown ? m_list : null;
@@ -99,8 +106,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         root.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
 
         var mine = this.Rect().canvasRect;
-        var itemHeight = Math.Max(40, mine.height);
-        var listHeight = Math.Min(itemHeight * options.Count, canvas.canvasSize.Y * 0.6f);
+        var itemHeight = this.itemHeight;
+        var listHeight = Math.Min(Math.Min(itemHeight * options.Count, popupHeight), canvas.canvasSize.Y * 0.6f);
         // Below when it fits there, else on the roomier side, and never past the canvas's edge (the list scrolls).
         var roomBelow = Math.Max(0, mine.yMin);
         var roomAbove = Math.Max(0, canvas.canvasSize.Y - mine.yMax);
@@ -112,6 +119,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         panel.gameObject.AddComponent<RectMask2D>();
         var scroll = panel.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
+        scroll.vertical = popupScrollable;
         var content = UIFactory.CreateElement(panel.transform, "Content");
         content.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, itemHeight * options.Count));
         scroll.content = content;

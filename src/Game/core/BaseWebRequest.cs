@@ -54,7 +54,7 @@ public abstract class BaseWebRequest : CustomYieldInstruction
                 m_exception = new WebRequestException(request.error);
                 return;
             }
-            m_responseUri = new Uri(request.url);
+            m_responseUri = new Uri(request.finalUrl);
             m_responseText = request.text ?? "";
             request.Dispose();
             OnRecvResponse(m_responseText);

@@ -27,6 +27,7 @@ public sealed class WebRequest : IDisposable
     public const string kRedirectRefused = "Redirect refused: only http and https URLs can be requested, and https never leads to http";
     public const string kTooManyRedirects = "Too many redirects";
     public const string kRedirectOffHost = "Redirect refused: this request may not leave its host";
+    public const string kRedirectOffList = "Redirect refused: this request may go only to the hosts of its service";
     public const string kInvalidHeader = "Invalid request header: ";
     public const string kTimedOut = "Request timeout";
     public const string kAborted = "Request aborted";
@@ -58,6 +59,7 @@ public sealed class WebRequest : IDisposable
     private int m_finishing;
     private volatile bool m_aborted;
     private readonly bool m_stayOnHost;
+    private readonly IReadOnlyCollection<string>? m_allowedOrigins;
 
     /// <summary>Starts a GET; <paramref name="timeoutMs"/> ≤ 0 means the default limit.</summary>
     public WebRequest(string url, int timeoutMs = 0) : this(HttpMethod.Get, url, null, null, null, timeoutMs) { }
@@ -71,6 +73,13 @@ public sealed class WebRequest : IDisposable
     /// a service that reads the escapes themselves; the URL must hold printable ASCII only.
     /// </summary>
     public static WebRequest GetAsWritten(string url, int timeoutMs = 0) => new(HttpMethod.Get, url, null, null, null, timeoutMs, asWritten: true);
+
+    /// <summary>
+    /// Starts a GET whose redirects may lead only to one of <paramref name="allowedOrigins"/> (each
+    /// scheme://host:port, lower-case): a request that carries a credential in its URL never goes to another host.
+    /// </summary>
+    public static WebRequest Get(string url, int timeoutMs, IReadOnlyCollection<string> allowedOrigins)
+        => new(HttpMethod.Get, url, null, null, null, timeoutMs, false, allowedOrigins);
 
     /// <summary>
     /// Why a service's base address may not be asked (not absolute, not https, or http off loopback), or null
@@ -98,10 +107,13 @@ public sealed class WebRequest : IDisposable
     public static string BasicAuthorization(string user, string password)
         => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes((user ?? "") + ":" + (password ?? "")));
 
-    private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs, bool stayOnHost = false, bool asWritten = false)
+    private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs, bool stayOnHost = false,
+        IReadOnlyCollection<string>? allowedOrigins = null, bool asWritten = false)
     {
         m_stayOnHost = stayOnHost;
+        m_allowedOrigins = allowedOrigins;
         this.url = url ?? "";
+        finalUrl = this.url;
         this.method = method.Method;
         timeout = timeoutMs > 0 ? timeoutMs : kDefaultTimeoutMs;
         m_body = body;
@@ -126,6 +138,8 @@ public sealed class WebRequest : IDisposable
     }
 
     public string url { get; }
+    /// <summary>The URL that answered: <see cref="url"/>, or where its redirects led.</summary>
+    public string finalUrl { get; private set; }
     /// <summary>"GET" or "POST".</summary>
     public string method { get; }
     /// <summary>Milliseconds of engine time after which the request is given up, redirects included.</summary>
@@ -163,6 +177,8 @@ public sealed class WebRequest : IDisposable
     }
 
     public void Dispose() => Abort();
+
+    private static string OriginOf(Uri uri) => uri.Scheme + "://" + uri.Host.ToLowerInvariant() + ":" + uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool IsHttp(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
 
@@ -211,6 +227,7 @@ public sealed class WebRequest : IDisposable
                     var next = new Uri(uri, location);
                     if (!IsHttp(next) || (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps)) { Finish(null, code, kRedirectRefused); return; }
                     if (m_stayOnHost && !string.Equals(next.Host, uri.Host, StringComparison.OrdinalIgnoreCase)) { Finish(null, code, kRedirectOffHost); return; }
+                    if (m_allowedOrigins is not null && !m_allowedOrigins.Contains(OriginOf(next), StringComparer.Ordinal)) { Finish(null, code, kRedirectOffList); return; }
                     if (redirects == kMaxRedirects) { Finish(null, code, kTooManyRedirects); return; }
                     // 307 and 308 repeat the request as it was; the others continue with a GET.
                     var nextMethod = code is 307 or 308 ? message.Method : HttpMethod.Get;
@@ -219,6 +236,7 @@ public sealed class WebRequest : IDisposable
                     continue;
                 }
                 var bytes = await reply.Content.ReadAsByteArrayAsync(m_cancel.Token).ConfigureAwait(false);
+                finalUrl = uri.ToString();
                 var failure = reply.IsSuccessStatusCode ? null : $"HTTP/{reply.Version} {code} {reply.ReasonPhrase ?? ((HttpStatusCode)code).ToString()}";
                 Finish(bytes, code, failure);
                 return;

@@ -94,7 +94,8 @@ public sealed class WebRequestTests
         {
             Assert.Equal(42, request.value);
             Assert.Equal("{\"value\":42}", request.responseText);
-            Assert.Equal(new Uri(url), request.responseUri);
+            // The URL that answered: where a redirect led.
+            Assert.Equal(name.EndsWith("redirected", StringComparison.Ordinal) ? new Uri(new Uri(url), "/moved") : new Uri(url), request.responseUri);
         }
         if (name is "server error" or "refused" or "form post server error") Assert.Equal(0, request.parses);
         if (name.EndsWith("slower than the timeout", StringComparison.Ordinal)) Assert.InRange((Time.unscaledTime - started) * 1000, 250, 5000);

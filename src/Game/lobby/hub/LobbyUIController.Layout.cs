@@ -24,6 +24,7 @@ public sealed partial class LobbyUIController
         ui.gameServerBrowserTemplate = Resources.Load<GameObject>(GameServerBrowserUIController.kTemplate);
         ui.settingsUITemplate = Resources.Load<GameObject>(SettingsUIController.kTemplate);
         ui.extraPlayBenefitsTemplate = Resources.Load<GameObject>(ExtraPlayBenefitsUIController.kTemplate);
+        ui.privateServerBrowserTemplate = Resources.Load<GameObject>(PrivateServerBrowserUIController.kTemplate);
 
         // The arrangement places the title, the family tree, its arrows, the play button and the bottom buttons
         // for the canvas's width.

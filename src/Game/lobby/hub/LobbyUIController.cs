@@ -91,6 +91,7 @@ public sealed partial class LobbyUIController : Component
         familyboardButton?.onClick.AddListener(OnFamilyboardClicked);
         animEditButton?.onClick.AddListener(OnAnimationEditButtonClicked);
         questionnaireButton?.onClick.AddListener(() => LinkOpener.OpenWebPage(LobbyPages.questionnairePage));
+        privateServerButton?.onClick.AddListener(OnViewPrivateServersClicked);
         noticePanel?.gameObject.SetActive(false);
 
         privateServerButton?.gameObject.SetActive(false);
@@ -105,8 +106,7 @@ public sealed partial class LobbyUIController : Component
     private IEnumerator StartRoutine()
     {
         familyboardButton?.gameObject.SetActive(false);
-        if (PrivateServerManager.singleton is not { hasAnyValidPrivateServer: true })
-            privateServerButton?.gameObject.SetActive(false);
+        if (!HasPrivateServers()) privateServerButton?.gameObject.SetActive(false);
         yield return null;
         ShowStartNotices();
         UpdateButtonStates();
@@ -135,6 +135,8 @@ public sealed partial class LobbyUIController : Component
     protected override void Update()
     {
         if (!m_startFinished) return;
+        TakePrivateServerInvitation();
+        ShowPrivateServerButtonWhenThereAreServers();
         TakeRateBoxRequest();
     }
 

@@ -159,14 +159,14 @@ public partial class GameController : IServerMessageProcessor
         m_powerlessModeUpdateEvent.AddListener(ui.ServerPowerlessModeUpdated);
     }
 
-    /// <summary>A private server needs its live part; either kind needs an address.</summary>
+    /// <summary>A private server needs a running status in its live part; either kind needs an address.</summary>
     private bool TryChooseServer(GameServerManager? target, out GameServerInfo? server)
     {
         server = null;
         var priv = target?.privateServer;
         if (priv != null)
         {
-            if (priv.dynamic == null)
+            if (priv.dynamic.status == null)
             {
                 Refuse(kNoServerCode, "the private server is not running");
                 return false;

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+
+namespace Game.lobby;
+
+public sealed partial class PrivateServerBrowserUIController
+{
+    public const string kTemplate = "UI/PrivateServerBrowser";
+    public const string kOwnRowTemplate = "UI/PrivateServerOwnRow";
+    public const string kFriendRowTemplate = "UI/PrivateServerFriendRow";
+    public const string kSettingsTemplate = "UI/PrivateServerSettings";
+    public const string kNameDialogTemplate = "UI/SetServerName";
+    public const string kWaitingTemplate = "UI/PrivateServerWaiting";
+    public const float kRowHeight = 150;
+    private static readonly Color kRowColor = new(0.24f, 0.27f, 0.33f, 1);
+
+    /// <summary>Registers the window with its rows, its settings panel, the name dialog and the waiting screen.</summary>
+    public static void Register()
+    {
+        Resources.RegisterTemplate(kNameDialogTemplate, BuildNameDialog);
+        Resources.RegisterTemplate(kOwnRowTemplate, () => BuildRow("PrivateServerOwnRow"));
+        Resources.RegisterTemplate(kFriendRowTemplate, () => BuildRow("PrivateServerFriendRow"));
+        Resources.RegisterTemplate(kSettingsTemplate, BuildSettingsPanel);
+        Resources.RegisterTemplate(kWaitingTemplate, BuildWaitingScreen);
+        Resources.RegisterTemplate(kTemplate, BuildLayout);
+    }
+
+    private static GameObject BuildLayout()
+    {
+        var root = ScreenLayout.Root("PrivateServerBrowser", ScreenLayout.kDim);
+        var window = ScreenLayout.Window(root.transform, new Vector2(1500, 980));
+        ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Private Servers", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1400, 90);
+        var ui = root.AddComponent<PrivateServerBrowserUIController>();
+        ui.ownPrivateServerRowTemplate = Resources.Load<GameObject>(kOwnRowTemplate)?.GetComponent<PrivateServerInfoRowController>();
+        ui.friendPrivateServerRowTemplate = Resources.Load<GameObject>(kFriendRowTemplate)?.GetComponent<PrivateServerInfoRowController>();
+        ui.settingsPanelTemplate = Resources.Load<GameObject>(kSettingsTemplate)?.GetComponent<PrivateServerSettingsUIController>();
+        ui.waitingScreenTemplate = Resources.Load<GameObject>(kWaitingTemplate);
+
+        var tabs = UIFactory.CreateElement(window, "Views");
+        tabs.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(30, -150), new Vector2(820, 64));
+        var group = tabs.gameObject.AddComponent<ToggleGroup>();
+        ui.ownPrivateServerToggle = Tab(tabs, "OwnServersToggle", "My Servers", 0, group, true);
+        ui.friendPrivateServerToggle = Tab(tabs, "FriendServersToggle", "Friends' Servers", 420, group, false);
+        ui.totalPlayersText = UIFactory.CreateText(window, "TotalPlayers", "", 30, UIFactory.kTextColor, ETextAnchor.MiddleRight);
+        ui.totalPlayersText.rectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-30, -150), new Vector2(560, 64));
+        ui.totalPlayersText.raycastTarget = false;
+
+        (ui.ownPrivateServerView, ui.ownPrivateServerListRoot) = View(window, "OwnServerView");
+        (ui.friendPrivateServerView, ui.friendPrivateServerListRoot) = View(window, "FriendServerView");
+        ui.friendPrivateServerView.SetActive(false);
+
+        var buttons = UIFactory.CreateElement(window, "Buttons");
+        buttons.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(0, 90));
+        var row = buttons.gameObject.AddComponent<HorizontalLayoutGroup>();
+        (row.spacing, row.childAlignment, row.childForceExpandWidth, row.childControlWidth) = (40, ETextAnchor.MiddleCenter, false, false);
+        ui.observeButton = TranslatedLabel.CreateButton(buttons.transform, "Observe", "Observe");
+        ui.observeButton.Rect().sizeDelta = new Vector2(280, 90);
+        ui.cancelButton = TranslatedLabel.CreateButton(buttons.transform, "Cancel", "Close");
+        ui.cancelButton.Rect().sizeDelta = new Vector2(280, 90);
+        return root;
+    }
+
+    private static Toggle Tab(RectTransform tabs, string name, string term, float x, ToggleGroup group, bool on)
+    {
+        var toggle = UIFactory.CreateToggle(tabs.transform, name, "", on, 32);
+        toggle.Rect().Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(400, 0));
+        toggle.group = group;
+        TranslatedLabel.Translate(toggle, term);
+        if (toggle.transform.Find("Label")?.GetComponent<Text>() is { } label) label.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        return toggle;
+    }
+
+    private static (GameObject view, Transform listRoot) View(Transform window, string name)
+    {
+        var view = UIFactory.CreateElement(window, name);
+        view.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 5), new Vector2(-60, -390));
+        var scroll = UIFactory.CreateScrollView(view.transform, "ServerList", vertical: true, spacing: 12);
+        scroll.Rect().Stretch();
+        return (view.gameObject, scroll.content!.transform);
+    }
+
+    private static GameObject BuildWaitingScreen()
+    {
+        var root = ScreenLayout.Root("PrivateServerWaiting", ScreenLayout.kDim);
+        var text = TranslatedLabel.Create(root.transform, "WaitingText", "Loading...", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter);
+        text.rectTransform.Stretch();
+        return root;
+    }
+
+    // A row: the server's type, name, days left, state, load, version and ping on its upper line; its busy mark
+    // and its buttons (a removed one leaves no gap) on the lower line.
+    private static GameObject BuildRow(string name)
+    {
+        var root = UIFactory.CreateImage(null!, name, kRowColor);
+        var layout = root.gameObject.AddComponent<LayoutElement>();
+        (layout.preferredHeight, layout.minHeight) = (kRowHeight, kRowHeight);
+        var ui = root.gameObject.AddComponent<PrivateServerInfoRowController>();
+        ui.setServerNamePanelTemplate = Resources.Load<GameObject>(kNameDialogTemplate)?.GetComponent<SetServerNameUIController>();
+        ui.soloTypeIcon = TypeIcon("SoloIcon", 1);
+        ui.normalFriendTypeIcon = TypeIcon("FriendsIcon", 2);
+        ui.serverTypeImage = UIFactory.CreateImage(root.transform, "ServerType", Color.white);
+        ui.serverTypeImage.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, -42), new Vector2(56, 56));
+        ui.serverTypeImage.raycastTarget = false;
+        ui.serverTypeImage.preserveAspect = true;
+        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, UIFactory.kTextColor);
+        RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150);
+        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, UIFactory.kTextColor);
+        var states = UIFactory.CreateElement(root.transform, "State");
+        states.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(735, -42), new Vector2(220, 60));
+        ui.serverFetchingIconGO = StateIcon(states, "Fetching", "fetching", new Color(0.8f, 0.8f, 0.85f, 1));
+        ui.serverOfflineIconGO = StateIcon(states, "Offline", "offline", new Color(0.75f, 0.75f, 0.78f, 1));
+        ui.serverPreparingIconGO = StateIcon(states, "Preparing", "preparing", new Color(1f, 0.85f, 0.45f, 1));
+        ui.serverRunningIconGO = StateIcon(states, "Running", "running", new Color(0.5f, 0.95f, 0.55f, 1));
+        ui.serverShuttingdownIconGO = StateIcon(states, "ShuttingDown", "shutting down", new Color(1f, 0.6f, 0.6f, 1));
+        ui.serverRecalledIconGO = StateIcon(states, "Recalled", "recalled", new Color(1f, 0.6f, 0.6f, 1));
+        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, UIFactory.kTextColor);
+        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, UIFactory.kTextColor);
+        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, UIFactory.kTextColor);
+
+        var busy = TranslatedLabel.Create(root.transform, "Busy", "Please wait...", 30, ScreenLayout.kTitle);
+        busy.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(90, 40), new Vector2(300, 56));
+        busy.raycastTarget = false;
+        ui.busyIndicator = busy.gameObject;
+
+        var buttons = UIFactory.CreateElement(root.transform, "Buttons");
+        buttons.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0.5f), new Vector2(-16, 40), new Vector2(1020, 60));
+        var row = buttons.gameObject.AddComponent<HorizontalLayoutGroup>();
+        (row.spacing, row.childAlignment, row.childForceExpandWidth, row.childControlWidth) = (16, ETextAnchor.MiddleRight, false, false);
+        ui.activateButton = RowButton(buttons, "Activate", "Start");
+        ui.shutdownButton = RowButton(buttons, "Shutdown", "Stop");
+        ui.joinGameButton = RowButton(buttons, "Join", "Join");
+        ui.getLinkButton = RowButton(buttons, "Share", "Invite");
+        ui.settingsButton = RowButton(buttons, "ServerSettings", "Settings");
+        ui.grayButtonMaterial = new Material("GrayButton");
+        return root.gameObject;
+    }
+
+    private static Button RowButton(RectTransform row, string name, string term)
+    {
+        var button = TranslatedLabel.CreateButton(row.transform, name, term, 30);
+        button.Rect().sizeDelta = new Vector2(190, 60);
+        return button;
+    }
+
+    private static Text RowText(Transform parent, string name, float x, float width, Color color)
+    {
+        var text = UIFactory.CreateText(parent, name, "", 30, color);
+        text.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, -42), new Vector2(width, 60));
+        text.raycastTarget = false;
+        return text;
+    }
+
+    private static void RowLabel(Transform parent, string name, string term, float x, float width)
+    {
+        var text = TranslatedLabel.Create(parent, name, term, 26, new Color(0.78f, 0.8f, 0.86f, 1), ETextAnchor.MiddleRight);
+        text.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, -42), new Vector2(width, 60));
+        text.raycastTarget = false;
+    }
+
+    private static GameObject StateIcon(RectTransform states, string name, string term, Color color)
+    {
+        var text = TranslatedLabel.Create(states.transform, name, term, 30, color);
+        text.rectTransform.Stretch();
+        text.raycastTarget = false;
+        text.gameObject.SetActive(false);
+        return text.gameObject;
+    }
+
+    // A small drawn mark: one head and shoulders for a solo server, two for a friends server.
+    private static Sprite TypeIcon(string name, int people)
+    {
+        const int size = 32;
+        var texture = new Texture2D(size, size, null, name);
+        var ink = people == 1 ? new Color(0.55f, 0.8f, 1f, 1) : new Color(1f, 0.8f, 0.45f, 1);
+        for (var p = 0; p < people; p++)
+        {
+            var cx = people == 1 ? 16f : 10f + 12f * p;
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                {
+                    var head = (x - cx) * (x - cx) + (y - 10f) * (y - 10f) <= 25;
+                    var body = y >= 18 && (x - cx) * (x - cx) / 64f + (y - 30f) * (y - 30f) / 144f <= 1;
+                    if (head || body) texture.SetPixel(x, y, ink);
+                }
+        }
+        texture.Apply();
+        return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, default, name);
+    }
+
+    private static GameObject BuildNameDialog()
+    {
+        var root = ScreenLayout.Root("SetServerName", ScreenLayout.kDim);
+        var window = ScreenLayout.Window(root.transform, new Vector2(1200, 640));
+        var ui = root.AddComponent<SetServerNameUIController>();
+        ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Name Your Server", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1100, 80);
+        ui.descriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", 32, UIFactory.kTextColor, ETextAnchor.UpperLeft), 220, 1080, 200);
+        ui.descriptionText.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        ui.nameInputField = UIFactory.CreateInputField(window, "NameInput", "", SetServerNameUIController.kMaxNameLength, 34);
+        ui.nameInputField.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(900, 80));
+        ui.okButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameOK", "OK"), -200, 80, 300, 90);
+        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameClose", "Close"), 200, 80, 300, 90);
+        return root;
+    }
+
+    private static readonly (string row, string label, string term)[] kSettingRows =
+    {
+        ("HungerRateRow", "HungerRateLabel", "Hunger Rate"),
+        ("MapCleanupRow", "MapCleanupTimeLabel", "Clean Unvisited Map Parts"),
+        ("DecayTimeRow", "DecayTimeLabel", "Decay Time"),
+        ("DecayExclusionRow", "DecayExclusionLabel", "Decay Exceptions"),
+        ("PlayModeRow", "PlayModeLabel", "Play Mode"),
+        ("BirthModeRow", "ForceZarLabel", "Birth Mode"),
+    };
+
+    private static GameObject BuildSettingsPanel()
+    {
+        var root = ScreenLayout.Root("PrivateServerSettings", ScreenLayout.kDim);
+        var window = ScreenLayout.Window(root.transform, new Vector2(1300, 1000));
+        var ui = root.AddComponent<PrivateServerSettingsUIController>();
+        ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", "", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1200, 80);
+        var lists = new Dropdown[6];
+        var labels = new Text[6];
+        for (var i = 0; i < kSettingRows.Length; i++)
+        {
+            var (rowName, labelName, term) = kSettingRows[i];
+            var row = UIFactory.CreateElement(window, rowName);
+            row.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -160 - 100 * i), new Vector2(1160, 80));
+            labels[i] = TranslatedLabel.Create(row.transform, labelName, term, 34, UIFactory.kTextColor);
+            labels[i].rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, 0));
+            labels[i].raycastTarget = false;
+            lists[i] = UIFactory.CreateDropdown(row.transform, labelName.Replace("Label", "Dropdown", StringComparison.Ordinal), Array.Empty<string>(), 32);
+            lists[i].Rect().Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(560, 70));
+        }
+        (ui.hungerRateLabel, ui.mapCleanupTimeLabel, ui.decayTimeLabel, ui.decayExclusionLabel, ui.playModeLabel, ui.forceZarLabel)
+            = (labels[0], labels[1], labels[2], labels[3], labels[4], labels[5]);
+        (ui.hungerRateDropdown, ui.mapCleanupTimeDropdown, ui.decayTimeDropdown, ui.decayExclusionDropdown, ui.playModeDropdown, ui.forceZarDropdown)
+            = (lists[0], lists[1], lists[2], lists[3], lists[4], lists[5]);
+
+        ui.cleanMapAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CleanMapAndStart", "", 30), -400, 80, 400, 90);
+        ui.resetLinkAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "ResetLinkAndStart", "", 30), 40, 80, 400, 90);
+        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsClose", "Close"), 440, 80, 260, 90);
+
+        var prompt = ScreenLayout.Root("Prompt", ScreenLayout.kDim);
+        prompt.transform.SetParent(root.transform, false);
+        var box = ScreenLayout.Window(prompt.transform, new Vector2(1000, 440));
+        ui.promptText = ScreenLayout.Line(UIFactory.CreateText(box, "PromptText", "", 36, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 130, 900, 200);
+        ui.promptText.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        ui.promptConfirmButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptConfirm", "Confirm"), -180, 80, 300, 90);
+        ui.promptCancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptCancel", "Cancel"), 180, 80, 300, 90);
+        ui.promptPanel = prompt;
+        prompt.SetActive(false);
+        return root;
+    }
+}

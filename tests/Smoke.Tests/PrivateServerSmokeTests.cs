@@ -1,0 +1,168 @@
+using Engine;
+using Engine.UI;
+using Game;
+using Game.core;
+using Game.lobby;
+using Game.session;
+using Game.world;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>
+/// The private servers walked with the display's mouse against the stand-ins the app serves itself from: a new
+/// user's lobby, the window's two views, the first start of the friends server with its name, its preparing and
+/// running, the settings panel, joining it, the local world and back to the lobby.
+/// </summary>
+[Collection(WindowCollection.kName)]
+public sealed class PrivateServerSmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public PrivateServerSmokeTests(WindowFixture window) { m_window = window; }
+
+    private Engine.Component Widget(string name) => m_window.Widget(name);
+
+    private bool StepUntil(Func<bool> condition, double seconds = 40) => m_window.StepUntil(condition, seconds);
+
+    private static bool Shown(string name) => UiDriver.FindActive(name) != null;
+
+    private string Scene => m_window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
+
+    private void Click(Engine.Component widget)
+    {
+        RealMouse.Click(m_window, widget);
+        m_window.host.Step(3);
+    }
+
+    /// <summary>Some pixels of the colour, as a text of that colour leaves them.</summary>
+    private void AssertInk(string what, Color colour)
+    {
+        var pic = m_window.Capture(2);
+        var file = SmokeRun.Shot($"smoke-{what}.png");
+        m_window.host.SaveScreenshot(file);
+        Assert.True(pic.Count(0, 0, pic.width, pic.height, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(colour), 30)) > 4, $"{what}: no ink of {colour} (see {file})");
+    }
+
+    private static readonly Color kRunningInk = new(0.5f, 0.95f, 0.55f, 1);
+
+    private PrivateServerBrowserUIController Browser => m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
+
+    private PrivateServerInfoRowController Row(Func<PrivateServerManager, PrivateServerInfo> which)
+        => m_window.host.Invoke(() =>
+        {
+            var b = EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!;
+            var info = which(PrivateServerManager.singleton!);
+            return b.ownRows.Concat(b.friendRows).Single(r => ReferenceEquals(r.serverInfo, info));
+        });
+
+    [Fact]
+    public void A_new_user_starts_names_and_joins_the_friends_server_plays_there_and_is_back_in_the_lobby()
+    {
+        LocalStandIns? standIns = null;
+        try
+        {
+            m_window.StartGame(Main.kScene, () =>
+            {
+                standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+                DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            });
+            var local = standIns!;
+            m_window.host.ResizeWindow(1280, 720);
+            m_window.host.Step(90);
+            RealMouse.Click(m_window, Widget("Toggle"));
+            RealMouse.Click(m_window, Widget("StartGame_Button"));
+            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
+            RealMouse.Click(m_window, Widget("LoginButton"));
+            Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
+            RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
+            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
+
+            // A friend's running server, as an accepted invitation leaves it.
+            var pal = local.privateServers.ServersOf("pal")[0];
+            local.privateServers.Change("pal", s =>
+            {
+                (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "palcode", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("Pal's Camp")), PrivateServerServiceStub.EState.Online);
+            });
+            Assert.True(StepUntil(() => Shown("PrivateServerButton")), "the private-servers button did not show");
+            m_window.host.Invoke(() => PrivateServerManager.singleton!.AddFriendPrivateServer(new PrivateServerStatic
+            {
+                serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "palcode", serverName = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("Pal's Camp")),
+                index = pal.index, expireTime = pal.expireTime, signature = pal.signature,
+            }));
+            m_window.host.Step(3);
+            m_window.AssertScreenDrawn("private-lobby");
+
+            RealMouse.Click(m_window, Widget("PrivateServerButton"));
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser is { ownRows.Count: 2 })), "no own rows");
+            m_window.host.Step(5);
+            var friendsRow = Row(m => m.ownServers[0]);
+            var soloRow = Row(m => m.ownServers[1]);
+            m_window.AssertScreenDrawn("private-own-view");
+            Assert.Equal(CultureManager.Tr.ui("My Solo Play Server"), m_window.host.Invoke(() => soloRow.serverNameText!.text));
+
+            Click(Browser.friendPrivateServerToggle!);
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => Browser.friendRows.Count == 1
+                && Browser.friendRows[0].serverInfo!.dynamic.online == EPrivateServerOnline.Online)), "the friend's server is not shown running");
+            m_window.host.Step(5);
+            var palRow = m_window.host.Invoke(() => Browser.friendRows[0]);
+            m_window.AssertScreenDrawn("private-friends-view");
+            Assert.True(m_window.host.Invoke(() => palRow.serverRunningIconGO!.activeSelf));
+            AssertInk("private-friend-running", kRunningInk);
+
+            Click(Browser.ownPrivateServerToggle!);
+            m_window.host.Step(3);
+            Click(friendsRow.activateButton!);
+            Assert.True(StepUntil(() => Shown("SetServerName")), "no name dialog");
+            m_window.host.Step(3);
+            m_window.AssertScreenDrawn("private-name-dialog");
+            Assert.False(m_window.host.Invoke(() => Widget("NameOK").GetComponent<Button>()!.interactable), "OK takes an empty name");
+            Click(Widget("NameInput"));
+            RealKeyboard.Type(m_window, "Our Camp");
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("NameOK").GetComponent<Button>()!.interactable)), "OK did not wake");
+            Click(Widget("NameOK"));
+            var own = m_window.host.Invoke(() => PrivateServerManager.singleton!.ownServers[0]);
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => own.dynamic.online == EPrivateServerOnline.Preparing)), "the server is not preparing");
+            m_window.host.Step(2);
+            m_window.AssertScreenDrawn("private-preparing");
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => own.dynamic.online == EPrivateServerOnline.Online)), "the server did not come up");
+            m_window.host.Step(5);
+            m_window.AssertScreenDrawn("private-running");
+            Assert.True(m_window.host.Invoke(() => friendsRow.serverRunningIconGO!.activeSelf));
+            AssertInk("private-own-running", kRunningInk);
+            Assert.Equal("Our Camp", m_window.host.Invoke(() => friendsRow.serverNameText!.text));
+
+            Click(friendsRow.settingsButton!);
+            Assert.True(StepUntil(() => Shown("PrivateServerSettings")), "no settings panel");
+            m_window.host.Step(3);
+            m_window.AssertScreenDrawn("private-settings");
+            var (monthly, shown) = m_window.host.Invoke(() => (CultureManager.Tr.ui("Monthly"), Browser.serverSettingsController!.mapCleanupTimeDropdown!.captionText!.text));
+            Assert.Equal(monthly, shown);
+            Click(Widget("SettingsClose"));
+            Assert.False(Shown("PrivateServerSettings"));
+
+            Click(friendsRow.joinGameButton!);
+            Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
+            Assert.DoesNotContain(local.gameServer.transcript, l => l.Contains("login refused", StringComparison.Ordinal));
+            m_window.host.Step(10);
+            m_window.AssertScreenDrawn("private-world", hasWindow: false, ink: UIFactory.kTextColor);
+
+            RealMouse.Click(m_window, Widget("SettingsButton"));
+            RealMouse.Click(m_window, Widget("Quit"));
+            Assert.True(StepUntil(() => Shown("Yes")), "no question before the life ends");
+            RealMouse.Click(m_window, Widget("Yes"));
+            Assert.True(StepUntil(() => local.gameServer.received.Contains("EXIT")), "no goodbye");
+            Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
+            m_window.host.Step(70);
+            RealMouse.Click(m_window, Widget("OK"));
+            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the death screen did not return to the lobby");
+            m_window.host.Step(5);
+            m_window.AssertScreenDrawn("private-back-in-lobby");
+            Assert.True(StepUntil(() => Shown("PrivateServerButton")), "no private-servers button back in the lobby");
+        }
+        finally
+        {
+            standIns?.Dispose();
+        }
+    }
+}
