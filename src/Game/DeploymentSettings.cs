@@ -40,6 +40,16 @@ public sealed class DeploymentSettings
     public PagesGroup? pages;
     /// <summary>The support mail of the lobby's settings.</summary>
     public SupportGroup? support;
+    /// <summary>The lineage web service's endpoints.</summary>
+    public LineageGroup? lineage;
+
+    public sealed class LineageGroup
+    {
+        public string? defaultBase;
+        public Dictionary<string, string>? bases;
+        public string? alternativeAddress;
+        public int? alternativePort;
+    }
 
     public sealed class HeadGroup
     {
@@ -95,7 +105,8 @@ public sealed class DeploymentSettings
     }
 
     /// <summary>The file names an outside endpoint: the operator, the head service, the configuration host or the login verification.</summary>
-    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null;
+    public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null
+        || lineage is { defaultBase: not null } or { bases: not null } or { alternativeAddress: not null } or { alternativePort: not null };
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -202,6 +213,11 @@ public sealed class DeploymentSettings
         Add("sdk.defaultForumId", sdk?.defaultForumId, null, v => QenSDKManager.defaultForumId = v);
         Add("sdk.secondStoreForumId", sdk?.secondStoreForumId, null, v => QenSDKManager.secondStoreForumId = v);
         Add("sdk.outsideStoreForumId", sdk?.outsideStoreForumId, null, v => QenSDKManager.outsideStoreForumId = v);
+        Add("lineage.defaultBase", lineage?.defaultBase, Web("lineage.defaultBase"), v => Game.family.LineageUrl.defaultBase = v);
+        Add("lineage.bases", lineage?.bases, v => Game.family.LineageUrl.RefusalOfBases(v), v => Game.family.LineageUrl.bases = v);
+        Add("lineage.alternativeAddress", lineage?.alternativeAddress, Game.family.LineageUrl.RefusalOfAddress, v => Game.family.LineageUrl.alternativeAddress = v);
+        if (lineage?.alternativePort is { } port)
+            list.Add(new Entry("lineage.alternativePort", () => Game.family.LineageUrl.RefusalOfPort(port), () => Game.family.LineageUrl.alternativePort = port));
         Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
         return list;
     }

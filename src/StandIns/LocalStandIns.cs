@@ -31,7 +31,15 @@ public sealed class LocalStandIns : IDisposable
         // The board a new player meets: a notice with its pictures, whose picture links to a web page.
         op.notices = op.notices.Prepend(OperatorServiceStub.Notice("新版本上线", "更新", "新的季节 已经 到来。", 0, "nofound", "https://www.example.com/",
             op.ImageUrl("h.bmp"), op.ImageUrl("v.bmp"), type: 0)).ToArray();
+        // The world announces the id the head lists for it and the lineage stand-in's id, whose family holds its lives.
+        var localServerId = head.serverList.entries[0].serverId;
+        gameServer.serverId = localServerId;
+        gameServer.lineageId = LineageStub.kLocalLineageId;
+        lineage.AddLocalFamily(localServerId, LocalWorld.kOwnPlayer, LocalWorld.kAdult, LocalWorld.kWomanBody, LocalWorld.kManBody);
     }
+
+    /// <summary>The lineage web service, with the local world's family.</summary>
+    public LineageStub lineage { get; } = new();
 
     public OperatorServiceStub op { get; } = new();
     public HeadServiceStub head { get; } = new();
@@ -41,7 +49,7 @@ public sealed class LocalStandIns : IDisposable
 
     /// <summary>The web stand-ins by name, for a request log.</summary>
     public IReadOnlyList<(string name, StubWebServer server)> webServers =>
-        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server) };
+        new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("lineage", lineage.server) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
     public string settingsJson => JsonSerializer.Serialize(new
@@ -50,6 +58,7 @@ public sealed class LocalStandIns : IDisposable
         head = new { bases = head.bases },
         config = new { host = config.host },
         sdk = new { verificationHost = login.host },
+        lineage = new { defaultBase = lineage.baseUrl, bases = new Dictionary<string, string> { [LineageStub.kLocalLineageId] = lineage.baseUrl } },
     }, new JsonSerializerOptions { WriteIndented = true });
 
     public void Dispose()
@@ -59,5 +68,6 @@ public sealed class LocalStandIns : IDisposable
         head.Dispose();
         config.Dispose();
         login.Dispose();
+        lineage.Dispose();
     }
 }
