@@ -11,6 +11,8 @@ public sealed class AppOptions
     public string? settingsFile;
     /// <summary>The folder of the player's stored preferences and files, or none for the user's own (docs/settings.md).</summary>
     public string? dataFolder;
+    /// <summary>The parameters of the deep link the app is opened with ("version=v1&amp;action=lineage&amp;..."), or none.</summary>
+    public string? link;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -33,8 +35,10 @@ public sealed class AppOptions
                     o.settingsFile = value; i++; break;
                 case "--data" when !string.IsNullOrWhiteSpace(value):
                     o.dataFolder = value; i++; break;
+                case "--link" when !string.IsNullOrWhiteSpace(value):
+                    o.link = value; i++; break;
                 default:
-                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>.";
+                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>, --link <parameters>.";
                     return o;
             }
         }

@@ -30,6 +30,7 @@ internal static class Program
             .Concat(Terms.kPanelTexts)
             .Concat(Terms.kLobbySettingsTexts)
             .Concat(Terms.kLinkTexts)
+            .Concat(Terms.kFamilyTexts)
             .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)
         {

@@ -12,7 +12,12 @@ public sealed class PrivateServerInfo
 /// <summary>The fixed part of a private server.</summary>
 public sealed class PrivateServerStatic
 {
+    public string serverId = "";
+    public string ownerUid = "";
+    public string privateType = "";
     public string loginCode = "";
+    /// <summary>Base64 of UTF-8 of the name its owner gave it; empty without one.</summary>
+    public string serverName = "";
 }
 
 /// <summary>The live part of a private server: where it runs and the hash its login needs.</summary>
