@@ -18,7 +18,8 @@ public sealed partial class LineageUIController
     public const float kHeaderHeight = 64, kRetryWidth = 160;
     public static readonly Vector2 kCardSize = new(240, 250);
     public const float kCardSpacing = 16, kRowSpacing = 36, kRowLabelHeight = 30;
-    private static readonly Color kCard = new(0.24f, 0.27f, 0.33f, 1);
+    // Dark enough that the red of a killing reads on it.
+    private static readonly Color kCard = new(0.08f, 0.09f, 0.11f, 1);
     private static readonly Color kFocus = new(0.98f, 0.86f, 0.45f, 1);
     private static readonly Color kInk = new(0.12f, 0.1f, 0.05f, 1);
     private static readonly Color kCurve = new(0.85f, 0.78f, 0.55f, 1);
@@ -70,6 +71,8 @@ public sealed partial class LineageUIController
         scroll.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -kHeaderHeight / 2), new Vector2(0, -kHeaderHeight));
         var sr = scroll.gameObject.AddComponent<ScrollRect>();
         sr.movementType = EMovementType.Clamped;
+        // A wheel step moves about a third of a row.
+        sr.scrollSensitivity = 100;
         var viewport = UIFactory.CreateElement(scroll.transform, "Viewport");
         viewport.Stretch();
         viewport.gameObject.AddComponent<RectMask2D>();
