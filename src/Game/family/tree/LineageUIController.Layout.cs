@@ -170,7 +170,7 @@ public sealed partial class LineageUIController
 
         ui.killerButton = SideButton(card.transform, "KillerButton", "Killer", 0);
         ui.killerButton.gameObject.SetActive(false);
-        ui.observeButton = SideButton(card.transform, "ObserveButton", "Watch", 1);
+        ui.observeButton = SideButton(card.transform, "ObserveButton", "Observe", 1);
         ui.observeButton.gameObject.SetActive(false);
         ui.linkButton = SideButton(card.transform, "LinkButton", "Link", 1);
         ui.linkButton.Rect().anchoredPosition += new Vector2(0, -48);
