@@ -115,24 +115,8 @@ public sealed partial class LineageUIController
         if (view == null) return null;
         var nudity = view.gameObject.GetComponent<NudityController>() ?? view.gameObject.AddComponent<NudityController>();
         nudity.nudity = Game.core.GlobalSettingsManager.instance.nudityInLobby;
-        view.transform.localScale = Vector3.One;
-        Engine.Rect? union = null;
-        foreach (var c in view.GetComponentsInChildren<Collider2D>(true))
-        {
-            c.enabled = true;
-            var b = c.bounds;
-            union = union is { } u ? Engine.Rect.FromMinMax(Vector2.Min(u.min, b.min), Vector2.Max(u.max, b.max)) : b;
-        }
-        if (union is { } all)
-        {
-            wdSize = all.size;
-            offset = all.center - view.transform.position.XY();
-        }
-        foreach (var sound in view.GetComponentsInChildren<AnimSoundController>(true)) sound.gameObject.SetActive(false);
-        if (objectRoot != null) view.transform.SetParent(objectRoot, false);
-        view.SetHighlighted(-1, null);
-        view.SetCollidable(false);
-        view.animPaused = true;
+        foreach (var sound in view.GetComponentsInChildren<AnimSoundController>(true)) sound.enabled = false;
+        view.ShowAsPreview(objectRoot, out wdSize, out offset);
         return view;
     }
 

@@ -23,8 +23,7 @@ public sealed partial class PersonElementController
         var held = personButton == null || !personButton.interactable || personButton.currentSelectionState == ESelectionState.Pressed;
         var at = held ? pressedPersonRect : unpressedPersonRect;
         if (space == null || at == null) return;
-        if (unpressedPersonRect != null && unpressedPersonRect.rect.size is { X: > 0, Y: > 0 } size && size != m_scaledFor) CalculateScale();
-        // The card's rows may be shrunk into a narrow tree: the figure shrinks with them.
+        // The figure fits its rectangle as drawn now (the tree may be shrunk into a narrow lobby).
         CalculateScale();
         var p = space.PointOf(at);
         m_personObj!.transform.localPosition = new Vector3(p, 0) - m_offset;

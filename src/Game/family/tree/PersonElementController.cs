@@ -47,7 +47,6 @@ public sealed partial class PersonElementController : Component
     private Text? m_indicatorText;
     private int m_lastLineageLen = -1;
     private GameServerInfo.EObserve m_observeMode;
-    private Vector2 m_scaledFor;
     private readonly Action m_onPosters;
 
     public PersonElementController() => m_onPosters = () => TryDisplaySpeechBubble();
@@ -266,7 +265,6 @@ public sealed partial class PersonElementController : Component
         if (m_lineage?.objectSpace is { } space) s *= UnitsIn(space, unpressedPersonRect);
         m_personObj.transform.localScale = new Vector3(s, s, 1);
         m_offset = new Vector3(m_objOffset * s, 0);
-        m_scaledFor = size;
     }
 
     protected override void OnEnable() => m_personObj?.gameObject.SetActive(true);
