@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.core;
 using Game.family;
 using Game.lobby;
+using Game.world;
 using Testing;
 
 namespace Game.Tests.family;
@@ -84,6 +85,11 @@ public sealed class FamilyTreeTests
         // The grandparent's card is not made from the reply that brings it; the topmost ancestor's is.
         Assert.DoesNotContain(kit.tree.GetAllPersonElementControllers(), c => c.lifeLog?.playerId == 40);
         Assert.Contains("find_topmost_ancestor 30", kit.Asked());
+        // Stubs stand for the cards not shown: up from the parent, whose parent is missing, and down from the founder.
+        Assert.Contains(LineageUIController.ToKey(-1, 50), kit.tree.curves.Keys);
+        Assert.Contains(LineageUIController.ToKey(20, -1), kit.tree.curves.Keys);
+        Assert.True(kit.Card(50).hasParentStub);
+        Assert.False(kit.Card(60).hasParentStub);
     }
 
     [Fact]
@@ -175,6 +181,31 @@ public sealed class FamilyTreeTests
         var target = GameServerManager.singleton!;
         Assert.Equal((true, 13, false), (target.isObserverMode, target.observeTargetId, target.enableObserverBanish));
         Assert.Equal(FamilyKit.serverId, target.publicServer!.serverId);
+    }
+
+    [Fact]
+    public void TheLivingMoveAndAreAskedForAgainTheDeadStandStill()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        kit.game.RunFor(2);
+        var (dead, living) = (kit.Card(5), kit.Card(13));
+        Assert.True(dead.personObj!.animPaused);
+        Assert.Equal(EAnimType.ground, dead.personObj.currentAnimType);
+        Assert.False(living.personObj!.animPaused);
+        Assert.Contains(living.personObj.currentAnimType, new[] { EAnimType.moving, EAnimType.eating });
+        Assert.Equal(0.4f, living.personObj.animScaler);
+        Assert.InRange(living.updateTime, 10, 30 + 3);
+        Assert.Equal(float.PositiveInfinity, dead.updateTime);
+        // A refresh that gets no answer is asked again 5 seconds after its time.
+        kit.lineage.SetRoute(LineageStub.kSingle, 200, StubWebServer.kNever);
+        int Asked() => kit.lineage.RequestsOf(LineageStub.kSingle).Count(r => r.Query("player_id") == "13");
+        var before = Asked();
+        kit.game.RunFor(living.updateTime - Engine.Time.time + 0.5f);
+        Assert.True(kit.game.StepUntil(() => Asked() == before + 1, FamilyKit.kWait));
+        Assert.True(living.waitingForUpdate);
+        kit.game.RunFor(5.5f);
+        Assert.True(kit.game.StepUntil(() => Asked() == before + 2, FamilyKit.kWait));
     }
 
     [Fact]
