@@ -175,6 +175,10 @@ public sealed class FamilyTreeTests
     {
         using var kit = new FamilyKit([12]);
         kit.Settle();
+        // A server known nowhere is only logged.
+        kit.tree.ObservePlayer(13, "nowhere", false);
+        Assert.True(kit.game.logs.Contains("ServerID: nowhere is not found anywhere.", ELogLevel.Error));
+        Assert.Equal(SceneNames.kLobby, kit.game.scene);
         kit.ShowRow(3);
         kit.game.ui.Click(kit.Card(13).observeButton!);
         Assert.True(kit.game.StepUntil(() => kit.game.scene == SceneNames.kGame, FamilyKit.kWait));
