@@ -213,6 +213,20 @@ public sealed class FamilyTreeTests
     }
 
     [Fact]
+    public void TurningTheScreenRebuildsEveryCurveAtItsScale()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        var curve = kit.tree.curves[LineageUIController.ToKey(8, 12)];
+        // Landscape 16:9: the scale is 0.5 × 16 / 9, the line as wide as that times its width in figure units.
+        Assert.Equal(0.5f * 1920 / 1080 * curve.lineWidth * curve.unitScale, curve.line!.width, 3);
+        (kit.game.host.headlessPlatform.screenWidth, kit.game.host.headlessPlatform.screenHeight) = (1080, 1920);
+        kit.game.host.Step(3);
+        Assert.Equal(0.5f * curve.lineWidth * curve.unitScale, curve.line!.width, 3);
+        Assert.All(kit.tree.curves.Values, c => Assert.Equal(0.5f * c.lineWidth * c.unitScale, c.line!.width, 3));
+    }
+
+    [Fact]
     public void ASettingsChangeRedrawsTheTree()
     {
         using var kit = new FamilyKit([12]);
