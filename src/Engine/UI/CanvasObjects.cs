@@ -34,7 +34,7 @@ public sealed class CanvasObjectSpace : Component
 /// Draws one plain object of a <see cref="CanvasObjectSpace"/> (with everything below it) where this graphic
 /// stands in the canvas's order: over the siblings before it, clipped by the masks above it (a scroll view's
 /// viewport), moving with the space. Its renderers draw in their sorting order; sprites, flat quads and
-/// lines (a line renderer's width scaled as its points are) are drawn. A renderer shown only inside
+/// lines (a line renderer's width counted in the space's units like its points) are drawn. A renderer shown only inside
 /// a sprite mask is clipped to <see cref="mask"/> (nothing of it shows without one); one shown only outside
 /// it leaves the mask's rectangle out where the clip allows that as a rectangle. The graphic itself catches
 /// no pointer.
