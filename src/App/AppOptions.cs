@@ -15,6 +15,8 @@ public sealed class AppOptions
     public string? scene;
     /// <summary>Start with the gesture demos, then go on to the entry scene.</summary>
     public bool gestureDemos;
+    /// <summary>The parameters of the deep link the app is opened with ("version=v1&amp;action=lineage&amp;..."), or none.</summary>
+    public string? link;
     /// <summary>Why the command line was refused, or null.</summary>
     public string? error;
 
@@ -41,8 +43,10 @@ public sealed class AppOptions
                     o.scene = value; i++; break;
                 case "--gesture-demos":
                     o.gestureDemos = true; break;
+                case "--link" when !string.IsNullOrWhiteSpace(value):
+                    o.link = value; i++; break;
                 default:
-                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>, --scene <name>, --gesture-demos.";
+                    o.error = $"Unknown or incomplete option '{flag}'. Options: --frames <n>, --screenshot <file>, --size <w>x<h>, --settings <file>, --data <folder>, --scene <name>, --gesture-demos, --link <parameters>.";
                     return o;
             }
         }

@@ -9,6 +9,7 @@ using Testing;
 //   --screenshot <file>    with --frames: save the window's picture (PNG) at that frame, then exit
 //   --size <w>x<h>         window size in pixels
 //   --scene <name>         open that scene in place of "entry" (the private-server test screen is "privateServerTest")
+//   --link <parameters>    start as opened by a deep link with these parameters ("version=v1&action=lineage&playerId=42&serverId=s1&lineageId=l1")
 // and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in, --data <folder> for
 // where the player's preferences and files are kept in place of the user's own folder (docs/settings.md),
 // --scene <name> to open another scene than the entry scene ("sdkConsole": the SDK test console), and
@@ -46,6 +47,7 @@ LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>
 {
+    Game.family.DesktopDeepLinkService.openedWith = options.link;
     standIns = AppStart.Start(settings, serving);
     serving = null;
     var first = options.scene ?? GameBoot.kFirstScene;

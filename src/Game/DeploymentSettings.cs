@@ -90,6 +90,17 @@ public sealed class DeploymentSettings
         public string? testEndpoint;
     }
 
+    /// <summary>The lineage web service's endpoints.</summary>
+    public LineageGroup? lineage;
+
+    public sealed class LineageGroup
+    {
+        public string? defaultBase;
+        public Dictionary<string, string>? bases;
+        public string? alternativeAddress;
+        public int? alternativePort;
+    }
+
     public sealed class HeadGroup
     {
         public string[]? bases;
@@ -152,7 +163,8 @@ public sealed class DeploymentSettings
     public bool namesEndpoints => @operator?.baseUrl is not null || head?.bases is not null || config?.host is not null || sdk?.verificationHost is not null
                                  || sdkConsole?.loginCheckBase is not null
                                  || textMatch?.host is not null || textAudit?.host is not null || report?.host is not null
-                                 || privateServer?.root is not null || privateServer?.hosts is not null || privateServer?.testEndpoint is not null;
+                                 || privateServer?.root is not null || privateServer?.hosts is not null || privateServer?.testEndpoint is not null
+                                 || lineage is { defaultBase: not null } or { bases: not null } or { alternativeAddress: not null } or { alternativePort: not null };
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -281,6 +293,11 @@ public sealed class DeploymentSettings
         Add("privateServer.root", privateServer?.root, v => PrivateServerUrl.RefusalOf(v, "privateServer.root"), v => PrivateServerUrl.root = v);
         Add("privateServer.hosts", privateServer?.hosts, v => PrivateServerUrl.RefusalOfHosts(v), v => PrivateServerUrl.hosts = v);
         Add("privateServer.testEndpoint", privateServer?.testEndpoint, v => PrivateServerUrl.RefusalOf(v, "privateServer.testEndpoint"), v => PrivateServerUrl.testEndpoint = v);
+        Add("lineage.defaultBase", lineage?.defaultBase, Web("lineage.defaultBase"), v => Game.family.LineageUrl.defaultBase = v);
+        Add("lineage.bases", lineage?.bases, v => Game.family.LineageUrl.RefusalOfBases(v), v => Game.family.LineageUrl.bases = v);
+        Add("lineage.alternativeAddress", lineage?.alternativeAddress, Game.family.LineageUrl.RefusalOfAddress, v => Game.family.LineageUrl.alternativeAddress = v);
+        if (lineage?.alternativePort is { } port)
+            list.Add(new Entry("lineage.alternativePort", () => Game.family.LineageUrl.RefusalOfPort(port), () => Game.family.LineageUrl.alternativePort = port));
         Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
         return list;
     }

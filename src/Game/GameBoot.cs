@@ -56,6 +56,8 @@ public static class GameBoot
         GameServerBrowserUIController.Register();   // the server browser, its rows and groups
         SettingsUIController.Register();        // the lobby's settings panel
         PrivateServerBrowserUIController.Register();    // the private servers: window, rows, settings panel, name dialog
+        LineageUIController.Register();         // the family tree: panel, generation row, person card and curve
+        CreateLineageLinkUIController.Register();   // the panel that shares a link to a life
         // the end screens
         DeathUIController.Register();
         RejectionUIController.Register();
@@ -96,6 +98,7 @@ public static class GameBoot
         Keep<GameServerManager>();
         Keep<PrivateServerManager>();
         Keep<LifeScoreManager>();
+        Keep<DeeplinkManager>();        // the links the app was opened with, kept until the lobby takes them
 
         _ = CustomAnimManager.singleton;
 

@@ -40,9 +40,17 @@ public sealed class LocalStandIns : IDisposable
         // Every account's own friends server and solo server run at the local game server, which takes their logins.
         privateServers = new PrivateServerServiceStub(HeadServiceStub.PasswordOf, "127.0.0.1", gameServer.port, version);
         gameServer.privateLogins = privateServers.AcceptsLogin;
+        // The world announces the id the head lists for it and the lineage stand-in's id, whose family holds its lives.
+        var localServerId = head.serverList.entries[0].serverId;
+        gameServer.serverId = localServerId;
+        gameServer.lineageId = LineageStub.kLocalLineageId;
+        lineage.AddLocalFamily(localServerId, LocalWorld.kOwnPlayer, LocalWorld.kAdult, LocalWorld.kWomanBody, LocalWorld.kManBody);
     }
 
     public PrivateServerServiceStub privateServers { get; }
+
+    /// <summary>The lineage web service, with the local world's family.</summary>
+    public LineageStub lineage { get; } = new();
 
     public OperatorServiceStub op { get; } = new();
     public HeadServiceStub head { get; } = new();
@@ -66,7 +74,8 @@ public sealed class LocalStandIns : IDisposable
     public IReadOnlyList<(string name, StubWebServer server)> webServers =>
         new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("console login", consoleLogin.server),
             ("text match", textMatch.server), ("text audit", textAudit.server), ("report", report.server),
-            ("private root", privateServers.root), ("private second", privateServers.second) };
+            ("private root", privateServers.root), ("private second", privateServers.second),
+            ("lineage", lineage.server) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
     public string settingsJson => JsonSerializer.Serialize(new
@@ -80,6 +89,7 @@ public sealed class LocalStandIns : IDisposable
         textAudit = new { host = textAudit.host },
         report = new { host = report.host },
         privateServer = new { root = privateServers.rootUrl, hosts = new[] { privateServers.rootUrl, privateServers.secondUrl }, testEndpoint = privateServers.rootUrl },
+        lineage = new { defaultBase = lineage.baseUrl, bases = new Dictionary<string, string> { [LineageStub.kLocalLineageId] = lineage.baseUrl } },
     }, new JsonSerializerOptions { WriteIndented = true });
 
     public void Dispose()
@@ -94,5 +104,6 @@ public sealed class LocalStandIns : IDisposable
         textAudit.Dispose();
         report.Dispose();
         privateServers.Dispose();
+        lineage.Dispose();
     }
 }

@@ -54,7 +54,7 @@ public sealed partial class LocalWorld
         var lines = new CommandLineReader(stream);
         var sequence = RandomNumberGenerator.GetInt32(1, 1_000_000);
         Log($"session {n} begins");
-        await Send(stream, [Text($"SN\n0\n{sequence}\n20\nlocal\nlocal-lineage\n")], stop);
+        await Send(stream, [Text($"SN\n0\n{sequence}\n20\n{serverId}\n{lineageId}\n")], stop);
         if (await Got(lines, stop) is not { } login) return;
         if (!LoginIsSigned(login, sequence, out var why))
         {
@@ -62,6 +62,8 @@ public sealed partial class LocalWorld
             await Send(stream, [Text("REJECTED\n")], stop);
             return;
         }
+        m_observed = m_observedAlways ?? ObserverTarget(login);
+        if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         BeginLife();
         await Send(stream, Welcome(), stop);
         while (await Got(lines, stop) is { } line)
@@ -114,6 +116,25 @@ public sealed partial class LocalWorld
             var code = doc.RootElement.TryGetProperty("loginCode", out var c) ? c.GetString() ?? "" : "";
             var hash = doc.RootElement.TryGetProperty("loginHash", out var h) ? h.GetString() ?? "" : "";
             return code.Length > 0 ? (code, hash) : null;
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The player an observer's login asks to watch (its block's "mode" 1 and "targetId"); none for a player's login.</summary>
+    private static int? ObserverTarget(string login)
+    {
+        var f = login.Split(' ');
+        if (f.Length != 7) return null;
+        try
+        {
+            using var block = System.Text.Json.JsonDocument.Parse(Encoding.ASCII.GetString(Convert.FromBase64String(f[6])));
+            var root = block.RootElement;
+            if (!root.TryGetProperty("mode", out var mode) || mode.ValueKind != System.Text.Json.JsonValueKind.Number || mode.GetInt32() != 1) return null;
+            var target = root.TryGetProperty("targetId", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.Number ? t.GetInt32() : -1;
+            return kPlayers.Any(p => p.id == target) ? target : kPlayers[0].id;
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
         {

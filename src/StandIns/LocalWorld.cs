@@ -54,7 +54,9 @@ public sealed partial class LocalWorld : IDisposable
 
     private readonly List<string> m_received = new();
     private readonly Action<string>? m_onLine;
-    private readonly int? m_observed;
+    private readonly int? m_observedAlways;
+    // The player watched in the current session: the one given at the start, else the login's observer target.
+    private int? m_observed;
     private readonly Func<string, string>? m_passwordOf;
     private readonly ObjectSet m_objectSet;
 
@@ -69,7 +71,7 @@ public sealed partial class LocalWorld : IDisposable
     public LocalWorld(int? observedPlayer = null, Action<string>? onLine = null, string? assetsPath = null,
         Func<string, string>? passwordOf = null, OperatorServiceStub? operatorService = null)
     {
-        m_observed = observedPlayer;
+        m_observedAlways = observedPlayer;
         m_onLine = onLine;
         m_passwordOf = passwordOf;
         m_objectSet = ObjectSet.Load(assetsPath ?? PackedAssets.path);
@@ -78,6 +80,12 @@ public sealed partial class LocalWorld : IDisposable
         m_listener.Start();
         m_run = Task.Run(() => Serve(m_stop.Token));
     }
+
+    /// <summary>The server id announced at the start of each session: the id the head stand-in lists for this world.</summary>
+    public string serverId { get; set; } = "local";
+
+    /// <summary>The lineage id announced with it, the lineage stand-in's.</summary>
+    public string lineageId { get; set; } = "local-lineage";
 
     /// <summary>Every command line received so far, the login line first.</summary>
     public IReadOnlyList<string> received { get { lock (m_received) return m_received.ToArray(); } }

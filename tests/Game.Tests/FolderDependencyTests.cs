@@ -30,12 +30,14 @@ public sealed partial class FolderDependencyTests
         ("tutorial engine", ["tutorial/engine"]),
         // the head-up display, which opens the panels of a life
         ("display", ["interface/hud"]),
-        ("panels", ["interface/panels", "interface/end", "lobby/browser", "lobby/settings", "lobby/startup", "sdk_console/pages"]),
+        ("panels", ["interface/panels", "interface/end", "lobby/browser", "lobby/settings", "lobby/startup", "sdk_console/pages", "family/tree"]),
         // the parts of screens that several screens share: the touch input and its gestures, the custom-animation
         // picker, the about panel, the play cooldown; below them the message box, the settings rows, the Extra
         // Food panel and the small widgets
         ("shared screen parts", ["interface/input", "animation/picker", "lobby/shared", "lobby/cooldown"]),
         ("shared widgets", ["interface/shared", "sdk_console/framework"]),
+        // the links into the game: received at start-up, kept for the lobby, shared
+        ("links", ["family/links"]),
         ("statistics", ["core/statistics"]),
         // the game server's protocol: socket, parser, command sender, the routing of records
         ("play", ["session/protocol"]),

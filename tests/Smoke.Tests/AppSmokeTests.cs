@@ -104,6 +104,18 @@ public sealed class AppSmokeTests
         }
     }
 
+    [Fact]
+    public void The_app_opened_by_a_link_starts_and_runs()
+    {
+        var file = SmokeRun.File($"app-link-{Guid.NewGuid():N}.png");
+        using var app = StartApp("--size", "640x480", "--link", "version=v1&action=lineage&playerId=42&serverId=s1&lineageId=l1", "--frames", "60", "--screenshot", file);
+        Assert.True(app.WaitForExit(30_000), "the app did not exit after its frames");
+        Assert.Equal(0, app.ExitCode);
+        Assert.Equal("version=v1&action=lineage&playerId=42&serverId=s1&lineageId=l1", AppOptions.Parse(["--link", "version=v1&action=lineage&playerId=42&serverId=s1&lineageId=l1"]).link);
+        Assert.NotNull(AppOptions.Parse(["--link"]).error);
+        File.Delete(file);
+    }
+
     [Theory]
     [InlineData("--frames", null)]
     [InlineData("--frames", "-3")]

@@ -49,6 +49,8 @@ public sealed class LayoutSmokeTests
         PrivateServerBrowserUIController.kTemplate, PrivateServerBrowserUIController.kOwnRowTemplate, PrivateServerBrowserUIController.kFriendRowTemplate,
         PrivateServerBrowserUIController.kSettingsTemplate, PrivateServerBrowserUIController.kNameDialogTemplate, PrivateServerBrowserUIController.kWaitingTemplate,
         PrivateServerTestController.kTemplate,
+        Game.family.LineageUIController.kTemplate, Game.family.LineageUIController.kRowTemplate, Game.family.LineageUIController.kCardTemplate,
+        Game.family.LineageUIController.kCurveTemplate, Game.family.CreateLineageLinkUIController.kTemplate,
     };
 
     private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
@@ -236,6 +238,43 @@ public sealed class LayoutSmokeTests
         m_window.host.Invoke(() => SceneManager.LoadScene(PrivateServerTestController.kScene));
         Assert.True(m_window.StepUntil(() => Shown("PrivateServerTest")), "no test screen");
         Look("private-test-screen");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_family_tree()
+    {
+        using var head = new HeadServiceStub();
+        using var op = new OperatorServiceStub();
+        using var lineage = new LineageStub();
+        var serverId = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(LocalStandIns.kLocalServerName));
+        lineage.AddLocalFamily(serverId);
+        m_window.StartGame(SceneNames.kLobby, () =>
+        {
+            head.serverList.Add(new(LocalStandIns.kLocalServerName, 1, version: VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture), observe: 1));
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            Game.family.LineageUrl.defaultBase = lineage.baseUrl;
+            GlobalSettingsManager.instance.tutorialMode = false;
+            Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
+        });
+        // The server list first, so the living show their watch buttons.
+        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 1 }), "no server list");
+        var tree = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.lineageController!);
+        m_window.host.Invoke(() => tree.RefreshDisplay());
+        Assert.True(m_window.StepUntil(() => tree.curves.Count >= 4 && tree.GetAllPersonElementControllers().Count == 5), "the tree did not grow");
+        m_window.host.Step(10);
+        Look("lobby-family-tree");
+        m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = 0);
+        m_window.host.Step(5);
+        Look("lobby-family-tree-scrolled");
+        m_window.host.Invoke(() => tree.SetStateFailure(Game.family.LineageUIController.EFailure.Network));
+        m_window.host.Step(2);
+        Look("lobby-family-tree-failed");
+        m_window.host.Invoke(() => tree.CreateLineageLink(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId));
+        m_window.host.Step(2);
+        Look("lobby-lineage-link");
         AssertNoFindings();
     }
 

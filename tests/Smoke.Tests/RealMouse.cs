@@ -54,6 +54,18 @@ public static class RealMouse
         window.host.Step(2);
     }
 
+    /// <summary>Turns the wheel over a window point: down (toward the user) or up, a click at a time, a frame apart.</summary>
+    public static void Scroll(WindowFixture window, Vector2 at, bool down, int clicks = 1)
+    {
+        Move(window, at);
+        window.host.Step(2);
+        for (var i = 0; i < clicks; i++)
+        {
+            Run("click", down ? "5" : "4");
+            window.host.Step(2);
+        }
+    }
+
     /// <summary>Moves to a window point and presses the button, leaving it held.</summary>
     public static void Press(WindowFixture window, Vector2 at)
     {

@@ -7,7 +7,7 @@ namespace LocalServices;
 /// Starts the outside services' stand-ins on loopback (operator, head, configuration, login verification)
 /// and a local game server listed by the head stand-in, logs each request and the game server's sessions,
 /// writes a settings file pointing the client at them and prints the client's command line.
-/// Usage: LocalServices [--settings-out &lt;file&gt;]. Runs until interrupted (Ctrl+C, SIGINT or SIGTERM), or
+/// Usage: LocalServices [--settings-out &lt;file&gt;] [--family &lt;file&gt;] (the lineage stand-in's family: a JSON array of lives as the service sends them). Runs until interrupted (Ctrl+C, SIGINT or SIGTERM), or
 /// until Enter when its input is a terminal; a redirected input (a script, /dev/null) is never read, so its end
 /// stops nothing.
 /// </summary>
@@ -16,17 +16,29 @@ internal static class Program
     private static int Main(string[] args)
     {
         var settingsOut = Path.Combine(Path.GetTempPath(), "local-services.json");
+        string? family = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--settings-out" && i + 1 < args.Length) settingsOut = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--family" && i + 1 < args.Length) family = Path.GetFullPath(args[++i]);
             else
             {
-                Console.Error.WriteLine("usage: LocalServices [--settings-out <file>]");
+                Console.Error.WriteLine("usage: LocalServices [--settings-out <file>] [--family <file>]");
                 return 2;
             }
         }
 
         using var standIns = new LocalStandIns(DataVersion());
+        if (family is not null)
+        {
+            // The lineage stand-in's family from a file of lives as the service sends them.
+            try { standIns.lineage.Load(family); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"family file {family}: {e.Message}");
+                return 2;
+            }
+        }
         standIns.gameServer.logged += line => Console.WriteLine("game: " + line);
         var logged = new Dictionary<StubWebServer, int>();
         var named = standIns.webServers;

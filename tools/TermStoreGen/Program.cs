@@ -32,6 +32,7 @@ internal static class Program
             .Concat(Terms.kLinkTexts)
             .Concat(Terms.kDemoTexts)
             .Concat(Terms.kPrivateServerTexts)
+            .Concat(Terms.kFamilyTexts)
             .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)
         {

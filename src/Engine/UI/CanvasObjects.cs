@@ -24,12 +24,17 @@ public sealed class CanvasObjectSpace : Component
     /// <summary>A world point of an object placed below this space, in screen pixels.</summary>
     internal Vector2 ToScreen(Vector2 world, in Matrix4x4 worldToSpace, in Matrix3x2 spaceToScreen)
         => Vector2.Transform(Vector2.Transform(world, worldToSpace), spaceToScreen);
+
+    /// <summary>Screen pixels one world unit covers upward at a point (lines keep their width whatever their direction).</summary>
+    internal float PixelsPerUnit(Vector2 world, in Matrix4x4 worldToSpace, in Matrix3x2 spaceToScreen)
+        => Vector2.Distance(ToScreen(world, worldToSpace, spaceToScreen), ToScreen(world + Vector2.UnitY, worldToSpace, spaceToScreen));
 }
 
 /// <summary>
 /// Draws one plain object of a <see cref="CanvasObjectSpace"/> (with everything below it) where this graphic
 /// stands in the canvas's order: over the siblings before it, clipped by the masks above it (a scroll view's
-/// viewport), moving with the space. Its renderers draw in their sorting order. A renderer shown only inside
+/// viewport), moving with the space. Its renderers draw in their sorting order; sprites, flat quads and
+/// lines (a line renderer's width counted in the space's units like its points) are drawn. A renderer shown only inside
 /// a sprite mask is clipped to <see cref="mask"/> (nothing of it shows without one); one shown only outside
 /// it leaves the mask's rectangle out where the clip allows that as a rectangle. The graphic itself catches
 /// no pointer.
@@ -70,7 +75,9 @@ public sealed class CanvasObjectView : Graphic
         foreach (var (_, index) in s_order)
         {
             var item = s_items[index];
-            if (item.kind != EDrawKind.Sprite && item.kind != EDrawKind.Quad) continue;
+            if (item.kind is not (EDrawKind.Sprite or EDrawKind.Quad or EDrawKind.Line)) continue;
+            // A line's width is in the space's units like its points; on screen it is as wide as drawn there.
+            if (item.kind == EDrawKind.Line) item.width *= s.PixelsPerUnit(item.p0, worldToSpace, spaceToScreen);
             item.p0 = s.ToScreen(item.p0, worldToSpace, spaceToScreen);
             item.p1 = s.ToScreen(item.p1, worldToSpace, spaceToScreen);
             item.p2 = s.ToScreen(item.p2, worldToSpace, spaceToScreen);

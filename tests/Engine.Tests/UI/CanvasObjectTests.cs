@@ -63,6 +63,27 @@ public sealed class CanvasObjectTests
     }
 
     [Fact]
+    public void A_line_in_a_space_is_drawn_placed_and_as_wide_as_the_space_draws_it_clipped_by_the_viewport()
+    {
+        // A screen half the canvas's size: a space unit is half a pixel.
+        using var kit = new UiTestKit(960, 540);
+        var (_, obj, _, _) = Scene(kit);
+        obj.localScale = new Vector3(2, 2, 1);
+        var go = new GameObject("Curve");
+        go.transform.SetParent(obj, false);
+        var line = go.AddComponent<LineRenderer>();
+        (line.useWorldSpace, line.width, line.color) = (false, 3, Color.white);
+        line.SetPositions([new Vector3(0, 0, 0), new Vector3(10, -20, 0)]);
+        var item = Assert.Single(UISystem.instance.CollectDrawItems(), i => i.kind == EDrawKind.Line);
+        // The points from the screen's centre, two space units a line unit, half a pixel a space unit; the
+        // width (in the space's units, as a line renderer's is) halved.
+        Assert.Equal(new Vector2(480, 270), item.p0);
+        Assert.Equal(new Vector2(490, 250), item.p1);
+        Assert.Equal(1.5f, item.width, 4);
+        Assert.Equal(new Rect(50, 50, 200, 150), item.clip);
+    }
+
+    [Fact]
     public void No_camera_draws_what_lies_in_a_space()
     {
         using var kit = new UiTestKit();

@@ -61,6 +61,34 @@ public sealed class LocalGameServerTests
     }
 
     [Fact]
+    public void A_life_is_kept_under_the_ids_the_world_announces_which_the_lineage_stand_in_knows()
+    {
+        using var standIns = new LocalStandIns(0);
+        using var game = Session(standIns, HeadServiceStub.PasswordOf("u-7"));
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(standIns));
+        var key = Assert.Single(Game.family.LocalRecordsManager.instance.lifeKeys!);
+        Assert.Equal((LocalWorld.kOwnPlayer, standIns.head.serverList.entries[0].serverId, LineageStub.kLocalLineageId), (key.playerId, key.serverId, key.lineageId));
+        Assert.Contains(standIns.lineage.lives, l => l.playerId == key.playerId && l.serverId == key.serverId);
+    }
+
+    [Fact]
+    public void An_observer_follows_the_player_its_login_asks_for_and_keeps_no_life()
+    {
+        using var standIns = new LocalStandIns(0);
+        using var watching = HeadlessGame.Start(GameScene.kName, _ =>
+        {
+            DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            (AccountManager.userUid, AccountManager.userPwd) = ("u-7", HeadServiceStub.PasswordOf("u-7"));
+            var target = GameServerManager.singleton!;
+            target.publicServer = new GameServerInfo { addr = "127.0.0.1", port = standIns.gameServer.port, serverId = "bG9jYWw=" };
+            (target.isObserverMode, target.observeTargetId) = (true, LocalWorld.kAdult);
+        });
+        Assert.True(watching.StepUntil(() => standIns.gameServer.transcript.Contains("session 1 watches player " + LocalWorld.kAdult)
+            && PlayerManager.singleton?.GetRealPlayer(LocalWorld.kAdult) is not null, LobbyKit.kWait), Log(standIns));
+        Assert.Null(Game.family.LocalRecordsManager.instance.lifeKeys);
+    }
+
+    [Fact]
     public void ALoginSignedWithAnotherPasswordIsRefused()
     {
         using var standIns = new LocalStandIns(0);

@@ -133,24 +133,7 @@ public sealed partial class TransitionPreviewController : Component
         offset = Vector2.Zero;
         var view = previewWorld != null ? previewWorld!.CreateNewObject(objectId) : null;
         if (view == null) return null;
-        view!.transform.localScale = Vector3.One;
-        var colliders = view.GetComponentsInChildren<Collider2D>(true);
-        Rect? union = null;
-        foreach (var c in colliders)
-        {
-            c.enabled = true;
-            var b = c.bounds;
-            union = union is { } u ? Rect.FromMinMax(Vector2.Min(u.min, b.min), Vector2.Max(u.max, b.max)) : b;
-        }
-        if (union is { } all)
-        {
-            wdSize = all.size;
-            offset = all.center - view.transform.position.XY();
-        }
-        if (objectRoot != null) view.transform.SetParent(objectRoot, false);
-        view.SetHighlighted(-1, null);
-        view.SetCollidable(false);
-        view.animPaused = true;
+        view!.ShowAsPreview(objectRoot, out wdSize, out offset);
         return view;
     }
 

@@ -25,6 +25,8 @@ public sealed partial class LobbyUIController
         ui.settingsUITemplate = Resources.Load<GameObject>(SettingsUIController.kTemplate);
         ui.extraPlayBenefitsTemplate = Resources.Load<GameObject>(ExtraPlayBenefitsUIController.kTemplate);
         ui.privateServerBrowserTemplate = Resources.Load<GameObject>(PrivateServerBrowserUIController.kTemplate);
+        ui.lineageUITemplate = Resources.Load<GameObject>(Game.family.LineageUIController.kTemplate);
+        ui.createLineageLinkTemplate = Resources.Load<GameObject>(Game.family.CreateLineageLinkUIController.kTemplate);
 
         // The arrangement places the title, the family tree, its arrows, the play button and the bottom buttons
         // for the canvas's width.
@@ -32,11 +34,10 @@ public sealed partial class LobbyUIController
         var title = TranslatedLabel.Create(root.transform, "Title", "Lobby", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         arrangement.title = title.rectTransform;
 
-        // The family tree's place: empty while no lives are recorded, with the older and newer life arrows.
+        // The family tree's place, with the older and newer life arrows; the tree is made there at start.
         var tree = UIFactory.CreateImage(root.transform, "FamilyTree", ScreenLayout.kWindow);
-        var none = TranslatedLabel.Create(tree.transform, "NoLives", "No lives yet", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter);
-        none.rectTransform.Stretch();
         arrangement.tree = tree.rectTransform;
+        ui.familyTreeRoot = tree.rectTransform;
         ui.leftButton = UIFactory.CreateButton(root.transform, "LeftButton", "<", ScreenLayout.kTitleSize);
         ui.rightButton = UIFactory.CreateButton(root.transform, "RightButton", ">", ScreenLayout.kTitleSize);
         (arrangement.leftArrow, arrangement.rightArrow) = (ui.leftButton.Rect(), ui.rightButton.Rect());

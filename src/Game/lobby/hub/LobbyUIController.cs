@@ -102,13 +102,16 @@ public sealed partial class LobbyUIController : Component
 
     protected override void Start() => StartCoroutine(StartRoutine());
 
-    // There are no stored lives and no family board yet: the tree shows no own life and the board button stays hidden.
+    // There is no family board yet: its button stays hidden.
     private IEnumerator StartRoutine()
     {
         familyboardButton?.gameObject.SetActive(false);
+        CreateFamilyTree();
         if (!HasPrivateServers()) privateServerButton?.gameObject.SetActive(false);
-        yield return null;
+        while (m_lineageController != null && !m_lineageController.hasStarted) yield return null;
+        if (m_lineageController == null) yield return null;
         ShowStartNotices();
+        yield return StartFamilySteps();
         UpdateButtonStates();
         SetupPlayButton();
         m_startFinished = true;
@@ -137,6 +140,7 @@ public sealed partial class LobbyUIController : Component
         if (!m_startFinished) return;
         TakePrivateServerInvitation();
         ShowPrivateServerButtonWhenThereAreServers();
+        TakeReceivedLinks();
         TakeRateBoxRequest();
     }
 
@@ -200,21 +204,6 @@ public sealed partial class LobbyUIController : Component
         else ObserveGame(-1, null, false, server);
     }
 
-    /// <summary>Older own life in the family tree; there are none until lives are recorded.</summary>
-    public void OnLeftButtonClicked() => UpdateButtonStates();
-
-    /// <summary>Newer own life in the family tree.</summary>
-    public void OnRightButtonClicked() => UpdateButtonStates();
-
-    /// <summary>With no recorded lives: left and right are not usable, right is shown.</summary>
-    public void UpdateButtonStates()
-    {
-        if (leftButton != null) leftButton.interactable = false;
-        if (rightButton == null) return;
-        rightButton.interactable = false;
-        rightButton.gameObject.SetActive(true);
-    }
-
     /// <summary>The settings panel, made on first use; after OK, a change of the word filter or the language redraws the family tree.</summary>
     public void OnSettingsButtonClicked()
     {
@@ -231,11 +220,6 @@ public sealed partial class LobbyUIController : Component
             var now = GlobalSettingsManager.instance;
             if (now.useBWFForSpeeches != useBWF || !string.Equals(now.firstLanguage, language, StringComparison.Ordinal)) RefreshFamilyTree();
         }, null);
-    }
-
-    /// <summary>Draws the family tree's names and texts again; with no recorded lives it shows none.</summary>
-    private static void RefreshFamilyTree()
-    {
     }
 
     private void OnNoticeClicked()

@@ -1,0 +1,79 @@
+using System.Web;
+using Engine;
+using Engine.UI;
+
+namespace Game.family;
+
+/// <summary>What a link carries on the receiving side: a custom map of texts and how it is indexed.</summary>
+public sealed class LinkContent
+{
+    public readonly Dictionary<string, string> customMetadata = new(StringComparer.Ordinal);
+    /// <summary>0: public.</summary>
+    public int contentIndexMode;
+}
+
+/// <summary>The properties of a link: its control parameters.</summary>
+public sealed class LinkProperties
+{
+    public readonly Dictionary<string, string> controlParams = new(StringComparer.Ordinal);
+}
+
+/// <summary>The platform's deep-link service: the link the app was opened with, and sharing a new one.</summary>
+public interface IDeepLinkService
+{
+    /// <summary>Answers, on the main thread, with the link the app was opened with (content and properties) or an error text.</summary>
+    void InitSession(Action<LinkContent?, LinkProperties?, string?> callback);
+
+    /// <summary>Makes a link of the content and properties and offers it to the user with a message; answers with its parameters or an error text.</summary>
+    void Share(LinkContent content, LinkProperties properties, string message, Action<IReadOnlyDictionary<string, string>?, string?> callback);
+}
+
+/// <summary>
+/// The desktop's deep-link service: the app is opened by a link when started with <c>--link "query"</c>
+/// (the link's parameters, as in "version=v1&amp;action=lineage&amp;playerId=42"); sharing writes the link as
+/// a text of its parameters, shows it in an alert and logs it.
+/// </summary>
+public sealed class DesktopDeepLinkService : IDeepLinkService
+{
+    public const string kScheme = "survival://link?";
+    public const string kSharedLog = "Shared link: ";
+    private static readonly RunValue<string?> s_openedWith = new((string?)null);
+
+    /// <summary>The query of the link the app was opened with; none for a start without a link. The app sets it before the boot.</summary>
+    public static string? openedWith
+    {
+        get => s_openedWith.value;
+        set => s_openedWith.value = value;
+    }
+
+    public void InitSession(Action<LinkContent?, LinkProperties?, string?> callback)
+    {
+        var query = openedWith;
+        if (string.IsNullOrEmpty(query))
+        {
+            callback(new LinkContent(), new LinkProperties(), null);
+            return;
+        }
+        var (content, properties) = (new LinkContent(), new LinkProperties());
+        var pairs = HttpUtility.ParseQueryString(query.StartsWith(kScheme, StringComparison.Ordinal) ? query[kScheme.Length..] : query.TrimStart('?'));
+        foreach (var key in pairs.AllKeys)
+        {
+            if (key is null) continue;
+            content.customMetadata[key] = pairs[key] ?? "";
+            properties.controlParams[key] = pairs[key] ?? "";
+        }
+        callback(content, properties, null);
+    }
+
+    public void Share(LinkContent content, LinkProperties properties, string message, Action<IReadOnlyDictionary<string, string>?, string?> callback)
+    {
+        var link = LinkText(properties.controlParams);
+        Debug.Log(kSharedLog + link);
+        AlertDialog.Show(message.Length > 0 ? message : "Link", link, "OK");
+        callback(properties.controlParams, null);
+    }
+
+    /// <summary>A link of parameters in their order, each name and value escaped.</summary>
+    public static string LinkText(IEnumerable<KeyValuePair<string, string>> parameters)
+        => kScheme + string.Join("&", parameters.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value)));
+}

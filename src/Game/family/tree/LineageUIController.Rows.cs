@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+using Game.world;
+
+namespace Game.family;
+
+// Rows in generation order, cards in player-id order, the curves between them and the figures' previews.
+public sealed partial class LineageUIController
+{
+    /// <summary>A curve's key: the parent id in the upper 32 bits, the child id (as unsigned) in the lower.</summary>
+    public static long ToKey(int parentId, int childId) => ((long)parentId << 32) | (uint)childId;
+
+    /// <summary>The rows, top to bottom.</summary>
+    public IEnumerable<GenerationRowController> rows
+        => activeElementRoot == null ? Array.Empty<GenerationRowController>()
+            : activeElementRoot.children.Select(c => c.gameObject.GetComponent<GenerationRowController>()).Where(r => r != null).Select(r => r!);
+
+    /// <summary>The row of a generation; with create, a new one inserted before the first row of a larger generation.</summary>
+    public GenerationRowController? GetGenerationRow(int generation, bool create)
+    {
+        if (activeElementRoot == null) return null;
+        var index = 0;
+        foreach (var row in rows)
+        {
+            if (row.generation == generation) return row;
+            if (row.generation > generation) break;
+            index++;
+        }
+        if (!create || generationRowTemplate == null) return null;
+        var made = Instantiate(generationRowTemplate, activeElementRoot, false).GetComponent<GenerationRowController>()!;
+        made.transform.SetSiblingIndex(index);
+        made.generation = generation;
+        return made;
+    }
+
+    /// <summary>The card of a player in a row; with create, a new one inserted before the first card of a larger id.</summary>
+    public PersonElementController? GetPersonInRow(int playerId, GenerationRowController row, bool create)
+    {
+        var parent = row.cards;
+        var index = 0;
+        foreach (var child in parent.children)
+        {
+            var card = child.gameObject.GetComponent<PersonElementController>();
+            if (card?.lifeLog is not { } life) { index++; continue; }
+            if (life.playerId == playerId) return card;
+            if (life.playerId > playerId) break;
+            index++;
+        }
+        if (!create || personElementTemplate == null) return null;
+        var made = Instantiate(personElementTemplate, parent, false).GetComponent<PersonElementController>()!;
+        made.transform.SetSiblingIndex(index);
+        return made;
+    }
+
+    /// <summary>The row so many places from the given one; none out of range.</summary>
+    public GenerationRowController? GetOffsetedRow(GenerationRowController? row, int offset)
+    {
+        if (row == null || activeElementRoot == null) return null;
+        var list = rows.ToList();
+        var at = list.IndexOf(row);
+        if (at < 0) return null;
+        var i = at + offset;
+        return i >= 0 && i < list.Count ? list[i] : null;
+    }
+
+    /// <summary>Every card under the rows.</summary>
+    public List<PersonElementController> GetAllPersonElementControllers()
+        => activeElementRoot == null ? new() : activeElementRoot.gameObject.GetComponentsInChildren<PersonElementController>(true).ToList();
+
+    public bool BothExist(int parentId, int childId) => m_curves.ContainsKey(ToKey(parentId, childId));
+
+    private void EnsureCurve(long key, PersonElementController? parent, PersonElementController? child)
+    {
+        if (!m_curves.TryGetValue(key, out var curve) || curve == null)
+        {
+            curve = CreateParentship(key, parent, child);
+            if (curve == null) return;
+        }
+        curve.Setup(parent != null ? parent.personObj : null, child != null ? child.personObj : null, this);
+    }
+
+    private ParentshipRenderer? CreateParentship(long key, PersonElementController? parent, PersonElementController? child)
+    {
+        if (parentshipCurveTemplate == null) return null;
+        var curve = Instantiate(parentshipCurveTemplate, curveRoot ?? objectRoot, false).GetComponent<ParentshipRenderer>()!;
+        curve.invalidateEvent.AddListener(() => m_curves.Remove(key));
+        m_curves[key] = curve;
+        curve.gameObject.name = "Connect " + (parent?.lifeLog?.playerId ?? -1) + " to " + (child?.lifeLog?.playerId ?? -1);
+        return curve;
+    }
+
+    /// <summary>A stub curve of a card whose children (isParent) or parent are not shown.</summary>
+    public void AddPlaceholderParentship(PersonElementController person, bool isParent)
+    {
+        if (person.lifeLog is not { } life) return;
+        if (isParent) EnsureCurve(ToKey(life.playerId, -1), person, null);
+        else EnsureCurve(ToKey(-1, life.playerId), null, person);
+    }
+
+    public void SubPlaceholderParentship(PersonElementController person, bool isParent)
+    {
+        if (person.lifeLog is not { } life) return;
+        var key = isParent ? ToKey(life.playerId, -1) : ToKey(-1, life.playerId);
+        if (!m_curves.Remove(key, out var curve)) return;
+        if (curve != null) Destroy(curve.gameObject);
+    }
+
+    /// <summary>A figure of the object id in the tree's one-cell map, under the object space, still and not touchable; none without a template.</summary>
+    public ObjectController? CreatePreviewObject(int objectId, out Vector2 wdSize, out Vector2 offset)
+    {
+        wdSize = Vector2.Zero;
+        offset = Vector2.Zero;
+        var manager = ObjectManager.singleton;
+        var view = manager != null ? manager.CreateNewObject(objectId, previewWorld, false) : null;
+        if (view == null) return null;
+        var nudity = view.gameObject.GetComponent<NudityController>() ?? view.gameObject.AddComponent<NudityController>();
+        nudity.nudity = Game.core.GlobalSettingsManager.instance.nudityInLobby;
+        foreach (var sound in view.GetComponentsInChildren<AnimSoundController>(true)) sound.enabled = false;
+        view.ShowAsPreview(objectRoot, out wdSize, out offset);
+        return view;
+    }
+
+    /// <summary>Recycles a figure (its curves go with it) and clears the reference.</summary>
+    public void ReleasePreviewObject(ref ObjectController? obj)
+    {
+        if (obj != null) ObjectManager.singleton?.RecycleObject(obj);
+        obj = null;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.family;
+
+namespace Game.lobby;
+
+// The family steps of the hub: the tree made at start and its own lives paged with the arrows, links
+// received from outside, a redraw after a change of settings and watching a relative.
+public sealed partial class LobbyUIController
+{
+    public GameObject? lineageUITemplate;
+    /// <summary>The link panel's template (made on first use, over the lobby).</summary>
+    public GameObject? createLineageLinkTemplate;
+    /// <summary>Where the tree is placed.</summary>
+    public RectTransform? familyTreeRoot;
+
+    private LineageUIController? m_lineageController;
+    private CreateLineageLinkUIController? m_createLineageLinkPanel;
+
+    public LineageUIController? lineageController => m_lineageController;
+    public CreateLineageLinkUIController? createLineageLinkPanel => m_createLineageLinkPanel;
+
+    /// <summary>Makes the tree and tells it how to watch a relative and make a link.</summary>
+    private void CreateFamilyTree()
+    {
+        if (lineageUITemplate == null) return;
+        m_lineageController = Instantiate(lineageUITemplate, familyTreeRoot != null ? familyTreeRoot.transform : transform, false).GetComponent<LineageUIController>();
+        if (m_lineageController == null) return;
+        m_lineageController.observeRequested.AddListener((playerId, pserver, banish) => ObserveGame(playerId, pserver, banish, null));
+        m_lineageController.createLineageLink = OpenLineageLinkPanel;
+    }
+
+    private void OpenLineageLinkPanel(int playerId, string serverId, string lineageId)
+    {
+        if (m_createLineageLinkPanel == null && createLineageLinkTemplate != null)
+            m_createLineageLinkPanel = Instantiate(createLineageLinkTemplate, transform, false).GetComponent<CreateLineageLinkUIController>();
+        m_createLineageLinkPanel?.CreateLineageLink(playerId, serverId, lineageId);
+    }
+
+    /// <summary>The start's family steps: once the tree has started, the newest own life and the board's button.</summary>
+    private IEnumerator StartFamilySteps()
+    {
+        var tree = m_lineageController;
+        if (tree == null) yield break;
+        while (!tree.hasStarted) yield return null;
+        tree.displayEvent.AddListener(UpdateButtonStates);
+        if (!tree.hasLifeKeys) while (tree.gettingKeys) yield return null;
+        if (tree.hasLifeKeys)
+        {
+            tree.DisplaySelf();
+            StartCoroutine(ShowBoardButtonOnceKnown());
+        }
+    }
+
+    private IEnumerator ShowBoardButtonOnceKnown()
+    {
+        while (DiscourseManager.Status == ManagerResult.Processing) yield return null;
+        familyboardButton?.gameObject.SetActive(DiscourseManager.Status == ManagerResult.Success);
+    }
+
+    /// <summary>At most one received link of each kind a frame: a life shows in the tree as another player's.</summary>
+    private void TakeReceivedLinks()
+    {
+        var links = DeeplinkManager.singleton;
+        if (links == null) return;
+        if (links.TryPopReceivedLineageInfo() is { } life && m_lineageController != null)
+        {
+            m_lineageController.Clear();
+            m_lineageController.originRole = ELineageRole.Other;
+            m_lineageController.Display(life.playerId, life.serverId, life.lineageId);
+        }
+        // The link manager takes in no invitation to a private server, so none is ever added here.
+        links.TryPopReceivedPrivateServerInfo(out _);
+    }
+
+    /// <summary>Older own life in the family tree; from another family's tree, back to the own.</summary>
+    public void OnLeftButtonClicked()
+    {
+        if (m_lineageController == null) return;
+        if (m_lineageController.originRole == ELineageRole.Self) m_lineageController.LastSelf();
+        m_lineageController.DisplaySelf();
+    }
+
+    /// <summary>Newer own life in the family tree.</summary>
+    public void OnRightButtonClicked()
+    {
+        if (m_lineageController is not { originRole: ELineageRole.Self }) return;
+        m_lineageController.NextSelf();
+        m_lineageController.DisplaySelf();
+    }
+
+    /// <summary>After every display: left and right for the own lives; from another family only left, back to the own.</summary>
+    public void UpdateButtonStates()
+    {
+        var tree = m_lineageController;
+        if (tree == null || tree.originRole != ELineageRole.Self)
+        {
+            if (leftButton != null) leftButton.interactable = tree != null;
+            if (rightButton == null) return;
+            rightButton.interactable = false;
+            rightButton.gameObject.SetActive(tree == null);
+            return;
+        }
+        if (leftButton != null) leftButton.interactable = tree.lifeKeyIndex > 0;
+        if (rightButton == null) return;
+        rightButton.interactable = tree.lifeKeyIndex < tree.lifeKeyCount - 1;
+        rightButton.gameObject.SetActive(true);
+    }
+
+    /// <summary>Draws the family tree's names and texts again.</summary>
+    private void RefreshFamilyTree() => m_lineageController?.RefreshDisplay();
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.world;
+
+// A view shown as a still preview in an interface (the recipe book's slots, the family tree's figures).
+public sealed partial class ObjectController
+{
+    /// <summary>
+    /// Makes the view a still, untouchable preview under a parent, at scale one: answers the size of its
+    /// colliders' joined bounds and the bounds' centre's offset from its position (both zero without colliders).
+    /// </summary>
+    public void ShowAsPreview(Transform? parent, out Vector2 size, out Vector2 offset)
+    {
+        size = Vector2.Zero;
+        offset = Vector2.Zero;
+        transform.localScale = Vector3.One;
+        Rect? union = null;
+        foreach (var c in GetComponentsInChildren<Collider2D>(true))
+        {
+            c.enabled = true;
+            var b = c.bounds;
+            union = union is { } u ? Rect.FromMinMax(Vector2.Min(u.min, b.min), Vector2.Max(u.max, b.max)) : b;
+        }
+        if (union is { } all)
+        {
+            size = all.size;
+            offset = all.center - transform.position.XY();
+        }
+        if (parent != null) transform.SetParent(parent, false);
+        SetHighlighted(-1, null);
+        SetCollidable(false);
+        animPaused = true;
+    }
+}

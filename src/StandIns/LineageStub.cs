@@ -1,0 +1,170 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Testing;
+
+/// <summary>
+/// The lineage web service on loopback: a family of lives as the service records them (names as the game
+/// server encodes them, last words in Base64), answering the five queries on "/" by their "action". A
+/// removed life answers <c>success</c> false; each action may be given a status and a delay; every request
+/// is in <see cref="requests"/>.
+/// </summary>
+public sealed class LineageStub : IDisposable
+{
+    /// <summary>The lineage id the local game server announces, listed for this stand-in in its settings.</summary>
+    public const string kLocalLineageId = "local-lineage";
+    public const string kSingle = "get_single_lifelog", kWithChildren = "get_lifelog_with_direct_children",
+        kDeepest = "get_deepest_children", kTopmost = "find_topmost_ancestor", kKeys = "get_keys";
+
+    /// <summary>One recorded life, its fields as the service writes them.</summary>
+    public sealed class Life
+    {
+        public int playerId;
+        public string serverId = "";
+        public int parentId = -1;
+        public int displayId;
+        public int zarId = -1;
+        public bool male;
+        public long birthTime;
+        public string name = "";
+        public List<int> childIds = new();
+        public float age = -1;
+        public int killerId = -1;
+        public int generation = 1;
+        public string lastWords = "";
+        /// <summary>Not on the wire: the life was removed, so it answers <c>success</c> false.</summary>
+        [System.Text.Json.Serialization.JsonIgnore] public bool removed;
+        /// <summary>Not on the wire: the user key whose keys query lists this life.</summary>
+        [System.Text.Json.Serialization.JsonIgnore] public string? owner;
+    }
+
+    private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true };
+    private readonly ConcurrentDictionary<string, (int status, int delayMs)> m_routes = new();
+    private readonly object m_lock = new();
+    private readonly List<Life> m_lives = new();
+
+    public LineageStub()
+    {
+        server.Route("GET", "/", Answer);
+    }
+
+    public StubWebServer server { get; } = new();
+    public string baseUrl => server.baseUrl;
+    public IReadOnlyList<StubRequest> requests => server.requests;
+
+    /// <summary>The requests of one action, in arrival order.</summary>
+    public IReadOnlyList<StubRequest> RequestsOf(string action) => requests.Where(r => r.Query("action") == action).ToArray();
+
+    /// <summary>The lives held, in the order added.</summary>
+    public IReadOnlyList<Life> lives { get { lock (m_lock) return m_lives.ToArray(); } }
+
+    /// <summary>Answers an action with this status (an error status has an empty body) after this delay (<see cref="StubWebServer.kNever"/> never).</summary>
+    public void SetRoute(string action, int status = 200, int delayMs = 0) => m_routes[action] = (status, delayMs);
+
+    /// <summary>Adds a life; its parent's child list gains its id.</summary>
+    public Life Add(Life life)
+    {
+        lock (m_lock)
+        {
+            m_lives.RemoveAll(l => l.playerId == life.playerId && l.serverId == life.serverId);
+            m_lives.Add(life);
+            if (Find(life.parentId, life.serverId) is { } parent && !parent.childIds.Contains(life.playerId)) parent.childIds.Add(life.playerId);
+        }
+        return life;
+    }
+
+    /// <summary>Replaces the family by the lives of a JSON file: an array of records as the service sends them.</summary>
+    public void Load(string path)
+    {
+        var read = JsonSerializer.Deserialize<List<Life>>(File.ReadAllText(path), kJson) ?? throw new InvalidDataException(path + ": no array of lives");
+        lock (m_lock)
+        {
+            m_lives.Clear();
+            m_lives.AddRange(read);
+        }
+    }
+
+    /// <summary>A name as the game server sends it: the given name and the family name, each Base64 of UTF-8.</summary>
+    public static string EncodedName(string given, string family = "")
+        => B64(given) + (family.Length > 0 ? " " + B64(family) : "");
+
+    public static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Milliseconds since 1970 of a time so many minutes before now.</summary>
+    public static long MinutesAgo(double minutes) => DateTimeOffset.UtcNow.AddMinutes(-minutes).ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// A family of three generations on one server, its first member long dead: the founder (5), her
+    /// daughter (8, killed by 9 of another family) and son (7), the daughter's living children (the own
+    /// player of the local world, 12, and 13), and the killer's own line (9).
+    /// </summary>
+    public void AddLocalFamily(string serverId, int ownPlayer = 12, int brother = 13, int womanBody = 19, int manBody = 347)
+    {
+        Add(new Life { playerId = 5, serverId = serverId, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(3000), name = EncodedName("Ada", "Stone"), age = 61, generation = 1, lastWords = B64("Keep the fire burning") });
+        Add(new Life { playerId = 7, serverId = serverId, parentId = 5, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(2980), name = EncodedName("Dan", "Stone"), age = 30, generation = 2 });
+        Add(new Life { playerId = 8, serverId = serverId, parentId = 5, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(2970), name = EncodedName("Bea", "Stone"), age = 38, killerId = 9, generation = 2, lastWords = B64("我会回来的") });
+        Add(new Life { playerId = 9, serverId = serverId, zarId = 9, displayId = manBody, male = true, birthTime = MinutesAgo(2990), name = EncodedName("Cal", "Reed"), age = 45, generation = 1 });
+        Add(new Life { playerId = ownPlayer, serverId = serverId, parentId = 8, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(6), name = EncodedName("Eve", "Stone"), generation = 3 });
+        Add(new Life { playerId = brother, serverId = serverId, parentId = 8, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(20), name = EncodedName("Finn", "Stone"), generation = 3 });
+    }
+
+    private Life? Find(int playerId, string serverId) => m_lives.FirstOrDefault(l => l.playerId == playerId && l.serverId == serverId);
+
+    private StubResponse Answer(StubRequest request)
+    {
+        var action = request.Query("action") ?? "";
+        var (status, delay) = m_routes.TryGetValue(action, out var r) ? r : (200, 0);
+        if (status != 200) return new StubResponse(status, "", "text/plain", delay);
+        object? reply;
+        lock (m_lock) reply = Reply(action, request);
+        if (reply is null) return new StubResponse(400, "unknown action", "text/plain", delay);
+        return new StubResponse(200, JsonSerializer.Serialize(reply, reply.GetType(), kJson), "application/json", delay);
+    }
+
+    private object? Reply(string action, StubRequest request)
+    {
+        if (action == kKeys)
+        {
+            var user = request.Query("email") ?? "";
+            return new { success = true, keys = m_lives.Where(l => l.owner == user).Select(l => new { l.playerId, l.serverId, lineageId = kLocalLineageId }).ToArray() };
+        }
+        if (action is not (kSingle or kWithChildren or kDeepest or kTopmost)) return null;
+        var server = request.Query("server") ?? "";
+        if (!int.TryParse(request.Query("player_id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || Find(id, server) is not { } life)
+            return new { success = true, logs = Array.Empty<Life>() };
+        if (life.removed) return new { success = false };
+        switch (action)
+        {
+            case kSingle:
+                return new { success = true, logs = new[] { life } };
+            case kWithChildren:
+                return new { success = true, logs = new[] { life }.Concat(Children(life)).ToArray() };
+            case kDeepest:
+                var below = new List<Life>();
+                var next = Children(life).ToList();
+                while (next.Count > 0)
+                {
+                    below.AddRange(next);
+                    next = next.SelectMany(Children).ToList();
+                }
+                return new { success = true, logs = below.ToArray() };
+            default:
+                var trace = new List<int>();
+                var at = life;
+                while (true)
+                {
+                    trace.Add(at.playerId);
+                    if (at.parentId == -1 || Find(at.parentId, server) is not { } up || trace.Contains(up.playerId)) break;
+                    at = up;
+                }
+                return new { success = true, logs = new[] { at }, trace };
+        }
+    }
+
+    private IEnumerable<Life> Children(Life life)
+        => life.childIds.Select(c => Find(c, life.serverId)).Where(c => c is { removed: false }).Select(c => c!);
+
+    public void Dispose() => server.Dispose();
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.family;
+using Game.lobby;
+using Game.world;
+using Testing;
+
+namespace Game.Tests.family;
+
+/// <summary>The lobby's family tree against the lineage stand-in: the tree a focus grows, refocusing, paging, failures and watching.</summary>
+public sealed class FamilyTreeTests
+{
+    [Fact]
+    public void TheNewestOwnLifeGrowsThreeGenerationsWithFiguresAndCurves()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        var tree = kit.tree;
+        Assert.Equal("1: 5 | 2: 7,8 | 3: 12,13", kit.Rows());
+        // The focus asks for itself first; then, at once, for its parent's family, its own children and its
+        // descendants (these three travel side by side); its grandparent's family only once its parent's has come.
+        var asked = kit.Asked().Where(a => !a.StartsWith("get_single_lifelog 9", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, asked.Count);
+        Assert.Equal("get_single_lifelog 12", asked[0]);
+        Assert.Equal(["get_deepest_children 12", "get_lifelog_with_direct_children 12", "get_lifelog_with_direct_children 8"], asked.Skip(1).Take(3).Order());
+        Assert.Equal("get_lifelog_with_direct_children 5", asked[4]);
+        Assert.Equal([12, 8, 5], tree.focusLineage!);
+        Assert.StartsWith("You were born as Eve Stone on 本地服务器 on ", kit.game.ui.TextOf("FamilyTreePanel/Header"));
+        Assert.Equal(12, tree.originLifeLog!.playerId);
+        Assert.Equal("Yourself", kit.Card(12).relationText);
+        Assert.True(kit.Card(12).focusIndicator!.activeSelf);
+        Assert.False(kit.Card(13).focusIndicator!.activeSelf);
+        // Curves join each shown parent to each shown child; nothing waits for a card that is not shown.
+        Assert.Equal(new[] { (5, 7), (5, 8), (8, 12), (8, 13) }.Select(p => LineageUIController.ToKey(p.Item1, p.Item2)).Order(), tree.curves.Keys.Order());
+        foreach (var card in tree.GetAllPersonElementControllers())
+        {
+            Assert.NotNull(card.personObj);
+            Assert.Same(card.personObj!.transform, card.figureView!.target);
+            // The figure stands in its card: its position in the object space lies inside the card's rectangle.
+            var cardRect = card.rect.screenRect;
+            var at = Vector2.Transform(tree.objectRoot!.InverseTransformPoint(card.personObj.transform.position).XY(), tree.objectRoot!.gameObject.GetComponent<RectTransform>()!.localToScreen);
+            Assert.True(cardRect.Contains(at), $"figure of {card.lifeLog!.playerId} at {at} outside {cardRect}");
+        }
+        var curve = tree.curves[LineageUIController.ToKey(8, 12)];
+        Assert.Same(kit.Card(8).personObj, curve.parentFigure);
+        Assert.True(curve.points.Count >= 2);
+        // The living show their watch button (the server lets everyone watch); the dead do not.
+        Assert.True(kit.Card(13).observeButton!.gameObject.activeSelf);
+        Assert.False(kit.Card(8).observeButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void AClickedCardRefocusesAndNamesTheRelation()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        var before = kit.lineage.requests.Count;
+        kit.ShowRow(3);
+        kit.game.ui.Click(kit.Card(13).personButton!);
+        kit.Settle();
+        Assert.Equal(13, kit.tree.focusPlayerId);
+        Assert.Equal([13, 8, 5], kit.tree.focusLineage!);
+        Assert.Equal("Your big brother", kit.Card(13).relationText);
+        Assert.False(kit.Card(12).focusIndicator!.activeSelf);
+        // Its parent's and grandparent's cards and all their children are shown: only the focus's own and its descendants are asked.
+        Assert.Equal(["get_lifelog_with_direct_children 13", "get_deepest_children 13"], kit.Asked(before));
+        Assert.Equal("1: 5 | 2: 7,8 | 3: 12,13", kit.Rows());
+    }
+
+    [Fact]
+    public void AGenerationSixFocusPadsItsChainAfterTheTrace()
+    {
+        using var kit = new FamilyKit([60], k =>
+        {
+            var s = FamilyKit.serverId;
+            // 20 founded the line at generation 2; 30 to 60 follow, one generation each.
+            k.lineage.Add(new LineageStub.Life { playerId = 20, serverId = s, zarId = 20, displayId = 19, birthTime = LineageStub.MinutesAgo(500), age = 60, generation = 2 });
+            for (var (id, parent, gen) = (30, 20, 3); id <= 60; (id, parent, gen) = (id + 10, id, gen + 1))
+                k.lineage.Add(new LineageStub.Life { playerId = id, serverId = s, parentId = parent, zarId = 20, displayId = 19, birthTime = LineageStub.MinutesAgo(400 - id), age = 50, generation = gen });
+        });
+        kit.Settle();
+        Assert.Equal([60, 50, 40, 30, 20, -1], kit.tree.focusLineage!);
+        // The grandparent's card is not made from the reply that brings it; the topmost ancestor's is.
+        Assert.DoesNotContain(kit.tree.GetAllPersonElementControllers(), c => c.lifeLog?.playerId == 40);
+        Assert.Contains("find_topmost_ancestor 30", kit.Asked());
+        // Stubs stand for the cards not shown: up from the parent, whose parent is missing, and down from the founder.
+        Assert.Contains(LineageUIController.ToKey(-1, 50), kit.tree.curves.Keys);
+        Assert.Contains(LineageUIController.ToKey(20, -1), kit.tree.curves.Keys);
+        Assert.True(kit.Card(50).hasParentStub);
+        Assert.False(kit.Card(60).hasParentStub);
+    }
+
+    [Fact]
+    public void OfTwoDisplaysInARowOnlyTheSecondShows()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        kit.lineage.SetRoute(LineageStub.kSingle, 200, 300);
+        kit.tree.DisplayOther(8, FamilyKit.serverId, LineageStub.kLocalLineageId);
+        kit.tree.DisplayOther(13, FamilyKit.serverId, LineageStub.kLocalLineageId);
+        kit.Settle();
+        Assert.Equal(13, kit.tree.originLifeLog!.playerId);
+        Assert.Equal(13, kit.tree.focusPlayerId);
+        Assert.StartsWith("The player was born as Finn Stone", kit.game.ui.TextOf("FamilyTreePanel/Header"));
+        Assert.Equal(2, kit.lineage.RequestsOf(LineageStub.kSingle).Count(r => r.Query("player_id") is "8" or "13"));
+    }
+
+    [Fact]
+    public void TheArrowsPageThroughTheOwnLivesNewestFirst()
+    {
+        using var kit = new FamilyKit([5, 8, 12]);
+        kit.Settle();
+        var (left, right) = (kit.lobby.leftButton!, kit.lobby.rightButton!);
+        string State() => $"{kit.tree.originPlayerId} {left.interactable} {right.interactable} {right.gameObject.activeSelf}";
+        Assert.Equal("12 True False True", State());
+        kit.game.ui.Click(left);
+        kit.Settle();
+        Assert.Equal("8 True True True", State());
+        kit.game.ui.Click(left);
+        kit.Settle();
+        Assert.Equal("5 False True True", State());
+        kit.game.ui.Click(right);
+        kit.Settle();
+        Assert.Equal("8 True True True", State());
+        // Another family's tree: only left, which returns to the own lives.
+        kit.tree.DisplayKiller(9, FamilyKit.serverId, LineageStub.kLocalLineageId);
+        kit.Settle();
+        Assert.Equal("9 True False False", State());
+        Assert.Contains("The killer", kit.game.ui.TextOf("FamilyTreePanel/Header"));
+        kit.game.ui.Click(left);
+        kit.Settle();
+        Assert.Equal("8 True True True", State());
+    }
+
+    [Theory]
+    [InlineData(500, 12, "<color=red>Network error occurred</color>", true)]
+    [InlineData(200, 31, "Data requested is currently not available.", false)]
+    [InlineData(200, 99, "<color=red>Unknown error occurred</color>", true)]
+    public void AFailedOriginSaysWhyAndOffersARetry(int status, int playerId, string error, bool retry)
+    {
+        using var kit = new FamilyKit([playerId], k =>
+        {
+            k.lineage.AddLocalFamily(FamilyKit.serverId);
+            k.lineage.Add(new LineageStub.Life { playerId = 31, serverId = FamilyKit.serverId, birthTime = 1, removed = true });
+            k.lineage.SetRoute(LineageStub.kSingle, status);
+        });
+        kit.Settle();
+        Assert.Equal(error, kit.game.ui.TextOf("FamilyTreePanel/ErrorText"));
+        Assert.False(kit.game.ui.IsShown("FamilyTreePanel/Header"));
+        Assert.Equal(retry, kit.game.ui.IsShown("FamilyTreePanel/RetryButton"));
+        Assert.Equal(status != 200, kit.game.logs.Contains(LineageUIController.kFailedLog, ELogLevel.Error));
+        if (!retry) return;
+        kit.lineage.SetRoute(LineageStub.kSingle, 200);
+        kit.game.ui.Click("FamilyTreePanel/RetryButton");
+        kit.Settle();
+        Assert.Equal(playerId == 12, kit.game.ui.IsShown("FamilyTreePanel/Header"));
+    }
+
+    [Fact]
+    public void WithoutOwnLivesTheTreeSaysSoAndLogsNoUserId()
+    {
+        using var kit = new FamilyKit([]);
+        kit.Settle();
+        Assert.Equal("You have not played any game yet.", kit.game.ui.TextOf("FamilyTreePanel/Header"));
+        Assert.Empty(kit.lineage.requests);
+        Assert.False(kit.lobby.leftButton!.interactable);
+        Assert.False(kit.lobby.rightButton!.interactable);
+        Assert.False(kit.game.logs.Contains("u_"));
+    }
+
+    [Fact]
+    public void ALivingRelativeIsWatchedThroughTheHub()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        // A server known nowhere is only logged.
+        kit.tree.ObservePlayer(13, "nowhere", false);
+        Assert.True(kit.game.logs.Contains("ServerID: nowhere is not found anywhere.", ELogLevel.Error));
+        Assert.Equal(SceneNames.kLobby, kit.game.scene);
+        kit.ShowRow(3);
+        kit.game.ui.Click(kit.Card(13).observeButton!);
+        Assert.True(kit.game.StepUntil(() => kit.game.scene == SceneNames.kGame, FamilyKit.kWait));
+        var target = GameServerManager.singleton!;
+        Assert.Equal((true, 13, false), (target.isObserverMode, target.observeTargetId, target.enableObserverBanish));
+        Assert.Equal(FamilyKit.serverId, target.publicServer!.serverId);
+    }
+
+    [Fact]
+    public void TheLivingMoveAndAreAskedForAgainTheDeadStandStill()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        kit.game.RunFor(2);
+        var (dead, living) = (kit.Card(5), kit.Card(13));
+        Assert.True(dead.personObj!.animPaused);
+        Assert.Equal(EAnimType.ground, dead.personObj.currentAnimType);
+        Assert.False(living.personObj!.animPaused);
+        Assert.Contains(living.personObj.currentAnimType, new[] { EAnimType.moving, EAnimType.eating });
+        Assert.Equal(0.4f, living.personObj.animScaler);
+        Assert.InRange(living.updateTime, 10, 30 + 3);
+        Assert.Equal(float.PositiveInfinity, dead.updateTime);
+        // A refresh that gets no answer is asked again 5 seconds after its time.
+        kit.lineage.SetRoute(LineageStub.kSingle, 200, StubWebServer.kNever);
+        int Asked() => kit.lineage.RequestsOf(LineageStub.kSingle).Count(r => r.Query("player_id") == "13");
+        var before = Asked();
+        kit.game.RunFor(living.updateTime - Engine.Time.time + 0.5f);
+        Assert.True(kit.game.StepUntil(() => Asked() == before + 1, FamilyKit.kWait));
+        Assert.True(living.waitingForUpdate);
+        kit.game.RunFor(5.5f);
+        Assert.True(kit.game.StepUntil(() => Asked() == before + 2, FamilyKit.kWait));
+    }
+
+    [Fact]
+    public void TurningTheScreenRebuildsEveryCurveAtItsScale()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        var curve = kit.tree.curves[LineageUIController.ToKey(8, 12)];
+        // Landscape 16:9: the scale is 0.5 × 16 / 9, the line as wide as that times its width in figure units.
+        Assert.Equal(0.5f * 1920 / 1080 * curve.lineWidth * curve.unitScale, curve.line!.width, 3);
+        (kit.game.host.headlessPlatform.screenWidth, kit.game.host.headlessPlatform.screenHeight) = (1080, 1920);
+        kit.game.host.Step(3);
+        Assert.Equal(0.5f * curve.lineWidth * curve.unitScale, curve.line!.width, 3);
+        Assert.All(kit.tree.curves.Values, c => Assert.Equal(0.5f * c.lineWidth * c.unitScale, c.line!.width, 3));
+    }
+
+    [Fact]
+    public void ASettingsChangeRedrawsTheTree()
+    {
+        using var kit = new FamilyKit([12]);
+        kit.Settle();
+        var counter = kit.tree.displayCounter;
+        GlobalSettingsManager.instance.firstLanguage = "zh";
+        kit.tree.RefreshDisplay();
+        kit.Settle();
+        Assert.Equal(counter + 1, kit.tree.displayCounter);
+        Assert.Equal("1: 5 | 2: 7,8 | 3: 12,13", kit.Rows());
+        // The names follow the language: the family name first in Chinese.
+        Assert.StartsWith("Stone Eve ID12", kit.Card(12).descText!.text);
+    }
+}

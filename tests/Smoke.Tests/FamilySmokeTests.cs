@@ -1,0 +1,186 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game;
+using Game.core;
+using Game.family;
+using Game.lobby;
+using Game.session;
+using Game.world;
+using Testing;
+
+namespace Smoke.Tests;
+
+/// <summary>
+/// The family tree in the real window, walked with the display's mouse as a new user meets it: a first life on
+/// the app's own local server, then the tree of its family back in the lobby, scrolled, refocused and used to
+/// watch a living relative; and the app opened by a link to a life.
+/// </summary>
+[Collection(WindowCollection.kName)]
+public sealed class FamilySmokeTests
+{
+    private readonly WindowFixture m_window;
+
+    public FamilySmokeTests(WindowFixture window) { m_window = window; }
+
+    private Engine.Component Widget(string name) => m_window.Widget(name);
+
+    private bool StepUntil(Func<bool> condition, double seconds = 40) => m_window.StepUntil(condition, seconds);
+
+    private static bool Shown(string name) => UiDriver.FindActive(name) != null;
+
+    private string Scene => m_window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
+
+    private static readonly (byte, byte, byte) kCurveInk = ((byte)(0.85f * 255), (byte)(0.78f * 255), (byte)(0.55f * 255));
+
+    /// <summary>From the entry scene to the lobby as a new user: consent, the stand-in's login, the about panel.</summary>
+    private void WalkIntoTheLobby()
+    {
+        m_window.host.Step(90);
+        RealMouse.Click(m_window, Widget("Toggle"));
+        RealMouse.Click(m_window, Widget("StartGame_Button"));
+        Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
+        RealMouse.Click(m_window, Widget("LoginButton"));
+        Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
+        RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
+        Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
+        Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
+    }
+
+    private LocalStandIns StartServingItself(string? link = null)
+    {
+        LocalStandIns? standIns = null;
+        m_window.StartGame(Main.kScene, () =>
+        {
+            // As the app starts: the link it was opened with, then the stand-ins it serves itself from.
+            DesktopDeepLinkService.openedWith = link;
+            standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+            DeploymentSettings.Parse(standIns.settingsJson).Apply();
+        });
+        return standIns!;
+    }
+
+    private LineageUIController Tree => m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.lineageController!);
+
+    private Rect ScreenRectOf(Engine.Component c) => m_window.host.Invoke(() => c.Rect().screenRect);
+
+    private PersonElementController Card(int playerId)
+        => m_window.host.Invoke(() => Tree.GetAllPersonElementControllers().Single(c => c.lifeLog?.playerId == playerId));
+
+    /// <summary>Pixels inside the card's figure rectangle unlike the card behind them: the figure drawn there.</summary>
+    private int FigureInk(WindowFixture.Picture pic, PersonElementController card)
+    {
+        var r = ScreenRectOf(card.unpressedPersonRect!);
+        var behind = pic.At((int)ScreenRectOf(card).xMin + 2, (int)ScreenRectOf(card).yMin + 2);
+        var button = pic.At((int)r.xMin + 1, (int)r.yMax - 1);
+        return pic.Count((int)r.xMin, (int)r.yMin, (int)r.xMax, (int)r.yMax, p => !WindowFixture.Picture.Near(p, behind, 10) && !WindowFixture.Picture.Near(p, button, 10));
+    }
+
+    [Fact]
+    public void A_new_users_first_life_grows_the_family_tree_which_scrolls_refocuses_and_watches_a_relative()
+    {
+        using var local = StartServingItself();
+        WalkIntoTheLobby();
+        m_window.AssertScreenDrawn("family-lobby-before");
+
+        // A first life on the local server: the tutorial off, the local server chosen, born, and the life ended.
+        RealMouse.Click(m_window, Widget("SettingsButton"));
+        Assert.True(StepUntil(() => Shown("LobbySettingsPanel")), "the settings panel did not open");
+        m_window.host.Step(2);
+        RealMouse.Click(m_window, Widget("EnterTutorial"));
+        RealMouse.Click(m_window, Widget("SettingsOK"));
+        RealMouse.Click(m_window, Widget("PlayButton"));
+        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
+        m_window.host.Step(5);
+        RealMouse.Click(m_window, m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
+            .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!));
+        RealMouse.Click(m_window, Widget("Play"));
+        Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
+        m_window.host.Step(10);
+        m_window.AssertScreenDrawn("family-first-life", hasWindow: false, ink: UIFactory.kTextColor);
+        RealMouse.Click(m_window, Widget("SettingsButton"));
+        RealMouse.Click(m_window, Widget("Quit"));
+        Assert.True(StepUntil(() => Shown("Yes")), "no question before the life ends");
+        RealMouse.Click(m_window, Widget("Yes"));
+        Assert.True(StepUntil(() => local.gameServer.received.Contains("EXIT")), "no goodbye");
+        Assert.True(SpinWait.SpinUntil(() => local.gameServer.transcript.Contains("session 1 closed"), TimeSpan.FromSeconds(10)), "the world did not end the session");
+        Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
+        m_window.host.Step(70);
+        RealMouse.Click(m_window, Widget("OK"));
+        Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the death screen did not return to the lobby");
+
+        // Back in the lobby the life is the newest own one: its family of three generations, figures on the cards, curves between.
+        var key = m_window.host.Invoke(() => LocalRecordsManager.instance.lifeKeys![^1]);
+        Assert.Equal((LocalWorld.kOwnPlayer, local.head.serverList.entries[0].serverId, LineageStub.kLocalLineageId), (key.playerId, key.serverId, key.lineageId));
+        Assert.True(StepUntil(() => Tree.curves.Count >= 4 && Tree.GetAllPersonElementControllers().Count(c => c.personObj != null) == 5), "the tree did not grow: " + string.Join(", ", local.lineage.requests.Select(r => r.query)));
+        m_window.host.Step(20);
+        Assert.Equal([1, 2, 3], m_window.host.Invoke(() => Tree.rows.Select(r => r.generation).ToArray()));
+        var pic = m_window.Capture(2);
+        var shot = SmokeRun.Shot("smoke-family-tree.png");
+        m_window.host.SaveScreenshot(shot);
+        var viewport = ScreenRectOf(Tree.scrollRect!.viewport!);
+        foreach (var id in new[] { 5 })
+            Assert.True(FigureInk(pic, Card(id)) > 20, $"no figure on the card of {id} (see {shot})");
+        Assert.True(pic.Count((int)viewport.xMin, (int)viewport.yMin, (int)viewport.xMax, (int)viewport.yMax, p => WindowFixture.Picture.Near(p, kCurveInk, 24)) > 10, $"no curve in the tree (see {shot})");
+
+        // A drag and the wheel scroll the tree; the cards and their figures move together and leave the viewport.
+        var top = Card(5);
+        var own = Card(LocalWorld.kOwnPlayer);
+        var before = ScreenRectOf(own).center;
+        var figureBefore = m_window.host.Invoke(() => own.personObj!.transform.position);
+        RealMouse.Drag(m_window, viewport.center - new Vector2(0, viewport.height * 0.3f), viewport.center + new Vector2(0, viewport.height * 0.45f));
+        m_window.host.Step(30);
+        var afterDrag = ScreenRectOf(own).center;
+        Assert.True(afterDrag.Y > before.Y + 20, $"the drag did not scroll: {before} to {afterDrag}");
+        var figureAfter = m_window.host.Invoke(() => own.personObj!.transform.position);
+        Assert.True(figureAfter.Y > figureBefore.Y, "the figure did not move with its card");
+        Assert.True(ScreenRectOf(top).yMin > viewport.yMax, "the first generation did not leave the viewport upward");
+        pic = m_window.Capture(2);
+        shot = SmokeRun.Shot("smoke-family-tree-scrolled.png");
+        m_window.host.SaveScreenshot(shot);
+        // Nothing of the figure that left shows above the viewport, where its card now lies.
+        var gone = ScreenRectOf(top.unpressedPersonRect!);
+        var header = pic.At((int)viewport.center.X, (int)viewport.yMax + 4);
+        Assert.Equal(0, pic.Count((int)gone.xMin, (int)Math.Max(gone.yMin, viewport.yMax + 2), (int)gone.xMax, (int)Math.Min(gone.yMax, viewport.yMax + 24),
+            p => !WindowFixture.Picture.Near(p, header, 40) && !WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 90)));
+        Assert.True(FigureInk(pic, own) > 20, $"no figure on the own card (see {shot})");
+        RealMouse.Scroll(m_window, viewport.center, down: false, clicks: 3);
+        m_window.host.Step(20);
+        var afterWheel = ScreenRectOf(own).center;
+        Assert.True(afterWheel.Y < afterDrag.Y - 10, $"the wheel did not scroll back: {afterDrag} to {afterWheel}");
+        RealMouse.Scroll(m_window, viewport.center, down: true, clicks: 10);
+        m_window.host.Step(20);
+
+        // A card clicked refocuses the tree and names the relation.
+        var brother = Card(LocalWorld.kAdult);
+        RealMouse.Click(m_window, brother.personButton!);
+        Assert.True(StepUntil(() => Tree.focusPlayerId == LocalWorld.kAdult && brother.relationText.Length > 0), "the click did not refocus");
+        m_window.host.Step(10);
+        m_window.AssertScreenDrawn("family-refocused", hasWindow: false, ink: ScreenLayout.kTitle);
+        Assert.Equal(m_window.host.Invoke(() => CultureManager.Tr.lineage("big brother")), m_window.host.Invoke(() => brother.relationText).Replace("你的", ""));
+
+        // The living brother is watched: an observer session on the local server, following him.
+        Assert.True(StepUntil(() => brother.observeButton!.gameObject.activeInHierarchy), "no watch button on the living brother");
+        RealMouse.Click(m_window, brother.observeButton!);
+        Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null || Scene == SceneNames.kGame && m_window.host.Invoke(() => GameServerManager.singleton!.isObserverMode)), "no observation");
+        Assert.True(StepUntil(() => local.gameServer.transcript.Any(l => l.Contains("watches player " + LocalWorld.kAdult, StringComparison.Ordinal))),
+            "the world was not asked to be watched: " + string.Join(" | ", local.gameServer.transcript.TakeLast(12)) + " scene " + Scene);
+        Assert.True(StepUntil(() => PlayerManager.singleton?.GetRealPlayer(LocalWorld.kAdult) is not null), "the watched brother is not in the world");
+        m_window.host.Step(30);
+        m_window.AssertScreenDrawn("family-watching", hasWindow: false, ink: UIFactory.kTextColor);
+    }
+
+    [Fact]
+    public void The_app_opened_by_a_link_to_a_life_shows_it_in_the_tree()
+    {
+        var link = "version=v1&action=lineage&playerId=" + LocalWorld.kAdult + "&serverId="
+            + Uri.EscapeDataString(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(LocalStandIns.kLocalServerName))) + "&lineageId=" + LineageStub.kLocalLineageId;
+        using var local = StartServingItself(link);
+        WalkIntoTheLobby();
+        Assert.True(StepUntil(() => Tree.originPlayerId == LocalWorld.kAdult && Tree.originLifeLog is not null), "the link's life is not shown");
+        Assert.Equal(ELineageRole.Other, m_window.host.Invoke(() => Tree.originRole));
+        m_window.host.Step(20);
+        m_window.AssertScreenDrawn("family-link", hasWindow: false, ink: ScreenLayout.kTitle);
+        Assert.False(m_window.host.Invoke(() => Shown("RightButton")));
+    }
+}
