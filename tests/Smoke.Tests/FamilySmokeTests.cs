@@ -95,6 +95,10 @@ public sealed class FamilySmokeTests
         RealMouse.Click(m_window, m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
             .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!));
         RealMouse.Click(m_window, Widget("Play"));
+        // The SDK stand-in's adverts offer the Extra Food panel first.
+        Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
+        m_window.host.Step(3);
+        RealMouse.Click(m_window, Widget("Proceed"));
         Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
         m_window.host.Step(10);
         m_window.AssertScreenDrawn("family-first-life", hasWindow: false, ink: UIFactory.kTextColor);

@@ -69,6 +69,9 @@ public sealed class ModerationSmokeTests
             RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
             Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
             Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
+            // The lobby is complete once the account's private servers are known: their button takes its place in the row.
+            Assert.True(StepUntil(() => Shown("PrivateServerButton")), "the private servers were not listed");
+            m_window.host.Step(2);
             RealMouse.Click(m_window, Widget("SettingsButton"));
             Assert.True(StepUntil(() => Shown("LobbySettingsPanel")), "the settings panel did not open");
             m_window.host.Step(2);

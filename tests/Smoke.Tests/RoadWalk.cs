@@ -13,7 +13,7 @@ internal static class RoadWalk
 {
     /// <summary>
     /// Consent, the stand-in's login, the about panel, the lobby, the settings (tutorial off), the browser, the
-    /// local server and Play (through the Extra Food panel when <paramref name="withAdverts"/> installs adverts), until the own player stands
+    /// local server and Play (through the Extra Food panel, which the SDK stand-in's adverts or those <paramref name="withAdverts"/> installs offer), until the own player stands
     /// in the world. <paramref name="started"/> gets the stand-ins as soon as they run, so the caller ends them
     /// whatever happens; each screen is checked drawn under <paramref name="shots"/>.
     /// </summary>
@@ -65,13 +65,11 @@ internal static class RoadWalk
         Assert.True(window.host.Invoke(() => Widget("Play").GetComponent<Button>()!.interactable), "the local server cannot be chosen");
         window.AssertScreenDrawn(shots + "-local-server");
         RealMouse.Click(window, Widget("Play"));
-        if (withAdverts is not null)
-        {
-            Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
-            window.host.Step(3);
-            window.AssertScreenDrawn(shots + "-extra-food");
-            RealMouse.Click(window, Widget("Proceed"));
-        }
+        // The adverts (the SDK stand-in's, or those the caller installs) offer the Extra Food panel first.
+        Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
+        window.host.Step(3);
+        window.AssertScreenDrawn(shots + "-extra-food");
+        RealMouse.Click(window, Widget("Proceed"));
         Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
         window.host.Step(10);
         window.AssertScreenDrawn(shots + "-world", hasWindow: false, ink: UIFactory.kTextColor);
