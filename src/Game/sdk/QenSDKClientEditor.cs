@@ -103,7 +103,8 @@ public sealed class QenSDKClientEditorImpl
         try { content = new QenParam(oauthData); }
         catch (System.Text.Json.JsonException) { content = new QenParam(); }
         if (content.get("code", -99) == -99)
-            Debug.LogError("setOauthData 接口 oauthData 参数的值解析错误，请原样回传服务端http登录验证接口返回的字符串，不用拆散重组 " + oauthData);
+            // The verified content is a credential: the log names only its length.
+            Debug.LogError("setOauthData 接口 oauthData 参数的值解析错误，请原样回传服务端http登录验证接口返回的字符串，不用拆散重组 (" + oauthData.Length + " 字符)");
     }
 
     /// <summary>Sends a result for the bag's callback to the invoker, inside the calling invoke.</summary>

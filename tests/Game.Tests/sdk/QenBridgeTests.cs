@@ -268,7 +268,7 @@ public sealed class QenBridgeTests
             "调用错误！接口 logCreateRole 的参数 roleName 为空，请传正式值！",
             "调用错误！接口 logCreateRole 的参数 serverName 为空，请传正式值！",
             "setOauthData参数错误，oauthData没传值 {}",
-            "setOauthData 接口 oauthData 参数的值解析错误，请原样回传服务端http登录验证接口返回的字符串，不用拆散重组 {\"code\":\"one\"}",
+            "setOauthData 接口 oauthData 参数的值解析错误，请原样回传服务端http登录验证接口返回的字符串，不用拆散重组 (14 字符)",
         }, logs.entries.Where(e => e.level == ELogLevel.Error).Select(e => e.message));
     }
 }
