@@ -64,8 +64,9 @@ public sealed class FamilyTreeTests
         Assert.Equal([13, 8, 5], kit.tree.focusLineage!);
         Assert.Equal("Your big brother", kit.Card(13).relationText);
         Assert.False(kit.Card(12).focusIndicator!.activeSelf);
-        // Its parent's and grandparent's cards and all their children are shown: only the focus's own and its descendants are asked.
-        Assert.Equal(["get_lifelog_with_direct_children 13", "get_deepest_children 13"], kit.Asked(before));
+        // Its parent's and grandparent's cards and all their children are shown: only the focus's own and its
+        // descendants are asked, both at once, so they may reach the service in either order.
+        Assert.Equal(["get_deepest_children 13", "get_lifelog_with_direct_children 13"], kit.Asked(before).Order(StringComparer.Ordinal));
         Assert.Equal("1: 5 | 2: 7,8 | 3: 12,13", kit.Rows());
     }
 
