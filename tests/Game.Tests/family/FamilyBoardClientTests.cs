@@ -27,6 +27,9 @@ public sealed class FamilyBoardClientTests
             DiscourseManager.account = () => (kUser, password, processing);
         }
 
+        /// <summary>The client made and its health check at start answered, so later requests come in the order sent.</summary>
+        public void Started() => Assert.True(host.StepUntil(() => DiscourseManager.Status != ManagerResult.Processing, 20), "the health check did not answer");
+
         public T Run<T>(Promise<T> promise)
         {
             Assert.True(host.StepUntil(() => promise.state != EPromiseState.Pending), "the call did not settle");
@@ -47,6 +50,7 @@ public sealed class FamilyBoardClientTests
     public void EachCallSendsItsMethodPathQueryHeadersAndBody()
     {
         using var kit = new Kit();
+        kit.Started();
         var life = new LifeLog { playerId = 7, serverId = "s1", parentId = 5, displayId = 19, zarId = 3, male = true, birthTime = 1700000000123, name = "Dan", childIds = new(), age = 30, killerId = -1, generation = 2 };
         var created = kit.Run(DiscourseManager.CommentOnTopicPromise("3-s1", "Hello & welcome", "7-s1", life));
         Assert.Equal(200, created.statusCode);
@@ -89,6 +93,7 @@ public sealed class FamilyBoardClientTests
     public void TheSlugIsOnePathSegmentAndTheAuthorizationFollowsTheAccount()
     {
         using var kit = new Kit();
+        kit.Started();
         // A server id may hold "/", "+" and "=": it goes as one escaped segment, and the stand-in finds the topic by it.
         const string slug = "5-c2Vy/dmVy+MQ==";
         kit.board.AddPost(slug, "bea", "first", null);
@@ -120,6 +125,7 @@ public sealed class FamilyBoardClientTests
     public void NetworkFailuresAndTimeOutsRejectWithARequestErrorOnTheMainThread()
     {
         using var kit = new Kit();
+        kit.Started();
         kit.board.delayMs = StubWebServer.kNever;
         kit.board.AddPost("1-s", "bea", "x", null);
         var slow = DiscourseManager.GetTopicPromise("1-s");
