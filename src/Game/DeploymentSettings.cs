@@ -101,6 +101,16 @@ public sealed class DeploymentSettings
         public int? alternativePort;
     }
 
+    /// <summary>The family-board web service: scheme, host and port.</summary>
+    public FamilyBoardGroup? familyBoard;
+
+    public sealed class FamilyBoardGroup
+    {
+        public string? scheme;
+        public string? host;
+        public int? port;
+    }
+
     public sealed class HeadGroup
     {
         public string[]? bases;
@@ -164,7 +174,8 @@ public sealed class DeploymentSettings
                                  || sdkConsole?.loginCheckBase is not null
                                  || textMatch?.host is not null || textAudit?.host is not null || report?.host is not null
                                  || privateServer?.root is not null || privateServer?.hosts is not null || privateServer?.testEndpoint is not null
-                                 || lineage is { defaultBase: not null } or { bases: not null } or { alternativeAddress: not null } or { alternativePort: not null };
+                                 || lineage is { defaultBase: not null } or { bases: not null } or { alternativeAddress: not null } or { alternativePort: not null }
+                                 || familyBoard is { scheme: not null } or { host: not null } or { port: not null };
 
     /// <summary>Reads and applies a settings file in the current run: the one call of the app, tools and tests.</summary>
     public static void Load(string path) => Read(path).Apply();
@@ -298,6 +309,19 @@ public sealed class DeploymentSettings
         Add("lineage.alternativeAddress", lineage?.alternativeAddress, Game.family.LineageUrl.RefusalOfAddress, v => Game.family.LineageUrl.alternativeAddress = v);
         if (lineage?.alternativePort is { } port)
             list.Add(new Entry("lineage.alternativePort", () => Game.family.LineageUrl.RefusalOfPort(port), () => Game.family.LineageUrl.alternativePort = port));
+        if (familyBoard is { } board)
+        {
+            string? BoardRefusal() => board.scheme is { } sc && sc is not ("https" or "http") ? "familyBoard.scheme must be https or http"
+                : board.host is { } h && Game.family.DiscourseManager.RefusalOfHost(h) is { } why ? why
+                : board.port is { } p && p is <= 0 or > 65535 ? "familyBoard.port lies from 1 to 65535"
+                : Game.family.DiscourseManager.RefusalOf(board.scheme ?? Game.family.DiscourseManager.scheme, board.host ?? Game.family.DiscourseManager.host);
+            list.Add(new Entry("familyBoard", BoardRefusal, () =>
+            {
+                if (board.host is { } h) Game.family.DiscourseManager.host = h;
+                if (board.scheme is { } sc) Game.family.DiscourseManager.scheme = sc;
+                if (board.port is { } p) Game.family.DiscourseManager.port = p;
+            }));
+        }
         Add("sdkStandIn", sdkStandIn, o => o.Refusal("sdkStandIn."), o => DesktopQenClient.outcomes = o);
         return list;
     }

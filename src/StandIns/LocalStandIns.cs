@@ -45,7 +45,12 @@ public sealed class LocalStandIns : IDisposable
         gameServer.serverId = localServerId;
         gameServer.lineageId = LineageStub.kLocalLineageId;
         lineage.AddLocalFamily(localServerId, LocalWorld.kOwnPlayer, LocalWorld.kAdult, LocalWorld.kWomanBody, LocalWorld.kManBody);
+        // The family board holds that family's chronicle, long enough for a second chunk of posts.
+        familyBoard.AddLocalChronicle(localServerId, LocalWorld.kWomanBody, LocalWorld.kManBody);
     }
+
+    /// <summary>The family-board web service, with the local family's topic.</summary>
+    public FamilyBoardStub familyBoard { get; } = new(HeadServiceStub.PasswordOf);
 
     public PrivateServerServiceStub privateServers { get; }
 
@@ -75,7 +80,7 @@ public sealed class LocalStandIns : IDisposable
         new[] { ("operator", op.server), ("head 1", head.servers[0]), ("head 2", head.servers[1]), ("config", config.server), ("login", login.server), ("console login", consoleLogin.server),
             ("text match", textMatch.server), ("text audit", textAudit.server), ("report", report.server),
             ("private root", privateServers.root), ("private second", privateServers.second),
-            ("lineage", lineage.server) };
+            ("lineage", lineage.server), ("family board", familyBoard.server) };
 
     /// <summary>Deployment settings (docs/settings.md) naming the stand-ins' addresses.</summary>
     public string settingsJson => JsonSerializer.Serialize(new
@@ -90,6 +95,7 @@ public sealed class LocalStandIns : IDisposable
         report = new { host = report.host },
         privateServer = new { root = privateServers.rootUrl, hosts = new[] { privateServers.rootUrl, privateServers.secondUrl }, testEndpoint = privateServers.rootUrl },
         lineage = new { defaultBase = lineage.baseUrl, bases = new Dictionary<string, string> { [LineageStub.kLocalLineageId] = lineage.baseUrl } },
+        familyBoard = new { scheme = "http", host = familyBoard.host, port = familyBoard.port },
     }, new JsonSerializerOptions { WriteIndented = true });
 
     public void Dispose()
@@ -105,5 +111,6 @@ public sealed class LocalStandIns : IDisposable
         report.Dispose();
         privateServers.Dispose();
         lineage.Dispose();
+        familyBoard.Dispose();
     }
 }

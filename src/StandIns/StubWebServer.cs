@@ -71,6 +71,7 @@ public sealed class StubWebServer : IDisposable
     private readonly HttpListener m_listener;
     private readonly ConcurrentDictionary<(string, string), Func<StubRequest, StubResponse>> m_routes = new();
     private readonly List<StubRequest> m_log = new();
+    private readonly List<(string method, string prefix, Func<StubRequest, StubResponse> handler)> m_prefixRoutes = new();
     private readonly CancellationTokenSource m_stop = new();
     private readonly Task m_loop;
 
@@ -123,6 +124,19 @@ public sealed class StubWebServer : IDisposable
 
     public void Route(string method, string path, Func<StubRequest, StubResponse> handler)
         => m_routes[(method.ToUpperInvariant(), path)] = handler;
+
+    /// <summary>Answers every <paramref name="method"/> request whose path starts with <paramref name="prefix"/> and has no route of its own.</summary>
+    public void RoutePrefix(string method, string prefix, Func<StubRequest, StubResponse> handler)
+    {
+        lock (m_prefixRoutes) m_prefixRoutes.Add((method.ToUpperInvariant(), prefix, handler));
+    }
+
+    private Func<StubRequest, StubResponse>? PrefixRoute(StubRequest record)
+    {
+        lock (m_prefixRoutes)
+            return m_prefixRoutes.Where(r => r.method == record.method && record.path.StartsWith(r.prefix, StringComparison.Ordinal))
+                .OrderByDescending(r => r.prefix.Length).Select(r => r.handler).FirstOrDefault();
+    }
 
     /// <summary>Answers with <paramref name="reply"/> written as JSON (public fields and properties are the keys).</summary>
     public void RouteJson(string method, string path, object? reply, int status = 200)
@@ -189,7 +203,7 @@ public sealed class StubWebServer : IDisposable
             Monitor.PulseAll(m_log);
         }
 
-        var response = m_routes.TryGetValue((record.method, path), out var handler)
+        var response = m_routes.TryGetValue((record.method, path), out var handler) || (handler = PrefixRoute(record)) is not null
             ? SafeAnswer(handler, record)
             : new StubResponse(404, "no route", "text/plain");
         try

@@ -70,6 +70,8 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"report\":{\"host\":\"https://r.example\"}}", true)]
     [InlineData("{\"report\":{\"secret\":\"ReportSecret0123456789abcdefABCD\"},\"textAudit\":{\"refer\":\"x\"}}", false)]
     [InlineData("{\"privateServer\":{\"root\":\"https://p.example:7600\"}}", true)]
+    [InlineData("{\"familyBoard\":{\"host\":\"board.example\"}}", true)]
+    [InlineData("{\"familyBoard\":{\"port\":8443}}", true)]
     public void A_file_naming_an_outside_endpoint_turns_the_local_stand_ins_off(string json, bool names)
         => Assert.Equal(names, DeploymentSettings.Parse(json).namesEndpoints);
 
@@ -97,6 +99,10 @@ public sealed class DeploymentSettingsTests
     [InlineData("{\"privateServer\":{\"root\":\"https://P.example:7600/\"}}", "scheme://host:port")]
     [InlineData("{\"privateServer\":{\"root\":\"https://p.example\"}}", "scheme://host:port")]
     [InlineData("{\"privateServer\":{\"hosts\":[]}}", "not empty")]
+    [InlineData("{\"familyBoard\":{\"scheme\":\"http\",\"host\":\"board.example\"}}", "familyBoard.scheme may be http only for a loopback host")]
+    [InlineData("{\"familyBoard\":{\"scheme\":\"ftp\"}}", "familyBoard.scheme must be https or http")]
+    [InlineData("{\"familyBoard\":{\"host\":\"board.example/x?y\"}}", "familyBoard.host must be a bare host name or address")]
+    [InlineData("{\"familyBoard\":{\"port\":0}}", "familyBoard.port lies from 1 to 65535")]
     public void An_address_off_https_is_refused_unless_it_is_loopback(string json, string told)
     {
         using var host = new HeadlessHost();

@@ -59,6 +59,8 @@ public sealed class WebRequest : IDisposable
     private int m_finishing;
     private volatile bool m_aborted;
     private readonly bool m_stayOnHost;
+    // The body and its type go with a GET too (a JSON call's header on every request).
+    private readonly bool m_bodyOnEveryMethod;
     private readonly IReadOnlyCollection<string>? m_allowedOrigins;
 
     /// <summary>Starts a GET; <paramref name="timeoutMs"/> ≤ 0 means the default limit.</summary>
@@ -103,13 +105,24 @@ public sealed class WebRequest : IDisposable
     public static WebRequest PostJson(string url, string json, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null)
         => new(HttpMethod.Post, url, Encoding.UTF8.GetBytes(json ?? ""), kJsonContentType, headers, timeoutMs);
 
+    /// <summary>
+    /// Starts a GET or a POST whose every request carries "Content-Type: application/json" and the UTF-8 body
+    /// (<paramref name="json"/>; none is an empty body), for a service that reads that header on each call.
+    /// </summary>
+    public static WebRequest Json(string method, string url, string? json, int timeoutMs = 0, IReadOnlyDictionary<string, string>? headers = null)
+        => new(string.Equals(method, "POST", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Post : HttpMethod.Get, url, Encoding.UTF8.GetBytes(json ?? ""), kPlainJsonContentType, headers, timeoutMs,
+            bodyOnEveryMethod: true);
+
+    public const string kPlainJsonContentType = "application/json";
+
     /// <summary>The value of an "Authorization" header for basic authorization.</summary>
     public static string BasicAuthorization(string user, string password)
         => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes((user ?? "") + ":" + (password ?? "")));
 
     private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs, bool stayOnHost = false,
-        IReadOnlyCollection<string>? allowedOrigins = null, bool asWritten = false)
+        IReadOnlyCollection<string>? allowedOrigins = null, bool asWritten = false, bool bodyOnEveryMethod = false)
     {
+        m_bodyOnEveryMethod = bodyOnEveryMethod;
         m_stayOnHost = stayOnHost;
         m_allowedOrigins = allowedOrigins;
         this.url = url ?? "";
@@ -194,7 +207,7 @@ public sealed class WebRequest : IDisposable
     private HttpRequestMessage NewMessage(HttpMethod method, Uri uri, bool first, out string? unsendable)
     {
         var message = new HttpRequestMessage(method, uri);
-        if (method == HttpMethod.Post && m_body is not null)
+        if ((method == HttpMethod.Post || m_bodyOnEveryMethod) && m_body is not null)
         {
             message.Content = new ByteArrayContent(m_body);
             message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(m_contentType!);

@@ -224,7 +224,9 @@ public sealed class StartupPanelTests
         using var game = HeadlessGame.Start(Main.kScene, _ => RateAppPrompt.ShowOnceAtNextChance());
         Assert.False(RateAppPrompt.showOnce);
         Assert.Same(EngineAudioMixer.main, GlobalSettingsManager.audioMixer);
-        Assert.Equal(ManagerResult.Processing, DiscourseManager.Status);
+        // The board's client is made and checks the service's health; no service answers here, so it never counts as usable.
+        Assert.NotNull(EngineObject.FindObjectOfType<DiscourseManager>());
+        Assert.NotEqual(ManagerResult.Success, DiscourseManager.Status);
         Assert.Equal(1, PlayerPrefs.GetInt(Game.animation.CustomAnimManager.kDefaultAnimInstalledTag, 0));
         Assert.True(game.logs.Contains("LogoSceneryController Start"));
         Assert.True(game.ui.IsShown("SceneryLoader/LogoScenery"));

@@ -27,10 +27,10 @@ public sealed class LifeLog
     public string lastWords = "";
 
     /// <summary>A record that is not valid stands for missing data.</summary>
-    public bool valid => birthTime > 0;
+    [System.Text.Json.Serialization.JsonIgnore] public bool valid => birthTime > 0;
 
     /// <summary>The children's ids; empty when the reply gave none.</summary>
-    public IReadOnlyList<int> children => childIds ?? (IReadOnlyList<int>)Array.Empty<int>();
+    [System.Text.Json.Serialization.JsonIgnore] public IReadOnlyList<int> children => childIds ?? (IReadOnlyList<int>)Array.Empty<int>();
 
     public bool IsSameLife(LifeLog? other) => other is not null && other.playerId == playerId && string.Equals(other.serverId, serverId, StringComparison.Ordinal);
 
