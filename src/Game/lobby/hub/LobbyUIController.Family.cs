@@ -57,7 +57,8 @@ public sealed partial class LobbyUIController
     private IEnumerator ShowBoardButtonOnceKnown()
     {
         while (DiscourseManager.Status == ManagerResult.Processing) yield return null;
-        familyboardButton?.gameObject.SetActive(DiscourseManager.Status == ManagerResult.Success);
+        // Shown only where there is a board to open: this build has the board's service, not yet its screen.
+        familyboardButton?.gameObject.SetActive(DiscourseManager.Status == ManagerResult.Success && familyboardUITemplate != null);
     }
 
     /// <summary>At most one received link of each kind a frame: a life shows in the tree as another player's.</summary>

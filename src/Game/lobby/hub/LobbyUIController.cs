@@ -40,6 +40,8 @@ public sealed partial class LobbyUIController : Component
     public Button? privateServerButton;
     public Button? forumButton;
     public Button? familyboardButton;
+    /// <summary>The family board's screen, opened over the tree; none in this build, so its button stays hidden.</summary>
+    public GameObject? familyboardUITemplate;
     public Button? animEditButton;
     public Button? settingsButton;
     public Button? noticeButton;
