@@ -101,13 +101,9 @@ public static class CustomAnimData
 }
 
 /// <summary>The payload of a head or body track: its list of angle sections.</summary>
-public sealed class HingeAnimationTrackController
+public partial class HingeAnimationTrackController
 {
-    public AngleAnimRecorder? recorder;
-
-    /// <summary>The recorder's sections, their pending trims applied first.</summary>
-    public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<AngleAnimData>());
-
+    /// <summary>The sections, their pending trims applied first.</summary>
     public static byte[] SerializeToBytes(List<AngleAnimData> list)
     {
         foreach (var s in list) s.TrimData();
@@ -124,19 +120,14 @@ public sealed class HingeAnimationTrackController
 }
 
 /// <summary>The payload of a limb track: the upper joint's sections and the lower joint's.</summary>
-public sealed class LimbAnimationTrackController
+public partial class LimbAnimationTrackController
 {
-    public AngleAnimRecorder? upperRecorder;
-    public AngleAnimRecorder? lowerRecorder;
-
     /// <summary>The limb payload record: upper and lower joint.</summary>
     public sealed class JsonHelper
     {
         public List<AngleAnimData> u = new();
         public List<AngleAnimData> l = new();
     }
-
-    public byte[] SerializeToBytes() => SerializeToBytes(upperRecorder?.recordings ?? new(), lowerRecorder?.recordings ?? new());
 
     public static byte[] SerializeToBytes(List<AngleAnimData> upper, List<AngleAnimData> lower)
     {
@@ -174,24 +165,16 @@ public sealed class LimbAnimationTrackController
 }
 
 /// <summary>The payload of a facing track: its list of facing sections, written as they are.</summary>
-public sealed class FlipAnimationTrackController
+public partial class FlipAnimationTrackController
 {
-    public FlipAnimRecorder? recorder;
-
-    public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<FlipAnimData>());
-
     public static byte[] SerializeToBytes(List<FlipAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list) => SectionList.Read(bytes, FlipAnimData.Read, out list);
 }
 
 /// <summary>The payload of a speech track: its list of speech sections, written as they are.</summary>
-public sealed class SpeechAnimationTrackController
+public partial class SpeechAnimationTrackController
 {
-    public SpeechAnimRecorder? recorder;
-
-    public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<SpeechAnimData>());
-
     public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list) => SectionList.Read(bytes, SpeechAnimData.Read, out list);
