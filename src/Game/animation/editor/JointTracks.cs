@@ -194,7 +194,7 @@ public abstract class ContinousAnimationTrack : BaseAnimationTrack
 }
 
 /// <summary>The track of the head or the body: one joint angle.</summary>
-public partial class HingeAnimationTrackController : ContinousAnimationTrack
+public sealed class HingeAnimationTrackController : ContinousAnimationTrack
 {
     public AngleAnimRecorder hingeAnim = null!;
 
@@ -235,6 +235,10 @@ public partial class HingeAnimationTrackController : ContinousAnimationTrack
 
     public override byte[] SerializeToBytes() => SerializeToBytes(hingeAnim.recordings);
 
+    public static byte[] SerializeToBytes(List<AngleAnimData> list) => HingeTrackPayload.SerializeToBytes(list);
+
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<AngleAnimData>? list) => HingeTrackPayload.DeserializeFromBytes(bytes, out list);
+
     public override bool DeserializeFromBytes(byte[]? bytes)
     {
         if (!DeserializeFromBytes(bytes, out var list)) return false;
@@ -273,7 +277,7 @@ public partial class HingeAnimationTrackController : ContinousAnimationTrack
 }
 
 /// <summary>The track of an arm or a leg: the upper and the lower joint, in sections of equal spans.</summary>
-public partial class LimbAnimationTrackController : ContinousAnimationTrack
+public sealed class LimbAnimationTrackController : ContinousAnimationTrack
 {
     public AngleAnimRecorder upperAnim = null!, lowerAnim = null!;
 
@@ -352,6 +356,11 @@ public partial class LimbAnimationTrackController : ContinousAnimationTrack
 
     public override byte[] SerializeToBytes() => SerializeToBytes(upperAnim.recordings, lowerAnim.recordings);
 
+    public static byte[] SerializeToBytes(List<AngleAnimData> upper, List<AngleAnimData> lower) => LimbTrackPayload.SerializeToBytes(upper, lower);
+
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<AngleAnimData>? upper, out List<AngleAnimData>? lower)
+        => LimbTrackPayload.DeserializeFromBytes(bytes, out upper, out lower);
+
     public override bool DeserializeFromBytes(byte[]? bytes)
         => DeserializeFromBytes(bytes, out var upper, out var lower) && ResetStates(upper!, lower!);
 
@@ -359,14 +368,14 @@ public partial class LimbAnimationTrackController : ContinousAnimationTrack
     {
         upperAnim.TrimPendings();
         lowerAnim.TrimPendings();
-        return JsonSerializer.Serialize(new JsonHelper { u = upperAnim.recordings, l = lowerAnim.recordings }, s_json);
+        return JsonSerializer.Serialize(new LimbTrackPayload.JsonHelper { u = upperAnim.recordings, l = lowerAnim.recordings }, s_json);
     }
 
     public override bool DeserializeFromJsonString(string json)
     {
         try
         {
-            return JsonSerializer.Deserialize<JsonHelper>(json, s_json) is { } h && ResetStates(h.u, h.l);
+            return JsonSerializer.Deserialize<LimbTrackPayload.JsonHelper>(json, s_json) is { } h && ResetStates(h.u, h.l);
         }
         catch (JsonException e)
         {

@@ -69,7 +69,7 @@ public abstract class SnapshotAnimationTrack<TData> : BaseAnimationTrack where T
 }
 
 /// <summary>The facing track: one-second facing sections.</summary>
-public partial class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAnimData>
+public sealed class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAnimData>
 {
     public const float kSectionLength = 1;
 
@@ -111,6 +111,10 @@ public partial class FlipAnimationTrackController : SnapshotAnimationTrack<FlipA
 
     public override byte[] SerializeToBytes() => SerializeToBytes(flipAnim.recordings);
 
+    public static byte[] SerializeToBytes(List<FlipAnimData> list) => FlipTrackPayload.SerializeToBytes(list);
+
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list) => FlipTrackPayload.DeserializeFromBytes(bytes, out list);
+
     public override bool DeserializeFromBytes(byte[]? bytes)
     {
         if (!DeserializeFromBytes(bytes, out var list)) return false;
@@ -120,7 +124,7 @@ public partial class FlipAnimationTrackController : SnapshotAnimationTrack<FlipA
 }
 
 /// <summary>The speech track: sections of the figure's speech text, colour and size.</summary>
-public partial class SpeechAnimationTrackController : SnapshotAnimationTrack<SpeechAnimData>
+public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<SpeechAnimData>
 {
     public SpeechAnimRecorder speechAnim = null!;
     private RagdollSpeechController m_speech = null!;
@@ -170,6 +174,10 @@ public partial class SpeechAnimationTrackController : SnapshotAnimationTrack<Spe
     }
 
     public override byte[] SerializeToBytes() => SerializeToBytes(speechAnim.recordings);
+
+    public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SpeechTrackPayload.SerializeToBytes(list);
+
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list) => SpeechTrackPayload.DeserializeFromBytes(bytes, out list);
 
     public override bool DeserializeFromBytes(byte[]? bytes)
     {

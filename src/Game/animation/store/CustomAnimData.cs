@@ -100,8 +100,8 @@ public static class CustomAnimData
     }
 }
 
-/// <summary>The payload of a head or body track: its list of angle sections.</summary>
-public partial class HingeAnimationTrackController
+/// <summary>The payload of a head or body track: its list of angle sections.; the editor's track of the same kind reads and writes it.</summary>
+public static class HingeTrackPayload
 {
     /// <summary>The sections, their pending trims applied first.</summary>
     public static byte[] SerializeToBytes(List<AngleAnimData> list)
@@ -119,8 +119,8 @@ public partial class HingeAnimationTrackController
     }
 }
 
-/// <summary>The payload of a limb track: the upper joint's sections and the lower joint's.</summary>
-public partial class LimbAnimationTrackController
+/// <summary>The payload of a limb track: the upper joint's sections and the lower joint's.; the editor's track of the same kind reads and writes it.</summary>
+public static class LimbTrackPayload
 {
     /// <summary>The limb payload record: upper and lower joint.</summary>
     public sealed class JsonHelper
@@ -136,8 +136,8 @@ public partial class LimbAnimationTrackController
         return AnimPackCodec.Write(w =>
         {
             w.Map(2);
-            w.Key("u"); HingeAnimationTrackController.WriteAngles(w, upper);
-            w.Key("l"); HingeAnimationTrackController.WriteAngles(w, lower);
+            w.Key("u"); HingeTrackPayload.WriteAngles(w, upper);
+            w.Key("l"); HingeTrackPayload.WriteAngles(w, lower);
         });
     }
 
@@ -164,16 +164,16 @@ public partial class LimbAnimationTrackController
     }
 }
 
-/// <summary>The payload of a facing track: its list of facing sections, written as they are.</summary>
-public partial class FlipAnimationTrackController
+/// <summary>The payload of a facing track: its list of facing sections, written as they are.; the editor's track of the same kind reads and writes it.</summary>
+public static class FlipTrackPayload
 {
     public static byte[] SerializeToBytes(List<FlipAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list) => SectionList.Read(bytes, FlipAnimData.Read, out list);
 }
 
-/// <summary>The payload of a speech track: its list of speech sections, written as they are.</summary>
-public partial class SpeechAnimationTrackController
+/// <summary>The payload of a speech track: its list of speech sections, written as they are.; the editor's track of the same kind reads and writes it.</summary>
+public static class SpeechTrackPayload
 {
     public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
 
