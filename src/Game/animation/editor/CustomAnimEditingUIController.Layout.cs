@@ -48,9 +48,13 @@ public sealed partial class CustomAnimEditingUIController
         ui.saveButton = Button(w, "SaveButton", "Save", new Vector2(1, 1), new Vector2(-20, -84), 130);
 
         ui.inputField = UIFactory.CreateInputField(w, "SpeechInput", "", kSpeechLimit, 24);
-        ui.inputField.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, -490), new Vector2(-150, 50));
-        ui.textColorDropdown = UIFactory.CreateDropdown(w, "TextColor", new List<string> { "" }, 24);
-        ui.textColorDropdown.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -490), new Vector2(120, 50));
+        // Played-back speech locks the entry; its text stays readable on a lighter grey.
+        ui.inputField.colors.disabledColor = Color.white;
+        ui.inputField.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, -486), new Vector2(-150, 58));
+        ui.textColorDropdown = UIFactory.CreateDropdown(w, "TextColor", new List<string> { "" }, 30);
+        ui.textColorDropdown.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -486), new Vector2(120, 58));
+        // A wider arrow area, so the mark stands on the button's colour.
+        if (ui.textColorDropdown.transform.Find("Arrow")?.GetComponent<RectTransform>() is { } arrow) arrow.sizeDelta = new Vector2(70, 0);
 
         ui.trackRoot = UIFactory.CreateElement(w, "TrackRoot");
         ui.trackRoot.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -550), new Vector2(-20, 8 * 40 + 7 * 2));
@@ -149,8 +153,8 @@ public sealed partial class CustomAnimEditingUIController
         row.nameLabel = UIFactory.CreateText(visual.transform, "Name", "", 26, Color.black);
         row.nameLabel.raycastTarget = false;
         row.nameLabel.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-200, 0));
-        row.deleteButton = UIFactory.CreateButton(visual.transform, "DeleteButton", "Delete", 22);
-        row.deleteButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(120, 44));
+        row.deleteButton = UIFactory.CreateButton(visual.transform, "DeleteButton", "Delete", 26);
+        row.deleteButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(140, 46));
         list.fileRowTemplate = row;
         var empty = UIFactory.CreateImage(root.transform, "EmptyRow", new Color(0.75f, 0.75f, 0.72f, 1));
         empty.gameObject.SetActive(false);

@@ -18,12 +18,12 @@ public static class RagdollTemplate
     public static readonly (float min, float max) kHip = (-45, 120);
     public static readonly (float min, float max) kKnee = (-150, 0);
 
-    public const float kBodyLength = 120, kHeadLength = 56, kArmSegment = 64, kLegSegment = 76;
+    public const float kBodyLength = 72, kHeadLength = 34, kArmSegment = 38, kLegSegment = 46;
 
     public static readonly Color kBone = new(0.93f, 0.93f, 0.96f, 1);
     public static readonly Color kBackBone = new(0.7f, 0.72f, 0.78f, 1);
     public static readonly Color kHandle = new(0.3f, 0.62f, 0.95f, 0.85f);
-    public const float kHandleSize = 44;
+    public const float kHandleSize = 30;
 
     /// <summary>A figure under the parent, its hip at the parent's pivot.</summary>
     public static RagdollUIController Build(Transform parent)
@@ -31,7 +31,8 @@ public static class RagdollTemplate
         var root = UIFactory.CreateElement(parent, "Ragdoll");
         root.gameObject.SetActive(false);
         root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 420));
-        var scaler = UIFactory.CreateElement(root.transform, "Scaler").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), Vector2.Zero);
+        // The hip sits at the middle; the figure reaches about 110 units up and 95 down before it is scaled.
+        var scaler = UIFactory.CreateElement(root.transform, "Scaler").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), Vector2.Zero);
         var visual = UIFactory.CreateElement(scaler.transform, "VisualRoot").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var handles = UIFactory.CreateElement(root.transform, "Handles");
         handles.anchorMin = Vector2.Zero;
@@ -43,10 +44,10 @@ public static class RagdollTemplate
         var h = handles.transform;
         var leftLeg = Limb(v, h, "LeftLeg", Vector2.Zero, kLegSegment, kHip, kKnee, kBackBone);
         var bodyJoint = Joint(v, "Body", Vector2.Zero, kBodyLength, kBody, kBone, up: true);
-        var leftArm = Limb(bodyJoint.transform, h, "LeftArm", new Vector2(0, kBodyLength - 12), kArmSegment, kShoulder, kElbow, kBackBone);
+        var leftArm = Limb(bodyJoint.transform, h, "LeftArm", new Vector2(0, kBodyLength - 8), kArmSegment, kShoulder, kElbow, kBackBone);
         var headJoint = Joint(bodyJoint.transform, "Head", new Vector2(0, kBodyLength), kHeadLength, kHead, kBone, up: true);
         var rightLeg = Limb(v, h, "RightLeg", Vector2.Zero, kLegSegment, kHip, kKnee, kBone);
-        var rightArm = Limb(bodyJoint.transform, h, "RightArm", new Vector2(0, kBodyLength - 12), kArmSegment, kShoulder, kElbow, kBone);
+        var rightArm = Limb(bodyJoint.transform, h, "RightArm", new Vector2(0, kBodyLength - 8), kArmSegment, kShoulder, kElbow, kBone);
 
         var head = Hinge(h, "HeadControl", headJoint, kHeadLength);
         var body = Hinge(h, "BodyControl", bodyJoint, kBodyLength * 0.6f);
@@ -73,7 +74,7 @@ public static class RagdollTemplate
     {
         var img = UIFactory.CreateImage(parent, name, color);
         img.raycastTarget = false;
-        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, up ? 0 : 1), at, new Vector2(up ? 28 : 20, length));
+        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, up ? 0 : 1), at, new Vector2(up ? 18 : 12, length));
         var j = img.gameObject.AddComponent<JointConstraints>();
         (j.minRotationDegrees, j.maxRotationDegrees) = limits;
         return j;
