@@ -22,7 +22,7 @@ public sealed partial class FolderDependencyTests
         // the offline tutorial and the gesture demos: scenes of their own built on the game scene's world
         ("offline play", ["tutorial"]),
         // each scene's controller, which makes the scene's screens and services meet
-        ("composers", ["session/game", "lobby/entry", "lobby/hub", "interface/scenes", "sdk_console"]),
+        ("composers", ["session/game", "lobby/entry", "lobby/hub", "interface/scenes", "sdk_console", "animation/editor"]),
         // the offline tutorial's lesson machine and its steps, on the tutorial's engine: the simulated server, its
         // record processor, the gesture and command events, the touch hint and the caption canvas, which use the
         // head-up display, the shared input parts and the session router below them

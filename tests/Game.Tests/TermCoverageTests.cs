@@ -69,7 +69,8 @@ public sealed class TermCoverageTests
         ui.Click("SettingsCancel");
         Open(ui, game, "NoticeButton", "Panel_H");
         ui.Click("Panel_H/Close_Button");
-        ui.Click("AnimEditButton");   // told that the editor is not there yet
+        Engine.SceneManager.Unregister(SceneNames.kCustomAnimator);
+        ui.Click("AnimEditButton");   // told that the editor is not there
         kit.OpenBrowser();
         AssertEveryTermShown();
     }

@@ -42,6 +42,7 @@ public sealed class LayoutSmokeTests
         TransitionPreviewController.kTemplate, TransitionPreviewController.kRowTemplate, TransitionPreviewController.kSlotTemplate,
         TransitionPreviewController.kLandscapeHeaderTemplate, TransitionPreviewController.kPortraitHeaderTemplate,
         DeathUIController.kTemplate, RejectionUIController.kTemplate,
+        Game.animation.CustomAnimEditingUIController.kTemplate, Game.animation.CustomAnimEditingUIController.kSelectorTemplate,
         DemoOverlayUI.kTemplate, nameof(PickupObjectDemo), nameof(DropObjectDemo), nameof(EatFoodDemo), nameof(CraftObjectDemo),
         nameof(GeneralUseDemo), nameof(UseBasketDemo), nameof(WearClothesDemo), nameof(UseBackpackDemo),
         ReportPanel.kTemplate,
@@ -479,6 +480,28 @@ public sealed class LayoutSmokeTests
         });
         m_window.host.Step(10);
         Look("tutorial");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_animation_editor_and_its_file_list()
+    {
+        m_window.StartGame(SceneNames.kCustomAnimator, () => GlobalSettingsManager.instance.firstLanguage = "zh");
+        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null), "the editor did not start");
+        var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<Game.animation.CustomAnimEditingUIController>()!);
+        m_window.host.Step(5);
+        Look("anim-editor");
+        m_window.host.Invoke(() =>
+        {
+            ui.snapshotButton.onClick.Invoke();
+            var head = (Game.animation.BaseAnimationTrack)ui.tracks[0];
+            ui.SelectAnimation(head.sections[^1], true, null);
+        });
+        m_window.host.Step(5);
+        Look("anim-editor-selected");
+        Click("FileMenuButton");
+        m_window.host.Step(5);
+        Look("anim-editor-files");
         AssertNoFindings();
     }
 

@@ -32,7 +32,13 @@ internal static class LayoutWalk
                 if (prepare is not null) { window.host.Invoke(prepare); window.host.Step(3); }
                 var pic = window.Capture(2);
                 if (pic.width != w || pic.height != h) { lines.Add($"{w}x{h}: the window is {pic.width}x{pic.height}"); continue; }
-                var found = window.host.Invoke(() => LayoutCheck.Inspect((x, y) => pic.At(x, y), allowed));
+                // A scene that forces portrait is shown upright in the middle of a landscape window: the screen's
+                // pixels start at the letterbox's edge of the picture.
+                var found = window.host.Invoke(() =>
+                {
+                    int ox = Math.Max(0, (pic.width - Screen.width) / 2), oy = Math.Max(0, (pic.height - Screen.height) / 2);
+                    return LayoutCheck.Inspect((x, y) => pic.At(x + ox, y + oy), allowed);
+                });
                 if (found.Count > 0 || kKeepEveryShot) window.host.SaveScreenshot(SmokeRun.Shot($"layout-{what}-{w}x{h}.png"));
                 lines.AddRange(found.Select(f => $"{w}x{h}: {f}"));
             }

@@ -43,10 +43,10 @@ internal static class Defaults
     }
 
     private static CustomAnimData.TrackData Hinge(ECustomAnimatable type, params AngleAnimData[] sections)
-        => new(type, HingeAnimationTrackController.SerializeToBytes(sections.ToList()));
+        => new(type, HingeTrackPayload.SerializeToBytes(sections.ToList()));
 
     private static CustomAnimData.TrackData Limb(ECustomAnimatable type, AngleAnimData upper, AngleAnimData lower)
-        => new(type, LimbAnimationTrackController.SerializeToBytes(new List<AngleAnimData> { upper }, new List<AngleAnimData> { lower }));
+        => new(type, LimbTrackPayload.SerializeToBytes(new List<AngleAnimData> { upper }, new List<AngleAnimData> { lower }));
 
     private static CustomAnimData.AnimDataPack Pack(ECustomAnimKind kind, params CustomAnimData.TrackData[] tracks)
         => new() { kind = kind, tracks = tracks.ToList() };

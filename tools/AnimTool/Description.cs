@@ -40,9 +40,9 @@ internal static class Description
         var type = (ECustomAnimatable)Int(t, "t", 0, 7, null, where);
         byte[] payload = type switch
         {
-            ECustomAnimatable.Head or ECustomAnimatable.Body => HingeAnimationTrackController.SerializeToBytes(Angles(t, "d", where)),
-            ECustomAnimatable.Flip => FlipAnimationTrackController.SerializeToBytes(List(t, "d", where, Flip)),
-            ECustomAnimatable.Speech => SpeechAnimationTrackController.SerializeToBytes(List(t, "d", where, Speech)),
+            ECustomAnimatable.Head or ECustomAnimatable.Body => HingeTrackPayload.SerializeToBytes(Angles(t, "d", where)),
+            ECustomAnimatable.Flip => FlipTrackPayload.SerializeToBytes(List(t, "d", where, Flip)),
+            ECustomAnimatable.Speech => SpeechTrackPayload.SerializeToBytes(List(t, "d", where, Speech)),
             _ => Limb(t, where),
         };
         return new CustomAnimData.TrackData(type, payload);
@@ -54,7 +54,7 @@ internal static class Description
         var l = Angles(t, "l", where);
         if (u.Count != l.Count || u.Zip(l).Any(p => p.First.o != p.Second.o || p.First.l != p.Second.l))
             throw new BadDescription(where + ": the sections of \"u\" and \"l\" must match in start and length");
-        return LimbAnimationTrackController.SerializeToBytes(u, l);
+        return LimbTrackPayload.SerializeToBytes(u, l);
     }
 
     private static List<AngleAnimData> Angles(JsonElement t, string key, string where) => List(t, key, where, (s, w) =>

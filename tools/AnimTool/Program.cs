@@ -61,10 +61,10 @@ static int Dump(byte[] bytes)
     {
         object? sections = t.t switch
         {
-            ECustomAnimatable.Head or ECustomAnimatable.Body => HingeAnimationTrackController.DeserializeFromBytes(t.d, out var l) ? l : null,
-            ECustomAnimatable.Flip => FlipAnimationTrackController.DeserializeFromBytes(t.d, out var f) ? f : null,
-            ECustomAnimatable.Speech => SpeechAnimationTrackController.DeserializeFromBytes(t.d, out var s) ? s : null,
-            >= ECustomAnimatable.LeftArm and <= ECustomAnimatable.RightLeg => LimbAnimationTrackController.DeserializeFromBytes(t.d, out var u, out var lo) ? new { u, l = lo } : null,
+            ECustomAnimatable.Head or ECustomAnimatable.Body => HingeTrackPayload.DeserializeFromBytes(t.d, out var l) ? l : null,
+            ECustomAnimatable.Flip => FlipTrackPayload.DeserializeFromBytes(t.d, out var f) ? f : null,
+            ECustomAnimatable.Speech => SpeechTrackPayload.DeserializeFromBytes(t.d, out var s) ? s : null,
+            >= ECustomAnimatable.LeftArm and <= ECustomAnimatable.RightLeg => LimbTrackPayload.DeserializeFromBytes(t.d, out var u, out var lo) ? new { u, l = lo } : null,
             _ => null,
         };
         Console.WriteLine($"track {t.t}: " + (sections is null ? "does not read" : JsonSerializer.Serialize(sections, json)));

@@ -14,6 +14,13 @@ public static class SceneManager
     public static void Register(string name, Action build) => reg.Register(name, build);
 
     public static bool IsRegistered(string name) => reg.builders.ContainsKey(name);
+
+    /// <summary>Takes a scene's builder out again (a later load of the name fails as for an unknown scene).</summary>
+    public static void Unregister(string name)
+    {
+        reg.builders.Remove(name);
+        reg.order.Remove(name);
+    }
     public static IReadOnlyList<string> registeredScenes => reg.order;
 
     /// <summary>Asks for a scene switch at the end of the current frame; false (and an error line) for an unknown name.</summary>

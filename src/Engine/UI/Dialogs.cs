@@ -80,6 +80,43 @@ public sealed class AlertDialog
     public Button? cancelButton { get; private set; }
     public bool isOpen => s_open.value.Contains(this);
 
+    /// <summary>Whether the system's back action (Escape on the desktop) dismisses the dialog.</summary>
+    public bool dismissedByBack { get; private set; }
+
+    /// <summary>As <see cref="Show"/>; <paramref name="dismissedByBack"/> lets the back action dismiss it without either action.</summary>
+    public static AlertDialog Show(string title, string message, string okText, Action? onOk, string? cancelText, Action? onCancel, bool dismissedByBack)
+    {
+        var d = Show(title, message, okText, onOk, cancelText, onCancel);
+        d.dismissedByBack = dismissedByBack;
+        return d;
+    }
+
+    /// <summary>Closes the dialog without running either action.</summary>
+    public void Dismiss()
+    {
+        if (!s_open.value.Remove(this)) return;
+        if (m_root is not null && EngineObject.IsAlive(m_root)) EngineObject.Destroy(m_root);
+        m_root = null;
+    }
+
+    /// <summary>The back action: dismisses the newest open dialog when it allows it; whether one was.</summary>
+    public static bool BackAction()
+    {
+        var list = s_open.value;
+        if (list.Count == 0 || !list[^1].dismissedByBack) return false;
+        list[^1].Dismiss();
+        return true;
+    }
+
+    /// <summary>Turns Escape into the back action while a dialog is shown.</summary>
+    private sealed class BackKey : Component
+    {
+        protected internal override void Update()
+        {
+            if (Input.GetKeyDown("Escape")) BackAction();
+        }
+    }
+
     /// <summary>Shows a dialog; with a cancel text it has two buttons.</summary>
     public static AlertDialog Show(string title, string message, string okText, Action? onOk = null, string? cancelText = null, Action? onCancel = null)
     {
@@ -94,6 +131,7 @@ public sealed class AlertDialog
         var canvas = UIFactory.CreateCanvas("Alert Dialog", new Vector2(1920, 1080), 0.5f, 32000);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         m_root = canvas.gameObject;
+        canvas.gameObject.AddComponent<BackKey>();
         UIFactory.CreatePanel(canvas.transform, "Shade", new Color(0, 0, 0, 0.5f));
         var box = UIFactory.CreateImage(canvas.transform, "Box", UIFactory.kPanelColor);
         box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 480));

@@ -148,6 +148,35 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The pivot in canvas units: positions of turned and mirrored elements in one space.</summary>
+    public Vector2 canvasPosition => Vector2.Transform(Vector2.Zero, localToCanvas);
+
+    /// <summary>A point of the canvas in this element's own space.</summary>
+    public Vector2 CanvasToLocal(Vector2 canvasPoint) => Matrix3x2.Invert(localToCanvas, out var inv) ? Vector2.Transform(canvasPoint, inv) : canvasPoint;
+
+    /// <summary>The z angle on the canvas: the sum of the local z angles up to the canvas, in (-180, 180].</summary>
+    public float canvasAngle
+    {
+        get
+        {
+            float a = 0;
+            for (var r = this; r is not null && CanvasRoot.RootSize(r) is null; r = r.parentRect) a += r.transform.localAngle;
+            return MathUtil.AngleZ(MathUtil.RotationZ(a));
+        }
+    }
+
+    /// <summary>Moves the element under another parent keeping its place on screen (its anchored position absorbs the change).</summary>
+    public void SetParentKeepingScreenPlace(RectTransform newParent)
+    {
+        var before = canvasPosition;
+        transform.SetParent(newParent.transform, false);
+        var now = canvasPosition;
+        var p = parentRect;
+        if (p is null) return;
+        var delta = p.CanvasToLocal(before) - p.CanvasToLocal(now);
+        anchoredPosition += delta;
+    }
+
     /// <summary>The rectangle in canvas units (the bounds of its corners when turned).</summary>
     public Rect canvasRect => Bounds(rect, localToCanvas);
 

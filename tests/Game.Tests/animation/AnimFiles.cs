@@ -17,7 +17,7 @@ public static class AnimFiles
     public static CustomAnimData.AnimDataPack HeadTurn(short degree = 20, float seconds = 1, ECustomAnimKind kind = ECustomAnimKind.Normal)
     {
         var ticks = (short)(seconds * 60);
-        var head = HingeAnimationTrackController.SerializeToBytes(new List<AngleAnimData> { Section(0, ticks, (0, 0), (ticks, degree)) });
+        var head = HingeTrackPayload.SerializeToBytes(new List<AngleAnimData> { Section(0, ticks, (0, 0), (ticks, degree)) });
         return new CustomAnimData.AnimDataPack { kind = kind, tracks = { new CustomAnimData.TrackData(ECustomAnimatable.Head, head) } };
     }
 

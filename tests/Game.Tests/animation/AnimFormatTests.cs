@@ -35,8 +35,8 @@ public sealed class AnimFormatTests
     {
         byte[] bytes = what switch
         {
-            "flip" => FlipAnimationTrackController.SerializeToBytes(new List<FlipAnimData> { Flip(0, 60, true) }),
-            "head" => HingeAnimationTrackController.SerializeToBytes(new List<AngleAnimData> { AnimFiles.Section(300, 30, (0, -45), (30, 10)) }),
+            "flip" => FlipTrackPayload.SerializeToBytes(new List<FlipAnimData> { Flip(0, 60, true) }),
+            "head" => HingeTrackPayload.SerializeToBytes(new List<AngleAnimData> { AnimFiles.Section(300, 30, (0, -45), (30, 10)) }),
             "speech colour" => AnimPackCodec.Write(w => AnimColor.opaqueBlack.Write(w)),
             "raw 255" => AnimPackCodec.Write(w => w.Bin(new byte[255]))[..3],
             "raw 254" => AnimPackCodec.Write(w => w.Bin(new byte[254]))[..2],
@@ -63,7 +63,7 @@ public sealed class AnimFormatTests
     [MemberData(nameof(Readable))]
     public void Any_encoding_of_the_values_reads_the_same(string what, string hex)
     {
-        Assert.True(FlipAnimationTrackController.DeserializeFromBytes(Hex(hex), out var list), what);
+        Assert.True(FlipTrackPayload.DeserializeFromBytes(Hex(hex), out var list), what);
         var s = Assert.Single(list!);
         Assert.Equal((60, 60, 0, true), (s.d, s.l, s.o, s.f));
     }
@@ -84,7 +84,7 @@ public sealed class AnimFormatTests
     [Theory]
     [MemberData(nameof(Unreadable))]
     public void Bad_payloads_fail_the_read(string what, string hex)
-        => Assert.False(FlipAnimationTrackController.DeserializeFromBytes(Hex(hex), out _), what);
+        => Assert.False(FlipTrackPayload.DeserializeFromBytes(Hex(hex), out _), what);
 
     [Fact]
     public void Deep_nesting_in_an_unknown_key_fails_or_reads_without_overflowing_the_stack()
@@ -93,7 +93,7 @@ public sealed class AnimFormatTests
         deep.AddRange(Enumerable.Repeat((byte)0x91, 200_000));
         deep.Add(0xc0);
         deep.AddRange(Hex("a1 64 3c a1 6c 3c a1 6f 00 a1 66 c3"));
-        Assert.True(FlipAnimationTrackController.DeserializeFromBytes(deep.ToArray(), out var list));
+        Assert.True(FlipTrackPayload.DeserializeFromBytes(deep.ToArray(), out var list));
         Assert.True(Assert.Single(list!).f);
     }
 
@@ -110,9 +110,9 @@ public sealed class AnimFormatTests
             CustomAnimManager.ToContents(bytes, CustomAnimManager.ECompress.None);
             var pack = new CustomAnimData.AnimDataPack();
             pack.DeserializeFromBytes(bytes, "v2");
-            HingeAnimationTrackController.DeserializeFromBytes(bytes, out _);
-            LimbAnimationTrackController.DeserializeFromBytes(bytes, out _, out _);
-            SpeechAnimationTrackController.DeserializeFromBytes(bytes, out _);
+            HingeTrackPayload.DeserializeFromBytes(bytes, out _);
+            LimbTrackPayload.DeserializeFromBytes(bytes, out _, out _);
+            SpeechTrackPayload.DeserializeFromBytes(bytes, out _);
             CustomAnimManager.ToContents(bytes, CustomAnimManager.ECompress.Zip);
         }
     }

@@ -18,7 +18,7 @@ public sealed class CustomAnimPlaybackTests
     }
 
     private static CustomAnimData.TrackData Speech(params (short o, short l, string text)[] sections)
-        => new(ECustomAnimatable.Speech, SpeechAnimationTrackController.SerializeToBytes(sections.Select(s =>
+        => new(ECustomAnimatable.Speech, SpeechTrackPayload.SerializeToBytes(sections.Select(s =>
         {
             var d = new SpeechAnimData { t = s.text };
             d.SetTimeDivident(60);
@@ -27,7 +27,7 @@ public sealed class CustomAnimPlaybackTests
         }).ToList()));
 
     private static CustomAnimData.TrackData Limb(ECustomAnimatable type, AngleAnimData upper, AngleAnimData lower)
-        => new(type, LimbAnimationTrackController.SerializeToBytes(new List<AngleAnimData> { upper }, new List<AngleAnimData> { lower }));
+        => new(type, LimbTrackPayload.SerializeToBytes(new List<AngleAnimData> { upper }, new List<AngleAnimData> { lower }));
 
     private static CustomAnimPlaybackWrapper Wrapper(PlayerController p) => p.ownObject.GetComponent<CustomAnimPlaybackWrapper>()!;
 
@@ -65,7 +65,7 @@ public sealed class CustomAnimPlaybackTests
         using var f = new PlayersFixture();
         var pack = new CustomAnimData.AnimDataPack { tracks =
         {
-            new(ECustomAnimatable.Head, HingeAnimationTrackController.SerializeToBytes(new List<AngleAnimData> { AnimFiles.Section(30, 30, (0, 35), (30, 35)) })),
+            new(ECustomAnimatable.Head, HingeTrackPayload.SerializeToBytes(new List<AngleAnimData> { AnimFiles.Section(30, 30, (0, 35), (30, 35)) })),
             Speech((0, 200, "x")),
         } };
         foreach (var (age, expected) in new[] { (42f, 30f), (25f, 35f) })
@@ -106,7 +106,7 @@ public sealed class CustomAnimPlaybackTests
         using var f = new PlayersFixture();
         var pack = new CustomAnimData.AnimDataPack { tracks =
         {
-            new(ECustomAnimatable.Body, HingeAnimationTrackController.SerializeToBytes(new List<AngleAnimData> { AnimFiles.Section(0, 60, (0, 40)) })),
+            new(ECustomAnimatable.Body, HingeTrackPayload.SerializeToBytes(new List<AngleAnimData> { AnimFiles.Section(0, 60, (0, 40)) })),
             Limb(ECustomAnimatable.RightArm, AnimFiles.Section(0, 60, (0, -90)), AnimFiles.Section(0, 60, (0, -10))),
         } };
         var p = f.Show(1);

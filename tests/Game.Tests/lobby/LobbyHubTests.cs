@@ -177,7 +177,9 @@ public sealed class LobbyHubTests
     {
         using var kit = new LobbyKit(setUp: () =>
         {
+            // The boot list registers the editor; the other case takes it out again.
             if (editorThere) SceneManager.Register(LobbyUIController.kAnimatorScene, () => new GameObject("Editor"));
+            else SceneManager.Unregister(LobbyUIController.kAnimatorScene);
         });
         kit.game.ui.Click("AnimEditButton");
         if (editorThere)

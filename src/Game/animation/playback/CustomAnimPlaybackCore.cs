@@ -148,7 +148,7 @@ public sealed partial class CustomAnimPlaybackCore : Component
 
     private bool SetAngles(byte[]? bytes, AngleAnimRecorder recorder)
     {
-        if (!HingeAnimationTrackController.DeserializeFromBytes(bytes, out var list)) return false;
+        if (!HingeTrackPayload.DeserializeFromBytes(bytes, out var list)) return false;
         recorder.ResetData(list!);
         RaiseMove(recorder);
         return true;
@@ -156,7 +156,7 @@ public sealed partial class CustomAnimPlaybackCore : Component
 
     public bool SetAnimationForLimb(byte[]? bytes, AngleAnimRecorder upper, AngleAnimRecorder lower)
     {
-        if (!LimbAnimationTrackController.DeserializeFromBytes(bytes, out var u, out var l)) return false;
+        if (!LimbTrackPayload.DeserializeFromBytes(bytes, out var u, out var l)) return false;
         upper.ResetData(u!);
         lower.ResetData(l!);
         RaiseMove(upper);
@@ -166,7 +166,7 @@ public sealed partial class CustomAnimPlaybackCore : Component
 
     public bool SetAnimationForFlip(byte[]? bytes)
     {
-        if (!FlipAnimationTrackController.DeserializeFromBytes(bytes, out var list)) return false;
+        if (!FlipTrackPayload.DeserializeFromBytes(bytes, out var list)) return false;
         m_flipState.ResetData(list!);
         m_fullLength = MathF.Max(m_fullLength, m_flipState.globalEndTime);
         return true;
@@ -174,7 +174,7 @@ public sealed partial class CustomAnimPlaybackCore : Component
 
     public bool SetAnimationForSpeech(byte[]? bytes)
     {
-        if (!SpeechAnimationTrackController.DeserializeFromBytes(bytes, out var list)) return false;
+        if (!SpeechTrackPayload.DeserializeFromBytes(bytes, out var list)) return false;
         m_speech.ResetData(list!);
         m_fullLength = MathF.Max(m_fullLength, m_speech.globalEndTime);
         return true;

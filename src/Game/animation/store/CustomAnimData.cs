@@ -100,14 +100,10 @@ public static class CustomAnimData
     }
 }
 
-/// <summary>The payload of a head or body track: its list of angle sections.</summary>
-public sealed class HingeAnimationTrackController
+/// <summary>The payload of a head or body track: its list of angle sections.; the editor's track of the same kind reads and writes it.</summary>
+public static class HingeTrackPayload
 {
-    public AngleAnimRecorder? recorder;
-
-    /// <summary>The recorder's sections, their pending trims applied first.</summary>
-    public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<AngleAnimData>());
-
+    /// <summary>The sections, their pending trims applied first.</summary>
     public static byte[] SerializeToBytes(List<AngleAnimData> list)
     {
         foreach (var s in list) s.TrimData();
@@ -123,20 +119,15 @@ public sealed class HingeAnimationTrackController
     }
 }
 
-/// <summary>The payload of a limb track: the upper joint's sections and the lower joint's.</summary>
-public sealed class LimbAnimationTrackController
+/// <summary>The payload of a limb track: the upper joint's sections and the lower joint's.; the editor's track of the same kind reads and writes it.</summary>
+public static class LimbTrackPayload
 {
-    public AngleAnimRecorder? upperRecorder;
-    public AngleAnimRecorder? lowerRecorder;
-
     /// <summary>The limb payload record: upper and lower joint.</summary>
     public sealed class JsonHelper
     {
         public List<AngleAnimData> u = new();
         public List<AngleAnimData> l = new();
     }
-
-    public byte[] SerializeToBytes() => SerializeToBytes(upperRecorder?.recordings ?? new(), lowerRecorder?.recordings ?? new());
 
     public static byte[] SerializeToBytes(List<AngleAnimData> upper, List<AngleAnimData> lower)
     {
@@ -145,8 +136,8 @@ public sealed class LimbAnimationTrackController
         return AnimPackCodec.Write(w =>
         {
             w.Map(2);
-            w.Key("u"); HingeAnimationTrackController.WriteAngles(w, upper);
-            w.Key("l"); HingeAnimationTrackController.WriteAngles(w, lower);
+            w.Key("u"); HingeTrackPayload.WriteAngles(w, upper);
+            w.Key("l"); HingeTrackPayload.WriteAngles(w, lower);
         });
     }
 
@@ -173,25 +164,17 @@ public sealed class LimbAnimationTrackController
     }
 }
 
-/// <summary>The payload of a facing track: its list of facing sections, written as they are.</summary>
-public sealed class FlipAnimationTrackController
+/// <summary>The payload of a facing track: its list of facing sections, written as they are.; the editor's track of the same kind reads and writes it.</summary>
+public static class FlipTrackPayload
 {
-    public FlipAnimRecorder? recorder;
-
-    public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<FlipAnimData>());
-
     public static byte[] SerializeToBytes(List<FlipAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list) => SectionList.Read(bytes, FlipAnimData.Read, out list);
 }
 
-/// <summary>The payload of a speech track: its list of speech sections, written as they are.</summary>
-public sealed class SpeechAnimationTrackController
+/// <summary>The payload of a speech track: its list of speech sections, written as they are.; the editor's track of the same kind reads and writes it.</summary>
+public static class SpeechTrackPayload
 {
-    public SpeechAnimRecorder? recorder;
-
-    public byte[] SerializeToBytes() => SerializeToBytes(recorder?.recordings ?? new List<SpeechAnimData>());
-
     public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SectionList.Write(list, static (s, w) => s.Write(w));
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list) => SectionList.Read(bytes, SpeechAnimData.Read, out list);

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.@interface;
+
+namespace Game.animation;
+
+public sealed partial class CustomAnimEditingUIController
+{
+    public const string kTemplate = "UI/CustomAnimEditor";
+    public const string kSelectorTemplate = "UI/CustomAnimFiles";
+
+    /// <summary>The text colours offered: black, white, red, yellow, green, blue.</summary>
+    public static readonly Color[] kColorOptions =
+    {
+        Color.black, Color.white, new(0.9f, 0.1f, 0.1f, 1), new(0.95f, 0.85f, 0.1f, 1), new(0.1f, 0.7f, 0.2f, 1), new(0.15f, 0.35f, 0.95f, 1),
+    };
+
+    public static readonly Color kFigureArea = new(0.12f, 0.14f, 0.18f, 1);
+    public static readonly Color kListColor = new(0.9f, 0.9f, 0.88f, 1);
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(kTemplate, () => BuildScreen(false));
+        Resources.RegisterTemplate(kSelectorTemplate, BuildFileList);
+        CustomAnimSceneController.Register();
+    }
+
+    /// <summary>The screen; the simple form is a setting of the same layout.</summary>
+    public static GameObject BuildScreen(bool simple)
+    {
+        var root = ScreenLayout.Root("CustomAnimEditor", ScreenLayout.kBackdrop);
+        var ui = root.AddComponent<CustomAnimEditingUIController>();
+        ui.simpleMode = simple;
+        ui.colorOptions = kColorOptions.ToList();
+        var window = ScreenLayout.Window(root.transform, new Vector2(600, 1060));
+        var w = window;
+
+        var figureArea = UIFactory.CreateImage(w, "FigureArea", kFigureArea);
+        figureArea.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-20, 470));
+        ui.ragdollPanel = UIFactory.CreateElement(figureArea.transform, "RagdollPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(360, 420));
+
+        ui.returnButton = Button(w, "ReturnButton", "Return", new Vector2(0, 1), new Vector2(20, -20), 130);
+        ui.fileMenuButton = Button(w, "FileMenuButton", "Files", new Vector2(1, 1), new Vector2(-20, -20), 130);
+        ui.switchToJumpButton = Button(w, "SwitchToJumpButton", "Jump", new Vector2(0, 1), new Vector2(20, -84), 130);
+        ui.switchToStandButton = Button(w, "SwitchToStandButton", "Stand", new Vector2(0, 1), new Vector2(20, -84), 130);
+        ui.saveButton = Button(w, "SaveButton", "Save", new Vector2(1, 1), new Vector2(-20, -84), 130);
+
+        ui.inputField = UIFactory.CreateInputField(w, "SpeechInput", "", kSpeechLimit, 24);
+        // Played-back speech locks the entry; its text stays readable on a lighter grey.
+        ui.inputField.colors.disabledColor = Color.white;
+        ui.inputField.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, -486), new Vector2(-150, 58));
+        ui.textColorDropdown = UIFactory.CreateDropdown(w, "TextColor", new List<string> { "" }, 30);
+        ui.textColorDropdown.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -486), new Vector2(120, 58));
+        // A wider arrow area, so the mark stands on the button's colour.
+        if (ui.textColorDropdown.transform.Find("Arrow")?.GetComponent<RectTransform>() is { } arrow) arrow.sizeDelta = new Vector2(70, 0);
+
+        ui.trackRoot = UIFactory.CreateElement(w, "TrackRoot");
+        ui.trackRoot.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -550), new Vector2(-20, 8 * 40 + 7 * 2));
+        var v = ui.trackRoot.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 2;
+        v.childForceExpandHeight = false;
+
+        ui.timeCursor = UIFactory.CreateSlider(w, "TimeCursor", 0, 10, 0);
+        ui.timeCursor.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(TrackTemplate.kLabelWidth / 2, -884), new Vector2(-20 - TrackTemplate.kLabelWidth, 30));
+
+        var row1 = Row(w, "TimeButtons", -924);
+        ui.backwardTimeButton = RowButton(row1, "BackwardTimeButton", "<<");
+        ui.resetTimeButton = RowButton(row1, "ResetTimeButton", "0");
+        ui.playButton = RowButton(row1, "PlayButton", "Play");
+        ui.forwardTimeButton = RowButton(row1, "ForwardTimeButton", ">>");
+        ui.snapshotButton = RowButton(row1, "SnapshotButton", "Snap");
+        ui.recordModeButton = RowButton(row1, "RecordModeButton", "Snapshot mode");
+
+        var specifics = Row(w, "TrackSpecifics", -988);
+        ui.trackSpecificsRoot = specifics;
+        ui.moveToSelectedStartButton = RowButton(specifics, "MoveToSelectedStartButton", "|<");
+        ui.trimSelectedHeadButton = RowButton(specifics, "TrimSelectedHeadButton", "Trim<");
+        ui.deleteSelectedButton = RowButton(specifics, "DeleteSelectedButton", "Delete");
+        ui.trimSelectedTailButton = RowButton(specifics, "TrimSelectedTailButton", ">Trim");
+        ui.moveToSelectedEndButton = RowButton(specifics, "MoveToSelectedEndButton", ">|");
+        ui.lockTrackButton = RowButton(specifics, "LockTrackButton", "Lock");
+        ui.borderTypeButton = RowButton(specifics, "BorderTypeButton", "Loop");
+
+        var templates = UIFactory.CreateElement(root.transform, "TrackTemplates");
+        ui.headAnimationTrackTemplate = TrackTemplate.Build<HingeAnimationTrackController>(templates.transform, "Head");
+        ui.bodyAnimationTrackTemplate = TrackTemplate.Build<HingeAnimationTrackController>(templates.transform, "Body");
+        ui.limbAnimationTrackTemplate = TrackTemplate.Build<LimbAnimationTrackController>(templates.transform, "Limb");
+        ui.flipAnimationTrackTemplate = TrackTemplate.Build<FlipAnimationTrackController>(templates.transform, "Facing");
+        ui.speechAnimationTrackTemplate = TrackTemplate.Build<SpeechAnimationTrackController>(templates.transform, "Speech");
+
+        ui.fileMenuRoot = UIFactory.CreateElement(root.transform, "FileMenuRoot");
+        ui.fileMenuRoot.Stretch();
+        var waiting = UIFactory.CreatePanel(root.transform, "WaitingPanel", ScreenLayout.kDim);
+        waiting.raycastTarget = true;
+        ui.waitingText = UIFactory.CreateText(waiting.transform, "WaitingText", "loading...", 40, UIFactory.kTextColor, ETextAnchor.MiddleCenter);
+        ui.waitingPanel = waiting.gameObject;
+        return root;
+    }
+
+    private static Button Button(Transform parent, string name, string label, Vector2 corner, Vector2 at, float width)
+    {
+        var b = UIFactory.CreateButton(parent, name, label, 26);
+        b.GetComponent<RectTransform>()!.Place(corner, corner, corner, at, new Vector2(width, 56));
+        return b;
+    }
+
+    private static RectTransform Row(Transform parent, string name, float y)
+    {
+        var row = UIFactory.CreateElement(parent, name);
+        row.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-20, 56));
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 4;
+        return row;
+    }
+
+    private static Button RowButton(RectTransform row, string name, string label)
+    {
+        var b = UIFactory.CreateButton(row.transform, name, label, 20);
+        if (b.GetComponentInChildren<Text>() is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = 12; t.resizeTextMaxSize = 20; }
+        return b;
+    }
+
+    private static GameObject BuildFileList()
+    {
+        var root = ScreenLayout.Root("CustomAnimFiles", ScreenLayout.kDim);
+        var list = root.AddComponent<CustomAnimSelectionUIController>();
+        var window = ScreenLayout.Window(root.transform, new Vector2(560, 1000));
+        var title = UIFactory.CreateText(window, "FilesTitle", "Animations", 34, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-140, 56));
+        list.closeButton = Button(window, "CloseButton", "Close", new Vector2(1, 1), new Vector2(-10, -10), 110);
+        var area = UIFactory.CreateImage(window, "FileList", kListColor);
+        area.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-20, -86));
+        list.fileListRoot = area.rectTransform;
+        var v = area.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 2;
+        v.childForceExpandHeight = false;
+        list.overlayRoot = UIFactory.CreateElement(window, "Overlay");
+        list.overlayRoot.Stretch();
+
+        var rowTemplate = UIFactory.CreateImage(root.transform, "FileRow", new Color(1, 1, 1, 1));
+        rowTemplate.gameObject.SetActive(false);
+        rowTemplate.rectTransform.sizeDelta = new Vector2(0, 56);
+        rowTemplate.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
+        var row = rowTemplate.gameObject.AddComponent<AnimationFileRowController>();
+        var visual = UIFactory.CreateElement(rowTemplate.transform, "Visual");
+        visual.Stretch();
+        row.visualRoot = visual;
+        var handle = UIFactory.CreateImage(visual.transform, "DragHandle", new Color(0.55f, 0.57f, 0.62f, 1));
+        handle.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44));
+        row.dragHandle = handle.gameObject.AddComponent<PointerEventDetector>();
+        row.nameLabel = UIFactory.CreateText(visual.transform, "Name", "", 26, Color.black);
+        row.nameLabel.raycastTarget = false;
+        row.nameLabel.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-200, 0));
+        row.deleteButton = UIFactory.CreateButton(visual.transform, "DeleteButton", "Delete", 26);
+        row.deleteButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(140, 46));
+        list.fileRowTemplate = row;
+        var empty = UIFactory.CreateImage(root.transform, "EmptyRow", new Color(0.75f, 0.75f, 0.72f, 1));
+        empty.gameObject.SetActive(false);
+        empty.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
+        list.emptyRowTemplate = empty.rectTransform;
+        return root;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.world;
+
+namespace Game.animation;
+
+/// <summary>
+/// Builds the animation editor's scene over three frames: portrait, a person of one of the 27 bodies posed by
+/// the figure, the editing screen and the file list; the stored orientation returns when the scene ends.
+/// </summary>
+public sealed class CustomAnimSceneController : Component
+{
+    public static readonly int[] kPersonIds =
+    {
+        10045, 10046, 10047, 10048, 1007, 1008, 1009, 1010, 1628, 1629, 19, 2403, 2404, 2462, 2464, 347, 350, 351, 352, 353, 354, 355,
+        10900, 10901, 10902, 10903, 10904,
+    };
+
+    /// <summary>The random source of the person's body: an index below the count given.</summary>
+    public static Func<int, int> pickIndex = n => System.Random.Shared.Next(n);
+
+    public GameObject? uiControllerTemplate, selectorTemplate;
+    public Canvas canvas = null!;
+
+    private WorldMap? m_map;
+    private ObjectController? m_playerObject;
+    private CustomAnimEditingUIController? m_uiController;
+
+    public ObjectController? playerObject => m_playerObject;
+    public CustomAnimEditingUIController? uiController => m_uiController;
+
+    public static void Register() => SceneManager.Register(SceneNames.kCustomAnimator, Build);
+
+    private static void Build()
+    {
+        var canvas = ScreenLayout.SceneCanvas();
+        if (ObjectManager.singleton == null) new GameObject("Object Manager").AddComponent<ObjectManager>();
+        var scene = new GameObject("CustomAnimScene");
+        var map = new GameObject("PreviewWorld");
+        map.AddComponent<WorldMap>().InitDimension(1);
+        var controller = scene.AddComponent<CustomAnimSceneController>();
+        controller.canvas = canvas;
+        controller.uiControllerTemplate = Resources.Load<GameObject>(CustomAnimEditingUIController.kTemplate);
+        controller.selectorTemplate = Resources.Load<GameObject>(CustomAnimEditingUIController.kSelectorTemplate);
+    }
+
+    protected override void Start() => StartCoroutine(BuildScene());
+
+    private IEnumerator BuildScene()
+    {
+        Screen.orientation = EScreenOrientation.Portrait;
+        yield return null;
+
+        m_map = FindObjectOfType<WorldMap>();
+        var id = kPersonIds[Math.Clamp(pickIndex(kPersonIds.Length), 0, kPersonIds.Length - 1)];
+        m_playerObject = ObjectManager.singleton?.CreateNewObject(id, m_map, false);
+        m_uiController = FindObjectOfType<CustomAnimEditingUIController>();
+        if (m_uiController == null && uiControllerTemplate != null)
+            m_uiController = Instantiate(uiControllerTemplate, canvas.transform, false).GetComponent<CustomAnimEditingUIController>();
+        if (m_uiController == null)
+        {
+            Debug.LogError("the animation editor's screen is missing");
+            yield break;
+        }
+        var ragdoll = FindObjectOfType<RagdollUIController>() ?? RagdollTemplate.Build(m_uiController.ragdollPanel.transform);
+        ragdoll.transform.SetParent(m_uiController.ragdollPanel.transform, false);
+        if (m_playerObject != null)
+        {
+            if (m_playerObject.GetComponent<PlayerController>() is { } player) DestroyImmediate(player);
+            var nudity = m_playerObject.gameObject.AddComponent<NudityController>();
+            nudity.nudity = GlobalSettingsManager.instance.nudityInLobby;
+            m_playerObject.gameObject.AddComponent<CustomAnimPlaybackWrapper>();
+            m_playerObject.SetAnimationType(EAnimType.free);
+            m_playerObject.SetCurrentAge(20);
+            ragdoll.SetCharacterObject(m_playerObject);
+        }
+        else Debug.LogError("the person " + id + " of the animation editor is not in the object set");
+        float r = Screen.height / (float)Math.Max(1, Screen.width);
+        var t = MathUtil.InverseLerp(1.3f, 1.78f, Math.Clamp(r, 1.3f, 1.78f));
+        ragdoll.scale = 1.4f + t * (1.8f - 1.4f);
+        yield return null;
+
+        var selector = FindObjectOfType<CustomAnimSelectionUIController>();
+        if (selector == null && selectorTemplate != null)
+            selector = Instantiate(selectorTemplate, m_uiController.transform, false).GetComponent<CustomAnimSelectionUIController>();
+        selector!.Initialize();
+        m_uiController.Initialize(ragdoll, selector);
+    }
+
+    protected override void OnDestroy()
+    {
+        var settings = GlobalSettingsManager.instance;
+        settings.orientationMode = settings.orientationMode;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.sdk;
+using Game.world;
+
+namespace Game.animation;
+
+/// <summary>The figure's speech: filtered and moderated like any typed speech, shown in a bubble over the head.</summary>
+public sealed class RagdollSpeechController : Component
+{
+    public Game.@interface.TypedTextController? typeTextTemplate;
+
+    private Game.@interface.TypedTextController? m_textController;
+    private InputField? m_inputField;
+    private string m_textValue = "";
+    private Color m_color = Color.black;
+    private int m_sizeLevel;
+    private int m_entered;
+
+    public readonly EngineEvent<string, bool> textChangedEvent = new();
+    public readonly EngineEvent<Color> colorChangedEvent = new();
+
+    public Game.@interface.TypedTextController? bubble => m_textController;
+
+    public string text
+    {
+        get => m_textValue ?? "";
+        set
+        {
+            if (m_inputField != null) m_inputField.text = value ?? "";
+            OnTextEntered(m_inputField != null ? m_inputField.text : value ?? "", false);
+        }
+    }
+
+    public Color color
+    {
+        get => m_color;
+        set
+        {
+            m_color = value;
+            if (m_inputField?.textComponent is { } t) t.color = value;
+            RefreshText();
+            colorChangedEvent.Invoke(value);
+        }
+    }
+
+    public int sizeLevel
+    {
+        get => m_sizeLevel;
+        set
+        {
+            m_sizeLevel = value;
+            RefreshText();
+        }
+    }
+
+    public float textLastDuration => string.IsNullOrEmpty(m_textValue) ? 0 : CalculateLastDuration(m_textValue);
+
+    public static float CalculateLastDuration(string text) => text.Length / 5 + 3;
+
+    public void SetUserInputField(InputField inputField)
+    {
+        m_inputField = inputField;
+        inputField.onEndEdit.AddListener(t => OnTextEntered(t, true));
+    }
+
+    public void EnableInteraction(bool enable)
+    {
+        if (m_inputField != null) m_inputField.interactable = enable;
+    }
+
+    /// <summary>
+    /// The text is filtered at once, then checked by the two moderation services in turn; the newest entered text
+    /// decides, so a check whose text has since been replaced drops its answer.
+    /// </summary>
+    public void OnTextEntered(string text, bool userInput)
+    {
+        var settings = GlobalSettingsManager.instance;
+        var filtered = BadWordFilter.FilterForLanguage(text ?? "", settings.firstLanguage);
+        filtered = CultureManager.censorBannedWord(filtered);
+        m_textValue = filtered;
+        var ticket = ++m_entered;
+        StartCoroutine(Moderate(filtered, userInput, ticket));
+    }
+
+    private IEnumerator Moderate(string text, bool userInput, int ticket)
+    {
+        var result = text;
+        yield return SensitiveWordsSystemForVesk.PostRequest(result, r => result = r);
+        if (ticket != m_entered) yield break;
+        yield return SensitiveWordsSystemForYiDun.PostRequest(result, r => result = r);
+        if (ticket != m_entered) yield break;
+        m_textValue = result;
+        RefreshText();
+        textChangedEvent.Invoke(result, userInput);
+    }
+
+    public void RefreshText()
+    {
+        if (string.IsNullOrEmpty(m_textValue))
+        {
+            m_textController?.gameObject.SetActive(false);
+            return;
+        }
+        if (m_textController == null && typeTextTemplate != null)
+        {
+            m_textController = Instantiate(typeTextTemplate.gameObject, transform, false).GetComponent<Game.@interface.TypedTextController>();
+        }
+        if (m_textController == null) return;
+        m_textController.gameObject.SetActive(true);
+        m_textController.SetText(m_textValue, CalculateLastDuration(m_textValue), m_color, m_sizeLevel);
+    }
+
+    /// <summary>Puts the bubble over a world point (half a unit above it), through the main camera.</summary>
+    public void SetHeadWdPosition(Vector3 wdPos)
+    {
+        if (m_textController == null || Camera.main is not { } cam) return;
+        var screen = cam.WorldToScreenPoint(wdPos + new Vector3(0, 0.5f, 0));
+        if (m_textController.GetComponent<RectTransform>() is { parentRect: { } parent } rt && parent.ScreenPointToLocal(screen.XY(), out var local))
+            FigureSpace.PlaceAt(rt, Vector2.Transform(local, parent.localToCanvas));
+    }
+}
+
+/// <summary>The posable figure: its parts, facing and speech, and the person object its pose is copied to.</summary>
+public sealed class RagdollUIController : Component
+{
+    public RagdollHingeController head = null!, body = null!;
+    public RagdollLimbController leftArm = null!, rightArm = null!, leftLeg = null!, rightLeg = null!;
+    public RagdollSpeechController speechCtrl = null!;
+    public Transform visualRoot = null!;
+    public Transform scaler = null!;
+    public Button faceLeftButton = null!, faceRightButton = null!;
+
+    private bool m_flipped;
+    private bool m_flipInteractable = true;
+    private ObjectController? m_object;
+    private CustomAnimPlaybackWrapper? m_animPlayback;
+    private ECustomAnimKind m_animationKind;
+    private Vector2 m_origBodyLimits;
+
+    public readonly EngineEvent<bool, bool> flipChangeEvent = new();
+
+    public bool reflect { get; set; }
+    public ObjectController? characterObject => m_object;
+
+    protected override void Awake()
+    {
+        faceLeftButton.onClick.AddListener(() => SetFlipState(true, true));
+        faceRightButton.onClick.AddListener(() => SetFlipState(false, true));
+        UpdateFlipButtonStates();
+        reflect = true;
+        m_origBodyLimits = new Vector2(body.hingeConstraints.minRotationDegrees, body.hingeConstraints.maxRotationDegrees);
+    }
+
+    public bool flipped { get => m_flipped; set => SetFlipState(value, false); }
+
+    public bool flipInteractable
+    {
+        get => m_flipInteractable;
+        set
+        {
+            m_flipInteractable = value;
+            UpdateFlipButtonStates();
+        }
+    }
+
+    public float scale
+    {
+        get => scaler.localScale.X;
+        set => scaler.localScale = new Vector3(value, value, 1);
+    }
+
+    public ECustomAnimKind animationKind
+    {
+        get => m_animationKind;
+        set
+        {
+            m_animationKind = value;
+            body.hingeConstraints.minRotationDegrees = value == ECustomAnimKind.Jump ? MathF.Max(m_origBodyLimits.X, -60) : m_origBodyLimits.X;
+        }
+    }
+
+    public void SetFlipFromUI(bool flipped) => SetFlipState(flipped, true);
+
+    public void SetFlipState(bool value, bool fromUI)
+    {
+        if (value == m_flipped) return;
+        m_flipped = value;
+        var s = visualRoot.localScale;
+        visualRoot.localScale = new Vector3(value ? -MathF.Abs(s.X) : MathF.Abs(s.X), s.Y, s.Z);
+        head.flipped = body.flipped = value;
+        leftArm.flipped = rightArm.flipped = leftLeg.flipped = rightLeg.flipped = value;
+        flipChangeEvent.Invoke(value, fromUI);
+        UpdateFlipButtonStates();
+    }
+
+    public void UpdateFlipButtonStates()
+    {
+        faceLeftButton.interactable = m_flipInteractable && !m_flipped;
+        faceRightButton.interactable = m_flipInteractable && m_flipped;
+    }
+
+    public void SetCharacterObject(ObjectController characterObject)
+    {
+        m_object = characterObject;
+        m_animPlayback = characterObject.GetComponent<CustomAnimPlaybackWrapper>();
+        m_animPlayback?.animClearEvent.AddListener(OnAnimCleared);
+    }
+
+    private void OnAnimCleared() => reflect = true;
+
+    public void SetUserInputField(InputField inputField) => speechCtrl.SetUserInputField(inputField);
+
+    public void PlayAnimationForCharacter(IEnumerable<IAnimationTrack> tracks, ECustomAnimKind kind)
+    {
+        if (m_animPlayback == null) return;
+        m_animPlayback.PlayAnimationTracks(tracks.Select(t => (t.type, t.recorders)).ToList(), kind);
+        reflect = false;
+    }
+
+    public void StopAnimationForCharacter() => m_animPlayback?.StopAnimation();
+
+    public static void SetAngle(Transform part, float degree) => part.localAngle = degree;
+
+    protected override void LateUpdate()
+    {
+        var obj = m_object;
+        if (obj == null) return;
+        if (reflect) CopyPose(obj);
+        if (obj.currentHead is { } h) speechCtrl.SetHeadWdPosition(h.transform.position);
+    }
+
+    private void CopyPose(ObjectController obj)
+    {
+        if (obj.currentHead is { } head0) SetAngle(head0.transform, head.hingeAngleDegree);
+        if (obj.currentBody is { } body0) SetAngle(body0.transform, body.hingeAngleDegree);
+        Limb(obj.currentBackHand, leftArm);
+        Limb(obj.currentFrontHand, rightArm);
+        Limb(obj.currentBackFoot, leftLeg);
+        Limb(obj.currentFrontFoot, rightLeg);
+        obj.SetVisualFlipped(m_flipped);
+        leftLeg.upperConstraints.angleRangeShift = body.hingeConstraints.eulerZ;
+        rightLeg.upperConstraints.angleRangeShift = body.hingeConstraints.eulerZ;
+        CustomAnimPlaybackCore.ApplyAgeBasedContraints(obj);
+        CustomAnimPlaybackCore.OffsetLimbSortingOrders(obj);
+        if (m_animationKind == ECustomAnimKind.Jump)
+        {
+            var t = (Math.Clamp(obj.currentAge, 3, 20) - 3) / 17f;
+            CustomAnimPlaybackCore.MoveCentroidToJumpInAir(obj, 0.2f + (0.4f - 0.2f) * t, 1, 1, false);
+        }
+        else CustomAnimPlaybackCore.ClearCentroidOffsets(obj);
+    }
+
+    private static void Limb(ObjectPartController? end, RagdollLimbController limb)
+    {
+        if (end == null || !end.transform.hasParent) return;
+        var lower = end.transform.parent;
+        SetAngle(lower, limb.lowerAngleDegree);
+        if (lower.hasParent) SetAngle(lower.parent, limb.upperAngleDegree);
+    }
+}

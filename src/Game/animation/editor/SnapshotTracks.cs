@@ -1,0 +1,188 @@
+using System.Text.Json;
+using Engine;
+
+namespace Game.animation;
+
+/// <summary>The common part of the facing and speech tracks, which only take snapshots.</summary>
+public abstract class SnapshotAnimationTrack<TData> : BaseAnimationTrack where TData : DiscreteTimeSpan
+{
+    protected float m_currentTime;
+    protected float m_nextStart;
+
+    protected override bool reverseDrawOrder => true;
+    protected abstract BaseAnimRecorder<TData> recorder { get; }
+    protected abstract void Playback();
+
+    public override float currentTime
+    {
+        get => m_currentTime;
+        set
+        {
+            m_currentTime = value;
+            if (allowPlayback) Playback();
+        }
+    }
+
+    public override float endTime => recorder.globalEndTime;
+    public override float MoveTimeBeforeStart(float time) => recorder.MoveTimeBeforeStart(time);
+    public override float MoveTimeAfterEnd(float time) => recorder.MoveTimeAfterEnd(time);
+
+    public override bool TryStartRecording() => TakeSnapshot(-1, out m_nextStart);
+    public override float StopRecording() => m_nextStart;
+
+    public override void TrimHeadBasedOnCurrentTime(AnimationSectionUIController section) { }
+    public override void TrimTailBasedOnCurrentTime(AnimationSectionUIController section) { }
+
+    public override void DeleteAnimSection(AnimationSectionUIController section)
+    {
+        var i = FindSectionIndex(section);
+        if (i < 0) return;
+        RemoveSectionAt(i);
+        recorder.DeleteDataChunkAt(i);
+        MarkDirty();
+    }
+
+    protected void ResetStates(List<TData> list)
+    {
+        recorder.ResetData(list);
+        foreach (var s in recorder.recordings) AddSection(s.fTimeOffset).SetLength(s.fLength);
+    }
+
+    public override string SerializeToJsonString() => JsonSerializer.Serialize(recorder.recordings, s_json);
+
+    public override bool DeserializeFromJsonString(string json)
+    {
+        try
+        {
+            if (JsonSerializer.Deserialize<List<TData>>(json, s_json) is not { } list) return false;
+            ResetStates(list);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Debug.Log(type + " track text does not read: " + e.Message);
+            return false;
+        }
+    }
+
+    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+}
+
+/// <summary>The facing track: one-second facing sections.</summary>
+public sealed class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAnimData>
+{
+    public const float kSectionLength = 1;
+
+    public FlipAnimRecorder flipAnim = null!;
+    private RagdollUIController m_figure = null!;
+
+    protected override void Awake() => flipAnim ??= gameObject.GetComponent<FlipAnimRecorder>() ?? gameObject.AddComponent<FlipAnimRecorder>();
+
+    protected override BaseAnimRecorder<FlipAnimData> recorder => flipAnim;
+    public override ECustomAnimatable type => ECustomAnimatable.Flip;
+    public override object recorders => flipAnim;
+
+    public override void Initialize(ECustomAnimatable type, float totalLength, Component target, float currentTime, IAnimationSelectionHost parentUI)
+    {
+        m_figure = (RagdollUIController)target;
+        m_currentTime = currentTime;
+        InitializeBase(totalLength, parentUI);
+    }
+
+    protected override void Playback()
+    {
+        var w = WrapTime(m_currentTime);
+        m_figure.flipped = flipAnim.PlaybackFlip(w, false, out _);
+        m_figure.flipInteractable = EditorTime.Approximately(w, m_currentTime) && !flipAnim.OverlapAnyAnimation(m_currentTime, m_currentTime + kSectionLength) && !locked;
+    }
+
+    public override bool consistentWithTargetStates => flipAnim.PlaybackFlip(m_currentTime, false, out _) == m_figure.flipped;
+
+    public override bool TakeSnapshot(float transitionTime, out float passEndTime)
+    {
+        passEndTime = 0;
+        var t = m_currentTime;
+        if (locked || flipAnim.OverlapAnyAnimation(t, t + kSectionLength)) return false;
+        passEndTime = flipAnim.TakeSnapshot(t, kSectionLength, m_figure.flipped);
+        AddSection(t).SetLength(kSectionLength);
+        MarkDirty();
+        return true;
+    }
+
+    public override byte[] SerializeToBytes() => SerializeToBytes(flipAnim.recordings);
+
+    public static byte[] SerializeToBytes(List<FlipAnimData> list) => FlipTrackPayload.SerializeToBytes(list);
+
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list) => FlipTrackPayload.DeserializeFromBytes(bytes, out list);
+
+    public override bool DeserializeFromBytes(byte[]? bytes)
+    {
+        if (!DeserializeFromBytes(bytes, out var list)) return false;
+        ResetStates(list!);
+        return true;
+    }
+}
+
+/// <summary>The speech track: sections of the figure's speech text, colour and size.</summary>
+public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<SpeechAnimData>
+{
+    public SpeechAnimRecorder speechAnim = null!;
+    private RagdollSpeechController m_speech = null!;
+
+    protected override void Awake() => speechAnim ??= gameObject.GetComponent<SpeechAnimRecorder>() ?? gameObject.AddComponent<SpeechAnimRecorder>();
+
+    protected override BaseAnimRecorder<SpeechAnimData> recorder => speechAnim;
+    public override ECustomAnimatable type => ECustomAnimatable.Speech;
+    public override object recorders => speechAnim;
+
+    public override void Initialize(ECustomAnimatable type, float totalLength, Component target, float currentTime, IAnimationSelectionHost parentUI)
+    {
+        m_speech = (RagdollSpeechController)target;
+        m_currentTime = currentTime;
+        InitializeBase(totalLength, parentUI);
+    }
+
+    protected override void Playback()
+    {
+        var w = WrapTime(m_currentTime);
+        var text = speechAnim.PlaybackText(w, "", out var color, out _, out _);
+        if (m_speech.text != (text ?? "")) m_speech.text = text ?? "";
+        if (m_speech.color != color) m_speech.color = color;
+        m_speech.sizeLevel = 1;
+        m_speech.EnableInteraction(EditorTime.Approximately(w, m_currentTime) && speechAnim.FindCurrent(m_currentTime) is null && !locked);
+    }
+
+    public override bool consistentWithTargetStates
+    {
+        get
+        {
+            var text = speechAnim.PlaybackText(m_currentTime, "", out var color, out var size, out _) ?? "";
+            return text == m_speech.text && size == m_speech.sizeLevel && color == m_speech.color;
+        }
+    }
+
+    public override bool TakeSnapshot(float transitionTime, out float passEndTime)
+    {
+        passEndTime = 0;
+        var t = m_currentTime;
+        var duration = MathF.Max(0.1f, m_speech.textLastDuration);
+        if (locked || speechAnim.OverlapAnyAnimation(t, t + duration)) return false;
+        passEndTime = speechAnim.TakeSnapshot(t, duration, m_speech.text, m_speech.color, m_speech.sizeLevel);
+        AddSection(t).SetLength(duration);
+        MarkDirty();
+        return true;
+    }
+
+    public override byte[] SerializeToBytes() => SerializeToBytes(speechAnim.recordings);
+
+    public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SpeechTrackPayload.SerializeToBytes(list);
+
+    public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list) => SpeechTrackPayload.DeserializeFromBytes(bytes, out list);
+
+    public override bool DeserializeFromBytes(byte[]? bytes)
+    {
+        if (!DeserializeFromBytes(bytes, out var list)) return false;
+        ResetStates(list!);
+        return true;
+    }
+}

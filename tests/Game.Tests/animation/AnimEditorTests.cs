@@ -1,0 +1,98 @@
+using Engine;
+using Engine.UI;
+using Game.animation;
+using Game.core;
+using Testing;
+using Xunit;
+
+namespace Game.Tests.animation;
+
+/// <summary>The animation editor scene headless: building, the file list of fifteen, save and reload, the buttons.</summary>
+public sealed class AnimEditorTests
+{
+    private static (HeadlessGame game, CustomAnimEditingUIController ui) Open()
+    {
+        var game = HeadlessGame.Start(SceneNames.kCustomAnimator);
+        CustomAnimEditingUIController? ui = null;
+        Assert.True(game.host.RunUntil(() => (ui = EngineObject.FindObjectOfType<CustomAnimEditingUIController>()) != null && !ui.waitingPanel.activeSelf, 60), "the screen starts");
+        game.host.Step(2);
+        return (game, ui!);
+    }
+
+    [Fact]
+    public void The_scene_turns_portrait_fills_the_list_to_fifteen_and_saves_only_changes()
+    {
+        var (game, ui) = Open();
+        using var owned = game;
+        Assert.Equal(EScreenOrientation.Portrait, Screen.orientation);
+        Assert.Equal(15, CustomAnimManager.singleton.permanentCount);
+        Assert.True(ui.selector.selectedValid);
+        Assert.Equal(15, ui.selector.rows.Count);
+        Assert.Contains(ui.selector.selected!, ui.selector.rows);
+        Assert.Equal(new[] { ECustomAnimatable.Head, ECustomAnimatable.Body, ECustomAnimatable.LeftArm, ECustomAnimatable.RightArm, ECustomAnimatable.LeftLeg, ECustomAnimatable.RightLeg, ECustomAnimatable.Flip, ECustomAnimatable.Speech },
+            ui.tracks.Select(t => t.type));
+        Assert.False(ui.saveButton.interactable, "nothing changed");
+        Assert.NotNull(ui.ragdoll.characterObject);
+
+        ui.ragdoll.rightArm.upperAngleDegree = 50;
+        game.ui.Click(ui.snapshotButton);
+        Assert.True(ui.saveButton.interactable);
+        var pack = ui.ExtractStates();
+        Assert.Equal(ui.tracks.Select(t => t.type), pack.tracks.Select(t => t.t));
+        game.ui.Click(ui.saveButton);
+        Assert.False(ui.saveButton.interactable);
+
+        // Reloaded into the same tracks.
+        Assert.True(ui.selector.GetSelectedDataPack(out var saved, out _));
+        Assert.Equal(pack.tracks.Select(t => t.d), saved!.tracks.Select(t => t.d));
+
+        game.ui.Click(ui.returnButton);
+        Assert.True(game.host.RunUntil(() => game.scene == SceneNames.kLobby, 30));
+        game.host.Step(2);
+        Assert.NotEqual(EScreenOrientation.Portrait, Screen.orientation);
+    }
+
+    [Fact]
+    public void Forward_and_backward_step_by_half_seconds_and_a_selected_section_sets_the_buttons()
+    {
+        var (game, ui) = Open();
+        using var owned = game;
+        ui.timeCursor.value = 0.7f;
+        game.ui.Click(ui.backwardTimeButton);
+        Assert.Equal(0, ui.timeCursor.value, 3);
+        Assert.False(ui.backwardTimeButton.interactable);
+        ui.timeCursor.value = 1.0f;
+        game.ui.Click(ui.backwardTimeButton);
+        Assert.Equal(0.5f, ui.timeCursor.value, 3);
+        game.ui.Click(ui.forwardTimeButton);
+        Assert.Equal(1f, ui.timeCursor.value, 3);
+
+        game.ui.Click(ui.snapshotButton);
+        var head = (BaseAnimationTrack)ui.tracks[0];
+        ui.SelectAnimation(head.sections[^1], true, null);
+        game.host.Step();   // the panel of the track's buttons is laid out once shown
+        Assert.True(ui.deleteSelectedButton.interactable && ui.lockTrackButton.interactable);
+        Assert.True(ui.trackSpecificsRoot.gameObject.activeSelf);
+        // Move to end at the end of the last section goes one tick further.
+        Assert.True(ui.moveToSelectedEndButton.interactable, "move to end usable");
+        Assert.Same(head.sections[^1], ui.selectedSection);
+        var hit = UISystem.instance.Raycast(ui.moveToSelectedEndButton.GetComponent<RectTransform>()!.screenRect.center)?.gameObject;
+        Assert.True(hit != null && hit.transform.IsChildOf(ui.moveToSelectedEndButton.transform), "covered by " + hit?.name);
+        game.ui.Click(ui.moveToSelectedEndButton);
+        var end = head.sections[^1].end;
+        Assert.Equal(end, ui.timeCursor.value, 3);
+        game.ui.Click(ui.moveToSelectedEndButton);
+        Assert.Equal(end + 1f / 60, ui.timeCursor.value, 3);
+        // Deleting the only remaining... each section of the selected track: the track stays selected.
+        while (head.sections.Count > 0)
+        {
+            ui.SelectAnimation(head.sections[0], false, null);
+            game.ui.Click(ui.deleteSelectedButton);
+        }
+        Assert.Same(head, ui.selectedTrack);
+        Assert.Null(ui.selectedSection);
+        game.ui.Click(ui.playButton);
+        Assert.True(ui.timeRunning);
+        Assert.Null(ui.selectedTrack);
+    }
+}
