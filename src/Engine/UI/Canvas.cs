@@ -30,9 +30,6 @@ public sealed class Canvas : Component
     /// <summary>Pixels per unit for <see cref="EScaleMode.ConstantPixelSize"/>.</summary>
     public float constantScaleFactor { get => m_constantScaleFactor; set { m_constantScaleFactor = value; RectTransform.s_layoutStamp++; } }
     public int sortingOrder;
-    /// <summary>The overlay's own layer; an overlay canvas on a world sorting layer draws among that layer's sprites by its order.</summary>
-    public const string kOverlayLayer = "UI";
-    public string sortingLayerName = kOverlayLayer;
     /// <summary>The camera a world-space canvas is seen through; the main camera when null.</summary>
     public Camera? worldCamera;
 

@@ -140,11 +140,8 @@ public static partial class LocalTutorial
                 {
                     Step(() =>
                     {
-                        if (m_ui.canvas is { } canvas)
-                        {
-                            canvas.sortingLayerName = kDarkLayer;
-                            canvas.sortingOrder = kCanvasDarkOrder;
-                        }
+                        // The canvas takes its order among the world's sprites; the girl's override lies above it.
+                        if (m_ui.canvas is { } canvas) canvas.sortingOrder = kCanvasDarkOrder;
                         self.ownObject.sortController?.SetOrderOverride(true, kSelfDarkOrder);
                         HideDisplay();
                         m_ui.FadeToBlack();
@@ -172,7 +169,6 @@ public static partial class LocalTutorial
                     });
                     Step(() =>
                     {
-                        if (m_ui.canvas is { } canvas) canvas.sortingLayerName = kUILayer;
                         self.ownObject.sortController?.SetOrderOverride(false, 0);
                     });
                 }

@@ -34,10 +34,8 @@ public static partial class LocalTutorial
                 public const string kManName = "Orrin Talbeck{:NPC's name}";
                 public const float kGrowSeconds = 5f;
                 public const float kGrownAge = 22f;
-                /// <summary>While the girl grows up in the dark the canvas lies among the world's sprites, the girl above it.</summary>
-                public const string kDarkLayer = WorldLayers.kObjectsSorting;
+                /// <summary>While the girl grows up in the dark the canvas's order, and the girl's own order above it.</summary>
                 public const int kCanvasDarkOrder = 20000, kSelfDarkOrder = 20500;
-                public const string kUILayer = "UI";
                 public const string kLobbyScene = SceneNames.kLobby;
 
                 /// <summary>The number of the step that runs or waits; 0 during the set-up.</summary>

@@ -21,10 +21,13 @@ public static partial class LocalTutorial
 
     public static void Register() => SceneManager.Register(LobbyUIController.kTutorialScene, Build);
 
-    public static void Build()
+    public static void Build() => Build<ReplayController>();
+
+    /// <summary>The scene with a replay controller of the given kind (a tool's that prints the records going by).</summary>
+    public static void Build<T>() where T : ReplayController, new()
     {
         GameScene.BuildWorld();
-        new GameObject(kReplayControllerName).AddComponent<ReplayController>();
+        new GameObject(kReplayControllerName).AddComponent<T>();
         var canvasTemplate = Resources.Load<GameObject>(TutorialTemplates.kCanvas);
         if (canvasTemplate != null) EngineObject.Instantiate(canvasTemplate);
         var bootstrap = new GameObject(nameof(Bootstrap)).AddComponent<Bootstrap>();

@@ -149,3 +149,21 @@ public sealed class IntroLessonTests
         Assert.Equal(Enumerable.Range(1, 12), run.steps.Take(12));
     }
 }
+
+/// <summary>The tutorial runner's print of a played stretch of the intro lesson.</summary>
+public sealed class TutorialRunnerTests
+{
+    [Fact]
+    public void The_runner_prints_the_scene_each_step_and_each_record_handed_to_the_replay_controller()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, TutorialRunner.RunnerProgram.Run(12, output, HeadlessGame.packedAssetsPath));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("scene: " + SceneNames.kLocalTutorial, lines[0]);
+        Assert.Equal(Enumerable.Range(1, 12).Select(n => "step " + n), lines.Where(l => l.StartsWith("step ", StringComparison.Ordinal)));
+        // The map first, then the own player's status, before the lesson's first step.
+        Assert.StartsWith("RecvMapChunkUpdate [{", lines[1]);
+        Assert.Contains(lines.TakeWhile(l => l != "step 1"), l => l.StartsWith("RecvPlayerStatusUpdate [5,{", StringComparison.Ordinal));
+        Assert.Contains(lines.SkipWhile(l => l != "step 10"), l => l.StartsWith("RecvPlayerSpeechUpdate [1,{", StringComparison.Ordinal));
+    }
+}
