@@ -36,7 +36,7 @@ public static class GameBoot
         StartScene.Register();          // "Start": the start art, kept for the window tests of drawing
         Main.Register();                // "entry": the start-up road to the lobby
         LobbyUIController.Register();   // "lobby": the hub
-        LocalTutorialScene.Register();  // "localTutorial": for now only the way out of the tutorial mode
+        LocalTutorial.Register();       // "localTutorial": the offline tutorial, the intro lesson
         GameScene.Register();           // "game": an online session
         EndScenes.Register();           // "death" and "rejected"
         SdkConsoleScene.Register();     // "sdkConsole": the SDK test console, which nothing in the game opens
@@ -130,8 +130,8 @@ public static class GameBoot
             else over();
         };
         // The SDK's manager follows the tutorial, which sits above it, through the tutorial's own events.
-        LocalTutorialScene.Bootstrap.tutorialStarted.AddListener(() => SdkManager.Instance?.EnterTutorial());
-        LocalTutorialScene.Bootstrap.tutorialFinished.AddListener(() => SdkManager.Instance?.CompleteTutorial());
+        LocalTutorial.Bootstrap.localTutorialStartEvent.AddListener(() => SdkManager.Instance?.EnterTutorial());
+        LocalTutorial.Bootstrap.localTutorialFinishEvent.AddListener(() => SdkManager.Instance?.CompleteTutorial());
     }
 
     /// <summary>A manager component on a persistent object of its own name.</summary>

@@ -27,13 +27,46 @@ public sealed class LessonDriver
     private readonly Func<LessonState?> m_state;
     public readonly ScriptedFingers fingers = new();
 
-    public LessonDriver(HeadlessHost host, TutorialRig rig)
+    public LessonDriver(HeadlessHost host, TutorialRig rig) : this(host, rig.viewer, rig.replay, () => rig.machine.currentState) { }
+
+    public LessonDriver(HeadlessHost host, WorldViewer viewer, ReplayController replay, Func<LessonState?> state)
     {
         m_host = host;
-        m_viewer = rig.viewer;
-        m_replay = rig.replay;
-        m_state = () => rig.machine.currentState;
+        m_viewer = viewer;
+        m_replay = replay;
+        m_state = state;
+        m_screenBefore = host.touchSource;
         host.touchSource = fingers;
+    }
+
+    private readonly ITouchSource? m_screenBefore;
+
+    /// <summary>Gives the screen back to the touch source it had before the driver came (the mouse, in a window).</summary>
+    public void Release() => m_host.touchSource = m_screenBefore;
+
+    /// <summary>A driver of the lesson that the running tutorial scene's manager started; null before the manager is there.</summary>
+    public static LessonDriver? ForScene(HeadlessHost host)
+    {
+        var manager = EngineObject.FindObjectOfType<LocalTutorial.Manager>();
+        if (manager == null || manager.replayController?.viewer is not { } viewer || manager.lesson is not { } lesson) return null;
+        return new LessonDriver(host, viewer, manager.replayController, () => lesson != null ? lesson.currentState : null);
+    }
+
+    /// <summary>
+    /// Plays on until the condition holds: each frame the waiting step (if any) gets its gesture, the naming of
+    /// a child the given name. False when the frames ran out first.
+    /// </summary>
+    public bool PlayUntil(Func<bool> done, int maxFrames, string babyName = "Mira")
+    {
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            if (done()) return true;
+            var wait = waiting;
+            if (wait == null) m_host.Step();
+            else if (wait.lessonEvent == ELessonEvent.NameChild) { Raise(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(babyName))); m_host.Step(); }
+            else Perform();
+        }
+        return done();
     }
 
     /// <summary>What the running step waits for; none between steps.</summary>
@@ -63,10 +96,23 @@ public sealed class LessonDriver
     /// <summary>The point the gesture aims at: an object above its foot, a player on its body, a cell's centre.</summary>
     public static Vector2 Target(LessonStepWait wait)
     {
-        if (wait.obj != null) return wait.obj.transform.position.XY() + new Vector2(0, kObjectRise);
+        if (wait.obj != null) return ObjectPoint(wait.obj);
         if (wait.player != null) return wait.player.position + new Vector2(0, kBodyRise);
         if (wait.cell is { } c) return new Vector2(c.x, c.y);
         throw new InvalidOperationException($"{wait.step} names no target");
+    }
+
+    /// <summary>
+    /// Where a finger meets the object: above its foot, lowered into its touch box when the object is flatter
+    /// than that (a dug root, a tilled row), so the tap lands on the object and not on the ground beside it.
+    /// </summary>
+    public static Vector2 ObjectPoint(ObjectController obj)
+    {
+        var foot = obj.transform.position.XY();
+        var point = foot + new Vector2(0, kObjectRise);
+        var boxes = obj.GetComponentsInChildren<Collider2D>(false).Select(c => c.bounds).Where(b => b.width > 0 && b.height > 0).ToList();
+        if (boxes.Count == 0 || boxes.Exists(b => b.Contains(point))) return point;
+        return boxes[0].center;
     }
 
     /// <summary>The waiting step's gesture at its target.</summary>

@@ -90,8 +90,10 @@ internal static class Catalogue
         yield return Animal(1649, "Poodle Puppy", "#F0EEE8", 0.35f, true);
         yield return Animal(1660, "Beagle", "#C58F4A", 0.55f, true);
         yield return Animal(1662, "Poodle", "#F0EEE8", 0.55f, true);
-        yield return Def(1927, "Tule Stumps with Basket", ("permanent", true))
+        // The basket made on the stumps holds one thing until it is picked up (a tool laid in it leaves with it).
+        yield return Def(1927, "Tule Stumps with Basket", ("permanent", true), ("numSlots", 1), ("slotSize", 1f))
             .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1), P("Basket", "box", 'b', 0.2f, 0.02f, 0.4f, 0.25f, "#C49A52", 2))
+            .Slot(0.2f, 0.18f)
             .Sound("creationSound", 0.5f, "rustle");
         yield return Def(2142, "Banana Tree#tall, picked three times", ("permanent", true), ("blocksWalking", true), ("mapChance", 0.04f),
                 ("numUses", 3), ("centerOffset", V(0, 0.8f)))

@@ -107,7 +107,7 @@ public sealed class InGameSettingsTests
     }
 
     [Fact]
-    public void In_the_offline_tutorial_back_is_hidden_and_quit_asks_to_return_to_the_lobby()
+    public void In_the_offline_tutorial_back_is_hidden_and_quit_only_closes_the_panel()
     {
         const string kTutorialScene = "localTutorialPanels";
         InGameSettingsUIController? panel = null;
@@ -123,9 +123,10 @@ public sealed class InGameSettingsTests
         Assert.True(game.ui.IsShown("Quit"));
         Assert.False(game.ui.IsShown("BackToLobby"));
         game.ui.Click("Quit");
-        Assert.Equal(InGameSettingsUIController.kBackQuestion, panel.quitDialog!._descriptionText!.text);
-        game.ui.Click("Yes");
-        Assert.True(game.StepUntil(() => game.scene == SceneNames.kLobby));
+        game.host.Step(3);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.True(panel.quitDialog == null || !panel.quitDialog.gameObject.activeInHierarchy);
+        Assert.Equal(kTutorialScene, game.scene);
         Assert.Equal(0, quits);
     }
 

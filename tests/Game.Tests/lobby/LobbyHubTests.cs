@@ -20,10 +20,10 @@ public sealed class LobbyHubTests
         kit.game.ui.Click("PlayButton");
         Assert.True(kit.game.StepUntil(() => kit.game.scene == LobbyUIController.kTutorialScene, LobbyKit.kWait));
         Assert.Null(EngineObject.FindObjectOfType<GameServerBrowserUIController>());
-        kit.game.host.Step();
-
-        kit.game.ui.Click("FinishTutorial");
-        Assert.True(kit.game.StepUntil(() => kit.game.scene == SceneNames.kLobby, LobbyKit.kWait));
+        LessonDriver? driver = null;
+        Assert.True(kit.game.host.RunUntil(() => (driver = LessonDriver.ForScene(kit.game.host)) != null, 10));
+        Assert.True(driver!.PlayUntil(() => kit.game.scene == SceneNames.kLobby, 60 * 60 * 8));
+        driver.Release();
         Assert.False(GlobalSettingsManager.instance.tutorialMode);
         Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, 1));
         Assert.True(kit.game.StepUntil(() => kit.lobby != null && kit.lobby.startFinished, LobbyKit.kWait));

@@ -73,9 +73,10 @@ public sealed partial class InGameSettingsUIController : Component
 
     private void EndLife(bool isTutorial, Action? quitCB)
     {
+        // The offline tutorial has no way out but the end of its lesson: quit only closes the panel.
         if (isTutorial)
         {
-            OnBackBtn();
+            CloseClicked();
             return;
         }
         // An observer only watches: leaving costs no life, so nothing is asked.

@@ -1,0 +1,169 @@
+using Engine;
+using Game.core;
+using Game.tutorial;
+using Game.world;
+using Testing;
+using Intro = Game.tutorial.LocalTutorial.Lessons.IntroTutorialLesson;
+
+namespace Game.Tests.tutorial;
+
+/// <summary>The tutorial scene and the intro lesson played headless by the lesson driver, from load to the lobby.</summary>
+public sealed class IntroLessonTests
+{
+    /// <summary>Frames enough for the whole lesson: its waits and walks come to a few minutes of game time.</summary>
+    private const int kLessonFrames = 60 * 60 * 8;
+
+    private sealed class Run : IDisposable
+    {
+        public readonly HeadlessGame game;
+        public readonly Dictionary<int, string> checkpoints = new();
+        public readonly List<int> steps = new();
+        public int started, finished;
+        private readonly Action<int> m_onStep;
+        private readonly Action m_onStart, m_onFinish;
+
+        public Run(Func<int, string?>? checkpoint = null)
+        {
+            game = new HeadlessGame();
+            m_onStart = () => started++;
+            m_onFinish = () => finished++;
+            LocalTutorial.Bootstrap.localTutorialStartEvent.AddListener(m_onStart);
+            LocalTutorial.Bootstrap.localTutorialFinishEvent.AddListener(m_onFinish);
+            m_onStep = n =>
+            {
+                steps.Add(n);
+                if (checkpoint?.Invoke(n - 1) is { } seen) checkpoints[n - 1] = seen;
+            };
+            Intro.PutOnClothesState.stepStarted += m_onStep;
+        }
+
+        public void Enter(Action<HeadlessGame>? setUp = null) => game.Load(SceneNames.kLocalTutorial, setUp);
+
+        public LessonDriver Driver()
+        {
+            LessonDriver? driver = null;
+            Assert.True(game.host.RunUntil(() => (driver = LessonDriver.ForScene(game.host)) != null, 10), "the tutorial's manager never came");
+            return driver!;
+        }
+
+        public void Dispose()
+        {
+            Intro.PutOnClothesState.stepStarted -= m_onStep;
+            LocalTutorial.Bootstrap.localTutorialStartEvent.RemoveListener(m_onStart);
+            LocalTutorial.Bootstrap.localTutorialFinishEvent.RemoveListener(m_onFinish);
+            game.Dispose();
+        }
+    }
+
+    private static PlayerController Self => PlayerManager.singleton!.selfPlayer!;
+
+    private static Intro.PutOnClothesState State =>
+        (Intro.PutOnClothesState)EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.lesson!.currentState!;
+
+    private static string Content(ObjectController? o)
+    {
+        if (o == null) return "none";
+        var info = new ContainedInfo(o.id);
+        o.container?.ExtractTo(info);
+        return info.ToString();
+    }
+
+    private static string? Checkpoint(int step)
+    {
+        var map = EngineObject.FindObjectOfType<WorldMap>();
+        return step switch
+        {
+            41 => $"food {Self.foodStore} of {Self.foodCapacity}",
+            80 => $"hand {Content(Self.heldObject)} at (2, 0) {map!.GetObject(2, 0)?.id}",
+            113 => $"hand {Content(Self.heldObject)} basket {Content(State.m_basket)}",
+            // The lineage of step 190 applies a frame later, while the man walks (step 191).
+            191 => $"ancestors {string.Join(" ", State.m_babyController!.ancestorIds ?? new List<int>())}",
+            _ => null,
+        };
+    }
+
+    private static string Stalled(Run run, LessonDriver driver) =>
+        $"the lesson stopped at step {run.steps.LastOrDefault()} waiting {driver.waiting} self {Self.position} holds {Content(Self.heldObject)}: " +
+        string.Join("\n", run.game.logs.entries.Where(e => e.level >= ELogLevel.Warning && !e.message.Contains("broadcast")).Select(e => e.ToString()).Take(10));
+
+    [Fact]
+    public void The_driver_plays_the_intro_from_load_to_the_lobby_and_the_checkpoints_follow_the_script()
+    {
+        using var run = new Run(Checkpoint);
+        var orientation = 0;
+        run.Enter(g =>
+        {
+            GlobalSettingsManager.instance.cameraSizeLevel = 3;
+            GlobalSettingsManager.instance.orientationMode = 0;
+            orientation = PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -1);
+        });
+        Assert.Equal(1, run.started);
+        var driver = run.Driver();
+        var managerAt = Time.time;
+        Assert.True(driver.PlayUntil(() => run.steps.Count > 0, 120));
+        // One frame, then a tenth of a second: the mother's spawn comes first and the chain starts on her arrival.
+        Assert.True(Time.time - managerAt >= LocalTutorial.kStartDelay, $"{Time.time - managerAt}");
+
+        var reached = driver.PlayUntil(() => run.game.scene == SceneNames.kLobby, kLessonFrames);
+        Assert.True(reached, reached ? "" : Stalled(run, driver));
+        Assert.Equal(Enumerable.Range(1, 208), run.steps);
+        Assert.Equal("food 15 of 18", run.checkpoints[41]);
+        Assert.Equal($"hand 292,34 at (2, 0) {(int)GameItem.TuleStumps}", run.checkpoints[80]);
+        Assert.Equal("hand 34 basket 292,2143", run.checkpoints[113]);
+        Assert.Equal("ancestors 5 1", run.checkpoints[191]);
+        Assert.Equal(1, PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -1));
+        Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, -1));
+        Assert.Equal(orientation, PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -1));
+        Assert.False(GlobalSettingsManager.instance.tutorialMode);
+        Assert.Equal(1, run.finished);
+    }
+
+    [Fact]
+    public void Wrong_taps_and_cells_leave_the_lesson_waiting_and_a_second_entry_builds_all_anew()
+    {
+        using var run = new Run();
+        run.Enter();
+        var driver = run.Driver();
+        var first = EngineObject.FindObjectOfType<LocalTutorial.Manager>();
+        // To the coat (step 12), then a tap beside it; to the first cell to walk to (step 22), then a wrong cell.
+        foreach (var step in new[] { 12, 22 })
+        {
+            Assert.True(driver.PlayUntil(() => run.steps.LastOrDefault() == step && driver.waiting != null, 60 * 60));
+            var self = Self.position;
+            driver.Miss();
+            run.game.host.Step(30);
+            Assert.Equal(step, run.steps.Last());
+            Assert.NotNull(driver.waiting);
+            Assert.Equal(self, Self.position);
+        }
+
+        // The application closed mid-lesson: the mode is still on and the next entry starts from the beginning.
+        Assert.True(GlobalSettingsManager.instance.tutorialMode);
+        run.steps.Clear();
+        run.Enter();
+        Assert.Equal(2, run.started);
+        Assert.Equal(1, run.finished);
+        var again = run.Driver();
+        Assert.NotSame(first, EngineObject.FindObjectOfType<LocalTutorial.Manager>());
+        Assert.True(again.PlayUntil(() => run.steps.Count >= 12, 60 * 60));
+        Assert.Equal(Enumerable.Range(1, 12), run.steps.Take(12));
+    }
+}
+
+/// <summary>The tutorial runner's print of a played stretch of the intro lesson.</summary>
+public sealed class TutorialRunnerTests
+{
+    [Fact]
+    public void The_runner_prints_the_scene_each_step_and_each_record_handed_to_the_replay_controller()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, TutorialRunner.RunnerProgram.Run(12, output, HeadlessGame.packedAssetsPath));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("scene: " + SceneNames.kLocalTutorial, lines[0]);
+        Assert.Equal(Enumerable.Range(1, 12).Select(n => "step " + n), lines.Where(l => l.StartsWith("step ", StringComparison.Ordinal)));
+        // The map first, then the own player's status, before the lesson's first step.
+        Assert.StartsWith("RecvMapChunkUpdate [{", lines[1]);
+        Assert.Contains(lines.TakeWhile(l => l != "step 1"), l => l.StartsWith("RecvPlayerStatusUpdate [5,{", StringComparison.Ordinal));
+        Assert.Contains(lines.SkipWhile(l => l != "step 10"), l => l.StartsWith("RecvPlayerSpeechUpdate [1,{", StringComparison.Ordinal));
+    }
+}

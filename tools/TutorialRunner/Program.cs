@@ -1,0 +1,94 @@
+using System.Globalization;
+using Engine;
+using Game.core;
+using Game.session;
+using Game.tutorial;
+using Game.world;
+using Testing;
+using Intro = Game.tutorial.LocalTutorial.Lessons.IntroTutorialLesson;
+
+namespace TutorialRunner;
+
+/// <summary>
+/// Plays the intro lesson headless with the lesson driver, from the tutorial scene's load to the lobby (or
+/// to the end of the given step). Prints "step N" as each step starts, each record the change producer hands
+/// the replay controller as "&lt;operation&gt; [&lt;JSON arguments&gt;]", and "scene: &lt;name&gt;" on each load.
+/// </summary>
+public static class RunnerProgram
+{
+    public const string kUsage = "usage: TutorialRunner [--lesson intro] [--until <step>]";
+    private const float kFrameSeconds = 1f / 60f;
+    /// <summary>Far more frames than the lesson's waits and walks need.</summary>
+    private const int kMaxFrames = 60 * 60 * 10;
+
+    public static int Main(string[] args)
+    {
+        var until = int.MaxValue;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--lesson" when i + 1 < args.Length && args[i + 1] == "intro": i++; break;
+                case "--until" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
+                    until = n; i++; break;
+                default:
+                    Console.Error.WriteLine($"Unknown or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine(kUsage);
+                    return 64;
+            }
+        }
+        return Run(until, Console.Out);
+    }
+
+    public static string assetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Plays until the lobby loads or a step after <paramref name="until"/> starts; 0 when it got there.</summary>
+    public static int Run(int until, TextWriter output, string? assets = null)
+    {
+        var step = 0;
+        Action<int> onStep = n =>
+        {
+            step = n;
+            if (n <= until) output.WriteLine("step " + n.ToString(CultureInfo.InvariantCulture));
+        };
+        Intro.PutOnClothesState.stepStarted += onStep;
+        try
+        {
+            using var game = new HeadlessGame(kFrameSeconds, assetsPath: assets ?? assetsPath);
+            TracingReplayController.sink = output.WriteLine;
+            SceneManager.sceneLoaded.AddListener(scene => output.WriteLine("scene: " + scene.name));
+            game.Load(SceneNames.kLocalTutorial, _ => SceneManager.Register(SceneNames.kLocalTutorial, LocalTutorial.Build<TracingReplayController>));
+            LessonDriver? driver = null;
+            if (!game.host.RunUntil(() => (driver = LessonDriver.ForScene(game.host)) != null, 10))
+            {
+                output.WriteLine("the tutorial's manager never came");
+                return 1;
+            }
+            var done = driver!.PlayUntil(() => game.scene == SceneNames.kLobby || step > until, kMaxFrames);
+            if (!done) output.WriteLine($"the lesson stalled at step {step}");
+            return done ? 0 : 1;
+        }
+        finally
+        {
+            Intro.PutOnClothesState.stepStarted -= onStep;
+            TracingReplayController.sink = null;
+        }
+    }
+}
+
+/// <summary>The replay controller that prints each record the change producer hands it, then commits it.</summary>
+public sealed class TracingReplayController : ReplayController
+{
+    public static Action<string>? sink;
+
+    private static void Print(string operation, params object?[] args) => sink?.Invoke(ProcessorTrace.FormatCall(operation, args));
+
+    public override void RecvMapChunkUpdate(MapChunkUpdate change) { Print(nameof(RecvMapChunkUpdate), change); base.RecvMapChunkUpdate(change); }
+    public override void RecvMapTileUpdate(MapTileUpdate change) { Print(nameof(RecvMapTileUpdate), change); base.RecvMapTileUpdate(change); }
+    public override void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change) { Print(nameof(RecvPlayerStatusUpdate), playerId, change); base.RecvPlayerStatusUpdate(playerId, change); }
+    public override void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change) { Print(nameof(RecvPlayerMoveUpdate), playerId, change); base.RecvPlayerMoveUpdate(playerId, change); }
+    public override void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) { Print(nameof(RecvPlayerSpeechUpdate), playerId, change); base.RecvPlayerSpeechUpdate(playerId, change); }
+    public override void RecvPlayerFoodUpdate(PlayerFoodUpdate change) { Print(nameof(RecvPlayerFoodUpdate), change); base.RecvPlayerFoodUpdate(change); }
+    public override void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) { Print(nameof(RecvPlayerLineageUpdate), playerId, change); base.RecvPlayerLineageUpdate(playerId, change); }
+    public override void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) { Print(nameof(RecvPlayerNameUpdate), playerId, change); base.RecvPlayerNameUpdate(playerId, change); }
+}
