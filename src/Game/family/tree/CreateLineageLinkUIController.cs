@@ -6,7 +6,7 @@ using Game.core;
 namespace Game.family;
 
 /// <summary>The small panel from which a link to a life is shared; Share shares it and leaves the panel open.</summary>
-public sealed class CreateLineageLinkUIController : Component
+public sealed partial class CreateLineageLinkUIController : Component
 {
     public enum EState
     {
@@ -70,20 +70,5 @@ public sealed class CreateLineageLinkUIController : Component
     {
         if (m_state == EState.InProgress) return;
         gameObject.SetActive(false);
-    }
-
-    public static void Register() => Resources.RegisterTemplate(kTemplate, Build);
-
-    private static GameObject Build()
-    {
-        var root = ScreenLayout.Root("LineageLinkPanel", ScreenLayout.kDim);
-        var ui = root.AddComponent<CreateLineageLinkUIController>();
-        var window = ScreenLayout.Window(root.transform, new Vector2(900, 420));
-        ui.descriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", ScreenLayout.kBodySize, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 110, 840, 160);
-        ui.linkURLText = ScreenLayout.Line(UIFactory.CreateText(window, "LinkURL", "", 28, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 230, 840, 60);
-        ui.createButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CreateButton", "Share", ScreenLayout.kButtonSize), -180, 70);
-        ui.returnButton = ScreenLayout.Place(UIFactory.CreateButton(window, "ReturnButton", "Close", ScreenLayout.kButtonSize), 180, 70);
-        root.SetActive(false);
-        return root;
     }
 }
