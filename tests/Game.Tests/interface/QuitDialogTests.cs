@@ -21,6 +21,9 @@ public sealed class QuitDialogTests
             .Expect("EXIT")
             .Pause(TimeSpan.FromSeconds(3)));
         Assert.True(s.StepUntil(() => PlayerManager.singleton?.selfPlayer != null), "no own player");
+        // The waiting cover takes the pointer until the first server frame has been counted.
+        var hud = EngineObject.FindObjectOfType<GameUIController>()!;
+        Assert.True(s.StepUntil(() => !hud.waitingPanel!.activeSelf), "the waiting cover stayed");
         var ui = s.game.ui;
 
         ui.Click("SettingsButton");
