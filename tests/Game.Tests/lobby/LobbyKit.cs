@@ -38,6 +38,10 @@ internal sealed class LobbyKit : IDisposable
         {
             HeadUrl.bases = head.bases;
             PaasUrl.DomainHead = op.baseUrl;
+            // The services the lobby asks at its start stay on loopback, where nothing answers: no name is looked up.
+            var closed = "http://127.0.0.1:" + StubWebServer.FreePort();
+            PrivateServerUrl.root = closed;
+            PrivateServerUrl.hosts = new[] { closed };
             AccountManager.userUid = "u1";
             GlobalSettingsManager.instance.firstLanguage = language;
             GlobalSettingsManager.instance.tutorialMode = tutorial;
