@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Game.core;
 using Game.session;
@@ -6,6 +7,7 @@ using Game.tutorial;
 using Game.world;
 using Testing;
 using Intro = Game.tutorial.LocalTutorial.Lessons.IntroTutorialLesson;
+using Template = Game.tutorial.LocalTutorial.Lessons.TemplateLesson;
 
 namespace TutorialRunner;
 
@@ -13,10 +15,12 @@ namespace TutorialRunner;
 /// Plays the intro lesson headless with the lesson driver, from the tutorial scene's load to the lobby (or
 /// to the end of the given step). Prints "step N" as each step starts, each record the change producer hands
 /// the replay controller as "&lt;operation&gt; [&lt;JSON arguments&gt;]", and "scene: &lt;name&gt;" on each load.
+/// The template lesson's chain plays to its black end, printing "state: &lt;name&gt;" as each state begins; its
+/// sandbox walks the player to a few tapped cells, printing "walked to (x, y)" on each arrival.
 /// </summary>
 public static class RunnerProgram
 {
-    public const string kUsage = "usage: TutorialRunner [--lesson intro] [--until <step>]";
+    public const string kUsage = "usage: TutorialRunner [--lesson intro|template|sandbox] [--until <step>]";
     private const float kFrameSeconds = 1f / 60f;
     /// <summary>Far more frames than the lesson's waits and walks need.</summary>
     private const int kMaxFrames = 60 * 60 * 10;
@@ -24,11 +28,12 @@ public static class RunnerProgram
     public static int Main(string[] args)
     {
         var until = int.MaxValue;
+        var lesson = LocalTutorial.LessonKind.intro;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "--lesson" when i + 1 < args.Length && args[i + 1] == "intro": i++; break;
+                case "--lesson" when i + 1 < args.Length && LessonNamed(args[i + 1]) is { } named: lesson = named; i++; break;
                 case "--until" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     until = n; i++; break;
                 default:
@@ -37,13 +42,28 @@ public static class RunnerProgram
                     return 64;
             }
         }
-        return Run(until, Console.Out);
+        if (until != int.MaxValue && lesson != LocalTutorial.LessonKind.intro)
+        {
+            Console.Error.WriteLine("--until counts the intro lesson's steps.");
+            Console.Error.WriteLine(kUsage);
+            return 64;
+        }
+        return Run(lesson, until, Console.Out);
     }
+
+    public static LocalTutorial.LessonKind? LessonNamed(string name) =>
+        new[] { LocalTutorial.LessonKind.intro, Template.chain, Template.sandbox }.FirstOrDefault(l => l.name == name);
+
+    /// <summary>The cells the sandbox's player is walked to, one tap each, ending where it began.</summary>
+    public static readonly Vector2Int[] kSandboxTour = [new(-2, 1), new(0, 3), new(2, -1), new(-4, 1)];
 
     public static string assetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>Plays until the lobby loads or a step after <paramref name="until"/> starts; 0 when it got there.</summary>
-    public static int Run(int until, TextWriter output, string? assets = null)
+    public static int Run(int until, TextWriter output, string? assets = null) => Run(LocalTutorial.LessonKind.intro, until, output, assets);
+
+    /// <summary>Plays the lesson: the intro as above, the template chain to its end, the sandbox through its tour.</summary>
+    public static int Run(LocalTutorial.LessonKind lesson, int until, TextWriter output, string? assets = null)
     {
         var step = 0;
         Action<int> onStep = n =>
@@ -57,13 +77,15 @@ public static class RunnerProgram
             using var game = new HeadlessGame(kFrameSeconds, assetsPath: assets ?? assetsPath);
             TracingReplayController.sink = output.WriteLine;
             SceneManager.sceneLoaded.AddListener(scene => output.WriteLine("scene: " + scene.name));
-            game.Load(SceneNames.kLocalTutorial, _ => SceneManager.Register(SceneNames.kLocalTutorial, LocalTutorial.Build<TracingReplayController>));
+            game.Load(SceneNames.kLocalTutorial, _ => SceneManager.Register(SceneNames.kLocalTutorial, () => LocalTutorial.Build<TracingReplayController>(lesson)));
             LessonDriver? driver = null;
             if (!game.host.RunUntil(() => (driver = LessonDriver.ForScene(game.host)) != null, 10))
             {
                 output.WriteLine("the tutorial's manager never came");
                 return 1;
             }
+            if (lesson == Template.chain) return PlayChain(driver!, output);
+            if (lesson == Template.sandbox) return PlaySandbox(game.host, driver!, output);
             var done = driver!.PlayUntil(() => game.scene == SceneNames.kLobby || step > until, kMaxFrames);
             if (!done) output.WriteLine($"the lesson stalled at step {step}");
             return done ? 0 : 1;
@@ -73,6 +95,43 @@ public static class RunnerProgram
             Intro.PutOnClothesState.stepStarted -= onStep;
             TracingReplayController.sink = null;
         }
+    }
+
+    /// <summary>The chain to its caption "Tutorial complete" on a black screen; each state's name as it begins.</summary>
+    private static int PlayChain(LessonDriver driver, TextWriter output)
+    {
+        var manager = EngineObject.FindObjectOfType<LocalTutorial.Manager>()!;
+        var canvas = manager.lesson!.ui!;
+        LessonState? seen = null;
+        var done = driver.PlayUntil(() =>
+        {
+            var state = manager.lesson?.currentState;
+            if (state != null && !ReferenceEquals(state, seen)) output.WriteLine("state: " + (seen = state).GetType().Name);
+            return canvas.title?.text == Template.kCompleteText && canvas.blackness >= 1;
+        }, kMaxFrames);
+        if (!done) output.WriteLine($"the lesson stalled in {seen?.GetType().Name} waiting {driver.waiting?.step}");
+        return done ? 0 : 1;
+    }
+
+    /// <summary>Taps each cell of the tour once the player stands still, through the real gesture path.</summary>
+    private static int PlaySandbox(HeadlessHost host, LessonDriver driver, TextWriter output)
+    {
+        PlayerController? player = null;
+        if (!host.RunUntil(() => (player = PlayerManager.singleton?.selfPlayer) != null && !player.isMoving, 60)) return Stalled(output, "the sandbox's player never came");
+        foreach (var cell in kSandboxTour)
+        {
+            var target = new Vector2(cell.x, cell.y);
+            driver.Play(target);
+            if (!host.RunUntil(() => player!.position == target, kMaxFrames)) return Stalled(output, $"the player never reached ({cell.x}, {cell.y})");
+            output.WriteLine($"walked to ({cell.x}, {cell.y})");
+        }
+        return 0;
+    }
+
+    private static int Stalled(TextWriter output, string why)
+    {
+        output.WriteLine(why);
+        return 1;
     }
 }
 

@@ -24,7 +24,10 @@ public static partial class LocalTutorial
     public static void Build() => Build<ReplayController>();
 
     /// <summary>The scene with a replay controller of the given kind (a tool's that prints the records going by).</summary>
-    public static void Build<T>() where T : ReplayController, new()
+    public static void Build<T>() where T : ReplayController, new() => Build<T>(LessonKind.intro);
+
+    /// <summary>The scene running the given lesson (a tool's choice; the game's scene runs the intro lesson).</summary>
+    public static void Build<T>(LessonKind lesson) where T : ReplayController, new()
     {
         GameScene.BuildWorld();
         new GameObject(kReplayControllerName).AddComponent<T>();
@@ -32,6 +35,14 @@ public static partial class LocalTutorial
         if (canvasTemplate != null) EngineObject.Instantiate(canvasTemplate);
         var bootstrap = new GameObject(nameof(Bootstrap)).AddComponent<Bootstrap>();
         bootstrap.touchIndicatorPrefab = Resources.Load<GameObject>(TutorialTemplates.kTouchIndicator);
+        bootstrap.lesson = lesson;
+    }
+
+    /// <summary>A lesson the manager can run: the machine it adds to the lesson object and how it starts it.</summary>
+    public sealed record LessonKind(string name, Func<GameObject, LessonStateMachine> add, Action<LessonStateMachine> start)
+    {
+        /// <summary>The game's lesson, begun by its machine's own start.</summary>
+        public static readonly LessonKind intro = new("intro", o => o.AddComponent<Lessons.IntroTutorialLesson.FSM>(), m => m.StartLesson());
     }
 
     /// <summary>
@@ -50,6 +61,8 @@ public static partial class LocalTutorial
         /// <summary>Installed as the game's shared mixer when none is installed yet; the desktop has none of its own.</summary>
         public IAudioMixer? audioMixer;
         public GameObject? touchIndicatorPrefab;
+        /// <summary>The lesson the manager runs.</summary>
+        public LessonKind lesson = LessonKind.intro;
 
         protected override void OnEnable() => localTutorialStartEvent.Invoke();
 
@@ -66,7 +79,7 @@ public static partial class LocalTutorial
             var replay = FindObjectOfType<ReplayController>()!;
             var viewer = FindObjectOfType<WorldViewer>()!;
             var canvas = FindObjectOfType<LocalTutorialCanvas>()!;
-            new GameObject(kManagerName).AddComponent<Manager>().Initialize(replay, worldMap, viewer, touchIndicator, canvas);
+            new GameObject(kManagerName).AddComponent<Manager>().Initialize(replay, worldMap, viewer, touchIndicator, canvas, lesson);
         }
     }
 
@@ -81,18 +94,23 @@ public static partial class LocalTutorial
         public ChangeProducer? changeProducer => m_changeProducer;
         public ReplayController? replayController => m_replayController;
 
-        public void Initialize(ReplayController replayController, WorldMap worldMap, WorldViewer worldViewer, TouchIndicator touchIndicator, LocalTutorialCanvas ui)
+        public void Initialize(ReplayController replayController, WorldMap worldMap, WorldViewer worldViewer, TouchIndicator touchIndicator, LocalTutorialCanvas ui) =>
+            Initialize(replayController, worldMap, worldViewer, touchIndicator, ui, LessonKind.intro);
+
+        /// <summary>As the game's, with another lesson in the intro lesson's place.</summary>
+        public void Initialize(ReplayController replayController, WorldMap worldMap, WorldViewer worldViewer, TouchIndicator touchIndicator, LocalTutorialCanvas ui,
+            LessonKind lesson)
         {
             m_replayController = replayController;
             m_changeProducer = new ChangeProducer();
             replayController.Initialize(worldMap, worldViewer, m_changeProducer);
-            var fsm = new GameObject(kLessonName).AddComponent<Lessons.IntroTutorialLesson.FSM>();
+            var fsm = lesson.add(new GameObject(kLessonName));
             m_changeProducer.Initialize(replayController);
             m_currentLessonFSM = fsm;
             fsm.Initialize(m_changeProducer, replayController, touchIndicator, ui);
             Utilities.Frames.SkipOne().Then(() => Utilities.Timer.In(kStartDelay)).Done(() =>
             {
-                if (fsm != null) fsm.StartLesson();
+                if (fsm != null) lesson.start(fsm);
             });
         }
     }

@@ -20,6 +20,9 @@ public class LessonStateMachine : Component
     /// <summary>The running state; none until the lesson starts.</summary>
     public LessonState? currentState => m_currentState;
 
+    /// <summary>The caption canvas the states write to; none before <see cref="Initialize"/>.</summary>
+    public LocalTutorialCanvas? ui => m_ui;
+
     /// <summary>Once, from the tutorial's manager; hides the hint and the caption until a step shows them.</summary>
     public void Initialize(ChangeProducer changeProducer, ReplayController replayController, TouchIndicator touchIndicator, LocalTutorialCanvas ui)
     {
