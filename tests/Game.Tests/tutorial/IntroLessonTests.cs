@@ -150,7 +150,7 @@ public sealed class IntroLessonTests
     }
 }
 
-/// <summary>The tutorial runner's print of a played stretch of the intro lesson.</summary>
+/// <summary>The tutorial runner's print of a played stretch of the intro lesson, and of the template lesson's two plays.</summary>
 public sealed class TutorialRunnerTests
 {
     [Fact]
@@ -166,4 +166,25 @@ public sealed class TutorialRunnerTests
         Assert.Contains(lines.TakeWhile(l => l != "step 1"), l => l.StartsWith("RecvPlayerStatusUpdate [5,{", StringComparison.Ordinal));
         Assert.Contains(lines.SkipWhile(l => l != "step 10"), l => l.StartsWith("RecvPlayerSpeechUpdate [1,{", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("template", "state: ", "MovePlayerState EatCarrotState CreateBasketState UseBasketState BasketUsageState UseClothesState UseBackpackState")]
+    [InlineData("sandbox", "walked to ", "(-2, 1) (0, 3) (2, -1) (-4, 1)")]
+    public void The_runner_plays_the_template_lessons_chain_to_its_end_and_walks_its_sandbox(string name, string prefix, string expected)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, TutorialRunner.RunnerProgram.Run(TutorialRunner.RunnerProgram.LessonNamed(name)!, int.MaxValue, output, HeadlessGame.packedAssetsPath));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("scene: " + SceneNames.kLocalTutorial, lines[0]);
+        Assert.StartsWith("RecvMapChunkUpdate [{", lines[1]);
+        Assert.Single(lines, l => l.StartsWith("RecvMapChunkUpdate", StringComparison.Ordinal));
+        Assert.Equal(expected, string.Join(" ", lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l[prefix.Length..])));
+    }
+
+    [Theory]
+    [InlineData("--lesson", "demo")]
+    [InlineData("--lesson", "template", "--until", "3")]
+    [InlineData("--until", "0")]
+    public void The_runner_refuses_an_unknown_lesson_and_a_step_limit_outside_the_intro(params string[] args) =>
+        Assert.Equal(64, TutorialRunner.RunnerProgram.Main(args));
 }
