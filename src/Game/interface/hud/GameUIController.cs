@@ -27,6 +27,8 @@ public sealed partial class GameUIController : Component
 
     public InGameSettingsUIController? inGameSettingsPrefab;
     public InGameNotificationController? inGameNotificationPrefab;
+    /// <summary>The tutorial guide's template; the display never reads it and nothing sets it.</summary>
+    public GameObject? tutorialGuidePrefab;
     /// <summary>The recipe book's template.</summary>
     public TransitionPreviewController? transitionPreviewPrefab;
     public CursePlayerUIController? cursePlayerPrefab;

@@ -41,6 +41,8 @@ public sealed class InGameNotificationController : Component
 
     public bool isPlaying => m_isPlaying;
     public int queued => m_msgQueue.Count;
+    /// <summary>The notices waiting their turn, first first.</summary>
+    public IReadOnlyCollection<Message> pending => m_msgQueue;
     public float playMinTime => m_playMinTime;
     public float playMaxTime => m_playMaxTime;
 
