@@ -1,4 +1,7 @@
+using System.Text.Json.Nodes;
 using Game.tutorial;
+using Game.world;
+using Testing;
 using static Game.tutorial.GameItem;
 
 namespace Game.Tests.tutorial;
@@ -62,5 +65,42 @@ public sealed class GameItemTablesTests
         Assert.Equal(44, values.Length);
         Assert.Equal(values.Order(), values);
         Assert.Equal(1101, (int)FertileSoilPile);
+    }
+
+    /// <summary>The packed definition's fields of the id, as the object set generator wrote them.</summary>
+    private static JsonObject Packed(int id)
+    {
+        var path = Path.Combine(HeadlessGame.packedAssetsPath, "ObjectPrefabs", id + ".json");
+        Assert.True(File.Exists(path), $"object {id} is not packed");
+        return JsonNode.Parse(File.ReadAllText(path))!["components"]!.AsArray().Select(c => c!.AsObject())
+            .Single(c => (string?)c["type"] == "Game.world.ObjectRawData");
+    }
+
+    [Fact]
+    public void The_packed_object_set_has_every_item_and_agrees_with_the_tables()
+    {
+        foreach (var item in Enum.GetValues<GameItem>().Where(i => i != Empty))
+        {
+            var data = Packed((int)item);
+            if (item is Gooseberry or BurdockRoot or Carrot or CactusFruit or WildCarrot or WildOnion)
+                Assert.Equal(GameItemHelpers.GetFoodStoreAddition(item), (int?)data["foodValue"]);
+        }
+        // Worn in the slot the table gives: the slots run hat, tunic, front shoe, back shoe, bottom, backpack, belt.
+        Assert.Equal(1, GameItemHelpers.GetClothingSlotIndexForItem(SealskinCoat));
+        Assert.Equal(nameof(EClothing.Tunic), (string?)Packed((int)SealskinCoat)["clothing"]);
+        Assert.Equal(5, GameItemHelpers.GetClothingSlotIndexForItem(Backpack));
+        Assert.Equal(nameof(EClothing.Backpack), (string?)Packed((int)Backpack)["clothing"]);
+        foreach (var container in new[] { Basket, Backpack, TuleStumpsWithBasket })
+            Assert.True((int?)Packed((int)container)["numSlots"] > 0, $"{container} holds nothing");
+        // Every avatar is a person of its gender and skin tone.
+        foreach (var tone in Enum.GetValues<SkinTone>())
+            foreach (var gender in Enum.GetValues<HumanGender>())
+            {
+                int id;
+                try { id = GameItemHelpers.GetDisplayIdFromGenderAndSkinTone(gender, tone); }
+                catch (KeyNotFoundException) { continue; }
+                var person = Packed(id);
+                Assert.Equal((true, gender == HumanGender.Male, (int)tone), ((bool?)person["person"] ?? false, (bool?)person["male"] ?? false, (int?)person["race"] ?? 0));
+            }
     }
 }
