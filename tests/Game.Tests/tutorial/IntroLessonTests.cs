@@ -60,22 +60,14 @@ public sealed class IntroLessonTests
     private static Intro.PutOnClothesState State =>
         (Intro.PutOnClothesState)EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.lesson!.currentState!;
 
-    private static string Content(ObjectController? o)
-    {
-        if (o == null) return "none";
-        var info = new ContainedInfo(o.id);
-        o.container?.ExtractTo(info);
-        return info.ToString();
-    }
-
     private static string? Checkpoint(int step)
     {
         var map = EngineObject.FindObjectOfType<WorldMap>();
         return step switch
         {
             41 => $"food {Self.foodStore} of {Self.foodCapacity}",
-            80 => $"hand {Content(Self.heldObject)} at (2, 0) {map!.GetObject(2, 0)?.id}",
-            113 => $"hand {Content(Self.heldObject)} basket {Content(State.m_basket)}",
+            80 => $"hand {RecordingReplay.Content(Self.heldObject)} at (2, 0) {map!.GetObject(2, 0)?.id}",
+            113 => $"hand {RecordingReplay.Content(Self.heldObject)} basket {RecordingReplay.Content(State.m_basket)}",
             // The lineage of step 190 applies a frame later, while the man walks (step 191).
             191 => $"ancestors {string.Join(" ", State.m_babyController!.ancestorIds ?? new List<int>())}",
             _ => null,
@@ -83,7 +75,7 @@ public sealed class IntroLessonTests
     }
 
     private static string Stalled(Run run, LessonDriver driver) =>
-        $"the lesson stopped at step {run.steps.LastOrDefault()} waiting {driver.waiting} self {Self.position} holds {Content(Self.heldObject)}: " +
+        $"the lesson stopped at step {run.steps.LastOrDefault()} waiting {driver.waiting} self {Self.position} holds {RecordingReplay.Content(Self.heldObject)}: " +
         string.Join("\n", run.game.logs.entries.Where(e => e.level >= ELogLevel.Warning && !e.message.Contains("broadcast")).Select(e => e.ToString()).Take(10));
 
     [Fact]

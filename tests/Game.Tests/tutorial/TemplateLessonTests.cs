@@ -40,14 +40,6 @@ public sealed class TemplateLessonTests
 
     private static PlayerController Self => PlayerManager.singleton!.selfPlayer!;
 
-    private static string Content(ObjectController? o)
-    {
-        if (o == null) return "none";
-        var info = new ContainedInfo(o.id);
-        o.container?.ExtractTo(info);
-        return info.ToString();
-    }
-
     [Fact]
     public void The_chain_teaches_state_by_state_and_ends_on_its_caption_and_black_without_leaving_the_scene()
     {
@@ -67,9 +59,9 @@ public sealed class TemplateLessonTests
                 if (last is Template.BasketUsageState usage)
                 {
                     var cell = usage.m_dropBasketTarget;
-                    seen["basket"] = $"{Content(EngineObject.FindObjectOfType<WorldMap>()!.GetObject(cell.x, cell.y))} hand {Content(Self.heldObject)}";
+                    seen["basket"] = $"{RecordingReplay.Content(EngineObject.FindObjectOfType<WorldMap>()!.GetObject(cell.x, cell.y))} hand {RecordingReplay.Content(Self.heldObject)}";
                 }
-                if (state is Template.CreateBasketState) seen["food"] = $"{Self.foodStore} hand {Content(Self.heldObject)}";
+                if (state is Template.CreateBasketState) seen["food"] = $"{Self.foodStore} hand {RecordingReplay.Content(Self.heldObject)}";
                 states.Add((last = state).GetType().Name);
             }
             return canvas.title?.text == Template.kCompleteText && canvas.blackness >= 1;
@@ -82,8 +74,8 @@ public sealed class TemplateLessonTests
         // Dropped below the player: the basket with the carrot it was swapped and the stone put back in.
         Assert.Equal("292,402,34 hand none", seen["basket"]);
         // The carrot came back out of the worn backpack, which stays on with the emptied entry left in it.
-        Assert.Equal("402", Content(Self.heldObject));
-        Assert.Equal("198,0", Content(Self.clothing!.GetWearable(ChangeProducer.kBackpackSlot)));
+        Assert.Equal("402", RecordingReplay.Content(Self.heldObject));
+        Assert.Equal("198,0", RecordingReplay.Content(Self.clothing!.GetWearable(ChangeProducer.kBackpackSlot)));
         Assert.True(canvas.gameObject.activeSelf);
         Assert.Equal(SceneNames.kLocalTutorial, game.scene);
         Assert.True(GlobalSettingsManager.instance.tutorialMode);

@@ -68,6 +68,15 @@ public sealed class RecordingReplay : ReplayController
         $"dest={c.destX},{c.destY} age={N(MathF.Round(c.age, 2))} inv={N(c.invAgeRate)} speed={N(c.lastSpeed)} wear={string.Join("|", c.clothings.Select(w => w?.ToString() ?? "-"))} " +
         $"ate={B(c.justAte)}:{c.justAteId} resp={c.responsibleId} yum={B(c.heldYum)}";
 
+    /// <summary>An object and what it holds as a content text ("292,34"); "none" for no object.</summary>
+    public static string Content(ObjectController? o)
+    {
+        if (o == null) return "none";
+        var info = new ContainedInfo(o.id);
+        o.container?.ExtractTo(info);
+        return info.ToString();
+    }
+
     private static string B(bool b) => b ? "1" : "0";
     private static string N(float f) => f.ToString(CultureInfo.InvariantCulture);
 }
