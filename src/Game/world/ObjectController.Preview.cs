@@ -32,4 +32,22 @@ public sealed partial class ObjectController
         SetCollidable(false);
         animPaused = true;
     }
+
+    /// <summary>
+    /// A person's figure for a lobby screen: a fresh view of the id bound to the map, dressed as the lobby's
+    /// nudity setting says, silent, shown as a preview under the parent; none without a manager or a template.
+    /// </summary>
+    public static ObjectController? CreatePreviewFigure(int objectId, IWorldMap? map, Transform? parent, bool nudity, out Vector2 size, out Vector2 offset)
+    {
+        size = Vector2.Zero;
+        offset = Vector2.Zero;
+        var manager = ObjectManager.singleton;
+        var view = manager != null ? manager.CreateNewObject(objectId, map, false) : null;
+        if (view == null) return null;
+        var dress = view.gameObject.GetComponent<NudityController>() ?? view.gameObject.AddComponent<NudityController>();
+        dress.nudity = nudity;
+        foreach (var sound in view.GetComponentsInChildren<AnimSoundController>(true)) sound.enabled = false;
+        view.ShowAsPreview(parent, out size, out offset);
+        return view;
+    }
 }
