@@ -53,10 +53,16 @@ public sealed partial class FamilyboardUIController
         close.Rect().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-kMargin, -12), new Vector2(160, kHeaderHeight - 24));
         ui.CloseButton = close;
 
-        // The list, with the pull indicator behind its content at the bottom.
-        var list = UIFactory.CreateImage(window.transform, "PostList", kList);
-        list.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, (kBarHeight - kHeaderHeight) / 2),
+        // The list over the reply input, which takes its room from the list while it is open; the pull
+        // indicator sits behind the list's content at its bottom.
+        var body = UIFactory.CreateElement(window.transform, "Body");
+        body.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, (kBarHeight - kHeaderHeight) / 2),
             new Vector2(-2 * kMargin, -kHeaderHeight - kBarHeight));
+        var rows = body.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.spacing = 12;
+        (rows.childControlWidth, rows.childForceExpandWidth, rows.childControlHeight, rows.childForceExpandHeight) = (true, true, true, false);
+        var list = UIFactory.CreateImage(body.transform, "PostList", kList);
+        list.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1;
         var sr = list.gameObject.AddComponent<ScrollRect>();
         (sr.horizontal, sr.vertical, sr.movementType, sr.scrollSensitivity) = (false, true, EMovementType.Elastic, 60);
         var indicator = UIFactory.CreateElement(list.transform, "BottomRollingIndicator");
@@ -87,8 +93,8 @@ public sealed partial class FamilyboardUIController
         var cancel = TranslatedLabel.CreateButton(window.transform, "CancelButton", "Cancel", 32);
         cancel.Rect().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-kMargin - 216, 14), new Vector2(180, 72));
         ui.CancelButton = cancel;
-        var bar = UIFactory.CreateElement(window.transform, "InputBar");
-        bar.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(kMargin, 14), new Vector2(-2 * kMargin - 216 - 196, 72));
+        var bar = UIFactory.CreateElement(body.transform, "InputBar");
+        bar.gameObject.AddComponent<LayoutElement>().preferredHeight = 72;
         var input = UIFactory.CreateInputField(bar.transform, "InputField", "", kReplyCharacterLimit, 28);
         input.Rect().Stretch();
         ui.inputField = input;
