@@ -15,7 +15,7 @@ public sealed partial class FamilyboardUIController
     public const string kPostTemplate = "UI/FamilyBoardPost";
     public const string kAvatarTemplate = "UI/FamilyBoardAvatar";
     public const string kActivityTemplate = "UI/FamilyBoardActivity";
-    public const float kMargin = 20, kHeaderHeight = 90, kBarHeight = 100;
+    public const float kMargin = 20, kHeaderHeight = 90, kBarHeight = 100, kCloseWidth = 160;
     public const float kAvatarWidth = 190, kActionsWidth = 160, kPostMinHeight = 250;
     private static readonly Color kPost = new(0.1f, 0.11f, 0.14f, 1);
     private static readonly Color kList = new(0, 0, 0, 0.25f);
@@ -44,13 +44,14 @@ public sealed partial class FamilyboardUIController
 
         var window = UIFactory.CreateImage(root.transform, "Window", ScreenLayout.kWindow);
         window.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * kMargin, -2 * kMargin));
-        var title = TranslatedLabel.Create(window.transform, "Title", "Family Board", 48, ScreenLayout.kTitle, ETextAnchor.MiddleLeft);
-        title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, 0), new Vector2(-300, kHeaderHeight));
+        // The title in the middle: the corner on the left may hold the SDK stand-in's account button.
+        var title = TranslatedLabel.Create(window.transform, "Title", "Family Board", 48, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-2 * (kCloseWidth + 2 * kMargin), kHeaderHeight));
         title.resizeTextForBestFit = true;
         (title.resizeTextMinSize, title.resizeTextMaxSize) = (24, 48);
         title.raycastTarget = false;
         var close = TranslatedLabel.CreateButton(window.transform, "CloseButton", "Close", 32);
-        close.Rect().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-kMargin, -12), new Vector2(160, kHeaderHeight - 24));
+        close.Rect().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-kMargin, -12), new Vector2(kCloseWidth, kHeaderHeight - 24));
         ui.CloseButton = close;
 
         // The list over the reply input, which takes its room from the list while it is open; the pull
@@ -64,7 +65,7 @@ public sealed partial class FamilyboardUIController
         var list = UIFactory.CreateImage(body.transform, "PostList", kList);
         list.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1;
         var sr = list.gameObject.AddComponent<ScrollRect>();
-        (sr.horizontal, sr.vertical, sr.movementType, sr.scrollSensitivity) = (false, true, EMovementType.Elastic, 60);
+        (sr.horizontal, sr.vertical, sr.movementType, sr.scrollSensitivity) = (false, true, EMovementType.Elastic, 100);
         var indicator = UIFactory.CreateElement(list.transform, "BottomRollingIndicator");
         indicator.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(48, 48));
         var arrow = UIFactory.CreateImage(indicator.transform, "Handle", ScreenLayout.kTitle);
