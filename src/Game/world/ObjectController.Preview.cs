@@ -50,4 +50,31 @@ public sealed partial class ObjectController
         view.ShowAsPreview(parent, out size, out offset);
         return view;
     }
+
+    /// <summary>
+    /// Scales the preview to fit a rectangle of <paramref name="rectSize"/> (at most <paramref name="cap"/>
+    /// times its size), times the space units one rectangle unit covers; answers the scaled offset of its
+    /// bounds' centre, which placing it on the rectangle subtracts.
+    /// </summary>
+    public Vector3 ScaleToFit(Vector2 previewSize, Vector2 previewOffset, Vector2 rectSize, float cap, float spaceUnits)
+    {
+        var s = cap;
+        if (previewSize.X > 0) s = MathF.Min(s, rectSize.X / previewSize.X);
+        if (previewSize.Y > 0) s = MathF.Min(s, rectSize.Y / previewSize.Y);
+        s *= spaceUnits;
+        transform.localScale = new Vector3(s, s, 1);
+        return new Vector3(previewOffset * s, 0);
+    }
+
+    /// <summary>
+    /// For a screen of the lobby, which has no world: an object manager of its own (the figures' definitions)
+    /// and the one-cell map the figures are made in, both under the screen.
+    /// </summary>
+    public static WorldMap CreatePreviewWorld(Transform screen)
+    {
+        new GameObject("Object Manager").AddComponent<ObjectManager>().transform.SetParent(screen, false);
+        var world = new GameObject("PreviewWorld");
+        world.transform.SetParent(screen, false);
+        return world.AddComponent<WorldMap>();
+    }
 }

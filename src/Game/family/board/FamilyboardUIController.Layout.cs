@@ -37,10 +37,7 @@ public sealed partial class FamilyboardUIController
         ui.ActivityUnderwayTemplate = Resources.Load<GameObject>(kActivityTemplate);
 
         // The lobby has no world: the figures' definitions come from a manager of the panel's own.
-        new GameObject("Object Manager").AddComponent<ObjectManager>().transform.SetParent(root.transform, false);
-        var world = new GameObject("PreviewWorld");
-        world.transform.SetParent(root.transform, false);
-        ui.map = world.AddComponent<WorldMap>();
+        ui.map = ObjectController.CreatePreviewWorld(root.transform);
 
         var window = UIFactory.CreateImage(root.transform, "Window", ScreenLayout.kWindow);
         window.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * kMargin, -2 * kMargin));

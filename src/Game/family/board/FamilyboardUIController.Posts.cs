@@ -139,76 +139,60 @@ public sealed partial class FamilyboardUIController
 
     // ---- like, flag, delete ----
 
-    public void SubmitLike(int postId, FamilyboardPostElement element)
+    public void SubmitLike(int postId, FamilyboardPostElement element) => Request(DiscourseManager.LikePostPromise(postId), "like", reply =>
     {
-        refreshingUI = true;
-        DiscourseManager.LikePostPromise(postId)
-            .Then(reply =>
-            {
-                if (reply.statusCode != 200 || element == null) return;
-                var like = JsonSerializer.Deserialize<LikeResponse>(reply.text, WebRequest.kJson);
-                if (like is null) return;
-                if (element.likesCounter != null) element.likesCounter.text = like.likes.ToString(CultureInfo.InvariantCulture);
-                if (element.LikeButton != null) element.LikeButton.interactable = false;
-            })
-            .Catch(e => Debug.LogWarning(kLogPrefix + "like failed: " + e.Message))
-            .Done(EndRequest);
-    }
+        var like = JsonSerializer.Deserialize<LikeResponse>(reply.text, WebRequest.kJson);
+        if (like is null || element == null) return;
+        if (element.likesCounter != null) element.likesCounter.text = like.likes.ToString(CultureInfo.InvariantCulture);
+        if (element.LikeButton != null) element.LikeButton.interactable = false;
+    });
 
     public IEnumerator OnFlagButtonClicked(int postId, FamilyboardPostElement element)
-    {
-        var ok = false;
-        yield return Confirm("Flag the post as inappropriate?", () => ok = true);
-        if (ok) SubmitFlag(postId, element);
-    }
+        => Confirm("Flag the post as inappropriate?", () => SubmitFlag(postId, element));
 
-    public void SubmitFlag(int postId, FamilyboardPostElement element)
+    public void SubmitFlag(int postId, FamilyboardPostElement element) => Request(DiscourseManager.FlagPostPromise(postId), "flag", _ =>
     {
-        refreshingUI = true;
-        DiscourseManager.FlagPostPromise(postId)
-            .Then(reply =>
-            {
-                if (reply.statusCode == 200 && element != null && element.FlagButton != null) element.FlagButton.interactable = false;
-            })
-            .Catch(e => Debug.LogWarning(kLogPrefix + "flag failed: " + e.Message))
-            .Done(EndRequest);
-    }
+        if (element != null && element.FlagButton != null) element.FlagButton.interactable = false;
+    });
 
     public IEnumerator OnDeleteButtonClicked(int postId, FamilyboardPostElement element)
-    {
-        var ok = false;
-        yield return Confirm("Delete your post?", () => ok = true);
-        if (ok) SubmitDelete(postId, element);
-    }
+        => Confirm("Delete your post?", () => SubmitDelete(postId, element));
 
-    public void SubmitDelete(int postId, FamilyboardPostElement element)
+    public void SubmitDelete(int postId, FamilyboardPostElement element) => Request(DiscourseManager.DeletePostPromise(postId), "delete", _ =>
+    {
+        var at = m_postUIs.FindIndex(e => e != null && e.postId == postId);
+        if (at >= 0) m_postUIs.RemoveAt(at);
+        DestroyElement(element);
+    });
+
+    /// <summary>
+    /// A like, flag or delete: the indicator on until it ends; <paramref name="onOk"/> only for a 200 reply to
+    /// a board still there; anything else changes nothing and is logged.
+    /// </summary>
+    private void Request(Promise<RestResponse> request, string what, Action<RestResponse> onOk)
     {
         refreshingUI = true;
-        DiscourseManager.DeletePostPromise(postId)
+        request
             .Then(reply =>
             {
-                if (reply.statusCode != 200) return;
-                var at = m_postUIs.FindIndex(e => e != null && e.postId == postId);
-                if (at >= 0) m_postUIs.RemoveAt(at);
-                DestroyElement(element);
+                if (this == null) return;
+                if (reply.statusCode == 200) onOk(reply);
+                else Debug.LogWarning(kLogPrefix + what + " refused: status " + reply.statusCode.ToString(CultureInfo.InvariantCulture));
             })
-            .Catch(e => Debug.LogWarning(kLogPrefix + "delete failed: " + e.Message))
-            .Done(EndRequest);
+            .Catch(e => Debug.LogWarning(kLogPrefix + what + " failed: " + e.Message))
+            .Done(() =>
+            {
+                if (this != null) refreshingUI = false;
+            });
     }
 
-    // A reply to a board destroyed meanwhile changes nothing.
-    private void EndRequest()
-    {
-        if (this != null) refreshingUI = false;
-    }
-
-    /// <summary>A question with OK and Cancel that only its buttons close; waits until one is pressed.</summary>
+    /// <summary>A question with OK and Cancel that only its buttons close; waits until one is pressed, and after OK goes on.</summary>
     private static IEnumerator Confirm(string term, Action onOk)
     {
-        var answered = false;
-        AlertDialog.Show("", CultureManager.Tr.ui(term), CultureManager.Tr.ui("OK"), () => { answered = true; onOk(); },
-            CultureManager.Tr.ui("Cancel"), () => answered = true, false);
-        yield return new WaitUntil(() => answered);
+        bool? ok = null;
+        AlertDialog.Show("", CultureManager.Tr.ui(term), CultureManager.Tr.ui("OK"), () => ok = true, CultureManager.Tr.ui("Cancel"), () => ok = false, false);
+        yield return new WaitUntil(() => ok.HasValue);
+        if (ok == true) onOk();
     }
 
     // ---- the figures ----

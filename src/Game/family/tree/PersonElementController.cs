@@ -258,13 +258,8 @@ public sealed partial class PersonElementController : Component
     public void CalculateScale()
     {
         if (m_personObj == null || unpressedPersonRect == null) return;
-        var size = unpressedPersonRect.rect.size;
-        var s = kMaxScale;
-        if (m_objSize.X > 0) s = MathF.Min(s, size.X / m_objSize.X);
-        if (m_objSize.Y > 0) s = MathF.Min(s, size.Y / m_objSize.Y);
-        if (m_lineage?.objectSpace is { } space) s *= space.UnitsOf(unpressedPersonRect);
-        m_personObj.transform.localScale = new Vector3(s, s, 1);
-        m_offset = new Vector3(m_objOffset * s, 0);
+        var units = m_lineage?.objectSpace is { } space ? space.UnitsOf(unpressedPersonRect) : 1;
+        m_offset = m_personObj.ScaleToFit(m_objSize, m_objOffset, unpressedPersonRect.rect.size, kMaxScale, units);
     }
 
     protected override void OnEnable() => m_personObj?.gameObject.SetActive(true);
