@@ -161,10 +161,15 @@ public sealed partial class FamilyboardUIController : Component
         Destroy(element.gameObject);
     }
 
-    private void OnTopicFetchStarted() => refreshingUI = true;
+    // The data controller's replies may come after the board was destroyed with its lobby: they change nothing.
+    private void OnTopicFetchStarted()
+    {
+        if (this != null) refreshingUI = true;
+    }
 
     private void OnTopicDataFetched(bool isDataRequest)
     {
+        if (this == null) return;
         var ready = m_dataController.readyData;
         if (isShown && isDataRequest && m_lifelogUIBasedOn is { } life && ready is not null && ready.MatchTopic(life))
         {
