@@ -59,6 +59,7 @@ public static class GameBoot
         PrivateServerBrowserUIController.Register();    // the private servers: window, rows, settings panel, name dialog
         LineageUIController.Register();         // the family tree: panel, generation row, person card and curve
         CreateLineageLinkUIController.Register();   // the panel that shares a link to a life
+        FamilyboardUIController.Register();     // the family board: panel, post element, avatar and activity indicator
         // the end screens
         DeathUIController.Register();
         RejectionUIController.Register();

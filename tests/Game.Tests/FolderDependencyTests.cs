@@ -30,7 +30,7 @@ public sealed partial class FolderDependencyTests
         ("tutorial engine", ["tutorial/engine"]),
         // the head-up display, which opens the panels of a life
         ("display", ["interface/hud"]),
-        ("panels", ["interface/panels", "interface/end", "lobby/browser", "lobby/settings", "lobby/startup", "sdk_console/pages", "family/tree"]),
+        ("panels", ["interface/panels", "interface/end", "lobby/browser", "lobby/settings", "lobby/startup", "sdk_console/pages", "family/tree", "family/board"]),
         // the parts of screens that several screens share: the touch input and its gestures, the custom-animation
         // picker, the about panel, the play cooldown; below them the message box, the settings rows, the Extra
         // Food panel and the small widgets

@@ -102,16 +102,7 @@ public sealed class FamilySmokeTests
         Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
         m_window.host.Step(10);
         m_window.AssertScreenDrawn("family-first-life", hasWindow: false, ink: UIFactory.kTextColor);
-        RealMouse.Click(m_window, Widget("SettingsButton"));
-        RealMouse.Click(m_window, Widget("Quit"));
-        Assert.True(StepUntil(() => Shown("Yes")), "no question before the life ends");
-        RealMouse.Click(m_window, Widget("Yes"));
-        Assert.True(StepUntil(() => local.gameServer.received.Contains("EXIT")), "no goodbye");
-        Assert.True(SpinWait.SpinUntil(() => local.gameServer.transcript.Contains("session 1 closed"), TimeSpan.FromSeconds(10)), "the world did not end the session");
-        Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
-        m_window.host.Step(70);
-        RealMouse.Click(m_window, Widget("OK"));
-        Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the death screen did not return to the lobby");
+        RoadWalk.EndTheLifeBackToTheLobby(m_window, local);
 
         // Back in the lobby the life is the newest own one: its family of three generations, figures on the cards, curves between.
         var key = m_window.host.Invoke(() => LocalRecordsManager.instance.lifeKeys![^1]);

@@ -52,6 +52,8 @@ public sealed class LayoutSmokeTests
         PrivateServerTestController.kTemplate,
         Game.family.LineageUIController.kTemplate, Game.family.LineageUIController.kRowTemplate, Game.family.LineageUIController.kCardTemplate,
         Game.family.LineageUIController.kCurveTemplate, Game.family.CreateLineageLinkUIController.kTemplate,
+        Game.family.FamilyboardUIController.kTemplate, Game.family.FamilyboardUIController.kPostTemplate,
+        Game.family.FamilyboardUIController.kAvatarTemplate, Game.family.FamilyboardUIController.kActivityTemplate,
     };
 
     private void Look(string what, Action? prepare = null, Func<LayoutFinding, bool>? allowed = null)
@@ -276,6 +278,46 @@ public sealed class LayoutSmokeTests
         m_window.host.Invoke(() => tree.CreateLineageLink(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId));
         m_window.host.Step(2);
         Look("lobby-lineage-link");
+        AssertNoFindings();
+    }
+
+    [Fact]
+    public void The_family_board()
+    {
+        using var head = new HeadServiceStub();
+        using var op = new OperatorServiceStub();
+        using var lineage = new LineageStub();
+        using var service = new FamilyBoardStub(_ => "pw");
+        var serverId = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(LocalStandIns.kLocalServerName));
+        lineage.AddLocalFamily(serverId);
+        service.AddLocalChronicle(serverId, LocalWorld.kWomanBody, LocalWorld.kManBody);
+        m_window.StartGame(SceneNames.kLobby, () =>
+        {
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            Game.family.LineageUrl.defaultBase = lineage.baseUrl;
+            (Game.family.DiscourseManager.scheme, Game.family.DiscourseManager.host, Game.family.DiscourseManager.port) = ("http", service.host, service.port);
+            GlobalSettingsManager.instance.tutorialMode = false;
+            SignedInAccount.Set("u1", "pw");
+            Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
+        });
+        Assert.True(m_window.StepUntil(() => Shown("FamilyboardButton")), "no board button");
+        var lobby = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!);
+        var board = m_window.host.Invoke(() => lobby.familyboardController!);
+        Assert.True(m_window.StepUntil(() => lobby.lineageController!.originLifeLog is not null), "the tree has no origin");
+        m_window.host.Invoke(() => lobby.OnFamilyboardClicked());
+        Assert.True(m_window.StepUntil(() => board.postUIs.Count == 19 && !board.refreshingUI), "the board did not load");
+        m_window.host.Step(10);
+        Look("lobby-family-board");
+        m_window.host.Invoke(() => board.scrollView!.scrollRect!.verticalNormalizedPosition = 0);
+        m_window.host.Step(5);
+        Look("lobby-family-board-bottom");
+        m_window.host.Invoke(() => board.OnReplyButtonClicked());
+        m_window.host.Step(3);
+        Look("lobby-family-board-reply");
+        m_window.host.Invoke(() => board.SetNoPostsNoLikes());
+        m_window.host.Step(3);
+        Look("lobby-family-board-empty");
         AssertNoFindings();
     }
 

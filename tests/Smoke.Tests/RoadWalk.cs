@@ -3,6 +3,7 @@ using Engine.UI;
 using Game;
 using Game.core;
 using Game.lobby;
+using Game.session;
 using Game.world;
 using Testing;
 
@@ -78,5 +79,20 @@ internal static class RoadWalk
         bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);
         bool Shown(string name) => UiDriver.FindActive(name) != null;
         string Scene() => window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
+    }
+
+    /// <summary>In the local world: the display's settings, End this life and Yes, the death screen's OK, until the lobby is back.</summary>
+    public static void EndTheLifeBackToTheLobby(WindowFixture window, LocalStandIns local)
+    {
+        RealMouse.Click(window, window.Widget("SettingsButton"));
+        RealMouse.Click(window, window.Widget("Quit"));
+        Assert.True(window.StepUntil(() => UiDriver.FindActive("Yes") != null, 40), "no question before the life ends");
+        RealMouse.Click(window, window.Widget("Yes"));
+        Assert.True(window.StepUntil(() => local.gameServer.received.Contains("EXIT"), 40), "no goodbye");
+        Assert.True(SpinWait.SpinUntil(() => local.gameServer.transcript.Contains("session 1 closed"), TimeSpan.FromSeconds(10)), "the world did not end the session");
+        Assert.True(window.StepUntil(() => SceneManager.activeScene?.name == GameController.kDeathScene, 40), "no death screen");
+        window.host.Step(70);
+        RealMouse.Click(window, window.Widget("OK"));
+        Assert.True(window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby, 40), "the death screen did not return to the lobby");
     }
 }

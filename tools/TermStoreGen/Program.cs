@@ -33,6 +33,7 @@ internal static class Program
             .Concat(Terms.kDemoTexts)
             .Concat(Terms.kPrivateServerTexts)
             .Concat(Terms.kFamilyTexts)
+            .Concat(Terms.kFamilyBoardTexts)
             .Concat(Terms.kTutorialTexts)
             .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)

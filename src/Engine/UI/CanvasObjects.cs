@@ -21,6 +21,15 @@ public sealed class CanvasObjectSpace : Component
         return Vector2.Transform(Vector2.Transform(element.rect.center, element.localToScreen), toSpace);
     }
 
+    /// <summary>How many units of this space one unit of an element covers, as both are drawn now (1 without a mapping).</summary>
+    public float UnitsOf(RectTransform element)
+    {
+        var of = element.localToCanvas;
+        var to = this.Rect().localToCanvas;
+        var unit = new Vector2(to.M11, to.M12).Length();
+        return unit > 0 ? new Vector2(of.M11, of.M12).Length() / unit : 1;
+    }
+
     /// <summary>A world point of an object placed below this space, in screen pixels.</summary>
     internal Vector2 ToScreen(Vector2 world, in Matrix4x4 worldToSpace, in Matrix3x2 spaceToScreen)
         => Vector2.Transform(Vector2.Transform(world, worldToSpace), spaceToScreen);

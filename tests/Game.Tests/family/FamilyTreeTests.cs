@@ -241,21 +241,4 @@ public sealed class FamilyTreeTests
         // The names follow the language: the family name first in Chinese.
         Assert.StartsWith("Stone Eve ID12", kit.Card(12).descText!.text);
     }
-
-    [Fact]
-    public void TheBoardButtonStaysHiddenWhileThereIsNoBoardToOpenEvenWithAHealthyService()
-    {
-        using var board = new FamilyBoardStub(_ => "pw");
-        using var kit = new FamilyKit([12], setUp: () =>
-        {
-            DiscourseManager.scheme = "http";
-            DiscourseManager.host = board.host;
-            DiscourseManager.port = board.port;
-        });
-        kit.Settle();
-        Assert.True(kit.game.StepUntil(() => DiscourseManager.Status != ManagerResult.Processing, FamilyKit.kWait));
-        Assert.Equal(ManagerResult.Success, DiscourseManager.Status);
-        kit.game.RunFor(0.2f);
-        Assert.False(kit.lobby.familyboardButton!.gameObject.activeSelf, "a board button that opens nothing");
-    }
 }

@@ -44,10 +44,7 @@ public sealed partial class LineageUIController
         ui.parentshipCurveTemplate = Resources.Load<GameObject>(kCurveTemplate);
 
         // The lobby has no world: the figures' definitions come from a manager of the panel's own.
-        new GameObject("Object Manager").AddComponent<ObjectManager>().transform.SetParent(root.transform, false);
-        var map = new GameObject("PreviewWorld");
-        map.transform.SetParent(root.transform, false);
-        ui.previewWorld = map.AddComponent<WorldMap>();
+        ui.previewWorld = ObjectController.CreatePreviewWorld(root.transform);
 
         var header = UIFactory.CreateText(root.transform, "Header", "", 28, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         header.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-20, kHeaderHeight));

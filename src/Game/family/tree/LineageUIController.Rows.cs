@@ -107,18 +107,7 @@ public sealed partial class LineageUIController
 
     /// <summary>A figure of the object id in the tree's one-cell map, under the object space, still and not touchable; none without a template.</summary>
     public ObjectController? CreatePreviewObject(int objectId, out Vector2 wdSize, out Vector2 offset)
-    {
-        wdSize = Vector2.Zero;
-        offset = Vector2.Zero;
-        var manager = ObjectManager.singleton;
-        var view = manager != null ? manager.CreateNewObject(objectId, previewWorld, false) : null;
-        if (view == null) return null;
-        var nudity = view.gameObject.GetComponent<NudityController>() ?? view.gameObject.AddComponent<NudityController>();
-        nudity.nudity = Game.core.GlobalSettingsManager.instance.nudityInLobby;
-        foreach (var sound in view.GetComponentsInChildren<AnimSoundController>(true)) sound.enabled = false;
-        view.ShowAsPreview(objectRoot, out wdSize, out offset);
-        return view;
-    }
+        => ObjectController.CreatePreviewFigure(objectId, previewWorld, objectRoot, Game.core.GlobalSettingsManager.instance.nudityInLobby, out wdSize, out offset);
 
     /// <summary>Recycles a figure (its curves go with it) and clears the reference.</summary>
     public void ReleasePreviewObject(ref ObjectController? obj)

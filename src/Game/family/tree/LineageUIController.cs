@@ -15,7 +15,7 @@ namespace Game.family;
 /// origin. The hub pages through the user's own lives, and handles <see cref="observeRequested"/> to watch
 /// a relative; replies of an earlier display are dropped.
 /// </summary>
-public sealed partial class LineageUIController : Component
+public sealed partial class LineageUIController : Component, ILineageOrigin
 {
     public enum EFailure
     {
@@ -50,6 +50,7 @@ public sealed partial class LineageUIController : Component
     public readonly EngineEvent gotPostingPlayerIds = new();
     /// <summary>(origin life or none, role): raised by every success state.</summary>
     public readonly EngineEvent<LifeLog?, ELineageRole> originLifeLogUpdateEvent = new();
+    EngineEvent<LifeLog?, ELineageRole> ILineageOrigin.originLifeLogUpdateEvent => originLifeLogUpdateEvent;
     /// <summary>(player id, private server or none for a public one, banishment allowed): watch a relative; the hub starts the session.</summary>
     public readonly EngineEvent<int, PrivateServerInfo?, bool> observeRequested = new();
     /// <summary>Opens the link panel for a life; none leaves links unmade. The hub sets it.</summary>

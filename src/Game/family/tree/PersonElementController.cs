@@ -258,13 +258,8 @@ public sealed partial class PersonElementController : Component
     public void CalculateScale()
     {
         if (m_personObj == null || unpressedPersonRect == null) return;
-        var size = unpressedPersonRect.rect.size;
-        var s = kMaxScale;
-        if (m_objSize.X > 0) s = MathF.Min(s, size.X / m_objSize.X);
-        if (m_objSize.Y > 0) s = MathF.Min(s, size.Y / m_objSize.Y);
-        if (m_lineage?.objectSpace is { } space) s *= UnitsIn(space, unpressedPersonRect);
-        m_personObj.transform.localScale = new Vector3(s, s, 1);
-        m_offset = new Vector3(m_objOffset * s, 0);
+        var units = m_lineage?.objectSpace is { } space ? space.UnitsOf(unpressedPersonRect) : 1;
+        m_offset = m_personObj.ScaleToFit(m_objSize, m_objOffset, unpressedPersonRect.rect.size, kMaxScale, units);
     }
 
     protected override void OnEnable() => m_personObj?.gameObject.SetActive(true);
@@ -287,14 +282,5 @@ public sealed partial class PersonElementController : Component
         var posted = m_lineage.postingPlayerIds.Contains(m_lifeLog.playerId);
         speechBubble.gameObject.SetActive(posted);
         if (posted && speechBubble.text != null) speechBubble.text.text = "...";
-    }
-
-    /// <summary>How many units of the space one unit of the element covers, as both are drawn.</summary>
-    private static float UnitsIn(CanvasObjectSpace space, RectTransform element)
-    {
-        var of = element.localToCanvas;
-        var to = space.Rect().localToCanvas;
-        var unit = new Vector2(to.M11, to.M12).Length();
-        return unit > 0 ? new Vector2(of.M11, of.M12).Length() / unit : 1;
     }
 }

@@ -18,8 +18,10 @@ public sealed partial class LobbyUIController
 
     private LineageUIController? m_lineageController;
     private CreateLineageLinkUIController? m_createLineageLinkPanel;
+    private FamilyboardUIController? m_familyboardController;
 
     public LineageUIController? lineageController => m_lineageController;
+    public FamilyboardUIController? familyboardController => m_familyboardController;
     public CreateLineageLinkUIController? createLineageLinkPanel => m_createLineageLinkPanel;
 
     /// <summary>Makes the tree and tells it how to watch a relative and make a link.</summary>
@@ -30,6 +32,18 @@ public sealed partial class LobbyUIController
         if (m_lineageController == null) return;
         m_lineageController.observeRequested.AddListener((playerId, pserver, banish) => ObserveGame(playerId, pserver, banish, null));
         m_lineageController.createLineageLink = OpenLineageLinkPanel;
+    }
+
+    /// <summary>Makes the family board over the lobby, following the tree's origin, and hides it until it is opened.</summary>
+    private void CreateFamilyBoard()
+    {
+        if (familyboardUITemplate == null) return;
+        m_familyboardController = Instantiate(familyboardUITemplate, transform, false).GetComponent<FamilyboardUIController>();
+        if (m_familyboardController == null) return;
+        m_familyboardController.transform.SetAsLastSibling();
+        m_familyboardController.SetLobbyUIController(this);
+        if (m_lineageController != null) m_familyboardController.SetLineageUIController(m_lineageController);
+        m_familyboardController.gameObject.SetActive(false);
     }
 
     private void OpenLineageLinkPanel(int playerId, string serverId, string lineageId)
@@ -57,8 +71,8 @@ public sealed partial class LobbyUIController
     private IEnumerator ShowBoardButtonOnceKnown()
     {
         while (DiscourseManager.Status == ManagerResult.Processing) yield return null;
-        // Shown only where there is a board to open: this build has the board's service, not yet its screen.
-        familyboardButton?.gameObject.SetActive(DiscourseManager.Status == ManagerResult.Success && familyboardUITemplate != null);
+        // Shown only where there is a board to open.
+        familyboardButton?.gameObject.SetActive(DiscourseManager.Status == ManagerResult.Success && m_familyboardController != null);
     }
 
     /// <summary>At most one received link of each kind a frame: a life shows in the tree as another player's.</summary>

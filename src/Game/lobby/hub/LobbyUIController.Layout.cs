@@ -27,6 +27,7 @@ public sealed partial class LobbyUIController
         ui.privateServerBrowserTemplate = Resources.Load<GameObject>(PrivateServerBrowserUIController.kTemplate);
         ui.lineageUITemplate = Resources.Load<GameObject>(Game.family.LineageUIController.kTemplate);
         ui.createLineageLinkTemplate = Resources.Load<GameObject>(Game.family.CreateLineageLinkUIController.kTemplate);
+        ui.familyboardUITemplate = Resources.Load<GameObject>(Game.family.FamilyboardUIController.kTemplate);
 
         // The arrangement places the title, the family tree, its arrows, the play button and the bottom buttons
         // for the canvas's width.

@@ -40,7 +40,7 @@ public sealed partial class LobbyUIController : Component
     public Button? privateServerButton;
     public Button? forumButton;
     public Button? familyboardButton;
-    /// <summary>The family board's screen, opened over the tree; none in this build, so its button stays hidden.</summary>
+    /// <summary>The family board's screen, made at start over the lobby and opened by its button.</summary>
     public GameObject? familyboardUITemplate;
     public Button? animEditButton;
     public Button? settingsButton;
@@ -104,11 +104,11 @@ public sealed partial class LobbyUIController : Component
 
     protected override void Start() => StartCoroutine(StartRoutine());
 
-    // There is no family board yet: its button stays hidden.
     private IEnumerator StartRoutine()
     {
         familyboardButton?.gameObject.SetActive(false);
         CreateFamilyTree();
+        CreateFamilyBoard();
         if (!HasPrivateServers()) privateServerButton?.gameObject.SetActive(false);
         while (m_lineageController != null && !m_lineageController.hasStarted) yield return null;
         if (m_lineageController == null) yield return null;
@@ -241,9 +241,10 @@ public sealed partial class LobbyUIController : Component
         });
     }
 
-    /// <summary>The family board; hidden until the family board is there.</summary>
+    /// <summary>Opens the family board over the tree, for the tree's origin.</summary>
     public void OnFamilyboardClicked()
     {
+        if (m_familyboardController != null && !m_familyboardController.isShown) m_familyboardController.Show(null);
     }
 
     /// <summary>The animation editor; this build does not have its scene yet, so the player is told and the lobby stays.</summary>
