@@ -221,6 +221,8 @@ public sealed class FamilyBoardScreenTests
         kit.board.inputField.text = "Our first <b>winter</b>";
         var asked = kit.service.requests.Count;
         kit.game.ui.Click("ReplyButton");
+        // A second press while the reply is on its way posts nothing more.
+        kit.game.ui.Click("ReplyButton");
         kit.Idle();
 
         var topic = kit.topic!;

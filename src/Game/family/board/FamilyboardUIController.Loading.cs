@@ -18,6 +18,8 @@ public sealed partial class FamilyboardUIController
     /// <summary>How far past its bottom the list must be pulled to load more (the fraction reaches 1 there).</summary>
     public const float kPullUnits = 128;
 
+    private bool m_replySending;
+
     // ---- reply ----
 
     /// <summary>Opens the reply bar; with the bar open, sends what is typed.</summary>
@@ -40,6 +42,9 @@ public sealed partial class FamilyboardUIController
     /// <summary>Posts a reply with the user's life; the bar closes only after the service took it, then the board loads until the post is there.</summary>
     public void SubmitReply(string contents, LifeLog selfLife)
     {
+        // One reply at a time: a second press while the first is on its way would post the text twice.
+        if (m_replySending) return;
+        m_replySending = true;
         refreshingUI = true;
         var slug = GetTopicIdForPost(selfLife);
         var copy = new LifeLog
@@ -62,6 +67,7 @@ public sealed partial class FamilyboardUIController
         DiscourseManager.CommentOnTopicPromise(slug, contents, GetLifeIdForPost(copy), copy)
             .Then(reply =>
             {
+                m_replySending = false;
                 if (this == null) return;
                 if (reply.statusCode != 200) throw new RequestException(reply.text, true, false, reply.statusCode);
                 var created = JsonSerializer.Deserialize<CreatePostResponse>(reply.text, WebRequest.kJson);
@@ -72,6 +78,7 @@ public sealed partial class FamilyboardUIController
             })
             .Catch(e =>
             {
+                m_replySending = false;
                 if (this == null) return;
                 Debug.LogWarning(kLogPrefix + "the reply was not posted: " + e.Message);
                 refreshingUI = false;
