@@ -12,11 +12,8 @@ public sealed class AnimEditorTests
 {
     private static (HeadlessGame game, CustomAnimEditingUIController ui) Open()
     {
-        var game = HeadlessGame.Start(SceneNames.kCustomAnimator);
-        CustomAnimEditingUIController? ui = null;
-        Assert.True(game.host.RunUntil(() => (ui = EngineObject.FindObjectOfType<CustomAnimEditingUIController>()) != null && !ui.waitingPanel.activeSelf, 60), "the screen starts");
-        game.host.Step(2);
-        return (game, ui!);
+        var kit = AnimEditorKit.Open();
+        return (kit.game, kit.ui);
     }
 
     [Fact]
