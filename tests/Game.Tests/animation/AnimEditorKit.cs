@@ -15,13 +15,14 @@ internal sealed class AnimEditorKit : IDisposable
 
     /// <summary>
     /// The scene from the boot list; <paramref name="setUp"/> runs before its first frame (the store is empty
-    /// then and its packed defaults count as installed); <paramref name="simple"/> builds the simple form of the screen.
+    /// then, its packed defaults count as installed and the jump's packs are read); <paramref name="simple"/> builds the simple form of the screen.
     /// </summary>
     public static AnimEditorKit Open(Action<HeadlessGame>? setUp = null, bool simple = false)
     {
         var game = HeadlessGame.Start(SceneNames.kCustomAnimator, g =>
         {
             PlayerPrefs.SetInt(CustomAnimManager.kDefaultAnimInstalledTag, 1);
+            CustomAnimManager.singleton.Initialize();   // as the entry scene does: the jump's premade packs
             if (simple) Resources.RegisterTemplate(CustomAnimEditingUIController.kTemplate, () => CustomAnimEditingUIController.BuildScreen(true));
             setUp?.Invoke(g);
         });
