@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.animation;
 using Game.core;
+using Game.sdk;
 
 namespace Game.Tests.animation;
 
@@ -15,7 +16,7 @@ internal sealed class AnimEditorKit : IDisposable
 
     /// <summary>
     /// The scene from the boot list; <paramref name="setUp"/> runs before its first frame (the store is empty
-    /// then, its packed defaults count as installed and the jump's packs are read); <paramref name="simple"/> builds the simple form of the screen.
+    /// then, its packed defaults count as installed and the jump's packs are read; both text checks pass every text at once); <paramref name="simple"/> builds the simple form of the screen.
     /// </summary>
     public static AnimEditorKit Open(Action<HeadlessGame>? setUp = null, bool simple = false)
     {
@@ -23,6 +24,7 @@ internal sealed class AnimEditorKit : IDisposable
         {
             PlayerPrefs.SetInt(CustomAnimManager.kDefaultAnimInstalledTag, 1);
             CustomAnimManager.singleton.Initialize();   // as the entry scene does: the jump's premade packs
+            SensitiveWordsSystemForVesk.service = SensitiveWordsSystemForYiDun.service = new Passing();
             if (simple) Resources.RegisterTemplate(CustomAnimEditingUIController.kTemplate, () => CustomAnimEditingUIController.BuildScreen(true));
             setUp?.Invoke(g);
         });
@@ -90,4 +92,14 @@ internal sealed class AnimEditorKit : IDisposable
     }
 
     public void Dispose() => game.Dispose();
+
+    /// <summary>A text check that finds nothing and answers at once.</summary>
+    private sealed class Passing : ITextModerationService
+    {
+        public System.Collections.IEnumerator PostRequest(string toCheck, Action<string> resultHandle)
+        {
+            resultHandle(toCheck);
+            yield break;
+        }
+    }
 }
