@@ -49,6 +49,21 @@ public sealed class AnimEditorTests
         Assert.NotEqual(EScreenOrientation.Portrait, Screen.orientation);
     }
 
+    [Theory]
+    [InlineData(1, EScreenOrientation.LandscapeLeft)]
+    [InlineData(2, EScreenOrientation.AutoRotation)]
+    public void The_window_turns_upright_for_the_editor_and_back_to_the_stored_orientation_after(int mode, EScreenOrientation stored)
+    {
+        using var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.orientationMode = mode);
+        var platform = kit.host.headlessPlatform;
+        Assert.Equal(EScreenOrientation.Portrait, platform.appliedOrientation);
+        kit.game.ui.Click(kit.ui.returnButton);
+        Assert.True(kit.host.RunUntil(() => kit.game.scene == SceneNames.kLobby, 30));
+        kit.host.Step();
+        Assert.Equal(stored, platform.appliedOrientation);
+        Assert.Equal(mode, GlobalSettingsManager.instance.orientationMode);
+    }
+
     [Fact]
     public void Forward_and_backward_step_by_half_seconds_and_a_selected_section_sets_the_buttons()
     {
