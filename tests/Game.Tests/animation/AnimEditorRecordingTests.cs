@@ -69,6 +69,25 @@ public sealed class AnimEditorRecordingTests
     }
 
     [Fact]
+    public void In_record_mode_a_turn_records_a_facing_second_and_the_snapshot_button_does_nothing()
+    {
+        using var kit = RecordMode();
+        var (ui, fig) = (kit.ui, kit.ui.ragdoll);
+        ui.timeCursor.value = 2;
+        kit.game.ui.Click(ui.snapshotButton);
+        Assert.All(ui.tracks, t => Assert.Empty(((BaseAnimationTrack)t).sections));
+        kit.game.ui.Click(fig.faceLeftButton);
+        var bar = Assert.Single(kit.Track(ECustomAnimatable.Flip).sections);
+        Assert.Equal((2f, 1f), (bar.start, bar.length));
+        Assert.Equal(2 + kTick, ui.timeCursor.value, 3);
+        Assert.True(fig.flipped);
+        Assert.False(fig.faceLeftButton.interactable || fig.faceRightButton.interactable, "inside the recorded second");
+        ui.timeCursor.value = 3.5f;
+        Assert.True(fig.flipped);
+        Assert.True(fig.faceRightButton.interactable);
+    }
+
+    [Fact]
     public void Play_runs_the_cursor_in_real_seconds_and_back_to_0_after_the_last_section()
     {
         using var kit = AnimEditorKit.Open();
