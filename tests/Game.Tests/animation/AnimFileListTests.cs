@@ -40,6 +40,7 @@ public sealed class AnimFileListTests
         Assert.Equal(kNames.Concat(Enumerable.Repeat("", 6)), Names(kit));
         Assert.Equal(saved, AnimEditorKit.store.animGuids.Take(9));
         Assert.Equal(15, AnimEditorKit.store.permanentCount);
+        Assert.Equal(AnimEditorKit.store.animGuids, kit.files.rows.Select(r => r.guid));
         var first = kit.files.rows[0];
         Assert.Same(first, kit.files.selected);
         Assert.Equal(saved[0], first.guid);
@@ -49,6 +50,19 @@ public sealed class AnimFileListTests
         // The first file is on the timeline: its head section, nothing to save.
         Assert.Single(kit.Track(ECustomAnimatable.Head).sections);
         Assert.False(kit.ui.saveButton.interactable);
+    }
+
+    [Fact]
+    public void Sixteen_saved_files_are_listed_as_they_are()
+    {
+        var saved = new List<string>();
+        using var kit = AnimEditorKit.Open(_ =>
+        {
+            for (var i = 0; i < 16; i++) saved.Add(AnimEditorKit.store.SaveAnimation(null, AnimFiles.HeadTurn().SerializeToBytes(), "v2", "n" + i));
+        });
+        Assert.Equal(saved, AnimEditorKit.store.animGuids);
+        Assert.Equal(saved, kit.files.rows.Select(r => r.guid));
+        Assert.Equal(saved[0], kit.files.selectedGuid);
     }
 
     [Fact]
@@ -178,6 +192,34 @@ public sealed class AnimFileListTests
         OpenList(kit);
         Assert.Equal(expected, kit.files.rows.Select(r => r.guid));
         Assert.Equal(15, kit.files.rows.Count);
+    }
+
+    [Fact]
+    public void Recalibrating_sets_every_speech_to_size_1_under_the_same_names_and_leaves_what_does_not_read()
+    {
+        var speech = new SpeechAnimData { t = "loud", s = 3 };
+        speech.SetTimeDivident(60);
+        (speech.o, speech.l) = (0, 60);
+        var loud = new CustomAnimData.AnimDataPack { tracks = { new(ECustomAnimatable.Speech, SpeechTrackPayload.SerializeToBytes(new List<SpeechAnimData> { speech })) } };
+        var badSpeech = new CustomAnimData.AnimDataPack { tracks = { new(ECustomAnimatable.Speech, new byte[] { 0xc1 }) } };
+        var ids = new List<string>();
+        using var kit = AnimEditorKit.Open(_ =>
+        {
+            var store = AnimEditorKit.store;
+            ids.Add(store.SaveAnimation(null, loud.SerializeToBytes(), "v2", "loud"));
+            ids.Add(store.SaveAnimation(null, new byte[] { 1, 2 }, "v2", "broken"));
+            ids.Add(store.SaveAnimation(null, badSpeech.SerializeToBytes(), "v2", "bad speech"));
+        });
+        Assert.Equal(ids[0], kit.files.selectedGuid);
+        kit.files.RecalibrateTextSize();
+        var guids = AnimEditorKit.store.animGuids;
+        Assert.NotEqual(ids[0], guids[0]);
+        Assert.Equal(guids[0], kit.files.selectedGuid);
+        Assert.Equal(ids.Skip(1), guids.Skip(1).Take(2));
+        Assert.True(AnimEditorKit.store.GetAnimationInfo(guids[0], out var name, out _));
+        Assert.Equal("loud", name);
+        Assert.True(SpeechTrackPayload.DeserializeFromBytes(kit.SelectedPack().tracks.Single().d, out var list));
+        Assert.Equal(("loud", (byte)1), (Assert.Single(list!).t, list![0].s));
     }
 
     private static void Drag(AnimEditorKit kit, AnimationFileRowController row, Vector2 from, Vector2 to)
