@@ -50,6 +50,36 @@ public sealed class AnimEditorTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(26)]
+    public void The_figure_poses_a_person_of_the_picked_body_at_20_without_its_player(int pick)
+    {
+        var asked = new List<int>();
+        using var kit = AnimEditorKit.Open(_ =>
+        {
+            CustomAnimSceneController.pickIndex = n => { asked.Add(n); return pick; };
+            GlobalSettingsManager.instance.nudityInLobby = true;
+        });
+        Assert.Equal(new[] { 27 }, asked);
+        var person = kit.ui.ragdoll.characterObject!;
+        Assert.Equal(CustomAnimSceneController.kPersonIds[pick], person.id);
+        Assert.Null(person.GetComponent<Game.world.PlayerController>());
+        Assert.Equal(GlobalSettingsManager.instance.nudityInLobby, person.GetComponent<Game.world.NudityController>()!.nudity);
+        Assert.NotNull(person.GetComponent<CustomAnimPlaybackWrapper>());
+        Assert.Equal((Game.world.EAnimType.free, 20f), (person.currentAnimType, person.currentAge));
+        Assert.Equal(1.4f, kit.ui.ragdoll.scale, 3);   // a wide screen: the smallest figure
+    }
+
+    [Fact]
+    public void Every_body_the_figure_may_pose_is_in_the_object_set()
+    {
+        using var world = new Game.Tests.world.PlayersFixture();
+        var missing = CustomAnimSceneController.kPersonIds.Where(id => world.objects.CreateNewObject(id, world.map, false) is null).ToList();
+        Assert.Empty(missing);
+        Assert.Equal(27, CustomAnimSceneController.kPersonIds.Distinct().Count());
+    }
+
+    [Theory]
     [InlineData(1, EScreenOrientation.LandscapeLeft)]
     [InlineData(2, EScreenOrientation.AutoRotation)]
     public void The_window_turns_upright_for_the_editor_and_back_to_the_stored_orientation_after(int mode, EScreenOrientation stored)
