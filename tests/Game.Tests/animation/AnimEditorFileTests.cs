@@ -114,6 +114,24 @@ public sealed class AnimEditorFileTests
         Assert.Equal(ui.tracks.Select(t => t.type), pack!.tracks.Select(t => t.t));
     }
 
+    [Fact]
+    public void Return_saves_pending_changes_before_the_lobby_loads()
+    {
+        using var kit = AnimEditorKit.Open();
+        var before = kit.files.selectedGuid!;
+        var at = AnimEditorKit.store.animGuids.IndexOf(before);
+        kit.ui.ragdoll.leftLeg.upperAngleDegree = 30;
+        kit.game.ui.Click(kit.ui.snapshotButton);
+        kit.game.ui.Click(kit.ui.returnButton);
+        Assert.True(kit.host.RunUntil(() => kit.game.scene == SceneNames.kLobby, 30));
+        var saved = AnimEditorKit.store.animGuids[at];
+        Assert.NotEqual(before, saved);
+        Assert.True(AnimEditorKit.store.LoadAnimation(saved, out var raw, out var version, out _));
+        var pack = new CustomAnimData.AnimDataPack();
+        Assert.True(pack.DeserializeFromBytes(raw, version));
+        Assert.Equal(new[] { (0f, 0.1f) }, AnimEditorKit.Spans(pack, ECustomAnimatable.LeftLeg));
+    }
+
     /// <summary>The lines the animation tool prints for a file.</summary>
     private static List<string> DumpWithTool(string file)
     {
