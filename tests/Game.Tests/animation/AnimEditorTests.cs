@@ -49,6 +49,27 @@ public sealed class AnimEditorTests
         Assert.NotEqual(EScreenOrientation.Portrait, Screen.orientation);
     }
 
+    [Fact]
+    public void The_screen_offers_a_one_line_speech_of_25_characters_and_a_swatch_per_text_colour()
+    {
+        using var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.firstLanguage = "en");
+        var ui = kit.ui;
+        Assert.Equal("Up to 25 characters this time", ((Text)ui.inputField.placeholder!).text);
+        Assert.Equal("loading...", ui.waitingText!.text);
+        Assert.True(ui.inputField.shouldHideMobileInput);
+        Assert.Equal(ui.totalLength, ui.timeCursor.maxValue);
+        Assert.False(ui.trackSpecificsRoot.gameObject.activeSelf);
+        var swatches = ui.textColorDropdown.options.Select(o => ((Texture2D)o.image!.texture).GetPixel(4, 4));
+        Assert.Equal(ui.colorOptions, swatches);
+        Assert.Equal(new[] { Color.black, Color.white }, ui.colorOptions.Take(2));
+        Assert.Equal(6, ui.colorOptions.Count);
+
+        kit.game.ui.Type("SpeechInput", "a speech that runs on past its limit");
+        kit.game.pointer.PressKey("Enter");
+        kit.host.Step(3);
+        Assert.Equal("a speech that runs on pas", ui.ragdoll.speechCtrl.text);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(26)]
