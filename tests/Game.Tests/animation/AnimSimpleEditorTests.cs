@@ -61,6 +61,21 @@ public sealed class AnimSimpleEditorTests
         Assert.True(fig.reflect);
     }
 
+    [Fact]
+    public void A_file_with_a_facing_track_gets_one_in_the_simple_editor_too()
+    {
+        var turn = new FlipAnimData { f = true };
+        turn.SetTimeDivident(60);
+        (turn.o, turn.l) = (0, 60);
+        var pack = AnimFiles.HeadTurn();
+        pack.tracks.Add(new(ECustomAnimatable.Flip, FlipTrackPayload.SerializeToBytes(new List<FlipAnimData> { turn })));
+        using var kit = AnimEditorKit.Open(_ => AnimEditorKit.store.SaveAnimation(null, pack.SerializeToBytes(), "v2", "turned"), simple: true);
+        Assert.Equal(ECustomAnimatable.Flip, kit.ui.tracks[^1].type);
+        Assert.Single(kit.Track(ECustomAnimatable.Flip).sections);
+        Assert.True(kit.ui.ragdoll.flipped);
+        Assert.Equal(1 + EditorTime.kTick, kit.ui.timeCursor.value, 3);
+    }
+
     [Theory]
     [InlineData(ECustomAnimKind.Normal, true)]
     [InlineData(ECustomAnimKind.Jump, false)]
