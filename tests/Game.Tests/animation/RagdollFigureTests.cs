@@ -218,6 +218,18 @@ public sealed class RagdollFigureTests
         Assert.Equal(new Vector2(0, 1), RagdollLimbController.Rotate(new Vector2(1, 0), 90), new Vec2Comparer());
     }
 
+    [Fact]
+    public void A_fit_that_does_not_converge_keeps_the_limbs_pose()
+    {
+        Assert.Null(RagdollLimbController.Minimise(0, 0, new RagdollLimbController.Params { l1 = 1e30f, l2 = 1e30f, px = 1e30f, py = -1e30f, qx = 3e30f, qy = 4e30f }));
+        using var kit = new RagdollKit();
+        var arm = kit.figure.rightArm;
+        (arm.upperAngleDegree, arm.lowerAngleDegree) = (30, 20);
+        arm.lowerDragger.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(float.NaN, float.NaN);
+        arm.Pose();
+        Assert.Equal((30f, 20f), (MathF.Round(JointConstraints.WrapAngle(arm.upperAngleDegree), 2), MathF.Round(JointConstraints.WrapAngle(arm.lowerAngleDegree), 2)));
+    }
+
     private sealed class Vec2Comparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
