@@ -93,6 +93,7 @@ public sealed class AnimEditorFileTests
         Assert.Equal(8, kit.ui.tracks.Count);
         Assert.All(kit.ui.tracks, t => Assert.Empty(((BaseAnimationTrack)t).sections));
         Assert.False(kit.ui.saveButton.interactable);
+        Assert.True(kit.game.logs.Contains($"The animation {guid} does not read; it opens as an empty animation."));
 
         // Return with nothing changed saves nothing.
         kit.game.ui.Click(kit.ui.returnButton);

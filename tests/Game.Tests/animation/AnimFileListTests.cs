@@ -50,6 +50,7 @@ public sealed class AnimFileListTests
         // The first file is on the timeline: its head section, nothing to save.
         Assert.Single(kit.Track(ECustomAnimatable.Head).sections);
         Assert.False(kit.ui.saveButton.interactable);
+        Assert.DoesNotContain(kit.game.logs.entries, e => e.message.Contains("does not read"));
     }
 
     [Fact]
@@ -182,6 +183,8 @@ public sealed class AnimFileListTests
         Drag(kit, rows[3], Handle(3), Handle(14) - new Vector2(0, 60));
         Assert.Equal(moved, kit.files.rows[^1].guid);
         Assert.Equal(moved, AnimEditorKit.store.animGuids[^1]);
+        Assert.True(kit.files.open, "a drop is not a choice");
+        Assert.Same(rows[2], kit.files.selected);
         var expected = AnimEditorKit.store.animGuids;
         Assert.Equal(expected, kit.files.rows.Select(r => r.guid));
 
