@@ -12,11 +12,8 @@ public sealed class AnimEditorTests
 {
     private static (HeadlessGame game, CustomAnimEditingUIController ui) Open()
     {
-        var game = HeadlessGame.Start(SceneNames.kCustomAnimator);
-        CustomAnimEditingUIController? ui = null;
-        Assert.True(game.host.RunUntil(() => (ui = EngineObject.FindObjectOfType<CustomAnimEditingUIController>()) != null && !ui.waitingPanel.activeSelf, 60), "the screen starts");
-        game.host.Step(2);
-        return (game, ui!);
+        var kit = AnimEditorKit.Open();
+        return (kit.game, kit.ui);
     }
 
     [Fact]
@@ -50,6 +47,72 @@ public sealed class AnimEditorTests
         Assert.True(game.host.RunUntil(() => game.scene == SceneNames.kLobby, 30));
         game.host.Step(2);
         Assert.NotEqual(EScreenOrientation.Portrait, Screen.orientation);
+    }
+
+    [Fact]
+    public void The_screen_offers_a_one_line_speech_of_25_characters_and_a_swatch_per_text_colour()
+    {
+        using var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.firstLanguage = "en");
+        var ui = kit.ui;
+        Assert.Equal("Up to 25 characters this time", ((Text)ui.inputField.placeholder!).text);
+        Assert.Equal("loading...", ui.waitingText!.text);
+        Assert.True(ui.inputField.shouldHideMobileInput);
+        Assert.Equal(ui.totalLength, ui.timeCursor.maxValue);
+        Assert.False(ui.trackSpecificsRoot.gameObject.activeSelf);
+        var swatches = ui.textColorDropdown.options.Select(o => ((Texture2D)o.image!.texture).GetPixel(4, 4));
+        Assert.Equal(ui.colorOptions, swatches);
+        Assert.Equal(new[] { Color.black, Color.white }, ui.colorOptions.Take(2));
+        Assert.Equal(6, ui.colorOptions.Count);
+
+        kit.game.ui.Type("SpeechInput", "a speech that runs on past its limit");
+        kit.game.pointer.PressKey("Enter");
+        kit.host.Step(3);
+        Assert.Equal("a speech that runs on pas", ui.ragdoll.speechCtrl.text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(26)]
+    public void The_figure_poses_a_person_of_the_picked_body_at_20_without_its_player(int pick)
+    {
+        var asked = new List<int>();
+        using var kit = AnimEditorKit.Open(_ =>
+        {
+            CustomAnimSceneController.pickIndex = n => { asked.Add(n); return pick; };
+            GlobalSettingsManager.instance.nudityInLobby = true;
+        });
+        Assert.Equal(new[] { 27 }, asked);
+        var person = kit.ui.ragdoll.characterObject!;
+        Assert.Equal(CustomAnimSceneController.kPersonIds[pick], person.id);
+        Assert.Null(person.GetComponent<Game.world.PlayerController>());
+        Assert.Equal(GlobalSettingsManager.instance.nudityInLobby, person.GetComponent<Game.world.NudityController>()!.nudity);
+        Assert.NotNull(person.GetComponent<CustomAnimPlaybackWrapper>());
+        Assert.Equal((Game.world.EAnimType.free, 20f), (person.currentAnimType, person.currentAge));
+        Assert.Equal(1.4f, kit.ui.ragdoll.scale, 3);   // a wide screen: the smallest figure
+    }
+
+    [Fact]
+    public void Every_body_the_figure_may_pose_is_in_the_object_set()
+    {
+        using var world = new Game.Tests.world.PlayersFixture();
+        var missing = CustomAnimSceneController.kPersonIds.Where(id => world.objects.CreateNewObject(id, world.map, false) is null).ToList();
+        Assert.Empty(missing);
+        Assert.Equal(27, CustomAnimSceneController.kPersonIds.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(1, EScreenOrientation.LandscapeLeft)]
+    [InlineData(2, EScreenOrientation.AutoRotation)]
+    public void The_window_turns_upright_for_the_editor_and_back_to_the_stored_orientation_after(int mode, EScreenOrientation stored)
+    {
+        using var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.orientationMode = mode);
+        var platform = kit.host.headlessPlatform;
+        Assert.Equal(EScreenOrientation.Portrait, platform.appliedOrientation);
+        kit.game.ui.Click(kit.ui.returnButton);
+        Assert.True(kit.host.RunUntil(() => kit.game.scene == SceneNames.kLobby, 30));
+        kit.host.Step();
+        Assert.Equal(stored, platform.appliedOrientation);
+        Assert.Equal(mode, GlobalSettingsManager.instance.orientationMode);
     }
 
     [Fact]

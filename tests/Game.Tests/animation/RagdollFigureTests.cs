@@ -139,6 +139,70 @@ public sealed class RagdollFigureTests
         Assert.Equal(20, JointConstraints.WrapAngle(kit.person.currentHead!.transform.localAngle), 1);
     }
 
+    [Theory]
+    [InlineData(false, 0f, 1f, 0f)]
+    [InlineData(false, 1f, 0f, -90f)]
+    [InlineData(true, 1f, 0f, 90f)]
+    [InlineData(false, -1f, 0f, 90f)]
+    public void A_hinge_turns_toward_its_dragged_handle_mirrored_when_facing_left(bool facingLeft, float dx, float dy, float degree)
+    {
+        using var kit = new RagdollKit();
+        var head = kit.figure.head;
+        (head.hingeConstraints.minRotationDegrees, head.hingeConstraints.maxRotationDegrees) = (-180, 180);
+        kit.figure.flipped = facingLeft;
+        kit.host.Step();
+        var joint = Vector2.Transform(head.hingeConstraints.GetComponent<RectTransform>()!.canvasPosition, kit.canvas.canvasToScreen);
+        kit.world.game.ui.PressAndDrag(RagdollKit.Screen(head.dragger), joint + new Vector2(dx, dy) * 60, 6);
+        Assert.Equal(degree, JointConstraints.WrapAngle(head.hingeAngleDegree), 0);
+        kit.world.game.pointer.Release();
+        kit.host.Step();
+        // Within the template's limits the same drag stops at the limit.
+        (head.hingeConstraints.minRotationDegrees, head.hingeConstraints.maxRotationDegrees) = RagdollTemplate.kHead;
+        kit.world.game.ui.PressAndDrag(RagdollKit.Screen(head.dragger), joint + new Vector2(dx, dy) * 60, 6);
+        Assert.Equal(Math.Clamp(degree, RagdollTemplate.kHead.min, RagdollTemplate.kHead.max), JointConstraints.WrapAngle(head.hingeAngleDegree), 0);
+        kit.world.game.pointer.Release();
+    }
+
+    [Fact]
+    public void A_joint_near_the_seam_turns_on_to_its_limit_instead_of_jumping_across()
+    {
+        using var kit = new RagdollKit();
+        var shoulder = kit.figure.leftArm.upperConstraints;
+        Assert.Equal(RagdollTemplate.kShoulder, (shoulder.minRotationDegrees, shoulder.maxRotationDegrees));
+        shoulder.eulerZ = -170;
+        shoulder.SetContinousEulerZ(175);   // -185, beyond the limit of -180
+        Assert.Equal(-180, JointConstraints.WrapAngle(shoulder.eulerZ), 2);
+    }
+
+    [Fact]
+    public void The_hips_limits_turn_with_the_body()
+    {
+        using var kit = new RagdollKit();
+        kit.figure.body.hingeAngleDegree = 30;
+        kit.host.Step();
+        var hip = kit.figure.rightLeg.upperConstraints;
+        Assert.Equal(30, hip.angleRangeShift, 2);
+        hip.eulerZ = -90;
+        Assert.Equal(RagdollTemplate.kHip.min + 30, JointConstraints.WrapAngle(hip.eulerZ), 2);
+    }
+
+    [Theory]
+    [InlineData(20f, 0.4f)]
+    [InlineData(3f, 0.2f)]
+    [InlineData(11.5f, 0.3f)]
+    [InlineData(60f, 0.4f)]
+    public void In_the_jump_kind_the_person_is_lifted_by_its_age(float age, float lift)
+    {
+        using var kit = new RagdollKit();
+        kit.person.SetCurrentAge(age);
+        kit.figure.animationKind = ECustomAnimKind.Jump;
+        kit.host.Step();
+        Assert.Equal(lift, kit.person.currentBody!.localPosOffset.Y, 3);
+        kit.figure.animationKind = ECustomAnimKind.Normal;
+        kit.host.Step();
+        Assert.Equal(0, kit.person.currentBody!.localPosOffset.Y, 3);
+    }
+
     [Fact]
     public void The_limb_minimiser_finds_angles_that_reach_both_targets()
     {
@@ -152,6 +216,18 @@ public sealed class RagdollFigureTests
         Assert.Equal(40, JointConstraints.WrapAngle(found!.Value.alpha), 0);
         Assert.Equal(100, JointConstraints.WrapAngle(found.Value.beta), 0);
         Assert.Equal(new Vector2(0, 1), RagdollLimbController.Rotate(new Vector2(1, 0), 90), new Vec2Comparer());
+    }
+
+    [Fact]
+    public void A_fit_that_does_not_converge_keeps_the_limbs_pose()
+    {
+        Assert.Null(RagdollLimbController.Minimise(0, 0, new RagdollLimbController.Params { l1 = 1e30f, l2 = 1e30f, px = 1e30f, py = -1e30f, qx = 3e30f, qy = 4e30f }));
+        using var kit = new RagdollKit();
+        var arm = kit.figure.rightArm;
+        (arm.upperAngleDegree, arm.lowerAngleDegree) = (30, 20);
+        arm.lowerDragger.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(float.NaN, float.NaN);
+        arm.Pose();
+        Assert.Equal((30f, 20f), (MathF.Round(JointConstraints.WrapAngle(arm.upperAngleDegree), 2), MathF.Round(JointConstraints.WrapAngle(arm.lowerAngleDegree), 2)));
     }
 
     private sealed class Vec2Comparer : IEqualityComparer<Vector2>

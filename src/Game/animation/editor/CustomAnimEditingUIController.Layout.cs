@@ -11,10 +11,13 @@ public sealed partial class CustomAnimEditingUIController
     public const string kTemplate = "UI/CustomAnimEditor";
     public const string kSelectorTemplate = "UI/CustomAnimFiles";
 
-    /// <summary>The text colours offered: black, white, red, yellow, green, blue.</summary>
+    /// <summary>
+    /// The text colours offered: black, white, red, yellow, green, blue. Speech sections keep colours in 8-bit
+    /// channels, so these are made of such channels: a colour played back from a section equals its option.
+    /// </summary>
     public static readonly Color[] kColorOptions =
     {
-        Color.black, Color.white, new(0.9f, 0.1f, 0.1f, 1), new(0.95f, 0.85f, 0.1f, 1), new(0.1f, 0.7f, 0.2f, 1), new(0.15f, 0.35f, 0.95f, 1),
+        Color.black, Color.white, Color.FromBytes(230, 26, 26), Color.FromBytes(242, 217, 26), Color.FromBytes(26, 178, 51), Color.FromBytes(38, 89, 242),
     };
 
     public static readonly Color kFigureArea = new(0.12f, 0.14f, 0.18f, 1);

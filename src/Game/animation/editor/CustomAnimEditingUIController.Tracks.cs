@@ -353,6 +353,8 @@ public sealed partial class CustomAnimEditingUIController
     {
         m_selector.SetSelectedDataPack(ExtractStates(), m_ragdoll.speechCtrl.text);
         foreach (var t in m_tracks) t.ClearDirty();
+        // Saves also follow a speech, facing, colour or kind change, whose handlers updated the buttons before.
+        UpdateButtonStates();
         next?.Invoke();
     }
 

@@ -73,7 +73,7 @@ public sealed partial class CustomAnimEditingUIController : Component, IAnimatio
         resetTimeButton.onClick.AddListener(() => { AutoForwardTime(false); timeCursor.value = 0; });
         recordModeButton.onClick.AddListener(OnRecordMode);
         snapshotButton.onClick.AddListener(Snapshot);
-        saveButton.onClick.AddListener(() => { DoSaveChangesAndProceed(null); UpdateButtonStates(); });
+        saveButton.onClick.AddListener(() => DoSaveChangesAndProceed(null));
         returnButton.onClick.AddListener(() => TrySaveChangedStatesAndProceed(returnAction));
         forwardTimeButton.onClick.AddListener(() => timeCursor.value = (MathF.Floor(timeCursor.value / timeMinQuantity) + 1) * timeMinQuantity);
         backwardTimeButton.onClick.AddListener(() => timeCursor.value = (MathF.Floor(timeCursor.value / timeMinQuantity) - 1) * timeMinQuantity);

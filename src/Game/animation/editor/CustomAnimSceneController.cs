@@ -18,8 +18,10 @@ public sealed class CustomAnimSceneController : Component
         10900, 10901, 10902, 10903, 10904,
     };
 
-    /// <summary>The random source of the person's body: an index below the count given.</summary>
-    public static Func<int, int> pickIndex = n => System.Random.Shared.Next(n);
+    private static readonly RunValue<Func<int, int>> s_pickIndex = new(() => n => System.Random.Shared.Next(n));
+
+    /// <summary>The random source of the person's body, for the run: an index below the count given.</summary>
+    public static Func<int, int> pickIndex { get => s_pickIndex.value; set => s_pickIndex.value = value; }
 
     public GameObject? uiControllerTemplate, selectorTemplate;
     public Canvas canvas = null!;

@@ -81,7 +81,9 @@ public sealed class CustomAnimSelectionUIController : Component
         name = null;
         if (!selectedValid || !store.LoadAnimation(selectedGuid!, out var raw, out var version, out name)) return false;
         pack = new CustomAnimData.AnimDataPack();
-        return pack.DeserializeFromBytes(raw, version);
+        if (pack.DeserializeFromBytes(raw, version)) return true;
+        Debug.LogWarning("The animation " + selectedGuid + " does not read; it opens as an empty animation.");
+        return false;
     }
 
     public void SetSelectedDataPack(CustomAnimData.AnimDataPack pack, string? nameOverride)

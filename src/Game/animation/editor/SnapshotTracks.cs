@@ -12,6 +12,26 @@ public abstract class SnapshotAnimationTrack<TData> : BaseAnimationTrack where T
     protected override bool reverseDrawOrder => true;
     protected abstract BaseAnimRecorder<TData> recorder { get; }
     protected abstract void Playback();
+    /// <summary>Takes the figure's part the track plays onto.</summary>
+    protected abstract void Bind(Component target);
+    protected abstract byte[] WritePayload(List<TData> list);
+    protected abstract bool ReadPayload(byte[]? bytes, out List<TData>? list);
+
+    public override void Initialize(ECustomAnimatable type, float totalLength, Component target, float currentTime, IAnimationSelectionHost parentUI)
+    {
+        Bind(target);
+        m_currentTime = currentTime;
+        InitializeBase(totalLength, parentUI);
+    }
+
+    public override byte[] SerializeToBytes() => WritePayload(recorder.recordings);
+
+    public override bool DeserializeFromBytes(byte[]? bytes)
+    {
+        if (!ReadPayload(bytes, out var list)) return false;
+        ResetStates(list!);
+        return true;
+    }
 
     public override float currentTime
     {
@@ -82,12 +102,7 @@ public sealed class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAn
     public override ECustomAnimatable type => ECustomAnimatable.Flip;
     public override object recorders => flipAnim;
 
-    public override void Initialize(ECustomAnimatable type, float totalLength, Component target, float currentTime, IAnimationSelectionHost parentUI)
-    {
-        m_figure = (RagdollUIController)target;
-        m_currentTime = currentTime;
-        InitializeBase(totalLength, parentUI);
-    }
+    protected override void Bind(Component target) => m_figure = (RagdollUIController)target;
 
     protected override void Playback()
     {
@@ -109,18 +124,12 @@ public sealed class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAn
         return true;
     }
 
-    public override byte[] SerializeToBytes() => SerializeToBytes(flipAnim.recordings);
+    protected override byte[] WritePayload(List<FlipAnimData> list) => SerializeToBytes(list);
+    protected override bool ReadPayload(byte[]? bytes, out List<FlipAnimData>? list) => DeserializeFromBytes(bytes, out list);
 
     public static byte[] SerializeToBytes(List<FlipAnimData> list) => FlipTrackPayload.SerializeToBytes(list);
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<FlipAnimData>? list) => FlipTrackPayload.DeserializeFromBytes(bytes, out list);
-
-    public override bool DeserializeFromBytes(byte[]? bytes)
-    {
-        if (!DeserializeFromBytes(bytes, out var list)) return false;
-        ResetStates(list!);
-        return true;
-    }
 }
 
 /// <summary>The speech track: sections of the figure's speech text, colour and size.</summary>
@@ -135,12 +144,7 @@ public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<Spee
     public override ECustomAnimatable type => ECustomAnimatable.Speech;
     public override object recorders => speechAnim;
 
-    public override void Initialize(ECustomAnimatable type, float totalLength, Component target, float currentTime, IAnimationSelectionHost parentUI)
-    {
-        m_speech = (RagdollSpeechController)target;
-        m_currentTime = currentTime;
-        InitializeBase(totalLength, parentUI);
-    }
+    protected override void Bind(Component target) => m_speech = (RagdollSpeechController)target;
 
     protected override void Playback()
     {
@@ -173,16 +177,10 @@ public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<Spee
         return true;
     }
 
-    public override byte[] SerializeToBytes() => SerializeToBytes(speechAnim.recordings);
+    protected override byte[] WritePayload(List<SpeechAnimData> list) => SerializeToBytes(list);
+    protected override bool ReadPayload(byte[]? bytes, out List<SpeechAnimData>? list) => DeserializeFromBytes(bytes, out list);
 
     public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SpeechTrackPayload.SerializeToBytes(list);
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list) => SpeechTrackPayload.DeserializeFromBytes(bytes, out list);
-
-    public override bool DeserializeFromBytes(byte[]? bytes)
-    {
-        if (!DeserializeFromBytes(bytes, out var list)) return false;
-        ResetStates(list!);
-        return true;
-    }
 }
