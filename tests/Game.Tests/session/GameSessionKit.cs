@@ -18,6 +18,11 @@ internal sealed class GameSession : IDisposable
             AccountManager.userUid = "u-1";
             AccountManager.userPwd = "pw";
             QenManager.QenUser.uid = "sdk-2";
+            // The outside services the display asks (the two text checks, the operator's ticker) stay on a
+            // closed loopback port: a refused connection answers at once and no outside name is looked up.
+            var closed = "http://127.0.0.1:" + StubWebServer.FreePort();
+            SensitiveWordsSystemForVesk.host = SensitiveWordsSystemForYiDun.host = closed;
+            Game.core.PaasUrl.DomainHead = closed + "/rs/";
             setUp(GameServerManager.singleton!);
             // Taken when the scene loads: a refused session has left it by the time the start returns.
             SceneManager.sceneLoaded.AddListener(scene =>
