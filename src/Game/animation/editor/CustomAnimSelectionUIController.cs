@@ -298,7 +298,8 @@ public sealed class AnimationFileRowController : Component, IPointerClickHandler
             m_parentUI.StopShuffle(this);
             m_dragged = false;
         });
-        nameLabel.color = kName;
+        // Rows made while the list is closed wake when it first opens, already selected or not.
+        nameLabel.color = m_selected ? kSelectedName : kName;
     }
 
     public void Initialize(CustomAnimSelectionUIController parentUI, string guid, string fileName)

@@ -130,6 +130,9 @@ public sealed class RagdollSpeechController : Component
         }
         else if (Camera.main is { } cam) screen = cam.WorldToScreenPoint(wdPos + new Vector3(0, 0.5f, 0)).XY();
         else return;
+        // The bubble stands on the point, kept on the screen (over a tall head it comes down over the head).
+        var size = m_textController.rect.screenRect.size;
+        screen = new Vector2(Math.Clamp(screen.X, size.X / 2, MathF.Max(size.X / 2, Screen.width - size.X / 2)), MathF.Min(screen.Y, MathF.Max(0, Screen.height - size.Y)));
         if (m_textController.GetComponent<RectTransform>() is { parentRect: { } parent } rt && parent.ScreenPointToLocal(screen, out var at))
             FigureSpace.PlaceAt(rt, Vector2.Transform(at, parent.localToCanvas));
     }
