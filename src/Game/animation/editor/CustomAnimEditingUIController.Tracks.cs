@@ -8,9 +8,9 @@ public sealed partial class CustomAnimEditingUIController
 {
     public void ResetAllTracks()
     {
+        // The old selection lets go first: its part of the figure loses its red and the track's panel closes.
+        SelectAnimation(null, false, null);
         m_tracks.Clear();
-        m_selectedSection = null;
-        m_selectedTrack = null;
         for (var i = trackRoot.transform.childCount - 1; i >= 0; i--)
         {
             var row = trackRoot.transform.GetChild(i).gameObject;
