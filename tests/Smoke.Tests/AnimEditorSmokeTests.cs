@@ -296,4 +296,106 @@ public sealed class AnimEditorSmokeTests
             standIns?.Dispose();
         }
     }
+
+    /// <summary>A window rectangle of the game's frame (an upright game in a lying window stands in the middle), as picture pixels.</summary>
+    private Engine.Rect InPicture(Engine.Rect screen)
+    {
+        var f = m_window.host.gameFrame;
+        var y0 = m_window.host.backBufferHeight - f.y - f.height;
+        return new Engine.Rect(screen.x + f.x, screen.y + y0, screen.width, screen.height);
+    }
+
+    [Fact]
+    public void A_new_user_composes_a_move_in_the_editor_and_plays_it_from_the_moves_panel_in_the_apps_own_world()
+    {
+        LocalStandIns? standIns = null;
+        try
+        {
+            RoadWalk.IntoLobby(m_window, "anim-new-user", started => standIns = started);
+            var local = standIns!;
+            RealMouse.Click(m_window, m_window.Widget("AnimEditButton"));
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null, 40), "the editor did not start");
+            m_window.host.Step(5);
+            var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!);
+            var store = m_window.host.Invoke(() => CustomAnimManager.singleton);
+            Shot("new-user-editor");
+
+            // The list holds the four defaults and empty files; the first empty one is taken for the new move.
+            RealMouse.Click(m_window, ui.fileMenuButton);
+            Assert.True(m_window.StepUntil(() => ui.selector.open));
+            m_window.host.Step(3);
+            var rows = m_window.host.Invoke(() => ui.selector.rows.ToList());
+            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop", "" }, m_window.host.Invoke(() => rows.Take(5).Select(r => r.fileName).ToList()));
+            RealMouse.Click(m_window, Centre(rows[4].nameLabel));
+            Assert.True(m_window.StepUntil(() => !ui.selector.open && ui.selector.selected == rows[4]), "the empty file was not taken");
+            m_window.host.Step(3);
+
+            // The front arm raised, held for two seconds, named by its speech and saved.
+            var hand = m_window.host.Invoke(() => ui.ragdoll.rightArm.lowerDragger);
+            var from = Centre(hand);
+            RealMouse.Drag(m_window, from, from + new Vector2(40, 70), steps: 10);
+            m_window.host.Step(3);
+            var (upper, lower) = Angles();
+            Assert.True(Math.Abs(upper) + Math.Abs(lower) > 40, $"the arm did not turn: {upper}, {lower}");
+            RealMouse.Click(m_window, ui.inputField);
+            RealKeyboard.Type(m_window, "hands up");
+            RealKeyboard.Key(m_window, "Return");
+            Assert.True(m_window.StepUntil(() => ui.ragdoll.speechCtrl.text == "hands up"), "the speech was not taken");
+            RealMouse.Click(m_window, ui.snapshotButton);
+            for (var i = 0; i < 4; i++) RealMouse.Click(m_window, ui.forwardTimeButton);
+            RealMouse.Click(m_window, ui.snapshotButton);
+            var posed = Shot("new-user-posed");
+            var armRow = InPicture(Span(ui.tracks.Single(t => t.type == ECustomAnimatable.RightArm), 0.2f, 1.8f));
+            Assert.True(CountNear(posed, armRow, TrackTemplate.kBar) > 30, $"no held pose on the front arm's track (see {File("new-user-posed")})");
+            RealMouse.Click(m_window, ui.saveButton);
+            var saved = m_window.host.Invoke(() => ui.selector.selectedGuid!);
+            Assert.True(m_window.host.Invoke(() => store.GetAnimationInfo(saved, out var n, out _) && n == "hands up"), "not saved under its speech");
+            RealMouse.Click(m_window, ui.returnButton);
+            Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby && (EngineObject.FindObjectOfType<LobbyUIController>()?.startFinished ?? false), 40), "Return did not load the lobby");
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => m_window.Widget("PlayButton").GetComponent<Button>()!.interactable), 40));
+            m_window.host.Step(5);
+
+            RoadWalk.FromLobbyIntoLocalWorld(m_window, "anim-new-user", local);
+            string World() => string.Join(" | ", local.gameServer.transcript);
+            var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<Game.@interface.GameUIController>()!);
+            Assert.True(m_window.StepUntil(() => hud.showAnimationListButton!.gameObject.activeInHierarchy && !hud.notificationController!.isPlaying, 90), "no Moves button");
+            var me = m_window.host.Invoke(() => Game.world.PlayerManager.singleton!.selfPlayer!);
+            var box = m_window.host.Invoke(() =>
+            {
+                var camera = EngineObject.FindObjectOfType<Game.world.WorldViewer>()!.camera;
+                var p = me.ownObject.transform.position;
+                var low = camera.WorldToScreenPoint(new System.Numerics.Vector3(p.X - 0.6f, p.Y + 0.2f, 0));
+                var high = camera.WorldToScreenPoint(new System.Numerics.Vector3(p.X + 0.6f, p.Y + 1.6f, 0));
+                return Engine.Rect.FromMinMax(new Vector2(low.X, low.Y), new Vector2(high.X, high.Y));
+            });
+            var before = m_window.Capture(5);
+
+            // "Moves": the picker lists the new move under its name; a press sends it and the own avatar plays it.
+            RealMouse.Click(m_window, m_window.Widget("AnimationListButton"));
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("AnimationPicker") != null), "the Moves panel did not open");
+            m_window.host.Step(3);
+            var picker = m_window.host.Invoke(() => hud.customAnimationController!);
+            var labels = m_window.host.Invoke(() => Enumerable.Range(0, picker.buttonRoot!.childCount)
+                .Select(i => picker.buttonRoot.GetChild(i).gameObject.GetComponentInChildren<Text>(true)!.text).ToList());
+            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop", "hands up" }, labels);
+            var listed = Shot("new-user-moves");
+            var button = m_window.Widget(saved);
+            Assert.True(Count(listed, ScreenRect(button), p => p.r + p.g + p.b > 3 * 170) > 15, $"the new move's label is not drawn (see {File("new-user-moves")})");
+            RealMouse.Click(m_window, button);
+            Assert.True(m_window.StepUntil(() => local.gameServer.received.Any(r => r.StartsWith("PLAY_ANIM " + saved + " ", StringComparison.Ordinal))), "the move was not sent: " + World());
+            var wrapper = m_window.host.Invoke(() => me.ownObject.GetComponent<CustomAnimPlaybackWrapper>()!);
+            Assert.True(m_window.StepUntil(() => wrapper.playing), "the move did not start: " + World());
+            m_window.host.Step(40);
+            var played = Shot("new-user-played");
+            var angles = m_window.host.Invoke(() => (JointConstraints.WrapAngle(me.ownObject.currentFrontHand!.transform.parent.parent.localAngle), JointConstraints.WrapAngle(me.ownObject.currentFrontHand!.transform.parent.localAngle)));
+            Assert.True(m_window.host.Invoke(() => wrapper.playing), "the move ended before its two seconds");
+            Assert.Equal((upper, lower), angles, new AngleComparer(3));
+            Assert.True(Changed(before, played, box) > 30, $"the avatar's arm did not move (see {File("new-user-played")})");
+        }
+        finally
+        {
+            standIns?.Dispose();
+        }
+    }
+
 }
