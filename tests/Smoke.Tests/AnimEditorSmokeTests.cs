@@ -111,6 +111,11 @@ public sealed class AnimEditorSmokeTests
                 && Math.Abs(p.r - p.b) > 40;   // skin, hair and clothes are warm; the screen's greys and the handles' blue are not
             var aroundHip = Engine.Rect.FromMinMax(new Vector2(hipX - 120, area.yMin), new Vector2(hipX + 120, area.yMax));
             Assert.True(Count(opened, aroundHip, PersonInk) > 3000, $"the person is not drawn around the figure's hip (see {File("opened")})");
+            var (sumX, inked) = (0L, 0);
+            for (var y = (int)area.yMin; y < (int)area.yMax; y++)
+                for (var x = (int)area.xMin; x < (int)area.xMax; x++)
+                    if (PersonInk(opened.At(x, y))) (sumX, inked) = (sumX + x, inked + 1);
+            Assert.InRange(sumX / (float)inked, hipX - 25, hipX + 25);
             var window = ScreenRect(m_window.Widget("CustomAnimEditor/Window"));
             var above = Engine.Rect.FromMinMax(new Vector2(window.xMin, area.yMax + 1), new Vector2(window.xMax, kHeight));
             Assert.Equal(0, Count(opened, above, PersonInk));
@@ -212,8 +217,11 @@ public sealed class AnimEditorSmokeTests
             Assert.Equal(0, CountNear(trimmed, Span(frontArm, trimAt + 0.1f, cursor - 0.1f), TrackTemplate.kSelectedBar)
                 + CountNear(trimmed, Span(frontArm, trimAt + 0.1f, cursor - 0.1f), TrackTemplate.kBar));
 
-            // Save: the file takes the speech as its name.
+            // Save: the file takes the speech as its name, and the button goes grey until the next change.
+            var beforeSave = Shot("before-save");
             RealMouse.Click(m_window, ui.saveButton);
+            var afterSave = Shot("saved");
+            Assert.True(Changed(beforeSave, afterSave, ScreenRect(ui.saveButton)) > 300, $"the save button looks the same (see {File("saved")})");
             Assert.False(m_window.host.Invoke(() => ui.saveButton.interactable));
             var store = m_window.host.Invoke(() => CustomAnimManager.singleton);
             var savedId = m_window.host.Invoke(() => ui.selector.selectedGuid!);
@@ -290,6 +298,8 @@ public sealed class AnimEditorSmokeTests
             // Return goes to the lobby.
             RealMouse.Click(m_window, ui.returnButton);
             Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby), "Return did not load the lobby");
+            Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<LobbyUIController>()?.startFinished ?? false));
+            m_window.AssertScreenDrawn("anim-editor-back-in-lobby", hasWindow: false);
         }
         finally
         {
