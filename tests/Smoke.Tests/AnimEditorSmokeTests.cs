@@ -120,6 +120,9 @@ public sealed class AnimEditorSmokeTests
             var above = Engine.Rect.FromMinMax(new Vector2(window.xMin, area.yMax + 1), new Vector2(window.xMax, kHeight));
             Assert.Equal(0, Count(opened, above, PersonInk));
             Assert.False(ui.saveButton.interactable);
+            // Each row names its part; the limbs as the person shows them, back and front.
+            Assert.Equal(new[] { "Head", "Body", "Back arm", "Front arm", "Back leg", "Front leg", "Facing", "Speech" },
+                m_window.host.Invoke(() => tracks.Select(t => ((Component)t).transform.Find("Label")!.GetComponent<Text>()!.text).ToList()));
 
             // The front hand's handle dragged up and forward: the arm turns, on the figure and on the person.
             var hand = m_window.host.Invoke(() => figure.rightArm.lowerDragger);

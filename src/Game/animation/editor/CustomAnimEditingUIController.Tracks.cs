@@ -33,6 +33,7 @@ public sealed partial class CustomAnimEditingUIController
         var row = Instantiate(template.gameObject, trackRoot.transform, false);
         row.SetActive(true);
         var track = row.GetComponent<BaseAnimationTrack>()!;
+        TrackTemplate.Label(track, type);
         track.Initialize(type, totalLength, target, timeCursor.value, this);
         track.allowPlayback = true;
         m_tracks.Add(track);
