@@ -277,9 +277,15 @@ public sealed class AnimEditorSmokeTests
             Assert.True(CountNear(sorted, ScreenRect(order[12]), AnimationFileRowController.kSelectedName, 40) > 40, $"the moved row's red name is not in its new place (see {File("rows-sorted")})");
             Assert.Equal(0, CountNear(sorted, ScreenRect(order[14]), AnimationFileRowController.kSelectedName, 40));
 
-            // Delete another file after the confirmation: the list refills to fifteen and closes, the saved file stays selected.
+            // Delete another file after the confirmation (Escape first takes the question back and keeps the file):
+            // the list refills to fifteen and closes, the saved file stays selected.
             var doomed = order[5];
             var doomedId = m_window.host.Invoke(() => doomed.guid);
+            RealMouse.Click(m_window, doomed.deleteButton);
+            Assert.NotNull(m_window.host.Invoke(() => list.confirmation));
+            RealKeyboard.Key(m_window, "Escape");
+            Assert.True(m_window.StepUntil(() => list.confirmation == null && UiDriver.FindActive("Alert Dialog") == null, 5), "Escape did not take the question back");
+            Assert.True(m_window.host.Invoke(() => store.GetAnimationInfo(doomedId, out _, out _) && list.open));
             RealMouse.Click(m_window, doomed.deleteButton);
             var box = m_window.host.Invoke(() => list.confirmation);
             Assert.NotNull(box);
