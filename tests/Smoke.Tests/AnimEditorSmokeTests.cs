@@ -77,6 +77,34 @@ public sealed class AnimEditorSmokeTests
         public int GetHashCode((float, float) v) => 0;
     }
 
+    /// <summary>
+    /// The person stands under the figure inside the figure's area: its colours there around the figure's hip and
+    /// centred on it, none between the area and the top of the game. The picture is answered.
+    /// </summary>
+    private WindowFixture.Picture AssertPersonUnderFigure(string shot)
+    {
+        var pic = Shot(shot);
+        var area = InPicture(ScreenRect(m_window.Widget("FigureArea")));
+        var figure = m_window.host.Invoke(() => EngineObject.FindObjectOfType<RagdollUIController>()!);
+        var hipX = InPicture(ScreenRect(m_window.host.Invoke(() => figure.rightLeg.upperConstraints.GetComponent<RectTransform>()!))).center.X;
+        bool PersonInk((byte r, byte g, byte b) p) => !WindowFixture.Picture.Near(p, Rgb(CustomAnimEditingUIController.kFigureArea), 10)
+            && !WindowFixture.Picture.Near(p, Rgb(RagdollTemplate.kBone), 10) && !WindowFixture.Picture.Near(p, Rgb(RagdollTemplate.kBackBone), 10)
+            && Math.Abs(p.r - p.b) > 40;   // skin, hair and clothes are warm; the screen's greys and the handles' blue are not
+        var reach = area.width / 3;
+        var aroundHip = Engine.Rect.FromMinMax(new Vector2(hipX - reach, area.yMin), new Vector2(hipX + reach, area.yMax));
+        var inked = Count(pic, aroundHip, PersonInk);
+        Assert.True(inked > area.width * area.height / 50, $"the person is not drawn around the figure's hip: {inked} pixels (see {File(shot)})");
+        var sumX = 0L;
+        for (var y = (int)area.yMin; y < (int)area.yMax; y++)
+            for (var x = (int)area.xMin; x < (int)area.xMax; x++)
+                if (PersonInk(pic.At(x, y))) sumX += x;
+        Assert.InRange(sumX / (float)Count(pic, area, PersonInk), hipX - area.width / 25, hipX + area.width / 25);
+        var frame = InPicture(new Engine.Rect(0, 0, m_window.host.gameFrame.width, m_window.host.gameFrame.height));
+        var above = Engine.Rect.FromMinMax(new Vector2(frame.xMin, area.yMax + 1), new Vector2(frame.xMax, frame.yMax));
+        Assert.Equal(0, Count(pic, above, PersonInk));
+        return pic;
+    }
+
     [Fact]
     public void The_editor_is_walked_from_the_lobby_posing_speaking_snapping_playing_trimming_saving_and_sorting_files()
     {
@@ -102,23 +130,8 @@ public sealed class AnimEditorSmokeTests
             var frontArm = tracks.Single(t => t.type == ECustomAnimatable.RightArm);
             m_window.host.Step(5);
 
-            // The person stands under the figure inside the figure's area: its colours there, none above the area.
-            var opened = Shot("opened");
+            var opened = AssertPersonUnderFigure("opened");
             var area = ScreenRect(m_window.Widget("FigureArea"));
-            var hipX = m_window.host.Invoke(() => figure.rightLeg.upperConstraints.GetComponent<RectTransform>()!.screenRect.center.X);
-            bool PersonInk((byte r, byte g, byte b) p) => !WindowFixture.Picture.Near(p, Rgb(CustomAnimEditingUIController.kFigureArea), 10)
-                && !WindowFixture.Picture.Near(p, Rgb(RagdollTemplate.kBone), 10) && !WindowFixture.Picture.Near(p, Rgb(RagdollTemplate.kBackBone), 10)
-                && Math.Abs(p.r - p.b) > 40;   // skin, hair and clothes are warm; the screen's greys and the handles' blue are not
-            var aroundHip = Engine.Rect.FromMinMax(new Vector2(hipX - 120, area.yMin), new Vector2(hipX + 120, area.yMax));
-            Assert.True(Count(opened, aroundHip, PersonInk) > 3000, $"the person is not drawn around the figure's hip (see {File("opened")})");
-            var (sumX, inked) = (0L, 0);
-            for (var y = (int)area.yMin; y < (int)area.yMax; y++)
-                for (var x = (int)area.xMin; x < (int)area.xMax; x++)
-                    if (PersonInk(opened.At(x, y))) (sumX, inked) = (sumX + x, inked + 1);
-            Assert.InRange(sumX / (float)inked, hipX - 25, hipX + 25);
-            var window = ScreenRect(m_window.Widget("CustomAnimEditor/Window"));
-            var above = Engine.Rect.FromMinMax(new Vector2(window.xMin, area.yMax + 1), new Vector2(window.xMax, kHeight));
-            Assert.Equal(0, Count(opened, above, PersonInk));
             Assert.False(ui.saveButton.interactable);
             // Each row names its part; the limbs as the person shows them, back and front.
             Assert.Equal(new[] { "Head", "Body", "Back arm", "Front arm", "Back leg", "Front leg", "Facing", "Speech" },
@@ -337,7 +350,7 @@ public sealed class AnimEditorSmokeTests
             m_window.host.Step(5);
             var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!);
             var store = m_window.host.Invoke(() => CustomAnimManager.singleton);
-            Shot("new-user-editor");
+            AssertPersonUnderFigure("new-user-editor");
 
             // The list holds the four defaults and empty files; the first empty one is taken for the new move.
             RealMouse.Click(m_window, ui.fileMenuButton);
