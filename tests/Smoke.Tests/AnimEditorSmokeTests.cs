@@ -79,9 +79,10 @@ public sealed class AnimEditorSmokeTests
 
     /// <summary>
     /// The person stands under the figure inside the figure's area: its colours there around the figure's hip and
-    /// centred on it, none between the area and the top of the game. The picture is answered.
+    /// centred on it, none between the area and the top of the game. The picture is answered, and how far right of
+    /// the hip the person's colours are centred.
     /// </summary>
-    private WindowFixture.Picture AssertPersonUnderFigure(string shot)
+    private (WindowFixture.Picture pic, float offset) AssertPersonUnderFigure(string shot)
     {
         var pic = Shot(shot);
         var area = InPicture(ScreenRect(m_window.Widget("FigureArea")));
@@ -98,11 +99,12 @@ public sealed class AnimEditorSmokeTests
         for (var y = (int)area.yMin; y < (int)area.yMax; y++)
             for (var x = (int)area.xMin; x < (int)area.xMax; x++)
                 if (PersonInk(pic.At(x, y))) sumX += x;
-        Assert.InRange(sumX / (float)Count(pic, area, PersonInk), hipX - area.width / 25, hipX + area.width / 25);
+        var offset = sumX / (float)Count(pic, area, PersonInk) - hipX;
+        Assert.InRange(offset, -area.width / 25, area.width / 25);
         var frame = InPicture(new Engine.Rect(0, 0, m_window.host.gameFrame.width, m_window.host.gameFrame.height));
         var above = Engine.Rect.FromMinMax(new Vector2(frame.xMin, area.yMax + 1), new Vector2(frame.xMax, frame.yMax));
         Assert.Equal(0, Count(pic, above, PersonInk));
-        return pic;
+        return (pic, offset);
     }
 
     [Fact]
@@ -130,8 +132,9 @@ public sealed class AnimEditorSmokeTests
             var frontArm = tracks.Single(t => t.type == ECustomAnimatable.RightArm);
             m_window.host.Step(5);
 
-            var opened = AssertPersonUnderFigure("opened");
+            var (opened, _) = AssertPersonUnderFigure("opened");
             var area = ScreenRect(m_window.Widget("FigureArea"));
+            var aroundFigure = Engine.Rect.FromMinMax(new Vector2(area.center.X - 150, area.yMin + 60), new Vector2(area.center.X + 150, area.yMax - 10));
             Assert.False(ui.saveButton.interactable);
             // Each row names its part; the limbs as the person shows them, back and front.
             Assert.Equal(new[] { "Head", "Body", "Back arm", "Front arm", "Back leg", "Front leg", "Facing", "Speech" },
@@ -316,6 +319,16 @@ public sealed class AnimEditorSmokeTests
             // The file was loaded afresh: nothing is selected, so no part of the figure is red and the track's panel is closed.
             Assert.Equal(0, CountNear(closed, area, Color.red, 30));
             Assert.False(m_window.host.Invoke(() => ui.trackSpecificsRoot.gameObject.activeInHierarchy));
+
+            // Facing left turns the figure and the person; the button that faced left is then the one that cannot be pressed.
+            var (facingRight, rightOffset) = AssertPersonUnderFigure("facing-right");
+            RealMouse.Click(m_window, figure.faceLeftButton);
+            // It turns about the figure's line: its colours mirror about the hip.
+            var (facingLeft, leftOffset) = AssertPersonUnderFigure("facing-left");
+            Assert.True(Math.Abs(rightOffset + leftOffset) < 4, $"the person did not turn about the figure's hip: {rightOffset} then {leftOffset} (see {File("facing-left")})");
+            Assert.True(m_window.host.Invoke(() => figure.flipped && person.visualFlipped && !figure.faceLeftButton.interactable && figure.faceRightButton.interactable));
+            Assert.True(Changed(facingRight, facingLeft, aroundFigure) > 2000, $"the person did not turn (see {File("facing-left")})");
+            Assert.True(m_window.host.Invoke(() => ui.saveButton.interactable) == false, "a turn in snapshot mode is not a change until a snapshot");
 
             // Return goes to the lobby.
             RealMouse.Click(m_window, ui.returnButton);

@@ -92,7 +92,7 @@ public sealed class CustomAnimSceneController : Component
     }
 
     /// <summary>
-    /// Puts the person on the canvas under the figure: hip on the figure's hip, legs as long as the figure's,
+    /// Puts the person on the canvas under the figure: hips on the figure's hip, legs as long as the figure's,
     /// drawn by the screen's person view. The speech bubble finds the head through the same space.
     /// </summary>
     private static void ShowUnderFigure(ObjectController person, RagdollUIController ragdoll, CanvasObjectView view, CanvasObjectSpace space)
@@ -115,7 +115,8 @@ public sealed class CustomAnimSceneController : Component
         if (bottom < hip.Y) s = MathF.Min(s, 0.96f * (figureHip.Y - area.yMin) / (hip.Y - bottom));
         person.transform.SetParent(space.transform, false);
         person.transform.localScale = new Vector3(s, s, 1);
-        person.transform.localPosition = new Vector3(figureHip - new Vector2(hip.X, hip.Y) * s, 0);
+        // Its origin (the line it turns about when it faces the other way) on the figure's, its hips at the figure's height.
+        person.transform.localPosition = new Vector3(figureHip.X, figureHip.Y - hip.Y * s, 0);
         view.target = person.transform;
         ragdoll.speechCtrl.objectSpace = space;
         ragdoll.speechCtrl.objectScale = s;
