@@ -75,6 +75,13 @@ public static class RealMouse
         window.host.Step(2);
     }
 
+    /// <summary>Moves to a window point (the button as it is, held or not) and steps two frames.</summary>
+    public static void MoveTo(WindowFixture window, Vector2 at)
+    {
+        Move(window, at);
+        window.host.Step(2);
+    }
+
     /// <summary>Lets the held button go.</summary>
     public static void Release(WindowFixture window)
     {

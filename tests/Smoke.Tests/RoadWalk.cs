@@ -20,6 +20,14 @@ internal static class RoadWalk
     /// </summary>
     public static void IntoLocalWorld(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
     {
+        LocalStandIns? local = null;
+        IntoLobby(window, shots, s => { local = s; started(s); }, withAdverts);
+        FromLobbyIntoLocalWorld(window, shots, local!);
+    }
+
+    /// <summary>The first half of <see cref="IntoLocalWorld"/>: from the entry scene to the lobby, its Play button usable.</summary>
+    public static void IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
+    {
         LocalStandIns? standIns = null;
         window.StartGame(Main.kScene, () =>
         {
@@ -46,6 +54,15 @@ internal static class RoadWalk
         Assert.True(StepUntil(() => window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
         window.AssertScreenDrawn(shots + "-lobby");
 
+        Engine.Component Widget(string name) => window.Widget(name);
+        bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);
+        bool Shown(string name) => UiDriver.FindActive(name) != null;
+        string Scene() => window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
+    }
+
+    /// <summary>The second half of <see cref="IntoLocalWorld"/>: from the lobby through the settings (tutorial off), the browser and Play into the local world.</summary>
+    public static void FromLobbyIntoLocalWorld(WindowFixture window, string shots, LocalStandIns local)
+    {
         // A new player would be sent to the tutorial first: the settings switch it off.
         RealMouse.Click(window, Widget("SettingsButton"));
         Assert.True(StepUntil(() => Shown("LobbySettingsPanel")), "the settings panel did not open");
@@ -78,7 +95,6 @@ internal static class RoadWalk
         Engine.Component Widget(string name) => window.Widget(name);
         bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);
         bool Shown(string name) => UiDriver.FindActive(name) != null;
-        string Scene() => window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
     }
 
     /// <summary>In the local world: the display's settings, End this life and Yes, the death screen's OK, until the lobby is back.</summary>

@@ -42,6 +42,13 @@ public sealed partial class CustomAnimEditingUIController
 
         var figureArea = UIFactory.CreateImage(w, "FigureArea", kFigureArea);
         figureArea.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-20, 470));
+        // The person is drawn on the canvas over the area and under the figure's controls.
+        var personSpace = UIFactory.CreateElement(figureArea.transform, "PersonSpace");
+        personSpace.Stretch();
+        var personView = UIFactory.CreateElement(figureArea.transform, "PersonView").gameObject.AddComponent<CanvasObjectView>();
+        personView.rectTransform.Stretch();
+        personView.space = personSpace.gameObject.AddComponent<CanvasObjectSpace>();
+        ui.personView = personView;
         ui.ragdollPanel = UIFactory.CreateElement(figureArea.transform, "RagdollPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(360, 420));
 
         ui.returnButton = Button(w, "ReturnButton", "Return", new Vector2(0, 1), new Vector2(20, -20), 130);

@@ -8,9 +8,9 @@ public sealed partial class CustomAnimEditingUIController
 {
     public void ResetAllTracks()
     {
+        // The old selection lets go first: its part of the figure loses its red and the track's panel closes.
+        SelectAnimation(null, false, null);
         m_tracks.Clear();
-        m_selectedSection = null;
-        m_selectedTrack = null;
         for (var i = trackRoot.transform.childCount - 1; i >= 0; i--)
         {
             var row = trackRoot.transform.GetChild(i).gameObject;
@@ -33,6 +33,7 @@ public sealed partial class CustomAnimEditingUIController
         var row = Instantiate(template.gameObject, trackRoot.transform, false);
         row.SetActive(true);
         var track = row.GetComponent<BaseAnimationTrack>()!;
+        TrackTemplate.Label(track, type);
         track.Initialize(type, totalLength, target, timeCursor.value, this);
         track.allowPlayback = true;
         m_tracks.Add(track);

@@ -25,6 +25,8 @@ public sealed partial class CustomAnimEditingUIController : Component, IAnimatio
     public float timeMinQuantity = 0.5f;
     public RectTransform trackRoot = null!, ragdollPanel = null!, fileMenuRoot = null!, trackSpecificsRoot = null!;
     public GameObject waitingPanel = null!;
+    /// <summary>Draws the posed person on the canvas, in the figure's area; its space holds the person object.</summary>
+    public CanvasObjectView? personView;
     public Text? waitingText;
     public Button snapshotButton = null!, saveButton = null!, recordModeButton = null!, returnButton = null!, fileMenuButton = null!,
         switchToJumpButton = null!, switchToStandButton = null!, playButton = null!, resetTimeButton = null!, forwardTimeButton = null!,

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
@@ -82,6 +83,7 @@ public sealed class CustomAnimSceneController : Component
         float r = Screen.height / (float)Math.Max(1, Screen.width);
         var t = MathUtil.InverseLerp(1.3f, 1.78f, Math.Clamp(r, 1.3f, 1.78f));
         ragdoll.scale = 1.4f + t * (1.8f - 1.4f);
+        if (m_playerObject != null && m_uiController.personView is { space: { } space } view) ShowUnderFigure(m_playerObject, ragdoll, view, space);
         yield return null;
 
         var selector = FindObjectOfType<CustomAnimSelectionUIController>();
@@ -89,6 +91,37 @@ public sealed class CustomAnimSceneController : Component
             selector = Instantiate(selectorTemplate, m_uiController.transform, false).GetComponent<CustomAnimSelectionUIController>();
         selector!.Initialize();
         m_uiController.Initialize(ragdoll, selector);
+    }
+
+    /// <summary>
+    /// Puts the person on the canvas under the figure: hips on the figure's hip, legs as long as the figure's,
+    /// drawn by the screen's person view. The speech bubble finds the head through the same space.
+    /// </summary>
+    private static void ShowUnderFigure(ObjectController person, RagdollUIController ragdoll, CanvasObjectView view, CanvasObjectSpace space)
+    {
+        var origin = person.transform.position;
+        var hip = person.currentFrontFoot is { transform.parent.parent: { } upper } ? upper.position - origin : new Vector3(0, 0.46f, 0);
+        var foot = person.currentFrontFoot is { } f ? f.transform.position - origin : Vector3.Zero;
+        var legs = (hip - foot).Length();
+        var s = 2 * RagdollTemplate.kLegSegment * ragdoll.scale / (legs > 0.01f ? legs : 0.46f);
+        var figureHip = space.Rect().CanvasToLocal(FigureSpace.Rect(ragdoll.rightLeg.upperConstraints).canvasPosition);
+        // A person whose head (or feet) would leave the area is drawn smaller, keeping the hips together.
+        float top = hip.Y + 0.8f, bottom = 0;
+        foreach (var c in person.GetComponentsInChildren<Collider2D>(true))
+        {
+            top = MathF.Max(top, c.bounds.yMax - origin.Y);
+            bottom = MathF.Min(bottom, c.bounds.yMin - origin.Y);
+        }
+        var area = space.Rect().rect;
+        if (top > hip.Y) s = MathF.Min(s, 0.96f * (area.yMax - figureHip.Y) / (top - hip.Y));
+        if (bottom < hip.Y) s = MathF.Min(s, 0.96f * (figureHip.Y - area.yMin) / (hip.Y - bottom));
+        person.transform.SetParent(space.transform, false);
+        person.transform.localScale = new Vector3(s, s, 1);
+        // Its origin (the line it turns about when it faces the other way) on the figure's, its hips at the figure's height.
+        person.transform.localPosition = new Vector3(figureHip.X, figureHip.Y - hip.Y * s, 0);
+        view.target = person.transform;
+        ragdoll.speechCtrl.objectSpace = space;
+        ragdoll.speechCtrl.objectScale = s;
     }
 
     protected override void OnDestroy()

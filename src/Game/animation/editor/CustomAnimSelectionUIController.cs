@@ -300,7 +300,8 @@ public sealed class AnimationFileRowController : Component, IPointerClickHandler
             m_parentUI.StopShuffle(this);
             m_dragged = false;
         });
-        nameLabel.color = kName;
+        // Rows made while the list is closed wake when it first opens, already selected or not.
+        nameLabel.color = m_selected ? kSelectedName : kName;
     }
 
     public void Initialize(CustomAnimSelectionUIController parentUI, string guid, string fileName)
@@ -349,15 +350,21 @@ public sealed class AnimationFileRowController : Component, IPointerClickHandler
     public void SnapVisuals(float duration)
     {
         var overlay = m_parentUI.overlayRoot;
+        // Out of the row for a frame, at its place and its size, while the list lays the row out anew.
+        var (size, sizeDelta) = (visualRoot.rect.size, visualRoot.sizeDelta);
         visualRoot.SetParentKeepingScreenPlace(overlay);
-        StartCoroutine(Slide(duration));
+        visualRoot.sizeDelta += size - visualRoot.rect.size;
+        StartCoroutine(Slide(duration, sizeDelta));
     }
 
-    private IEnumerator Slide(float duration)
+    private IEnumerator Slide(float duration, Vector2 sizeDelta)
     {
-        yield return null;
+        // A routine started by the pointer resumes after a plain yield in the same frame, before the list's layout.
+        var frame = Time.frameCount;
+        while (Time.frameCount == frame) yield return null;
         if (!IsAlive(visualRoot)) yield break;
         visualRoot.SetParentKeepingScreenPlace(this.Rect());
+        visualRoot.sizeDelta = sizeDelta;
         var offset = visualRoot.anchoredPosition.Y;
         var speed = MathF.Abs(offset) / MathF.Max(duration, 0.0001f);
         while (!MathUtil.Approximately(visualRoot.anchoredPosition.Y, 0))

@@ -53,6 +53,7 @@ public static class RagdollTemplate
         var body = Hinge(h, "BodyControl", bodyJoint, kBodyLength * 0.6f);
 
         var speech = UIFactory.CreateElement(root.transform, "Speech").gameObject.AddComponent<RagdollSpeechController>();
+        speech.typeTextTemplate = Resources.Load<GameObject>(Game.@interface.GameUIController.kBubbleTemplate)?.GetComponent<Game.@interface.TypedTextController>();
         var left = UIFactory.CreateButton(root.transform, "FaceLeftButton", "<", 36);
         left.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(80, 64));
         var right = UIFactory.CreateButton(root.transform, "FaceRightButton", ">", 36);
@@ -74,7 +75,8 @@ public static class RagdollTemplate
     {
         var img = UIFactory.CreateImage(parent, name, color);
         img.raycastTarget = false;
-        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, up ? 0 : 1), at, new Vector2(up ? 18 : 12, length));
+        // Anchored at the parent bar's pivot (its lower end), so `at` counts along the parent from its joint.
+        img.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, up ? 0 : 1), at, new Vector2(up ? 18 : 12, length));
         var j = img.gameObject.AddComponent<JointConstraints>();
         (j.minRotationDegrees, j.maxRotationDegrees) = limits;
         return j;

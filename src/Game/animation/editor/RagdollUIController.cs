@@ -114,13 +114,27 @@ public sealed class RagdollSpeechController : Component
         m_textController.SetText(m_textValue, CalculateLastDuration(m_textValue), m_color, m_sizeLevel);
     }
 
-    /// <summary>Puts the bubble over a world point (half a unit above it), through the main camera.</summary>
+    /// <summary>The canvas space the person is drawn in, and its scale there; none when a camera shows the person.</summary>
+    public CanvasObjectSpace? objectSpace;
+    public float objectScale = 1;
+
+    /// <summary>Puts the bubble over a world point (half a unit above it), through the main camera, or through the canvas space that draws the person.</summary>
     public void SetHeadWdPosition(Vector3 wdPos)
     {
-        if (m_textController == null || Camera.main is not { } cam) return;
-        var screen = cam.WorldToScreenPoint(wdPos + new Vector3(0, 0.5f, 0));
-        if (m_textController.GetComponent<RectTransform>() is { parentRect: { } parent } rt && parent.ScreenPointToLocal(screen.XY(), out var local))
-            FigureSpace.PlaceAt(rt, Vector2.Transform(local, parent.localToCanvas));
+        if (m_textController == null) return;
+        Vector2 screen;
+        if (objectSpace != null && Matrix4x4.Invert(objectSpace.transform.localToWorldMatrix, out var toSpace))
+        {
+            var local = Vector3.Transform(wdPos, toSpace);
+            screen = Vector2.Transform(new Vector2(local.X, local.Y + 0.5f * objectScale), objectSpace.Rect().localToScreen);
+        }
+        else if (Camera.main is { } cam) screen = cam.WorldToScreenPoint(wdPos + new Vector3(0, 0.5f, 0)).XY();
+        else return;
+        // The bubble stands on the point, kept on the screen (over a tall head it comes down over the head).
+        var size = m_textController.rect.screenRect.size;
+        screen = new Vector2(Math.Clamp(screen.X, size.X / 2, MathF.Max(size.X / 2, Screen.width - size.X / 2)), MathF.Min(screen.Y, MathF.Max(0, Screen.height - size.Y)));
+        if (m_textController.GetComponent<RectTransform>() is { parentRect: { } parent } rt && parent.ScreenPointToLocal(screen, out var at))
+            FigureSpace.PlaceAt(rt, Vector2.Transform(at, parent.localToCanvas));
     }
 }
 

@@ -47,6 +47,20 @@ public static class TrackTemplate
         return track;
     }
 
+    /// <summary>The row's label names its part; the one limb template serves four limbs, told apart as back and front.</summary>
+    public static void Label(BaseAnimationTrack row, ECustomAnimatable type)
+    {
+        if (row.transform.Find("Label")?.GetComponent<Text>() is not { } text) return;
+        text.text = type switch
+        {
+            ECustomAnimatable.LeftArm => "Back arm",
+            ECustomAnimatable.RightArm => "Front arm",
+            ECustomAnimatable.LeftLeg => "Back leg",
+            ECustomAnimatable.RightLeg => "Front leg",
+            _ => text.text,
+        };
+    }
+
     private static AnimationSectionUIController Bar(Transform area, string name, Color color)
     {
         var img = UIFactory.CreateImage(area, name, color);
