@@ -105,6 +105,22 @@ public sealed class TermCoverageTests
         AssertEveryTermShown();
     }
 
+    [Fact]
+    public void The_animation_editor_its_tracks_and_its_file_list_have_every_term_in_Chinese()
+    {
+        using var kit = Game.Tests.animation.AnimEditorKit.Open(_ => GlobalSettingsManager.instance.firstLanguage = "zh");
+        var (game, ui) = (kit.game, kit.game.ui);
+        LookAtShownTexts();
+        ui.Click(kit.ui.playButton);
+        game.host.Step(2);
+        LookAtShownTexts();
+        ui.Click(kit.ui.fileMenuButton);
+        game.host.Step(2);
+        Assert.True(kit.files.open);
+        AssertEveryTermShown();
+        Assert.Equal("返回", kit.ui.returnButton.GetComponentInChildren<Engine.UI.Text>()!.text);
+    }
+
     public static TheoryData<EDeathReason> DeathReasons => new(Enum.GetValues<EDeathReason>());
     public static TheoryData<ERejectionReason> RejectionReasons => new(Enum.GetValues<ERejectionReason>());
 

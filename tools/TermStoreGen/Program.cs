@@ -34,6 +34,7 @@ internal static class Program
             .Concat(Terms.kPrivateServerTexts)
             .Concat(Terms.kFamilyTexts)
             .Concat(Terms.kFamilyBoardTexts)
+            .Concat(Terms.kAnimEditorTexts)
             .Concat(Terms.kTutorialTexts)
             .Concat(Terms.kObjectNames.Select(o => ("objects/" + o.en, o.en, o.zh)));
         foreach (var (term, enText, zhText) in all)

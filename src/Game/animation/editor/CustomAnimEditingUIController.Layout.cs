@@ -111,7 +111,7 @@ public sealed partial class CustomAnimEditingUIController
 
     private static Button Button(Transform parent, string name, string label, Vector2 corner, Vector2 at, float width)
     {
-        var b = UIFactory.CreateButton(parent, name, label, 26);
+        var b = TranslatedLabel.CreateButton(parent, name, label, 26);
         b.GetComponent<RectTransform>()!.Place(corner, corner, corner, at, new Vector2(width, 56));
         return b;
     }
@@ -127,7 +127,8 @@ public sealed partial class CustomAnimEditingUIController
 
     private static Button RowButton(RectTransform row, string name, string label)
     {
-        var b = UIFactory.CreateButton(row.transform, name, label, 20);
+        // Words are translated; the arrows and the zero read the same in every language.
+        var b = label.Any(char.IsLetter) ? TranslatedLabel.CreateButton(row.transform, name, label, 20) : UIFactory.CreateButton(row.transform, name, label, 20);
         if (b.GetComponentInChildren<Text>() is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = 12; t.resizeTextMaxSize = 20; }
         return b;
     }
@@ -137,7 +138,7 @@ public sealed partial class CustomAnimEditingUIController
         var root = ScreenLayout.Root("CustomAnimFiles", ScreenLayout.kDim);
         var list = root.AddComponent<CustomAnimSelectionUIController>();
         var window = ScreenLayout.Window(root.transform, new Vector2(560, 1000));
-        var title = UIFactory.CreateText(window, "FilesTitle", "Animations", 34, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        var title = TranslatedLabel.Create(window, "FilesTitle", "Animations", 34, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-140, 56));
         list.closeButton = Button(window, "CloseButton", "Close", new Vector2(1, 1), new Vector2(-10, -10), 110);
         var area = UIFactory.CreateImage(window, "FileList", kListColor);
@@ -163,7 +164,7 @@ public sealed partial class CustomAnimEditingUIController
         row.nameLabel = UIFactory.CreateText(visual.transform, "Name", "", 26, Color.black);
         row.nameLabel.raycastTarget = false;
         row.nameLabel.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-200, 0));
-        row.deleteButton = UIFactory.CreateButton(visual.transform, "DeleteButton", "Delete", 26);
+        row.deleteButton = TranslatedLabel.CreateButton(visual.transform, "DeleteButton", "Delete", 26);
         row.deleteButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(140, 46));
         list.fileRowTemplate = row;
         var empty = UIFactory.CreateImage(root.transform, "EmptyRow", new Color(0.75f, 0.75f, 0.72f, 1));

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Game.core;
 using Engine.UI;
 
 namespace Game.animation;
@@ -181,8 +182,8 @@ public sealed partial class CustomAnimEditingUIController
         saveButton.interactable = m_tracks.Any(t => t.dirty);
         switchToJumpButton.gameObject.SetActive(m_animationKind == ECustomAnimKind.Normal);
         switchToStandButton.gameObject.SetActive(m_animationKind == ECustomAnimKind.Jump);
-        if (recordModeButton.GetComponentInChildren<Text>() is { } label) label.text = m_snapshotMode ? "Snapshot mode" : "Record mode";
-        if (playButton.GetComponentInChildren<Text>() is { } play) play.text = timeRunning ? "Stop" : "Play";
+        if (recordModeButton.GetComponentInChildren<Text>() is { } label) label.text = CultureManager.Tr.ui(m_snapshotMode ? "Snapshot mode" : "Record mode");
+        if (playButton.GetComponentInChildren<Text>() is { } play) play.text = CultureManager.Tr.ui(timeRunning ? "Stop" : "Play");
     }
 
     private void OnDeleteSelected()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.core;
 
 namespace Game.animation;
 
@@ -25,7 +26,7 @@ public static class TrackTemplate
         var outline = UIFactory.CreateImage(row.transform, "Highlighter", kOutline);
         outline.raycastTarget = false;
         Stretch(outline.rectTransform, 0, 0);
-        var text = UIFactory.CreateText(row.transform, "Label", label, 22, UIFactory.kTextColor);
+        var text = TranslatedLabel.Create(row.transform, "Label", label, 22, UIFactory.kTextColor);
         text.raycastTarget = false;
         text.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(kLabelWidth - 8, 0));
         var area = UIFactory.CreateElement(row.transform, "Sections");
@@ -33,7 +34,7 @@ public static class TrackTemplate
         var bar = Bar(area.transform, "Section", kBar);
         var repeat = Bar(area.transform, "RepeatMarker", kRepeat);
         var mirror = Bar(area.transform, "MirrorMarker", kMirror);
-        var lockImage = UIFactory.CreateText(row.transform, "Lock", "locked", 18, new Color(1f, 0.55f, 0.5f, 1), ETextAnchor.MiddleRight);
+        var lockImage = TranslatedLabel.Create(row.transform, "Lock", "locked", 18, new Color(1f, 0.55f, 0.5f, 1), ETextAnchor.MiddleRight);
         lockImage.raycastTarget = false;
         lockImage.rectTransform.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(100, 0));
 
@@ -53,10 +54,10 @@ public static class TrackTemplate
         if (row.transform.Find("Label")?.GetComponent<Text>() is not { } text) return;
         text.text = type switch
         {
-            ECustomAnimatable.LeftArm => "Back arm",
-            ECustomAnimatable.RightArm => "Front arm",
-            ECustomAnimatable.LeftLeg => "Back leg",
-            ECustomAnimatable.RightLeg => "Front leg",
+            ECustomAnimatable.LeftArm => CultureManager.Tr.ui("Back arm"),
+            ECustomAnimatable.RightArm => CultureManager.Tr.ui("Front arm"),
+            ECustomAnimatable.LeftLeg => CultureManager.Tr.ui("Back leg"),
+            ECustomAnimatable.RightLeg => CultureManager.Tr.ui("Front leg"),
             _ => text.text,
         };
     }
