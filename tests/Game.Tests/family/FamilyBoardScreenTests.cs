@@ -221,8 +221,6 @@ public sealed class FamilyBoardScreenTests
         kit.board.inputField.text = "Our first <b>winter</b>";
         var asked = kit.service.requests.Count;
         kit.game.ui.Click("ReplyButton");
-        // A second press while the reply is on its way posts nothing more.
-        kit.game.ui.Click("ReplyButton");
         kit.Idle();
 
         var topic = kit.topic!;
@@ -245,6 +243,23 @@ public sealed class FamilyBoardScreenTests
         Assert.False(own.LikeButton!.interactable, "one's own post cannot be liked");
         Assert.False(kit.board.isReplyBarOpen);
         Assert.Equal(0, kit.board.scrollView!.scrollRect!.verticalNormalizedPosition, 2);
+    }
+
+    [Fact]
+    public void ASecondPressWhileTheReplyIsOnItsWayPostsNothingMore()
+    {
+        using var kit = new BoardKit();
+        kit.Open();
+        kit.game.ui.Click("ReplyButton");
+        kit.game.host.Step(1);
+        kit.board.inputField!.text = "Once only";
+        // The stand-in answers slowly, so the second press comes while the first reply is still under way.
+        kit.service.delayMs = 600;
+        kit.game.ui.Click("ReplyButton");
+        kit.game.ui.Click("ReplyButton");
+        kit.Idle();
+        Assert.Single(kit.service.requests, r => r.method == "POST" && r.path == "/discourse/post/v1");
+        Assert.False(kit.board.isReplyBarOpen);
     }
 
     [Theory]
