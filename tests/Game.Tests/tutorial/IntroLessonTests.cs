@@ -78,8 +78,33 @@ public sealed class IntroLessonTests
             113 => $"hand {Content(Self.heldObject)} basket {Content(State.m_basket)}",
             // The lineage of step 190 applies a frame later, while the man walks (step 191).
             191 => $"ancestors {string.Join(" ", State.m_babyController!.ancestorIds ?? new List<int>())}",
+            // In the dark the canvas lies among the world's objects; afterwards it is back over the world.
+            185 or 188 when EngineObject.FindObjectOfType<LocalTutorialCanvas>()?.canvas is { } canvas =>
+                $"canvas {canvas.sortingLayerName} {canvas.sortingOrder} self {(Self.ownObject.sortController!.overriden ? Self.ownObject.sortController.order : "computed")}",
             _ => null,
         };
+    }
+
+    /// <summary>
+    /// The camera's items of the one frame it is armed for: how many lie below the black screen, and of those
+    /// above it how many are the own player's and how many something else's.
+    /// </summary>
+    private sealed class DarkFrame : IRenderer
+    {
+        public GameHost? armedOn;
+        public string seen = "not drawn";
+
+        public void Render(RenderFrame frame)
+        {
+            armedOn!.renderer = null;
+            var black = EngineObject.FindObjectOfType<LocalTutorialCanvas>()!.blackscreen!.color;
+            var own = Self.GetComponentsInChildren<SpriteRenderer>(false).Select(r => r.sprite?.texture).Where(t => t != null).ToHashSet();
+            var items = frame.passes.SelectMany(p => p.items).ToList();
+            var at = items.FindIndex(i => i.kind == EDrawKind.Quad && i.color == black);
+            var above = items.Skip(at + 1).ToList();
+            seen = $"black {(at < 0 ? "missing" : "drawn")} over {at} and in the overlay {frame.overlay.Count(i => i.kind == EDrawKind.Quad && i.color == black)}, " +
+                $"under {above.Count(i => own.Contains(i.texture))} of the girl and {above.Count(i => !own.Contains(i.texture))} else";
+        }
     }
 
     private static string Stalled(Run run, LessonDriver driver) =>
@@ -89,7 +114,14 @@ public sealed class IntroLessonTests
     [Fact]
     public void The_driver_plays_the_intro_from_load_to_the_lobby_and_the_checkpoints_follow_the_script()
     {
-        using var run = new Run(Checkpoint);
+        var dark = new DarkFrame();
+        using var run = new Run(step =>
+        {
+            // When the chain moves on from step 185 the screen is black: the next frame drawn shows what lies over it.
+            if (step == 185) dark.armedOn!.renderer = dark;
+            return Checkpoint(step);
+        });
+        dark.armedOn = run.game.host;
         var orientation = 0;
         run.Enter(g =>
         {
@@ -111,6 +143,9 @@ public sealed class IntroLessonTests
         Assert.Equal($"hand 292,34 at (2, 0) {(int)GameItem.TuleStumps}", run.checkpoints[80]);
         Assert.Equal("hand 34 basket 292,2143", run.checkpoints[113]);
         Assert.Equal("ancestors 5 1", run.checkpoints[191]);
+        Assert.Equal("canvas Objects 20000 self 20500", run.checkpoints[185]);
+        Assert.Equal("canvas UI 20000 self computed", run.checkpoints[188]);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(dark.seen, "^black drawn over [1-9][0-9]* and in the overlay 0, under [1-9][0-9]* of the girl and 0 else$"), dark.seen);
         Assert.Equal(1, PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -1));
         Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, -1));
         Assert.Equal(orientation, PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -1));
