@@ -19,31 +19,7 @@ internal static class RoadWalk
     /// </summary>
     public static void IntoLocalWorld(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
     {
-        LocalStandIns? standIns = null;
-        window.StartGame(Main.kScene, () =>
-        {
-            standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
-            DeploymentSettings.Parse(standIns.settingsJson).Apply();
-            withAdverts?.Invoke();
-        });
-        var local = standIns!;
-        started(local);
-        window.host.Step(90);
-        window.AssertScreenDrawn(shots + "-entry", hasWindow: false);
-
-        RealMouse.Click(window, Widget("Toggle"));
-        Assert.True(window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), "the consent box did not take the click");
-        window.AssertScreenDrawn(shots + "-consent", hasWindow: false);
-        RealMouse.Click(window, Widget("StartGame_Button"));
-        Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
-        window.AssertScreenDrawn(shots + "-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
-        RealMouse.Click(window, Widget("LoginButton"));
-        Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
-        window.AssertScreenDrawn(shots + "-about");
-        RealMouse.Click(window, Widget("AboutInformation/Window/OK"));
-        Assert.True(StepUntil(() => Scene() == SceneNames.kLobby), "the lobby did not load");
-        Assert.True(StepUntil(() => window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
-        window.AssertScreenDrawn(shots + "-lobby");
+        var local = IntoLobby(window, shots, started, withAdverts);
 
         // A new player would be sent to the tutorial first: the settings switch it off.
         RealMouse.Click(window, Widget("SettingsButton"));
@@ -73,6 +49,46 @@ internal static class RoadWalk
         Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
         window.host.Step(10);
         window.AssertScreenDrawn(shots + "-world", hasWindow: false, ink: UIFactory.kTextColor);
+
+        Engine.Component Widget(string name) => window.Widget(name);
+        bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);
+        bool Shown(string name) => UiDriver.FindActive(name) != null;
+    }
+
+    /// <summary>
+    /// The app's own start on the window's fresh data folder with the stand-ins it serves itself: the entry, consent,
+    /// Start Game, the stand-in's login and the about panel, until the lobby's Play can be pressed. The stand-ins
+    /// reach <paramref name="started"/> as soon as they run and are returned.
+    /// </summary>
+    public static LocalStandIns IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
+    {
+        LocalStandIns? standIns = null;
+        window.StartGame(Main.kScene, () =>
+        {
+            standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+            DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            withAdverts?.Invoke();
+        });
+        var local = standIns!;
+        started(local);
+        window.host.Step(90);
+        window.AssertScreenDrawn(shots + "-entry", hasWindow: false);
+
+        RealMouse.Click(window, Widget("Toggle"));
+        Assert.True(window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), "the consent box did not take the click");
+        window.AssertScreenDrawn(shots + "-consent", hasWindow: false);
+        RealMouse.Click(window, Widget("StartGame_Button"));
+        Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
+        window.AssertScreenDrawn(shots + "-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
+        RealMouse.Click(window, Widget("LoginButton"));
+        Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
+        window.AssertScreenDrawn(shots + "-about");
+        RealMouse.Click(window, Widget("AboutInformation/Window/OK"));
+        Assert.True(StepUntil(() => Scene() == SceneNames.kLobby), "the lobby did not load");
+        Assert.True(StepUntil(() => window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
+        window.AssertScreenDrawn(shots + "-lobby");
+
+        return local;
 
         Engine.Component Widget(string name) => window.Widget(name);
         bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);

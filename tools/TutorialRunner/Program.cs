@@ -16,7 +16,7 @@ namespace TutorialRunner;
 /// </summary>
 public static class RunnerProgram
 {
-    public const string kUsage = "usage: TutorialRunner [--lesson intro] [--until <step>]";
+    public const string kUsage = "usage: TutorialRunner [--lesson intro] [--until <step>] [--window] [--screenshot <file.png>]";
     private const float kFrameSeconds = 1f / 60f;
     /// <summary>Far more frames than the lesson's waits and walks need.</summary>
     private const int kMaxFrames = 60 * 60 * 10;
@@ -24,6 +24,8 @@ public static class RunnerProgram
     public static int Main(string[] args)
     {
         var until = int.MaxValue;
+        var window = false;
+        string? screenshot = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,13 +33,21 @@ public static class RunnerProgram
                 case "--lesson" when i + 1 < args.Length && args[i + 1] == "intro": i++; break;
                 case "--until" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     until = n; i++; break;
+                case "--window": window = true; break;
+                case "--screenshot" when i + 1 < args.Length && !string.IsNullOrWhiteSpace(args[i + 1]): screenshot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option '{args[i]}'.");
                     Console.Error.WriteLine(kUsage);
                     return 64;
             }
         }
-        return Run(until, Console.Out);
+        if (screenshot != null && !window)
+        {
+            Console.Error.WriteLine("--screenshot needs --window.");
+            Console.Error.WriteLine(kUsage);
+            return 64;
+        }
+        return window ? WindowRun.Run(until, screenshot, Console.Out) : Run(until, Console.Out);
     }
 
     public static string assetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
