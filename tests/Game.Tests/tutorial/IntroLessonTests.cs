@@ -188,6 +188,15 @@ public sealed class IntroLessonTests
 /// <summary>The tutorial runner's print of a played stretch of the intro lesson.</summary>
 public sealed class TutorialRunnerTests
 {
+    [Theory]
+    [InlineData("--screenshot", "end.png")]
+    [InlineData("--window", "--screenshot")]
+    [InlineData("--window", "--screenshot", " ")]
+    [InlineData("--until", "0")]
+    [InlineData("--lesson", "lobby")]
+    public void Bad_or_incomplete_options_are_refused_before_anything_runs(params string[] args)
+        => Assert.Equal(64, TutorialRunner.RunnerProgram.Main(args));
+
     [Fact]
     public void The_runner_prints_the_scene_each_step_and_each_record_handed_to_the_replay_controller()
     {
