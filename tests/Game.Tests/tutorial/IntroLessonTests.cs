@@ -73,6 +73,9 @@ public sealed class IntroLessonTests
         var map = EngineObject.FindObjectOfType<WorldMap>();
         return step switch
         {
+            // The mother drops the coat below and left of where she walked, and later cells are taken from her walks' ends.
+            11 => $"coat {map!.GetObject(-2, -1)?.id}",
+            47 or 78 => $"mother bound for {Bound(State.m_motherController!)}",
             41 => $"food {Self.foodStore} of {Self.foodCapacity}",
             80 => $"hand {Content(Self.heldObject)} at (2, 0) {map!.GetObject(2, 0)?.id}",
             113 => $"hand {Content(Self.heldObject)} basket {Content(State.m_basket)}",
@@ -107,6 +110,8 @@ public sealed class IntroLessonTests
         }
     }
 
+    private static Vector2Int Bound(PlayerController p) => p.isLocalMoving ? p.path2Dest[^1] : Game.core.Utilities.Vector.FromFloatToInt(p.position);
+
     private static string Stalled(Run run, LessonDriver driver) =>
         $"the lesson stopped at step {run.steps.LastOrDefault()} waiting {driver.waiting} self {Self.position} holds {Content(Self.heldObject)}: " +
         string.Join("\n", run.game.logs.entries.Where(e => e.level >= ELogLevel.Warning && !e.message.Contains("broadcast")).Select(e => e.ToString()).Take(10));
@@ -139,6 +144,9 @@ public sealed class IntroLessonTests
         var reached = driver.PlayUntil(() => run.game.scene == SceneNames.kLobby, kLessonFrames);
         Assert.True(reached, reached ? "" : Stalled(run, driver));
         Assert.Equal(Enumerable.Range(1, 208), run.steps);
+        Assert.Equal($"coat {(int)GameItem.SealskinCoat}", run.checkpoints[11]);
+        Assert.Equal("mother bound for (0, -1)", run.checkpoints[47]);
+        Assert.Equal("mother bound for (1, 0)", run.checkpoints[78]);
         Assert.Equal("food 15 of 18", run.checkpoints[41]);
         Assert.Equal($"hand 292,34 at (2, 0) {(int)GameItem.TuleStumps}", run.checkpoints[80]);
         Assert.Equal("hand 34 basket 292,2143", run.checkpoints[113]);
