@@ -29,7 +29,7 @@ public sealed class TutorialSmokeTests
 
     public TutorialSmokeTests(WindowFixture window) { m_window = window; }
 
-    private static Intro.PutOnClothesState? Lesson =>
+    internal static Intro.PutOnClothesState? Lesson =>
         EngineObject.FindObjectOfType<LocalTutorial.Manager>()?.lesson?.currentState as Intro.PutOnClothesState;
 
     private int Step => m_window.host.Invoke(() => Lesson?.currentStep ?? 0);
@@ -123,12 +123,17 @@ public sealed class TutorialSmokeTests
         m_window.AssertScreenDrawn("tutorial-then-browser");
     }
 
-    /// <summary>The lesson driver plays in the window (its finger in place of the mouse) until the condition holds.</summary>
-    private void PlayUntil(Func<bool> done)
+    private void PlayUntil(Func<bool> done) => PlayLesson(m_window, done);
+
+    /// <summary>
+    /// The lesson driver plays the running tutorial in the window (its finger in place of the mouse) until the
+    /// condition holds, fast-forwarding the lesson's own pauses.
+    /// </summary>
+    internal static void PlayLesson(WindowFixture window, Func<bool> done)
     {
-        var reached = m_window.host.Invoke(() =>
+        var reached = window.host.Invoke(() =>
         {
-            var driver = LessonDriver.ForScene(m_window.host.engine, () => m_window.host.Step())!;
+            var driver = LessonDriver.ForScene(window.host.engine, () => window.host.Step())!;
             try
             {
                 return driver.PlayUntil(() =>
@@ -143,7 +148,7 @@ public sealed class TutorialSmokeTests
                 Time.timeScale = 1;
             }
         });
-        Assert.True(reached, $"the driver stopped at step {Step} waiting for {Waiting?.step}");
+        Assert.True(reached, window.host.Invoke(() => $"the driver stopped at step {Lesson?.currentStep} waiting for {Lesson?.waiting?.step}"));
     }
 
     private (WindowFixture.Picture pic, string file) Shot(string what)
