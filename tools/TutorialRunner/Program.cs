@@ -52,6 +52,17 @@ public static class RunnerProgram
 
     public static string assetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>
+    /// The app's own loopback stand-ins, with the running engine's settings pointed at them (call after the boot
+    /// list): the display's broadcast ticker and the lobby at the end ask them, and no outside name is looked up.
+    /// </summary>
+    public static LocalStandIns ServeItself()
+    {
+        var standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+        Game.DeploymentSettings.Parse(standIns.settingsJson).Apply();
+        return standIns;
+    }
+
     /// <summary>Plays until the lobby loads or a step after <paramref name="until"/> starts; 0 when it got there.</summary>
     public static int Run(int until, TextWriter output, string? assets = null)
     {
@@ -65,6 +76,7 @@ public static class RunnerProgram
         try
         {
             using var game = new HeadlessGame(kFrameSeconds, assetsPath: assets ?? assetsPath);
+            using var standIns = ServeItself();
             TracingReplayController.sink = output.WriteLine;
             SceneManager.sceneLoaded.AddListener(scene => output.WriteLine("scene: " + scene.name));
             game.Load(SceneNames.kLocalTutorial, _ => SceneManager.Register(SceneNames.kLocalTutorial, LocalTutorial.Build<TracingReplayController>));

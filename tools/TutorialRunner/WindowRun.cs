@@ -32,11 +32,13 @@ public static class WindowRun
         // A fresh player's data: the run never reads or changes the user's own.
         using var data = new TempFolder("tutorial-runner-");
         using var host = new DesktopHost(new DesktopHostOptions { title = "Survival tutorial", assetsPath = RunnerProgram.assetsPath, persistentDataPath = data.path });
+        LocalStandIns? standIns = null;
         try
         {
             host.OnEngineStart(() =>
             {
                 GameBoot.Boot();
+                standIns = RunnerProgram.ServeItself();
                 TracingReplayController.sink = output.WriteLine;
                 SceneManager.sceneLoaded.AddListener(scene => output.WriteLine("scene: " + scene.name));
                 SceneManager.Register(SceneNames.kLocalTutorial, LocalTutorial.Build<TracingReplayController>);
@@ -73,6 +75,7 @@ public static class WindowRun
         }
         finally
         {
+            standIns?.Dispose();
             Intro.PutOnClothesState.stepStarted -= onStep;
             TracingReplayController.sink = null;
         }
