@@ -25,6 +25,8 @@ public sealed class IntroLessonTests
         public Run(Func<int, string?>? checkpoint = null)
         {
             game = new HeadlessGame();
+            // The display's broadcast ticker asks the operator, which stays on loopback where nothing answers: no name is looked up.
+            PaasUrl.DomainHead = "http://127.0.0.1:" + StubWebServer.FreePort();
             m_onStart = () => started++;
             m_onFinish = () => finished++;
             LocalTutorial.Bootstrap.localTutorialStartEvent.AddListener(m_onStart);
