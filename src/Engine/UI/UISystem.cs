@@ -141,6 +141,8 @@ public sealed partial class UISystem : IOverlaySource, ISortedOverlaySource, IPo
     /// <summary>The canvases that sort among this camera's sprites, each item keyed by its canvas's layer and order.</summary>
     public void EmitSorted(Camera camera, List<DrawItem> items)
     {
+        // Nearly always no canvas sorts with the world: then nothing is ordered or walked.
+        if (!m_canvases.Exists(c => c.sortsWithWorld && c.isActiveAndEnabled)) return;
         foreach (var c in OrderedCanvases())
         {
             if (c.sortingCamera != camera) continue;
