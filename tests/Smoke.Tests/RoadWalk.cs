@@ -63,13 +63,15 @@ internal static class RoadWalk
     public static LocalStandIns IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
     {
         LocalStandIns? standIns = null;
-        window.StartGame(Main.kScene, () =>
+        // As the app's own engine start does it with no settings file: serving itself, then the boot list.
+        window.StartEngine(() =>
         {
-            standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
-            DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            standIns = App.AppStart.Start(null);
             withAdverts?.Invoke();
+            window.host.engine.Boot(GameBoot.kFirstScene);
         });
         var local = standIns!;
+        Assert.True(window.host.RunUntil(() => SceneManager.activeScene?.name == Main.kScene, 30), "the entry scene did not load");
         started(local);
         window.host.Step(90);
         window.AssertScreenDrawn(shots + "-entry", hasWindow: false);
