@@ -124,8 +124,9 @@ public sealed class IntroLessonTests
         var dark = new DarkFrame();
         using var run = new Run(step =>
         {
-            // When the chain moves on from step 185 the screen is black: the next frame drawn shows what lies over it.
-            if (step == 185) dark.armedOn!.renderer = dark;
+            // When the chain moves on from step 186 the screen is still black, the man stands in the dark: the next
+            // frame drawn shows what lies over it.
+            if (step == 186) dark.armedOn!.renderer = dark;
             return Checkpoint(step);
         });
         dark.armedOn = run.game.host;
