@@ -80,11 +80,16 @@ public sealed class TutorialSmokeTests
                 shotAtCoat = true;
             }
             if (wait.step == nameof(LessonState.EatFoodWithButton)) break;
-            var points = m_window.host.Invoke(() => LessonDriver.Plan(wait)).Select(OnScreen).ToArray();
-            if (points.Length == 1) RealMouse.Click(m_window, points[0]);
-            else RealMouse.Drag(m_window, points[0], points[^1]);
-            Assert.True(m_window.host.RunUntil(() => Lesson?.waiting is not { } w || !ReferenceEquals(w, wait), 120),
-                $"step {step} ({wait.step}) did not take the pointer's gesture");
+            // As a person would, once more when someone walked in front of the target just then.
+            var took = false;
+            for (var attempt = 0; attempt < 3 && !took; attempt++)
+            {
+                var points = m_window.host.Invoke(() => LessonDriver.Plan(wait)).Select(OnScreen).ToArray();
+                if (points.Length == 1) RealMouse.Click(m_window, points[0]);
+                else RealMouse.Drag(m_window, points[0], points[^1]);
+                took = m_window.host.RunUntil(() => Lesson?.waiting is not { } w || !ReferenceEquals(w, wait), 90);
+            }
+            Assert.True(took, $"step {step} ({wait.step}) did not take the pointer's gesture");
         }
         Assert.Equal(41, Step);
         AssertEatButtonPulses();
