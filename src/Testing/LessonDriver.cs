@@ -21,7 +21,8 @@ public sealed class LessonDriver
     /// <summary>A wrong target lies this many cells off to the right and up, on bare ground.</summary>
     public static readonly Vector2 kMissOffset = new(3, 3);
 
-    private readonly HeadlessHost m_host;
+    private readonly GameHost m_host;
+    private readonly Action m_step;
     private readonly WorldViewer m_viewer;
     private readonly ReplayController m_replay;
     private readonly Func<LessonState?> m_state;
@@ -30,8 +31,13 @@ public sealed class LessonDriver
     public LessonDriver(HeadlessHost host, TutorialRig rig) : this(host, rig.viewer, rig.replay, () => rig.machine.currentState) { }
 
     public LessonDriver(HeadlessHost host, WorldViewer viewer, ReplayController replay, Func<LessonState?> state)
+        : this(host, () => host.Step(), viewer, replay, state) { }
+
+    /// <summary>A driver of any host (a window's): <paramref name="step"/> runs one frame of it.</summary>
+    public LessonDriver(GameHost host, Action step, WorldViewer viewer, ReplayController replay, Func<LessonState?> state)
     {
         m_host = host;
+        m_step = step;
         m_viewer = viewer;
         m_replay = replay;
         m_state = state;
@@ -45,11 +51,14 @@ public sealed class LessonDriver
     public void Release() => m_host.touchSource = m_screenBefore;
 
     /// <summary>A driver of the lesson that the running tutorial scene's manager started; null before the manager is there.</summary>
-    public static LessonDriver? ForScene(HeadlessHost host)
+    public static LessonDriver? ForScene(HeadlessHost host) => ForScene(host, () => host.Step());
+
+    /// <summary>The same for any host (a window's), whose frames <paramref name="step"/> runs.</summary>
+    public static LessonDriver? ForScene(GameHost host, Action step)
     {
         var manager = EngineObject.FindObjectOfType<LocalTutorial.Manager>();
         if (manager == null || manager.replayController?.viewer is not { } viewer || manager.lesson is not { } lesson) return null;
-        return new LessonDriver(host, viewer, manager.replayController, () => lesson != null ? lesson.currentState : null);
+        return new LessonDriver(host, step, viewer, manager.replayController, () => lesson != null ? lesson.currentState : null);
     }
 
     /// <summary>
@@ -62,8 +71,8 @@ public sealed class LessonDriver
         {
             if (done()) return true;
             var wait = waiting;
-            if (wait == null) m_host.Step();
-            else if (wait.lessonEvent == ELessonEvent.NameChild) { Raise(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(babyName))); m_host.Step(); }
+            if (wait == null) m_step();
+            else if (wait.lessonEvent == ELessonEvent.NameChild) { Raise(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(babyName))); m_step(); }
             else Perform();
         }
         return done();
@@ -157,13 +166,13 @@ public sealed class LessonDriver
     public void Play(params Vector2[] world)
     {
         fingers.Down(kFinger, Screen(world[0]));
-        m_host.Step();
+        m_step();
         for (var i = 1; i < world.Length; i++)
         {
             fingers.MoveTo(kFinger, Screen(world[i]));
-            m_host.Step();
+            m_step();
         }
         fingers.Up(kFinger);
-        m_host.Step();
+        m_step();
     }
 }

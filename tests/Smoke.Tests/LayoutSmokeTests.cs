@@ -526,6 +526,27 @@ public sealed class LayoutSmokeTests
     }
 
     [Fact]
+    public void The_tutorial_scenes_screens_through_the_lesson()
+    {
+        m_window.StartGame(SceneNames.kLocalTutorial, () => GlobalSettingsManager.instance.firstLanguage = "en");
+        var lesson = () => TutorialSmokeTests.Lesson;
+        // The coat's hint under the mother's first words, the bumping eat button, the dark screen with the girl over
+        // it, and the naming keyboard over the display.
+        foreach (var (what, step) in new[] { ("coat", 12), ("eat", 41), ("dark", 186), ("naming", 199) })
+        {
+            TutorialSmokeTests.PlayLesson(m_window, () => lesson() is { } l && l.currentStep == step && (step == 186 || l.waiting != null));
+            if (step == 186) m_window.host.Step(10);
+            if (step == 199)
+            {
+                Click("NameButton");
+                Assert.True(m_window.StepUntil(() => OnScreenKeyboard.visible), "the name button opened no keyboard");
+            }
+            Look("tutorial-scene-" + what);
+        }
+        AssertNoFindings();
+    }
+
+    [Fact]
     public void The_animation_editor_and_its_file_list()
     {
         m_window.StartGame(SceneNames.kCustomAnimator, () => GlobalSettingsManager.instance.firstLanguage = "zh");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
+using Engine.UI;
 
 namespace Smoke.Tests;
 
@@ -70,6 +71,33 @@ public sealed class RendererSmokeTests
         Assert.True(WindowFixture.Picture.Near(pic.At(bx, by), kBlue), $"blue part is {pic.At(bx, by)}");
         var (ex, ey) = Px(-4, 3.5f);
         Assert.True(WindowFixture.Picture.Near(pic.At(ex, ey), kBackground), $"background is {pic.At(ex, ey)}");
+    }
+
+    [Fact]
+    public void A_canvas_on_a_world_sorting_layer_darkens_the_sprites_below_its_order_and_not_those_above_or_the_canvases_over_the_world()
+    {
+        m_window.Restart(() =>
+        {
+            SortingLayers.Register("Floor", "Objects");
+            AddCamera(new Vector3(0, 0, -10), C(kBackground));
+            AddSprite(Solid(C(kRed)), new Vector2(-2, 0), 2, 100).sortingLayerName = "Objects";
+            AddSprite(Solid(C(kGreen)), new Vector2(2, 0), 2, 20500).sortingLayerName = "Objects";
+            var shade = UIFactory.CreateCanvas("Shade", new Vector2(1920, 1080), 1, 20000);
+            (shade.sortingLayerName, shade.sortingOrder) = ("Objects", 20000);
+            UIFactory.CreateImage(shade.transform, "Black", Color.black).rectTransform.Stretch();
+            var hud = UIFactory.CreateCanvas("Hud", new Vector2(1920, 1080), 1);
+            UIFactory.CreateImage(hud.transform, "Bar", C(kYellow)).rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        });
+        var pic = m_window.Capture();
+        var file = SmokeRun.Shot("canvas-among-sprites.png");
+        m_window.host.SaveScreenshot(file);
+        var (rx, ry) = Px(-2, 0);
+        var (gx, gy) = Px(2, 0);
+        var (ex, ey) = Px(0, -3);
+        Assert.True(WindowFixture.Picture.Near(pic.At(rx, ry), (0, 0, 0)), $"the sprite below the canvas's order is {pic.At(rx, ry)} (see {file})");
+        Assert.True(WindowFixture.Picture.Near(pic.At(ex, ey), (0, 0, 0)), $"the background is {pic.At(ex, ey)} (see {file})");
+        Assert.True(WindowFixture.Picture.Near(pic.At(gx, gy), kGreen), $"the sprite above the canvas's order is {pic.At(gx, gy)} (see {file})");
+        Assert.True(WindowFixture.Picture.Near(pic.At(WindowFixture.kWidth / 2, WindowFixture.kHeight - 10), kYellow), $"the canvas over the world is {pic.At(WindowFixture.kWidth / 2, WindowFixture.kHeight - 10)} (see {file})");
     }
 
     [Fact]

@@ -20,22 +20,27 @@ internal static class RoadWalk
     /// </summary>
     public static void IntoLocalWorld(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
     {
-        LocalStandIns? local = null;
-        IntoLobby(window, shots, s => { local = s; started(s); }, withAdverts);
-        FromLobbyIntoLocalWorld(window, shots, local!);
+        var local = IntoLobby(window, shots, started, withAdverts);
+        FromLobbyIntoLocalWorld(window, shots, local);
     }
 
-    /// <summary>The first half of <see cref="IntoLocalWorld"/>: from the entry scene to the lobby, its Play button usable.</summary>
-    public static void IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
+    /// <summary>
+    /// The app's own start on the window's fresh data folder with the stand-ins it serves itself: the entry, consent,
+    /// Start Game, the stand-in's login and the about panel, until the lobby's Play can be pressed. The stand-ins
+    /// reach <paramref name="started"/> as soon as they run and are returned.
+    /// </summary>
+    public static LocalStandIns IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
     {
         LocalStandIns? standIns = null;
-        window.StartGame(Main.kScene, () =>
+        // As the app's own engine start does it with no settings file: serving itself, then the boot list.
+        window.StartEngine(() =>
         {
-            standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
-            DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            standIns = App.AppStart.Start(null);
             withAdverts?.Invoke();
+            window.host.engine.Boot(GameBoot.kFirstScene);
         });
         var local = standIns!;
+        Assert.True(window.host.RunUntil(() => SceneManager.activeScene?.name == Main.kScene, 30), "the entry scene did not load");
         started(local);
         window.host.Step(90);
         window.AssertScreenDrawn(shots + "-entry", hasWindow: false);
@@ -53,6 +58,8 @@ internal static class RoadWalk
         Assert.True(StepUntil(() => Scene() == SceneNames.kLobby), "the lobby did not load");
         Assert.True(StepUntil(() => window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
         window.AssertScreenDrawn(shots + "-lobby");
+
+        return local;
 
         Engine.Component Widget(string name) => window.Widget(name);
         bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);

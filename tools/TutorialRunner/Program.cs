@@ -20,7 +20,7 @@ namespace TutorialRunner;
 /// </summary>
 public static class RunnerProgram
 {
-    public const string kUsage = "usage: TutorialRunner [--lesson intro|template|sandbox] [--until <step>]";
+    public const string kUsage = "usage: TutorialRunner [--lesson intro|template|sandbox] [--until <step>] [--window] [--screenshot <file.png>]";
     private const float kFrameSeconds = 1f / 60f;
     /// <summary>Far more frames than the lesson's waits and walks need.</summary>
     private const int kMaxFrames = 60 * 60 * 10;
@@ -29,6 +29,8 @@ public static class RunnerProgram
     {
         var until = int.MaxValue;
         var lesson = LocalTutorial.LessonKind.intro;
+        var window = false;
+        string? screenshot = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,6 +38,8 @@ public static class RunnerProgram
                 case "--lesson" when i + 1 < args.Length && LessonNamed(args[i + 1]) is { } named: lesson = named; i++; break;
                 case "--until" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     until = n; i++; break;
+                case "--window": window = true; break;
+                case "--screenshot" when i + 1 < args.Length && !string.IsNullOrWhiteSpace(args[i + 1]): screenshot = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option '{args[i]}'.");
                     Console.Error.WriteLine(kUsage);
@@ -48,7 +52,13 @@ public static class RunnerProgram
             Console.Error.WriteLine(kUsage);
             return 64;
         }
-        return Run(lesson, until, Console.Out);
+        if (screenshot != null && !window)
+        {
+            Console.Error.WriteLine("--screenshot needs --window.");
+            Console.Error.WriteLine(kUsage);
+            return 64;
+        }
+        return window ? WindowRun.Run(lesson, until, screenshot, Console.Out) : Run(lesson, until, Console.Out);
     }
 
     public static LocalTutorial.LessonKind? LessonNamed(string name) =>
@@ -58,6 +68,17 @@ public static class RunnerProgram
     public static readonly Vector2Int[] kSandboxTour = [new(-2, 1), new(0, 3), new(2, -1), new(-4, 1)];
 
     public static string assetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>
+    /// The app's own loopback stand-ins, with the running engine's settings pointed at them (call after the boot
+    /// list): the display's broadcast ticker and the lobby at the end ask them, and no outside name is looked up.
+    /// </summary>
+    public static LocalStandIns ServeItself()
+    {
+        var standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+        Game.DeploymentSettings.Parse(standIns.settingsJson).Apply();
+        return standIns;
+    }
 
     /// <summary>Plays until the lobby loads or a step after <paramref name="until"/> starts; 0 when it got there.</summary>
     public static int Run(int until, TextWriter output, string? assets = null) => Run(LocalTutorial.LessonKind.intro, until, output, assets);
@@ -75,6 +96,7 @@ public static class RunnerProgram
         try
         {
             using var game = new HeadlessGame(kFrameSeconds, assetsPath: assets ?? assetsPath);
+            using var standIns = ServeItself();
             TracingReplayController.sink = output.WriteLine;
             SceneManager.sceneLoaded.AddListener(scene => output.WriteLine("scene: " + scene.name));
             game.Load(SceneNames.kLocalTutorial, _ => SceneManager.Register(SceneNames.kLocalTutorial, () => LocalTutorial.Build<TracingReplayController>(lesson)));
@@ -84,17 +106,27 @@ public static class RunnerProgram
                 output.WriteLine("the tutorial's manager never came");
                 return 1;
             }
-            if (lesson == Template.chain) return PlayChain(driver!, output);
-            if (lesson == Template.sandbox) return PlaySandbox(game.host, driver!, output);
-            var done = driver!.PlayUntil(() => game.scene == SceneNames.kLobby || step > until, kMaxFrames);
-            if (!done) output.WriteLine($"the lesson stalled at step {step}");
-            return done ? 0 : 1;
+            return Play(lesson, driver!, until, () => step, (condition, frames) => game.host.RunUntil(condition, frames), output);
         }
         finally
         {
             Intro.PutOnClothesState.stepStarted -= onStep;
             TracingReplayController.sink = null;
         }
+    }
+
+    /// <summary>
+    /// Plays the started lesson with its driver: the intro until the lobby loads or a step after
+    /// <paramref name="until"/> starts, the template chain to its end, the sandbox through its tour;
+    /// <paramref name="runUntil"/> steps the host until a condition holds (false when the bound came first).
+    /// </summary>
+    public static int Play(LocalTutorial.LessonKind lesson, LessonDriver driver, int until, Func<int> step, Func<Func<bool>, int, bool> runUntil, TextWriter output)
+    {
+        if (lesson == Template.chain) return PlayChain(driver, output);
+        if (lesson == Template.sandbox) return PlaySandbox(runUntil, driver, output);
+        var done = driver.PlayUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby || step() > until, kMaxFrames);
+        if (!done) output.WriteLine($"the lesson stalled at step {step()}");
+        return done ? 0 : 1;
     }
 
     /// <summary>The chain to its caption "Tutorial complete" on a black screen; each state's name as it begins.</summary>
@@ -114,15 +146,15 @@ public static class RunnerProgram
     }
 
     /// <summary>Taps each cell of the tour once the player stands still, through the real gesture path.</summary>
-    private static int PlaySandbox(HeadlessHost host, LessonDriver driver, TextWriter output)
+    private static int PlaySandbox(Func<Func<bool>, int, bool> runUntil, LessonDriver driver, TextWriter output)
     {
         PlayerController? player = null;
-        if (!host.RunUntil(() => (player = PlayerManager.singleton?.selfPlayer) != null && !player.isMoving, 60)) return Stalled(output, "the sandbox's player never came");
+        if (!runUntil(() => (player = PlayerManager.singleton?.selfPlayer) != null && !player.isMoving, 60)) return Stalled(output, "the sandbox's player never came");
         foreach (var cell in kSandboxTour)
         {
             var target = new Vector2(cell.x, cell.y);
             driver.Play(target);
-            if (!host.RunUntil(() => player!.position == target, kMaxFrames)) return Stalled(output, $"the player never reached ({cell.x}, {cell.y})");
+            if (!runUntil(() => player!.position == target, kMaxFrames)) return Stalled(output, $"the player never reached ({cell.x}, {cell.y})");
             output.WriteLine($"walked to ({cell.x}, {cell.y})");
         }
         return 0;

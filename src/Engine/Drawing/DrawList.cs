@@ -100,3 +100,13 @@ public interface IOverlaySource
     int overlayOrder { get; }
     void EmitOverlay(List<DrawItem> overlay);
 }
+
+/// <summary>
+/// Adds screen-space items that draw within a camera's own sorting rather than over the whole frame (canvases
+/// on a world sorting layer). Each item's key carries the layer and order it takes among the camera's items.
+/// </summary>
+public interface ISortedOverlaySource
+{
+    /// <summary>The items (screen pixels, origin lower left) that sort among this camera's items this frame.</summary>
+    void EmitSorted(Camera camera, List<DrawItem> items);
+}

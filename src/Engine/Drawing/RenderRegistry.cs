@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -217,6 +218,67 @@ internal sealed partial class RenderRegistry
             }
             else output.Add(item);
         }
+        MergeSortedOverlays(pass, cam);
+    }
+
+    private readonly List<DrawItem> m_sortedOverlay = new();
+    private readonly List<DrawItem> m_run = new();
+
+    /// <summary>
+    /// Puts the screen items that sort among this camera's items (canvases on a world sorting layer) into the
+    /// pass, each run of one key after the camera's items that sort before or with it, moved into world units.
+    /// </summary>
+    private void MergeSortedOverlays(CameraPass pass, Camera cam)
+    {
+        var screenW = cam.pixelWidth;
+        var screenH = cam.pixelHeight;
+        var view = pass.worldRect;
+        if (screenW <= 0 || screenH <= 0 || view.width <= 0 || view.height <= 0) return;
+        foreach (var src in overlaySources)
+        {
+            if (src is not ISortedOverlaySource sorted) continue;
+            m_sortedOverlay.Clear();
+            sorted.EmitSorted(cam, m_sortedOverlay);
+            var output = pass.items;
+            var k = screenW / view.width;
+            for (var i = 0; i < m_sortedOverlay.Count;)
+            {
+                var key = m_sortedOverlay[i].key;
+                m_run.Clear();
+                for (; i < m_sortedOverlay.Count && SortKey.Compare(m_sortedOverlay[i].key, key) == 0; i++)
+                    m_run.Add(ScreenToWorld(m_sortedOverlay[i], view.min, k));
+                output.InsertRange(InsertPlace(output, in key), m_run);
+            }
+        }
+        m_sortedOverlay.Clear();
+        m_run.Clear();
+    }
+
+    /// <summary>The first place in a sorted list whose item sorts after the key (a key's equals stay before it).</summary>
+    private static int InsertPlace(List<DrawItem> sorted, in SortKey key)
+    {
+        int lo = 0, hi = sorted.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (SortKey.Compare(sorted[mid].key, key) <= 0) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>A screen item (pixels from the lower left) in the world units of a view, at k pixels a unit.</summary>
+    internal static DrawItem ScreenToWorld(DrawItem item, Vector2 viewMin, float k)
+    {
+        Vector2 W(Vector2 p) => viewMin + p / k;
+        item.p0 = W(item.p0);
+        if (item.kind is not EDrawKind.Text) item.p1 = W(item.p1);
+        if (item.kind is EDrawKind.Sprite) item.p2 = W(item.p2);
+        // Line widths and text line heights are lengths; nine-slice borders cover border / ppu units of the space drawn in.
+        item.width /= k;
+        item.pixelsPerUnit *= k;
+        if (item.clip is { } clip) item.clip = Rect.FromMinMax(W(clip.min), W(clip.max));
+        return item;
     }
 
     /// <summary>Whether a sprite or line can touch the view; text is always kept (its size is known only when drawn).</summary>

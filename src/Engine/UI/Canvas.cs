@@ -12,6 +12,7 @@ public enum EScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
 /// resolution, matching the width, the height or a blend of both (0 width, 1 height). A world-space canvas
 /// is a rectangle of <see cref="RectTransform.sizeDelta"/> units placed in the world by its transform and
 /// seen through the main camera. Overlay canvases draw over the world canvases, lowest sorting order first.
+/// A canvas on a world sorting layer draws among the world's sprites instead (<see cref="sortingLayerName"/>).
 /// A canvas below another canvas is part of that canvas's tree.
 /// </summary>
 public sealed class Canvas : Component
@@ -32,6 +33,33 @@ public sealed class Canvas : Component
     public int sortingOrder;
     /// <summary>The camera a world-space canvas is seen through; the main camera when null.</summary>
     public Camera? worldCamera;
+
+    /// <summary>The interface's own sorting layer: a canvas on it draws over the world, as every canvas does by default.</summary>
+    public const string kInterfaceLayer = "UI";
+
+    /// <summary>
+    /// The sorting layer the canvas draws on. On <see cref="kInterfaceLayer"/> (or none) it draws over the world,
+    /// among the other canvases by <see cref="sortingOrder"/>. On any other layer it draws inside the world's
+    /// picture, through its camera (<see cref="worldCamera"/>, or the main camera): among that camera's sprites,
+    /// by this layer and <see cref="sortingOrder"/> as a sprite renderer of that layer and order would be, after
+    /// those of the same layer and order, and so below every canvas over the world. With no camera drawing, it
+    /// draws over the world after all.
+    /// </summary>
+    public string sortingLayerName = kInterfaceLayer;
+
+    /// <summary>True when the canvas sorts among the world's sprites (a sorting layer other than the interface's).</summary>
+    public bool sortsWithWorld => !string.IsNullOrEmpty(sortingLayerName) && sortingLayerName != kInterfaceLayer;
+
+    /// <summary>The camera whose sprites the canvas sorts among; null when it draws over the world.</summary>
+    public Camera? sortingCamera
+    {
+        get
+        {
+            if (!sortsWithWorld) return null;
+            var cam = worldCamera != null ? worldCamera : Camera.main;
+            return cam != null && cam.isActiveAndEnabled ? cam : null;
+        }
+    }
 
     /// <summary>True when no canvas lies above this one.</summary>
     public bool isRootCanvas

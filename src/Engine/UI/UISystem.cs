@@ -19,7 +19,7 @@ public readonly record struct UIRaycastResult(GameObject gameObject, Graphic gra
 /// dispatches pointer and keyboard input; in the late step (after every Update) it runs the
 /// immediate-mode passes. The overlay is built when the frame is drawn, after layout runs once more.
 /// </summary>
-public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
+public sealed partial class UISystem : IOverlaySource, ISortedOverlaySource, IPointerOverInterface
 {
     private static readonly RunValue<UISystem?> s_instance = new((UISystem?)null);
     private readonly List<Canvas> m_canvases = new();
@@ -68,15 +68,19 @@ public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
 
     internal void Unregister(Canvas c) => m_canvases.Remove(c);
 
-    /// <summary>The root canvases in drawing order: world-space ones first, then overlays by sorting order.</summary>
+    /// <summary>
+    /// The root canvases in drawing order: those drawn inside the world's picture first (by sorting layer and
+    /// order), then world-space ones, then overlays by sorting order.
+    /// </summary>
     public List<Canvas> OrderedCanvases()
     {
         var list = new List<Canvas>();
         foreach (var c in m_canvases)
             if (c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         return list
-            .Select((c, i) => (c, i))
-            .OrderBy(p => p.c.renderMode == ERenderMode.WorldSpace ? 0 : 1)
+            .Select((c, i) => (c, i, inWorld: c.sortingCamera is not null))
+            .OrderBy(p => p.inWorld ? -1 : p.c.renderMode == ERenderMode.WorldSpace ? 0 : 1)
+            .ThenBy(p => p.inWorld ? SortingLayers.ValueOf(p.c.sortingLayerName) : 0)
             .ThenBy(p => p.c.sortingOrder)
             .ThenBy(p => p.i)
             .Select(p => p.c)
@@ -128,8 +132,34 @@ public sealed partial class UISystem : IOverlaySource, IPointerOverInterface
     public void EmitOverlay(List<DrawItem> overlay)
     {
         RebuildLayouts();
-        foreach (var c in OrderedCanvases()) Walk(c, overlay, null);
+        // Canvases on a world sorting layer were drawn with their camera's sprites.
+        foreach (var c in OrderedCanvases())
+            if (c.sortingCamera is null) Walk(c, overlay, null);
         Gui.EmitDraws(overlay);
+    }
+
+    /// <summary>The canvases that sort among this camera's sprites, each item keyed by its canvas's layer and order.</summary>
+    public void EmitSorted(Camera camera, List<DrawItem> items)
+    {
+        // Nearly always no canvas sorts with the world: then nothing is ordered or walked.
+        if (!m_canvases.Exists(c => c.sortsWithWorld && c.isActiveAndEnabled)) return;
+        foreach (var c in OrderedCanvases())
+        {
+            if (c.sortingCamera != camera) continue;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(c.Rect());
+            var from = items.Count;
+            Walk(c, items, null);
+            var key = default(SortKey);
+            key.Push(SortKey.Pack(SortingLayers.ValueOf(c.sortingLayerName), c.sortingOrder));
+            // After the sprites of the same layer and order.
+            key.hierarchyIndex = int.MaxValue;
+            for (var i = from; i < items.Count; i++)
+            {
+                var item = items[i];
+                item.key = key;
+                items[i] = item;
+            }
+        }
     }
 
     /// <summary>

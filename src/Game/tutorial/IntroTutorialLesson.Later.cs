@@ -140,8 +140,8 @@ public static partial class LocalTutorial
                 {
                     Step(() =>
                     {
-                        // The canvas takes its order among the world's sprites; the girl's override lies above it.
-                        if (m_ui.canvas is { } canvas) canvas.sortingOrder = kCanvasDarkOrder;
+                        // The canvas goes among the world's objects, above them all; the girl's override lies above it.
+                        if (m_ui.canvas is { } canvas) (canvas.sortingLayerName, canvas.sortingOrder) = (WorldLayers.kObjectsSorting, kCanvasDarkOrder);
                         self.ownObject.sortController?.SetOrderOverride(true, kSelfDarkOrder);
                         HideDisplay();
                         m_ui.FadeToBlack();
@@ -169,6 +169,8 @@ public static partial class LocalTutorial
                     });
                     Step(() =>
                     {
+                        // Back over the world, its order kept.
+                        if (m_ui.canvas is { } canvas) canvas.sortingLayerName = Canvas.kInterfaceLayer;
                         self.ownObject.sortController?.SetOrderOverride(false, 0);
                     });
                 }

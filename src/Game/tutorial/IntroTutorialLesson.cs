@@ -132,9 +132,11 @@ public static partial class LocalTutorial
                 /// <summary>
                 /// A person's cell: where she stands, or where she is heading while she still walks, so that "the
                 /// cell above her" after a walk without waiting is taken from the walk's end and not from mid-way,
-                /// where it would put her on the cell the player is about to tap.
+                /// where it would put her on the cell the player is about to tap. The producer's walks are local
+                /// paths: the server's destination of a person stays where she was spawned.
                 /// </summary>
-                private static Vector2 At(PlayerController p) => p.isMoving ? (Vector2)p.servDest : (Vector2)Utilities.Vector.FromFloatToInt(p.position);
+                private static Vector2 At(PlayerController p) =>
+                    p.isLocalMoving ? (Vector2)p.path2Dest[^1] : (Vector2)Utilities.Vector.FromFloatToInt(p.position);
 
                 private static Vector2Int Cell(Vector2 v) => Utilities.Vector.FromFloatToInt(v);
 

@@ -25,6 +25,8 @@ public sealed class IntroLessonTests
         public Run(Func<int, string?>? checkpoint = null)
         {
             game = new HeadlessGame();
+            // The display's broadcast ticker asks the operator, which stays on loopback where nothing answers: no name is looked up.
+            PaasUrl.DomainHead = "http://127.0.0.1:" + StubWebServer.FreePort();
             m_onStart = () => started++;
             m_onFinish = () => finished++;
             LocalTutorial.Bootstrap.localTutorialStartEvent.AddListener(m_onStart);
@@ -65,14 +67,44 @@ public sealed class IntroLessonTests
         var map = EngineObject.FindObjectOfType<WorldMap>();
         return step switch
         {
+            // The mother drops the coat below and left of where she walked, and later cells are taken from her walks' ends.
+            11 => $"coat {map!.GetObject(-2, -1)?.id}",
+            47 or 78 => $"mother bound for {Bound(State.m_motherController!)}",
             41 => $"food {Self.foodStore} of {Self.foodCapacity}",
             80 => $"hand {RecordingReplay.Content(Self.heldObject)} at (2, 0) {map!.GetObject(2, 0)?.id}",
             113 => $"hand {RecordingReplay.Content(Self.heldObject)} basket {RecordingReplay.Content(State.m_basket)}",
             // The lineage of step 190 applies a frame later, while the man walks (step 191).
             191 => $"ancestors {string.Join(" ", State.m_babyController!.ancestorIds ?? new List<int>())}",
+            // In the dark the canvas lies among the world's objects; afterwards it is back over the world.
+            185 or 188 when EngineObject.FindObjectOfType<LocalTutorialCanvas>()?.canvas is { } canvas =>
+                $"canvas {canvas.sortingLayerName} {canvas.sortingOrder} self {(Self.ownObject.sortController!.overriden ? Self.ownObject.sortController.order : "computed")}",
             _ => null,
         };
     }
+
+    /// <summary>
+    /// The camera's items of the one frame it is armed for: how many lie below the black screen, and of those
+    /// above it how many are the own player's and how many something else's.
+    /// </summary>
+    private sealed class DarkFrame : IRenderer
+    {
+        public GameHost? armedOn;
+        public string seen = "not drawn";
+
+        public void Render(RenderFrame frame)
+        {
+            armedOn!.renderer = null;
+            var black = EngineObject.FindObjectOfType<LocalTutorialCanvas>()!.blackscreen!.color;
+            var own = Self.GetComponentsInChildren<SpriteRenderer>(false).Select(r => r.sprite?.texture).Where(t => t != null).ToHashSet();
+            var items = frame.passes.SelectMany(p => p.items).ToList();
+            var at = items.FindIndex(i => i.kind == EDrawKind.Quad && i.color == black);
+            var above = items.Skip(at + 1).ToList();
+            seen = $"black {(at < 0 ? "missing" : "drawn")} over {at} and in the overlay {frame.overlay.Count(i => i.kind == EDrawKind.Quad && i.color == black)}, " +
+                $"under {above.Count(i => own.Contains(i.texture))} of the girl and {above.Count(i => !own.Contains(i.texture))} else";
+        }
+    }
+
+    private static Vector2Int Bound(PlayerController p) => p.isLocalMoving ? p.path2Dest[^1] : Game.core.Utilities.Vector.FromFloatToInt(p.position);
 
     private static string Stalled(Run run, LessonDriver driver) =>
         $"the lesson stopped at step {run.steps.LastOrDefault()} waiting {driver.waiting} self {Self.position} holds {RecordingReplay.Content(Self.heldObject)}: " +
@@ -81,7 +113,15 @@ public sealed class IntroLessonTests
     [Fact]
     public void The_driver_plays_the_intro_from_load_to_the_lobby_and_the_checkpoints_follow_the_script()
     {
-        using var run = new Run(Checkpoint);
+        var dark = new DarkFrame();
+        using var run = new Run(step =>
+        {
+            // When the chain moves on from step 186 the screen is still black, the man stands in the dark: the next
+            // frame drawn shows what lies over it.
+            if (step == 186) dark.armedOn!.renderer = dark;
+            return Checkpoint(step);
+        });
+        dark.armedOn = run.game.host;
         var orientation = 0;
         run.Enter(g =>
         {
@@ -99,10 +139,16 @@ public sealed class IntroLessonTests
         var reached = driver.PlayUntil(() => run.game.scene == SceneNames.kLobby, kLessonFrames);
         Assert.True(reached, reached ? "" : Stalled(run, driver));
         Assert.Equal(Enumerable.Range(1, 208), run.steps);
+        Assert.Equal($"coat {(int)GameItem.SealskinCoat}", run.checkpoints[11]);
+        Assert.Equal("mother bound for (0, -1)", run.checkpoints[47]);
+        Assert.Equal("mother bound for (1, 0)", run.checkpoints[78]);
         Assert.Equal("food 15 of 18", run.checkpoints[41]);
         Assert.Equal($"hand 292,34 at (2, 0) {(int)GameItem.TuleStumps}", run.checkpoints[80]);
         Assert.Equal("hand 34 basket 292,2143", run.checkpoints[113]);
         Assert.Equal("ancestors 5 1", run.checkpoints[191]);
+        Assert.Equal("canvas Objects 20000 self 20500", run.checkpoints[185]);
+        Assert.Equal("canvas UI 20000 self computed", run.checkpoints[188]);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(dark.seen, "^black drawn over [1-9][0-9]* and in the overlay 0, under [1-9][0-9]* of the girl and 0 else$"), dark.seen);
         Assert.Equal(1, PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -1));
         Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, -1));
         Assert.Equal(orientation, PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -1));
@@ -145,6 +191,15 @@ public sealed class IntroLessonTests
 /// <summary>The tutorial runner's print of a played stretch of the intro lesson, and of the template lesson's two plays.</summary>
 public sealed class TutorialRunnerTests
 {
+    [Theory]
+    [InlineData("--screenshot", "end.png")]
+    [InlineData("--window", "--screenshot")]
+    [InlineData("--window", "--screenshot", " ")]
+    [InlineData("--until", "0")]
+    [InlineData("--lesson", "lobby")]
+    public void Bad_or_incomplete_options_are_refused_before_anything_runs(params string[] args)
+        => Assert.Equal(64, TutorialRunner.RunnerProgram.Main(args));
+
     [Fact]
     public void The_runner_prints_the_scene_each_step_and_each_record_handed_to_the_replay_controller()
     {

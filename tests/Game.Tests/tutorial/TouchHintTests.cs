@@ -132,5 +132,11 @@ public sealed class TouchHintTests
         ui.SetText("");
         Assert.True(ui.gameObject.activeSelf);
         Assert.Equal("", ui.title!.text);
+        // Its plate shows only behind words.
+        foreach (var (caption, plate) in new[] { ("Tap the bush", true), ("", false), ("Eat", true) })
+        {
+            ui.SetText(caption);
+            Assert.Equal(plate, ui.captionPlate!.enabled);
+        }
     }
 }

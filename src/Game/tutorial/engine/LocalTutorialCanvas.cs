@@ -15,6 +15,8 @@ public sealed class LocalTutorialCanvas : Component
     public Image? blackscreen;
     /// <summary>Set in the template; the code does not use it.</summary>
     public Image? eatGlowingImagePrefab;
+    /// <summary>The plate behind the caption: shown only while the caption has words, so an empty one leaves no bare strip.</summary>
+    public Image? captionPlate;
 
     private bool m_fadingToBlack;
     private float m_lerp;
@@ -30,6 +32,7 @@ public sealed class LocalTutorialCanvas : Component
     protected override void Awake()
     {
         if (title != null) title.text = "";
+        ShowPlate();
         m_fadingToBlack = false;
     }
 
@@ -37,7 +40,13 @@ public sealed class LocalTutorialCanvas : Component
     public void SetText(string inputText)
     {
         if (title != null) title.text = inputText ?? "";
+        ShowPlate();
         gameObject.SetActive(true);
+    }
+
+    private void ShowPlate()
+    {
+        if (captionPlate != null) captionPlate.enabled = title != null && title.text.Length > 0;
     }
 
     public void SetBlack()

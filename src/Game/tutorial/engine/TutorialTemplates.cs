@@ -59,6 +59,7 @@ public static class TutorialTemplates
         // Below the display's top strip and its corner buttons, above the player in the middle.
         plate.rectTransform.Place(new Vector2(0.12f, 1), new Vector2(0.88f, 1), new Vector2(0.5f, 1), new Vector2(0, -kCaptionTop), new Vector2(0, kCaptionHeight));
         plate.raycastTarget = false;
+        ui.captionPlate = plate;
         var title = UIFactory.CreateText(plate.transform, "CaptionText", "", kCaptionSize, kCaptionColor, ETextAnchor.MiddleCenter);
         title.rectTransform.Stretch();
         (title.rectTransform.offsetMin, title.rectTransform.offsetMax) = (new Vector2(24, 8), new Vector2(-24, -8));
