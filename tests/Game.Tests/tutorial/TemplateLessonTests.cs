@@ -30,7 +30,12 @@ public sealed class TemplateLessonTests
     {
         MapCountingReplay.maps = 0;
         var game = new HeadlessGame();
-        game.Load(SceneNames.kLocalTutorial, _ => SceneManager.Register(SceneNames.kLocalTutorial, () => LocalTutorial.Build<MapCountingReplay>(lesson)));
+        game.Load(SceneNames.kLocalTutorial, _ =>
+        {
+            // The operator the display's ticker asks stays on a closed loopback port: no outside name is looked up.
+            PaasUrl.DomainHead = "http://127.0.0.1:" + StubWebServer.FreePort();
+            SceneManager.Register(SceneNames.kLocalTutorial, () => LocalTutorial.Build<MapCountingReplay>(lesson));
+        });
         LessonDriver? driver = null;
         Assert.True(game.host.RunUntil(() => (driver = LessonDriver.ForScene(game.host)) != null, 10), "the tutorial's manager never came");
         var manager = EngineObject.FindObjectOfType<LocalTutorial.Manager>()!;
