@@ -12,7 +12,7 @@ namespace Game.Tests.@interface;
 public sealed class HudNamingTests
 {
     /// <summary>A text service that masks the words it is given, or never answers.</summary>
-    private static ITextModerationService Masking(params string[] words) => new Service((text, answer) => Answer(words.Aggregate(text, (t, w) => t.Replace(w, new string('*', w.Length))), answer));
+    internal static ITextModerationService Masking(params string[] words) => new Service((text, answer) => Answer(words.Aggregate(text, (t, w) => t.Replace(w, new string('*', w.Length))), answer));
 
     /// <summary>A text service of the test's own answers.</summary>
     private sealed class Service(Func<string, Action<string>, IEnumerator> check) : ITextModerationService
@@ -139,6 +139,12 @@ public sealed class HudOtherNamingTests
     /// <summary>The own player's given and family name, so the own naming is over.</summary>
     private static readonly string kNames = $"NM\n{kOwn} {B64("Ada")} {B64("Stone")}\n";
 
+    /// <summary>
+    /// Text checks that answer in the next frame. The display looks for the own name through the life's first
+    /// seconds (the script's own player is the first of a line) and that look would overtake slower checks.
+    /// </summary>
+    private static void PassingChecks() => SensitiveWordsSystemForVesk.service = SensitiveWordsSystemForYiDun.service = HudNamingTests.Masking();
+
     [Fact]
     public void A_held_unnamed_baby_is_named_with_a_spoken_sentence_and_putting_it_down_hides_the_button()
     {
@@ -158,6 +164,7 @@ public sealed class HudOtherNamingTests
         Assert.False(hud.nameButton.gameObject.activeSelf);
         s.Release(3);
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.DaughterGivenName));
+        PassingChecks();
         s.ui.Click("NameButton");
         Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
         Assert.Equal("Name this girl", OnScreenKeyboard.current!.placeholder);
@@ -170,6 +177,7 @@ public sealed class HudOtherNamingTests
     public void A_companion_arriving_while_speech_is_typed_is_named_only_after_the_speech_went_out()
     {
         using var s = new HudSession(false, [kNames, Status(companion: kCompanion), Companion("")]);
+        PassingChecks();
         var hud = s.hud;
         s.ui.Click("KeyboardButton");
         Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
