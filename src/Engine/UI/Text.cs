@@ -113,19 +113,31 @@ public sealed class Text : Graphic, ILayoutElement
         return best;
     }
 
+    // The largest size that fits without breaking a word between its characters; when none does, the largest that fits at all.
     private int SearchBestFit(Rect r)
     {
-        int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize);
-        var best = lo;
-        while (lo <= hi)
+        int min = Math.Max(1, resizeTextMinSize), max = Math.Max(min, resizeTextMaxSize);
+        var whole = Search(true);
+        return Fits(whole, true) ? whole : Search(false);
+
+        int Search(bool wholeWords)
         {
-            var mid = (lo + hi) / 2;
-            var l = TextLayout.Layout(text ?? "", mid, WrapWidth(r.width), color, supportRichText, lineSpacing);
-            var fits = l.height <= r.height + 0.01f && (horizontalOverflow == EHorizontalWrapMode.Overflow ? l.width <= r.width + 0.01f : l.lines.All(x => x.width <= r.width + 0.01f));
-            if (fits) { best = mid; lo = mid + 1; }
-            else hi = mid - 1;
+            int lo = min, hi = max, best = min;
+            while (lo <= hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (Fits(mid, wholeWords)) { best = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            return best;
         }
-        return best;
+
+        bool Fits(int size, bool wholeWords)
+        {
+            var l = TextLayout.Layout(text ?? "", size, WrapWidth(r.width), color, supportRichText, lineSpacing);
+            if (wholeWords && l.brokeWord) return false;
+            return l.height <= r.height + 0.01f && (horizontalOverflow == EHorizontalWrapMode.Overflow ? l.width <= r.width + 0.01f : l.lines.All(x => x.width <= r.width + 0.01f));
+        }
     }
 
     /// <summary>Where each run of the present layout lies in the element's own space: its line's lower left and the run's width.</summary>

@@ -18,6 +18,8 @@ public sealed class TextLayoutResult
 {
     public readonly List<TextLine> lines = new();
     public float lineHeight;
+    /// <summary>A word wider than the line was broken between two of its characters.</summary>
+    public bool brokeWord;
     public float width => lines.Count == 0 ? 0 : lines.Max(l => l.width);
     public float height => lines.Count * lineHeight;
 }
@@ -174,6 +176,7 @@ public static class TextLayout
                 if (width + chars[end].w > maxWidth && end > start && ch != " ")
                 {
                     if (lastBreak > start) end = lastBreak;
+                    else result.brokeWord = true;
                     break;
                 }
                 width += chars[end].w;

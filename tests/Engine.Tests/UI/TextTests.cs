@@ -75,6 +75,20 @@ public sealed class TextTests
         Assert.Equal(50, t.GetLayout().width);
     }
 
+    [Theory]
+    [InlineData("abcdefgh ij", 10)]      // 16 would fit in three lines, but only by breaking "abcdefgh" as "abcde" "fgh"
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 11)]  // no size keeps the word whole: the largest that fits at all
+    public void AutoSizeKeepsWordsWholeWhereAnySizeCan(string text, int expected)
+    {
+        using var kit = new UiTestKit();
+        var t = UIFactory.CreateText(kit.root, "t", text, 20);
+        t.rectTransform.sizeDelta = new System.Numerics.Vector2(40, 60);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 5;
+        t.resizeTextMaxSize = 60;
+        Assert.Equal(expected, t.renderedFontSize);
+    }
+
     [Fact]
     public void AutoSizePicksTheLargestSizeThatFits()
     {
