@@ -129,7 +129,7 @@ public sealed partial class CustomAnimEditingUIController
     {
         // Words are translated; the arrows and the zero read the same in every language.
         var b = label.Any(char.IsLetter) ? TranslatedLabel.CreateButton(row.transform, name, label, 20) : UIFactory.CreateButton(row.transform, name, label, 20);
-        if (b.GetComponentInChildren<Text>() is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = 12; t.resizeTextMaxSize = 20; }
+        if (b.GetComponentInChildren<Text>(true) is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = 12; t.resizeTextMaxSize = 20; }
         return b;
     }
 

@@ -109,7 +109,7 @@ public sealed partial class Main
         var consent = panel.gameObject.AddComponent<PrivacyAndAgreement>();
         var toggle = UIFactory.CreateToggle(panel.transform, "Toggle", "I have read and agree to the User Agreement and Privacy Policy", false, 32);
         TranslatedLabel.Translate(toggle, "I have read and agree to the User Agreement and Privacy Policy");
-        if (toggle.GetComponentInChildren<Text>() is { } line) (line.resizeTextForBestFit, line.resizeTextMinSize, line.resizeTextMaxSize) = (true, 20, 32);
+        if (toggle.GetComponentInChildren<Text>(true) is { } line) (line.resizeTextForBestFit, line.resizeTextMinSize, line.resizeTextMaxSize) = (true, 20, 32);
         // The agreement line above the two page buttons, clear of them.
         toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(540, 64));
         consent._toggle = toggle;
