@@ -42,7 +42,8 @@ public static class GameBoot
         SdkConsoleScene.Register();     // "sdkConsole": the SDK test console, which nothing in the game opens
         GestureDemos.RegisterScene();   // "gestureDemo": the recorded gesture demos, one load per demo
         PrivateServerTestController.Register();     // "privateServerTest": the developer's test screen of the private-server service
-        CustomAnimEditingUIController.Register();   // "customAnimator": the animation editor, its screen and file list
+        CustomAnimEditingUIController.Register();   // "customAnimator": the animation editor and its screen
+        CustomAnimSelectionUIController.Register(); // the animation editor's file list
     }
 
     /// <summary>Each feature registers its own templates (its screen, rows and slots) in its Register.</summary>

@@ -89,7 +89,7 @@ public sealed class AnimEditorSmokeTests
         var figure = m_window.host.Invoke(() => EngineObject.FindObjectOfType<RagdollUIController>()!);
         var hipX = InPicture(ScreenRect(m_window.host.Invoke(() => figure.rightLeg.upperConstraints.GetComponent<RectTransform>()!))).center.X;
         bool PersonInk((byte r, byte g, byte b) p) => !WindowFixture.Picture.Near(p, Rgb(CustomAnimEditingUIController.kFigureArea), 10)
-            && !WindowFixture.Picture.Near(p, Rgb(RagdollTemplate.kBone), 10) && !WindowFixture.Picture.Near(p, Rgb(RagdollTemplate.kBackBone), 10)
+            && !WindowFixture.Picture.Near(p, Rgb(RagdollUIController.kBone), 10) && !WindowFixture.Picture.Near(p, Rgb(RagdollUIController.kBackBone), 10)
             && Math.Abs(p.r - p.b) > 40;   // skin, hair and clothes are warm; the screen's greys and the handles' blue are not
         var reach = area.width / 3;
         var aroundHip = Engine.Rect.FromMinMax(new Vector2(hipX - reach, area.yMin), new Vector2(hipX + reach, area.yMax));

@@ -57,7 +57,7 @@ public sealed class RagdollFigureTests
         var from = RagdollKit.Screen(hand);
         // Ahead of the shoulder at the arm's full reach: the arm is raised forward.
         var scale = kit.canvas.canvasToScreen.M22;
-        var reach = (RagdollTemplate.kArmSegment * 2 - 10) * scale;
+        var reach = (RagdollUIController.kArmSegment * 2 - 10) * scale;
         var target = Vector2.Transform(shoulder.canvasPosition, kit.canvas.canvasToScreen) + new Vector2(reach * 0.7f, reach * 0.7f);
         kit.world.game.ui.PressAndDrag(from, target, 8);
         Assert.True(arm.pressed);
@@ -68,7 +68,7 @@ public sealed class RagdollFigureTests
         var upper = JointConstraints.WrapAngle(arm.upperAngleDegree);
         var lower = JointConstraints.WrapAngle(arm.lowerAngleDegree);
         Assert.InRange(upper, 60, 180);
-        Assert.InRange(lower, RagdollTemplate.kElbow.min, RagdollTemplate.kElbow.max);
+        Assert.InRange(lower, RagdollUIController.kElbow.min, RagdollUIController.kElbow.max);
         kit.world.game.pointer.Release();
         kit.host.Step(2);
         Assert.False(arm.pressed);
@@ -80,7 +80,7 @@ public sealed class RagdollFigureTests
 
         // Behind the back a hand stops at the elbow's limit: the lower joint never bends backwards.
         kit.world.game.ui.PressAndDrag(RagdollKit.Screen(hand), target + new Vector2(-4 * reach, -reach * 0.5f), 8);
-        Assert.InRange(JointConstraints.WrapAngle(arm.lowerAngleDegree), RagdollTemplate.kElbow.min - 0.01f, RagdollTemplate.kElbow.max + 0.01f);
+        Assert.InRange(JointConstraints.WrapAngle(arm.lowerAngleDegree), RagdollUIController.kElbow.min - 0.01f, RagdollUIController.kElbow.max + 0.01f);
         kit.world.game.pointer.Release();
     }
 
@@ -128,7 +128,7 @@ public sealed class RagdollFigureTests
         fig.animationKind = ECustomAnimKind.Jump;
         Assert.Equal(-60, fig.body.hingeConstraints.minRotationDegrees);
         fig.animationKind = ECustomAnimKind.Normal;
-        Assert.Equal(RagdollTemplate.kBody.min, fig.body.hingeConstraints.minRotationDegrees);
+        Assert.Equal(RagdollUIController.kBody.min, fig.body.hingeConstraints.minRotationDegrees);
 
         fig.head.hingeAngleDegree = 20;
         kit.host.Step();
@@ -157,9 +157,9 @@ public sealed class RagdollFigureTests
         kit.world.game.pointer.Release();
         kit.host.Step();
         // Within the template's limits the same drag stops at the limit.
-        (head.hingeConstraints.minRotationDegrees, head.hingeConstraints.maxRotationDegrees) = RagdollTemplate.kHead;
+        (head.hingeConstraints.minRotationDegrees, head.hingeConstraints.maxRotationDegrees) = RagdollUIController.kHead;
         kit.world.game.ui.PressAndDrag(RagdollKit.Screen(head.dragger), joint + new Vector2(dx, dy) * 60, 6);
-        Assert.Equal(Math.Clamp(degree, RagdollTemplate.kHead.min, RagdollTemplate.kHead.max), JointConstraints.WrapAngle(head.hingeAngleDegree), 0);
+        Assert.Equal(Math.Clamp(degree, RagdollUIController.kHead.min, RagdollUIController.kHead.max), JointConstraints.WrapAngle(head.hingeAngleDegree), 0);
         kit.world.game.pointer.Release();
     }
 
@@ -168,7 +168,7 @@ public sealed class RagdollFigureTests
     {
         using var kit = new RagdollKit();
         var shoulder = kit.figure.leftArm.upperConstraints;
-        Assert.Equal(RagdollTemplate.kShoulder, (shoulder.minRotationDegrees, shoulder.maxRotationDegrees));
+        Assert.Equal(RagdollUIController.kShoulder, (shoulder.minRotationDegrees, shoulder.maxRotationDegrees));
         shoulder.eulerZ = -170;
         shoulder.SetContinousEulerZ(175);   // -185, beyond the limit of -180
         Assert.Equal(-180, JointConstraints.WrapAngle(shoulder.eulerZ), 2);
@@ -183,7 +183,7 @@ public sealed class RagdollFigureTests
         var hip = kit.figure.rightLeg.upperConstraints;
         Assert.Equal(30, hip.angleRangeShift, 2);
         hip.eulerZ = -90;
-        Assert.Equal(RagdollTemplate.kHip.min + 30, JointConstraints.WrapAngle(hip.eulerZ), 2);
+        Assert.Equal(RagdollUIController.kHip.min + 30, JointConstraints.WrapAngle(hip.eulerZ), 2);
     }
 
     [Theory]

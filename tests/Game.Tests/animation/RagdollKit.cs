@@ -21,7 +21,7 @@ internal sealed class RagdollKit : IDisposable, IAnimationSelectionHost
     {
         canvas = UIFactory.CreateCanvas("EditorCanvas", new Vector2(1920, 1080), 1);
         var panel = UIFactory.CreateElement(canvas.transform, "RagdollPanel").Place(new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(400, 500));
-        figure = RagdollTemplate.Build(panel.transform);
+        figure = RagdollUIController.Build(panel.transform);
         trackRoot = UIFactory.CreateElement(canvas.transform, "Tracks").Place(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(1200, 40));
         person = world.objects.CreateNewObject(personId, world.map, false)!;
         person.SetCurrentAge(20);

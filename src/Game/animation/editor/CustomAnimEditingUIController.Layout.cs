@@ -9,7 +9,7 @@ namespace Game.animation;
 public sealed partial class CustomAnimEditingUIController
 {
     public const string kTemplate = "UI/CustomAnimEditor";
-    public const string kSelectorTemplate = "UI/CustomAnimFiles";
+    public const string kSelectorTemplate = CustomAnimSelectionUIController.kTemplate;
 
     /// <summary>
     /// The text colours offered: black, white, red, yellow, green, blue. Speech sections keep colours in 8-bit
@@ -21,12 +21,10 @@ public sealed partial class CustomAnimEditingUIController
     };
 
     public static readonly Color kFigureArea = new(0.12f, 0.14f, 0.18f, 1);
-    public static readonly Color kListColor = new(0.9f, 0.9f, 0.88f, 1);
 
     public static void Register()
     {
         Resources.RegisterTemplate(kTemplate, () => BuildScreen(false));
-        Resources.RegisterTemplate(kSelectorTemplate, BuildFileList);
         CustomAnimSceneController.Register();
     }
 
@@ -109,7 +107,8 @@ public sealed partial class CustomAnimEditingUIController
         return root;
     }
 
-    private static Button Button(Transform parent, string name, string label, Vector2 corner, Vector2 at, float width)
+    /// <summary>A translated button of the given width at a corner of its parent (the file list uses it too).</summary>
+    internal static Button Button(Transform parent, string name, string label, Vector2 corner, Vector2 at, float width)
     {
         var b = TranslatedLabel.CreateButton(parent, name, label, 26);
         b.GetComponent<RectTransform>()!.Place(corner, corner, corner, at, new Vector2(width, 56));
@@ -131,46 +130,5 @@ public sealed partial class CustomAnimEditingUIController
         var b = label.Any(char.IsLetter) ? TranslatedLabel.CreateButton(row.transform, name, label, 20) : UIFactory.CreateButton(row.transform, name, label, 20);
         if (b.GetComponentInChildren<Text>(true) is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = 12; t.resizeTextMaxSize = 20; }
         return b;
-    }
-
-    private static GameObject BuildFileList()
-    {
-        var root = ScreenLayout.Root("CustomAnimFiles", ScreenLayout.kDim);
-        var list = root.AddComponent<CustomAnimSelectionUIController>();
-        var window = ScreenLayout.Window(root.transform, new Vector2(560, 1000));
-        var title = TranslatedLabel.Create(window, "FilesTitle", "Animations", 34, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
-        title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-140, 56));
-        list.closeButton = Button(window, "CloseButton", "Close", new Vector2(1, 1), new Vector2(-10, -10), 110);
-        var area = UIFactory.CreateImage(window, "FileList", kListColor);
-        area.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-20, -86));
-        list.fileListRoot = area.rectTransform;
-        var v = area.gameObject.AddComponent<VerticalLayoutGroup>();
-        v.spacing = 2;
-        v.childForceExpandHeight = false;
-        list.overlayRoot = UIFactory.CreateElement(window, "Overlay");
-        list.overlayRoot.Stretch();
-
-        var rowTemplate = UIFactory.CreateImage(root.transform, "FileRow", new Color(1, 1, 1, 1));
-        rowTemplate.gameObject.SetActive(false);
-        rowTemplate.rectTransform.sizeDelta = new Vector2(0, 56);
-        rowTemplate.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
-        var row = rowTemplate.gameObject.AddComponent<AnimationFileRowController>();
-        var visual = UIFactory.CreateElement(rowTemplate.transform, "Visual");
-        visual.Stretch();
-        row.visualRoot = visual;
-        var handle = UIFactory.CreateImage(visual.transform, "DragHandle", new Color(0.55f, 0.57f, 0.62f, 1));
-        handle.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44));
-        row.dragHandle = handle.gameObject.AddComponent<PointerEventDetector>();
-        row.nameLabel = UIFactory.CreateText(visual.transform, "Name", "", 26, Color.black);
-        row.nameLabel.raycastTarget = false;
-        row.nameLabel.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-200, 0));
-        row.deleteButton = TranslatedLabel.CreateButton(visual.transform, "DeleteButton", "Delete", 26);
-        row.deleteButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(140, 46));
-        list.fileRowTemplate = row;
-        var empty = UIFactory.CreateImage(root.transform, "EmptyRow", new Color(0.75f, 0.75f, 0.72f, 1));
-        empty.gameObject.SetActive(false);
-        empty.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
-        list.emptyRowTemplate = empty.rectTransform;
-        return root;
     }
 }

@@ -67,7 +67,7 @@ public sealed class CustomAnimSceneController : Component
             Debug.LogError("the animation editor's screen is missing");
             yield break;
         }
-        var ragdoll = FindObjectOfType<RagdollUIController>() ?? RagdollTemplate.Build(m_uiController.ragdollPanel.transform);
+        var ragdoll = FindObjectOfType<RagdollUIController>() ?? RagdollUIController.Build(m_uiController.ragdollPanel.transform);
         ragdoll.transform.SetParent(m_uiController.ragdollPanel.transform, false);
         if (m_playerObject != null)
         {
@@ -103,7 +103,7 @@ public sealed class CustomAnimSceneController : Component
         var hip = person.currentFrontFoot is { transform.parent.parent: { } upper } ? upper.position - origin : new Vector3(0, 0.46f, 0);
         var foot = person.currentFrontFoot is { } f ? f.transform.position - origin : Vector3.Zero;
         var legs = (hip - foot).Length();
-        var s = 2 * RagdollTemplate.kLegSegment * ragdoll.scale / (legs > 0.01f ? legs : 0.46f);
+        var s = 2 * RagdollUIController.kLegSegment * ragdoll.scale / (legs > 0.01f ? legs : 0.46f);
         var figureHip = space.Rect().CanvasToLocal(FigureSpace.Rect(ragdoll.rightLeg.upperConstraints).canvasPosition);
         // A person whose head (or feet) would leave the area is drawn smaller, keeping the hips together.
         float top = hip.Y + 0.8f, bottom = 0;

@@ -8,7 +8,7 @@ using Game.@interface;
 namespace Game.animation;
 
 /// <summary>The list of the user's animation files: one row per saved animation, select, delete, reorder by dragging.</summary>
-public sealed class CustomAnimSelectionUIController : Component
+public sealed partial class CustomAnimSelectionUIController : Component
 {
     public const int maxFilesAllowed = 15;
     public const string kDeleteMessage = "This will delete the file!";

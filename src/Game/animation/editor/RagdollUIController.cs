@@ -139,7 +139,7 @@ public sealed class RagdollSpeechController : Component
 }
 
 /// <summary>The posable figure: its parts, facing and speech, and the person object its pose is copied to.</summary>
-public sealed class RagdollUIController : Component
+public sealed partial class RagdollUIController : Component
 {
     public RagdollHingeController head = null!, body = null!;
     public RagdollLimbController leftArm = null!, rightArm = null!, leftLeg = null!, rightLeg = null!;

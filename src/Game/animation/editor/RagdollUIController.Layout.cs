@@ -9,7 +9,7 @@ namespace Game.animation;
 /// the facing buttons and the speech controller. The joints' limits are listed here (degrees, counterclockwise
 /// positive, the figure facing right).
 /// </summary>
-public static class RagdollTemplate
+public sealed partial class RagdollUIController
 {
     public static readonly (float min, float max) kHead = (-40, 40);
     public static readonly (float min, float max) kBody = (-90, 30);
