@@ -154,6 +154,28 @@ public sealed class FamilySmokeTests
         m_window.AssertScreenDrawn("family-refocused", hasWindow: false, ink: ScreenLayout.kTitle);
         Assert.Equal(m_window.host.Invoke(() => CultureManager.Tr.lineage("big brother")), m_window.host.Invoke(() => brother.relationText).Replace("你的", ""));
 
+        // The link panel, which no card opens (their link buttons stay hidden), shown for the brother's life:
+        // Share shows the link in a message box, Close hides the panel.
+        var brotherLife = m_window.host.Invoke(() => brother.lifeLog!);
+        m_window.host.Invoke(() => Tree.CreateLineageLink(brotherLife.playerId, brotherLife.serverId, LineageStub.kLocalLineageId));
+        Assert.True(StepUntil(() => Shown("LineageLinkPanel")), "the link panel did not open");
+        m_window.host.Step(5);
+        m_window.AssertScreenDrawn("family-link-panel", ink: UIFactory.kTextColor);
+        RealMouse.Click(m_window, Widget("LineageLinkPanel/Window/CreateButton"));
+        Assert.True(StepUntil(() => AlertDialog.open.Count == 1), "Share showed no link");
+        Assert.Contains("playerId=" + LocalWorld.kAdult, m_window.host.Invoke(() => AlertDialog.open[0].message));
+        m_window.host.Step(5);
+        var linkPic = m_window.Capture(2);
+        var linkShot = SmokeRun.Shot("smoke-family-link-shared.png");
+        m_window.host.SaveScreenshot(linkShot);
+        var linkBox = ScreenRectOf(m_window.Widget("Alert Dialog/Box"));
+        Assert.True(linkPic.Count((int)linkBox.xMin, (int)linkBox.yMin, (int)linkBox.xMax, (int)linkBox.yMax, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(UIFactory.kTextColor), 60)) > 20,
+            $"the link is not written in its box (see {linkShot})");
+        RealMouse.Click(m_window, m_window.host.Invoke(() => AlertDialog.open[0].okButton!));
+        Assert.True(StepUntil(() => AlertDialog.open.Count == 0), "the message box stayed");
+        RealMouse.Click(m_window, Widget("LineageLinkPanel/Window/ReturnButton"));
+        Assert.True(StepUntil(() => !Shown("LineageLinkPanel")), "Close did not hide the link panel");
+
         // The living brother is watched: an observer session on the local server, following him.
         Assert.True(StepUntil(() => brother.observeButton!.gameObject.activeInHierarchy), "no watch button on the living brother");
         RealMouse.Click(m_window, brother.observeButton!);
