@@ -24,7 +24,7 @@ public sealed partial class LocalWorld : IDisposable
     public const int kCorner = -8, kSize = 16;
     /// <summary>How many seconds a year of age takes: slow enough that a player tried by hand stays an adult for an hour.</summary>
     public const float kSecondsPerYear = 60;
-    /// <summary>The own food at the start (hungry, after a gooseberry the display shows eaten), and what it can hold.</summary>
+    /// <summary>The own food at birth (hungry, nothing eaten yet), and what it can hold.</summary>
     public const int kStartFood = 7, kFoodCapacity = 20;
 
     /// <summary>The objects lying in the world at the start: cell and the map's object token (an id, or a container id and its contents).</summary>

@@ -13,7 +13,8 @@ public sealed class OperatorServiceStub : IDisposable
 {
     public const string kRoot = "/rs/";
     public const string kBroadcastId = "local-broadcast-1";
-    public const string kBroadcastText = "本地世界广播：欢迎！ Local world broadcast: welcome!";
+    /// <summary>The operator's welcome, in the one language it broadcasts in; it scrolls in the tutorial too, so it names no world.</summary>
+    public const string kBroadcastText = "系统广播：欢迎！祝你玩得开心。";
     public const int kBroadcastTimes = 2, kBroadcastInterval = 30;
 
     public OperatorServiceStub()

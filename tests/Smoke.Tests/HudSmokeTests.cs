@@ -32,7 +32,8 @@ public sealed class HudSmokeTests
         m_window.StepWhile(() => !(hud.notificationController!.isPlaying && hud.playerSpeechesController!.bubbles.Count > 0
             && hud.hungerSlipController!.currState == HungerSlipController.EState.Hungery));
         m_window.host.Step(30);   // the slips and the notice have slid in
-        Assert.Equal("吃了醋栗，食物 +3。", m_window.host.Invoke(() => hud.generalInfoText!.text));
+        // Nothing was eaten yet: no line of a meal.
+        Assert.Equal("", m_window.host.Invoke(() => hud.generalInfoText!.text));
         Assert.Equal(LocalWorld.kNoticeZh, m_window.host.Invoke(() => hud.notificationController!.contentText!.text));
         Assert.True(m_window.host.Invoke(() => hud.homeCompassController!.homeMarkerImage!.activeInHierarchy));
 

@@ -170,6 +170,7 @@ public sealed class LobbySmokeTests
             Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kBerry), "no berry off the bush: " + World());
             RealMouse.Click(m_window, Widget("EatButton"));
             Assert.True(StepUntil(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3), "the berry was not eaten: " + World());
+            Assert.Equal("吃了醋栗，食物 +3。", m_window.host.Invoke(() => hud.generalInfoText!.text));
             m_window.host.Step(10);
             m_window.AssertScreenDrawn("road-berry-eaten", hasWindow: false, ink: UIFactory.kTextColor);
 

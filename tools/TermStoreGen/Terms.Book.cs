@@ -16,5 +16,9 @@ internal static partial class Terms
         ("ui/Mouth", "Mouth", "嘴"),
         ("ui/Nothing", "Nothing", "什么都没有"),
         ("ui/(Eventually)", "(Eventually)", "（最终）"),
+        ("ui/Hold an object, or tap one in the world, to look it up here.", "Hold an object, or tap one in the world, to look it up here.",
+            "拿起一件物品，或点选世界里的物品，就能在这里查到它的配方。"),
+        ("ui/No recipe uses {0:object name}.", "No recipe uses {0:object name}.", "没有用到{0:object name}的配方。"),
+        ("ui/No recipe makes {0:object name}.", "No recipe makes {0:object name}.", "没有能制作{0:object name}的配方。"),
     };
 }

@@ -283,14 +283,14 @@ public static partial class JsonImplWithNodeTree
 
     /// <summary>
     /// A number in decimal: a whole number in full, digit for digit ("1", "1374740944131310"), any other in
-    /// the fewest digits that read back as the same number ("1.5", "0.1"). Whole numbers from 1e21 on, and
-    /// the non-numbers, keep the shortest form ("1E+21").
+    /// at most 15 significant digits, so the noise of binary fractions stays out ("0.3" for 0.1 + 0.2, "1.5").
+    /// Whole numbers from 1e21 on, and the non-numbers, keep the short form ("1E+21").
     /// </summary>
     internal static string FormatNumber(double d)
     {
         if (d == 0) return "0";
         if (double.IsFinite(d) && Math.Abs(d) < 1e21 && Math.Floor(d) == d) return d.ToString("F0", CultureInfo.InvariantCulture);
-        return d.ToString("R", CultureInfo.InvariantCulture);
+        return d.ToString("G15", CultureInfo.InvariantCulture);
     }
 
     /// <summary>A single-precision number the same way, its shortest form that of the float ("0.1", not the double it widens to).</summary>

@@ -25,7 +25,9 @@ public static partial class QenManager
             else
             {
                 PlayerPrefs.SetString(user.uid, user.name ?? "");
-                QenLog.logCreateRole(user.uid, user.name, kServer, kServer);
+                // A user without a nickname makes a role of the default name, as a later run takes it back:
+                // the SDK refuses a role log without a name.
+                QenLog.logCreateRole(user.uid, Or(user.name, kDefaultRoleName), kServer, kServer);
                 QenLog.logRoleLevel("0", kServer);
             }
         }

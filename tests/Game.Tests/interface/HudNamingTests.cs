@@ -34,14 +34,20 @@ public sealed class HudNamingTests
     private static string Say(string text) => "SAY 0 0 " + B64(text);
 
     [Theory]
-    [InlineData("hello", "hello", true)]                     // both services answer unchanged
-    [InlineData("bad word", "*** word", true)]               // the first masks a word, the second lets it be
-    [InlineData("bad word", "********", false)]              // the second flags the whole text
-    public void Typed_speech_passes_both_text_services(string typed, string sent, bool secondPasses)
+    [InlineData("hello", "hello", "passes")]                 // both services answer unchanged
+    [InlineData("bad word", "*** word", "passes")]           // the first masks a word, the second lets it be
+    [InlineData("bad word", "********", "flags")]            // the second flags the whole text
+    [InlineData("bad word", "*** word", "silent")]           // the second gives no answer: the first's mask stays
+    public void Typed_speech_passes_both_text_services(string typed, string sent, string second)
     {
         using var s = new HudSession();
         SensitiveWordsSystemForVesk.service = Masking("bad");
-        SensitiveWordsSystemForYiDun.service = secondPasses ? Masking() : new Service((text, answer) => Answer(new string('*', text.Length), answer));
+        SensitiveWordsSystemForYiDun.service = second switch
+        {
+            "passes" => Masking(),
+            "flags" => new Service((text, answer) => Answer(new string('*', text.Length), answer)),
+            _ => new Service(Silent),
+        };
         s.ui.Click("KeyboardButton");
         Assert.False(s.hud.keyboardButton!.interactable);
         s.Enter(typed);

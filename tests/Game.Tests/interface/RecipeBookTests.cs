@@ -162,6 +162,36 @@ public sealed class RecipeBookTests
     }
 
     [Theory]
+    // An empty hand (or a player picked, not an object) gives the book nothing to look up.
+    [InlineData(0, EPickedLocation.HandHeld, "Hold an object, or tap one in the world, to look it up here.", 1920, 1080)]
+    [InlineData(0, EPickedLocation.HandHeld, "Hold an object, or tap one in the world, to look it up here.", 1280, 720)]
+    [InlineData(0, EPickedLocation.HandHeld, "Hold an object, or tap one in the world, to look it up here.", 1024, 768)]
+    [InlineData(0, EPickedLocation.HandHeld, "Hold an object, or tap one in the world, to look it up here.", 720, 1280)]
+    [InlineData(292, EPickedLocation.OnGround, "No recipe uses Basket.", 1920, 1080)]
+    [InlineData(30, EPickedLocation.Ingredient, "No recipe makes Gooseberry Bush.", 720, 1280)]
+    public void An_empty_book_says_in_the_lists_place_why_it_is_empty_and_a_subject_with_recipes_shows_them_instead(
+        int subject, EPickedLocation loc, string note, int width, int height)
+    {
+        using var kit = new BookKit(width, height);
+        kit.Open(subject, loc);
+        Assert.Empty(kit.book.activeRows);
+        // The words the book shows over its empty list.
+        var shown = UiDriver.FindActive("BookPanel/Rows/EmptyNote")?.GetComponent<Text>();
+        Assert.NotNull(shown);
+        Assert.Equal(note, shown.text);
+        var (list, own) = (kit.book.scrollRect!.Rect().screenRect, shown.rectTransform.screenRect);
+        Assert.True(own.xMin >= list.xMin && own.xMax <= list.xMax && own.yMin >= list.yMin && own.yMax <= list.yMax, $"the note {own} leaves the list {list}");
+        Assert.False(own.Overlaps(kit.book.header!.Rect().screenRect), "the note lies under the header");
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, "\n" + LayoutCheck.Describe(found));
+
+        kit.book.Display(34, EPickedLocation.HandHeld);
+        kit.Settle();
+        Assert.NotEmpty(kit.book.activeRows);
+        Assert.False(shown.gameObject.activeSelf);
+    }
+
+    [Theory]
     [InlineData(130, 120, 2, 1, 65)]
     [InlineData(130, 120, 1, 3, 40)]
     [InlineData(130, 120, 0.14f, 0.14f, 150)]     // a small berry is not blown up past 150

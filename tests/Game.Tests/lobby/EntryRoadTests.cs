@@ -18,7 +18,8 @@ public sealed class EntryRoadTests
         public HeadlessGame game = null!;
 
         /// <param name="inRun">More set-up inside the game's run, before the entry scene starts.</param>
-        public Road(bool consent = true, Action<Road>? setUp = null, Action? inRun = null)
+        /// <param name="loginName">The nickname the SDK user logs in with; empty for none.</param>
+        public Road(bool consent = true, Action<Road>? setUp = null, Action? inRun = null, string loginName = "Zoë")
         {
             setUp?.Invoke(this);
             game = HeadlessGame.Start(Main.kScene, _ =>
@@ -28,7 +29,7 @@ public sealed class EntryRoadTests
                 HeadUrl.bases = head.bases;
                 QenManager.verificationHost = login.host;
                 DesktopQenClient.outcomes.loginUid = "42";
-                DesktopQenClient.outcomes.loginName = "Zoë";
+                DesktopQenClient.outcomes.loginName = loginName;
                 GlobalSettingsManager.instance.firstLanguage = "en";
                 GlobalSettingsManager.instance.useBWFForSpeeches = false;
                 GlobalSettingsManager.instance.checkTogglePolicy = consent;
@@ -236,6 +237,19 @@ public sealed class EntryRoadTests
         Assert.NotNull(PrivateServerManager.singleton);
         Assert.NotNull(LifeScoreManager.singleton);
         Assert.True(GlobalSettingsManager.instance.aboutInfoDisplayed);
+    }
+
+    [Fact]
+    public void ALoginWithoutANicknameLogsItsRoleUnderTheDefaultNameAndNoRoleCallIsRefused()
+    {
+        using var road = new Road(loginName: "");
+        road.Tap();
+        Assert.True(road.game.StepUntil(() => road.game.ui.IsShown("AboutInformation"), 15));
+        Assert.True(road.game.StepUntil(() => !AccountManager.singleton!.processing, 10));
+        var created = Assert.Single(DesktopQenClient.current!.CallsOf("logCreateRole"));
+        Assert.Equal(("42", "QenUser"), (created.get("roleId"), created.get("roleName")));
+        Assert.Equal("QenUser", Assert.Single(DesktopQenClient.current.CallsOf("logSelectServer")).get("name"));
+        Assert.DoesNotContain(road.game.logs.entries, e => e.message.Contains("调用错误", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,8 +15,9 @@ namespace Game.Tests.lobby;
 /// </summary>
 public sealed class LocalGameServerTests
 {
-    private static HeadlessGame Session(LocalStandIns standIns, string password) => HeadlessGame.Start(GameScene.kName, _ =>
+    private static HeadlessGame Session(LocalStandIns standIns, string password, string? language = null) => HeadlessGame.Start(GameScene.kName, _ =>
     {
+        if (language is not null) GlobalSettingsManager.instance.firstLanguage = language;
         // As the app points itself at its stand-ins.
         DeploymentSettings.Parse(standIns.settingsJson).Apply();
         AccountManager.userUid = "u-7";
@@ -107,5 +108,29 @@ public sealed class LocalGameServerTests
             "the ticker shows nothing: " + string.Join(" | ", game.logs.entries.Select(e => e.message).Where(m => m.Contains("broadcast", StringComparison.OrdinalIgnoreCase))));
         Assert.Equal(OperatorServiceStub.kBroadcastText, ticker!.message!.text.Trim());
         Assert.Equal(1, standIns.op.CountOf("broadcast"));
+    }
+
+    [Fact]
+    public void A_birth_in_the_chinese_interface_shows_nothing_eaten_and_the_stand_ins_speak_one_language_that_names_no_local_world_in_the_ticker()
+    {
+        using var standIns = new LocalStandIns(0);
+        using var game = Session(standIns, HeadServiceStub.PasswordOf("u-7"), "zh");
+        GameUIController? hud = null;
+        var adult = LocalWorld.kAdult.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(game.StepUntil(() => (hud ??= EngineObject.FindObjectOfType<GameUIController>()) is { } shown
+            && shown.playerSpeechesController!.bubbles.ContainsKey(adult) && shown.notificationController!.isPlaying, LobbyKit.kWait), Log(standIns));
+        var me = PlayerManager.singleton!.selfPlayer!;
+        // Born hungry with nothing eaten: the food shows, the line of a meal does not.
+        Assert.Equal(LocalWorld.kStartFood, me.foodStore);
+        Assert.Equal(HungerSlipController.EState.Hungery, hud!.hungerSlipController!.nextState);
+        Assert.Equal("", hud.generalInfoText!.text);
+        var texts = new List<string> { hud.playerSpeechesController!.bubbles[adult].shownText, hud.notificationController!.contentText!.text };
+        Assert.True(game.StepUntil(() => hud.scrollText is { isDisplaying: true }, LobbyKit.kWait), "the ticker shows nothing");
+        texts.Add(hud.scrollText!.message!.text.Trim());
+        Assert.Equal(new[] { LocalWorld.kSpeech, LocalWorld.kNoticeZh, OperatorServiceStub.kBroadcastText }, texts);
+        Assert.All(texts, t => Assert.DoesNotContain(t, char.IsAsciiLetter));
+        Assert.Equal("", hud.generalInfoText.text);
+        // The operator's broadcast also scrolls in the offline tutorial: it names no world of its own.
+        Assert.DoesNotContain("本地", OperatorServiceStub.kBroadcastText, StringComparison.Ordinal);
     }
 }

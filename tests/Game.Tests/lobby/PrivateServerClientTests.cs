@@ -108,6 +108,16 @@ public sealed class PrivateServerClientTests
         Assert.Equal($"privateType=independent_2&index=0&{kUserQ}&expireTime={s.expireTime}&signature={PrivateServerUrl.Escape(s.signature)}", QueryOf(kit, PrivateServerServiceStub.kShutdown));
         // No password, token or code in the log.
         Assert.DoesNotContain(kit.game.logs.entries, e => e.message.Contains("p%2Bw", StringComparison.Ordinal) || e.message.Contains(own.dynamic.loginHash, StringComparison.Ordinal));
+        // Each request's line says what goes where.
+        foreach (var (kind, path) in new[]
+        {
+            (nameof(GetUserProfileRequest), PrivateServerServiceStub.kProfile), (nameof(ActivatePrivateServerRequest), PrivateServerServiceStub.kActivate),
+            (nameof(GetPrivateServerInfoRequest), PrivateServerServiceStub.kStatus), (nameof(GetOrRegisterLoginInfoRequest), PrivateServerServiceStub.kLogin),
+            (nameof(GuestActivateServerRequest), PrivateServerServiceStub.kGuest), (nameof(GetSystemSummaryRequest), PrivateServerServiceStub.kSummary),
+            (nameof(ShutdownPrivateServerRequest), PrivateServerServiceStub.kShutdown),
+        })
+            Assert.Contains(kit.game.logs.entries, e => e.message.StartsWith("Use URL: ", StringComparison.Ordinal)
+                && e.message.EndsWith(" to send " + kind + " to " + path, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -244,16 +244,20 @@ public sealed class QenEntityTests
     [InlineData(3.0, "3")]
     [InlineData(-0.0, "0")]
     [InlineData(0.1, "0.1")]
-    [InlineData(1.0 / 3, "0.3333333333333333")]
-    [InlineData(123456789.12345679, "123456789.12345679")]
+    [InlineData(0.1 + 0.2, "0.3")]
+    [InlineData(1.0 / 3, "0.333333333333333")]
+    [InlineData(123456789.12345679, "123456789.123457")]
+    [InlineData(-2.5, "-2.5")]
     [InlineData(1e-7, "1E-07")]
-    public void A_number_is_written_whole_in_full_and_otherwise_in_digits_that_read_back_the_same(double value, string json)
+    public void A_number_is_written_whole_in_full_and_otherwise_in_at_most_15_significant_digits(double value, string json)
     {
         var bag = new QenParam();
         bag.putObj("v", value);
         Assert.Equal("{\"v\":" + json + "}", bag.toJson());
-        Assert.Equal(value, new QenParam(bag.toJson()).get("v", double.NaN));
+        Assert.Equal(double.Parse(json, System.Globalization.CultureInfo.InvariantCulture), new QenParam(bag.toJson()).get("v", double.NaN));
         Assert.Equal(json, new Sample { exact = value }.get("exact"));
+        // Read from JSON text into the text map, a number keeps the same form.
+        Assert.Equal(json, new QenParam("{\"v\":" + value.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "}").get("v"));
         // A float keeps its own shortest form, not the longer one of the double it widens to.
         if (value is 0.1) Assert.Equal("\"ratio\":0.1", Regex.Match(new Sample { ratio = 0.1f }.toJson(), "\"ratio\":[^,]*").Value);
     }

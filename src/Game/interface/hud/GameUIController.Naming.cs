@@ -154,13 +154,11 @@ public sealed partial class GameUIController
         if (typed.Length == 0) yield break;
         typed = Cut(typed, speechLimit);
 
+        // What the match check masked stays masked: an audit that gives no answer leaves the match's result.
         var toSend = typed;
-        string? first = null;
-        yield return Moderate(SensitiveWordsSystemForVesk.PostRequest, typed, a => first = a);
-        if (first != null)
-        {
-            yield return Moderate(SensitiveWordsSystemForYiDun.PostRequest, first, a => toSend = a);
-        }
+        var matched = false;
+        yield return Moderate(SensitiveWordsSystemForVesk.PostRequest, typed, a => (toSend, matched) = (a, true));
+        if (matched) yield return Moderate(SensitiveWordsSystemForYiDun.PostRequest, toSend, a => toSend = a);
         InteractionManager.singleton?.TypeText(toSend);
     }
 

@@ -90,11 +90,15 @@ public sealed class TransHeaderController : Component
     {
         var om = ObjectManager.singleton;
         var data = om?.GetOriginalRawData(objectId);
-        var name = data == null ? "" : CultureManager.Tr.objects(ObjectManager.TrimComments(data.description));
+        var name = SubjectName(objectId);
         if (!make) return CultureManager.Format(CultureManager.Tr.ui("Use {0:object name}"), name);
         var natural = om != null && objectId > 0 && objectId <= om.originalMaxId && data is { mapChance: > 0 };
         return CultureManager.Format(CultureManager.Tr.ui(natural ? "{0:object name} is a natural resource" : "Create {0:object name}"), name);
     }
+
+    /// <summary>The translated name of an object's authored template; empty without one.</summary>
+    public static string SubjectName(int objectId)
+        => ObjectManager.singleton?.GetOriginalRawData(objectId) is { } data ? CultureManager.Tr.objects(ObjectManager.TrimComments(data.description)) : "";
 
     public void SetupIndicatorImage(bool on, EPickedLocation loc) => arrowImage?.SetActive(on && loc == EPickedLocation.Ingredient);
 

@@ -21,6 +21,8 @@ public sealed partial class TransitionPreviewController
     /// <summary>The header's margin, and the height of its row of the arrow and Back.</summary>
     private const float kHeaderEdge = 20, kButtonRow = 80;
     private static readonly Vector2 kCell = new(500, 250);
+    /// <summary>The empty list's note: its margin from the list's edges and its height.</summary>
+    private const float kNoteMargin = 40, kNoteHeight = 240;
     private static readonly Vector2 kSlotSize = new(190, 240);
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
 
@@ -72,6 +74,11 @@ public sealed partial class TransitionPreviewController
         sr.movementType = EMovementType.Clamped;
         book.scrollRect = sr;
         book.activeQuaterRoot = content.transform;
+        // In the list's place, so it follows the list in both layouts.
+        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", 32, kInk, ETextAnchor.MiddleCenter);
+        note.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -kNoteMargin), new Vector2(-2 * kNoteMargin, kNoteHeight));
+        note.gameObject.SetActive(false);
+        book.emptyNote = note;
 
         var objects = UIFactory.CreateElement(panel.transform, "Objects");
         objects.Stretch();

@@ -1,4 +1,5 @@
 using Engine;
+using Game.core;
 using Game.world;
 
 namespace Game.@interface;
@@ -13,8 +14,25 @@ public sealed partial class TransitionPreviewController
         IdleAllRows();
         m_delayed?.Clear();
         m_currHeader?.Clear();
-        foreach (var t in Unique(chosen)) m_delayed?.Enqueue(t);
+        var rows = Unique(chosen);
+        foreach (var t in rows) m_delayed?.Enqueue(t);
         m_currHeader?.Display(m_srcObjId, m_srcObjLoc);
+        if (emptyNote != null)
+        {
+            emptyNote.gameObject.SetActive(rows.Count == 0);
+            if (rows.Count == 0) emptyNote.text = EmptyNote(m_srcObjId, m_srcObjLoc);
+        }
+    }
+
+    /// <summary>
+    /// Why a subject lists no recipes: with none the book has nothing to look up (an empty hand, or a player
+    /// picked rather than an object); otherwise no recipe uses it, or none makes it.
+    /// </summary>
+    public static string EmptyNote(int subject, EPickedLocation loc)
+    {
+        if (subject == 0) return CultureManager.Tr.ui("Hold an object, or tap one in the world, to look it up here.");
+        var name = TransHeaderController.SubjectName(subject);
+        return CultureManager.Format(CultureManager.Tr.ui(loc == EPickedLocation.Ingredient ? "No recipe makes {0:object name}." : "No recipe uses {0:object name}."), name);
     }
 
     /// <summary>

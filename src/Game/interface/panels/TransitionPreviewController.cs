@@ -31,6 +31,8 @@ public sealed partial class TransitionPreviewController : Component
     public TransHeaderController? landscapeHeaderPrefab;
     public TransHeaderController? portraitHeaderPrefab;
     public AudioSource? clickAudio;
+    /// <summary>Says why the list is empty, in the list's place, while the subject gives no rows.</summary>
+    public Text? emptyNote;
 
     private readonly List<TransQuaterController> m_actives = new();
     private readonly List<TransQuaterController> m_idles = new();

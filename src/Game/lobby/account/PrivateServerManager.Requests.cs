@@ -181,12 +181,15 @@ public sealed partial class PrivateServerManager
 
     private static bool Failed<T>(PrivateServerRequest<T> request) where T : class => request.anyException || request.response is null;
 
+    private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsolutePath : url.Split('?')[0];
+
     private IEnumerator Drive<T>(float delaySeconds, PrivateServerRequest<T> request, PrivateServerRequestContext context, bool movesBase,
         Fallback<T>? fallback, Func<PrivateServerRequest<T>> again, Action<PrivateServerRequest<T>> finish) where T : class
     {
         context.inProgress = true;
         if (delaySeconds > 0) yield return new WaitForSeconds(delaySeconds);
-        Debug.Log("Use URL: " + context.baseUrl + " to send " + request.GetType().Name + " to");
+        // The request's path names where it goes; its query holds the password and stays out of the log.
+        Debug.Log("Use URL: " + context.baseUrl + " to send " + request.GetType().Name + " to " + PathOf(request.url));
         yield return request;
         if (fallback is not null && !context.atRoot && fallback(request, out var why))
         {
