@@ -56,7 +56,12 @@ host.OnEngineStart(() =>
         Console.Error.WriteLine($"There is no scene '{first}'; opening '{GameBoot.kFirstScene}'.");
         first = GameBoot.kFirstScene;
     }
-    if (options.gestureDemos) Game.tutorial.DemoController.StartDemoSequence(Game.core.SceneNames.kEntry);
+    if (options.gestureDemos)
+    {
+        // The demos come before the entry scene, which sets the run's language: they show in it from the first.
+        Game.lobby.Main.SetRunLanguage();
+        Game.tutorial.DemoController.StartDemoSequence(Game.core.SceneNames.kEntry);
+    }
     else host.engine.Boot(first);
 });
 if (options.frames > 0)

@@ -75,9 +75,9 @@ public sealed class ConsoleLoginCheckStub : IDisposable
 
     private static string Md5(string text) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
 
-    /// <summary>A 2 x 2 PNG of four colours.</summary>
+    /// <summary>A 64 x 64 PNG of four colours in quarters, large enough to be seen as a picture where it is shown.</summary>
     private static byte[] SamplePicture() => Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAIAAAD91JpzAAAAFklEQVR4nGN4VqGhMe0Zw69fv+Tk5AAwdAZznsfGCAAAAABJRU5ErkJggg==");
+        "iVBORw0KGgoAAAANSUhEUgAAAEAAAABACAIAAAAlC+aJAAAAXElEQVR42u3PMREAIAwEQZRQRyJKkBgRVGhI8d3enIFdfSp63Y6+AAAAAAAAAAAAAAAAAAAAAAAAAAAAAADGgBduhwMAAAAAAAAAAAAAAAAAAAAAAAAAAAAAGPcBatLJeOqH29kAAAAASUVORK5CYII=");
 
     public void Dispose() => server.Dispose();
 }

@@ -182,6 +182,7 @@ public sealed class DeploymentSettingsTests
         new object[] { "{\"sdkStandIn\":{\"networkState\":null}}", "sdkStandIn.networkState may not be null" },
         new object[] { "{\"sdkStandIn\":{\"loginCode\":0}}", "sdkStandIn.loginCode must be -1" },
         new object[] { "{\"sdkStandIn\":{\"loginCode\":4}}", "sdkStandIn.loginCode must be -1" },
+        new object[] { "{\"sdkStandIn\":{\"exitDialogCode\":0}}", "sdkStandIn.exitDialogCode must be 1" },
         new object[] { "{\"sdkConsole\":{\"loginCheckBase\":\"http://sdk-demo.example.com\"}}", "sdkConsole.loginCheckBase: console login check must be https" },
         new object[] { "{\"sdkConsole\":{\"location\":\"north\"}}", "sdkConsole.location: must be \"latitude,longitude\"" },
         new object[] { "{\"sdkConsole\":{\"places\":[\"a,b,c\"]}}", "sdkConsole.places: each place must be" },

@@ -6,7 +6,7 @@ using Game.tutorial;
 namespace Smoke.Tests;
 
 /// <summary>
-/// The app started with --gesture-demos, as its own process: the first demo's title shows, then its hand
+/// The app started with --gesture-demos on a new player's data folder, as its own process: the first demo's title shows in Chinese, then its hand
 /// over the object it taps; the display's own mouse presses Next and then Quit, and the entry scene follows.
 /// </summary>
 public sealed class GestureDemoAppSmokeTests
@@ -30,6 +30,11 @@ public sealed class GestureDemoAppSmokeTests
         // The title's ink in the band at the top (250 canvas units high), in the title's colour.
         var title = Colour(ScreenLayout.kTitle);
         var shot = WaitFor(app, window, s => Count(s, 0, 0, kWidth, (int)(250 * kUnit), title) > 200, "the demo's title");
+        // On a new player's data folder the demos speak the game's language from the first: the title's first
+        // line is "操作手势", four square characters about as wide as four times their height ("Control
+        // Gestures" is over ten times as wide as its letters are high).
+        var (lineWidth, lineHeight) = FirstLineInk(shot, (int)(250 * kUnit), title);
+        Assert.True(lineHeight > 8 && lineWidth < 6 * lineHeight, $"the title's first line is {lineWidth} x {lineHeight} pixels: not the Chinese title");
 
         // The hand's fingertip at the foot of the stone in cell (3, 0); the camera looks at (2, 0.5).
         var handX = (int)(kWidth / 2f + kWorldUnit);
@@ -103,6 +108,25 @@ public sealed class GestureDemoAppSmokeTests
             Thread.Sleep(100);
         }
         throw new TimeoutException($"{what} did not show");
+    }
+
+    /// <summary>The width and height of the ink of the first line of text in the colour within the top band (rows down to the first empty row after ink).</summary>
+    private static (int width, int height) FirstLineInk(Engine.Texture2D shot, int band, (byte r, byte g, byte b) c)
+    {
+        int top = -1, bottom = -1, left = int.MaxValue, right = -1;
+        for (var y = 0; y < Math.Min(band, shot.height); y++)
+        {
+            var inked = false;
+            for (var x = 0; x < shot.width; x++)
+            {
+                if (Count(shot, x, y, x + 1, y + 1, c) == 0) continue;
+                inked = true;
+                (left, right) = (Math.Min(left, x), Math.Max(right, x));
+            }
+            if (inked) (top, bottom) = (top < 0 ? y : top, y);
+            else if (top >= 0) break;
+        }
+        return top < 0 ? (0, 0) : (right - left + 1, bottom - top + 1);
     }
 
     /// <summary>Pixels within the rectangle (window pixels from the top left) near the colour.</summary>

@@ -34,6 +34,34 @@ public sealed class SdkConsoleSmokeTests
         m_window.host.Step(3);
     }
 
+    /// <summary>
+    /// Within a second the label whose text ends with <paramref name="ending"/> is drawn whole inside its scroll
+    /// view, its text's ink on the window; with <paramref name="lastInColumn"/> no text is drawn below it in
+    /// the column from <paramref name="left"/> to the window's right edge.
+    /// </summary>
+    private void AssertLineInView(string ending, int left, string shot, bool lastInColumn)
+    {
+        GuiControlInfo? line = null;
+        WindowFixture.Picture? pic = null;
+        bool Drawn()
+        {
+            // A frame drawn, then what that frame laid out.
+            pic = m_window.Capture(1);
+            line = m_window.host.Invoke(() => Gui.LastControls().LastOrDefault(c => c.kind == "Label" && c.text.EndsWith(ending, StringComparison.Ordinal)));
+            if (line is not { shown: true } l || l.visibleRect.height < l.screenRect.height - 0.5f) return false;
+            return l.textRect is { } t && pic.Count((int)t.xMin, (int)t.yMin, (int)t.xMax, (int)t.yMax, p => p.r > 200 && p.g > 200 && p.b > 200) > 20;
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var inView = Drawn();
+        while (!inView && watch.Elapsed < TimeSpan.FromSeconds(1)) inView = Drawn();
+        var file = SmokeRun.Shot(shot);
+        m_window.host.SaveScreenshot(file);
+        Assert.True(inView, $"\"{ending}\" is not drawn inside its view within a second: {line} (see {file})");
+        if (!lastInColumn) return;
+        var below = pic!.Count(left + 4, 0, pic.width - 8, (int)line!.Value.screenRect.yMin - 1, p => p.r > 200 && p.g > 200 && p.b > 200);
+        Assert.True(below == 0, $"text is drawn below \"{ending}\" in the trace (see {file})");
+    }
+
     [Fact]
     public void A_new_user_logs_in_on_the_stand_ins_panel_reads_stamped_traces_opens_and_leaves_a_page_and_chats()
     {
@@ -68,6 +96,15 @@ public sealed class SdkConsoleSmokeTests
             Assert.True(pic.Count(w / 2, 0, w, h - 40, p => p.r > 200 && p.g > 200 && p.b > 200) > 200, $"the trace's text is not drawn (see {file})");
             Assert.Single(Controls("退出"));
 
+            // The update check's answer: in the frame that traces it, or within a second, its line is drawn inside
+            // the trace's view as the last line there (the trace is longer than its view by then).
+            ClickCaption("获取平台设备信息");
+            ClickCaption(TestMain.kPlatformButton);
+            ClickCaption("检查更新");
+            Assert.True(m_window.StepUntil(() => Traced("无新版本"), 10), "no answer to the update check: " + string.Join(" | ", Traces()));
+            AssertLineInView("] 无新版本", w / 2, "smoke-sdk-console-update.png", lastInColumn: true);
+            ClickCaption("返回");
+
             // A page opened and left again with 返回.
             ClickCaption("Qen各种插件");
             Assert.True(m_window.StepUntil(() => Controls("腾讯定位插件").Count > 0, 10), "the plugin page did not open");
@@ -90,6 +127,17 @@ public sealed class SdkConsoleSmokeTests
             Assert.True(pic.Count((int)sent.xMin, (int)sent.yMin, (int)sent.xMax, (int)sent.yMax, p => p.r > 200 && p.g > 200 && p.b > 200) > 20, $"the sent text is not drawn (see {file})");
             var conversations = m_window.host.Invoke(() => TestPage.CachedPage<TestChatCustomUI>()!.RECENT_W);
             Assert.True(pic.Count(0, 0, conversations, h, p => WindowFixture.Picture.Near(p, kButton, 6)) > 1000, $"the conversations are not drawn (see {file})");
+
+            // Eight texts more: the list, longer than its view, ends with the ninth and its reply.
+            for (var i = 2; i <= 9; i++)
+            {
+                var text = "msg" + i;
+                m_window.host.Invoke(() => TestPage.CachedPage<TestChatCustomUI>()!._sendText = text);
+                m_window.host.Step();
+                ClickCaption("发文字");
+                Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => TestChatCustomUI._msgList.Any(m => m.content == "收到: " + text)), 10), "no reply to " + text);
+            }
+            AssertLineInView("收到: msg9", conversations, "smoke-sdk-console-chat-ninth.png", lastInColumn: false);
         }
         finally
         {

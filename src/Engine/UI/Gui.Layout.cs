@@ -253,10 +253,13 @@ internal sealed class GuiScreenState
         var kids = n.children;
         if (n.kind == ENodeKind.Scroll)
         {
-            // The content is at least as large as the view and moves by the scrolled position.
+            // The content is at least as large as the view and moves by the scrolled position, which stops at
+            // the end of this pass's content.
             var content = Math.Max(size, axis == 0 ? kids.Select(c => c.min[0]).DefaultIfEmpty(0).Max() : n.content.Y);
             n.content = axis == 0 ? n.content with { X = content } : n.content with { Y = content };
-            pos -= axis == 0 ? n.scroll.X : n.scroll.Y;
+            var scrolled = Math.Clamp(axis == 0 ? n.scroll.X : n.scroll.Y, 0, content - size);
+            n.scroll = axis == 0 ? n.scroll with { X = scrolled } : n.scroll with { Y = scrolled };
+            pos -= scrolled;
             size = content;
         }
         if (axis != n.mainAxis)

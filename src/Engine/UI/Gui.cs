@@ -132,17 +132,23 @@ public static partial class Gui
     public static void BeginVertical(params GuiOption[] options) => Pass.Open(ENodeKind.Vertical, options);
     public static void EndVertical() => Pass.Close(ENodeKind.Vertical);
 
-    /// <summary>Opens a scroll view showing its contents from a scrolled position (pixels); returns the position after this frame's dragging or wheel.</summary>
+    /// <summary>
+    /// Opens a scroll view showing its contents from a scrolled position (pixels); returns the position after
+    /// this frame's dragging or wheel. The view shows the position within this pass's own content, so a
+    /// position past the end shows the end, the lines added in this very pass included, and goes on showing
+    /// it while the content grows (a list that follows its newest line adds to its position and stores back
+    /// what this returns). A drag or the wheel moves from what the view showed and stays within the content.
+    /// </summary>
     public static Vector2 BeginScrollView(Vector2 scrollPosition, params GuiOption[] options)
     {
         var p = Pass;
         var node = p.Open(ENodeKind.Scroll, options);
         node.id = p.NextId();
-        var pos = scrollPosition;
-        if (p.pendingScroll.Remove(node.id, out var d)) pos += d;
-        if (p.lastScrollExtent.TryGetValue(node.id, out var extent))
-            pos = Vector2.Clamp(pos, Vector2.Zero, Vector2.Max(Vector2.Zero, extent));
-        else pos = Vector2.Max(pos, Vector2.Zero);
+        var pos = Vector2.Max(scrollPosition, Vector2.Zero);
+        if (p.pendingScroll.Remove(node.id, out var d))
+            pos = p.lastScrollExtent.TryGetValue(node.id, out var extent)
+                ? Vector2.Clamp(Vector2.Min(pos, extent) + d, Vector2.Zero, extent)
+                : Vector2.Max(pos + d, Vector2.Zero);
         node.scroll = pos;
         return pos;
     }

@@ -23,7 +23,8 @@ public sealed partial class DesktopQenClient
         ["logCreateRole"] = bag => QenSDKClientEditorImpl.Check(bag, "logCreateRole", "roleId", "roleName", "serverId", "serverName"),
         ["logRoleLevel"] = bag => QenSDKClientEditorImpl.Check(bag, "logRoleLevel", "roleLevel", "serverId"),
         ["logEnterGame"] = bag => QenSDKClientEditorImpl.Check(bag, "logEnterGame", "roleId", "roleName", "roleLevel", "serverId", "serverName"),
-        ["showExitDialog"] = bag => Simple(bag, "showExitDialog", ExitDialogCode.SHOW_CUSTOM_EXIT_DIALOG, "显示游戏的自定义退出对话框"),
+        ["showExitDialog"] = bag => Simple(bag, "showExitDialog", outcomes.exitDialogCode,
+            outcomes.exitDialogCode == ExitDialogCode.SHOW_CUSTOM_EXIT_DIALOG ? "显示游戏的自定义退出对话框" : Tag(outcomes.exitDialogCode)),
         ["release"] = bag => Simple(bag, "release", 1, "release succ"),
         // A desktop window has no cut-out to adapt to.
         ["adaptCutout"] = _ => null,

@@ -109,10 +109,12 @@ public sealed partial class DesktopQenClient
 
     private (string, string?)[] ShareLink(string title)
     {
-        var qr = new Texture2D(8, 8);
-        for (var y = 0; y < 8; y++)
-            for (var x = 0; x < 8; x++)
-                qr.SetPixel(x, y, ((x ^ y) & 1) == 0 ? Color.black : Color.white);
+        // Eight by eight squares of 16 pixels, the size of a QR code a phone would scan.
+        const int cells = 8, cell = 16;
+        var qr = new Texture2D(cells * cell, cells * cell);
+        for (var y = 0; y < cells * cell; y++)
+            for (var x = 0; x < cells * cell; x++)
+                qr.SetPixel(x, y, ((x / cell ^ y / cell) & 1) == 0 ? Color.black : Color.white);
         return new (string, string?)[]
         {
             ("url", "https://share.survival-client.example/s/1"), ("qrdata", Convert.ToBase64String(qr.EncodePng())),

@@ -44,6 +44,12 @@ public sealed class DesktopQenOutcomes
     /// <summary>The answer of the outside store's update page and of the game-box jump.</summary>
     public int storeUpdateCode = 1, performCode = 1;
 
+    /// <summary>
+    /// The answer of "showExitDialog": 2 (show the game's own exit dialog: the game releases the SDK and quits,
+    /// the SDK test console does nothing), 1 (leave: both release the SDK and quit) or -2 (stay).
+    /// </summary>
+    public int exitDialogCode = ExitDialogCode.SHOW_CUSTOM_EXIT_DIALOG;
+
     /// <summary>Seconds every answer waits (at least until the next frame).</summary>
     public float delaySeconds;
 
@@ -61,6 +67,8 @@ public sealed class DesktopQenOutcomes
         if (missing is not null) return $"{prefix}{missing} may not be null (leave it out for its default)";
         if (loginCode is { } code && code is not (LoginStateCode.LOGIN_SUCC or LoginStateCode.LOGIN_FAIL or LoginStateCode.LOGIN_CANCEL))
             return $"{prefix}loginCode must be -1 (failed), -2 (cancelled), or 1 or null (a login)";
+        if (exitDialogCode is not (ExitDialogCode.EXIT_APP or ExitDialogCode.CANCEL_EXIT or ExitDialogCode.SHOW_CUSTOM_EXIT_DIALOG))
+            return $"{prefix}exitDialogCode must be 1 (leave), -2 (stay) or 2 (the game's own dialog)";
         return null;
     }
 }

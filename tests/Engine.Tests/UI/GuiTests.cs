@@ -179,3 +179,62 @@ public sealed class GuiTests
         Assert.Equal(1, page.offClicks);
     }
 }
+
+public sealed class GuiScrollToEndTests
+{
+    /// <summary>A list that follows its newest line as the console's trace does: each line added pushes the position on by a screen height.</summary>
+    private sealed class FollowingList : GuiBehaviour
+    {
+        public readonly List<string> lines = new();
+        public Vector2 scroll;
+
+        public void AddLine(string text)
+        {
+            lines.Add(text);
+            scroll += new Vector2(0, Screen.height);
+        }
+
+        protected internal override void OnGui()
+        {
+            scroll = Gui.BeginScrollView(scroll, GuiOption.Height(200));
+            foreach (var line in lines) Gui.Label(line);
+            Gui.EndScrollView();
+        }
+    }
+
+    private static GuiControlInfo Drawn(string text) => Gui.LastControls().Single(c => c.text == text);
+
+    /// <summary>The line is drawn whole inside the view (its visible part is all of it).</summary>
+    private static bool InView(string text)
+    {
+        var c = Drawn(text);
+        return c.shown && c.visibleRect.height >= c.screenRect.height - 0.5f;
+    }
+
+    [Fact]
+    public void A_line_added_past_the_end_is_in_view_in_the_frame_it_is_added_and_the_view_holds_the_end_as_lines_follow()
+    {
+        using var kit = new UiTestKit();
+        var list = new GameObject("list").AddComponent<FollowingList>();
+        for (var i = 0; i < 12; i++) list.AddLine("line " + i);
+        kit.host.Step();
+        Assert.True(InView("line 11"), "the first pass does not end at the newest line");
+
+        // Each new line, and a burst of three in one frame, shows in the very pass that first draws it.
+        foreach (var burst in new[] { 1, 3, 1 })
+        {
+            for (var i = 0; i < burst; i++) list.AddLine("line " + list.lines.Count);
+            kit.host.Step();
+            Assert.True(InView(list.lines[^1]), $"{list.lines[^1]} is below the view in the frame it was added");
+            Assert.False(Drawn("line 0").shown);
+        }
+
+        // A drag moves up from the end that is shown, not from the stored position far past it.
+        var stored = list.scroll.Y;
+        kit.PressAndDrag(new Vector2(100, 1080 - 40), new Vector2(100, 1080 - 160));
+        kit.pointer.Release();
+        kit.host.Step();
+        Assert.False(InView(list.lines[^1]), "the drag did not move the view up from its end");
+        Assert.InRange(list.scroll.Y, 1, stored / 4);
+    }
+}

@@ -9,9 +9,9 @@ namespace Game.Tests.sdk_console;
 public sealed class ChatTests
 {
     /// <summary>The console logged in to the platform and then to the chat on the chat page, looking at the custom chat page.</summary>
-    private static ConsoleKit ChatOpen()
+    private static ConsoleKit ChatOpen(int width = 1920, int height = 1080)
     {
-        var kit = ConsoleKit.Start();
+        var kit = ConsoleKit.Start(width: width, height: height);
         Assert.True(kit.StepUntilTraced("聊天社交SDK初始化：成功"));
         kit.Click("Vesk聊天社交插件");
         kit.game.host.Step(3);
@@ -156,6 +156,49 @@ public sealed class ChatTests
         TestChatCustomUI.PlayVoice(other);
         Assert.Equal(other, kit.chat.CallsOf("startPlayVoice")[^1].get("voicePath"));
         Assert.Single(kit.chat.CallsOf("stopPlayVoice"));
+    }
+
+    [Fact]
+    public void The_message_list_ends_with_the_newest_text_and_its_reply()
+    {
+        using var kit = ChatOpen(1280, 720);
+        Assert.True(kit.game.StepUntil(() => TestChatCustomUI._currentRecent is not null));
+        var page = TestPage.CachedPage<TestChatCustomUI>()!;
+        for (var i = 1; i <= 9; i++)
+        {
+            page._sendText = "msg" + i;
+            kit.Click("发文字", framesAfter: 0);
+            var reply = "收到: msg" + i;
+            Assert.True(kit.game.StepUntil(() => TestChatCustomUI._msgList.Any(m => m.content == reply)), "no reply to msg" + i);
+            kit.game.host.Step();
+        }
+        foreach (var text in new[] { "msg9", "收到: msg9" })
+        {
+            var drawn = Gui.LastControls().Last(c => c.kind == "Label" && c.text == text);
+            Assert.True(drawn.shown && drawn.visibleRect.height >= drawn.screenRect.height - 0.5f, $"\"{text}\" is below the message list's view");
+        }
+        Assert.False(Gui.LastControls().Single(c => c.kind == "Label" && c.text == "msg1").shown);
+    }
+
+    [Fact]
+    public void A_conversation_opened_with_a_private_chat_is_listed_and_stays_listed_after_leaving_and_coming_back()
+    {
+        var kit = ConsoleKit.Start();
+        using var _ = kit;
+        Assert.True(kit.StepUntilTraced("聊天社交SDK初始化：成功"));
+        kit.Click("Vesk聊天社交插件");
+        Assert.True(kit.game.StepUntil(() => TestChatCustomUI._recentList.Count == 3));
+        // The row of "对方uuid" holding "s2" is the one whose button opens a private chat.
+        kit.Click("发起私聊");
+        Assert.Contains("创建会话 s2, 用户s2", kit.traces);
+        Assert.IsType<TestChatCustomUI>(ConsoleKit.ShownPage());
+        bool Listed() => Gui.LastControls().Any(c => c.kind == "Button" && c.shown && c.text.StartsWith("用户s2: ", StringComparison.Ordinal));
+        Assert.True(kit.game.StepUntil(Listed, 10), "the new conversation is not in the list");
+
+        kit.Click("返回");
+        kit.Click("打开自定义聊天");
+        Assert.True(Listed(), "the new conversation left the list");
+        Assert.Equal(4, TestChatCustomUI._recentList.Count);
     }
 
     [Fact]

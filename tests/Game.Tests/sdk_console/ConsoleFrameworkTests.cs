@@ -85,6 +85,43 @@ public sealed class ConsoleFrameworkTests
         Assert.Empty(TestPage._msgList);
     }
 
+    /// <summary>The trace's drawn label that ends with the text, and whether all of it shows inside the trace's view.</summary>
+    private static bool TraceLineInView(string text)
+    {
+        var drawn = Gui.LastControls().Where(c => c.kind == "Label" && c.text.EndsWith("] " + text, StringComparison.Ordinal)).ToList();
+        return drawn.Count > 0 && drawn[^1].shown && drawn[^1].visibleRect.height >= drawn[^1].screenRect.height - 0.5f;
+    }
+
+    [Fact]
+    public void The_newest_trace_line_is_in_view_in_the_frame_it_is_added()
+    {
+        using var kit = ConsoleKit.Start(width: 1280, height: 720);
+        // Enough lines that the trace is taller than its view.
+        kit.Click("获取平台设备信息");
+        Assert.False(Gui.LastControls().First(c => c.kind == "Label" && ConsoleKit.kStamp.IsMatch(c.text)).shown, "the trace fits its view");
+        kit.Click(TestMain.kPlatformButton);
+
+        // The update check's answer comes a while after its call; the frame that traces it draws it in view.
+        kit.Click("检查更新", framesAfter: 0);
+        var inView = false;
+        Assert.True(kit.game.StepUntil(() =>
+        {
+            if (!kit.traces.Contains("无新版本")) return false;
+            inView = TraceLineInView("无新版本");
+            return true;
+        }, 10), "no answer to the update check");
+        Assert.True(inView, "the answer to the update check is below the trace's view in the frame it was traced");
+
+        // A picture in the trace is drawn a third of the screen high, however small it is, and the view ends with it.
+        TestPage.Trace("qrdata", new Texture2D(8, 8, name: "base64"));
+        kit.game.host.Step();
+        var image = Gui.LastControls().Last(c => c.kind == "Image");
+        Assert.Equal(TestPage.IMAGE_H, image.screenRect.height, 1);
+        Assert.Equal(TestPage.IMAGE_H, image.screenRect.width, 1);
+        Assert.Equal(image.screenRect.height, image.visibleRect.height, 1);
+        Assert.True(TraceLineInView("qrdata"));
+    }
+
     [Fact]
     public void A_typed_line_is_stored_under_its_label_and_caption_and_a_later_line_of_the_same_key_starts_with_it()
     {
@@ -160,5 +197,22 @@ public sealed class DemoUtilTests
         Assert.NotNull(loaded);
         Assert.Same(loaded, DemoUtil.GetImage(path));
         Assert.Null(DemoUtil.LoadImage(Path.Combine(Application.persistentDataPath, "missing.png")));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_picture_is_read_and_reported_once_until_it_changes()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var path = Path.Combine(Application.persistentDataPath, "not-a-picture.png");
+        File.WriteAllText(path, "words, not pixels");
+        int Reports() => logs.entries.Count(e => e.message.Contains("not-a-picture.png", StringComparison.Ordinal));
+        for (var pass = 0; pass < 5; pass++) Assert.Null(DemoUtil.GetImage(path));
+        Assert.Equal(1, Reports());
+
+        // Written again as a picture, the file is read again and shows.
+        var picture = new Texture2D(3, 2);
+        File.WriteAllBytes(path, picture.EncodePng());
+        Assert.NotNull(DemoUtil.GetImage(path));
     }
 }

@@ -128,6 +128,18 @@ public sealed class ConsoleStartTests
         Assert.Equal(quits, kit.game.host.headlessPlatform.quitRequested);
     }
 
+    [Theory]
+    [InlineData("{\"sdkStandIn\":{\"loginCode\":-2}}", false)]
+    [InlineData("{\"sdkStandIn\":{\"loginCode\":-2,\"exitDialogCode\":1}}", true)]
+    public void The_first_pages_exit_quits_only_where_the_settings_file_has_the_stand_in_answer_1(string settings, bool quits)
+    {
+        using var kit = ConsoleKit.Start(_ => DeploymentSettings.Parse(settings).Apply(), logIn: false);
+        kit.Click("退出");
+        kit.game.host.Step(3);
+        Assert.Single(kit.sdk.CallsOf("showExitDialog"));
+        Assert.Equal(quits, kit.game.host.headlessPlatform.quitRequested);
+    }
+
     [Fact]
     public void Platform_and_device_information_are_traced_as_one_entry()
     {

@@ -61,8 +61,12 @@ public sealed partial class Main : Component
         SetRunLanguage();
     }
 
-    /// <summary>Every start of the entry scene speaks Chinese, with no extra language, and filters speech.</summary>
-    private static void SetRunLanguage()
+    /// <summary>
+    /// Every start of the entry scene speaks Chinese, with no extra language, and filters speech. A start that
+    /// opens another scene before the entry scene (the gesture demos) sets the same, so it speaks the
+    /// language the game goes on in.
+    /// </summary>
+    public static void SetRunLanguage()
     {
         var settings = GlobalSettingsManager.instance;
         settings.firstLanguage = "zh";

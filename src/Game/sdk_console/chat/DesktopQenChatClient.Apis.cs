@@ -108,6 +108,11 @@ public sealed partial class DesktopQenChatClient
             ?? new Recent { fromId = m_uuid, toId = uuid, toName = UserOf(uuid).nick, chatType = ChatType.SINGLE, type = MsgType.TEXT, content = "", time = Now() };
     }
 
+    /// <summary>
+    /// Keeps the conversation and tells the conversation listeners, as the service does for every change of
+    /// a conversation. The news goes out with the next frame's answers to whoever listens by then: a page
+    /// opened right after the call (the chat page opens its custom page after a private chat) hears it too.
+    /// </summary>
     private void UpdateRecent(Recent recent)
     {
         if (string.IsNullOrEmpty(recent.toId)) return;
@@ -115,6 +120,8 @@ public sealed partial class DesktopQenChatClient
         var i = m_recents.FindIndex(r => r.isSame(recent));
         if (i >= 0) m_recents[i] = recent;
         else m_recents.Add(recent);
+        var state = i >= 0 ? RecentChange.STATE_USER_UPDATE : RecentChange.STATE_ON_SINGLE_CREATE;
+        RaiseLater("observeRecentChange", new QenParam(new RecentChange { state = state, recent = recent }.toJson()));
     }
 
     private List<Msg> MsgsOf(string? chatType, string? toId)

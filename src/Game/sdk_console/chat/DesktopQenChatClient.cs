@@ -25,6 +25,7 @@ public sealed partial class DesktopQenChatClient : QenClient
     private readonly Dictionary<string, Func<QenParam, string?>> m_apis;
     private readonly List<DesktopQenCall> m_calls = new();
     private readonly List<(string json, int frame)> m_pending = new();
+    private readonly List<(string api, QenParam data, int frame)> m_pendingEvents = new();
     private readonly Dictionary<string, List<QenParam>> m_listeners = new(StringComparer.Ordinal);
     private readonly List<Recent> m_recents = new();
     private readonly List<Msg> m_msgs = new();
@@ -90,7 +91,9 @@ public sealed partial class DesktopQenChatClient : QenClient
     }
 
     /// <summary>Queues one result for the call's callback, to go out on the next frame.</summary>
-    private void Answer(QenParam bag, string api, int code, string? msg, QenParam? data)
+    private void Answer(QenParam bag, string api, int code, string? msg, QenParam? data) => Answer(bag, api, code, msg, data, Time.frameCount);
+
+    private void Answer(QenParam bag, string api, int code, string? msg, QenParam? data, int frame)
     {
         var id = bag.get(QenParam.KEY_ID);
         if (id is null) return;
@@ -98,7 +101,9 @@ public sealed partial class DesktopQenChatClient : QenClient
         result.put(QenParam.KEY_ID, id);
         result.put(QenParam.KEY_API, api);
         if (kRepeated.Contains(api)) result.put(QenParam.KEY_KEEP, "true");
-        m_pending.Add((result.toJson(), Time.frameCount));
+        // Answers go out by the frame they were made in, in order within a frame (a late event joins its own frame's).
+        var at = m_pending.FindIndex(p => p.frame > frame);
+        m_pending.Insert(at < 0 ? m_pending.Count : at, (result.toJson(), frame));
         if (m_pump == null) m_pump = ChatPump.Create(this);
     }
 
@@ -121,15 +126,30 @@ public sealed partial class DesktopQenChatClient : QenClient
     }
 
     /// <summary>Sends an event to every registration of a listener.</summary>
-    private void Raise(string api, int code, string? msg, QenParam? data, Func<QenParam, bool>? which = null)
+    private void Raise(string api, int code, string? msg, QenParam? data, Func<QenParam, bool>? which = null) => Raise(api, code, msg, data, which, Time.frameCount);
+
+    private void Raise(string api, int code, string? msg, QenParam? data, Func<QenParam, bool>? which, int frame)
     {
         if (!m_listeners.TryGetValue(api, out var list)) return;
         foreach (var bag in list.ToArray())
-            if (which is null || which(bag)) Answer(bag, api, code, msg, data);
+            if (which is null || which(bag)) Answer(bag, api, code, msg, data, frame);
+    }
+
+    /// <summary>An event of code 1 for the registrations there are when the next frame's answers go out.</summary>
+    private void RaiseLater(string api, QenParam data)
+    {
+        m_pendingEvents.Add((api, data, Time.frameCount));
+        if (m_pump == null) m_pump = ChatPump.Create(this);
     }
 
     internal void Deliver()
     {
+        while (m_pendingEvents.Count > 0 && m_pendingEvents[0].frame < Time.frameCount)
+        {
+            var (api, data, frame) = m_pendingEvents[0];
+            m_pendingEvents.RemoveAt(0);
+            Raise(api, 1, null, data, null, frame);
+        }
         while (m_pending.Count > 0 && m_pending[0].frame < Time.frameCount)
         {
             var json = m_pending[0].json;

@@ -15,6 +15,9 @@ public static class DemoUtil
 
     private static readonly RunValue<Dictionary<string, Texture2D>> s_imageCache = new(() => new Dictionary<string, Texture2D>());
 
+    /// <summary>Files that were read and held no picture, with the time and length they had then.</summary>
+    private static readonly RunValue<Dictionary<string, (DateTime, long)>> s_imageFailures = new(() => new Dictionary<string, (DateTime, long)>());
+
     public static void Log(string? text) => Debug.Log(kLogTag + text);
 
     /// <summary>
@@ -105,16 +108,41 @@ public static class DemoUtil
         }
     }
 
-    /// <summary>The image of a file, loaded once and kept; none while the file does not exist.</summary>
+    /// <summary>
+    /// The image of a file, loaded once and kept; none while the file does not exist. A file that is no
+    /// picture is read and reported once: the failure is kept with the file's time and length, so the chat
+    /// page, which asks for every image message at every drawing pass, does not read it again until it changes.
+    /// </summary>
     public static Texture2D? GetImage(string? savePath)
     {
         if (string.IsNullOrEmpty(savePath)) return null;
         var cache = s_imageCache.value;
         if (cache.TryGetValue(savePath, out var cached)) return cached;
         if (!File.Exists(savePath)) return null;
+        var stamp = FileStamp(savePath);
+        var failures = s_imageFailures.value;
+        if (failures.TryGetValue(savePath, out var failed) && failed == stamp) return null;
         var image = LoadImage(savePath);
-        if (image is not null) cache[savePath] = image;
+        if (image is not null)
+        {
+            cache[savePath] = image;
+            failures.Remove(savePath);
+        }
+        else failures[savePath] = stamp;
         return image;
+    }
+
+    private static (DateTime written, long length) FileStamp(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return (info.LastWriteTimeUtc, info.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return default;
+        }
     }
 
     /// <summary>Waits frame by frame for the request, expiring it once its time is up in engine time.</summary>

@@ -151,9 +151,26 @@ public abstract class TestPage : GuiBehaviour
         foreach (var entry in s.msgList)
         {
             if (entry is string text) Gui.Label(text);
-            else if (entry is Texture texture) Gui.Label(texture, GuiOption.MaxHeight(IMAGE_H));
+            else if (entry is Texture texture)
+            {
+                var (w, h) = TraceImageSize(texture);
+                Gui.Label(texture, GuiOption.Width(w), GuiOption.Height(h));
+            }
         }
         Gui.EndScrollView();
+    }
+
+    /// <summary>
+    /// A traced picture is drawn <see cref="IMAGE_H"/> high with its own proportions, narrowed to the trace's
+    /// column when wider: the SDK's pictures (a QR code, an icon) may be a few pixels only, which at their
+    /// own size would show as specks.
+    /// </summary>
+    public static (float width, float height) TraceImageSize(Texture texture)
+    {
+        float h = IMAGE_H;
+        var w = texture.height > 0 ? h * texture.width / texture.height : h;
+        var column = Math.Max(1, Screen.width - LINE_W - 2 * Gui.skin.spacing);
+        return w > column ? (column, h * column / w) : (w, h);
     }
 
     /// <summary>The local time stamp that starts every trace entry: "[HH:mm:ss.fff] ".</summary>
