@@ -33,15 +33,11 @@ public sealed partial class ServerExtraInfoManager : Component
 
     /// <summary>The routine of <see cref="StartGet(string, Action{string})"/>, for a caller that runs it on its own object.</summary>
     public IEnumerator Get(string url, Action<string?> oncomplete)
-        => Get(url, 0, r => oncomplete?.Invoke(r.error is null ? r.text ?? "" : null));
-
-    /// <summary>GET given up after <paramref name="timeout"/> milliseconds; <paramref name="oncomplete"/> gets the finished request either way.</summary>
-    public void StartGet(string url, int timeout, Action<WebRequest> oncomplete)
-        => StartCoroutine(Get(url, timeout, oncomplete));
-
-    /// <summary>The GET routine of <see cref="StartGet(string, int, Action{WebRequest})"/>.</summary>
-    public IEnumerator Get(string url, int timeout, Action<WebRequest>? oncomplete)
-        => Send(new WebRequest(url, timeout), oncomplete);
+    {
+        var request = new TextGetRequest(url);
+        yield return request;
+        oncomplete?.Invoke(request.anyException ? null : request.response);
+    }
 
     /// <summary>
     /// Waits here for a started request of any method; <paramref name="oncomplete"/> gets it finished either way.
