@@ -1,5 +1,4 @@
 using Engine;
-using Game.core;
 using Game.family;
 using Game.lobby;
 using Testing;
