@@ -120,8 +120,6 @@ public static class GameBoot
     {
         SdkNotice.show = (title, msg, onOk) => GameTipControl.Instance?.ShowTip(title, msg, false, onOk, null);
         QenSDKManager.reloadPlayedLives = () => LocalRecordsManager.instance.SetLocalRecordsManager();
-        // The family board's client reads the account beside it: its id, its password and whether its login runs.
-        DiscourseManager.account = () => (AccountManager.userUid, AccountManager.userPwd, AccountManager.singleton?.processing ?? true);
         // Behind the old tutorial's gate, which is never open: the lobby's join and the settings' gesture-video button.
         LobbyUIController.startGestureDemos = DemoController.StartDemoSequence;
         SettingsUIController.startGestureDemos = DemoController.StartDemoSequence;

@@ -43,7 +43,10 @@ public sealed partial class FolderDependencyTests
         ("play", ["session/protocol"]),
         ("playback", ["animation/playback"]),
         ("world", ["world"]),
-        ("services", ["lobby/account", "family/records", "animation/store", "sdk_console/chat", "sdk_console/records"]),
+        ("services", ["family/records", "animation/store", "sdk_console/chat", "sdk_console/records"]),
+        // the account of this device, its server list and target, tickets, life score and private servers, which
+        // the family records and the board's client read
+        ("account", ["lobby/account"]),
         ("web services", ["lobby/head", "lobby/config", "sdk"]),
         ("core", ["core"]),
     ];

@@ -75,26 +75,17 @@ public sealed partial class ServerExtraInfoManager
             return;
         }
         m_cached.Remove(url ?? "");
-        StartCoroutine(Get(url ?? "", 0, request => OnExtraInfoFetched(url ?? "", checkSum, request, retrieveCB)));
+        StartCoroutine(FetchExtraInfo(url ?? "", checkSum, retrieveCB));
     }
 
-    private void OnExtraInfoFetched(string url, string? checkSum, WebRequest request, Action<ServerExtraInfo?, string?> retrieveCB)
+    private IEnumerator FetchExtraInfo(string url, string? checkSum, Action<ServerExtraInfo?, string?> retrieveCB)
     {
-        if (request.error is not null)
+        var request = new ServerExtraInfoRequest(url);
+        yield return request;
+        if (request.anyException || request.response is not { } info)
         {
-            retrieveCB?.Invoke(null, request.error);
-            return;
-        }
-        ServerExtraInfo? info;
-        try
-        {
-            info = JsonSerializer.Deserialize<ServerExtraInfo>(request.text ?? "", kJson)
-                ?? throw new JsonException("The reply holds no server information.");
-        }
-        catch (Exception e)
-        {
-            retrieveCB?.Invoke(null, e.Message);
-            return;
+            retrieveCB?.Invoke(null, request.exceptionMsg);
+            yield break;
         }
         retrieveCB?.Invoke(info, null);
         var hosted = new Hosted { extra = info, checkSum = checkSum ?? "" };

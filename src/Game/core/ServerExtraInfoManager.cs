@@ -33,31 +33,30 @@ public sealed partial class ServerExtraInfoManager : Component
 
     /// <summary>The routine of <see cref="StartGet(string, Action{string})"/>, for a caller that runs it on its own object.</summary>
     public IEnumerator Get(string url, Action<string?> oncomplete)
-        => Get(url, 0, r => oncomplete?.Invoke(r.error is null ? r.text ?? "" : null));
+    {
+        var request = new TextGetRequest(url);
+        yield return request;
+        oncomplete?.Invoke(request.anyException ? null : request.response);
+    }
 
-    /// <summary>GET given up after <paramref name="timeout"/> milliseconds; <paramref name="oncomplete"/> gets the finished request either way.</summary>
-    public void StartGet(string url, int timeout, Action<WebRequest> oncomplete)
-        => StartCoroutine(Get(url, timeout, oncomplete));
-
-    /// <summary>The GET routine of <see cref="StartGet(string, int, Action{WebRequest})"/>.</summary>
-    public IEnumerator Get(string url, int timeout, Action<WebRequest>? oncomplete)
-        => Send(new WebRequest(url, timeout), oncomplete);
-
-    /// <summary>Waits here for a started request of any method; <paramref name="oncomplete"/> gets it finished either way.</summary>
-    public void StartSend(WebRequest request, Action<WebRequest>? oncomplete) => StartCoroutine(Send(request, oncomplete));
+    /// <summary>
+    /// Waits here for a started request of any method; <paramref name="oncomplete"/> gets it finished either way.
+    /// Without <paramref name="logFailure"/> a failure is left to the caller to log.
+    /// </summary>
+    public void StartSend(WebRequest request, Action<WebRequest>? oncomplete, bool logFailure = true) => StartCoroutine(Send(request, oncomplete, logFailure));
 
     /// <summary>
     /// The routine every request completes through: waits for it (see <see cref="Completion"/>), logs a
     /// failure, then calls back. The log holds the URL with its credentials hidden and the error text, never a
     /// body or a header.
     /// </summary>
-    public IEnumerator Send(WebRequest request, Action<WebRequest>? oncomplete)
+    public IEnumerator Send(WebRequest request, Action<WebRequest>? oncomplete, bool logFailure = true)
     {
         yield return Completion(request);
         if (request.error is not null)
         {
             request.Abort();
-            Debug.LogError(UrlRedaction.Redact(request.url) + ":" + request.error);
+            if (logFailure) Debug.LogError(UrlRedaction.Redact(request.url) + ":" + request.error);
         }
         oncomplete?.Invoke(request);
     }
@@ -82,12 +81,9 @@ public sealed partial class ServerExtraInfoManager : Component
 
     private IEnumerator GetTextureRoutine(string url, Action<Texture2D?>? actionResult)
     {
-        var request = new WebRequest(url);
-        yield return Completion(request);
-        Texture2D? texture = null;
-        if (request.error is not null) Debug.Log(kDownloadFailed + UrlRedaction.Redact(url) + ":" + request.error);
-        else texture = Texture2D.Decode(request.data ?? Array.Empty<byte>(), UrlRedaction.Redact(url));
-        request.Dispose();
-        actionResult?.Invoke(texture);
+        var request = new ImageRequest(url);
+        yield return request;
+        if (request.anyException) Debug.Log(kDownloadFailed + request.name + ":" + request.exceptionMsg);
+        actionResult?.Invoke(request.texture);
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Game.core;
 using Game.family;
+using Game.lobby;
 using Testing;
 
 namespace Game.Tests.family;
@@ -16,30 +17,39 @@ public sealed class FamilyBoardClientTests
         public readonly FamilyBoardStub board = new(u => u == kUser ? kPassword : "other");
         public readonly HeadlessHost host = new();
         public readonly LogCapture logs = new();
-        public string password = kPassword;
-        public bool processing;
+        private readonly AccountManager m_account;
 
-        public Kit()
+        public Kit(bool processing = false)
         {
             DiscourseManager.scheme = "http";
             DiscourseManager.host = board.host;
             DiscourseManager.port = board.port;
-            DiscourseManager.account = () => (kUser, password, processing);
+            AccountManager.userUid = kUser;
+            m_account = new GameObject("account").AddComponent<AccountManager>();
+            if (!processing) m_account.Accept(kPassword, new GameConfig());
+            else AccountManager.userPwd = kPassword;
         }
+
+        public string password
+        {
+            set => AccountManager.userPwd = value;
+        }
+
+        /// <summary>The account's login ends with the password it had.</summary>
+        public void SignedIn() => m_account.Accept(AccountManager.userPwd, new GameConfig());
 
         /// <summary>The client made and its health check at start answered, so later requests come in the order sent.</summary>
         public void Started() => Assert.True(host.StepUntil(() => DiscourseManager.Status != ManagerResult.Processing, 20), "the health check did not answer");
 
-        public T Run<T>(Promise<T> promise)
+        public T Run<T>(T request) where T : BoardRequest
         {
-            Assert.True(host.StepUntil(() => promise.state != EPromiseState.Pending), "the call did not settle");
-            if (promise.state == EPromiseState.Rejected) throw promise.rejection!;
-            return promise.value;
+            Assert.True(host.StepUntil(() => !request.keepWaiting), "the call did not finish");
+            if (request.exception is { } e) throw e;
+            return request;
         }
 
         public void Dispose()
         {
-            DiscourseManager.account = static () => ("", "", false);
             logs.Dispose();
             host.Dispose();
             board.Dispose();
@@ -52,23 +62,23 @@ public sealed class FamilyBoardClientTests
         using var kit = new Kit();
         kit.Started();
         var life = new LifeLog { playerId = 7, serverId = "s1", parentId = 5, displayId = 19, zarId = 3, male = true, birthTime = 1700000000123, name = "Dan", childIds = new(), age = 30, killerId = -1, generation = 2 };
-        var created = kit.Run(DiscourseManager.CommentOnTopicPromise("3-s1", "Hello & welcome", "7-s1", life));
+        var created = kit.Run(new CommentOnTopicRequest("3-s1", "Hello & welcome", "7-s1", life));
         Assert.Equal(200, created.statusCode);
-        var post = System.Text.Json.JsonSerializer.Deserialize<CreatePostResponse>(created.text, WebRequest.kJson)!.post!;
+        var post = created.response!.post!;
         var topic = kit.board.TopicOf("3-s1")!;
         DiscourseManager.UpdateTopicIdMapping("3-s1", topic.id);
         var topicId = topic.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        var calls = new (Func<Promise<RestResponse>> call, string method, string path, string query, string body)[]
+        var calls = new (Func<BoardRequest> call, string method, string path, string query, string body)[]
         {
-            (() => DiscourseManager.GetTopicPromise("3-s1"), "GET", "/discourse/topic/v1/" + topicId, "", ""),
-            (() => DiscourseManager.GetTopicPromise(topic.id), "GET", "/discourse/topic/v1/" + topicId, "", ""),
-            (() => DiscourseManager.GetTopicChunkPromise(topic.id, new[] { 101, 102, 103 }), "GET", "/discourse/topicChunk/v1/" + topicId, "post_ids=101&post_ids=102&post_ids=103", ""),
-            (() => DiscourseManager.LikePostPromise(post.id), "POST", "/discourse/likePost/v1", "", "{\"id\":" + post.id + ",\"title\":\"\"}"),
-            (() => DiscourseManager.FlagPostPromise(post.id), "POST", "/discourse/flagPost/v1/" + post.id, "", ""),
-            (() => DiscourseManager.DeletePostPromise(post.id), "POST", "/discourse/deletePost/v1/" + post.id, "", ""),
-            (() => DiscourseManager.GetTopicByLifeIdsPromise(new[] { life, new LifeLog { playerId = 9, zarId = 3, serverId = "s1" } }), "GET", "/discourse/topicByLifeIds/v1/3-s1", "life_ids=7&life_ids=9", ""),
-            (() => DiscourseManager.HealthCheckPromise(), "GET", "/admin/healthcheck", "", ""),
+            (() => new GetTopicRequest("3-s1"), "GET", "/discourse/topic/v1/" + topicId, "", ""),
+            (() => new GetTopicRequest(topic.id), "GET", "/discourse/topic/v1/" + topicId, "", ""),
+            (() => new GetTopicChunkRequest(topic.id, new[] { 101, 102, 103 }), "GET", "/discourse/topicChunk/v1/" + topicId, "post_ids=101&post_ids=102&post_ids=103", ""),
+            (() => new LikePostRequest(post.id), "POST", "/discourse/likePost/v1", "", "{\"id\":" + post.id + ",\"title\":\"\"}"),
+            (() => new FlagPostRequest(post.id), "POST", "/discourse/flagPost/v1/" + post.id, "", ""),
+            (() => new DeletePostRequest(post.id), "POST", "/discourse/deletePost/v1/" + post.id, "", ""),
+            (() => new GetTopicByLifeIdsRequest(new[] { life, new LifeLog { playerId = 9, zarId = 3, serverId = "s1" } }), "GET", "/discourse/topicByLifeIds/v1/3-s1", "life_ids=7&life_ids=9", ""),
+            (() => new HealthCheckRequest(), "GET", "/admin/healthcheck", "", ""),
         };
         foreach (var (call, method, path, query, body) in calls)
         {
@@ -97,7 +107,7 @@ public sealed class FamilyBoardClientTests
         // A server id may hold "/", "+" and "=": it goes as one escaped segment, and the stand-in finds the topic by it.
         const string slug = "5-c2Vy/dmVy+MQ==";
         kit.board.AddPost(slug, "bea", "first", null);
-        var reply = kit.Run(DiscourseManager.GetTopicPromise(slug));
+        var reply = kit.Run(new GetTopicRequest(slug));
         Assert.Equal(200, reply.statusCode);
         Assert.Equal("/discourse/topic/v1/5-c2Vy%2FdmVy%2BMQ%3D%3D", kit.board.requests[^1].rawUrl);
         Assert.Equal(slug, DiscourseManager.ConvertTopicId(slug));
@@ -109,15 +119,16 @@ public sealed class FamilyBoardClientTests
         // Without a password nothing is sent; a new password makes a new header.
         kit.password = "";
         var before = kit.board.requests.Count;
-        var refused = DiscourseManager.LikePostPromise(1);
-        Assert.Equal(EPromiseState.Rejected, refused.state);
+        var refused = new LikePostRequest(1);
+        Assert.Equal((false, DiscourseManager.kNoPassword), (refused.keepWaiting, Assert.IsType<RequestException>(refused.exception).Message));
+        Assert.Equal(EPromiseState.Rejected, refused.AsPromise().state);
         Assert.Equal(before, kit.board.requests.Count);
         kit.password = "pw-2";
-        Assert.Equal(401, kit.Run(DiscourseManager.GetTopicPromise(slug)).statusCode);
+        Assert.Equal(401, kit.Run(new GetTopicRequest(slug)).statusCode);
         Assert.Equal(WebRequest.BasicAuthorization(kUser, "pw-2"), kit.board.requests[^1].Header("Authorization"));
 
-        Assert.Throws<ArgumentException>(() => DiscourseManager.GetTopicChunkPromise(1, Array.Empty<int>()));
-        Assert.Equal("Lifelogs cannot be empty", DiscourseManager.GetTopicByLifeIdsPromise(Array.Empty<LifeLog>()).rejection!.Message);
+        Assert.Throws<ArgumentException>(() => new GetTopicChunkRequest(1, Array.Empty<int>()));
+        Assert.Equal("Lifelogs cannot be empty", new GetTopicByLifeIdsRequest(Array.Empty<LifeLog>()).AsPromise().rejection!.Message);
         Assert.Equal("Disabled for now.", DiscourseManager.GetTopicPosters("x").rejection!.Message);
     }
 
@@ -128,14 +139,14 @@ public sealed class FamilyBoardClientTests
         kit.Started();
         kit.board.delayMs = StubWebServer.kNever;
         kit.board.AddPost("1-s", "bea", "x", null);
-        var slow = DiscourseManager.GetTopicPromise("1-s");
+        var slow = new GetTopicRequest("1-s").AsPromise();
         Assert.True(kit.host.StepUntil(() => slow.state != EPromiseState.Pending, 30));
         var timedOut = Assert.IsType<RequestException>(slow.rejection);
         Assert.Equal((WebRequest.kTimedOut, false, true, 0L), (timedOut.Message, timedOut.isHttpError, timedOut.isNetworkError, timedOut.statusCode));
 
         DiscourseManager.port = StubWebServer.FreePort();
         var thread = -1;
-        var refused = DiscourseManager.GetTopicPromise("1-s");
+        var refused = new GetTopicRequest("1-s").AsPromise();
         refused.Catch(_ => thread = Environment.CurrentManagedThreadId);
         Assert.True(kit.host.StepUntil(() => refused.state != EPromiseState.Pending));
         Assert.True(Assert.IsType<RequestException>(refused.rejection).isNetworkError);
@@ -152,8 +163,7 @@ public sealed class FamilyBoardClientTests
     [InlineData(-1, true, true, false, ManagerResult.Failure)]
     public void TheHealthCheckAtStartSetsTheStatus(int status, bool deadlocks, bool @default, bool processing, ManagerResult expected)
     {
-        using var kit = new Kit();
-        kit.processing = processing;
+        using var kit = new Kit(processing);
         // 0: nothing listens; -1: the service never answers.
         if (status == 0) DiscourseManager.port = StubWebServer.FreePort();
         if (status == -1) kit.board.healthDelayMs = StubWebServer.kNever;
@@ -167,7 +177,7 @@ public sealed class FamilyBoardClientTests
             Assert.True(kit.host.StepUntil(() => kit.board.requests.Count > 0));
             kit.host.Step(60);
             Assert.Equal(ManagerResult.Processing, DiscourseManager.Status);
-            kit.processing = false;
+            kit.SignedIn();
         }
         Assert.True(kit.host.StepUntil(() => DiscourseManager.Status != ManagerResult.Processing, 30));
         Assert.Equal(expected, DiscourseManager.Status);

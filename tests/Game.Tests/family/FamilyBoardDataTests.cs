@@ -1,6 +1,6 @@
 using Engine;
-using Game.core;
 using Game.family;
+using Game.lobby;
 using Testing;
 
 namespace Game.Tests.family;
@@ -23,7 +23,8 @@ public sealed class FamilyBoardDataTests
             DiscourseManager.scheme = "http";
             DiscourseManager.host = board.host;
             DiscourseManager.port = board.port;
-            DiscourseManager.account = () => (kUser, kPassword, false);
+            AccountManager.userUid = kUser;
+            new GameObject("account").AddComponent<AccountManager>().Accept(kPassword, new GameConfig());
             data.topicReadyEvent.AddListener(ready.Add);
             data.fetchStartEvent.AddListener(() => starts++);
         }
@@ -32,7 +33,6 @@ public sealed class FamilyBoardDataTests
 
         public void Dispose()
         {
-            DiscourseManager.account = static () => ("", "", false);
             host.Dispose();
             board.Dispose();
         }
@@ -60,14 +60,10 @@ public sealed class FamilyBoardDataTests
         Assert.Equal((0, false), (TopicHelpers.GetPostLikes(null), TopicHelpers.GetCanLike(new List<ActionsSummary>())));
 
         using var host = new HeadlessHost();
-        DiscourseManager.account = () => (kUser, "", false);
-        try
-        {
-            Assert.False(TopicHelpers.GetCanFlag(new Post { cooked = "<p>no object</p>" }));
-            Assert.False(TopicHelpers.GetCanFlag(new Post { cooked = "<p>x</p>\n{\"numberOfFlags\":2,\"flagUser1\":\"u7\",\"flagUser2\":\"u1\"}" }));
-            Assert.True(TopicHelpers.GetCanFlag(new Post { cooked = "<p>x</p>\n{\"numberOfFlags\":1,\"flagUser1\":\"U1\"}" }));
-        }
-        finally { DiscourseManager.account = static () => ("", "", false); }
+        AccountManager.userUid = kUser;
+        Assert.False(TopicHelpers.GetCanFlag(new Post { cooked = "<p>no object</p>" }));
+        Assert.False(TopicHelpers.GetCanFlag(new Post { cooked = "<p>x</p>\n{\"numberOfFlags\":2,\"flagUser1\":\"u7\",\"flagUser2\":\"u1\"}" }));
+        Assert.True(TopicHelpers.GetCanFlag(new Post { cooked = "<p>x</p>\n{\"numberOfFlags\":1,\"flagUser1\":\"U1\"}" }));
     }
 
     private static void Topic(IEnumerable<int> postIds, List<int> stream, out GetTopicResponse topic) =>

@@ -82,6 +82,44 @@ public sealed class SessionRouterTests
         Assert.Null(f.companions.FindByInstanceId(41));
     }
 
+    /// <summary>
+    /// A replay's records (the offline tutorial's) reach only the players its producer showed: none is made or
+    /// held as a placeholder, and the own player follows a replayed walk as anyone does.
+    /// </summary>
+    [Fact]
+    public void A_replay_routes_records_to_shown_players_only_and_the_own_player_follows_its_walks()
+    {
+        var (f, online, own) = World();
+        using var _f = f;
+        var replay = new SessionRouter(f.map, f.players, observerMode: false, replay: true);
+        // Player 3 is held as a placeholder by the session's router; player 4 is known to neither.
+        online.RecvPlayerStatusUpdate(3, Status(3, kOwnX + 200, kOwnY));
+        Assert.NotNull(f.players.GetPlaceholder(3));
+
+        replay.RecvPlayerStatusUpdate(4, Status(4, kOwnX + 1, kOwnY));
+        replay.RecvPlayerStatusUpdate(5, Status(5, kOwnX + 200, kOwnY));
+        replay.RecvPlayerNameUpdate(3, new PlayerNameUpdate { name = B64("Eve") + " " + B64("Hill") });
+        replay.RecvPlayerSpeechUpdate(4, new PlayerSpeechUpdate { text = "hello" });
+        replay.RecvPlayerNameUpdate(1, new PlayerNameUpdate { name = B64("Ada") + " " + B64("Hill") });
+        FrameCounter.Tick();
+        f.host.Step();
+        Assert.Equal((false, false, false, false), (f.players.GetRealPlayer(4) != null, f.players.GetPlaceholder(4) != null,
+            f.players.GetRealPlayer(5) != null, f.players.GetPlaceholder(5) != null));
+        Assert.True(f.players.GetPlayerName(3, out var held, out _));
+        Assert.Equal("", held);
+        Assert.True(f.players.GetPlayerName(1, out var given, out _));
+        Assert.Equal("Ada", given);
+
+        // A replayed walk is one the own player follows; the session's own walks are steered by its commands.
+        var walk = new PlayerMoveUpdate { moveTotalTime = 1, moveTimeLeft = 1, pathToDest = Path((kOwnX, kOwnY), (1, 0), (2, 0)) };
+        var steered = new PlayerMoveUpdate { moveTotalTime = 1, moveTimeLeft = 1, pathToDest = Path((kOwnX, kOwnY), (1, 0)) };
+        online.RecvPlayerMoveUpdate(1, steered);
+        replay.RecvPlayerMoveUpdate(1, walk);
+        Assert.Equal((true, false), (walk.demo, steered.demo));
+        FrameCounter.Tick();
+        Assert.True(f.host.StepUntil(() => own.GetGridPos(false) == new Vector2Int(12, 10), 600), "the own player did not walk the replayed path");
+    }
+
     [Fact]
     public void The_router_names_nothing_of_the_online_session_or_its_screens()
     {

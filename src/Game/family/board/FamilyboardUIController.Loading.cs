@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Game.core;
@@ -64,13 +63,13 @@ public sealed partial class FamilyboardUIController
             childIds = new List<int>(),
             lastWords = "",
         };
-        DiscourseManager.CommentOnTopicPromise(slug, contents, GetLifeIdForPost(copy), copy)
-            .Then(reply =>
+        new CommentOnTopicRequest(slug, contents, GetLifeIdForPost(copy), copy).AsPromise()
+            .Then(request =>
             {
                 m_replySending = false;
                 if (this == null) return;
-                if (reply.statusCode != 200) throw new RequestException(reply.text, true, false, reply.statusCode);
-                var created = JsonSerializer.Deserialize<CreatePostResponse>(reply.text, WebRequest.kJson);
+                if (request.statusError is { } refused) throw refused;
+                var created = request.response;
                 ExpandInputField(false);
                 if (created?.post is not { } post) throw new InvalidDataException("Get null post back");
                 DiscourseManager.UpdateTopicIdMapping(slug, post.topicId);

@@ -139,9 +139,9 @@ public sealed partial class FamilyboardUIController
 
     // ---- like, flag, delete ----
 
-    public void SubmitLike(int postId, FamilyboardPostElement element) => Request(DiscourseManager.LikePostPromise(postId), "like", reply =>
+    public void SubmitLike(int postId, FamilyboardPostElement element) => Request(new LikePostRequest(postId), "like", request =>
     {
-        var like = JsonSerializer.Deserialize<LikeResponse>(reply.text, WebRequest.kJson);
+        var like = request.response;
         if (like is null || element == null) return;
         if (element.likesCounter != null) element.likesCounter.text = like.likes.ToString(CultureInfo.InvariantCulture);
         if (element.LikeButton != null) element.LikeButton.interactable = false;
@@ -150,7 +150,7 @@ public sealed partial class FamilyboardUIController
     public IEnumerator OnFlagButtonClicked(int postId, FamilyboardPostElement element)
         => Confirm("Flag the post as inappropriate?", () => SubmitFlag(postId, element));
 
-    public void SubmitFlag(int postId, FamilyboardPostElement element) => Request(DiscourseManager.FlagPostPromise(postId), "flag", _ =>
+    public void SubmitFlag(int postId, FamilyboardPostElement element) => Request(new FlagPostRequest(postId), "flag", _ =>
     {
         if (element != null && element.FlagButton != null) element.FlagButton.interactable = false;
     });
@@ -158,7 +158,7 @@ public sealed partial class FamilyboardUIController
     public IEnumerator OnDeleteButtonClicked(int postId, FamilyboardPostElement element)
         => Confirm("Delete your post?", () => SubmitDelete(postId, element));
 
-    public void SubmitDelete(int postId, FamilyboardPostElement element) => Request(DiscourseManager.DeletePostPromise(postId), "delete", _ =>
+    public void SubmitDelete(int postId, FamilyboardPostElement element) => Request(new DeletePostRequest(postId), "delete", _ =>
     {
         var at = m_postUIs.FindIndex(e => e != null && e.postId == postId);
         if (at >= 0) m_postUIs.RemoveAt(at);
@@ -169,10 +169,10 @@ public sealed partial class FamilyboardUIController
     /// A like, flag or delete: the indicator on until it ends; <paramref name="onOk"/> only for a 200 reply to
     /// a board still there; anything else changes nothing and is logged.
     /// </summary>
-    private void Request(Promise<RestResponse> request, string what, Action<RestResponse> onOk)
+    private void Request<T>(T request, string what, Action<T> onOk) where T : BoardRequest
     {
         refreshingUI = true;
-        request
+        request.AsPromise()
             .Then(reply =>
             {
                 if (this == null) return;

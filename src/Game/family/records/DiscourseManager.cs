@@ -1,7 +1,8 @@
+using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 using Game.core;
+using Game.lobby;
 
 namespace Game.family;
 
@@ -18,7 +19,9 @@ public enum ManagerResult
 /// poster's life, likes, flags and deletions, and the service's health. At start it checks the health once:
 /// healthy (once the account no longer processes) the status becomes <see cref="ManagerResult.Success"/>,
 /// anything else <see cref="ManagerResult.Failure"/>; until then the lobby keeps the board's button hidden.
-/// Every call but the health check carries the account's basic authorization, which is never logged.
+/// Every call but the health check carries the account's basic authorization, which is never logged. The
+/// calls are the requests on <see cref="BoardRequest"/>; this keeps their address, the account's
+/// authorization and the topic numbers learnt for slugs.
 /// </summary>
 public sealed class DiscourseManager : Singleton<DiscourseManager>
 {
@@ -35,12 +38,6 @@ public sealed class DiscourseManager : Singleton<DiscourseManager>
     private static readonly RunValue<int> s_port = new(kDefaultPort);
     // The header and the id and password it was made of, so it is made again when either changes.
     private static readonly RunValue<(string uid, string pwd, string header)> s_basicAuth = new(("", "", ""));
-
-    /// <summary>
-    /// The account's user id and password, and whether its login still runs. The account sits beside this
-    /// client, so the boot list sets this; unset, there is no password and every authorised call is refused.
-    /// </summary>
-    public static Func<(string userUid, string userPwd, bool processing)> account = static () => ("", "", false);
 
     private ManagerResult m_status = ManagerResult.Processing;
     private readonly Dictionary<string, int> m_topicSlugToIntIdMap = new(StringComparer.Ordinal);
@@ -102,7 +99,7 @@ public sealed class DiscourseManager : Singleton<DiscourseManager>
     {
         get
         {
-            var (uid, pwd, _) = account();
+            var (uid, pwd) = (AccountManager.userUid, AccountManager.userPwd);
             if (string.IsNullOrEmpty(pwd)) return "";
             var cached = s_basicAuth.value;
             if (cached.uid != uid || cached.pwd != pwd || cached.header.Length == 0)
@@ -114,74 +111,37 @@ public sealed class DiscourseManager : Singleton<DiscourseManager>
     protected override void Start()
     {
         base.Start();
-        HealthCheckPromise().Done(HealthCheckResponseHandler, HealthCheckErrorHandler);
+        StartCoroutine(CheckHealth());
     }
 
-    // ---- the calls ----
-
-    public static Promise<RestResponse> HealthCheckPromise() => Send("GET", "/admin/healthcheck", null, null, authorised: false, log: true);
-
-    public static Promise<RestResponse> GetTopicPromise(string topicIdOrSlug) =>
-        Send("GET", "/discourse/topic/v1/" + Segment(ConvertTopicId(topicIdOrSlug)), null, null, authorised: true, log: true);
-
-    public static Promise<RestResponse> GetTopicPromise(int topicId) => GetTopicPromise(topicId.ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>The posts of the ids, asked as "post_ids=…&amp;post_ids=…"; no ids throws at once.</summary>
-    public static Promise<RestResponse> GetTopicChunkPromise(int topicId, IReadOnlyList<int> chunkIds)
-    {
-        if (chunkIds is null || chunkIds.Count == 0) throw new ArgumentException("chunkIds cannot be empty");
-        return Send("GET", "/discourse/topicChunk/v1/" + topicId.ToString(CultureInfo.InvariantCulture), Query("post_ids", chunkIds), null, authorised: true, log: true);
-    }
-
-    /// <summary>A new post in the topic of <paramref name="topicId"/> (the slug), carrying the poster's life; <paramref name="lifeId"/> is not sent.</summary>
-    public static Promise<RestResponse> CommentOnTopicPromise(string topicId, string message, string lifeId, LifeLog log) =>
-        Send("POST", "/discourse/post/v1", null, new CreatePostRequest { message = message ?? "", topicId = topicId ?? "", lifeLog = log ?? new LifeLog() }, authorised: true, log: false);
-
-    public static Promise<RestResponse> LikePostPromise(int postId) =>
-        Send("POST", "/discourse/likePost/v1", null, new LikeRequest { id = postId }, authorised: true, log: false);
-
-    public static Promise<RestResponse> DeletePostPromise(int postId) =>
-        Send("POST", "/discourse/deletePost/v1/" + postId.ToString(CultureInfo.InvariantCulture), null, null, authorised: true, log: true);
-
-    public static Promise<RestResponse> FlagPostPromise(int postId) =>
-        Send("POST", "/discourse/flagPost/v1/" + postId.ToString(CultureInfo.InvariantCulture), null, null, authorised: true, log: true);
-
-    /// <summary>The topic of the first life asked with every life's player id; nothing reads its answer.</summary>
-    public static Promise<RestResponse> GetTopicByLifeIdsPromise(IReadOnlyList<LifeLog>? lifelogs)
-    {
-        if (lifelogs is null || lifelogs.Count == 0) return Promise<RestResponse>.Rejected(new ArgumentException("Lifelogs cannot be empty"));
-        return Send("GET", "/discourse/topicByLifeIds/v1/" + Segment(TopicSlug(lifelogs[0].zarId, lifelogs[0].serverId)),
-            Query("life_ids", lifelogs.Select(l => l.playerId).ToList()), null, authorised: true, log: true);
-    }
-
-    /// <summary>The posters query is disabled.</summary>
-    public static Promise<RestResponse> GetTopicPosters(string lazyTopicId) => Promise<RestResponse>.Rejected(new NotImplementedException("Disabled for now."));
+    /// <summary>True while the account's login runs (also before the account manager is there): the board waits for its password.</summary>
+    public static bool accountProcessing => AccountManager.singleton?.processing ?? true;
 
     // ---- health ----
 
-    public void HealthCheckResponseHandler(RestResponse reply)
+    private IEnumerator CheckHealth()
     {
-        HealthCheckResponse? health = null;
-        if (reply.statusCode == 200)
+        var request = new HealthCheckRequest();
+        yield return request;
+        if (request.anyException)
         {
-            try { health = JsonSerializer.Deserialize<HealthCheckResponse>(reply.text, WebRequest.kJson); }
-            catch (JsonException) { health = null; }
+            // No answer (network failure, time-out): the board counts as unreachable.
+            Debug.LogError(kLogPrefix + "had an unhandled failure in healthcheck " + request.exceptionMsg);
+            m_status = ManagerResult.Failure;
+            yield break;
         }
-        if (health is { @default.healthy: true, deadlocks.healthy: true })
+        if (request.response is { @default.healthy: true, deadlocks.healthy: true })
         {
-            Utilities.Wait.Until(() => !account().processing).Done(() => m_status = ManagerResult.Success);
-            return;
+            yield return new WaitUntil(() => !accountProcessing);
+            m_status = ManagerResult.Success;
+            yield break;
         }
-        if (reply.statusCode == 200 && health is null) Debug.LogError(kLogPrefix + "the health check's answer is not a health report");
+        if (request.statusCode == 200 && request.response is null) Debug.LogError(kLogPrefix + "the health check's answer is not a health report");
         m_status = ManagerResult.Failure;
     }
 
-    /// <summary>The health check got no answer (network failure, time-out): the board counts as unreachable.</summary>
-    public void HealthCheckErrorHandler(Exception error)
-    {
-        Debug.LogError(kLogPrefix + "had an unhandled failure in healthcheck " + error.Message);
-        m_status = ManagerResult.Failure;
-    }
+    /// <summary>The posters query is disabled.</summary>
+    public static Promise<GetTopicPostersResponse> GetTopicPosters(string lazyTopicId) => Promise<GetTopicPostersResponse>.Rejected(new NotImplementedException("Disabled for now."));
 
     // ---- topic ids ----
 
@@ -197,34 +157,4 @@ public sealed class DiscourseManager : Singleton<DiscourseManager>
 
     /// <summary>The topic slug of a family line: the first member's id, "-" and the server id.</summary>
     public static string TopicSlug(int zarId, string? serverId) => zarId.ToString(CultureInfo.InvariantCulture) + "-" + (serverId ?? "");
-
-    // ---- sending ----
-
-    // A slug carries a server id, which may hold "/" or "?": it goes into the path as one escaped segment.
-    private static string Segment(string text) => Uri.EscapeDataString(text);
-
-    private static string Query(string name, IReadOnlyList<int> ids)
-    {
-        var sb = new System.Text.StringBuilder();
-        for (var i = 0; i < ids.Count; i++)
-            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}" + name + "={1}", i == 0 ? "" : "&", ids[i]));
-        return sb.ToString();
-    }
-
-    private static Promise<RestResponse> Send(string method, string path, string? query, object? body, bool authorised, bool log)
-    {
-        var headers = new Dictionary<string, string>();
-        if (authorised)
-        {
-            var auth = basicAuth;
-            if (auth.Length == 0) return Promise<RestResponse>.Rejected(new RequestException(kNoPassword, false, false, 0));
-            headers["Authorization"] = auth;
-        }
-        var uri = scheme + "://" + FormatHost(host) + ":" + port.ToString(CultureInfo.InvariantCulture) + path + (string.IsNullOrEmpty(query) ? "" : "?" + query);
-        if (log) Debug.Log(kLogPrefix + method + " " + uri);
-        var options = new RestClient.RequestHelper { uri = uri, headers = headers, body = body, timeout = kRequestTimeoutSeconds, ignoreHttpException = true };
-        return method == "POST" ? RestClient.Post(options) : RestClient.Get(options);
-    }
-
-    private static string FormatHost(string h) => h.Contains(':') && !h.StartsWith('[') ? "[" + h + "]" : h;
 }

@@ -27,7 +27,7 @@ public static class TopicHelpers
         PostFlagData flags;
         try { flags = post.GetFlagData(); }
         catch (Exception e) when (e is RequestException or InvalidDataException or JsonException) { return false; }
-        var user = DiscourseManager.account().userUid;
+        var user = Game.lobby.AccountManager.userUid;
         return !(string.Equals(user, flags.flagUser1, StringComparison.Ordinal) || string.Equals(user, flags.flagUser2, StringComparison.Ordinal)
                  || string.Equals(user, flags.flagUser3, StringComparison.Ordinal));
     }
@@ -137,10 +137,10 @@ public sealed class FamilyBoardUIDataController
         var data = new TopicData(zarId, serverId, doneCB);
         var slug = data.topicSlug;
         fetching = data;
-        DiscourseManager.GetTopicPromise(slug)
-            .Then(reply =>
+        new GetTopicRequest(slug).AsPromise()
+            .Then(request =>
             {
-                var topic = Parse(reply, slug);
+                var topic = Topic(request, request.response, slug);
                 if (m_fetching is { } f && f.topicSlug == slug && !f.complete)
                 {
                     f.posts = topic.posts.Skip(1).ToList();
@@ -169,13 +169,13 @@ public sealed class FamilyBoardUIDataController
         ready.Reset(callback);
         var chunk = ready.lastRetreivedChunkId + (next ? 1 : 0);
         var slug = ready.topicSlug;
-        Promise<RestResponse> request;
-        try { request = DiscourseManager.GetTopicChunkPromise(ready.topicId, ready.GetChunkIds(chunk)); }
-        catch (Exception e) { request = Promise<RestResponse>.Rejected(e); }
-        request
-            .Then(reply =>
+        Promise<GetTopicChunkRequest> sent;
+        try { sent = new GetTopicChunkRequest(ready.topicId, ready.GetChunkIds(chunk)).AsPromise(); }
+        catch (Exception e) { sent = Promise<GetTopicChunkRequest>.Rejected(e); }
+        sent
+            .Then(request =>
             {
-                var topic = Parse(reply, slug);
+                var topic = Topic(request, request.response, slug);
                 if (m_fetching is not { } f || f.complete || f.topicSlug != slug) return;
                 var arrived = chunk == 0 ? topic.posts.Skip(1) : topic.posts;
                 f.posts.AddRange(arrived);
@@ -203,10 +203,10 @@ public sealed class FamilyBoardUIDataController
         ready.Reset(doneCB);
         var slug = ready.topicSlug;
         var address = ready.topicId != -1 ? ready.topicId.ToString(CultureInfo.InvariantCulture) : slug;
-        DiscourseManager.GetTopicPromise(address)
-            .Then(reply =>
+        new GetTopicRequest(address).AsPromise()
+            .Then(request =>
             {
-                var topic = Parse(reply, slug);
+                var topic = Topic(request, request.response, slug);
                 if (m_fetching is not { } f || f.complete || f.topicSlug != slug) return;
                 f.stream = topic.stream.ToList();
                 f.topicId = topic.id;
@@ -230,13 +230,11 @@ public sealed class FamilyBoardUIDataController
 
     public bool IsFetching(LifeLog? log) => m_fetching is { } f && f.MatchTopic(log);
 
-    // A reply other than 200 fails with its text; a 200 is read and its topic number learnt for the slug.
-    private static GetTopicResponse Parse(RestResponse reply, string slug)
+    // A reply other than 200 fails with its text; the topic of a 200 has its number learnt for the slug.
+    private static GetTopicResponse Topic(BoardRequest request, GetTopicResponse? topic, string slug)
     {
-        if (reply.statusCode != 200) throw new RequestException(reply.text, true, false, reply.statusCode);
-        var topic = JsonSerializer.Deserialize<GetTopicResponse>(reply.text, WebRequest.kJson) ?? throw new InvalidDataException("empty topic");
-        topic.postStream ??= new PostStream();
-        DiscourseManager.UpdateTopicIdMapping(slug, topic.id);
+        if (request.statusError is { } refused) throw refused;
+        DiscourseManager.UpdateTopicIdMapping(slug, topic!.id);
         return topic;
     }
 

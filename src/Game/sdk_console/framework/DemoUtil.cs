@@ -29,16 +29,14 @@ public static class DemoUtil
     {
         var query = url.IndexOf('?');
         Log("get " + (query >= 0 ? url[..query] : url));
-        // Sent as written: the check reads the query's escapes, one for every byte.
-        var request = WebRequest.GetAsWritten(url, kTimeoutMs);
-        yield return Wait(request);
-        if (request.error is not null)
+        var request = new ConsoleGetRequest(url);
+        yield return request;
+        if (request.anyException || request.response is not { } text)
         {
-            Log("ret err: " + request.error);
+            Log("ret err: " + request.exceptionMsg);
             callback(null);
             yield break;
         }
-        var text = request.text ?? "";
         Log("ret (" + text.Length + " 字符)");
         callback(text);
     }
@@ -86,10 +84,10 @@ public static class DemoUtil
     /// <summary>A GET of an image handed to the callback (stored as PNG at the path when one is given); a failed download hands none.</summary>
     public static IEnumerator DownLoadImage(string url, string? savePath, Action<Texture2D?>? callback)
     {
-        var request = new WebRequest(url, kTimeoutMs);
-        yield return Wait(request);
+        var request = new ImageRequest(url, kTimeoutMs, url);
+        yield return request;
         if (callback is null) yield break;
-        var texture = request.error is null && request.data is { } data ? Texture2D.Decode(data, url) : null;
+        var texture = request.texture;
         if (texture is not null && !string.IsNullOrEmpty(savePath)) SaveImage(texture, savePath);
         callback(texture);
     }
@@ -142,17 +140,6 @@ public static class DemoUtil
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return default;
-        }
-    }
-
-    /// <summary>Waits frame by frame for the request, expiring it once its time is up in engine time.</summary>
-    private static IEnumerator Wait(WebRequest request)
-    {
-        var deadline = Time.unscaledTime + kTimeoutMs / 1000f;
-        while (!request.isDone)
-        {
-            if (Time.unscaledTime > deadline) request.Expire();
-            yield return null;
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Game.session;
 /// <summary>
 /// Commits parsed server records to their targets in the world: the map window, a shown player or its
 /// placeholder, the own player, a companion; the few records that only set a world service apply at once.
-/// Needs no session controller, so every processor that feeds records (online or replayed) commits them alike.
+/// Needs no session controller, so every processor that feeds records (online or replayed) commits them alike;
+/// a replay whose producer makes its own players routes them with <c>replay</c> set.
 /// </summary>
 public sealed class SessionRouter
 {
@@ -18,15 +19,22 @@ public sealed class SessionRouter
     private readonly WorldMap? m_map;
     private readonly PlayerManager? m_players;
     private readonly bool m_observerMode;
+    private readonly bool m_replay;
 
     /// <param name="map">The map window; records for it are dropped while there is none.</param>
     /// <param name="players">The player registry; player records are dropped while there is none.</param>
     /// <param name="observerMode">The own player is watched, not steered, so its status may cut its walk like anyone's.</param>
-    public SessionRouter(WorldMap? map, PlayerManager? players, bool observerMode)
+    /// <param name="replay">
+    /// The records are a replay's, whose producer makes its players itself (the offline tutorial): a record of
+    /// a player not shown is dropped (no player is made, none is held as a placeholder), a status never cuts a
+    /// walk short, and the own player follows a move's path as anyone does, since nobody steers it.
+    /// </param>
+    public SessionRouter(WorldMap? map, PlayerManager? players, bool observerMode, bool replay = false)
     {
         m_map = map;
         m_players = players;
         m_observerMode = observerMode;
+        m_replay = replay;
     }
 
     private static ControlledObjectManager? companions => ControlledObjectManager.Singleton;
@@ -47,6 +55,11 @@ public sealed class SessionRouter
         var players = m_players;
         if (players == null) return;
         var player = players.GetRealPlayer(playerId);
+        if (m_replay)
+        {
+            player?.Commit(change);
+            return;
+        }
         var anchor = m_map != null ? m_map.anchor : Vector2Int.zero;
         var own = players.selfPlayer;
         if (player == null && own != null)
@@ -74,7 +87,12 @@ public sealed class SessionRouter
 
     public void RecvPlayerDeathUpdate(int playerId, PlayerDeathUpdate change) => ToPlayer(playerId, change);
     public void RecvPlayerDyingUpdate(int playerId, PlayerDyingUpdate change) => ToPlayer(playerId, change);
-    public void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change) => ToPlayer(playerId, change);
+    public void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change)
+    {
+        if (m_replay) change.demo = true;
+        ToPlayer(playerId, change);
+    }
+
     public void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) => ToPlayer(playerId, change);
     public void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) => ToPlayer(playerId, change);
     public void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) => ToPlayer(playerId, change);
@@ -88,8 +106,13 @@ public sealed class SessionRouter
     public void RecvPlayerFoodUpdate(PlayerFoodUpdate change) => self?.Commit(change);
     public void RecvPlayerHeatUpdate(PlayerHeatUpdate change) => self?.Commit(change);
 
-    /// <summary>The shown player, else its placeholder; a record for neither is dropped.</summary>
-    private void ToPlayer(int playerId, PlayerChange change) => m_players?.FindIPlayer(playerId)?.Commit(change);
+    /// <summary>The shown player, else (unless replayed) its placeholder; a record for neither is dropped.</summary>
+    private void ToPlayer(int playerId, PlayerChange change)
+    {
+        if (m_players == null) return;
+        if (m_replay) m_players.GetRealPlayer(playerId)?.Commit(change);
+        else m_players.FindIPlayer(playerId)?.Commit(change);
+    }
 
     // ---- records applied at once ---------------------------------------------------------------
 

@@ -9,11 +9,11 @@ namespace Game.tutorial;
 
 /// <summary>
 /// The offline tutorial's server-message processor. Its only source is the change producer, which calls the
-/// receive operations directly; each record is committed to the same stream as online, so the world, the
-/// players and the head-up display change by the online paths. Each frame it ticks the frame counter, which
-/// is what makes the producer's records ready. <see cref="Initialize"/> installs the tutorial's handlers
-/// in the interaction manager and makes the head-up display in tutorial mode. Tests derive from it to watch
-/// the records go by.
+/// receive operations directly; each record goes through the session's router as a replay's (the producer
+/// makes the players), so the world, the players and the head-up display change by the online paths. Each
+/// frame it ticks the frame counter, which is what makes the producer's records ready. <see cref="Initialize"/>
+/// installs the tutorial's handlers in the interaction manager and makes the head-up display in tutorial
+/// mode. Tests derive from it to watch the records go by.
 /// </summary>
 public class ReplayController : BasicServerMessageProcessor
 {
@@ -43,8 +43,8 @@ public class ReplayController : BasicServerMessageProcessor
 
     private static PlayerManager? players => PlayerManager.singleton;
 
-    // Map, food and lineage records go exactly as the session routes them; before Initialize they are dropped.
-    private SessionRouter m_router = new(null, null, false);
+    // Every record goes as the session routes a replay's; before Initialize they are dropped.
+    private SessionRouter m_router = new(null, null, false, replay: true);
 
     /// <summary>Once, from the tutorial's manager: viewer, handlers, head-up display, producer, in this order.</summary>
     public void Initialize(WorldMap worldMap, WorldViewer viewer, ChangeProducer changeProducer)
@@ -52,7 +52,7 @@ public class ReplayController : BasicServerMessageProcessor
         m_map = worldMap;
         m_viewer = viewer;
         viewer.SetWorldMap(worldMap);
-        m_router = new SessionRouter(worldMap, players, false);
+        m_router = new SessionRouter(worldMap, players, false, replay: true);
 
         m_gestureEvents = new GameObject(kGestureEventsName).AddComponent<GestureEvents>();
         m_commandEvents = new GameObject(kCommandEventsName).AddComponent<CommandEvents>();
@@ -91,27 +91,19 @@ public class ReplayController : BasicServerMessageProcessor
     public override void RecvMapTileUpdate(MapTileUpdate change) => m_router.RecvMapTileUpdate(change);
 
     /// <summary>Only to a shown player: the producer creates players before their first status.</summary>
-    public override void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change) => Shown(playerId)?.Commit(change);
+    public override void RecvPlayerStatusUpdate(int playerId, PlayerStatusUpdate change) => m_router.RecvPlayerStatusUpdate(playerId, change);
 
     /// <summary>The own player follows such a record's path as anyone does.</summary>
-    public override void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change)
-    {
-        var player = Shown(playerId);
-        if (player == null) return;
-        change.demo = true;
-        player.Commit(change);
-    }
+    public override void RecvPlayerMoveUpdate(int playerId, PlayerMoveUpdate change) => m_router.RecvPlayerMoveUpdate(playerId, change);
 
-    public override void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) => Shown(playerId)?.Commit(change);
+    public override void RecvPlayerSpeechUpdate(int playerId, PlayerSpeechUpdate change) => m_router.RecvPlayerSpeechUpdate(playerId, change);
 
     /// <summary>Food is the own player's, whoever the record was built for.</summary>
     public override void RecvPlayerFoodUpdate(PlayerFoodUpdate change) => m_router.RecvPlayerFoodUpdate(change);
 
     public override void RecvPlayerLineageUpdate(int playerId, PlayerLineageUpdate change) => m_router.RecvPlayerLineageUpdate(playerId, change);
-    public override void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) => Shown(playerId)?.Commit(change);
+    public override void RecvPlayerNameUpdate(int playerId, PlayerNameUpdate change) => m_router.RecvPlayerNameUpdate(playerId, change);
     public override void RecvFrameComplete() => FrameCounter.Tick();
-
-    private static PlayerController? Shown(int playerId) => players?.GetRealPlayer(playerId);
 
     // ---- waits the producer hands out ----------------------------------------------------------------
 
