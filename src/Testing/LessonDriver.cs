@@ -127,6 +127,76 @@ public sealed class LessonDriver
     /// <summary>The waiting step's gesture at its target.</summary>
     public void Perform() => Play(Plan(Waiting));
 
+    /// <summary>Frames given to one look at the hint: longer than its slowest cycle, from any point of it.</summary>
+    public const int kHandWatchFrames = 60 * 5;
+    /// <summary>Points a copied swipe passes through, its ends included.</summary>
+    public const int kSwipePoints = 6;
+
+    /// <summary>
+    /// The gesture the hint hand draws, in world points, watched over one whole cycle from its start: for a tap
+    /// the fingertip where it presses, for a swipe the fingertip from where it presses down along its way to
+    /// where it lifts. The fingertip is the hand picture's own point, so this is where the hand is drawn. None
+    /// when no hint is shown (or it vanished while watched).
+    /// </summary>
+    public static Vector2[]? WatchHand(TouchIndicator hint, Action step, int maxFrames = kHandWatchFrames)
+    {
+        var hand = hint.spriteRenderer;
+        if (hand == null) return null;
+        var pressed = new List<Vector2>();
+        var recording = hint.lerptime <= 0;
+        var last = hint.lerptime;
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            step();
+            if (!hint.gameObject.activeInHierarchy) return null;
+            // The cycle starts over (or the hint was placed anew): watch from its beginning.
+            if (hint.lerptime < last)
+            {
+                recording = true;
+                pressed.Clear();
+            }
+            last = hint.lerptime;
+            if (!recording || !hand.gameObject.activeInHierarchy) continue;
+            var at = hand.transform.position.XY();
+            var down = ReferenceEquals(hand.sprite, hint.pressSprite);
+            if (hint.state == TouchIndicator.States.Tap)
+            {
+                if (down) return [at];
+                continue;
+            }
+            if (down) pressed.Add(at);
+            // Lifted after pressing: the swipe ends where the hand lifts.
+            else if (pressed.Count > 0) return Path(pressed[0], pressed, at);
+        }
+        return null;
+    }
+
+    private static Vector2[] Path(Vector2 from, List<Vector2> through, Vector2 to)
+    {
+        var points = new Vector2[kSwipePoints];
+        points[0] = from;
+        points[^1] = to;
+        for (var i = 1; i < kSwipePoints - 1; i++) points[i] = through[Math.Min(through.Count - 1, i * through.Count / (kSwipePoints - 1))];
+        return points;
+    }
+
+    /// <summary>The running hint, found in the scene.</summary>
+    public static TouchIndicator? hint => EngineObject.FindObjectOfType<TouchIndicator>();
+
+    /// <summary>
+    /// The gesture the hint hand draws, copied with the scripted finger; false (and nothing made) when no hand
+    /// is shown.
+    /// </summary>
+    public bool PerformAsDrawn()
+    {
+        var shown = hint;
+        if (shown == null || !shown.gameObject.activeInHierarchy) return false;
+        var points = WatchHand(shown, m_step);
+        if (points == null) return false;
+        Play(points);
+        return true;
+    }
+
     /// <summary>The waiting step's gesture at a wrong target.</summary>
     public void Miss() => Play(Plan(Waiting, wrong: true));
 

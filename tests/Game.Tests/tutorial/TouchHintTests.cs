@@ -19,17 +19,17 @@ public sealed class TouchHintTests
         var baby = w.Spawn(2, 3, 0, age: 0);
         var stone = w.Put(Stone, 1, 0);
         var reeds = w.Put(TuleReeds, -2, 1);
+        // The real template: its fingertip is the picture's own point, and it meets a thing just above its foot.
         var hint = w.rig.indicator;
-        // The template lifts the hand a little; the places below are those of the points themselves.
-        hint.newPictureOffset = Vector2.Zero;
+        Assert.Equal(Vector2.Zero, hint.newPictureOffset);
         var at = hint.transform;
 
         hint.IndicateTap(stone);
-        Near(new Vector2(1.1f, -0.3f), at.position);
+        Near(new Vector2(1.1f, 0.1f), at.position);
         hint.IndicateTap(reeds);
-        Near(new Vector2(-1.9f, 1.1f), at.position);
+        Near(new Vector2(-1.9f, 1.5f), at.position);
         hint.IndicateSwipeUpFromThing(reeds);
-        Near(new Vector2(-1.9f, 0.7f), at.position);
+        Near(new Vector2(-1.9f, 1.1f), at.position);
         Assert.Equal(TouchIndicator.States.SwipeUpFromOrigin, hint.state);
         hint.IndicateTap(me);
         Near(new Vector2(0.1f, 0.5f), at.position);
@@ -42,14 +42,16 @@ public sealed class TouchHintTests
         Near(new Vector2(2, 4), at.position);
         Assert.Equal(TouchIndicator.States.SwipeToDrop, hint.state);
 
-        // A tap on a cell is offset from its point; the picture shows one frame after its first step.
+        // A tap on a cell is offset from its point, the fingertip drawn inside the cell; the picture shows one
+        // frame after its first step.
         hint.IndicateTap(new Vector2(2, 3));
         Near(new Vector2(2, 3), at.position);
         var picture = hint.spriteRenderer!.gameObject;
         Assert.False(picture.activeSelf);
         w.host.Step();
         Assert.False(picture.activeSelf);
-        Near(hint.gridOffset, hint.spriteRenderer.transform.localPosition);
+        Near(new Vector2(2, 3) + hint.gridOffset, hint.spriteRenderer.transform.position);
+        Assert.Equal(new Vector2Int(2, 3), Game.@interface.WorldCells.Of(hint.spriteRenderer.transform.position));
         w.host.Step();
         Assert.True(picture.activeSelf);
         Assert.Same(hint.noPressSprite, hint.spriteRenderer.sprite);
@@ -66,7 +68,6 @@ public sealed class TouchHintTests
     {
         using var w = new TutorialWorld();
         var hint = w.rig.indicator;
-        hint.newPictureOffset = Vector2.Zero;
         hint.dropSwipeOffset = new Vector2(0, 0.2f);
         var hand = hint.spriteRenderer!;
         hint.IndicateSwipeDown(new Vector2(0, 0));
@@ -93,7 +94,6 @@ public sealed class TouchHintTests
         using var w = new TutorialWorld();
         var me = w.Spawn(1, 0, 0);
         var hint = w.rig.indicator;
-        hint.newPictureOffset = Vector2.Zero;
         var sides = new HashSet<float>();
         for (var i = 0; i < 40 && sides.Count < 2; i++)
         {

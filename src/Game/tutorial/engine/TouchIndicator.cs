@@ -122,6 +122,9 @@ public sealed class TouchIndicator : Component
         gameObject.SetActive(true);
     }
 
+    /// <summary>The current hint from its start, where it stands.</summary>
+    public void ShowAgain() => SetState(m_state);
+
     private Vector3 ObjectPoint(ObjectController obj)
     {
         var point = obj.transform.position + groundObjectOffset;
