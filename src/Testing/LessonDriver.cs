@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.tutorial;
 using Game.world;
 
@@ -231,6 +232,15 @@ public sealed class LessonDriver
     }
 
     public Vector2 Screen(Vector2 world) => m_viewer.camera.WorldToScreenPoint(new Vector3(world, 0)).XY();
+
+    /// <summary>A widget of the display pressed with the same finger (the driver's finger is the screen's touch).</summary>
+    public void Press(Component widget)
+    {
+        fingers.Down(kFinger, widget.Rect().screenRect.center);
+        m_step();
+        fingers.Up(kFinger);
+        m_step();
+    }
 
     /// <summary>A tap (one point) or a drag through the points, one frame each, with the scripted finger.</summary>
     public void Play(params Vector2[] world)

@@ -157,6 +157,28 @@ public sealed class IntroLessonTests
     }
 
     [Fact]
+    public void Quitting_from_the_displays_settings_asks_to_return_to_the_main_menu_and_goes_to_the_lobby()
+    {
+        using var run = new Run();
+        run.Enter();
+        var driver = run.Driver();
+        Assert.True(driver.PlayUntil(() => run.steps.LastOrDefault() == 12 && driver.waiting != null, 60 * 60));
+        var hud = EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.replayController!.gameUI!;
+        driver.Press(hud.settingsButton!);
+        var settings = EngineObject.FindObjectOfType<Game.@interface.InGameSettingsUIController>()!;
+        Assert.False(settings.backButton!.gameObject.activeInHierarchy);
+        driver.Press(settings.quitButton!);
+        var dialog = settings.quitDialog!;
+        Assert.True(dialog.gameObject.activeInHierarchy, "quit asked nothing");
+        Assert.Equal("确定要返回主菜单吗？", dialog._descriptionText!.text);
+        driver.Press(run.game.ui.Get<Engine.UI.Button>("Yes"));
+        Assert.True(run.game.StepUntil(() => run.game.scene == SceneNames.kLobby), "yes did not lead to the lobby");
+        Assert.Equal(1, run.finished);
+        // Left before its end, the lesson comes again with the next Play.
+        Assert.True(GlobalSettingsManager.instance.tutorialMode);
+    }
+
+    [Fact]
     public void Wrong_taps_and_cells_leave_the_lesson_waiting_and_a_second_entry_builds_all_anew()
     {
         using var run = new Run();

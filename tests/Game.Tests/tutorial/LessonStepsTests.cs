@@ -337,4 +337,31 @@ public sealed class LessonStepsTests
         w.rig.replay.UnblockNameSelfButton(me);
         Assert.True(w.host.RunUntil(() => hud.nameButton.gameObject.activeSelf, 300));
     }
+
+    [Fact]
+    public void A_curse_the_tutorial_refuses_closes_its_panel_and_leaves_the_waiting_step_as_it_was()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var baby = w.Spawn(2, 2, 0, age: 1);
+        var stone = w.Put(Stone, -1, 0);
+        var state = w.rig.Enter();
+        state.PickupObject(me, stone, "", false);
+        var hud = w.rig.replay.gameUI!;
+        // A tap on the baby offers the curse, as in play; its OK sends the vote, which the tutorial refuses.
+        w.driver.Play(baby.position + new Vector2(0, 0.3f));
+        Assert.Equal(baby.playerId, hud.clickedPlayerId);
+        w.host.Step();
+        w.driver.Press(hud.curseButton!);
+        Assert.False(hud.curseUIHidden);
+        w.driver.Press(hud.cursePlayerController!.okButton!);
+        w.host.Step(3);
+        Assert.True(hud.curseUIHidden, "the refused curse left its panel open");
+        Assert.False(Game.@interface.InteractionManager.singleton!.highlightController!.hasLockedOn);
+        Assert.Contains(w.game.logs.entries, e => e.message.Contains("no PlayerCurse command", StringComparison.Ordinal));
+        Assert.Empty(w.records);
+        Assert.NotNull(state.waiting);
+        w.driver.Perform();
+        Assert.True(w.host.RunUntil(() => me.heldObject != null, 200));
+    }
 }
