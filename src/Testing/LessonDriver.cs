@@ -157,9 +157,8 @@ public sealed class LessonDriver
                 pressed.Clear();
             }
             last = hint.lerptime;
-            if (!recording || !hand.gameObject.activeInHierarchy) continue;
-            var at = hand.transform.position.XY();
-            var down = ReferenceEquals(hand.sprite, hint.pressSprite);
+            if (!recording || Drawn(hint) is not ({ } at, var sprite)) continue;
+            var down = ReferenceEquals(sprite, hint.pressSprite);
             if (hint.state == TouchIndicator.States.Tap)
             {
                 if (down) return [at];
@@ -170,6 +169,25 @@ public sealed class LessonDriver
             else if (pressed.Count > 0) return Path(pressed[0], pressed, at);
         }
         return null;
+    }
+
+    /// <summary>
+    /// The fingertip where the player sees it (the drawn picture's pivot, in world units through the camera)
+    /// and the sprite it shows; none while no hand is drawn.
+    /// </summary>
+    public static (Vector2? at, Sprite? sprite) Drawn(TouchIndicator hint)
+    {
+        var picture = hint.overlayPicture;
+        var cam = Camera.main;
+        if (picture == null || cam == null)
+        {
+            var hand = hint.spriteRenderer;
+            return hand != null && hand.gameObject.activeInHierarchy ? (hand.transform.position.XY(), hand.sprite) : (null, null);
+        }
+        if (!picture.gameObject.activeInHierarchy) return (null, null);
+        var box = picture.rectTransform.screenRect;
+        var tip = box.min + picture.rectTransform.pivot * box.size;
+        return (cam.ScreenToWorldPoint(new Vector3(tip, 0)).XY(), picture.sprite);
     }
 
     private static Vector2[] Path(Vector2 from, List<Vector2> through, Vector2 to)

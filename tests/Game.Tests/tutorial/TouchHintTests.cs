@@ -139,4 +139,51 @@ public sealed class TouchHintTests
             Assert.Equal(plate, ui.captionPlate!.enabled);
         }
     }
+
+    /// <summary>The overlay's items of the one frame it is armed for.</summary>
+    private sealed class OverlayFrame : IRenderer
+    {
+        public GameHost? armedOn;
+        public List<DrawItem> overlay = new();
+        public List<DrawItem> world = new();
+
+        public void Render(RenderFrame frame)
+        {
+            armedOn!.renderer = null;
+            overlay = frame.overlay.ToList();
+            world = frame.passes.SelectMany(p => p.items).ToList();
+        }
+    }
+
+    [Fact]
+    public void The_hand_is_drawn_over_the_caption_and_the_speech_bubbles_on_its_point()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var hint = w.rig.indicator;
+        w.rig.canvas.SetText("Press yourself");
+        w.producer.PlayerSay(me, "Over here");
+        hint.IndicateTap(me);
+        w.host.RunFor(0.7f);
+        var frame = new OverlayFrame { armedOn = w.host };
+        w.host.renderer = frame;
+        w.host.Step();
+
+        bool IsHand(DrawItem i) => i.kind == EDrawKind.Sprite && ReferenceEquals(i.texture, hint.pressSprite!.texture);
+        Assert.DoesNotContain(frame.world, IsHand);
+        var hand = frame.overlay.FindIndex(IsHand);
+        Assert.True(hand >= 0, "the hand is not drawn over the screens");
+        var caption = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Text && i.text != null && i.text.Contains("Press", StringComparison.Ordinal));
+        var plate = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Quad && i.color == TutorialTemplates.kCaptionPlate);
+        var bubble = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Text && i.text != null && i.text.Contains("Over", StringComparison.Ordinal));
+        Assert.True(caption >= 0 && plate >= 0 && bubble >= 0, $"caption {caption} plate {plate} bubble {bubble}");
+        Assert.True(hand > caption && hand > plate && hand > bubble, $"hand {hand} under caption {caption}, plate {plate} or bubble {bubble}");
+
+        // Drawn with its fingertip on the hint's point, as the camera sees it.
+        var tip = w.driver.Screen(hint.spriteRenderer!.transform.position.XY());
+        var drawn = frame.overlay[hand];
+        var pivot = hint.pressSprite!.pivot;
+        var drawnTip = drawn.p0 + (drawn.p1 - drawn.p0) * pivot.X + (drawn.p2 - drawn.p0) * pivot.Y;
+        Assert.True(Vector2.Distance(tip, drawnTip) < 1.5f, $"the fingertip is drawn at {drawnTip}, not at {tip}");
+    }
 }

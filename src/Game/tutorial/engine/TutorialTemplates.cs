@@ -15,6 +15,8 @@ public static class TutorialTemplates
     public const string kCanvas = "LocalTutorialCanvas";
     /// <summary>Over every screen of a life but the message box.</summary>
     public const int kCanvasOrder = 50;
+    /// <summary>The drawn hand's canvas: over the caption (and so over the display's speech bubbles).</summary>
+    public const int kHandOrder = kCanvasOrder + 1;
     public const int kCaptionSize = 44;
     /// <summary>The caption's plate, in reference units from the top of the screen.</summary>
     public const float kCaptionTop = 250, kCaptionHeight = 130;
@@ -48,7 +50,16 @@ public static class TutorialTemplates
         var renderer = hand.AddComponent<SpriteRenderer>();
         renderer.sortingLayerName = WorldLayers.kOutlineSorting;
         renderer.sortingOrder = short.MaxValue;
+        // The world picture is the model only; its copy on the overlay is what is drawn.
+        renderer.enabled = false;
         indicator.spriteRenderer = renderer;
+        var overlay = UIFactory.CreateCanvas("HandOverlay", new Vector2(1920, 1080), 1, kHandOrder);
+        overlay.transform.SetParent(root.transform, false);
+        var drawn = UIFactory.CreateImage(overlay.transform, "DrawnHand", Color.white);
+        drawn.raycastTarget = false;
+        drawn.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        drawn.gameObject.SetActive(false);
+        indicator.overlayPicture = drawn;
         indicator.noPressSprite = HandSprite(false);
         indicator.pressSprite = HandSprite(true);
         indicator.newPictureOffset = kPictureOffset;
