@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.tutorial;
 using Game.world;
 
@@ -127,6 +128,94 @@ public sealed class LessonDriver
     /// <summary>The waiting step's gesture at its target.</summary>
     public void Perform() => Play(Plan(Waiting));
 
+    /// <summary>Frames given to one look at the hint: longer than its slowest cycle, from any point of it.</summary>
+    public const int kHandWatchFrames = 60 * 5;
+    /// <summary>Points a copied swipe passes through, its ends included.</summary>
+    public const int kSwipePoints = 6;
+
+    /// <summary>
+    /// The gesture the hint hand draws, in world points, watched over one whole cycle from its start: for a tap
+    /// the fingertip where it presses, for a swipe the fingertip from where it presses down along its way to
+    /// where it lifts. The fingertip is the hand picture's own point, so this is where the hand is drawn. None
+    /// when no hint is shown (or it vanished while watched).
+    /// </summary>
+    public static Vector2[]? WatchHand(TouchIndicator hint, Action step, int maxFrames = kHandWatchFrames)
+    {
+        var hand = hint.spriteRenderer;
+        if (hand == null) return null;
+        var pressed = new List<Vector2>();
+        var recording = hint.lerptime <= 0;
+        var last = hint.lerptime;
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            step();
+            if (!hint.gameObject.activeInHierarchy) return null;
+            // The cycle starts over (or the hint was placed anew): watch from its beginning.
+            if (hint.lerptime < last)
+            {
+                recording = true;
+                pressed.Clear();
+            }
+            last = hint.lerptime;
+            if (!recording || Drawn(hint) is not ({ } at, var sprite)) continue;
+            var down = ReferenceEquals(sprite, hint.pressSprite);
+            if (hint.state == TouchIndicator.States.Tap)
+            {
+                if (down) return [at];
+                continue;
+            }
+            if (down) pressed.Add(at);
+            // Lifted after pressing: the swipe ends where the hand lifts.
+            else if (pressed.Count > 0) return Path(pressed[0], pressed, at);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The fingertip where the player sees it (the drawn picture's pivot, in world units through the camera)
+    /// and the sprite it shows; none while no hand is drawn.
+    /// </summary>
+    public static (Vector2? at, Sprite? sprite) Drawn(TouchIndicator hint)
+    {
+        var picture = hint.overlayPicture;
+        var cam = Camera.main;
+        if (picture == null || cam == null)
+        {
+            var hand = hint.spriteRenderer;
+            return hand != null && hand.gameObject.activeInHierarchy ? (hand.transform.position.XY(), hand.sprite) : (null, null);
+        }
+        if (!picture.gameObject.activeInHierarchy) return (null, null);
+        var box = picture.rectTransform.screenRect;
+        var tip = box.min + picture.rectTransform.pivot * box.size;
+        return (cam.ScreenToWorldPoint(new Vector3(tip, 0)).XY(), picture.sprite);
+    }
+
+    private static Vector2[] Path(Vector2 from, List<Vector2> through, Vector2 to)
+    {
+        var points = new Vector2[kSwipePoints];
+        points[0] = from;
+        points[^1] = to;
+        for (var i = 1; i < kSwipePoints - 1; i++) points[i] = through[Math.Min(through.Count - 1, i * through.Count / (kSwipePoints - 1))];
+        return points;
+    }
+
+    /// <summary>The running hint, found in the scene.</summary>
+    public static TouchIndicator? hint => EngineObject.FindObjectOfType<TouchIndicator>();
+
+    /// <summary>
+    /// The gesture the hint hand draws, copied with the scripted finger; false (and nothing made) when no hand
+    /// is shown.
+    /// </summary>
+    public bool PerformAsDrawn()
+    {
+        var shown = hint;
+        if (shown == null || !shown.gameObject.activeInHierarchy) return false;
+        var points = WatchHand(shown, m_step);
+        if (points == null) return false;
+        Play(points);
+        return true;
+    }
+
     /// <summary>The waiting step's gesture at a wrong target.</summary>
     public void Miss() => Play(Plan(Waiting, wrong: true));
 
@@ -161,6 +250,15 @@ public sealed class LessonDriver
     }
 
     public Vector2 Screen(Vector2 world) => m_viewer.camera.WorldToScreenPoint(new Vector3(world, 0)).XY();
+
+    /// <summary>A widget of the display pressed with the same finger (the driver's finger is the screen's touch).</summary>
+    public void Press(Component widget)
+    {
+        fingers.Down(kFinger, widget.Rect().screenRect.center);
+        m_step();
+        fingers.Up(kFinger);
+        m_step();
+    }
 
     /// <summary>A tap (one point) or a drag through the points, one frame each, with the scripted finger.</summary>
     public void Play(params Vector2[] world)

@@ -51,24 +51,24 @@ public sealed class TutorialEngineSmokeTests
             rig.machine.ChangeState(lesson);
         });
 
-        var (hint, hand) = m_window.host.Invoke(() => (Screen(rig!, rig!.indicator.transform.position.XY()), Screen(rig, new Vector2(1.1f, -0.4f))));
+        // The hand as the overlay draws it: its picture's box, and the gestures it shows.
         var pic = m_window.Capture(4);
+        var hand = m_window.host.Invoke(() => rig!.indicator.overlayPicture!.rectTransform.screenRect);
         var file = SmokeRun.Shot("tutorial-hint-and-caption.png");
         m_window.host.SaveScreenshot(file);
-        var skin = pic.Count((int)hand.X - 30, (int)hand.Y - 40, (int)hand.X + 30, (int)hand.Y + 40, p => WindowFixture.Picture.Near(p, (255, 219, 179), 30));
-        Assert.True(skin > 40, $"the hand of the hint at the stone, {skin} pixels near {hint} (see {file})");
+        var skin = pic.Count((int)hand.xMin, (int)hand.yMin, (int)hand.xMax + 1, (int)hand.yMax + 1, p => WindowFixture.Picture.Near(p, (255, 219, 179), 30));
+        Assert.True(skin > 40, $"the hand of the hint at the stone, {skin} pixels in {hand} (see {file})");
         var box = m_window.host.Invoke(() => Engine.UI.RectTransformExtensions.Rect(rig!.canvas.title!).screenRect);
         var caption = pic.Count((int)box.xMin, (int)box.yMin, (int)box.xMax, (int)box.yMax, p => WindowFixture.Picture.Near(p, (255, 245, 209), 40));
         Assert.True(caption > 30, $"the caption's words at the top, {caption} pixels (see {file})");
 
-        var stoneAt = m_window.host.Invoke(() => Screen(rig!, stone!.transform.position.XY() + new Vector2(0, 0.2f)));
-        RealMouse.Click(m_window, stoneAt);
+        RealMouse.Click(m_window, DrawnGesture(rig!)[0]);
         m_window.StepWhile(() => me!.heldObject == null);
         Assert.Equal(33, m_window.host.Invoke(() => me!.heldObject?.id ?? 0));
         m_window.StepWhile(() => rig!.machine.currentState?.waiting?.step != nameof(LessonState.DropObject));
 
-        var (from, to) = m_window.host.Invoke(() => (Screen(rig!, new Vector2(kDropCell.x, kDropCell.y + 1)), Screen(rig!, new Vector2(kDropCell.x, kDropCell.y))));
-        RealMouse.Drag(m_window, from, to);
+        var swipe = DrawnGesture(rig!);
+        RealMouse.Drag(m_window, swipe[0], swipe[^1]);
         m_window.StepWhile(() => !lesson!.finished);
         Assert.True(m_window.host.Invoke(() => lesson!.finished), "the lesson's two steps are done");
         Assert.Equal(33, m_window.host.Invoke(() => rig!.map.GetObject(kDropCell.x, kDropCell.y)?.id ?? 0));
@@ -76,4 +76,8 @@ public sealed class TutorialEngineSmokeTests
     }
 
     private static Vector2 Screen(TutorialRig rig, Vector2 world) => rig.viewer.camera.WorldToScreenPoint(new Vector3(world, 0)).XY();
+
+    /// <summary>The gesture the hint hand draws, in window points.</summary>
+    private Vector2[] DrawnGesture(TutorialRig rig) => m_window.host.Invoke(() =>
+        LessonDriver.WatchHand(rig.indicator, () => m_window.host.Step())!.Select(p => Screen(rig, p)).ToArray());
 }

@@ -61,7 +61,11 @@ public sealed class TutorialSmokeTests
         }
     }
 
-    /// <summary>Each step's gesture made with the display's mouse at its target, to step 41, whose eat button is pressed.</summary>
+    /// <summary>
+    /// Each step's gesture made with the display's mouse as its hint hand draws it (the fingertip where it
+    /// presses, a swipe from where it presses to where it lifts, read off the drawn picture), to step 41, whose
+    /// eat button is pressed.
+    /// </summary>
     private void ByPointerToTheEatButton()
     {
         var shotAtCoat = false;
@@ -84,12 +88,14 @@ public sealed class TutorialSmokeTests
             var took = false;
             for (var attempt = 0; attempt < 3 && !took; attempt++)
             {
-                var points = m_window.host.Invoke(() => LessonDriver.Plan(wait)).Select(OnScreen).ToArray();
+                var drawn = m_window.host.Invoke(() => LessonDriver.hint is { } hint ? LessonDriver.WatchHand(hint, () => m_window.host.Step()) : null);
+                Assert.True(drawn != null, $"step {step} ({wait.step}) shows no hand to follow");
+                var points = drawn!.Select(OnScreen).ToArray();
                 if (points.Length == 1) RealMouse.Click(m_window, points[0]);
                 else RealMouse.Drag(m_window, points[0], points[^1]);
                 took = m_window.host.RunUntil(() => Lesson?.waiting is not { } w || !ReferenceEquals(w, wait), 90);
             }
-            Assert.True(took, $"step {step} ({wait.step}) did not take the pointer's gesture");
+            Assert.True(took, $"step {step} ({wait.step}) did not take the gesture its hand draws");
         }
         Assert.Equal(41, Step);
         AssertEatButtonPulses();
@@ -204,12 +210,29 @@ public sealed class TutorialSmokeTests
         var (pic, file) = Shot(what);
         Assert.True(Ink(pic, sprites) > 30, $"{what}: {view.name} is not drawn where it stands (see {file})");
         if (!withHint) return;
-        var hand = SpritesOf(m_window.host.Invoke(() => EngineObject.FindObjectOfType<TouchIndicator>()!));
-        Assert.True(Ink(pic, hand) > 30, $"{what}: no hint hand (see {file})");
-        // The hand points at the thing: within a cell or so of it.
-        var (at, cell) = m_window.host.Invoke(() => (OnScreen(view.transform.position.XY()), EngineObject.FindObjectOfType<WorldViewer>()!.camera.pixelsPerUnit));
-        Assert.True(hand.Min(h => Vector2.Distance(h.box.center, at)) < 1.5f * cell, $"{what}: the hint hand is not at {view.name} (see {file})");
+        var (hand, tip) = DrawnHand();
+        Assert.True(Ink(pic, [hand]) > 30, $"{what}: no hint hand (see {file})");
+        // The fingertip points into the thing's own cell.
+        var (centre, cell) = m_window.host.Invoke(() =>
+            (OnScreen(CellCentre(view)), EngineObject.FindObjectOfType<WorldViewer>()!.camera.pixelsPerUnit));
+        Assert.True(MathF.Abs(tip.X - centre.X) <= cell / 2 && MathF.Abs(tip.Y - centre.Y) <= cell / 2,
+            $"{what}: the hint's fingertip {tip} is not in the cell of {view.name} at {centre} (see {file})");
     }
+
+    private static Vector2 CellCentre(Component view)
+    {
+        var cell = WorldCells.Of(view.transform.position);
+        return new Vector2(cell.x, cell.y);
+    }
+
+    /// <summary>The hint hand as the overlay draws it: its window rectangle with its picture's commonest colour, and its fingertip.</summary>
+    private ((Rect box, (byte, byte, byte) colour) hand, Vector2 tip) DrawnHand() => m_window.host.Invoke(() =>
+    {
+        var picture = EngineObject.FindObjectOfType<TouchIndicator>()!.overlayPicture!;
+        var box = picture.rectTransform.screenRect;
+        var sprite = picture.sprite!;
+        return ((box, Commonest((Engine.Texture2D)sprite.texture, sprite.rect, picture.color)), box.min + picture.rectTransform.pivot * box.size);
+    });
 
     /// <summary>Step 41 bumps the eat button: its drawn size swells and settles, over and over.</summary>
     private void AssertEatButtonPulses()

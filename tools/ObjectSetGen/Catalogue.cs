@@ -13,7 +13,7 @@ internal static class Catalogue
 
     public static readonly int[] kNatural = { 30, 32, 121, 404, 575, 761, 763, 804, 805, 1600, 2142 };
 
-    private const string kGreen = "#4E8F3A", kDarkGreen = "#2F5E2A", kBrown = "#7A5230", kStone = "#8C8C88", kReed = "#B7A85C";
+    private const string kGreen = "#4E8F3A", kDarkGreen = "#2F5E2A", kBrown = "#7A5230", kStone = "#8C8C88", kReed = "#B7A85C", kStump = "#8A7A3E";
 
     public static IEnumerable<Obj> All()
     {
@@ -30,6 +30,13 @@ internal static class Catalogue
 
     /// <summary>Variable objects in block order: (id, variants).</summary>
     public static readonly (int id, int variants)[] kVariable = { (1105, 3) };
+
+    /// <summary>What cut reeds leave: three short upright stubs where the stalks stood, so no one takes them for a bundle lying there.</summary>
+    private static Part[] Stumps() =>
+    [
+        P("StumpA", "box", 'b', -0.15f, 0, 0.06f, 0.14f, kStump, 1), P("StumpB", "box", 'b', 0, 0, 0.06f, 0.18f, kStump, 2),
+        P("StumpC", "box", 'b', 0.15f, 0, 0.06f, 0.12f, kStump, 3),
+    ];
 
     private static Part Berry(int i, float x, float y) => P("Berry" + i, "circle", 'c', x, y, 0.1f, 0.1f, "#3B5FC0", 3).Flag("vanishAfterUse");
 
@@ -51,10 +58,9 @@ internal static class Catalogue
             .Parts(P("ReedA", "box", 'b', -0.15f, 0, 0.06f, 1.0f, kReed, 1), P("ReedB", "box", 'b', 0, 0, 0.06f, 1.15f, kReed, 2),
                    P("ReedC", "box", 'b', 0.15f, 0, 0.06f, 0.9f, kReed, 3))
             .Sound("usingSound", 0.5f, "rustle");
-        yield return Def(122, "Tule Stumps", ("permanent", true))
-            .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1));
+        yield return Def(122, "Tule Stumps", ("permanent", true)).Parts(Stumps());
         yield return Def(123, "Harvested Tule", ("permanent", true), ("centerOffset", V(0, 0.1f)))
-            .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1), P("Cut", "box", 'b', 0.1f, 0.02f, 0.5f, 0.08f, "#CFC27A", 2));
+            .Parts(Stumps()).Parts(P("Cut", "box", 'b', 0.1f, 0.02f, 0.5f, 0.08f, "#CFC27A", 4));
         yield return Item(124, "Reed Bundle", "box", 0.4f, 0.12f, "#CFC27A").InHand().Sound("creationSound", 0.5f, "rustle");
         yield return Item(227, "Straw", "box", 0.35f, 0.06f, "#E4D27A").InHand();
         yield return Def(213, "Deep Tilled Row", ("permanent", true))
@@ -92,7 +98,7 @@ internal static class Catalogue
         yield return Animal(1662, "Poodle", "#F0EEE8", 0.55f, true);
         // The basket made on the stumps holds one thing until it is picked up (a tool laid in it leaves with it).
         yield return Def(1927, "Tule Stumps with Basket", ("permanent", true), ("numSlots", 1), ("slotSize", 1f))
-            .Parts(P("Stumps", "box", 'b', 0, 0, 0.4f, 0.1f, kReed, 1), P("Basket", "box", 'b', 0.2f, 0.02f, 0.4f, 0.25f, "#C49A52", 2))
+            .Parts(Stumps()).Parts(P("Basket", "box", 'b', 0.2f, 0.02f, 0.4f, 0.25f, "#C49A52", 4))
             .Slot(0.2f, 0.18f)
             .Sound("creationSound", 0.5f, "rustle");
         yield return Def(2142, "Banana Tree#tall, picked three times", ("permanent", true), ("blocksWalking", true), ("mapChance", 0.04f),

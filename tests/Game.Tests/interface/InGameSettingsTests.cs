@@ -107,7 +107,7 @@ public sealed class InGameSettingsTests
     }
 
     [Fact]
-    public void In_the_offline_tutorial_back_is_hidden_and_quit_only_closes_the_panel()
+    public void In_the_offline_tutorial_back_is_hidden_and_quit_asks_to_return_to_the_lobby()
     {
         const string kTutorialScene = "localTutorialPanels";
         InGameSettingsUIController? panel = null;
@@ -123,10 +123,10 @@ public sealed class InGameSettingsTests
         Assert.True(game.ui.IsShown("Quit"));
         Assert.False(game.ui.IsShown("BackToLobby"));
         game.ui.Click("Quit");
-        game.host.Step(3);
-        Assert.False(panel.gameObject.activeSelf);
-        Assert.True(panel.quitDialog == null || !panel.quitDialog.gameObject.activeInHierarchy);
-        Assert.Equal(kTutorialScene, game.scene);
+        Assert.Equal(InGameSettingsUIController.kBackQuestion, panel.quitDialog!._descriptionText!.text);
+        Assert.Equal("确定要返回主菜单吗？", InGameSettingsUIController.kBackQuestion);
+        game.ui.Click("Yes");
+        Assert.True(game.StepUntil(() => game.scene == SceneNames.kLobby));
         Assert.Equal(0, quits);
     }
 

@@ -73,6 +73,11 @@ public sealed class IntroLessonTests
             41 => $"food {Self.foodStore} of {Self.foodCapacity}",
             80 => $"hand {RecordingReplay.Content(Self.heldObject)} at (2, 0) {map!.GetObject(2, 0)?.id}",
             113 => $"hand {RecordingReplay.Content(Self.heldObject)} basket {RecordingReplay.Content(State.m_basket)}",
+            // What the cut reeds leave once the basket is up: stumps, drawn standing, and no bundle left lying anywhere.
+            81 => $"cut reeds {Drawn(map!.GetObject(2, -1))} {Drawn(map.GetObject(2, 0))}, bundles left " +
+                EngineObject.FindObjectsOfType<ObjectController>().Count(o => o.ownedByWorld && o.id is (int)GameItem.ReedBundle or (int)GameItem.HarvestedTule),
+            // The display's line about the baby, picked up at step 197, carries the name she has been given.
+            199 => $"info {EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.replayController!.gameUI!.generalInfoText!.text}",
             // The lineage of step 190 applies a frame later, while the man walks (step 191).
             191 => $"ancestors {string.Join(" ", State.m_babyController!.ancestorIds ?? new List<int>())}",
             // In the dark the canvas lies among the world's objects; afterwards it is back over the world.
@@ -102,6 +107,14 @@ public sealed class IntroLessonTests
             seen = $"black {(at < 0 ? "missing" : "drawn")} over {at} and in the overlay {frame.overlay.Count(i => i.kind == EDrawKind.Quad && i.color == black)}, " +
                 $"under {above.Count(i => own.Contains(i.texture))} of the girl and {above.Count(i => !own.Contains(i.texture))} else";
         }
+    }
+
+    /// <summary>An object's id and whether its drawn parts stand (each taller than wide) or one lies flat.</summary>
+    private static string Drawn(ObjectController? o)
+    {
+        if (o == null) return "none";
+        var parts = o.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.enabled && r.sprite != null).Select(r => r.bounds).ToList();
+        return $"{o.id} {(parts.Count > 0 && parts.All(b => b.height > b.width) ? "standing" : "lying")}";
     }
 
     private static Vector2Int Bound(PlayerController p) => p.isLocalMoving ? p.path2Dest[^1] : Game.core.Utilities.Vector.FromFloatToInt(p.position);
@@ -145,6 +158,8 @@ public sealed class IntroLessonTests
         Assert.Equal("food 15 of 18", run.checkpoints[41]);
         Assert.Equal($"hand 292,34 at (2, 0) {(int)GameItem.TuleStumps}", run.checkpoints[80]);
         Assert.Equal("hand 34 basket 292,2143", run.checkpoints[113]);
+        Assert.Equal($"cut reeds {(int)GameItem.TuleStumps} standing {(int)GameItem.TuleStumps} standing, bundles left 0", run.checkpoints[81]);
+        Assert.StartsWith("info Mira", run.checkpoints[199]);
         Assert.Equal("ancestors 5 1", run.checkpoints[191]);
         Assert.Equal("canvas Objects 20000 self 20500", run.checkpoints[185]);
         Assert.Equal("canvas UI 20000 self computed", run.checkpoints[188]);
@@ -154,6 +169,28 @@ public sealed class IntroLessonTests
         Assert.Equal(orientation, PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -1));
         Assert.False(GlobalSettingsManager.instance.tutorialMode);
         Assert.Equal(1, run.finished);
+    }
+
+    [Fact]
+    public void Quitting_from_the_displays_settings_asks_to_return_to_the_main_menu_and_goes_to_the_lobby()
+    {
+        using var run = new Run();
+        run.Enter();
+        var driver = run.Driver();
+        Assert.True(driver.PlayUntil(() => run.steps.LastOrDefault() == 12 && driver.waiting != null, 60 * 60));
+        var hud = EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.replayController!.gameUI!;
+        driver.Press(hud.settingsButton!);
+        var settings = EngineObject.FindObjectOfType<Game.@interface.InGameSettingsUIController>()!;
+        Assert.False(settings.backButton!.gameObject.activeInHierarchy);
+        driver.Press(settings.quitButton!);
+        var dialog = settings.quitDialog!;
+        Assert.True(dialog.gameObject.activeInHierarchy, "quit asked nothing");
+        Assert.Equal("确定要返回主菜单吗？", dialog._descriptionText!.text);
+        driver.Press(run.game.ui.Get<Engine.UI.Button>("Yes"));
+        Assert.True(run.game.StepUntil(() => run.game.scene == SceneNames.kLobby), "yes did not lead to the lobby");
+        Assert.Equal(1, run.finished);
+        // Left before its end, the lesson comes again with the next Play.
+        Assert.True(GlobalSettingsManager.instance.tutorialMode);
     }
 
     [Fact]

@@ -90,6 +90,30 @@ public sealed class LessonStepsTests
 
     private static Vector2 LessonDriverPoint(ObjectController obj) => obj.transform.position.XY() + new Vector2(0, Testing.LessonDriver.kObjectRise);
 
+    [Fact]
+    public void A_gesture_the_step_refuses_shows_its_hint_again_from_the_start()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 4, 1);
+        var stone = w.Give(me, Stone);
+        var state = w.rig.Enter();
+        state.DropObject(me, new Vector2Int(4, 0), "");
+        var hint = w.rig.indicator;
+        // A newcomer's diagonal swipe toward the drop cell (no swipe down), then a tap on the ground beside it.
+        foreach (var gesture in new[] { new[] { new Vector2(6, 2), new Vector2(5, 1.2f), new Vector2(4, 0.25f) }, [new Vector2(1, 1)] })
+        {
+            w.host.RunFor(1.5f);
+            Assert.True(hint.lerptime > 1, $"the hint is {hint.lerptime} s into its cycle");
+            w.driver.Play(gesture);
+            Assert.NotNull(state.waiting);
+            Assert.True(hint.gameObject.activeSelf);
+            Assert.Equal(TouchIndicator.States.SwipeToDrop, hint.state);
+            Assert.True(hint.lerptime < 0.1f, $"the hint did not start over: {hint.lerptime} s into its cycle");
+        }
+        Assert.Empty(w.records);
+        Assert.Same(stone, me.heldObject);
+    }
+
     [Theory]
     [InlineData(3, -2, true)]
     [InlineData(5, 0, true)]
@@ -312,5 +336,32 @@ public sealed class LessonStepsTests
         Assert.False(hud.nameButton!.gameObject.activeSelf);
         w.rig.replay.UnblockNameSelfButton(me);
         Assert.True(w.host.RunUntil(() => hud.nameButton.gameObject.activeSelf, 300));
+    }
+
+    [Fact]
+    public void A_curse_the_tutorial_refuses_closes_its_panel_and_leaves_the_waiting_step_as_it_was()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var baby = w.Spawn(2, 2, 0, age: 1);
+        var stone = w.Put(Stone, -1, 0);
+        var state = w.rig.Enter();
+        state.PickupObject(me, stone, "", false);
+        var hud = w.rig.replay.gameUI!;
+        // A tap on the baby offers the curse, as in play; its OK sends the vote, which the tutorial refuses.
+        w.driver.Play(baby.position + new Vector2(0, 0.3f));
+        Assert.Equal(baby.playerId, hud.clickedPlayerId);
+        w.host.Step();
+        w.driver.Press(hud.curseButton!);
+        Assert.False(hud.curseUIHidden);
+        w.driver.Press(hud.cursePlayerController!.okButton!);
+        w.host.Step(3);
+        Assert.True(hud.curseUIHidden, "the refused curse left its panel open");
+        Assert.False(Game.@interface.InteractionManager.singleton!.highlightController!.hasLockedOn);
+        Assert.Contains(w.game.logs.entries, e => e.message.Contains("no PlayerCurse command", StringComparison.Ordinal));
+        Assert.Empty(w.records);
+        Assert.NotNull(state.waiting);
+        w.driver.Perform();
+        Assert.True(w.host.RunUntil(() => me.heldObject != null, 200));
     }
 }

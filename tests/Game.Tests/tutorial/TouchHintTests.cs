@@ -19,17 +19,17 @@ public sealed class TouchHintTests
         var baby = w.Spawn(2, 3, 0, age: 0);
         var stone = w.Put(Stone, 1, 0);
         var reeds = w.Put(TuleReeds, -2, 1);
+        // The real template: its fingertip is the picture's own point, and it meets a thing just above its foot.
         var hint = w.rig.indicator;
-        // The template lifts the hand a little; the places below are those of the points themselves.
-        hint.newPictureOffset = Vector2.Zero;
+        Assert.Equal(Vector2.Zero, hint.newPictureOffset);
         var at = hint.transform;
 
         hint.IndicateTap(stone);
-        Near(new Vector2(1.1f, -0.3f), at.position);
+        Near(new Vector2(1.1f, 0.1f), at.position);
         hint.IndicateTap(reeds);
-        Near(new Vector2(-1.9f, 1.1f), at.position);
+        Near(new Vector2(-1.9f, 1.5f), at.position);
         hint.IndicateSwipeUpFromThing(reeds);
-        Near(new Vector2(-1.9f, 0.7f), at.position);
+        Near(new Vector2(-1.9f, 1.1f), at.position);
         Assert.Equal(TouchIndicator.States.SwipeUpFromOrigin, hint.state);
         hint.IndicateTap(me);
         Near(new Vector2(0.1f, 0.5f), at.position);
@@ -42,14 +42,16 @@ public sealed class TouchHintTests
         Near(new Vector2(2, 4), at.position);
         Assert.Equal(TouchIndicator.States.SwipeToDrop, hint.state);
 
-        // A tap on a cell is offset from its point; the picture shows one frame after its first step.
+        // A tap on a cell is offset from its point, the fingertip drawn inside the cell; the picture shows one
+        // frame after its first step.
         hint.IndicateTap(new Vector2(2, 3));
         Near(new Vector2(2, 3), at.position);
         var picture = hint.spriteRenderer!.gameObject;
         Assert.False(picture.activeSelf);
         w.host.Step();
         Assert.False(picture.activeSelf);
-        Near(hint.gridOffset, hint.spriteRenderer.transform.localPosition);
+        Near(new Vector2(2, 3) + hint.gridOffset, hint.spriteRenderer.transform.position);
+        Assert.Equal(new Vector2Int(2, 3), Game.@interface.WorldCells.Of(hint.spriteRenderer.transform.position));
         w.host.Step();
         Assert.True(picture.activeSelf);
         Assert.Same(hint.noPressSprite, hint.spriteRenderer.sprite);
@@ -66,7 +68,6 @@ public sealed class TouchHintTests
     {
         using var w = new TutorialWorld();
         var hint = w.rig.indicator;
-        hint.newPictureOffset = Vector2.Zero;
         hint.dropSwipeOffset = new Vector2(0, 0.2f);
         var hand = hint.spriteRenderer!;
         hint.IndicateSwipeDown(new Vector2(0, 0));
@@ -93,7 +94,6 @@ public sealed class TouchHintTests
         using var w = new TutorialWorld();
         var me = w.Spawn(1, 0, 0);
         var hint = w.rig.indicator;
-        hint.newPictureOffset = Vector2.Zero;
         var sides = new HashSet<float>();
         for (var i = 0; i < 40 && sides.Count < 2; i++)
         {
@@ -138,5 +138,52 @@ public sealed class TouchHintTests
             ui.SetText(caption);
             Assert.Equal(plate, ui.captionPlate!.enabled);
         }
+    }
+
+    /// <summary>The overlay's items of the one frame it is armed for.</summary>
+    private sealed class OverlayFrame : IRenderer
+    {
+        public GameHost? armedOn;
+        public List<DrawItem> overlay = new();
+        public List<DrawItem> world = new();
+
+        public void Render(RenderFrame frame)
+        {
+            armedOn!.renderer = null;
+            overlay = frame.overlay.ToList();
+            world = frame.passes.SelectMany(p => p.items).ToList();
+        }
+    }
+
+    [Fact]
+    public void The_hand_is_drawn_over_the_caption_and_the_speech_bubbles_on_its_point()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var hint = w.rig.indicator;
+        w.rig.canvas.SetText("Press yourself");
+        w.producer.PlayerSay(me, "Over here");
+        hint.IndicateTap(me);
+        w.host.RunFor(0.7f);
+        var frame = new OverlayFrame { armedOn = w.host };
+        w.host.renderer = frame;
+        w.host.Step();
+
+        bool IsHand(DrawItem i) => i.kind == EDrawKind.Sprite && ReferenceEquals(i.texture, hint.pressSprite!.texture);
+        Assert.DoesNotContain(frame.world, IsHand);
+        var hand = frame.overlay.FindIndex(IsHand);
+        Assert.True(hand >= 0, "the hand is not drawn over the screens");
+        var caption = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Text && i.text != null && i.text.Contains("Press", StringComparison.Ordinal));
+        var plate = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Quad && i.color == TutorialTemplates.kCaptionPlate);
+        var bubble = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Text && i.text != null && i.text.Contains("Over", StringComparison.Ordinal));
+        Assert.True(caption >= 0 && plate >= 0 && bubble >= 0, $"caption {caption} plate {plate} bubble {bubble}");
+        Assert.True(hand > caption && hand > plate && hand > bubble, $"hand {hand} under caption {caption}, plate {plate} or bubble {bubble}");
+
+        // Drawn with its fingertip on the hint's point, as the camera sees it.
+        var tip = w.driver.Screen(hint.spriteRenderer!.transform.position.XY());
+        var drawn = frame.overlay[hand];
+        var pivot = hint.pressSprite!.pivot;
+        var drawnTip = drawn.p0 + (drawn.p1 - drawn.p0) * pivot.X + (drawn.p2 - drawn.p0) * pivot.Y;
+        Assert.True(Vector2.Distance(tip, drawnTip) < 1.5f, $"the fingertip is drawn at {drawnTip}, not at {tip}");
     }
 }

@@ -38,8 +38,20 @@ public sealed partial class GameUIController
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    // The player whose line the info line shows, kept so that a name given meanwhile (a newborn named by its
+    // mother) shows in it; none once the line shows anything else. The last one picked is the one listened to.
+    private PlayerController? m_infoPlayer, m_infoWatched;
+
     // Names come from other players: each goes into the info line escaped, so only the line's own marks are markup.
     public void OnPlayerClicked(PlayerController player, bool shortClick)
+    {
+        ShowPlayerInfo(player);
+        ReportPanel.clickTargetPlayer = player;
+        var cell = player.gridPos;
+        SetClickedPlayerId(player.playerId, player.isSelfPlayer, cell.x, cell.y, BanishCause.PLAYER, -1);
+    }
+
+    private void ShowPlayerInfo(PlayerController player)
     {
         var line = TextLayout.Escape(player.displayName)
             + ", " + CultureManager.Format(CultureManager.Tr.ui("{0} years old"), Decimal((int)MathF.Floor(player.age)))
@@ -51,9 +63,18 @@ public sealed partial class GameUIController
         if (player.isDying && player.heldObject is { } wound)
             line = CultureManager.Format(CultureManager.Tr.ui("{0:some people} with {1:wound description}"), line, ObjectName(wound.rawData.description));
         SetInfo(line);
-        ReportPanel.clickTargetPlayer = player;
-        var cell = player.gridPos;
-        SetClickedPlayerId(player.playerId, player.isSelfPlayer, cell.x, cell.y, BanishCause.PLAYER, -1);
+        if (!ReferenceEquals(m_infoWatched, player))
+        {
+            if (m_infoWatched != null) m_infoWatched.nameChangeEvent.RemoveListener(OnInfoPlayerRenamed);
+            player.nameChangeEvent.AddListener(OnInfoPlayerRenamed);
+            m_infoWatched = player;
+        }
+        m_infoPlayer = player;
+    }
+
+    private void OnInfoPlayerRenamed(PlayerController player, string name)
+    {
+        if (ReferenceEquals(player, m_infoPlayer) && player != null) ShowPlayerInfo(player);
     }
 
     public void OnObjectClicked(ObjectController obj, bool shortClick, TileChangeLog? change)

@@ -228,6 +228,7 @@ public sealed partial class GameUIController : Component
     private void SetInfo(string text)
     {
         if (generalInfoText != null) generalInfoText.text = text;
+        m_infoPlayer = null;
     }
 
     private string info => generalInfoText?.text ?? "";

@@ -83,6 +83,9 @@ public sealed partial class CursePlayerUIController : Component
 
     public void OnOKClicked()
     {
+        // Hidden before the vote goes: a command handler that refuses it (the offline tutorial's throws) must
+        // not leave the panel open with its target locked.
+        gameObject.SetActive(false);
         if (m_playerId != -1)
         {
             var speech = "";
@@ -99,7 +102,6 @@ public sealed partial class CursePlayerUIController : Component
             InteractionManager.singleton?.CursePlayer(m_playerId, speech, m_clickedPlayerX + origin.x, m_clickedPlayerY + origin.y,
                 m_clickedPlayerCause, m_isChildRelated);
         }
-        gameObject.SetActive(false);
     }
 
     public void OnCancelClicked() => gameObject.SetActive(false);

@@ -73,10 +73,10 @@ public sealed partial class InGameSettingsUIController : Component
 
     private void EndLife(bool isTutorial, Action? quitCB)
     {
-        // The offline tutorial has no way out but the end of its lesson: quit only closes the panel.
+        // In the offline tutorial quitting costs no life: it asks to go back to the lobby, as the back button does.
         if (isTutorial)
         {
-            CloseClicked();
+            OnBackBtn();
             return;
         }
         // An observer only watches: leaving costs no life, so nothing is asked.

@@ -34,15 +34,23 @@ public sealed class GestureEvents : GestureController
     public readonly DragToGridEvent OnDragToGrid = new();
     public readonly DragUpEvent OnDragUp = new();
     public readonly DragDownEvent OnDragDown = new();
+    /// <summary>After each gesture's own event, once its listeners ran: whether a step took it or not.</summary>
+    public readonly EngineEvent OnGestureHandled = new();
 
-    public override void TapSelf(ICommandHandler cmdHandler, Vector2 wdPos) => OnTapSelf.Invoke(cmdHandler, wdPos);
-    public override void TapOn(PlayerController other, ICommandHandler cmdHandler) => OnTapPlayer.Invoke(other, cmdHandler);
-    public override void TapOn(ObjectController thing, ICommandHandler cmdHandler) => OnTapObject.Invoke(thing, cmdHandler);
-    public override void TapOn(Vector2Int grid, ICommandHandler cmdHandler) => OnTapGrid.Invoke(grid, cmdHandler);
-    public override void DragSelf(ICommandHandler cmdHandler) => OnDragSelf.Invoke(cmdHandler);
-    public override void DragTo(PlayerController other, ICommandHandler cmdHandler) => OnDragToPlayer.Invoke(other, cmdHandler);
-    public override void DragTo(ObjectController thing, ICommandHandler cmdHandler) => OnDragToObject.Invoke(thing, cmdHandler);
-    public override void DragTo(Vector2Int grid, ICommandHandler cmdHandler) => OnDragToGrid.Invoke(grid, cmdHandler);
-    public override void DragUp(ObjectController thing, ICommandHandler cmdHandler) => OnDragUp.Invoke(thing, cmdHandler);
-    public override void DragDown(Vector2Int grid, ICommandHandler cmdHandler) => OnDragDown.Invoke(grid, cmdHandler);
+    public override void TapSelf(ICommandHandler cmdHandler, Vector2 wdPos) => Handled(() => OnTapSelf.Invoke(cmdHandler, wdPos));
+    public override void TapOn(PlayerController other, ICommandHandler cmdHandler) => Handled(() => OnTapPlayer.Invoke(other, cmdHandler));
+    public override void TapOn(ObjectController thing, ICommandHandler cmdHandler) => Handled(() => OnTapObject.Invoke(thing, cmdHandler));
+    public override void TapOn(Vector2Int grid, ICommandHandler cmdHandler) => Handled(() => OnTapGrid.Invoke(grid, cmdHandler));
+    public override void DragSelf(ICommandHandler cmdHandler) => Handled(() => OnDragSelf.Invoke(cmdHandler));
+    public override void DragTo(PlayerController other, ICommandHandler cmdHandler) => Handled(() => OnDragToPlayer.Invoke(other, cmdHandler));
+    public override void DragTo(ObjectController thing, ICommandHandler cmdHandler) => Handled(() => OnDragToObject.Invoke(thing, cmdHandler));
+    public override void DragTo(Vector2Int grid, ICommandHandler cmdHandler) => Handled(() => OnDragToGrid.Invoke(grid, cmdHandler));
+    public override void DragUp(ObjectController thing, ICommandHandler cmdHandler) => Handled(() => OnDragUp.Invoke(thing, cmdHandler));
+    public override void DragDown(Vector2Int grid, ICommandHandler cmdHandler) => Handled(() => OnDragDown.Invoke(grid, cmdHandler));
+
+    private void Handled(Action raise)
+    {
+        raise();
+        OnGestureHandled.Invoke();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.world;
 
 namespace Game.tutorial;
@@ -9,6 +10,9 @@ namespace Game.tutorial;
 /// from the side onto a thing or a swipe up from a thing. Each Indicate call places the indicator in the world
 /// and restarts its animation; the picture shows one frame after the animation's first step, so it never
 /// flashes at its old place. Hidden by deactivating its object.
+/// The hand picture's sprite renderer is the hint's model (where, which sprite, shown or not); what the player
+/// sees is its copy on <see cref="overlayPicture"/>, an image on a canvas over the screens, so the hand is never
+/// under the caption or a speech bubble.
 /// </summary>
 public sealed class TouchIndicator : Component
 {
@@ -36,6 +40,8 @@ public sealed class TouchIndicator : Component
     public Vector2 midPosition = Vector2.Zero;
     public Vector2 startDirection = new(1, 1);
     public float lerptime;
+    /// <summary>The drawn hand: an image on an overlay canvas that copies the picture each late step.</summary>
+    public Image? overlayPicture;
 
     private States m_state = States.Tap;
     private bool m_onChangeDone;
@@ -122,6 +128,9 @@ public sealed class TouchIndicator : Component
         gameObject.SetActive(true);
     }
 
+    /// <summary>The current hint from its start, where it stands.</summary>
+    public void ShowAgain() => SetState(m_state);
+
     private Vector3 ObjectPoint(ObjectController obj)
     {
         var point = obj.transform.position + groundObjectOffset;
@@ -193,6 +202,30 @@ public sealed class TouchIndicator : Component
             Draw(to + newPictureOffset, noPressSprite);
             if (t - kMoveEnd > kPressDelay) picture?.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The picture copied onto the overlay: shown while it is, with its sprite, its pivot on the picture's world
+    /// point as the camera now sees it and its size as drawn in the world. After the viewer's late step, which
+    /// moves the camera.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (overlayPicture == null || spriteRenderer == null) return;
+        var sprite = spriteRenderer.sprite;
+        var shown = spriteRenderer.gameObject.activeInHierarchy && sprite != null;
+        if (overlayPicture.gameObject.activeSelf != shown) overlayPicture.gameObject.SetActive(shown);
+        var canvas = Canvas.RootOf(overlayPicture);
+        var cam = Camera.main;
+        if (!shown || canvas == null || cam == null) return;
+        var at = spriteRenderer.transform.position;
+        var tip = canvas.WorldToCanvasPoint(at, cam);
+        var corner = canvas.WorldToCanvasPoint(at + new Vector3(sprite!.size, 0), cam);
+        overlayPicture.sprite = sprite;
+        var rect = overlayPicture.rectTransform;
+        rect.pivot = sprite.pivot;
+        rect.sizeDelta = Vector2.Abs(corner - tip);
+        rect.anchoredPosition = tip;
     }
 
     private void Show()

@@ -15,11 +15,23 @@ public static class TutorialTemplates
     public const string kCanvas = "LocalTutorialCanvas";
     /// <summary>Over every screen of a life but the message box.</summary>
     public const int kCanvasOrder = 50;
+    /// <summary>The drawn hand's canvas: over the caption (and so over the display's speech bubbles).</summary>
+    public const int kHandOrder = kCanvasOrder + 1;
     public const int kCaptionSize = 44;
     /// <summary>The caption's plate, in reference units from the top of the screen.</summary>
     public const float kCaptionTop = 250, kCaptionHeight = 130;
-    /// <summary>The hand's fingertip touches the foot of the thing it points at.</summary>
-    public static readonly Vector2 kPictureOffset = new(0, 0.2f);
+    /// <summary>
+    /// None: the hand picture's pivot is its fingertip already, so the fingertip is drawn on the point the hint
+    /// shows. The indicator adds this offset both where it stands and where it draws the picture, so any offset
+    /// here would lift the fingertip by twice as much, off the cell or body the step accepts.
+    /// </summary>
+    public static readonly Vector2 kPictureOffset = Vector2.Zero;
+    /// <summary>
+    /// Where the fingertip meets a thing on the ground: just beside and above its foot point, on its picture.
+    /// A basket's touch box starts at its foot, so the component's own place a little below the foot taps the
+    /// bare ground under a basket, which the container steps do not take.
+    /// </summary>
+    public static readonly Vector3 kGroundObjectOffset = new(0.1f, 0.1f, 0);
     public static readonly Color kCaptionColor = new(1f, 0.96f, 0.82f, 1);
     public static readonly Color kCaptionPlate = new(0.08f, 0.07f, 0.05f, 0.78f);
 
@@ -38,10 +50,20 @@ public static class TutorialTemplates
         var renderer = hand.AddComponent<SpriteRenderer>();
         renderer.sortingLayerName = WorldLayers.kOutlineSorting;
         renderer.sortingOrder = short.MaxValue;
+        // The world picture is the model only; its copy on the overlay is what is drawn.
+        renderer.enabled = false;
         indicator.spriteRenderer = renderer;
+        var overlay = UIFactory.CreateCanvas("HandOverlay", new Vector2(1920, 1080), 1, kHandOrder);
+        overlay.transform.SetParent(root.transform, false);
+        var drawn = UIFactory.CreateImage(overlay.transform, "DrawnHand", Color.white);
+        drawn.raycastTarget = false;
+        drawn.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        drawn.gameObject.SetActive(false);
+        indicator.overlayPicture = drawn;
         indicator.noPressSprite = HandSprite(false);
         indicator.pressSprite = HandSprite(true);
         indicator.newPictureOffset = kPictureOffset;
+        indicator.groundObjectOffset = kGroundObjectOffset;
         return root;
     }
 

@@ -34,6 +34,18 @@ public class LessonStateMachine : Component
         m_commandEvents = replayController.commandEvents;
         touchIndicator.gameObject.SetActive(false);
         ui.gameObject.SetActive(false);
+        m_gestureEvents?.OnGestureHandled.AddListener(ShowHintAgain);
+    }
+
+    /// <summary>
+    /// A gesture the waiting step did not take (another target, or a swipe that is no swipe down) leaves its hint
+    /// shown: it starts over at once, so the player sees again what to do. A step that took the gesture has
+    /// hidden its hint, and a step that shows none has nothing to show.
+    /// </summary>
+    private void ShowHintAgain()
+    {
+        if (m_currentState?.waiting == null || m_touchIndicator == null || !m_touchIndicator.gameObject.activeSelf) return;
+        m_touchIndicator.ShowAgain();
     }
 
     /// <summary>Starts the lesson; nothing in the base machine.</summary>
