@@ -86,8 +86,6 @@ public sealed partial class LobbyUIController
             m_lineageController.originRole = ELineageRole.Other;
             m_lineageController.Display(life.playerId, life.serverId, life.lineageId);
         }
-        // The link manager takes in no invitation to a private server, so none is ever added here.
-        links.TryPopReceivedPrivateServerInfo(out _);
     }
 
     /// <summary>Older own life in the family tree; from another family's tree, back to the own.</summary>
