@@ -16,6 +16,7 @@ namespace Testing;
 /// </summary>
 public sealed partial class LocalWorld : IDisposable
 {
+    /// <summary>The own player's id in the first life; each later life is born under <see cref="kOwnPlayer"/> + 100 for each life before it.</summary>
     public const int kOwnPlayer = 12, kAdult = 13, kBaby = 14, kSecondAdult = 15, kCompanion = 40;
     public const int kWomanBody = 19, kManBody = 347, kGirlBody = 350;
     public const int kBush = 30, kBerry = 31, kStone = 33, kBasket = 292, kSoilBasket = 336, kCarrot = 402, kRoad = 1501, kPuppy = 1645;
@@ -96,8 +97,8 @@ public sealed partial class LocalWorld : IDisposable
         yield return Text("ACCEPTED\n");
         yield return Frame(ScriptedGameServer.MapChunkBody(kSize, kSize, kCorner, kCorner, Cells()));
         // One message per player: a message's lines are read last first, and the first player shown is the one followed.
-        foreach (var p in kPlayers.OrderBy(p => p.id == m_observed ? 0 : 1))
-            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == kOwnPlayer ? kCompanion : 0, facing: 1) + "\n");
+        foreach (var p in Players().OrderBy(p => p.id == m_observed ? 0 : 1))
+            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
         yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
         yield return Text("FM\n");
         foreach (var frame in DisplayFrames()) yield return frame;
@@ -128,9 +129,13 @@ public sealed partial class LocalWorld : IDisposable
             source, companion, F(0.5f), 1, 0, at.x, at.y, F(age), F(kSecondsPerYear), F(kSpeed), "0;0;0;0;0;0;0", ate > 0 ? 1 : 0, ate, -1);
     }
 
+    /// <summary>The players as they stand in this session: the own player under the id of the life played last.</summary>
+    private IEnumerable<(int id, int body, int x, int y, float age)> Players()
+        => kPlayers.Select((p, i) => i == 0 ? p with { id = m_ownId } : p);
+
     /// <summary>The companion: where it stands, its owner, body and name, no walk, one ability, fed 3 of 5.</summary>
-    private static string CompanionLine()
-        => string.Join(" ", kCompanion, kCompanionCell.x, kCompanionCell.y, kOwnPlayer, kPuppy,
+    private string CompanionLine()
+        => string.Join(" ", kCompanion, kCompanionCell.x, kCompanionCell.y, m_ownId, kPuppy,
             Convert.ToBase64String(Encoding.UTF8.GetBytes(kCompanionName)), 0, "1", 1, 3, 5);
 
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
