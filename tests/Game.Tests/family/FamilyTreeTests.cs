@@ -151,8 +151,9 @@ public sealed class FamilyTreeTests
         kit.game.ui.Click(left);
         kit.Settle();
         Assert.Equal("5 False True True", State());
-        // Nothing older to page to: the arrow looks as unusable as it is.
+        // Nothing older to page to: the arrow looks as unusable as it is, its button and its arrow faded.
         Assert.Equal(ESelectionState.Disabled, left.currentSelectionState);
+        Assert.True(left.GetComponentInChildren<Text>()!.color.a < 0.5f && right.GetComponentInChildren<Text>()!.color.a == 1, "the arrows' looks do not follow their use");
         kit.game.ui.Click(right);
         kit.Settle();
         Assert.Equal("8 True True True", State());
