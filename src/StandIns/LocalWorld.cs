@@ -6,7 +6,8 @@ namespace Testing;
 /// <summary>
 /// A small authored world served on loopback: the app's own game server when it serves itself, and the
 /// world of tools/SessionRunner --local-world, tools/LocalServices and the tests. It serves one session after
-/// another, each a new life in the world as it was at the start: "SN", then the login (checked against the
+/// another, each a new life (under a new player id, recorded in the lineage stand-in when one is given) in
+/// the world as it was at the start: "SN", then the login (checked against the
 /// user's password when a password source is given), "ACCEPTED", one map chunk around the own player at
 /// (0, 0), the players, the own player's companion and food, and "FM". Then it answers the first things a
 /// player tries (walk, pick up, pick a berry, drop, take out of or put into a basket, eat, speak, name
