@@ -107,11 +107,13 @@ public sealed class FamilyBoardStub : IDisposable
         {
             playerId, serverId, parentId, displayId, zarId = 5, male, birthTime = LineageStub.MinutesAgo(minutesAgo), name, childIds = Array.Empty<int>(), age, killerId = -1, generation, lastWords = "",
         };
+        // A post carries the life as the poster's client decoded it: these players' language is Chinese, so the
+        // family name comes first, as the family tree writes the same names.
         var lives = new[]
         {
-            ("ada", Life(5, -1, womanBody, false, 3000, "Ada Stone", 61, 1)),
-            ("dan", Life(7, 5, manBody, true, 2980, "Dan Stone", 30, 2)),
-            ("bea", Life(8, 5, womanBody, false, 2970, "Bea Stone", 38, 2)),
+            ("ada", Life(5, -1, womanBody, false, 3000, "Stone Ada", 61, 1)),
+            ("dan", Life(7, 5, manBody, true, 2980, "Stone Dan", 30, 2)),
+            ("bea", Life(8, 5, womanBody, false, 2970, "Stone Bea", 38, 2)),
         };
         string[] texts =
         [

@@ -75,6 +75,13 @@ public sealed class LineageStub : IDisposable
         return life;
     }
 
+    /// <summary>Changes a held life (nothing when there is none), as the service updates a record while the life goes on.</summary>
+    public void Change(int playerId, string serverId, Action<Life> change)
+    {
+        lock (m_lock)
+            if (Find(playerId, serverId) is { } life) change(life);
+    }
+
     /// <summary>Replaces the family by the lives of a JSON file: an array of records as the service sends them.</summary>
     public void Load(string path)
     {
@@ -98,16 +105,17 @@ public sealed class LineageStub : IDisposable
     /// <summary>
     /// A family of three generations on one server, its first member long dead: the founder (5), her
     /// daughter (8, killed by 9 of another family) and son (7), the daughter's living children (the own
-    /// player of the local world, 12, and 13), and the killer's own line (9).
+    /// player, 12, unless the world records the own lives itself, and 13, as old as the world's adult man and
+    /// so the own player's big brother), and the killer's own line (9).
     /// </summary>
-    public void AddLocalFamily(string serverId, int ownPlayer = 12, int brother = 13, int womanBody = 19, int manBody = 347)
+    public void AddLocalFamily(string serverId, int? ownPlayer = 12, int brother = 13, int womanBody = 19, int manBody = 347)
     {
         Add(new Life { playerId = 5, serverId = serverId, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(3000), name = EncodedName("Ada", "Stone"), age = 61, generation = 1, lastWords = B64("Keep the fire burning") });
         Add(new Life { playerId = 7, serverId = serverId, parentId = 5, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(2980), name = EncodedName("Dan", "Stone"), age = 30, generation = 2 });
         Add(new Life { playerId = 8, serverId = serverId, parentId = 5, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(2970), name = EncodedName("Bea", "Stone"), age = 38, killerId = 9, generation = 2, lastWords = B64("我会回来的") });
         Add(new Life { playerId = 9, serverId = serverId, zarId = 9, displayId = manBody, male = true, birthTime = MinutesAgo(2990), name = EncodedName("Cal", "Reed"), age = 45, generation = 1 });
-        Add(new Life { playerId = ownPlayer, serverId = serverId, parentId = 8, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(6), name = EncodedName("Eve", "Stone"), generation = 3 });
-        Add(new Life { playerId = brother, serverId = serverId, parentId = 8, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(20), name = EncodedName("Finn", "Stone"), generation = 3 });
+        if (ownPlayer is { } own) Add(new Life { playerId = own, serverId = serverId, parentId = 8, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(6), name = EncodedName("Eve", "Stone"), generation = 3 });
+        Add(new Life { playerId = brother, serverId = serverId, parentId = 8, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(34), name = EncodedName("Finn", "Stone"), generation = 3 });
     }
 
     private Life? Find(int playerId, string serverId) => m_lives.FirstOrDefault(l => l.playerId == playerId && l.serverId == serverId);

@@ -152,7 +152,10 @@ public sealed partial class LocalWorld
 
     /// <summary>The own player takes the given and family names (either may be empty) and says the speech.</summary>
     private string[] NameSelf(string given, string family, string speech)
-        => [$"NM\n{kOwnPlayer} {given} {family}\n", .. Say(speech) ?? []];
+    {
+        RecordName(given, family);
+        return [$"NM\n{m_ownId} {given} {family}\n", .. Say(speech) ?? []];
+    }
 
     /// <summary>The companion takes the name, and the own player says the speech.</summary>
     private string[] NameCompanion(string name, string speech) => [$"CO\nNAME {kCompanion} {name}\n", .. Say(speech) ?? []];
@@ -161,18 +164,27 @@ public sealed partial class LocalWorld
     /// A custom animation goes back as the server sends it to everyone near: the own player starts it, with the
     /// same id, flag and file. A flag other than 0 or 1, or data that is not Base64, is only recorded.
     /// </summary>
-    private static string[]? PlayAnimation(string guid, string compress, string data64)
+    private string[]? PlayAnimation(string guid, string compress, string data64)
     {
         if (compress is not ("0" or "1") || guid.Length == 0) return null;
         try { Convert.FromBase64String(data64); }
         catch (FormatException) { return null; }
-        return [$"ANIM_START\n{kOwnPlayer} {guid} {compress} {data64}\n"];
+        return [$"ANIM_START\n{m_ownId} {guid} {compress} {data64}\n"];
     }
 
     /// <summary>The player leaves the life: the own player's death line at its age, which names no cause.</summary>
-    private string[] Die() => [$"PU\n{kOwnPlayer} X X {F(ownAge)}\n"];
+    private string[] Die()
+    {
+        var age = ownAge;
+        RecordDeath(age);
+        return [$"PU\n{m_ownId} X X {F(age)}\n"];
+    }
 
-    private static string Speech(string text) => $"PS\n{kOwnPlayer}/0 {text}\n";
+    private string Speech(string text)
+    {
+        RecordWords(text);
+        return $"PS\n{m_ownId}/0 {text}\n";
+    }
 
     private bool Beside((int x, int y) cell) => Math.Abs(cell.x - m_at.x) <= 1 && Math.Abs(cell.y - m_at.y) <= 1;
 
@@ -181,14 +193,14 @@ public sealed partial class LocalWorld
 
     /// <summary>The own player's status as the world holds it, after an action on the cell when given.</summary>
     private string Own((int x, int y)? action = null, bool fromCell = false, int source = -1, int ate = 0)
-        => "PU\n" + StatusLine(kOwnPlayer, kWomanBody, m_at, ownAge, kCompanion, m_held, action, fromCell, source, ate) + "\n";
+        => "PU\n" + StatusLine(m_ownId, kWomanBody, m_at, ownAge, kCompanion, m_held, action, fromCell, source, ate) + "\n";
 
     /// <summary>The own player's age now: its age at the start and a year for each <see cref="kSecondsPerYear"/> of the life.</summary>
     private float ownAge => kPlayers[0].age + (float)(m_clock.Elapsed.TotalSeconds / kSecondsPerYear);
 
     /// <summary>One cell's change, done by the own player: what lies there now, what was taken or left.</summary>
     private string Tile((int x, int y) cell, int action, int target, int newTarget)
-        => $"MX\n{cell.x} {cell.y} {Floor(cell.x, cell.y)} {ObjectAt(cell.x, cell.y)} {kOwnPlayer} {action} {target} {newTarget}\n";
+        => $"MX\n{cell.x} {cell.y} {Floor(cell.x, cell.y)} {ObjectAt(cell.x, cell.y)} {m_ownId} {action} {target} {newTarget}\n";
 
     /// <summary>The own food: store, capacity, last eaten and its value, speed, no one responsible, no yum bonus.</summary>
     private string FoodLine(int ate, int value)

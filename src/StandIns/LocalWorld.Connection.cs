@@ -65,6 +65,7 @@ public sealed partial class LocalWorld
         m_observed = m_observedAlways ?? ObserverTarget(login);
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         BeginLife();
+        if (m_observed is null) BeginRecordedLife();
         await Send(stream, Welcome(), stop);
         while (await Got(lines, stop) is { } line)
         {
@@ -124,7 +125,7 @@ public sealed partial class LocalWorld
     }
 
     /// <summary>The player an observer's login asks to watch (its block's "mode" 1 and "targetId"); none for a player's login.</summary>
-    private static int? ObserverTarget(string login)
+    private int? ObserverTarget(string login)
     {
         var f = login.Split(' ');
         if (f.Length != 7) return null;
@@ -134,7 +135,7 @@ public sealed partial class LocalWorld
             var root = block.RootElement;
             if (!root.TryGetProperty("mode", out var mode) || mode.ValueKind != System.Text.Json.JsonValueKind.Number || mode.GetInt32() != 1) return null;
             var target = root.TryGetProperty("targetId", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.Number ? t.GetInt32() : -1;
-            return kPlayers.Any(p => p.id == target) ? target : kPlayers[0].id;
+            return Players().Any(p => p.id == target) ? target : m_ownId;
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
         {

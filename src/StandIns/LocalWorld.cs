@@ -6,7 +6,8 @@ namespace Testing;
 /// <summary>
 /// A small authored world served on loopback: the app's own game server when it serves itself, and the
 /// world of tools/SessionRunner --local-world, tools/LocalServices and the tests. It serves one session after
-/// another, each a new life in the world as it was at the start: "SN", then the login (checked against the
+/// another, each a new life (under a new player id, recorded in the lineage stand-in when one is given) in
+/// the world as it was at the start: "SN", then the login (checked against the
 /// user's password when a password source is given), "ACCEPTED", one map chunk around the own player at
 /// (0, 0), the players, the own player's companion and food, and "FM". Then it answers the first things a
 /// player tries (walk, pick up, pick a berry, drop, take out of or put into a basket, eat, speak, name
@@ -16,6 +17,7 @@ namespace Testing;
 /// </summary>
 public sealed partial class LocalWorld : IDisposable
 {
+    /// <summary>The own player's id in the first life; each later life is born under <see cref="kOwnPlayer"/> + 100 for each life before it.</summary>
     public const int kOwnPlayer = 12, kAdult = 13, kBaby = 14, kSecondAdult = 15, kCompanion = 40;
     public const int kWomanBody = 19, kManBody = 347, kGirlBody = 350;
     public const int kBush = 30, kBerry = 31, kStone = 33, kBasket = 292, kSoilBasket = 336, kCarrot = 402, kRoad = 1501, kPuppy = 1645;
@@ -96,8 +98,8 @@ public sealed partial class LocalWorld : IDisposable
         yield return Text("ACCEPTED\n");
         yield return Frame(ScriptedGameServer.MapChunkBody(kSize, kSize, kCorner, kCorner, Cells()));
         // One message per player: a message's lines are read last first, and the first player shown is the one followed.
-        foreach (var p in kPlayers.OrderBy(p => p.id == m_observed ? 0 : 1))
-            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == kOwnPlayer ? kCompanion : 0, facing: 1) + "\n");
+        foreach (var p in Players().OrderBy(p => p.id == m_observed ? 0 : 1))
+            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
         yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
         yield return Text("FM\n");
         foreach (var frame in DisplayFrames()) yield return frame;
@@ -128,9 +130,13 @@ public sealed partial class LocalWorld : IDisposable
             source, companion, F(0.5f), 1, 0, at.x, at.y, F(age), F(kSecondsPerYear), F(kSpeed), "0;0;0;0;0;0;0", ate > 0 ? 1 : 0, ate, -1);
     }
 
+    /// <summary>The players as they stand in this session: the own player under the id of the life played last.</summary>
+    private IEnumerable<(int id, int body, int x, int y, float age)> Players()
+        => kPlayers.Select((p, i) => i == 0 ? p with { id = m_ownId } : p);
+
     /// <summary>The companion: where it stands, its owner, body and name, no walk, one ability, fed 3 of 5.</summary>
-    private static string CompanionLine()
-        => string.Join(" ", kCompanion, kCompanionCell.x, kCompanionCell.y, kOwnPlayer, kPuppy,
+    private string CompanionLine()
+        => string.Join(" ", kCompanion, kCompanionCell.x, kCompanionCell.y, m_ownId, kPuppy,
             Convert.ToBase64String(Encoding.UTF8.GetBytes(kCompanionName)), 0, "1", 1, 3, 5);
 
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);

@@ -48,6 +48,8 @@ public sealed class ReportServiceStub : IDisposable
     public StubWebServer server { get; } = new();
     public string gameId { get; }
     public volatile EReportAnswer answer = EReportAnswer.Accepted;
+    /// <summary>How long a well-signed report waits for its answer, in milliseconds.</summary>
+    public volatile int answerDelayMs;
 
     /// <summary>Scheme and host for the client's report host setting.</summary>
     public string host => server.baseUrl.TrimEnd('/');
@@ -78,7 +80,7 @@ public sealed class ReportServiceStub : IDisposable
             return StubWebServer.JsonResponse(new { code = 401, message = "bad " + fault });
         }
         lock (m_reports) m_reports.Add(fields.ToDictionary(f => f.Key, f => f.Value));
-        return answer switch
+        var reply = answer switch
         {
             EReportAnswer.Accepted => StubWebServer.JsonResponse(new { code = 200, message = "success" }),
             EReportAnswer.Limit => StubWebServer.JsonResponse(new { code = -1, message = "limit" }),
@@ -87,6 +89,7 @@ public sealed class ReportServiceStub : IDisposable
             EReportAnswer.ServerError => new StubResponse(500, "{}"),
             _ => new StubResponse(delayMs: StubWebServer.kNever),
         };
+        return reply.delayMs == 0 ? reply with { delayMs = answerDelayMs } : reply;
     }
 
     public void Dispose() => server.Dispose();

@@ -113,6 +113,13 @@ public sealed class FamilySmokeTests
         var pic = m_window.Capture(2);
         var shot = SmokeRun.Shot("smoke-family-tree.png");
         m_window.host.SaveScreenshot(shot);
+        // The own card is the life just played: ended at the age the world's death line gave, not still alive, and no Watch on oneself.
+        var played = Card(LocalWorld.kOwnPlayer);
+        var (description, ended) = m_window.host.Invoke(() => (played.descText!.text, PlayerDeathInfoManager.instance.deathAge));
+        Assert.Contains(m_window.host.Invoke(() => CultureManager.Format(CultureManager.Tr.ui("{0} years old"), ((int)ended).ToString(System.Globalization.CultureInfo.InvariantCulture))), description);
+        Assert.DoesNotContain(m_window.host.Invoke(() => CultureManager.Tr.ui("Still alive")), description);
+        Assert.False(m_window.host.Invoke(() => played.observeButton!.gameObject.activeInHierarchy), "Watch is offered on the life just ended");
+
         var viewport = ScreenRectOf(Tree.scrollRect!.viewport!);
         foreach (var id in new[] { 5 })
             Assert.True(FigureInk(pic, Card(id)) > 20, $"no figure on the card of {id} (see {shot})");
@@ -139,6 +146,10 @@ public sealed class FamilySmokeTests
         Assert.Equal(0, pic.Count((int)gone.xMin, (int)Math.Max(gone.yMin, viewport.yMax + 2), (int)gone.xMax, (int)Math.Min(gone.yMax, viewport.yMax + 24),
             p => !WindowFixture.Picture.Near(p, header, 40) && !WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 90)));
         Assert.True(FigureInk(pic, own) > 20, $"no figure on the own card (see {shot})");
+        // Scrolled into view, the life just played is written on its card.
+        var said = ScreenRectOf(own.descText!);
+        Assert.True(pic.Count((int)said.xMin, (int)said.yMin, (int)said.xMax, (int)said.yMax, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(UIFactory.kTextColor), 70)) > 20,
+            $"the own card's text is not drawn (see {shot})");
         RealMouse.Scroll(m_window, viewport.center, down: false, clicks: 3);
         m_window.host.Step(20);
         var afterWheel = ScreenRectOf(own).center;

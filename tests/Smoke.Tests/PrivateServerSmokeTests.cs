@@ -132,6 +132,22 @@ public sealed class PrivateServerSmokeTests
             AssertInk("private-own-running", kRunningInk);
             Assert.Equal("Our Camp", m_window.host.Invoke(() => friendsRow.serverNameText!.text));
 
+            // Invite on the running server: the link manager shares its link, which the desktop shows in a message box.
+            Click(friendsRow.getLinkButton!);
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => AlertDialog.open.Count == 1)), "Invite showed no link");
+            var invitation = m_window.host.Invoke(() => AlertDialog.open[0].message);
+            Assert.Contains("action=privateServer", invitation);
+            Assert.Contains("serverId=" + Uri.EscapeDataString(m_window.host.Invoke(() => own.stat1c.serverId)), invitation);
+            m_window.host.Step(5);
+            var linkPic = m_window.Capture(2);
+            var linkShot = SmokeRun.Shot("smoke-private-invite.png");
+            m_window.host.SaveScreenshot(linkShot);
+            var linkBox = m_window.host.Invoke(() => m_window.Widget("Alert Dialog/Box").Rect().screenRect);
+            Assert.True(linkPic.Count((int)linkBox.xMin, (int)linkBox.yMin, (int)linkBox.xMax, (int)linkBox.yMax, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(UIFactory.kTextColor), 60)) > 20,
+                $"the invitation link is not written in its box (see {linkShot})");
+            RealMouse.Click(m_window, m_window.host.Invoke(() => AlertDialog.open[0].okButton!));
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => AlertDialog.open.Count == 0)), "the message box stayed");
+
             Click(friendsRow.settingsButton!);
             Assert.True(StepUntil(() => Shown("PrivateServerSettings")), "no settings panel");
             m_window.host.Step(3);

@@ -19,7 +19,7 @@ internal static partial class Terms
         ("ui/recalled", "recalled", "已撤回"),
         ("ui/Please wait...", "Please wait...", "请稍候……"),
         ("ui/Start", "Start", "开启"),
-        ("ui/Stop", "Stop", "关闭"),
+        ("ui/Stop", "Stop", "停止"),
         ("ui/Join", "Join", "加入"),
         ("ui/Invite", "Invite", "邀请"),
         ("ui/My Solo Play Server", "My Solo Play Server", "我的单人服务器"),

@@ -93,6 +93,8 @@ public sealed class CultureManagerTests
         Assert.Equal("None", CultureManager.Tr.ui("None", "en"));
         Assert.Equal("无", CultureManager.Tr.ui("None", "Chinese"));
         Assert.Equal("无", CultureManager.Tr.ui("None", "it")); // unknown override: current language
+        // A running private server's Stop is not the word of a window's Close.
+        Assert.Equal(("停止", "关闭"), (CultureManager.Tr.ui("Stop"), CultureManager.Tr.ui("Close")));
         // A term the table lacks shows its English text, without translators' notes.
         Assert.Equal("Drop it", CultureManager.Tr.ui("Drop it{:verb}"));
         GlobalSettingsManager.instance.firstLanguage = "de"; // no German texts: English

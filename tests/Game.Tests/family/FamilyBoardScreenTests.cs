@@ -108,7 +108,7 @@ public sealed class FamilyBoardScreenTests
         Assert.Equal(CultureManager.Tr.ui(FamilyboardUIController.kFlaggedText), kit.Texts()[4]);
 
         var ada = kit.board.postUIs[0].avatar!;
-        Assert.Equal(("Ada Stone", "Generation 1", "61 years old"), (ada.playerName!.text, ada.relation!.text, ada.death!.text));
+        Assert.Equal(("Stone Ada", "Generation 1", "61 years old"), (ada.playerName!.text, ada.relation!.text, ada.death!.text));
         Assert.NotNull(ada.elm!.personObj);
         // Others' posts: like and flag, no delete.
         var first = kit.board.postUIs[0];
@@ -338,6 +338,12 @@ public sealed class FamilyBoardScreenTests
         Assert.DoesNotContain(kit.board.postUIs, e => e.postId == mine.id);
         Assert.DoesNotContain(topic.posts, p => p.id == mine.id);
         Assert.False(own != null, "the deleted post's element is gone");
+
+        // Closed and opened again from what is loaded: the deleted post stays away.
+        kit.game.ui.Click("CloseButton");
+        kit.Open();
+        Assert.DoesNotContain(kit.board.postUIs, e => e.postId == mine.id);
+        Assert.False(kit.board.dataController.ContainsPost(mine.id));
     }
 
     [Fact]

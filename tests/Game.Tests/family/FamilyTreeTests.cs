@@ -109,6 +109,35 @@ public sealed class FamilyTreeTests
     }
 
     [Fact]
+    public void LeftToNoOwnLivesDropsTheReplyOfTheLinkShownBefore()
+    {
+        using var kit = new FamilyKit([]);
+        kit.Settle();
+        kit.lineage.SetRoute(LineageStub.kSingle, 200, 300);
+        kit.tree.DisplayOther(13, FamilyKit.serverId, LineageStub.kLocalLineageId);
+        kit.game.ui.Click(kit.lobby.leftButton!);
+        kit.Settle();
+        Assert.Empty(kit.tree.GetAllPersonElementControllers());
+        Assert.Null(kit.tree.originLifeLog);
+        Assert.DoesNotContain("born as", kit.game.ui.TextOf("FamilyTreePanel/Header"));
+    }
+
+    [Fact]
+    public void AnEmptyEntryOfTheStoredListIsSkippedAndTheLobbyStarts()
+    {
+        using var kit = new FamilyKit([], setUp: () =>
+        {
+            PlayerPrefs.SetString(LocalRecordsManager.kLifeKeysTag,
+                "{\"keys\":[null,{\"playerId\":12,\"serverId\":\"" + FamilyKit.serverId + "\",\"lineageId\":\"" + LineageStub.kLocalLineageId + "\"}]}");
+            LocalRecordsManager.instance.SetLocalRecordsManager();
+        });
+        kit.Settle();
+        Assert.True(kit.game.logs.Contains("empty entry at 0", ELogLevel.Warning));
+        Assert.Equal(12, kit.tree.originLifeLog!.playerId);
+        Assert.Equal(1, kit.tree.lifeKeyCount);
+    }
+
+    [Fact]
     public void TheArrowsPageThroughTheOwnLivesNewestFirst()
     {
         using var kit = new FamilyKit([5, 8, 12]);
@@ -122,6 +151,9 @@ public sealed class FamilyTreeTests
         kit.game.ui.Click(left);
         kit.Settle();
         Assert.Equal("5 False True True", State());
+        // Nothing older to page to: the arrow looks as unusable as it is, its button and its arrow faded.
+        Assert.Equal(ESelectionState.Disabled, left.currentSelectionState);
+        Assert.True(left.GetComponentInChildren<Text>()!.color.a < 0.5f && right.GetComponentInChildren<Text>()!.color.a == 1, "the arrows' looks do not follow their use");
         kit.game.ui.Click(right);
         kit.Settle();
         Assert.Equal("8 True True True", State());

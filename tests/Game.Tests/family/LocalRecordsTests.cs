@@ -35,6 +35,25 @@ public sealed class LocalRecordsTests
     }
 
     [Fact]
+    public void TheSameUserLoggingInAgainAfterALogoutKeepsTheStoredLives()
+    {
+        using var host = new HeadlessHost();
+        QenManager.QenUser = new QenUser { uid = "u_001" };
+        LocalRecordsManager.instance.AddLifeKey(12, "s1", "L");
+        // The logout forgets the user before the return to the entry scene reloads the list: nobody's list.
+        QenManager.ClearUser();
+        LocalRecordsManager.instance.SetLocalRecordsManager();
+        Assert.Null(LocalRecordsManager.instance.lifeKeys);
+        // The same user logs in again: no return to the entry scene, no reload of its own.
+        QenManager.QenUser = new QenUser { uid = "u_001" };
+        Assert.Equal(12, Assert.Single(LocalRecordsManager.instance.lifeKeys!).playerId);
+        LocalRecordsManager.instance.AddLifeKey(112, "s1", "L");
+        Assert.Contains("\"playerId\":12", PlayerPrefs.GetString("u_001_playedLifeKeys", ""));
+        Assert.Contains("\"playerId\":112", PlayerPrefs.GetString("u_001_playedLifeKeys", ""));
+        Assert.False(PlayerPrefs.HasKey("_playedLifeKeys"));
+    }
+
+    [Fact]
     public void DamagedStoredListIsKeptAside()
     {
         using var host = new HeadlessHost();

@@ -117,6 +117,30 @@ public sealed class ReportPanelTests
     }
 
     [Fact]
+    public void Presses_while_the_report_is_on_its_way_send_nothing_more()
+    {
+        using var k = new Kit();
+        k.api.answerDelayMs = 400;
+        k.Open();
+        k.Choose("5");
+        k.panel.otherTxt!.text = "broke my fence";
+        k.s.ui.Click("Submit");
+        Assert.True(k.s.StepUntil(() => k.api.reports.Count == 1), "the report did not arrive");
+        Assert.False(k.panel.subButton!.interactable);
+        k.s.ui.Click("Submit");
+        k.s.host.Step(1);
+        k.s.ui.Click("Submit");
+        Assert.True(k.s.StepUntil(() => k.panel.tipPanel!.activeSelf), "no result");
+        Assert.Equal(ReportPanel.kAccepted, k.panel.tipsTxt!.text);
+        k.s.host.Step(10);
+        Assert.Single(k.api.reports);
+        // The answer came: a new press is a new report.
+        k.s.ui.Click("TipOK");
+        k.s.host.Step(2);
+        Assert.True(k.panel.subButton.interactable);
+    }
+
+    [Fact]
     public void An_empty_content_is_not_sent()
     {
         using var k = new Kit();

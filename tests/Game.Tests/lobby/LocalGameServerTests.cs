@@ -61,6 +61,68 @@ public sealed class LocalGameServerTests
         Assert.Equal(2, standIns.gameServer.sessions);
     }
 
+    private static string B64(string text) => System.Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Ends the life from the display's quit, as a player does, and waits for the death screen.</summary>
+    private static void EndTheLife(HeadlessGame game, LocalStandIns standIns, int run)
+    {
+        EngineObject.FindObjectOfType<GameController>()!.QuitSession();
+        Assert.True(game.StepUntil(() => standIns.gameServer.received.Count(l => l == "EXIT") == run, LobbyKit.kWait), Log(standIns));
+        Assert.True(SpinWait.SpinUntil(() => standIns.gameServer.transcript.Contains($"session {run} closed"), TimeSpan.FromSeconds(LobbyKit.kWait)), Log(standIns));
+        Assert.True(game.StepUntil(() => game.scene == GameController.kDeathScene, LobbyKit.kWait), Log(standIns));
+    }
+
+    [Fact]
+    public void Each_life_played_is_recorded_as_named_and_ended_and_the_lobbys_tree_shows_it_and_pages_to_the_one_before()
+    {
+        using var standIns = new LocalStandIns(0);
+        using var game = Session(standIns, HeadServiceStub.PasswordOf("u-7"));
+        var server = standIns.head.serverList.entries[0].serverId;
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(standIns));
+        Assert.Equal(LocalWorld.kOwnPlayer, PlayerManager.singleton!.selfPlayer!.playerId);
+        var im = InteractionManager.singleton!;
+        im.NameSelf("小明", "李", "我叫李小明");
+        im.TypeText("再见");
+        Assert.True(game.StepUntil(() => standIns.lineage.lives.Any(l => l.playerId == LocalWorld.kOwnPlayer && l.lastWords == B64("再见")), LobbyKit.kWait), Log(standIns));
+        EndTheLife(game, standIns, 1);
+
+        // The service's record of the life: as named, its last words, the age it ended at, born to the family's daughter.
+        var first = standIns.lineage.lives.Single(l => l.playerId == LocalWorld.kOwnPlayer && l.serverId == server);
+        Assert.Equal((B64("小明") + " " + B64("李"), B64("再见"), 8, 5, 3), (first.name, first.lastWords, first.parentId, first.zarId, first.generation));
+        Assert.InRange(first.age, LocalWorld.kPlayers[0].age, LocalWorld.kPlayers[0].age + 1);
+        Assert.Contains(LocalWorld.kOwnPlayer, standIns.lineage.lives.Single(l => l.playerId == 8).childIds);
+
+        // A second life: another player id, born later, still alive while it is played.
+        SceneManager.LoadScene(GameScene.kName);
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: not LocalWorld.kOwnPlayer }, LobbyKit.kWait), Log(standIns));
+        var secondId = PlayerManager.singleton!.selfPlayer!.playerId;
+        Assert.Equal(standIns.gameServer.ownPlayerId, secondId);
+        var second = standIns.lineage.lives.Single(l => l.playerId == secondId);
+        Assert.True(second.age < 0 && second.birthTime > first.birthTime);
+        EndTheLife(game, standIns, 2);
+
+        // The lobby's tree: the life just played, then with the left arrow the first, as named, at the age it ended.
+        GlobalSettingsManager.instance.firstLanguage = "zh";
+        AccountManager.singleton!.Accept(HeadServiceStub.PasswordOf("u-7"), new GameConfig());
+        SceneManager.LoadScene(SceneNames.kLobby);
+        Game.lobby.LobbyUIController? lobby = null;
+        Game.family.LineageUIController Tree() => lobby!.lineageController!;
+        Assert.True(game.StepUntil(() => (lobby = EngineObject.FindObjectOfType<Game.lobby.LobbyUIController>()) is { startFinished: true }
+            && Tree().originLifeLog is { playerId: var id } && id == secondId, LobbyKit.kWait), "the tree did not show the life just played");
+        Assert.Equal(2, Tree().lifeKeyCount);
+        Assert.False(lobby!.rightButton!.interactable);
+        game.ui.Click(lobby.leftButton!);
+        Assert.True(game.StepUntil(() => Tree().originLifeLog is { playerId: LocalWorld.kOwnPlayer }, LobbyKit.kWait), "the left arrow did not page to the first life");
+        game.host.Step(5);
+        var card = Tree().GetAllPersonElementControllers().Single(c => c.lifeLog?.playerId == LocalWorld.kOwnPlayer);
+        Assert.StartsWith("李 小明 ID" + LocalWorld.kOwnPlayer, card.descText!.text);
+        Assert.Contains(CultureManager.Format(CultureManager.Tr.ui("{0} years old"), "20"), card.descText.text);
+        Assert.Contains("再见", card.descText.text);
+        Assert.False(card.observeButton!.gameObject.activeSelf);
+        Assert.False(lobby.leftButton!.interactable);
+        Assert.True(lobby.rightButton!.interactable);
+    }
+
     [Fact]
     public void A_life_is_kept_under_the_ids_the_world_announces_which_the_lineage_stand_in_knows()
     {

@@ -57,8 +57,17 @@ public sealed class PrivateServerBrowserTests
         Assert.Equal("Our Camp", row.serverNameText!.text);
         Assert.Equal((State.ERemoved, State.EPressable, State.EPressable), (G(row.activateButton), G(row.joinGameButton), G(row.shutdownButton)));
         Assert.Equal(State.EPressable, G(row.getLinkButton));
+        Assert.Equal(CultureManager.Tr.ui("Stop"), row.shutdownButton!.GetComponentInChildren<Text>(true)!.text);
+        // Invite shares the server's link through the link manager: on the desktop a message box shows it, and the log.
         ui.Click(row.getLinkButton!);
-        Assert.Equal(own.stat1c, PrivateServerLinks.shared[^1].server);
+        kit.game.host.Step(1);
+        var link = Assert.Single(AlertDialog.open).message;
+        foreach (var part in new[] { "action=privateServer", "serverId=" + Uri.EscapeDataString(own.stat1c.serverId), "loginCode=" + Uri.EscapeDataString(own.stat1c.loginCode),
+                     "privateType=" + Uri.EscapeDataString(own.stat1c.privateType), "ownerUid=" + Uri.EscapeDataString(Game.lobby.AccountManager.userUid) })
+            Assert.Contains(part, link);
+        Assert.True(kit.game.logs.Contains(Game.family.DesktopDeepLinkService.kSharedLog + link));
+        ui.Click(AlertDialog.open[0].okButton!);
+        Assert.Empty(AlertDialog.open);
         ui.Click(row.joinGameButton!);
         Assert.Same(own, GameServerManager.singleton!.privateServer);
         Assert.False(browser.gameObject.activeSelf);
@@ -432,11 +441,11 @@ public sealed class PrivateServerInvitationTests
             (invitation with { signature = "" }, null),
         })
         {
-            PrivateServerLinks.ReceivePrivateServerInfo(received);
+            Game.family.DeeplinkManager.singleton!.ReceivePrivateServerInfo(received);
             kit.game.host.Step(2);
             Assert.Equal(toast, Toast.shown.Count > shown ? Toast.shown[^1] : null);
             shown = Toast.shown.Count;
-            Assert.False(PrivateServerLinks.TryPopReceivedPrivateServerInfo(out _));
+            Assert.False(Game.family.DeeplinkManager.singleton!.TryPopReceivedPrivateServerInfo(out _));
         }
         Assert.Equal("ps-pal", Assert.Single(kit.manager.friendServers).stat1c.serverId);
     }

@@ -216,6 +216,39 @@ public sealed class PrivateServerClientTests
     }
 
     [Fact]
+    public void Another_account_on_the_device_has_its_own_servers_and_leaves_the_first_accounts_alone()
+    {
+        using var kit = new PrivateKit();
+        var m = kit.manager;
+        PrivateServerRequestContext? c = null;
+        Assert.Equal(EPrivateServerRequestResult.Success,
+            kit.Run<EPrivateServerRequestResult>(cb => m.ActivateOwnPrivateServer(kit.friendsServer, false, false, "Our Camp", ref c, 0, cb)));
+        kit.StartUntilRunning(kit.friendsServer, ref c);
+        var first = kit.friendsServer.stat1c;
+        Assert.NotEqual("", first.serverId);
+        var stored = PlayerPrefs.GetString(PrivateServerManager.kJsonDataTag, "");
+        Assert.Contains(first.serverId, stored);
+
+        // A second account signs in in the same run: its own servers, synced afresh, none of them named yet.
+        var profiles = kit.stub.root.CountOf(PrivateServerServiceStub.kProfile);
+        AccountManager.userUid = "u_second";
+        AccountManager.singleton!.Accept(PrivateKit.kPassword, new GameConfig());
+        Assert.True(kit.game.StepUntil(() => m.firstSyncWithServerDone && kit.stub.root.CountOf(PrivateServerServiceStub.kProfile) > profiles && m.account == "u_second", LobbyKit.kWait),
+            "the second account was not synced");
+        Assert.Contains("userId=u_second", kit.stub.root.requests.Last(r => r.path == PrivateServerServiceStub.kProfile).query);
+        Assert.Equal(2, m.ownServers.Count);
+        Assert.All(m.ownServers, s => Assert.Equal(("", ""), (s.stat1c.serverId, s.stat1c.serverName)));
+        Assert.Null(m.FindServerInfo(first.serverId));
+        Assert.Equal(stored, PlayerPrefs.GetString(PrivateServerManager.kJsonDataTag, ""));
+
+        // The first account again: its named server is back.
+        AccountManager.userUid = PrivateKit.kUser;
+        AccountManager.singleton.Accept(PrivateKit.kPassword, new GameConfig());
+        Assert.True(kit.game.StepUntil(() => m.firstSyncWithServerDone && m.account == PrivateKit.kUser, LobbyKit.kWait), "the first account was not synced again");
+        Assert.Equal(first, m.FindServerInfo(first.serverId)!.stat1c);
+    }
+
+    [Fact]
     public void The_first_sync_is_tried_again_five_seconds_later_five_times_at_most()
     {
         using var kit = new PrivateKit(k => k.stub.Fail(PrivateServerServiceStub.kProfile, EPrivateStubFault.Http500), signIn: false);

@@ -163,6 +163,7 @@ public sealed partial class FamilyboardUIController
         var at = m_postUIs.FindIndex(e => e != null && e.postId == postId);
         if (at >= 0) m_postUIs.RemoveAt(at);
         DestroyElement(element);
+        m_dataController.ForgetPost(postId);
     });
 
     /// <summary>

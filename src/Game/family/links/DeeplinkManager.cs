@@ -8,8 +8,8 @@ namespace Game.family;
 /// <summary>
 /// The persistent link manager: at start it asks the deep-link service for the link the app was opened
 /// with, keeps a received life until the lobby takes it, installs a received event ticket with the
-/// game-server manager, and shares links to lives and private servers. A received private-server
-/// invitation is not acted on.
+/// game-server manager, and shares links to lives and private servers. A "privateServer" link is not taken
+/// in; an invitation handed over whole waits until the lobby takes it.
 /// </summary>
 public sealed class DeeplinkManager : Component
 {
@@ -101,17 +101,22 @@ public sealed class DeeplinkManager : Component
         return info;
     }
 
-    /// <summary>A waiting invitation, once; none is ever taken in, so this empties info and answers false.</summary>
+    /// <summary>An invitation to a friend's private server, kept until the lobby takes it.</summary>
+    public void ReceivePrivateServerInfo(PrivateServerStatic info) => m_receivedPrivateServerInfo = info;
+
+    /// <summary>The waiting invitation when it is complete, once; otherwise false with an empty record. Either way none waits after.</summary>
     public bool TryPopReceivedPrivateServerInfo(out PrivateServerStatic info)
     {
-        info = new PrivateServerStatic();
+        var waiting = m_receivedPrivateServerInfo;
         m_receivedPrivateServerInfo = new PrivateServerStatic();
-        return false;
+        info = waiting.isComplete ? waiting : new PrivateServerStatic();
+        return waiting.isComplete;
     }
 
     public void ShareLineageLink(int playerId, string serverId, string lineageId)
         => Share(("action", "lineage"), ("playerId", playerId.ToString(CultureInfo.InvariantCulture)), ("serverId", serverId), ("lineageId", lineageId));
 
+    /// <summary>An invitation to an own private server: its id, type, access code and name, and the owner, go into the link.</summary>
     public void SharePrivateServerLink(string ownerUid, PrivateServerStatic info)
         => Share(("action", "privateServer"), ("serverId", info.serverId), ("ownerUid", ownerUid), ("privateType", info.privateType),
             ("loginCode", info.loginCode), ("serverName", info.serverName));

@@ -228,6 +228,20 @@ public sealed class FamilyBoardUIDataController
 
     public bool ContainsPost(int postId) => m_ready is { } ready && ready.posts.Any(p => p.id == postId);
 
+    /// <summary>
+    /// A post the service deleted leaves the loaded topic, its posts and its id list, so a board shown again
+    /// from it does not bring the post back (and offers no second Delete, which the service refuses).
+    /// </summary>
+    public void ForgetPost(int postId)
+    {
+        foreach (var data in new[] { m_ready, m_fetching })
+        {
+            if (data is null) continue;
+            data.posts.RemoveAll(p => p.id == postId);
+            data.stream.Remove(postId);
+        }
+    }
+
     public bool IsFetching(LifeLog? log) => m_fetching is { } f && f.MatchTopic(log);
 
     // A reply other than 200 fails with its text; the topic of a 200 has its number learnt for the slug.

@@ -13,7 +13,9 @@ public sealed class LifeKey
 }
 
 /// <summary>
-/// Keeps the keys of the lives the user played on this device, newest last, stored per publisher user.
+/// Keeps the keys of the lives the user played on this device, newest last, stored per publisher user. The
+/// list always is the current user's: a logout, a switch or the same user logging in again finds the list
+/// stored under that user, and a life is never saved into another user's list.
 /// </summary>
 public sealed class LocalRecordsManager
 {
@@ -28,6 +30,8 @@ public sealed class LocalRecordsManager
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
     private static readonly RunValue<LocalRecordsManager?> s_instance = new((LocalRecordsManager?)null);
     private LifeKeyArray m_lifeKeys = new();
+    // The user whose list is held; null before the first load.
+    private string? m_loadedFor;
 
     /// <summary>The one manager, created and loaded on first use.</summary>
     public static LocalRecordsManager instance
@@ -48,19 +52,21 @@ public sealed class LocalRecordsManager
     /// <summary>The preference key of the current publisher user's list.</summary>
     public static string kLifeKeysTag => QenManager.QenUser.uid + kLifeKeysSuffix;
 
-    /// <summary>The stored list, newest last; none when nothing is stored.</summary>
-    public List<LifeKey>? lifeKeys => m_lifeKeys.keys;
+    /// <summary>The stored list of the current user, newest last; none when nothing is stored.</summary>
+    public List<LifeKey>? lifeKeys => Current().m_lifeKeys.keys;
 
     /// <summary>(Re)loads the list of the current publisher user.</summary>
     public void SetLocalRecordsManager()
     {
         m_lifeKeys = new LifeKeyArray();
+        m_loadedFor = QenManager.QenUser.uid ?? "";
         var tag = kLifeKeysTag;
         if (!PlayerPrefs.HasKey(tag)) return;
         var text = PlayerPrefs.GetString(tag, "");
         try
         {
             m_lifeKeys = JsonSerializer.Deserialize<LifeKeyArray>(text, s_json) ?? new LifeKeyArray();
+            SkipEmptyEntries(tag);
         }
         catch (JsonException e)
         {
@@ -74,10 +80,33 @@ public sealed class LocalRecordsManager
     /// <summary>Appends a life's key unless the newest stored key has the same player and server; saves at once.</summary>
     public void AddLifeKey(int playerId, string serverId, string lineageId)
     {
-        var keys = m_lifeKeys.keys ??= new List<LifeKey>();
+        var keys = Current().m_lifeKeys.keys ??= new List<LifeKey>();
         if (keys.Count > 0 && keys[^1].playerId == playerId && keys[^1].serverId == serverId) return;
         keys.Add(new LifeKey { playerId = playerId, serverId = serverId, lineageId = lineageId });
         PlayerPrefs.SetString(kLifeKeysTag, JsonSerializer.Serialize(m_lifeKeys, s_json));
         PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// This manager with the current user's list: the user may have changed since the last load without a
+    /// return to the entry scene (the same user logging in again after a logout), and the list held then is
+    /// another user's.
+    /// </summary>
+    private LocalRecordsManager Current()
+    {
+        if (!string.Equals(m_loadedFor, QenManager.QenUser.uid ?? "", StringComparison.Ordinal)) SetLocalRecordsManager();
+        return this;
+    }
+
+    /// <summary>A stored entry that is null names no life: it is left out (and dropped from the list at the next save).</summary>
+    private void SkipEmptyEntries(string tag)
+    {
+        if (m_lifeKeys.keys is not { } keys) return;
+        for (var i = keys.Count - 1; i >= 0; i--)
+        {
+            if (keys[i] is not null) continue;
+            Debug.LogWarning($"The stored life keys under {tag} hold an empty entry at {i}; it is skipped.");
+            keys.RemoveAt(i);
+        }
     }
 }

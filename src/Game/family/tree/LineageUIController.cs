@@ -135,6 +135,9 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
         var keys = LocalRecordsManager.instance.lifeKeys;
         if (keys is not { Count: > 0 })
         {
+            // The tree was cleared for no display of its own: a reply still on its way to the one before
+            // would draw another player's life as the user's.
+            m_disCounter++;
             // The user id is not the log's business.
             Debug.Log(kNoKeysLog);
             return;

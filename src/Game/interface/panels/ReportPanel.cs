@@ -54,6 +54,8 @@ public sealed partial class ReportPanel : Component
     /// <summary>The reported player's channel number, from the operator; "0" until it came.</summary>
     public string _userChannelId = "0";
 
+    // A report is on its way: one press, one report, until its answer shows.
+    private bool m_sending;
     // The target as it was when the panel opened, so a player who walks out of view can still be reported.
     private int m_targetId = -1;
     private string m_targetName = "";
@@ -85,6 +87,7 @@ public sealed partial class ReportPanel : Component
         selectedToggle = null;
         if (otherTxt != null) otherTxt.text = "";
         lastResultCode = null;
+        m_sending = false;
 
         targetPlayer = clickTargetPlayer;
         (m_targetId, m_targetName) = targetPlayer != null ? (targetPlayer.playerId, targetPlayer.displayName) : (-1, "");
@@ -96,11 +99,11 @@ public sealed partial class ReportPanel : Component
         StartCoroutine(FetchTargetData(m_targetId));
     }
 
-    /// <summary>Submit needs a reason; the chat line list is there for the chat reasons only.</summary>
+    /// <summary>Submit needs a reason and no report on its way; the chat line list is there for the chat reasons only.</summary>
     protected override void Update()
     {
         selectedToggle = toggleLists.FirstOrDefault(t => t.isOn);
-        if (subButton != null) subButton.interactable = selectedToggle != null;
+        if (subButton != null) subButton.interactable = selectedToggle != null && !m_sending;
         badWords?.SetActive(selectedToggle != null && IsChatReason(selectedToggle.name));
     }
 
@@ -168,7 +171,8 @@ public sealed partial class ReportPanel : Component
 
     public void OnSubmitBtn()
     {
-        if (selectedToggle == null) return;
+        // Each report counts toward the reporter's limit: another press before the answer sends nothing.
+        if (selectedToggle == null || m_sending) return;
         var content = ReportContent();
         if (content.Length == 0)
         {
@@ -192,11 +196,14 @@ public sealed partial class ReportPanel : Component
             playerName = self != null && !players!.isObserver ? self.displayName : kObserver,
             channelid = _userChannelId,
         };
+        m_sending = true;
+        if (subButton != null) subButton.interactable = false;
         StartCoroutine(ReportViolateSystem.ReportViolate(record, (code, message) => OnReported(record, code, message)));
     }
 
     private void OnReported(TReportViolate record, int code, string message)
     {
+        m_sending = false;
         lastResultCode = code;
         ShowResult(code == kAcceptedCode, code switch
         {

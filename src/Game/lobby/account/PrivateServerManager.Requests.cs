@@ -159,8 +159,16 @@ public sealed partial class PrivateServerManager
     public void RetrieveOwnPrivateServers(Action<EPrivateServerRequestResult, UserProfile?>? finishCB)
     {
         var c = NewContext();
+        var asked = m_account;
         StartCoroutine(ProcessRequest(0, new GetUserProfileRequest(c), c, (result, profile) =>
         {
+            // The account changed while the profile was on its way: its servers are not the held account's.
+            if (asked != m_account)
+            {
+                Debug.Log("A private-server profile came for an account no longer signed in; it is dropped.");
+                finishCB?.Invoke(result, profile);
+                return;
+            }
             if (result == EPrivateServerRequestResult.Success)
             {
                 UpdateFromProfile(profile);
@@ -332,11 +340,26 @@ public sealed partial class PrivateServerManager
     public const float kSyncRetrySeconds = 5;
     public const int kSyncRetries = 5;
 
-    /// <summary>Once the account request has succeeded, the own servers are read from the service; a failure is tried again 5 s later, up to 5 times.</summary>
+    /// <summary>
+    /// Once the account request has succeeded, the own servers are read from the service; a failure is tried
+    /// again 5 s later, up to 5 times. Each later account in the run reads its own records and is synced the same way.
+    /// </summary>
     private IEnumerator FirstSyncRoutine()
     {
-        yield return new WaitUntil(() => AccountManager.singleton is { processing: false, result: EAccountCheckResult.Success });
-        for (var attempt = 0; attempt <= kSyncRetries && !firstSyncWithServerDone; attempt++)
+        string? synced = null;
+        while (true)
+        {
+            yield return new WaitUntil(() => AccountManager.singleton is { processing: false, result: EAccountCheckResult.Success } && AccountManager.userUid != synced);
+            var account = AccountManager.userUid;
+            synced = account;
+            if (account != m_account) SwitchAccount(account);
+            yield return SyncAccount(account);
+        }
+    }
+
+    private IEnumerator SyncAccount(string account)
+    {
+        for (var attempt = 0; attempt <= kSyncRetries && !firstSyncWithServerDone && account == m_account && account == AccountManager.userUid; attempt++)
         {
             if (attempt > 0) yield return new WaitForSeconds(kSyncRetrySeconds);
             var ended = false;

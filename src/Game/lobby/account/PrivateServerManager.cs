@@ -25,13 +25,18 @@ public sealed class RegisteredServers
 /// The account's own private servers, the friends' servers it accepted invitations to and the own servers'
 /// settings: stored on the device (every change at once), kept fresh through the private-server service for
 /// the rows of the private-server window, and asked about by the lobby, the family tree and the game session.
-/// A persistent manager made by the boot list; a second instance destroys itself.
+/// A persistent manager made by the boot list; a second instance destroys itself. The records belong to the
+/// account that synced them: each account keeps its own stored registry (the first account on the device the
+/// one under <see cref="kJsonDataTag"/>, as before accounts were told apart), and another account in the same
+/// run reads its own and is synced afresh.
 /// </summary>
 public sealed partial class PrivateServerManager : Component
 {
     public const string kJsonDataTag = "RegisteredServersJsonData";
     /// <summary>Where a stored registry that could not be read is kept before the next save replaces it.</summary>
     public const string kBackupTag = kJsonDataTag + ".backup";
+    /// <summary>The account whose records <see cref="kJsonDataTag"/> holds; the first account that reads the registry claims it.</summary>
+    public const string kAccountTag = kJsonDataTag + ".account";
 
     public enum EAddFriendPrivateServerResult
     {
@@ -56,17 +61,23 @@ public sealed partial class PrivateServerManager : Component
 
     private RegisteredServers m_servers = new();
     private string? m_unreadableText;
+    // The account whose registry is held; empty before any.
+    private string m_account = "";
 
     public List<PrivateServerInfo> ownServers => m_servers.ownServers;
     public List<PrivateServerInfo> friendServers => m_servers.otherServers;
     public IReadOnlyList<OwnServerSettings> ownSettings => m_servers.ownSettings;
 
-    /// <summary>False from start-up until the first profile sync whose request succeeded; never reset.</summary>
+    /// <summary>False from start-up, and from each change of account, until the account's first profile sync whose request succeeded.</summary>
     public bool firstSyncWithServerDone { get; private set; }
+
+    /// <summary>The account whose records are held.</summary>
+    public string account => m_account;
 
     protected override void Awake()
     {
         if (!s_kept.Claim(this)) return;
+        m_account = AccountManager.userUid;
         LoadServersFromDisk();
         firstSyncWithServerDone = false;
     }
@@ -242,10 +253,29 @@ public sealed partial class PrivateServerManager : Component
 
     // Storage
 
-    /// <summary>Reads the stored registry; an empty or unreadable text gives three empty lists (the text stays, and is kept aside at the next save).</summary>
+    /// <summary>
+    /// The stored-preferences key of an account's registry: <see cref="kJsonDataTag"/> for the account that
+    /// claimed it (and before any account), else that key, "_" and the account's user id.
+    /// </summary>
+    public static string StorageKeyOf(string account)
+    {
+        var holder = PlayerPrefs.GetString(kAccountTag, "");
+        return account.Length == 0 || holder.Length == 0 || holder == account ? kJsonDataTag : kJsonDataTag + "_" + account;
+    }
+
+    /// <summary>
+    /// Reads the stored registry of the held account; an empty or unreadable text gives three empty lists (the
+    /// text stays, and is kept aside at the next save).
+    /// </summary>
     public void LoadServersFromDisk()
     {
-        var text = PlayerPrefs.GetString(kJsonDataTag, "");
+        if (m_account.Length > 0 && !PlayerPrefs.HasKey(kAccountTag))
+        {
+            // What is stored under the plain key was synced by the one account this device knew.
+            PlayerPrefs.SetString(kAccountTag, m_account);
+            PlayerPrefs.Save();
+        }
+        var text = PlayerPrefs.GetString(StorageKeyOf(m_account), "");
         m_servers = new RegisteredServers();
         m_unreadableText = null;
         if (string.IsNullOrEmpty(text)) return;
@@ -262,19 +292,29 @@ public sealed partial class PrivateServerManager : Component
         }
         catch (JsonException e)
         {
-            Debug.LogError($"The stored private servers cannot be read ({e.Message}); starting with none. The text is kept under \"{kBackupTag}\" at the next save.");
+            Debug.LogError($"The stored private servers cannot be read ({e.Message}); starting with none. The text is kept under \"{StorageKeyOf(m_account)}.backup\" at the next save.");
             m_unreadableText = text;
         }
     }
 
     public void SaveServersToDisk()
     {
+        var key = StorageKeyOf(m_account);
         if (m_unreadableText is not null)
         {
-            PlayerPrefs.SetString(kBackupTag, m_unreadableText);
+            PlayerPrefs.SetString(key + ".backup", m_unreadableText);
             m_unreadableText = null;
         }
-        PlayerPrefs.SetString(kJsonDataTag, PrivateServerJson.Write(m_servers));
+        PlayerPrefs.SetString(key, PrivateServerJson.Write(m_servers));
         PlayerPrefs.Save();
+    }
+
+    /// <summary>Another account signed in: its own records replace the held ones, and it is synced afresh.</summary>
+    private void SwitchAccount(string account)
+    {
+        Debug.Log("The private servers of another account are read.");
+        m_account = account;
+        LoadServersFromDisk();
+        firstSyncWithServerDone = false;
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.family;
 
 namespace Game.lobby;
 
@@ -375,7 +376,8 @@ public sealed partial class PrivateServerInfoRowController : Component
     public void OnGetInvitationLinkClicked()
     {
         if (m_info is not { isComplete: true } || manager?.IsOwnServer(m_info.stat1c.serverId) != true) return;
-        PrivateServerLinks.SharePrivateServerLink(AccountManager.userUid, m_info.stat1c);
+        if (DeeplinkManager.singleton is { } links) links.SharePrivateServerLink(AccountManager.userUid, m_info.stat1c);
+        else Debug.LogWarning("no link manager: the invitation to " + m_info.stat1c.serverId + " is not shared");
     }
 
     public void OnSettingsButtonClicked()

@@ -86,8 +86,6 @@ public sealed partial class LobbyUIController
             m_lineageController.originRole = ELineageRole.Other;
             m_lineageController.Display(life.playerId, life.serverId, life.lineageId);
         }
-        // The link manager takes in no invitation to a private server, so none is ever added here.
-        links.TryPopReceivedPrivateServerInfo(out _);
     }
 
     /// <summary>Older own life in the family tree; from another family's tree, back to the own.</summary>
@@ -112,17 +110,31 @@ public sealed partial class LobbyUIController
         var tree = m_lineageController;
         if (tree == null || tree.originRole != ELineageRole.Self)
         {
-            if (leftButton != null) leftButton.interactable = tree != null;
+            SetArrowUsable(leftButton, tree != null);
             if (rightButton == null) return;
-            rightButton.interactable = false;
+            SetArrowUsable(rightButton, false);
             rightButton.gameObject.SetActive(tree == null);
             return;
         }
-        if (leftButton != null) leftButton.interactable = tree.lifeKeyIndex > 0;
+        SetArrowUsable(leftButton, tree.lifeKeyIndex > 0);
         if (rightButton == null) return;
-        rightButton.interactable = tree.lifeKeyIndex < tree.lifeKeyCount - 1;
+        SetArrowUsable(rightButton, tree.lifeKeyIndex < tree.lifeKeyCount - 1);
         rightButton.gameObject.SetActive(true);
     }
+
+    /// <summary>
+    /// A paging arrow usable or not; with nothing to page to its arrow fades with its button (the button's own
+    /// tint leaves a bright arrow on a dark button, which reads as usable).
+    /// </summary>
+    public static void SetArrowUsable(Button? arrow, bool usable)
+    {
+        if (arrow == null) return;
+        arrow.interactable = usable;
+        if (arrow.GetComponentInChildren<Text>(true) is { } label) label.color = usable ? UIFactory.kTextColor : new Color(UIFactory.kTextColor.r, UIFactory.kTextColor.g, UIFactory.kTextColor.b, kInertArrowAlpha);
+    }
+
+    /// <summary>How much of an inert arrow shows.</summary>
+    public const float kInertArrowAlpha = 0.35f;
 
     /// <summary>Draws the family tree's names and texts again.</summary>
     private void RefreshFamilyTree() => m_lineageController?.RefreshDisplay();

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.family;
 
 namespace Game.lobby;
 
@@ -29,7 +30,7 @@ public sealed partial class LobbyUIController
     /// </summary>
     private void TakePrivateServerInvitation()
     {
-        if (!PrivateServerLinks.TryPopReceivedPrivateServerInfo(out var info) || PrivateServerManager.singleton is not { } manager) return;
+        if (DeeplinkManager.singleton is not { } links || !links.TryPopReceivedPrivateServerInfo(out var info) || PrivateServerManager.singleton is not { } manager) return;
         var accepted = CultureManager.Format(CultureManager.Tr.ui("You accepted an invitation to server {0:name}."), PrivateServerInfoRowController.getServerName(info));
         switch (manager.AddFriendPrivateServer(info))
         {

@@ -97,8 +97,8 @@ public sealed partial class LobbyUIController : Component
         noticePanel?.gameObject.SetActive(false);
 
         privateServerButton?.gameObject.SetActive(false);
-        if (leftButton != null) leftButton.interactable = false;
-        if (rightButton != null) rightButton.interactable = false;
+        SetArrowUsable(leftButton, false);
+        SetArrowUsable(rightButton, false);
         waitingPanel?.SetActive(false);
     }
 
