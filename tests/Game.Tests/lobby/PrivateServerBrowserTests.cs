@@ -23,6 +23,20 @@ public sealed class PrivateServerBrowserTests
         return lobby.privateServerBrowser!;
     }
 
+    /// <summary>
+    /// Adds a friend's server the stand-in does not know, and has the stand-in hold its answer to the row's login
+    /// request: its refusal would take the record off the list (and freeze the row) whenever it came in, on a
+    /// loaded machine before the test has read the list.
+    /// </summary>
+    private static void AddHeldFriend(PrivateKit kit, string serverId)
+    {
+        kit.stub.Fail(PrivateServerServiceStub.kLogin, EPrivateStubFault.Silence);
+        Assert.Equal(PrivateServerManager.EAddFriendPrivateServerResult.Success, kit.manager.AddFriendPrivateServer(new PrivateServerStatic
+        {
+            serverId = serverId, ownerUid = "o", privateType = "independent_2", loginCode = "c", signature = "s", expireTime = 4_000_000_000,
+        }));
+    }
+
     private static PrivateServerInfoRowController RowOf(PrivateServerBrowserUIController b, PrivateServerInfo info)
         => b.ownRows.Concat(b.friendRows).Single(r => ReferenceEquals(r.serverInfo, info));
 
@@ -102,7 +116,7 @@ public sealed class PrivateServerBrowserTests
         var browser = Open(kit);
         var m = kit.manager;
         var soloRow = RowOf(browser, kit.soloServer);
-        m.AddFriendPrivateServer(new PrivateServerStatic { serverId = "f1", ownerUid = "o", privateType = "independent_2", loginCode = "c", signature = "s", expireTime = 4_000_000_000 });
+        AddHeldFriend(kit, "f1");
         kit.game.ui.Click(browser.friendPrivateServerToggle!);
         Assert.Single(browser.friendRows);
         var friendRow = browser.friendRows[0];
@@ -171,7 +185,7 @@ public sealed class PrivateServerBrowserTests
     {
         using var kit = new PrivateKit();
         var browser = Open(kit);
-        kit.manager.AddFriendPrivateServer(new PrivateServerStatic { serverId = "f", ownerUid = "o", privateType = "independent_2", loginCode = "c", signature = "s", expireTime = 4_000_000_000 });
+        AddHeldFriend(kit, "f");
         kit.game.ui.Click(browser.friendPrivateServerToggle!);
         var row = Assert.Single(browser.friendRows);
         var info = row.serverInfo!;
