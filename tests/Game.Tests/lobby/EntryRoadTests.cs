@@ -107,11 +107,16 @@ public sealed class EntryRoadTests
         road.game.RunFor(1);
         var start = road.game.ui.Get<Button>("StartGame_Button");
         var attention = start.GetComponent<Animator>()!;
+        // The busy look is read in the tap's own call, after the road's listener: a quick failure (a refused
+        // connection, a reply that is not JSON) may be handled later in the same frame and give the button back.
+        (bool interactable, bool attention, Color color, double contrast)? busy = null;
+        start.onClick.AddListener(() => busy ??= (start.interactable, attention.enabled, start.GetComponent<Image>()!.color, LabelContrast(start)));
         road.Tap();
-        Assert.False(start.interactable);
-        Assert.False(attention.enabled);
-        Assert.Equal(Color.white, start.GetComponent<Image>()!.color);
-        Assert.True(LabelContrast(start) >= 3, "busy, the label reads on the white button: " + LabelContrast(start));
+        Assert.NotNull(busy);
+        Assert.False(busy.Value.interactable);
+        Assert.False(busy.Value.attention);
+        Assert.Equal(Color.white, busy.Value.color);
+        Assert.True(busy.Value.contrast >= 3, "busy, the label reads on the white button: " + busy.Value.contrast);
 
         Assert.True(road.game.StepUntil(() => start.interactable, 15), "the button is given back after the failure");
         road.game.host.Step(2);
@@ -127,8 +132,9 @@ public sealed class EntryRoadTests
         Assert.Equal(0, road.op.CountOf("channel/post"));
 
         // And it takes the next tap.
+        busy = null;
         road.Tap();
-        Assert.False(start.interactable);
+        Assert.False(Assert.NotNull(busy).interactable);
     }
 
     /// <summary>Whatever becomes of the advert configuration, its end moves the road on to the account request.</summary>
