@@ -73,6 +73,26 @@ public sealed class HeadlessGame : IDisposable
     public bool StepUntil(Func<bool> condition, double seconds = 10)
         => host.StepUntil(condition, seconds);
 
+    /// <summary>
+    /// Steps until no web request of the run has been under way for <paramref name="quietSeconds"/> of engine
+    /// time while <paramref name="also"/> holds, so every reply has come in and been handled and every request a
+    /// reply led to has been answered too; false after <paramref name="seconds"/> of real time.
+    /// </summary>
+    public bool StepUntilQuiet(Func<bool>? also = null, float quietSeconds = 0.5f, double seconds = 30)
+    {
+        float? quietSince = null;
+        return StepUntil(() =>
+        {
+            if (Game.core.WebRequest.underWay > 0 || also?.Invoke() == false)
+            {
+                quietSince = null;
+                return false;
+            }
+            quietSince ??= Time.unscaledTime;
+            return Time.unscaledTime - quietSince.Value >= quietSeconds;
+        }, seconds);
+    }
+
     /// <summary>Runs frames for the given seconds of game time.</summary>
     public void RunFor(float seconds) => host.RunFor(seconds);
 
