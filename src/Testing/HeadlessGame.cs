@@ -93,6 +93,24 @@ public sealed class HeadlessGame : IDisposable
         }, seconds);
     }
 
+    /// <summary>
+    /// Steps until the condition holds, each frame only once no web request is under way: every reply is in
+    /// before the engine's clock moves on, so the engine time between requests is the client's own waiting,
+    /// however slowly the machine answers. For a stand-in that answers at once; false after
+    /// <paramref name="seconds"/> of real time.
+    /// </summary>
+    public bool StepUntilInLockstep(Func<bool> condition, double seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            if (Game.core.WebRequest.underWay > 0) { Thread.Sleep(1); continue; }
+            host.Step();
+        }
+        return condition();
+    }
+
     /// <summary>Runs frames for the given seconds of game time.</summary>
     public void RunFor(float seconds) => host.RunFor(seconds);
 

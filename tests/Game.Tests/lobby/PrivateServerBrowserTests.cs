@@ -208,7 +208,8 @@ public sealed class PrivateServerBrowserTests
         kit.stub.preparingPolls = int.MaxValue;
         var row = RowOf(browser, kit.soloServer);
         kit.game.ui.Click(row.activateButton!);
-        Assert.True(kit.game.StepUntil(() => kit.game.logs.Contains("The server is still preparing; its state is followed by the regular poll.", ELogLevel.Warning), 90),
+        // Each reply is in before the clock moves on, so a slow machine cannot stretch a second between two asks.
+        Assert.True(kit.game.StepUntilInLockstep(() => kit.game.logs.Contains("The server is still preparing; its state is followed by the regular poll.", ELogLevel.Warning), 90),
             $"{kit.stub.root.CountOf(PrivateServerServiceStub.kActivate)} starts so far");
         var starts = kit.stub.root.CountOf(PrivateServerServiceStub.kActivate);
         Assert.InRange(starts, 110, 125);
@@ -254,7 +255,8 @@ public sealed class PrivateServerBrowserTests
         try
         {
             kit.game.ui.Click(row.activateButton!);
-            Assert.True(kit.game.StepUntil(() => Toast.shown.Contains("Server launch failed.\nPlease try again."), LobbyKit.kWait), "no toast");
+            // Each failure is in before the clock moves on, so a slow reply cannot stretch the second between attempts.
+            Assert.True(kit.game.StepUntilInLockstep(() => Toast.shown.Contains("Server launch failed.\nPlease try again."), LobbyKit.kWait), "no toast");
         }
         finally { Debug.RemoveSink(Sink); }
         Assert.Equal(6, times.Count);
