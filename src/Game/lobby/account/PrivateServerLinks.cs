@@ -3,10 +3,10 @@ using Engine;
 namespace Game.lobby;
 
 /// <summary>
-/// Where an invitation to an own private server goes when the owner shares it. Until the link service is
-/// there, each share is recorded (owner uid and the server's static part) and logged without its access code;
-/// the link service sets <see cref="share"/> to make and offer the link itself. A received invitation waits
-/// here until the lobby takes it.
+/// Where an invitation to an own private server goes when the owner shares it: each share is recorded (owner
+/// uid and the server's static part) and logged without its access code, and <see cref="share"/>, when something
+/// sets it (nothing does yet), makes and offers the link itself. A received invitation waits here until the
+/// lobby takes it.
 /// </summary>
 public static class PrivateServerLinks
 {

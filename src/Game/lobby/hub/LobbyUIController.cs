@@ -247,7 +247,7 @@ public sealed partial class LobbyUIController : Component
         if (m_familyboardController != null && !m_familyboardController.isShown) m_familyboardController.Show(null);
     }
 
-    /// <summary>The animation editor; this build does not have its scene yet, so the player is told and the lobby stays.</summary>
+    /// <summary>Opens the animation editor's scene behind the waiting panel.</summary>
     public void OnAnimationEditButtonClicked() => LoadBehindWaiting(kAnimatorScene, CultureManager.Tr.ui("loading..."));
 
     /// <summary>
