@@ -118,7 +118,8 @@ public sealed class EntryRoadTests
         Assert.Equal(Color.white, busy.Value.color);
         Assert.True(busy.Value.contrast >= 3, "busy, the label reads on the white button: " + busy.Value.contrast);
 
-        Assert.True(road.game.StepUntil(() => start.interactable, 15), "the button is given back after the failure");
+        // Real seconds: the failures answer at once or, unanswered, time out on the engine clock, which a loaded machine steps slowly.
+        Assert.True(road.game.StepUntil(() => start.interactable, 30), "the button is given back after the failure");
         road.game.host.Step(2);
         Assert.True(attention.enabled);
         Assert.Equal(Main.kAttentionState, attention.currentState);
