@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using App;
-using Game.lobby;
 
 namespace Smoke.Tests;
 

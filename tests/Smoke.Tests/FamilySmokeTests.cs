@@ -5,7 +5,6 @@ using Game;
 using Game.core;
 using Game.family;
 using Game.lobby;
-using Game.session;
 using Game.world;
 using Testing;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Game.session;
 
 namespace Game.core;
 

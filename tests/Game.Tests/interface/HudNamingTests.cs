@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using Game.@interface;
 using Game.sdk;
-using Game.world;
 using static Game.Tests.@interface.HudSession;
 
 namespace Game.Tests.@interface;

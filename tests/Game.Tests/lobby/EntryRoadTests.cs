@@ -3,7 +3,6 @@ using Engine.UI;
 using Game.core;
 using Game.lobby;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.lobby;
 

@@ -1,11 +1,9 @@
 using Engine;
-using Game.core;
 using Game.@interface;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.lobby;
 

@@ -1,8 +1,6 @@
 using Engine;
 using Engine.UI;
-using Game.core;
 using Game.lobby;
-using Testing;
 using State = Game.lobby.PrivateServerInfoRowController.EButtonState;
 
 namespace Game.Tests.lobby;

@@ -2,7 +2,6 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;
-using Game.session;
 using Game.@interface;
 using Game.sdk;
 
