@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;

@@ -112,9 +112,10 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// The two upward callbacks of the SDK's layer, which sits below the screens and the local records: its
-    /// notices show in the shared message box (by default the platform's own alert), and a new SDK user
-    /// reloads the lives played on this device (by default nothing is reloaded).
+    /// The upward callbacks of the lower layers, each with a working default (docs/engine.md, "Layers", lists
+    /// them): the SDK's notices and its advert countdown show in the shared message box, a new SDK user reloads
+    /// the lives played on this device, the gesture demos open behind the old tutorial's gate, and the SDK's
+    /// manager follows the tutorial's start and finish.
     /// </summary>
     private static void ConnectUpwardCallbacks()
     {

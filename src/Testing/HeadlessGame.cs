@@ -73,6 +73,44 @@ public sealed class HeadlessGame : IDisposable
     public bool StepUntil(Func<bool> condition, double seconds = 10)
         => host.StepUntil(condition, seconds);
 
+    /// <summary>
+    /// Steps until no web request of the run has been under way for <paramref name="quietSeconds"/> of engine
+    /// time while <paramref name="also"/> holds, so every reply has come in and been handled and every request a
+    /// reply led to has been answered too; false after <paramref name="seconds"/> of real time.
+    /// </summary>
+    public bool StepUntilQuiet(Func<bool>? also = null, float quietSeconds = 0.5f, double seconds = 30)
+    {
+        float? quietSince = null;
+        return StepUntil(() =>
+        {
+            if (Game.core.WebRequest.underWay > 0 || also?.Invoke() == false)
+            {
+                quietSince = null;
+                return false;
+            }
+            quietSince ??= Time.unscaledTime;
+            return Time.unscaledTime - quietSince.Value >= quietSeconds;
+        }, seconds);
+    }
+
+    /// <summary>
+    /// Steps until the condition holds, each frame only once no web request is under way: every reply is in
+    /// before the engine's clock moves on, so the engine time between requests is the client's own waiting,
+    /// however slowly the machine answers. For a stand-in that answers at once; false after
+    /// <paramref name="seconds"/> of real time.
+    /// </summary>
+    public bool StepUntilInLockstep(Func<bool> condition, double seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            if (Game.core.WebRequest.underWay > 0) { Thread.Sleep(1); continue; }
+            host.Step();
+        }
+        return condition();
+    }
+
     /// <summary>Runs frames for the given seconds of game time.</summary>
     public void RunFor(float seconds) => host.RunFor(seconds);
 

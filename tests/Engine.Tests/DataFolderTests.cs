@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests;
 
 /// <summary>Only the app's windowed engine falls back to the user's own data folder; a headless one told none gets its own.</summary>

@@ -20,8 +20,11 @@ public sealed class LocalServicesToolTests
         var dll = Path.Combine(AppContext.BaseDirectory, "LocalServices.dll");
         Assert.True(File.Exists(dll), $"the tool is not built next to the tests ({dll})");
         var settings = Path.Combine(Path.GetTempPath(), "local-services-test-" + Guid.NewGuid().ToString("N") + ".json");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--settings-out", settings }) psi.ArgumentList.Add(a);
+        // A test run started in the background (a script's "&", a runner without a terminal) ignores SIGINT, and
+        // every process it starts inherits that: the tool would never see the signal. It starts as a script in the
+        // foreground starts it, with SIGINT's default disposition (env execs the tool, so its pid is the tool's).
+        var psi = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=INT", "dotnet", dll, "--settings-out", settings }) psi.ArgumentList.Add(a);
         var lines = new List<string>();
         bool Printed(string start) { lock (lines) return lines.Any(l => l.StartsWith(start, StringComparison.Ordinal)); }
         using var tool = Process.Start(psi)!;

@@ -1,10 +1,8 @@
 using Game.core;
 using Game.session;
 using Game.world;
-using Game.@interface;
 using Game.Tests.@interface;
 using Game.Tests.lobby;
-using Testing;
 using Road = Game.Tests.lobby.EntryRoadTests.Road;
 
 namespace Game.Tests;

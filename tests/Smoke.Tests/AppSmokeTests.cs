@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using App;
-using Game.lobby;
 
 namespace Smoke.Tests;
 
@@ -193,6 +192,7 @@ public sealed class AppSmokeTests
             // The start-up stores the settings it read, the consent flag among them.
             var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(app.dataFolder!, "prefs.json")))!;
             Assert.NotNull(prefs[Game.core.GlobalSettingsManager.kCheckTogglePolicy]);
+            Assert.Equal(app.userDataPath + ": absent", UserDataFolder.Snapshot(app.userDataPath));
         }
         Assert.Equal(UserDataFolder.atStart, UserDataFolder.Snapshot());
 
@@ -269,10 +269,13 @@ public sealed class AppSmokeTests
         // Whatever the app leaves in the temporary folder (it may be killed) goes with the run's folder.
         var temp = SmokeRun.NewFolder("app-");
         psi.Environment["TMPDIR"] = temp;
-        foreach (var (k, v) in environment)
+        // And a home of its own, so the user's own data folder it would fall back to is one that no other
+        // program on the machine writes: the tests look at it after the app ended.
+        var home = SmokeRun.NewFolder("app-home-");
+        foreach (var (k, v) in UserDataFolder.HomeFor(home).Concat(environment.Select(e => (e.Key, e.Value))))
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
-        var app = new AppProcess(Process.Start(psi)!, data, temp);
+        var app = new AppProcess(Process.Start(psi)!, data, temp, home);
         // Drain the output so a chatty app never blocks on a full pipe; keep the log for the asserts.
         app.process.OutputDataReceived += (_, _) => { };
         app.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app.errorLines) app.errorLines.Add(e.Data); };
@@ -316,17 +319,21 @@ public sealed class AppSmokeTests
     internal sealed class AppProcess : IDisposable
     {
         private readonly string m_tempFolder;
+        private readonly string m_home;
 
-        public AppProcess(Process p, string? dataFolder, string tempFolder)
+        public AppProcess(Process p, string? dataFolder, string tempFolder, string home)
         {
             process = p;
             this.dataFolder = dataFolder;
             m_tempFolder = tempFolder;
+            m_home = home;
         }
 
         public Process process { get; }
         /// <summary>The data folder the helper gave the app, or null when the test gave its own.</summary>
         public string? dataFolder { get; }
+        /// <summary>The user's own data folder of the app, in its own home: absent unless the app used it.</summary>
+        public string userDataPath => UserDataFolder.UserDataPathIn(m_home);
         public readonly List<string> errorLines = new();
         public bool HasExited => process.HasExited;
         public int ExitCode => process.ExitCode;
@@ -343,7 +350,7 @@ public sealed class AppSmokeTests
             try { if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(5_000); } }
             catch (InvalidOperationException) { }
             process.Dispose();
-            foreach (var folder in new[] { dataFolder, m_tempFolder })
+            foreach (var folder in new[] { dataFolder, m_tempFolder, m_home })
                 if (folder is not null) try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }

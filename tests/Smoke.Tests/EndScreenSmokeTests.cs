@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UI;
 using Game.core;
-using Game.lobby;
 using Game.session;
 using Testing;
 using Game.world;

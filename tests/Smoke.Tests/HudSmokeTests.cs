@@ -2,8 +2,6 @@ using System.Text;
 using Engine;
 using Engine.UI;
 using Game.@interface;
-using Game.session;
-using Game.world;
 using Testing;
 
 namespace Smoke.Tests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game;
 using Game.core;
 using Game.@interface;
 using Game.lobby;

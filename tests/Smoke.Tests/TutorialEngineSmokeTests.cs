@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.core;
 using Game.session;
 using Game.tutorial;
 using Game.world;

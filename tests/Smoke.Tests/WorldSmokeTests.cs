@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.@interface;
-using Game.session;
 using Game.world;
 using Testing;
 

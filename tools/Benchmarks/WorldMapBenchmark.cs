@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Game.session;
 using Game.world;
 
 namespace Benchmarks;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Engine;
-using Game.session;
 using Game.world;
 
 namespace SessionRunner;

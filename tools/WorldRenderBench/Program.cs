@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Engine;
 using Engine.Desktop;
 using Testing;

@@ -1,5 +1,4 @@
 using Engine;
-using Game.family;
 
 namespace Game.core;
 

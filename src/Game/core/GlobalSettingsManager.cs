@@ -1,5 +1,4 @@
 using Engine;
-using Game.lobby;
 
 namespace Game.core;
 

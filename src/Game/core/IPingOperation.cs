@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using Game.session;
 
 namespace Game.core;
 

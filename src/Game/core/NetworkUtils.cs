@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Net;
 using Engine;
-using Game.session;
 
 namespace Game.core;
 

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Game.session;
+using Engine;
 
 namespace Game.core;
 
@@ -50,6 +50,21 @@ public sealed class WebRequest : IDisposable
     // Loopback addresses never go through a configured proxy.
     private static readonly HttpClient s_direct = new(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
 
+    private static readonly RunValue<UnderWay> s_underWay = new(() => new UnderWay());
+
+    /// <summary>The requests of this run started and not finished yet (a kit waits for none before it reads what the replies did).</summary>
+    public static int underWay => s_underWay.value.count;
+
+    // Counted on the pool too, so the run's counter is held by each request.
+    private sealed class UnderWay
+    {
+        private int m_count;
+        public int count => Volatile.Read(ref m_count);
+        public void Add() => Interlocked.Increment(ref m_count);
+        public void Done() => Interlocked.Decrement(ref m_count);
+    }
+
+    private readonly UnderWay m_underWay = s_underWay.value;
     private readonly CancellationTokenSource m_cancel = new();
     private readonly byte[]? m_body;
     private readonly string? m_contentType;
@@ -122,6 +137,7 @@ public sealed class WebRequest : IDisposable
     private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, IReadOnlyDictionary<string, string>? headers, int timeoutMs, bool stayOnHost = false,
         IReadOnlyCollection<string>? allowedOrigins = null, bool asWritten = false, bool bodyOnEveryMethod = false)
     {
+        m_underWay.Add();
         m_bodyOnEveryMethod = bodyOnEveryMethod;
         m_stayOnHost = stayOnHost;
         m_allowedOrigins = allowedOrigins;
@@ -281,6 +297,7 @@ public sealed class WebRequest : IDisposable
         responseCode = code;
         error = failure;
         m_done.Assign(true);
+        m_underWay.Done();
         return true;
     }
 }

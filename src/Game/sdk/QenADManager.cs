@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.sdk;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Engine;
-using Game.world;
 
 namespace Game.world;
 

@@ -1,5 +1,3 @@
-using Game.session;
-
 namespace Game.world;
 
 /// <summary>What a shown player and a placeholder of a player not shown both offer.</summary>

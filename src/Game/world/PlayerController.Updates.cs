@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Engine;
 using Game.core;
-using Game.session;
 
 namespace Game.world;
 

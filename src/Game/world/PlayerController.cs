@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.core;
-using Game.family;
-using Game.session;
 using Game.world.PlayerEvents;
 
 namespace Game.world;

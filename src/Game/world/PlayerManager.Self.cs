@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.session;
 
 namespace Game.world;
 

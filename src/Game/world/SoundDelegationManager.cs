@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.core;
-using Game.session;
 
 namespace Game.world;
 

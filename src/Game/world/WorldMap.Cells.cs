@@ -1,5 +1,4 @@
 using Engine;
-using Game.core;
 
 namespace Game.world;
 

@@ -1,7 +1,5 @@
 using System.Buffers;
-using Engine;
 using Game.core;
-using Game.session;
 
 namespace Game.world;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game.session;
 
 namespace Game.world;
 

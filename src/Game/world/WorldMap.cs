@@ -1,5 +1,3 @@
-using Game.session;
-
 namespace Game.world;
 
 /// <summary>

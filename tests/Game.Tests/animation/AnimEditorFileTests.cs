@@ -4,7 +4,6 @@ using Game.animation;
 using Game.core;
 using Game.Tests.world;
 using Game.world;
-using Xunit;
 
 namespace Game.Tests.animation;
 

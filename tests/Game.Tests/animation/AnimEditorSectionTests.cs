@@ -1,5 +1,4 @@
 using Game.animation;
-using Xunit;
 
 namespace Game.Tests.animation;
 

@@ -2,8 +2,6 @@ using Engine;
 using Engine.UI;
 using Game.animation;
 using Game.core;
-using Testing;
-using Xunit;
 
 namespace Game.Tests.animation;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Game.animation;
-using Xunit;
 
 namespace Game.Tests.animation;
 

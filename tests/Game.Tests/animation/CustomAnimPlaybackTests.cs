@@ -1,8 +1,6 @@
-using Engine;
 using Game.animation;
 using Game.Tests.world;
 using Game.world;
-using Xunit;
 using static Game.Tests.world.PlayersFixture;
 
 namespace Game.Tests.animation;

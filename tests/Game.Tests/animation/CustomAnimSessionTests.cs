@@ -5,8 +5,6 @@ using Game.sdk;
 using Game.session;
 using Game.Tests.session;
 using Game.world;
-using Testing;
-using Xunit;
 
 namespace Game.Tests.animation;
 

@@ -1,8 +1,6 @@
 using Engine;
 using Game.animation;
-using Testing;
 using Utils;
-using Xunit;
 
 namespace Game.Tests.animation;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine;
 using Engine.UI;
 using Game.animation;
-using Xunit;
 
 namespace Game.Tests.animation;
 

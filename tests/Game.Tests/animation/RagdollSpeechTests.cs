@@ -1,7 +1,6 @@
 using System.Collections;
 using Game.animation;
 using Game.sdk;
-using Xunit;
 
 namespace Game.Tests.animation;
 

@@ -1,4 +1,3 @@
-using Testing;
 using Engine;
 using Game.core;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Engine;
 
 namespace Game.Tests.core;
 

@@ -2,8 +2,6 @@ using System.Text;
 using Dirazadaz.UI.Utility;
 using Engine;
 using Game.core;
-using Game.family;
-using Testing;
 
 namespace Game.Tests.core;
 

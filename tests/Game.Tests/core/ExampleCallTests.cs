@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
 using Game.core;
-using Testing;
 
 namespace Game.Tests.core;
 

@@ -1,9 +1,7 @@
 using Engine;
 using Game.core;
 using Game.lobby;
-using Game.session;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.core;
 

@@ -1,7 +1,5 @@
 using Engine;
 using Game.core;
-using Game.lobby;
-using Testing;
 
 namespace Game.Tests.core;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Game.core;
-using Testing;
 
 namespace Game.Tests.core;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Engine;
 using Game.core;
-using Testing;
 
 namespace Game.Tests.core;
 
@@ -133,6 +132,26 @@ public sealed class WebRequestTests
         Assert.True(logs.Contains(server.baseUrl + "silent:" + WebRequest.kTimedOut));
         Assert.Equal(0, request.parses);
         Assert.True(wall.Elapsed < TimeSpan.FromSeconds(5), $"took {wall.Elapsed} of wall time");
+    }
+
+    [Fact]
+    public void A_request_counts_as_under_way_from_its_start_until_it_finished_however_it_finished()
+    {
+        using var server = new StubWebServer();
+        using var host = new HeadlessHost();
+        server.Route("GET", "/silent", new StubResponse(delayMs: StubWebServer.kNever));
+        server.Route("GET", "/value", new StubResponse(200, "{\"value\":1}", delayMs: 200));
+        Assert.Equal(0, WebRequest.underWay);
+        using (new WebRequest("ftp://example.com/x")) Assert.Equal(0, WebRequest.underWay);
+
+        var silent = new ValueRequest("GET", server.baseUrl + "silent", 10_000);
+        var answered = new ValueRequest("GET", server.baseUrl + "value", 10_000);
+        Assert.Equal(2, WebRequest.underWay);
+        Assert.True(host.StepUntil(() => !answered.keepWaiting, 30));
+        Assert.Equal((1, 1), (answered.value, WebRequest.underWay));
+        // The silent one until its time-out on the engine's clock.
+        Assert.True(host.RunUntil(() => !silent.keepWaiting, 1200));
+        Assert.Equal(0, WebRequest.underWay);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Engine.UI;
 using Game.core;
 using Game.family;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.family;
 

@@ -2,7 +2,6 @@ using Engine;
 using Game.core;
 using Game.family;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.family;
 

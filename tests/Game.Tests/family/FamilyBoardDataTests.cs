@@ -1,7 +1,6 @@
 using Engine;
 using Game.family;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.family;
 

@@ -2,7 +2,6 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.family;
-using Testing;
 
 namespace Game.Tests.family;
 
@@ -39,15 +38,7 @@ public sealed class FamilyBoardScreenTests
         /// <summary>Steps until the board has no request under way and the stand-in has answered everything asked.</summary>
         public void Idle()
         {
-            var seen = -1;
-            var since = System.Diagnostics.Stopwatch.StartNew();
-            Assert.True(game.StepUntil(() =>
-            {
-                var n = service.requests.Count;
-                if (n != seen) (seen, since) = (n, System.Diagnostics.Stopwatch.StartNew());
-                Thread.Sleep(2);
-                return !board.refreshingUI && since.Elapsed.TotalSeconds > 0.4;
-            }, FamilyKit.kWait), "the board did not settle");
+            Assert.True(game.StepUntilQuiet(() => !board.refreshingUI, 0.4f, FamilyKit.kWait), "the board did not settle");
             game.host.Step(2);
         }
 

@@ -2,7 +2,6 @@ using Engine;
 using Game.core;
 using Game.family;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.family;
 
@@ -43,20 +42,12 @@ internal sealed class FamilyKit : IDisposable
     public LineageUIController tree => lobby.lineageController!;
 
     /// <summary>
-    /// Steps until the stand-in has had no new request for a spell of real time longer than any delay a test
-    /// gives, so every reply has come in and every request it caused has been made and answered.
+    /// Steps until no request has been under way for a spell of engine time, so every reply has come in and
+    /// every request it caused has been made and answered.
     /// </summary>
-    public void Settle(double quietSeconds = 0.6)
+    public void Settle()
     {
-        var seen = -1;
-        var since = System.Diagnostics.Stopwatch.StartNew();
-        Assert.True(game.StepUntil(() =>
-        {
-            var n = lineage.requests.Count;
-            if (n != seen) (seen, since) = (n, System.Diagnostics.Stopwatch.StartNew());
-            Thread.Sleep(2);
-            return since.Elapsed.TotalSeconds > quietSeconds;
-        }, kWait));
+        Assert.True(game.StepUntilQuiet(quietSeconds: 0.6f, seconds: kWait), $"requests still under way: {Game.core.WebRequest.underWay}");
         game.host.Step(3);
     }
 

@@ -5,7 +5,6 @@ using Game.core;
 using Game.family;
 using Game.lobby;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.family;
 

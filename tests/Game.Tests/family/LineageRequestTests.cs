@@ -1,7 +1,6 @@
 using Engine;
 using Game.core;
 using Game.family;
-using Testing;
 
 namespace Game.Tests.family;
 

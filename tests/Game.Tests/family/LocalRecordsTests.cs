@@ -1,7 +1,6 @@
 using Engine;
 using Game.family;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.family;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.core;
 using Game.family;
-using Game.world;
-using Testing;
 
 namespace Game.Tests.family;
 

@@ -1,10 +1,7 @@
-using Engine;
 using Engine.UI;
 using Game.core;
-using Game.@interface;
 using Game.lobby;
 using Game.session;
-using Testing;
 using Game.world;
 
 namespace Game.Tests.@interface;

@@ -1,12 +1,9 @@
-using Engine;
 using Engine.UI;
 using Game.core;
-using Game.session;
 using Game.@interface;
 using Game.Tests.session;
 using Game.Tests.world;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.@interface;
 

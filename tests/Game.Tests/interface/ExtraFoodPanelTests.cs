@@ -1,8 +1,6 @@
 using Engine;
-using Engine.UI;
 using Game.core;
 using Game.@interface;
-using Testing;
 
 namespace Game.Tests.@interface;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.Tests.session;
 using Game.world;
-using Testing;
 using static Game.Tests.@interface.GestureWorld;
 using static Game.Tests.world.PlayersFixture;
 

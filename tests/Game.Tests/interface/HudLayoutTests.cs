@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.@interface;
-using Testing;
 using static Game.Tests.@interface.HudSession;
 
 namespace Game.Tests.@interface;

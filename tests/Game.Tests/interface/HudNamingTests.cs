@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using Game.@interface;
 using Game.sdk;
-using Game.world;
 using static Game.Tests.@interface.HudSession;
 
 namespace Game.Tests.@interface;
@@ -145,30 +144,53 @@ public sealed class HudOtherNamingTests
     /// <summary>The own player's given and family name, so the own naming is over.</summary>
     private static readonly string kNames = $"NM\n{kOwn} {B64("Ada")} {B64("Stone")}\n";
 
-    /// <summary>
-    /// Text checks that answer in the next frame. The display looks for the own name through the life's first
-    /// seconds (the script's own player is the first of a line) and that look would overtake slower checks.
-    /// </summary>
+    /// <summary>Text checks that pass every text, answering in the next frame.</summary>
     private static void PassingChecks() => SensitiveWordsSystemForVesk.service = SensitiveWordsSystemForYiDun.service = HudNamingTests.Masking();
+
+    /// <summary>
+    /// The session with its first batch, the own player's names, in, after the display's look for the own
+    /// name. The script's own player is the first of a line, which the display finds only at its look half a
+    /// second into the life (at the birth the body's age is not in yet); it then asks for the family name, or,
+    /// the names being in, ends the naming, whichever naming was under way. Had the names, a baby or a
+    /// companion come before the look, it would end their naming wherever it stood: on a loaded machine the
+    /// batches take more frames and the look falls anywhere among them.
+    /// </summary>
+    private static HudSession Started(params string[][] batches)
+    {
+        var s = new HudSession(false, batches);
+        try
+        {
+            if (!s.StepUntil(() => s.hud.namingAction == GameUIController.ENamingAction.SelfFamilyName)) throw new TimeoutException("the display did not look for the own name");
+            s.Release(0);
+            if (!s.StepUntil(() => s.hud.namingAction == GameUIController.ENamingAction.None)) throw new TimeoutException("the own names did not end the own naming");
+            return s;
+        }
+        catch
+        {
+            s.Dispose();
+            throw;
+        }
+    }
 
     [Fact]
     public void A_held_unnamed_baby_is_named_with_a_spoken_sentence_and_putting_it_down_hides_the_button()
     {
-        using var s = new HudSession(false,
-            [kNames, Status(id: kBaby, x: 1, age: 1)],
+        using var s = Started(
+            [kNames],
+            [Status(id: kBaby, x: 1, age: 1)],
             [Status(held: -kBaby)],
             [Status(held: 0), Status(id: kBaby, x: 1, age: 1)],
             [Status(held: -kBaby)]);
-        s.Release(0);
         s.Release(1);
+        s.Release(2);
         var hud = s.hud;
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.DaughterGivenName), hud.namingAction.ToString());
         Assert.True(hud.nameButton!.gameObject.activeSelf);
         Assert.True(hud.nameButton.GetComponent<Animator>()!.GetBool("bump"));
-        s.Release(2);
+        s.Release(3);
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.None));
         Assert.False(hud.nameButton.gameObject.activeSelf);
-        s.Release(3);
+        s.Release(4);
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.DaughterGivenName));
         PassingChecks();
         s.ui.Click("NameButton");
@@ -182,13 +204,13 @@ public sealed class HudOtherNamingTests
     [Fact]
     public void A_companion_arriving_while_speech_is_typed_is_named_only_after_the_speech_went_out()
     {
-        using var s = new HudSession(false, [kNames, Status(companion: kCompanion), Companion("")]);
+        using var s = Started([kNames], [Status(companion: kCompanion), Companion("")]);
         PassingChecks();
         var hud = s.hud;
         s.ui.Click("KeyboardButton");
         Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
         var speech = OnScreenKeyboard.current!;
-        s.Release(0);
+        s.Release(1);
         Assert.True(s.StepUntil(() => hud.namingAction == GameUIController.ENamingAction.CompanionName));
         Assert.Same(speech, OnScreenKeyboard.current);
         s.Enter("hello");

@@ -1,6 +1,4 @@
-using Engine;
 using Game.@interface;
-using Game.world;
 using static Game.Tests.@interface.HudSession;
 
 namespace Game.Tests.@interface;

@@ -1,5 +1,3 @@
-using Engine;
-using Engine.UI;
 using Game.@interface;
 using Game.session;
 using Game.world;

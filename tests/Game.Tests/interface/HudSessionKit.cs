@@ -5,7 +5,6 @@ using Game.core;
 using Game.@interface;
 using Game.Tests.session;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.@interface;
 

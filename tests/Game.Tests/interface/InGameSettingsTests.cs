@@ -2,10 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.@interface;
-using Game.lobby;
 using Game.session;
-using Testing;
-using static Game.Tests.@interface.HudSession;
 using Game.world;
 
 namespace Game.Tests.@interface;

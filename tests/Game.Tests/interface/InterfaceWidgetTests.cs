@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.@interface;
-using Testing;
 
 namespace Game.Tests.@interface;
 

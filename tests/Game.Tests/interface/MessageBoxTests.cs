@@ -2,10 +2,8 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.@interface;
-using Game.lobby;
 using Game.sdk;
 using Game.Tests.world;
-using Testing;
 
 namespace Game.Tests.@interface;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UI;
 using Game.@interface;
-using Game.session;
 using Game.world;
 using static Game.Tests.@interface.HudSession;
 

@@ -2,7 +2,6 @@ using Engine;
 using Engine.UI;
 using Game.@interface;
 using Game.world;
-using Testing;
 using static Game.Tests.@interface.HudSession;
 
 namespace Game.Tests.@interface;

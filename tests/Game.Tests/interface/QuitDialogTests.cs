@@ -3,7 +3,6 @@ using Game.@interface;
 using Game.session;
 using Game.Tests.session;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.@interface;
 

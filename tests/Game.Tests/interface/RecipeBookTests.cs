@@ -4,7 +4,6 @@ using Engine.UI;
 using Game.core;
 using Game.@interface;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.@interface;
 

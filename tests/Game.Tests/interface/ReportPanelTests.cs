@@ -1,10 +1,7 @@
-using Engine;
-using Engine.UI;
 using Game.core;
 using Game.@interface;
 using Game.sdk;
 using Game.world;
-using Testing;
 using static Game.Tests.@interface.HudSession;
 
 namespace Game.Tests.@interface;

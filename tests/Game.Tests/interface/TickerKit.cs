@@ -3,7 +3,6 @@ using Engine;
 using Game.core;
 using Game.@interface;
 using Game.session;
-using Testing;
 
 namespace Game.Tests.@interface;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Game.lobby;
 using Game.sdk;
-using Testing;
 using Game.core;
 
 namespace Game.Tests.lobby;

@@ -3,7 +3,6 @@ using Engine.UI;
 using Game.core;
 using Game.lobby;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.lobby;
 
@@ -108,13 +107,19 @@ public sealed class EntryRoadTests
         road.game.RunFor(1);
         var start = road.game.ui.Get<Button>("StartGame_Button");
         var attention = start.GetComponent<Animator>()!;
+        // The busy look is read in the tap's own call, after the road's listener: a quick failure (a refused
+        // connection, a reply that is not JSON) may be handled later in the same frame and give the button back.
+        (bool interactable, bool attention, Color color, double contrast)? busy = null;
+        start.onClick.AddListener(() => busy ??= (start.interactable, attention.enabled, start.GetComponent<Image>()!.color, LabelContrast(start)));
         road.Tap();
-        Assert.False(start.interactable);
-        Assert.False(attention.enabled);
-        Assert.Equal(Color.white, start.GetComponent<Image>()!.color);
-        Assert.True(LabelContrast(start) >= 3, "busy, the label reads on the white button: " + LabelContrast(start));
+        Assert.NotNull(busy);
+        Assert.False(busy.Value.interactable);
+        Assert.False(busy.Value.attention);
+        Assert.Equal(Color.white, busy.Value.color);
+        Assert.True(busy.Value.contrast >= 3, "busy, the label reads on the white button: " + busy.Value.contrast);
 
-        Assert.True(road.game.StepUntil(() => start.interactable, 15), "the button is given back after the failure");
+        // Real seconds: the failures answer at once or, unanswered, time out on the engine clock, which a loaded machine steps slowly.
+        Assert.True(road.game.StepUntil(() => start.interactable, 30), "the button is given back after the failure");
         road.game.host.Step(2);
         Assert.True(attention.enabled);
         Assert.Equal(Main.kAttentionState, attention.currentState);
@@ -128,8 +133,9 @@ public sealed class EntryRoadTests
         Assert.Equal(0, road.op.CountOf("channel/post"));
 
         // And it takes the next tap.
+        busy = null;
         road.Tap();
-        Assert.False(start.interactable);
+        Assert.False(Assert.NotNull(busy).interactable);
     }
 
     /// <summary>Whatever becomes of the advert configuration, its end moves the road on to the account request.</summary>

@@ -4,7 +4,6 @@ using Game.core;
 using Game.@interface;
 using Game.lobby;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.lobby;
 

@@ -3,7 +3,6 @@ using Engine.UI;
 using Game.core;
 using Game.lobby;
 using Game.session;
-using Testing;
 
 namespace Game.Tests.lobby;
 

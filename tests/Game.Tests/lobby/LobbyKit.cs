@@ -1,7 +1,6 @@
 using Engine;
 using Game.core;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.lobby;
 
@@ -80,21 +79,13 @@ internal sealed class LobbyKit : IDisposable
     }
 
     /// <summary>
-    /// Steps until every list asked for has come in and none more was asked for during a quiet spell of real
-    /// time, then lays out: on a loaded machine a request on its way (the stand-in has not seen it yet) could
-    /// otherwise answer between a click's press and its release and re-lay the rows under it.
+    /// Steps until every list asked for has come in and no request has been under way for a spell of engine
+    /// time, then lays out: a reply still on its way could otherwise answer between a click's press and its
+    /// release and re-lay the rows under it.
     /// </summary>
     private void Settle()
     {
-        var quiet = System.Diagnostics.Stopwatch.StartNew();
-        var asked = -1;
-        while (quiet.Elapsed < TimeSpan.FromMilliseconds(300))
-        {
-            Assert.True(game.StepUntil(() => refreshes >= head.listRequests.Count, kWait), "a list request was not answered");
-            if (head.listRequests.Count != asked) { asked = head.listRequests.Count; quiet.Restart(); }
-            game.host.Step();
-            Thread.Sleep(5);
-        }
+        Assert.True(game.StepUntilQuiet(() => refreshes >= head.listRequests.Count, seconds: kWait), "a list request was not answered");
         game.host.Step(2);
     }
 

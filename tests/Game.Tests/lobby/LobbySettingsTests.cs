@@ -1,4 +1,3 @@
-using System.Net;
 using Engine;
 using Engine.UI;
 using Game.core;

@@ -1,11 +1,10 @@
 using Engine;
-using Game.core;
 using Game.@interface;
+using Game.core;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.lobby;
 

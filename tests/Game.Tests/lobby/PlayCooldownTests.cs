@@ -2,7 +2,6 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.lobby;
 

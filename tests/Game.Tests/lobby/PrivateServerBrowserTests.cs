@@ -2,7 +2,6 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.lobby;
-using Testing;
 using State = Game.lobby.PrivateServerInfoRowController.EButtonState;
 
 namespace Game.Tests.lobby;
@@ -21,6 +20,20 @@ public sealed class PrivateServerBrowserTests
             $"no rows: browser {lobby.privateServerBrowser != null}, shown {lobby.privateServerBrowser?.gameObject.activeInHierarchy}, rows {lobby.privateServerBrowser?.ownRows.Count}, waiting {lobby.privateServerBrowser?.waitingScreen}");
         kit.game.host.Step(2);
         return lobby.privateServerBrowser!;
+    }
+
+    /// <summary>
+    /// Adds a friend's server the stand-in does not know, and has the stand-in hold its answer to the row's login
+    /// request: its refusal would take the record off the list (and freeze the row) whenever it came in, on a
+    /// loaded machine before the test has read the list.
+    /// </summary>
+    private static void AddHeldFriend(PrivateKit kit, string serverId)
+    {
+        kit.stub.Fail(PrivateServerServiceStub.kLogin, EPrivateStubFault.Silence);
+        Assert.Equal(PrivateServerManager.EAddFriendPrivateServerResult.Success, kit.manager.AddFriendPrivateServer(new PrivateServerStatic
+        {
+            serverId = serverId, ownerUid = "o", privateType = "independent_2", loginCode = "c", signature = "s", expireTime = 4_000_000_000,
+        }));
     }
 
     private static PrivateServerInfoRowController RowOf(PrivateServerBrowserUIController b, PrivateServerInfo info)
@@ -111,7 +124,7 @@ public sealed class PrivateServerBrowserTests
         var browser = Open(kit);
         var m = kit.manager;
         var soloRow = RowOf(browser, kit.soloServer);
-        m.AddFriendPrivateServer(new PrivateServerStatic { serverId = "f1", ownerUid = "o", privateType = "independent_2", loginCode = "c", signature = "s", expireTime = 4_000_000_000 });
+        AddHeldFriend(kit, "f1");
         kit.game.ui.Click(browser.friendPrivateServerToggle!);
         Assert.Single(browser.friendRows);
         var friendRow = browser.friendRows[0];
@@ -180,7 +193,7 @@ public sealed class PrivateServerBrowserTests
     {
         using var kit = new PrivateKit();
         var browser = Open(kit);
-        kit.manager.AddFriendPrivateServer(new PrivateServerStatic { serverId = "f", ownerUid = "o", privateType = "independent_2", loginCode = "c", signature = "s", expireTime = 4_000_000_000 });
+        AddHeldFriend(kit, "f");
         kit.game.ui.Click(browser.friendPrivateServerToggle!);
         var row = Assert.Single(browser.friendRows);
         var info = row.serverInfo!;
@@ -203,7 +216,8 @@ public sealed class PrivateServerBrowserTests
         kit.stub.preparingPolls = int.MaxValue;
         var row = RowOf(browser, kit.soloServer);
         kit.game.ui.Click(row.activateButton!);
-        Assert.True(kit.game.StepUntil(() => kit.game.logs.Contains("The server is still preparing; its state is followed by the regular poll.", ELogLevel.Warning), 90),
+        // Each reply is in before the clock moves on, so a slow machine cannot stretch a second between two asks.
+        Assert.True(kit.game.StepUntilInLockstep(() => kit.game.logs.Contains("The server is still preparing; its state is followed by the regular poll.", ELogLevel.Warning), 90),
             $"{kit.stub.root.CountOf(PrivateServerServiceStub.kActivate)} starts so far");
         var starts = kit.stub.root.CountOf(PrivateServerServiceStub.kActivate);
         Assert.InRange(starts, 110, 125);
@@ -249,7 +263,8 @@ public sealed class PrivateServerBrowserTests
         try
         {
             kit.game.ui.Click(row.activateButton!);
-            Assert.True(kit.game.StepUntil(() => Toast.shown.Contains("Server launch failed.\nPlease try again."), LobbyKit.kWait), "no toast");
+            // Each failure is in before the clock moves on, so a slow reply cannot stretch the second between attempts.
+            Assert.True(kit.game.StepUntilInLockstep(() => Toast.shown.Contains("Server launch failed.\nPlease try again."), LobbyKit.kWait), "no toast");
         }
         finally { Debug.RemoveSink(Sink); }
         Assert.Equal(6, times.Count);

@@ -1,7 +1,6 @@
 using Engine;
 using Game.core;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.lobby;
 

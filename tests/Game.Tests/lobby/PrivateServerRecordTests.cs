@@ -1,6 +1,4 @@
-using Engine;
 using Game.lobby;
-using Testing;
 using static Game.lobby.PrivateServerSettings;
 
 namespace Game.Tests.lobby;

@@ -1,8 +1,6 @@
 using Engine;
 using Engine.UI;
-using Game.core;
 using Game.lobby;
-using Testing;
 using static Game.lobby.GameServerInfoRowController;
 
 namespace Game.Tests.lobby;

@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using Game.core;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.lobby;
 

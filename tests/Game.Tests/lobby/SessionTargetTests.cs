@@ -1,6 +1,5 @@
 using Engine;
 using Game.lobby;
-using Testing;
 
 namespace Game.Tests.lobby;
 

@@ -4,7 +4,6 @@ using Engine.UI;
 using Game.core;
 using Game.family;
 using Game.lobby;
-using Testing;
 using Road = Game.Tests.lobby.EntryRoadTests.Road;
 
 namespace Game.Tests.lobby;

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UI;
 using Game.lobby;
-using Testing;
 using Game.core;
 
 namespace Game.Tests.lobby;

@@ -3,7 +3,6 @@ using Game.core;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
-using Testing;
 
 namespace Game.Tests.sdk;
 

@@ -3,7 +3,6 @@ using Engine.UI;
 using Game.core;
 using Game.@interface;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.sdk;
 

@@ -1,8 +1,6 @@
 using Engine;
-using Engine.UI;
 using Game.lobby;
 using Game.sdk;
-using Testing;
 using Game.core;
 using Game.session;
 using Game.Tests.session;

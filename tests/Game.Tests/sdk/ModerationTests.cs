@@ -1,8 +1,6 @@
 using System.Collections;
 using Engine;
-using Game.core;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.sdk;
 

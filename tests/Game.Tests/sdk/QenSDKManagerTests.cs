@@ -1,9 +1,7 @@
 using Engine;
 using Game.core;
 using Game.family;
-using Game.lobby;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.sdk;
 

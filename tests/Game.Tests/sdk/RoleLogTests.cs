@@ -1,7 +1,5 @@
 using Engine;
-using Game.lobby;
 using Game.sdk;
-using Testing;
 using Game.core;
 
 namespace Game.Tests.sdk;

@@ -1,8 +1,5 @@
 using Engine;
-using Engine.UI;
-using Game.lobby;
 using Game.sdk;
-using Testing;
 using Game.core;
 
 namespace Game.Tests.sdk;

@@ -1,8 +1,6 @@
 using Engine;
-using Engine.UI;
 using Game.core;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.sdk;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Game.core;
 using Game.sdk;
-using Testing;
 
 namespace Game.Tests.sdk;
 

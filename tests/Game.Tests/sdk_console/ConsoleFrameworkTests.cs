@@ -1,5 +1,4 @@
 using Engine;
-using Testing;
 using Engine.UI;
 using Game.sdk;
 using Game.sdk_console;

@@ -1,10 +1,8 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.UI;
 using Game.sdk;
 using Game.sdk_console;
-using Testing;
 
 namespace Game.Tests.sdk_console;
 

@@ -1,8 +1,6 @@
 using System.Text.RegularExpressions;
-using Engine;
 using Game.sdk;
 using Game.sdk_console;
-using Testing;
 
 namespace Game.Tests.sdk_console;
 

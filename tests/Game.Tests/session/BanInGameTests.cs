@@ -1,7 +1,6 @@
 using Engine;
 using Game.core;
 using Game.session;
-using Testing;
 
 namespace Game.Tests.session;
 

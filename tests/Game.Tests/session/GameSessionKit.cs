@@ -2,7 +2,6 @@ using Engine;
 using Game.lobby;
 using Game.sdk;
 using Game.session;
-using Testing;
 
 namespace Game.Tests.session;
 

@@ -2,7 +2,6 @@ using System.Text;
 using Engine;
 using Game.animation;
 using Game.session;
-using Testing;
 using Game.core;
 
 namespace Game.Tests.session;

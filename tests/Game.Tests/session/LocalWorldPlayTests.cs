@@ -4,7 +4,6 @@ using Game.Tests.@interface;
 using Game.Tests.world;
 using Game.world;
 using SessionRunner;
-using Testing;
 
 namespace Game.Tests.session;
 

@@ -2,7 +2,6 @@ using Engine;
 using Game.core;
 using Game.lobby;
 using Game.sdk;
-using Game.session;
 
 namespace Game.Tests.session;
 

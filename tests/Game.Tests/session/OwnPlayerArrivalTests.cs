@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.session;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.session;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using Engine;
 using Game.session;
-using Testing;
 using Game.world;
 
 namespace Game.Tests.session;

@@ -1,5 +1,3 @@
-using Testing;
-
 namespace Game.Tests.session;
 
 public sealed class ProtocolTraceTests

@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using Engine;
 using Game.session;
-using Testing;
 
 namespace Game.Tests.session;
 

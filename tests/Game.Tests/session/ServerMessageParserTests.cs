@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Game.session;
-using Testing;
 using Game.world;
 using Game.core;
 

@@ -1,10 +1,8 @@
-using Engine;
 using Game.core;
 using Game.family;
 using Game.session;
 using Game.Tests.world;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.session;
 

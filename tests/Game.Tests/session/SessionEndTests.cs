@@ -1,7 +1,6 @@
 using Engine;
 using Game.core;
 using Game.session;
-using Testing;
 using Game.world;
 
 namespace Game.Tests.session;

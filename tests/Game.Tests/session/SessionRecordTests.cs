@@ -1,5 +1,4 @@
 using Engine;
-using Game.session;
 using Game.world;
 
 namespace Game.Tests.session;

@@ -2,7 +2,6 @@ using Engine;
 using Game.session;
 using Game.Tests.world;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.session;
 

@@ -2,7 +2,6 @@ using Engine;
 using Game.@interface;
 using Game.Tests.world;
 using SessionRunner;
-using Testing;
 
 namespace Game.Tests.session;
 

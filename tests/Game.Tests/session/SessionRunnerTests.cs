@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Game.Tests.world;
 using SessionRunner;
-using Testing;
 
 namespace Game.Tests.session;
 

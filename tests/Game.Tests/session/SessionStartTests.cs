@@ -3,9 +3,7 @@ using System.Net.Sockets;
 using Engine;
 using Game.core;
 using Game.lobby;
-using Game.sdk;
 using Game.session;
-using Testing;
 using Game.world;
 
 namespace Game.Tests.session;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.tutorial;
 using Game.world;
-using Testing;
 using static Game.tutorial.GameItem;
 
 namespace Game.Tests.tutorial;

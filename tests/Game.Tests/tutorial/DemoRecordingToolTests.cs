@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Game.Tests.core;
-using Xunit;
 
 namespace Game.Tests.tutorial;
 

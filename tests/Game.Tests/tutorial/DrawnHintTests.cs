@@ -1,9 +1,6 @@
-using System.Numerics;
 using Engine;
 using Game.core;
 using Game.tutorial;
-using Game.world;
-using Testing;
 using Intro = Game.tutorial.LocalTutorial.Lessons.IntroTutorialLesson;
 using Template = Game.tutorial.LocalTutorial.Lessons.TemplateLesson;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Game.tutorial;
 using Game.world;
-using Testing;
 using static Game.tutorial.GameItem;
 
 namespace Game.Tests.tutorial;

@@ -5,8 +5,6 @@ using Game.core;
 using Game.@interface;
 using Game.tutorial;
 using Game.world;
-using Testing;
-using Xunit;
 
 namespace Game.Tests.tutorial;
 

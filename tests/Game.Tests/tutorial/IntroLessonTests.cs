@@ -2,7 +2,6 @@ using Engine;
 using Game.core;
 using Game.tutorial;
 using Game.world;
-using Testing;
 using Intro = Game.tutorial.LocalTutorial.Lessons.IntroTutorialLesson;
 
 namespace Game.Tests.tutorial;

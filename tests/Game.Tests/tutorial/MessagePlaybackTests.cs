@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Game.tutorial;
-using Xunit;
 
 namespace Game.Tests.tutorial;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Engine;
 using Game.core;
-using Game.session;
 using Game.tutorial;
 using Game.world;
-using Testing;
 using Template = Game.tutorial.LocalTutorial.Lessons.TemplateLesson;
 
 namespace Game.Tests.tutorial;

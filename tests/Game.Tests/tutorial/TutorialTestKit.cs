@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.core;
-using Game.session;
 using Game.tutorial;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.tutorial;
 

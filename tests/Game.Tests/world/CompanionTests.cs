@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.@interface;
-using Game.session;
 using Game.world;
-using Xunit;
 using static Game.Tests.world.PlayersFixture;
 
 namespace Game.Tests.world;

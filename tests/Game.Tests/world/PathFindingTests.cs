@@ -1,5 +1,4 @@
 using Engine;
-using Game.world;
 using Game.world.PathFind;
 using static Game.Tests.world.MapFixture;
 using N = Game.world.ENeighbourGrid;

@@ -3,7 +3,6 @@ using System.Text;
 using Engine;
 using Game.session;
 using Game.world;
-using Xunit;
 using static Game.Tests.world.PlayersFixture;
 
 namespace Game.Tests.world;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.session;
 using Game.world;
-using Game.world.PlayerEvents;
-using Xunit;
 using static Game.Tests.world.PlayersFixture;
 
 namespace Game.Tests.world;

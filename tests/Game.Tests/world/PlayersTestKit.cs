@@ -1,10 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine;
-using Game.core;
-using Game.session;
 using Game.world;
-using Testing;
 
 namespace Game.Tests.world;
 

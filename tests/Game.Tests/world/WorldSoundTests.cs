@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.session;
 using Game.world;
-using Xunit;
 using static Game.Tests.world.PlayersFixture;
 
 namespace Game.Tests.world;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
-using Game.@interface;
 
 namespace Game.animation;
 

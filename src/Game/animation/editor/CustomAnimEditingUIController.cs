@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Game.lobby;
-using Game.session;
 using Game.world;
 
 namespace Game.core;

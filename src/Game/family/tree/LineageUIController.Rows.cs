@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Game.world;
 
 namespace Game.family;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.core;
-using Game.lobby;
 using Game.session;
 using Game.world;
 

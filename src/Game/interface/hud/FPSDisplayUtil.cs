@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using Game.session;
 using Game.world;
 
 namespace Game.@interface;

@@ -1,4 +1,3 @@
-using Engine;
 using Game.world;
 
 namespace Game.@interface;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
-using Game.session;
 using Game.world;
 using Game.animation;
 using Game.sdk;

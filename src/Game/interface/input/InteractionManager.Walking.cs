@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.world;
 
 namespace Game.@interface;
 

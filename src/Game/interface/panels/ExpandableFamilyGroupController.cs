@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;

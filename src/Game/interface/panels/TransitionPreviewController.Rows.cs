@@ -1,4 +1,3 @@
-using Engine;
 using Game.core;
 using Game.world;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Engine;
-using Engine.UI;
 using Game.core;
-using Game.session;
 
 namespace Game.@interface;
 

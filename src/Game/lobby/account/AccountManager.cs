@@ -2,7 +2,6 @@ using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
-using Game.core;
 using Game.sdk;
 
 namespace Game.lobby;

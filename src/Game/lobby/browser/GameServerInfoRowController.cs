@@ -1,9 +1,7 @@
-using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;
 using Game.@interface;
-using Game.session;
 
 namespace Game.lobby;
 

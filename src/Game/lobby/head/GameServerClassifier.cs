@@ -1,5 +1,4 @@
 using NCalc;
-using Game.core;
 
 namespace Game.lobby;
 

@@ -1,7 +1,5 @@
 using System.Collections;
-using Engine;
 using Game.core;
-using Game.session;
 using Game.@interface;
 
 namespace Game.lobby;

@@ -2,7 +2,6 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.core;
-using Game.session;
 using Game.@interface;
 using Game.sdk;
 
@@ -247,7 +246,7 @@ public sealed partial class LobbyUIController : Component
         if (m_familyboardController != null && !m_familyboardController.isShown) m_familyboardController.Show(null);
     }
 
-    /// <summary>The animation editor; this build does not have its scene yet, so the player is told and the lobby stays.</summary>
+    /// <summary>Opens the animation editor's scene behind the waiting panel.</summary>
     public void OnAnimationEditButtonClicked() => LoadBehindWaiting(kAnimatorScene, CultureManager.Tr.ui("loading..."));
 
     /// <summary>

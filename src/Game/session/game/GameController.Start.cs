@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using System.Text;
 using Engine;
 using Game.core;
 using Game.@interface;

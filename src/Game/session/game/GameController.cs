@@ -1,4 +1,3 @@
-using Game.world;
 namespace Game.session;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json.Serialization;
 using Engine;
-using Game.world;
 
 namespace Game.world;
 

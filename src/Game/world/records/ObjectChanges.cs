@@ -1,7 +1,5 @@
 using System.Text;
 using Engine;
-using Game.world;
-using Game.session;
 using Game.core;
 
 namespace Game.world;
