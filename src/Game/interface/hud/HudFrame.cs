@@ -9,14 +9,15 @@ namespace Game.@interface;
 /// 1440 and a phone held upright about 607).
 ///
 /// On a wide canvas the action buttons stand in a column near the right edge, the compass in the upper
-/// left and the settings above the column; the paper with the info line, the notices and the food boxes
-/// keep out of the column, shrinking where the canvas is narrower than they are. On an upright canvas the
+/// left and the settings above the column; the paper with the info line, a notice shown over the paper,
+/// and the food boxes keep out of the column, shrinking where the canvas is narrower than they are. On an upright canvas the
 /// column narrows to the right edge and starts above the food boxes, which lie in two rows of ten; the
 /// paper lies across the width below the compass and the settings, a notice shows over the paper, and
 /// the warmth, the hunger slip and the Extra Food icons stand one above another left of the column. The
 /// upright column's rows up to the seventh fit under the recipe book (which rises from the bottom edge
 /// there), so that with the book open only the book button shows above it. Speech bubbles keep to the
-/// view the pieces leave free (<see cref="speech"/>).
+/// view the pieces leave free (<see cref="speech"/>), below the ticker and the message line, so what the
+/// top of the screen shows never covers the own player's head or its bubble.
 /// </summary>
 public sealed class HudFrame
 {
@@ -47,7 +48,7 @@ public sealed class HudFrame
     public Rect slip { get; private set; }
     public Rect extraFood { get; private set; }
     public Rect picker { get; private set; }
-    /// <summary>The part of the view speech bubbles keep to: left of the column, between the food boxes and the paper and compass.</summary>
+    /// <summary>The part of the view speech bubbles keep to: left of the column, between the food boxes and the top pieces (paper, compass, message line, ticker).</summary>
     public Rect speech { get; private set; }
     /// <summary>
     /// Where the display's own panel (the player browser) stands, at most as large as it wants: at the left
@@ -75,7 +76,9 @@ public sealed class HudFrame
     {
         var f = new HudFrame(canvas);
         if (f.upright) f.Upright(bookTop); else f.Wide();
-        var top = Math.Min(f.paper.yMin, f.compass.yMin);
+        // Bubbles keep below everything the top of the screen shows, the ticker and the message line included,
+        // so none of those lies over a bubble.
+        var top = Math.Min(Math.Min(f.paper.yMin, f.compass.yMin), Math.Min(f.topMessage.yMin, f.ticker.yMin));
         f.speech = new Rect(0, f.boxes.yMax, f.m_rows[0].xMin, Math.Max(0, top - f.boxes.yMax));
         f.panel = f.upright ? f.OverColumn(panelSize) : f.BelowPaper(panelSize);
         return f;
@@ -152,8 +155,9 @@ public sealed class HudFrame
         paper = InBand(bandMin, bandMax, 70, 900, 120);
         topMessage = InBand(bandMin, bandMax, 195, 900, 60);
         ticker = InBand(bandMin, bandMax, 260, 720, 56);
-        // Below the compass the notice may use the width up to the column.
-        notice = InBand(40, bandMax, 330, 1000, 180);
+        // A notice slides in at the top, over the paper, clear of the own player in the middle of the view
+        // and of the speech bubbles above it.
+        notice = InBand(bandMin, bandMax, 15, 1000, 170);
         Boxes(40, 30, bandMax - 40);
         warmth = new Rect(80, 150, 96, 96);
         slip = new Rect(300, 150, 320, 120);
