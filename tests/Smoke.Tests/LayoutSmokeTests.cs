@@ -620,6 +620,11 @@ public sealed class LayoutSmokeTests
         Click("FileMenuButton");
         m_window.host.Step(5);
         Look("anim-editor-files");
+        // The question before a file is deleted, over the list.
+        Click("DeleteButton");
+        Assert.True(m_window.host.Invoke(() => AlertDialog.open.Count == 1), "no question before the delete");
+        Look("anim-editor-delete-question");
+        m_window.host.Invoke(() => AlertDialog.open[0].Press(false));
         AssertNoFindings();
     }
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
 
-namespace Game.core;
+namespace Engine.UI;
 
 /// <summary>
 /// A second place for an element of a dialog, taken while the screen is upright (taller than wide): its
