@@ -113,7 +113,8 @@ public sealed class HudLayoutTests
         // top keep off the bubbles' room, which leaves the player's head and a bubble above it in sight.
         foreach (var (name, r) in pieces.Where(p => p.name is "notice" or "ticker" or "top message"))
             Assert.False(r.Overlaps(f.speech), $"the {name} {r} lies over the bubbles' room {f.speech} on {canvas}");
-        Assert.True(f.speech.Contains(canvas / 2) && f.speech.yMax - canvas.Y / 2 >= 100, $"no room for the own player's bubble in {f.speech} on {canvas}");
+        // The head stands some 80 units above the middle, and a bubble of two lines over it takes 120 more.
+        Assert.True(f.speech.Contains(canvas / 2) && f.speech.yMax - canvas.Y / 2 >= 200, $"no room for the own player's bubble in {f.speech} on {canvas}");
         Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.picker), $"the picker covers {r.name}"));
         Assert.Equal(f.upright, canvasWidth < 1080);
         if (f.upright)
