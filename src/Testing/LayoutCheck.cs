@@ -24,10 +24,12 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 
 /// <summary>
 /// Looks at every shown canvas the way a person looks at the screen and reports what they would find
-/// wrong: a text whose lines leave its rectangle or are cut, interactive widgets (buttons, toggles, lists
-/// and other controls) lying over one another or over a title, texts and controls reaching outside the
-/// canvas, and texts too close in colour to what is drawn behind them (a contrast ratio under 3; only when
-/// a picture of the screen is given).
+/// wrong: a text whose lines leave its rectangle or are cut, or are drawn too small to read (under
+/// <see cref="kMinLineHeight"/> pixels), interactive widgets (buttons, toggles, lists and other controls)
+/// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
+/// of an open panel, a control usable over an open dialog, and texts too close in colour to what is drawn
+/// behind them (a contrast ratio under 3) or a disabled control's label that reads as well as a usable
+/// one's (both only when a picture of the screen is given).
 ///
 /// Immediate-mode screens (drawn over every canvas) are looked at too: their labels and controls inside the
 /// window, their texts inside their controls and their controls apart.
