@@ -14,16 +14,22 @@ public sealed record LayoutFinding(string kind, string path, string detail)
     public const string kOverTitle = "widget over a title";
     public const string kOutside = "outside the canvas";
     public const string kContrast = "text hard to read";
+    public const string kTextSmall = "text too small to read";
+    public const string kOverPanel = "panel over part of another panel";
+    public const string kOverModal = "control usable over a dialog";
+    public const string kDisabledLooksEnabled = "disabled control looks usable";
 
     public override string ToString() => $"{kind}: {path} ({detail})";
 }
 
 /// <summary>
 /// Looks at every shown canvas the way a person looks at the screen and reports what they would find
-/// wrong: a text whose lines leave its rectangle or are cut, interactive widgets (buttons, toggles, lists
-/// and other controls) lying over one another or over a title, texts and controls reaching outside the
-/// canvas, and texts too close in colour to what is drawn behind them (a contrast ratio under 3; only when
-/// a picture of the screen is given).
+/// wrong: a text whose lines leave its rectangle or are cut, or are drawn too small to read (under
+/// <see cref="kMinLineHeight"/> pixels), interactive widgets (buttons, toggles, lists and other controls)
+/// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
+/// of an open panel, a control usable over an open dialog, and texts too close in colour to what is drawn
+/// behind them (a contrast ratio under 3) or a disabled control's label that reads as well as a usable
+/// one's (both only when a picture of the screen is given).
 ///
 /// Immediate-mode screens (drawn over every canvas) are looked at too: their labels and controls inside the
 /// window, their texts inside their controls and their controls apart.
@@ -37,6 +43,18 @@ public static class LayoutCheck
     /// <summary>Pixels an edge may stray before it counts (rounding of the real font and of scaling).</summary>
     public const float kTolerance = 1.5f;
     public const double kMinContrast = 3;
+
+    /// <summary>
+    /// The smallest line height, in window pixels, a person reads without leaning in: a Chinese character
+    /// needs about this many pixels for its strokes to stay apart.
+    /// </summary>
+    public const float kMinLineHeight = 11;
+
+    /// <summary>
+    /// A disabled control's label reads at most this share of the contrast the labels of usable controls on
+    /// the same screen have, so it shows at a glance that it does nothing.
+    /// </summary>
+    public const double kMostDisabledContrastShare = 0.6;
 
     /// <summary>
     /// The findings for the screen as it stands. <paramref name="pixelAt"/> reads the window's picture at a
@@ -65,8 +83,10 @@ public static class LayoutCheck
             else if (!IsWidget(go) && go.GetComponent<Graphic>() is { enabled: true, raycastTarget: true } g && g.color.a > 0.05f) graphics.Add(shown);
             if (go.GetComponent<Graphic>() is { enabled: true, raycastTarget: true } && e.blocksPointer && !InsideWidget(go)) blockers.Add(shown);
         }
+        var labels = new List<(Shown shown, string text, double ratio, bool disabled)>();
         foreach (var (text, shown) in texts)
-            if (!Behind(shown, blockers)) CheckText(text, shown.state, shown, screen, pixelAt, findings, titles, Covers(shown, blockers));
+            if (!Behind(shown, blockers)) CheckText(text, shown.state, shown, screen, pixelAt, findings, titles, Covers(shown, blockers), labels);
+        CheckDisabled(labels, findings);
         foreach (var g in graphics)
             if (!Behind(g, blockers)) CheckInside(g, screen, findings);
         var front = widgets.Where(w => !Behind(w, blockers)).ToList();
@@ -83,6 +103,7 @@ public static class LayoutCheck
             foreach (var w in front)
                 if (!Related(t, w) && Overlap(t.visible, w.visible) is { } o)
                     findings.Add(new LayoutFinding(LayoutFinding.kOverTitle, w.path, $"over {t.path} by {o.width:0}x{o.height:0} px"));
+        CheckStacking(elements, blockers, front, screen, findings);
         CheckImmediate(screen, findings);
         return allowed is null ? findings : findings.Where(f => !allowed(f)).ToList();
     }
@@ -100,7 +121,8 @@ public static class LayoutCheck
         public GameObject go => state.rect.gameObject;
     }
 
-    private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles, List<Rect> covers)
+    private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles, List<Rect> covers,
+        List<(Shown shown, string text, double ratio, bool disabled)> labels)
     {
         var drawnLocal = text.DrawnBounds(out var cut);
         var drawn = ToScreen(drawnLocal, e.rect.localToScreen);
@@ -112,9 +134,74 @@ public static class LayoutCheck
         var glyphs = shown with { visible = seen };
         if (IsTitle(text)) titles.Add(glyphs);
         CheckInside(glyphs, screen, findings);
-        if (pixelAt is not null && Contrast(text, seen, covers, pixelAt) is { } c && c.ratio < kMinContrast)
+        var lineHeight = LineHeightPixels(text, e.rect.localToScreen);
+        if (lineHeight < kMinLineHeight - 0.05f)
+            findings.Add(new LayoutFinding(LayoutFinding.kTextSmall, shown.path, $"\"{Short(text.text)}\" is drawn with lines {lineHeight:0.0} px high, under {kMinLineHeight:0} px"));
+        if (pixelAt is null || Contrast(text, seen, covers, pixelAt) is not { } c) return;
+        // A disabled control's label is meant to read faintly; it is judged against the usable ones instead.
+        var control = text.GetComponentInParent<Selectable>();
+        var disabled = control is not null && !control.IsInteractable();
+        if (control is not null) labels.Add((shown, text.text, c.ratio, disabled));
+        if (!disabled && c.ratio < kMinContrast)
             findings.Add(new LayoutFinding(LayoutFinding.kContrast, shown.path, $"\"{Short(text.text)}\" in {c.ink} on {c.background}: contrast {c.ratio:0.0}"));
     }
+
+    /// <summary>The height in window pixels of one line of the text as drawn (its font's line at its drawn size, times the element's scale on the screen).</summary>
+    private static float LineHeightPixels(Text text, Matrix3x2 toScreen)
+    {
+        var scale = new Vector2(toScreen.M21, toScreen.M22).Length();
+        return FontMetrics.current.LineHeight(text.renderedFontSize) * scale;
+    }
+
+    /// <summary>
+    /// What lies over what: a panel (a graphic that catches the pointer, not part of a control) drawn over
+    /// part of an open panel, one with controls in it, hides what is there to use (a notice over the panel
+    /// of moves, a menu over a dialog); and a dialog's backdrop (one over the whole screen that lets the screen beneath show through,
+    /// drawn over something) leaves only its own dialog to be used, so a control of another screen drawn over
+    /// it is found too.
+    /// </summary>
+    private static void CheckStacking(List<UIElementState> elements, List<Shown> blockers, List<Shown> front, Rect screen, List<LayoutFinding> findings)
+    {
+        var panels = blockers.Where(b => !Behind(b, blockers) && !CoversScreen(b.visible, screen)).ToList();
+        for (var i = 0; i < panels.Count; i++)
+            for (var j = 0; j < panels.Count; j++)
+            {
+                var (under, over) = (panels[i], panels[j]);
+                if (over.state.order <= under.state.order || Related(under, over)) continue;
+                // A panel that holds nothing to press (a notice) may lie under another; one that does is open to be used.
+                if (!front.Any(w => IsAncestor(under.go, w.go))) continue;
+                if (Overlap(under.visible, over.visible) is { } o)
+                    findings.Add(new LayoutFinding(LayoutFinding.kOverPanel, over.path, $"over {under.path} by {o.width:0}x{o.height:0} px"));
+            }
+        // What belongs to a dialog: the backdrop's own parent and all below it (the whole canvas when the
+        // backdrop lies on it directly).
+        static GameObject DialogOf(Shown backdrop) => backdrop.go.transform.hasParent ? backdrop.go.transform.parent.gameObject : backdrop.go;
+        static bool InDialog(GameObject dialog, GameObject go) => go == dialog || IsAncestor(dialog, go);
+        var modals = blockers.Where(m => CoversScreen(m.visible, screen) && m.go.GetComponent<Graphic>() is { } g && g.color.a * m.state.alpha < 0.99f
+            && elements.Any(e => e.order < m.state.order && !InDialog(DialogOf(m), e.rect.gameObject))).ToList();
+        foreach (var m in modals)
+            foreach (var w in front)
+            {
+                if (w.state.order <= m.state.order || InDialog(DialogOf(m), w.go)) continue;
+                // A dialog opened from the dialog (a question over it) has its own backdrop and is the one to use.
+                if (modals.Any(n => n.state.order > m.state.order && n.state.order < w.state.order && InDialog(DialogOf(n), w.go))) continue;
+                findings.Add(new LayoutFinding(LayoutFinding.kOverModal, w.path, $"drawn over {m.path}, whose dialog is open"));
+            }
+    }
+
+    /// <summary>A disabled control whose label stands out from its ground nearly as well as a usable control's does.</summary>
+    private static void CheckDisabled(List<(Shown shown, string text, double ratio, bool disabled)> labels, List<LayoutFinding> findings)
+    {
+        var usable = labels.Where(l => !l.disabled).Select(l => l.ratio).OrderBy(r => r).ToList();
+        if (usable.Count == 0) return;
+        var typical = usable[usable.Count / 2];
+        foreach (var l in labels.Where(l => l.disabled && l.ratio > kMostDisabledContrastShare * typical))
+            findings.Add(new LayoutFinding(LayoutFinding.kDisabledLooksEnabled, l.shown.path,
+                $"\"{Short(l.text)}\" has a contrast of {l.ratio:0.0}, usable controls' labels {typical:0.0}"));
+    }
+
+    private static bool CoversScreen(Rect r, Rect screen)
+        => r.xMin <= screen.xMin + kTolerance && r.yMin <= screen.yMin + kTolerance && r.xMax >= screen.xMax - kTolerance && r.yMax >= screen.yMax - kTolerance;
 
     private static void CheckInside(Shown s, Rect screen, List<LayoutFinding> findings) => CheckInside(s.visible, s.path, screen, findings);
 
@@ -239,9 +326,11 @@ public static class LayoutCheck
     /// </summary>
     private static (double ratio, string ink, string background)? Contrast(Text text, Rect box, List<Rect> covers, Func<int, int, (byte r, byte g, byte b)> pixelAt)
     {
+        // The ink as drawn: a control's tint of its label (a disabled control fades it) lets the ground show through.
+        var tint = text.m_tint;
         var inks = text.GetLayout().lines.SelectMany(l => l.runs).Select(r => r.color).Where(c => c.a > 0.05f).Distinct().ToList();
-        if (inks.Count == 0) return null;
-        var inkBytes = inks.Select(c => ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255))).ToList();
+        if (inks.Count == 0 || tint.a <= 0.05f) return null;
+        var inkBytes = inks.Select(c => ((byte)(c.r * tint.r * 255), (byte)(c.g * tint.g * 255), (byte)(c.b * tint.b * 255))).ToList();
         var counts = new Dictionary<int, int>();
         var sums = new Dictionary<int, (long r, long g, long b)>();
         int x0 = (int)Math.Ceiling(box.xMin), x1 = (int)Math.Floor(box.xMax), y0 = (int)Math.Ceiling(box.yMin), y1 = (int)Math.Floor(box.yMax);
@@ -269,6 +358,8 @@ public static class LayoutCheck
             var n = counts[top];
             bg = ((double)sr / n, (double)sg / n, (double)sb / n);
         }
+        if (tint.a < 1)
+            inkBytes = inkBytes.Select(k => ((byte)(bg.r + (k.Item1 - bg.r) * tint.a), (byte)(bg.g + (k.Item2 - bg.g) * tint.a), (byte)(bg.b + (k.Item3 - bg.b) * tint.a))).ToList();
         var worst = inkBytes.Select(k => (ratio: Ratio((k.Item1, k.Item2, k.Item3), bg), ink: k)).MinBy(v => v.ratio);
         return (worst.ratio, $"#{worst.ink.Item1:X2}{worst.ink.Item2:X2}{worst.ink.Item3:X2}", $"#{(int)bg.r:X2}{(int)bg.g:X2}{(int)bg.b:X2}");
     }

@@ -156,17 +156,29 @@ public sealed class LayoutSmokeTests
         });
         m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
         Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 5 }), "no server list");
-        Look("lobby");
+        LookAtTheLobbysDialogs("lobby", 5);
+
+        m_window.host.Invoke(() => GameTipControl.Instance!.ShowTip("游戏提示", "您的账号因违规已被封禁，解封时间：2027-01-01。", () => { }, () => { }));
+        Look("lobby-message-box");
+        m_window.host.Invoke(() => GameTipControl.Instance!.box!.gameObject.SetActive(false));
+
+        AssertNoFindings();
+    }
+
+    /// <summary>The lobby, then its settings, its server browser with <paramref name="rows"/> servers and the Extra Food panel, each opened and closed in turn.</summary>
+    private void LookAtTheLobbysDialogs(string what, int rows)
+    {
+        Look(what);
 
         Click("SettingsButton");
         Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<SettingsUIController>() is { gameObject.activeInHierarchy: true }), "the settings did not open");
-        Look("lobby-settings");
+        Look(what + "-settings");
         m_window.host.Invoke(() => EngineObject.FindObjectOfType<SettingsUIController>()!.gameObject.SetActive(false));
 
         Click("PlayButton");
-        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 5 } b
+        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { } b && b.rows.Count == rows
             && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
-        Look("lobby-browser");
+        Look(what + "-browser");
         m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.gameObject.SetActive(false));
 
         m_window.host.Invoke(() =>
@@ -175,13 +187,56 @@ public sealed class LayoutSmokeTests
             var panel = EngineObject.Instantiate(Resources.Load<GameObject>(ExtraPlayBenefitsUIController.kTemplate)!, canvas.transform);
             panel.GetComponent<ExtraPlayBenefitsUIController>()!.Show(() => { });
         });
-        Look("lobby-extra-food");
+        Look(what + "-extra-food");
         m_window.host.Invoke(() => UiDriver.FindActive("ExtraFoodCanvas")!.SetActive(false));
+    }
 
-        m_window.host.Invoke(() => GameTipControl.Instance!.ShowTip("游戏提示", "您的账号因违规已被封禁，解封时间：2027-01-01。", () => { }, () => { }));
-        Look("lobby-message-box");
-        m_window.host.Invoke(() => GameTipControl.Instance!.box!.gameObject.SetActive(false));
+    /// <summary>
+    /// The lobby set upright (Settings, Portrait, OK) in every window: the game then lays out in an upright
+    /// frame in the middle of a wide window, about 400 pixels wide in a laptop's, and its dialogs must still
+    /// read there.
+    /// </summary>
+    [Fact]
+    public void The_lobbys_dialogs_and_the_in_game_settings_set_upright()
+    {
+        using var head = new HeadServiceStub();
+        using var op = new OperatorServiceStub();
+        using var world = new LocalWorld();
+        m_window.StartGame(SceneNames.kLobby, () =>
+        {
+            var version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            head.serverList
+                .Add(new("running", 1, version: version, players: 10, observers: 1, maxPlayers: 50))
+                .Add(new("closing", 1, version: version, shutdown: true))
+                .Add(new("event", 1, version: version, ticket: 1));
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            GlobalSettingsManager.instance.tutorialMode = false;
+            GlobalSettingsManager.instance.firstLanguage = "zh";
+        });
+        try
+        {
+            m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+            Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 3 }), "no server list");
+            // Upright as a player sets it: Settings, Portrait, OK.
+            Click("SettingsButton");
+            Click("Portrait");
+            Click("SettingsOK");
+            Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the lobby did not turn upright");
+            LookAtTheLobbysDialogs("upright-lobby", 3);
 
+            // A new engine starts from the stored settings; the game is kept upright as the lobby left it.
+            StartPlaying(world);
+            m_window.host.Invoke(() => Screen.orientation = EScreenOrientation.Portrait);
+            m_window.host.Step(3);
+            Click("SettingsButton");
+            Look("upright-hud-settings");
+        }
+        finally
+        {
+            m_window.host.Invoke(() => Screen.orientation = EScreenOrientation.LandscapeLeft);
+            m_window.host.Step(2);
+        }
         AssertNoFindings();
     }
 
@@ -565,6 +620,11 @@ public sealed class LayoutSmokeTests
         Click("FileMenuButton");
         m_window.host.Step(5);
         Look("anim-editor-files");
+        // The question before a file is deleted, over the list.
+        Click("DeleteButton");
+        Assert.True(m_window.host.Invoke(() => AlertDialog.open.Count == 1), "no question before the delete");
+        Look("anim-editor-delete-question");
+        m_window.host.Invoke(() => AlertDialog.open[0].Press(false));
         AssertNoFindings();
     }
 

@@ -117,6 +117,9 @@ public sealed class AlertDialog
         }
     }
 
+    /// <summary>The box's width on an upright screen (a phone's is about 607 units wide).</summary>
+    private const float kUprightWidth = 560;
+
     /// <summary>Shows a dialog; with a cancel text it has two buttons.</summary>
     public static AlertDialog Show(string title, string message, string okText, Action? onOk = null, string? cancelText = null, Action? onCancel = null)
     {
@@ -128,13 +131,16 @@ public sealed class AlertDialog
 
     private void Build()
     {
-        var canvas = UIFactory.CreateCanvas("Alert Dialog", new Vector2(1920, 1080), 0.5f, 32000);
+        // Matched by height like the game's screens, so an upright screen does not shrink its texts; there the
+        // box is narrower and taller. The box is opaque: what lies under the shade does not show through it.
+        var canvas = UIFactory.CreateCanvas("Alert Dialog", new Vector2(1920, 1080), 1, 32000);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         m_root = canvas.gameObject;
         canvas.gameObject.AddComponent<BackKey>();
         UIFactory.CreatePanel(canvas.transform, "Shade", new Color(0, 0, 0, 0.5f));
-        var box = UIFactory.CreateImage(canvas.transform, "Box", UIFactory.kPanelColor);
+        var box = UIFactory.CreateImage(canvas.transform, "Box", UIFactory.kPanelColor.WithAlpha(1));
         box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 480));
+        UprightPlacement.Set(box, Vector2.Zero, new Vector2(kUprightWidth, 600));
         var t = UIFactory.CreateText(box.transform, "Title", title, 40, Color.white, ETextAnchor.MiddleCenter);
         t.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, 64));
         var m = UIFactory.CreateText(box.transform, "Message", message, 32, UIFactory.kTextColor, ETextAnchor.UpperCenter);
@@ -147,8 +153,10 @@ public sealed class AlertDialog
             return;
         }
         okButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(24, 32), new Vector2(280, 72));
+        UprightPlacement.Set(okButton, new Vector2(12, 32), new Vector2(230, 72));
         cancelButton = UIFactory.CreateButton(box.transform, "Cancel", cancelText, 32);
         cancelButton.Rect().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-24, 32), new Vector2(280, 72));
+        UprightPlacement.Set(cancelButton, new Vector2(-12, 32), new Vector2(230, 72));
         cancelButton.onClick.AddListener(() => Press(false));
     }
 

@@ -12,6 +12,11 @@ public sealed class ColorBlock
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f, 1);
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>
+    /// The tint of a disabled widget's own texts (its label): the tint of its graphic alone leaves a bright
+    /// label on a slightly darker ground, which reads as a control that still works.
+    /// </summary>
+    public Color disabledLabelColor = new(1, 1, 1, 0.4f);
 }
 
 /// <summary>Sprites of a widget's looks for sprite swapping; a missing one keeps the image's own sprite.</summary>
@@ -72,11 +77,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     // Looks follow the state each frame, since canvas groups above may change without telling.
     protected internal override void LateUpdate() => ApplyLook();
 
+    private bool? m_labelsDimmed;
+
     internal void ApplyLook()
     {
         var g = targetGraphic;
         if (g is null || !EngineObject.IsAlive(g)) return;
         var state = currentSelectionState;
+        DimLabels(g, state == ESelectionState.Disabled && transition != ETransition.None);
         g.m_tint = transition == ETransition.ColorTint
             ? state switch
             {
@@ -94,6 +102,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 ESelectionState.Disabled => spriteState.disabledSprite,
                 _ => null,
             };
+    }
+
+    // Only when the state changes between usable and not: the texts are looked up then.
+    private void DimLabels(Graphic target, bool dim)
+    {
+        if (m_labelsDimmed == dim) return;
+        m_labelsDimmed = dim;
+        foreach (var t in GetComponentsInChildren<Text>(true))
+            if (t != target && t.GetComponentInParent<Selectable>() == this) t.m_tint = dim ? colors.disabledLabelColor : Color.white;
     }
 
     public virtual void OnPointerDown(PointerEventData e) { m_pointerDown = true; ApplyLook(); }

@@ -39,13 +39,18 @@ public static class ScreenLayout
         return EngineObject.Instantiate(screen, canvas.transform);
     }
 
-    /// <summary>A root object stretched over its parent, with a backdrop of the given colour.</summary>
+    /// <summary>
+    /// A root object stretched over its parent, with a backdrop of the given colour. A backdrop the screen
+    /// beneath shows through (<see cref="kDim"/>) makes a dialog over that screen, which is not to be used
+    /// meanwhile: it is marked as a modal one.
+    /// </summary>
     public static GameObject Root(string name, Color backdrop)
     {
         var root = new GameObject(name);
         root.AddComponent<RectTransform>().Stretch();
         var bg = UIFactory.CreatePanel(root.transform, "Backdrop", backdrop);
         bg.raycastTarget = true;
+        if (backdrop.a < 1) bg.gameObject.AddComponent<ModalBackdrop>();
         return root;
     }
 

@@ -58,9 +58,26 @@ public sealed partial class DesktopLoginUIController : Component
     /// <summary>From every scene load: the corner shows or hides with the scene, its menu closed.</summary>
     private void FollowScene(Scene scene)
     {
-        accountButton?.gameObject.SetActive(m_loggedIn && ShowsAccountIn(scene.name));
+        accountButton?.gameObject.SetActive(CornerShown(scene));
         accountMenu?.SetActive(false);
     }
+
+    /// <summary>
+    /// The corner lies under the game's dialogs: while one is open (a server browser, the family board, a
+    /// message box) it is not drawn and takes no press, and its menu closes; it comes back when the
+    /// dialog closes; so too while the stand-in's own login panel is open for a switch of account.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (accountButton == null) return;
+        var shown = CornerShown(SceneManager.activeScene);
+        if (accountButton.gameObject.activeSelf == shown) return;
+        accountButton.gameObject.SetActive(shown);
+        accountMenu?.SetActive(false);
+    }
+
+    private bool CornerShown(Scene scene)
+        => m_loggedIn && ShowsAccountIn(scene.name) && !isLoginShown && !UISystem.instance.IsModalOpen(GetComponentInParent<Canvas>());
 
     private void OnLogin()
     {

@@ -103,6 +103,119 @@ public sealed class LayoutCheckTests
         Assert.Equal(21, LayoutCheck.Ratio((0, 0, 0), (255, 255, 255)), 3);
     }
 
+    [Fact]
+    public void A_text_drawn_with_lines_under_eleven_pixels_is_found_too_small_wherever_the_smallness_comes_from()
+    {
+        // A 1280 x 720 window: the canvas's 1080 units are 720 pixels, so a line of 1.2 x size units is 0.8 x size pixels.
+        using var kit = new UiTestKit(1280, 720, 1);
+        TextAt(kit.root, "Tiny", "小字", new Vector2(-600, 300), new Vector2(300, 60), fontSize: 10);      // 9.6 px
+        TextAt(kit.root, "Plain", "正文", new Vector2(0, 300), new Vector2(300, 60), fontSize: 14);        // 13.4 px
+        // A window shrunk to fit an upright frame takes its texts down with it.
+        var shrunk = Box(kit.root, "Shrunk", new Vector2(0, -200), new Vector2(800, 300));
+        shrunk.transform.localScale = new Vector3(0.4f, 0.4f, 1);
+        TextAt(shrunk.transform, "Label", "设置", Vector2.Zero, new Vector2(300, 80), fontSize: 30);        // 11.5 x 0.4 = 4.6 px
+        // Best fit that shrinks a long text below the floor counts by the size it is drawn at.
+        var fit = TextAt(kit.root, "Fitted", "一段很长很长很长很长很长很长的说明文字", new Vector2(600, 300), new Vector2(150, 16), fontSize: 40);
+        (fit.resizeTextForBestFit, fit.resizeTextMinSize, fit.resizeTextMaxSize) = (true, 4, 40);
+
+        var small = Inspect(kit).Where(f => f.kind == LayoutFinding.kTextSmall).Select(f => f.path).ToList();
+        Assert.Contains("Canvas/Tiny", small);
+        Assert.Contains("Canvas/Shrunk/Label", small);
+        Assert.Contains("Canvas/Fitted", small);
+        Assert.DoesNotContain("Canvas/Plain", small);
+    }
+
+    [Fact]
+    public void A_panel_over_part_of_an_open_panel_and_a_control_over_an_open_dialog_are_found()
+    {
+        using var kit = new UiTestKit();
+        Button Corner(Transform parent, string name) => ButtonAt(parent, name, new Vector2(-800, 480), new Vector2(200, 80));
+        // The screen: a page with a control in its corner, an open panel of moves and a notice over its top.
+        Corner(kit.root, "Corner");
+        var panel = UIFactory.CreateImage(kit.root, "Moves", Color.gray);
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, -100), new Vector2(600, 600));
+        ButtonAt(panel.transform, "Wave", new Vector2(0, 200), new Vector2(400, 80));
+        var notice = UIFactory.CreateImage(kit.root, "Notice", Color.white);
+        notice.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 200), new Vector2(800, 200));
+        // A dialog over the screen, dimming it, with a control of its own.
+        var dialog = UIFactory.CreateElement(kit.root, "Dialog");
+        dialog.Stretch();
+        var backdrop = UIFactory.CreatePanel(dialog.transform, "Backdrop", new Color(0, 0, 0, 0.6f));
+        backdrop.raycastTarget = true;
+        ButtonAt(dialog.transform, "Own", new Vector2(-300, -400), new Vector2(200, 80));
+        // A canvas over every screen whose corner button stays over the dialog.
+        var top = UIFactory.CreateCanvas("Top", new Vector2(1920, 1080), 0.5f, sortingOrder: 100);
+        Corner(top.transform, "Account");
+
+        var found = Inspect(kit);
+        Assert.Contains(found, f => f.kind == LayoutFinding.kOverModal && f.path == "Top/Account");
+        // The dialog's own control is meant to be used; the page's lies under the backdrop.
+        Assert.DoesNotContain(found, f => f.path.Contains("Own") || f.path == "Canvas/Corner");
+
+        // Without the dialog: the notice hides part of the open panel.
+        dialog.gameObject.SetActive(false);
+        top.gameObject.SetActive(false);
+        found = Inspect(kit);
+        Assert.Contains(found, f => f.kind == LayoutFinding.kOverPanel && f.path == "Canvas/Notice" && f.detail.Contains("Canvas/Moves"));
+        Assert.DoesNotContain(found, f => f.kind == LayoutFinding.kOverModal);
+
+        // Drawn under the panel, the notice is what is covered, and it holds nothing to press.
+        notice.transform.SetSiblingIndex(panel.transform.GetSiblingIndex());
+        Assert.DoesNotContain(Inspect(kit), f => f.kind == LayoutFinding.kOverPanel);
+
+        // Opaque, the backdrop is a page of its own, not a dialog over the screen.
+        backdrop.color = Color.black;
+        dialog.gameObject.SetActive(true);
+        top.gameObject.SetActive(true);
+        Assert.DoesNotContain(Inspect(kit), f => f.kind == LayoutFinding.kOverModal);
+    }
+
+    /// <summary>A picture of the screen from its draw items: the flat rectangles blended in order (texts left out, as the check leaves out their ink).</summary>
+    private static Func<int, int, (byte, byte, byte)> Picture(Color ground)
+    {
+        var quads = UISystem.instance.CollectDrawItems().Where(i => i.kind is EDrawKind.Quad or EDrawKind.Sprite).ToList();
+        return (x, y) =>
+        {
+            var c = ground;
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            foreach (var q in quads)
+            {
+                var (lo, hi) = (Vector2.Min(q.p0, q.p1), Vector2.Max(q.p0, q.p1));
+                if (q.kind == EDrawKind.Sprite) (lo, hi) = (Vector2.Min(q.p0, Vector2.Min(q.p1, q.p2)), Vector2.Max(q.p0, Vector2.Max(q.p1, q.p2)));
+                if (p.X < lo.X || p.Y < lo.Y || p.X > hi.X || p.Y > hi.Y) continue;
+                c = new Color(c.r + (q.color.r - c.r) * q.color.a, c.g + (q.color.g - c.g) * q.color.a, c.b + (q.color.b - c.b) * q.color.a, 1);
+            }
+            return ((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
+        };
+    }
+
+    [Fact]
+    public void A_disabled_control_reads_as_disabled_and_one_that_looks_usable_is_found()
+    {
+        using var kit = new UiTestKit(640, 360);
+        var window = UIFactory.CreateImage(kit.root, "Window", new Color(0.17f, 0.19f, 0.24f, 1));
+        window.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1800, 900));
+        Button Labelled(string name, float x)
+        {
+            var b = ButtonAt(window.transform, name, new Vector2(x, 0), new Vector2(500, 160));
+            var label = b.GetComponentInChildren<Text>(true)!;
+            (label.text, label.fontSize) = (name, 60);
+            return b;
+        }
+        Labelled("Start", -600);
+        // Disabled with the toolkit's own look: its ground and its label fade.
+        Labelled("Invite", 0).interactable = false;
+        // Disabled without any change of look: it reads as a control that works.
+        var plain = Labelled("Rename", 600);
+        plain.transition = ETransition.None;
+        plain.interactable = false;
+        kit.host.Step();
+
+        var found = Inspect(kit, Picture(Color.black));
+        Assert.Contains(found, f => f.kind == LayoutFinding.kDisabledLooksEnabled && f.path == "Canvas/Window/Rename/Label");
+        Assert.DoesNotContain(found, f => f.path.Contains("Start") || f.path.Contains("Invite"));
+    }
+
     private sealed class ImmediatePage : GuiBehaviour
     {
         protected internal override void OnGui()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Testing;
 
 namespace Engine.Tests.UI;
 
@@ -49,6 +50,26 @@ public sealed class PlatformUiTests
         kit.host.Step();
         Assert.Equal("hi", k.text);
         Assert.Equal("", f.text);
+    }
+
+    [Fact]
+    public void AnAlertDialogInAnUprightFrameReadsAsInAWideWindowOfTheSameHeightOverAnOpaqueBox()
+    {
+        // A game set upright in a laptop's window lays out in a 405 x 720 frame.
+        var heights = new List<float>();
+        foreach (var (width, height) in new[] { (1280, 720), (405, 720) })
+        {
+            using var kit = new UiTestKit(width, height);
+            var d = AlertDialog.Show("", "删除这个动作吗？", "删除", null, "取消");
+            kit.host.Step(2);
+            var items = UISystem.instance.CollectDrawItems();
+            heights.Add(items.Single(i => i.kind == EDrawKind.Text && i.text == "删除这个动作吗？").width);
+            var box = d.okButton!.transform.parent.GetComponent<Image>()!;
+            Assert.Equal(1, box.color.a);
+            Assert.Empty(LayoutCheck.Inspect());
+            d.Press(false);
+        }
+        Assert.True(heights[1] >= heights[0] - 0.01f, $"the question's lines are {heights[1]:0.0} px high upright, {heights[0]:0.0} px wide");
     }
 
     [Fact]

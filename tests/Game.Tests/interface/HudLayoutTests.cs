@@ -51,6 +51,22 @@ public sealed class HudLayoutTests
     }
 
     [Theory, MemberData(nameof(kScreens))]
+    public void A_notice_that_comes_while_the_moves_panel_is_open_is_drawn_under_it(int width, int height)
+    {
+        using var s = new HudSession(false, [Food(20, 20)]);
+        s.Release(0);
+        Resize(s, width, height);
+        var hud = s.hud;
+        hud.showAnimationListButton!.gameObject.SetActive(true);
+        hud.customAnimationController!.open = true;
+        hud.NotificationReceived("欢迎来到本地世界", "zh", 60, 60);
+        s.host.RunFor(0.5f);
+        Assert.True(hud.notificationController!.isPlaying);
+        var found = LayoutCheck.Inspect().Where(f => f.kind is LayoutFinding.kOverPanel or LayoutFinding.kOverModal).ToList();
+        Assert.True(found.Count == 0, "\n" + LayoutCheck.Describe(found));
+    }
+
+    [Theory, MemberData(nameof(kScreens))]
     public void An_observer_with_the_player_browser_open_sees_each_piece_inside_and_apart(int width, int height)
     {
         using var s = new HudSession(true, [Food(4, 10)]);
@@ -82,16 +98,22 @@ public sealed class HudLayoutTests
         for (var i = 0; i < HudFrame.kBoxes; i++)
             Assert.True(Inside(f.Box(i), new Rect(0, 0, f.boxes.width, f.boxes.height)), $"box {i}");
 
-        // Nothing lies over another piece, save the notice over the paper where the screen is upright.
+        // Nothing lies over another piece, save the notice, which slides in over the paper.
         var all = pieces.Concat(rows).ToArray();
         for (var i = 0; i < all.Length; i++)
             for (var j = i + 1; j < all.Length; j++)
             {
                 var (a, b) = (all[i], all[j]);
-                if (f.upright && (a.name, b.name) == ("paper", "notice")) continue;
+                if ((a.name, b.name) == ("paper", "notice")) continue;
                 Assert.False(a.rect.Overlaps(b.rect), $"{a.name} {a.rect} over {b.name} {b.rect} on {canvas}");
             }
         Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.speech), $"a bubble may cover {r.name}"));
+        // The own player stands in the middle of the view: the notice, the ticker and the message line at the
+        // top keep off the bubbles' room, which leaves the player's head and a bubble above it in sight.
+        foreach (var (name, r) in pieces.Where(p => p.name is "notice" or "ticker" or "top message"))
+            Assert.False(r.Overlaps(f.speech), $"the {name} {r} lies over the bubbles' room {f.speech} on {canvas}");
+        // The head stands some 80 units above the middle, and a bubble of two lines over it takes 120 more.
+        Assert.True(f.speech.Contains(canvas / 2) && f.speech.yMax - canvas.Y / 2 >= 200, $"no room for the own player's bubble in {f.speech} on {canvas}");
         Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.picker), $"the picker covers {r.name}"));
         Assert.Equal(f.upright, canvasWidth < 1080);
         if (f.upright)

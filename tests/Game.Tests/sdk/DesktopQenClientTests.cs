@@ -173,6 +173,43 @@ public sealed class DesktopQenClientTests
     }
 
     [Fact]
+    public void The_account_corner_lies_under_the_lobbys_dialogs_and_takes_no_press_while_one_is_open()
+    {
+        using var kit = ByPanel();
+        var ui = kit.game.ui;
+        kit.Login();
+        ui.Click("LoginButton");
+        Assert.True(kit.StepUntil(() => kit.answer is not null));
+        var corner = ui.Find("AccountButton")!.GetComponent<Button>()!;
+        var at = corner.Rect().screenRect.center;
+        ui.Click("AccountButton");
+        Assert.True(ui.IsShown("AccountMenu"));
+
+        // The settings open over the lobby: the corner and its menu step aside, and a press where the corner
+        // stood reaches the dialog's backdrop, not the corner.
+        EngineObject.FindObjectOfType<LobbyUIController>()!.OnSettingsButtonClicked();
+        kit.game.host.Step(2);
+        Assert.False(ui.IsShown("AccountButton"));
+        Assert.False(ui.IsShown("AccountMenu"));
+        ui.Click(at);
+        Assert.False(ui.IsShown("AccountMenu"));
+
+        ui.Click("SettingsCancel");
+        kit.game.host.Step(2);
+        Assert.True(ui.IsShown("AccountButton"));
+        Assert.False(ui.IsShown("AccountMenu"));
+
+        // The same under the server browser.
+        EngineObject.FindObjectOfType<LobbyUIController>()!.OnChooseServerButtonClicked();
+        Assert.True(kit.StepUntil(() => ui.IsShown("GameServerBrowser")));
+        kit.game.host.Step(2);
+        Assert.False(ui.IsShown("AccountButton"));
+        ui.Click("GameServerBrowser/Window/Buttons/Cancel");
+        kit.game.host.Step(2);
+        Assert.True(ui.IsShown("AccountButton"));
+    }
+
+    [Fact]
     public void The_account_corner_shows_in_the_entry_scene_and_the_lobby_and_hides_in_a_game()
     {
         using var server = new ScriptedGameServer();

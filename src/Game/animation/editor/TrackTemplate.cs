@@ -15,6 +15,11 @@ public static class TrackTemplate
     public static readonly Color kMirror = new(0.55f, 0.45f, 0.85f, 0.35f);
     public static readonly Color kOutline = new(0.98f, 0.86f, 0.45f, 0.5f);
     public const float kRowHeight = 40, kLabelWidth = 120;
+    /// <summary>
+    /// The track's name: the editor stands upright in a laptop's window at about 0.6 pixels a unit, where a
+    /// smaller text does not read; the longest name ("Front arm") still fits its column.
+    /// </summary>
+    public const int kLabelSize = 24;
 
     /// <summary>An inactive template of a track row; the track component is of the given type.</summary>
     public static T Build<T>(Transform parent, string label) where T : BaseAnimationTrack, new()
@@ -26,7 +31,7 @@ public static class TrackTemplate
         var outline = UIFactory.CreateImage(row.transform, "Highlighter", kOutline);
         outline.raycastTarget = false;
         Stretch(outline.rectTransform, 0, 0);
-        var text = TranslatedLabel.Create(row.transform, "Label", label, 22, UIFactory.kTextColor);
+        var text = TranslatedLabel.Create(row.transform, "Label", label, kLabelSize, UIFactory.kTextColor);
         text.raycastTarget = false;
         text.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(kLabelWidth - 8, 0));
         var area = UIFactory.CreateElement(row.transform, "Sections");
@@ -34,7 +39,7 @@ public static class TrackTemplate
         var bar = Bar(area.transform, "Section", kBar);
         var repeat = Bar(area.transform, "RepeatMarker", kRepeat);
         var mirror = Bar(area.transform, "MirrorMarker", kMirror);
-        var lockImage = TranslatedLabel.Create(row.transform, "Lock", "locked", 18, new Color(1f, 0.55f, 0.5f, 1), ETextAnchor.MiddleRight);
+        var lockImage = TranslatedLabel.Create(row.transform, "Lock", "locked", kLabelSize - 4, new Color(1f, 0.55f, 0.5f, 1), ETextAnchor.MiddleRight);
         lockImage.raycastTarget = false;
         lockImage.rectTransform.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(100, 0));
 

@@ -152,12 +152,12 @@ public sealed partial class LineageUIController
 
         var blood = UIFactory.CreateImage(card.transform, "BloodyEffect", kBlood);
         blood.raycastTarget = false;
-        blood.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(120, 100));
+        blood.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(kFigureWidth, 100));
         blood.gameObject.SetActive(false);
         ui.bloodyEffect = blood.gameObject;
 
         var person = UIFactory.CreateImage(card.transform, "PersonButton", new Color(1, 1, 1, 0.06f));
-        person.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(120, 100));
+        person.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(kFigureWidth, 100));
         ui.personButton = person.gameObject.AddComponent<Button>();
         var up = UIFactory.CreateElement(person.transform, "Unpressed");
         up.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(100, 92));
@@ -177,10 +177,10 @@ public sealed partial class LineageUIController
         view.rectTransform.Stretch();
         ui.figureView = view;
 
-        var desc = UIFactory.CreateText(card.transform, "Description", "", 16, UIFactory.kTextColor, ETextAnchor.UpperCenter);
+        var desc = UIFactory.CreateText(card.transform, "Description", "", kCardTextSize, UIFactory.kTextColor, ETextAnchor.UpperCenter);
         desc.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-8, 108));
         desc.resizeTextForBestFit = true;
-        (desc.resizeTextMinSize, desc.resizeTextMaxSize) = (10, 16);
+        (desc.resizeTextMinSize, desc.resizeTextMaxSize) = (kCardTextSize, kCardTextSize);
         desc.raycastTarget = false;
         ui.descText = desc;
 
@@ -195,16 +195,25 @@ public sealed partial class LineageUIController
         return card.gameObject;
     }
 
+    /// <summary>
+    /// The card's small texts: the tree shows a card at its own size in a laptop's window (two thirds of a
+    /// unit to a pixel), where this is the least size that still reads.
+    /// </summary>
+    private const int kCardTextSize = 17;
+    /// <summary>The figure's press area, narrow enough to leave the side buttons room for their words.</summary>
+    private const float kFigureWidth = 104;
+
     /// <summary>A small button beside the figure: left (0) or right (1).</summary>
     private static Button SideButton(Transform card, string name, string term, int side)
     {
-        var button = TranslatedLabel.CreateButton(card, name, term, 16);
+        var button = TranslatedLabel.CreateButton(card, name, term, kCardTextSize);
         var x = side == 0 ? 4f : -4f;
-        button.Rect().Place(new Vector2(side, 1), new Vector2(side, 1), new Vector2(side, 1), new Vector2(x, -60), new Vector2(52, 40));
+        var width = (kCardSize.X - kFigureWidth) / 2 - 8;
+        button.Rect().Place(new Vector2(side, 1), new Vector2(side, 1), new Vector2(side, 1), new Vector2(x, -60), new Vector2(width, 40));
         if (button.GetComponentInChildren<Text>(true) is { } label)
         {
             label.resizeTextForBestFit = true;
-            (label.resizeTextMinSize, label.resizeTextMaxSize) = (10, 16);
+            (label.resizeTextMinSize, label.resizeTextMaxSize) = (kCardTextSize, kCardTextSize);
         }
         return button;
     }

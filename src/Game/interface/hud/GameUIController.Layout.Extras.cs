@@ -9,7 +9,7 @@ public sealed partial class GameUIController
     private const int kTickerSize = 34;
 
     /// <summary>
-    /// The broadcast ticker under the top paper: a masked strip whose content is one label as wide as its
+    /// The broadcast ticker above the food boxes: a masked strip whose content is one label as wide as its
     /// text. The strip is narrower than the blank padding of a message, so a message enters at the right edge
     /// and leaves at the left one.
     /// </summary>

@@ -55,11 +55,12 @@ public sealed partial class GameUIController
         BuildCompass(ui, root);
         BuildTicker(ui, root);
         BuildExtraFoodIcons(ui, root);
-        // The Moves panel opens over the ticker and the icons, under the notices and the panels.
-        ui.customAnimationController!.transform.SetAsLastSibling();
-
+        // A notice is drawn under every panel: the Moves panel and the ones below open over it.
         var notices = UIFactory.CreateElement(root, "NotificationRoot");
         ui.notificationRoot = notices.transform;
+        // The Moves panel opens over the ticker, the icons and the notices, under the other panels.
+        ui.customAnimationController!.transform.SetAsLastSibling();
+
         ui.inGameNotificationPrefab = Resources.Load<GameObject>(kNoticeTemplate)?.GetComponent<InGameNotificationController>();
         // The companion's list hangs from the top of its button, to the button's left.
         ui.petCommandsController = PetCommandsUIController.AddTo(ui.showPetCommandsListButton!, root, new Vector2(-150 - 260 - 20, kPetButtonTop));

@@ -9,14 +9,17 @@ namespace Game.@interface;
 /// 1440 and a phone held upright about 607).
 ///
 /// On a wide canvas the action buttons stand in a column near the right edge, the compass in the upper
-/// left and the settings above the column; the paper with the info line, the notices and the food boxes
-/// keep out of the column, shrinking where the canvas is narrower than they are. On an upright canvas the
+/// left and the settings above the column; the paper with the info line, a notice shown over the paper,
+/// the food boxes and the ticker just above them keep out of the column, shrinking where the canvas is
+/// narrower than they are. On an upright canvas the
 /// column narrows to the right edge and starts above the food boxes, which lie in two rows of ten; the
-/// paper lies across the width below the compass and the settings, a notice shows over the paper, and
-/// the warmth, the hunger slip and the Extra Food icons stand one above another left of the column. The
+/// paper lies across the width below the compass and the settings, a notice shows over the paper, the
+/// message line stands beside the compass under the settings, the ticker just above the food boxes, and
+/// the warmth, the hunger slip and the Extra Food icons one above another left of the column. The
 /// upright column's rows up to the seventh fit under the recipe book (which rises from the bottom edge
 /// there), so that with the book open only the book button shows above it. Speech bubbles keep to the
-/// view the pieces leave free (<see cref="speech"/>).
+/// view the pieces leave free (<see cref="speech"/>), below the ticker and the message line, so what the
+/// top of the screen shows never covers the own player's head or its bubble.
 /// </summary>
 public sealed class HudFrame
 {
@@ -47,7 +50,7 @@ public sealed class HudFrame
     public Rect slip { get; private set; }
     public Rect extraFood { get; private set; }
     public Rect picker { get; private set; }
-    /// <summary>The part of the view speech bubbles keep to: left of the column, between the food boxes and the paper and compass.</summary>
+    /// <summary>The part of the view speech bubbles keep to: left of the column, between the food boxes and the top pieces (paper, compass, message line, ticker).</summary>
     public Rect speech { get; private set; }
     /// <summary>
     /// Where the display's own panel (the player browser) stands, at most as large as it wants: at the left
@@ -75,8 +78,13 @@ public sealed class HudFrame
     {
         var f = new HudFrame(canvas);
         if (f.upright) f.Upright(bookTop); else f.Wide();
-        var top = Math.Min(f.paper.yMin, f.compass.yMin);
-        f.speech = new Rect(0, f.boxes.yMax, f.m_rows[0].xMin, Math.Max(0, top - f.boxes.yMax));
+        // Bubbles keep between what the top and the foot of the screen show, the ticker and the message line
+        // included, so none of those lies over a bubble.
+        var top = Math.Min(Math.Min(f.paper.yMin, f.compass.yMin), f.topMessage.yMin);
+        var bottom = f.boxes.yMax;
+        if (f.ticker.center.Y > f.H / 2) top = Math.Min(top, f.ticker.yMin);
+        else bottom = Math.Max(bottom, f.ticker.yMax);
+        f.speech = new Rect(0, bottom, f.m_rows[0].xMin, Math.Max(0, top - bottom));
         f.panel = f.upright ? f.OverColumn(panelSize) : f.BelowPaper(panelSize);
         return f;
     }
@@ -147,14 +155,18 @@ public sealed class HudFrame
         var columnLeft = m_rows[0].xMin;
         settings = FromTop(W - kWideRight - 220, 30, 220, 88);
         compass = FromTop(110, 110, 140, 140);
-        // The paper, its message line and the ticker between the compass and the column.
+        // The paper and its message line between the compass and the column.
         var (bandMin, bandMax) = (compass.xMax + 20, columnLeft - 20);
         paper = InBand(bandMin, bandMax, 70, 900, 120);
         topMessage = InBand(bandMin, bandMax, 195, 900, 60);
-        ticker = InBand(bandMin, bandMax, 260, 720, 56);
-        // Below the compass the notice may use the width up to the column.
-        notice = InBand(40, bandMax, 330, 1000, 180);
+        // A notice slides in at the top, over the paper, clear of the own player in the middle of the view
+        // and of the speech bubbles above it.
+        notice = InBand(bandMin, bandMax, 15, 1000, 170);
         Boxes(40, 30, bandMax - 40);
+        // The ticker runs just above the food boxes: under the paper it would stand where the own player's
+        // bubble goes.
+        var tickerWidth = Math.Min(720, bandMax - 40);
+        ticker = new Rect(Centred(40, bandMax, W / 2, tickerWidth), boxes.yMax + 6, tickerWidth, 56);
         warmth = new Rect(80, 150, 96, 96);
         slip = new Rect(300, 150, 320, 120);
         extraFood = new Rect(40, 260, 240, 72);
@@ -173,11 +185,13 @@ public sealed class HudFrame
         paper = FromTop(edge, 170, W - 2 * edge, 120);
         notice = paper;
         var left = columnLeft - 2 * edge;
-        topMessage = FromTop(edge, 300, left, 60);
-        ticker = FromTop(edge, 370, left, 56);
+        // Under the paper there is no room for a line above the own player's bubble: the message line stands
+        // between the compass and the settings, the ticker just above the food boxes.
+        topMessage = FromTop(compass.xMax + edge / 2, H - settings.yMin + 4, W - edge - compass.xMax - edge / 2, 52);
         Boxes(edge, edge, W - 2 * edge);
-        // Clear of the yum bonus over the boxes' upper left.
-        warmth = new Rect(edge, boxes.yMax + 60, 96, 96);
+        ticker = new Rect(edge, boxes.yMax + 6, left, 56);
+        // Clear of the yum bonus over the boxes' upper left, and of the ticker.
+        warmth = new Rect(edge, ticker.yMax + 60, 96, 96);
         slip = new Rect(edge, warmth.yMax + 14, Math.Min(320, left), 120);
         extraFood = new Rect(edge, slip.yMax + 10, Math.Min(240, left), 72);
         picker = new Rect(columnLeft - edge - Math.Min(300, left), bottom, Math.Min(300, left), 560);

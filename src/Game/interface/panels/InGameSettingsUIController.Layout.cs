@@ -14,12 +14,15 @@ public sealed partial class InGameSettingsUIController
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("InGameSettingsPanel", ScreenLayout.kDim);
+        // Upright, the window is narrow and tall: the rows put their titles above their choices.
         var window = ScreenLayout.Window(root.transform, new Vector2(1300, 860));
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 1020));
         var ui = root.AddComponent<InGameSettingsUIController>();
-        ScreenLayout.Line(TranslatedLabel.Create(window, "SettingsTitle", "Settings", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 70, 1000, 100)
-            .raycastTarget = false;
+        UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "SettingsTitle", "Settings", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 70, 1000, 100),
+            new Vector2(0, -70), new Vector2(kUprightWidth - 40, 100)).raycastTarget = false;
         var list = PanelLayout.List(window, "SettingsList");
         list.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1200, 440));
+        UprightPlacement.Set(list, new Vector2(0, -140), new Vector2(kUprightWidth - 40, 4 * PanelLayout.kUprightRowHeight + 40));
         ui.listRoot = list.transform;
         ui.fpsControlPrefab = SettingRows.Load<FPSUIController>(SettingRows.kFpsTemplate);
         ui.cameraSizeControlPrefab = SettingRows.Load<CameraSizeUIController>(SettingRows.kCameraSizeTemplate);
@@ -27,9 +30,15 @@ public sealed partial class InGameSettingsUIController
         ui.muteSoundControlPrefab = SettingRows.Load<ToggleSettingUIController>(SettingRows.kMuteSoundTemplate);
         ui.manuallyQuitControlPrefab = Resources.Load<GameObject>(ManuallyQuitUIController.kTemplate)?.GetComponent<ManuallyQuitUIController>();
 
-        ui.quitButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "Quit", "End this life"), -400, 100, 360);
-        ui.backButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "BackToLobby", "Back to lobby"), 0, 100, 360);
-        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsClose", "Close"), 400, 100, 360);
+        ui.quitButton = Button(window, "Quit", "End this life", -1);
+        ui.backButton = Button(window, "BackToLobby", "Back to lobby", 0);
+        ui.closeButton = Button(window, "SettingsClose", "Close", 1);
         return root;
     }
+
+    private const float kUprightWidth = 820;
+
+    /// <summary>One of the three buttons along the window's foot, the <paramref name="slot"/>-th from the middle (-1 left, 1 right).</summary>
+    private static Button Button(Transform window, string name, string term, int slot)
+        => UprightPlacement.Set(ScreenLayout.Place(TranslatedLabel.CreateButton(window, name, term), 400 * slot, 100, 360), new Vector2(265 * slot, 100), new Vector2(250, 96));
 }

@@ -30,10 +30,12 @@ public sealed partial class ExtraPlayBenefitsUIController
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("ExtraPlayBenefits", ScreenLayout.kDim);
+        // Upright, the window is as tall as it is wide and its lines wrap sooner.
         var window = ScreenLayout.Window(root.transform, new Vector2(1200, 880));
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 880));
         var ui = root.AddComponent<ExtraPlayBenefitsUIController>();
-        ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1100, 100);
-        ui.descriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 210, 1100, 140);
+        ui.titleText = Line(UIFactory.CreateText(window, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 100);
+        ui.descriptionText = Line(UIFactory.CreateText(window, "Description", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 210, 140);
 
         var icons = UIFactory.CreateElement(window, "Icons");
         icons.Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(3 * 180, 170));
@@ -48,13 +50,19 @@ public sealed partial class ExtraPlayBenefitsUIController
 
         var play = TranslatedLabel.CreateButton(window, "PlayAds", "Watch", ScreenLayout.kButtonSize);
         ui.playAdsButton = ScreenLayout.Place(play, 0, 350, 360);
-        ui.buttonDescriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "PlayAdsLine", "", ScreenLayout.kBodySize - 4, null, ETextAnchor.MiddleCenter), 630, 1100, 80);
+        ui.buttonDescriptionText = Line(UIFactory.CreateText(window, "PlayAdsLine", "", ScreenLayout.kBodySize - 4, null, ETextAnchor.MiddleCenter), 630, 80);
 
         var proceed = TranslatedLabel.CreateButton(window, "Proceed", "Continue", ScreenLayout.kButtonSize);
         ui.proceedButton = ScreenLayout.Place(proceed, 0, 100);
         root.SetActive(false);
         return root;
     }
+
+    private const float kUprightWidth = 880;
+
+    /// <summary>A line of the window centred <paramref name="y"/> below its top, as wide as the window lets it.</summary>
+    private static Text Line(Text text, float y, float height)
+        => UprightPlacement.Set(ScreenLayout.Line(text, y, 1100, height), new Vector2(0, -y), new Vector2(kUprightWidth - 40, height));
 
     /// <summary>One icon: the item's picture, which grows and fades away when the item is eaten.</summary>
     private static GameObject BuildIcon()

@@ -12,13 +12,16 @@ internal static class PanelLayout
     public const int kRowTextSize = 34;
     /// <summary>A row's columns: its title's left edge and width, and the left edge of its controls.</summary>
     public const float kTitleLeft = 10, kTitleWidth = 300, kControlLeft = 330;
+    /// <summary>Upright, a row's title stands above its controls, which start at the title's left edge: the row's height there.</summary>
+    public const float kUprightRowHeight = 150;
 
     public static Toggle TranslatedToggle(Transform parent, string name, string term, float x, float width)
     {
         var toggle = UIFactory.CreateToggle(parent, name, term, false, kRowTextSize);
         TranslatedLabel.Translate(toggle, term);
         toggle.Rect().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 56));
-        return toggle;
+        // Upright, in the lower part of the row, under the title.
+        return UprightPlacement.Set(toggle, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x - kControlLeft + kTitleLeft, 10), new Vector2(width, 56));
     }
 
     /// <summary>A row of a vertical list: a fixed height, and a translated title on its left.</summary>
@@ -28,10 +31,12 @@ internal static class PanelLayout
         var rt = row.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(900, height);
         row.AddComponent<LayoutElement>().preferredHeight = height;
+        UprightPlacement.Set(rt, Vector2.Zero, rt.sizeDelta, height + kUprightRowHeight - kRowHeight);
         if (title.Length > 0)
         {
             var label = TranslatedLabel.Create(row.transform, "Title", title, kRowTextSize, ScreenLayout.kTitle);
             label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(kTitleLeft, 0), new Vector2(kTitleWidth, height));
+            UprightPlacement.Set(label, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(kTitleLeft, -4), new Vector2(kTitleWidth + 300, 60));
             label.raycastTarget = false;
         }
         return row;

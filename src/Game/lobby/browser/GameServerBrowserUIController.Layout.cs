@@ -25,16 +25,21 @@ public sealed partial class GameServerBrowserUIController
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("GameServerBrowser", ScreenLayout.kDim);
+        // Upright, the window is narrow and tall and each row takes two lines.
         var window = ScreenLayout.Window(root.transform, new Vector2(1400, 1000));
-        ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Choose a server", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1600, 90);
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 1400));
+        UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Choose a server", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1600, 90),
+            new Vector2(0, -60), new Vector2(kUprightWidth - 40, 90));
 
         var header = UIFactory.CreateElement(window, "Header");
         header.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(1340, 50));
-        foreach (var (name, term, x, w) in kColumns)
-            Column(TranslatedLabel.Create(header.transform, name, term, 30, ScreenLayout.kTitle), x, w);
+        UprightPlacement.Set(header, new Vector2(0, -165), new Vector2(kUprightWidth - 20, 100));
+        for (var i = 0; i < kColumns.Length; i++)
+            Column(TranslatedLabel.Create(header.transform, kColumns[i].name, kColumns[i].term, 30, ScreenLayout.kTitle), i);
 
         var scroll = UIFactory.CreateScrollView(window, "ServerList", vertical: true, spacing: 12);
         scroll.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1360, 660));
+        UprightPlacement.Set(scroll, new Vector2(0, -220), new Vector2(kUprightWidth - 20, 1000));
         scroll.content!.gameObject.AddComponent<ToggleGroup>().allowSwitchOff = true;
 
         var ui = root.AddComponent<GameServerBrowserUIController>();
@@ -57,7 +62,7 @@ public sealed partial class GameServerBrowserUIController
     {
         var button = TranslatedLabel.CreateButton(row.transform, name, term);
         button.Rect().sizeDelta = new Vector2(280, 96);
-        return button;
+        return UprightPlacement.Set(button, Vector2.Zero, new Vector2(240, 96));
     }
 
     /// <summary>Name, version mark, state, load, ping and description columns: left edge and width in the row.</summary>
@@ -71,9 +76,28 @@ public sealed partial class GameServerBrowserUIController
         ("DescriptionHeader", "Description", 1050, 280),
     };
 
-    private static Text Column(Text text, float x, float width)
+    /// <summary>The window's width upright.</summary>
+    private const float kUprightWidth = 860;
+
+    /// <summary>
+    /// Upright, the columns of <see cref="kColumns"/> in two lines: name, state and load above, version, ping
+    /// and description below; left edge, width and whether in the upper line.
+    /// </summary>
+    internal static readonly (float x, float width, bool upper)[] kUprightColumns =
     {
+        (60, 380, true), (60, 160, false), (450, 190, true), (650, 180, true), (230, 200, false), (440, 390, false),
+    };
+
+    /// <summary>The anchors of a column's line: the whole height, or upright its upper or lower half.</summary>
+    private static (Vector2 min, Vector2 max) Line(int column, bool upright)
+        => !upright ? (new Vector2(0, 0), new Vector2(0, 1)) : kUprightColumns[column].upper ? (new Vector2(0, 0.5f), new Vector2(0, 1)) : (new Vector2(0, 0), new Vector2(0, 0.5f));
+
+    private static Text Column(Text text, int column)
+    {
+        var (x, width) = (kColumns[column].x, kColumns[column].width);
         text.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 0));
+        var (min, max) = Line(column, true);
+        UprightPlacement.Set(text, min, max, new Vector2(0, 0.5f), new Vector2(kUprightColumns[column].x, 0), new Vector2(kUprightColumns[column].width, 0));
         text.raycastTarget = false;
         text.horizontalOverflow = EHorizontalWrapMode.Wrap;
         return text;
@@ -86,17 +110,22 @@ public sealed partial class GameServerBrowserUIController
         var layout = root.gameObject.AddComponent<LayoutElement>();
         layout.preferredHeight = kRowHeight;
         layout.minHeight = kRowHeight;
+        UprightPlacement.Set(root, Vector2.Zero, root.rectTransform.sizeDelta, 2 * kRowHeight);
         var toggle = UIFactory.CreateToggle(root.transform, "Select", "", false, 28);
         toggle.Rect().Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(kColumns[5].x - kColumnGap, 0));
+        // Upright the toggle takes the upper line, whose texts name the server.
+        UprightPlacement.Set(toggle, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var ui = root.gameObject.AddComponent<GameServerInfoRowController>();
         ui.selectToggle = toggle;
-        ui.serverIdText = RowText(root.transform, "ServerId", kColumns[0]);
-        ui.serverVersionText = RowText(root.transform, "Version", kColumns[1]);
-        ui.serverStateText = RowText(root.transform, "State", kColumns[2]);
-        ui.serverLoadText = RowText(root.transform, "Load", kColumns[3]);
-        ui.pingTimeText = RowText(root.transform, "Ping", kColumns[4]);
+        ui.serverIdText = RowText(root.transform, "ServerId", 0);
+        ui.serverVersionText = RowText(root.transform, "Version", 1);
+        ui.serverStateText = RowText(root.transform, "State", 2);
+        ui.serverLoadText = RowText(root.transform, "Load", 3);
+        ui.pingTimeText = RowText(root.transform, "Ping", 4);
         var description = UIFactory.CreateButton(root.transform, "DescriptionButton", "", 26);
         description.Rect().Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(kColumns[5].x, 0), new Vector2(kColumns[5].width, -12));
+        var (min, max) = Line(5, true);
+        UprightPlacement.Set(description, min, max, new Vector2(0, 0.5f), new Vector2(kUprightColumns[5].x, 0), new Vector2(kUprightColumns[5].width, -12));
         ui.descriptionButton = description;
         ui.descriptionBackground = description.GetComponent<Image>();
         ui.descriptionText = description.GetComponentInChildren<Text>(true);
@@ -104,8 +133,8 @@ public sealed partial class GameServerBrowserUIController
         return root.gameObject;
     }
 
-    private static Text RowText(Transform parent, string name, (string name, string term, float x, float width) column)
-        => Column(UIFactory.CreateText(parent, name, "", 30, UIFactory.kTextColor), column.x, column.width);
+    private static Text RowText(Transform parent, string name, int column)
+        => Column(UIFactory.CreateText(parent, name, "", 30, UIFactory.kTextColor), column);
 
     private static GameObject BuildGroup()
     {

@@ -57,8 +57,9 @@ public sealed partial class Main
         ui.startButton = start;
         ui.startButtonImage = start.GetComponent<Image>();
         ui.startButtonLabel = start.GetComponentInChildren<Text>(true);
-        // Busy, the button stays solid, so its dark label reads on it rather than on what lies behind.
+        // Busy, the button stays solid and its label unfaded, so the dark label reads on it rather than on what lies behind.
         start.colors.disabledColor = start.colors.disabledColor.WithAlpha(1);
+        start.colors.disabledLabelColor = Color.white;
         // A slow swell that draws the eye to the start button.
         var pulse = new AnimClip { name = kAttentionState, length = 1.6f, loop = true };
         pulse.curves.Add(new AnimCurve(EAnimProperty.Scale, (0, 1), (0.8f, 1.06f), (1.6f, 1)));
