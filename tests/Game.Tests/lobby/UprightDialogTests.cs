@@ -1,9 +1,6 @@
 using Engine;
 using Engine.UI;
-using Game.core;
 using Game.@interface;
-using Game.lobby;
-using Testing;
 
 namespace Game.Tests.lobby;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.lobby;
 using Game.sdk;
 using Game.core;
