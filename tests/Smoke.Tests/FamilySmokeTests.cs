@@ -146,14 +146,25 @@ public sealed class FamilySmokeTests
         Assert.Equal(0, pic.Count((int)gone.xMin, (int)Math.Max(gone.yMin, viewport.yMax + 2), (int)gone.xMax, (int)Math.Min(gone.yMax, viewport.yMax + 24),
             p => !WindowFixture.Picture.Near(p, header, 40) && !WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 90)));
         Assert.True(FigureInk(pic, own) > 20, $"no figure on the own card (see {shot})");
-        // Scrolled into view, the life just played is written on its card.
-        var said = ScreenRectOf(own.descText!);
-        Assert.True(pic.Count((int)said.xMin, (int)said.yMin, (int)said.xMax, (int)said.yMax, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(UIFactory.kTextColor), 70)) > 20,
-            $"the own card's text is not drawn (see {shot})");
         RealMouse.Scroll(m_window, viewport.center, down: false, clicks: 3);
         m_window.host.Step(20);
         var afterWheel = ScreenRectOf(own).center;
         Assert.True(afterWheel.Y < afterDrag.Y - 10, $"the wheel did not scroll back: {afterDrag} to {afterWheel}");
+        // Scrolled into view by the wheel, the life just played is written on its card (the text stands under the
+        // figure, so the wheel goes on until the text's drawn box lies inside the viewport; its small light
+        // strokes blend with the dark card, so light ink is what is looked for).
+        var said = ScreenRectOf(own.descText!);
+        for (var i = 0; i < 10 && said.yMin < viewport.yMin; i++)
+        {
+            RealMouse.Scroll(m_window, viewport.center, down: true, clicks: 1);
+            m_window.host.Step(20);
+            said = ScreenRectOf(own.descText!);
+        }
+        pic = m_window.Capture(2);
+        shot = SmokeRun.Shot("smoke-family-tree-own-text.png");
+        m_window.host.SaveScreenshot(shot);
+        var written = pic.Count((int)said.xMin, (int)Math.Max(said.yMin, viewport.yMin), (int)said.xMax, (int)Math.Min(said.yMax, viewport.yMax), p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(UIFactory.kTextColor), 110));
+        Assert.True(written > 20, $"the own card's text is not drawn ({written} pixels in {said} of the viewport {viewport}, {pic.width}x{pic.height}; see {shot})");
         RealMouse.Scroll(m_window, viewport.center, down: true, clicks: 10);
         m_window.host.Step(20);
 
