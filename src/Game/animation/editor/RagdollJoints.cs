@@ -69,6 +69,9 @@ public sealed class RagdollHingeController : Component
 
     protected override void Start()
     {
+        // The figure may have been scaled since the handle was made: its rest direction is read where the
+        // prototype lies now, not where the handle was left.
+        FigureSpace.PlaceAt(FigureSpace.Rect(m_hingeDragger), FigureSpace.Rect(hingeDragPrototype).canvasPosition);
         m_angleOffset = 0;
         m_angleOffset = Pose();
         hingeConstraints.eulerZ = 0;

@@ -19,6 +19,9 @@ public sealed partial class RagdollUIController
     public static readonly (float min, float max) kKnee = (-150, 0);
 
     public const float kBodyLength = 72, kHeadLength = 34, kArmSegment = 38, kLegSegment = 46;
+    // Where the limbs hang, as a person's limbs do: the shoulders wide of the body's middle, the hips a little
+    // apart, the back limbs behind it. So at rest each hand and foot handle lies on its own hand or foot.
+    public const float kShoulderHeight = 68, kShoulderX = 30, kHipX = 12;
 
     public static readonly Color kBone = new(0.93f, 0.93f, 0.96f, 1);
     public static readonly Color kBackBone = new(0.7f, 0.72f, 0.78f, 1);
@@ -42,12 +45,12 @@ public sealed partial class RagdollUIController
         // Back limbs first, so the front ones draw over them.
         var v = visual.transform;
         var h = handles.transform;
-        var leftLeg = Limb(v, h, "LeftLeg", Vector2.Zero, kLegSegment, kHip, kKnee, kBackBone);
+        var leftLeg = Limb(v, h, "LeftLeg", new Vector2(-kHipX, 0), kLegSegment, kHip, kKnee, kBackBone);
         var bodyJoint = Joint(v, "Body", Vector2.Zero, kBodyLength, kBody, kBone, up: true);
-        var leftArm = Limb(bodyJoint.transform, h, "LeftArm", new Vector2(0, kBodyLength - 8), kArmSegment, kShoulder, kElbow, kBackBone);
+        var leftArm = Limb(bodyJoint.transform, h, "LeftArm", new Vector2(-kShoulderX, kShoulderHeight), kArmSegment, kShoulder, kElbow, kBackBone);
         var headJoint = Joint(bodyJoint.transform, "Head", new Vector2(0, kBodyLength), kHeadLength, kHead, kBone, up: true);
-        var rightLeg = Limb(v, h, "RightLeg", Vector2.Zero, kLegSegment, kHip, kKnee, kBone);
-        var rightArm = Limb(bodyJoint.transform, h, "RightArm", new Vector2(0, kBodyLength - 8), kArmSegment, kShoulder, kElbow, kBone);
+        var rightLeg = Limb(v, h, "RightLeg", new Vector2(kHipX, 0), kLegSegment, kHip, kKnee, kBone);
+        var rightArm = Limb(bodyJoint.transform, h, "RightArm", new Vector2(kShoulderX, kShoulderHeight), kArmSegment, kShoulder, kElbow, kBone);
 
         var head = Hinge(h, "HeadControl", headJoint, kHeadLength);
         var body = Hinge(h, "BodyControl", bodyJoint, kBodyLength * 0.6f);

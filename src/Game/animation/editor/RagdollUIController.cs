@@ -228,6 +228,23 @@ public sealed partial class RagdollUIController : Component
 
     public void SetUserInputField(InputField inputField) => speechCtrl.SetUserInputField(inputField);
 
+    /// <summary>Where a limb hangs (the figure's own units, from the hip, facing right) and its two segments' lengths.</summary>
+    public readonly record struct LimbPlace(Vector2 at, float upper, float lower);
+
+    /// <summary>Hangs the limbs as a person's hang; a limb given no lengths stays as it is.</summary>
+    public void HangLimbsAt(LimbPlace backArm, LimbPlace frontArm, LimbPlace backLeg, LimbPlace frontLeg)
+    {
+        foreach (var (limb, p) in new[] { (leftArm, backArm), (rightArm, frontArm), (leftLeg, backLeg), (rightLeg, frontLeg) })
+        {
+            if (p.upper <= 0 || p.lower <= 0) continue;
+            var upper = FigureSpace.Rect(limb.upperConstraints);
+            var lower = FigureSpace.Rect(limb.lowerConstraints);
+            upper.anchoredPosition = p.at;
+            upper.sizeDelta = new Vector2(upper.sizeDelta.X, p.upper);
+            lower.sizeDelta = new Vector2(lower.sizeDelta.X, p.lower);
+        }
+    }
+
     public void PlayAnimationForCharacter(IEnumerable<IAnimationTrack> tracks, ECustomAnimKind kind)
     {
         if (m_animPlayback == null) return;

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.animation;
+using Game.world;
+using Xunit;
+
+namespace Game.Tests.animation;
+
+/// <summary>
+/// The editor's figure over its person, at the screen shapes the editor meets: where the person's head and
+/// hands are drawn when the user drags the head and the body, and where the handles lie at rest.
+/// </summary>
+public sealed class AnimEditorFigureTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 1920, 1080 }, { 405, 720 }, { 720, 1280 } };
+
+    private static ObjectController Person(AnimEditorKit kit) => kit.ui.ragdoll.characterObject!;
+
+    /// <summary>Where a world point of the person lies on the screen, through the canvas space that draws it.</summary>
+    internal static Vector2 OnScreen(AnimEditorKit kit, Vector3 world)
+    {
+        var space = kit.ui.personView!.space!;
+        Matrix4x4.Invert(space.transform.localToWorldMatrix, out var toSpace);
+        var local = Vector3.Transform(world, toSpace);
+        return Vector2.Transform(new Vector2(local.X, local.Y), space.Rect().localToScreen);
+    }
+
+    /// <summary>The middle of a person's part as it is drawn on the screen.</summary>
+    internal static Vector2 DrawnOnScreen(AnimEditorKit kit, Component part) => OnScreen(kit, new Vector3(PersonPoseTests.Drawn(part), 0));
+
+    private static Vector2 Handle(Component handle) => handle.Rect().screenRect.center;
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_head_handle_dragged_right_turns_the_head_right(int width, int height)
+    {
+        using var kit = AnimEditorKit.Open(width: width, height: height);
+        var person = Person(kit);
+        var head = kit.ui.ragdoll.head;
+        var rest = DrawnOnScreen(kit, person.currentHead!);
+        var neck = OnScreen(kit, person.currentHead!.transform.position);
+        var size = (rest - neck).Length();
+        kit.game.ui.PressAndDrag(Handle(head.dragger), rest + new Vector2(3 * size, 0), 8);
+        var now = DrawnOnScreen(kit, person.currentHead!);
+        kit.game.pointer.Release();
+        kit.host.Step();
+        Assert.True(now.X > rest.X + 0.3f * size, $"at {width}x{height} the head dragged right is drawn at {now}, at rest {rest} (neck {neck})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_body_handle_turns_the_person_with_its_head_and_hands(int width, int height)
+    {
+        using var kit = AnimEditorKit.Open(width: width, height: height);
+        var person = Person(kit);
+        var body = kit.ui.ragdoll.body;
+        var hair = person.parts.Single(p => p.name == "HairAdult");
+        Component[] carried = { person.currentHead!, hair, person.currentBackHand!, person.currentFrontHand! };
+        var rest = carried.Select(c => DrawnOnScreen(kit, c)).ToArray();
+        var hip = OnScreen(kit, person.currentBody!.transform.position);
+        // Up and to the right of the hip: the body leans forward by about 45 degrees.
+        var reach = (rest[0] - hip).Length() * 0.6f;
+        kit.game.ui.PressAndDrag(Handle(body.dragger), hip + new Vector2(reach, reach), 8);
+        kit.host.Step();
+        var turned = CustomAnimPlaybackCore.GetAngle(person.currentBody!.transform);
+        Assert.InRange(turned, -60, -30);
+        for (var i = 0; i < carried.Length; i++)
+        {
+            var d = rest[i] - hip;
+            var r = turned * MathF.PI / 180;
+            var expected = hip + new Vector2(d.X * MathF.Cos(r) - d.Y * MathF.Sin(r), d.X * MathF.Sin(r) + d.Y * MathF.Cos(r));
+            var now = DrawnOnScreen(kit, carried[i]);
+            Assert.True(Vector2.Distance(expected, now) < 2, $"at {width}x{height} {carried[i].name} is drawn at {now}, the body turned by {turned} puts it at {expected}");
+        }
+        kit.game.pointer.Release();
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void At_rest_each_hand_and_foot_handle_lies_on_its_part_and_none_on_another(int width, int height)
+    {
+        using var kit = AnimEditorKit.Open(width: width, height: height);
+        var person = Person(kit);
+        var f = kit.ui.ragdoll;
+        var handles = new (string name, DragFollower handle, ObjectPartController part)[]
+        {
+            ("back hand", f.leftArm.lowerDragger, person.currentBackHand!), ("front hand", f.rightArm.lowerDragger, person.currentFrontHand!),
+            ("back foot", f.leftLeg.lowerDragger, person.currentBackFoot!), ("front foot", f.rightLeg.lowerDragger, person.currentFrontFoot!),
+        };
+        var size = f.head.dragger.Rect().screenRect.size.X;
+        foreach (var (name, handle, part) in handles)
+        {
+            var drawn = DrawnOnScreen(kit, part);
+            Assert.True(Vector2.Distance(Handle(handle), drawn) < size / 2, $"at {width}x{height} the {name} handle lies at {Handle(handle)}, the {name} is drawn at {drawn}");
+        }
+        foreach (var a in handles)
+            foreach (var b in handles)
+                if (a.name.CompareTo(b.name) < 0)
+                    Assert.False(a.handle.Rect().screenRect.Overlaps(b.handle.Rect().screenRect), $"at {width}x{height} the {a.name} and {b.name} handles lie on each other");
+    }
+}
