@@ -99,4 +99,25 @@ public sealed class AnimEditorFigureTests
                 if (a.name.CompareTo(b.name) < 0)
                     Assert.False(a.handle.Rect().screenRect.Overlaps(b.handle.Rect().screenRect), $"at {width}x{height} the {a.name} and {b.name} handles lie on each other");
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_speech_bubble_stands_clear_of_the_head_its_handle_and_the_buttons(int width, int height)
+    {
+        using var kit = AnimEditorKit.Open(width: width, height: height);
+        kit.Say("Up to twenty five letters");
+        kit.host.Step(2);
+        var bubble = kit.ui.ragdoll.speechCtrl.bubble!;
+        Assert.True(bubble.gameObject.activeInHierarchy);
+        var at = bubble.rect.screenRect;
+        var person = Person(kit);
+        var head = person.currentHead!;
+        var drawn = head.GetComponentsInChildren<SpriteRenderer>(false).Select(r => r.bounds).ToList();
+        var top = drawn.Max(b => OnScreen(kit, new Vector3(b.min.X, b.max.Y, 0)).Y);
+        Assert.True(at.yMin >= top - 1, $"at {width}x{height} the bubble {at} comes down over the head (its top at {top})");
+        Assert.False(at.Overlaps(kit.ui.ragdoll.head.dragger.Rect().screenRect), $"at {width}x{height} the bubble {at} lies over the head's handle");
+        foreach (var b in new[] { kit.ui.returnButton, kit.ui.fileMenuButton, kit.ui.saveButton, kit.ui.switchToJumpButton })
+            Assert.False(at.Overlaps(b.Rect().screenRect), $"at {width}x{height} {b.name} {b.Rect().screenRect} is drawn over the bubble {at}");
+        Assert.True(at.yMax <= height + 0.5f && at.xMin >= -0.5f && at.xMax <= width + 0.5f, $"at {width}x{height} the bubble {at} leaves the screen");
+    }
 }
