@@ -120,4 +120,35 @@ public sealed class AnimEditorFigureTests
             Assert.False(at.Overlaps(b.Rect().screenRect), $"at {width}x{height} {b.name} {b.Rect().screenRect} is drawn over the bubble {at}");
         Assert.True(at.yMax <= height + 0.5f && at.xMin >= -0.5f && at.xMax <= width + 0.5f, $"at {width}x{height} the bubble {at} leaves the screen");
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void While_the_person_plays_the_pose_the_bones_stay_on_its_limbs_and_the_pose_comes_back_after(int width, int height)
+    {
+        using var kit = AnimEditorKit.Open(simple: true, width: width, height: height);
+        var fig = kit.ui.ragdoll;
+        var person = Person(kit);
+        kit.Press(fig.rightArm.lowerDragger, true);
+        fig.rightArm.upperAngleDegree = 70;
+        kit.Press(fig.rightArm.lowerDragger, false);
+        kit.host.Step(2);
+        kit.game.ui.Click(kit.ui.playButton);
+        var playback = person.GetComponent<CustomAnimPlaybackWrapper>()!;
+        var size = fig.head.dragger.Rect().screenRect.size.X;
+        var seen = 0;
+        for (var i = 0; i < 30 && playback.playing; i++)
+        {
+            kit.host.Step();
+            var hand = DrawnOnScreen(kit, person.currentFrontHand!);
+            var bone = Handle(fig.rightArm.lowerDragPrototype);
+            Assert.True(Vector2.Distance(hand, bone) < size / 2, $"at {width}x{height}, frame {i} of the play, the front arm's bone ends at {bone}, the hand is drawn at {hand}");
+            seen++;
+        }
+        Assert.True(seen > 10);
+        kit.host.RunFor(5);
+        Assert.False(playback.playing);
+        Assert.Equal(70, JointConstraints.WrapAngle(fig.rightArm.upperAngleDegree), 1);
+        kit.host.Step(2);
+        Assert.True(Vector2.Distance(DrawnOnScreen(kit, person.currentFrontHand!), Handle(fig.rightArm.lowerDragPrototype)) < size / 2);
+    }
 }

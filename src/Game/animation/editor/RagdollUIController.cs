@@ -262,7 +262,39 @@ public sealed partial class RagdollUIController : Component
         m_animPlayback?.animClearEvent.AddListener(OnAnimCleared);
     }
 
-    private void OnAnimCleared() => reflect = true;
+    // The figure's pose while the person plays the composition: the bones follow the person, and the pose comes back after.
+    private float[]? m_poseBeforePlay;
+
+    private JointConstraints[] joints => new[]
+    {
+        head.hingeConstraints, body.hingeConstraints, leftArm.upperConstraints, leftArm.lowerConstraints, rightArm.upperConstraints, rightArm.lowerConstraints,
+        leftLeg.upperConstraints, leftLeg.lowerConstraints, rightLeg.upperConstraints, rightLeg.lowerConstraints,
+    };
+
+    private void OnAnimCleared()
+    {
+        reflect = true;
+        if (m_poseBeforePlay is not { } pose) return;
+        m_poseBeforePlay = null;
+        var j = joints;
+        for (var i = 0; i < j.Length; i++) j[i].eulerZ = pose[i];
+    }
+
+    /// <summary>While the person plays, the figure's bones take the person's angles, so they stay on its limbs.</summary>
+    private void FollowPose(ObjectController obj)
+    {
+        Transform? Parent(Transform? t) => t is { hasParent: true } ? t.parent : null;
+        Transform? T(ObjectPartController? p) => p?.transform;
+        var parts = new[]
+        {
+            T(obj.currentHead), T(obj.currentBody),
+            Parent(Parent(T(obj.currentBackHand))), Parent(T(obj.currentBackHand)), Parent(Parent(T(obj.currentFrontHand))), Parent(T(obj.currentFrontHand)),
+            Parent(Parent(T(obj.currentBackFoot))), Parent(T(obj.currentBackFoot)), Parent(Parent(T(obj.currentFrontFoot))), Parent(T(obj.currentFrontFoot)),
+        };
+        var j = joints;
+        for (var i = 0; i < j.Length; i++)
+            if (parts[i] is { } part) SetAngle(j[i].transform, CustomAnimPlaybackCore.GetAngle(part));
+    }
 
     public void SetUserInputField(InputField inputField) => speechCtrl.SetUserInputField(inputField);
 
@@ -317,7 +349,10 @@ public sealed partial class RagdollUIController : Component
     public void PlayAnimationForCharacter(IEnumerable<IAnimationTrack> tracks, ECustomAnimKind kind)
     {
         if (m_animPlayback == null) return;
+        // Starting clears a playback still running, which gives back the pose it kept.
+        var pose = m_poseBeforePlay ?? joints.Select(j => j.eulerZ).ToArray();
         m_animPlayback.PlayAnimationTracks(tracks.Select(t => (t.type, t.recorders)).ToList(), kind);
+        m_poseBeforePlay = pose;
         reflect = false;
     }
 
@@ -330,6 +365,7 @@ public sealed partial class RagdollUIController : Component
         var obj = m_object;
         if (obj == null) return;
         if (reflect) CopyPose(obj);
+        else if (m_animPlayback is { playing: true }) FollowPose(obj);
         if (obj.currentHead is { } h) speechCtrl.SetHeadWdPosition(speechCtrl.objectSpace != null ? HeadTop(h) : h.transform.position);
     }
 
