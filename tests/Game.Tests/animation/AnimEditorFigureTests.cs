@@ -151,4 +151,24 @@ public sealed class AnimEditorFigureTests
         kit.host.Step(2);
         Assert.True(Vector2.Distance(DrawnOnScreen(kit, person.currentFrontHand!), Handle(fig.rightArm.lowerDragPrototype)) < size / 2);
     }
+
+    [Theory]
+    [InlineData(405, 720, "back")]
+    [InlineData(405, 720, "front")]
+    [InlineData(1920, 1080, "back")]
+    public void A_hand_dragged_up_is_followed_by_the_persons_hand(int width, int height, string side)
+    {
+        using var kit = AnimEditorKit.Open(width: width, height: height);
+        var person = Person(kit);
+        var arm = side == "back" ? kit.ui.ragdoll.leftArm : kit.ui.ragdoll.rightArm;
+        ObjectPartController Hand() => side == "back" ? person.currentBackHand! : person.currentFrontHand!;
+        var rest = DrawnOnScreen(kit, Hand());
+        var shoulder = OnScreen(kit, Hand().transform.parent.parent.position);
+        var reach = shoulder.Y - rest.Y;
+        kit.game.ui.PressAndDrag(Handle(arm.lowerDragger), rest + new Vector2(0, 1.5f * reach), 10);
+        kit.host.Step();
+        var now = DrawnOnScreen(kit, Hand());
+        kit.game.pointer.Release();
+        Assert.True(now.Y > shoulder.Y, $"at {width}x{height} the {side} hand dragged up from {rest} is drawn at {now} (shoulder {shoulder})");
+    }
 }
