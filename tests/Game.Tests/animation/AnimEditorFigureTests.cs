@@ -171,4 +171,32 @@ public sealed class AnimEditorFigureTests
         kit.game.pointer.Release();
         Assert.True(now.Y > shoulder.Y, $"at {width}x{height} the {side} hand dragged up from {rest} is drawn at {now} (shoulder {shoulder})");
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void In_the_jump_kind_the_lifted_person_stays_whole_under_its_handles(int width, int height)
+    {
+        using var kit = AnimEditorKit.Open(width: width, height: height);
+        var person = Person(kit);
+        var rest = DrawnOnScreen(kit, person.currentHead!);
+        kit.game.ui.Click(kit.ui.switchToJumpButton);
+        kit.host.Step(3);
+        Assert.Equal(ECustomAnimKind.Jump, kit.ui.animationKind);
+        var f = kit.ui.ragdoll;
+        var size = f.head.dragger.Rect().screenRect.size.X;
+        var head = DrawnOnScreen(kit, person.currentHead!);
+        var body = DrawnOnScreen(kit, person.currentBody!);
+        Assert.True(head.Y > rest.Y + 1, $"at {width}x{height} the head is not lifted: {head}, at rest {rest}");
+        Assert.True(head.Y > body.Y, $"at {width}x{height} the head {head} is drawn below the torso {body}");
+        foreach (var (name, handle, part) in new (string, Component, ObjectPartController)[]
+        {
+            ("head", f.head.hingeDragPrototype, person.currentHead!), ("body", f.body.hingeDragPrototype, person.currentBody!),
+            ("back foot", f.leftLeg.lowerDragPrototype, person.currentBackFoot!), ("front foot", f.rightLeg.lowerDragPrototype, person.currentFrontFoot!),
+            ("back hand", f.leftArm.lowerDragPrototype, person.currentBackHand!),
+        })
+        {
+            var drawn = DrawnOnScreen(kit, part);
+            Assert.True(Vector2.Distance(Handle(handle), drawn) < size / 2, $"at {width}x{height} in the jump the {name}'s handle lies at {Handle(handle)}, the {name} is drawn at {drawn}");
+        }
+    }
 }

@@ -366,7 +366,19 @@ public sealed partial class RagdollUIController : Component
         if (obj == null) return;
         if (reflect) CopyPose(obj);
         else if (m_animPlayback is { playing: true }) FollowPose(obj);
+        LiftWith(obj);
         if (obj.currentHead is { } h) speechCtrl.SetHeadWdPosition(speechCtrl.objectSpace != null ? HeadTop(h) : h.transform.position);
+    }
+
+    private Vector2? m_visualRest;
+
+    /// <summary>The figure rises as far as the person's body is lifted (a jump), so its bones stay on the person.</summary>
+    private void LiftWith(ObjectController obj)
+    {
+        if (speechCtrl.objectSpace == null || scale <= 0 || visualRoot.gameObject.GetComponent<RectTransform>() is not { } rt) return;
+        m_visualRest ??= rt.anchoredPosition;
+        var lift = obj.currentBody?.localPosOffset.Y ?? 0;
+        rt.anchoredPosition = m_visualRest.Value + new Vector2(0, lift * speechCtrl.objectScale / scale);
     }
 
     /// <summary>The top of what the head draws (its hair and hat included), above the head's middle.</summary>
