@@ -153,10 +153,13 @@ public sealed class AnimEditorFigureTests
     }
 
     [Theory]
-    [InlineData(405, 720, "back")]
-    [InlineData(405, 720, "front")]
-    [InlineData(1920, 1080, "back")]
-    public void A_hand_dragged_up_is_followed_by_the_persons_hand(int width, int height, string side)
+    [InlineData(405, 720, "back", 0f)]
+    [InlineData(405, 720, "front", 0f)]
+    [InlineData(1920, 1080, "back", 0f)]
+    [InlineData(405, 720, "front", 0.3f)]
+    [InlineData(405, 720, "back", -0.3f)]
+    [InlineData(720, 1280, "back", 0.3f)]
+    public void A_hand_dragged_up_is_followed_by_the_persons_hand(int width, int height, string side, float aside)
     {
         using var kit = AnimEditorKit.Open(width: width, height: height);
         var person = Person(kit);
@@ -165,7 +168,7 @@ public sealed class AnimEditorFigureTests
         var rest = DrawnOnScreen(kit, Hand());
         var shoulder = OnScreen(kit, Hand().transform.parent.parent.position);
         var reach = shoulder.Y - rest.Y;
-        kit.game.ui.PressAndDrag(Handle(arm.lowerDragger), rest + new Vector2(0, 1.5f * reach), 10);
+        kit.game.ui.PressAndDrag(Handle(arm.lowerDragger), rest + new Vector2(aside * reach, 1.5f * reach), 10);
         kit.host.Step();
         var now = DrawnOnScreen(kit, Hand());
         kit.game.pointer.Release();

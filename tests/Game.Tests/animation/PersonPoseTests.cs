@@ -126,4 +126,34 @@ public sealed class PersonPoseTests
         f.host.Step();
         Assert.True(Vector2.Distance(feet.front, Drawn(o.currentFrontFoot!)) < 0.02f, $"after the walk the front foot is drawn at {Drawn(o.currentFrontFoot!)}, it stood at {feet.front}");
     }
+
+    [Fact]
+    public void A_move_without_some_part_leaves_it_alone_whatever_the_move_before_did()
+    {
+        using var f = new PlayersFixture();
+        var p = f.Show(1, age: 25);
+        f.host.Step();
+        var o = p.ownObject;
+        var hand = Drawn(o.currentFrontHand!);
+        var speech = new SpeechAnimData { t = "Wave hello" };
+        speech.SetTimeDivident(60);
+        (speech.o, speech.l) = ((short)0, (short)60);
+        var wave = new CustomAnimData.AnimDataPack { tracks =
+        {
+            new(ECustomAnimatable.RightArm, LimbTrackPayload.SerializeToBytes(
+                new List<AngleAnimData> { AnimFiles.Section(0, 60, (0, -150), (60, -150)) }, new List<AngleAnimData> { AnimFiles.Section(0, 60, (0, -20), (60, -20)) })),
+            new(ECustomAnimatable.Speech, SpeechTrackPayload.SerializeToBytes(new() { speech })),
+        } };
+        var said = new List<string>();
+        p.typeTextEvent.AddListener((_, t) => { if (t is CustomAnimPlaybackCore.TypeTextEventParam s) said.Add(s.text); });
+        p.Execute(new PlayerAnimationUpdate { animGuid = Keep(wave) });
+        f.host.RunFor(1.3f);
+        Assert.Equal(EAnimType.ground, o.currentAnimType);
+        Assert.Equal(new[] { "Wave hello" }, said);
+        p.Execute(new PlayerAnimationUpdate { animGuid = Keep(AnimFiles.HeadTurn(15, 1)) });
+        f.host.RunFor(0.5f);
+        Assert.Equal(EAnimType.free, o.currentAnimType);
+        Assert.True(Vector2.Distance(hand, Drawn(o.currentFrontHand!)) < 0.01f, $"the nod raised the arm of the wave: the hand is drawn at {Drawn(o.currentFrontHand!)}, it hung at {hand}");
+        Assert.Equal(new[] { "Wave hello" }, said);
+    }
 }
