@@ -27,6 +27,7 @@ public sealed partial class RagdollUIController
     public static readonly Color kBackBone = new(0.7f, 0.72f, 0.78f, 1);
     public static readonly Color kHandle = new(0.3f, 0.62f, 0.95f, 0.85f);
     public const float kHandleSize = 30;
+    public const float kFacingLift = 36;
 
     /// <summary>A figure under the parent, its hip at the parent's pivot.</summary>
     public static RagdollUIController Build(Transform parent)
@@ -57,10 +58,11 @@ public sealed partial class RagdollUIController
 
         var speech = UIFactory.CreateElement(root.transform, "Speech").gameObject.AddComponent<RagdollSpeechController>();
         speech.typeTextTemplate = Resources.Load<GameObject>(Game.@interface.GameUIController.kBubbleTemplate)?.GetComponent<Game.@interface.TypedTextController>();
+        // A little up from the corners: the editor sets the figure low in its area, under the speech bubble's room.
         var left = UIFactory.CreateButton(root.transform, "FaceLeftButton", "<", 36);
-        left.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(80, 64));
+        left.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, kFacingLift), new Vector2(80, 64));
         var right = UIFactory.CreateButton(root.transform, "FaceRightButton", ">", 36);
-        right.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(80, 64));
+        right.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, kFacingLift), new Vector2(80, 64));
 
         var figure = root.gameObject.AddComponent<RagdollUIController>();
         (figure.head, figure.body) = (head, body);
