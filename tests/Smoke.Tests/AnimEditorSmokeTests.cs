@@ -87,10 +87,8 @@ public sealed class AnimEditorSmokeTests
         var pic = Shot(shot);
         var area = InPicture(ScreenRect(m_window.Widget("FigureArea")));
         var figure = m_window.host.Invoke(() => EngineObject.FindObjectOfType<RagdollUIController>()!);
-        var hipX = InPicture(ScreenRect(m_window.host.Invoke(() => figure.rightLeg.upperConstraints.GetComponent<RectTransform>()!))).center.X;
-        bool PersonInk((byte r, byte g, byte b) p) => !WindowFixture.Picture.Near(p, Rgb(CustomAnimEditingUIController.kFigureArea), 10)
-            && !WindowFixture.Picture.Near(p, Rgb(RagdollUIController.kBone), 10) && !WindowFixture.Picture.Near(p, Rgb(RagdollUIController.kBackBone), 10)
-            && Math.Abs(p.r - p.b) > 40;   // skin, hair and clothes are warm; the screen's greys and the handles' blue are not
+        // The figure's middle line: the foot of its body bar (its legs hang either side of it).
+        var hipX = InPicture(ScreenRect(m_window.host.Invoke(() => figure.body.hingeConstraints.GetComponent<RectTransform>()!))).center.X;
         var reach = area.width / 3;
         var aroundHip = Engine.Rect.FromMinMax(new Vector2(hipX - reach, area.yMin), new Vector2(hipX + reach, area.yMax));
         var inked = Count(pic, aroundHip, PersonInk);
@@ -145,11 +143,13 @@ public sealed class AnimEditorSmokeTests
             var shoulder = m_window.host.Invoke(() => figure.rightArm.upperConstraints.GetComponent<RectTransform>()!.screenRect.center);
             var from = Centre(hand);
             var armBox = Engine.Rect.FromMinMax(new Vector2(shoulder.X - 160, shoulder.Y - 160), new Vector2(shoulder.X + 160, shoulder.Y + 160));
-            RealMouse.Drag(m_window, from, from + new Vector2(110, 150), steps: 10);
+            // The arm hangs as long as the person's: the pointer goes where such an arm reaches.
+            var k = Vector2.Distance(shoulder, from) / 116;
+            RealMouse.Drag(m_window, from, from + new Vector2(110, 150) * k, steps: 10);
             m_window.host.Step(3);
             var raised = Shot("arm-raised");
             var (upper, lower) = Angles();
-            Assert.True(Vector2.Distance(Centre(hand), from + new Vector2(110, 150)) < 30, $"the hand did not reach the pointer: {Centre(hand)} (see {File("arm-raised")})");
+            Assert.True(Vector2.Distance(Centre(hand), from + new Vector2(110, 150) * k) < 30, $"the hand did not reach the pointer: {Centre(hand)} (see {File("arm-raised")})");
             Assert.True(upper > 20 && lower > 40, $"the arm did not turn up: {upper}, {lower} degrees");
             var copied = m_window.host.Invoke(() => (JointConstraints.WrapAngle(person.currentFrontHand!.transform.parent.parent.localAngle), JointConstraints.WrapAngle(person.currentFrontHand!.transform.parent.localAngle)));
             Assert.Equal((upper, lower), copied, new AngleComparer(1));
@@ -189,9 +189,9 @@ public sealed class AnimEditorSmokeTests
 
             // Posed again (hand down and back) and snapped: the front arm's track now holds the pose, and the move into it.
             from = Centre(hand);
-            RealMouse.Drag(m_window, from, from + new Vector2(-140, -90), steps: 10);
+            RealMouse.Drag(m_window, from, from + new Vector2(-140, -90) * k, steps: 10);
             m_window.host.Step(3);
-            Assert.True(Vector2.Distance(Centre(hand), from + new Vector2(-140, -90)) < 30, $"the hand did not reach the pointer the second time: {Centre(hand)}");
+            Assert.True(Vector2.Distance(Centre(hand), from + new Vector2(-140, -90) * k) < 30, $"the hand did not reach the pointer the second time: {Centre(hand)}");
             var (upper2, lower2) = Angles();
             Assert.True(Math.Abs(upper2 - upper) + Math.Abs(lower2 - lower) > 40, $"the second pose is the first: {upper2}, {lower2}");
             RealMouse.Click(m_window, ui.snapshotButton);
@@ -343,6 +343,87 @@ public sealed class AnimEditorSmokeTests
     }
 
     /// <summary>A window rectangle of the game's frame (an upright game in a lying window stands in the middle), as picture pixels.</summary>
+    /// <summary>Skin, hair and clothes are warm; the screen's greys, the bones' whites and the handles' blue are not.</summary>
+    private static bool PersonInk((byte r, byte g, byte b) p) => !WindowFixture.Picture.Near(p, Rgb(CustomAnimEditingUIController.kFigureArea), 10)
+        && !WindowFixture.Picture.Near(p, Rgb(RagdollUIController.kBone), 10) && !WindowFixture.Picture.Near(p, Rgb(RagdollUIController.kBackBone), 10)
+        && Math.Abs(p.r - p.b) > 40;
+
+    /// <summary>Where a part of the person is drawn, in picture pixels: its sprite's bounds carried through the canvas space the person is drawn in.</summary>
+    private Engine.Rect DrawnRect(Component part) => InPicture(m_window.host.Invoke(() =>
+    {
+        var ui = EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!;
+        var space = ui.personView!.space!;
+        System.Numerics.Matrix4x4.Invert(space.transform.localToWorldMatrix, out var toSpace);
+        var b = part.GetComponent<SpriteRenderer>()!.bounds;
+        Vector2 S(float x, float y) { var l = Vector3.Transform(new Vector3(x, y, 0), toSpace); return Vector2.Transform(new Vector2(l.X, l.Y), space.Rect().localToScreen); }
+        var (p, q) = (S(b.xMin, b.yMin), S(b.xMax, b.yMax));
+        return Engine.Rect.FromMinMax(Vector2.Min(p, q), Vector2.Max(p, q));
+    }));
+
+    /// <summary>How many pixels of a box pass the test, and their mean column.</summary>
+    private static (int count, float x) MeanX(WindowFixture.Picture pic, Engine.Rect box, Func<(byte r, byte g, byte b), bool> test)
+    {
+        var (n, sum) = (0, 0L);
+        for (var y = Math.Max(0, (int)box.yMin); y < Math.Min(pic.height, (int)box.yMax); y++)
+            for (var x = Math.Max(0, (int)box.xMin); x < Math.Min(pic.width, (int)box.xMax); x++)
+                if (test(pic.At(x, y))) { n++; sum += x; }
+        return (n, n > 0 ? sum / (float)n : 0);
+    }
+
+    [Fact]
+    public void Dragging_the_head_and_the_body_turns_the_persons_head_and_takes_its_head_and_arms_along()
+    {
+        LocalStandIns? standIns = null;
+        try
+        {
+            RoadWalk.IntoLobby(m_window, "anim-carry", started => standIns = started);
+            RealMouse.Click(m_window, m_window.Widget("AnimEditButton"));
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null, 40), "the editor did not start");
+            m_window.host.Step(5);
+            var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!);
+            var figure = ui.ragdoll;
+            var person = m_window.host.Invoke(() => figure.characterObject!);
+            var (head, hair, frontHand) = m_window.host.Invoke(() => ((Component)person.currentHead!, (Component)person.parts.Single(x => x.name == "HairAdult"), (Component)person.currentFrontHand!));
+            var hairColor = m_window.host.Invoke(() => Rgb(hair.GetComponent<SpriteRenderer>()!.color));
+            bool Hair((byte r, byte g, byte b) p) => WindowFixture.Picture.Near(p, hairColor, 12);
+            var area = InPicture(ScreenRect(m_window.Widget("FigureArea")));
+            var rest = Shot("carry-rest");
+            var headRect = DrawnRect(head);
+            var band = Engine.Rect.FromMinMax(new Vector2(area.xMin, headRect.yMin - headRect.height), new Vector2(area.xMax, headRect.yMax + headRect.height));
+            var hairAtRest = MeanX(rest, band, Hair);
+            Assert.True(hairAtRest.count > 20, $"no hair drawn on the person (see {File("carry-rest")})");
+
+            // The head's handle dragged to the right: the head, with its hair, leans right.
+            var toRight = Centre(figure.head.dragger) + new Vector2(3 * headRect.width, 0);
+            RealMouse.Drag(m_window, Centre(figure.head.dragger), toRight, steps: 8);
+            m_window.host.Step(3);
+            var leaned = Shot("carry-head");
+            var hairLeaned = MeanX(leaned, band, Hair);
+            Assert.True(hairLeaned.x - hairAtRest.x > 0.15f * headRect.width, $"the head did not lean right: the hair moved by {hairLeaned.x - hairAtRest.x} pixels (see {File("carry-head")})");
+            Assert.True(m_window.StepUntil(() => !figure.head.pressed, 10));
+
+            // The body's handle dragged forward: the body leans and takes the head and the arms with it.
+            var handAtRest = DrawnRect(frontHand);
+            var hip = InPicture(ScreenRect(m_window.host.Invoke(() => figure.body.hingeConstraints.GetComponent<RectTransform>()!)));
+            var bodyFrom = Centre(figure.body.dragger);
+            var reach = (headRect.center.Y - hip.yMin) * 0.6f;
+            RealMouse.Drag(m_window, bodyFrom, new Vector2(hip.center.X + reach, hip.yMin + reach), steps: 8);
+            m_window.host.Step(3);
+            var bent = Shot("carry-body");
+            var hairBent = MeanX(bent, Engine.Rect.FromMinMax(new Vector2(area.xMin, area.yMin), new Vector2(area.xMax, band.yMax)), Hair);
+            Assert.True(hairBent.x - hairLeaned.x > 0.8f * headRect.width, $"the head stayed behind the body: the hair moved by {hairBent.x - hairLeaned.x} pixels (see {File("carry-body")})");
+            var handNow = DrawnRect(frontHand);
+            Assert.True(Vector2.Distance(handNow.center, handAtRest.center) > handAtRest.width, $"the front hand stayed behind the body: {handAtRest} then {handNow}");
+            Assert.True(MeanX(bent, handNow, PersonInk).count > handNow.width * handNow.height / 3, $"no hand drawn where the body took it (see {File("carry-body")})");
+            Assert.True(Changed(rest, bent, handNow) > handNow.width * handNow.height / 4, $"nothing new drawn where the front hand went (see {File("carry-body")})");
+            Assert.True(Vector2.Distance(handNow.center, InPicture(ScreenRect(figure.rightArm.lowerDragger)).center) < 2 * handNow.width, "the front hand's handle is not on the hand");
+        }
+        finally
+        {
+            standIns?.Dispose();
+        }
+    }
+
     private Engine.Rect InPicture(Engine.Rect screen)
     {
         var f = m_window.host.gameFrame;

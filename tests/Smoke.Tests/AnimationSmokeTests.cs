@@ -81,11 +81,62 @@ public sealed class AnimationSmokeTests
             Assert.True(changed > 30, $"the arm did not rise: {changed} pixels changed around the player (see {raisedFile})");
             var angle = m_window.host.Invoke(() => CustomAnimPlaybackCore.GetAngle(me.ownObject.currentFrontHand!.transform.parent.parent));
             Assert.InRange(angle, -152, -140);
+
+            // "Hop": in the air the head rises with the torso, so the hair (on the head) is drawn higher by the lift.
+            var playback = me.ownObject.GetComponent<CustomAnimPlaybackWrapper>()!;
+            Assert.True(m_window.StepUntil(() => !playback.playing && hud.showAnimationListButton!.interactable, 600), "the raised arm did not end");
+            var (hairColor, unit) = m_window.host.Invoke(() =>
+            {
+                var camera = EngineObject.FindObjectOfType<WorldViewer>()!.camera;
+                var hair = me.ownObject.parts.Single(x => x.name == "HairAdult").GetComponent<SpriteRenderer>()!.color;
+                var p = me.ownObject.transform.position;
+                return (WindowScreens.Rgb(hair), camera.WorldToScreenPoint(p + new Vector3(0, 1, 0)).Y - camera.WorldToScreenPoint(p).Y);
+            });
+            var column = HeadColumn(me);
+            bool Hair((byte r, byte g, byte b) px) => WindowFixture.Picture.Near(px, hairColor, 12);
+            var standing = m_window.Capture(3);
+            var hairAt = MeanY(standing, column, Hair);
+            Assert.True(hairAt.count > 20, $"no hair drawn on the standing player ({hairAt.count} pixels)");
+            RealMouse.Click(m_window, m_window.Widget("AnimationListButton"));
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("AnimationPicker") != null), "the Moves panel did not open again");
+            RealMouse.Click(m_window, m_window.Widget(kHop));
+            Assert.True(m_window.StepUntil(() => playback.playing && playback.jumpStage is CustomAnimPlaybackWrapper.EJumpStage.StayInAir
+                && me.ownObject.currentBody!.localPosOffset.Y > 0.9f * playback.jumpHeight, 600), "the hop did not lift the body: " + World());
+            var lift = m_window.host.Invoke(() => me.ownObject.currentBody!.localPosOffset.Y);
+            var inAir = m_window.Capture(1);
+            var airFile = SmokeRun.Shot("smoke-anim-hop.png");
+            m_window.host.SaveScreenshot(airFile);
+            var hairUp = MeanY(inAir, column, Hair);
+            Assert.True(hairUp.count > 20, $"no hair drawn on the hopping player (see {airFile})");
+            Assert.True(hairUp.y - hairAt.y > 0.6f * lift * unit, $"the head did not rise with the torso: the hair's rows moved by {hairUp.y - hairAt.y} pixels, the torso by {lift * unit} (see {airFile})");
         }
         finally
         {
             standIns?.Dispose();
         }
+    }
+
+    /// <summary>The packed default that hops (tools/AnimTool).</summary>
+    private const string kHop = "5a0c1d2e-0004-4a6b-9c3d-2e1f00000004";
+
+    /// <summary>The window's pixels over the own player's middle, from its shoulders to well above its head.</summary>
+    private (int x0, int y0, int x1, int y1) HeadColumn(PlayerController me) => m_window.host.Invoke(() =>
+    {
+        var camera = EngineObject.FindObjectOfType<WorldViewer>()!.camera;
+        var p = me.ownObject.transform.position;
+        var low = camera.WorldToScreenPoint(new Vector3(p.X - 0.35f, p.Y + 0.7f, 0));
+        var high = camera.WorldToScreenPoint(new Vector3(p.X + 0.35f, p.Y + 2.6f, 0));
+        return ((int)low.X, (int)low.Y, (int)high.X, (int)high.Y);
+    });
+
+    /// <summary>How many pixels of a box pass the test, and their mean row.</summary>
+    private static (int count, float y) MeanY(WindowFixture.Picture pic, (int x0, int y0, int x1, int y1) box, Func<(byte r, byte g, byte b), bool> test)
+    {
+        var (n, sum) = (0, 0L);
+        for (var y = Math.Max(0, box.y0); y < Math.Min(pic.height, box.y1); y++)
+            for (var x = Math.Max(0, box.x0); x < Math.Min(pic.width, box.x1); x++)
+                if (test(pic.At(x, y))) { n++; sum += y; }
+        return (n, n > 0 ? sum / (float)n : 0);
     }
 
     /// <summary>The window's pixels around the own player's upper body and above it, where a raised arm shows.</summary>

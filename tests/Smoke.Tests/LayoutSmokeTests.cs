@@ -495,8 +495,13 @@ public sealed class LayoutSmokeTests
         {
             var store = Game.animation.CustomAnimManager.singleton;
             store.Initialize();
+            // Each holds a nod of the head: the picker lists only moves that play something.
+            var nod = new Game.animation.AngleAnimData { k = new[] { new Game.animation.KeyData(0, 0), new Game.animation.KeyData(30, -15) } };
+            nod.SetTimeDivident(60);
+            (nod.o, nod.l) = ((short)0, (short)30);
+            var pack = new Game.animation.CustomAnimData.AnimDataPack { tracks = { new(Game.animation.ECustomAnimatable.Head, Game.animation.HingeTrackPayload.SerializeToBytes(new() { nod })) } };
             foreach (var name in new[] { "挥手打招呼然后转身离开，再回头看一眼", "A very long name that a player typed as the speech of the figure", "跳" })
-                store.SaveAnimation(null, new Game.animation.CustomAnimData.AnimDataPack().SerializeToBytes(), "v2", name);
+                store.SaveAnimation(null, pack.SerializeToBytes(), "v2", name);
         });
         var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
         m_window.StepWhile(() => hud.waitingPanel!.activeSelf || !hud.showAnimationListButton!.gameObject.activeInHierarchy);

@@ -6,7 +6,8 @@ namespace ObjectSetGen;
 /// <summary>
 /// Person bodies: shadow, two legs ending in feet, a body, two arms of upper arm, lower arm and hand and a
 /// head, each in three age ranges (baby below 3, child below 14, adult), one sensitive part on the adult
-/// body and the footstep sound. The head and the body hang on pivot nodes that move with age.
+/// body and the footstep sound. The body hangs on a pivot node that moves with age, and each body carries
+/// the arms and the head (on a pivot of its own) of its age range.
 /// </summary>
 internal static class Persons
 {
@@ -85,33 +86,38 @@ internal static class Persons
         var bodyBob = Anim("moving", ("yOscPerSec", walk * 2), ("yAmp", 0.015f));
         var wiggle = Anim("babyWiggle", ("xOscPerSec", 1.5f), ("xAmp", 0.02f));
         var eating = Anim("eating", ("rockOscPerSec", 3f), ("rockAmp", 0.02f));
-        Part BodyOf(Stage s)
-        {
-            var p = P("Body" + (s.suffix.Length == 0 ? "Adult" : s.suffix), "box", 'b', 0, s.bodyY, s.bodyW, s.bodyH, skin, 5)
-                .Flag("isBody").Ages(s.ageStart, s.ageEnd).Anim(s.suffix == "Baby" ? wiggle : bodyBob);
-            return s.suffix.Length == 0 ? p.Add(sensitive) : p;
-        }
         Part HeadOf(Stage s)
         {
             var p = P("Head" + (s.suffix.Length == 0 ? "Adult" : s.suffix), "circle", 'b', 0, s.headY, s.headSize, s.headSize, skin, 9)
                 .Flag("isHead").Ages(s.ageStart, s.ageEnd);
+            // The hair sits on the head it belongs to, so it turns and nods with it.
+            if (s.suffix.Length == 0) p.Add(P("HairAdult", "dome", 'b', 0, 1.14f - s.headY, 0.4f, 0.16f, hair, 10).Ages(kChildEnd, kLifeEnd));
             return s.suffix == "Baby" ? p : p.Anim(eating);
         }
+        // Each body carries its own arms and head: a turn of the body, or the lift of a jump, takes them along
+        // about the hip. They hang on a node at the body's origin less its height, so their places stay counted
+        // from the ground. The head hangs on a pivot that moves with age like the body's, less what the body
+        // has already moved it.
+        Part BodyOf(Stage s)
+        {
+            var p = P("Body" + (s.suffix.Length == 0 ? "Adult" : s.suffix), "box", 'b', 0, s.bodyY, s.bodyW, s.bodyH, skin, 5)
+                .Flag("isBody").Ages(s.ageStart, s.ageEnd).Anim(s.suffix == "Baby" ? wiggle : bodyBob);
+            if (s.suffix.Length == 0) p.Add(sensitive);
+            return p.Add(Node("Carried", 0, -s.bodyY).Add(
+                Arm(s, "Back", 2, 0), Arm(s, "Front", 11, 0.5f),
+                Node("HeadPivot").With(Comp("Game.world.HeadOffsetController")).Add(Node("Head").Add(HeadOf(s)))));
+        }
 
-        // The pivots stay at the origin so that the age offsets can move them; the first child under each is
-        // always active and holds the age variants. The arms hang on the body pivot and sink with the body;
-        // the legs stand on the ground and the body covers more of them the younger it is.
+        // The pivot stays at the origin so that the age offsets can move it; its first child is always active
+        // and holds the age variants. The legs stand on the ground and the body covers more of them the younger
+        // it is.
         var bodyPivot = Node("BodyPivot").With(Comp("Game.world.BodyOffsetController")).Add(Node("Body").Add(kStages.Select(BodyOf).ToArray()));
-        foreach (var s in kStages) bodyPivot.Add(Arm(s, "Back", 2, 0), Arm(s, "Front", 11, 0.5f));
         o.Parts(
             // Exactly at the ground point: the lowest part, whose bottom edge is where the person stands.
             P("Shadow", "circle", 'b', 0, 0, 0.5f, 0.08f, "#00000055", -5));
         foreach (var s in kStages) o.Parts(Leg(s, "Back", -0.06f, 1, 0.5f));
         o.Parts(bodyPivot);
         foreach (var s in kStages) o.Parts(Leg(s, "Front", 0.06f, 7, 0));
-        o.Parts(Node("HeadPivot").With(Comp("Game.world.HeadOffsetController")).Add(Node("Head").Add(kStages.Select(HeadOf).ToArray()).Add(
-            // Beside the heads, not on them: whatever hangs on a head moves to the head of the next age.
-            P("HairAdult", "dome", 'b', 0, 1.14f, 0.4f, 0.16f, hair, 10).Ages(kChildEnd, kLifeEnd))));
         o.rootChildren.Add(Footsteps(walk));
         return o;
     }

@@ -28,10 +28,22 @@ public abstract class AgeOffsetController : Component
     protected abstract Vector2 Offset(ObjectController obj);
 }
 
-/// <summary>Moves the head pivot with age: lower while young, forward and lower when old.</summary>
+/// <summary>
+/// Moves the head pivot with age: lower while young, forward and lower when old. A pivot carried by the body
+/// moves only by what the body's own pivot has not moved it already.
+/// </summary>
 public sealed class HeadOffsetController : AgeOffsetController
 {
+    private bool? m_onBody;
+
     protected override Vector2 Offset(ObjectController obj)
+    {
+        m_onBody ??= transform.hasParent && transform.parent.GetComponentInParent<ObjectPartController>() is { isBody: true };
+        var head = HeadOffset(obj);
+        return m_onBody == true ? head - BodyOffsetController.BodyOffset(obj) : head;
+    }
+
+    private static Vector2 HeadOffset(ObjectController obj)
     {
         var a = obj.currentAge;
         var h = obj.headOriginPos;
@@ -48,7 +60,9 @@ public sealed class HeadOffsetController : AgeOffsetController
 /// <summary>Lowers the body pivot of a young body.</summary>
 public sealed class BodyOffsetController : AgeOffsetController
 {
-    protected override Vector2 Offset(ObjectController obj)
+    protected override Vector2 Offset(ObjectController obj) => BodyOffset(obj);
+
+    public static Vector2 BodyOffset(ObjectController obj)
     {
         var a = obj.currentAge;
         return a is >= 0 and < 20 ? new Vector2(0, (20 - a) / 20 * -0.75f * obj.bodyOriginPos.Y) : Vector2.Zero;

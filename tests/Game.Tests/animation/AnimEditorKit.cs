@@ -18,9 +18,10 @@ internal sealed class AnimEditorKit : IDisposable
     /// The scene from the boot list; <paramref name="setUp"/> runs before its first frame (the store is empty
     /// then, its packed defaults count as installed and the jump's packs are read; both text checks pass every text at once); <paramref name="simple"/> builds the simple form of the screen.
     /// </summary>
-    public static AnimEditorKit Open(Action<HeadlessGame>? setUp = null, bool simple = false)
+    public static AnimEditorKit Open(Action<HeadlessGame>? setUp = null, bool simple = false, int width = 1920, int height = 1080)
     {
-        var game = HeadlessGame.Start(SceneNames.kCustomAnimator, g =>
+        var game = new HeadlessGame(width: width, height: height);
+        void Load() => game.Load(SceneNames.kCustomAnimator, g =>
         {
             PlayerPrefs.SetInt(CustomAnimManager.kDefaultAnimInstalledTag, 1);
             CustomAnimManager.singleton.Initialize();   // as the entry scene does: the jump's premade packs
@@ -30,6 +31,7 @@ internal sealed class AnimEditorKit : IDisposable
         });
         try
         {
+            Load();
             return new AnimEditorKit(game, Ready(game));
         }
         catch

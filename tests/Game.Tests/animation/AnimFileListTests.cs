@@ -45,6 +45,15 @@ public sealed class AnimFileListTests
         Assert.Equal(saved[0], first.guid);
         Assert.Equal(AnimationFileRowController.kSelectedName, first.nameLabel.color);
         Assert.All(kit.files.rows.Skip(1), r => Assert.Equal(AnimationFileRowController.kName, r.nameLabel.color));
+        // An empty file chosen: its row is marked though it has no name to turn red.
+        OpenList(kit);
+        kit.game.ui.Click(kit.files.rows[11]);
+        OpenList(kit);
+        var rows = kit.files.rows;
+        Assert.Equal("", rows[11].fileName);
+        Assert.Equal(AnimationFileRowController.kSelectedRow, rows[11].GetComponent<Image>()!.color);
+        Assert.All(rows.Where(r => r != rows[11]), r => Assert.Equal(AnimationFileRowController.kRow, r.GetComponent<Image>()!.color));
+        kit.game.ui.Click(rows[0]);
         Assert.False(kit.files.open);
         // The first file is on the timeline: its head section, nothing to save.
         Assert.Single(kit.Track(ECustomAnimatable.Head).sections);
@@ -143,6 +152,55 @@ public sealed class AnimFileListTests
         Assert.Equal(above, kit.files.rows[13].guid);
         Assert.Equal("", kit.files.rows[14].fileName);
         Assert.False(kit.files.open);
+    }
+
+    [Fact]
+    public void Deleting_another_file_with_a_change_pending_saves_the_open_one_and_keeps_it_open()
+    {
+        var (kit, _) = OpenWithNine();
+        using var owned = kit;
+        kit.ui.timeCursor.value = 2;
+        kit.ui.ragdoll.rightArm.upperAngleDegree = 40;
+        kit.game.ui.Click(kit.ui.snapshotButton);
+        Assert.True(kit.ui.saveButton.interactable);
+        var sections = kit.Track(ECustomAnimatable.RightArm).sections.Count;
+        Assert.True(sections > 0);
+        OpenList(kit);
+        var open = kit.files.rows[0];
+        kit.game.ui.Click(kit.files.rows[3].deleteButton);
+        kit.host.Step();
+        kit.game.ui.Click(Assert.Single(AlertDialog.open).okButton!);
+        kit.host.Step(2);
+        Assert.Equal(15, kit.files.rows.Count);
+        Assert.Same(open, kit.files.selected);
+        Assert.Same(kit.files.rows[0], kit.files.selected);
+        Assert.Equal("file 0", kit.files.selectedName);
+        // The change was saved into it and is on the timeline still.
+        Assert.Equal(sections, kit.Track(ECustomAnimatable.RightArm).sections.Count);
+        Assert.Equal(sections, AnimEditorKit.Spans(kit.SelectedPack(), ECustomAnimatable.RightArm).Length);
+    }
+
+    [Fact]
+    public void A_save_with_no_speech_at_the_cursor_keeps_the_files_name()
+    {
+        var (kit, saved) = OpenWithNine();
+        using var owned = kit;
+        kit.Say("Raise arm");
+        kit.game.ui.Click(kit.ui.snapshotButton);
+        kit.game.ui.Click(kit.ui.saveButton);
+        Assert.True(AnimEditorKit.store.GetAnimationInfo(kit.files.selectedGuid!, out var name, out _));
+        Assert.Equal("Raise arm", name);
+        // Before the speech's section the figure says nothing; a change saved there keeps the name.
+        var speechStart = AnimEditorKit.Spans(kit.SelectedPack(), ECustomAnimatable.Speech)[0].start;
+        Assert.True(speechStart > 0.5f);
+        kit.ui.timeCursor.value = 0.2f;
+        kit.host.Step(2);
+        Assert.Equal("", kit.ui.ragdoll.speechCtrl.text);
+        kit.ui.ragdoll.rightArm.upperAngleDegree = 40;
+        kit.game.ui.Click(kit.ui.snapshotButton);
+        kit.game.ui.Click(kit.ui.saveButton);
+        Assert.True(AnimEditorKit.store.GetAnimationInfo(kit.files.selectedGuid!, out name, out _));
+        Assert.Equal("Raise arm", name);
     }
 
     [Fact]

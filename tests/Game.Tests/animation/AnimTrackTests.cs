@@ -228,4 +228,65 @@ public sealed class AnimTrackTests
         Assert.Equal(arm.sections.Select(s => (s.start, MathF.Round(s.length, 4))), again.sections.Select(s => (s.start, MathF.Round(s.length, 4))));
         Assert.Equal(bytes, again.SerializeToBytes());
     }
+
+    public static TheoryData<ECustomAnimatable, string, string> JsonForms => new()
+    {
+        // track, the members of its text, the line a bad text is logged with
+        { ECustomAnimatable.Head, "d", "Deserialize json string for HeadAnimationTrack caught exception." },
+        { ECustomAnimatable.Body, "d", "Deserialize json string for HeadAnimationTrack caught exception." },
+        { ECustomAnimatable.RightArm, "u,l", "Deserialize json string for LimbAnimationTrack caught exception." },
+        { ECustomAnimatable.Flip, "d", "Deserialize json string for FlipAnimationTrack caught exception." },
+        { ECustomAnimatable.Speech, "d", "Deserialize json string for SpeechAnimationTrack caught exception." },
+    };
+
+    [Theory]
+    [MemberData(nameof(JsonForms))]
+    public void A_tracks_text_form_is_an_object_of_its_sections_that_reads_back_and_a_bad_text_is_logged(ECustomAnimatable type, string members, string failure)
+    {
+        using var kit = new RagdollKit();
+        BaseAnimationTrack Make() => type switch
+        {
+            ECustomAnimatable.Head => Head(kit),
+            ECustomAnimatable.Body => kit.Track<HingeAnimationTrackController>(type, kit.figure.body),
+            ECustomAnimatable.RightArm => kit.Track<LimbAnimationTrackController>(type, kit.figure.rightArm),
+            ECustomAnimatable.Flip => kit.Track<FlipAnimationTrackController>(type, kit.figure),
+            _ => kit.Track<SpeechAnimationTrackController>(type, kit.figure.speechCtrl),
+        };
+        var track = Make();
+        var section = AnimFiles.Section(30, 60, (0, -20), (60, 25));
+        var speech = new SpeechAnimData { t = "hi" };
+        speech.SetTimeDivident(60);
+        (speech.o, speech.l) = ((short)30, (short)60);
+        var flip = new FlipAnimData { f = true };
+        flip.SetTimeDivident(60);
+        (flip.o, flip.l) = ((short)30, (short)60);
+        Assert.True(track.DeserializeFromBytes(type switch
+        {
+            ECustomAnimatable.Head or ECustomAnimatable.Body => HingeTrackPayload.SerializeToBytes(new() { section }),
+            ECustomAnimatable.RightArm => LimbTrackPayload.SerializeToBytes(new() { section }, new() { AnimFiles.Section(30, 60, (0, 5), (60, 40)) }),
+            ECustomAnimatable.Flip => FlipTrackPayload.SerializeToBytes(new() { flip }),
+            _ => SpeechTrackPayload.SerializeToBytes(new() { speech }),
+        }));
+        var json = track.SerializeToJsonString();
+        using (var doc = System.Text.Json.JsonDocument.Parse(json))
+        {
+            Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+            Assert.Equal(members.Split(','), doc.RootElement.EnumerateObject().Select(m => m.Name));
+            var first = doc.RootElement.GetProperty(members.Split(',')[0])[0];
+            Assert.Subset(first.EnumerateObject().Select(m => m.Name).ToHashSet(), new HashSet<string> { "d", "l", "o" });
+            Assert.Equal(30, first.GetProperty("o").GetInt32());
+        }
+        var again = Make();
+        Assert.True(again.DeserializeFromJsonString(json));
+        Assert.Equal(track.SerializeToBytes(), again.SerializeToBytes());
+
+        foreach (var bad in new[] { "[]", "not json", "{\"" + members.Split(',')[0] + "\": 3}" })
+        {
+            var before = kit.world.game.logs.Count(failure);
+            Assert.False(again.DeserializeFromJsonString(bad), bad);
+            Assert.Equal(before + 1, kit.world.game.logs.Count(failure));
+            Assert.True(kit.world.game.logs.Contains(failure, ELogLevel.Error));
+        }
+        Assert.Equal(track.SerializeToBytes(), again.SerializeToBytes());
+    }
 }

@@ -95,6 +95,13 @@ public sealed class CustomAnimSessionTests
 
         var five = Picker(5);
         Assert.Single(five.tabs);
+        // The editor's empty files are listed nowhere: ten of them after five moves leave one tab of five.
+        for (var i = 0; i < 10; i++) store.SaveAnimation(null, new CustomAnimData.AnimDataPack().SerializeToBytes(), "v2", null);
+        store.SaveAnimation(null, new CustomAnimData.AnimDataPack { tracks = { new(ECustomAnimatable.Head, HingeTrackPayload.SerializeToBytes(new())) } }.SerializeToBytes(), "v2", "no sections");
+        var withEmpty = InGameCustomAnimUIController.Build(UIFactory.CreateCanvas("c").transform);
+        withEmpty.Initialize();
+        Assert.Equal(new[] { 5 }, withEmpty.tabs.Select(t => t.Count));
+        Assert.DoesNotContain(withEmpty.tabs.SelectMany(t => t), e => e.name == "no sections");
         Assert.False(five.tabButton_3!.gameObject.activeSelf);
         Assert.DoesNotContain(kTheirs, five.tabs.SelectMany(t => t).Select(e => e.guid));
 

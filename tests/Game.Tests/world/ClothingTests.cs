@@ -110,11 +110,13 @@ public sealed class ClothingTests
             if (part.isBody) part.originalPos = new Vector2(0, 0.8f);
             if (part.isFrontFoot) part.originalPos = new Vector2(0.1f, 0);
         }
-        var head = body.transform.Find("Parts/HeadPivot")!.gameObject.GetComponent<HeadOffsetController>()!;
         var pivot = body.transform.Find("Parts/BodyPivot")!.gameObject.GetComponent<BodyOffsetController>()!;
         body.SetCurrentAge(age);
-        Assert.Equal(headX, head.transform.localPosition.X, 4);
-        Assert.Equal(headY, head.transform.localPosition.Y, 4);
+        // The head's pivot rides on the body, so its place is counted from the object's parts, not from its parent.
+        var head = body.currentHead!.GetComponentInParent<HeadOffsetController>()!;
+        var at = head.transform.position - body.transform.Find("Parts")!.position;
+        Assert.Equal(headX, at.X, 4);
+        Assert.Equal(headY, at.Y, 4);
         Assert.Equal(bodyY, pivot.transform.localPosition.Y, 4);
     }
 

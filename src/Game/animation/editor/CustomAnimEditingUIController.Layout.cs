@@ -46,7 +46,8 @@ public sealed partial class CustomAnimEditingUIController
         personView.rectTransform.Stretch();
         personView.space = personSpace.gameObject.AddComponent<CanvasObjectSpace>();
         ui.personView = personView;
-        ui.ragdollPanel = UIFactory.CreateElement(figureArea.transform, "RagdollPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(360, 420));
+        // A little below the middle: the speech bubble stands over the head.
+        ui.ragdollPanel = UIFactory.CreateElement(figureArea.transform, "RagdollPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(360, 420));
 
         ui.returnButton = Button(w, "ReturnButton", "Return", new Vector2(0, 1), new Vector2(20, -20), 130);
         ui.fileMenuButton = Button(w, "FileMenuButton", "Files", new Vector2(1, 1), new Vector2(-20, -20), 130);

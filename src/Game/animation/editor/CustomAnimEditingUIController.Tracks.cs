@@ -353,7 +353,9 @@ public sealed partial class CustomAnimEditingUIController
 
     public void DoSaveChangesAndProceed(Action? next)
     {
-        m_selector.SetSelectedDataPack(ExtractStates(), m_ragdoll.speechCtrl.text);
+        // The file is named by the speech at the cursor; where the figure says nothing it keeps its name.
+        var speech = m_ragdoll.speechCtrl.text;
+        m_selector.SetSelectedDataPack(ExtractStates(), speech.Length > 0 ? speech : null);
         foreach (var t in m_tracks) t.ClearDirty();
         // Saves also follow a speech, facing, colour or kind change, whose handlers updated the buttons before.
         UpdateButtonStates();

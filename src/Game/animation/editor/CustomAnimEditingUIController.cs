@@ -111,6 +111,9 @@ public sealed partial class CustomAnimEditingUIController : Component, IAnimatio
         fileMenuButton.onClick.AddListener(() => m_selector.open = true);
         ragdoll.SetUserInputField(inputField);
         ragdoll.animationKind = m_animationKind;
+        ragdoll.speechCtrl.headHandle = ragdoll.head.dragger.Rect();
+        foreach (var b in new[] { returnButton, fileMenuButton, switchToJumpButton, switchToStandButton, saveButton })
+            if (b != null) ragdoll.speechCtrl.keepClear.Add(b.Rect());
 
         selector.transform.SetParent(fileMenuRoot.transform, false);
         selector.open = false;

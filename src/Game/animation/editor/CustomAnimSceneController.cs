@@ -13,6 +13,9 @@ namespace Game.animation;
 /// </summary>
 public sealed class CustomAnimSceneController : Component
 {
+    /// <summary>Reference units kept free above the person's head, where the speech bubble stands.</summary>
+    public const float kBubbleRoom = 90;
+
     public static readonly int[] kPersonIds =
     {
         10045, 10046, 10047, 10048, 1007, 1008, 1009, 1010, 1628, 1629, 19, 2403, 2404, 2462, 2464, 347, 350, 351, 352, 353, 354, 355,
@@ -104,7 +107,8 @@ public sealed class CustomAnimSceneController : Component
         var foot = person.currentFrontFoot is { } f ? f.transform.position - origin : Vector3.Zero;
         var legs = (hip - foot).Length();
         var s = 2 * RagdollUIController.kLegSegment * ragdoll.scale / (legs > 0.01f ? legs : 0.46f);
-        var figureHip = space.Rect().CanvasToLocal(FigureSpace.Rect(ragdoll.rightLeg.upperConstraints).canvasPosition);
+        // The figure's hip is the foot of its body bar, on its middle line; its legs hang either side of it.
+        var figureHip = space.Rect().CanvasToLocal(FigureSpace.Rect(ragdoll.body.hingeConstraints).canvasPosition);
         // A person whose head (or feet) would leave the area is drawn smaller, keeping the hips together.
         float top = hip.Y + 0.8f, bottom = 0;
         foreach (var c in person.GetComponentsInChildren<Collider2D>(true))
@@ -113,8 +117,26 @@ public sealed class CustomAnimSceneController : Component
             bottom = MathF.Min(bottom, c.bounds.yMin - origin.Y);
         }
         var area = space.Rect().rect;
-        if (top > hip.Y) s = MathF.Min(s, 0.96f * (area.yMax - figureHip.Y) / (top - hip.Y));
+        // Room is left above the head for the speech bubble.
+        if (top > hip.Y) s = MathF.Min(s, 0.96f * (area.yMax - kBubbleRoom - figureHip.Y) / (top - hip.Y));
         if (bottom < hip.Y) s = MathF.Min(s, 0.96f * (figureHip.Y - area.yMin) / (hip.Y - bottom));
+        // The figure's limbs hang where the person's do, so each hand and foot handle lies on its own part.
+        var k = s / ragdoll.scale;
+        RagdollUIController.LimbPlace At(ObjectPartController? end)
+        {
+            if (end is not { transform.parent.parent: { } upper } || end.GetComponent<SpriteRenderer>() is not { } drawn) return default;
+            var lower = end.transform.parent;
+            var b = drawn.bounds;
+            var tip = new Vector3((b.min + b.max) / 2, 0);
+            return new(new Vector2(upper.position.X - origin.X, upper.position.Y - origin.Y - hip.Y) * k,
+                (lower.position - upper.position).Length() * k, (tip - lower.position with { Z = 0 }).Length() * k);
+        }
+        ragdoll.HangLimbsAt(At(person.currentBackHand), At(person.currentFrontHand), At(person.currentBackFoot), At(person.currentFrontFoot));
+        // The head and body handles lie on the middles of the head and the body, the head's joint on the neck.
+        Vector2 Local(Vector3 world) => new Vector2(world.X - origin.X, world.Y - origin.Y - hip.Y) * k;
+        Vector2 Middle(ObjectPartController? p) => p?.GetComponent<SpriteRenderer>() is { } r ? Local(new Vector3((r.bounds.min + r.bounds.max) / 2, 0)) : default;
+        if (person.currentHead is { } head && person.currentBody is { } body)
+            ragdoll.PlaceHinges(Local(head.transform.position), Middle(head), Middle(body));
         person.transform.SetParent(space.transform, false);
         person.transform.localScale = new Vector3(s, s, 1);
         // Its origin (the line it turns about when it faces the other way) on the figure's, its hips at the figure's height.

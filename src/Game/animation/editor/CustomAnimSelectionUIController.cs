@@ -134,7 +134,9 @@ public sealed partial class CustomAnimSelectionUIController : Component
 
     public void FillupFileCapacity()
     {
+        // The open row is noted, not its id: saving its pending changes below gives it a fresh one.
         var keep = selectedGuid;
+        var keepRow = m_selected;
         var count = store.permanentCount;
         if (count <= maxFilesAllowed - 1)
         {
@@ -144,7 +146,7 @@ public sealed partial class CustomAnimSelectionUIController : Component
                 SetSelectedDataPack(new CustomAnimData.AnimDataPack(), null);
             }
         }
-        m_toBeSelectedGuid = keep;
+        m_toBeSelectedGuid = keepRow != null && IsAlive(keepRow) ? keepRow.guid : keep;
         Refresh();
     }
 
@@ -272,11 +274,13 @@ public sealed partial class CustomAnimSelectionUIController : Component
     }
 }
 
-/// <summary>One file of the list: its name (red while selected), a delete button and a handle to drag it.</summary>
+/// <summary>One file of the list: its name (red while selected, on a marked row), a delete button and a handle to drag it.</summary>
 public sealed class AnimationFileRowController : Component, IPointerClickHandler
 {
     public static readonly Color kSelectedName = new(0.86f, 0.1f, 0.1f, 1);
     public static readonly Color kName = Color.black;
+    /// <summary>The row being edited stands out whether it has a name or not.</summary>
+    public static readonly Color kSelectedRow = new(1f, 0.82f, 0.35f, 1), kRow = Color.white;
 
     public Button deleteButton = null!;
     public Text nameLabel = null!;
@@ -301,7 +305,13 @@ public sealed class AnimationFileRowController : Component, IPointerClickHandler
             m_dragged = false;
         });
         // Rows made while the list is closed wake when it first opens, already selected or not.
+        ShowSelected();
+    }
+
+    private void ShowSelected()
+    {
         nameLabel.color = m_selected ? kSelectedName : kName;
+        if (GetComponent<Image>() is { } background) background.color = m_selected ? kSelectedRow : kRow;
     }
 
     public void Initialize(CustomAnimSelectionUIController parentUI, string guid, string fileName)
@@ -320,7 +330,7 @@ public sealed class AnimationFileRowController : Component, IPointerClickHandler
         {
             if (value == m_selected) return;
             m_selected = value;
-            nameLabel.color = value ? kSelectedName : kName;
+            ShowSelected();
         }
     }
 

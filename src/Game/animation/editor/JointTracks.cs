@@ -249,22 +249,14 @@ public sealed class HingeAnimationTrackController : ContinousAnimationTrack
     public override string SerializeToJsonString()
     {
         hingeAnim.TrimPendings();
-        return JsonSerializer.Serialize(hingeAnim.recordings, s_json);
+        return JsonSerializer.Serialize(new SectionsJson<AngleAnimData> { d = hingeAnim.recordings }, s_json);
     }
 
     public override bool DeserializeFromJsonString(string json)
     {
-        try
-        {
-            if (JsonSerializer.Deserialize<List<AngleAnimData>>(json, s_json) is not { } list) return false;
-            ResetStates(list);
-            return true;
-        }
-        catch (JsonException e)
-        {
-            Debug.Log("head or body track text does not read: " + e.Message);
-            return false;
-        }
+        if (!SectionsJson<AngleAnimData>.TryRead(json, s_json, "Deserialize json string for HeadAnimationTrack caught exception.", out var list)) return false;
+        ResetStates(list!);
+        return true;
     }
 
     public void ResetStates(List<AngleAnimData> list)
@@ -375,13 +367,13 @@ public sealed class LimbAnimationTrackController : ContinousAnimationTrack
     {
         try
         {
-            return JsonSerializer.Deserialize<LimbTrackPayload.JsonHelper>(json, s_json) is { } h && ResetStates(h.u, h.l);
+            if (JsonSerializer.Deserialize<LimbTrackPayload.JsonHelper>(json, s_json) is { u: not null, l: not null } h) return ResetStates(h.u, h.l);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            Debug.Log("limb track text does not read: " + e.Message);
-            return false;
         }
+        Debug.LogError("Deserialize json string for LimbAnimationTrack caught exception.");
+        return false;
     }
 
     /// <summary>Loads both joints' sections, which must match in number and spans; nothing is loaded otherwise.</summary>

@@ -68,6 +68,9 @@ public sealed class RagdollHingeController : Component
 
     protected override void Start()
     {
+        // The figure may have been scaled since the handle was made: its rest direction is read where the
+        // prototype lies now, not where the handle was left.
+        FigureSpace.PlaceAt(FigureSpace.Rect(m_hingeDragger), FigureSpace.Rect(hingeDragPrototype).canvasPosition);
         m_angleOffset = 0;
         m_angleOffset = Pose();
         hingeConstraints.eulerZ = 0;
@@ -115,11 +118,19 @@ public sealed class RagdollLimbController : Component
 
     public const double kTolerance = 1e-8;
     public const int kMaxIterations = 1000;
+    public const double kSimplexDegrees = 5;
 
     /// <summary>One posing step: the segment lengths and the two handle targets in the frame the limb hangs from.</summary>
     public struct Params
     {
         public float l1, l2, px, py, qx, qy;
+        /// <summary>
+        /// The lower joint's limits, when set (max above min): the fit bends the lower joint only within them, so
+        /// where it cannot reach further the upper joint turns instead of the result being clamped away.
+        /// </summary>
+        public float lowerMin, lowerMax;
+
+        public readonly float Bend(float alpha, float beta) => lowerMax > lowerMin ? alpha + Math.Clamp(beta - alpha, lowerMin, lowerMax) : beta;
     }
 
     public bool flipped { get; set; }
@@ -173,7 +184,12 @@ public sealed class RagdollLimbController : Component
         var p = Local(m_upperDragger);
         var q = Local(m_lowerDragger);
         var up = Local(upperDragPrototype);
-        var param = new Params { l1 = up.Length(), l2 = (Local(lowerDragPrototype) - up).Length(), px = p.X, py = p.Y, qx = q.X, qy = q.Y };
+        var shift = lowerConstraints.angleRangeShift;
+        var param = new Params
+        {
+            l1 = up.Length(), l2 = (Local(lowerDragPrototype) - up).Length(), px = p.X, py = p.Y, qx = q.X, qy = q.Y,
+            lowerMin = lowerConstraints.minRotationDegrees + shift, lowerMax = MathF.Max(lowerConstraints.minRotationDegrees, lowerConstraints.maxRotationDegrees) + shift,
+        };
         if (Minimise(a0, b0, param) is not var (alpha, beta)) return;
         upperConstraints.SetContinousEulerZ(alpha);
         lowerConstraints.SetContinousEulerZ(beta - alpha);
@@ -186,8 +202,11 @@ public sealed class RagdollLimbController : Component
         var f = ObjectiveFunction.Value(v => EvaluateWrapper(v, result, param));
         try
         {
-            var found = new NelderMeadSimplex(kTolerance, kMaxIterations).FindMinimum(f, Vector.Build.Dense(new double[] { a0, b0 }));
-            return ((float)found.MinimizingPoint[0], (float)found.MinimizingPoint[1]);
+            // A simplex of a few degrees: one made relative to the start shrinks to nothing at the rest pose (both
+            // angles 0), where a hand dragged straight up would never leave its place.
+            var found = new NelderMeadSimplex(kTolerance, kMaxIterations).FindMinimum(f, Vector.Build.Dense(new double[] { a0, b0 }), Vector.Build.Dense(new double[] { kSimplexDegrees, kSimplexDegrees }));
+            var alpha = (float)found.MinimizingPoint[0];
+            return (alpha, param.Bend(alpha, (float)found.MinimizingPoint[1]));
         }
         catch (Exception e) when (e is MaximumIterationsException or MathNet.Numerics.Optimization.OptimizationException)
         {
@@ -213,7 +232,7 @@ public sealed class RagdollLimbController : Component
         var param = (Params)obj;
         result[0] = angles[0];
         result[1] = angles[1];
-        return EvaluateDist2((float)angles[0], (float)angles[1], param);
+        return EvaluateDist2((float)angles[0], param.Bend((float)angles[0], (float)angles[1]), param);
     }
 
     /// <summary>A 2D point turned counterclockwise.</summary>

@@ -19,11 +19,15 @@ public sealed partial class RagdollUIController
     public static readonly (float min, float max) kKnee = (-150, 0);
 
     public const float kBodyLength = 72, kHeadLength = 34, kArmSegment = 38, kLegSegment = 46;
+    // Where the limbs hang, as a person's limbs do: the shoulders wide of the body's middle, the hips a little
+    // apart, the back limbs behind it. So at rest each hand and foot handle lies on its own hand or foot.
+    public const float kShoulderHeight = 68, kShoulderX = 30, kHipX = 12;
 
     public static readonly Color kBone = new(0.93f, 0.93f, 0.96f, 1);
     public static readonly Color kBackBone = new(0.7f, 0.72f, 0.78f, 1);
     public static readonly Color kHandle = new(0.3f, 0.62f, 0.95f, 0.85f);
     public const float kHandleSize = 30;
+    public const float kFacingLift = 36;
 
     /// <summary>A figure under the parent, its hip at the parent's pivot.</summary>
     public static RagdollUIController Build(Transform parent)
@@ -42,22 +46,23 @@ public sealed partial class RagdollUIController
         // Back limbs first, so the front ones draw over them.
         var v = visual.transform;
         var h = handles.transform;
-        var leftLeg = Limb(v, h, "LeftLeg", Vector2.Zero, kLegSegment, kHip, kKnee, kBackBone);
+        var leftLeg = Limb(v, h, "LeftLeg", new Vector2(-kHipX, 0), kLegSegment, kHip, kKnee, kBackBone);
         var bodyJoint = Joint(v, "Body", Vector2.Zero, kBodyLength, kBody, kBone, up: true);
-        var leftArm = Limb(bodyJoint.transform, h, "LeftArm", new Vector2(0, kBodyLength - 8), kArmSegment, kShoulder, kElbow, kBackBone);
+        var leftArm = Limb(bodyJoint.transform, h, "LeftArm", new Vector2(-kShoulderX, kShoulderHeight), kArmSegment, kShoulder, kElbow, kBackBone);
         var headJoint = Joint(bodyJoint.transform, "Head", new Vector2(0, kBodyLength), kHeadLength, kHead, kBone, up: true);
-        var rightLeg = Limb(v, h, "RightLeg", Vector2.Zero, kLegSegment, kHip, kKnee, kBone);
-        var rightArm = Limb(bodyJoint.transform, h, "RightArm", new Vector2(0, kBodyLength - 8), kArmSegment, kShoulder, kElbow, kBone);
+        var rightLeg = Limb(v, h, "RightLeg", new Vector2(kHipX, 0), kLegSegment, kHip, kKnee, kBone);
+        var rightArm = Limb(bodyJoint.transform, h, "RightArm", new Vector2(kShoulderX, kShoulderHeight), kArmSegment, kShoulder, kElbow, kBone);
 
         var head = Hinge(h, "HeadControl", headJoint, kHeadLength);
         var body = Hinge(h, "BodyControl", bodyJoint, kBodyLength * 0.6f);
 
         var speech = UIFactory.CreateElement(root.transform, "Speech").gameObject.AddComponent<RagdollSpeechController>();
         speech.typeTextTemplate = Resources.Load<GameObject>(Game.@interface.GameUIController.kBubbleTemplate)?.GetComponent<Game.@interface.TypedTextController>();
+        // A little up from the corners: the editor sets the figure low in its area, under the speech bubble's room.
         var left = UIFactory.CreateButton(root.transform, "FaceLeftButton", "<", 36);
-        left.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(80, 64));
+        left.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, kFacingLift), new Vector2(80, 64));
         var right = UIFactory.CreateButton(root.transform, "FaceRightButton", ">", 36);
-        right.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(80, 64));
+        right.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, kFacingLift), new Vector2(80, 64));
 
         var figure = root.gameObject.AddComponent<RagdollUIController>();
         (figure.head, figure.body) = (head, body);

@@ -118,23 +118,61 @@ public sealed class RagdollSpeechController : Component
     public CanvasObjectSpace? objectSpace;
     public float objectScale = 1;
 
-    /// <summary>Puts the bubble over a world point (half a unit above it), through the main camera, or through the canvas space that draws the person.</summary>
+    /// <summary>What the bubble keeps clear of: the head's handle it stands above, and the buttons laid over the figure.</summary>
+    public RectTransform? headHandle;
+    public readonly List<RectTransform> keepClear = new();
+
+    /// <summary>
+    /// Puts the bubble over a world point: half a unit above it through the main camera; through the canvas space
+    /// that draws the person, just over the point (the top of the drawn head) and the head's handle, made smaller
+    /// where it would reach under a button beside it or past the screen's top.
+    /// </summary>
     public void SetHeadWdPosition(Vector3 wdPos)
     {
         if (m_textController == null) return;
+        var rt = m_textController.GetComponent<RectTransform>();
         Vector2 screen;
+        var fit = 1f;
         if (objectSpace != null && Matrix4x4.Invert(objectSpace.transform.localToWorldMatrix, out var toSpace))
         {
             var local = Vector3.Transform(wdPos, toSpace);
-            screen = Vector2.Transform(new Vector2(local.X, local.Y + 0.5f * objectScale), objectSpace.Rect().localToScreen);
+            screen = Vector2.Transform(new Vector2(local.X, local.Y), objectSpace.Rect().localToScreen);
+            if (headHandle != null && headHandle.gameObject.activeInHierarchy) screen.Y = MathF.Max(screen.Y, headHandle.screenRect.yMax);
+            screen.Y += 4;
+            if (rt != null) (screen, fit) = Fit(screen, rt);
         }
         else if (Camera.main is { } cam) screen = cam.WorldToScreenPoint(wdPos + new Vector3(0, 0.5f, 0)).XY();
         else return;
-        // The bubble stands on the point, kept on the screen (over a tall head it comes down over the head).
+        if (rt != null) rt.transform.localScale = new Vector3(fit, fit, 1);
+        // The bubble stands on the point, kept on the screen.
         var size = m_textController.rect.screenRect.size;
         screen = new Vector2(Math.Clamp(screen.X, size.X / 2, MathF.Max(size.X / 2, Screen.width - size.X / 2)), MathF.Min(screen.Y, MathF.Max(0, Screen.height - size.Y)));
-        if (m_textController.GetComponent<RectTransform>() is { parentRect: { } parent } rt && parent.ScreenPointToLocal(screen, out var at))
+        if (rt is { parentRect: { } parent } && parent.ScreenPointToLocal(screen, out var at))
             FigureSpace.PlaceAt(rt, Vector2.Transform(at, parent.localToCanvas));
+    }
+
+    /// <summary>The bubble's foot and scale: as wide as the room between the buttons beside it and as tall as the room below the screen's top.</summary>
+    private (Vector2 foot, float scale) Fit(Vector2 foot, RectTransform bubble)
+    {
+        var scale = MathF.Max(0.01f, bubble.transform.localScale.X);
+        var full = bubble.screenRect.size / scale;
+        if (full.X <= 0 || full.Y <= 0) return (foot, 1);
+        var k = MathF.Min(1, MathF.Max(0.2f, (Screen.height - foot.Y) / full.Y));
+        float left = 0, right = Screen.width;
+        foreach (var b in keepClear)
+        {
+            if (b == null || !b.gameObject.activeInHierarchy) continue;
+            var r = b.screenRect;
+            if (r.yMax <= foot.Y || r.yMin >= foot.Y + full.Y * k) continue;
+            if (r.xMax <= foot.X) left = MathF.Max(left, r.xMax);
+            else if (r.xMin >= foot.X) right = MathF.Min(right, r.xMin);
+        }
+        const float kMargin = 4;
+        var room = right - left - 2 * kMargin;
+        if (room > 0) k = MathF.Min(k, room / full.X);
+        var half = full.X * k / 2;
+        foot.X = Math.Clamp(foot.X, left + kMargin + half, MathF.Max(left + kMargin + half, right - kMargin - half));
+        return (foot, k);
     }
 }
 
@@ -224,14 +262,97 @@ public sealed partial class RagdollUIController : Component
         m_animPlayback?.animClearEvent.AddListener(OnAnimCleared);
     }
 
-    private void OnAnimCleared() => reflect = true;
+    // The figure's pose while the person plays the composition: the bones follow the person, and the pose comes back after.
+    private float[]? m_poseBeforePlay;
+
+    private JointConstraints[] joints => new[]
+    {
+        head.hingeConstraints, body.hingeConstraints, leftArm.upperConstraints, leftArm.lowerConstraints, rightArm.upperConstraints, rightArm.lowerConstraints,
+        leftLeg.upperConstraints, leftLeg.lowerConstraints, rightLeg.upperConstraints, rightLeg.lowerConstraints,
+    };
+
+    private void OnAnimCleared()
+    {
+        reflect = true;
+        if (m_poseBeforePlay is not { } pose) return;
+        m_poseBeforePlay = null;
+        var j = joints;
+        for (var i = 0; i < j.Length; i++) j[i].eulerZ = pose[i];
+    }
+
+    /// <summary>While the person plays, the figure's bones take the person's angles, so they stay on its limbs.</summary>
+    private void FollowPose(ObjectController obj)
+    {
+        Transform? Parent(Transform? t) => t is { hasParent: true } ? t.parent : null;
+        Transform? T(ObjectPartController? p) => p?.transform;
+        var parts = new[]
+        {
+            T(obj.currentHead), T(obj.currentBody),
+            Parent(Parent(T(obj.currentBackHand))), Parent(T(obj.currentBackHand)), Parent(Parent(T(obj.currentFrontHand))), Parent(T(obj.currentFrontHand)),
+            Parent(Parent(T(obj.currentBackFoot))), Parent(T(obj.currentBackFoot)), Parent(Parent(T(obj.currentFrontFoot))), Parent(T(obj.currentFrontFoot)),
+        };
+        var j = joints;
+        for (var i = 0; i < j.Length; i++)
+            if (parts[i] is { } part) SetAngle(j[i].transform, CustomAnimPlaybackCore.GetAngle(part));
+    }
 
     public void SetUserInputField(InputField inputField) => speechCtrl.SetUserInputField(inputField);
+
+    /// <summary>Where a limb hangs (the figure's own units, from the hip, facing right) and its two segments' lengths.</summary>
+    public readonly record struct LimbPlace(Vector2 at, float upper, float lower);
+
+    /// <summary>Hangs the limbs as a person's hang; a limb given no lengths stays as it is.</summary>
+    public void HangLimbsAt(LimbPlace backArm, LimbPlace frontArm, LimbPlace backLeg, LimbPlace frontLeg)
+    {
+        foreach (var (limb, p) in new[] { (leftArm, backArm), (rightArm, frontArm), (leftLeg, backLeg), (rightLeg, frontLeg) })
+        {
+            if (p.upper <= 0 || p.lower <= 0) continue;
+            var upper = FigureSpace.Rect(limb.upperConstraints);
+            var lower = FigureSpace.Rect(limb.lowerConstraints);
+            upper.anchoredPosition = p.at;
+            upper.sizeDelta = new Vector2(upper.sizeDelta.X, p.upper);
+            lower.sizeDelta = new Vector2(lower.sizeDelta.X, p.lower);
+        }
+        // Hands or feet closer together than a handle is wide: their handles move apart just enough to be told apart.
+        foreach (var (back, front) in new[] { (leftArm, rightArm), (leftLeg, rightLeg) })
+        {
+            var b = FigureSpace.Rect(back.lowerDragPrototype);
+            var f = FigureSpace.Rect(front.lowerDragPrototype);
+            var gap = MathF.Abs(f.canvasPosition.X - b.canvasPosition.X);
+            var need = kHandleSize + 4 - gap;
+            if (need <= 0 || scale <= 0) continue;
+            b.anchoredPosition += new Vector2(-need / 2 / scale, 0);
+            f.anchoredPosition += new Vector2(need / 2 / scale, 0);
+        }
+    }
+
+    /// <summary>
+    /// Puts the head's joint on the neck and the head and body handles on the middles of those parts (the
+    /// figure's own units, from the hip, facing right); a point given as none leaves that place as it is.
+    /// </summary>
+    public void PlaceHinges(Vector2 neck, Vector2 headMiddle, Vector2 bodyMiddle)
+    {
+        if (neck == Vector2.Zero) return;
+        var bodyBar = FigureSpace.Rect(body.hingeConstraints);
+        var headBar = FigureSpace.Rect(head.hingeConstraints);
+        bodyBar.sizeDelta = new Vector2(bodyBar.sizeDelta.X, neck.Y);
+        headBar.anchoredPosition = neck;
+        if (headMiddle != Vector2.Zero)
+        {
+            var d = (headMiddle - neck).Length();
+            headBar.sizeDelta = new Vector2(headBar.sizeDelta.X, d);
+            FigureSpace.Rect(head.hingeDragPrototype).anchoredPosition = new Vector2(0, d);
+        }
+        if (bodyMiddle != Vector2.Zero) FigureSpace.Rect(body.hingeDragPrototype).anchoredPosition = new Vector2(0, bodyMiddle.Length());
+    }
 
     public void PlayAnimationForCharacter(IEnumerable<IAnimationTrack> tracks, ECustomAnimKind kind)
     {
         if (m_animPlayback == null) return;
+        // Starting clears a playback still running, which gives back the pose it kept.
+        var pose = m_poseBeforePlay ?? joints.Select(j => j.eulerZ).ToArray();
         m_animPlayback.PlayAnimationTracks(tracks.Select(t => (t.type, t.recorders)).ToList(), kind);
+        m_poseBeforePlay = pose;
         reflect = false;
     }
 
@@ -244,7 +365,29 @@ public sealed partial class RagdollUIController : Component
         var obj = m_object;
         if (obj == null) return;
         if (reflect) CopyPose(obj);
-        if (obj.currentHead is { } h) speechCtrl.SetHeadWdPosition(h.transform.position);
+        else if (m_animPlayback is { playing: true }) FollowPose(obj);
+        LiftWith(obj);
+        if (obj.currentHead is { } h) speechCtrl.SetHeadWdPosition(speechCtrl.objectSpace != null ? HeadTop(h) : h.transform.position);
+    }
+
+    private Vector2? m_visualRest;
+
+    /// <summary>The figure rises as far as the person's body is lifted (a jump), so its bones stay on the person.</summary>
+    private void LiftWith(ObjectController obj)
+    {
+        if (speechCtrl.objectSpace == null || scale <= 0 || visualRoot.gameObject.GetComponent<RectTransform>() is not { } rt) return;
+        m_visualRest ??= rt.anchoredPosition;
+        var lift = obj.currentBody?.localPosOffset.Y ?? 0;
+        rt.anchoredPosition = m_visualRest.Value + new Vector2(0, lift * speechCtrl.objectScale / scale);
+    }
+
+    /// <summary>The top of what the head draws (its hair and hat included), above the head's middle.</summary>
+    private static Vector3 HeadTop(ObjectPartController head)
+    {
+        var top = head.transform.position.Y;
+        foreach (var r in head.GetComponentsInChildren<SpriteRenderer>(false)) top = MathF.Max(top, r.bounds.yMax);
+        var b = head.GetComponent<SpriteRenderer>()?.bounds;
+        return new Vector3(b is { } m ? (m.xMin + m.xMax) / 2 : head.transform.position.X, top, head.transform.position.Z);
     }
 
     private void CopyPose(ObjectController obj)

@@ -68,21 +68,16 @@ public abstract class SnapshotAnimationTrack<TData> : BaseAnimationTrack where T
         foreach (var s in recorder.recordings) AddSection(s.fTimeOffset).SetLength(s.fLength);
     }
 
-    public override string SerializeToJsonString() => JsonSerializer.Serialize(recorder.recordings, s_json);
+    public override string SerializeToJsonString() => JsonSerializer.Serialize(new SectionsJson<TData> { d = recorder.recordings }, s_json);
+
+    /// <summary>The line a text that does not read is logged with.</summary>
+    protected abstract string jsonFailure { get; }
 
     public override bool DeserializeFromJsonString(string json)
     {
-        try
-        {
-            if (JsonSerializer.Deserialize<List<TData>>(json, s_json) is not { } list) return false;
-            ResetStates(list);
-            return true;
-        }
-        catch (JsonException e)
-        {
-            Debug.Log(type + " track text does not read: " + e.Message);
-            return false;
-        }
+        if (!SectionsJson<TData>.TryRead(json, s_json, jsonFailure, out var list)) return false;
+        ResetStates(list!);
+        return true;
     }
 
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
@@ -94,6 +89,7 @@ public sealed class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAn
     public const float kSectionLength = 1;
 
     public FlipAnimRecorder flipAnim = null!;
+    protected override string jsonFailure => "Deserialize json string for FlipAnimationTrack caught exception.";
     private RagdollUIController m_figure = null!;
 
     protected override void Awake() => flipAnim ??= gameObject.GetComponent<FlipAnimRecorder>() ?? gameObject.AddComponent<FlipAnimRecorder>();
@@ -136,6 +132,7 @@ public sealed class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAn
 public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<SpeechAnimData>
 {
     public SpeechAnimRecorder speechAnim = null!;
+    protected override string jsonFailure => "Deserialize json string for SpeechAnimationTrack caught exception.";
     private RagdollSpeechController m_speech = null!;
 
     protected override void Awake() => speechAnim ??= gameObject.GetComponent<SpeechAnimRecorder>() ?? gameObject.AddComponent<SpeechAnimRecorder>();
@@ -183,4 +180,26 @@ public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<Spee
     public static byte[] SerializeToBytes(List<SpeechAnimData> list) => SpeechTrackPayload.SerializeToBytes(list);
 
     public static bool DeserializeFromBytes(byte[]? bytes, out List<SpeechAnimData>? list) => SpeechTrackPayload.DeserializeFromBytes(bytes, out list);
+}
+
+/// <summary>The text form of a track's sections: an object whose member "d" is the list.</summary>
+internal sealed class SectionsJson<T>
+{
+    public List<T>? d = new();
+
+    /// <summary>The sections of a text; a text that does not read (or holds no list) is logged with the track's line and gives none.</summary>
+    public static bool TryRead(string json, System.Text.Json.JsonSerializerOptions options, string failure, out List<T>? list)
+    {
+        list = null;
+        try
+        {
+            list = System.Text.Json.JsonSerializer.Deserialize<SectionsJson<T>>(json, options)?.d;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
+        {
+        }
+        if (list is not null) return true;
+        Debug.LogError(failure);
+        return false;
+    }
 }

@@ -44,6 +44,12 @@ public sealed partial class InGameCustomAnimUIController : Component
 
     private Button?[] tabButtons => new[] { tabButton_1, tabButton_2, tabButton_3 };
 
+    private static bool PlaysSomething(CustomAnimManager store, string guid)
+    {
+        var pack = new CustomAnimData.AnimDataPack();
+        return store.LoadAnimation(guid, out var raw, out var version, out _) && pack.DeserializeFromBytes(raw, version) && pack.holdsSections;
+    }
+
     /// <summary>Builds the buttons and the tabs of the saved animations, once per session.</summary>
     public void Initialize()
     {
@@ -63,6 +69,8 @@ public sealed partial class InGameCustomAnimUIController : Component
         foreach (var guid in store.animGuids)
         {
             if (!store.GetAnimationInfo(guid, out var name, out var permanent) || !permanent) continue;
+            // The editor keeps empty files to fill its list; a button for one would play nothing.
+            if (!PlaysSomething(store, guid)) continue;
             if (placed % kEntriesPerTab == 0) m_animTabs.Add(new List<AnimInfo>());
             m_animTabs[^1].Add(new AnimInfo(guid, name ?? "", default));
             placed++;

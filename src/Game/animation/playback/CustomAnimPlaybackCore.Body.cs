@@ -28,10 +28,16 @@ public sealed partial class CustomAnimPlaybackCore
                 Parent(Parent(frontFoot)), Parent(frontFoot), frontFoot);
         }
 
+        /// <summary>The ten joints the angle recorders turn.</summary>
+        public IEnumerable<Transform?> joints => new[] { head, body, backArmUpper, backArmLower, frontArmUpper, frontArmLower, backLegUpper, backLegLower, frontLegUpper, frontLegLower };
+
         private static Transform? Parent(Transform? t) => t is { hasParent: true } ? t.parent : null;
     }
 
     public static void SetAngle(Transform part, float degree) => part.localAngle = degree;
+
+    /// <summary>The parts of a body that a playback turns.</summary>
+    public static IEnumerable<Transform> DrivenParts(ObjectController obj) => Bones.Of(obj).joints.OfType<Transform>();
 
     public static float GetAngle(Transform part) => WrapAngle(part.localAngle);
 

@@ -94,6 +94,13 @@ public sealed partial class CustomAnimPlaybackCore : Component
     public bool LoadTracksFromAnimDataPack(CustomAnimData.AnimDataPack pack)
     {
         Clear();
+        // A move without a track of some part leaves that part alone: nothing of the move played before stays.
+        if (m_flipState.gameObject != gameObject) m_flipState = GetComponent<FlipAnimRecorder>()!;
+        if (m_speech.gameObject != gameObject) m_speech = GetComponent<SpeechAnimRecorder>()!;
+        foreach (var r in new[] { m_headAngle, m_bodyAngle, m_leftArmUpperAngle, m_leftArmLowerAngle, m_leftLegUpperAngle, m_leftLegLowerAngle,
+            m_rightArmUpperAngle, m_rightArmLowerAngle, m_rightLegUpperAngle, m_rightLegLowerAngle }) r.ResetData(new());
+        m_flipState.ResetData(new());
+        m_speech.ResetData(new());
         var ok = true;
         foreach (var track in pack.tracks)
         {

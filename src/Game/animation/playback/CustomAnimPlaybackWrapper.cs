@@ -30,6 +30,8 @@ public sealed partial class CustomAnimPlaybackWrapper : Component
     private EAnimType m_animType;
     private EJumpStage m_jumpStage;
     private float m_jumpHeight;
+    // The angles the driven parts had when the body went over to the playback; given back when it leaves.
+    private readonly List<(Transform part, float angle)> m_poseBefore = new();
 
     /// <summary>Raised whenever the playback state is cleared.</summary>
     public readonly EngineEvent animClearEvent = new();
@@ -89,6 +91,7 @@ public sealed partial class CustomAnimPlaybackWrapper : Component
 
     private void Begin(ObjectController obj)
     {
+        if (obj.currentAnimType != EAnimType.free || m_poseBefore.Count == 0) KeepPose(obj);
         obj.SetAnimationType(EAnimType.free);
         m_timeOffset = obj.currAnimTime;
         m_jumpStage = EJumpStage.Takeoff;
@@ -108,8 +111,23 @@ public sealed partial class CustomAnimPlaybackWrapper : Component
             ClearAnimStates();
             CustomAnimPlaybackCore.ClearSortingOrderOffsets(m_object);
             CustomAnimPlaybackCore.ClearCentroidOffsets(m_object);
+            RestorePose();
         }
         m_animType = type;
+    }
+
+    private void KeepPose(ObjectController obj)
+    {
+        m_poseBefore.Clear();
+        foreach (var t in CustomAnimPlaybackCore.DrivenParts(obj)) m_poseBefore.Add((t, t.localAngle));
+    }
+
+    /// <summary>The move is over: the body stands as it did before it, so no joint stays where the move left it.</summary>
+    private void RestorePose()
+    {
+        foreach (var (part, angle) in m_poseBefore)
+            if (part != null) part.localAngle = angle;
+        m_poseBefore.Clear();
     }
 
     protected override void LateUpdate()

@@ -50,6 +50,17 @@ public static class CustomAnimData
         /// <summary>The form <see cref="SerializeToBytes"/> writes.</summary>
         public string version => kVersion2;
 
+        /// <summary>Some track of a known type holds at least one section: the animation plays something.</summary>
+        public bool holdsSections => tracks.Any(t => t.t switch
+        {
+            ECustomAnimatable.Head or ECustomAnimatable.Body => HingeTrackPayload.DeserializeFromBytes(t.d, out var h) && h!.Count > 0,
+            ECustomAnimatable.LeftArm or ECustomAnimatable.RightArm or ECustomAnimatable.LeftLeg or ECustomAnimatable.RightLeg
+                => LimbTrackPayload.DeserializeFromBytes(t.d, out var u, out var l) && u!.Count + l!.Count > 0,
+            ECustomAnimatable.Flip => FlipTrackPayload.DeserializeFromBytes(t.d, out var f) && f!.Count > 0,
+            ECustomAnimatable.Speech => SpeechTrackPayload.DeserializeFromBytes(t.d, out var sp) && sp!.Count > 0,
+            _ => false,
+        });
+
         public byte[] SerializeToBytes() => AnimPackCodec.Write(w =>
         {
             w.Map(2);
