@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using Game.animation;
 using Game.world;
-using Xunit;
 
 namespace Game.Tests.animation;
 

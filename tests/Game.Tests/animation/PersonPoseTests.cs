@@ -3,7 +3,6 @@ using Engine;
 using Game.animation;
 using Game.Tests.world;
 using Game.world;
-using Xunit;
 
 namespace Game.Tests.animation;
 
