@@ -150,13 +150,19 @@ public sealed class ServerListTests
     [Fact]
     public void AFailingListIsTriedTwiceOnEachBaseEightTimesPausingOnlyBeforeASwitch()
     {
-        using var lobby = new Lobby(h => h.modes[0] = h.modes[1] = EHeadBase.Fail);
+        // The pause is watched from before the account is accepted: the first two failures can come back
+        // before the test's next line on a busy machine, and their pause would go unseen.
         var pausedBefore = new List<int>();
-        lobby.manager.switchPause = () =>
+        HeadServiceStub? stub = null;
+        using var lobby = new Lobby(h =>
         {
-            pausedBefore.Add(lobby.head.arrivals.Count);
+            h.modes[0] = h.modes[1] = EHeadBase.Fail;
+            stub = h;
+        }, () => GameServerManager.singleton!.switchPause = () =>
+        {
+            pausedBefore.Add(stub!.arrivals.Count);
             return null;
-        };
+        });
         Assert.Equal(1f, GameServerManager.kSwitchPauseSeconds);
         Assert.True(lobby.game.StepUntil(() => lobby.game.logs.Contains("Too many retries from one refresh call. Stop here."), LobbyKit.kWait));
         lobby.game.RunFor(3);
