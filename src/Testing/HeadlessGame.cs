@@ -16,11 +16,12 @@ public sealed class HeadlessGame : IDisposable
     /// <param name="frameSeconds">Game time per frame.</param>
     /// <param name="width">Screen width in pixels (the reference layout is 1920 × 1080).</param>
     /// <param name="height">Screen height in pixels.</param>
-    public HeadlessGame(float frameSeconds = 1f / 60f, int width = 1920, int height = 1080, string? assetsPath = null)
+    /// <param name="dataPath">The player's data folder, for a run that follows another on it; none gives the host a folder of its own.</param>
+    public HeadlessGame(float frameSeconds = 1f / 60f, int width = 1920, int height = 1080, string? assetsPath = null, string? dataPath = null)
     {
         logs = new LogCapture();
-        // The host's data folder is its own, made in the temporary folder and removed with it.
-        host = new HeadlessHost(assetsPath: assetsPath ?? packedAssetsPath, frameSeconds: frameSeconds);
+        // Without a folder given the host's is its own, made in the temporary folder and removed with it.
+        host = new HeadlessHost(dataPath, assetsPath: assetsPath ?? packedAssetsPath, frameSeconds: frameSeconds);
         host.headlessPlatform.screenWidth = width;
         host.headlessPlatform.screenHeight = height;
         ui = new UiDriver(host);

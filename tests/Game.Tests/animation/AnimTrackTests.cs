@@ -244,14 +244,7 @@ public sealed class AnimTrackTests
     public void A_tracks_text_form_is_an_object_of_its_sections_that_reads_back_and_a_bad_text_is_logged(ECustomAnimatable type, string members, string failure)
     {
         using var kit = new RagdollKit();
-        BaseAnimationTrack Make() => type switch
-        {
-            ECustomAnimatable.Head => Head(kit),
-            ECustomAnimatable.Body => kit.Track<HingeAnimationTrackController>(type, kit.figure.body),
-            ECustomAnimatable.RightArm => kit.Track<LimbAnimationTrackController>(type, kit.figure.rightArm),
-            ECustomAnimatable.Flip => kit.Track<FlipAnimationTrackController>(type, kit.figure),
-            _ => kit.Track<SpeechAnimationTrackController>(type, kit.figure.speechCtrl),
-        };
+        BaseAnimationTrack Make() => TrackOf(kit, type);
         var track = Make();
         var section = AnimFiles.Section(30, 60, (0, -20), (60, 25));
         var speech = new SpeechAnimData { t = "hi" };
@@ -288,5 +281,39 @@ public sealed class AnimTrackTests
             Assert.True(kit.world.game.logs.Contains(failure, ELogLevel.Error));
         }
         Assert.Equal(track.SerializeToBytes(), again.SerializeToBytes());
+    }
+
+    private static BaseAnimationTrack TrackOf(RagdollKit kit, ECustomAnimatable type) => type switch
+    {
+        ECustomAnimatable.Head => Head(kit),
+        ECustomAnimatable.Body => kit.Track<HingeAnimationTrackController>(type, kit.figure.body),
+        ECustomAnimatable.RightArm => kit.Track<LimbAnimationTrackController>(type, kit.figure.rightArm),
+        ECustomAnimatable.Flip => kit.Track<FlipAnimationTrackController>(type, kit.figure),
+        _ => kit.Track<SpeechAnimationTrackController>(type, kit.figure.speechCtrl),
+    };
+
+    [Theory]
+    [MemberData(nameof(JsonForms))]
+    public void A_text_with_a_missing_section_or_one_of_no_tick_rate_is_refused_and_keyless_angles_read_as_no_keys(ECustomAnimatable type, string members, string failure)
+    {
+        using var kit = new RagdollKit();
+        var track = TrackOf(kit, type);
+        Assert.True(track.DeserializeFromJsonString(members == "d" ? "{\"d\":[{\"d\":60,\"l\":30,\"o\":0}]}" : "{\"u\":[{\"d\":60,\"l\":30,\"o\":0}],\"l\":[{\"d\":60,\"l\":30,\"o\":0}]}"));
+        var held = track.SerializeToBytes();
+        // Each text, with a section in place of {0}; the limb's text has it in both joints, which then match.
+        var texts = new[] { "null", "{\"d\":0,\"l\":60,\"o\":0}", "{\"d\":-60,\"l\":60,\"o\":0}", "{\"d\":60,\"l\":60,\"o\":0}, null" }
+            .Select(section => members == "d" ? "{\"d\":[" + section + "]}" : "{\"u\":[" + section + "],\"l\":[" + section + "]}");
+        foreach (var bad in texts)
+        {
+            var before = kit.world.game.logs.Count(failure);
+            Assert.False(track.DeserializeFromJsonString(bad), bad);
+            Assert.Equal(before + 1, kit.world.game.logs.Count(failure));
+            Assert.Equal(held, track.SerializeToBytes());
+        }
+        if (type is ECustomAnimatable.Flip or ECustomAnimatable.Speech) return;
+        // An angle section without its keys has none, as in the binary form, where a nil array reads empty.
+        var keyless = "{\"d\":60,\"l\":30,\"o\":0,\"k\":null}";
+        Assert.True(track.DeserializeFromJsonString(members == "d" ? "{\"d\":[" + keyless + "]}" : "{\"u\":[" + keyless + "],\"l\":[" + keyless + "]}"));
+        Assert.Equal(held, track.SerializeToBytes());
     }
 }

@@ -121,6 +121,40 @@ public sealed class FamilyTreeTests
         Assert.DoesNotContain("born as", kit.game.ui.TextOf("FamilyTreePanel/Header"));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void LeftToNoOwnLivesSaysNoneWerePlayedAndTheArrowGoesInert(bool emptyStoredList, bool linkReplyPending)
+    {
+        using var kit = new FamilyKit([], setUp: () =>
+        {
+            if (!emptyStoredList) return;
+            PlayerPrefs.SetString(LocalRecordsManager.kLifeKeysTag, "{\"keys\":[]}");
+            LocalRecordsManager.instance.SetLocalRecordsManager();
+        });
+        kit.Settle();
+        if (linkReplyPending) kit.lineage.SetRoute(LineageStub.kSingle, 200, 300);
+        kit.tree.DisplayOther(13, FamilyKit.serverId, LineageStub.kLocalLineageId);
+        if (!linkReplyPending) kit.Settle();
+        var left = kit.lobby.leftButton!;
+        Assert.True(left.interactable);
+        kit.game.ui.Click(left);
+        kit.Settle();
+        Assert.Equal("You have not played any game yet.", kit.game.ui.TextOf("FamilyTreePanel/Header"));
+        Assert.Equal((ELineageRole.Self, -1), (kit.tree.originRole, kit.tree.originPlayerId));
+        Assert.False(left.interactable);
+        Assert.Equal(ESelectionState.Disabled, left.currentSelectionState);
+        Assert.True(left.GetComponentInChildren<Text>()!.color.a < 0.5f, "the inert arrow does not look it");
+        // Pressed again, it asks for nothing and the tree says the same.
+        var asked = kit.lineage.requests.Count;
+        kit.game.ui.Click(left);
+        kit.Settle();
+        Assert.Equal(asked, kit.lineage.requests.Count);
+        Assert.Equal("You have not played any game yet.", kit.game.ui.TextOf("FamilyTreePanel/Header"));
+    }
+
     [Fact]
     public void AnEmptyEntryOfTheStoredListIsSkippedAndTheLobbyStarts()
     {

@@ -142,6 +142,28 @@ public sealed class ConsoleFrameworkTests
     }
 
     [Fact]
+    public void A_typed_line_is_there_in_the_next_run_when_this_one_ends_without_its_shutdown()
+    {
+        using var data = new TempFolder("console-data-");
+        using var left = new TempFolder("console-left-");
+        using (var kit = ConsoleKit.Start(logIn: false, dataPath: data.path))
+        {
+            kit.game.ui.Click(Gui.LastControls().First(c => c.kind == "TextField").screenRect.center);
+            kit.game.pointer.Type("42");
+            kit.game.host.Step(2);
+            // A run ended from outside (its process killed, the machine switched off) leaves its data folder as it is now.
+            var prefs = Path.Combine(data.path, "prefs.json");
+            if (File.Exists(prefs)) File.Copy(prefs, Path.Combine(left.path, "prefs.json"));
+            // Frames that change no text write nothing.
+            var written = File.GetLastWriteTimeUtc(prefs);
+            kit.game.host.Step(30);
+            Assert.Equal(written, File.GetLastWriteTimeUtc(prefs));
+        }
+        using var again = ConsoleKit.Start(logIn: false, dataPath: left.path);
+        Assert.Equal("42", again.main._inputServerId!.InputText);
+    }
+
+    [Fact]
     public void On_a_1080_pixel_screen_a_field_is_at_most_216_beside_a_button_and_360_without()
     {
         using var kit = ConsoleKit.Start(logIn: false, width: 1080, height: 1920);

@@ -25,10 +25,10 @@ public sealed partial class ConsoleKit : IDisposable
     public TestMain main => TestPage.CachedPage<TestMain>()!;
 
     /// <summary>Boots the console; <paramref name="setUp"/> runs before the first frame. With <paramref name="waitForLogin"/> it steps until the login check has answered.</summary>
-    public static ConsoleKit Start(Action<ConsoleKit>? setUp = null, bool logIn = true, bool waitForLogin = true, int width = 1920, int height = 1080)
+    public static ConsoleKit Start(Action<ConsoleKit>? setUp = null, bool logIn = true, bool waitForLogin = true, int width = 1920, int height = 1080, string? dataPath = null)
     {
         var stub = new ConsoleLoginCheckStub();
-        var game = new HeadlessGame(width: width, height: height);
+        var game = new HeadlessGame(width: width, height: height, dataPath: dataPath);
         var kit = new ConsoleKit(game, stub);
         try
         {

@@ -367,7 +367,8 @@ public sealed class LimbAnimationTrackController : ContinousAnimationTrack
     {
         try
         {
-            if (JsonSerializer.Deserialize<LimbTrackPayload.JsonHelper>(json, s_json) is { u: not null, l: not null } h) return ResetStates(h.u, h.l);
+            if (JsonSerializer.Deserialize<LimbTrackPayload.JsonHelper>(json, s_json) is { } h
+                && SectionsJson<AngleAnimData>.AllRead(h.u) && SectionsJson<AngleAnimData>.AllRead(h.l)) return ResetStates(h.u, h.l);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {

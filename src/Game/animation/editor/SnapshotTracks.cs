@@ -183,7 +183,7 @@ public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<Spee
 }
 
 /// <summary>The text form of a track's sections: an object whose member "d" is the list.</summary>
-internal sealed class SectionsJson<T>
+internal sealed class SectionsJson<T> where T : DiscreteTimeSpan
 {
     public List<T>? d = new();
 
@@ -198,8 +198,25 @@ internal sealed class SectionsJson<T>
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
         {
         }
-        if (list is not null) return true;
+        if (AllRead(list)) return true;
+        list = null;
         Debug.LogError(failure);
         return false;
+    }
+
+    /// <summary>
+    /// Whether a list read from a text holds only sections the binary payload would give: an entry that is
+    /// null or a rate of no ticks a second does not read (the binary reader refuses both). An angle section's
+    /// missing keys are no keys, as a nil array is there.
+    /// </summary>
+    public static bool AllRead(List<T>? list)
+    {
+        if (list is null) return false;
+        foreach (var s in list)
+        {
+            if (s is null || s.d <= 0) return false;
+            if (s is AngleAnimData angle) angle.k ??= System.Array.Empty<KeyData>();
+        }
+        return true;
     }
 }

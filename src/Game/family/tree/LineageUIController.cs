@@ -127,7 +127,7 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
     public bool MatchLifelog(int zarId, string serverId)
         => originLifeLog is { } o && o.zarId == zarId && string.Equals(o.serverId, serverId, StringComparison.Ordinal);
 
-    /// <summary>The user's own life at the current index; only logs when there is none.</summary>
+    /// <summary>The user's own life at the current index; without one, the tree says no game was played yet.</summary>
     public void DisplaySelf()
     {
         Clear();
@@ -140,6 +140,12 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
             m_disCounter++;
             // The user id is not the log's business.
             Debug.Log(kNoKeysLog);
+            // Back from another family's tree there is no origin left: the header would keep that family's
+            // birth line (or its "loading...") over an empty tree, and the hub's arrows their old use.
+            m_originPlayerId = -1;
+            m_originElement = null;
+            SetStateSuccess(null);
+            displayEvent.Invoke();
             return;
         }
         var key = keys[lifeKeyIndex];

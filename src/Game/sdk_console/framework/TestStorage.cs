@@ -46,11 +46,15 @@ public static class TestStorage
         return string.IsNullOrEmpty(value) ? defaultValue : value;
     }
 
-    /// <summary>Stores a text (none removes it) and writes the whole object to the preference.</summary>
+    /// <summary>Stores a text (none removes it), writes the whole object to the preference and saves the preferences.</summary>
     public static void Save(string key, string? value)
     {
         CheckInit();
         data.put(key, value);
         PlayerPrefs.SetString(KEY, data.toJson());
+        // Saved at once: a console ended from outside (its process killed) never reaches the host's shutdown,
+        // where the preferences are saved otherwise. A line saves only when its text changes, so this is a
+        // write a keystroke at the most.
+        PlayerPrefs.Save();
     }
 }
