@@ -166,9 +166,11 @@ public sealed partial class PrivateServerManager
         return true;
     }
 
-    /// <summary>The own-server sync: the profile's servers go into the own list, and the first success marks the first sync done.</summary>
+    /// <summary>The own-server sync of the signed-in account: the profile's servers go into its own list, and the first success marks the first sync done.</summary>
     public void RetrieveOwnPrivateServers(Action<EPrivateServerRequestResult, UserProfile?>? finishCB)
     {
+        // The sync is the signed-in account's: its own records are held before its profile is asked for.
+        if (AccountManager.userUid != m_account) SwitchAccount(AccountManager.userUid);
         var c = NewContext();
         StartCoroutine(ProcessRequest(0, new GetUserProfileRequest(c), c, (result, profile) =>
         {
