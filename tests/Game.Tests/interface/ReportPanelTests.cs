@@ -138,6 +138,43 @@ public sealed class ReportPanelTests
     }
 
     [Fact]
+    public void Closing_and_reopening_the_panel_while_a_report_is_on_its_way_sends_no_second_one()
+    {
+        using var k = new Kit();
+        // The first report is never answered: it is given up after its time-out, on the engine clock.
+        k.api.answer = EReportAnswer.Never;
+        k.Open();
+        k.Choose("5");
+        k.panel.otherTxt!.text = "broke my fence";
+        k.s.ui.Click("Submit");
+        Assert.True(k.s.StepUntil(() => k.api.reports.Count == 1), "the report did not arrive");
+        k.api.answer = EReportAnswer.Accepted;
+        k.s.ui.Click("Close");
+        k.s.host.Step(2);
+        Assert.False(k.panel.gameObject.activeSelf);
+
+        k.Open();
+        k.Choose("5");
+        k.panel.otherTxt.text = "broke it again";
+        Assert.False(k.panel.subButton!.interactable);
+        k.s.ui.Click("Submit");
+        k.s.host.Step(2);
+        Assert.Single(k.api.reports);
+
+        // The first report's end shows, and then the form takes a report again.
+        k.s.host.RunFor(ReportViolateSystem.kTimeoutMs / 1000f + 1);
+        Assert.True(k.panel.tipPanel!.activeSelf);
+        Assert.Equal(ReportPanel.kNotSent, k.panel.tipsTxt!.text);
+        Assert.Single(k.api.reports);
+        k.s.ui.Click("TipOK");
+        k.s.host.Step(2);
+        Assert.True(k.panel.subButton.interactable);
+        k.Submit();
+        Assert.Equal(2, k.api.reports.Count);
+        Assert.Equal(ReportPanel.kAccepted, k.panel.tipsTxt.text);
+    }
+
+    [Fact]
     public void An_empty_content_is_not_sent()
     {
         using var k = new Kit();

@@ -37,17 +37,21 @@ public sealed class EntryRoadTests
 
         public void Tap() => game.ui.Click("StartGame_Button");
 
-        /// <summary>Makes the operator's call of <paramref name="path"/> fail as <paramref name="failure"/> (one of <see cref="OperatorFailures"/>); a refused connection refuses every operator call.</summary>
-        public void FailOperator(string path, string failure)
+        /// <summary>
+        /// Makes the operator's call of <paramref name="path"/> fail as <paramref name="failure"/> (one of
+        /// <see cref="OperatorFailures"/>), a failure that is answered coming <paramref name="delayMs"/> late; a
+        /// refused connection refuses every operator call.
+        /// </summary>
+        public void FailOperator(string path, string failure, int delayMs = 0)
         {
             var route = OperatorServiceStub.kRoot + path;
             switch (failure)
             {
                 case "no answer": op.server.Route("GET", route, new StubResponse(delayMs: StubWebServer.kNever)); break;
-                case "HTTP 500": op.server.Route("GET", route, new StubResponse(500, "{\"code\":\"100\"}")); break;
-                case "code 101": op.server.Route("GET", route, new StubResponse(body: "{\"code\":\"101\",\"result\":null}")); break;
-                case "not an object": op.server.Route("GET", route, new StubResponse(body: "[\"100\"]")); break;
-                case "not JSON": op.server.Route("GET", route, new StubResponse(body: "<html>down</html>")); break;
+                case "HTTP 500": op.server.Route("GET", route, new StubResponse(500, "{\"code\":\"100\"}", delayMs: delayMs)); break;
+                case "code 101": op.server.Route("GET", route, new StubResponse(body: "{\"code\":\"101\",\"result\":null}", delayMs: delayMs)); break;
+                case "not an object": op.server.Route("GET", route, new StubResponse(body: "[\"100\"]", delayMs: delayMs)); break;
+                case "not JSON": op.server.Route("GET", route, new StubResponse(body: "<html>down</html>", delayMs: delayMs)); break;
                 case "connection refused":
                     var gone = new StubWebServer();
                     gone.Dispose();
@@ -102,7 +106,9 @@ public sealed class EntryRoadTests
     public void AFailedMaintenanceCheckGivesTheStartButtonBackReadableAndUsableAndNothingElse(string failure)
     {
         using var road = new Road();
-        road.FailOperator("safe", failure);
+        // An answered failure comes a little late, so a loaded machine cannot hand it over inside the tap's own
+        // call, before the busy look below is read.
+        road.FailOperator("safe", failure, delayMs: 200);
         // The splash's cover has faded before the tap, so what is drawn is the button itself.
         road.game.RunFor(1);
         var start = road.game.ui.Get<Button>("StartGame_Button");
@@ -136,6 +142,30 @@ public sealed class EntryRoadTests
         busy = null;
         road.Tap();
         Assert.False(Assert.NotNull(busy).interactable);
+    }
+
+    /// <summary>
+    /// A maintenance check that is over inside the tap's own call (its request refused before anything is sent)
+    /// still gives the button back: the busy mark comes before the check, never after its end.
+    /// </summary>
+    [Fact]
+    public void AMaintenanceCheckOverWithinTheTapGivesTheButtonBack()
+    {
+        using var road = new Road();
+        road.game.RunFor(1);
+        var operatorBase = PaasUrl.DomainHead;
+        PaasUrl.DomainHead = "ftp://operator.invalid/rs/";
+        road.Tap();
+        road.game.host.Step(2);
+        var start = road.game.ui.Get<Button>("StartGame_Button");
+        Assert.True(start.interactable, "the button is usable after a check refused at once");
+        Assert.True(start.GetComponent<Animator>()!.enabled);
+        Assert.Equal(0, road.op.CountOf("safe"));
+
+        // And the next tap runs the road.
+        PaasUrl.DomainHead = operatorBase;
+        road.Tap();
+        Assert.True(road.game.StepUntil(() => road.op.CountOf("channel/post") == 1, 20), "the second tap led on to the login");
     }
 
     /// <summary>Whatever becomes of the advert configuration, its end moves the road on to the account request.</summary>

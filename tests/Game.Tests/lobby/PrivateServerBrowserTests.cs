@@ -275,7 +275,7 @@ public sealed class PrivateServerBrowserTests
     }
 
     [Fact]
-    public void Stop_keeps_the_row_busy_until_the_server_shuts_down_or_30_s_have_passed()
+    public void Stop_keeps_the_row_busy_until_the_server_shuts_down_or_30_s_have_passed_and_a_stop_over_within_the_press_not_at_all()
     {
         using var kit = new PrivateKit();
         var browser = Open(kit);
@@ -301,6 +301,17 @@ public sealed class PrivateServerBrowserTests
         kit.game.RunFor(28);
         Assert.True(row.busy);
         kit.game.RunFor(3);
+        Assert.False(row.busy);
+
+        // A stop refused before anything is sent answers inside the press: the root is one no request may go to,
+        // set beneath the setting, whose own check would refuse it.
+        Assert.True(kit.game.StepUntil(() => row.context is not { inProgress: true }, LobbyKit.kWait));
+        row.RefreshStatus();
+        var root = (RunValue<string>)typeof(PrivateServerUrl).GetField("s_root", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        root.value = "ftp://private.invalid";
+        kit.game.ui.Click(row.shutdownButton!);
+        Assert.True(kit.game.logs.Contains("Received exception. Stop here.", ELogLevel.Warning));
+        kit.game.host.Step(2);
         Assert.False(row.busy);
     }
 

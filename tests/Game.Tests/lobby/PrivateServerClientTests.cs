@@ -262,6 +262,57 @@ public sealed class PrivateServerClientTests
     }
 
     [Fact]
+    public void A_sign_in_during_the_first_syncs_pause_leaves_the_first_accounts_records_alone()
+    {
+        const string kOther = "u_other";
+        using var kit = new PrivateKit(k => k.stub.Fail(PrivateServerServiceStub.kProfile, EPrivateStubFault.Http500), signIn: false);
+        var m = kit.manager;
+        AccountManager.singleton!.Accept(PrivateKit.kPassword, new GameConfig());
+        // The first attempt has failed; a frame later the sync waits out its pause on the engine clock.
+        Assert.True(kit.game.StepUntil(() => kit.game.logs.Contains("The private servers could not be read"), LobbyKit.kWait));
+        kit.game.host.Step(2);
+        Assert.Equal((1, PrivateKit.kUser), (kit.stub.root.CountOf(PrivateServerServiceStub.kProfile), m.account));
+        var firstKey = PrivateServerManager.StorageKeyOf(PrivateKit.kUser);
+        var firstStored = PlayerPrefs.GetString(firstKey, "");
+
+        // Another account signs in inside the pause, and its profile can be read.
+        AccountManager.userUid = kOther;
+        AccountManager.singleton.Accept(PrivateKit.kPassword, new GameConfig());
+        kit.stub.Fail(PrivateServerServiceStub.kProfile, EPrivateStubFault.None);
+        Assert.True(kit.game.StepUntil(() => m.firstSyncWithServerDone && m.account == kOther, LobbyKit.kWait), "the other account was not synced");
+        kit.game.RunFor(PrivateServerManager.kSyncRetrySeconds + 1);
+
+        // Its profile was asked once, for its own records, which hold its servers; the first account's are as they were.
+        Assert.Single(kit.stub.root.requests, r => r.path == PrivateServerServiceStub.kProfile && r.query.Contains("userId=" + kOther, StringComparison.Ordinal));
+        Assert.Equal(2, m.ownServers.Count);
+        Assert.All(m.ownServers, s => Assert.NotEqual("", s.stat1c.signature));
+        Assert.Equal(firstStored, PlayerPrefs.GetString(firstKey, ""));
+        Assert.NotEqual(firstKey, PrivateServerManager.StorageKeyOf(kOther));
+        Assert.Contains(m.ownServers[0].stat1c.signature, PlayerPrefs.GetString(PrivateServerManager.StorageKeyOf(kOther), ""));
+    }
+
+    [Fact]
+    public void A_start_answered_after_another_account_signed_in_changes_none_of_its_records()
+    {
+        const string kOther = "u_other";
+        using var kit = new PrivateKit();
+        var m = kit.manager;
+        PrivateServerRequestContext? c = null;
+        kit.StartUntilRunning(kit.friendsServer, ref c);
+        var serverId = kit.friendsServer.stat1c.serverId;
+        Assert.Contains(m.ownSettings, e => e.serverId == serverId);
+
+        // The next start's answer is handled after its 3 s on the engine clock, by when another account is in.
+        var done = false;
+        Assert.True(m.ActivateOwnPrivateServer(kit.friendsServer, false, false, null, ref c, 3, _ => done = true));
+        AccountManager.userUid = kOther;
+        AccountManager.singleton!.Accept(PrivateKit.kPassword, new GameConfig());
+        Assert.True(kit.game.StepUntil(() => done && m.firstSyncWithServerDone && m.account == kOther, LobbyKit.kWait));
+        Assert.Empty(m.ownSettings);
+        Assert.DoesNotContain(serverId, PlayerPrefs.GetString(PrivateServerManager.StorageKeyOf(kOther), ""));
+    }
+
+    [Fact]
     public void A_first_sync_that_always_fails_stops_after_six_attempts()
     {
         using var kit = new PrivateKit(k => k.stub.Fail(PrivateServerServiceStub.kProfile, EPrivateStubFault.Http500), signIn: false);

@@ -137,7 +137,10 @@ public sealed class StartupPanelTests
     [Fact]
     public void TheStartButtonsAnimationRestsWhileTheRoadRunsAndPlaysAgainWithTheButton()
     {
-        using var road = new Road(setUp: r => r.op.maintenance = "维护中");
+        // The notice comes a little late, so the road is still running when the tap's call returns, however
+        // loaded the machine.
+        using var road = new Road(setUp: r => r.op.server.Route("GET", OperatorServiceStub.kRoot + "safe",
+            StubWebServer.JsonResponse(new { code = "100", result = new { content = "维护中" } }) with { delayMs = 300 }));
         var game = road.game;
         var attention = game.ui.Get<Animator>("StartGame_Button");
         Assert.True(attention.enabled);

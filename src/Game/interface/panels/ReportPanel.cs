@@ -12,7 +12,9 @@ namespace Game.@interface;
 /// <summary>
 /// The report panel of the head-up display: the picked player's id, the reasons, one of the player's recent
 /// chat lines for the chat reasons, a free text, and the signed report. Each opening asks the operator for the
-/// player's chat lines, account and channel; their answers fill the form as they come. An accepted report's
+/// player's chat lines, account and channel; their answers fill the form as they come. One report is on its
+/// way at a time in the run: it is sent from the run's routine runner, so closing the panel (or the display
+/// going with its session) neither loses its answer nor lets a second one go before it. An accepted report's
 /// unsigned copy goes to the operator from the account manager's object, so it outlives the panel.
 /// </summary>
 public sealed partial class ReportPanel : Component
@@ -27,6 +29,8 @@ public sealed partial class ReportPanel : Component
     public const int kAcceptedCode = 200, kLimitCode = -1;
 
     private static readonly RunValue<PlayerController?> s_clickTarget = new((PlayerController?)null);
+    // A report is on its way: one press, one report, until its answer came, however often the panel opens.
+    private static readonly RunValue<bool> s_sending = new(false);
 
     public Text? uidTxt;
     public ToggleGroup? toggleGroup;
@@ -54,8 +58,6 @@ public sealed partial class ReportPanel : Component
     /// <summary>The reported player's channel number, from the operator; "0" until it came.</summary>
     public string _userChannelId = "0";
 
-    // A report is on its way: one press, one report, until its answer shows.
-    private bool m_sending;
     // The target as it was when the panel opened, so a player who walks out of view can still be reported.
     private int m_targetId = -1;
     private string m_targetName = "";
@@ -69,6 +71,9 @@ public sealed partial class ReportPanel : Component
 
     /// <summary>The code of the last report's answer, once it came.</summary>
     public int? lastResultCode { get; private set; }
+
+    /// <summary>A report of this run has been sent and its answer has not come yet.</summary>
+    public static bool reportOnItsWay => s_sending.value;
 
     // Listeners are not copied with the template: each copy connects its own buttons when it wakes.
     protected override void Awake()
@@ -87,7 +92,6 @@ public sealed partial class ReportPanel : Component
         selectedToggle = null;
         if (otherTxt != null) otherTxt.text = "";
         lastResultCode = null;
-        m_sending = false;
 
         targetPlayer = clickTargetPlayer;
         (m_targetId, m_targetName) = targetPlayer != null ? (targetPlayer.playerId, targetPlayer.displayName) : (-1, "");
@@ -103,7 +107,7 @@ public sealed partial class ReportPanel : Component
     protected override void Update()
     {
         selectedToggle = toggleLists.FirstOrDefault(t => t.isOn);
-        if (subButton != null) subButton.interactable = selectedToggle != null && !m_sending;
+        if (subButton != null) subButton.interactable = selectedToggle != null && !reportOnItsWay;
         badWords?.SetActive(selectedToggle != null && IsChatReason(selectedToggle.name));
     }
 
@@ -172,7 +176,7 @@ public sealed partial class ReportPanel : Component
     public void OnSubmitBtn()
     {
         // Each report counts toward the reporter's limit: another press before the answer sends nothing.
-        if (selectedToggle == null || m_sending) return;
+        if (selectedToggle == null || reportOnItsWay) return;
         var content = ReportContent();
         if (content.Length == 0)
         {
@@ -196,14 +200,24 @@ public sealed partial class ReportPanel : Component
             playerName = self != null && !players!.isObserver ? self.displayName : kObserver,
             channelid = _userChannelId,
         };
-        m_sending = true;
+        // Marked before the report starts: a request refused before anything is sent answers inside the call.
+        s_sending.value = true;
         if (subButton != null) subButton.interactable = false;
-        StartCoroutine(ReportViolateSystem.ReportViolate(record, (code, message) => OnReported(record, code, message)));
+        Utilities.RoutineRunner.StartRoutine(ReportViolateSystem.ReportViolate(record, (code, message) =>
+        {
+            s_sending.value = false;
+            if (code == kAcceptedCode)
+            {
+                if (AccountManager.singleton is { } keeper) keeper.StartCoroutine(ReportViolate2Server(record));
+                else Debug.LogWarning("[ReportViolate2Server] no account manager: the copy is not sent");
+            }
+            // A panel gone with its display shows nothing; a closed one opens again on a fresh form.
+            if (this != null) OnReported(code, message);
+        }));
     }
 
-    private void OnReported(TReportViolate record, int code, string message)
+    private void OnReported(int code, string message)
     {
-        m_sending = false;
         lastResultCode = code;
         ShowResult(code == kAcceptedCode, code switch
         {
@@ -212,11 +226,6 @@ public sealed partial class ReportPanel : Component
             ReportViolateSystem.kNotSentCode => kNotSent,
             _ => message,
         });
-        if (code == kAcceptedCode)
-        {
-            if (AccountManager.singleton is { } keeper) keeper.StartCoroutine(ReportViolate2Server(record));
-            else Debug.LogWarning("[ReportViolate2Server] no account manager: the copy is not sent");
-        }
     }
 
     private void ShowResult(bool success, string text)

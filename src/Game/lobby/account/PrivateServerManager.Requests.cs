@@ -18,6 +18,17 @@ public sealed partial class PrivateServerManager
 
     private static PrivateServerRequestContext NewContext() => new(AccountManager.userUid, AccountManager.userPwd) { baseUrl = PrivateServerUrl.root };
 
+    /// <summary>
+    /// A reply belongs to the account its request was made for: it may change the held records only while they
+    /// are that account's and that account is still the one signed in. Otherwise it changes nothing.
+    /// </summary>
+    private bool HeldFor(PrivateServerRequestContext context, string what)
+    {
+        if (context.uuid == m_account && context.uuid == AccountManager.userUid) return true;
+        Debug.Log("A private-server " + what + " came for an account whose records are not held; it changes nothing.");
+        return false;
+    }
+
     /// <summary>Reads the server's status into its live part (and, for an own running server, its reported settings and name).</summary>
     public bool UpdatePrivateServerStatus(PrivateServerInfo? info, ref PrivateServerRequestContext? context, float delaySeconds, Action<EPrivateServerRequestResult>? finishCB)
     {
@@ -30,7 +41,7 @@ public sealed partial class PrivateServerManager
         (c.serverId, c.loginCode, c.loginHash) = (info.stat1c.serverId, info.stat1c.loginCode, info.dynamic.loginHash);
         StartCoroutine(ProcessRequest(delaySeconds, new GetPrivateServerInfoRequest(c), c, (result, online, status) =>
         {
-            if (result == EPrivateServerRequestResult.Success)
+            if (result == EPrivateServerRequestResult.Success && HeldFor(c, "status"))
             {
                 info.dynamic.online = online;
                 info.dynamic.status = online == EPrivateServerOnline.Online ? status : null;
@@ -65,7 +76,7 @@ public sealed partial class PrivateServerManager
         c.settings = GetOrCreateOwnServerSettings(s.serverId, false)?.pendSettings;
         StartCoroutine(ProcessRequest(delaySeconds, new ActivatePrivateServerRequest(c), c, (result, online, status, hash) =>
         {
-            if (result == EPrivateServerRequestResult.Success)
+            if (result == EPrivateServerRequestResult.Success && HeldFor(c, "start"))
             {
                 pserver.dynamic.online = online;
                 pserver.dynamic.status = status;
@@ -103,7 +114,7 @@ public sealed partial class PrivateServerManager
         (c.serverId, c.loginCode, c.loginHash) = (info.stat1c.serverId, info.stat1c.loginCode, info.dynamic.loginHash);
         StartCoroutine(ProcessRequest(delaySeconds, new GuestActivateServerRequest(c, info.stat1c.ownerUid), c, (result, online, status) =>
         {
-            if (result == EPrivateServerRequestResult.Success)
+            if (result == EPrivateServerRequestResult.Success && HeldFor(c, "guest start"))
             {
                 info.dynamic.online = online;
                 info.dynamic.status = status;
@@ -122,12 +133,12 @@ public sealed partial class PrivateServerManager
         (c.serverId, c.privateType, c.loginCode) = (info.stat1c.serverId, info.stat1c.privateType, info.stat1c.loginCode);
         StartCoroutine(ProcessRequest(delaySeconds, new GetOrRegisterLoginInfoRequest(c, info.stat1c.ownerUid), c, (result, players, hash) =>
         {
-            if (result == EPrivateServerRequestResult.Success)
+            // A full server still tells how many are registered.
+            if (result is (EPrivateServerRequestResult.Success or EPrivateServerRequestResult.Failure_registerFull) && HeldFor(c, "login token"))
             {
-                info.dynamic.loginHash = hash ?? "";
                 info.dynamic.registered = players;
+                if (result == EPrivateServerRequestResult.Success) info.dynamic.loginHash = hash ?? "";
             }
-            else if (result == EPrivateServerRequestResult.Failure_registerFull) info.dynamic.registered = players;
             finishCB?.Invoke(result);
         }));
         return true;
@@ -155,21 +166,16 @@ public sealed partial class PrivateServerManager
         return true;
     }
 
-    /// <summary>The own-server sync: the profile's servers go into the own list, and the first success marks the first sync done.</summary>
+    /// <summary>The own-server sync of the signed-in account: the profile's servers go into its own list, and the first success marks the first sync done.</summary>
     public void RetrieveOwnPrivateServers(Action<EPrivateServerRequestResult, UserProfile?>? finishCB)
     {
+        // The sync is the signed-in account's: its own records are held before its profile is asked for.
+        if (AccountManager.userUid != m_account) SwitchAccount(AccountManager.userUid);
         var c = NewContext();
-        var asked = m_account;
         StartCoroutine(ProcessRequest(0, new GetUserProfileRequest(c), c, (result, profile) =>
         {
-            // The account changed while the profile was on its way: its servers are not the held account's.
-            if (asked != m_account)
-            {
-                Debug.Log("A private-server profile came for an account no longer signed in; it is dropped.");
-                finishCB?.Invoke(result, profile);
-                return;
-            }
-            if (result == EPrivateServerRequestResult.Success)
+            // Another account is signed in, or its records are held, by now: the profile's servers are not theirs.
+            if (result == EPrivateServerRequestResult.Success && HeldFor(c, "profile"))
             {
                 UpdateFromProfile(profile);
                 firstSyncWithServerDone = true;
@@ -361,7 +367,12 @@ public sealed partial class PrivateServerManager
     {
         for (var attempt = 0; attempt <= kSyncRetries && !firstSyncWithServerDone && account == m_account && account == AccountManager.userUid; attempt++)
         {
-            if (attempt > 0) yield return new WaitForSeconds(kSyncRetrySeconds);
+            if (attempt > 0)
+            {
+                yield return new WaitForSeconds(kSyncRetrySeconds);
+                // Another account may have signed in during the pause: nothing is asked for it with this one's records held.
+                if (account != m_account || account != AccountManager.userUid) yield break;
+            }
             var ended = false;
             RetrieveOwnPrivateServers((result, _) =>
             {

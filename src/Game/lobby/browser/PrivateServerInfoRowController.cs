@@ -287,7 +287,7 @@ public sealed partial class PrivateServerInfoRowController : Component
         if (inProgress) { Debug.Log(kInProgressLog); return; }
         if (retryCount > kMaxStartRetries) { LaunchFailed(); return; }
         Debug.Log("Start requesting...");
-        var started = manager is { } m && send(m, result =>
+        StartBusy(() => manager is { } m && send(m, result =>
         {
             if (IsThisObjectDead()) return;
             busy = false;
@@ -307,8 +307,19 @@ public sealed partial class PrivateServerInfoRowController : Component
                 case EPrivateServerRequestResult.Failure_expiration: Expired(); break;
                 default: otherResult(result); break;
             }
-        });
-        if (started) busy = true;
+        }));
+    }
+
+    /// <summary>
+    /// Starts a request with the row busy already: a request over inside the call (refused before anything is
+    /// sent, or answered at once) has called back by the time it returns, and its callback ends the busy state.
+    /// A request that does not start leaves the row as it was.
+    /// </summary>
+    private void StartBusy(Func<bool> send)
+    {
+        var was = busy;
+        busy = true;
+        if (!send()) busy = was;
     }
 
     /// <summary>A start that keeps Preparing is asked after again once a second for 2 minutes; after that the 5-s poll alone follows it.</summary>
@@ -342,7 +353,8 @@ public sealed partial class PrivateServerInfoRowController : Component
     {
         if (m_info is not { isComplete: true } || manager?.IsOwnServer(m_info.stat1c.serverId) != true) return;
         var info = m_info;
-        var started = manager.ShutdownOwnPrivateServer(info, ref m_context, 0, (result, success) =>
+        var m = manager;
+        StartBusy(() => m.ShutdownOwnPrivateServer(info, ref m_context, 0, (result, success) =>
         {
             if (IsThisObjectDead()) return;
             busy = false;
@@ -350,8 +362,7 @@ public sealed partial class PrivateServerInfoRowController : Component
             else if (result != EPrivateServerRequestResult.Success) return;
             else if (success) StartCoroutine(BusyUntilServerShutdownOrTimeout(kShutdownWaitSeconds));
             else Toast.Show(CultureManager.Format(CultureManager.Tr.ui("Cannot find server {0:name}. Please try again later."), getServerName(info.stat1c)), true);
-        });
-        if (started) busy = true;
+        }));
     }
 
     private IEnumerator BusyUntilServerShutdownOrTimeout(float timeout)

@@ -156,8 +156,10 @@ public sealed partial class Main : Component
             Toast.Show(kConsentToast);
             return;
         }
-        StartCoroutine(CheckMaintenance(img));
+        // Busy first: the check's first step runs inside this call, and a check over by then (refused before
+        // anything is sent, or answered at once) has already given the button back.
         SetStartUsable(false);
+        StartCoroutine(CheckMaintenance(img));
     }
 
     /// <summary>Under maintenance the notice shows; without, the login starts; an unreachable or refusing service lets the player tap again.</summary>
