@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.@interface;
 using Game.world;
 
 namespace Game.tutorial;
@@ -65,7 +66,7 @@ public sealed class TouchIndicator : Component
 
     public void IndicateTap(ObjectController objectCtl)
     {
-        Place(ObjectPoint(objectCtl), Vector2.Zero);
+        Place(Reaching(ObjectPoint(objectCtl), tapTip, objectCtl), Vector2.Zero);
         SetState(States.Tap);
     }
 
@@ -73,14 +74,16 @@ public sealed class TouchIndicator : Component
     public void IndicateTap(PlayerController playercontroller)
     {
         var rise = 0.1f + 0.4f * Math.Clamp(playercontroller.age, 1f, 14f) / 14f;
-        Place(playercontroller.transform.position + new Vector3(0.1f, rise, 0) + To3(newPictureOffset), Vector2.Zero);
+        Place(Reaching(playercontroller.transform.position + new Vector3(0.1f, rise, 0) + To3(newPictureOffset), tapTip, playercontroller.ownObject), Vector2.Zero);
         SetState(States.Tap);
     }
 
-    /// <summary>A tap on a cell point, offset by <see cref="gridOffset"/>.</summary>
+    /// <summary>A tap on a cell point, offset by <see cref="gridOffset"/> (less where that would touch a thing).</summary>
     public void IndicateTap(Vector2 position)
     {
-        Place(To3(position + newPictureOffset), gridOffset);
+        var tip = tapTip + gridOffset;
+        var place = FingerSpot.OnCell(position + newPictureOffset + tip, WorldCells.Of(position)) - tip;
+        Place(To3(place), gridOffset);
         SetState(States.Tap);
     }
 
@@ -92,14 +95,14 @@ public sealed class TouchIndicator : Component
 
     public void IndicateSwipeToThing(ObjectController objectController)
     {
-        Place(ObjectPoint(objectController), Vector2.Zero);
+        Place(Reaching(ObjectPoint(objectController), eatTip, objectController), Vector2.Zero);
         ChooseStartDirection();
         SetState(States.SwipeToOrigin);
     }
 
     public void IndicateSwipeToThing(PlayerController playerController)
     {
-        Place(playerController.transform.position + playerTargetOffset, Vector2.Zero);
+        Place(Reaching(playerController.transform.position + playerTargetOffset, eatTip, playerController.ownObject), Vector2.Zero);
         ChooseStartDirection();
         SetState(States.SwipeToOrigin);
     }
@@ -107,13 +110,13 @@ public sealed class TouchIndicator : Component
     /// <summary>From the object's foot point; never raised for tall objects.</summary>
     public void IndicateSwipeUpFromThing(ObjectController objectController)
     {
-        Place(objectController.transform.position + groundObjectOffset, Vector2.Zero);
+        Place(Reaching(objectController.transform.position + groundObjectOffset, eatTip, objectController), Vector2.Zero);
         SetState(States.SwipeUpFromOrigin);
     }
 
     public void IndicateSwipeUpFromThing(PlayerController playerController)
     {
-        Place(playerController.transform.position + playerTargetOffset, Vector2.Zero);
+        Place(Reaching(playerController.transform.position + playerTargetOffset, eatTip, playerController.ownObject), Vector2.Zero);
         SetState(States.SwipeUpFromOrigin);
     }
 
@@ -137,6 +140,17 @@ public sealed class TouchIndicator : Component
         if (GameItemHelpers.MidPointOffset((GameItem)obj.id)) point.Y += kMidPointRaise;
         return point;
     }
+
+    /// <summary>Where the fingertip stands from the indicator's place in a tap, and where a swipe to or up from a thing presses or ends.</summary>
+    private Vector2 tapTip => midPosition + newPictureOffset;
+    private Vector2 eatTip => eatSwipeOrigin + newPictureOffset;
+
+    /// <summary>
+    /// The place moved, where need be, so that the fingertip (at <paramref name="tip"/> from it) lands well
+    /// inside what reaches the thing and clear of what would take the gesture from it.
+    /// </summary>
+    private static Vector3 Reaching(Vector3 place, Vector2 tip, ObjectController thing) =>
+        new(FingerSpot.OnThing(place.XY() + tip, thing) - tip, place.Z);
 
     private void Place(Vector3 position, Vector2 tapOffset)
     {
