@@ -203,6 +203,32 @@ public sealed class TouchHintTests
         }
     }
 
+    /// <summary>What the next frame draws.</summary>
+    private static OverlayFrame Frame(TutorialWorld w)
+    {
+        var frame = new OverlayFrame { armedOn = w.host };
+        w.host.renderer = frame;
+        w.host.Step();
+        return frame;
+    }
+
+    private static bool IsHand(TouchIndicator hint, DrawItem i) =>
+        i.kind == EDrawKind.Sprite && (ReferenceEquals(i.texture, hint.pressSprite!.texture) || ReferenceEquals(i.texture, hint.noPressSprite!.texture));
+
+    /// <summary>The hand is drawn over the screens with its fingertip on the hint's point, as the camera sees it; its place among the overlay's items.</summary>
+    private static int AssertHandOnItsPoint(TutorialWorld w, TouchIndicator hint, OverlayFrame frame, string when)
+    {
+        Assert.DoesNotContain(frame.world, i => IsHand(hint, i));
+        var hand = frame.overlay.FindIndex(i => IsHand(hint, i));
+        Assert.True(hand >= 0, $"{when}: the hand is not drawn over the screens");
+        var tip = w.driver.Screen(hint.spriteRenderer!.transform.position.XY());
+        var drawn = frame.overlay[hand];
+        var pivot = hint.pressSprite!.pivot;
+        var drawnTip = drawn.p0 + (drawn.p1 - drawn.p0) * pivot.X + (drawn.p2 - drawn.p0) * pivot.Y;
+        Assert.True(Vector2.Distance(tip, drawnTip) < 1.5f, $"{when}: the fingertip is drawn at {drawnTip}, not at {tip}");
+        return hand;
+    }
+
     [Fact]
     public void The_hand_is_drawn_over_the_caption_and_the_speech_bubbles_on_its_point()
     {
@@ -213,25 +239,53 @@ public sealed class TouchHintTests
         w.producer.PlayerSay(me, "Over here");
         hint.IndicateTap(me);
         w.host.RunFor(0.7f);
-        var frame = new OverlayFrame { armedOn = w.host };
-        w.host.renderer = frame;
-        w.host.Step();
+        var frame = Frame(w);
 
-        bool IsHand(DrawItem i) => i.kind == EDrawKind.Sprite && ReferenceEquals(i.texture, hint.pressSprite!.texture);
-        Assert.DoesNotContain(frame.world, IsHand);
-        var hand = frame.overlay.FindIndex(IsHand);
-        Assert.True(hand >= 0, "the hand is not drawn over the screens");
+        var hand = AssertHandOnItsPoint(w, hint, frame, "pressing");
         var caption = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Text && i.text != null && i.text.Contains("Press", StringComparison.Ordinal));
         var plate = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Quad && i.color == TutorialTemplates.kCaptionPlate);
         var bubble = frame.overlay.FindLastIndex(i => i.kind == EDrawKind.Text && i.text != null && i.text.Contains("Over", StringComparison.Ordinal));
         Assert.True(caption >= 0 && plate >= 0 && bubble >= 0, $"caption {caption} plate {plate} bubble {bubble}");
         Assert.True(hand > caption && hand > plate && hand > bubble, $"hand {hand} under caption {caption}, plate {plate} or bubble {bubble}");
+    }
 
-        // Drawn with its fingertip on the hint's point, as the camera sees it.
-        var tip = w.driver.Screen(hint.spriteRenderer!.transform.position.XY());
-        var drawn = frame.overlay[hand];
-        var pivot = hint.pressSprite!.pivot;
-        var drawnTip = drawn.p0 + (drawn.p1 - drawn.p0) * pivot.X + (drawn.p2 - drawn.p0) * pivot.Y;
-        Assert.True(Vector2.Distance(tip, drawnTip) < 1.5f, $"the fingertip is drawn at {drawnTip}, not at {tip}");
+    [Fact]
+    public void The_hand_is_not_drawn_over_the_settings_nor_the_question_before_leaving_and_is_drawn_on_its_point_again_once_they_close()
+    {
+        using var w = new TutorialWorld();
+        var me = w.Spawn(1, 0, 0);
+        var hint = w.rig.indicator;
+        var hud = w.replay.gameUI!;
+        hint.IndicateTap(me);
+        w.host.RunFor(0.7f);
+        AssertHandOnItsPoint(w, hint, Frame(w), "before the settings");
+
+        void AssertNoHand(string when)
+        {
+            var frame = Frame(w);
+            Assert.False(frame.overlay.Exists(i => IsHand(hint, i)) || frame.world.Exists(i => IsHand(hint, i)), $"the hand is drawn over {when}");
+        }
+        w.driver.Press(hud.settingsButton!);
+        var settings = hud.settingsController!;
+        Assert.True(settings.gameObject.activeInHierarchy, "the settings did not open");
+        AssertNoHand("the settings");
+        w.driver.Press(settings.backButton!);
+        var question = settings.quitDialog!;
+        Assert.True(question.gameObject.activeInHierarchy, "the question did not open");
+        Assert.Equal(InGameSettingsUIController.kBackQuestion, question._descriptionText!.text);
+        AssertNoHand("the question before leaving");
+        w.driver.Press(question.noButton!);
+        Assert.False(question.gameObject.activeInHierarchy);
+        AssertNoHand("the settings, once the question closed");
+        w.driver.Press(settings.closeButton!);
+        Assert.False(settings.gameObject.activeInHierarchy, "the settings did not close");
+        AssertHandOnItsPoint(w, hint, Frame(w), "after the settings");
+
+        // A message over the lesson (a name refused while naming the baby, say) as well.
+        var message = Engine.UI.AlertDialog.Show("Censored Word Detected", "Please use a different name", "OK");
+        AssertNoHand("a message");
+        w.driver.Press(message.okButton!);
+        Assert.False(message.isOpen, "the message did not close");
+        AssertHandOnItsPoint(w, hint, Frame(w), "after the message");
     }
 }

@@ -221,15 +221,17 @@ public sealed class TouchIndicator : Component
     /// <summary>
     /// The picture copied onto the overlay: shown while it is, with its sprite, its pivot on the picture's world
     /// point as the camera now sees it and its size as drawn in the world. After the viewer's late step, which
-    /// moves the camera.
+    /// moves the camera. While a dialog is open over the lesson (the settings, the question before leaving, a
+    /// message) the hand is not drawn, as it points at a world the dialog covers and takes no gesture on; the
+    /// hint goes on underneath, so it is drawn again on its point when the dialog closes.
     /// </summary>
     protected override void LateUpdate()
     {
         if (overlayPicture == null || spriteRenderer == null) return;
         var sprite = spriteRenderer.sprite;
-        var shown = spriteRenderer.gameObject.activeInHierarchy && sprite != null;
-        if (overlayPicture.gameObject.activeSelf != shown) overlayPicture.gameObject.SetActive(shown);
         var canvas = Canvas.RootOf(overlayPicture);
+        var shown = spriteRenderer.gameObject.activeInHierarchy && sprite != null && !IsDialogOpen(canvas);
+        if (overlayPicture.gameObject.activeSelf != shown) overlayPicture.gameObject.SetActive(shown);
         var cam = Camera.main;
         if (!shown || canvas == null || cam == null) return;
         var at = spriteRenderer.transform.position;
@@ -241,6 +243,10 @@ public sealed class TouchIndicator : Component
         rect.sizeDelta = Vector2.Abs(corner - tip);
         rect.anchoredPosition = tip;
     }
+
+    /// <summary>A dialog's backdrop on any canvas but the hand's own, or a message box.</summary>
+    private static bool IsDialogOpen(Canvas? handCanvas) =>
+        UISystem.instance.IsModalOpen(handCanvas) || AlertDialog.open.Count > 0;
 
     private void Show()
     {
