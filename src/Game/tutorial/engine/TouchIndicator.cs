@@ -10,7 +10,9 @@ namespace Game.tutorial;
 /// The animated hand that shows which gesture to make: a tap on a thing, a swipe down onto a place, a swipe
 /// from the side onto a thing or a swipe up from a thing. Each Indicate call places the indicator in the world
 /// and restarts its animation; the picture shows one frame after the animation's first step, so it never
-/// flashes at its old place. Hidden by deactivating its object.
+/// flashes at its old place. Hidden by deactivating its object. Its place is moved where need be so that the
+/// fingertip lies well inside what the step takes and off other things (<see cref="FingerSpot"/>): a finger a
+/// few pixels beside it still makes the gesture the hand shows.
 /// The hand picture's sprite renderer is the hint's model (where, which sprite, shown or not); what the player
 /// sees is its copy on <see cref="overlayPicture"/>, an image on a canvas over the screens, so the hand is never
 /// under the caption or a speech bubble.
