@@ -261,13 +261,16 @@ public sealed class LessonDriver
     }
 
     /// <summary>A tap (one point) or a drag through the points, one frame each, with the scripted finger.</summary>
-    public void Play(params Vector2[] world)
+    public void Play(params Vector2[] world) => PlayOnScreen(world.Select(Screen).ToArray());
+
+    /// <summary>The same through screen points, in pixels.</summary>
+    public void PlayOnScreen(params Vector2[] screen)
     {
-        fingers.Down(kFinger, Screen(world[0]));
+        fingers.Down(kFinger, screen[0]);
         m_step();
-        for (var i = 1; i < world.Length; i++)
+        for (var i = 1; i < screen.Length; i++)
         {
-            fingers.MoveTo(kFinger, Screen(world[i]));
+            fingers.MoveTo(kFinger, screen[i]);
             m_step();
         }
         fingers.Up(kFinger);

@@ -13,8 +13,9 @@ namespace Smoke.Tests;
 
 /// <summary>
 /// A new user's first Play: the app's own start on a fresh data folder leads into the offline tutorial, whose
-/// first lessons are played with the display's mouse; the lesson driver plays on in the same window, the baby's
-/// name is typed on the display's keyboard, and the lesson's end is the lobby, whose next Play opens the browser.
+/// first lessons (to the cactus) are played with the display's mouse; the lesson driver plays on in the same
+/// window, the baby's name is typed on the display's keyboard, and the lesson's end is the lobby, whose next
+/// Play opens the browser.
 /// </summary>
 [Collection(WindowCollection.kName)]
 public sealed class TutorialSmokeTests
@@ -25,6 +26,11 @@ public sealed class TutorialSmokeTests
     /// window test stays short; every gesture is made at the game's own pace.
     /// </summary>
     private const float kFastForward = 4;
+    /// <summary>
+    /// Where a hand on a mouse lands beside the point it aims at, in window pixels: a few off, another way at
+    /// each step.
+    /// </summary>
+    private static readonly Vector2[] kBeside = [new(2, -2), new(-2, 2), new(2, 2), new(-2, -2)];
     private readonly WindowFixture m_window;
 
     public TutorialSmokeTests(WindowFixture window) { m_window = window; }
@@ -53,6 +59,7 @@ public sealed class TutorialSmokeTests
             Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLocalTutorial, 20), "Play did not open the tutorial");
 
             ByPointerToTheEatButton();
+            ByPointerPastTheCactus();
             DriverPlaysOn();
         }
         finally
@@ -68,35 +75,7 @@ public sealed class TutorialSmokeTests
     /// </summary>
     private void ByPointerToTheEatButton()
     {
-        var shotAtCoat = false;
-        while (true)
-        {
-            m_window.host.Invoke(() => Time.timeScale = kFastForward);
-            var waits = m_window.host.RunUntil(() => Lesson?.waiting != null, 60 * 60);
-            m_window.host.Invoke(() => Time.timeScale = 1);
-            Assert.True(waits, $"no step waits after step {Step}");
-            var wait = Waiting!;
-            var step = Step;
-            if (step == 12 && !shotAtCoat)
-            {
-                m_window.host.Step(70);
-                AssertObjectShown("tutorial-12-coat", wait.obj!, withHint: true);
-                shotAtCoat = true;
-            }
-            if (wait.step == nameof(LessonState.EatFoodWithButton)) break;
-            // As a person would, once more when someone walked in front of the target just then.
-            var took = false;
-            for (var attempt = 0; attempt < 3 && !took; attempt++)
-            {
-                var drawn = m_window.host.Invoke(() => LessonDriver.hint is { } hint ? LessonDriver.WatchHand(hint, () => m_window.host.Step()) : null);
-                Assert.True(drawn != null, $"step {step} ({wait.step}) shows no hand to follow");
-                var points = drawn!.Select(OnScreen).ToArray();
-                if (points.Length == 1) RealMouse.Click(m_window, points[0]);
-                else RealMouse.Drag(m_window, points[0], points[^1]);
-                took = m_window.host.RunUntil(() => Lesson?.waiting is not { } w || !ReferenceEquals(w, wait), 90);
-            }
-            Assert.True(took, $"step {step} ({wait.step}) did not take the gesture its hand draws");
-        }
+        FollowTheHand(() => Lesson?.waiting?.step == nameof(LessonState.EatFoodWithButton), coatAt: 12);
         Assert.Equal(41, Step);
         AssertEatButtonPulses();
         RealMouse.Click(m_window, m_window.Widget("EatButton"));
@@ -104,13 +83,59 @@ public sealed class TutorialSmokeTests
         Assert.Equal("15 of 18", m_window.host.Invoke(() => $"{Self.foodStore} of {Self.foodCapacity}"));
     }
 
+    /// <summary>
+    /// Each waiting step's gesture made with the display's mouse as its hint hand draws it, landing a few
+    /// pixels beside it as a hand on a mouse does, until the condition holds (checked before each step). At
+    /// step <paramref name="coatAt"/> the thing and the hand pointing at it are looked for on the screen first.
+    /// </summary>
+    private void FollowTheHand(Func<bool> done, int coatAt = -1)
+    {
+        while (true)
+        {
+            m_window.host.Invoke(() => Time.timeScale = kFastForward);
+            var waits = m_window.host.RunUntil(() => Lesson?.waiting != null || done(), 60 * 60);
+            m_window.host.Invoke(() => Time.timeScale = 1);
+            Assert.True(waits, $"no step waits after step {Step}");
+            if (m_window.host.Invoke(done)) return;
+            var wait = Waiting!;
+            var step = Step;
+            if (step == coatAt)
+            {
+                m_window.host.Step(70);
+                AssertObjectShown($"tutorial-{step}-coat", wait.obj!, withHint: true);
+                coatAt = -1;
+            }
+            var beside = kBeside[step % kBeside.Length];
+            // As a person would, once more when someone walked in front of the target just then.
+            var took = false;
+            for (var attempt = 0; attempt < 3 && !took; attempt++)
+            {
+                var drawn = m_window.host.Invoke(() => LessonDriver.hint is { } hint ? LessonDriver.WatchHand(hint, () => m_window.host.Step()) : null);
+                Assert.True(drawn != null, $"step {step} ({wait.step}) shows no hand to follow");
+                var points = drawn!.Select(p => OnScreen(p) + beside).ToArray();
+                if (points.Length == 1) RealMouse.Click(m_window, points[0]);
+                else RealMouse.Drag(m_window, points[0], points[^1]);
+                took = m_window.host.RunUntil(() => Lesson?.waiting is not { } w || !ReferenceEquals(w, wait), 90);
+            }
+            Assert.True(took, $"step {step} ({wait.step}) did not take the gesture its hand draws, made {beside} pixels beside it");
+        }
+    }
+
+    /// <summary>
+    /// By the mouse on through the tools and the basket (the tall reeds among them) and foraging (the banana on
+    /// its tree, the cactus), to the step after the cactus is picked.
+    /// </summary>
+    private void ByPointerPastTheCactus()
+    {
+        FollowTheHand(() => Lesson?.currentStep > 80);
+        AssertObjectShown("tutorial-80-basket", m_window.host.Invoke(() => Self.heldObject!), withHint: false);
+        Assert.Equal((int)GameItem.Basket, m_window.host.Invoke(() => Self.heldObject!.id));
+        FollowTheHand(() => Lesson?.currentStep > 106);
+    }
+
     /// <summary>The driver plays on in the window; the baby's name comes from the display's keyboard.</summary>
     private void DriverPlaysOn()
     {
-        PlayUntil(() => Lesson?.currentStep > 80);
-        AssertObjectShown("tutorial-80-basket", m_window.host.Invoke(() => Self.heldObject!), withHint: false);
-        Assert.Equal((int)GameItem.Basket, m_window.host.Invoke(() => Self.heldObject!.id));
-
         PlayUntil(() => Lesson?.currentStep == 186);
         m_window.host.Step(10);
         AssertDarkWithTheGirlAbove("tutorial-186-dark");

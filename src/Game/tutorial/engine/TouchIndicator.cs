@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.@interface;
 using Game.world;
 
 namespace Game.tutorial;
@@ -9,7 +10,9 @@ namespace Game.tutorial;
 /// The animated hand that shows which gesture to make: a tap on a thing, a swipe down onto a place, a swipe
 /// from the side onto a thing or a swipe up from a thing. Each Indicate call places the indicator in the world
 /// and restarts its animation; the picture shows one frame after the animation's first step, so it never
-/// flashes at its old place. Hidden by deactivating its object.
+/// flashes at its old place. Hidden by deactivating its object. Its place is moved where need be so that the
+/// fingertip lies well inside what the step takes and off other things (<see cref="FingerSpot"/>): a finger a
+/// few pixels beside it still makes the gesture the hand shows.
 /// The hand picture's sprite renderer is the hint's model (where, which sprite, shown or not); what the player
 /// sees is its copy on <see cref="overlayPicture"/>, an image on a canvas over the screens, so the hand is never
 /// under the caption or a speech bubble.
@@ -65,7 +68,7 @@ public sealed class TouchIndicator : Component
 
     public void IndicateTap(ObjectController objectCtl)
     {
-        Place(ObjectPoint(objectCtl), Vector2.Zero);
+        Place(Reaching(ObjectPoint(objectCtl), tapTip, objectCtl), Vector2.Zero);
         SetState(States.Tap);
     }
 
@@ -73,14 +76,16 @@ public sealed class TouchIndicator : Component
     public void IndicateTap(PlayerController playercontroller)
     {
         var rise = 0.1f + 0.4f * Math.Clamp(playercontroller.age, 1f, 14f) / 14f;
-        Place(playercontroller.transform.position + new Vector3(0.1f, rise, 0) + To3(newPictureOffset), Vector2.Zero);
+        Place(Reaching(playercontroller.transform.position + new Vector3(0.1f, rise, 0) + To3(newPictureOffset), tapTip, playercontroller.ownObject), Vector2.Zero);
         SetState(States.Tap);
     }
 
-    /// <summary>A tap on a cell point, offset by <see cref="gridOffset"/>.</summary>
+    /// <summary>A tap on a cell point, offset by <see cref="gridOffset"/> (less where that would touch a thing).</summary>
     public void IndicateTap(Vector2 position)
     {
-        Place(To3(position + newPictureOffset), gridOffset);
+        var tip = tapTip + gridOffset;
+        var place = FingerSpot.OnCell(position + newPictureOffset + tip, WorldCells.Of(position)) - tip;
+        Place(To3(place), gridOffset);
         SetState(States.Tap);
     }
 
@@ -92,14 +97,14 @@ public sealed class TouchIndicator : Component
 
     public void IndicateSwipeToThing(ObjectController objectController)
     {
-        Place(ObjectPoint(objectController), Vector2.Zero);
+        Place(Reaching(ObjectPoint(objectController), eatTip, objectController), Vector2.Zero);
         ChooseStartDirection();
         SetState(States.SwipeToOrigin);
     }
 
     public void IndicateSwipeToThing(PlayerController playerController)
     {
-        Place(playerController.transform.position + playerTargetOffset, Vector2.Zero);
+        Place(Reaching(playerController.transform.position + playerTargetOffset, eatTip, playerController.ownObject), Vector2.Zero);
         ChooseStartDirection();
         SetState(States.SwipeToOrigin);
     }
@@ -107,13 +112,13 @@ public sealed class TouchIndicator : Component
     /// <summary>From the object's foot point; never raised for tall objects.</summary>
     public void IndicateSwipeUpFromThing(ObjectController objectController)
     {
-        Place(objectController.transform.position + groundObjectOffset, Vector2.Zero);
+        Place(Reaching(objectController.transform.position + groundObjectOffset, eatTip, objectController), Vector2.Zero);
         SetState(States.SwipeUpFromOrigin);
     }
 
     public void IndicateSwipeUpFromThing(PlayerController playerController)
     {
-        Place(playerController.transform.position + playerTargetOffset, Vector2.Zero);
+        Place(Reaching(playerController.transform.position + playerTargetOffset, eatTip, playerController.ownObject), Vector2.Zero);
         SetState(States.SwipeUpFromOrigin);
     }
 
@@ -137,6 +142,17 @@ public sealed class TouchIndicator : Component
         if (GameItemHelpers.MidPointOffset((GameItem)obj.id)) point.Y += kMidPointRaise;
         return point;
     }
+
+    /// <summary>Where the fingertip stands from the indicator's place in a tap, and where a swipe to or up from a thing presses or ends.</summary>
+    private Vector2 tapTip => midPosition + newPictureOffset;
+    private Vector2 eatTip => eatSwipeOrigin + newPictureOffset;
+
+    /// <summary>
+    /// The place moved, where need be, so that the fingertip (at <paramref name="tip"/> from it) lands well
+    /// inside what reaches the thing and clear of what would take the gesture from it.
+    /// </summary>
+    private static Vector3 Reaching(Vector3 place, Vector2 tip, ObjectController thing) =>
+        new(FingerSpot.OnThing(place.XY() + tip, thing) - tip, place.Z);
 
     private void Place(Vector3 position, Vector2 tapOffset)
     {
@@ -207,15 +223,17 @@ public sealed class TouchIndicator : Component
     /// <summary>
     /// The picture copied onto the overlay: shown while it is, with its sprite, its pivot on the picture's world
     /// point as the camera now sees it and its size as drawn in the world. After the viewer's late step, which
-    /// moves the camera.
+    /// moves the camera. While a dialog is open over the lesson (the settings, the question before leaving, a
+    /// message) the hand is not drawn, as it points at a world the dialog covers and takes no gesture on; the
+    /// hint goes on underneath, so it is drawn again on its point when the dialog closes.
     /// </summary>
     protected override void LateUpdate()
     {
         if (overlayPicture == null || spriteRenderer == null) return;
         var sprite = spriteRenderer.sprite;
-        var shown = spriteRenderer.gameObject.activeInHierarchy && sprite != null;
-        if (overlayPicture.gameObject.activeSelf != shown) overlayPicture.gameObject.SetActive(shown);
         var canvas = Canvas.RootOf(overlayPicture);
+        var shown = spriteRenderer.gameObject.activeInHierarchy && sprite != null && !IsDialogOpen(canvas);
+        if (overlayPicture.gameObject.activeSelf != shown) overlayPicture.gameObject.SetActive(shown);
         var cam = Camera.main;
         if (!shown || canvas == null || cam == null) return;
         var at = spriteRenderer.transform.position;
@@ -227,6 +245,10 @@ public sealed class TouchIndicator : Component
         rect.sizeDelta = Vector2.Abs(corner - tip);
         rect.anchoredPosition = tip;
     }
+
+    /// <summary>A dialog's backdrop on any canvas but the hand's own, or a message box.</summary>
+    private static bool IsDialogOpen(Canvas? handCanvas) =>
+        UISystem.instance.IsModalOpen(handCanvas) || AlertDialog.open.Count > 0;
 
     private void Show()
     {
