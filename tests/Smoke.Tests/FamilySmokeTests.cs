@@ -89,14 +89,7 @@ public sealed class FamilySmokeTests
         m_window.host.Step(2);
         RealMouse.Click(m_window, Widget("EnterTutorial"));
         RealMouse.Click(m_window, Widget("SettingsOK"));
-        RealMouse.Click(m_window, Widget("PlayButton"));
-        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
-        m_window.host.Step(5);
-        RealMouse.Click(m_window, m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
-            .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!));
-        RealMouse.Click(m_window, Widget("Play"));
-        // The SDK stand-in's adverts offer the Extra Food panel first.
-        Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
+        RoadWalk.ChooseTheLocalServer(m_window);
         m_window.host.Step(3);
         RealMouse.Click(m_window, Widget("Proceed"));
         Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
@@ -231,13 +224,7 @@ public sealed class FamilySmokeTests
             Assert.Equal(EDeathReason.Hunger, m_window.host.Invoke(() => PlayerDeathInfoManager.instance.deathReason));
             Assert.True(StepUntil(() => Tree.originLifeLog is { playerId: LocalWorld.kOwnPlayer }), "the first run's tree did not show the life just played");
             Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable), 60), "Play did not come back after the cooldown");
-            RealMouse.Click(m_window, Widget("PlayButton"));
-            Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
-            m_window.host.Step(5);
-            RealMouse.Click(m_window, m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
-                .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!));
-            RealMouse.Click(m_window, Widget("Play"));
-            Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
+            RoadWalk.ChooseTheLocalServer(m_window);
             m_window.host.Step(3);
             RealMouse.Click(m_window, Widget("Proceed"));
             var cut = LocalWorld.kOwnPlayer + 100;

@@ -112,6 +112,19 @@ internal static class RoadWalk
         bool Shown(string name) => UiDriver.FindActive(name) != null;
     }
 
+    /// <summary>From the lobby with the tutorial off: Play, the local server in the browser, its Play, until the Extra Food panel shows.</summary>
+    public static void ChooseTheLocalServer(WindowFixture window)
+    {
+        RealMouse.Click(window, window.Widget("PlayButton"));
+        Assert.True(window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }, 40), "the browser did not fill");
+        window.host.Step(5);
+        RealMouse.Click(window, window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
+            .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!));
+        RealMouse.Click(window, window.Widget("Play"));
+        // The SDK stand-in's adverts offer the Extra Food panel first.
+        Assert.True(window.StepUntil(() => UiDriver.FindActive("ExtraPlayBenefits") != null, 40), "no Extra Food panel");
+    }
+
     /// <summary>In the local world: the display's settings, End this life and Yes, the death screen's OK, until the lobby is back.</summary>
     public static void EndTheLifeBackToTheLobby(WindowFixture window, LocalStandIns local)
     {
