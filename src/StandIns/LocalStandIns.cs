@@ -7,8 +7,9 @@ namespace Testing;
 /// the two text checks and the report API)
 /// and the local world as the game server, listed by the head stub beside a server of another version and
 /// one in preview; the world checks each login against the password the head stub gave the user, and the
-/// operator answers the display's ticker with the world's welcome broadcast.
-/// <see cref="settingsJson"/> is the deployment settings text that points the client at them.
+/// operator answers the display's ticker with the world's welcome broadcast. Given the app's data folder, they
+/// keep there what their real services keep, so the next run of the app meets the same family, board and
+/// private servers. <see cref="settingsJson"/> is the deployment settings text that points the client at them.
 /// </summary>
 public sealed class LocalStandIns : IDisposable
 {
