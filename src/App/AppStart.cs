@@ -11,17 +11,17 @@ public static class AppStart
     /// <summary>
     /// Without a file naming outside endpoints the app serves itself: starts, on a worker, the loopback
     /// stand-ins of the outside services and a local game server, verifying logins with the game id and key
-    /// the settings give, and reads the settings that point the client at them, so both are ready when the
+    /// the settings give and keeping what their services keep in the data folder, and reads the settings that point the client at them, so both are ready when the
     /// window has opened. None when the settings name endpoints.
     /// </summary>
-    public static Task<(LocalStandIns standIns, DeploymentSettings settings)>? BeginServing(DeploymentSettings? settings, string assetsPath)
+    public static Task<(LocalStandIns standIns, DeploymentSettings settings)>? BeginServing(DeploymentSettings? settings, string assetsPath, string dataFolder)
     {
         if (settings is { namesEndpoints: true }) return null;
         var gameId = settings?.sdk?.gameId ?? QenManager.kDefaultGameId;
         var appKey = settings?.sdk?.appKey ?? QenManager.kDefaultAppKey;
         return Task.Run(() =>
         {
-            var standIns = new LocalStandIns(Game.core.VersionManager.DataVersionIn(assetsPath), gameId, appKey, assetsPath, KeysBefore(settings));
+            var standIns = new LocalStandIns(Game.core.VersionManager.DataVersionIn(assetsPath), gameId, appKey, assetsPath, KeysBefore(settings), dataFolder, Debug.LogWarning);
             try { return (standIns, Pointing(standIns)); }
             catch { standIns.Dispose(); throw; }
         });
@@ -44,7 +44,8 @@ public static class AppStart
             {
                 standIns = new LocalStandIns(Game.core.VersionManager.instance.data, QenManager.gameId, QenManager.appKey, Application.assetsPath,
                     new LocalStandIns.ModerationKeys(SensitiveWordsSystemForVesk.App, SensitiveWordsSystemForVesk.Secret, SensitiveWordsSystemForYiDun.Refer,
-                        SensitiveWordsSystemForYiDun.ForumsId, SensitiveWordsSystemForYiDun.Secret, ReportViolateSystem.GameID, ReportViolateSystem.Secret));
+                        SensitiveWordsSystemForYiDun.ForumsId, SensitiveWordsSystemForYiDun.Secret, ReportViolateSystem.GameID, ReportViolateSystem.Secret),
+                    Application.persistentDataPath, Debug.LogWarning);
                 local = Pointing(standIns);
             }
             local.Apply();

@@ -42,7 +42,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 }
 
 // The stand-ins start on a worker while the window opens (none when the settings name outside endpoints).
-var serving = AppStart.BeginServing(settings, DesktopHost.defaultAssetsPath);
+var serving = AppStart.BeginServing(settings, DesktopHost.defaultAssetsPath, dataFolder);
 LocalStandIns? standIns = null;
 using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
 host.OnEngineStart(() =>

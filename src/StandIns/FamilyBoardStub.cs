@@ -12,7 +12,8 @@ namespace Testing;
 /// followed by one flat JSON object of the post's flags and the poster's life. Likes, flags and deletions
 /// change what it serves. Every authorised call must carry the basic authorization of a user and the password
 /// <see cref="passwordOf"/> gives it (else 401). Every request is in <see cref="requests"/> (method, path, query,
-/// headers, body).
+/// headers, body). Given a file (<see cref="Keep"/>), it keeps its topics and posts there, as the service keeps
+/// them, so the next run serves the board as this one left it.
 /// </summary>
 public sealed class FamilyBoardStub : IDisposable
 {
@@ -29,8 +30,8 @@ public sealed class FamilyBoardStub : IDisposable
         public string text = "";
         public int topicId;
         public JsonElement? lifeLog;
-        public readonly List<string> flaggers = new();
-        public readonly HashSet<string> likers = new(StringComparer.Ordinal);
+        public List<string> flaggers = new();
+        public HashSet<string> likers = new(StringComparer.Ordinal);
     }
 
     /// <summary>One topic: its slug, number and posts in topic order (the first is the opening post).</summary>
@@ -38,7 +39,14 @@ public sealed class FamilyBoardStub : IDisposable
     {
         public int id;
         public string slug = "";
-        public readonly List<StubPost> posts = new();
+        public List<StubPost> posts = new();
+    }
+
+    /// <summary>What the service keeps: its topics and the counters of its numbers and time stamps.</summary>
+    public sealed class KeptBoard
+    {
+        public List<Topic> topics = new();
+        public int nextTopic, nextPost, clock;
     }
 
     private readonly object m_lock = new();
@@ -47,6 +55,7 @@ public sealed class FamilyBoardStub : IDisposable
     private int m_nextTopic = 340;
     private int m_nextPost = 1000;
     private int m_clock;
+    private KeptFile<KeptBoard>? m_kept;
 
     /// <param name="passwordOf">The password of each user id, checked on every authorised call.</param>
     public FamilyBoardStub(Func<string, string> passwordOf)
@@ -85,14 +94,45 @@ public sealed class FamilyBoardStub : IDisposable
     /// <summary>Adds a post by <paramref name="user"/> to the topic of the slug (made with its opening post when new); the life is the poster's record as JSON.</summary>
     public StubPost AddPost(string slug, string user, string text, object? life)
     {
-        lock (m_lock) return Add(slug, user, text, life is null ? null : JsonSerializer.SerializeToElement(life, life.GetType(), StubWebServer.kJson));
+        lock (m_lock)
+        {
+            var post = Add(slug, user, text, life is null ? null : JsonSerializer.SerializeToElement(life, life.GetType(), StubWebServer.kJson));
+            SaveKept();
+            return post;
+        }
     }
 
     /// <summary>Marks a post flagged by a user, as if that user had flagged it.</summary>
     public void Flag(int postId, string user)
     {
-        lock (m_lock) if (Find(postId) is { } p && !p.flaggers.Contains(user)) { p.flaggers.Add(user); Touch(p); }
+        lock (m_lock)
+            if (Find(postId) is { } p && !p.flaggers.Contains(user))
+            {
+                p.flaggers.Add(user);
+                Touch(p);
+                SaveKept();
+            }
     }
+
+    /// <summary>
+    /// From now on the board is kept in <paramref name="path"/>, written again after each change; a board kept
+    /// there by an earlier run replaces what it holds. True when one was read; false for a first run, or a
+    /// file that could not be read, which is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>.
+    /// </summary>
+    public bool Keep(string path, Action<string>? warn = null)
+    {
+        lock (m_lock)
+        {
+            m_kept = new KeptFile<KeptBoard>(path, warn);
+            if (m_kept.Load() is not { } kept) return false;
+            m_topics.Clear();
+            foreach (var topic in kept.topics) m_topics[topic.slug] = topic;
+            (m_nextTopic, m_nextPost, m_clock) = (kept.nextTopic, kept.nextPost, kept.clock);
+            return true;
+        }
+    }
+
+    private void SaveKept() => m_kept?.Save(new KeptBoard { topics = m_topics.Values.ToList(), nextTopic = m_nextTopic, nextPost = m_nextPost, clock = m_clock });
 
     /// <summary>The slug of the local family's topic (its first member is the lineage stand-in's life 5).</summary>
     public static string LocalSlug(string serverId) => "5-" + serverId;
@@ -139,7 +179,11 @@ public sealed class FamilyBoardStub : IDisposable
             return new StubResponse(401, "{\"error\":\"unauthorised\"}");
         if (failStatus != 0 && r.path.StartsWith(failPrefix, StringComparison.Ordinal)) return new StubResponse(failStatus, "{\"error\":\"refused\"}", "application/json", delayMs);
         StubResponse reply;
-        lock (m_lock) reply = answer(r, auth.user);
+        lock (m_lock)
+        {
+            reply = answer(r, auth.user);
+            if (r.method != "GET") SaveKept();
+        }
         return reply with { delayMs = delayMs };
     }
 

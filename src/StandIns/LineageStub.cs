@@ -9,7 +9,8 @@ namespace Testing;
 /// The lineage web service on loopback: a family of lives as the service records them (names as the game
 /// server encodes them, last words in Base64), answering the five queries on "/" by their "action". A
 /// removed life answers <c>success</c> false; each action may be given a status and a delay; every request
-/// is in <see cref="requests"/>.
+/// is in <see cref="requests"/>. Given a file (<see cref="Keep"/>), it keeps the lives it records from then on
+/// there, as the service keeps its records, so the next run serves them too.
 /// </summary>
 public sealed class LineageStub : IDisposable
 {
@@ -44,6 +45,8 @@ public sealed class LineageStub : IDisposable
     private readonly ConcurrentDictionary<string, (int status, int delayMs)> m_routes = new();
     private readonly object m_lock = new();
     private readonly List<Life> m_lives = new();
+    private KeptFile<List<Life>>? m_kept;
+    private readonly HashSet<(int playerId, string serverId)> m_keptIds = new();
 
     public LineageStub()
     {
@@ -68,9 +71,12 @@ public sealed class LineageStub : IDisposable
     {
         lock (m_lock)
         {
-            m_lives.RemoveAll(l => l.playerId == life.playerId && l.serverId == life.serverId);
-            m_lives.Add(life);
-            if (Find(life.parentId, life.serverId) is { } parent && !parent.childIds.Contains(life.playerId)) parent.childIds.Add(life.playerId);
+            Put(life);
+            if (m_kept is not null)
+            {
+                m_keptIds.Add((life.playerId, life.serverId));
+                SaveKept();
+            }
         }
         return life;
     }
@@ -79,8 +85,40 @@ public sealed class LineageStub : IDisposable
     public void Change(int playerId, string serverId, Action<Life> change)
     {
         lock (m_lock)
-            if (Find(playerId, serverId) is { } life) change(life);
+        {
+            if (Find(playerId, serverId) is not { } life) return;
+            change(life);
+            if (m_keptIds.Contains((playerId, serverId))) SaveKept();
+        }
     }
+
+    /// <summary>
+    /// From now on every life added is kept in <paramref name="path"/> and written again at each change; the
+    /// lives kept there by an earlier run come back first, each to its parent's children. The lives held before
+    /// (an authored family) are not kept: each run makes them afresh. A file that cannot be read is put aside
+    /// (<see cref="KeptFile{T}"/>) and <paramref name="warn"/> hears of it.
+    /// </summary>
+    public void Keep(string path, Action<string>? warn = null)
+    {
+        lock (m_lock)
+        {
+            m_kept = new KeptFile<List<Life>>(path, warn);
+            foreach (var life in m_kept.Load() ?? [])
+            {
+                Put(life);
+                m_keptIds.Add((life.playerId, life.serverId));
+            }
+        }
+    }
+
+    private void Put(Life life)
+    {
+        m_lives.RemoveAll(l => l.playerId == life.playerId && l.serverId == life.serverId);
+        m_lives.Add(life);
+        if (Find(life.parentId, life.serverId) is { } parent && !parent.childIds.Contains(life.playerId)) parent.childIds.Add(life.playerId);
+    }
+
+    private void SaveKept() => m_kept?.Save(m_lives.Where(l => m_keptIds.Contains((l.playerId, l.serverId))).ToList());
 
     /// <summary>Replaces the family by the lives of a JSON file: an array of records as the service sends them.</summary>
     public void Load(string path)

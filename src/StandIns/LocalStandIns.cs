@@ -7,8 +7,9 @@ namespace Testing;
 /// the two text checks and the report API)
 /// and the local world as the game server, listed by the head stub beside a server of another version and
 /// one in preview; the world checks each login against the password the head stub gave the user, and the
-/// operator answers the display's ticker with the world's welcome broadcast.
-/// <see cref="settingsJson"/> is the deployment settings text that points the client at them.
+/// operator answers the display's ticker with the world's welcome broadcast. Given the app's data folder, they
+/// keep there what their real services keep, so the next run of the app meets the same family, board and
+/// private servers. <see cref="settingsJson"/> is the deployment settings text that points the client at them.
 /// </summary>
 public sealed class LocalStandIns : IDisposable
 {
@@ -20,8 +21,14 @@ public sealed class LocalStandIns : IDisposable
     /// <param name="gameId">The game id the client's logins are verified with: the client's own setting.</param>
     /// <param name="appKey">The app key the client signs its logins with: the client's own setting.</param>
     /// <param name="assetsPath">The client's packed resources, whose object set the world plays by (the source tree's when not given).</param>
+    /// <param name="keepIn">
+    /// The app's data folder, where the stand-ins keep what their services keep (the lives recorded, the family
+    /// board, the private servers) in <see cref="kKeptFolder"/>, so the next run serves them too; none keeps
+    /// nothing beyond the run.
+    /// </param>
+    /// <param name="warn">Hears the warnings about a kept file that could not be read or written.</param>
     public LocalStandIns(int dataVersion, string gameId = LoginVerificationStub.kDefaultGameId, string appKey = LoginVerificationStub.kDefaultAppKey, string? assetsPath = null,
-        ModerationKeys? moderation = null)
+        ModerationKeys? moderation = null, string? keepIn = null, Action<string>? warn = null)
     {
         var keys = moderation ?? new ModerationKeys();
         textMatch = new TextMatchStub(keys.matchApp, keys.matchSecret);
@@ -48,9 +55,20 @@ public sealed class LocalStandIns : IDisposable
         lineage.AddLocalFamily(localServerId, null, LocalWorld.kAdult, LocalWorld.kWomanBody, LocalWorld.kManBody);
         gameServer.lineage = lineage;
         gameServer.family = (8, 5, 3);
+        if (keepIn is not null)
+        {
+            var kept = Path.Combine(keepIn, kKeptFolder);
+            lineage.Keep(Path.Combine(kept, kLineageFile), warn);
+            privateServers.Keep(Path.Combine(kept, kPrivateServersFile), warn);
+            // A board kept by an earlier run is the chronicle as that run left it.
+            if (familyBoard.Keep(Path.Combine(kept, kFamilyBoardFile), warn)) return;
+        }
         // The family board holds that family's chronicle, long enough for a second chunk of posts.
         familyBoard.AddLocalChronicle(localServerId, LocalWorld.kWomanBody, LocalWorld.kManBody);
     }
+
+    /// <summary>The data folder's sub-folder of the stand-ins' kept files, and the files.</summary>
+    public const string kKeptFolder = "standins", kLineageFile = "lineage.json", kFamilyBoardFile = "familyBoard.json", kPrivateServersFile = "privateServers.json";
 
     /// <summary>The family-board web service, with the local family's topic.</summary>
     public FamilyBoardStub familyBoard { get; } = new(HeadServiceStub.PasswordOf);

@@ -172,12 +172,12 @@ public sealed partial class LocalWorld
         return [$"ANIM_START\n{m_ownId} {guid} {compress} {data64}\n"];
     }
 
-    /// <summary>The player leaves the life: the own player's death line at its age, which names no cause.</summary>
+    /// <summary>The player leaves the life: the own player's death line at its age, naming the cause the lineage records.</summary>
     private string[] Die()
     {
         var age = ownAge;
         RecordDeath(age);
-        return [$"PU\n{m_ownId} X X {F(age)}\n"];
+        return [$"PU\n{m_ownId} X X {F(age)} reason_{CauseAt(age)}\n"];
     }
 
     private string Speech(string text)

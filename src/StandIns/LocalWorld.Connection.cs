@@ -66,12 +66,16 @@ public sealed partial class LocalWorld
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         BeginLife();
         if (m_observed is null) BeginRecordedLife();
-        await Send(stream, Welcome(), stop);
-        while (await Got(lines, stop) is { } line)
+        try
         {
-            await Send(stream, Answer(line).Select(Text), stop);
-            if (line == "EXIT") break;
+            await Send(stream, Welcome(), stop);
+            while (await Got(lines, stop) is { } line)
+            {
+                await Send(stream, Answer(line).Select(Text), stop);
+                if (line == "EXIT") break;
+            }
         }
+        finally { EndOpenLife(); }
         Log($"session {n} closed");
     }
 

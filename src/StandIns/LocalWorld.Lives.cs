@@ -2,11 +2,21 @@ namespace Testing;
 
 /// <summary>
 /// The lives the world plays, each recorded in the lineage stand-in as the lineage service records a life: its
-/// id, birth time, name as named, last words and age at death, born to the family's mother.
+/// id, birth time, name as named, last words, and the age and cause it ended with, born to the family's mother.
+/// A life ends of hunger (of old age past 60), which is what its death line names and what the record says
+/// (no killer), so the death screen and the family tree tell the same end. A life its player leaves without
+/// ending it (the window closed, the connection lost) ends when its session does, at the age it had reached,
+/// as a real world's life starves once its player has gone.
 /// </summary>
 public sealed partial class LocalWorld
 {
+    /// <summary>The age past which a life ends of old age rather than hunger, as the family tree tells the two apart.</summary>
+    public const float kOldAge = 59.9f;
+    public const string kHungerCause = "hunger", kOldAgeCause = "age";
+
     private int m_lives;
+    // The life being played is recorded and has not ended yet.
+    private bool m_lifeOpen;
     // The own player's id in the life played last; the server's thread changes it at each birth.
     private volatile int m_ownId = kOwnPlayer;
     private string m_given = "", m_family = "";
@@ -23,8 +33,10 @@ public sealed partial class LocalWorld
     /// <summary>A player's session: a new life under a new id, recorded alive, born as old as the own player starts.</summary>
     private void BeginRecordedLife()
     {
-        m_lives++;
+        // A server never gives a player id twice: lives the lineage kept from an earlier run count too.
+        m_lives = Math.Max(m_lives, RecordedLives()) + 1;
         m_ownId = kOwnPlayer + 100 * (m_lives - 1);
+        m_lifeOpen = true;
         (m_given, m_family) = ("", "");
         lineage?.Add(new LineageStub.Life
         {
@@ -46,5 +58,27 @@ public sealed partial class LocalWorld
     /// <summary>What the player said last are the life's last words, Base64 as spoken.</summary>
     private void RecordWords(string text) => lineage?.Change(m_ownId, serverId, l => l.lastWords = text);
 
-    private void RecordDeath(float age) => lineage?.Change(m_ownId, serverId, l => l.age = age);
+    private void RecordDeath(float age)
+    {
+        m_lifeOpen = false;
+        lineage?.Change(m_ownId, serverId, l => (l.age, l.killerId) = (age, -1));
+    }
+
+    /// <summary>The session ends: a life still open ends with it, at the age it reached.</summary>
+    private void EndOpenLife()
+    {
+        if (m_lifeOpen) RecordDeath(ownAge);
+    }
+
+    /// <summary>The cause a death line names for a life ended at this age.</summary>
+    public static string CauseAt(float age) => age > kOldAge ? kOldAgeCause : kHungerCause;
+
+    /// <summary>How many of the world's lives the lineage holds on this server (the highest own-life id counts them).</summary>
+    private int RecordedLives()
+    {
+        if (lineage is null) return 0;
+        var ids = lineage.lives.Where(l => l.serverId == serverId && l.parentId == family.parentId && l.playerId >= kOwnPlayer && (l.playerId - kOwnPlayer) % 100 == 0)
+            .Select(l => (l.playerId - kOwnPlayer) / 100 + 1);
+        return ids.DefaultIfEmpty(0).Max();
+    }
 }

@@ -26,6 +26,8 @@ public enum EPrivateStubFault
 /// (<see cref="gameHost"/>:<see cref="gamePort"/>); a stop makes it shut down for <see cref="shuttingDownPolls"/>
 /// polls, then Offline. Passwords, signatures, access codes and login tokens are checked; a path can fail
 /// (<see cref="Fail"/>) and the root can send everything to the second host (<see cref="redirectToSecond"/>).
+/// Given a file (<see cref="Keep"/>), it keeps the accounts' servers there (their names, ids, access codes,
+/// settings and the friends' login tokens), as the service keeps them for their 30 days.
 /// </summary>
 public sealed class PrivateServerServiceStub : IDisposable
 {
@@ -58,7 +60,7 @@ public sealed class PrivateServerServiceStub : IDisposable
         public int maxPlayers = 12;
         public int[] settings = { 1, 1, 1, 1, 1, 1 };
         /// <summary>Login tokens by user id.</summary>
-        public readonly Dictionary<string, string> hashes = new(StringComparer.Ordinal);
+        public Dictionary<string, string> hashes = new(StringComparer.Ordinal);
     }
 
     public enum EState { Offline, Preparing, Online, ShuttingDown }
@@ -67,6 +69,7 @@ public sealed class PrivateServerServiceStub : IDisposable
     private readonly Dictionary<string, List<Server>> m_accounts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EPrivateStubFault> m_faults = new(StringComparer.Ordinal);
     private readonly Func<string, string> m_passwordOf;
+    private KeptFile<Dictionary<string, List<Server>>>? m_kept;
 
     /// <param name="passwordOf">The account password of a user id (the head stand-in's).</param>
     public PrivateServerServiceStub(Func<string, string> passwordOf, string gameHost = "127.0.0.1", int gamePort = 0, string version = "1")
@@ -125,8 +128,32 @@ public sealed class PrivateServerServiceStub : IDisposable
     /// <summary>Runs <paramref name="change"/> on the account's servers under the stand-in's lock.</summary>
     public void Change(string userId, Action<List<Server>> change)
     {
-        lock (m_lock) change(Account(userId));
+        lock (m_lock)
+        {
+            change(Account(userId));
+            SaveKept();
+        }
     }
+
+    /// <summary>
+    /// From now on the accounts' servers are kept in <paramref name="path"/>, written again after each change;
+    /// those kept there by an earlier run come back, stopped: the game server they ran at ended with that run.
+    /// A file that cannot be read is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>.
+    /// </summary>
+    public void Keep(string path, Action<string>? warn = null)
+    {
+        lock (m_lock)
+        {
+            m_kept = new KeptFile<Dictionary<string, List<Server>>>(path, warn);
+            foreach (var (user, servers) in m_kept.Load() ?? [])
+            {
+                foreach (var server in servers) (server.state, server.pollsLeft) = (EState.Offline, 0);
+                m_accounts[user] = servers;
+            }
+        }
+    }
+
+    private void SaveKept() => m_kept?.Save(m_accounts);
 
     /// <summary>A private-server login of the game server: a running server with this access code knows this token for this user.</summary>
     public bool AcceptsLogin(string userId, string loginCode, string loginHash)
@@ -185,6 +212,7 @@ public sealed class PrivateServerServiceStub : IDisposable
                 kProfile => Profile(user),
                 _ => new() { ["players"] = otherPlayers + m_accounts.Values.SelectMany(a => a).Where(s => s.state == EState.Online).Sum(s => s.hashes.Count) },
             };
+            SaveKept();
         }
         if (fault == EPrivateStubFault.Code) reply[path == kLogin ? "code" : "online"] = forcedCode;
         return new StubResponse(200, JsonSerializer.Serialize(reply));

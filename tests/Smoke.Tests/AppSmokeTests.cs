@@ -192,6 +192,8 @@ public sealed class AppSmokeTests
             // The start-up stores the settings it read, the consent flag among them.
             var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(app.dataFolder!, "prefs.json")))!;
             Assert.NotNull(prefs[Game.core.GlobalSettingsManager.kCheckTogglePolicy]);
+            // The stand-ins the app serves itself keep their services' records there too: the family board from its start.
+            Assert.True(File.Exists(Path.Combine(app.dataFolder!, Testing.LocalStandIns.kKeptFolder, Testing.LocalStandIns.kFamilyBoardFile)), "the family board is not kept in the data folder");
             Assert.Equal(app.userDataPath + ": absent", UserDataFolder.Snapshot(app.userDataPath));
         }
         Assert.Equal(UserDataFolder.atStart, UserDataFolder.Snapshot());

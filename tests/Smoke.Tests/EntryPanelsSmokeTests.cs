@@ -68,6 +68,12 @@ public sealed class EntryPanelsSmokeTests
         using var logs = new LogCapture();
         RealMouse.Click(m_window, Widget("Contents_V/0/ImgNotice/Frame"));
         Assert.True(StepUntil(() => logs.Contains("通用跳转：forum/7")), "the picture's frame did not follow its link");
+        // The desktop has no game-box app to open the page in: the message box shows it.
+        Assert.True(StepUntil(() => Shown("GameTipCanvas")), "no message box with the page");
+        Assert.EndsWith("\nforum/7", m_window.host.Invoke(() => UiDriver.FindActive("Message")!.GetComponent<Text>()!.text));
+        m_window.host.Step(2);
+        RealMouse.Click(m_window, Widget("MessageView/OK"));
+        Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
         RealMouse.Click(m_window, Widget("Panel_V/Close_Button"));
         Assert.True(StepUntil(() => !Shown("NoticePanel")), "the board did not close");
     }

@@ -89,14 +89,7 @@ public sealed class FamilySmokeTests
         m_window.host.Step(2);
         RealMouse.Click(m_window, Widget("EnterTutorial"));
         RealMouse.Click(m_window, Widget("SettingsOK"));
-        RealMouse.Click(m_window, Widget("PlayButton"));
-        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }), "the browser did not fill");
-        m_window.host.Step(5);
-        RealMouse.Click(m_window, m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
-            .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!));
-        RealMouse.Click(m_window, Widget("Play"));
-        // The SDK stand-in's adverts offer the Extra Food panel first.
-        Assert.True(StepUntil(() => Shown("ExtraPlayBenefits")), "no Extra Food panel");
+        RoadWalk.ChooseTheLocalServer(m_window);
         m_window.host.Step(3);
         RealMouse.Click(m_window, Widget("Proceed"));
         Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
@@ -207,6 +200,62 @@ public sealed class FamilySmokeTests
         Assert.True(StepUntil(() => PlayerManager.singleton?.GetRealPlayer(LocalWorld.kAdult) is not null), "the watched brother is not in the world");
         m_window.host.Step(30);
         m_window.AssertScreenDrawn("family-watching", hasWindow: false, ink: UIFactory.kTextColor);
+    }
+
+    /// <summary>Pixels of the tree's header band: those of the header's ink and those of the red error text.</summary>
+    private (int header, int red) HeaderInk(string shotName)
+    {
+        var pic = m_window.Capture(2);
+        m_window.host.SaveScreenshot(SmokeRun.Shot(shotName));
+        var band = ScreenRectOf(m_window.host.Invoke(() => Tree.headerText!));
+        int Count(Func<(byte r, byte g, byte b), bool> test) => pic.Count((int)band.xMin, (int)band.yMin, (int)band.xMax, (int)band.yMax, test);
+        return (Count(p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 60)), Count(p => p.r > 180 && p.g < 80 && p.b < 80));
+    }
+
+    [Fact]
+    public void The_family_of_one_run_is_the_tree_of_the_next_on_the_same_data_folder_a_life_cut_short_by_the_closed_window_ended_there()
+    {
+        LocalStandIns? first = null, second = null;
+        try
+        {
+            // The first run: a life ended with End this life, then a second life, and the window closed while it is played.
+            RoadWalk.IntoLocalWorld(m_window, "family-again", l => first = l);
+            RoadWalk.EndTheLifeBackToTheLobby(m_window, first!);
+            Assert.Equal(EDeathReason.Hunger, m_window.host.Invoke(() => PlayerDeathInfoManager.instance.deathReason));
+            Assert.True(StepUntil(() => Tree.originLifeLog is { playerId: LocalWorld.kOwnPlayer }), "the first run's tree did not show the life just played");
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable), 60), "Play did not come back after the cooldown");
+            RoadWalk.ChooseTheLocalServer(m_window);
+            m_window.host.Step(3);
+            RealMouse.Click(m_window, Widget("Proceed"));
+            var cut = LocalWorld.kOwnPlayer + 100;
+            Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: var id } && id == cut), "no second life: " + string.Join(" | ", first!.gameServer.transcript));
+            m_window.host.Step(10);
+
+            // The app started again on the same data folder, the same user logged in: the tree shows both lives.
+            second = RoadWalk.IntoLobby(m_window, "family-again-2", _ => { }, again: true, closing: first);
+            first = null;
+            Assert.True(StepUntil(() => Tree.originLifeLog is { playerId: var id } && id == cut), "the tree of the next run does not show the newest life: " + string.Join(", ", second.lineage.requests.Select(r => r.query)));
+            m_window.host.Step(20);
+            var (header, red) = HeaderInk("smoke-family-again-newest.png");
+            Assert.True(header > 20 && red == 0, $"the tree's header is not the life's birth line ({header} header pixels, {red} red; see {SmokeRun.Shot("smoke-family-again-newest.png")})");
+            var ended = m_window.host.Invoke(() => Card(cut).descText!.text);
+            Assert.DoesNotContain(m_window.host.Invoke(() => CultureManager.Tr.ui("Still alive")), ended);
+            Assert.Contains(m_window.host.Invoke(() => CultureManager.Tr.ui("Starved to death")), ended);
+
+            // The left arrow, clicked on the screen, pages to the life ended with End this life: starved, as its death screen said.
+            RealMouse.Click(m_window, Widget("LeftButton"));
+            Assert.True(StepUntil(() => Tree.originLifeLog is { playerId: LocalWorld.kOwnPlayer }), "the left arrow did not page to the first life");
+            m_window.host.Step(20);
+            (header, red) = HeaderInk("smoke-family-again-first.png");
+            Assert.True(header > 20 && red == 0, $"the tree's header is not the first life's birth line ({header} header pixels, {red} red)");
+            Assert.Contains(m_window.host.Invoke(() => CultureManager.Tr.ui("Starved to death")), m_window.host.Invoke(() => Card(LocalWorld.kOwnPlayer).descText!.text));
+            Assert.Equal(2, m_window.host.Invoke(() => Tree.lifeKeyCount));
+        }
+        finally
+        {
+            first?.Dispose();
+            second?.Dispose();
+        }
     }
 
     [Fact]

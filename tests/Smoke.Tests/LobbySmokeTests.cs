@@ -194,9 +194,10 @@ public sealed class LobbySmokeTests
             Assert.True(StepUntil(() => Scene == GameController.kDeathScene), "no death screen");
             m_window.host.Step(70);
             m_window.AssertScreenDrawn("road-death");
-            // The world ended the life with its death line before it closed: the cause is the line's, not a lost connection.
+            // The world ended the life with its death line before it closed: the cause is the line's (a young life
+            // starves), the one the lineage records, not a lost connection.
             var (cause, expected) = m_window.host.Invoke(() => (EngineObject.FindObjectOfType<DeathUIController>()!.reasonValueText!.text,
-                DeathUIController.ReasonText(EDeathReason.Unknown, null)));
+                DeathUIController.ReasonText(EDeathReason.Hunger, null)));
             Assert.Equal(expected, cause);
             RealMouse.Click(m_window, Widget("OK"));
             Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the death screen did not return to the lobby");

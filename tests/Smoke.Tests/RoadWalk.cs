@@ -27,34 +27,42 @@ internal static class RoadWalk
     /// <summary>
     /// The app's own start on the window's fresh data folder with the stand-ins it serves itself: the entry, consent,
     /// Start Game, the stand-in's login and the about panel, until the lobby's Play can be pressed. The stand-ins
-    /// reach <paramref name="started"/> as soon as they run and are returned.
+    /// reach <paramref name="started"/> as soon as they run and are returned. With <paramref name="again"/> the
+    /// app starts again on the data folder of the engine before (whose stand-ins <paramref name="closing"/>, when
+    /// given, ends first, as the app ends them when its window has closed): the consent is given already.
     /// </summary>
-    public static LocalStandIns IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null)
+    public static LocalStandIns IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null,
+        bool again = false, IDisposable? closing = null)
     {
         LocalStandIns? standIns = null;
         // As the app's own engine start does it with no settings file: serving itself, then the boot list.
         window.StartEngine(() =>
         {
+            closing?.Dispose();
             standIns = App.AppStart.Start(null);
             withAdverts?.Invoke();
             window.host.engine.Boot(GameBoot.kFirstScene);
-        });
+        }, dataFolder: again ? window.dataFolder : null);
         var local = standIns!;
         Assert.True(window.host.RunUntil(() => SceneManager.activeScene?.name == Main.kScene, 30), "the entry scene did not load");
         started(local);
         window.host.Step(90);
         window.AssertScreenDrawn(shots + "-entry", hasWindow: false);
 
-        RealMouse.Click(window, Widget("Toggle"));
-        Assert.True(window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), "the consent box did not take the click");
+        if (!again) RealMouse.Click(window, Widget("Toggle"));
+        Assert.True(window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), again ? "the consent was not kept" : "the consent box did not take the click");
         window.AssertScreenDrawn(shots + "-consent", hasWindow: false);
         RealMouse.Click(window, Widget("StartGame_Button"));
         Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
         window.AssertScreenDrawn(shots + "-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
         RealMouse.Click(window, Widget("LoginButton"));
-        Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
-        window.AssertScreenDrawn(shots + "-about");
-        RealMouse.Click(window, Widget("AboutInformation/Window/OK"));
+        // The about panel comes once, on a first start.
+        Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK") || again && Scene() == SceneNames.kLobby), "the about panel did not open");
+        if (Shown("AboutInformation/Window/OK"))
+        {
+            window.AssertScreenDrawn(shots + "-about");
+            RealMouse.Click(window, Widget("AboutInformation/Window/OK"));
+        }
         Assert.True(StepUntil(() => Scene() == SceneNames.kLobby), "the lobby did not load");
         Assert.True(StepUntil(() => window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
         window.AssertScreenDrawn(shots + "-lobby");
@@ -102,6 +110,19 @@ internal static class RoadWalk
         Engine.Component Widget(string name) => window.Widget(name);
         bool StepUntil(Func<bool> condition) => window.StepUntil(condition, 40);
         bool Shown(string name) => UiDriver.FindActive(name) != null;
+    }
+
+    /// <summary>From the lobby with the tutorial off: Play, the local server in the browser, its Play, until the Extra Food panel shows.</summary>
+    public static void ChooseTheLocalServer(WindowFixture window)
+    {
+        RealMouse.Click(window, window.Widget("PlayButton"));
+        Assert.True(window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 3 }, 40), "the browser did not fill");
+        window.host.Step(5);
+        RealMouse.Click(window, window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.rows
+            .Single(r => GameServerInfoRowController.NameOf(r.server!) == LocalStandIns.kLocalServerName).selectToggle!));
+        RealMouse.Click(window, window.Widget("Play"));
+        // The SDK stand-in's adverts offer the Extra Food panel first.
+        Assert.True(window.StepUntil(() => UiDriver.FindActive("ExtraPlayBenefits") != null, 40), "no Extra Food panel");
     }
 
     /// <summary>In the local world: the display's settings, End this life and Yes, the death screen's OK, until the lobby is back.</summary>

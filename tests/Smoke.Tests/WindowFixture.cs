@@ -45,22 +45,26 @@ public sealed class WindowFixture
 
     /// <summary>
     /// Starts a fresh engine in the window (new scenes, time, resources, and prefs in a new temporary
-    /// folder) and runs <paramref name="start"/> in it: register scenes and boot, as the app does.
+    /// folder, or in <paramref name="dataFolder"/> when given: the app started again on the last one's, see
+    /// <see cref="dataFolder"/>) and runs <paramref name="start"/> in it: register scenes and boot, as the app does.
     /// </summary>
-    public GameHost StartEngine(Action start, string? assetsPath = null)
+    public GameHost StartEngine(Action start, string? assetsPath = null, string? dataFolder = null)
     {
-        var data = SmokeRun.NewFolder("data-");
+        var data = dataFolder ?? SmokeRun.NewFolder("data-");
         // A test that reshaped the window must not change the next one's picture.
         if (host.backBufferWidth != kWidth || host.backBufferHeight != kHeight) host.ResizeWindow(kWidth, kHeight);
         host.OnEngineStart(start);
         host.ResetEngine(assetsPath ?? appAssets, data);
-        // The engine before this one has shut down and saved; nothing reads its folder any more.
-        if (s_lastData is not null) try { Directory.Delete(s_lastData, recursive: true); } catch (IOException) { }
+        // The engine before this one has shut down and saved; nothing reads its folder any more, unless this one does.
+        if (s_lastData is not null && s_lastData != data) try { Directory.Delete(s_lastData, recursive: true); } catch (IOException) { }
         s_lastData = data;
         return host.engine;
     }
 
     private static string? s_lastData;
+
+    /// <summary>The data folder of the engine running now.</summary>
+    public string dataFolder => s_lastData!;
 
     /// <summary>The data folder of the engine the window's first frame started, before any test's own.</summary>
     public static string? firstEngineDataPath { get; private set; }

@@ -41,8 +41,15 @@ public sealed class DesktopQenOutcomes
     /// <summary>Codes of the advert APIs by API name; an API not listed answers 1.</summary>
     public Dictionary<string, int> advertCodes = new();
 
-    /// <summary>The answer of the outside store's update page and of the game-box jump.</summary>
-    public int storeUpdateCode = 1, performCode = 1;
+    /// <summary>The answer of the outside store's update page.</summary>
+    public int storeUpdateCode = 1;
+
+    /// <summary>
+    /// The answer of the game-box jump. A desktop has no game-box app, so the jump opens nothing and says so
+    /// (-1, failed): the game then shows the page's address in its message box, as it does for any link the
+    /// system cannot open. 1 plays an app that opens it.
+    /// </summary>
+    public int performCode = -1;
 
     /// <summary>
     /// The answer of "showExitDialog": 2 (show the game's own exit dialog: the game releases the SDK and quits,

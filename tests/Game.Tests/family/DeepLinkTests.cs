@@ -110,16 +110,18 @@ public sealed class DeepLinkTests
     }
 
     [Fact]
-    public void TheDesktopShareShowsAndLogsTheLinkText()
+    public void TheDesktopShareShowsAndLogsTheLinkTextInABoxOfTheInterfacesLanguage()
     {
         using var host = new HeadlessHost();
         using var logs = new LogCapture();
+        GlobalSettingsManager.instance.firstLanguage = "zh";
         DeeplinkManager.service = new DesktopDeepLinkService();
         var go = new GameObject("links");
         var manager = go.AddComponent<DeeplinkManager>();
         manager.SharePrivateServerLink("u 1", new PrivateServerStatic { serverId = "p1", privateType = "1", loginCode = "c&d", serverName = "Oak" });
         const string kText = "survival://link?version=v1&action=privateServer&serverId=p1&ownerUid=u%201&privateType=1&loginCode=c%26d&serverName=Oak";
         Assert.True(logs.Contains(DesktopDeepLinkService.kSharedLog + kText));
-        Assert.Contains(AlertDialog.open, a => a.message == kText);
+        var box = Assert.Single(AlertDialog.open, a => a.message == kText);
+        Assert.Equal(("链接", "确定"), (box.title, box.okText));
     }
 }

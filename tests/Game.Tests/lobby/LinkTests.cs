@@ -105,6 +105,18 @@ public sealed class LinkTests
     }
 
     [Fact]
+    public void OnTheDesktopWhereNoGameBoxAppOpensTheForumItsPageShowsInTheMessageBox()
+    {
+        // The SDK stand-in as the app has it, its answers untouched.
+        using var kit = new LobbyKit();
+        kit.game.ui.Click("ForumButton");
+        kit.game.host.Step(3);
+        Assert.True(kit.game.ui.IsShown("GameTipCanvas"), "the forum's page is not shown");
+        Assert.Equal(CultureManager.Tr.ui(LinkOpener.kTitle), kit.game.ui.TextOf("MessageView/Title"));
+        Assert.Equal(QenSDKManager.Instance!.GoForum, kit.game.ui.TextOf("Message").Split('\n')[^1]);
+    }
+
+    [Fact]
     public void WithoutTheSdkTheForumShowsItsPageAndANoticeLinkTheGameBoxRefusesShowsItsPage()
     {
         using var screen = Lobby(settings: false, appOpens: false);

@@ -14,7 +14,7 @@ namespace Game.Tests.lobby;
 /// </summary>
 public sealed class LocalGameServerTests
 {
-    private static HeadlessGame Session(LocalStandIns standIns, string password, string? language = null) => HeadlessGame.Start(GameScene.kName, _ =>
+    internal static HeadlessGame Session(LocalStandIns standIns, string password, string? language = null) => HeadlessGame.Start(GameScene.kName, _ =>
     {
         if (language is not null) GlobalSettingsManager.instance.firstLanguage = language;
         // As the app points itself at its stand-ins.
@@ -52,10 +52,14 @@ public sealed class LocalGameServerTests
             Assert.True(game.StepUntil(() => standIns.gameServer.received.Count(l => l == "EXIT") == run, LobbyKit.kWait), Log(standIns));
             Assert.True(SpinWait.SpinUntil(() => standIns.gameServer.transcript.Contains($"session {run} closed"), TimeSpan.FromSeconds(LobbyKit.kWait)), Log(standIns));
             Assert.True(game.StepUntil(() => game.scene == GameController.kDeathScene, LobbyKit.kWait), Log(standIns));
-            // The world's death line came before the close: the life ended, the connection was not lost.
+            // The world's death line came before the close: the life ended, the connection was not lost, and the
+            // screen names the cause the world recorded (a young life with no killer starved).
             var death = PlayerDeathInfoManager.instance;
-            Assert.Equal(EDeathReason.Unknown, death.deathReason);
+            Assert.Equal(EDeathReason.Hunger, death.deathReason);
             Assert.InRange(death.deathAge, LocalWorld.kPlayers[0].age, LocalWorld.kPlayers[0].age + 1);
+            Assert.True(game.StepUntil(() => game.ui.TextOf("ReasonValue") == CultureManager.Tr.ui("Starvation"), LobbyKit.kWait), "the death screen says " + game.ui.TextOf("ReasonValue"));
+            var recorded = standIns.lineage.lives.Single(l => l.playerId == standIns.gameServer.ownPlayerId);
+            Assert.Equal((-1, death.deathAge), (recorded.killerId, recorded.age));
         }
         Assert.Equal(2, standIns.gameServer.sessions);
     }
@@ -117,6 +121,8 @@ public sealed class LocalGameServerTests
         Assert.StartsWith("李 小明 ID" + LocalWorld.kOwnPlayer, card.descText!.text);
         Assert.Contains(CultureManager.Format(CultureManager.Tr.ui("{0} years old"), "20"), card.descText.text);
         Assert.Contains("再见", card.descText.text);
+        // The end the death screen named (starvation) is the one the card tells.
+        Assert.Contains(CultureManager.Tr.ui("Starved to death"), card.descText.text);
         Assert.False(card.observeButton!.gameObject.activeSelf);
         Assert.False(lobby.leftButton!.interactable);
         Assert.True(lobby.rightButton!.interactable);

@@ -51,6 +51,10 @@ public sealed class StartupPanelTests
         Assert.Equal(NoticeToggle._selectColor, game.ui.Get<Text>("Toggles_H/1/Label").color);
         game.ui.Click("Contents_H/1/ImgNotice/Frame");
         Assert.True(game.logs.Contains("通用跳转：forum/7"));
+        // The desktop has no game-box app: the page shows in the message box, whose OK closes it.
+        Assert.True(game.StepUntil(() => game.ui.IsShown("GameTipCanvas"), 5), "the page is not shown");
+        Assert.EndsWith("forum/7", game.ui.TextOf("Message"));
+        game.ui.Click("OK");
 
         // Portrait: the other layout, without the picture-only notice.
         Portrait(game, true);

@@ -1,6 +1,7 @@
 using System.Web;
 using Engine;
 using Engine.UI;
+using Game.core;
 
 namespace Game.family;
 
@@ -37,6 +38,8 @@ public sealed class DesktopDeepLinkService : IDeepLinkService
 {
     public const string kScheme = "survival://link?";
     public const string kSharedLog = "Shared link: ";
+    /// <summary>The share box's title when the share has no message of its own.</summary>
+    public const string kTitle = "Link";
     private static readonly RunValue<string?> s_openedWith = new((string?)null);
 
     /// <summary>The query of the link the app was opened with; none for a start without a link. The app sets it before the boot.</summary>
@@ -69,7 +72,8 @@ public sealed class DesktopDeepLinkService : IDeepLinkService
     {
         var link = LinkText(properties.controlParams);
         Debug.Log(kSharedLog + link);
-        AlertDialog.Show(message.Length > 0 ? message : "Link", link, "OK");
+        // The box is the desktop's share dialog: it speaks the interface's language, as the phone's would.
+        AlertDialog.Show(message.Length > 0 ? message : CultureManager.Tr.ui(kTitle), link, CultureManager.Tr.ui("OK"));
         callback(properties.controlParams, null);
     }
 

@@ -1,0 +1,111 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Testing;
+
+/// <summary>
+/// What a stand-in keeps between runs of the app, as its real service keeps its records: one JSON file, read
+/// once at the start and written again after each change. A file that cannot be read is put aside under a
+/// backup name (an earlier backup is never overwritten) and the stand-in starts as on a first run, with a
+/// warning; so nothing the player made is lost, and the next run is not stopped by it. A write goes to a
+/// temporary file beside it, which then replaces the file, so a crash in the middle of a write leaves the
+/// last whole file.
+/// </summary>
+public sealed class KeptFile<T> where T : class
+{
+    public const string kBackupSuffix = ".backup";
+    private const string kTempSuffix = ".tmp";
+
+    private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true };
+    private readonly Action<string> m_warn;
+    private readonly object m_lock = new();
+    private string? m_written;
+    // A file that could neither be read nor put aside is never written over: it may hold what the player made.
+    private bool m_untouchable;
+
+    /// <param name="path">The file; its folder is made when it is first written.</param>
+    /// <param name="warn">Hears the warning about a file that could not be read (the standard error stream when not given).</param>
+    public KeptFile(string path, Action<string>? warn = null)
+    {
+        this.path = path;
+        m_warn = warn ?? Console.Error.WriteLine;
+    }
+
+    public string path { get; }
+
+    /// <summary>The kept value; none when there is no file yet, or when it could not be read (then it is put aside).</summary>
+    public T? Load()
+    {
+        lock (m_lock)
+        {
+            if (!File.Exists(path)) return null;
+            string text;
+            try { text = File.ReadAllText(path, Encoding.UTF8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                m_warn($"The stand-in's file {path} cannot be read ({e.Message}); it starts as on a first run and leaves the file as it is.");
+                m_untouchable = true;
+                return null;
+            }
+            try
+            {
+                if (JsonSerializer.Deserialize<T>(text, kJson) is { } value)
+                {
+                    m_written = text;
+                    return value;
+                }
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { }
+            var backup = PutAside();
+            m_untouchable = backup is null;
+            m_warn($"The stand-in's file {path} is not readable; {(backup is null ? "it could not be moved aside, so it is left as it is" : "it was kept as " + backup)} and the stand-in starts as on a first run.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the value (nothing when it is what the file holds already); a failure is warned of, and the run goes on.</summary>
+    public void Save(T value)
+    {
+        var text = JsonSerializer.Serialize(value, kJson);
+        lock (m_lock)
+        {
+            if (m_untouchable || text == m_written) return;
+            var temp = path + kTempSuffix;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(Encoding.UTF8.GetBytes(text));
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
+                m_written = text;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                m_warn($"The stand-in's file {path} could not be written ({e.Message}); what changed is kept for this run only.");
+            }
+        }
+    }
+
+    /// <summary>Moves the unreadable file to the first free backup name; none when it cannot be moved.</summary>
+    private string? PutAside()
+    {
+        for (var n = 1; n < 1000; n++)
+        {
+            var backup = path + kBackupSuffix + (n == 1 ? "" : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (File.Exists(backup)) continue;
+            try
+            {
+                File.Move(path, backup);
+                return backup;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+}

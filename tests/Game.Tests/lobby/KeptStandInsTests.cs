@@ -1,0 +1,150 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Game.@interface;
+using Game.session;
+using Game.world;
+
+namespace Game.Tests.lobby;
+
+/// <summary>
+/// The stand-ins the app serves itself keep what their services keep in the data folder: the next run, started
+/// on the same folder, serves the lives played, the family board and the private servers as the last run left
+/// them; a kept file that cannot be read is put aside and the stand-ins start as on a first run.
+/// </summary>
+public sealed class KeptStandInsTests
+{
+    private static readonly string kPassword = HeadServiceStub.PasswordOf("u-7");
+
+    private static string Log(LocalStandIns standIns) => string.Join(" | ", standIns.gameServer.transcript);
+
+    private static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+
+    private static string KeptFile(TempFolder folder, string name) => Path.Combine(folder.path, LocalStandIns.kKeptFolder, name);
+
+    private static string Get(string url)
+    {
+        using var http = new HttpClient();
+        return http.GetStringAsync(url).GetAwaiter().GetResult();
+    }
+
+    private static HttpResponseMessage PostToBoard(FamilyBoardStub board, string path, object body)
+    {
+        using var http = new HttpClient();
+        var request = new HttpRequestMessage(HttpMethod.Post, $"http://{board.host}:{board.port}{path}")
+        {
+            Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Basic", B64("u-7:" + kPassword));
+        return http.Send(request);
+    }
+
+    [Fact]
+    public void The_lives_played_in_one_run_are_served_by_the_next_on_the_same_data_folder_which_numbers_its_lives_on()
+    {
+        using var folder = new TempFolder("kept-");
+        var warnings = new List<string>();
+        using (var first = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add))
+        {
+            using var game = LocalGameServerTests.Session(first, kPassword);
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(first));
+            InteractionManager.singleton!.NameSelf("小明", "李", "");
+            Assert.True(game.StepUntil(() => first.lineage.lives.Any(l => l.playerId == LocalWorld.kOwnPlayer && l.name.Length > 0), LobbyKit.kWait), Log(first));
+            EngineObject.FindObjectOfType<GameController>()!.QuitSession();
+            Assert.True(game.StepUntil(() => game.scene == GameController.kDeathScene, LobbyKit.kWait), Log(first));
+
+            // A second life, cut short: the app ends while it is played.
+            SceneManager.LoadScene(GameScene.kName);
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: not LocalWorld.kOwnPlayer }, LobbyKit.kWait), Log(first));
+            InteractionManager.singleton!.TypeText("还没完");
+            Assert.True(game.StepUntil(() => first.lineage.lives.Any(l => l.lastWords == B64("还没完")), LobbyKit.kWait), Log(first));
+        }
+        // A write that a crash cut short leaves only its temporary file: the whole file beside it is what counts.
+        File.WriteAllText(KeptFile(folder, LocalStandIns.kLineageFile) + ".tmp", "[{\"playerId\":");
+
+        using var again = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        var server = again.head.serverList.entries[0].serverId;
+        var named = again.lineage.lives.Single(l => l.playerId == LocalWorld.kOwnPlayer && l.serverId == server);
+        Assert.Equal((B64("小明") + " " + B64("李"), -1), (named.name, named.killerId));
+        Assert.InRange(named.age, LocalWorld.kPlayers[0].age, LocalWorld.kPlayers[0].age + 1);
+        // The life cut short ended with its run, at the age it had reached, its last words said.
+        var cut = again.lineage.lives.Single(l => l.playerId == LocalWorld.kOwnPlayer + 100 && l.serverId == server);
+        Assert.Equal(B64("还没完"), cut.lastWords);
+        Assert.InRange(cut.age, LocalWorld.kPlayers[0].age, LocalWorld.kPlayers[0].age + 1);
+        // Served as the service serves them: the mother's children are the brother and both lives.
+        var family = Get(again.lineage.baseUrl + "?action=get_lifelog_with_direct_children&player_id=8&server=" + Uri.EscapeDataString(server));
+        var ids = JsonDocument.Parse(family).RootElement.GetProperty("logs").EnumerateArray().Select(l => l.GetProperty("playerId").GetInt32()).ToArray();
+        Assert.Equal(new[] { 8, LocalWorld.kAdult, LocalWorld.kOwnPlayer, LocalWorld.kOwnPlayer + 100 }.Order(), ids.Order());
+
+        // The next life of this run is born under a new id, never one of the last run's.
+        using (var game = LocalGameServerTests.Session(again, kPassword))
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: LocalWorld.kOwnPlayer + 200 }, LobbyKit.kWait), Log(again));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void The_board_and_the_private_servers_of_one_run_are_those_of_the_next()
+    {
+        using var folder = new TempFolder("kept-");
+        string serverId, loginCode, slug;
+        int postId, liked;
+        using (var first = new LocalStandIns(0, keepIn: folder.path))
+        {
+            slug = FamilyBoardStub.LocalSlug(first.head.serverList.entries[0].serverId);
+            var reply = PostToBoard(first.familyBoard, "/discourse/post/v1", new { message = "我们到了河边", topicId = slug });
+            Assert.True(reply.IsSuccessStatusCode, reply.ToString());
+            postId = first.familyBoard.TopicOf(slug)!.posts[^1].id;
+            liked = first.familyBoard.TopicOf(slug)!.posts[1].id;
+            Assert.True(PostToBoard(first.familyBoard, "/discourse/likePost/v1", new { id = liked }).IsSuccessStatusCode);
+
+            // The friends server started with a name: the service gives it its id and access code.
+            var s = first.privateServers.ServersOf("u-7")[0];
+            var start = Get(first.privateServers.rootUrl + PrivateServerServiceStub.kActivate + "?userId=u-7&userPass=" + kPassword + "&index=0&expireTime=" + s.expireTime
+                + "&privateType=" + s.type + "&signature=" + Uri.EscapeDataString(s.signature) + "&serverName=" + Uri.EscapeDataString(B64("河边")));
+            Assert.Contains("\"online\":1", start);
+            (serverId, loginCode) = (first.privateServers.ServersOf("u-7")[0].serverId, first.privateServers.ServersOf("u-7")[0].loginCode);
+            Assert.NotEmpty(serverId);
+        }
+
+        using var again = new LocalStandIns(0, keepIn: folder.path);
+        var posts = again.familyBoard.TopicOf(slug)!.posts;
+        Assert.Equal(("u-7", "我们到了河边"), (posts.Single(p => p.id == postId).username, posts.Single(p => p.id == postId).text));
+        Assert.Contains("u-7", posts.Single(p => p.id == liked).likers);
+        // The next post is numbered after every post kept.
+        Assert.True(PostToBoard(again.familyBoard, "/discourse/post/v1", new { message = "又一天", topicId = slug }).IsSuccessStatusCode);
+        Assert.Equal(postId + 1, again.familyBoard.TopicOf(slug)!.posts[^1].id);
+
+        // The server keeps its name, id and code, stopped: the game server it ran at ended with the last run.
+        var kept = again.privateServers.ServersOf("u-7")[0];
+        Assert.Equal((B64("河边"), serverId, loginCode, PrivateServerServiceStub.EState.Offline), (kept.name, kept.serverId, kept.loginCode, kept.state));
+        var status = Get(again.privateServers.rootUrl + PrivateServerServiceStub.kStatus + "?userId=u-7&userPass=" + kPassword + "&serverId=" + serverId);
+        Assert.Contains("\"online\":0", status);
+    }
+
+    [Fact]
+    public void A_kept_file_that_cannot_be_read_is_put_aside_beside_an_earlier_backup_and_the_stand_ins_start_as_on_a_first_run_with_a_warning()
+    {
+        using var folder = new TempFolder("kept-");
+        var files = new[] { LocalStandIns.kLineageFile, LocalStandIns.kFamilyBoardFile, LocalStandIns.kPrivateServersFile }.Select(f => KeptFile(folder, f)).ToArray();
+        Directory.CreateDirectory(Path.GetDirectoryName(files[0])!);
+        foreach (var file in files) File.WriteAllText(file, "{\"cut off");
+        File.WriteAllText(files[0] + KeptFile<object>.kBackupSuffix, "an older backup");
+        var warnings = new List<string>();
+
+        using var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        Assert.Equal(3, warnings.Count);
+        Assert.All(files, f => Assert.Contains(warnings, w => w.Contains(f, StringComparison.Ordinal) && w.Contains("not readable", StringComparison.Ordinal)));
+        Assert.Equal("an older backup", File.ReadAllText(files[0] + KeptFile<object>.kBackupSuffix));
+        Assert.Equal("{\"cut off", File.ReadAllText(files[0] + KeptFile<object>.kBackupSuffix + "2"));
+        Assert.All(files[1..], f => Assert.Equal("{\"cut off", File.ReadAllText(f + KeptFile<object>.kBackupSuffix)));
+
+        // As on a first run: the authored family without a life of the player's, the authored chronicle.
+        var server = standIns.head.serverList.entries[0].serverId;
+        Assert.DoesNotContain(standIns.lineage.lives, l => l.playerId == LocalWorld.kOwnPlayer);
+        Assert.Equal(25, standIns.familyBoard.TopicOf(FamilyBoardStub.LocalSlug(server))!.posts.Count);
+        // And it keeps again from there.
+        standIns.lineage.Add(new LineageStub.Life { playerId = LocalWorld.kOwnPlayer, serverId = server, parentId = 8, birthTime = 1 });
+        Assert.Equal(LocalWorld.kOwnPlayer, JsonDocument.Parse(File.ReadAllText(files[0])).RootElement[0].GetProperty("playerId").GetInt32());
+    }
+}
