@@ -451,7 +451,7 @@ public sealed class AnimEditorSmokeTests
             Assert.True(m_window.StepUntil(() => ui.selector.open));
             m_window.host.Step(3);
             var rows = m_window.host.Invoke(() => ui.selector.rows.ToList());
-            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop", "" }, m_window.host.Invoke(() => rows.Take(5).Select(r => r.fileName).ToList()));
+            Assert.Equal(AnimationSmokeTests.kPackedNames.Append(""), m_window.host.Invoke(() => rows.Take(5).Select(r => r.fileName).ToList()));
             RealMouse.Click(m_window, Centre(rows[4].nameLabel));
             Assert.True(m_window.StepUntil(() => !ui.selector.open && ui.selector.selected == rows[4]), "the empty file was not taken");
             m_window.host.Step(3);
@@ -503,7 +503,7 @@ public sealed class AnimEditorSmokeTests
             var picker = m_window.host.Invoke(() => hud.customAnimationController!);
             var labels = m_window.host.Invoke(() => Enumerable.Range(0, picker.buttonRoot!.childCount)
                 .Select(i => picker.buttonRoot.GetChild(i).gameObject.GetComponentInChildren<Text>(true)!.text).ToList());
-            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop", "hands up" }, labels);
+            Assert.Equal(AnimationSmokeTests.kPackedNames.Append("hands up"), labels);
             var listed = Shot("new-user-moves");
             var button = m_window.Widget(saved);
             Assert.True(Count(listed, ScreenRect(button), p => p.r + p.g + p.b > 3 * 170) > 15, $"the new move's label is not drawn (see {File("new-user-moves")})");
