@@ -106,7 +106,13 @@ public sealed class AnimationSmokeTests
             Assert.True(m_window.StepUntil(() => playback.playing && playback.jumpStage is CustomAnimPlaybackWrapper.EJumpStage.StayInAir
                 && me.ownObject.currentBody!.localPosOffset.Y > 0.9f * playback.jumpHeight, 600), "the hop did not lift the body: " + World());
             var lift = m_window.host.Invoke(() => me.ownObject.currentBody!.localPosOffset.Y);
+            // The hop says its name as it takes off, and its bubble stands over the lifted head: it is put aside for
+            // the picture of the head.
+            var bubbles = m_window.host.Invoke(() => EngineObject.FindObjectsOfType<TypedTextController>().Where(b => b.gameObject.activeInHierarchy).ToList());
+            Assert.Contains(bubbles, b => m_window.host.Invoke(() => b.shownText) == "耶！");
+            m_window.host.Invoke(() => bubbles.ForEach(b => b.gameObject.SetActive(false)));
             var inAir = m_window.Capture(1);
+            m_window.host.Invoke(() => bubbles.ForEach(b => b.gameObject.SetActive(true)));
             var airFile = SmokeRun.Shot("smoke-anim-hop.png");
             m_window.host.SaveScreenshot(airFile);
             var hairUp = MeanY(inAir, column, Hair);
