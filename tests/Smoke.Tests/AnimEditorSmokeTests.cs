@@ -377,10 +377,7 @@ public sealed class AnimEditorSmokeTests
         try
         {
             RoadWalk.IntoLobby(m_window, "anim-carry", started => standIns = started);
-            RealMouse.Click(m_window, m_window.Widget("AnimEditButton"));
-            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null, 40), "the editor did not start");
-            m_window.host.Step(5);
-            var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!);
+            var ui = OpenEditorFromLobby();
             var figure = ui.ragdoll;
             var person = m_window.host.Invoke(() => figure.characterObject!);
             var (head, hair, frontHand) = m_window.host.Invoke(() => ((Component)person.currentHead!, (Component)person.parts.Single(x => x.name == "HairAdult"), (Component)person.currentFrontHand!));
@@ -424,6 +421,81 @@ public sealed class AnimEditorSmokeTests
         }
     }
 
+    /// <summary>The lobby's Animations button pressed; the editor's screen once it has started.</summary>
+    private CustomAnimEditingUIController OpenEditorFromLobby()
+    {
+        RealMouse.Click(m_window, m_window.Widget("AnimEditButton"));
+        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null, 40), "the editor did not start");
+        m_window.host.Step(5);
+        return m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!);
+    }
+
+    public static TheoryData<int, int> JumpShapes => new() { { 1920, 1080 }, { 1280, 720 }, { 720, 1280 } };
+
+    [Theory]
+    [MemberData(nameof(JumpShapes))]
+    public void In_the_jump_kind_a_late_speech_shows_its_bubble_and_its_block_inside_the_editor(int width, int height)
+    {
+        LocalStandIns? standIns = null;
+        try
+        {
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+                DeploymentSettings.Parse(standIns.settingsJson).Apply();
+                CustomAnimManager.singleton.Initialize();   // as the entry scene does: the packed moves and the jump's packs
+            });
+            m_window.host.ResizeWindow(width, height);
+            Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<LobbyUIController>()?.startFinished ?? false), "the lobby did not start");
+            m_window.host.Step(3);
+            var ui = OpenEditorFromLobby();
+            var figure = ui.ragdoll;
+            var person = m_window.host.Invoke(() => figure.characterObject!);
+
+            // An empty file, into the air, the cursor to 8 s, and a speech that lasts 8 s.
+            RealMouse.Click(m_window, ui.fileMenuButton);
+            Assert.True(m_window.StepUntil(() => ui.selector.open));
+            m_window.host.Step(3);
+            var empty = m_window.host.Invoke(() => ui.selector.rows.First(r => r.fileName == ""));
+            RealMouse.Click(m_window, Centre(empty.nameLabel));
+            Assert.True(m_window.StepUntil(() => !ui.selector.open && ui.selector.selected == empty), "the empty file was not taken");
+            m_window.host.Step(3);
+            RealMouse.Click(m_window, ui.switchToJumpButton);
+            Shot($"jump-lifted-{width}x{height}");
+            Assert.True(m_window.StepUntil(() => ui.animationKind == ECustomAnimKind.Jump && person.currentBody!.localPosOffset.Y > 0.3f, 20), $"the person is not in the air: {m_window.host.Invoke(() => (ui.animationKind, person.currentBody!.localPosOffset.Y))} (see {File($"jump-lifted-{width}x{height}")})");
+            for (var i = 0; i < 20 && m_window.host.Invoke(() => ui.timeCursor.value) < 7.99f; i++) RealMouse.Click(m_window, ui.forwardTimeButton);
+            Assert.Equal(8, m_window.host.Invoke(() => ui.timeCursor.value), 3);
+            const string kSpeech = "Up to twenty five letters";
+            RealMouse.Click(m_window, ui.inputField);
+            RealKeyboard.Type(m_window, kSpeech);
+            RealKeyboard.Key(m_window, "Return");
+            Assert.True(m_window.StepUntil(() => figure.speechCtrl.text == kSpeech && figure.speechCtrl.bubble is { gameObject.activeInHierarchy: true }), "the speech did not reach the bubble");
+            var spoken = Shot($"jump-speech-{width}x{height}");
+            var frame = InPicture(ScreenRect(m_window.Widget("Window")));
+            var game = InPicture(new Engine.Rect(0, 0, m_window.host.gameFrame.width, m_window.host.gameFrame.height));
+            var bubble = InPicture(ScreenRect(m_window.host.Invoke(() => figure.speechCtrl.bubble!)));
+            Assert.True(CountNear(spoken, bubble, Color.white, 20) > 1000, $"no bubble drawn at {bubble} (see {File($"jump-speech-{width}x{height}")})");
+            // Nothing of the bubble's white between the editor's frame and the top of the game, nor beside the frame.
+            var above = Engine.Rect.FromMinMax(new Vector2(game.xMin, frame.yMax + 1), new Vector2(game.xMax, game.yMax));
+            Assert.Equal(0, CountNear(spoken, above, Color.white, 20));
+            Assert.True(bubble.yMax <= frame.yMax + 0.5f && bubble.xMin >= frame.xMin - 0.5f && bubble.xMax <= frame.xMax + 0.5f, $"the bubble {bubble} leaves the editor's frame {frame}");
+
+            // Snapped: the speech's block runs to the end of its track and no further.
+            RealMouse.Click(m_window, ui.snapshotButton);
+            var snapped = Shot($"jump-snapped-{width}x{height}");
+            var speech = m_window.host.Invoke(() => ui.tracks.Single(t => t.type == ECustomAnimatable.Speech));
+            Assert.True(m_window.host.Invoke(() => ((BaseAnimationTrack)speech).sections.Any(b => b.start > 7.9f && b.end > 10)), "no speech from 8 s on");
+            Assert.True(CountNear(snapped, InPicture(Span(speech, 8.2f, 9.8f)), TrackTemplate.kBar) > 20, $"no block from 8 s to the end (see {File($"jump-snapped-{width}x{height}")})");
+            var area = InPicture(ScreenRect(((BaseAnimationTrack)speech).sectionRoot));
+            var beyond = Engine.Rect.FromMinMax(new Vector2(area.xMax + 1, area.yMin + 4), new Vector2(game.xMax, area.yMax - 4));
+            Assert.Equal(0, Count(snapped, beyond, p => WindowFixture.Picture.Near(p, Rgb(TrackTemplate.kBar), 14) || WindowFixture.Picture.Near(p, Rgb(TrackTemplate.kSelectedBar), 14)));
+        }
+        finally
+        {
+            standIns?.Dispose();
+        }
+    }
+
     private Engine.Rect InPicture(Engine.Rect screen)
     {
         var f = m_window.host.gameFrame;
@@ -451,7 +523,7 @@ public sealed class AnimEditorSmokeTests
             Assert.True(m_window.StepUntil(() => ui.selector.open));
             m_window.host.Step(3);
             var rows = m_window.host.Invoke(() => ui.selector.rows.ToList());
-            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop", "" }, m_window.host.Invoke(() => rows.Take(5).Select(r => r.fileName).ToList()));
+            Assert.Equal(AnimationSmokeTests.kPackedNames.Append(""), m_window.host.Invoke(() => rows.Take(5).Select(r => r.fileName).ToList()));
             RealMouse.Click(m_window, Centre(rows[4].nameLabel));
             Assert.True(m_window.StepUntil(() => !ui.selector.open && ui.selector.selected == rows[4]), "the empty file was not taken");
             m_window.host.Step(3);
@@ -503,7 +575,7 @@ public sealed class AnimEditorSmokeTests
             var picker = m_window.host.Invoke(() => hud.customAnimationController!);
             var labels = m_window.host.Invoke(() => Enumerable.Range(0, picker.buttonRoot!.childCount)
                 .Select(i => picker.buttonRoot.GetChild(i).gameObject.GetComponentInChildren<Text>(true)!.text).ToList());
-            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop", "hands up" }, labels);
+            Assert.Equal(AnimationSmokeTests.kPackedNames.Append("hands up"), labels);
             var listed = Shot("new-user-moves");
             var button = m_window.Widget(saved);
             Assert.True(Count(listed, ScreenRect(button), p => p.r + p.g + p.b > 3 * 170) > 15, $"the new move's label is not drawn (see {File("new-user-moves")})");

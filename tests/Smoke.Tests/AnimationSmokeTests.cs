@@ -19,6 +19,9 @@ public sealed class AnimationSmokeTests
     /// <summary>The packed default that raises the front arm (tools/AnimTool).</summary>
     private const string kRaiseArm = "5a0c1d2e-0001-4a6b-9c3d-2e1f00000001";
 
+    /// <summary>The packed defaults' names, in their order: what each says, in Chinese.</summary>
+    internal static readonly string[] kPackedNames = { "大家好！", "好的", "不行", "耶！" };
+
     private readonly WindowFixture m_window;
 
     public AnimationSmokeTests(WindowFixture window) { m_window = window; }
@@ -34,7 +37,7 @@ public sealed class AnimationSmokeTests
             string World() => string.Join(" | ", local.gameServer.transcript);
             var store = m_window.host.Invoke(() => CustomAnimManager.singleton);
             var defaults = m_window.host.Invoke(() => store.animGuids.Select(g => store.GetAnimationInfo(g, out var n, out _) ? n! : "").ToList());
-            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop" }, defaults);
+            Assert.Equal(kPackedNames, defaults);
             Assert.Equal(1, m_window.host.Invoke(() => PlayerPrefs.GetInt(CustomAnimManager.kDefaultAnimInstalledTag, 0)));
 
             var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
@@ -56,7 +59,7 @@ public sealed class AnimationSmokeTests
             Assert.True(shot.Count(x0, y0, x1, y1, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(InGameCustomAnimUIController.kPanelColor), 24)) > 200, "no panel (see " + file + ")");
             var labels = m_window.host.Invoke(() => Enumerable.Range(0, picker.buttonRoot!.childCount)
                 .Select(i => picker.buttonRoot.GetChild(i).gameObject.GetComponentInChildren<Text>(true)!.text).ToList());
-            Assert.Equal(new[] { "Raise arm", "Nod", "Shake head", "Hop", "" }, labels);
+            Assert.Equal(kPackedNames.Append(""), labels);
             // Each default's label is drawn on its button (light ink on the button's colour); the empty one has none.
             var ink = m_window.host.Invoke(() => Enumerable.Range(0, picker.buttonRoot!.childCount).Select(i =>
             {
@@ -82,7 +85,7 @@ public sealed class AnimationSmokeTests
             var angle = m_window.host.Invoke(() => CustomAnimPlaybackCore.GetAngle(me.ownObject.currentFrontHand!.transform.parent.parent));
             Assert.InRange(angle, -152, -140);
 
-            // "Hop": in the air the head rises with the torso, so the hair (on the head) is drawn higher by the lift.
+            // The hop ("耶！"): in the air the head rises with the torso, so the hair (on the head) is drawn higher by the lift.
             var playback = me.ownObject.GetComponent<CustomAnimPlaybackWrapper>()!;
             Assert.True(m_window.StepUntil(() => !playback.playing && hud.showAnimationListButton!.interactable, 600), "the raised arm did not end");
             var (hairColor, unit) = m_window.host.Invoke(() =>
@@ -103,7 +106,13 @@ public sealed class AnimationSmokeTests
             Assert.True(m_window.StepUntil(() => playback.playing && playback.jumpStage is CustomAnimPlaybackWrapper.EJumpStage.StayInAir
                 && me.ownObject.currentBody!.localPosOffset.Y > 0.9f * playback.jumpHeight, 600), "the hop did not lift the body: " + World());
             var lift = m_window.host.Invoke(() => me.ownObject.currentBody!.localPosOffset.Y);
+            // The hop says its name as it takes off, and its bubble stands over the lifted head: it is put aside for
+            // the picture of the head.
+            var bubbles = m_window.host.Invoke(() => EngineObject.FindObjectsOfType<TypedTextController>().Where(b => b.gameObject.activeInHierarchy).ToList());
+            Assert.Contains(bubbles, b => m_window.host.Invoke(() => b.shownText) == "耶！");
+            m_window.host.Invoke(() => bubbles.ForEach(b => b.gameObject.SetActive(false)));
             var inAir = m_window.Capture(1);
+            m_window.host.Invoke(() => bubbles.ForEach(b => b.gameObject.SetActive(true)));
             var airFile = SmokeRun.Shot("smoke-anim-hop.png");
             m_window.host.SaveScreenshot(airFile);
             var hairUp = MeanY(inAir, column, Hair);

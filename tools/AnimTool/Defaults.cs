@@ -2,7 +2,11 @@ using Game.animation;
 
 namespace AnimTool;
 
-/// <summary>The default animations packed with the app: a few to pick in a game, the jump's three, and their index.</summary>
+/// <summary>
+/// The default animations packed with the app: a few to pick in a game, the jump's three, and their index.
+/// A move is named by what the figure says in it, as the editor names a saved move; the packed ones speak
+/// Chinese, the game's default language.
+/// </summary>
 internal static class Defaults
 {
     /// <summary>The packed defaults' ids, fixed so the files keep their names from one generation to the next.</summary>
@@ -51,20 +55,33 @@ internal static class Defaults
     private static CustomAnimData.AnimDataPack Pack(ECustomAnimKind kind, params CustomAnimData.TrackData[] tracks)
         => new() { kind = kind, tracks = tracks.ToList() };
 
+    /// <summary>The speech from the move's start, as long as the editor's snapshot of it lasts, at the size the editor plays speech at.</summary>
+    private static CustomAnimData.TrackData Speech(string text)
+    {
+        var s = new SpeechAnimData { t = text, c = AnimColor.opaqueBlack, s = 1 };
+        s.SetTimeDivident(60);
+        (s.o, s.l) = (0, (short)(RagdollSpeechController.CalculateLastDuration(text) * 60));
+        return new(ECustomAnimatable.Speech, SpeechTrackPayload.SerializeToBytes(new List<SpeechAnimData> { s }));
+    }
+
+    /// <summary>A move that says <paramref name="speech"/>, named by it.</summary>
+    private static (string guid, string name, CustomAnimData.AnimDataPack pack) Move(string guid, string speech, ECustomAnimKind kind, params CustomAnimData.TrackData[] tracks)
+        => (guid, speech, Pack(kind, tracks.Append(Speech(speech)).ToArray()));
+
     private static IEnumerable<(string guid, string name, CustomAnimData.AnimDataPack pack)> Picks()
     {
-        // The front arm goes up over half a second, stays up for two and comes down again.
-        yield return (kRaiseArm, "Raise arm", Pack(ECustomAnimKind.Normal,
+        // The front arm goes up over half a second, stays up for two and comes down again: a greeting.
+        yield return Move(kRaiseArm, "大家好！", ECustomAnimKind.Normal,
             Limb(ECustomAnimatable.RightArm,
                 Section(0, 210, (0, 0), (30, -150), (150, -150), (210, 0)),
-                Section(0, 210, (0, 0), (30, -20), (150, -20), (210, 0)))));
-        yield return (kNod, "Nod", Pack(ECustomAnimKind.Normal,
-            Hinge(ECustomAnimatable.Head, Section(0, 90, (0, 0), (15, -15), (30, 0), (45, -15), (60, 0)))));
-        yield return (kShakeHead, "Shake head", Pack(ECustomAnimKind.Normal,
-            Hinge(ECustomAnimatable.Head, Section(0, 80, (0, 0), (20, 12), (40, -12), (60, 12), (80, 0)))));
-        yield return (kHop, "Hop", Pack(ECustomAnimKind.Jump,
+                Section(0, 210, (0, 0), (30, -20), (150, -20), (210, 0))));
+        yield return Move(kNod, "好的", ECustomAnimKind.Normal,
+            Hinge(ECustomAnimatable.Head, Section(0, 90, (0, 0), (15, -15), (30, 0), (45, -15), (60, 0))));
+        yield return Move(kShakeHead, "不行", ECustomAnimKind.Normal,
+            Hinge(ECustomAnimatable.Head, Section(0, 80, (0, 0), (20, 12), (40, -12), (60, 12), (80, 0))));
+        yield return Move(kHop, "耶！", ECustomAnimKind.Jump,
             Limb(ECustomAnimatable.RightArm, Section(0, 30, (0, -60), (30, -120)), Section(0, 30, (0, -10), (30, -30))),
-            Limb(ECustomAnimatable.LeftArm, Section(0, 30, (0, -60), (30, -120)), Section(0, 30, (0, -10), (30, -30)))));
+            Limb(ECustomAnimatable.LeftArm, Section(0, 30, (0, -60), (30, -120)), Section(0, 30, (0, -10), (30, -30))));
     }
 
     private static IEnumerable<(string name, CustomAnimData.AnimDataPack pack)> Jump()

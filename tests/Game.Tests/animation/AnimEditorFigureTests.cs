@@ -99,25 +99,70 @@ public sealed class AnimEditorFigureTests
                     Assert.False(a.handle.Rect().screenRect.Overlaps(b.handle.Rect().screenRect), $"at {width}x{height} the {a.name} and {b.name} handles lie on each other");
     }
 
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_speech_bubble_stands_clear_of_the_head_its_handle_and_the_buttons(int width, int height)
+    public static TheoryData<int, int, ECustomAnimKind> SpeakingShapes => new()
     {
-        using var kit = AnimEditorKit.Open(width: width, height: height);
+        { 1920, 1080, ECustomAnimKind.Normal }, { 405, 720, ECustomAnimKind.Normal }, { 720, 1280, ECustomAnimKind.Normal },
+        { 1920, 1080, ECustomAnimKind.Jump }, { 1280, 720, ECustomAnimKind.Jump }, { 405, 720, ECustomAnimKind.Jump }, { 720, 1280, ECustomAnimKind.Jump },
+    };
+
+    /// <summary>The editor's frame: the window its controls stand in.</summary>
+    private static Rect Frame(AnimEditorKit kit) => kit.ui.transform.Find("Window")!.GetComponent<RectTransform>()!.screenRect;
+
+    /// <summary>The editor in the kind asked for; in the jump kind the person is in the air.</summary>
+    private static AnimEditorKit OpenIn(ECustomAnimKind kind, int width, int height)
+    {
+        var kit = AnimEditorKit.Open(width: width, height: height);
+        if (kind == ECustomAnimKind.Normal) return kit;
+        kit.game.ui.Click(kit.ui.switchToJumpButton);
+        kit.host.Step(3);
+        Assert.True(Person(kit).currentBody!.localPosOffset.Y > 0.3f, "the person is not lifted in the jump kind");
+        return kit;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpeakingShapes))]
+    public void The_speech_bubble_stands_clear_of_the_head_its_handle_and_the_buttons(int width, int height, ECustomAnimKind kind)
+    {
+        using var kit = OpenIn(kind, width, height);
         kit.Say("Up to twenty five letters");
         kit.host.Step(2);
         var bubble = kit.ui.ragdoll.speechCtrl.bubble!;
         Assert.True(bubble.gameObject.activeInHierarchy);
         var at = bubble.rect.screenRect;
+        var shape = $"{kind} at {width}x{height}";
         var person = Person(kit);
         var head = person.currentHead!;
         var drawn = head.GetComponentsInChildren<SpriteRenderer>(false).Select(r => r.bounds).ToList();
         var top = drawn.Max(b => OnScreen(kit, new Vector3(b.min.X, b.max.Y, 0)).Y);
-        Assert.True(at.yMin >= top - 1, $"at {width}x{height} the bubble {at} comes down over the head (its top at {top})");
-        Assert.False(at.Overlaps(kit.ui.ragdoll.head.dragger.Rect().screenRect), $"at {width}x{height} the bubble {at} lies over the head's handle");
-        foreach (var b in new[] { kit.ui.returnButton, kit.ui.fileMenuButton, kit.ui.saveButton, kit.ui.switchToJumpButton })
-            Assert.False(at.Overlaps(b.Rect().screenRect), $"at {width}x{height} {b.name} {b.Rect().screenRect} is drawn over the bubble {at}");
-        Assert.True(at.yMax <= height + 0.5f && at.xMin >= -0.5f && at.xMax <= width + 0.5f, $"at {width}x{height} the bubble {at} leaves the screen");
+        Assert.True(at.yMin >= top - 1, $"{shape} the bubble {at} comes down over the head (its top at {top})");
+        Assert.False(at.Overlaps(kit.ui.ragdoll.head.dragger.Rect().screenRect), $"{shape} the bubble {at} lies over the head's handle");
+        foreach (var b in new[] { kit.ui.returnButton, kit.ui.fileMenuButton, kit.ui.saveButton, kit.ui.switchToJumpButton, kit.ui.switchToStandButton })
+            if (b.gameObject.activeInHierarchy)
+                Assert.False(at.Overlaps(b.Rect().screenRect), $"{shape} {b.name} {b.Rect().screenRect} is drawn over the bubble {at}");
+        var frame = Frame(kit);
+        Assert.True(at.yMax <= MathF.Min(height, frame.yMax) + 0.5f && at.xMin >= frame.xMin - 0.5f && at.xMax <= frame.xMax + 0.5f,
+            $"{shape} the bubble {at} leaves the editor's frame {frame}");
+        // Still a bubble that reads: not shrunk to a speck where the room is short.
+        Assert.True(bubble.transform.localScale.X >= 0.5f, $"{shape} the bubble is drawn at {bubble.transform.localScale.X} of its size");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_speech_snapped_near_the_end_of_the_timeline_is_drawn_inside_its_track(int width, int height)
+    {
+        using var kit = OpenIn(ECustomAnimKind.Jump, width, height);
+        kit.ui.timeCursor.value = 8;
+        kit.host.Step(2);
+        kit.Say("Up to twenty five letters");
+        kit.game.ui.Click(kit.ui.snapshotButton);
+        kit.host.Step(2);
+        var speech = kit.Track(ECustomAnimatable.Speech);
+        var area = speech.sectionRoot.screenRect;
+        var late = speech.sections.Single(s => s.start > 7);
+        var drawn = late.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(drawn.xMin >= area.xMin - 0.5f && drawn.xMax <= area.xMax + 0.5f && drawn.yMin >= area.yMin - 0.5f && drawn.yMax <= area.yMax + 0.5f,
+            $"at {width}x{height} the speech from {late.start} s for {late.length} s is drawn at {drawn}, out of its track {area}");
+        Assert.True(drawn.width > 0.15f * area.width, $"at {width}x{height} the speech is drawn {drawn.width} wide, its track {area.width}");
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Engine;
 using Game.animation;
+using Dirazadaz.UI.Utility;
 using Utils;
 
 namespace Game.Tests.animation;
@@ -150,5 +151,39 @@ public sealed class CustomAnimStoreTests
         Assert.NotEmpty(store.landingPack.tracks);
         Assert.Equal(ECustomAnimKind.Jump, store.defaultJumpState.kind);
         Assert.DoesNotContain(logs.entries, e => e.level >= ELogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_packed_moves_are_named_by_their_chinese_speech_and_a_players_earlier_copies_stay_as_they_are()
+    {
+        using var data = new TempFolder("anims-data-");
+        using var host = new HeadlessHost(persistentDataPath: data.path);
+        var store = CustomAnimManager.singleton;
+        store.Initialize();
+        var packed = store.animGuids;
+        Assert.NotEmpty(packed);
+        foreach (var guid in packed)
+        {
+            Assert.True(store.LoadAnimation(guid, out var raw, out var version, out var name));
+            var pack = new CustomAnimData.AnimDataPack();
+            Assert.True(pack.DeserializeFromBytes(raw, version));
+            // The picker and the file list show the name; the editor names a move by what the figure says from its start.
+            var speech = pack.tracks.Where(t => t.t == ECustomAnimatable.Speech).ToList();
+            Assert.True(speech.Count == 1, $"the packed move \"{name}\" says nothing");
+            Assert.True(SpeechTrackPayload.DeserializeFromBytes(speech[0].d, out var chunks));
+            Assert.Equal((short)0, chunks![0].o);
+            Assert.Equal(name, chunks[0].t);
+            Assert.True(name!.ContainsCJKCharacter(), $"the packed move \"{name}\" is not named in Chinese");
+        }
+
+        // A player who has the packed moves of an earlier version keeps those files as they are.
+        var earlier = AnimFiles.File(packed[0], "Raise arm");
+        store.DeleteAnimation(packed[0]);
+        store.SetCompressedAnimationData(packed[0], 1, earlier, true);
+        var onDisk = File.ReadAllBytes(data.Combine(packed[0]));
+        store.Initialize();
+        Assert.Equal(onDisk, File.ReadAllBytes(data.Combine(packed[0])));
+        Assert.True(store.GetAnimationInfo(packed[0], out var kept, out _));
+        Assert.Equal("Raise arm", kept);
     }
 }

@@ -123,12 +123,15 @@ public sealed class AnimationSectionUIController : Component, IPointerClickHandl
 
     public void OnPointerClick(PointerEventData e) => clickedEvent.Invoke(this);
 
-    /// <summary>The bar spans its fraction of the parent's width, so it follows the parent as it is laid out.</summary>
+    /// <summary>
+    /// The bar spans its fraction of the parent's width, so it follows the parent as it is laid out. A section
+    /// may run on past the timeline's end (a long speech said late); only its part on the timeline is drawn.
+    /// </summary>
     private void Apply()
     {
         if (m_rect == null || m_totalLength <= 0) return;
-        var a = m_start / m_totalLength;
-        var b = (m_start + MathF.Max(0, m_length)) / m_totalLength;
+        var a = Math.Clamp(m_start / m_totalLength, 0, 1);
+        var b = Math.Clamp((m_start + MathF.Max(0, m_length)) / m_totalLength, a, 1);
         m_rect.anchorMin = new Vector2(a, m_rect.anchorMin.Y);
         m_rect.anchorMax = new Vector2(b, m_rect.anchorMax.Y);
         m_rect.sizeDelta = new Vector2(0, m_rect.sizeDelta.Y);

@@ -13,8 +13,10 @@ namespace Game.animation;
 /// </summary>
 public sealed class CustomAnimSceneController : Component
 {
-    /// <summary>Reference units kept free above the person's head, where the speech bubble stands.</summary>
+    /// <summary>Reference units kept free above the person's head, lifted as in a jump, where the speech bubble stands.</summary>
     public const float kBubbleRoom = 90;
+    /// <summary>Reference units between the person's feet and the foot of its area.</summary>
+    public const float kFootRoom = 10;
 
     public static readonly int[] kPersonIds =
     {
@@ -107,19 +109,22 @@ public sealed class CustomAnimSceneController : Component
         var foot = person.currentFrontFoot is { } f ? f.transform.position - origin : Vector3.Zero;
         var legs = (hip - foot).Length();
         var s = 2 * RagdollUIController.kLegSegment * ragdoll.scale / (legs > 0.01f ? legs : 0.46f);
-        // The figure's hip is the foot of its body bar, on its middle line; its legs hang either side of it.
-        var figureHip = space.Rect().CanvasToLocal(FigureSpace.Rect(ragdoll.body.hingeConstraints).canvasPosition);
-        // A person whose head (or feet) would leave the area is drawn smaller, keeping the hips together.
         float top = hip.Y + 0.8f, bottom = 0;
         foreach (var c in person.GetComponentsInChildren<Collider2D>(true))
         {
             top = MathF.Max(top, c.bounds.yMax - origin.Y);
             bottom = MathF.Min(bottom, c.bounds.yMin - origin.Y);
         }
+        bottom = MathF.Min(bottom, hip.Y);
         var area = space.Rect().rect;
-        // Room is left above the head for the speech bubble.
-        if (top > hip.Y) s = MathF.Min(s, 0.96f * (area.yMax - kBubbleRoom - figureHip.Y) / (top - hip.Y));
-        if (bottom < hip.Y) s = MathF.Min(s, 0.96f * (figureHip.Y - area.yMin) / (hip.Y - bottom));
+        // Either kind can be chosen at any time, so the area holds the person lifted as in a jump with the
+        // bubble's room over its head: a person too tall for that is drawn smaller, and it stands at the
+        // foot of the area, where a jump lifts it into the room left above.
+        var tall = top - bottom + RagdollUIController.JumpHeight(person.currentAge);
+        s = MathF.Min(s, (area.height - kBubbleRoom - 2 * kFootRoom) / tall);
+        StandFigureAt(ragdoll, space, area.yMin + kFootRoom + (hip.Y - bottom) * s);
+        // The figure's hip is the foot of its body bar, on its middle line; its legs hang either side of it.
+        var figureHip = space.Rect().CanvasToLocal(FigureSpace.Rect(ragdoll.body.hingeConstraints).canvasPosition);
         // The figure's limbs hang where the person's do, so each hand and foot handle lies on its own part.
         var k = s / ragdoll.scale;
         RagdollUIController.LimbPlace At(ObjectPartController? end)
@@ -144,6 +149,16 @@ public sealed class CustomAnimSceneController : Component
         view.target = person.transform;
         ragdoll.speechCtrl.objectSpace = space;
         ragdoll.speechCtrl.objectScale = s;
+    }
+
+    /// <summary>Moves the figure up or down so that its hip stands at the height <paramref name="hipY"/> of the space.</summary>
+    private static void StandFigureAt(RagdollUIController ragdoll, CanvasObjectSpace space, float hipY)
+    {
+        var scaler = FigureSpace.Rect(ragdoll.scaler);
+        var hip = FigureSpace.Rect(ragdoll.body.hingeConstraints).canvasPosition;
+        var local = space.Rect().CanvasToLocal(hip);
+        var to = Vector2.Transform(local with { Y = hipY }, space.Rect().localToCanvas);
+        FigureSpace.PlaceAt(scaler, scaler.canvasPosition + (to - hip));
     }
 
     protected override void OnDestroy()

@@ -125,7 +125,7 @@ public sealed class RagdollSpeechController : Component
     /// <summary>
     /// Puts the bubble over a world point: half a unit above it through the main camera; through the canvas space
     /// that draws the person, just over the point (the top of the drawn head) and the head's handle, made smaller
-    /// where it would reach under a button beside it or past the screen's top.
+    /// where it would reach under a button beside it or past the top of that space, and kept inside it.
     /// </summary>
     public void SetHeadWdPosition(Vector3 wdPos)
     {
@@ -133,32 +133,35 @@ public sealed class RagdollSpeechController : Component
         var rt = m_textController.GetComponent<RectTransform>();
         Vector2 screen;
         var fit = 1f;
+        var frame = new Rect(0, 0, Screen.width, Screen.height);
         if (objectSpace != null && Matrix4x4.Invert(objectSpace.transform.localToWorldMatrix, out var toSpace))
         {
+            frame = objectSpace.Rect().screenRect;
             var local = Vector3.Transform(wdPos, toSpace);
             screen = Vector2.Transform(new Vector2(local.X, local.Y), objectSpace.Rect().localToScreen);
             if (headHandle != null && headHandle.gameObject.activeInHierarchy) screen.Y = MathF.Max(screen.Y, headHandle.screenRect.yMax);
             screen.Y += 4;
-            if (rt != null) (screen, fit) = Fit(screen, rt);
+            if (rt != null) (screen, fit) = Fit(screen, rt, frame);
         }
         else if (Camera.main is { } cam) screen = cam.WorldToScreenPoint(wdPos + new Vector3(0, 0.5f, 0)).XY();
         else return;
         if (rt != null) rt.transform.localScale = new Vector3(fit, fit, 1);
-        // The bubble stands on the point, kept on the screen.
+        // The bubble stands on the point, kept inside the frame.
         var size = m_textController.rect.screenRect.size;
-        screen = new Vector2(Math.Clamp(screen.X, size.X / 2, MathF.Max(size.X / 2, Screen.width - size.X / 2)), MathF.Min(screen.Y, MathF.Max(0, Screen.height - size.Y)));
+        screen = new Vector2(Math.Clamp(screen.X, frame.xMin + size.X / 2, MathF.Max(frame.xMin + size.X / 2, frame.xMax - size.X / 2)),
+            MathF.Min(screen.Y, MathF.Max(frame.yMin, frame.yMax - size.Y)));
         if (rt is { parentRect: { } parent } && parent.ScreenPointToLocal(screen, out var at))
             FigureSpace.PlaceAt(rt, Vector2.Transform(at, parent.localToCanvas));
     }
 
-    /// <summary>The bubble's foot and scale: as wide as the room between the buttons beside it and as tall as the room below the screen's top.</summary>
-    private (Vector2 foot, float scale) Fit(Vector2 foot, RectTransform bubble)
+    /// <summary>The bubble's foot and scale: as wide as the room between the buttons beside it and as tall as the room below the frame's top.</summary>
+    private (Vector2 foot, float scale) Fit(Vector2 foot, RectTransform bubble, Rect frame)
     {
         var scale = MathF.Max(0.01f, bubble.transform.localScale.X);
         var full = bubble.screenRect.size / scale;
         if (full.X <= 0 || full.Y <= 0) return (foot, 1);
-        var k = MathF.Min(1, MathF.Max(0.2f, (Screen.height - foot.Y) / full.Y));
-        float left = 0, right = Screen.width;
+        var k = MathF.Min(1, MathF.Max(0.2f, (frame.yMax - foot.Y) / full.Y));
+        float left = frame.xMin, right = frame.xMax;
         foreach (var b in keepClear)
         {
             if (b == null || !b.gameObject.activeInHierarchy) continue;
@@ -403,13 +406,12 @@ public sealed partial class RagdollUIController : Component
         rightLeg.upperConstraints.angleRangeShift = body.hingeConstraints.eulerZ;
         CustomAnimPlaybackCore.ApplyAgeBasedContraints(obj);
         CustomAnimPlaybackCore.OffsetLimbSortingOrders(obj);
-        if (m_animationKind == ECustomAnimKind.Jump)
-        {
-            var t = (Math.Clamp(obj.currentAge, 3, 20) - 3) / 17f;
-            CustomAnimPlaybackCore.MoveCentroidToJumpInAir(obj, 0.2f + (0.4f - 0.2f) * t, 1, 1, false);
-        }
+        if (m_animationKind == ECustomAnimKind.Jump) CustomAnimPlaybackCore.MoveCentroidToJumpInAir(obj, JumpHeight(obj.currentAge), 1, 1, false);
         else CustomAnimPlaybackCore.ClearCentroidOffsets(obj);
     }
+
+    /// <summary>How high the figure shows a person of that age in the air in the jump kind: 0.2 at 3 years up to 0.4 at 20.</summary>
+    public static float JumpHeight(float age) => 0.2f + (0.4f - 0.2f) * (Math.Clamp(age, 3, 20) - 3) / 17f;
 
     private static void Limb(ObjectPartController? end, RagdollLimbController limb)
     {
