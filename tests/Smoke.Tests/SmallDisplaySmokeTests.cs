@@ -8,7 +8,8 @@ namespace Smoke.Tests;
 /// The app on a display smaller than its window (an old 4:3 screen of 1024 x 768), as its own process on a
 /// virtual display of the test's own: the window opens whole on the display in its own shape, the lobby's
 /// 设置 is drawn and takes the display's pointer, upright (竖屏, 确定) still fits, and so does the next run
-/// that starts upright, from which 自动 brings the whole window back.
+/// that starts upright, from which 自动 brings the whole window back; in the world the display's 设置 is
+/// whole and opens the in-game settings.
 /// </summary>
 public sealed class SmallDisplaySmokeTests
 {
@@ -22,9 +23,7 @@ public sealed class SmallDisplaySmokeTests
     public void On_a_display_smaller_than_the_window_the_window_fits_in_its_shape_and_the_lobby_settings_turn_it_upright_and_back()
     {
         using var display = new OwnDisplay(kDisplayWidth, kDisplayHeight);
-        // A player whose game speaks Chinese, as the entry scene leaves every run.
-        var data = SmokeRun.NewFolder("small-display-");
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"{GlobalSettingsManager.kFirstLanguageTag}\":{{\"t\":\"s\",\"v\":\"zh\"}}}}");
+        var data = ChineseDataFolder();
         try
         {
             using (var first = StartLobby(display, data))
@@ -32,11 +31,11 @@ public sealed class SmallDisplaySmokeTests
                 var window = WindowOnDisplay(first, display, "the first window");
                 Assert.True(Math.Abs(window.width * 9 - window.height * 16) <= 16, $"the first window {window} is not 16:9");
                 // The game fills the window.
-                var shot = WaitFor(first, display, s => LobbyButtons(s, window).Count >= 6 && Frame(s, window) == window, "the lobby filling the window", "first-lobby");
+                var shot = WaitFor(first, display, s => Buttons(s, window).Count >= 6 && Frame(s, window) == window, "the lobby filling the window", "first-lobby");
 
                 // The lobby's 设置 is the last of its bottom row: a whole button, not a sliver at the display's edge.
-                var settings = LastOfBottomRow(LobbyButtons(shot, window));
-                var row = LobbyButtons(shot, window).Where(b => b.bottom >= settings.bottom - 6).ToList();
+                var settings = LastOfBottomRow(Buttons(shot, window));
+                var row = Buttons(shot, window).Where(b => b.bottom >= settings.bottom - 6).ToList();
                 Assert.True(settings.width >= 0.8 * row.Average(b => b.width), $"设置 is cut: {settings} in a row of {string.Join(", ", row)}");
                 display.Click(settings.cx + 3, settings.cy - 2);
                 SetOrientation(first, display, window, from: 2, to: 0, "upright");
@@ -49,16 +48,41 @@ public sealed class SmallDisplaySmokeTests
             // The next run starts upright: the window fits again, its upright 设置 can be reached and 自动 fills it.
             using var second = StartLobby(display, data);
             var again = WindowOnDisplay(second, display, "the second run's window");
-            var upright = WaitFor(second, display, s => LobbyButtons(s, again).Count >= 6 && Frame(s, again) is var f && f.height == again.height && f.width < again.width / 2,
+            var upright = WaitFor(second, display, s => Buttons(s, again).Count >= 6 && Frame(s, again) is var f && f.height == again.height && f.width < again.width / 2,
                 "the upright lobby as high as the window", "second-upright");
             var frame = Frame(upright, again);
             AssertUpright(frame, again);
-            var uprightSettings = LastOfBottomRow(LobbyButtons(upright, again));
+            var uprightSettings = LastOfBottomRow(Buttons(upright, again));
             Assert.True(uprightSettings.x >= frame.x && uprightSettings.right <= frame.right, $"设置 {uprightSettings} is outside the upright frame {frame}");
             display.Click(uprightSettings.cx - 2, uprightSettings.cy + 3);
             SetOrientation(second, display, again, from: 0, to: 2, "automatic");
-            WaitFor(second, display, s => Frame(s, again) == again && LobbyButtons(s, again).Count >= 6, "the lobby filling the window", "second-automatic");
+            WaitFor(second, display, s => Frame(s, again) == again && Buttons(s, again).Count >= 6, "the lobby filling the window", "second-automatic");
             Assert.Equal(again, WindowOnDisplay(second, display, "the window on automatic"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void In_the_world_on_a_display_smaller_than_the_window_the_in_game_settings_button_is_whole_and_opens_the_settings()
+    {
+        using var display = new OwnDisplay(kDisplayWidth, kDisplayHeight);
+        var data = ChineseDataFolder();
+        try
+        {
+            // The offline tutorial's world, with the display every life has.
+            using var app = StartScene(display, data, SceneNames.kLocalTutorial);
+            var window = WindowOnDisplay(app, display, "the window in the world");
+            var shot = WaitFor(app, display, s => Frame(s, window) == window && Buttons(s, window).Count >= 2, "the display's buttons", "world");
+            // 设置 is the uppermost of the buttons down the right-hand side.
+            var right = Buttons(shot, window).Where(b => b.x > window.x + window.width / 2).ToList();
+            Assert.True(right.Count >= 2, $"the right-hand buttons are not drawn: {string.Join(", ", right)}");
+            var settings = right.MinBy(b => b.y);
+            Assert.True(settings.right <= window.right - 4, $"设置 {settings} reaches the edge of the window {window}: it is cut");
+            display.Click(settings.cx - 3, settings.cy + 2);
+            WaitFor(app, display, s => Toggles(s, window).Count >= 6, "the in-game settings", "world-settings");
         }
         finally
         {
@@ -92,19 +116,28 @@ public sealed class SmallDisplaySmokeTests
         Assert.True(Math.Abs(frame.x - window.x - (window.right - frame.right)) <= 2, $"the upright frame {frame} is not in the middle of {window}");
     }
 
-    private static AppSmokeTests.AppProcess StartLobby(OwnDisplay display, string data)
-        => AppSmokeTests.StartApp(new Dictionary<string, string?> { ["DISPLAY"] = display.name }, "--scene", SceneNames.kLobby, "--data", data);
+    private static AppSmokeTests.AppProcess StartLobby(OwnDisplay display, string data) => StartScene(display, data, SceneNames.kLobby);
 
-    /// <summary>The app's window once the lobby is drawn and its size has settled: asserted to lie wholly on the display.</summary>
+    private static AppSmokeTests.AppProcess StartScene(OwnDisplay display, string data, string scene)
+        => AppSmokeTests.StartApp(new Dictionary<string, string?> { ["DISPLAY"] = display.name }, "--scene", scene, "--data", data);
+
+    /// <summary>A new player's data folder whose game speaks Chinese, as the entry scene leaves every run.</summary>
+    private static string ChineseDataFolder()
+    {
+        var data = SmokeRun.NewFolder("small-display-");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"{GlobalSettingsManager.kFirstLanguageTag}\":{{\"t\":\"s\",\"v\":\"zh\"}}}}");
+        return data;
+    }
+
+    /// <summary>The app's window once it shows and its size has settled: asserted to lie wholly on the display.</summary>
     private static Box WindowOnDisplay(AppSmokeTests.AppProcess app, OwnDisplay display, string what)
     {
-        WaitFor(app, display, s => LobbyButtons(s, new Box(0, 0, s.width, s.height, 0)).Count >= 6, "the lobby's buttons", "lobby");
         var deadline = Stopwatch.StartNew();
         Box? before = null;
         while (true)
         {
             Assert.False(app.HasExited, $"the app exited before {what} showed");
-            var found = display.TryRun("xdotool", "search", "--name", "^Survival$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var found = display.TryRun("xdotool", "search", "--onlyvisible", "--name", "^Survival$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (found is { Length: > 0 })
             {
                 var geometry = display.TryRun("xdotool", "getwindowgeometry", "--shell", found[^1].Trim()) ?? "";
@@ -113,7 +146,7 @@ public sealed class SmallDisplaySmokeTests
                 if (values.TryGetValue("WIDTH", out var w) && w > 1 && values.TryGetValue("HEIGHT", out var h) && h > 1)
                 {
                     var window = new Box(values.GetValueOrDefault("X"), values.GetValueOrDefault("Y"), w, h, 0);
-                    if (window != before) { before = window; Thread.Sleep(300); continue; }
+                    if (window != before) { before = window; Thread.Sleep(500); continue; }
                     Assert.True(window.x >= 0 && window.y >= 0 && window.right <= kDisplayWidth && window.bottom <= kDisplayHeight,
                         $"{what} is {window.width}x{window.height} at ({window.x}, {window.y}): not wholly on the {kDisplayWidth}x{kDisplayHeight} display");
                     return window;
@@ -157,9 +190,17 @@ public sealed class SmallDisplaySmokeTests
         return (s.pixels[i], s.pixels[i + 1], s.pixels[i + 2]);
     }
 
+    /// <summary>The part of a rectangle that is on the picture.</summary>
+    private static Box OnPicture(Engine.Texture2D s, Box r)
+    {
+        int x = Math.Clamp(r.x, 0, s.width), y = Math.Clamp(r.y, 0, s.height);
+        return new Box(x, y, Math.Clamp(r.right, x, s.width) - x, Math.Clamp(r.bottom, y, s.height) - y, 0);
+    }
+
     /// <summary>The part of the window the game draws in: what is not the black beside an upright frame.</summary>
     private static Box Frame(Engine.Texture2D s, Box window)
     {
+        window = OnPicture(s, window);
         int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
         for (var y = window.y; y < window.bottom; y++)
             for (var x = window.x; x < window.right; x++)
@@ -174,6 +215,7 @@ public sealed class SmallDisplaySmokeTests
     /// <summary>The connected areas of pixels that pass the test inside the window, at least <paramref name="minSide"/> pixels wide and high.</summary>
     private static List<Box> Boxes(Engine.Texture2D s, Box window, Func<(byte, byte, byte), bool> test, int minSide)
     {
+        window = OnPicture(s, window);
         var seen = new bool[s.width * s.height];
         var found = new List<Box>();
         var stack = new Stack<(int x, int y)>();
@@ -203,7 +245,7 @@ public sealed class SmallDisplaySmokeTests
     }
 
     /// <summary>Buttons in their usable colour: at least 40 pixels wide.</summary>
-    private static List<Box> LobbyButtons(Engine.Texture2D s, Box window)
+    private static List<Box> Buttons(Engine.Texture2D s, Box window)
         => Boxes(s, window, p => WindowFixture.Picture.Near(p, kButton, 6), 20).Where(b => b.width >= 40).ToList();
 
     /// <summary>The rightmost of the lowest row of buttons.</summary>
