@@ -46,7 +46,10 @@ public sealed partial class DesktopHost
     private (int width, int height) FirstWindowSize()
     {
         var wanted = new WindowBounds(0, 0, Math.Max(1, m_options.width), Math.Max(1, m_options.height));
-        var fitted = WindowFit.Fit(wanted, usableDisplayArea);
+        var usable = usableDisplayArea;
+        var fitted = WindowFit.Fit(wanted, usable);
+        if (fitted.width != wanted.width || fitted.height != wanted.height)
+            Debug.Log($"The window opens at {fitted.width}x{fitted.height} in place of {wanted.width}x{wanted.height}, so all of it fits the display's usable area of {usable}");
         return (fitted.width, fitted.height);
     }
 
@@ -64,7 +67,7 @@ public sealed partial class DesktopHost
         var usable = usableDisplayArea;
         var fitted = WindowFit.Fit(now, usable);
         if (fitted == now) return;
-        Debug.Log($"The window is now {fitted.width}x{fitted.height} at ({fitted.x}, {fitted.y}), so all of it is on the display's usable area of {usable.width}x{usable.height} at ({usable.x}, {usable.y}) (it was {now.width}x{now.height} at ({now.x}, {now.y}))");
+        Debug.Log($"The window is now {fitted} in place of {now}, so all of it is on the display's usable area of {usable}");
         if (fitted.width != now.width || fitted.height != now.height) ResizeWindow(fitted.width, fitted.height);
         Window.Position = new Microsoft.Xna.Framework.Point(fitted.x, fitted.y);
     }

@@ -32,17 +32,21 @@ public sealed class SmallDisplaySmokeTests
                 Assert.True(Math.Abs(window.width * 9 - window.height * 16) <= 16, $"the first window {window} is not 16:9");
                 // The game fills the window.
                 var shot = WaitFor(first, display, s => Buttons(s, window).Count >= 6 && Frame(s, window) == window, "the lobby filling the window", "first-lobby");
-
                 // The lobby's 设置 is the last of its bottom row: a whole button, not a sliver at the display's edge.
-                var settings = LastOfBottomRow(Buttons(shot, window));
-                var row = Buttons(shot, window).Where(b => b.bottom >= settings.bottom - 6).ToList();
-                Assert.True(settings.width >= 0.8 * row.Average(b => b.width), $"设置 is cut: {settings} in a row of {string.Join(", ", row)}");
-                display.Click(settings.cx + 3, settings.cy - 2);
-                SetOrientation(first, display, window, from: 2, to: 0, "upright");
+                AssertWhole(LastOfBottomRow(Buttons(shot, window)), Buttons(shot, window));
 
-                shot = WaitFor(first, display, s => Frame(s, window) is var f && f.height == window.height && f.width < window.width / 2, "the upright frame", "first-upright");
-                Assert.Equal(window, WindowOnDisplay(first, display, "the window upright"));
-                AssertUpright(Frame(shot, window), window);
+                // The player pushes the window partly off the display's left edge; the change of orientation brings it back.
+                var moved = window with { x = -window.width / 5 };
+                display.Run("xdotool", "windowmove", display.WindowId() ?? "", moved.x.ToString(), moved.y.ToString());
+                shot = WaitFor(first, display, s => Frame(s, moved) == OnPicture(s, moved), "the lobby moved left", "first-moved");
+                var settings = LastOfBottomRow(Buttons(shot, moved));
+                display.Click(settings.cx + 3, settings.cy - 2);
+                SetOrientation(first, display, moved, from: 2, to: 0, "upright");
+
+                var back = WindowOnDisplay(first, display, "the window upright");
+                Assert.Equal((window.width, window.height), (back.width, back.height));
+                shot = WaitFor(first, display, s => Frame(s, back) is var f && f.height == back.height && f.width < back.width / 2, "the upright frame", "first-upright");
+                AssertUpright(Frame(shot, back), back);
             }
 
             // The next run starts upright: the window fits again, its upright 设置 can be reached and 自动 fills it.
@@ -110,6 +114,12 @@ public sealed class SmallDisplaySmokeTests
         WaitFor(app, display, s => Toggles(s, window).Count == 0, "the settings panel to close", $"closed-{what}");
     }
 
+    private static void AssertWhole(Box button, List<Box> buttons)
+    {
+        var row = buttons.Where(b => b.bottom >= button.bottom - 6).ToList();
+        Assert.True(button.width >= 0.8 * row.Average(b => b.width), $"the button {button} is cut, in a row of {string.Join(", ", row)}");
+    }
+
     private static void AssertUpright(Box frame, Box window)
     {
         Assert.True(frame.height == window.height && Math.Abs(frame.width * 16 - frame.height * 9) <= 32, $"the upright frame {frame} in {window} is not 9:16 and as high as the window");
@@ -137,10 +147,10 @@ public sealed class SmallDisplaySmokeTests
         while (true)
         {
             Assert.False(app.HasExited, $"the app exited before {what} showed");
-            var found = display.TryRun("xdotool", "search", "--onlyvisible", "--name", "^Survival$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (found is { Length: > 0 })
+            var id = display.WindowId();
+            if (id is not null)
             {
-                var geometry = display.TryRun("xdotool", "getwindowgeometry", "--shell", found[^1].Trim()) ?? "";
+                var geometry = display.TryRun("xdotool", "getwindowgeometry", "--shell", id) ?? "";
                 var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).Where(p => p.Length == 2)
                     .ToDictionary(p => p[0], p => int.TryParse(p[1], out var v) ? v : 0);
                 if (values.TryGetValue("WIDTH", out var w) && w > 1 && values.TryGetValue("HEIGHT", out var h) && h > 1)
@@ -296,6 +306,10 @@ public sealed class SmallDisplaySmokeTests
         public string name { get; } = "";
 
         public Engine.Texture2D? Screen() => AppSmokeTests.ScreenOfDisplay(display: name);
+
+        /// <summary>The app's window, once it shows.</summary>
+        public string? WindowId()
+            => TryRun("xdotool", "search", "--onlyvisible", "--name", "^Survival$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } found ? found[^1].Trim() : null;
 
         /// <summary>The display's own pointer: moved to the point (pixels from the top left), pressed and let go.</summary>
         public void Click(int x, int y)

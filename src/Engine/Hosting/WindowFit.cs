@@ -7,6 +7,8 @@ public readonly record struct WindowBounds(int x, int y, int width, int height)
 
     public bool Contains(WindowBounds inner)
         => inner.x >= x && inner.y >= y && inner.x + inner.width <= x + width && inner.y + inner.height <= y + height;
+
+    public override string ToString() => $"{width}x{height} at ({x}, {y})";
 }
 
 /// <summary>
