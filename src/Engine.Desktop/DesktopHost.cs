@@ -112,8 +112,8 @@ public sealed partial class DesktopHost : Game
     /// <summary>
     /// The part of the window the game fills, top-left origin: all of it, unless the game's orientation asks
     /// for the other shape than the window has; then a centred frame of that shape, as high (or as wide) as
-    /// the window, on black. The window keeps its size either way, so it never leaves the screen (only one that
-    /// no longer lies on the display is brought back onto it, <see cref="FitWindowToDisplay"/>).
+    /// the window, on black. The window keeps its size either way; only one that no longer lies wholly on the
+    /// display is brought back onto it (<see cref="FitWindowToDisplay"/>).
     /// </summary>
     public (int x, int y, int width, int height) gameFrame
     {
