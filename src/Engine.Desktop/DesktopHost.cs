@@ -67,10 +67,12 @@ public sealed partial class DesktopHost : Game
         });
         platform = new DesktopPlatform(this);
         input = new DesktopInput(this);
+        // A window asked larger than the display opens shrunk to it, so none of the game is off the screen.
+        var (width, height) = FirstWindowSize();
         m_graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(1, m_options.width),
-            PreferredBackBufferHeight = Math.Max(1, m_options.height),
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -110,7 +112,8 @@ public sealed partial class DesktopHost : Game
     /// <summary>
     /// The part of the window the game fills, top-left origin: all of it, unless the game's orientation asks
     /// for the other shape than the window has; then a centred frame of that shape, as high (or as wide) as
-    /// the window, on black. The window keeps its size either way, so it never leaves the screen.
+    /// the window, on black. The window keeps its size either way; only one that no longer lies wholly on the
+    /// display is brought back onto it (<see cref="FitWindowToDisplay"/>).
     /// </summary>
     public (int x, int y, int width, int height) gameFrame
     {
@@ -137,6 +140,7 @@ public sealed partial class DesktopHost : Game
         if (OffOwnerThread) { Invoke(() => SetGameShape(portrait)); return; }
         m_shape = portrait;
         m_forceDraw = true;
+        FitWindowToDisplay();
     }
 
     /// <summary>The renderer told where the game's picture goes in the window.</summary>
@@ -161,6 +165,7 @@ public sealed partial class DesktopHost : Game
         m_fonts = fonts;
         m_renderer = new DesktopRenderer(GraphicsDevice, m_fonts);
         m_initialised = true;
+        FitWindowToDisplay();
         StartEngine(m_options.assetsPath, m_options.persistentDataPath);
     }
 

@@ -52,8 +52,9 @@ public sealed class DesktopPlatform : IPlatform
 
     /// <summary>
     /// A desktop window is not turned: portrait in a wide window (or landscape in a tall one) lays the game
-    /// out in a centred frame of that shape inside the window, which keeps its size and place; auto-rotation
-    /// fills the window whatever its shape.
+    /// out in a centred frame of that shape inside the window, which keeps its size and place as long as all
+    /// of it is on the display (else it is brought onto it, shape kept); auto-rotation fills the window
+    /// whatever its shape.
     /// </summary>
     public void ApplyOrientation(EScreenOrientation orientation)
     {

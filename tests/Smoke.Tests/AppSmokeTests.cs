@@ -250,7 +250,7 @@ public sealed class AppSmokeTests
     internal static AppProcess StartApp(params string[] args) => StartApp(new Dictionary<string, string?>(), args);
 
     /// <summary>Starts the app; an <paramref name="environment"/> entry without a value removes the variable.</summary>
-    private static AppProcess StartApp(Dictionary<string, string?> environment, params string[] args)
+    internal static AppProcess StartApp(Dictionary<string, string?> environment, params string[] args)
     {
         RequireDisplay();
         var dll = Path.Combine(AppContext.BaseDirectory, "App.dll");
@@ -286,10 +286,11 @@ public sealed class AppSmokeTests
         return app;
     }
 
-    /// <summary>The whole X screen (or one window of it) as an image, read by the X tools rather than by the app.</summary>
-    internal static Engine.Texture2D? ScreenOfDisplay(string? window = null)
+    /// <summary>The whole X screen (or one window of it) as an image, read by the X tools rather than by the app; of another display than the tests' own when one is named.</summary>
+    internal static Engine.Texture2D? ScreenOfDisplay(string? window = null, string? display = null)
     {
         var psi = new ProcessStartInfo("xwd") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display is not null) psi.Environment["DISPLAY"] = display;
         if (window is null) psi.ArgumentList.Add("-root");
         else { psi.ArgumentList.Add("-id"); psi.ArgumentList.Add(window); }
         psi.ArgumentList.Add("-silent");

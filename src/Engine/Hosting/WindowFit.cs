@@ -1,0 +1,70 @@
+namespace Engine;
+
+/// <summary>A window's client area on the desktop, in pixels from the desktop's top-left corner.</summary>
+public readonly record struct WindowBounds(int x, int y, int width, int height)
+{
+    public bool isEmpty => width <= 0 || height <= 0;
+
+    public bool Contains(WindowBounds inner)
+        => inner.x >= x && inner.y >= y && inner.x + inner.width <= x + width && inner.y + inner.height <= y + height;
+
+    public override string ToString() => $"{width}x{height} at ({x}, {y})";
+}
+
+/// <summary>
+/// Where a window goes so that all of it is on the display: the arithmetic behind the desktop window's first
+/// size and its size after a change of orientation, kept apart from the windowing library so it is checked
+/// without a display.
+/// </summary>
+public static class WindowFit
+{
+    /// <summary>Room kept beside the client area for the window's border on the left and right and below.</summary>
+    public const int kEdgeMargin = 8;
+    /// <summary>Room kept above the client area for the title bar.</summary>
+    public const int kTitleMargin = 40;
+
+    /// <summary>
+    /// The part of the display's usable area a client area may take, leaving room for the window's frame;
+    /// on a display so small that the room would take more than a quarter of a side, that side keeps none.
+    /// </summary>
+    public static WindowBounds Room(WindowBounds usable)
+    {
+        int left = usable.width >= 8 * kEdgeMargin ? kEdgeMargin : 0;
+        int top = usable.height >= 4 * (kTitleMargin + kEdgeMargin) ? kTitleMargin : 0;
+        int bottom = top > 0 ? kEdgeMargin : 0;
+        return new WindowBounds(usable.x + left, usable.y + top, Math.Max(1, usable.width - 2 * left), Math.Max(1, usable.height - top - bottom));
+    }
+
+    /// <summary>
+    /// The window's bounds once it fits the display's usable area. A window that fits the room keeps its size
+    /// and, when it lies wholly in the usable area, its place too; one partly outside is moved in as little
+    /// as it must. A window larger than the room is shrunk by one factor on both sides, so the picture keeps
+    /// its shape, and centred in the room. An empty usable area (the display could not be asked) leaves the
+    /// window as it is.
+    /// </summary>
+    public static WindowBounds Fit(WindowBounds window, WindowBounds usable)
+    {
+        if (usable.isEmpty || window.isEmpty) return window;
+        var room = Room(usable);
+        if (window.width <= room.width && window.height <= room.height)
+        {
+            if (usable.Contains(window)) return window;
+            var x = Math.Clamp(window.x, room.x, room.x + room.width - window.width);
+            var y = Math.Clamp(window.y, room.y, room.y + room.height - window.height);
+            return window with { x = x, y = y };
+        }
+        int w, h;
+        // The side that meets the room first sets the factor; the other follows it, rounded.
+        if ((long)window.width * room.height >= (long)window.height * room.width)
+        {
+            w = room.width;
+            h = Math.Max(1, (int)Math.Round((double)window.height * room.width / window.width));
+        }
+        else
+        {
+            h = room.height;
+            w = Math.Max(1, (int)Math.Round((double)window.width * room.height / window.height));
+        }
+        return new WindowBounds(room.x + (room.width - w) / 2, room.y + (room.height - h) / 2, w, h);
+    }
+}
