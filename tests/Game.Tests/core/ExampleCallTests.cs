@@ -62,7 +62,7 @@ public sealed class ExampleCallTests
     {
         var page = File.ReadAllText(Path.Combine(CoreTestSupport.repoRoot, "docs", "web.md"));
         // Found by name, wherever their folders are.
-        var files = new[] { "MaintenanceCheckRequest.cs", "Main.cs" }
+        var files = new[] { "MaintenanceCheckRequest.cs", "ChannelPostRequest.cs", "Main.cs" }
             .Select(name => Directory.EnumerateFiles(Path.Combine(CoreTestSupport.repoRoot, "src", "Game"), name, SearchOption.AllDirectories).Single())
             .Append(Path.Combine(CoreTestSupport.repoRoot, "tests", "Game.Tests", "core", "ExampleCallTests.cs"));
         var source = string.Join("\n", files.Select(f => Normalized(File.ReadAllText(f))));
