@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using App;
 using Engine;
 using Engine.Desktop;
@@ -64,6 +65,11 @@ host.OnEngineStart(() =>
     }
     else host.engine.Boot(first);
 });
+// Ended from outside (SIGTERM at a logout or shutdown, SIGHUP, Ctrl+C), the app closes as by its window's close
+// button, so the stand-ins end the life being played and keep what they hold before the process goes.
+var quitSignals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT }
+    .Select(signal => PosixSignalRegistration.Create(signal, context => { context.Cancel = true; MainThread.Post(host.Exit); }))
+    .ToList();
 if (options.frames > 0)
 {
     host.frameDrawn += n =>
@@ -75,4 +81,5 @@ if (options.frames > 0)
 }
 host.Run();
 standIns?.Dispose();
+quitSignals.ForEach(r => r.Dispose());
 return 0;

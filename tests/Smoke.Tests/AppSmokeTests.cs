@@ -234,6 +234,25 @@ public sealed class AppSmokeTests
         finally { Directory.Delete(data, recursive: true); }
     }
 
+    [Fact]
+    public void Ended_from_outside_the_app_closes_as_by_its_close_button()
+    {
+        var data = SmokeRun.NewFolder("app-signal-data-");
+        try
+        {
+            using var app = StartApp("--size", "320x240", "--frames", "100000", "--data", data);
+            // The packed moves are installed once the engine runs the entry scene.
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(data, "animIndex")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+            Assert.True(File.Exists(Path.Combine(data, "animIndex")), "the app did not start");
+            using (var kill = Process.Start("kill", new[] { "-TERM", app.process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            Assert.True(app.WaitForExit(30_000), "the app did not close");
+            // The run's own end returns 0; the runtime's default for the signal would end it with 143, its stand-ins unsaved.
+            Assert.Equal(0, app.ExitCode);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     private static string[] Missing(Engine.Texture2D shot)
     {
         var counts = new int[kExpected.Length];
