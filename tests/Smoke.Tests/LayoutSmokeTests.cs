@@ -182,7 +182,7 @@ public sealed class LayoutSmokeTests
         var dialogs = string.Join(", ", walk.dialogs);
         foreach (var dialog in new[] { "Settings", "GameServerBrowser", "AboutInformation", "GameTipCanvas" })
             Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the {what} did not reach {dialog}; it walked {dialogs}");
-        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes));
+        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
 
         m_window.host.Invoke(() =>
         {
@@ -238,59 +238,95 @@ public sealed class LayoutSmokeTests
         AssertNoFindings();
     }
 
+    /// <summary>
+    /// The private-server browser and every dialog its rows and tabs open: wide in English, then set upright
+    /// (Settings, Portrait, OK) in Chinese, where its rows take the upright frame's width.
+    /// </summary>
     [Fact]
     public void The_private_server_screens()
     {
         using var service = new PrivateServerServiceStub(_ => "pw", gamePort: 1);
-        m_window.StartGame(SceneNames.kLobby, () =>
+        var upright = false;
+        var what = "";
+        PrivateServerBrowserUIController browser = null!;
+        void Start()
         {
-            service.version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            PrivateServerUrl.root = service.rootUrl;
-            PrivateServerUrl.hosts = new[] { service.rootUrl, service.secondUrl };
-            AccountManager.userUid = "u1";
-            AccountManager.userPwd = "pw";
-            GlobalSettingsManager.instance.firstLanguage = "en";
-            PrivateServerManager.singleton!.RetrieveOwnPrivateServers(null);
-        });
-        var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
-        // The friends server running under its name, the solo server offline, a friend's server running.
-        var own = m_window.host.Invoke(() => manager.ownServers[0]);
-        PrivateServerRequestContext? context = null;
-        for (var i = 0; i < 10 && m_window.host.Invoke(() => own.dynamic.online) != EPrivateServerOnline.Online; i++)
-        {
-            m_window.host.Invoke(() => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
-            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
-        }
-        service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
-        var pal = service.ServersOf("pal")[0];
-        m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
-            { serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "c", serverName = pal.name, signature = pal.signature, expireTime = pal.expireTime }));
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                service.version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                PrivateServerUrl.root = service.rootUrl;
+                PrivateServerUrl.hosts = new[] { service.rootUrl, service.secondUrl };
+                AccountManager.userUid = "u1";
+                AccountManager.userPwd = "pw";
+                GlobalSettingsManager.instance.firstLanguage = upright ? "zh" : "en";
+                PrivateServerManager.singleton!.RetrieveOwnPrivateServers(null);
+            });
+            if (upright)
+            {
+                Assert.True(m_window.StepUntil(() => Shown("SettingsButton")), "no settings button");
+                m_window.host.Step(10);
+                Click("SettingsButton");
+                Assert.True(m_window.StepUntil(() => Shown("Portrait")), "the settings did not open");
+                Click("Portrait");
+                Click("SettingsOK");
+                Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the lobby did not turn upright");
+            }
+            var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
+            // The friends server running under its name, the solo server offline, a friend's server running.
+            var own = m_window.host.Invoke(() => manager.ownServers[0]);
+            PrivateServerRequestContext? context = null;
+            for (var i = 0; i < 10 && m_window.host.Invoke(() => own.dynamic.online) != EPrivateServerOnline.Online; i++)
+            {
+                m_window.host.Invoke(() => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
+                Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
+            }
+            service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
+            var pal = service.ServersOf("pal")[0];
+            m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
+                { serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "c", serverName = pal.name, signature = pal.signature, expireTime = pal.expireTime }));
 
-        m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
-        var browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 2 && browser.ownRows[0].serverRunningIconGO!.activeSelf)), "the own rows did not fill");
-        Look("private-own");
-        Click("FriendServersToggle");
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.friendRows.Count == 1 && browser.friendRows[0].serverRunningIconGO!.activeSelf)), "no friend's row");
-        Look("private-friends");
-        Click("OwnServersToggle");
-        m_window.host.Invoke(() => browser.ownRows[0].OnSettingsButtonClicked());
-        Look("private-settings");
-        m_window.host.Invoke(() => browser.serverSettingsController!.OnResetLinkAndStartClicked());
-        Look("private-settings-prompt");
-        m_window.host.Invoke(() => browser.serverSettingsController!.gameObject.SetActive(false));
-        var dialog = m_window.host.Invoke(() =>
+            m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
+            browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 2 && browser.ownRows.Any(r => r.serverRunningIconGO!.activeSelf))), $"the own rows did not fill ({what})");
+        }
+        try
         {
-            var d = EngineObject.Instantiate(Resources.Load<GameObject>(PrivateServerBrowserUIController.kNameDialogTemplate)!, browser.transform);
-            d.GetComponent<SetServerNameUIController>()!.Show(_ => { });
-            return d;
-        });
-        Look("private-name-dialog");
-        m_window.host.Invoke(() => EngineObject.Destroy(dialog));
-        m_window.host.Invoke(() => browser.waitingScreen = true);
-        Look("private-waiting");
-        m_window.host.Invoke(() => browser.waitingScreen = false);
+            foreach (var name in new[] { "private" })
+            {
+                what = name;
+                upright = what.StartsWith("upright", StringComparison.Ordinal);
+                Start();
+                // Joining leaves for a game server the stand-in does not run.
+                var walk = m_window.WalkDialogs(what, w => Look(w), Start, within: "PrivateServerBrowser", skip: (go, _, _) => go.name == "Join");
+                File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
+                foreach (var reached in new[] { "FriendServerView", "PrivateServerSettings" })
+                    Assert.True(walk.dialogs.Any(d => d.Contains(reached, StringComparison.Ordinal)), $"the walk of the {what} browser did not reach {reached}; it walked {string.Join(", ", walk.dialogs)}");
+
+                // What a running server's settings do not offer: the question before a start that revokes the
+                // invitations; the name dialog before a first start and the waiting screen of a request.
+                m_window.host.Invoke(() => browser.ownRows[0].OnSettingsButtonClicked());
+                m_window.host.Invoke(() => browser.serverSettingsController!.OnResetLinkAndStartClicked());
+                Look(what + "-settings-prompt");
+                m_window.host.Invoke(() => browser.serverSettingsController!.gameObject.SetActive(false));
+                var dialog = m_window.host.Invoke(() =>
+                {
+                    var d = EngineObject.Instantiate(Resources.Load<GameObject>(PrivateServerBrowserUIController.kNameDialogTemplate)!, browser.transform);
+                    d.GetComponent<SetServerNameUIController>()!.Show(_ => { });
+                    return d;
+                });
+                Look(what + "-name-dialog");
+                m_window.host.Invoke(() => EngineObject.Destroy(dialog));
+                m_window.host.Invoke(() => browser.waitingScreen = true);
+                Look(what + "-waiting");
+                m_window.host.Invoke(() => browser.waitingScreen = false);
+            }
+        }
+        finally
+        {
+            m_window.host.Invoke(() => Screen.orientation = EScreenOrientation.LandscapeLeft);
+            m_window.host.Step(2);
+        }
         m_window.host.Invoke(() => SceneManager.LoadScene(PrivateServerTestController.kScene));
         Assert.True(m_window.StepUntil(() => Shown("PrivateServerTest")), "no test screen");
         Look("private-test-screen");

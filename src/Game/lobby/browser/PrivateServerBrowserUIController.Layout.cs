@@ -154,7 +154,7 @@ public sealed partial class PrivateServerBrowserUIController
 
     private static void RowLabel(Transform parent, string name, string term, float x, float width)
     {
-        var text = TranslatedLabel.Create(parent, name, term, 26, new Color(0.78f, 0.8f, 0.86f, 1), ETextAnchor.MiddleRight);
+        var text = TranslatedLabel.Create(parent, name, term, 30, new Color(0.78f, 0.8f, 0.86f, 1), ETextAnchor.MiddleRight);
         text.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, -42), new Vector2(width, 60));
         text.raycastTarget = false;
     }
