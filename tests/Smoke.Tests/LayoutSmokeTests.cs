@@ -232,10 +232,19 @@ public sealed class LayoutSmokeTests
         }
         finally
         {
-            m_window.host.Invoke(() => Screen.orientation = EScreenOrientation.LandscapeLeft);
-            m_window.host.Step(2);
+            TurnAsFresh();
         }
         AssertNoFindings();
+    }
+
+    /// <summary>
+    /// The orientation a fresh install starts in (automatic: the whole window, whatever its shape), the stored
+    /// choice too, so that what is checked next is not a wide game squeezed into an upright window.
+    /// </summary>
+    private void TurnAsFresh()
+    {
+        m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 2);
+        m_window.host.Step(2);
     }
 
     /// <summary>
@@ -292,7 +301,7 @@ public sealed class LayoutSmokeTests
         }
         try
         {
-            foreach (var name in new[] { "private" })
+            foreach (var name in new[] { "private", "upright-private" })
             {
                 what = name;
                 upright = what.StartsWith("upright", StringComparison.Ordinal);
@@ -324,8 +333,7 @@ public sealed class LayoutSmokeTests
         }
         finally
         {
-            m_window.host.Invoke(() => Screen.orientation = EScreenOrientation.LandscapeLeft);
-            m_window.host.Step(2);
+            TurnAsFresh();
         }
         m_window.host.Invoke(() => SceneManager.LoadScene(PrivateServerTestController.kScene));
         Assert.True(m_window.StepUntil(() => Shown("PrivateServerTest")), "no test screen");
