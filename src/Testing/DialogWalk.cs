@@ -417,3 +417,28 @@ public sealed class DialogWalk
         return false;
     }
 }
+
+/// <summary>
+/// The walk's hand headless: the scripted pointer, the engine stepped by its own clock (with a moment of real
+/// time between frames for loopback replies); <paramref name="check"/> looks at the screen, <paramref name="restore"/>
+/// brings it back.
+/// </summary>
+public sealed class HeadlessWalkHand(HeadlessGame game, Action<string> check, Action restore) : IWalkHand
+{
+    public T Invoke<T>(Func<T> f) => f();
+
+    public void Press(Vector2 at) => game.ui.Click(at);
+
+    public void Settle()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            game.host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Check(string what) => check(what);
+
+    public void Restore() => restore();
+}

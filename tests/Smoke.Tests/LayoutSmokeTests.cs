@@ -73,6 +73,9 @@ public sealed class LayoutSmokeTests
 
     private bool Shown(string name) => m_window.host.Invoke(() => UiDriver.FindActive(name) != null);
 
+    /// <summary>Dialogs the entry screen's walk must reach, by a part of their paths.</summary>
+    private static readonly string[] kEntryDialogs = { DesktopLoginUIController.kCanvasName, "NoticePanel", "AgetipPanel", "GameTipCanvas" };
+
     [Fact]
     public void The_entry_scenes_screens()
     {
@@ -80,27 +83,29 @@ public sealed class LayoutSmokeTests
         using var head = new HeadServiceStub();
         using var login = new LoginVerificationStub();
         op.notices = new[] { OperatorServiceStub.Notice("新版本上线", "更新", "正文 一段较长的公告内容，用来看看换行。", 0, "nofound", "", "", "", type: 1) };
-        m_window.StartGame(Main.kScene, () =>
+        void Start()
         {
-            PaasUrl.DomainHead = op.baseUrl;
-            HeadUrl.bases = head.bases;
-            QenManager.verificationHost = login.host;
-            // The road goes from the login straight to the lobby.
-            GlobalSettingsManager.instance.aboutInfoDisplayed = true;
-        });
-        m_window.host.Step(90);
-        Look("entry");
+            m_window.StartGame(Main.kScene, () =>
+            {
+                PaasUrl.DomainHead = op.baseUrl;
+                HeadUrl.bases = head.bases;
+                QenManager.verificationHost = login.host;
+                // The road goes from the login straight to the lobby, the terms agreed to as a returning player has.
+                GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+                GlobalSettingsManager.instance.checkTogglePolicy = true;
+            });
+            m_window.host.Step(90);
+        }
+        Start();
+        // Every dialog the entry screen opens from its buttons: the notices, the age rating, the terms' pages and
+        // the stand-in's login panel (whose login leaves for the lobby and brings the entry screen back).
+        var walk = m_window.WalkDialogs("entry", w => Look(w), Start);
+        File.WriteAllLines(SmokeRun.Shot("walk-entry.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
+        foreach (var dialog in kEntryDialogs)
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the entry screen did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");
 
-        Click("Notice_Button");
-        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("Panel_H") != null || UiDriver.FindActive("Panel_V") != null), "the notice board did not open");
-        Look("entry-notices");
-        m_window.host.Invoke(() => UiDriver.FindActive("NoticePanel")!.GetComponent<NoticeUIControl>()!.CloseBtnCallBack());
-
+        // What the services and a first run open, not a button: the maintenance notice and the about panel.
         var main = m_window.host.Invoke(() => UiDriver.FindActive("EntryScreen")!.GetComponent<Main>()!);
-        m_window.host.Invoke(() => main.ShowAgeTip(true));
-        Look("entry-age-tip");
-        m_window.host.Invoke(() => main.ShowAgeTip(false));
-
         m_window.host.Invoke(() =>
         {
             main.upholdText!.text = "服务器维护中，预计一小时后恢复。";
@@ -117,10 +122,8 @@ public sealed class LayoutSmokeTests
         Look("entry-about");
         m_window.host.Invoke(() => UiDriver.FindActive("AboutInformation")!.SetActive(false));
 
-        m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy = true);
         Click("StartGame_Button");
         Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null), "the stand-in's login panel did not open");
-        Look("entry-sdk-login");
 
         // Logged in, the stand-in's account corner shows in the lobby, and in the entry scene a switch of account goes back to.
         Click("LoginButton");
