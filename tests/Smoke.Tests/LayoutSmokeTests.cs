@@ -73,6 +73,9 @@ public sealed class LayoutSmokeTests
 
     private bool Shown(string name) => m_window.host.Invoke(() => UiDriver.FindActive(name) != null);
 
+    /// <summary>Dialogs the entry screen's walk must reach, by a part of their paths.</summary>
+    private static readonly string[] kEntryDialogs = { DesktopLoginUIController.kCanvasName, "NoticePanel", "AgetipPanel", "GameTipCanvas" };
+
     [Fact]
     public void The_entry_scenes_screens()
     {
@@ -80,27 +83,29 @@ public sealed class LayoutSmokeTests
         using var head = new HeadServiceStub();
         using var login = new LoginVerificationStub();
         op.notices = new[] { OperatorServiceStub.Notice("新版本上线", "更新", "正文 一段较长的公告内容，用来看看换行。", 0, "nofound", "", "", "", type: 1) };
-        m_window.StartGame(Main.kScene, () =>
+        void Start()
         {
-            PaasUrl.DomainHead = op.baseUrl;
-            HeadUrl.bases = head.bases;
-            QenManager.verificationHost = login.host;
-            // The road goes from the login straight to the lobby.
-            GlobalSettingsManager.instance.aboutInfoDisplayed = true;
-        });
-        m_window.host.Step(90);
-        Look("entry");
+            m_window.StartGame(Main.kScene, () =>
+            {
+                PaasUrl.DomainHead = op.baseUrl;
+                HeadUrl.bases = head.bases;
+                QenManager.verificationHost = login.host;
+                // The road goes from the login straight to the lobby, the terms agreed to as a returning player has.
+                GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+                GlobalSettingsManager.instance.checkTogglePolicy = true;
+            });
+            m_window.host.Step(90);
+        }
+        Start();
+        // Every dialog the entry screen opens from its buttons: the notices, the age rating, the terms' pages and
+        // the stand-in's login panel (whose login leaves for the lobby and brings the entry screen back).
+        var walk = m_window.WalkDialogs("entry", w => Look(w), Start);
+        File.WriteAllLines(SmokeRun.Shot("walk-entry.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
+        foreach (var dialog in kEntryDialogs)
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the entry screen did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");
 
-        Click("Notice_Button");
-        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("Panel_H") != null || UiDriver.FindActive("Panel_V") != null), "the notice board did not open");
-        Look("entry-notices");
-        m_window.host.Invoke(() => UiDriver.FindActive("NoticePanel")!.GetComponent<NoticeUIControl>()!.CloseBtnCallBack());
-
+        // What the services and a first run open, not a button: the maintenance notice and the about panel.
         var main = m_window.host.Invoke(() => UiDriver.FindActive("EntryScreen")!.GetComponent<Main>()!);
-        m_window.host.Invoke(() => main.ShowAgeTip(true));
-        Look("entry-age-tip");
-        m_window.host.Invoke(() => main.ShowAgeTip(false));
-
         m_window.host.Invoke(() =>
         {
             main.upholdText!.text = "服务器维护中，预计一小时后恢复。";
@@ -117,10 +122,8 @@ public sealed class LayoutSmokeTests
         Look("entry-about");
         m_window.host.Invoke(() => UiDriver.FindActive("AboutInformation")!.SetActive(false));
 
-        m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy = true);
         Click("StartGame_Button");
         Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null), "the stand-in's login panel did not open");
-        Look("entry-sdk-login");
 
         // Logged in, the stand-in's account corner shows in the lobby, and in the entry scene a switch of account goes back to.
         Click("LoginButton");
@@ -141,22 +144,14 @@ public sealed class LayoutSmokeTests
     {
         using var head = new HeadServiceStub();
         using var op = new OperatorServiceStub();
-        m_window.StartGame(SceneNames.kLobby, () =>
+        void Start() => StartTheLobby(head, op, v => new()
         {
-            var version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            head.serverList
-                .Add(new("running", 1, version: version, players: 10, observers: 1, maxPlayers: 50))
-                .Add(new("newer", 1, version: "99999999"))
-                .Add(new("closing", 1, version: version, shutdown: true))
-                .Add(new("event", 1, version: version, ticket: 1))
-                .Add(new("veterans", 1, version: version, expression: "totalSessions > 100", tier: 1));
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            GlobalSettingsManager.instance.tutorialMode = false;
+            new("running", 1, version: v, players: 10, observers: 1, maxPlayers: 50), new("newer", 1, version: "99999999"),
+            new("closing", 1, version: v, shutdown: true), new("event", 1, version: v, ticket: 1),
+            new("veterans", 1, version: v, expression: "totalSessions > 100", tier: 1),
         });
-        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
-        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 5 }), "no server list");
-        LookAtTheLobbysDialogs("lobby", 5);
+        Start();
+        WalkTheLobby("lobby", Start);
 
         m_window.host.Invoke(() => GameTipControl.Instance!.ShowTip("游戏提示", "您的账号因违规已被封禁，解封时间：2027-01-01。", () => { }, () => { }));
         Look("lobby-message-box");
@@ -165,21 +160,32 @@ public sealed class LayoutSmokeTests
         AssertNoFindings();
     }
 
-    /// <summary>The lobby, then its settings, its server browser with <paramref name="rows"/> servers and the Extra Food panel, each opened and closed in turn.</summary>
-    private void LookAtTheLobbysDialogs(string what, int rows)
+    /// <summary>The lobby in Chinese with the servers the head serves (made for the client's version), once their list has come.</summary>
+    private void StartTheLobby(HeadServiceStub head, OperatorServiceStub op, Func<string, List<ServerListBuilder.Entry>> servers)
     {
-        Look(what);
+        var count = 0;
+        m_window.StartGame(SceneNames.kLobby, () =>
+        {
+            head.serverList.Clear();
+            foreach (var server in servers(VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture))) head.serverList.Add(server);
+            count = head.serverList.entries.Count;
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            GlobalSettingsManager.instance.tutorialMode = false;
+            GlobalSettingsManager.instance.firstLanguage = "zh";
+        });
+        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList?.Length == count), "no server list");
+    }
 
-        Click("SettingsButton");
-        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<SettingsUIController>() is { gameObject.activeInHierarchy: true }), "the settings did not open");
-        Look(what + "-settings");
-        m_window.host.Invoke(() => EngineObject.FindObjectOfType<SettingsUIController>()!.gameObject.SetActive(false));
-
-        Click("PlayButton");
-        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { } b && b.rows.Count == rows
-            && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
-        Look(what + "-browser");
-        m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.gameObject.SetActive(false));
+    /// <summary>The lobby and every dialog it opens, found from its buttons; then the Extra Food panel, which the game opens.</summary>
+    private void WalkTheLobby(string what, Action restore)
+    {
+        var walk = m_window.WalkDialogs(what, w => Look(w), restore);
+        var dialogs = string.Join(", ", walk.dialogs);
+        foreach (var dialog in new[] { "Settings", "GameServerBrowser", "AboutInformation", "GameTipCanvas" })
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the {what} did not reach {dialog}; it walked {dialogs}");
+        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
 
         m_window.host.Invoke(() =>
         {
@@ -202,28 +208,23 @@ public sealed class LayoutSmokeTests
         using var head = new HeadServiceStub();
         using var op = new OperatorServiceStub();
         using var world = new LocalWorld();
-        m_window.StartGame(SceneNames.kLobby, () =>
+        void Start()
         {
-            var version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            head.serverList
-                .Add(new("running", 1, version: version, players: 10, observers: 1, maxPlayers: 50))
-                .Add(new("closing", 1, version: version, shutdown: true))
-                .Add(new("event", 1, version: version, ticket: 1));
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            GlobalSettingsManager.instance.tutorialMode = false;
-            GlobalSettingsManager.instance.firstLanguage = "zh";
-        });
-        try
-        {
-            m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
-            Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 3 }), "no server list");
+            StartTheLobby(head, op, v => new()
+            {
+                new("running", 1, version: v, players: 10, observers: 1, maxPlayers: 50), new("closing", 1, version: v, shutdown: true),
+                new("event", 1, version: v, ticket: 1),
+            });
             // Upright as a player sets it: Settings, Portrait, OK.
             Click("SettingsButton");
             Click("Portrait");
             Click("SettingsOK");
             Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the lobby did not turn upright");
-            LookAtTheLobbysDialogs("upright-lobby", 3);
+        }
+        try
+        {
+            Start();
+            WalkTheLobby("upright-lobby", Start);
 
             // A new engine starts from the stored settings; the game is kept upright as the lobby left it.
             StartPlaying(world);
@@ -234,65 +235,114 @@ public sealed class LayoutSmokeTests
         }
         finally
         {
-            m_window.host.Invoke(() => Screen.orientation = EScreenOrientation.LandscapeLeft);
-            m_window.host.Step(2);
+            TurnAsFresh();
         }
         AssertNoFindings();
     }
 
+    /// <summary>
+    /// The orientation a fresh install starts in (automatic: the whole window, whatever its shape), the stored
+    /// choice too, so that what is checked next is not a wide game squeezed into an upright window.
+    /// </summary>
+    private void TurnAsFresh()
+    {
+        m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 2);
+        m_window.host.Step(2);
+    }
+
+    /// <summary>
+    /// The private-server browser and every dialog its rows and tabs open: wide in English, then set upright
+    /// (Settings, Portrait, OK) in Chinese, where its rows take the upright frame's width.
+    /// </summary>
     [Fact]
     public void The_private_server_screens()
     {
         using var service = new PrivateServerServiceStub(_ => "pw", gamePort: 1);
-        m_window.StartGame(SceneNames.kLobby, () =>
+        var upright = false;
+        var what = "";
+        PrivateServerBrowserUIController browser = null!;
+        // Besides the two servers every account has, two more friends servers: one never started, whose start
+        // asks for its name first, and one stopped after a start, whose settings can be changed before the next.
+        service.Change("u1", s => s.AddRange(new[] { 2, 3 }.Select(i => PrivateServerServiceStub.NewServer("u1", PrivateServerServiceStub.kFriendsType, i, s[0].expireTime))));
+        void Start()
         {
-            service.version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            PrivateServerUrl.root = service.rootUrl;
-            PrivateServerUrl.hosts = new[] { service.rootUrl, service.secondUrl };
-            AccountManager.userUid = "u1";
-            AccountManager.userPwd = "pw";
-            GlobalSettingsManager.instance.firstLanguage = "en";
-            PrivateServerManager.singleton!.RetrieveOwnPrivateServers(null);
-        });
-        var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
-        // The friends server running under its name, the solo server offline, a friend's server running.
-        var own = m_window.host.Invoke(() => manager.ownServers[0]);
-        PrivateServerRequestContext? context = null;
-        for (var i = 0; i < 10 && m_window.host.Invoke(() => own.dynamic.online) != EPrivateServerOnline.Online; i++)
-        {
-            m_window.host.Invoke(() => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                service.version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                PrivateServerUrl.root = service.rootUrl;
+                PrivateServerUrl.hosts = new[] { service.rootUrl, service.secondUrl };
+                AccountManager.userUid = "u1";
+                AccountManager.userPwd = "pw";
+                GlobalSettingsManager.instance.firstLanguage = upright ? "zh" : "en";
+                PrivateServerManager.singleton!.RetrieveOwnPrivateServers(null);
+            });
+            if (upright)
+            {
+                Assert.True(m_window.StepUntil(() => Shown("SettingsButton")), "no settings button");
+                m_window.host.Step(10);
+                Click("SettingsButton");
+                Assert.True(m_window.StepUntil(() => Shown("Portrait")), "the settings did not open");
+                Click("Portrait");
+                Click("SettingsOK");
+                Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the lobby did not turn upright");
+            }
+            var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
+            // The friends server running under its name, the solo server offline, the new one never started, the
+            // other friends server started once and stopped since, and a friend's server running.
+            PrivateServerRequestContext? context = null;
+            void Bring(PrivateServerInfo server, EPrivateServerOnline state, Func<bool> ask)
+            {
+                for (var i = 0; i < 10 && m_window.host.Invoke(() => server.dynamic.online) != state; i++)
+                {
+                    m_window.host.Invoke(ask);
+                    Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
+                }
+            }
+            var own = m_window.host.Invoke(() => manager.ownServers[0]);
+            Bring(own, EPrivateServerOnline.Online, () => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
+            var stopped = m_window.host.Invoke(() => manager.ownServers[3]);
+            Bring(stopped, EPrivateServerOnline.Online, () => manager.ActivateOwnPrivateServer(stopped, false, true, "Quiet Hollow", ref context, 0, null));
+            m_window.host.Invoke(() => manager.ShutdownOwnPrivateServer(stopped, ref context, 0, null));
             Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
-        }
-        service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
-        var pal = service.ServersOf("pal")[0];
-        m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
-            { serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "c", serverName = pal.name, signature = pal.signature, expireTime = pal.expireTime }));
+            Bring(stopped, EPrivateServerOnline.Offline, () => manager.UpdatePrivateServerStatus(stopped, ref context, 0, null));
+            service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
+            var pal = service.ServersOf("pal")[0];
+            m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
+                { serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "c", serverName = pal.name, signature = pal.signature, expireTime = pal.expireTime }));
 
-        m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
-        var browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 2 && browser.ownRows[0].serverRunningIconGO!.activeSelf)), "the own rows did not fill");
-        Look("private-own");
-        Click("FriendServersToggle");
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.friendRows.Count == 1 && browser.friendRows[0].serverRunningIconGO!.activeSelf)), "no friend's row");
-        Look("private-friends");
-        Click("OwnServersToggle");
-        m_window.host.Invoke(() => browser.ownRows[0].OnSettingsButtonClicked());
-        Look("private-settings");
-        m_window.host.Invoke(() => browser.serverSettingsController!.OnResetLinkAndStartClicked());
-        Look("private-settings-prompt");
-        m_window.host.Invoke(() => browser.serverSettingsController!.gameObject.SetActive(false));
-        var dialog = m_window.host.Invoke(() =>
+            m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
+            browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 4 && browser.ownRows.Any(r => r.serverRunningIconGO!.activeSelf))), $"the own rows did not fill ({what})");
+        }
+        try
         {
-            var d = EngineObject.Instantiate(Resources.Load<GameObject>(PrivateServerBrowserUIController.kNameDialogTemplate)!, browser.transform);
-            d.GetComponent<SetServerNameUIController>()!.Show(_ => { });
-            return d;
-        });
-        Look("private-name-dialog");
-        m_window.host.Invoke(() => EngineObject.Destroy(dialog));
-        m_window.host.Invoke(() => browser.waitingScreen = true);
-        Look("private-waiting");
-        m_window.host.Invoke(() => browser.waitingScreen = false);
+            foreach (var name in new[] { "private", "upright-private" })
+            {
+                what = name;
+                upright = what.StartsWith("upright", StringComparison.Ordinal);
+                Start();
+                // The stopped server is left stopped: started, its settings would only show.
+                var walk = m_window.WalkDialogs(what, w => Look(w), Start, within: "PrivateServerBrowser",
+                    skip: (_, key, _) => key.Contains("PrivateServerOwnRow#3/Buttons/Activate", StringComparison.Ordinal));
+                File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
+                foreach (var reached in new[] { "FriendServerView", "PrivateServerSettings", "PrivateServerSettings/Prompt", "SetServerName" })
+                    Assert.True(walk.dialogs.Any(d => d.Contains(reached, StringComparison.Ordinal)), $"the walk of the {what} browser did not reach {reached}; it walked {string.Join(", ", walk.dialogs)}");
+
+                // What no button the walk presses opens: a row busy while its server stops, and the waiting screen
+                // over a request under way.
+                m_window.host.Invoke(() => browser.ownRows[0].busy = true);
+                Look(what + "-busy");
+                m_window.host.Invoke(() => browser.ownRows[0].busy = false);
+                m_window.host.Invoke(() => browser.waitingScreen = true);
+                Look(what + "-waiting");
+                m_window.host.Invoke(() => browser.waitingScreen = false);
+            }
+        }
+        finally
+        {
+            TurnAsFresh();
+        }
         m_window.host.Invoke(() => SceneManager.LoadScene(PrivateServerTestController.kScene));
         Assert.True(m_window.StepUntil(() => Shown("PrivateServerTest")), "no test screen");
         Look("private-test-screen");
