@@ -48,7 +48,7 @@ public static class LayoutCheck
     /// The smallest line height, in window pixels, a person reads without leaning in: a Chinese character
     /// needs about this many pixels for its strokes to stay apart.
     /// </summary>
-    public const float kMinLineHeight = 11;
+    public const float kMinLineHeight = 13;
 
     /// <summary>
     /// A disabled control's label reads at most this share of the contrast the labels of usable controls on
