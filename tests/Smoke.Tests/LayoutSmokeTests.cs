@@ -141,22 +141,14 @@ public sealed class LayoutSmokeTests
     {
         using var head = new HeadServiceStub();
         using var op = new OperatorServiceStub();
-        m_window.StartGame(SceneNames.kLobby, () =>
+        void Start() => StartTheLobby(head, op, v => new()
         {
-            var version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            head.serverList
-                .Add(new("running", 1, version: version, players: 10, observers: 1, maxPlayers: 50))
-                .Add(new("newer", 1, version: "99999999"))
-                .Add(new("closing", 1, version: version, shutdown: true))
-                .Add(new("event", 1, version: version, ticket: 1))
-                .Add(new("veterans", 1, version: version, expression: "totalSessions > 100", tier: 1));
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            GlobalSettingsManager.instance.tutorialMode = false;
+            new("running", 1, version: v, players: 10, observers: 1, maxPlayers: 50), new("newer", 1, version: "99999999"),
+            new("closing", 1, version: v, shutdown: true), new("event", 1, version: v, ticket: 1),
+            new("veterans", 1, version: v, expression: "totalSessions > 100", tier: 1),
         });
-        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
-        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 5 }), "no server list");
-        LookAtTheLobbysDialogs("lobby", 5);
+        Start();
+        WalkTheLobby("lobby", Start);
 
         m_window.host.Invoke(() => GameTipControl.Instance!.ShowTip("游戏提示", "您的账号因违规已被封禁，解封时间：2027-01-01。", () => { }, () => { }));
         Look("lobby-message-box");
@@ -165,21 +157,32 @@ public sealed class LayoutSmokeTests
         AssertNoFindings();
     }
 
-    /// <summary>The lobby, then its settings, its server browser with <paramref name="rows"/> servers and the Extra Food panel, each opened and closed in turn.</summary>
-    private void LookAtTheLobbysDialogs(string what, int rows)
+    /// <summary>The lobby in Chinese with the servers the head serves (made for the client's version), once their list has come.</summary>
+    private void StartTheLobby(HeadServiceStub head, OperatorServiceStub op, Func<string, List<ServerListBuilder.Entry>> servers)
     {
-        Look(what);
+        var count = 0;
+        m_window.StartGame(SceneNames.kLobby, () =>
+        {
+            head.serverList.Clear();
+            foreach (var server in servers(VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture))) head.serverList.Add(server);
+            count = head.serverList.entries.Count;
+            HeadUrl.bases = head.bases;
+            PaasUrl.DomainHead = op.baseUrl;
+            GlobalSettingsManager.instance.tutorialMode = false;
+            GlobalSettingsManager.instance.firstLanguage = "zh";
+        });
+        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList?.Length == count), "no server list");
+    }
 
-        Click("SettingsButton");
-        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<SettingsUIController>() is { gameObject.activeInHierarchy: true }), "the settings did not open");
-        Look(what + "-settings");
-        m_window.host.Invoke(() => EngineObject.FindObjectOfType<SettingsUIController>()!.gameObject.SetActive(false));
-
-        Click("PlayButton");
-        Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { } b && b.rows.Count == rows
-            && b.rows.All(r => r.pingTimeText!.text != "...")), "the browser did not fill");
-        Look(what + "-browser");
-        m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>()!.gameObject.SetActive(false));
+    /// <summary>The lobby and every dialog it opens, found from its buttons; then the Extra Food panel, which the game opens.</summary>
+    private void WalkTheLobby(string what, Action restore)
+    {
+        var walk = m_window.WalkDialogs(what, w => Look(w), restore);
+        var dialogs = string.Join(", ", walk.dialogs);
+        foreach (var dialog in new[] { "Settings", "GameServerBrowser", "AboutInformation", "GameTipCanvas" })
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the {what} did not reach {dialog}; it walked {dialogs}");
+        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes));
 
         m_window.host.Invoke(() =>
         {
@@ -202,28 +205,23 @@ public sealed class LayoutSmokeTests
         using var head = new HeadServiceStub();
         using var op = new OperatorServiceStub();
         using var world = new LocalWorld();
-        m_window.StartGame(SceneNames.kLobby, () =>
+        void Start()
         {
-            var version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            head.serverList
-                .Add(new("running", 1, version: version, players: 10, observers: 1, maxPlayers: 50))
-                .Add(new("closing", 1, version: version, shutdown: true))
-                .Add(new("event", 1, version: version, ticket: 1));
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            GlobalSettingsManager.instance.tutorialMode = false;
-            GlobalSettingsManager.instance.firstLanguage = "zh";
-        });
-        try
-        {
-            m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
-            Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 3 }), "no server list");
+            StartTheLobby(head, op, v => new()
+            {
+                new("running", 1, version: v, players: 10, observers: 1, maxPlayers: 50), new("closing", 1, version: v, shutdown: true),
+                new("event", 1, version: v, ticket: 1),
+            });
             // Upright as a player sets it: Settings, Portrait, OK.
             Click("SettingsButton");
             Click("Portrait");
             Click("SettingsOK");
             Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the lobby did not turn upright");
-            LookAtTheLobbysDialogs("upright-lobby", 3);
+        }
+        try
+        {
+            Start();
+            WalkTheLobby("upright-lobby", Start);
 
             // A new engine starts from the stored settings; the game is kept upright as the lobby left it.
             StartPlaying(world);

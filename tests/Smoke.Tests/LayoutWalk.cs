@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Testing;
 
@@ -39,7 +40,7 @@ internal static class LayoutWalk
                     int ox = Math.Max(0, (pic.width - Screen.width) / 2), oy = Math.Max(0, (pic.height - Screen.height) / 2);
                     return LayoutCheck.Inspect((x, y) => pic.At(x + ox, y + oy), allowed);
                 });
-                if (found.Count > 0 || kKeepEveryShot) window.host.SaveScreenshot(SmokeRun.Shot($"layout-{what}-{w}x{h}.png"));
+                if (found.Count > 0 || kKeepEveryShot) window.host.SaveScreenshot(SmokeRun.Shot($"layout-{FileName(what)}-{w}x{h}.png"));
                 lines.AddRange(found.Select(f => $"{w}x{h}: {f}"));
             }
         }
@@ -51,10 +52,48 @@ internal static class LayoutWalk
         return lines;
     }
 
+    /// <summary>The name as a file's: a walk's names hold labels and the steps between them.</summary>
+    public static string FileName(string what) => new(what.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' ? c : '-').ToArray());
+
     /// <summary>Fails with every finding of the screen at every size.</summary>
     public static void AssertLayout(this WindowFixture window, string what, Func<LayoutFinding, bool>? allowed = null, Action? prepare = null)
     {
         var lines = window.Check(what, allowed, prepare);
         Assert.True(lines.Count == 0, $"{what}: {lines.Count} layout findings (screenshots layout-{what}-*.png)\n  " + string.Join("\n  ", lines));
+    }
+
+    /// <summary>
+    /// Checks the screen as it stands and every dialog it opens (<see cref="DialogWalk"/>), each at the four
+    /// sizes through <paramref name="look"/>, pressing with the display's mouse; <paramref name="restore"/>
+    /// brings the screen back after a press that left its scene. The walk is handed back for its list of
+    /// dialogs and its notes.
+    /// </summary>
+    public static DialogWalk WalkDialogs(this WindowFixture window, string what, Action<string> look, Action restore,
+        Func<GameObject, string, string, bool>? skip = null, int maxDepth = 4)
+    {
+        var walk = new DialogWalk(new WindowHand(window, look, restore)) { skip = skip, maxDepth = maxDepth };
+        walk.Walk(what);
+        return walk;
+    }
+
+    /// <summary>The walk's hand in the real window: the display's mouse, the real font, loopback replies let in between frames.</summary>
+    private sealed class WindowHand(WindowFixture window, Action<string> look, Action restore) : IWalkHand
+    {
+        public T Invoke<T>(Func<T> f) => window.host.Invoke(f);
+
+        public void Press(Vector2 at) => RealMouse.Click(window, at);
+
+        public void Settle()
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                window.host.Step();
+                Thread.Sleep(3);
+            }
+        }
+
+        public void Check(string what) => look(what);
+
+        public void Restore() => restore();
     }
 }
