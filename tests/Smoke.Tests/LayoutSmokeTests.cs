@@ -432,25 +432,58 @@ public sealed class LayoutSmokeTests
         AssertNoFindings();
     }
 
+    /// <summary>
+    /// The screen as it stands and every dialog and panel it opens, found from its own controls (those
+    /// <paramref name="skip"/> leaves out aside), each checked at the four sizes; the walk must reach each of
+    /// <paramref name="reaches"/> (parts of the dialogs' paths). <paramref name="restore"/> brings the screen
+    /// back after a press that left its scene.
+    /// </summary>
+    private const double kOpeningSeconds = 0.6;
+
+    private DialogWalk WalkFrom(string what, Action restore, string[] reaches, Func<GameObject, string, string, bool>? skip = null)
+    {
+        // A panel slides or fades in over half a second: it is looked at once it stands.
+        var walk = m_window.WalkDialogs(what, w => { m_window.host.Step((int)Math.Ceiling(kOpeningSeconds / WindowFixture.kFrameSeconds)); Look(w); }, restore, skip);
+        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes));
+        foreach (var dialog in reaches)
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the {what} did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");
+        return walk;
+    }
+
     [Fact]
     public void The_head_up_display_and_its_panels()
     {
         using var world = new LocalWorld();
         var hud = StartPlaying(world);
-        Look("hud");
-
-        Click("SettingsButton");
-        Look("hud-settings");
-        Click("Quit");
-        Look("hud-quit-dialog");
-        Click("No");
-        Click("SettingsClose");
-
-        m_window.host.Invoke(() => hud.OnPlayerClicked(PlayerManager.singleton!.GetRealPlayer(LocalWorld.kBaby)!, true));
-        m_window.host.Step(2);
-        Click("CurseButton");
-        Look("hud-curse");
-        m_window.host.Invoke(() => hud.cursePlayerController!.gameObject.SetActive(false));
+        // Every panel and dialog the display opens from its own buttons: wide, with a player chosen (whose
+        // buttons then show), and set upright as the game's settings set it.
+        WalkFrom("hud", () => hud = StartPlaying(world), new[] { "InGameSettingsPanel", "ManuallyQuitDialog", "RecipeBook", "AnimationPicker" });
+        void ChooseThePlayer()
+        {
+            m_window.host.Invoke(() => hud.OnPlayerClicked(PlayerManager.singleton!.GetRealPlayer(LocalWorld.kBaby)!, true));
+            m_window.host.Step(2);
+        }
+        ChooseThePlayer();
+        WalkFrom("hud-player", () => { hud = StartPlaying(world); ChooseThePlayer(); }, new[] { "CursePlayer" });
+        // The settings' Portrait (whose row may lie below the fold of a small window's list).
+        void Upright()
+        {
+            m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 0);
+            m_window.host.Step(3);
+        }
+        try
+        {
+            // The world serves one session at a time: the one the last walk left running is set upright.
+            Upright();
+            Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the game did not turn upright");
+            WalkFrom("upright-hud", () => { hud = StartPlaying(world); Upright(); }, new[] { "InGameSettingsPanel", "ManuallyQuitDialog", "RecipeBook", "AnimationPicker" });
+        }
+        finally
+        {
+            // Back to turning with the window, as the settings start.
+            m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 2);
+            m_window.host.Step(2);
+        }
 
         m_window.StepWhile(() => !hud.showPetCommandsListButton!.gameObject.activeInHierarchy || hud.petCommandsController!.CommandCount == 0);
         m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList = true);
