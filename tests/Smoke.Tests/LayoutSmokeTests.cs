@@ -305,26 +305,40 @@ public sealed class LayoutSmokeTests
         using var lineage = new LineageStub();
         var serverId = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(LocalStandIns.kLocalServerName));
         lineage.AddLocalFamily(serverId);
-        m_window.StartGame(SceneNames.kLobby, () =>
+        Game.family.LineageUIController tree = null!;
+        void Start()
         {
-            head.serverList.Add(new(LocalStandIns.kLocalServerName, 1, version: VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture), observe: 1));
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            Game.family.LineageUrl.defaultBase = lineage.baseUrl;
-            GlobalSettingsManager.instance.tutorialMode = false;
-            Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
-        });
-        // The server list first, so the living show their watch buttons.
-        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
-        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 1 }), "no server list");
-        var tree = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.lineageController!);
-        m_window.host.Invoke(() => tree.RefreshDisplay());
-        Assert.True(m_window.StepUntil(() => tree.curves.Count >= 4 && tree.GetAllPersonElementControllers().Count == 5), "the tree did not grow");
-        m_window.host.Step(10);
-        Look("lobby-family-tree");
-        m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = 0);
-        m_window.host.Step(5);
-        Look("lobby-family-tree-scrolled");
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                head.serverList.Clear();
+                head.serverList.Add(new(LocalStandIns.kLocalServerName, 1, version: VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture), observe: 1));
+                HeadUrl.bases = head.bases;
+                PaasUrl.DomainHead = op.baseUrl;
+                Game.family.LineageUrl.defaultBase = lineage.baseUrl;
+                GlobalSettingsManager.instance.tutorialMode = false;
+                Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
+            });
+            // The server list first, so the living show their watch buttons.
+            m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+            Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 1 }), "no server list");
+            tree = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.lineageController!);
+            m_window.host.Invoke(() => tree.RefreshDisplay());
+            Assert.True(m_window.StepUntil(() => tree.curves.Count >= 4 && tree.GetAllPersonElementControllers().Count == 5), "the tree did not grow");
+            m_window.host.Step(10);
+        }
+        Start();
+        // What the tree's own controls open (its cards, their buttons, the retry), at the top and scrolled to the
+        // bottom, where the living have their watch buttons; the lobby's other controls are the lobby walk's.
+        static bool NotOfTheTree(GameObject _, string path, string __) => !path.Contains("/FamilyTreePanel/", StringComparison.Ordinal);
+        WalkFrom("lobby-family-tree", Start, Array.Empty<string>(), NotOfTheTree);
+        void ScrollDown()
+        {
+            m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = 0);
+            m_window.host.Step(5);
+        }
+        ScrollDown();
+        WalkFrom("lobby-family-tree-scrolled", () => { Start(); ScrollDown(); }, Array.Empty<string>(), NotOfTheTree);
+        WhileUpright(() => Look("upright-lobby-family-tree"));
         m_window.host.Invoke(() => tree.SetStateFailure(Game.family.LineageUIController.EFailure.Network));
         m_window.host.Step(2);
         Look("lobby-family-tree-failed");
@@ -344,30 +358,39 @@ public sealed class LayoutSmokeTests
         var serverId = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(LocalStandIns.kLocalServerName));
         lineage.AddLocalFamily(serverId);
         service.AddLocalChronicle(serverId, LocalWorld.kWomanBody, LocalWorld.kManBody);
-        m_window.StartGame(SceneNames.kLobby, () =>
+        Game.family.FamilyboardUIController board = null!;
+        // The board's stand-in keeps what the walk posts: a board opened again holds those posts too.
+        void Start(int posts)
         {
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            Game.family.LineageUrl.defaultBase = lineage.baseUrl;
-            (Game.family.DiscourseManager.scheme, Game.family.DiscourseManager.host, Game.family.DiscourseManager.port) = ("http", service.host, service.port);
-            GlobalSettingsManager.instance.tutorialMode = false;
-            SignedInAccount.Set("u1", "pw");
-            Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
-        });
-        Assert.True(m_window.StepUntil(() => Shown("FamilyboardButton")), "no board button");
-        var lobby = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!);
-        var board = m_window.host.Invoke(() => lobby.familyboardController!);
-        Assert.True(m_window.StepUntil(() => lobby.lineageController!.originLifeLog is not null), "the tree has no origin");
-        m_window.host.Invoke(() => lobby.OnFamilyboardClicked());
-        Assert.True(m_window.StepUntil(() => board.postUIs.Count == 19 && !board.refreshingUI), "the board did not load");
-        m_window.host.Step(10);
-        Look("lobby-family-board");
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                HeadUrl.bases = head.bases;
+                PaasUrl.DomainHead = op.baseUrl;
+                Game.family.LineageUrl.defaultBase = lineage.baseUrl;
+                (Game.family.DiscourseManager.scheme, Game.family.DiscourseManager.host, Game.family.DiscourseManager.port) = ("http", service.host, service.port);
+                GlobalSettingsManager.instance.tutorialMode = false;
+                SignedInAccount.Set("u1", "pw");
+                Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
+            });
+            Assert.True(m_window.StepUntil(() => Shown("FamilyboardButton")), "no board button");
+            var lobby = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!);
+            board = m_window.host.Invoke(() => lobby.familyboardController!);
+            Assert.True(m_window.StepUntil(() => lobby.lineageController!.originLifeLog is not null), "the tree has no origin");
+            m_window.host.Invoke(() => lobby.OnFamilyboardClicked());
+            Assert.True(m_window.StepUntil(() => board.postUIs.Count >= posts && !board.refreshingUI), "the board did not load");
+            m_window.host.Step(10);
+        }
+        Start(19);
+        // Every dialog the board's own controls open (the reply panel, a post's questions); the lobby's are the lobby walk's.
+        WalkFrom("lobby-family-board", () => Start(1), Array.Empty<string>(), (_, path, _) => !path.Contains("/FamilyBoard/", StringComparison.Ordinal));
+        m_window.host.Invoke(() => board.gameObject.SetActive(true));
         m_window.host.Invoke(() => board.scrollView!.scrollRect!.verticalNormalizedPosition = 0);
         m_window.host.Step(5);
         Look("lobby-family-board-bottom");
         m_window.host.Invoke(() => board.OnReplyButtonClicked());
         m_window.host.Step(3);
         Look("lobby-family-board-reply");
+        WhileUpright(() => Look("upright-lobby-family-board-reply"));
         m_window.host.Invoke(() => board.SetNoPostsNoLikes());
         m_window.host.Step(3);
         Look("lobby-family-board-empty");
@@ -440,6 +463,31 @@ public sealed class LayoutSmokeTests
     /// </summary>
     private const double kOpeningSeconds = 0.6;
 
+    /// <summary>The orientation setting as the settings' choices set it: 0 portrait, 1 landscape, 2 turning with the window.</summary>
+    private void SetOrientation(int mode)
+    {
+        m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = mode);
+        m_window.host.Step(5);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="look"/> with the game set upright as its settings set it (in a wide window an
+    /// upright frame in the middle, about 400 pixels wide in a laptop's), then turning with the window again.
+    /// </summary>
+    private void WhileUpright(Action look)
+    {
+        try
+        {
+            SetOrientation(0);
+            Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the game did not turn upright");
+            look();
+        }
+        finally
+        {
+            SetOrientation(2);
+        }
+    }
+
     private DialogWalk WalkFrom(string what, Action restore, string[] reaches, Func<GameObject, string, string, bool>? skip = null)
     {
         // A panel slides or fades in over half a second: it is looked at once it stands.
@@ -465,25 +513,8 @@ public sealed class LayoutSmokeTests
         }
         ChooseThePlayer();
         WalkFrom("hud-player", () => { hud = StartPlaying(world); ChooseThePlayer(); }, new[] { "CursePlayer" });
-        // The settings' Portrait (whose row may lie below the fold of a small window's list).
-        void Upright()
-        {
-            m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 0);
-            m_window.host.Step(3);
-        }
-        try
-        {
-            // The world serves one session at a time: the one the last walk left running is set upright.
-            Upright();
-            Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the game did not turn upright");
-            WalkFrom("upright-hud", () => { hud = StartPlaying(world); Upright(); }, new[] { "InGameSettingsPanel", "ManuallyQuitDialog", "RecipeBook", "AnimationPicker" });
-        }
-        finally
-        {
-            // Back to turning with the window, as the settings start.
-            m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 2);
-            m_window.host.Step(2);
-        }
+        // The world serves one session at a time: the one the last walk left running is set upright.
+        WhileUpright(() => WalkFrom("upright-hud", () => { hud = StartPlaying(world); SetOrientation(0); }, new[] { "InGameSettingsPanel", "ManuallyQuitDialog", "RecipeBook", "AnimationPicker" }));
 
         m_window.StepWhile(() => !hud.showPetCommandsListButton!.gameObject.activeInHierarchy || hud.petCommandsController!.CommandCount == 0);
         m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList = true);
@@ -549,7 +580,8 @@ public sealed class LayoutSmokeTests
     {
         using var world = new LocalWorld(observedPlayer: LocalWorld.kAdult);
         var hud = StartPlaying(world, LocalWorld.kAdult);
-        Look("hud-observer");
+        // What the observer's display opens from its own buttons, the player browser among them; then the browser filled.
+        WalkFrom("hud-observer", () => hud = StartPlaying(world, LocalWorld.kAdult), new[] { "PlayerBrowser", "InGameSettingsPanel" });
         Click("LivingPeopleButton");
         var browser = m_window.host.Invoke(() => hud.playerBrowserController!);
         m_window.StepWhile(() => browser.listRoot!.childCount < 1);
@@ -573,14 +605,17 @@ public sealed class LayoutSmokeTests
     [Fact]
     public void The_end_screens()
     {
-        m_window.StartGame(GameController.kDeathScene, () =>
+        // Each screen walked from its own buttons (OK leads back to the lobby, which brings the screen back).
+        void Death() => m_window.StartGame(GameController.kDeathScene, () =>
         {
             GlobalSettingsManager.instance.firstLanguage = "zh";
             (PlayerDeathInfoManager.instance.deathAge, PlayerDeathInfoManager.instance.deathReason) = (37.9f, EDeathReason.OldAge);
         });
-        Look("death");
-        m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
-        Look("rejected");
+        void Rejected() => m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
+        Death();
+        WalkFrom("death", Death, Array.Empty<string>());
+        Rejected();
+        WalkFrom("rejected", Rejected, Array.Empty<string>());
         AssertNoFindings();
     }
 
@@ -640,11 +675,16 @@ public sealed class LayoutSmokeTests
     [Fact]
     public void The_animation_editor_and_its_file_list()
     {
-        m_window.StartGame(SceneNames.kCustomAnimator, () => GlobalSettingsManager.instance.firstLanguage = "zh");
-        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null), "the editor did not start");
+        void Start()
+        {
+            m_window.StartGame(SceneNames.kCustomAnimator, () => GlobalSettingsManager.instance.firstLanguage = "zh");
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null), "the editor did not start");
+            m_window.host.Step(5);
+        }
+        Start();
+        // Every panel and question the editor's own buttons open (Return leads to the lobby, which brings the editor back).
+        WalkFrom("anim-editor", Start, Array.Empty<string>());
         var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<Game.animation.CustomAnimEditingUIController>()!);
-        m_window.host.Step(5);
-        Look("anim-editor");
         m_window.host.Invoke(() =>
         {
             ui.snapshotButton.onClick.Invoke();

@@ -22,6 +22,24 @@ public sealed class WidgetTests
         Assert.True(panel.height >= 80, $"the list is {panel.height} high");
     }
 
+    [Theory]
+    [InlineData(720, 1280)]   // a phone turned upright: the canvas matched by height grows narrow
+    [InlineData(1280, 720)]   // a window made smaller: the canvas keeps its units, the pixels shrink
+    public void ADropdownsOpenListFollowsItWhenTheScreenChangesSize(int width, int height)
+    {
+        using var kit = new UiTestKit(match: 1);
+        var d = UIFactory.CreateDropdown(kit.root, "dd", new[] { "red", "green", "blue" });
+        d.Rect().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -300), new Vector2(120, 60));
+        kit.host.Step();
+        kit.Click(d);
+        (kit.host.headlessPlatform.screenWidth, kit.host.headlessPlatform.screenHeight) = (width, height);
+        kit.host.Step(2);
+        var mine = d.Rect().screenRect;
+        var panel = d.listObject!.transform.Find("Panel")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(Math.Abs(panel.xMin - mine.xMin) < 1 && Math.Abs(panel.xMax - mine.xMax) < 1 && Math.Abs(panel.yMax - mine.yMin) < 1,
+            $"the list stands at {panel}, its drop-down at {mine}");
+    }
+
     [Fact]
     public void DropdownSelectedWithoutNotificationRaisesNoEvent()
     {
