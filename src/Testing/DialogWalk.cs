@@ -36,8 +36,11 @@ public interface IWalkHand
 /// </summary>
 public sealed class DialogWalk
 {
-    /// <summary>Words of a control's name or label that end the account's session: never pressed.</summary>
-    public static readonly string[] kLeaving = { "Logout", "LogOut", "SignOut", "注销" };
+    /// <summary>
+    /// Words of a control's name or label whose effect would spoil the screen the walk brings back: ending
+    /// the account's session, stopping a server. Never pressed.
+    /// </summary>
+    public static readonly string[] kLeaving = { "Logout", "LogOut", "SignOut", "注销", "Shutdown" };
 
     /// <summary>
     /// Words of a control that destroys something (a file, a post, a server's map). What it opens is still
@@ -80,19 +83,31 @@ public sealed class DialogWalk
     /// <summary>The dialogs walked, by the path of each one's object from its canvas.</summary>
     public List<string> dialogs { get; } = new();
 
+    /// <summary>Every control the walk pressed, by its path, in order: for a test's message when a dialog was not reached.</summary>
+    public List<string> presses { get; } = new();
+
     /// <summary>What the walk could not do (a dialog it could not open again after bringing the screen back), for the test's message.</summary>
     public List<string> notes { get; } = new();
 
-    /// <summary>Checks the screen as it stands under <paramref name="what"/>, then every dialog it opens, each under its own name.</summary>
-    public void Walk(string what)
+    /// <summary>
+    /// Checks the screen as it stands under <paramref name="what"/>, then every dialog it opens, each under
+    /// its own name. With <paramref name="within"/> (the name or path of a shown object) only the controls
+    /// of that part of the screen are pressed: a panel walked as a screen of its own.
+    /// </summary>
+    public void Walk(string what, string? within = null)
     {
+        m_within = within;
         m_scene = m_hand.Invoke(() => (object?)SceneManager.activeScene);
         m_hand.Check(what);
         walked.Add(what);
         m_levels.Clear();
-        m_levels.Add(new Level());
+        m_levels.Add(new Level { scope = Within() });
         WalkControls(what, m_levels[0]);
     }
+
+    private string? m_within;
+
+    private List<GameObject>? Within() => m_within is null ? null : m_hand.Invoke(() => UiDriver.FindActive(m_within) is { } go ? new List<GameObject> { go } : new List<GameObject>());
 
     /// <summary>
     /// Presses every usable control in front (inside the level's dialog, or all of them on the screen), each
@@ -129,6 +144,7 @@ public sealed class DialogWalk
     {
         var before = m_hand.Invoke(ShownNow);
         var toggles = m_hand.Invoke(() => TogglesNow(level.scope));
+        presses.Add(c.key);
         m_hand.Press(c.at);
         m_hand.Settle();
         if (!SameScene()) { BringBack(); return; }
@@ -195,23 +211,19 @@ public sealed class DialogWalk
         PutBack(toggles);
     }
 
-    /// <summary>Turns the toggles a press changed back as they were, by pressing them as a person would.</summary>
+    /// <summary>
+    /// Turns the toggles a press changed back as they were, the ones that were on first (turning one on turns
+    /// its group's others off), each with its change reported as a press would report it.
+    /// </summary>
     private void PutBack(List<(Toggle toggle, bool on)> toggles)
     {
-        for (var pass = 0; pass < 2; pass++)
+        m_hand.Invoke(() =>
         {
-            // The one that was on first: turning it on turns its group's others off.
-            var wrong = m_hand.Invoke(() =>
-            {
-                var states = States();
-                return toggles.Where(t => EngineObject.IsAlive(t.toggle) && t.toggle.isActiveAndEnabled && t.toggle.isOn != t.on)
-                    .OrderBy(t => t.on ? 0 : 1).Select(t => PointOf(t.toggle, states)).FirstOrDefault(p => p is not null);
-            });
-            if (wrong is not { } at) return;
-            m_hand.Press(at);
-            m_hand.Settle();
-            if (!SameScene()) { BringBack(); return; }
-        }
+            foreach (var (toggle, on) in toggles.OrderBy(t => t.on ? 0 : 1))
+                if (EngineObject.IsAlive(toggle) && toggle.isActiveAndEnabled && toggle.isOn != on) toggle.isOn = on;
+            return 0;
+        });
+        m_hand.Settle();
     }
 
     private bool SameScene() => m_hand.Invoke(() => SceneManager.pendingScene is null && ReferenceEquals(SceneManager.activeScene, m_scene));
@@ -221,6 +233,7 @@ public sealed class DialogWalk
     {
         m_hand.Restore();
         m_scene = m_hand.Invoke(() => (object?)SceneManager.activeScene);
+        m_levels[0].scope = Within();
         for (var i = 1; i < m_levels.Count; i++)
         {
             var level = m_levels[i];
@@ -403,4 +416,29 @@ public sealed class DialogWalk
         }
         return false;
     }
+}
+
+/// <summary>
+/// The walk's hand headless: the scripted pointer, the engine stepped by its own clock (with a moment of real
+/// time between frames for loopback replies); <paramref name="check"/> looks at the screen, <paramref name="restore"/>
+/// brings it back.
+/// </summary>
+public sealed class HeadlessWalkHand(HeadlessGame game, Action<string> check, Action restore) : IWalkHand
+{
+    public T Invoke<T>(Func<T> f) => f();
+
+    public void Press(Vector2 at) => game.ui.Click(at);
+
+    public void Settle()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            game.host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Check(string what) => check(what);
+
+    public void Restore() => restore();
 }

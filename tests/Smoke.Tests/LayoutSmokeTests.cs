@@ -73,6 +73,9 @@ public sealed class LayoutSmokeTests
 
     private bool Shown(string name) => m_window.host.Invoke(() => UiDriver.FindActive(name) != null);
 
+    /// <summary>Dialogs the entry screen's walk must reach, by a part of their paths.</summary>
+    private static readonly string[] kEntryDialogs = { DesktopLoginUIController.kCanvasName, "NoticePanel", "AgetipPanel", "GameTipCanvas" };
+
     [Fact]
     public void The_entry_scenes_screens()
     {
@@ -80,27 +83,29 @@ public sealed class LayoutSmokeTests
         using var head = new HeadServiceStub();
         using var login = new LoginVerificationStub();
         op.notices = new[] { OperatorServiceStub.Notice("新版本上线", "更新", "正文 一段较长的公告内容，用来看看换行。", 0, "nofound", "", "", "", type: 1) };
-        m_window.StartGame(Main.kScene, () =>
+        void Start()
         {
-            PaasUrl.DomainHead = op.baseUrl;
-            HeadUrl.bases = head.bases;
-            QenManager.verificationHost = login.host;
-            // The road goes from the login straight to the lobby.
-            GlobalSettingsManager.instance.aboutInfoDisplayed = true;
-        });
-        m_window.host.Step(90);
-        Look("entry");
+            m_window.StartGame(Main.kScene, () =>
+            {
+                PaasUrl.DomainHead = op.baseUrl;
+                HeadUrl.bases = head.bases;
+                QenManager.verificationHost = login.host;
+                // The road goes from the login straight to the lobby, the terms agreed to as a returning player has.
+                GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+                GlobalSettingsManager.instance.checkTogglePolicy = true;
+            });
+            m_window.host.Step(90);
+        }
+        Start();
+        // Every dialog the entry screen opens from its buttons: the notices, the age rating, the terms' pages and
+        // the stand-in's login panel (whose login leaves for the lobby and brings the entry screen back).
+        var walk = m_window.WalkDialogs("entry", w => Look(w), Start);
+        File.WriteAllLines(SmokeRun.Shot("walk-entry.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
+        foreach (var dialog in kEntryDialogs)
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the entry screen did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");
 
-        Click("Notice_Button");
-        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("Panel_H") != null || UiDriver.FindActive("Panel_V") != null), "the notice board did not open");
-        Look("entry-notices");
-        m_window.host.Invoke(() => UiDriver.FindActive("NoticePanel")!.GetComponent<NoticeUIControl>()!.CloseBtnCallBack());
-
+        // What the services and a first run open, not a button: the maintenance notice and the about panel.
         var main = m_window.host.Invoke(() => UiDriver.FindActive("EntryScreen")!.GetComponent<Main>()!);
-        m_window.host.Invoke(() => main.ShowAgeTip(true));
-        Look("entry-age-tip");
-        m_window.host.Invoke(() => main.ShowAgeTip(false));
-
         m_window.host.Invoke(() =>
         {
             main.upholdText!.text = "服务器维护中，预计一小时后恢复。";
@@ -117,10 +122,8 @@ public sealed class LayoutSmokeTests
         Look("entry-about");
         m_window.host.Invoke(() => UiDriver.FindActive("AboutInformation")!.SetActive(false));
 
-        m_window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy = true);
         Click("StartGame_Button");
         Assert.True(m_window.StepUntil(() => UiDriver.FindActive("LoginButton") != null), "the stand-in's login panel did not open");
-        Look("entry-sdk-login");
 
         // Logged in, the stand-in's account corner shows in the lobby, and in the entry scene a switch of account goes back to.
         Click("LoginButton");
@@ -182,7 +185,7 @@ public sealed class LayoutSmokeTests
         var dialogs = string.Join(", ", walk.dialogs);
         foreach (var dialog in new[] { "Settings", "GameServerBrowser", "AboutInformation", "GameTipCanvas" })
             Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the {what} did not reach {dialog}; it walked {dialogs}");
-        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes));
+        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
 
         m_window.host.Invoke(() =>
         {
@@ -232,65 +235,109 @@ public sealed class LayoutSmokeTests
         }
         finally
         {
-            m_window.host.Invoke(() => Screen.orientation = EScreenOrientation.LandscapeLeft);
-            m_window.host.Step(2);
+            TurnAsFresh();
         }
         AssertNoFindings();
     }
 
+    /// <summary>
+    /// The orientation a fresh install starts in (automatic: the whole window, whatever its shape), the stored
+    /// choice too, so that what is checked next is not a wide game squeezed into an upright window.
+    /// </summary>
+    private void TurnAsFresh()
+    {
+        m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 2);
+        m_window.host.Step(2);
+    }
+
+    /// <summary>
+    /// The private-server browser and every dialog its rows and tabs open: wide in English, then set upright
+    /// (Settings, Portrait, OK) in Chinese, where its rows take the upright frame's width.
+    /// </summary>
     [Fact]
     public void The_private_server_screens()
     {
         using var service = new PrivateServerServiceStub(_ => "pw", gamePort: 1);
-        m_window.StartGame(SceneNames.kLobby, () =>
+        var upright = false;
+        var what = "";
+        PrivateServerBrowserUIController browser = null!;
+        void Start()
         {
-            service.version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            PrivateServerUrl.root = service.rootUrl;
-            PrivateServerUrl.hosts = new[] { service.rootUrl, service.secondUrl };
-            AccountManager.userUid = "u1";
-            AccountManager.userPwd = "pw";
-            GlobalSettingsManager.instance.firstLanguage = "en";
-            PrivateServerManager.singleton!.RetrieveOwnPrivateServers(null);
-        });
-        var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
-        // The friends server running under its name, the solo server offline, a friend's server running.
-        var own = m_window.host.Invoke(() => manager.ownServers[0]);
-        PrivateServerRequestContext? context = null;
-        for (var i = 0; i < 10 && m_window.host.Invoke(() => own.dynamic.online) != EPrivateServerOnline.Online; i++)
-        {
-            m_window.host.Invoke(() => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
-            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
-        }
-        service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
-        var pal = service.ServersOf("pal")[0];
-        m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
-            { serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "c", serverName = pal.name, signature = pal.signature, expireTime = pal.expireTime }));
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                service.version = VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                PrivateServerUrl.root = service.rootUrl;
+                PrivateServerUrl.hosts = new[] { service.rootUrl, service.secondUrl };
+                AccountManager.userUid = "u1";
+                AccountManager.userPwd = "pw";
+                GlobalSettingsManager.instance.firstLanguage = upright ? "zh" : "en";
+                PrivateServerManager.singleton!.RetrieveOwnPrivateServers(null);
+            });
+            if (upright)
+            {
+                Assert.True(m_window.StepUntil(() => Shown("SettingsButton")), "no settings button");
+                m_window.host.Step(10);
+                Click("SettingsButton");
+                Assert.True(m_window.StepUntil(() => Shown("Portrait")), "the settings did not open");
+                Click("Portrait");
+                Click("SettingsOK");
+                Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the lobby did not turn upright");
+            }
+            var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
+            // The friends server running under its name, the solo server offline, a friend's server running.
+            var own = m_window.host.Invoke(() => manager.ownServers[0]);
+            PrivateServerRequestContext? context = null;
+            for (var i = 0; i < 10 && m_window.host.Invoke(() => own.dynamic.online) != EPrivateServerOnline.Online; i++)
+            {
+                m_window.host.Invoke(() => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
+                Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
+            }
+            service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
+            var pal = service.ServersOf("pal")[0];
+            m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
+                { serverId = "ps-pal", ownerUid = "pal", privateType = pal.type, loginCode = "c", serverName = pal.name, signature = pal.signature, expireTime = pal.expireTime }));
 
-        m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
-        var browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 2 && browser.ownRows[0].serverRunningIconGO!.activeSelf)), "the own rows did not fill");
-        Look("private-own");
-        Click("FriendServersToggle");
-        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.friendRows.Count == 1 && browser.friendRows[0].serverRunningIconGO!.activeSelf)), "no friend's row");
-        Look("private-friends");
-        Click("OwnServersToggle");
-        m_window.host.Invoke(() => browser.ownRows[0].OnSettingsButtonClicked());
-        Look("private-settings");
-        m_window.host.Invoke(() => browser.serverSettingsController!.OnResetLinkAndStartClicked());
-        Look("private-settings-prompt");
-        m_window.host.Invoke(() => browser.serverSettingsController!.gameObject.SetActive(false));
-        var dialog = m_window.host.Invoke(() =>
+            m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
+            browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 2 && browser.ownRows.Any(r => r.serverRunningIconGO!.activeSelf))), $"the own rows did not fill ({what})");
+        }
+        try
         {
-            var d = EngineObject.Instantiate(Resources.Load<GameObject>(PrivateServerBrowserUIController.kNameDialogTemplate)!, browser.transform);
-            d.GetComponent<SetServerNameUIController>()!.Show(_ => { });
-            return d;
-        });
-        Look("private-name-dialog");
-        m_window.host.Invoke(() => EngineObject.Destroy(dialog));
-        m_window.host.Invoke(() => browser.waitingScreen = true);
-        Look("private-waiting");
-        m_window.host.Invoke(() => browser.waitingScreen = false);
+            foreach (var name in new[] { "private", "upright-private" })
+            {
+                what = name;
+                upright = what.StartsWith("upright", StringComparison.Ordinal);
+                Start();
+                // Joining leaves for a game server the stand-in does not run.
+                var walk = m_window.WalkDialogs(what, w => Look(w), Start, within: "PrivateServerBrowser", skip: (go, _, _) => go.name == "Join");
+                File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
+                foreach (var reached in new[] { "FriendServerView", "PrivateServerSettings" })
+                    Assert.True(walk.dialogs.Any(d => d.Contains(reached, StringComparison.Ordinal)), $"the walk of the {what} browser did not reach {reached}; it walked {string.Join(", ", walk.dialogs)}");
+
+                // What a running server's settings do not offer: the question before a start that revokes the
+                // invitations; the name dialog before a first start and the waiting screen of a request.
+                m_window.host.Invoke(() => browser.ownRows[0].OnSettingsButtonClicked());
+                m_window.host.Invoke(() => browser.serverSettingsController!.OnResetLinkAndStartClicked());
+                Look(what + "-settings-prompt");
+                m_window.host.Invoke(() => browser.serverSettingsController!.gameObject.SetActive(false));
+                var dialog = m_window.host.Invoke(() =>
+                {
+                    var d = EngineObject.Instantiate(Resources.Load<GameObject>(PrivateServerBrowserUIController.kNameDialogTemplate)!, browser.transform);
+                    d.GetComponent<SetServerNameUIController>()!.Show(_ => { });
+                    return d;
+                });
+                Look(what + "-name-dialog");
+                m_window.host.Invoke(() => EngineObject.Destroy(dialog));
+                m_window.host.Invoke(() => browser.waitingScreen = true);
+                Look(what + "-waiting");
+                m_window.host.Invoke(() => browser.waitingScreen = false);
+            }
+        }
+        finally
+        {
+            TurnAsFresh();
+        }
         m_window.host.Invoke(() => SceneManager.LoadScene(PrivateServerTestController.kScene));
         Assert.True(m_window.StepUntil(() => Shown("PrivateServerTest")), "no test screen");
         Look("private-test-screen");

@@ -65,14 +65,14 @@ internal static class LayoutWalk
     /// <summary>
     /// Checks the screen as it stands and every dialog it opens (<see cref="DialogWalk"/>), each at the four
     /// sizes through <paramref name="look"/>, pressing with the display's mouse; <paramref name="restore"/>
-    /// brings the screen back after a press that left its scene. The walk is handed back for its list of
-    /// dialogs and its notes.
+    /// brings the screen back after a press that left its scene; <paramref name="within"/> keeps the walk to
+    /// one panel of the screen. The walk is handed back for its list of dialogs and its notes.
     /// </summary>
     public static DialogWalk WalkDialogs(this WindowFixture window, string what, Action<string> look, Action restore,
-        Func<GameObject, string, string, bool>? skip = null, int maxDepth = 4)
+        Func<GameObject, string, string, bool>? skip = null, int maxDepth = 4, string? within = null)
     {
         var walk = new DialogWalk(new WindowHand(window, look, restore)) { skip = skip, maxDepth = maxDepth };
-        walk.Walk(what);
+        walk.Walk(what, within);
         return walk;
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.core;
 using Game.@interface;
 
 namespace Game.Tests.lobby;
@@ -8,46 +9,59 @@ namespace Game.Tests.lobby;
 /// The lobby's dialogs and the in-game settings in the upright frames a desktop window gives a game set
 /// upright (the frame in the middle of a laptop's 1280 x 720 window is 405 x 720, in an old 4:3 screen's
 /// 576 x 768) and on a phone held upright: every text stays large enough to read and the layout check finds
-/// nothing else.
+/// nothing else. The lobby's dialogs are found by walking its buttons, so a new one is checked without
+/// being named here.
 /// </summary>
 public sealed class UprightDialogTests
 {
-    public static readonly TheoryData<string, int, int> kCases = new()
+    public static readonly TheoryData<int, int> kFrames = new() { { 405, 720 }, { 576, 768 }, { 720, 1280 } };
+
+    [Theory, MemberData(nameof(kFrames))]
+    public void Every_dialog_the_lobby_opens_reads_in_an_upright_frame(int width, int height)
     {
-        { "settings", 405, 720 }, { "settings", 576, 768 }, { "settings", 720, 1280 },
-        { "browser", 405, 720 }, { "browser", 576, 768 }, { "browser", 720, 1280 },
+        using var kit = Lobby(width, height);
+        var found = new List<string>();
+        var walk = new DialogWalk(new HeadlessWalkHand(kit.game, what => found.AddRange(LayoutCheck.Inspect().Select(f => $"{what}: {f}")), () =>
+        {
+            kit.game.Load(SceneNames.kLobby);
+            Assert.True(kit.game.StepUntil(() => kit.lobby is { startFinished: true }, LobbyKit.kWait), "the lobby did not come back");
+            kit.game.host.Step(3);
+        }));
+        walk.Walk("lobby");
+        // A few of what it opens, to show the walk went through the dialogs and not past them.
+        foreach (var dialog in new[] { "Settings", "GameServerBrowser", "AboutInformation" })
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");
+        Assert.True(found.Count == 0, $"the lobby in {width}x{height}:\n  " + string.Join("\n  ", found));
+    }
+
+    public static readonly TheoryData<string, int, int> kOpenedByTheGame = new()
+    {
         { "extra food", 405, 720 }, { "extra food", 576, 768 },
         { "in-game settings", 405, 720 }, { "in-game settings", 576, 768 },
     };
 
-    [Theory, MemberData(nameof(kCases))]
-    public void Every_text_of_the_dialog_reads_in_an_upright_frame(string dialog, int width, int height)
+    /// <summary>Dialogs the game opens itself, not a button of the lobby: the Extra Food panel before a game, the settings in one.</summary>
+    [Theory, MemberData(nameof(kOpenedByTheGame))]
+    public void Every_text_of_a_dialog_the_game_opens_reads_in_an_upright_frame(string dialog, int width, int height)
     {
-        using var kit = new LobbyKit(k => k.head.serverList
+        using var kit = Lobby(width, height);
+        if (dialog == "extra food") Open(ExtraPlayBenefitsUIController.kTemplate).GetComponent<ExtraPlayBenefitsUIController>()!.Show(() => { });
+        else Open(InGameSettingsUIController.kTemplate).GetComponent<InGameSettingsUIController>()!.Show(true, () => { });
+        kit.game.host.Step(3);
+
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, $"{dialog} in {width}x{height}:\n" + LayoutCheck.Describe(found));
+    }
+
+    private static LobbyKit Lobby(int width, int height)
+    {
+        var kit = new LobbyKit(k => k.head.serverList
             .Add(new("running", 1, version: LobbyKit.current, players: 10, observers: 1, maxPlayers: 50))
             .Add(new("closing", 1, version: LobbyKit.current, shutdown: true))
             .Add(new("event", 1, version: LobbyKit.current, ticket: 1)), language: "zh");
         (kit.game.host.headlessPlatform.screenWidth, kit.game.host.headlessPlatform.screenHeight) = (width, height);
         kit.game.host.Step(2);
-        switch (dialog)
-        {
-            case "settings":
-                kit.game.ui.Click("SettingsButton");
-                break;
-            case "browser":
-                kit.OpenBrowser();
-                break;
-            case "extra food":
-                Open(ExtraPlayBenefitsUIController.kTemplate).GetComponent<ExtraPlayBenefitsUIController>()!.Show(() => { });
-                break;
-            default:
-                Open(InGameSettingsUIController.kTemplate).GetComponent<InGameSettingsUIController>()!.Show(true, () => { });
-                break;
-        }
-        kit.game.host.Step(3);
-
-        var found = LayoutCheck.Inspect();
-        Assert.True(found.Count == 0, $"{dialog} in {width}x{height}:\n" + LayoutCheck.Describe(found));
+        return kit;
     }
 
     private static GameObject Open(string template)

@@ -37,6 +37,11 @@ public sealed partial class GameTipCanvas
         var countdown = View(window, "CountdownView");
         ui._timerTip = countdown.gameObject;
         ui._timeTxt = ScreenLayout.Line(UIFactory.CreateText(countdown, "Countdown", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 310, 960, 300);
+        // Upright the box is narrower and taller, so it shrinks less into the upright frame and its buttons' words still read.
+        UprightPlacement.Set(window.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(880, 760));
+        UprightPlacement.Set(ui._title, new Vector2(0, -80), new Vector2(800, 100));
+        UprightPlacement.Set(ui._msg, new Vector2(0, -300), new Vector2(800, 360));
+        UprightPlacement.Set(ui._timeTxt, new Vector2(0, -330), new Vector2(800, 400));
 
         message.gameObject.SetActive(false);
         countdown.gameObject.SetActive(false);

@@ -14,6 +14,13 @@ public sealed partial class PrivateServerBrowserUIController
     public const string kNameDialogTemplate = "UI/SetServerName";
     public const string kWaitingTemplate = "UI/PrivateServerWaiting";
     public const float kRowHeight = 150;
+    /// <summary>Upright a row takes three lines: its name and state, its figures, its buttons.</summary>
+    public const float kUprightRowHeight = 200;
+    /// <summary>
+    /// The window's width upright: narrow enough that it shrinks into the upright frame (about 600 units wide)
+    /// no further than its 30-unit texts still read.
+    /// </summary>
+    private const float kUprightWidth = 860;
     private static readonly Color kRowColor = new(0.24f, 0.27f, 0.33f, 1);
 
     /// <summary>Registers the window with its rows, its settings panel, the name dialog and the waiting screen.</summary>
@@ -31,7 +38,10 @@ public sealed partial class PrivateServerBrowserUIController
     {
         var root = ScreenLayout.Root("PrivateServerBrowser", ScreenLayout.kDim);
         var window = ScreenLayout.Window(root.transform, new Vector2(1500, 980));
-        ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Private Servers", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1400, 90);
+        // Upright the window is narrow and tall: the players' count goes under the tabs and each row takes three lines.
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 1500));
+        UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Private Servers", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1400, 90),
+            new Vector2(0, -60), new Vector2(kUprightWidth - 40, 90));
         var ui = root.AddComponent<PrivateServerBrowserUIController>();
         ui.ownPrivateServerRowTemplate = Resources.Load<GameObject>(kOwnRowTemplate)?.GetComponent<PrivateServerInfoRowController>();
         ui.friendPrivateServerRowTemplate = Resources.Load<GameObject>(kFriendRowTemplate)?.GetComponent<PrivateServerInfoRowController>();
@@ -45,6 +55,7 @@ public sealed partial class PrivateServerBrowserUIController
         ui.friendPrivateServerToggle = Tab(tabs, "FriendServersToggle", "Friends' Servers", 420, group, false);
         ui.totalPlayersText = UIFactory.CreateText(window, "TotalPlayers", "", 30, UIFactory.kTextColor, ETextAnchor.MiddleRight);
         ui.totalPlayersText.rectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-30, -150), new Vector2(560, 64));
+        UprightPlacement.Set(ui.totalPlayersText, new Vector2(-30, -225), new Vector2(kUprightWidth - 60, 56));
         ui.totalPlayersText.raycastTarget = false;
 
         (ui.ownPrivateServerView, ui.ownPrivateServerListRoot) = View(window, "OwnServerView");
@@ -76,6 +87,8 @@ public sealed partial class PrivateServerBrowserUIController
     {
         var view = UIFactory.CreateElement(window, name);
         view.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 5), new Vector2(-60, -390));
+        // Upright: from below the players' count down to the buttons.
+        UprightPlacement.Set(view, new Vector2(0, -65), new Vector2(-40, -410));
         var scroll = UIFactory.CreateScrollView(view.transform, "ServerList", vertical: true, spacing: 12);
         scroll.Rect().Stretch();
         return (view.gameObject, scroll.content!.transform);
@@ -90,44 +103,52 @@ public sealed partial class PrivateServerBrowserUIController
     }
 
     // A row: the server's type, name, days left, state, load, version and ping on its upper line; its busy mark
-    // and its buttons (a removed one leaves no gap) on the lower line.
+    // and its buttons (a removed one leaves no gap) on the lower line. Upright the upper line's parts take two
+    // lines, type, name and state above, the figures below, and the buttons a third.
     private static GameObject BuildRow(string name)
     {
         var root = UIFactory.CreateImage(null!, name, kRowColor);
         var layout = root.gameObject.AddComponent<LayoutElement>();
         (layout.preferredHeight, layout.minHeight) = (kRowHeight, kRowHeight);
+        UprightPlacement.Set(root, Vector2.Zero, root.rectTransform.sizeDelta, kUprightRowHeight);
         var ui = root.gameObject.AddComponent<PrivateServerInfoRowController>();
         ui.setServerNamePanelTemplate = Resources.Load<GameObject>(kNameDialogTemplate)?.GetComponent<SetServerNameUIController>();
         ui.soloTypeIcon = TypeIcon("SoloIcon", 1);
         ui.normalFriendTypeIcon = TypeIcon("FriendsIcon", 2);
         ui.serverTypeImage = UIFactory.CreateImage(root.transform, "ServerType", Color.white);
         ui.serverTypeImage.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, -42), new Vector2(56, 56));
+        UprightPlacement.Set(ui.serverTypeImage, new Vector2(20, -40), new Vector2(56, 56));
         ui.serverTypeImage.raycastTarget = false;
         ui.serverTypeImage.preserveAspect = true;
-        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, UIFactory.kTextColor);
-        RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150);
-        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, UIFactory.kTextColor);
+        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 480));
+        RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 2, 150));
+        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (180, 2, 80));
         var states = UIFactory.CreateElement(root.transform, "State");
         states.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(735, -42), new Vector2(220, 60));
+        UprightPlacement.Set(states, UprightLine(580, 1), new Vector2(220, 60));
         ui.serverFetchingIconGO = StateIcon(states, "Fetching", "fetching", new Color(0.8f, 0.8f, 0.85f, 1));
         ui.serverOfflineIconGO = StateIcon(states, "Offline", "offline", new Color(0.75f, 0.75f, 0.78f, 1));
         ui.serverPreparingIconGO = StateIcon(states, "Preparing", "preparing", new Color(1f, 0.85f, 0.45f, 1));
         ui.serverRunningIconGO = StateIcon(states, "Running", "running", new Color(0.5f, 0.95f, 0.55f, 1));
         ui.serverShuttingdownIconGO = StateIcon(states, "ShuttingDown", "shutting down", new Color(1f, 0.6f, 0.6f, 1));
         ui.serverRecalledIconGO = StateIcon(states, "Recalled", "recalled", new Color(1f, 0.6f, 0.6f, 1));
-        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, UIFactory.kTextColor);
-        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, UIFactory.kTextColor);
-        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, UIFactory.kTextColor);
+        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, (270, 2, 120));
+        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, (400, 2, 150));
+        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, (560, 2, 240));
 
         var busy = TranslatedLabel.Create(root.transform, "Busy", "Please wait...", 30, ScreenLayout.kTitle);
         busy.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(90, 40), new Vector2(300, 56));
+        // Upright the buttons fill the lowest line, so the busy mark stands in the state's place, which it stands for meanwhile.
+        UprightPlacement.Set(busy, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), UprightLine(580, 1), new Vector2(220, 56));
         busy.raycastTarget = false;
         ui.busyIndicator = busy.gameObject;
 
         var buttons = UIFactory.CreateElement(root.transform, "Buttons");
         buttons.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0.5f), new Vector2(-16, 40), new Vector2(1020, 60));
+        UprightPlacement.Set(buttons, new Vector2(-16, 40), new Vector2(kUprightWidth - 72, 60));
         var row = buttons.gameObject.AddComponent<HorizontalLayoutGroup>();
         (row.spacing, row.childAlignment, row.childForceExpandWidth, row.childControlWidth) = (16, ETextAnchor.MiddleRight, false, false);
+        // Upright the four buttons a row shows at most (start or stop, join, invite, settings) share the row's width.
         ui.activateButton = RowButton(buttons, "Activate", "Start");
         ui.shutdownButton = RowButton(buttons, "Shutdown", "Stop");
         ui.joinGameButton = RowButton(buttons, "Join", "Join");
@@ -141,22 +162,27 @@ public sealed partial class PrivateServerBrowserUIController
     {
         var button = TranslatedLabel.CreateButton(row.transform, name, term, 30);
         button.Rect().sizeDelta = new Vector2(190, 60);
-        return button;
+        return UprightPlacement.Set(button, Vector2.Zero, new Vector2(180, 60));
     }
 
-    private static Text RowText(Transform parent, string name, float x, float width, Color color)
+    /// <summary>The centre of an upright row's line (1 the upper, 2 the figures') at its left edge <paramref name="x"/>.</summary>
+    private static Vector2 UprightLine(float x, int line) => new(x, line == 1 ? -40 : -100);
+
+    private static Text RowText(Transform parent, string name, float x, float width, (float x, int line, float width) upright)
     {
-        var text = UIFactory.CreateText(parent, name, "", 30, color);
+        var text = UIFactory.CreateText(parent, name, "", 30, UIFactory.kTextColor);
+        return RowPlace(text, x, width, upright);
+    }
+
+    private static void RowLabel(Transform parent, string name, string term, float x, float width, (float x, int line, float width) upright)
+        => RowPlace(TranslatedLabel.Create(parent, name, term, 30, new Color(0.78f, 0.8f, 0.86f, 1), ETextAnchor.MiddleRight), x, width, upright);
+
+    private static Text RowPlace(Text text, float x, float width, (float x, int line, float width) upright)
+    {
         text.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, -42), new Vector2(width, 60));
+        UprightPlacement.Set(text, UprightLine(upright.x, upright.line), new Vector2(upright.width, 60));
         text.raycastTarget = false;
         return text;
-    }
-
-    private static void RowLabel(Transform parent, string name, string term, float x, float width)
-    {
-        var text = TranslatedLabel.Create(parent, name, term, 26, new Color(0.78f, 0.8f, 0.86f, 1), ETextAnchor.MiddleRight);
-        text.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, -42), new Vector2(width, 60));
-        text.raycastTarget = false;
     }
 
     private static GameObject StateIcon(RectTransform states, string name, string term, Color color)
@@ -193,14 +219,21 @@ public sealed partial class PrivateServerBrowserUIController
     {
         var root = ScreenLayout.Root("SetServerName", ScreenLayout.kDim);
         var window = ScreenLayout.Window(root.transform, new Vector2(1200, 640));
+        // Upright the window is narrower and taller: the description wraps onto more lines at a size that reads.
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightDialogWidth, 800));
         var ui = root.AddComponent<SetServerNameUIController>();
-        ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Name Your Server", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1100, 80);
-        ui.descriptionText = ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", 32, UIFactory.kTextColor, ETextAnchor.UpperLeft), 220, 1080, 200);
+        UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Name Your Server", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1100, 80),
+            new Vector2(0, -60), new Vector2(kUprightDialogWidth - 40, 80));
+        ui.descriptionText = UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", 32, UIFactory.kTextColor, ETextAnchor.UpperLeft), 220, 1080, 200),
+            new Vector2(0, -240), new Vector2(kUprightDialogWidth - 60, 240));
         ui.descriptionText.horizontalOverflow = EHorizontalWrapMode.Wrap;
         ui.nameInputField = UIFactory.CreateInputField(window, "NameInput", "", SetServerNameUIController.kMaxNameLength, 34);
         ui.nameInputField.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(900, 80));
+        UprightPlacement.Set(ui.nameInputField, new Vector2(0, -440), new Vector2(kUprightDialogWidth - 80, 80));
         ui.okButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameOK", "OK"), -200, 80, 300, 90);
         ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameClose", "Close"), 200, 80, 300, 90);
+        UprightPlacement.Set(ui.okButton, new Vector2(-170, 80), new Vector2(300, 90));
+        UprightPlacement.Set(ui.closeButton, new Vector2(170, 80), new Vector2(300, 90));
         return root;
     }
 
@@ -214,12 +247,21 @@ public sealed partial class PrivateServerBrowserUIController
         ("BirthModeRow", "ForceZarLabel", "Birth Mode"),
     };
 
+    /// <summary>The width of the name dialog, the settings and their question upright.</summary>
+    private const float kUprightDialogWidth = 820;
+    /// <summary>Upright a setting's row holds its title above its choice.</summary>
+    private const float kUprightSettingRowHeight = 140;
+
     private static GameObject BuildSettingsPanel()
     {
         var root = ScreenLayout.Root("PrivateServerSettings", ScreenLayout.kDim);
         var window = ScreenLayout.Window(root.transform, new Vector2(1300, 1000));
+        // Upright the window is narrow and tall: each setting's title stands above its choice, and the two
+        // buttons that start the server stand side by side above the close button.
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightDialogWidth, 1300));
         var ui = root.AddComponent<PrivateServerSettingsUIController>();
-        ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", "", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1200, 80);
+        ui.titleText = UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "Title", "", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1200, 80),
+            new Vector2(0, -60), new Vector2(kUprightDialogWidth - 40, 80));
         var lists = new Dropdown[6];
         var labels = new Text[6];
         for (var i = 0; i < kSettingRows.Length; i++)
@@ -227,11 +269,14 @@ public sealed partial class PrivateServerBrowserUIController
             var (rowName, labelName, term) = kSettingRows[i];
             var row = UIFactory.CreateElement(window, rowName);
             row.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -160 - 100 * i), new Vector2(1160, 80));
+            UprightPlacement.Set(row, new Vector2(0, -190 - (kUprightSettingRowHeight + 10) * i), new Vector2(kUprightDialogWidth - 60, kUprightSettingRowHeight));
             labels[i] = TranslatedLabel.Create(row.transform, labelName, term, 34, UIFactory.kTextColor);
             labels[i].rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, 0));
+            UprightPlacement.Set(labels[i], new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 60));
             labels[i].raycastTarget = false;
             lists[i] = UIFactory.CreateDropdown(row.transform, labelName.Replace("Label", "Dropdown", StringComparison.Ordinal), Array.Empty<string>(), 32);
             lists[i].Rect().Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(560, 70));
+            UprightPlacement.Set(lists[i], new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 70));
         }
         (ui.hungerRateLabel, ui.mapCleanupTimeLabel, ui.decayTimeLabel, ui.decayExclusionLabel, ui.playModeLabel, ui.forceZarLabel)
             = (labels[0], labels[1], labels[2], labels[3], labels[4], labels[5]);
@@ -241,11 +286,16 @@ public sealed partial class PrivateServerBrowserUIController
         ui.cleanMapAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CleanMapAndStart", "", 30), -400, 80, 400, 90);
         ui.resetLinkAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "ResetLinkAndStart", "", 30), 40, 80, 400, 90);
         ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsClose", "Close"), 440, 80, 260, 90);
+        UprightPlacement.Set(ui.cleanMapAndStartButton, new Vector2(-195, 200), new Vector2(380, 90));
+        UprightPlacement.Set(ui.resetLinkAndStartButton, new Vector2(195, 200), new Vector2(380, 90));
+        UprightPlacement.Set(ui.closeButton, new Vector2(0, 80), new Vector2(300, 90));
 
         var prompt = ScreenLayout.Root("Prompt", ScreenLayout.kDim);
         prompt.transform.SetParent(root.transform, false);
         var box = ScreenLayout.Window(prompt.transform, new Vector2(1000, 440));
+        UprightPlacement.Set(box, Vector2.Zero, new Vector2(kUprightDialogWidth, 520));
         ui.promptText = ScreenLayout.Line(UIFactory.CreateText(box, "PromptText", "", 36, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 130, 900, 200);
+        UprightPlacement.Set(ui.promptText, new Vector2(0, -160), new Vector2(kUprightDialogWidth - 60, 260));
         ui.promptText.horizontalOverflow = EHorizontalWrapMode.Wrap;
         ui.promptConfirmButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptConfirm", "Confirm"), -180, 80, 300, 90);
         ui.promptCancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptCancel", "Cancel"), 180, 80, 300, 90);

@@ -19,7 +19,8 @@ public sealed partial class NoticeUIControl
     {
         Resources.RegisterTemplate(kTabTemplate, BuildTab);
         Resources.RegisterTemplate(kPageTemplateH, () => BuildPage(920, 60));
-        Resources.RegisterTemplate(kPageTemplateV, () => BuildPage(520, 40));
+        // The portrait page's title is drawn at 38 units: its box holds that size's whole line.
+        Resources.RegisterTemplate(kPageTemplateV, () => BuildPage(520, 48));
     }
 
     /// <summary>The board "NoticePanel" under <paramref name="parent"/>, with its landscape "Panel_H" and portrait "Panel_V" layouts.</summary>
