@@ -376,15 +376,14 @@ public sealed class LayoutSmokeTests
         Start();
         // What the tree's own controls open (its cards, their buttons, the retry), at the top and scrolled to the
         // bottom, where the living have their watch buttons; the lobby's other controls are the lobby walk's.
-        static bool NotOfTheTree(GameObject _, string path, string __) => !path.Contains("/FamilyTreePanel/", StringComparison.Ordinal);
-        WalkFrom("lobby-family-tree", Start, Array.Empty<string>(), NotOfTheTree);
+        WalkFrom("lobby-family-tree", Start, Array.Empty<string>(), within: "FamilyTreePanel");
         void ScrollDown()
         {
             m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = 0);
             m_window.host.Step(5);
         }
         ScrollDown();
-        WalkFrom("lobby-family-tree-scrolled", () => { Start(); ScrollDown(); }, Array.Empty<string>(), NotOfTheTree);
+        WalkFrom("lobby-family-tree-scrolled", () => { Start(); ScrollDown(); }, Array.Empty<string>(), within: "FamilyTreePanel");
         WhileUpright(() => Look("upright-lobby-family-tree"));
         m_window.host.Invoke(() => tree.SetStateFailure(Game.family.LineageUIController.EFailure.Network));
         m_window.host.Step(2);
@@ -429,7 +428,7 @@ public sealed class LayoutSmokeTests
         }
         Start(19);
         // Every dialog the board's own controls open (the reply panel, a post's questions); the lobby's are the lobby walk's.
-        WalkFrom("lobby-family-board", () => Start(1), Array.Empty<string>(), (_, path, _) => !path.Contains("/FamilyBoard/", StringComparison.Ordinal));
+        WalkFrom("lobby-family-board", () => Start(1), Array.Empty<string>(), within: "FamilyBoard");
         m_window.host.Invoke(() => board.gameObject.SetActive(true));
         m_window.host.Invoke(() => board.scrollView!.scrollRect!.verticalNormalizedPosition = 0);
         m_window.host.Step(5);
@@ -502,12 +501,7 @@ public sealed class LayoutSmokeTests
         AssertNoFindings();
     }
 
-    /// <summary>
-    /// The screen as it stands and every dialog and panel it opens, found from its own controls (those
-    /// <paramref name="skip"/> leaves out aside), each checked at the four sizes; the walk must reach each of
-    /// <paramref name="reaches"/> (parts of the dialogs' paths). <paramref name="restore"/> brings the screen
-    /// back after a press that left its scene.
-    /// </summary>
+    /// <summary>How long a panel takes to slide or fade in: it is looked at once it stands.</summary>
     private const double kOpeningSeconds = 0.6;
 
     /// <summary>The orientation setting as the settings' choices set it: 0 portrait, 1 landscape, 2 turning with the window.</summary>
@@ -535,10 +529,15 @@ public sealed class LayoutSmokeTests
         }
     }
 
-    private DialogWalk WalkFrom(string what, Action restore, string[] reaches, Func<GameObject, string, string, bool>? skip = null)
+    /// <summary>
+    /// The screen as it stands and every dialog and panel it opens, found from its own controls (only those
+    /// of the part named <paramref name="within"/> when one is), each checked at the four sizes; the walk must
+    /// reach each of <paramref name="reaches"/> (parts of the dialogs' paths). <paramref name="restore"/>
+    /// brings the screen back after a press that left its scene.
+    /// </summary>
+    private DialogWalk WalkFrom(string what, Action restore, string[] reaches, string? within = null)
     {
-        // A panel slides or fades in over half a second: it is looked at once it stands.
-        var walk = m_window.WalkDialogs(what, w => { m_window.host.Step((int)Math.Ceiling(kOpeningSeconds / WindowFixture.kFrameSeconds)); Look(w); }, restore, skip);
+        var walk = m_window.WalkDialogs(what, w => { m_window.host.Step((int)Math.Ceiling(kOpeningSeconds / WindowFixture.kFrameSeconds)); Look(w); }, restore, within: within);
         File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes));
         foreach (var dialog in reaches)
             Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the {what} did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");

@@ -31,8 +31,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public bool popupScrollable = true;
     public readonly EngineEvent<int> onValueChanged = new();
     private GameObject? m_list;
-    /// <summary>Where on its canvas the drop-down stood when its list opened.</summary>
-    private Rect m_shownAt;
 
     public int value
     {
@@ -88,19 +86,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         Hide();
     }
 
-    // The list is placed in canvas units where the drop-down stood when it opened; when the screen changes
-    // size (a window resized, a phone turned) the canvas's units change with it and the drop-down moves, so
-    // the list opens again in its new place.
-    protected internal override void LateUpdate()
-    {
-        base.LateUpdate();
-        if (!isShown || !Moved(this.Rect().canvasRect, m_shownAt)) return;
-        Hide();
-        Show();
-    }
-
-    private static bool Moved(Rect a, Rect b) => Vector2.Distance(a.min, b.min) > 0.5f || Vector2.Distance(a.max, b.max) > 0.5f;
-
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
@@ -120,7 +105,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blocker.color = Color.clear;
         root.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
 
-        var mine = m_shownAt = this.Rect().canvasRect;
+        var mine = this.Rect().canvasRect;
         var itemHeight = this.itemHeight;
         var listHeight = Math.Min(Math.Min(itemHeight * options.Count, popupHeight), canvas.canvasSize.Y * 0.6f);
         // Below when it fits there, else on the roomier side, and never past the canvas's edge (the list scrolls).

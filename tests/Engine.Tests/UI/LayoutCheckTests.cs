@@ -104,12 +104,12 @@ public sealed class LayoutCheckTests
     }
 
     [Fact]
-    public void A_text_drawn_with_lines_under_eleven_pixels_is_found_too_small_wherever_the_smallness_comes_from()
+    public void A_text_drawn_with_lines_under_thirteen_pixels_is_found_too_small_wherever_the_smallness_comes_from()
     {
         // A 1280 x 720 window: the canvas's 1080 units are 720 pixels, so a line of 1.2 x size units is 0.8 x size pixels.
         using var kit = new UiTestKit(1280, 720, 1);
         TextAt(kit.root, "Tiny", "小字", new Vector2(-600, 300), new Vector2(300, 60), fontSize: 10);      // 9.6 px
-        TextAt(kit.root, "Plain", "正文", new Vector2(0, 300), new Vector2(300, 60), fontSize: 14);        // 13.4 px
+        TextAt(kit.root, "Plain", "正文", new Vector2(0, 300), new Vector2(300, 60), fontSize: 17);        // 13.6 px
         // A window shrunk to fit an upright frame takes its texts down with it.
         var shrunk = Box(kit.root, "Shrunk", new Vector2(0, -200), new Vector2(800, 300));
         shrunk.transform.localScale = new Vector3(0.4f, 0.4f, 1);
