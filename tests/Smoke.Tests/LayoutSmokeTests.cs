@@ -668,13 +668,18 @@ public sealed class LayoutSmokeTests
     [Fact]
     public void The_gesture_demos_at_a_pause_point()
     {
-        m_window.StartGame(DemoController.kScene, () =>
+        void Start()
         {
-            GlobalSettingsManager.instance.firstLanguage = "zh";
-            DemoController.StartDemoSequence(SceneNames.kLobby);
-        });
-        m_window.StepUntil(() => EngineObject.FindObjectOfType<DemoController>()?.device?.paused == true);
-        Look("gesture-demo");
+            m_window.StartGame(DemoController.kScene, () =>
+            {
+                GlobalSettingsManager.instance.firstLanguage = "zh";
+                DemoController.StartDemoSequence(SceneNames.kLobby);
+            });
+            m_window.StepUntil(() => EngineObject.FindObjectOfType<DemoController>()?.device?.paused == true);
+        }
+        Start();
+        // From the demo's own buttons (Next and Quit leave for the next demo's scene and the lobby).
+        WalkFrom("gesture-demo", Start, Array.Empty<string>());
         AssertNoFindings();
     }
 
@@ -700,13 +705,22 @@ public sealed class LayoutSmokeTests
     [Fact]
     public void The_tutorial_scenes_screens_through_the_lesson()
     {
-        m_window.StartGame(SceneNames.kLocalTutorial, () => GlobalSettingsManager.instance.firstLanguage = "en");
         var lesson = () => TutorialSmokeTests.Lesson;
+        void PlayTo(int step) => TutorialSmokeTests.PlayLesson(m_window, () => lesson() is { } l && l.currentStep == step && (step == 186 || l.waiting != null));
+        void Start()
+        {
+            m_window.StartGame(SceneNames.kLocalTutorial, () => GlobalSettingsManager.instance.firstLanguage = "en");
+            PlayTo(12);
+        }
+        Start();
+        // What the display opens at the lesson's first wait, from its own buttons (the settings, and their way back
+        // to the lobby, which starts the lesson again).
+        WalkFrom("tutorial-scene", Start, new[] { "InGameSettingsPanel" });
         // The coat's hint under the mother's first words, the bumping eat button, the dark screen with the girl over
         // it, and the naming keyboard over the display.
         foreach (var (what, step) in new[] { ("coat", 12), ("eat", 41), ("dark", 186), ("naming", 199) })
         {
-            TutorialSmokeTests.PlayLesson(m_window, () => lesson() is { } l && l.currentStep == step && (step == 186 || l.waiting != null));
+            PlayTo(step);
             if (step == 186) m_window.host.Step(10);
             if (step == 199)
             {

@@ -22,6 +22,12 @@ public static class ScreenLayout
     /// least at which a Chinese character's strokes stay apart.
     /// </summary>
     public const int kLeastTextSize = 20;
+    /// <summary>
+    /// The least size of a text of the game's display and its panels: the offline tutorial holds the game
+    /// wide, so a window held upright shows it letterboxed at three eighths of a pixel a unit, where this
+    /// still gives lines of 13 pixels.
+    /// </summary>
+    public const int kLetterboxedLeastTextSize = 36;
 
     /// <summary>A scene's camera on the backdrop colour and its canvas of 1920 × 1080 reference units matched by height.</summary>
     public static Canvas SceneCanvas()

@@ -15,12 +15,8 @@ public sealed partial class GameUIController
     public const string kNoticeTemplate = "UI/InGameNotification";
     public const string kArt = "Hud/";
     public const int kBoxSlots = HudFrame.kBoxes;
-    /// <summary>
-    /// The sizes of the top paper's line and of speech: the offline tutorial holds the game wide, so a window
-    /// held upright shows it letterboxed at three eighths of a pixel a unit, where these still draw lines of
-    /// 13 pixels.
-    /// </summary>
-    private const int kInfoSize = 36, kBubbleTextSize = 36;
+    /// <summary>The sizes of the top paper's line and of speech, which the offline tutorial shows too.</summary>
+    private const int kInfoSize = ScreenLayout.kLetterboxedLeastTextSize, kBubbleTextSize = ScreenLayout.kLetterboxedLeastTextSize;
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
     private static readonly Color kPaper = new(0.93f, 0.88f, 0.75f, 1);
     private static readonly Color kShade = new(0, 0, 0, 0.45f);

@@ -75,7 +75,7 @@ public sealed partial class TransitionPreviewController
         book.scrollRect = sr;
         book.activeQuaterRoot = content.transform;
         // In the list's place, so it follows the list in both layouts.
-        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", 32, kInk, ETextAnchor.MiddleCenter);
+        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", ScreenLayout.kLetterboxedLeastTextSize, kInk, ETextAnchor.MiddleCenter);
         note.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -kNoteMargin), new Vector2(-2 * kNoteMargin, kNoteHeight));
         note.gameObject.SetActive(false);
         book.emptyNote = note;
