@@ -30,8 +30,8 @@ public interface IWalkHand
 /// Walks every dialog a screen can open, found from the screen itself: each usable button, toggle, drop-down
 /// and link in front is pressed in turn; when a panel or a dialog appears that was not shown before, it is
 /// checked, its own controls are walked the same way (to <see cref="maxDepth"/>, each dialog once by its
-/// path, so loops end), and it is closed again (the toggle put back, its close, cancel or OK button, or
-/// hidden). A press that leaves the scene brings the screen back and walks on. A new dialog is thus
+/// path and the controls it offers, so loops end), and it is closed again (the toggle put back, its close,
+/// cancel or OK button, or hidden). A press that leaves the scene brings the screen back and walks on. A new dialog is thus
 /// walked without anyone naming it.
 /// </summary>
 public sealed class DialogWalk
@@ -125,7 +125,12 @@ public sealed class DialogWalk
             if (next is null) return;
             pressed.Add(next.key);
             PressAndWalk(what, next, level);
-            if (level.scope is not null && !m_hand.Invoke(() => level.scope.Any(g => EngineObject.IsAlive(g) && g.activeInHierarchy))) return;
+            if (level.scope is null || m_hand.Invoke(() => level.scope.Any(g => EngineObject.IsAlive(g) && g.activeInHierarchy))) continue;
+            // A dialog that closed itself is done; the panel walked as a screen (one that hides as its press
+            // leaves for elsewhere, Join say) is brought back for its other controls.
+            if (!ReferenceEquals(level, m_levels[0])) return;
+            BringBack();
+            if (level.scope is not { Count: > 0 } || !m_hand.Invoke(() => level.scope.Any(g => EngineObject.IsAlive(g) && g.activeInHierarchy))) return;
         }
     }
 
@@ -157,7 +162,10 @@ public sealed class DialogWalk
         var child = new Level { key = c.key, scope = opened, destroying = level.destroying || Destroys(c) };
         var name = m_hand.Invoke(() => LayoutCheck.Path(opened[0].Rect()));
         var isDropdown = c.go.GetComponent<Dropdown>() is not null;
-        if (m_visited.Add(name))
+        // A dialog is walked once for each set of controls it offers: the settings of a running server, which
+        // only show, and those of a stopped one, whose choices and buttons work, are two.
+        var offers = m_hand.Invoke(() => string.Join(",", Pressable(opened).Select(p => p.key).Order(StringComparer.Ordinal)));
+        if (m_visited.Add(name + "|" + offers))
         {
             var here = $"{what}>{Short(c.label.Length > 0 ? c.label : c.name)}";
             m_hand.Check(here);

@@ -261,6 +261,9 @@ public sealed class LayoutSmokeTests
         var upright = false;
         var what = "";
         PrivateServerBrowserUIController browser = null!;
+        // Besides the two servers every account has, two more friends servers: one never started, whose start
+        // asks for its name first, and one stopped after a start, whose settings can be changed before the next.
+        service.Change("u1", s => s.AddRange(new[] { 2, 3 }.Select(i => PrivateServerServiceStub.NewServer("u1", PrivateServerServiceStub.kFriendsType, i, s[0].expireTime))));
         void Start()
         {
             m_window.StartGame(SceneNames.kLobby, () =>
@@ -285,14 +288,24 @@ public sealed class LayoutSmokeTests
             }
             var manager = m_window.host.Invoke(() => PrivateServerManager.singleton!);
             Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => manager.firstSyncWithServerDone)), "no first sync");
-            // The friends server running under its name, the solo server offline, a friend's server running.
-            var own = m_window.host.Invoke(() => manager.ownServers[0]);
+            // The friends server running under its name, the solo server offline, the new one never started, the
+            // other friends server started once and stopped since, and a friend's server running.
             PrivateServerRequestContext? context = null;
-            for (var i = 0; i < 10 && m_window.host.Invoke(() => own.dynamic.online) != EPrivateServerOnline.Online; i++)
+            void Bring(PrivateServerInfo server, EPrivateServerOnline state, Func<bool> ask)
             {
-                m_window.host.Invoke(() => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
-                Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
+                for (var i = 0; i < 10 && m_window.host.Invoke(() => server.dynamic.online) != state; i++)
+                {
+                    m_window.host.Invoke(ask);
+                    Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
+                }
             }
+            var own = m_window.host.Invoke(() => manager.ownServers[0]);
+            Bring(own, EPrivateServerOnline.Online, () => manager.ActivateOwnPrivateServer(own, false, true, "The Long Valley Camp", ref context, 0, null));
+            var stopped = m_window.host.Invoke(() => manager.ownServers[3]);
+            Bring(stopped, EPrivateServerOnline.Online, () => manager.ActivateOwnPrivateServer(stopped, false, true, "Quiet Hollow", ref context, 0, null));
+            m_window.host.Invoke(() => manager.ShutdownOwnPrivateServer(stopped, ref context, 0, null));
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => context is { inProgress: false })));
+            Bring(stopped, EPrivateServerOnline.Offline, () => manager.UpdatePrivateServerStatus(stopped, ref context, 0, null));
             service.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name, s[0].state) = ("ps-pal", "c", "UGFsJ3MgV2ludGVyIEhvbWVzdGVhZA==", PrivateServerServiceStub.EState.Online));
             var pal = service.ServersOf("pal")[0];
             m_window.host.Invoke(() => manager.AddFriendPrivateServer(new PrivateServerStatic
@@ -300,7 +313,7 @@ public sealed class LayoutSmokeTests
 
             m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.OnViewPrivateServersClicked());
             browser = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser!);
-            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 2 && browser.ownRows.Any(r => r.serverRunningIconGO!.activeSelf))), $"the own rows did not fill ({what})");
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => browser.ownRows.Count == 4 && browser.ownRows.Any(r => r.serverRunningIconGO!.activeSelf))), $"the own rows did not fill ({what})");
         }
         try
         {
@@ -309,26 +322,14 @@ public sealed class LayoutSmokeTests
                 what = name;
                 upright = what.StartsWith("upright", StringComparison.Ordinal);
                 Start();
-                // Joining leaves for a game server the stand-in does not run.
-                var walk = m_window.WalkDialogs(what, w => Look(w), Start, within: "PrivateServerBrowser", skip: (go, _, _) => go.name == "Join");
+                // The stopped server is left stopped: started, its settings would only show.
+                var walk = m_window.WalkDialogs(what, w => Look(w), Start, within: "PrivateServerBrowser",
+                    skip: (_, key, _) => key.Contains("PrivateServerOwnRow#3/Buttons/Activate", StringComparison.Ordinal));
                 File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes).Concat(walk.presses));
-                foreach (var reached in new[] { "FriendServerView", "PrivateServerSettings" })
+                foreach (var reached in new[] { "FriendServerView", "PrivateServerSettings", "PrivateServerSettings/Prompt", "SetServerName" })
                     Assert.True(walk.dialogs.Any(d => d.Contains(reached, StringComparison.Ordinal)), $"the walk of the {what} browser did not reach {reached}; it walked {string.Join(", ", walk.dialogs)}");
 
-                // What a running server's settings do not offer: the question before a start that revokes the
-                // invitations; the name dialog before a first start and the waiting screen of a request.
-                m_window.host.Invoke(() => browser.ownRows[0].OnSettingsButtonClicked());
-                m_window.host.Invoke(() => browser.serverSettingsController!.OnResetLinkAndStartClicked());
-                Look(what + "-settings-prompt");
-                m_window.host.Invoke(() => browser.serverSettingsController!.gameObject.SetActive(false));
-                var dialog = m_window.host.Invoke(() =>
-                {
-                    var d = EngineObject.Instantiate(Resources.Load<GameObject>(PrivateServerBrowserUIController.kNameDialogTemplate)!, browser.transform);
-                    d.GetComponent<SetServerNameUIController>()!.Show(_ => { });
-                    return d;
-                });
-                Look(what + "-name-dialog");
-                m_window.host.Invoke(() => EngineObject.Destroy(dialog));
+                // What no button opens: the waiting screen over a request under way.
                 m_window.host.Invoke(() => browser.waitingScreen = true);
                 Look(what + "-waiting");
                 m_window.host.Invoke(() => browser.waitingScreen = false);

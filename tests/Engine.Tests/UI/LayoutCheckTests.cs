@@ -108,12 +108,12 @@ public sealed class LayoutCheckTests
     {
         // A 1280 x 720 window: the canvas's 1080 units are 720 pixels, so a line of 1.2 x size units is 0.8 x size pixels.
         using var kit = new UiTestKit(1280, 720, 1);
-        TextAt(kit.root, "Tiny", "小字", new Vector2(-600, 300), new Vector2(300, 60), fontSize: 10);      // 9.6 px
+        TextAt(kit.root, "Tiny", "小字", new Vector2(-600, 300), new Vector2(300, 60), fontSize: 10);      // 8 px
         TextAt(kit.root, "Plain", "正文", new Vector2(0, 300), new Vector2(300, 60), fontSize: 17);        // 13.6 px
         // A window shrunk to fit an upright frame takes its texts down with it.
         var shrunk = Box(kit.root, "Shrunk", new Vector2(0, -200), new Vector2(800, 300));
         shrunk.transform.localScale = new Vector3(0.4f, 0.4f, 1);
-        TextAt(shrunk.transform, "Label", "设置", Vector2.Zero, new Vector2(300, 80), fontSize: 30);        // 11.5 x 0.4 = 4.6 px
+        TextAt(shrunk.transform, "Label", "设置", Vector2.Zero, new Vector2(300, 80), fontSize: 30);        // 24 x 0.4 = 9.6 px
         // Best fit that shrinks a long text below the floor counts by the size it is drawn at.
         var fit = TextAt(kit.root, "Fitted", "一段很长很长很长很长很长很长的说明文字", new Vector2(600, 300), new Vector2(150, 16), fontSize: 40);
         (fit.resizeTextForBestFit, fit.resizeTextMinSize, fit.resizeTextMaxSize) = (true, 4, 40);

@@ -41,6 +41,25 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void An_open_dropdown_list_follows_its_dropdown_when_the_screen_changes_shape()
+    {
+        using var kit = new UiTestKit();
+        var d = UIFactory.CreateDropdown(kit.root, "dd", new[] { "red", "green", "blue" });
+        d.Rect().Place(new Vector2(1, 0.5f), new Vector2(-200, 200), new Vector2(300, 60));
+        kit.host.Step();
+        kit.Click(d);
+        foreach (var (w, h) in new[] { (720, 1280), (1024, 768) })
+        {
+            (kit.host.headlessPlatform.screenWidth, kit.host.headlessPlatform.screenHeight) = (w, h);
+            kit.host.Step();
+            var mine = d.Rect().screenRect;
+            var panel = d.listObject!.transform.Find("Panel")!.GetComponent<RectTransform>()!.screenRect;
+            Assert.True(Math.Abs(panel.xMin - mine.xMin) < 1 && Math.Abs(panel.width - mine.width) < 1 && Math.Abs(panel.yMax - mine.yMin) < 1,
+                $"{w}x{h}: the list is at {panel}, its drop-down at {mine}");
+        }
+    }
+
+    [Fact]
     public void DropdownSelectedWithoutNotificationRaisesNoEvent()
     {
         using var kit = new UiTestKit();
