@@ -634,6 +634,7 @@ public sealed class LayoutSmokeTests
         m_window.StepWhile(() => browser.listRoot!.childCount < 1);
         m_window.host.Step(10);
         Look("hud-player-browser");
+        WhileUpright(() => Look("upright-hud-player-browser"));
         AssertNoFindings();
     }
 
@@ -661,8 +662,10 @@ public sealed class LayoutSmokeTests
         void Rejected() => m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
         Death();
         WalkFrom("death", Death, Array.Empty<string>());
+        WhileUpright(() => Look("upright-death"));
         Rejected();
         WalkFrom("rejected", Rejected, Array.Empty<string>());
+        WhileUpright(() => Look("upright-rejected"));
         AssertNoFindings();
     }
 
