@@ -589,10 +589,12 @@ public sealed class LayoutSmokeTests
         Look("hud-report");
         Click("1");
         Look("hud-report-chat-reason");
+        WhileUpright(() => Look("upright-hud-report-chat-reason"));
         m_window.host.Invoke(() => panel.otherTxt!.text = "他一直在骂人，而且把我的浆果都拿走了");
         Click("Submit");
         m_window.StepWhile(() => !panel.tipPanel!.activeSelf);
         Look("hud-report-result");
+        WhileUpright(() => Look("upright-hud-report-result"));
         AssertNoFindings();
     }
 
@@ -619,6 +621,7 @@ public sealed class LayoutSmokeTests
         Look("hud-animation-picker");
         Click("TabButton_2");
         Look("hud-animation-picker-tab-2");
+        WhileUpright(() => Look("upright-hud-animation-picker-tab-2"));
         AssertNoFindings();
     }
 
@@ -647,6 +650,7 @@ public sealed class LayoutSmokeTests
         m_window.host.Invoke(() => book.Display(book.subjectId, EPickedLocation.Ingredient));
         m_window.StepUntil(() => book.header != null && book.waitingRows == 0);
         Look("book-make");
+        WhileUpright(() => Look("upright-book-make"));
         AssertNoFindings();
     }
 
@@ -684,6 +688,7 @@ public sealed class LayoutSmokeTests
         Start();
         // From the demo's own buttons (Next and Quit leave for the next demo's scene and the lobby).
         WalkFrom("gesture-demo", Start, Array.Empty<string>());
+        WhileUpright(() => Look("upright-gesture-demo"));
         AssertNoFindings();
     }
 
@@ -703,6 +708,7 @@ public sealed class LayoutSmokeTests
         });
         m_window.host.Step(10);
         Look("tutorial");
+        WhileUpright(() => Look("upright-tutorial"));
         AssertNoFindings();
     }
 
