@@ -329,7 +329,11 @@ public sealed class LayoutSmokeTests
                 foreach (var reached in new[] { "FriendServerView", "PrivateServerSettings", "PrivateServerSettings/Prompt", "SetServerName" })
                     Assert.True(walk.dialogs.Any(d => d.Contains(reached, StringComparison.Ordinal)), $"the walk of the {what} browser did not reach {reached}; it walked {string.Join(", ", walk.dialogs)}");
 
-                // What no button opens: the waiting screen over a request under way.
+                // What no button the walk presses opens: a row busy while its server stops, and the waiting screen
+                // over a request under way.
+                m_window.host.Invoke(() => browser.ownRows[0].busy = true);
+                Look(what + "-busy");
+                m_window.host.Invoke(() => browser.ownRows[0].busy = false);
                 m_window.host.Invoke(() => browser.waitingScreen = true);
                 Look(what + "-waiting");
                 m_window.host.Invoke(() => browser.waitingScreen = false);

@@ -104,7 +104,7 @@ public sealed partial class PrivateServerBrowserUIController
 
     // A row: the server's type, name, days left, state, load, version and ping on its upper line; its busy mark
     // and its buttons (a removed one leaves no gap) on the lower line. Upright the upper line's parts take two
-    // lines, type, name and state above, the figures below, and the buttons a third.
+    // lines, type, name, version and state above, the figures and the busy mark below, and the buttons a third.
     private static GameObject BuildRow(string name)
     {
         var root = UIFactory.CreateImage(null!, name, kRowColor);
@@ -120,9 +120,9 @@ public sealed partial class PrivateServerBrowserUIController
         UprightPlacement.Set(ui.serverTypeImage, new Vector2(20, -40), new Vector2(56, 56));
         ui.serverTypeImage.raycastTarget = false;
         ui.serverTypeImage.preserveAspect = true;
-        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 480));
+        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 330));
         RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 2, 150));
-        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (180, 2, 80));
+        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (180, 2, 70));
         var states = UIFactory.CreateElement(root.transform, "State");
         states.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(735, -42), new Vector2(220, 60));
         UprightPlacement.Set(states, UprightLine(580, 1), new Vector2(220, 60));
@@ -132,14 +132,14 @@ public sealed partial class PrivateServerBrowserUIController
         ui.serverRunningIconGO = StateIcon(states, "Running", "running", new Color(0.5f, 0.95f, 0.55f, 1));
         ui.serverShuttingdownIconGO = StateIcon(states, "ShuttingDown", "shutting down", new Color(1f, 0.6f, 0.6f, 1));
         ui.serverRecalledIconGO = StateIcon(states, "Recalled", "recalled", new Color(1f, 0.6f, 0.6f, 1));
-        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, (270, 2, 120));
-        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, (400, 2, 150));
-        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, (560, 2, 240));
+        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, (260, 2, 110));
+        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, (430, 1, 140));
+        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, (380, 2, 180));
 
         var busy = TranslatedLabel.Create(root.transform, "Busy", "Please wait...", 30, ScreenLayout.kTitle);
         busy.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(90, 40), new Vector2(300, 56));
-        // Upright the buttons fill the lowest line, so the busy mark stands in the state's place, which it stands for meanwhile.
-        UprightPlacement.Set(busy, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), UprightLine(580, 1), new Vector2(220, 56));
+        // Upright the buttons fill the lowest line, so the busy mark ends the figures' line.
+        UprightPlacement.Set(busy, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), UprightLine(570, 2), new Vector2(230, 56));
         busy.raycastTarget = false;
         ui.busyIndicator = busy.gameObject;
 
