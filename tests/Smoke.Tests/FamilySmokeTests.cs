@@ -76,6 +76,16 @@ public sealed class FamilySmokeTests
         return pic.Count((int)r.xMin, (int)r.yMin, (int)r.xMax, (int)r.yMax, p => !WindowFixture.Picture.Near(p, behind, 10) && !WindowFixture.Picture.Near(p, button, 10));
     }
 
+    /// <summary>Turns the wheel down over the tree a click at a time, at most ten, until <paramref name="inView"/> holds.</summary>
+    private void WheelDownUntil(Func<bool> inView)
+    {
+        for (var i = 0; i < 10 && !inView(); i++)
+        {
+            RealMouse.Scroll(m_window, ScreenRectOf(Tree.scrollRect!.viewport!).center, down: true, clicks: 1);
+            m_window.host.Step(20);
+        }
+    }
+
     [Fact]
     public void A_new_users_first_life_grows_the_family_tree_which_scrolls_refocuses_and_watches_a_relative()
     {
@@ -113,10 +123,19 @@ public sealed class FamilySmokeTests
         Assert.DoesNotContain(m_window.host.Invoke(() => CultureManager.Tr.ui("Still alive")), description);
         Assert.False(m_window.host.Invoke(() => played.observeButton!.gameObject.activeInHierarchy), "Watch is offered on the life just ended");
 
-        var viewport = ScreenRectOf(Tree.scrollRect!.viewport!);
         foreach (var id in new[] { 5 })
             Assert.True(FigureInk(pic, Card(id)) > 20, $"no figure on the card of {id} (see {shot})");
+        // The curves show between the rows, behind the cards: in a small window the first row's card reaches
+        // past the viewport, so the wheel brings the gap under it into view first, and then goes back up.
+        var first = Card(5);
+        WheelDownUntil(() => ScreenRectOf(first).yMin >= ScreenRectOf(Tree.scrollRect!.viewport!).yMin + 20);
+        pic = m_window.Capture(2);
+        shot = SmokeRun.Shot("smoke-family-tree-curves.png");
+        m_window.host.SaveScreenshot(shot);
+        var viewport = ScreenRectOf(Tree.scrollRect!.viewport!);
         Assert.True(pic.Count((int)viewport.xMin, (int)viewport.yMin, (int)viewport.xMax, (int)viewport.yMax, p => WindowFixture.Picture.Near(p, kCurveInk, 24)) > 10, $"no curve in the tree (see {shot})");
+        RealMouse.Scroll(m_window, viewport.center, down: false, clicks: 10);
+        m_window.host.Step(20);
 
         // A drag and the wheel scroll the tree; the cards and their figures move together and leave the viewport.
         var top = Card(5);
@@ -138,21 +157,22 @@ public sealed class FamilySmokeTests
         var header = pic.At((int)viewport.center.X, (int)viewport.yMax + 4);
         Assert.Equal(0, pic.Count((int)gone.xMin, (int)Math.Max(gone.yMin, viewport.yMax + 2), (int)gone.xMax, (int)Math.Min(gone.yMax, viewport.yMax + 24),
             p => !WindowFixture.Picture.Near(p, header, 40) && !WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 90)));
+        // The own card's figure, which the wheel goes on to bring into the viewport where the drag left it below.
+        WheelDownUntil(() => ScreenRectOf(own.unpressedPersonRect!).yMin >= viewport.yMin);
+        pic = m_window.Capture(2);
+        shot = SmokeRun.Shot("smoke-family-tree-own-figure.png");
+        m_window.host.SaveScreenshot(shot);
         Assert.True(FigureInk(pic, own) > 20, $"no figure on the own card (see {shot})");
+        var beforeWheel = ScreenRectOf(own).center;
         RealMouse.Scroll(m_window, viewport.center, down: false, clicks: 3);
         m_window.host.Step(20);
         var afterWheel = ScreenRectOf(own).center;
-        Assert.True(afterWheel.Y < afterDrag.Y - 10, $"the wheel did not scroll back: {afterDrag} to {afterWheel}");
+        Assert.True(afterWheel.Y < beforeWheel.Y - 10, $"the wheel did not scroll back: {beforeWheel} to {afterWheel}");
         // Scrolled into view by the wheel, the life just played is written on its card (the text stands under the
         // figure, so the wheel goes on until the text's drawn box lies inside the viewport; its small light
         // strokes blend with the dark card, so light ink is what is looked for).
+        WheelDownUntil(() => ScreenRectOf(own.descText!).yMin >= viewport.yMin);
         var said = ScreenRectOf(own.descText!);
-        for (var i = 0; i < 10 && said.yMin < viewport.yMin; i++)
-        {
-            RealMouse.Scroll(m_window, viewport.center, down: true, clicks: 1);
-            m_window.host.Step(20);
-            said = ScreenRectOf(own.descText!);
-        }
         pic = m_window.Capture(2);
         shot = SmokeRun.Shot("smoke-family-tree-own-text.png");
         m_window.host.SaveScreenshot(shot);

@@ -357,26 +357,39 @@ public sealed class LayoutSmokeTests
         using var lineage = new LineageStub();
         var serverId = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(LocalStandIns.kLocalServerName));
         lineage.AddLocalFamily(serverId);
-        m_window.StartGame(SceneNames.kLobby, () =>
+        Game.family.LineageUIController tree = null!;
+        void Start()
         {
-            head.serverList.Add(new(LocalStandIns.kLocalServerName, 1, version: VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture), observe: 1));
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            Game.family.LineageUrl.defaultBase = lineage.baseUrl;
-            GlobalSettingsManager.instance.tutorialMode = false;
-            Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
-        });
-        // The server list first, so the living show their watch buttons.
-        m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
-        Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 1 }), "no server list");
-        var tree = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.lineageController!);
-        m_window.host.Invoke(() => tree.RefreshDisplay());
-        Assert.True(m_window.StepUntil(() => tree.curves.Count >= 4 && tree.GetAllPersonElementControllers().Count == 5), "the tree did not grow");
-        m_window.host.Step(10);
-        Look("lobby-family-tree");
-        m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = 0);
-        m_window.host.Step(5);
-        Look("lobby-family-tree-scrolled");
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                head.serverList.Clear();
+                head.serverList.Add(new(LocalStandIns.kLocalServerName, 1, version: VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture), observe: 1));
+                HeadUrl.bases = head.bases;
+                PaasUrl.DomainHead = op.baseUrl;
+                Game.family.LineageUrl.defaultBase = lineage.baseUrl;
+                GlobalSettingsManager.instance.tutorialMode = false;
+                Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
+            });
+            // The server list first, so the living show their watch buttons.
+            m_window.host.Invoke(() => GameServerManager.singleton!.StartRefreshing());
+            Assert.True(m_window.StepUntil(() => GameServerManager.singleton?.serverList is { Length: 1 }), "no server list");
+            tree = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.lineageController!);
+            m_window.host.Invoke(() => tree.RefreshDisplay());
+            Assert.True(m_window.StepUntil(() => tree.curves.Count >= 4 && tree.GetAllPersonElementControllers().Count == 5), "the tree did not grow");
+            m_window.host.Step(10);
+        }
+        Start();
+        // What the tree's own controls open (its cards, their buttons, the retry), at the top and scrolled to the
+        // bottom, where the living have their watch buttons; the lobby's other controls are the lobby walk's.
+        WalkFrom("lobby-family-tree", Start, Array.Empty<string>(), within: "FamilyTreePanel");
+        void ScrollDown()
+        {
+            m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = 0);
+            m_window.host.Step(5);
+        }
+        ScrollDown();
+        WalkFrom("lobby-family-tree-scrolled", () => { Start(); ScrollDown(); }, Array.Empty<string>(), within: "FamilyTreePanel");
+        WhileUpright(() => Look("upright-lobby-family-tree"));
         m_window.host.Invoke(() => tree.SetStateFailure(Game.family.LineageUIController.EFailure.Network));
         m_window.host.Step(2);
         Look("lobby-family-tree-failed");
@@ -396,30 +409,39 @@ public sealed class LayoutSmokeTests
         var serverId = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(LocalStandIns.kLocalServerName));
         lineage.AddLocalFamily(serverId);
         service.AddLocalChronicle(serverId, LocalWorld.kWomanBody, LocalWorld.kManBody);
-        m_window.StartGame(SceneNames.kLobby, () =>
+        Game.family.FamilyboardUIController board = null!;
+        // The board's stand-in keeps what the walk posts: a board opened again holds those posts too.
+        void Start(int posts)
         {
-            HeadUrl.bases = head.bases;
-            PaasUrl.DomainHead = op.baseUrl;
-            Game.family.LineageUrl.defaultBase = lineage.baseUrl;
-            (Game.family.DiscourseManager.scheme, Game.family.DiscourseManager.host, Game.family.DiscourseManager.port) = ("http", service.host, service.port);
-            GlobalSettingsManager.instance.tutorialMode = false;
-            SignedInAccount.Set("u1", "pw");
-            Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
-        });
-        Assert.True(m_window.StepUntil(() => Shown("FamilyboardButton")), "no board button");
-        var lobby = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!);
-        var board = m_window.host.Invoke(() => lobby.familyboardController!);
-        Assert.True(m_window.StepUntil(() => lobby.lineageController!.originLifeLog is not null), "the tree has no origin");
-        m_window.host.Invoke(() => lobby.OnFamilyboardClicked());
-        Assert.True(m_window.StepUntil(() => board.postUIs.Count == 19 && !board.refreshingUI), "the board did not load");
-        m_window.host.Step(10);
-        Look("lobby-family-board");
+            m_window.StartGame(SceneNames.kLobby, () =>
+            {
+                HeadUrl.bases = head.bases;
+                PaasUrl.DomainHead = op.baseUrl;
+                Game.family.LineageUrl.defaultBase = lineage.baseUrl;
+                (Game.family.DiscourseManager.scheme, Game.family.DiscourseManager.host, Game.family.DiscourseManager.port) = ("http", service.host, service.port);
+                GlobalSettingsManager.instance.tutorialMode = false;
+                SignedInAccount.Set("u1", "pw");
+                Game.family.LocalRecordsManager.instance.AddLifeKey(LocalWorld.kOwnPlayer, serverId, LineageStub.kLocalLineageId);
+            });
+            Assert.True(m_window.StepUntil(() => Shown("FamilyboardButton")), "no board button");
+            var lobby = m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!);
+            board = m_window.host.Invoke(() => lobby.familyboardController!);
+            Assert.True(m_window.StepUntil(() => lobby.lineageController!.originLifeLog is not null), "the tree has no origin");
+            m_window.host.Invoke(() => lobby.OnFamilyboardClicked());
+            Assert.True(m_window.StepUntil(() => board.postUIs.Count >= posts && !board.refreshingUI), "the board did not load");
+            m_window.host.Step(10);
+        }
+        Start(19);
+        // Every dialog the board's own controls open (the reply panel, a post's questions); the lobby's are the lobby walk's.
+        WalkFrom("lobby-family-board", () => Start(1), Array.Empty<string>(), within: "FamilyBoard");
+        m_window.host.Invoke(() => board.gameObject.SetActive(true));
         m_window.host.Invoke(() => board.scrollView!.scrollRect!.verticalNormalizedPosition = 0);
         m_window.host.Step(5);
         Look("lobby-family-board-bottom");
         m_window.host.Invoke(() => board.OnReplyButtonClicked());
         m_window.host.Step(3);
         Look("lobby-family-board-reply");
+        WhileUpright(() => Look("upright-lobby-family-board-reply"));
         m_window.host.Invoke(() => board.SetNoPostsNoLikes());
         m_window.host.Step(3);
         Look("lobby-family-board-empty");
@@ -484,25 +506,66 @@ public sealed class LayoutSmokeTests
         AssertNoFindings();
     }
 
+    /// <summary>How long a panel takes to slide or fade in: it is looked at once it stands.</summary>
+    private const double kOpeningSeconds = 0.6;
+
+    /// <summary>The orientation setting as the settings' choices set it: 0 portrait, 1 landscape, 2 turning with the window.</summary>
+    private void SetOrientation(int mode)
+    {
+        m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = mode);
+        m_window.host.Step(5);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="look"/> with the game set upright as its settings set it (in a wide window an
+    /// upright frame in the middle, about 400 pixels wide in a laptop's), then turning with the window again.
+    /// </summary>
+    private void WhileUpright(Action look)
+    {
+        try
+        {
+            SetOrientation(0);
+            Assert.True(m_window.host.Invoke(() => Screen.orientation) == EScreenOrientation.Portrait, "the game did not turn upright");
+            look();
+        }
+        finally
+        {
+            SetOrientation(2);
+        }
+    }
+
+    /// <summary>
+    /// The screen as it stands and every dialog and panel it opens, found from its own controls (only those
+    /// of the part named <paramref name="within"/> when one is), each checked at the four sizes; the walk must
+    /// reach each of <paramref name="reaches"/> (parts of the dialogs' paths). <paramref name="restore"/>
+    /// brings the screen back after a press that left its scene.
+    /// </summary>
+    private DialogWalk WalkFrom(string what, Action restore, string[] reaches, string? within = null)
+    {
+        var walk = m_window.WalkDialogs(what, w => { m_window.host.Step((int)Math.Ceiling(kOpeningSeconds / WindowFixture.kFrameSeconds)); Look(w); }, restore, within: within);
+        File.WriteAllLines(SmokeRun.Shot($"walk-{what}.txt"), walk.walked.Concat(walk.dialogs).Concat(walk.notes));
+        foreach (var dialog in reaches)
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk of the {what} did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");
+        return walk;
+    }
+
     [Fact]
     public void The_head_up_display_and_its_panels()
     {
         using var world = new LocalWorld();
         var hud = StartPlaying(world);
-        Look("hud");
-
-        Click("SettingsButton");
-        Look("hud-settings");
-        Click("Quit");
-        Look("hud-quit-dialog");
-        Click("No");
-        Click("SettingsClose");
-
-        m_window.host.Invoke(() => hud.OnPlayerClicked(PlayerManager.singleton!.GetRealPlayer(LocalWorld.kBaby)!, true));
-        m_window.host.Step(2);
-        Click("CurseButton");
-        Look("hud-curse");
-        m_window.host.Invoke(() => hud.cursePlayerController!.gameObject.SetActive(false));
+        // Every panel and dialog the display opens from its own buttons: wide, with a player chosen (whose
+        // buttons then show), and set upright as the game's settings set it.
+        WalkFrom("hud", () => hud = StartPlaying(world), new[] { "InGameSettingsPanel", "ManuallyQuitDialog", "RecipeBook", "AnimationPicker" });
+        void ChooseThePlayer()
+        {
+            m_window.host.Invoke(() => hud.OnPlayerClicked(PlayerManager.singleton!.GetRealPlayer(LocalWorld.kBaby)!, true));
+            m_window.host.Step(2);
+        }
+        ChooseThePlayer();
+        WalkFrom("hud-player", () => { hud = StartPlaying(world); ChooseThePlayer(); }, new[] { "CursePlayer" });
+        // The world serves one session at a time: the one the last walk left running is set upright.
+        WhileUpright(() => WalkFrom("upright-hud", () => { hud = StartPlaying(world); SetOrientation(0); }, new[] { "InGameSettingsPanel", "ManuallyQuitDialog", "RecipeBook", "AnimationPicker" }));
 
         m_window.StepWhile(() => !hud.showPetCommandsListButton!.gameObject.activeInHierarchy || hud.petCommandsController!.CommandCount == 0);
         m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList = true);
@@ -530,10 +593,12 @@ public sealed class LayoutSmokeTests
         Look("hud-report");
         Click("1");
         Look("hud-report-chat-reason");
+        WhileUpright(() => Look("upright-hud-report-chat-reason"));
         m_window.host.Invoke(() => panel.otherTxt!.text = "他一直在骂人，而且把我的浆果都拿走了");
         Click("Submit");
         m_window.StepWhile(() => !panel.tipPanel!.activeSelf);
         Look("hud-report-result");
+        WhileUpright(() => Look("upright-hud-report-result"));
         AssertNoFindings();
     }
 
@@ -560,6 +625,7 @@ public sealed class LayoutSmokeTests
         Look("hud-animation-picker");
         Click("TabButton_2");
         Look("hud-animation-picker-tab-2");
+        WhileUpright(() => Look("upright-hud-animation-picker-tab-2"));
         AssertNoFindings();
     }
 
@@ -568,12 +634,14 @@ public sealed class LayoutSmokeTests
     {
         using var world = new LocalWorld(observedPlayer: LocalWorld.kAdult);
         var hud = StartPlaying(world, LocalWorld.kAdult);
-        Look("hud-observer");
+        // What the observer's display opens from its own buttons, the player browser among them; then the browser filled.
+        WalkFrom("hud-observer", () => hud = StartPlaying(world, LocalWorld.kAdult), new[] { "PlayerBrowser", "InGameSettingsPanel" });
         Click("LivingPeopleButton");
         var browser = m_window.host.Invoke(() => hud.playerBrowserController!);
         m_window.StepWhile(() => browser.listRoot!.childCount < 1);
         m_window.host.Step(10);
         Look("hud-player-browser");
+        WhileUpright(() => Look("upright-hud-player-browser"));
         AssertNoFindings();
     }
 
@@ -586,33 +654,45 @@ public sealed class LayoutSmokeTests
         m_window.host.Invoke(() => book.Display(book.subjectId, EPickedLocation.Ingredient));
         m_window.StepUntil(() => book.header != null && book.waitingRows == 0);
         Look("book-make");
+        WhileUpright(() => Look("upright-book-make"));
         AssertNoFindings();
     }
 
     [Fact]
     public void The_end_screens()
     {
-        m_window.StartGame(GameController.kDeathScene, () =>
+        // Each screen walked from its own buttons (OK leads back to the lobby, which brings the screen back).
+        void Death() => m_window.StartGame(GameController.kDeathScene, () =>
         {
             GlobalSettingsManager.instance.firstLanguage = "zh";
             (PlayerDeathInfoManager.instance.deathAge, PlayerDeathInfoManager.instance.deathReason) = (37.9f, EDeathReason.OldAge);
         });
-        Look("death");
-        m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
-        Look("rejected");
+        void Rejected() => m_window.StartGame(GameController.kRejectedScene, () => GlobalSettingsManager.instance.firstLanguage = "zh");
+        Death();
+        WalkFrom("death", Death, Array.Empty<string>());
+        WhileUpright(() => Look("upright-death"));
+        Rejected();
+        WalkFrom("rejected", Rejected, Array.Empty<string>());
+        WhileUpright(() => Look("upright-rejected"));
         AssertNoFindings();
     }
 
     [Fact]
     public void The_gesture_demos_at_a_pause_point()
     {
-        m_window.StartGame(DemoController.kScene, () =>
+        void Start()
         {
-            GlobalSettingsManager.instance.firstLanguage = "zh";
-            DemoController.StartDemoSequence(SceneNames.kLobby);
-        });
-        m_window.StepUntil(() => EngineObject.FindObjectOfType<DemoController>()?.device?.paused == true);
-        Look("gesture-demo");
+            m_window.StartGame(DemoController.kScene, () =>
+            {
+                GlobalSettingsManager.instance.firstLanguage = "zh";
+                DemoController.StartDemoSequence(SceneNames.kLobby);
+            });
+            m_window.StepUntil(() => EngineObject.FindObjectOfType<DemoController>()?.device?.paused == true);
+        }
+        Start();
+        // From the demo's own buttons (Next and Quit leave for the next demo's scene and the lobby).
+        WalkFrom("gesture-demo", Start, Array.Empty<string>());
+        WhileUpright(() => Look("upright-gesture-demo"));
         AssertNoFindings();
     }
 
@@ -632,19 +712,29 @@ public sealed class LayoutSmokeTests
         });
         m_window.host.Step(10);
         Look("tutorial");
+        WhileUpright(() => Look("upright-tutorial"));
         AssertNoFindings();
     }
 
     [Fact]
     public void The_tutorial_scenes_screens_through_the_lesson()
     {
-        m_window.StartGame(SceneNames.kLocalTutorial, () => GlobalSettingsManager.instance.firstLanguage = "en");
         var lesson = () => TutorialSmokeTests.Lesson;
+        void PlayTo(int step) => TutorialSmokeTests.PlayLesson(m_window, () => lesson() is { } l && l.currentStep == step && (step == 186 || l.waiting != null));
+        void Start()
+        {
+            m_window.StartGame(SceneNames.kLocalTutorial, () => GlobalSettingsManager.instance.firstLanguage = "en");
+            PlayTo(12);
+        }
+        Start();
+        // What the display opens at the lesson's first wait, from its own buttons (the settings, and their way back
+        // to the lobby, which starts the lesson again).
+        WalkFrom("tutorial-scene", Start, new[] { "InGameSettingsPanel" });
         // The coat's hint under the mother's first words, the bumping eat button, the dark screen with the girl over
         // it, and the naming keyboard over the display.
         foreach (var (what, step) in new[] { ("coat", 12), ("eat", 41), ("dark", 186), ("naming", 199) })
         {
-            TutorialSmokeTests.PlayLesson(m_window, () => lesson() is { } l && l.currentStep == step && (step == 186 || l.waiting != null));
+            PlayTo(step);
             if (step == 186) m_window.host.Step(10);
             if (step == 199)
             {
@@ -659,11 +749,16 @@ public sealed class LayoutSmokeTests
     [Fact]
     public void The_animation_editor_and_its_file_list()
     {
-        m_window.StartGame(SceneNames.kCustomAnimator, () => GlobalSettingsManager.instance.firstLanguage = "zh");
-        Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null), "the editor did not start");
+        void Start()
+        {
+            m_window.StartGame(SceneNames.kCustomAnimator, () => GlobalSettingsManager.instance.firstLanguage = "zh");
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null), "the editor did not start");
+            m_window.host.Step(5);
+        }
+        Start();
+        // Every panel and question the editor's own buttons open (Return leads to the lobby, which brings the editor back).
+        WalkFrom("anim-editor", Start, Array.Empty<string>());
         var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<Game.animation.CustomAnimEditingUIController>()!);
-        m_window.host.Step(5);
-        Look("anim-editor");
         m_window.host.Invoke(() =>
         {
             ui.snapshotButton.onClick.Invoke();

@@ -23,22 +23,23 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void An_open_dropdown_list_follows_its_dropdown_when_the_screen_changes_shape()
+    public void An_open_dropdown_list_lies_over_the_screen_as_a_dialog_does_and_a_press_beside_it_closes_it()
     {
         using var kit = new UiTestKit();
         var d = UIFactory.CreateDropdown(kit.root, "dd", new[] { "red", "green", "blue" });
-        d.Rect().Place(new Vector2(1, 0.5f), new Vector2(-200, 200), new Vector2(300, 60));
+        d.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(300, 60));
+        var under = UIFactory.CreateButton(kit.root, "Under", "Under", 30);
+        under.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(300, 80));
+        var pressed = 0;
+        under.onClick.AddListener(() => pressed++);
         kit.host.Step();
         kit.Click(d);
-        foreach (var (w, h) in new[] { (720, 1280), (1024, 768) })
-        {
-            (kit.host.headlessPlatform.screenWidth, kit.host.headlessPlatform.screenHeight) = (w, h);
-            kit.host.Step();
-            var mine = d.Rect().screenRect;
-            var panel = d.listObject!.transform.Find("Panel")!.GetComponent<RectTransform>()!.screenRect;
-            Assert.True(Math.Abs(panel.xMin - mine.xMin) < 1 && Math.Abs(panel.width - mine.width) < 1 && Math.Abs(panel.yMax - mine.yMin) < 1,
-                $"{w}x{h}: the list is at {panel}, its drop-down at {mine}");
-        }
+        // What the list covers is not there to press while it is open: no control lies over another.
+        var overlaps = Testing.LayoutCheck.Inspect().Where(f => f.kind == Testing.LayoutFinding.kOverlap).ToList();
+        Assert.True(overlaps.Count == 0, Testing.LayoutCheck.Describe(overlaps));
+        kit.Click(new Vector2(1500, 900));
+        Assert.False(d.isShown);
+        Assert.Equal(0, pressed);
     }
 
     [Fact]

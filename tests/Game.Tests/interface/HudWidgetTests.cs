@@ -55,11 +55,12 @@ public sealed class HudWidgetTests
         using var game = Testing.HeadlessGame.Start(Game.lobby.StartScene.kName);
         var bubble = EngineObject.Instantiate(Resources.Load<GameObject>(GameUIController.kBubbleTemplate)!).GetComponent<TypedTextController>()!;
         game.host.Step(1);
+        var size = bubble.text!.fontSize;
         bubble.SetText("hello", 2, Color.red, 1);
-        Assert.Equal(45, bubble.text!.fontSize);   // ⌊30 × 1.5⌋ on the template's 30
+        Assert.Equal(size * 3 / 2, bubble.text.fontSize);   // ⌊size × 1.5⌋ on the template's size
         Assert.Equal(Color.red, bubble.text.color);
         bubble.SetText("hello", 2, Color.red, 0);
-        Assert.Equal(30, bubble.text.fontSize);
+        Assert.Equal(size, bubble.text.fontSize);
         game.host.RunFor(1.9f);
         Assert.False(bubble.isDue);
         game.host.RunFor(0.15f);

@@ -127,9 +127,8 @@ public sealed partial class CustomAnimEditingUIController
     private static Button RowButton(RectTransform row, string name, string label)
     {
         // Words are translated; the arrows and the zero read the same in every language.
-        // The least size still reads with the editor upright in a laptop's window (about 0.6 pixels a unit).
         var b = label.Any(char.IsLetter) ? TranslatedLabel.CreateButton(row.transform, name, label, 24) : UIFactory.CreateButton(row.transform, name, label, 24);
-        if (b.GetComponentInChildren<Text>(true) is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = 18; t.resizeTextMaxSize = 24; }
+        if (b.GetComponentInChildren<Text>(true) is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = ScreenLayout.kLeastTextSize; t.resizeTextMaxSize = 24; }
         return b;
     }
 }

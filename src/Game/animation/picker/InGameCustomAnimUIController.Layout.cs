@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.core;
 
 namespace Game.animation;
 
@@ -52,6 +53,6 @@ public sealed partial class InGameCustomAnimUIController
         if (label == null) return;
         label.rectTransform.Stretch();
         (label.rectTransform.offsetMin, label.rectTransform.offsetMax) = (new Vector2(10, 4), new Vector2(-10, -4));
-        (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, 16, label.fontSize);
+        (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, label.fontSize);
     }
 }

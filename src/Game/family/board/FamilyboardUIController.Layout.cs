@@ -135,7 +135,7 @@ public sealed partial class FamilyboardUIController
             var line = UIFactory.CreateText(avatarRoot.transform, name, "", size, color, ETextAnchor.MiddleCenter);
             line.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(kAvatarWidth - 10, 26));
             line.resizeTextForBestFit = true;
-            (line.resizeTextMinSize, line.resizeTextMaxSize) = (12, size);
+            (line.resizeTextMinSize, line.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, size);
             line.raycastTarget = false;
             return line;
         }
@@ -158,7 +158,7 @@ public sealed partial class FamilyboardUIController
             if (button.GetComponentInChildren<Text>(true) is { } label)
             {
                 label.resizeTextForBestFit = true;
-                (label.resizeTextMinSize, label.resizeTextMaxSize) = (14, 26);
+                (label.resizeTextMinSize, label.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, 26);
             }
             return button;
         }

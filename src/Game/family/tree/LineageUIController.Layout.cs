@@ -16,7 +16,7 @@ public sealed partial class LineageUIController
     public const string kCardTemplate = "UI/FamilyTreeCard";
     public const string kCurveTemplate = "UI/FamilyTreeCurve";
     public const float kHeaderHeight = 64, kRetryWidth = 160;
-    public static readonly Vector2 kCardSize = new(240, 250);
+    public static readonly Vector2 kCardSize = new(256, 326);
     public const float kCardSpacing = 16, kRowSpacing = 36, kRowLabelHeight = 30;
     // Dark enough that the red of a killing reads on it.
     private static readonly Color kCard = new(0.08f, 0.09f, 0.11f, 1);
@@ -49,13 +49,13 @@ public sealed partial class LineageUIController
         var header = UIFactory.CreateText(root.transform, "Header", "", 28, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         header.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-20, kHeaderHeight));
         header.resizeTextForBestFit = true;
-        (header.resizeTextMinSize, header.resizeTextMaxSize) = (16, 28);
+        (header.resizeTextMinSize, header.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, 28);
         header.raycastTarget = false;
         ui.headerText = header;
         var error = UIFactory.CreateText(root.transform, "ErrorText", "", 28, UIFactory.kTextColor, ETextAnchor.MiddleCenter);
         error.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, 0), new Vector2(-kRetryWidth - 40, kHeaderHeight));
         error.resizeTextForBestFit = true;
-        (error.resizeTextMinSize, error.resizeTextMaxSize) = (16, 28);
+        (error.resizeTextMinSize, error.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, 28);
         error.raycastTarget = false;
         ui.errorText = error;
         var retry = TranslatedLabel.CreateButton(root.transform, "RetryButton", "Retry", 28);
@@ -141,36 +141,37 @@ public sealed partial class LineageUIController
 
         var focus = UIFactory.CreateImage(card.transform, "FocusIndicator", kFocus);
         focus.raycastTarget = false;
-        focus.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 30));
-        var relation = UIFactory.CreateText(focus.transform, "Relation", "", 20, kInk, ETextAnchor.MiddleCenter);
+        focus.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, kFocusHeight));
+        var relation = UIFactory.CreateText(focus.transform, "Relation", "", kCardTextSize, kInk, ETextAnchor.MiddleCenter);
         relation.rectTransform.Stretch();
         relation.resizeTextForBestFit = true;
-        (relation.resizeTextMinSize, relation.resizeTextMaxSize) = (12, 20);
+        (relation.resizeTextMinSize, relation.resizeTextMaxSize) = (kCardTextSize, kCardTextSize);
         relation.raycastTarget = false;
         focus.gameObject.SetActive(false);
         ui.focusIndicator = focus.gameObject;
 
+        var figureAt = new Vector2(0, -kFigureTop);
         var blood = UIFactory.CreateImage(card.transform, "BloodyEffect", kBlood);
         blood.raycastTarget = false;
-        blood.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(kFigureWidth, 100));
+        blood.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), figureAt, new Vector2(kFigureWidth, kFigureHeight));
         blood.gameObject.SetActive(false);
         ui.bloodyEffect = blood.gameObject;
 
         var person = UIFactory.CreateImage(card.transform, "PersonButton", new Color(1, 1, 1, 0.06f));
-        person.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(kFigureWidth, 100));
+        person.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), figureAt, new Vector2(kFigureWidth, kFigureHeight));
         ui.personButton = person.gameObject.AddComponent<Button>();
         var up = UIFactory.CreateElement(person.transform, "Unpressed");
-        up.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(100, 92));
+        up.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(kFigureWidth - 4, kFigureHeight - 8));
         var down = UIFactory.CreateElement(person.transform, "Pressed");
-        down.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(100, 92));
+        down.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(kFigureWidth - 4, kFigureHeight - 8));
         (ui.unpressedPersonRect, ui.pressedPersonRect) = (up, down);
 
-        ui.killerButton = SideButton(card.transform, "KillerButton", "Killer", 0);
+        ui.killerButton = CardButton(card.transform, "KillerButton", "Killer", 0);
         ui.killerButton.gameObject.SetActive(false);
-        ui.observeButton = SideButton(card.transform, "ObserveButton", "Observe", 1);
+        ui.observeButton = CardButton(card.transform, "ObserveButton", "Observe", 1);
         ui.observeButton.gameObject.SetActive(false);
-        ui.linkButton = SideButton(card.transform, "LinkButton", "Link", 1);
-        ui.linkButton.Rect().anchoredPosition += new Vector2(0, -48);
+        // Never shown from a card; it keeps the observe button's place.
+        ui.linkButton = CardButton(card.transform, "LinkButton", "Link", 1);
         ui.linkButton.gameObject.SetActive(false);
 
         var view = UIFactory.CreateElement(card.transform, "Figure").gameObject.AddComponent<CanvasObjectView>();
@@ -178,17 +179,17 @@ public sealed partial class LineageUIController
         ui.figureView = view;
 
         var desc = UIFactory.CreateText(card.transform, "Description", "", kCardTextSize, UIFactory.kTextColor, ETextAnchor.UpperCenter);
-        desc.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-8, 108));
+        desc.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-8, kDescriptionHeight));
         desc.resizeTextForBestFit = true;
         (desc.resizeTextMinSize, desc.resizeTextMaxSize) = (kCardTextSize, kCardTextSize);
         desc.raycastTarget = false;
         ui.descText = desc;
 
         var bubble = UIFactory.CreateImage(card.transform, "SpeechBubble", Color.white);
-        bubble.rectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-4, -34), new Vector2(50, 34));
+        bubble.rectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-4, -kFigureTop), new Vector2(50, 34));
         var speech = bubble.gameObject.AddComponent<SpeechBubble>();
         speech.button = bubble.gameObject.AddComponent<Button>();
-        speech.text = UIFactory.CreateText(bubble.transform, "Text", "...", 20, kInk, ETextAnchor.MiddleCenter);
+        speech.text = UIFactory.CreateText(bubble.transform, "Text", "...", kCardTextSize, kInk, ETextAnchor.MiddleCenter);
         speech.text.rectTransform.Stretch();
         bubble.gameObject.SetActive(false);
         ui.speechBubble = speech;
@@ -196,20 +197,25 @@ public sealed partial class LineageUIController
     }
 
     /// <summary>
-    /// The card's small texts: the tree shows a card at its own size in a laptop's window (two thirds of a
-    /// unit to a pixel), where this is the least size that still reads.
+    /// The card's texts: the tree shows a card at its own size in a laptop's window, so they take the least
+    /// size that reads there, and the card is laid out around them (six lines of description: the four of
+    /// every life, then last words over two lines).
     /// </summary>
-    private const int kCardTextSize = 17;
-    /// <summary>The figure's press area, narrow enough to leave the side buttons room for their words.</summary>
-    private const float kFigureWidth = 104;
+    private const int kCardTextSize = ScreenLayout.kLeastTextSize;
+    /// <summary>The focus bar holds the relation on two lines ("Killer's great granddaughter" does not fit on one).</summary>
+    private const float kFocusHeight = 2 * kCardTextSize + 6;
+    /// <summary>The figure's press area under the focus bar; the speech bubble sits in the corner beside it.</summary>
+    private const float kFigureTop = kFocusHeight + 4, kFigureWidth = 120, kFigureHeight = 100;
+    /// <summary>The row of the killer and observe buttons under the figure, each half the card wide, so their words stand on one line.</summary>
+    private const float kButtonRowTop = kFigureTop + kFigureHeight + 4, kButtonHeight = kCardTextSize + 20;
+    private const float kDescriptionHeight = 6 * kCardTextSize + 4;
 
-    /// <summary>A small button beside the figure: left (0) or right (1).</summary>
-    private static Button SideButton(Transform card, string name, string term, int side)
+    /// <summary>A button in the row under the figure: left (0) or right (1).</summary>
+    private static Button CardButton(Transform card, string name, string term, int side)
     {
         var button = TranslatedLabel.CreateButton(card, name, term, kCardTextSize);
         var x = side == 0 ? 4f : -4f;
-        var width = (kCardSize.X - kFigureWidth) / 2 - 8;
-        button.Rect().Place(new Vector2(side, 1), new Vector2(side, 1), new Vector2(side, 1), new Vector2(x, -60), new Vector2(width, 40));
+        button.Rect().Place(new Vector2(side, 1), new Vector2(side, 1), new Vector2(side, 1), new Vector2(x, -kButtonRowTop), new Vector2(kCardSize.X / 2 - 6, kButtonHeight));
         if (button.GetComponentInChildren<Text>(true) is { } label)
         {
             label.resizeTextForBestFit = true;

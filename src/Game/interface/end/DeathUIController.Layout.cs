@@ -17,9 +17,12 @@ public sealed partial class DeathUIController
     {
         var root = ScreenLayout.Root("DeathScreen", ScreenLayout.kBackdrop);
         var window = ScreenLayout.Window(root.transform, new Vector2(1100, 760));
+        // Upright (a game set upright shows it in a frame about 600 units wide) narrower, so it shrinks less.
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 760));
         var ui = root.AddComponent<DeathUIController>();
 
         ui.titleText = ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Life Ended", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 90, 1000, 100);
+        UprightPlacement.Set(ui.titleText, new Vector2(0, -90), new Vector2(kUprightWidth - 40, 100));
         ui.ageLabelText = Label(window, "AgeLabel", "Age:", 230);
         ui.ageValueText = Value(window, "AgeValue", 230);
         ui.reasonLabelText = Label(window, "ReasonLabel", "Cause:", 320);
@@ -36,18 +39,20 @@ public sealed partial class DeathUIController
         return root;
     }
 
+    private const float kUprightWidth = 880;
+
     // Labels stand right-aligned left of the window's middle, values left-aligned right of it.
     private static Text Label(Transform parent, string name, string term, float y)
     {
         var t = TranslatedLabel.Create(parent, name, term, ScreenLayout.kBodySize, null, ETextAnchor.MiddleRight);
         t.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1, 0.5f), new Vector2(-20, -y), new Vector2(420, 80));
-        return t;
+        return UprightPlacement.Set(t, new Vector2(-20, -y), new Vector2(kUprightWidth / 2 - 40, 80));
     }
 
     private static Text Value(Transform parent, string name, float y)
     {
         var t = UIFactory.CreateText(parent, name, "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleLeft);
         t.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(20, -y), new Vector2(500, 80));
-        return t;
+        return UprightPlacement.Set(t, new Vector2(20, -y), new Vector2(kUprightWidth / 2 - 40, 80));
     }
 }

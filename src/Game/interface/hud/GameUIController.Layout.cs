@@ -15,12 +15,11 @@ public sealed partial class GameUIController
     public const string kNoticeTemplate = "UI/InGameNotification";
     public const string kArt = "Hud/";
     public const int kBoxSlots = HudFrame.kBoxes;
-    private const int kInfoSize = 34;
+    /// <summary>The sizes of the top paper's line and of speech, which the offline tutorial shows too.</summary>
+    private const int kInfoSize = ScreenLayout.kLetterboxedLeastTextSize, kBubbleTextSize = ScreenLayout.kLetterboxedLeastTextSize;
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
     private static readonly Color kPaper = new(0.93f, 0.88f, 0.75f, 1);
     private static readonly Color kShade = new(0, 0, 0, 0.45f);
-    /// <summary>The least size a label of the display shrinks to.</summary>
-    private const int kLeastTextSize = 20;
 
     /// <summary>The display's template ("GameUICanvas") and the two templates it copies: bubble and notice panel.</summary>
     public static void Register()
@@ -99,7 +98,7 @@ public sealed partial class GameUIController
         ui.stainedPaperBackground = Art("paperStained");
         var info = UIFactory.CreateText(paper.transform, "InfoLine", "", kInfoSize, kInk, ETextAnchor.MiddleCenter);
         Inset(info, 24, 8);
-        (info.resizeTextForBestFit, info.resizeTextMinSize, info.resizeTextMaxSize) = (true, kLeastTextSize, kInfoSize);
+        (info.resizeTextForBestFit, info.resizeTextMinSize, info.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, kInfoSize);
         info.raycastTarget = false;
         ui.generalInfoText = info;
 
@@ -109,7 +108,7 @@ public sealed partial class GameUIController
         line.gameObject.AddComponent<CanvasGroup>();
         var text = UIFactory.CreateText(line.transform, "TopMessageText", "", kInfoSize, Color.white, ETextAnchor.MiddleCenter);
         Inset(text, 16, 4);
-        (text.resizeTextForBestFit, text.resizeTextMinSize, text.resizeTextMaxSize) = (true, kLeastTextSize, kInfoSize);
+        (text.resizeTextForBestFit, text.resizeTextMinSize, text.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, kInfoSize);
         text.raycastTarget = false;
         ui.topInfoMessageGO = line.gameObject;
         ui.topInfoMessageText = text;
@@ -178,7 +177,7 @@ public sealed partial class GameUIController
 
     private static void FitLabel(Text? label)
     {
-        if (label != null) (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, kLeastTextSize, label.fontSize);
+        if (label != null) (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, label.fontSize);
     }
 
     private static void Inset(Text text, float x, float y)
@@ -270,12 +269,12 @@ public sealed partial class GameUIController
     {
         var bubble = UIFactory.CreateImage(null!, "Bubble", new Color(1, 1, 1, 0.92f));
         bubble.raycastTarget = false;
-        bubble.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(420, 110));
+        bubble.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(440, 3 * kBubbleTextSize + 16));
         var ui = bubble.gameObject.AddComponent<TypedTextController>();
         var edge = UIFactory.CreateElement(bubble.transform, "Edge");
         edge.Stretch();
         edge.gameObject.AddComponent<ParticleSystem>();
-        ui.text = UIFactory.CreateText(bubble.transform, "Text", "", 30, Color.black, ETextAnchor.MiddleCenter);
+        ui.text = UIFactory.CreateText(bubble.transform, "Text", "", kBubbleTextSize, Color.black, ETextAnchor.MiddleCenter);
         ui.text.rectTransform.Stretch();
         ui.text.raycastTarget = false;
         ui.icon = UIFactory.CreateImage(bubble.transform, "WrittenIcon", Color.white, Art("writtenText"));

@@ -12,7 +12,6 @@ public sealed partial class PlayerBrowserUIController
     public const string kRowTemplate = "UI/PlayerBrowserRow";
     public const string kArt = "Panels/";
     private const float kWidth = 900, kEdge = 20, kTopRow = 100, kTitleInset = 120;
-    private const int kLeastRowTextSize = 20;
     /// <summary>The browser's size where the screen has room for it.</summary>
     public static readonly Vector2 kSize = new(kWidth + 60, 840);
 
@@ -88,7 +87,7 @@ public sealed partial class PlayerBrowserUIController
 
     /// <summary>A long name shrinks to fit its row (an upright screen leaves the rows narrow).</summary>
     private static void FitLabel(Text label) =>
-        (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, kLeastRowTextSize, label.fontSize);
+        (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, label.fontSize);
 
     private static GameObject BuildRow()
     {

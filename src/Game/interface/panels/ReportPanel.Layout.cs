@@ -17,6 +17,12 @@ public sealed partial class ReportPanel
 
     private static readonly Vector2 kWindowSize = new(1300, 900);
     private const int kReasonSize = 36;
+    /// <summary>
+    /// The window's upright shape (a game set upright shows it in a frame about 600 units wide): the reasons
+    /// in two columns, the lines narrower, so it shrinks less and its texts still read.
+    /// </summary>
+    private static readonly Vector2 kUprightSize = new(880, 900);
+    private const float kUprightLine = 840;
 
     public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
 
@@ -24,10 +30,11 @@ public sealed partial class ReportPanel
     {
         var root = ScreenLayout.Root("ReportPanel", ScreenLayout.kDim);
         var window = ScreenLayout.Window(root.transform, kWindowSize);
+        UprightPlacement.Set(window, Vector2.Zero, kUprightSize);
         var ui = root.AddComponent<ReportPanel>();
-        ScreenLayout.Line(UIFactory.CreateText(window, "ReportTitle", "举报玩家", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 70, 1200, 90)
+        Line(UIFactory.CreateText(window, "ReportTitle", "举报玩家", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 70, 90)
             .raycastTarget = false;
-        ui.uidTxt = ScreenLayout.Line(UIFactory.CreateText(window, "UidText", kUidPrefix, ScreenLayout.kBodySize, UIFactory.kTextColor, ETextAnchor.MiddleLeft), 160, 1200, 64);
+        ui.uidTxt = Line(UIFactory.CreateText(window, "UidText", kUidPrefix, ScreenLayout.kBodySize, UIFactory.kTextColor, ETextAnchor.MiddleLeft), 160, 64);
         ui.uidTxt.raycastTarget = false;
 
         ui.toggleGroup = UIFactory.CreateElement(window, "Reasons").gameObject.AddComponent<ToggleGroup>();
@@ -37,6 +44,7 @@ public sealed partial class ReportPanel
             var (number, text) = kReasons[i];
             var toggle = UIFactory.CreateToggle(ui.toggleGroup.transform, number, text, false, kReasonSize);
             toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(-400 + 400 * (i % 3), -250 - 80 * (i / 3)), new Vector2(360, 64));
+            UprightPlacement.Set(toggle, new Vector2(-210 + 420 * (i % 2), -250 - 80 * (i / 2)), new Vector2(400, 64));
             toggle.group = ui.toggleGroup;
             ui.toggleLists.Add(toggle);
         }
@@ -44,15 +52,18 @@ public sealed partial class ReportPanel
 
         var area = UIFactory.CreateElement(window, "BadWords");
         area.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -440), new Vector2(1200, 72));
+        UprightPlacement.Set(area, new Vector2(0, -520), new Vector2(kUprightLine, 72));
         var caption = UIFactory.CreateText(area.transform, "BadWordsLabel", "聊天内容：", kReasonSize, UIFactory.kTextColor, ETextAnchor.MiddleLeft);
         caption.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(260, 72));
         caption.raycastTarget = false;
         ui.badWordsDropdown = UIFactory.CreateDropdown(area.transform, "BadWordsDropdown", Array.Empty<string>(), kReasonSize);
         ui.badWordsDropdown.Rect().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(270, 0), new Vector2(930, 72));
+        UprightPlacement.Set(ui.badWordsDropdown, new Vector2(270, 0), new Vector2(kUprightLine - 270, 72));
         ui.badWords = area.gameObject;
 
         ui.otherTxt = UIFactory.CreateInputField(window, "OtherText", "补充说明（选填）", 100, kReasonSize);
         ui.otherTxt.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -560), new Vector2(1200, 80));
+        UprightPlacement.Set(ui.otherTxt, new Vector2(0, -630), new Vector2(kUprightLine, 80));
 
         ui.subButton = ScreenLayout.Place(UIFactory.CreateButton(window, "Submit", "提交", ScreenLayout.kButtonSize), -220, 100);
         ui.closeButton = ScreenLayout.Place(UIFactory.CreateButton(window, "Close", "关闭", ScreenLayout.kButtonSize), 220, 100);
@@ -68,14 +79,18 @@ public sealed partial class ReportPanel
         var tip = UIFactory.CreateImage(window, "TipPanel", ScreenLayout.kWindow);
         tip.rectTransform.Stretch();
         tip.raycastTarget = true;
-        var success = ScreenLayout.Line(UIFactory.CreateText(tip.transform, "SuccessTitle", "举报成功", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 160, 1200, 100);
-        var failure = ScreenLayout.Line(UIFactory.CreateText(tip.transform, "FailTitle", "举报失败", ScreenLayout.kTitleSize, kFailColor, ETextAnchor.MiddleCenter), 160, 1200, 100);
+        var success = Line(UIFactory.CreateText(tip.transform, "SuccessTitle", "举报成功", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 160, 100);
+        var failure = Line(UIFactory.CreateText(tip.transform, "FailTitle", "举报失败", ScreenLayout.kTitleSize, kFailColor, ETextAnchor.MiddleCenter), 160, 100);
         (success.raycastTarget, failure.raycastTarget) = (false, false);
-        ui.tipsTxt = ScreenLayout.Line(UIFactory.CreateText(tip.transform, "TipsText", "", ScreenLayout.kBodySize, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 400, 1100, 300);
+        ui.tipsTxt = Line(UIFactory.CreateText(tip.transform, "TipsText", "", ScreenLayout.kBodySize, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 400, 300);
         ui.tipsTxt.raycastTarget = false;
         ui.tipOkButton = ScreenLayout.Place(UIFactory.CreateButton(tip.transform, "TipOK", "确定", ScreenLayout.kButtonSize), 0, 110);
         (ui.sucTipTitle, ui.failTipTitle, ui.tipPanel) = (success.gameObject, failure.gameObject, tip.gameObject);
     }
+
+    /// <summary>A line across the window, 1200 units wide, or the upright window's width.</summary>
+    private static Text Line(Text text, float y, float height)
+        => UprightPlacement.Set(ScreenLayout.Line(text, y, 1200, height), new Vector2(0, -y), new Vector2(kUprightLine, height));
 
     private static readonly Color kFailColor = new(1f, 0.55f, 0.5f, 1);
 }

@@ -24,6 +24,7 @@ public sealed partial class TransitionPreviewController
     /// <summary>The empty list's note: its margin from the list's edges and its height.</summary>
     private const float kNoteMargin = 40, kNoteHeight = 240;
     private static readonly Vector2 kSlotSize = new(190, 240);
+    private const int kSlotNameSize = 30;
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
 
     public static void Register()
@@ -75,7 +76,7 @@ public sealed partial class TransitionPreviewController
         book.scrollRect = sr;
         book.activeQuaterRoot = content.transform;
         // In the list's place, so it follows the list in both layouts.
-        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", 32, kInk, ETextAnchor.MiddleCenter);
+        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", ScreenLayout.kLetterboxedLeastTextSize, kInk, ETextAnchor.MiddleCenter);
         note.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -kNoteMargin), new Vector2(-2 * kNoteMargin, kNoteHeight));
         note.gameObject.SetActive(false);
         book.emptyNote = note;
@@ -114,7 +115,8 @@ public sealed partial class TransitionPreviewController
         var view = UIFactory.CreateElement(slot.transform, "Preview").gameObject.AddComponent<CanvasObjectView>();
         view.rectTransform.Stretch();
         ui.previewView = view;
-        var desc = UIFactory.CreateText(slot.transform, "Name", "", 26, kInk, ETextAnchor.MiddleCenter);
+        // Upright a row shrinks to two thirds into the list beside the header: this still reads there.
+        var desc = UIFactory.CreateText(slot.transform, "Name", "", kSlotNameSize, kInk, ETextAnchor.MiddleCenter);
         desc.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(190, 64));
         desc.raycastTarget = false;
         ui.descText = desc;

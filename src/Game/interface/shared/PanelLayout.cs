@@ -9,7 +9,8 @@ namespace Game.@interface;
 internal static class PanelLayout
 {
     public const int kRowHeight = 96;
-    public const int kRowTextSize = 34;
+    /// <summary>The rows' texts, which the offline tutorial's settings show too.</summary>
+    public const int kRowTextSize = ScreenLayout.kLetterboxedLeastTextSize;
     /// <summary>A row's columns: its title's left edge and width, and the left edge of its controls.</summary>
     public const float kTitleLeft = 10, kTitleWidth = 300, kControlLeft = 330;
     /// <summary>Upright, a row's title stands above its controls, which start at the title's left edge: the row's height there.</summary>
