@@ -1,5 +1,8 @@
+using System.Collections;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Testing;
 
@@ -49,7 +52,9 @@ public sealed class KeptFile<T> where T : class
             }
             try
             {
-                if (JsonSerializer.Deserialize<T>(text, kJson) is { } value)
+                // What this class writes has every record whole; a file with a record or a part of one missing
+                // (null where the type has none) is not one of them, however well its JSON reads.
+                if (JsonSerializer.Deserialize<T>(text, kJson) is { } value && Whole(value, new NullabilityInfoContext(), 0))
                 {
                     m_written = text;
                     return value;
@@ -87,6 +92,37 @@ public sealed class KeptFile<T> where T : class
                 m_warn($"The stand-in's file {path} could not be written ({e.Message}); what changed is kept for this run only.");
             }
         }
+    }
+
+    /// <summary>
+    /// Nothing in the value is null that its type says cannot be: no missing entry of a list or map, and no
+    /// missing field but those its type marks as optional (nullable). A field the file leaves out keeps its default.
+    /// </summary>
+    private static bool Whole(object? value, NullabilityInfoContext nullability, int depth)
+    {
+        if (value is null) return false;
+        var type = value.GetType();
+        if (depth > 64 || value is string || type.IsValueType) return true;
+        if (value is IDictionary map)
+        {
+            foreach (DictionaryEntry entry in map)
+                if (!Whole(entry.Value, nullability, depth + 1)) return false;
+            return true;
+        }
+        if (value is IEnumerable items)
+        {
+            foreach (var item in items)
+                if (!Whole(item, nullability, depth + 1)) return false;
+            return true;
+        }
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.IsDefined(typeof(JsonIgnoreAttribute)) || field.FieldType.IsValueType) continue;
+            var part = field.GetValue(value);
+            if (part is null && nullability.Create(field).ReadState == NullabilityState.Nullable) continue;
+            if (!Whole(part, nullability, depth + 1)) return false;
+        }
+        return true;
     }
 
     /// <summary>Moves the unreadable file to the first free backup name; none when it cannot be moved.</summary>

@@ -147,4 +147,31 @@ public sealed class KeptStandInsTests
         standIns.lineage.Add(new LineageStub.Life { playerId = LocalWorld.kOwnPlayer, serverId = server, parentId = 8, birthTime = 1 });
         Assert.Equal(LocalWorld.kOwnPlayer, JsonDocument.Parse(File.ReadAllText(files[0])).RootElement[0].GetProperty("playerId").GetInt32());
     }
+    /// <summary>Files that read as JSON but miss what every record has: the stand-ins must not trip over them.</summary>
+    public static TheoryData<string, string> FilesWithMissingParts => new()
+    {
+        { LocalStandIns.kLineageFile, "[null]" },
+        { LocalStandIns.kLineageFile, "[{\"playerId\":112,\"serverId\":\"s\",\"childIds\":null}]" },
+        { LocalStandIns.kFamilyBoardFile, "{\"topics\":[null]}" },
+        { LocalStandIns.kFamilyBoardFile, "{\"topics\":[{\"id\":1,\"slug\":null,\"posts\":[]}]}" },
+        { LocalStandIns.kPrivateServersFile, "{\"u-7\":null}" },
+        { LocalStandIns.kPrivateServersFile, "{\"u-7\":[{\"serverId\":\"x\",\"hashes\":null}]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithMissingParts))]
+    public void A_kept_file_that_reads_but_misses_parts_of_its_records_is_put_aside_as_one_that_cannot_be_read(string name, string text)
+    {
+        using var folder = new TempFolder("kept-");
+        var file = KeptFile(folder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+        var warnings = new List<string>();
+
+        using var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        Assert.Contains(warnings, w => w.Contains(file, StringComparison.Ordinal) && w.Contains("not readable", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(file + KeptFile<object>.kBackupSuffix));
+        var server = standIns.head.serverList.entries[0].serverId;
+        Assert.Equal(25, standIns.familyBoard.TopicOf(FamilyBoardStub.LocalSlug(server))!.posts.Count);
+    }
 }
