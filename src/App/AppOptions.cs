@@ -54,6 +54,18 @@ public sealed class AppOptions
         return o;
     }
 
+    /// <summary>A scripted run (<see cref="frames"/>) ends the window after its frames, with its picture saved first when <see cref="screenshot"/> names a file.</summary>
+    public void EndAfterFrames(Engine.Desktop.DesktopHost host)
+    {
+        if (frames <= 0) return;
+        host.frameDrawn += n =>
+        {
+            if (n != frames) return;
+            if (screenshot is { } shot) host.RequestScreenshot(shot, _ => host.Exit());
+            else host.Exit();
+        };
+    }
+
     private static bool TryParseSize(string? s, out int w, out int h)
     {
         w = h = 0;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using App;
 using Engine;
 using Engine.Desktop;
@@ -12,7 +11,8 @@ using Testing;
 //   --scene <name>         open that scene in place of "entry" (the private-server test screen is "privateServerTest")
 //   --link <parameters>    start as opened by a deep link with these parameters ("version=v1&action=lineage&playerId=42&serverId=s1&lineageId=l1")
 // and --settings <file> for the deployment's endpoints, ids, keys and SDK stand-in, --data <folder> for
-// where the player's preferences and files are kept in place of the user's own folder (docs/settings.md),
+// where the player's preferences and files are kept in place of the user's own folder (docs/settings.md; one
+// app at a time holds a folder),
 // --scene <name> to open another scene than the entry scene ("sdkConsole": the SDK test console), and
 // --gesture-demos to start with the recorded gesture demos, which go on to the entry scene.
 var options = AppOptions.Parse(args);
@@ -33,14 +33,28 @@ catch (SettingsFileException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-// The data folder is made before the window opens too, so one that cannot be used stops the start with its reason.
+// The data folder is made before the window opens too, so one that cannot be used stops the start with its reason;
+// and it is held for the whole run before anything opens with it, so a second app on the same folder ends
+// without serving itself or writing there (the hold goes last, after the stand-ins have kept their records).
 var dataFolder = options.dataFolder ?? HostOptions.userDataPath;
-try { dataFolder = Directory.CreateDirectory(dataFolder).FullName; }
+DataFolderHold hold;
+try
+{
+    dataFolder = Directory.CreateDirectory(dataFolder).FullName;
+    hold = DataFolderHold.Take(dataFolder);
+}
+catch (DataFolderHold.InUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    HeldFolderNotice.Show(options);
+    return 2;
+}
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
 {
     Console.Error.WriteLine($"The data folder '{dataFolder}' cannot be used: {e.Message}");
     return 2;
 }
+using var heldForTheRun = hold;
 
 // The stand-ins start on a worker while the window opens (none when the settings name outside endpoints).
 var serving = AppStart.BeginServing(settings, DesktopHost.defaultAssetsPath, dataFolder);
@@ -65,21 +79,9 @@ host.OnEngineStart(() =>
     }
     else host.engine.Boot(first);
 });
-// Ended from outside (SIGTERM at a logout or shutdown, SIGHUP, Ctrl+C), the app closes as by its window's close
-// button, so the stand-ins end the life being played and keep what they hold before the process goes.
-var quitSignals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT }
-    .Select(signal => PosixSignalRegistration.Create(signal, context => { context.Cancel = true; MainThread.Post(host.Exit); }))
-    .ToList();
-if (options.frames > 0)
-{
-    host.frameDrawn += n =>
-    {
-        if (n != options.frames) return;
-        if (options.screenshot is { } shot) host.RequestScreenshot(shot, _ => host.Exit());
-        else host.Exit();
-    };
-}
+var quitSignals = new ClosedBySignals(host);
+options.EndAfterFrames(host);
 host.Run();
 standIns?.Dispose();
-quitSignals.ForEach(r => r.Dispose());
+quitSignals.Dispose();
 return 0;

@@ -298,7 +298,7 @@ public sealed class AppSmokeTests
             else psi.Environment[k] = v;
         var app = new AppProcess(Process.Start(psi)!, data, temp, home);
         // Drain the output so a chatty app never blocks on a full pipe; keep the log for the asserts.
-        app.process.OutputDataReceived += (_, _) => { };
+        app.process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (app.outputLines) app.outputLines.Add(e.Data); };
         app.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app.errorLines) app.errorLines.Add(e.Data); };
         app.process.BeginOutputReadLine();
         app.process.BeginErrorReadLine();
@@ -357,6 +357,8 @@ public sealed class AppSmokeTests
         /// <summary>The user's own data folder of the app, in its own home: absent unless the app used it.</summary>
         public string userDataPath => UserDataFolder.UserDataPathIn(m_home);
         public readonly List<string> errorLines = new();
+        /// <summary>What the app wrote on its standard output, line by line.</summary>
+        public readonly List<string> outputLines = new();
         public bool HasExited => process.HasExited;
         public int ExitCode => process.ExitCode;
         /// <summary>Waits for the exit and for the last output lines.</summary>

@@ -140,14 +140,14 @@ public sealed class SmallDisplaySmokeTests
     }
 
     /// <summary>The app's window once it shows and its size has settled: asserted to lie wholly on the display.</summary>
-    private static Box WindowOnDisplay(AppSmokeTests.AppProcess app, OwnDisplay display, string what)
+    internal static Box WindowOnDisplay(AppSmokeTests.AppProcess app, OwnDisplay display, string what)
     {
         var deadline = Stopwatch.StartNew();
         Box? before = null;
         while (true)
         {
             Assert.False(app.HasExited, $"the app exited before {what} showed");
-            var id = display.WindowId();
+            var id = display.WindowId(app.process.Id);
             if (id is not null)
             {
                 var geometry = display.TryRun("xdotool", "getwindowgeometry", "--shell", id) ?? "";
@@ -168,7 +168,7 @@ public sealed class SmallDisplaySmokeTests
     }
 
     /// <summary>Pictures of the display until one passes the test; the last is kept beside the test build when none does.</summary>
-    private static Engine.Texture2D WaitFor(AppSmokeTests.AppProcess app, OwnDisplay display, Func<Engine.Texture2D, bool> test, string what, string shotName)
+    internal static Engine.Texture2D WaitFor(AppSmokeTests.AppProcess app, OwnDisplay display, Func<Engine.Texture2D, bool> test, string what, string shotName)
     {
         var deadline = Stopwatch.StartNew();
         Engine.Texture2D? last = null;
@@ -185,7 +185,7 @@ public sealed class SmallDisplaySmokeTests
     }
 
     /// <summary>A rectangle of the display's picture, in pixels from its top left.</summary>
-    private readonly record struct Box(int x, int y, int width, int height, int pixels)
+    internal readonly record struct Box(int x, int y, int width, int height, int pixels)
     {
         public int right => x + width;
         public int bottom => y + height;
@@ -223,7 +223,7 @@ public sealed class SmallDisplaySmokeTests
     }
 
     /// <summary>The connected areas of pixels that pass the test inside the window, at least <paramref name="minSide"/> pixels wide and high.</summary>
-    private static List<Box> Boxes(Engine.Texture2D s, Box window, Func<(byte, byte, byte), bool> test, int minSide)
+    internal static List<Box> Boxes(Engine.Texture2D s, Box window, Func<(byte, byte, byte), bool> test, int minSide)
     {
         window = OnPicture(s, window);
         var seen = new bool[s.width * s.height];
@@ -281,7 +281,7 @@ public sealed class SmallDisplaySmokeTests
     }
 
     /// <summary>A virtual X display of this test's own (Xvfb picks a free number), ended with the test.</summary>
-    private sealed class OwnDisplay : IDisposable
+    internal sealed class OwnDisplay : IDisposable
     {
         private readonly Process m_server;
 
@@ -307,9 +307,9 @@ public sealed class SmallDisplaySmokeTests
 
         public Engine.Texture2D? Screen() => AppSmokeTests.ScreenOfDisplay(display: name);
 
-        /// <summary>The app's window, once it shows.</summary>
-        public string? WindowId()
-            => TryRun("xdotool", "search", "--onlyvisible", "--name", "^Survival$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } found ? found[^1].Trim() : null;
+        /// <summary>The app's window (of the app process <paramref name="pid"/>, when given), once it shows.</summary>
+        public string? WindowId(int? pid = null)
+            => TryRun("xdotool", pid is { } p ? ["search", "--all", "--onlyvisible", "--pid", p.ToString(), "--name", "^Survival$"] : ["search", "--onlyvisible", "--name", "^Survival$"])?.Split('\n', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } found ? found[^1].Trim() : null;
 
         /// <summary>The display's own pointer: moved to the point (pixels from the top left), pressed and let go.</summary>
         public void Click(int x, int y)

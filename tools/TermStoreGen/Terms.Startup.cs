@@ -1,6 +1,6 @@
 namespace TermStoreGen;
 
-/// <summary>The entry scene's panels: the logo scenery, the healthy-gaming declaration, the about panel's links, the language step and the rate box.</summary>
+/// <summary>The entry scene's panels: the logo scenery, the healthy-gaming declaration, the about panel's links, the language step, the rate box, and the word that the game is already open on the player's data.</summary>
 internal static partial class Terms
 {
     public static readonly (string term, string en, string zh)[] kStartupTexts =
@@ -19,5 +19,9 @@ internal static partial class Terms
         ("ui/Are you having fun?", "Are you having fun?", "玩得开心吗？"),
         ("ui/Later", "Later", "以后再说"),
         ("ui/Don't Ask Again", "Don't Ask Again", "不再询问"),
+        ("ui/The Game Is Already Open", "The Game Is Already Open", "游戏已经打开"),
+        ("ui/Another window of the game is using this player's data. Go on playing there, or close it before starting the game again.",
+            "Another window of the game is using this player's data. Go on playing there, or close it before starting the game again.",
+            "另一个游戏窗口正在使用此玩家的数据。请在那个窗口中继续游戏，或将其关闭后再启动游戏。"),
     };
 }
