@@ -7,8 +7,8 @@ namespace App;
 /// folder taken and ends before it serves or writes anything there. The lock is the kernel's, on the open
 /// file (an flock on Linux, a share lock on Windows), so it goes with the process however that ends (a crash,
 /// kill -9, power loss): a hold left by a dead app never blocks the next start. The file itself is left in
-/// place when the run ends; removing it would let a third app lock a new file while a second still waits on
-/// the old one.
+/// place when the run ends: removed, an app that had just opened it could still lock the removed file while
+/// another made and locked a new one, and both would run.
 /// </summary>
 public sealed class DataFolderHold : IDisposable
 {
