@@ -109,15 +109,29 @@ public sealed class FamilyTreeTests
         }
         Assert.Equal(own, kit.tree.focusPlayerId);
         AssertWhole(own, "opened");
+        // The board's button comes in once its service answers (and the private servers' with one's own): upright
+        // the buttons take another row, and the tree's view less height.
+        kit.lobby.familyboardButton!.gameObject.SetActive(true);
+        kit.lobby.privateServerButton!.gameObject.SetActive(true);
+        kit.game.host.Step(3);
+        AssertWhole(own, "with every button of the lobby");
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, $"the lobby at {width}x{height}:\n" + LayoutCheck.Describe(found));
 
-        // The wheel turned up over the tree, a step at a time, until the figure of the card to click shows.
+        // The tree dragged toward the card to click, a third of the view at a time and held still before it is
+        // let go, until the card's figure shows.
         var button = kit.Card(clicked).personButton!;
-        for (var i = 0; i < 40 && !viewport.screenRect.Contains(button.Rect().screenRect.center); i++)
+        bool Sighted() => viewport.screenRect.Contains(button.Rect().screenRect.center);
+        for (var i = 0; i < 20 && !Sighted(); i++)
         {
-            kit.tree.scrollRect.OnScroll(new PointerEventData { scrollDelta = new Vector2(0, 1) });
-            kit.game.host.Step();
+            var view = viewport.screenRect;
+            var step = Vector2.Clamp(view.center - button.Rect().screenRect.center, -view.size / 3, view.size / 3);
+            kit.game.ui.PressAndDrag(view.center, view.center + step);
+            kit.game.host.Step(30);
+            kit.game.ui.pointer.Release();
+            kit.game.host.Step(2);
         }
-        Assert.True(viewport.screenRect.Contains(button.Rect().screenRect.center), $"the wheel did not bring the figure of {clicked} into view");
+        Assert.True(Sighted(), $"the drags did not bring the figure of {clicked} into view");
         kit.game.ui.Click(button);
         kit.Settle();
         Assert.Equal(clicked, kit.tree.focusPlayerId);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
@@ -74,6 +75,7 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
     // Nothing fetches the keys from the service: the own lives are the local records.
     private const bool m_gettingKeys = false;
     private CanvasObjectSpace? m_objectSpace;
+    private Vector2 m_viewSize;
 
     public bool isScreenLandScape => Screen.width >= Screen.height;
     public string lineageId => m_originLineageId;
@@ -361,8 +363,22 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
 
     protected override void Update()
     {
+        KeepFocusInResizedView();
         if (isScreenLandScape == m_scrLandScape) return;
         m_scrLandScape = isScreenLandScape;
         foreach (var curve in m_curves.Values) curve.Rebuild();
+    }
+
+    /// <summary>
+    /// The lobby gives the tree another height as its buttons come and go (the board's once its service
+    /// answers) or the window turns: the focused card, shown whole before, is kept whole.
+    /// </summary>
+    private void KeepFocusInResizedView()
+    {
+        if (scrollRect?.viewport is not { } view) return;
+        var size = view.rect.size;
+        if (size == m_viewSize) return;
+        m_viewSize = size;
+        RevealFocus();
     }
 }
