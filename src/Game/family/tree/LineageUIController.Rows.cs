@@ -84,9 +84,12 @@ public sealed partial class LineageUIController
         var shift = new Vector2(
             Into(Math.Min(min.X, max.X), Math.Max(min.X, max.X), v.xMin, v.xMax, keepLow: true),
             Into(Math.Min(min.Y, max.Y), Math.Max(min.Y, max.Y), v.yMin, v.yMax, keepLow: false));
-        if (shift == Vector2.Zero) return;
-        content.anchoredPosition += shift;
-        sr.StopMovement();
+        if (shift != Vector2.Zero)
+        {
+            content.anchoredPosition += shift;
+            sr.StopMovement();
+        }
+        m_revealedAt = content.anchoredPosition;
     }
 
     /// <summary>The move that brings [lo, hi] inside [viewLo, viewHi] (with the margin when it fits); too long, its low or high end is kept in view.</summary>

@@ -76,6 +76,8 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
     private const bool m_gettingKeys = false;
     private CanvasObjectSpace? m_objectSpace;
     private Vector2 m_viewSize;
+    /// <summary>Where the tree's content stood when the focused card was last brought into view; none before.</summary>
+    private Vector2? m_revealedAt;
 
     public bool isScreenLandScape => Screen.width >= Screen.height;
     public string lineageId => m_originLineageId;
@@ -371,14 +373,15 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
 
     /// <summary>
     /// The lobby gives the tree another height as its buttons come and go (the board's once its service
-    /// answers) or the window turns: the focused card, shown whole before, is kept whole.
+    /// answers) or the window turns: the focused card, shown whole before, is kept whole, unless the user
+    /// has scrolled the tree since, to look at another part of it.
     /// </summary>
     private void KeepFocusInResizedView()
     {
-        if (scrollRect?.viewport is not { } view) return;
+        if (scrollRect is not { viewport: { } view, content: { } content }) return;
         var size = view.rect.size;
         if (size == m_viewSize) return;
         m_viewSize = size;
-        RevealFocus();
+        if (m_revealedAt is { } at && Vector2.DistanceSquared(content.anchoredPosition, at) < 0.25f) RevealFocus();
     }
 }
