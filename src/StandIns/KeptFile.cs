@@ -8,7 +8,8 @@ namespace Testing;
 
 /// <summary>
 /// What a stand-in keeps between runs of the app, as its real service keeps its records: one JSON file, read
-/// once at the start and written again after each change. A file that cannot be read is put aside under a
+/// once at the start and written again after each change. A file that cannot be read, or reads as JSON of
+/// another shape than this code writes (a member it does not know, a record or part of one missing), is put aside under a
 /// backup name (an earlier backup is never overwritten) and the stand-in starts as on a first run, with a
 /// warning; so nothing the player made is lost, and the next run is not stopped by it. A write goes to a
 /// temporary file beside it, which then replaces the file, so a crash in the middle of a write leaves the
@@ -19,7 +20,9 @@ public sealed class KeptFile<T> where T : class
     public const string kBackupSuffix = ".backup";
     private const string kTempSuffix = ".tmp";
 
-    private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true };
+    // A member this code does not know makes the file another's (another version's, another stand-in's): read
+    // as this type it would lose that member at the next write, so it counts as a file that cannot be read.
+    private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
     private readonly Action<string> m_warn;
     private readonly object m_lock = new();
     private string? m_written;

@@ -89,7 +89,8 @@ public sealed class KeptStandInsTests
         using var folder = new TempFolder("kept-");
         string serverId, loginCode, slug;
         int postId, liked;
-        using (var first = new LocalStandIns(0, keepIn: folder.path))
+        var warnings = new List<string>();
+        using (var first = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add))
         {
             slug = FamilyBoardStub.LocalSlug(first.head.serverList.entries[0].serverId);
             var reply = PostToBoard(first.familyBoard, "/discourse/post/v1", new { message = "我们到了河边", topicId = slug });
@@ -107,7 +108,8 @@ public sealed class KeptStandInsTests
             Assert.NotEmpty(serverId);
         }
 
-        using var again = new LocalStandIns(0, keepIn: folder.path);
+        using var again = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        Assert.Empty(warnings);
         var posts = again.familyBoard.TopicOf(slug)!.posts;
         Assert.Equal(("u-7", "我们到了河边"), (posts.Single(p => p.id == postId).username, posts.Single(p => p.id == postId).text));
         Assert.Contains("u-7", posts.Single(p => p.id == liked).likers);
@@ -158,9 +160,19 @@ public sealed class KeptStandInsTests
         { LocalStandIns.kPrivateServersFile, "{\"u-7\":[{\"serverId\":\"x\",\"hashes\":null}]}" },
     };
 
+    /// <summary>Files that read as JSON but are of another shape than this code writes: another version's members, another stand-in's file.</summary>
+    public static TheoryData<string, string> FilesOfAnotherShape => new()
+    {
+        { LocalStandIns.kFamilyBoardFile, "{\"topics\":[],\"nextTopic\":1,\"nextPost\":30,\"clock\":4,\"format\":2}" },
+        { LocalStandIns.kFamilyBoardFile, "{\"topics\":[{\"id\":1,\"slug\":\"5-x\",\"posts\":[],\"pinned\":true}]}" },
+        { LocalStandIns.kLineageFile, "[{\"playerId\":112,\"serverId\":\"s\",\"mood\":\"calm\"}]" },
+        { LocalStandIns.kPrivateServersFile, "{\"topics\":[{\"id\":1,\"slug\":\"5-x\",\"posts\":[]}]}" },
+    };
+
     [Theory]
     [MemberData(nameof(FilesWithMissingParts))]
-    public void A_kept_file_that_reads_but_misses_parts_of_its_records_is_put_aside_as_one_that_cannot_be_read(string name, string text)
+    [MemberData(nameof(FilesOfAnotherShape))]
+    public void A_kept_file_that_reads_as_JSON_but_not_as_one_this_code_writes_is_put_aside_as_one_that_cannot_be_read(string name, string text)
     {
         using var folder = new TempFolder("kept-");
         var file = KeptFile(folder, name);
