@@ -95,7 +95,9 @@ public sealed class LineageStub : IDisposable
     /// <summary>
     /// From now on every life added is kept in <paramref name="path"/> and written again at each change; the
     /// lives kept there by an earlier run come back first, each to its parent's children. The lives held before
-    /// (an authored family) are not kept: each run makes them afresh. A file that cannot be read is put aside
+    /// (an authored family) are kept too, unless the file holds them already: the file's record wins, so an
+    /// authored family is dated once, by the first run that keeps it, and its ages go on from there (a file
+    /// that holds only the lives played is one of the first run). A file that cannot be read is put aside
     /// (<see cref="KeptFile{T}"/>) and <paramref name="warn"/> hears of it.
     /// </summary>
     public void Keep(string path, Action<string>? warn = null)
@@ -108,6 +110,9 @@ public sealed class LineageStub : IDisposable
                 Put(life);
                 m_keptIds.Add((life.playerId, life.serverId));
             }
+            var fresh = m_lives.Where(l => !m_keptIds.Contains((l.playerId, l.serverId))).ToList();
+            foreach (var life in fresh) m_keptIds.Add((life.playerId, life.serverId));
+            if (fresh.Count > 0) SaveKept();
         }
     }
 

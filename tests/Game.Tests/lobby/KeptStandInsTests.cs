@@ -84,6 +84,40 @@ public sealed class KeptStandInsTests
     }
 
     [Fact]
+    public void The_familys_lives_are_dated_once_and_kept_so_their_ages_go_on_across_runs_also_after_a_file_of_the_earlier_shape()
+    {
+        using var folder = new TempFolder("kept-");
+        var file = KeptFile(folder, LocalStandIns.kLineageFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var server = B64(LocalStandIns.kLocalServerName);
+        // The earlier shape: the lives played only, as each run made the family afresh from its own start.
+        var played = new LineageStub.Life { playerId = LocalWorld.kOwnPlayer, serverId = server, parentId = 8, zarId = 5, displayId = LocalWorld.kWomanBody,
+            birthTime = LineageStub.MinutesAgo(90), name = LineageStub.EncodedName("Eve"), age = 30.5f, generation = 3 };
+        File.WriteAllText(file, JsonSerializer.Serialize(new[] { played }, new JsonSerializerOptions { IncludeFields = true }));
+        var warnings = new List<string>();
+        int[] family = [5, 7, 8, 9, LocalWorld.kAdult];
+
+        Dictionary<int, long> Born(LocalStandIns s) => s.lineage.lives.Where(l => family.Contains(l.playerId)).ToDictionary(l => l.playerId, l => l.birthTime);
+        Dictionary<int, long> first;
+        using (var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add))
+        {
+            Assert.Equal((30.5f, 8), standIns.lineage.lives.Single(l => l.playerId == LocalWorld.kOwnPlayer) is var own ? (own.age, own.parentId) : default);
+            first = Born(standIns);
+            Assert.Equal(family.Order(), first.Keys.Order());
+        }
+        // Runs later, the same birth times: a living relative is older, never younger, and the mother still has the life played.
+        Thread.Sleep(20);
+        for (var run = 0; run < 2; run++)
+        {
+            using var again = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+            Assert.Equal(first, Born(again));
+            Assert.Contains(LocalWorld.kOwnPlayer, again.lineage.lives.Single(l => l.playerId == 8).childIds);
+            Assert.Contains(LocalWorld.kAdult, again.lineage.lives.Single(l => l.playerId == 8).childIds);
+        }
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void The_board_and_the_private_servers_of_one_run_are_those_of_the_next()
     {
         using var folder = new TempFolder("kept-");
@@ -147,7 +181,7 @@ public sealed class KeptStandInsTests
         Assert.Equal(25, standIns.familyBoard.TopicOf(FamilyBoardStub.LocalSlug(server))!.posts.Count);
         // And it keeps again from there.
         standIns.lineage.Add(new LineageStub.Life { playerId = LocalWorld.kOwnPlayer, serverId = server, parentId = 8, birthTime = 1 });
-        Assert.Equal(LocalWorld.kOwnPlayer, JsonDocument.Parse(File.ReadAllText(files[0])).RootElement[0].GetProperty("playerId").GetInt32());
+        Assert.Contains(LocalWorld.kOwnPlayer, JsonDocument.Parse(File.ReadAllText(files[0])).RootElement.EnumerateArray().Select(l => l.GetProperty("playerId").GetInt32()));
     }
     /// <summary>Files that read as JSON but miss what every record has: the stand-ins must not trip over them.</summary>
     public static TheoryData<string, string> FilesWithMissingParts => new()
