@@ -118,6 +118,45 @@ public sealed class KeptStandInsTests
     }
 
     [Fact]
+    public void A_life_whose_run_died_mid_life_is_ended_by_the_next_start_at_the_age_it_last_kept_with_its_name_and_last_words()
+    {
+        using var folder = new TempFolder("kept-");
+        using var crashed = new TempFolder("kept-crash-");
+        var file = KeptFile(folder, LocalStandIns.kLineageFile);
+        var start = LocalWorld.kPlayers[0].age;
+        JsonElement? OwnKept(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateArray().Cast<JsonElement?>()
+            .FirstOrDefault(l => l!.Value.GetProperty("playerId").GetInt32() == LocalWorld.kOwnPlayer);
+        float kept;
+        using (var first = new LocalStandIns(0, keepIn: folder.path))
+        {
+            first.gameServer.ageKeptEvery = TimeSpan.FromMilliseconds(50);
+            using var game = LocalGameServerTests.Session(first, kPassword);
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(first));
+            InteractionManager.singleton!.NameSelf("小明", "李", "");
+            InteractionManager.singleton!.TypeText("救命");
+            // The file as the run's death would leave it now: written as the life goes on, its name, words and the age it reached.
+            Assert.True(game.StepUntil(() => OwnKept(file) is { } l && l.GetProperty("lastWords").GetString() == B64("救命") && l.GetProperty("name").GetString()!.Length > 0
+                && l.GetProperty("ageReached").ValueKind == JsonValueKind.Number && l.GetProperty("ageReached").GetSingle() > start, LobbyKit.kWait), File.ReadAllText(file));
+            Directory.CreateDirectory(Path.GetDirectoryName(KeptFile(crashed, LocalStandIns.kLineageFile))!);
+            File.Copy(file, KeptFile(crashed, LocalStandIns.kLineageFile));
+            kept = OwnKept(file)!.Value.GetProperty("ageReached").GetSingle();
+            Assert.True(OwnKept(file)!.Value.GetProperty("age").GetSingle() < 0, "the life had ended already");
+        }
+
+        var warnings = new List<string>();
+        using var again = new LocalStandIns(0, keepIn: crashed.path, warn: warnings.Add);
+        var served = JsonDocument.Parse(Get(again.lineage.baseUrl + "?action=get_single_lifelog&player_id=" + LocalWorld.kOwnPlayer + "&server=" + Uri.EscapeDataString(B64(LocalStandIns.kLocalServerName))))
+            .RootElement.GetProperty("logs")[0];
+        Assert.Equal((kept, -1, B64("小明") + " " + B64("李"), B64("救命")),
+            (served.GetProperty("age").GetSingle(), served.GetProperty("killerId").GetInt32(), served.GetProperty("name").GetString(), served.GetProperty("lastWords").GetString()));
+        // What the service sends has none of the stand-in's own bookkeeping.
+        Assert.False(served.TryGetProperty("ageReached", out _));
+        // Ended in the file too, so the start after this one finds it ended.
+        Assert.Equal(kept, OwnKept(KeptFile(crashed, LocalStandIns.kLineageFile))!.Value.GetProperty("age").GetSingle());
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void The_board_and_the_private_servers_of_one_run_are_those_of_the_next()
     {
         using var folder = new TempFolder("kept-");
