@@ -119,11 +119,11 @@ public sealed class LineageStub : IDisposable
     /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run. A file that cannot be read is put aside
     /// (<see cref="KeptFile{T}"/>) and <paramref name="warn"/> hears of it.
     /// </summary>
-    public void Keep(string path, Action<string>? warn = null)
+    public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
         lock (m_lock)
         {
-            m_kept = new KeptFile<List<Life>>(path, warn);
+            m_kept = new KeptFile<List<Life>>(path, warn, putAside);
             var ended = false;
             foreach (var life in m_kept.Load() ?? [])
             {

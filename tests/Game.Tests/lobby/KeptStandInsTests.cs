@@ -213,6 +213,9 @@ public sealed class KeptStandInsTests
         Assert.Equal("an older backup", File.ReadAllText(files[0] + KeptFile<object>.kBackupSuffix));
         Assert.Equal("{\"cut off", File.ReadAllText(files[0] + KeptFile<object>.kBackupSuffix + "2"));
         Assert.All(files[1..], f => Assert.Equal("{\"cut off", File.ReadAllText(f + KeptFile<object>.kBackupSuffix)));
+        // What was put aside, under which name, for the player to be told.
+        Assert.Equal(new[] { (files[0], files[0] + KeptFile<object>.kBackupSuffix + "2") }.Concat(files[1..].Select(f => (f, f + KeptFile<object>.kBackupSuffix))).Order(),
+            standIns.putAside.Order());
 
         // As on a first run: the authored family without a life of the player's, the authored chronicle.
         var server = standIns.head.serverList.entries[0].serverId;
