@@ -117,7 +117,8 @@ public sealed class FamilyBoardStub : IDisposable
     /// <summary>
     /// From now on the board is kept in <paramref name="path"/>, written again after each change; a board kept
     /// there by an earlier run replaces what it holds. True when one was read; false for a first run, or a
-    /// file that could not be read, which is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>.
+    /// file that could not be read, which is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>;
+    /// <paramref name="putAside"/> hears the file and its backup name.
     /// </summary>
     public bool Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {

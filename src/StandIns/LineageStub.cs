@@ -49,17 +49,19 @@ public sealed class LineageStub : IDisposable
         public void EndAt(float endAge) => (age, killerId, ageReached) = (endAge, -1, null);
     }
 
-    // What the service sends: a life's kept-only age as it goes is the stand-in's own.
     private static readonly JsonSerializerOptions kJson = new()
     {
         IncludeFields = true,
-        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver { Modifiers = { info =>
-        {
-            if (info.Type != typeof(Life)) return;
-            for (var i = info.Properties.Count - 1; i >= 0; i--)
-                if (info.Properties[i].Name == nameof(Life.ageReached)) info.Properties.RemoveAt(i);
-        } } },
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver { Modifiers = { AsTheServiceSends } },
     };
+
+    // A life's age as it goes is the stand-in's own bookkeeping, kept in its file but never sent.
+    private static void AsTheServiceSends(System.Text.Json.Serialization.Metadata.JsonTypeInfo info)
+    {
+        if (info.Type != typeof(Life)) return;
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+            if (info.Properties[i].Name == nameof(Life.ageReached)) info.Properties.RemoveAt(i);
+    }
     private readonly ConcurrentDictionary<string, (int status, int delayMs)> m_routes = new();
     private readonly object m_lock = new();
     private readonly List<Life> m_lives = new();
@@ -116,8 +118,9 @@ public sealed class LineageStub : IDisposable
     /// (an authored family) are kept too, unless the file holds them already: the file's record wins, so an
     /// authored family is dated once, by the first run that keeps it, and its ages go on from there (a file
     /// that holds only the lives played is one of the first run). A life the file holds as still played by
-    /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run. A file that cannot be read is put aside
-    /// (<see cref="KeptFile{T}"/>) and <paramref name="warn"/> hears of it.
+    /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run. A
+    /// file that cannot be read is put aside (<see cref="KeptFile{T}"/>): <paramref name="warn"/> hears of it,
+    /// and <paramref name="putAside"/> hears the file and its backup name.
     /// </summary>
     public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {

@@ -138,7 +138,8 @@ public sealed class PrivateServerServiceStub : IDisposable
     /// <summary>
     /// From now on the accounts' servers are kept in <paramref name="path"/>, written again after each change;
     /// those kept there by an earlier run come back, stopped: the game server they ran at ended with that run.
-    /// A file that cannot be read is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>.
+    /// A file that cannot be read is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>;
+    /// <paramref name="putAside"/> hears the file and its backup name.
     /// </summary>
     public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
