@@ -19,5 +19,10 @@ internal static partial class Terms
         ("ui/Are you having fun?", "Are you having fun?", "玩得开心吗？"),
         ("ui/Later", "Later", "以后再说"),
         ("ui/Don't Ask Again", "Don't Ask Again", "不再询问"),
+        ("ui/Records put aside", "Records put aside", "记录已另存"),
+        ("ui/Records in {0:folder} could not be read and were put aside; this run starts without them:",
+            "Records in {0:folder} could not be read and were put aside; this run starts without them:",
+            "{0:folder} 中的记录无法读取，已另存为备份，本次运行不用它们："),
+        ("ui/{0:file name} was kept as {1:backup name}", "{0:file name} was kept as {1:backup name}", "{0:file name} 另存为 {1:backup name}"),
     };
 }
