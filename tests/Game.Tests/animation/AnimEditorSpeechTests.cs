@@ -1,10 +1,11 @@
 using Engine.UI;
 using Game.animation;
 using Game.core;
+using Game.Tests.@interface;
 
 namespace Game.Tests.animation;
 
-/// <summary>The speech of the full editor: a snapshot that cannot take it, and the whole of it in the bubble.</summary>
+/// <summary>The speech of the full editor: a snapshot that cannot take it, and the whole of it in the bubble, over the figure and in the world.</summary>
 public sealed class AnimEditorSpeechTests
 {
     /// <summary>A speech typed into the editor's field and entered.</summary>
@@ -52,5 +53,46 @@ public sealed class AnimEditorSpeechTests
         Assert.Equal(typed, ui.ragdoll.speechCtrl.text);
         Assert.True(ui.inputField.interactable);
         Assert.Equal(new[] { toast }, Toast.shown.Skip(shown));
+    }
+
+    /// <summary>What a bubble draws, line after line.</summary>
+    private static string Drawn(Game.@interface.TypedTextController bubble) => string.Concat(bubble.text!.GetLayout().lines.SelectMany(l => l.runs).Select(r => r.text));
+
+    [Fact]
+    public void A_speech_as_long_as_the_field_says_is_drawn_whole_over_the_figure_and_over_a_player_playing_the_move()
+    {
+        const string kGuid = "6b1e0a4c-0053-4c2d-8e3f-000000000053";
+        var typed = string.Concat(Enumerable.Range(0, 30).Select(i => "我们一起去河边吧"[i % 8]));
+        var taken = typed[..25];
+        byte[] file;
+        using (var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.firstLanguage = "zh"))
+        {
+            var ui = kit.ui;
+            Assert.Equal("这次最多 25 个字", ((Text)ui.inputField.placeholder!).text);
+            ui.timeCursor.value = 0.5f;
+            kit.host.Step(2);
+            Type(kit, typed);
+            Assert.Equal(taken, ui.inputField.text);
+            kit.game.ui.Click(ui.snapshotButton);
+            kit.game.ui.Click(ui.saveButton);
+            // Played back at the large size, as the move shows it.
+            ui.timeCursor.value = 0;
+            ui.timeCursor.value = 1;
+            kit.host.Step(2);
+            var bubble = ui.ragdoll.speechCtrl.bubble!;
+            Assert.Equal(1, ui.ragdoll.speechCtrl.sizeLevel);
+            Assert.True(bubble.gameObject.activeInHierarchy);
+            Assert.Equal(taken, Drawn(bubble));
+            file = AnimFiles.File(kGuid, taken, kit.SelectedPack());
+        }
+
+        // The same move started by the server on the own player of 20.
+        using var s = new HudSession(false, [$"ANIM_START\n{HudSession.kOwn} {kGuid} 1 {Convert.ToBase64String(file)}\n"]);
+        s.Release(0);
+        var bubbles = s.hud.playerSpeechesController!.bubbles;
+        Assert.True(s.StepUntil(() => bubbles.ContainsKey(HudSession.kOwn.ToString())));
+        s.host.Step(1);
+        Assert.Equal(taken, bubbles[HudSession.kOwn.ToString()].shownText);
+        Assert.Equal(taken, Drawn(bubbles[HudSession.kOwn.ToString()]));
     }
 }
