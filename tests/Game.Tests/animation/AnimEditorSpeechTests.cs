@@ -58,41 +58,54 @@ public sealed class AnimEditorSpeechTests
     /// <summary>What a bubble draws, line after line.</summary>
     private static string Drawn(Game.@interface.TypedTextController bubble) => string.Concat(bubble.text!.GetLayout().lines.SelectMany(l => l.runs).Select(r => r.text));
 
+    /// <summary>The longest speech the editor's field takes, a little past it typed.</summary>
+    private static readonly string s_typed = string.Concat(Enumerable.Range(0, 30).Select(i => "我们一起去河边吧"[i % 8]));
+    private static string longest => s_typed[..CustomAnimEditingUIController.kSpeechLimit];
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void A_speech_as_long_as_the_field_says_is_drawn_whole_over_the_figure(int width, int height)
+    {
+        using var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.firstLanguage = "zh", width: width, height: height);
+        var ui = kit.ui;
+        Assert.Equal("这次最多 25 个字", ((Text)ui.inputField.placeholder!).text);
+        ui.timeCursor.value = 0.5f;
+        kit.host.Step(2);
+        Type(kit, s_typed);
+        Assert.Equal(longest, ui.inputField.text);
+        kit.game.ui.Click(ui.snapshotButton);
+        // Played back at the large size, as the move shows it.
+        ui.timeCursor.value = 0;
+        ui.timeCursor.value = 1;
+        kit.host.Step(2);
+        var bubble = ui.ragdoll.speechCtrl.bubble!;
+        Assert.Equal(1, ui.ragdoll.speechCtrl.sizeLevel);
+        Assert.True(bubble.gameObject.activeInHierarchy);
+        Assert.Equal(longest, Drawn(bubble));
+        var at = bubble.rect.screenRect;
+        var frame = ui.transform.Find("Window")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(at.xMin >= frame.xMin - 0.5f && at.xMax <= frame.xMax + 0.5f && at.yMin >= frame.yMin - 0.5f && at.yMax <= frame.yMax + 0.5f,
+            $"at {width}x{height} the bubble {at} leaves the editor's frame {frame}");
+    }
+
     [Fact]
-    public void A_speech_as_long_as_the_field_says_is_drawn_whole_over_the_figure_and_over_a_player_playing_the_move()
+    public void A_moves_speech_as_long_as_the_editor_takes_is_drawn_whole_over_the_player()
     {
         const string kGuid = "6b1e0a4c-0053-4c2d-8e3f-000000000053";
-        var typed = string.Concat(Enumerable.Range(0, 30).Select(i => "我们一起去河边吧"[i % 8]));
-        var taken = typed[..25];
-        byte[] file;
-        using (var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.firstLanguage = "zh"))
-        {
-            var ui = kit.ui;
-            Assert.Equal("这次最多 25 个字", ((Text)ui.inputField.placeholder!).text);
-            ui.timeCursor.value = 0.5f;
-            kit.host.Step(2);
-            Type(kit, typed);
-            Assert.Equal(taken, ui.inputField.text);
-            kit.game.ui.Click(ui.snapshotButton);
-            kit.game.ui.Click(ui.saveButton);
-            // Played back at the large size, as the move shows it.
-            ui.timeCursor.value = 0;
-            ui.timeCursor.value = 1;
-            kit.host.Step(2);
-            var bubble = ui.ragdoll.speechCtrl.bubble!;
-            Assert.Equal(1, ui.ragdoll.speechCtrl.sizeLevel);
-            Assert.True(bubble.gameObject.activeInHierarchy);
-            Assert.Equal(taken, Drawn(bubble));
-            file = AnimFiles.File(kGuid, taken, kit.SelectedPack());
-        }
+        var section = new SpeechAnimData { t = longest, s = 1 };
+        section.SetTimeDivident(60);
+        (section.o, section.l) = (0, 600);
+        var pack = new CustomAnimData.AnimDataPack { tracks = { new(ECustomAnimatable.Speech, SpeechTrackPayload.SerializeToBytes(new List<SpeechAnimData> { section })) } };
+        var file = AnimFiles.File(kGuid, longest, pack);
 
-        // The same move started by the server on the own player of 20.
+        // Started by the server on the own player of 20.
         using var s = new HudSession(false, [$"ANIM_START\n{HudSession.kOwn} {kGuid} 1 {Convert.ToBase64String(file)}\n"]);
         s.Release(0);
         var bubbles = s.hud.playerSpeechesController!.bubbles;
         Assert.True(s.StepUntil(() => bubbles.ContainsKey(HudSession.kOwn.ToString())));
         s.host.Step(1);
-        Assert.Equal(taken, bubbles[HudSession.kOwn.ToString()].shownText);
-        Assert.Equal(taken, Drawn(bubbles[HudSession.kOwn.ToString()]));
+        Assert.Equal(longest, bubbles[HudSession.kOwn.ToString()].shownText);
+        Assert.Equal(longest, Drawn(bubbles[HudSession.kOwn.ToString()]));
     }
 }
