@@ -32,7 +32,7 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
     private int m_oriSize = -1;
     private float m_oriHeight = -1;
 
-    /// <summary>Room kept above and below the text when the bubble grows to hold it.</summary>
+    /// <summary>Room kept around the text (above and below together) when the bubble grows to hold it.</summary>
     public const float kTextPadding = 16;
 
     public bool isDue => Time.time >= m_dueTime;
