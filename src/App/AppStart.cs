@@ -49,6 +49,8 @@ public static class AppStart
                 local = Pointing(standIns);
             }
             local.Apply();
+            if (standIns.putAside.Count > 0)
+                Game.lobby.Main.recordsPutAside = new(LocalStandIns.kKeptFolder, standIns.putAside.Select(p => (Path.GetFileName(p.file), Path.GetFileName(p.backup))).ToArray());
             Console.WriteLine($"Serving itself: local stand-ins of the outside services, game server on 127.0.0.1:{standIns.gameServer.port}.");
         }
         GameBoot.Boot();

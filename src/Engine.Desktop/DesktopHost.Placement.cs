@@ -42,22 +42,71 @@ public sealed partial class DesktopHost
         }
     }
 
-    /// <summary>The size the first window asks for: the options' size, shrunk to the display's usable area when it is larger.</summary>
+    /// <summary>The window's size of its own: the options' or the user's, before any shrinking to the display; swapped at each turn.</summary>
+    private (int width, int height) m_ownSize;
+
+    /// <summary>The orientation the window was last turned for; a new run takes the window as it stands, as automatic rotation's.</summary>
+    private EScreenOrientation m_orientedFor = EScreenOrientation.AutoRotation;
+
+    /// <summary>
+    /// The size the first window asks for: the options' size in the display's shape (a wide size opens tall
+    /// on a tall display), shrunk to the display's usable area when it is larger (<see cref="WindowFit.Open"/>).
+    /// </summary>
     private (int width, int height) FirstWindowSize()
     {
         var wanted = new WindowBounds(0, 0, Math.Max(1, m_options.width), Math.Max(1, m_options.height));
         var usable = usableDisplayArea;
-        var fitted = WindowFit.Fit(wanted, usable);
+        var (fitted, ownWidth, ownHeight) = WindowFit.Open(wanted, usable);
+        m_ownSize = (ownWidth, ownHeight);
         if (fitted.width != wanted.width || fitted.height != wanted.height)
-            Debug.Log($"The window opens at {fitted.width}x{fitted.height} in place of {wanted.width}x{wanted.height}, so all of it fits the display's usable area of {usable}");
+            Debug.Log($"The window opens at {fitted.width}x{fitted.height} in place of {wanted.width}x{wanted.height}, so it has the shape and fits the usable area of the display {usable}");
         return (fitted.width, fitted.height);
+    }
+
+    /// <summary>
+    /// The orientation the game asks for (<see cref="Screen.orientation"/>). A change of it turns the window to
+    /// its shape (<see cref="WindowFit.Turn"/>: tall for portrait, wide for landscape, the display's shape for
+    /// automatic rotation), so the game fills the window at the size the display allows, rather than an
+    /// upright column of a wide window; the same orientation asked again leaves the window as it is, so a
+    /// window the user sized by hand keeps its size until the next change. A window held in the other shape
+    /// than portrait or landscape asks for shows the game in a centred frame of that shape (<see cref="gameFrame"/>).
+    /// Either way the window is then brought wholly onto the display (<see cref="FitWindowToDisplay"/>).
+    /// </summary>
+    internal void Orient(EScreenOrientation orientation)
+    {
+        if (OffOwnerThread) { Invoke(() => Orient(orientation)); return; }
+        var portrait = orientation is EScreenOrientation.Portrait or EScreenOrientation.PortraitUpsideDown;
+        var landscape = orientation is EScreenOrientation.LandscapeLeft or EScreenOrientation.LandscapeRight;
+        m_shape = portrait ? true : landscape ? false : null;
+        m_forceDraw = true;
+        if (orientation != m_orientedFor && GraphicsDevice is not null)
+        {
+            m_orientedFor = orientation;
+            TurnWindow(orientation);
+        }
+        FitWindowToDisplay();
+    }
+
+    /// <summary>Turns the window to the shape the orientation takes on this display, when it has the other.</summary>
+    private void TurnWindow(EScreenOrientation orientation)
+    {
+        var usable = usableDisplayArea;
+        if (WindowFit.TallFor(orientation, usable) is not { } tall) return;
+        var now = windowBounds;
+        var (turned, ownWidth, ownHeight) = WindowFit.Turn(now, m_ownSize.width, m_ownSize.height, tall, usable);
+        if (turned == now) return;
+        m_ownSize = (ownWidth, ownHeight);
+        Debug.Log($"The window turns {(tall ? "upright" : "wide")}: {turned} in place of {now}, on the display's usable area of {usable}");
+        SetWindowSize(turned.width, turned.height);
+        Window.Position = new Microsoft.Xna.Framework.Point(turned.x, turned.y);
     }
 
     /// <summary>
     /// Brings the whole window onto its display's usable area (<see cref="WindowFit.Fit"/>): a window larger
     /// than the display is shrunk with its shape kept and centred, one partly off it is moved in, and one
-    /// that lies on it is left alone. Done for the first window and after each change of orientation, so no
-    /// button of the game is ever out of the player's reach; a size the user or a test sets is not touched.
+    /// that lies on it is left alone. Done for the first window and after each orientation the game asks
+    /// for, so no button of the game is ever out of the player's reach; a size the user or a test sets is
+    /// not touched but by a turn.
     /// </summary>
     internal void FitWindowToDisplay()
     {
@@ -68,7 +117,7 @@ public sealed partial class DesktopHost
         var fitted = WindowFit.Fit(now, usable);
         if (fitted == now) return;
         Debug.Log($"The window is now {fitted} in place of {now}, so all of it is on the display's usable area of {usable}");
-        if (fitted.width != now.width || fitted.height != now.height) ResizeWindow(fitted.width, fitted.height);
+        if (fitted.width != now.width || fitted.height != now.height) SetWindowSize(fitted.width, fitted.height);
         Window.Position = new Microsoft.Xna.Framework.Point(fitted.x, fitted.y);
     }
 

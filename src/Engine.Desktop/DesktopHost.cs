@@ -67,7 +67,8 @@ public sealed partial class DesktopHost : Game
         });
         platform = new DesktopPlatform(this);
         input = new DesktopInput(this);
-        // A window asked larger than the display opens shrunk to it, so none of the game is off the screen.
+        // The first window opens in the display's shape, and shrunk to it when asked larger, so none of the
+        // game is off the screen.
         var (width, height) = FirstWindowSize();
         m_graphics = new GraphicsDeviceManager(this)
         {
@@ -111,9 +112,9 @@ public sealed partial class DesktopHost : Game
 
     /// <summary>
     /// The part of the window the game fills, top-left origin: all of it, unless the game's orientation asks
-    /// for the other shape than the window has; then a centred frame of that shape, as high (or as wide) as
-    /// the window, on black. The window keeps its size either way; only one that no longer lies wholly on the
-    /// display is brought back onto it (<see cref="FitWindowToDisplay"/>).
+    /// for the other shape than the window has (a window sized by hand against it, or one the windowing
+    /// system would not turn); then a centred frame of that shape, as high (or as wide) as the window, on
+    /// black. A change of orientation turns the window itself (<see cref="Orient"/>), so the game fills it.
     /// </summary>
     public (int x, int y, int width, int height) gameFrame
     {
@@ -132,15 +133,6 @@ public sealed partial class DesktopHost : Game
             }
             return (0, 0, w, h);
         }
-    }
-
-    /// <summary>The shape the game asks for: upright, lying, or none for the window's own.</summary>
-    internal void SetGameShape(bool? portrait)
-    {
-        if (OffOwnerThread) { Invoke(() => SetGameShape(portrait)); return; }
-        m_shape = portrait;
-        m_forceDraw = true;
-        FitWindowToDisplay();
     }
 
     /// <summary>The renderer told where the game's picture goes in the window.</summary>
@@ -185,6 +177,8 @@ public sealed partial class DesktopHost : Game
         m_engine?.Shutdown();
         m_renderer?.ReleaseResources();
         m_shape = null;
+        // The window as it stands is the new run's to turn from.
+        m_orientedFor = EScreenOrientation.AutoRotation;
         // The engine disposes its backend when it shuts down, so each run gets its own.
         IAudioBackend audio = m_options.useAudio ? new DesktopAudioBackend() : new SilentAudioBackend();
         // The sound device opens after the run's first frame, unless a sound asks for it sooner.
@@ -320,9 +314,17 @@ public sealed partial class DesktopHost : Game
     /// <summary>The frame rate the game asked for (-1 for the default).</summary>
     public int targetFrameRate => m_frameRate;
 
+    /// <summary>Gives the window a size of its own, as the user does by hand (or a test): the size it turns from and grows back to.</summary>
     internal void ResizeWindow(int width, int height)
     {
         if (OffOwnerThread) { Invoke(() => ResizeWindow(width, height)); return; }
+        m_ownSize = (Math.Max(1, width), Math.Max(1, height));
+        SetWindowSize(width, height);
+    }
+
+    /// <summary>Sizes the window for the display or a turn, keeping the size of its own.</summary>
+    private void SetWindowSize(int width, int height)
+    {
         m_graphics.PreferredBackBufferWidth = Math.Max(1, width);
         m_graphics.PreferredBackBufferHeight = Math.Max(1, height);
         if (GraphicsDevice is not null) m_graphics.ApplyChanges();

@@ -4,7 +4,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The window as the engine's platform: its real size, the frame rate applied to the game loop, the
-/// orientation as the window's shape, URLs opened in the system browser and quit as closing the window.
+/// orientation as the window's turn, URLs opened in the system browser and quit as closing the window.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
@@ -51,17 +51,13 @@ public sealed class DesktopPlatform : IPlatform
     public void ApplyRunInBackground(bool run) => m_host.ApplyRunInBackground(run);
 
     /// <summary>
-    /// A desktop window is not turned: portrait in a wide window (or landscape in a tall one) lays the game
-    /// out in a centred frame of that shape inside the window, which keeps its size and place as long as all
-    /// of it is on the display (else it is brought onto it, shape kept); auto-rotation fills the window
-    /// whatever its shape.
+    /// A change of orientation turns the window (portrait tall, landscape wide, automatic rotation in the
+    /// display's shape) and fits it to the display; see <see cref="DesktopHost.Orient"/>.
     /// </summary>
     public void ApplyOrientation(EScreenOrientation orientation)
     {
         appliedOrientation = orientation;
-        var portrait = orientation is EScreenOrientation.Portrait or EScreenOrientation.PortraitUpsideDown;
-        var landscape = orientation is EScreenOrientation.LandscapeLeft or EScreenOrientation.LandscapeRight;
-        m_host.SetGameShape(portrait ? true : landscape ? false : null);
+        m_host.Orient(orientation);
     }
 
     /// <summary>

@@ -117,13 +117,14 @@ public sealed class FamilyBoardStub : IDisposable
     /// <summary>
     /// From now on the board is kept in <paramref name="path"/>, written again after each change; a board kept
     /// there by an earlier run replaces what it holds. True when one was read; false for a first run, or a
-    /// file that could not be read, which is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>.
+    /// file that could not be read, which is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>;
+    /// <paramref name="putAside"/> hears the file and its backup name.
     /// </summary>
-    public bool Keep(string path, Action<string>? warn = null)
+    public bool Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
         lock (m_lock)
         {
-            m_kept = new KeptFile<KeptBoard>(path, warn);
+            m_kept = new KeptFile<KeptBoard>(path, warn, putAside);
             if (m_kept.Load() is not { } kept) return false;
             m_topics.Clear();
             foreach (var topic in kept.topics) m_topics[topic.slug] = topic;

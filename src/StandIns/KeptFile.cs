@@ -8,7 +8,8 @@ namespace Testing;
 
 /// <summary>
 /// What a stand-in keeps between runs of the app, as its real service keeps its records: one JSON file, read
-/// once at the start and written again after each change. A file that cannot be read is put aside under a
+/// once at the start and written again after each change. A file that cannot be read, or reads as JSON of
+/// another shape than this code writes (a member it does not know, a record or part of one missing), is put aside under a
 /// backup name (an earlier backup is never overwritten) and the stand-in starts as on a first run, with a
 /// warning; so nothing the player made is lost, and the next run is not stopped by it. A write goes to a
 /// temporary file beside it, which then replaces the file, so a crash in the middle of a write leaves the
@@ -19,8 +20,11 @@ public sealed class KeptFile<T> where T : class
     public const string kBackupSuffix = ".backup";
     private const string kTempSuffix = ".tmp";
 
-    private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true };
+    // A member this code does not know makes the file another's (another version's, another stand-in's): read
+    // as this type it would lose that member at the next write, so it counts as a file that cannot be read.
+    private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
     private readonly Action<string> m_warn;
+    private readonly Action<string, string>? m_putAside;
     private readonly object m_lock = new();
     private string? m_written;
     // A file that could neither be read nor put aside is never written over: it may hold what the player made.
@@ -28,10 +32,12 @@ public sealed class KeptFile<T> where T : class
 
     /// <param name="path">The file; its folder is made when it is first written.</param>
     /// <param name="warn">Hears the warning about a file that could not be read (the standard error stream when not given).</param>
-    public KeptFile(string path, Action<string>? warn = null)
+    /// <param name="putAside">Hears the file and its backup name when it was put aside, so the player can be told.</param>
+    public KeptFile(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
         this.path = path;
         m_warn = warn ?? Console.Error.WriteLine;
+        m_putAside = putAside;
     }
 
     public string path { get; }
@@ -64,6 +70,7 @@ public sealed class KeptFile<T> where T : class
             var backup = PutAside();
             m_untouchable = backup is null;
             m_warn($"The stand-in's file {path} is not readable; {(backup is null ? "it could not be moved aside, so it is left as it is" : "it was kept as " + backup)} and the stand-in starts as on a first run.");
+            if (backup is not null) m_putAside?.Invoke(path, backup);
             return null;
         }
     }

@@ -35,13 +35,33 @@ public sealed class LineageStub : IDisposable
         public int killerId = -1;
         public int generation = 1;
         public string lastWords = "";
+        /// <summary>
+        /// Kept, not on the wire: the age a life the local world plays had reached when last written, while it
+        /// goes on; none for any other life. A run that dies mid-life leaves it, and the next start ends the life there.
+        /// </summary>
+        public float? ageReached;
         /// <summary>Not on the wire: the life was removed, so it answers <c>success</c> false.</summary>
         [System.Text.Json.Serialization.JsonIgnore] public bool removed;
         /// <summary>Not on the wire: the user key whose keys query lists this life.</summary>
         [System.Text.Json.Serialization.JsonIgnore] public string? owner;
+
+        /// <summary>The life ends at this age of hunger or old age, with no killer; it is no longer played.</summary>
+        public void EndAt(float endAge) => (age, killerId, ageReached) = (endAge, -1, null);
     }
 
-    private static readonly JsonSerializerOptions kJson = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions kJson = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver { Modifiers = { AsTheServiceSends } },
+    };
+
+    // A life's age as it goes is the stand-in's own bookkeeping, kept in its file but never sent.
+    private static void AsTheServiceSends(System.Text.Json.Serialization.Metadata.JsonTypeInfo info)
+    {
+        if (info.Type != typeof(Life)) return;
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+            if (info.Properties[i].Name == nameof(Life.ageReached)) info.Properties.RemoveAt(i);
+    }
     private readonly ConcurrentDictionary<string, (int status, int delayMs)> m_routes = new();
     private readonly object m_lock = new();
     private readonly List<Life> m_lives = new();
@@ -95,19 +115,34 @@ public sealed class LineageStub : IDisposable
     /// <summary>
     /// From now on every life added is kept in <paramref name="path"/> and written again at each change; the
     /// lives kept there by an earlier run come back first, each to its parent's children. The lives held before
-    /// (an authored family) are not kept: each run makes them afresh. A file that cannot be read is put aside
-    /// (<see cref="KeptFile{T}"/>) and <paramref name="warn"/> hears of it.
+    /// (an authored family) are kept too, unless the file holds them already: the file's record wins, so an
+    /// authored family is dated once, by the first run that keeps it, and its ages go on from there (a file
+    /// that holds only the lives played is one of the first run). A life the file holds as still played by
+    /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run. A
+    /// file that cannot be read is put aside (<see cref="KeptFile{T}"/>): <paramref name="warn"/> hears of it,
+    /// and <paramref name="putAside"/> hears the file and its backup name.
     /// </summary>
-    public void Keep(string path, Action<string>? warn = null)
+    public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
         lock (m_lock)
         {
-            m_kept = new KeptFile<List<Life>>(path, warn);
+            m_kept = new KeptFile<List<Life>>(path, warn, putAside);
+            var ended = false;
             foreach (var life in m_kept.Load() ?? [])
             {
+                // Still played when the run that kept it ended without ending it (the process was killed): the
+                // local world ran inside that run, so the life ended with it, at the age last kept.
+                if (life.age < 0 && life.ageReached is { } reached)
+                {
+                    life.EndAt(reached);
+                    ended = true;
+                }
                 Put(life);
                 m_keptIds.Add((life.playerId, life.serverId));
             }
+            var fresh = m_lives.Where(l => !m_keptIds.Contains((l.playerId, l.serverId))).ToList();
+            foreach (var life in fresh) m_keptIds.Add((life.playerId, life.serverId));
+            if (ended || fresh.Count > 0) SaveKept();
         }
     }
 

@@ -58,14 +58,20 @@ public sealed class LocalStandIns : IDisposable
         if (keepIn is not null)
         {
             var kept = Path.Combine(keepIn, kKeptFolder);
-            lineage.Keep(Path.Combine(kept, kLineageFile), warn);
-            privateServers.Keep(Path.Combine(kept, kPrivateServersFile), warn);
+            void PutAside(string file, string backup) => m_putAside.Add((file, backup));
+            lineage.Keep(Path.Combine(kept, kLineageFile), warn, PutAside);
+            privateServers.Keep(Path.Combine(kept, kPrivateServersFile), warn, PutAside);
             // A board kept by an earlier run is the chronicle as that run left it.
-            if (familyBoard.Keep(Path.Combine(kept, kFamilyBoardFile), warn)) return;
+            if (familyBoard.Keep(Path.Combine(kept, kFamilyBoardFile), warn, PutAside)) return;
         }
         // The family board holds that family's chronicle, long enough for a second chunk of posts.
         familyBoard.AddLocalChronicle(localServerId, LocalWorld.kWomanBody, LocalWorld.kManBody);
     }
+
+    private readonly List<(string file, string backup)> m_putAside = new();
+
+    /// <summary>The kept files this start could not read and put aside, each with the name it was kept under (full paths), in the order found.</summary>
+    public IReadOnlyList<(string file, string backup)> putAside => m_putAside;
 
     /// <summary>The data folder's sub-folder of the stand-ins' kept files, and the files.</summary>
     public const string kKeptFolder = "standins", kLineageFile = "lineage.json", kFamilyBoardFile = "familyBoard.json", kPrivateServersFile = "privateServers.json";

@@ -66,6 +66,8 @@ public sealed partial class LocalWorld
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         BeginLife();
         if (m_observed is null) BeginRecordedLife();
+        using var lifeOver = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        var ageing = m_observed is null ? KeepTheAgeGoing(m_ownId, lifeOver.Token) : Task.CompletedTask;
         try
         {
             await Send(stream, Welcome(), stop);
@@ -75,7 +77,12 @@ public sealed partial class LocalWorld
                 if (line == "EXIT") break;
             }
         }
-        finally { EndOpenLife(); }
+        finally
+        {
+            lifeOver.Cancel();
+            await ageing;
+            EndOpenLife();
+        }
         Log($"session {n} closed");
     }
 

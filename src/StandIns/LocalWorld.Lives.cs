@@ -6,7 +6,8 @@ namespace Testing;
 /// A life ends of hunger (of old age past 60), which is what its death line names and what the record says
 /// (no killer), so the death screen and the family tree tell the same end. A life its player leaves without
 /// ending it (the window closed, the connection lost) ends when its session does, at the age it had reached,
-/// as a real world's life starves once its player has gone.
+/// as a real world's life starves once its player has gone. The record keeps the age reached as the life goes
+/// on, so a run that dies mid-life (killed, crashed) leaves what the next start ends it with.
 /// </summary>
 public sealed partial class LocalWorld
 {
@@ -42,6 +43,7 @@ public sealed partial class LocalWorld
         {
             playerId = m_ownId, serverId = serverId, parentId = family.parentId, zarId = family.zarId, displayId = kWomanBody,
             birthTime = DateTimeOffset.UtcNow.AddSeconds(-kPlayers[0].age * kSecondsPerYear).ToUnixTimeMilliseconds(), generation = family.generation,
+            ageReached = kPlayers[0].age,
         });
         Log($"life {m_lives} is player {m_ownId}");
     }
@@ -61,7 +63,31 @@ public sealed partial class LocalWorld
     private void RecordDeath(float age)
     {
         m_lifeOpen = false;
-        lineage?.Change(m_ownId, serverId, l => (l.age, l.killerId) = (age, -1));
+        lineage?.Change(m_ownId, serverId, l => l.EndAt(age));
+    }
+
+    /// <summary>How often the age of the life being played is written to its record: a crash then loses at most this much of it.</summary>
+    public TimeSpan ageKeptEvery { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// While the life goes on, its record keeps the age it has reached (name and last words are written as
+    /// they come), so a run that dies mid-life leaves what its end needs; ends with the session.
+    /// </summary>
+    private async Task KeepTheAgeGoing(int playerId, CancellationToken stop)
+    {
+        try
+        {
+            using var ticks = new PeriodicTimer(ageKeptEvery);
+            while (await ticks.WaitForNextTickAsync(stop))
+            {
+                var age = ownAge;
+                lineage?.Change(playerId, serverId, l =>
+                {
+                    if (l.age < 0) l.ageReached = age;
+                });
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     /// <summary>The session ends: a life still open ends with it, at the age it reached.</summary>

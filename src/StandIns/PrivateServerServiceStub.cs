@@ -138,13 +138,14 @@ public sealed class PrivateServerServiceStub : IDisposable
     /// <summary>
     /// From now on the accounts' servers are kept in <paramref name="path"/>, written again after each change;
     /// those kept there by an earlier run come back, stopped: the game server they ran at ended with that run.
-    /// A file that cannot be read is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>.
+    /// A file that cannot be read is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>;
+    /// <paramref name="putAside"/> hears the file and its backup name.
     /// </summary>
-    public void Keep(string path, Action<string>? warn = null)
+    public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
         lock (m_lock)
         {
-            m_kept = new KeptFile<Dictionary<string, List<Server>>>(path, warn);
+            m_kept = new KeptFile<Dictionary<string, List<Server>>>(path, warn, putAside);
             foreach (var (user, servers) in m_kept.Load() ?? [])
             {
                 foreach (var server in servers) (server.state, server.pollsLeft) = (EState.Offline, 0);

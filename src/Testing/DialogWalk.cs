@@ -444,6 +444,15 @@ public sealed class HeadlessWalkHand(HeadlessGame game, Action<string> check, Ac
             game.host.Step();
             Thread.Sleep(1);
         }
+        // A press that asks a web service first (the ban check before a game) acts on its answer: the walk
+        // looks once that has come in, or it would take the scene change it leads to for a later press's.
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (Game.core.WebRequest.underWay > 0 && DateTime.UtcNow < until)
+        {
+            game.host.Step();
+            Thread.Sleep(1);
+        }
+        game.host.Step(2);
     }
 
     public void Check(string what) => check(what);

@@ -36,4 +36,41 @@ public sealed class WindowFitTests
                     Assert.True(fitted.width <= w && fitted.height <= h, $"{window} on {usable}: {fitted} grew");
                 }
     }
+
+    public static TheoryData<string, WindowBounds, (int, int), EScreenOrientation, WindowBounds, WindowBounds, (int, int)> kTurns => new()
+    {
+        // what, the window, its own size, the orientation asked, the display's usable area, where the window goes, its own size after
+        { "upright on an old 4:3 screen: as high as the room, no column", new(8, 116, 1008, 567), (1280, 720), EScreenOrientation.Portrait, new(0, 0, 1024, 768), new(309, 40, 405, 720), (720, 1280) },
+        { "and wide again: the window it was", new(309, 40, 405, 720), (720, 1280), EScreenOrientation.LandscapeLeft, new(0, 0, 1024, 768), new(8, 116, 1008, 567), (1280, 720) },
+        { "automatic on a wide screen turns back wide", new(309, 40, 405, 720), (720, 1280), EScreenOrientation.AutoRotation, new(0, 0, 1024, 768), new(8, 116, 1008, 567), (1280, 720) },
+        { "upright on a laptop's own screen", new(42, 40, 1195, 672), (1280, 720), EScreenOrientation.PortraitUpsideDown, new(0, 0, 1280, 720), new(451, 40, 378, 672), (720, 1280) },
+        { "landscape on a tall screen", new(13, 40, 693, 1232), (720, 1280), EScreenOrientation.LandscapeRight, new(0, 0, 720, 1280), new(8, 458, 704, 396), (1280, 720) },
+        { "automatic on a tall screen turns tall", new(8, 458, 704, 396), (1280, 720), EScreenOrientation.AutoRotation, new(0, 0, 720, 1280), new(13, 40, 693, 1232), (720, 1280) },
+        { "a window sized by hand swaps its sides about its middle", new(300, 300, 900, 500), (900, 500), EScreenOrientation.Portrait, new(0, 0, 2048, 1536), new(500, 100, 500, 900), (500, 900) },
+        { "one that would reach above the display is moved down onto it", new(100, 100, 900, 500), (900, 500), EScreenOrientation.Portrait, new(0, 0, 2048, 1536), new(300, 40, 500, 900), (500, 900) },
+        { "a window of the shape asked already stays", new(309, 40, 405, 720), (720, 1280), EScreenOrientation.Portrait, new(0, 0, 1024, 768), new(309, 40, 405, 720), (720, 1280) },
+        { "automatic with the display not known stays", new(0, 24, 1280, 720), (1280, 720), EScreenOrientation.AutoRotation, new(0, 0, 0, 0), new(0, 24, 1280, 720), (1280, 720) },
+        { "upright with the display not known only swaps", new(0, 24, 1280, 720), (1280, 720), EScreenOrientation.Portrait, new(0, 0, 0, 0), new(280, -256, 720, 1280), (720, 1280) },
+    };
+
+    [Theory, MemberData(nameof(kTurns))]
+    public void A_change_of_orientation_turns_the_window_and_fits_it(string what, WindowBounds window, (int w, int h) own, EScreenOrientation orientation,
+        WindowBounds usable, WindowBounds expected, (int w, int h) ownAfter)
+    {
+        var turned = WindowFit.TallFor(orientation, usable) is { } tall ? WindowFit.Turn(window, own.w, own.h, tall, usable) : (window, own.w, own.h);
+        Assert.True(turned == (expected, ownAfter.w, ownAfter.h), $"{what}: {turned}");
+    }
+
+    public static TheoryData<string, WindowBounds, WindowBounds> kFirstWindows => new()
+    {
+        // what, the display's usable area, the first window of 1280 x 720 asked
+        { "a laptop's screen", new(0, 0, 1280, 720), new(42, 40, 1195, 672) },
+        { "an old 4:3 screen", new(0, 0, 1024, 768), new(8, 116, 1008, 567) },
+        { "a screen turned on its side opens it tall", new(0, 0, 720, 1280), new(13, 40, 693, 1232) },
+        { "a large screen as asked", new(0, 0, 2048, 1536), new(0, 0, 1280, 720) },
+    };
+
+    [Theory, MemberData(nameof(kFirstWindows))]
+    public void The_first_window_opens_in_the_displays_shape(string what, WindowBounds usable, WindowBounds expected)
+        => Assert.True(WindowFit.Open(new(0, 0, 1280, 720), usable).window == expected, $"{what}: {WindowFit.Open(new(0, 0, 1280, 720), usable)}");
 }

@@ -253,6 +253,74 @@ public sealed class AppSmokeTests
         finally { Directory.Delete(data, recursive: true); }
     }
 
+    [Fact]
+    public void A_life_the_app_was_killed_in_is_ended_by_its_next_start_at_the_age_it_reached_with_its_name_and_last_words()
+    {
+        var data = SmokeRun.NewFolder("app-killed-data-");
+        try
+        {
+            var file = Path.Combine(data, Testing.LocalStandIns.kKeptFolder, Testing.LocalStandIns.kLineageFile);
+            var (name, words) = (B64("阿明") + " " + B64("王"), B64("别走"));
+            var start = Testing.LocalWorld.kPlayers[0].age;
+            System.Text.Json.JsonElement? Own() => !File.Exists(file) ? null : System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateArray()
+                .Cast<System.Text.Json.JsonElement?>().FirstOrDefault(l => l!.Value.GetProperty("playerId").GetInt32() == Testing.LocalWorld.kOwnPlayer);
+            float reached;
+            using (var app = StartApp("--size", "320x240", "--data", data))
+            {
+                // A life played on the app's own game server, by its text protocol: named, a word said, then ageing a while.
+                var deadline = Stopwatch.StartNew();
+                int? port = null;
+                while (port is null && deadline.Elapsed < TimeSpan.FromSeconds(30) && !app.HasExited)
+                {
+                    lock (app.outputLines) port = app.outputLines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"game server on 127\.0\.0\.1:(\d+)")).FirstOrDefault(m => m.Success) is { } m ? int.Parse(m.Groups[1].Value) : null;
+                    Thread.Sleep(100);
+                }
+                Assert.True(port is not null, "the app did not serve itself: " + string.Join(" | ", app.errorLines));
+                using var life = new System.Net.Sockets.TcpClient("127.0.0.1", port.Value);
+                var stream = life.GetStream();
+                var greeting = new List<byte>();
+                for (int b; (b = stream.ReadByte()) is not ('#' or -1);) greeting.Add((byte)b);
+                var sequence = System.Text.Encoding.ASCII.GetString(greeting.ToArray()).Split('\n')[2];
+                var block = B64("{}");
+                var signature = Convert.ToHexString(System.Security.Cryptography.HMACSHA1.HashData(System.Text.Encoding.UTF8.GetBytes(Testing.HeadServiceStub.PasswordOf("u-7")),
+                    System.Text.Encoding.UTF8.GetBytes(sequence + block)));
+                _ = stream.CopyToAsync(Stream.Null);
+                stream.Write(System.Text.Encoding.ASCII.GetBytes($"LOGIN u-7 {signature} x 0  {block}#NAMESELF {name} #SAY 0 0 {words}#"));
+                static float? Reached(System.Text.Json.JsonElement l) => l.TryGetProperty("ageReached", out var a) && a.ValueKind == System.Text.Json.JsonValueKind.Number ? a.GetSingle() : null;
+                while (deadline.Elapsed < TimeSpan.FromSeconds(45)
+                    && !(Own() is { } l && l.GetProperty("lastWords").GetString() == words && l.GetProperty("name").GetString() == name && Reached(l) > start)) Thread.Sleep(200);
+                // SIGKILL: nothing of the app's own end runs.
+                app.process.Kill();
+                Assert.True(app.WaitForExit(10_000), "the app did not die");
+                var cut = Own();
+                Assert.True(cut is { } c && c.GetProperty("age").GetSingle() < 0 && Reached(c) > start,
+                    "the life was not kept as it went on: " + (File.Exists(file) ? File.ReadAllText(file) : "no file"));
+                reached = Reached(cut!.Value)!.Value;
+            }
+
+            using (var again = StartApp("--size", "320x240", "--frames", "30", "--data", data))
+            {
+                Assert.True(again.WaitForExit(30_000), "the app did not exit after its frames");
+                Assert.Equal(0, again.ExitCode);
+            }
+            // What the lineage serves from that folder: the life ended at the age it reached, of hunger, as named, with its last words.
+            using var standIns = new Testing.LocalStandIns(0, keepIn: data);
+            var server = Uri.EscapeDataString(B64(Testing.LocalStandIns.kLocalServerName));
+            var served = System.Text.Json.JsonDocument.Parse(Get(standIns.lineage.baseUrl + "?action=get_single_lifelog&player_id=" + Testing.LocalWorld.kOwnPlayer + "&server=" + server))
+                .RootElement.GetProperty("logs")[0];
+            Assert.Equal((reached, -1, name, words), (served.GetProperty("age").GetSingle(), served.GetProperty("killerId").GetInt32(), served.GetProperty("name").GetString(), served.GetProperty("lastWords").GetString()));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    private static string B64(string text) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
+
+    private static string Get(string url)
+    {
+        using var http = new HttpClient();
+        return http.GetStringAsync(url).GetAwaiter().GetResult();
+    }
+
     private static string[] Missing(Engine.Texture2D shot)
     {
         var counts = new int[kExpected.Length];

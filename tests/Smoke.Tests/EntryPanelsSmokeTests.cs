@@ -6,7 +6,7 @@ using Testing;
 
 namespace Smoke.Tests;
 
-/// <summary>The entry scene's panels in the real window, clicked with the display's mouse: the notice board in portrait with its picture, the healthy-gaming declaration, the about panel's links, the language step and the rate box.</summary>
+/// <summary>The entry scene's panels in the real window, clicked with the display's mouse: the notice board in portrait with its picture, the healthy-gaming declaration, the about panel's links, the language step, the rate box, and the note of kept records the app put aside as it started.</summary>
 [Collection(WindowCollection.kName)]
 public sealed class EntryPanelsSmokeTests
 {
@@ -139,5 +139,30 @@ public sealed class EntryPanelsSmokeTests
         Assert.True(pic.Count(0, h / 2, w, h, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(UIFactory.kAccentColor), 40)) > 40, $"the rate box's title is not drawn (see {file})");
         RealMouse.Click(m_window, Widget("Postpone"));
         Assert.True(StepUntil(() => !Shown("RateWindow")), "later did not close the rate box");
+    }
+
+    [Fact]
+    public void A_kept_record_the_app_put_aside_as_it_started_is_told_on_the_entry_screen_until_OK()
+    {
+        LocalStandIns? standIns = null;
+        try
+        {
+            m_window.StartEngine(() =>
+            {
+                // A lineage file of another version's shape, left by an earlier run in the data folder.
+                var kept = Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, LocalStandIns.kKeptFolder)).FullName;
+                File.WriteAllText(Path.Combine(kept, LocalStandIns.kLineageFile), "{\"lives\":[]}");
+                standIns = App.AppStart.Start(null);
+                m_window.host.engine.Boot(Game.GameBoot.kFirstScene);
+            });
+            Assert.True(StepUntil(() => Shown("GameTipCanvas"), 30), "nothing tells the player what was put aside");
+            var message = m_window.host.Invoke(() => UiDriver.FindActive("MessageView/Message")!.GetComponent<Text>()!.text);
+            Assert.Contains(LocalStandIns.kLineageFile + " 另存为 " + LocalStandIns.kLineageFile + KeptFile<object>.kBackupSuffix, message);
+            m_window.host.Step(10);
+            m_window.AssertScreenDrawn("entry-put-aside", ink: UIFactory.kTextColor);
+            RealMouse.Click(m_window, Widget("MessageView/OK"));
+            Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
+        }
+        finally { standIns?.Dispose(); }
     }
 }

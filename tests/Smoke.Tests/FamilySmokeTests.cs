@@ -76,12 +76,12 @@ public sealed class FamilySmokeTests
         return pic.Count((int)r.xMin, (int)r.yMin, (int)r.xMax, (int)r.yMax, p => !WindowFixture.Picture.Near(p, behind, 10) && !WindowFixture.Picture.Near(p, button, 10));
     }
 
-    /// <summary>Turns the wheel down over the tree a click at a time, at most ten, until <paramref name="inView"/> holds.</summary>
-    private void WheelDownUntil(Func<bool> inView)
+    /// <summary>Turns the wheel down (or up) over the tree a click at a time, at most ten, until <paramref name="inView"/> holds.</summary>
+    private void WheelDownUntil(Func<bool> inView, bool down = true)
     {
         for (var i = 0; i < 10 && !inView(); i++)
         {
-            RealMouse.Scroll(m_window, ScreenRectOf(Tree.scrollRect!.viewport!).center, down: true, clicks: 1);
+            RealMouse.Scroll(m_window, ScreenRectOf(Tree.scrollRect!.viewport!).center, down: down, clicks: 1);
             m_window.host.Step(20);
         }
     }
@@ -123,12 +123,17 @@ public sealed class FamilySmokeTests
         Assert.DoesNotContain(m_window.host.Invoke(() => CultureManager.Tr.ui("Still alive")), description);
         Assert.False(m_window.host.Invoke(() => played.observeButton!.gameObject.activeInHierarchy), "Watch is offered on the life just ended");
 
-        foreach (var id in new[] { 5 })
-            Assert.True(FigureInk(pic, Card(id)) > 20, $"no figure on the card of {id} (see {shot})");
-        // The curves show between the rows, behind the cards: in a small window the first row's card reaches
-        // past the viewport, so the wheel brings the gap under it into view first, and then goes back up.
+        // The tree opens on the life just played: its card whole in the tree's view, its figure drawn there.
+        var opened = ScreenRectOf(played);
+        var view = ScreenRectOf(Tree.scrollRect!.viewport!);
+        Assert.True(opened.xMin >= view.xMin - 1 && opened.xMax <= view.xMax + 1 && opened.yMin >= view.yMin - 1 && opened.yMax <= view.yMax + 1,
+            $"the own card is drawn at {opened}, the tree shows {view} (see {shot})");
+        Assert.True(FigureInk(pic, played) > 20, $"no figure on the own card where the tree opens (see {shot})");
+        // The curves show between the rows, behind the cards: in a small window the own card fills the view, so
+        // the wheel brings the gap above it into view, and then goes on up to the first generation, whose figure
+        // is drawn.
         var first = Card(5);
-        WheelDownUntil(() => ScreenRectOf(first).yMin >= ScreenRectOf(Tree.scrollRect!.viewport!).yMin + 20);
+        WheelDownUntil(() => ScreenRectOf(played).yMax <= ScreenRectOf(Tree.scrollRect!.viewport!).yMax - 20, down: false);
         pic = m_window.Capture(2);
         shot = SmokeRun.Shot("smoke-family-tree-curves.png");
         m_window.host.SaveScreenshot(shot);
@@ -136,6 +141,10 @@ public sealed class FamilySmokeTests
         Assert.True(pic.Count((int)viewport.xMin, (int)viewport.yMin, (int)viewport.xMax, (int)viewport.yMax, p => WindowFixture.Picture.Near(p, kCurveInk, 24)) > 10, $"no curve in the tree (see {shot})");
         RealMouse.Scroll(m_window, viewport.center, down: false, clicks: 10);
         m_window.host.Step(20);
+        pic = m_window.Capture(2);
+        shot = SmokeRun.Shot("smoke-family-tree-top.png");
+        m_window.host.SaveScreenshot(shot);
+        Assert.True(FigureInk(pic, first) > 20, $"no figure on the card of 5 (see {shot})");
 
         // A drag and the wheel scroll the tree; the cards and their figures move together and leave the viewport.
         var top = Card(5);

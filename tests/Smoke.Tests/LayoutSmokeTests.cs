@@ -379,16 +379,18 @@ public sealed class LayoutSmokeTests
             m_window.host.Step(10);
         }
         Start();
-        // What the tree's own controls open (its cards, their buttons, the retry), at the top and scrolled to the
-        // bottom, where the living have their watch buttons; the lobby's other controls are the lobby walk's.
-        WalkFrom("lobby-family-tree", Start, Array.Empty<string>(), within: "FamilyTreePanel");
-        void ScrollDown()
+        // What the tree's own controls open (its cards, their buttons, the retry), scrolled to the top and at the
+        // bottom, where the tree opens on the own life and the living have their watch buttons; the lobby's
+        // other controls are the lobby walk's.
+        void ScrollTo(float at)
         {
-            m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = 0);
+            m_window.host.Invoke(() => tree.scrollRect!.verticalNormalizedPosition = at);
             m_window.host.Step(5);
         }
-        ScrollDown();
-        WalkFrom("lobby-family-tree-scrolled", () => { Start(); ScrollDown(); }, Array.Empty<string>(), within: "FamilyTreePanel");
+        ScrollTo(1);
+        WalkFrom("lobby-family-tree", () => { Start(); ScrollTo(1); }, Array.Empty<string>(), within: "FamilyTreePanel");
+        ScrollTo(0);
+        WalkFrom("lobby-family-tree-scrolled", () => { Start(); ScrollTo(0); }, Array.Empty<string>(), within: "FamilyTreePanel");
         WhileUpright(() => Look("upright-lobby-family-tree"));
         m_window.host.Invoke(() => tree.SetStateFailure(Game.family.LineageUIController.EFailure.Network));
         m_window.host.Step(2);

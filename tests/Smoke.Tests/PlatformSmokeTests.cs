@@ -13,7 +13,7 @@ public sealed class PlatformSmokeTests
     public PlatformSmokeTests(WindowFixture window) { m_window = window; }
 
     [Fact]
-    public void Portrait_in_a_wide_window_is_laid_out_in_an_upright_frame_and_the_window_keeps_its_size()
+    public void Portrait_turns_a_wide_window_tall_and_in_a_window_sized_wide_by_hand_is_laid_out_in_an_upright_frame()
     {
         m_window.Restart(() =>
         {
@@ -29,16 +29,25 @@ public sealed class PlatformSmokeTests
             Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (Engine.Screen.width, Engine.Screen.height));
             Engine.Screen.orientation = EScreenOrientation.Portrait;
             m_window.host.Step(2);
-            // 640 x 480 lying: an upright frame 480 high and 360 wide in its middle, black beside it.
-            Assert.Equal((360, 480), (Engine.Screen.width, Engine.Screen.height));
+            // The window turns: 480 x 640, all of it the game's.
+            Assert.Equal((WindowFixture.kHeight, WindowFixture.kWidth), (Engine.Screen.width, Engine.Screen.height));
             var pic = m_window.Capture();
+            Assert.Equal((WindowFixture.kHeight, WindowFixture.kWidth), (pic.width, pic.height));
+            Assert.Equal(((byte)255, (byte)0, (byte)0), pic.At(10, 320));
+
+            // Sized wide by hand while upright, and upright asked again: an upright frame 480 high and 360 wide in its middle, black beside it.
+            m_window.host.ResizeWindow(WindowFixture.kWidth, WindowFixture.kHeight);
+            Engine.Screen.orientation = EScreenOrientation.Portrait;
+            m_window.host.Step(2);
+            Assert.Equal((360, 480), (Engine.Screen.width, Engine.Screen.height));
+            pic = m_window.Capture();
             Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (pic.width, pic.height));
             Assert.Equal(((byte)0, (byte)0, (byte)0), pic.At(40, 240));
             Assert.Equal(((byte)255, (byte)0, (byte)0), pic.At(320, 240));
             // The pointer reaches the frame's own corner.
             RealMouse.Click(m_window, new System.Numerics.Vector2(10, 10));
             Assert.Equal(1, clicks);
-            Engine.Screen.orientation = EScreenOrientation.AutoRotation; // the whole window, whatever its shape
+            Engine.Screen.orientation = EScreenOrientation.AutoRotation; // the display's shape (wide), the whole window
             m_window.host.Step();
             Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (Engine.Screen.width, Engine.Screen.height));
         }

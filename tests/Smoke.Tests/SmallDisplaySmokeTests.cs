@@ -7,9 +7,10 @@ namespace Smoke.Tests;
 /// <summary>
 /// The app on a display smaller than its window (an old 4:3 screen of 1024 x 768), as its own process on a
 /// virtual display of the test's own: the window opens whole on the display in its own shape, the lobby's
-/// 设置 is drawn and takes the display's pointer, upright (竖屏, 确定) still fits, and so does the next run
-/// that starts upright, from which 自动 brings the whole window back; in the world the display's 设置 is
-/// whole and opens the in-game settings.
+/// 设置 is drawn and takes the display's pointer, upright (竖屏, 确定) turns the window tall, whole on the
+/// display and filled by the game, whose texts are as large as in a laptop's window; the next run starts
+/// upright in a tall window, from which 自动 turns it wide again; on a display turned on its side a first
+/// window upright opens tall; in the world the display's 设置 is whole and opens the in-game settings.
 /// </summary>
 public sealed class SmallDisplaySmokeTests
 {
@@ -18,6 +19,11 @@ public sealed class SmallDisplaySmokeTests
     private static readonly (byte, byte, byte) kButton = WindowScreens.Rgb(UIFactory.kWidgetColor);
     private static readonly (byte, byte, byte) kBox = WindowScreens.Rgb(UIFactory.kFieldColor);
     private static readonly (byte, byte, byte) kTick = WindowScreens.Rgb(UIFactory.kAccentColor);
+    /// <summary>
+    /// The least height in pixels of the lobby's bottom button labels upright: in a frame 720 pixels high, as a
+    /// laptop's window has, they are 16 or 17; in an upright column of a wide window on this display 12 or 13.
+    /// </summary>
+    private const int kLeastLabelInk = 14;
 
     [Fact]
     public void On_a_display_smaller_than_the_window_the_window_fits_in_its_shape_and_the_lobby_settings_turn_it_upright_and_back()
@@ -26,16 +32,17 @@ public sealed class SmallDisplaySmokeTests
         var data = ChineseDataFolder();
         try
         {
+            Box window;
             using (var first = StartLobby(display, data))
             {
-                var window = WindowOnDisplay(first, display, "the first window");
+                window = WindowOnDisplay(first, display, "the first window");
                 Assert.True(Math.Abs(window.width * 9 - window.height * 16) <= 16, $"the first window {window} is not 16:9");
                 // The game fills the window.
                 var shot = WaitFor(first, display, s => Buttons(s, window).Count >= 6 && Frame(s, window) == window, "the lobby filling the window", "first-lobby");
                 // The lobby's 设置 is the last of its bottom row: a whole button, not a sliver at the display's edge.
                 AssertWhole(LastOfBottomRow(Buttons(shot, window)), Buttons(shot, window));
 
-                // The player pushes the window partly off the display's left edge; the change of orientation brings it back.
+                // The player pushes the window partly off the display's left edge; the turn upright brings it back.
                 var moved = window with { x = -window.width / 5 };
                 display.Run("xdotool", "windowmove", display.WindowId() ?? "", moved.x.ToString(), moved.y.ToString());
                 shot = WaitFor(first, display, s => Frame(s, moved) == OnPicture(s, moved), "the lobby moved left", "first-moved");
@@ -43,25 +50,42 @@ public sealed class SmallDisplaySmokeTests
                 display.Click(settings.cx + 3, settings.cy - 2);
                 SetOrientation(first, display, moved, from: 2, to: 0, "upright");
 
-                var back = WindowOnDisplay(first, display, "the window upright");
-                Assert.Equal((window.width, window.height), (back.width, back.height));
-                shot = WaitFor(first, display, s => Frame(s, back) is var f && f.height == back.height && f.width < back.width / 2, "the upright frame", "first-upright");
-                AssertUpright(Frame(shot, back), back);
+                var tall = WindowOnDisplay(first, display, "the window upright");
+                shot = WaitFor(first, display, s => Buttons(s, tall).Count >= 6 && Frame(s, tall) == tall, "the upright lobby filling the window", "first-upright");
+                AssertUprightWindow(shot, tall, display);
             }
 
-            // The next run starts upright: the window fits again, its upright 设置 can be reached and 自动 fills it.
+            // The next run starts upright in a tall window; its 设置 can be reached, and 自动 turns it wide again.
             using var second = StartLobby(display, data);
             var again = WindowOnDisplay(second, display, "the second run's window");
-            var upright = WaitFor(second, display, s => Buttons(s, again).Count >= 6 && Frame(s, again) is var f && f.height == again.height && f.width < again.width / 2,
-                "the upright lobby as high as the window", "second-upright");
-            var frame = Frame(upright, again);
-            AssertUpright(frame, again);
+            var upright = WaitFor(second, display, s => Buttons(s, again).Count >= 6 && Frame(s, again) == again && again.height > again.width,
+                "the upright lobby filling a tall window", "second-upright");
+            AssertUprightWindow(upright, again, display);
             var uprightSettings = LastOfBottomRow(Buttons(upright, again));
-            Assert.True(uprightSettings.x >= frame.x && uprightSettings.right <= frame.right, $"设置 {uprightSettings} is outside the upright frame {frame}");
             display.Click(uprightSettings.cx - 2, uprightSettings.cy + 3);
             SetOrientation(second, display, again, from: 0, to: 2, "automatic");
-            WaitFor(second, display, s => Frame(s, again) == again && Buttons(s, again).Count >= 6, "the lobby filling the window", "second-automatic");
-            Assert.Equal(again, WindowOnDisplay(second, display, "the window on automatic"));
+            var wide = WindowOnDisplay(second, display, "the window on automatic");
+            Assert.True((wide.width, wide.height) == (window.width, window.height), $"on automatic the window is {wide}, not wide as it first opened ({window})");
+            WaitFor(second, display, s => Frame(s, wide) == wide && Buttons(s, wide).Count >= 6, "the lobby filling the wide window", "second-automatic");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void On_a_display_turned_on_its_side_a_first_window_upright_opens_tall_and_the_game_fills_it()
+    {
+        using var display = new OwnDisplay(720, 1280);
+        var data = ChineseDataFolder(upright: true);
+        try
+        {
+            using var app = StartLobby(display, data);
+            var window = WindowOnDisplay(app, display, "the first window");
+            var shot = WaitFor(app, display, s => Buttons(s, window).Count >= 6 && Frame(s, window) == window && window.height > window.width,
+                "the upright lobby filling a tall window", "side-upright");
+            AssertUprightWindow(shot, window, display);
         }
         finally
         {
@@ -120,10 +144,34 @@ public sealed class SmallDisplaySmokeTests
         Assert.True(button.width >= 0.8 * row.Average(b => b.width), $"the button {button} is cut, in a row of {string.Join(", ", row)}");
     }
 
-    private static void AssertUpright(Box frame, Box window)
+    /// <summary>
+    /// An upright window as a player wants it: taller than wide, as high as the display's room lets it (more
+    /// than nine tenths of the display's height, or its width when that is less), the game drawn in the whole
+    /// of it, and the labels of its bottom row of buttons tall enough to read.
+    /// </summary>
+    private static void AssertUprightWindow(Engine.Texture2D shot, Box window, OwnDisplay display)
     {
-        Assert.True(frame.height == window.height && Math.Abs(frame.width * 16 - frame.height * 9) <= 32, $"the upright frame {frame} in {window} is not 9:16 and as high as the window");
-        Assert.True(Math.Abs(frame.x - window.x - (window.right - frame.right)) <= 2, $"the upright frame {frame} is not in the middle of {window}");
+        Assert.True(window.height > window.width, $"the upright window {window} is not tall");
+        var room = Math.Min(display.height, display.width * 16 / 9);
+        Assert.True(window.height >= room * 9 / 10, $"the upright window {window} is not as high as the {display.width}x{display.height} display lets it");
+        Assert.True(Frame(shot, window) == window, $"the game draws in {Frame(shot, window)}, not in the whole upright window {window}");
+        var row = Buttons(shot, window).Where(b => b.bottom >= LastOfBottomRow(Buttons(shot, window)).bottom - 6).ToList();
+        var ink = row.Select(b => InkHeight(shot, b)).ToList();
+        Assert.True(ink.Max() >= kLeastLabelInk, $"the bottom row's labels are {string.Join(", ", ink)} pixels high in {window}: too small to read");
+    }
+
+    /// <summary>How many rows of a button hold its label's light strokes (the label's height in pixels).</summary>
+    private static int InkHeight(Engine.Texture2D s, Box button)
+    {
+        var rows = 0;
+        for (var y = button.y + 2; y < button.bottom - 2; y++)
+        {
+            var inked = false;
+            for (var x = button.x + 2; x < button.right - 2 && !inked; x++)
+                inked = At(s, x, y) is var (r, g, b) && r > 170 && g > 170 && b > 170;
+            if (inked) rows++;
+        }
+        return rows;
     }
 
     private static AppSmokeTests.AppProcess StartLobby(OwnDisplay display, string data) => StartScene(display, data, SceneNames.kLobby);
@@ -131,11 +179,12 @@ public sealed class SmallDisplaySmokeTests
     private static AppSmokeTests.AppProcess StartScene(OwnDisplay display, string data, string scene)
         => AppSmokeTests.StartApp(new Dictionary<string, string?> { ["DISPLAY"] = display.name }, "--scene", scene, "--data", data);
 
-    /// <summary>A new player's data folder whose game speaks Chinese, as the entry scene leaves every run.</summary>
-    private static string ChineseDataFolder()
+    /// <summary>A new player's data folder whose game speaks Chinese, as the entry scene leaves every run; set upright when asked.</summary>
+    private static string ChineseDataFolder(bool upright = false)
     {
         var data = SmokeRun.NewFolder("small-display-");
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"{GlobalSettingsManager.kFirstLanguageTag}\":{{\"t\":\"s\",\"v\":\"zh\"}}}}");
+        var orientation = upright ? $",\"{GlobalSettingsManager.kOrientationModeTag}\":{{\"t\":\"i\",\"v\":\"0\"}}" : "";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"{GlobalSettingsManager.kFirstLanguageTag}\":{{\"t\":\"s\",\"v\":\"zh\"}}{orientation}}}");
         return data;
     }
 
@@ -157,8 +206,8 @@ public sealed class SmallDisplaySmokeTests
                 {
                     var window = new Box(values.GetValueOrDefault("X"), values.GetValueOrDefault("Y"), w, h, 0);
                     if (window != before) { before = window; Thread.Sleep(500); continue; }
-                    Assert.True(window.x >= 0 && window.y >= 0 && window.right <= kDisplayWidth && window.bottom <= kDisplayHeight,
-                        $"{what} is {window.width}x{window.height} at ({window.x}, {window.y}): not wholly on the {kDisplayWidth}x{kDisplayHeight} display");
+                    Assert.True(window.x >= 0 && window.y >= 0 && window.right <= display.width && window.bottom <= display.height,
+                        $"{what} is {window.width}x{window.height} at ({window.x}, {window.y}): not wholly on the {display.width}x{display.height} display");
                     return window;
                 }
             }
@@ -287,6 +336,7 @@ public sealed class SmallDisplaySmokeTests
 
         public OwnDisplay(int width, int height)
         {
+            (this.width, this.height) = (width, height);
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             // The server writes the number it chose on the given descriptor: its output here.
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -301,6 +351,9 @@ public sealed class SmallDisplaySmokeTests
             }
             name = ":" + n;
         }
+
+        public int width { get; }
+        public int height { get; }
 
         /// <summary>The display's name, for DISPLAY.</summary>
         public string name { get; } = "";

@@ -28,5 +28,9 @@ internal static partial class Terms
         ("ui/Back leg", "Back leg", "后腿"),
         ("ui/Front leg", "Front leg", "前腿"),
         ("ui/This will delete the file!", "This will delete the file!", "这将删除该文件！"),
+        ("ui/Not recorded, it would run into a later section: {0:tracks and seconds}", "Not recorded, it would run into a later section: {0:tracks and seconds}", "没有记录，会与后面的片段重叠：{0}"),
+        ("ui/{0:tracks} {1:seconds} s", "{0:tracks} {1:seconds} s", "{0} {1} 秒"),
+        ("ui/, ", ", ", "、"),
+        ("ui/; ", "; ", "；"),
     };
 }

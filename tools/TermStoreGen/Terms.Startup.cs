@@ -23,5 +23,10 @@ internal static partial class Terms
         ("ui/Another window of the game is using this player's data. Go on playing there, or close it before starting the game again.",
             "Another window of the game is using this player's data. Go on playing there, or close it before starting the game again.",
             "另一个游戏窗口正在使用此玩家的数据。请在那个窗口中继续游戏，或将其关闭后再启动游戏。"),
+        ("ui/Records put aside", "Records put aside", "记录已另存"),
+        ("ui/Records in {0:folder} could not be read and were put aside; this run starts without them:",
+            "Records in {0:folder} could not be read and were put aside; this run starts without them:",
+            "{0:folder} 中的记录无法读取，已另存为备份，本次运行不用它们："),
+        ("ui/{0:file name} was kept as {1:backup name}", "{0:file name} was kept as {1:backup name}", "{0:file name} 另存为 {1:backup name}"),
     };
 }

@@ -12,9 +12,9 @@ public readonly record struct WindowBounds(int x, int y, int width, int height)
 }
 
 /// <summary>
-/// Where a window goes so that all of it is on the display: the arithmetic behind the desktop window's first
-/// size and its size after a change of orientation, kept apart from the windowing library so it is checked
-/// without a display.
+/// Where a window goes so that all of it is on the display, and how it turns: the arithmetic behind the
+/// desktop window's first size and its size after a change of orientation, kept apart from the windowing
+/// library so it is checked without a display.
 /// </summary>
 public static class WindowFit
 {
@@ -67,4 +67,45 @@ public static class WindowFit
         }
         return new WindowBounds(room.x + (room.width - w) / 2, room.y + (room.height - h) / 2, w, h);
     }
+
+    /// <summary>
+    /// The shape a window takes for the game's orientation: tall for portrait, wide for landscape, and for
+    /// automatic rotation the shape of the display, which on a desktop stands as it is held (a monitor turned
+    /// on its side is tall). Null when the display could not be asked and the orientation leaves it open.
+    /// </summary>
+    public static bool? TallFor(EScreenOrientation orientation, WindowBounds usable) => orientation switch
+    {
+        EScreenOrientation.Portrait or EScreenOrientation.PortraitUpsideDown => true,
+        EScreenOrientation.LandscapeLeft or EScreenOrientation.LandscapeRight => false,
+        _ => usable.isEmpty ? null : usable.height > usable.width,
+    };
+
+    /// <summary>
+    /// The first window: the size asked for, turned to the display's shape (a wide size opens tall on a tall
+    /// display), then fitted (<see cref="Fit"/>). The window's own size, before any shrinking, comes back too.
+    /// </summary>
+    public static (WindowBounds window, int ownWidth, int ownHeight) Open(WindowBounds wanted, WindowBounds usable)
+    {
+        var tall = TallFor(EScreenOrientation.AutoRotation, usable);
+        var (w, h) = tall is { } t && IsTall(wanted.width, wanted.height) != t ? (wanted.height, wanted.width) : (wanted.width, wanted.height);
+        return (Fit(wanted with { width = w, height = h }, usable), w, h);
+    }
+
+    /// <summary>
+    /// The window once the game turns it to the shape <paramref name="tall"/> asks for. One of that shape
+    /// already (or square) stays as it is. Otherwise its own size (<paramref name="ownWidth"/> by
+    /// <paramref name="ownHeight"/>: the size it was asked for or sized to by hand, before any shrinking to the
+    /// display) swaps its width and height, is put where the window's middle was and fitted (<see cref="Fit"/>);
+    /// so a window turned and turned back is the window it was, and a shrunk one grows back as far as the
+    /// display lets it. The window's own size from then on comes back too.
+    /// </summary>
+    public static (WindowBounds window, int ownWidth, int ownHeight) Turn(WindowBounds window, int ownWidth, int ownHeight, bool tall, WindowBounds usable)
+    {
+        if (window.isEmpty || window.width == window.height || IsTall(window.width, window.height) == tall) return (window, ownWidth, ownHeight);
+        var (w, h) = IsTall(ownWidth, ownHeight) == tall ? (ownWidth, ownHeight) : (ownHeight, ownWidth);
+        var turned = new WindowBounds(window.x + (window.width - w) / 2, window.y + (window.height - h) / 2, w, h);
+        return (Fit(turned, usable), w, h);
+    }
+
+    private static bool IsTall(int width, int height) => height > width;
 }

@@ -20,9 +20,10 @@ public sealed class OnScreenKeyboard
     private bool m_shown;
     private int m_caret;
 
-    private OnScreenKeyboard(string text, string placeholder)
+    private OnScreenKeyboard(string text, string placeholder, int characterLimit)
     {
-        m_text = text ?? "";
+        this.characterLimit = Math.Max(0, characterLimit);
+        m_text = TextLayout.CutToLimit(text ?? "", this.characterLimit);
         m_caret = m_text.Length;
         this.placeholder = placeholder ?? "";
     }
@@ -34,28 +35,30 @@ public sealed class OnScreenKeyboard
     public static bool visible => current?.m_shown ?? false;
 
     public string placeholder { get; }
+    /// <summary>The most UTF-16 units the keyboard holds (0: no limit); what is typed past it is not taken, as by a field's limit.</summary>
+    public int characterLimit { get; }
     public EKeyboardStatus status { get; private set; } = EKeyboardStatus.Visible;
     /// <summary>True until the keyboard is done, cancelled, loses focus or is closed.</summary>
     public bool active => status == EKeyboardStatus.Visible;
 
-    /// <summary>The text typed so far; setting it replaces it (the bar shows the change).</summary>
+    /// <summary>The text typed so far; setting it replaces it, cut to the limit (the bar shows the change).</summary>
     public string text
     {
         get => m_text;
-        set { m_text = value ?? ""; m_caret = m_text.Length; Refresh(); }
+        set { m_text = TextLayout.CutToLimit(value ?? "", characterLimit); m_caret = m_text.Length; Refresh(); }
     }
 
     /// <summary>Where typed text goes, in UTF-16 units from the start; never inside a character of several units.</summary>
     public int caret => m_caret;
 
     /// <summary>
-    /// Opens the keyboard with a starting text and a placeholder: one line, no autocorrection, plain
-    /// (not secure) text. A keyboard already open loses focus.
+    /// Opens the keyboard with a starting text, a placeholder and a character limit (0: none): one line, no
+    /// autocorrection, plain (not secure) text. A keyboard already open loses focus.
     /// </summary>
-    public static OnScreenKeyboard Open(string text, string placeholder)
+    public static OnScreenKeyboard Open(string text, string placeholder, int characterLimit = 0)
     {
         current?.Finish(EKeyboardStatus.LostFocus);
-        var k = new OnScreenKeyboard(text, placeholder);
+        var k = new OnScreenKeyboard(text, placeholder, characterLimit);
         s_current.value = k;
         k.Build();
         return k;
@@ -150,6 +153,12 @@ public sealed class OnScreenKeyboard
 
     private void Insert(string s)
     {
+        if (characterLimit > 0)
+        {
+            var room = characterLimit - m_text.Length;
+            if (room <= 0) return;
+            s = TextLayout.CutToLimit(s, room);
+        }
         m_text = m_text.Insert(m_caret, s);
         m_caret += s.Length;
     }

@@ -26,6 +26,24 @@ public sealed class HudEngineTests
         Assert.Equal(caret, k.caret);
     }
 
+    [Theory]
+    [InlineData("", "abcdef", 4, "abcd")]
+    [InlineData("ab", "cdef", 4, "abcd")]
+    [InlineData("abcd", "e", 4, "abcd")]          // full: what is typed is not taken
+    [InlineData("abc", "😀", 4, "abc")]           // a pair that does not fit whole is not taken
+    [InlineData("abcdef", "g", 4, "abcd")]        // a starting text is cut to the limit
+    [InlineData("", "abcdef", 0, "abcdef")]       // no limit
+    public void The_entry_bar_takes_no_more_than_its_limit(string start, string typed, int limit, string text)
+    {
+        using var kit = new UiTestKit();
+        var k = OnScreenKeyboard.Open(start, "", limit);
+        kit.host.Step();
+        kit.pointer.Type(typed);
+        kit.host.Step();
+        Assert.Equal(text, k.text);
+        Assert.Equal(text.Length, k.caret);
+    }
+
     [Fact]
     public void The_caret_steps_over_a_surrogate_pair_whole()
     {

@@ -115,7 +115,7 @@ public sealed class CustomAnimSessionTests
         Assert.DoesNotContain("a bad name", audited.asked);
         Assert.False(six.tabButton_1!.interactable);
         six.tabButton_3.onClick.Invoke();
-        Assert.All(Entries(six), b => Assert.Equal(("", true), (b.gameObject.name, b.interactable)));
+        Assert.All(Entries(six), b => Assert.Equal(("", false), (b.gameObject.name, b.interactable)));
         Assert.False(six.tabButton_3.interactable);
         six.ActivateTab(0);
         six.playAnimation = played.Add;
@@ -123,6 +123,39 @@ public sealed class CustomAnimSessionTests
         six.animPlayedEvent.AddListener(() => events++);
         six.AnimationClicked(entries[2].gameObject.name);
         Assert.Equal((1, 1, false), (played.Count, events, six.open));
+    }
+
+    [Theory]
+    [InlineData(0, "11111")]
+    [InlineData(1, "11000")]
+    [InlineData(2, "00000")]
+    public void Of_seven_moves_only_the_slots_that_hold_one_read_usable_and_a_press_on_an_empty_one_does_nothing(int tab, string usable)
+    {
+        using var game = HeadlessGame.Start(GameScene.kName, _ => { });
+        SensitiveWordsSystemForVesk.service = new MaskingService("bad");
+        SensitiveWordsSystemForYiDun.service = new MaskingService("rude");
+        for (var i = 0; i < 7; i++) CustomAnimManager.singleton.SaveAnimation(null, AnimFiles.HeadTurn().SerializeToBytes(), "v2", "move " + i);
+        var picker = InGameCustomAnimUIController.Build(UIFactory.CreateCanvas("c").transform);
+        picker.Rect().sizeDelta = new System.Numerics.Vector2(400, 640);
+        picker.Initialize();
+        var played = new List<string>();
+        picker.playAnimation = played.Add;
+        var tabs = new[] { picker.tabButton_1!, picker.tabButton_2!, picker.tabButton_3! };
+        // By way of another tab, so that slots emptied there are filled again on this one.
+        game.host.Step(1);
+        game.ui.Click(tabs[(tab + 2) % 3]);
+        game.ui.Click(tabs[tab]);
+        game.host.Step(3);
+        var slots = Enumerable.Range(0, picker.buttonRoot!.childCount).Select(i => picker.buttonRoot.GetChild(i).gameObject.GetComponent<Button>()!).ToList();
+        Assert.Equal(usable, string.Concat(slots.Select(b => b.IsInteractable() ? '1' : '0')));
+        Assert.All(slots.Where(b => !b.IsInteractable()), b => Assert.Equal(ESelectionState.Disabled, b.currentSelectionState));
+        foreach (var slot in slots)
+        {
+            picker.open = true;
+            game.host.Step(1);
+            game.ui.Click(slot);
+        }
+        Assert.Equal(picker.tabs.ElementAtOrDefault(tab)?.Select(e => e.guid) ?? [], played);
     }
 
     [Fact]

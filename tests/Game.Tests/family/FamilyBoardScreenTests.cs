@@ -16,7 +16,7 @@ public sealed class FamilyBoardScreenTests
         public readonly FamilyBoardStub service = new(u => u == "u1" ? "pw" : "other");
         public readonly FamilyKit family;
 
-        public BoardKit(bool chronicle = true)
+        public BoardKit(bool chronicle = true, (int width, int height)? screen = null, string language = "en")
         {
             if (chronicle) service.AddLocalChronicle(FamilyKit.serverId, LocalWorld.kWomanBody, LocalWorld.kManBody);
             family = new FamilyKit([kOwnLife], setUp: () =>
@@ -24,7 +24,8 @@ public sealed class FamilyBoardScreenTests
                 DiscourseManager.scheme = "http";
                 DiscourseManager.host = service.host;
                 DiscourseManager.port = service.port;
-            });
+                GlobalSettingsManager.instance.firstLanguage = language;
+            }, screen: screen);
             family.Settle();
             Assert.True(game.StepUntil(() => lobby.familyboardButton!.gameObject.activeSelf, FamilyKit.kWait), "the board button did not show");
         }
@@ -135,6 +136,24 @@ public sealed class FamilyBoardScreenTests
         Assert.Empty(kit.board.postUIs);
         kit.Idle();
         Assert.Equal(CultureManager.Tr.ui("Create a post to begin the chronicle!"), Assert.Single(kit.Texts()));
+    }
+
+    // The upright frame of a laptop's window and of an old 4:3 screen, and a phone held upright, in both languages.
+    [Theory]
+    [InlineData("zh", 405, 720)]
+    [InlineData("zh", 576, 768)]
+    [InlineData("zh", 720, 1280)]
+    [InlineData("en", 405, 720)]
+    public void UprightTheTitleStandsOnOneLineAndTheBoardReads(string language, int width, int height)
+    {
+        using var kit = new BoardKit(screen: (width, height), language: language);
+        kit.Open();
+        var title = kit.game.ui.Get<Text>("FamilyBoard/Window/Title");
+        Assert.Equal(CultureManager.Tr.ui("Family Board"), title.text);
+        // A title broken between its characters still fits its box: the check alone lets it pass.
+        Assert.Single(title.GetLayout().lines);
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, $"the board at {width}x{height} in {language}:\n" + LayoutCheck.Describe(found));
     }
 
     [Theory]

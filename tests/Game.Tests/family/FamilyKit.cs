@@ -17,13 +17,15 @@ internal sealed class FamilyKit : IDisposable
     public static string serverId => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(kServerName));
 
     /// <param name="ownLives">The player ids of the stored own lives, oldest first.</param>
-    public FamilyKit(int[] ownLives, Action<FamilyKit>? family = null, Action? setUp = null)
+    /// <param name="screen">The window's size in pixels from the start (the headless host's own when none).</param>
+    public FamilyKit(int[] ownLives, Action<FamilyKit>? family = null, Action? setUp = null, (int width, int height)? screen = null)
     {
         head.serverList.Add(new(kServerName, 7000, version: VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture), observe: 1, maxObservers: 10));
         if (family is null) lineage.AddLocalFamily(serverId);
         else family(this);
-        game = HeadlessGame.Start(SceneNames.kLobby, _ =>
+        game = HeadlessGame.Start(SceneNames.kLobby, g =>
         {
+            if (screen is { } size) (g.host.headlessPlatform.screenWidth, g.host.headlessPlatform.screenHeight) = size;
             HeadUrl.bases = head.bases;
             PaasUrl.DomainHead = op.baseUrl;
             LineageUrl.defaultBase = lineage.baseUrl;

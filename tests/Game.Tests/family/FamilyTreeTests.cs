@@ -69,17 +69,80 @@ public sealed class FamilyTreeTests
         Assert.Equal("1: 5 | 2: 7,8 | 3: 12,13", kit.Rows());
     }
 
+    /// <summary>The local family with three more children of 8, so the own life, 16, ends a row of five.</summary>
+    private static void FiveInARow(FamilyKit k)
+    {
+        k.lineage.AddLocalFamily(FamilyKit.serverId);
+        foreach (var id in new[] { 14, 15, 16 })
+            k.lineage.Add(new LineageStub.Life { playerId = id, serverId = FamilyKit.serverId, parentId = 8, zarId = 5, displayId = 19, birthTime = LineageStub.MinutesAgo(id), name = LineageStub.EncodedName("Kid" + id, "Stone"), generation = 3 });
+    }
+
+    /// <summary>A line of one child a generation, from a founder at generation 2 down to 60 at 6.</summary>
+    private static void OneChildEachGeneration(FamilyKit k)
+    {
+        var s = FamilyKit.serverId;
+        k.lineage.Add(new LineageStub.Life { playerId = 20, serverId = s, zarId = 20, displayId = 19, birthTime = LineageStub.MinutesAgo(500), age = 60, generation = 2 });
+        for (var (id, parent, gen) = (30, 20, 3); id <= 60; (id, parent, gen) = (id + 10, id, gen + 1))
+            k.lineage.Add(new LineageStub.Life { playerId = id, serverId = s, parentId = parent, zarId = 20, displayId = 19, birthTime = LineageStub.MinutesAgo(400 - id), age = 50, generation = gen });
+    }
+
+    // The laptop's window wide, the upright frame the game takes in it, and a phone held upright. Five in a
+    // row: the own card ends a row wider than the view, two generations below the first; the click is on the
+    // founder's card, wheeled up into sight until its figure shows. One child a generation: the parent's card
+    // is clicked, and its own parent's row, not shown before, comes in above it.
+    [Theory]
+    [InlineData("five in a row", 16, 5, 1280, 720)]
+    [InlineData("five in a row", 16, 5, 405, 720)]
+    [InlineData("five in a row", 16, 5, 720, 1280)]
+    [InlineData("one child each generation", 60, 50, 1280, 720)]
+    [InlineData("one child each generation", 60, 50, 405, 720)]
+    public void TheTreeOpensOnTheFocusedCardAndARefocusBringsTheNewOneIntoView(string family, int own, int clicked, int width, int height)
+    {
+        using var kit = new FamilyKit([own], family == "five in a row" ? FiveInARow : OneChildEachGeneration, screen: (width, height));
+        kit.Settle();
+        var viewport = kit.tree.scrollRect!.viewport!;
+        void AssertWhole(int playerId, string when)
+        {
+            var (card, view) = (kit.Card(playerId).rect.screenRect, viewport.screenRect);
+            Assert.True(card.xMin >= view.xMin - 0.5f && card.xMax <= view.xMax + 0.5f && card.yMin >= view.yMin - 0.5f && card.yMax <= view.yMax + 0.5f,
+                $"{when} at {width}x{height}: the card of {playerId} is drawn at {card}, the tree shows {view}");
+        }
+        Assert.Equal(own, kit.tree.focusPlayerId);
+        AssertWhole(own, "opened");
+        // The board's button comes in once its service answers (and the private servers' with one's own): upright
+        // the buttons take another row, and the tree's view less height.
+        kit.lobby.familyboardButton!.gameObject.SetActive(true);
+        kit.lobby.privateServerButton!.gameObject.SetActive(true);
+        kit.game.host.Step(3);
+        AssertWhole(own, "with every button of the lobby");
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, $"the lobby at {width}x{height}:\n" + LayoutCheck.Describe(found));
+
+        // The tree dragged toward the card to click, a third of the view at a time and held still before it is
+        // let go, until the card's figure shows.
+        var button = kit.Card(clicked).personButton!;
+        bool Sighted() => viewport.screenRect.Contains(button.Rect().screenRect.center);
+        for (var i = 0; i < 20 && !Sighted(); i++)
+        {
+            var view = viewport.screenRect;
+            var step = Vector2.Clamp(view.center - button.Rect().screenRect.center, -view.size / 3, view.size / 3);
+            kit.game.ui.PressAndDrag(view.center, view.center + step);
+            kit.game.host.Step(30);
+            kit.game.ui.pointer.Release();
+            kit.game.host.Step(2);
+        }
+        Assert.True(Sighted(), $"the drags did not bring the figure of {clicked} into view");
+        kit.game.ui.Click(button);
+        kit.Settle();
+        Assert.Equal(clicked, kit.tree.focusPlayerId);
+        AssertWhole(clicked, "refocused");
+    }
+
     [Fact]
     public void AGenerationSixFocusPadsItsChainAfterTheTrace()
     {
-        using var kit = new FamilyKit([60], k =>
-        {
-            var s = FamilyKit.serverId;
-            // 20 founded the line at generation 2; 30 to 60 follow, one generation each.
-            k.lineage.Add(new LineageStub.Life { playerId = 20, serverId = s, zarId = 20, displayId = 19, birthTime = LineageStub.MinutesAgo(500), age = 60, generation = 2 });
-            for (var (id, parent, gen) = (30, 20, 3); id <= 60; (id, parent, gen) = (id + 10, id, gen + 1))
-                k.lineage.Add(new LineageStub.Life { playerId = id, serverId = s, parentId = parent, zarId = 20, displayId = 19, birthTime = LineageStub.MinutesAgo(400 - id), age = 50, generation = gen });
-        });
+        // 20 founded the line at generation 2; 30 to 60 follow, one generation each.
+        using var kit = new FamilyKit([60], OneChildEachGeneration);
         kit.Settle();
         Assert.Equal([60, 50, 40, 30, 20, -1], kit.tree.focusLineage!);
         // The grandparent's card is not made from the reply that brings it; the topmost ancestor's is.

@@ -87,6 +87,32 @@ public sealed class HudNamingTests
         Assert.DoesNotContain(s.server.transcript, t => t.Contains("SAY", StringComparison.Ordinal) && t.EndsWith(B64("quiet"), StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(20.5f, 41)]
+    [InlineData(34f, 60)]
+    public void The_keyboard_takes_what_its_hint_says_and_the_bubble_shows_a_speech_that_long_whole(float age, int limit)
+    {
+        var typed = string.Concat(Enumerable.Range(0, 70).Select(i => "我们一起去河边吧"[i % 8]));
+        var taken = typed[..limit];
+        using var s = new HudSession(age, 600, false, [$"PS\n{kOwn}/0 {B64(taken)}\n"]);
+        // The longest speech the player may type, as the server says it: every line of it is drawn in the bubble.
+        s.Release(0);
+        var bubbles = s.hud.playerSpeechesController!.bubbles;
+        Assert.True(s.StepUntil(() => bubbles.ContainsKey(kOwn.ToString())));
+        s.host.Step(1);
+        Assert.Equal(taken, string.Concat(bubbles[kOwn.ToString()].text!.GetLayout().lines.SelectMany(l => l.runs).Select(r => r.text)));
+
+        s.ui.Click("KeyboardButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        var keyboard = OnScreenKeyboard.current!;
+        Assert.Equal($"Up to {limit} characters this time", keyboard.placeholder);
+        s.ui.pointer.Type(typed);
+        s.host.Step(1);
+        Assert.Equal(taken, keyboard.text);
+        s.ui.pointer.PressKey("Enter");
+        Assert.True(s.Received(Say(taken)));
+    }
+
     [Fact]
     public void Regaining_the_focus_closes_an_open_keyboard_and_gives_the_button_back()
     {

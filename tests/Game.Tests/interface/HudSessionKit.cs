@@ -40,12 +40,15 @@ internal sealed class HudSession : IDisposable
     public HudSession(bool observer = false, params string[][] batches) : this(20.5f, 0.1f, observer, batches) { }
 
     /// <summary>As above, with the own player of the given age and pace (ages only grow, so a later status cannot make it younger).</summary>
-    public HudSession(float ownAge, float secondsPerYear, bool observer, params string[][] batches) : this("en", ownAge, secondsPerYear, observer, batches) { }
+    public HudSession(float ownAge, float secondsPerYear, bool observer, params string[][] batches) : this("en", ownAge, secondsPerYear, observer, batches, null) { }
 
     /// <summary>As the first, with the display in the language of the two-letter code.</summary>
-    public static HudSession InLanguage(string language, bool observer, params string[][] batches) => new(language, 20.5f, 0.1f, observer, batches);
+    public static HudSession InLanguage(string language, bool observer, params string[][] batches) => new(language, 20.5f, 0.1f, observer, batches, null);
 
-    private HudSession(string language, float ownAge, float secondsPerYear, bool observer, string[][] batches)
+    /// <summary>As the first, with <paramref name="setUp"/> run as the game starts, before the display is made (to save moves, say).</summary>
+    public static HudSession With(Action setUp, params string[][] batches) => new("en", 20.5f, 0.1f, false, batches, setUp);
+
+    private HudSession(string language, float ownAge, float secondsPerYear, bool observer, string[][] batches, Action? setUp)
     {
         m_session = GameSession.Accepted(m_server, s =>
         {
@@ -59,7 +62,11 @@ internal sealed class HudSession : IDisposable
                 s.SendFrameComplete();
             }
             s.RecordUntilClosed();
-        }, observer, more: _ => GlobalSettingsManager.instance.firstLanguage = language);
+        }, observer, more: _ =>
+        {
+            GlobalSettingsManager.instance.firstLanguage = language;
+            setUp?.Invoke();
+        });
         // The welcome frame is frame 1; the own player can exist before it is complete.
         if (!StepUntil(() => PlayerManager.singleton?.selfPlayer != null && Game.world.FrameCounter.ticks >= 1))
             throw new TimeoutException("no own player");

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 using Game.@interface;
+using Game.animation;
+using Game.Tests.animation;
 using Game.world;
 using static Game.Tests.@interface.HudSession;
 
@@ -86,6 +88,40 @@ public sealed class PetCommandsTests
         dog.Abilites = null;
         Assert.Equal(0, pets.CommandCount);
         Assert.False(s.hud.showPetCommandsListButton.interactable);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Of_the_moves_and_the_commands_the_one_opened_last_is_the_only_one_open_and_answers_presses(bool movesLast)
+    {
+        var guid = "";
+        using var s = HudSession.With(() => guid = CustomAnimManager.singleton.SaveAnimation(null, AnimFiles.HeadTurn().SerializeToBytes(), "v2", "Wave"),
+            [Status(companion: kCompanion), CompanionWith("Rex", "2")]);
+        s.Release(0);
+        var pets = s.hud.petCommandsController!;
+        var moves = s.hud.customAnimationController!;
+        Assert.True(s.StepUntil(() => pets.Target != null && s.ui.IsShown("AnimationListButton") && !s.hud.waitingPanel!.activeSelf));
+        var (first, last) = movesLast ? ("PetCommandsButton", "AnimationListButton") : ("AnimationListButton", "PetCommandsButton");
+        s.ui.Click(first);
+        s.host.Step(1);
+        Assert.True(movesLast ? pets.ShowCommandList : moves.open, first + " opened nothing");
+        s.ui.Click(last);
+        s.host.Step(1);
+        Assert.Equal((!movesLast, movesLast), (pets.ShowCommandList, moves.open));
+        // A press on the last one's control lands on it, through the same hit test a hand's press goes through.
+        if (movesLast)
+        {
+            s.ui.Click(guid);
+            Assert.True(s.StepUntil(() => s.server.transcript.Any(t => t.Contains("PLAY_ANIM " + guid, StringComparison.Ordinal))), string.Join(" | ", s.server.transcript));
+            Assert.False(moves.open);
+        }
+        else
+        {
+            s.ui.Click("Follow");
+            Assert.True(s.Received(CommandLine(PetCommandsUIController.kFollowCmdId, "Rex, follow!")));
+            Assert.False(pets.ShowCommandList);
+        }
     }
 
     [Theory]

@@ -84,12 +84,86 @@ public sealed class KeptStandInsTests
     }
 
     [Fact]
+    public void The_familys_lives_are_dated_once_and_kept_so_their_ages_go_on_across_runs_also_after_a_file_of_the_earlier_shape()
+    {
+        using var folder = new TempFolder("kept-");
+        var file = KeptFile(folder, LocalStandIns.kLineageFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var server = B64(LocalStandIns.kLocalServerName);
+        // The earlier shape: the lives played only, as each run made the family afresh from its own start.
+        var played = new LineageStub.Life { playerId = LocalWorld.kOwnPlayer, serverId = server, parentId = 8, zarId = 5, displayId = LocalWorld.kWomanBody,
+            birthTime = LineageStub.MinutesAgo(90), name = LineageStub.EncodedName("Eve"), age = 30.5f, generation = 3 };
+        File.WriteAllText(file, JsonSerializer.Serialize(new[] { played }, new JsonSerializerOptions { IncludeFields = true }));
+        var warnings = new List<string>();
+        int[] family = [5, 7, 8, 9, LocalWorld.kAdult];
+
+        Dictionary<int, long> Born(LocalStandIns s) => s.lineage.lives.Where(l => family.Contains(l.playerId)).ToDictionary(l => l.playerId, l => l.birthTime);
+        Dictionary<int, long> first;
+        using (var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add))
+        {
+            Assert.Equal((30.5f, 8), standIns.lineage.lives.Single(l => l.playerId == LocalWorld.kOwnPlayer) is var own ? (own.age, own.parentId) : default);
+            first = Born(standIns);
+            Assert.Equal(family.Order(), first.Keys.Order());
+        }
+        // Runs later, the same birth times: a living relative is older, never younger, and the mother still has the life played.
+        Thread.Sleep(20);
+        for (var run = 0; run < 2; run++)
+        {
+            using var again = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+            Assert.Equal(first, Born(again));
+            Assert.Contains(LocalWorld.kOwnPlayer, again.lineage.lives.Single(l => l.playerId == 8).childIds);
+            Assert.Contains(LocalWorld.kAdult, again.lineage.lives.Single(l => l.playerId == 8).childIds);
+        }
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_life_whose_run_died_mid_life_is_ended_by_the_next_start_at_the_age_it_last_kept_with_its_name_and_last_words()
+    {
+        using var folder = new TempFolder("kept-");
+        using var crashed = new TempFolder("kept-crash-");
+        var file = KeptFile(folder, LocalStandIns.kLineageFile);
+        var start = LocalWorld.kPlayers[0].age;
+        JsonElement? OwnKept(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateArray().Cast<JsonElement?>()
+            .FirstOrDefault(l => l!.Value.GetProperty("playerId").GetInt32() == LocalWorld.kOwnPlayer);
+        float kept;
+        using (var first = new LocalStandIns(0, keepIn: folder.path))
+        {
+            first.gameServer.ageKeptEvery = TimeSpan.FromMilliseconds(50);
+            using var game = LocalGameServerTests.Session(first, kPassword);
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(first));
+            InteractionManager.singleton!.NameSelf("小明", "李", "");
+            InteractionManager.singleton!.TypeText("救命");
+            // The file as the run's death would leave it now: written as the life goes on, its name, words and the age it reached.
+            Assert.True(game.StepUntil(() => OwnKept(file) is { } l && l.GetProperty("lastWords").GetString() == B64("救命") && l.GetProperty("name").GetString()!.Length > 0
+                && l.GetProperty("ageReached").ValueKind == JsonValueKind.Number && l.GetProperty("ageReached").GetSingle() > start, LobbyKit.kWait), File.ReadAllText(file));
+            Directory.CreateDirectory(Path.GetDirectoryName(KeptFile(crashed, LocalStandIns.kLineageFile))!);
+            File.Copy(file, KeptFile(crashed, LocalStandIns.kLineageFile));
+            kept = OwnKept(file)!.Value.GetProperty("ageReached").GetSingle();
+            Assert.True(OwnKept(file)!.Value.GetProperty("age").GetSingle() < 0, "the life had ended already");
+        }
+
+        var warnings = new List<string>();
+        using var again = new LocalStandIns(0, keepIn: crashed.path, warn: warnings.Add);
+        var served = JsonDocument.Parse(Get(again.lineage.baseUrl + "?action=get_single_lifelog&player_id=" + LocalWorld.kOwnPlayer + "&server=" + Uri.EscapeDataString(B64(LocalStandIns.kLocalServerName))))
+            .RootElement.GetProperty("logs")[0];
+        Assert.Equal((kept, -1, B64("小明") + " " + B64("李"), B64("救命")),
+            (served.GetProperty("age").GetSingle(), served.GetProperty("killerId").GetInt32(), served.GetProperty("name").GetString(), served.GetProperty("lastWords").GetString()));
+        // What the service sends has none of the stand-in's own bookkeeping.
+        Assert.False(served.TryGetProperty("ageReached", out _));
+        // Ended in the file too, so the start after this one finds it ended.
+        Assert.Equal(kept, OwnKept(KeptFile(crashed, LocalStandIns.kLineageFile))!.Value.GetProperty("age").GetSingle());
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void The_board_and_the_private_servers_of_one_run_are_those_of_the_next()
     {
         using var folder = new TempFolder("kept-");
         string serverId, loginCode, slug;
         int postId, liked;
-        using (var first = new LocalStandIns(0, keepIn: folder.path))
+        var warnings = new List<string>();
+        using (var first = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add))
         {
             slug = FamilyBoardStub.LocalSlug(first.head.serverList.entries[0].serverId);
             var reply = PostToBoard(first.familyBoard, "/discourse/post/v1", new { message = "我们到了河边", topicId = slug });
@@ -107,7 +181,8 @@ public sealed class KeptStandInsTests
             Assert.NotEmpty(serverId);
         }
 
-        using var again = new LocalStandIns(0, keepIn: folder.path);
+        using var again = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        Assert.Empty(warnings);
         var posts = again.familyBoard.TopicOf(slug)!.posts;
         Assert.Equal(("u-7", "我们到了河边"), (posts.Single(p => p.id == postId).username, posts.Single(p => p.id == postId).text));
         Assert.Contains("u-7", posts.Single(p => p.id == liked).likers);
@@ -138,6 +213,9 @@ public sealed class KeptStandInsTests
         Assert.Equal("an older backup", File.ReadAllText(files[0] + KeptFile<object>.kBackupSuffix));
         Assert.Equal("{\"cut off", File.ReadAllText(files[0] + KeptFile<object>.kBackupSuffix + "2"));
         Assert.All(files[1..], f => Assert.Equal("{\"cut off", File.ReadAllText(f + KeptFile<object>.kBackupSuffix)));
+        // What was put aside, under which name, for the player to be told.
+        Assert.Equal(new[] { (files[0], files[0] + KeptFile<object>.kBackupSuffix + "2") }.Concat(files[1..].Select(f => (f, f + KeptFile<object>.kBackupSuffix))).Order(),
+            standIns.putAside.Order());
 
         // As on a first run: the authored family without a life of the player's, the authored chronicle.
         var server = standIns.head.serverList.entries[0].serverId;
@@ -145,7 +223,7 @@ public sealed class KeptStandInsTests
         Assert.Equal(25, standIns.familyBoard.TopicOf(FamilyBoardStub.LocalSlug(server))!.posts.Count);
         // And it keeps again from there.
         standIns.lineage.Add(new LineageStub.Life { playerId = LocalWorld.kOwnPlayer, serverId = server, parentId = 8, birthTime = 1 });
-        Assert.Equal(LocalWorld.kOwnPlayer, JsonDocument.Parse(File.ReadAllText(files[0])).RootElement[0].GetProperty("playerId").GetInt32());
+        Assert.Contains(LocalWorld.kOwnPlayer, JsonDocument.Parse(File.ReadAllText(files[0])).RootElement.EnumerateArray().Select(l => l.GetProperty("playerId").GetInt32()));
     }
     /// <summary>Files that read as JSON but miss what every record has: the stand-ins must not trip over them.</summary>
     public static TheoryData<string, string> FilesWithMissingParts => new()
@@ -158,9 +236,19 @@ public sealed class KeptStandInsTests
         { LocalStandIns.kPrivateServersFile, "{\"u-7\":[{\"serverId\":\"x\",\"hashes\":null}]}" },
     };
 
+    /// <summary>Files that read as JSON but are of another shape than this code writes: another version's members, another stand-in's file.</summary>
+    public static TheoryData<string, string> FilesOfAnotherShape => new()
+    {
+        { LocalStandIns.kFamilyBoardFile, "{\"topics\":[],\"nextTopic\":1,\"nextPost\":30,\"clock\":4,\"format\":2}" },
+        { LocalStandIns.kFamilyBoardFile, "{\"topics\":[{\"id\":1,\"slug\":\"5-x\",\"posts\":[],\"pinned\":true}]}" },
+        { LocalStandIns.kLineageFile, "[{\"playerId\":112,\"serverId\":\"s\",\"mood\":\"calm\"}]" },
+        { LocalStandIns.kPrivateServersFile, "{\"topics\":[{\"id\":1,\"slug\":\"5-x\",\"posts\":[]}]}" },
+    };
+
     [Theory]
     [MemberData(nameof(FilesWithMissingParts))]
-    public void A_kept_file_that_reads_but_misses_parts_of_its_records_is_put_aside_as_one_that_cannot_be_read(string name, string text)
+    [MemberData(nameof(FilesOfAnotherShape))]
+    public void A_kept_file_that_reads_as_JSON_but_not_as_one_this_code_writes_is_put_aside_as_one_that_cannot_be_read(string name, string text)
     {
         using var folder = new TempFolder("kept-");
         var file = KeptFile(folder, name);

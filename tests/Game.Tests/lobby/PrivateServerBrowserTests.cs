@@ -49,6 +49,13 @@ public sealed class PrivateServerBrowserTests
         var row = RowOf(browser, own);
         Assert.Equal("My Solo Play Server", RowOf(browser, kit.soloServer).serverNameText!.text);
         Assert.Equal((State.EPressable, State.EDisabled, State.EDisabled, State.ERemoved), (G(row.activateButton), G(row.joinGameButton), G(row.settingsButton), G(row.shutdownButton)));
+        // Before its first start the server has no name nor link: Invite and Settings read inert and open nothing.
+        Assert.Equal(State.EDisabled, G(row.getLinkButton));
+        ui.Click(row.getLinkButton!);
+        ui.Click(row.settingsButton!);
+        kit.game.host.Step(1);
+        Assert.Empty(AlertDialog.open);
+        Assert.False(ui.IsShown("PrivateServerSettings"));
 
         ui.Click(row.activateButton!);
         Assert.True(ui.IsShown("SetServerName"), "no name dialog");

@@ -225,6 +225,31 @@ public sealed class StartupPanelTests
     }
 
     [Fact]
+    public void RecordsPutAsideAtTheStartAreToldOnceInTheMessageBoxInChineseNamingEachFileAndItsBackup()
+    {
+        using var road = new Road(inRun: () => Main.recordsPutAside = new("standins", [("lineage.json", "lineage.json.backup"), ("familyBoard.json", "familyBoard.json.backup2"), ("privateServers.json", "privateServers.json.backup")]));
+        var (game, ui) = (road.game, road.game.ui);
+        Assert.True(game.StepUntil(() => ui.IsShown("GameTipCanvas"), 5), "nothing tells the player what was put aside");
+        Assert.Equal("记录已另存", ui.TextOf("MessageView/Title"));
+        var message = ui.TextOf("MessageView/Message");
+        foreach (var said in new[] { "standins 中的记录无法读取", "lineage.json 另存为 lineage.json.backup", "familyBoard.json 另存为 familyBoard.json.backup2", "privateServers.json 另存为 privateServers.json.backup" })
+            Assert.Contains(said, message);
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (720, 1280) })
+        {
+            (game.host.headlessPlatform.screenWidth, game.host.headlessPlatform.screenHeight) = (width, height);
+            game.host.Step(2);
+            var found = Testing.LayoutCheck.Inspect();
+            Assert.True(found.Count == 0, $"the entry with the box in {width}x{height}:\n" + Testing.LayoutCheck.Describe(found));
+        }
+        ui.Click("MessageView/OK");
+        Assert.True(game.StepUntil(() => !ui.IsShown("GameTipCanvas"), 5), "OK did not close the box");
+        // Told once in the run: the entry scene again (as after a logout) says nothing more.
+        game.Load(Main.kScene);
+        game.host.Step(30);
+        Assert.False(ui.IsShown("GameTipCanvas"));
+    }
+
+    [Fact]
     public void TheEntryMakesTheFamilyBoardTheRateBoxAndTheMixerOnceAndTheLogoScenery()
     {
         using var game = HeadlessGame.Start(Main.kScene, _ => RateAppPrompt.ShowOnceAtNextChance());

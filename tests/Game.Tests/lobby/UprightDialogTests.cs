@@ -23,6 +23,9 @@ public sealed class UprightDialogTests
         var found = new List<string>();
         var walk = new DialogWalk(new HeadlessWalkHand(kit.game, what => found.AddRange(LayoutCheck.Inspect().Select(f => $"{what}: {f}")), () =>
         {
+            // A press that started a game lets that session end first (the walk's game server refuses it), so the
+            // end screen it loads cannot take the place of the lobby loaded here a few frames later.
+            Assert.True(kit.game.StepUntil(() => SceneManager.pendingScene is null && kit.game.scene != SceneNames.kGame, LobbyKit.kWait), "the game the walk started did not end");
             kit.game.Load(SceneNames.kLobby);
             Assert.True(kit.game.StepUntil(() => kit.lobby is { startFinished: true }, LobbyKit.kWait), "the lobby did not come back");
             kit.game.host.Step(3);
@@ -30,7 +33,7 @@ public sealed class UprightDialogTests
         walk.Walk("lobby");
         // A few of what it opens, to show the walk went through the dialogs and not past them.
         foreach (var dialog in new[] { "Settings", "GameServerBrowser", "AboutInformation" })
-            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}");
+            Assert.True(walk.dialogs.Any(d => d.Contains(dialog, StringComparison.Ordinal)), $"the walk did not reach {dialog}; it walked {string.Join(", ", walk.dialogs)}, pressing {string.Join(", ", walk.presses)}; {string.Join("; ", walk.notes)}");
         Assert.True(found.Count == 0, $"the lobby in {width}x{height}:\n  " + string.Join("\n  ", found));
     }
 

@@ -83,6 +83,17 @@ public sealed partial class ConsoleKit : IDisposable
         game.host.Step(framesAfter);
     }
 
+    /// <summary>Replaces the text of the shown field beside the label <paramref name="label"/> by typing, as a person does.</summary>
+    public void TypeInto(string label, string text)
+    {
+        var caption = Gui.LastControls().Single(c => c.kind == "Label" && c.shown && c.text == " " + label + " ").screenRect;
+        var field = Gui.LastControls().Single(c => c.kind == "TextField" && c.shown && Math.Abs(c.screenRect.center.Y - caption.center.Y) < 1);
+        game.ui.Click(field.screenRect.center);
+        for (var i = 0; i < field.text.Length; i++) game.pointer.PressKey("Backspace");
+        game.pointer.Type(text);
+        game.host.Step(2);
+    }
+
     /// <summary>Opens a page from the shown one, as its button would, and lets it start.</summary>
     public T Open<T>() where T : TestPage
     {

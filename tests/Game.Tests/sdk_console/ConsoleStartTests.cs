@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.UI;
 using Game.sdk;
 using Game.sdk_console;
 
@@ -59,6 +60,42 @@ public sealed class ConsoleStartTests
         var m = kit.main;
         Assert.Equal(("abc", "角色abc", "7", "测试服7", "30"),
             (m._inputRoleId!.InputText, m._inputRoleName!.InputText, m._inputServerId.InputText, m._inputServerName!.InputText, m._inputRoleLevel.InputText));
+    }
+
+    /// <summary>
+    /// Typed role lines and a line of another page, then a new run on the same data folder. A login fills roleId,
+    /// roleName and serverName from the account and keeps the typed serverId and roleLevel; a cancelled login
+    /// empties the five role lines, as a failed login and a logout do; the other page's line is kept either way.
+    /// After the login the logs send what the lines show, but the create-role log names a new role: level 0.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "42", "测试服42", "123", "角色123", "7")]
+    [InlineData(false, "", "", "", "", "")]
+    public void In_the_next_run_the_login_fills_or_empties_the_role_lines_and_other_typed_lines_are_kept(bool logsIn, params string[] lines)
+    {
+        using var data = new TempFolder("console-next-");
+        using (var kit = ConsoleKit.Start(dataPath: data.path))
+        {
+            foreach (var (label, text) in new[] { ("serverId", "42"), ("roleId", "55"), ("roleName", "勇者"), ("roleLevel", "7") }) kit.TypeInto(label, text);
+            kit.Open<TestInvoke>();
+            kit.TypeInto("api名称", "myApi");
+        }
+        using var again = ConsoleKit.Start(dataPath: data.path, logIn: logsIn);
+        again.game.host.Step(3);
+        var m = again.main;
+        Assert.Equal(lines, new[] { m._inputServerId, m._inputServerName, m._inputRoleId, m._inputRoleName, m._inputRoleLevel }.Select(l => l!.InputText));
+        Assert.Equal(lines, Gui.LastControls().Where(c => c.kind == "TextField" && c.shown).Select(c => c.text));
+        Assert.Equal("myApi", again.Open<TestInvoke>()._inputApiName!.InputText);
+        if (!logsIn) return;
+
+        again.Click("返回");
+        again.Click("创角日志");
+        again.Click("角色等级日志");
+        again.Click("进入游戏日志");
+        Assert.Equal("0", Assert.Single(again.sdk.CallsOf("logCreateRole")).get("roleLevel"));
+        Assert.Equal("7", Assert.Single(again.sdk.CallsOf("logRoleLevel")).get("roleLevel"));
+        var entered = Assert.Single(again.sdk.CallsOf("logEnterGame"));
+        Assert.Equal(("7", "42", "123"), (entered.get("roleLevel"), entered.get("serverId"), entered.get("roleId")));
     }
 
     [Theory]

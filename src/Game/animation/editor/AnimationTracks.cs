@@ -172,6 +172,8 @@ public abstract class BaseAnimationTrack : Component, IAnimationTrack, IPointerC
     public abstract bool TryStartRecording();
     public abstract float StopRecording();
     public abstract bool TakeSnapshot(float transitionTime, out float passEndTime);
+    /// <summary>Seconds from the cursor on that a separate snapshot fills; it is refused where they meet a section.</summary>
+    public abstract float snapshotLength { get; }
     public abstract void DeleteAnimSection(AnimationSectionUIController section);
     public abstract void TrimHeadBasedOnCurrentTime(AnimationSectionUIController section);
     public abstract void TrimTailBasedOnCurrentTime(AnimationSectionUIController section);

@@ -286,8 +286,7 @@ public sealed partial class CustomAnimEditingUIController
         if (!m_snapshotMode) return;
         if (!simpleMode)
         {
-            foreach (var t in m_tracks) t.TakeSnapshot(-1, out _);
-            OnTimeChanged(timeCursor.value);
+            TakeSeparateSnapshots();
             return;
         }
         foreach (var t in m_tracks) t.allowPlayback = false;

@@ -8,6 +8,8 @@ public abstract class ContinousAnimationTrack : BaseAnimationTrack
 {
     public const int kSamplesPerSecond = 30;
     public const float kSampleIntervalTime = 1f / kSamplesPerSecond;
+    /// <summary>A snapshot holds the pose this long.</summary>
+    public const float kSnapshotHold = 0.1f;
 
     protected ECustomAnimatable m_type;
     protected Component m_target = null!;
@@ -92,6 +94,8 @@ public abstract class ContinousAnimationTrack : BaseAnimationTrack
         return StopRecording(m_currentTime);
     }
 
+    public override float snapshotLength => kSnapshotHold;
+
     public override bool TakeSnapshot(float transitionTime, out float passEndTime)
         => transitionTime < 0 ? CreateSeperateSnapshot(out passEndTime) : CreateTransitionSnapshot(transitionTime, out passEndTime);
 
@@ -99,7 +103,7 @@ public abstract class ContinousAnimationTrack : BaseAnimationTrack
     {
         passEndTime = 0;
         var t = m_currentTime;
-        var e = Math.Clamp(t + 0.1f, 0, m_totalLength);
+        var e = Math.Clamp(t + kSnapshotHold, 0, m_totalLength);
         if (locked || OverlapAnyAnimation(t, e)) return false;
         StartRecording(t);
         RecordData(t, m_target);
@@ -127,7 +131,7 @@ public abstract class ContinousAnimationTrack : BaseAnimationTrack
     {
         passEndTime = 0;
         var t = m_currentTime;
-        var e = Math.Clamp(t + 0.1f, 0, m_totalLength);
+        var e = Math.Clamp(t + kSnapshotHold, 0, m_totalLength);
         var s = Math.Clamp(t - transitionTime, 0, m_totalLength);
         if (locked || OverlapAnyAnimation(s, e)) return false;
         StartRecording(s);

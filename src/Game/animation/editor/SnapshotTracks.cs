@@ -107,6 +107,8 @@ public sealed class FlipAnimationTrackController : SnapshotAnimationTrack<FlipAn
         m_figure.flipInteractable = EditorTime.Approximately(w, m_currentTime) && !flipAnim.OverlapAnyAnimation(m_currentTime, m_currentTime + kSectionLength) && !locked;
     }
 
+    public override float snapshotLength => kSectionLength;
+
     public override bool consistentWithTargetStates => flipAnim.PlaybackFlip(m_currentTime, false, out _) == m_figure.flipped;
 
     public override bool TakeSnapshot(float transitionTime, out float passEndTime)
@@ -162,11 +164,14 @@ public sealed class SpeechAnimationTrackController : SnapshotAnimationTrack<Spee
         }
     }
 
+    /// <summary>As long as the bubble shows the text; an empty text a tenth of a second.</summary>
+    public override float snapshotLength => MathF.Max(0.1f, m_speech.textLastDuration);
+
     public override bool TakeSnapshot(float transitionTime, out float passEndTime)
     {
         passEndTime = 0;
         var t = m_currentTime;
-        var duration = MathF.Max(0.1f, m_speech.textLastDuration);
+        var duration = snapshotLength;
         if (locked || speechAnim.OverlapAnyAnimation(t, t + duration)) return false;
         passEndTime = speechAnim.TakeSnapshot(t, duration, m_speech.text, m_speech.color, m_speech.sizeLevel);
         AddSection(t).SetLength(duration);

@@ -67,6 +67,9 @@ public static class TrackTemplate
         };
     }
 
+    /// <summary>The name the row shows for its track.</summary>
+    public static string NameOf(BaseAnimationTrack row) => row.transform.Find("Label")?.GetComponent<Text>()?.text ?? row.type.ToString();
+
     private static AnimationSectionUIController Bar(Transform area, string name, Color color)
     {
         var img = UIFactory.CreateImage(area, name, color);

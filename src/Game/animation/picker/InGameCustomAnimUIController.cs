@@ -118,12 +118,13 @@ public sealed partial class InGameCustomAnimUIController : Component
 
     /// <summary>
     /// Puts an animation on a button: its id becomes the button's object name, its name the label, and the
-    /// button can be pressed again until the name check says otherwise.
+    /// button can be pressed again until the name check says otherwise. A button given no animation (an empty
+    /// slot of a tab) reads inert, since a press on it would do nothing.
     /// </summary>
     public static void SetGuidToButton(string guid, string name, Button button)
     {
         button.gameObject.name = guid;
-        button.interactable = true;
+        button.interactable = !string.IsNullOrEmpty(guid);
         if (button.GetComponentInChildren<Text>(true) is { } label) label.text = TextLayout.Escape(name);
         var pending = button.GetComponent<PendingNameCheck>() ?? button.gameObject.AddComponent<PendingNameCheck>();
         pending.text = name;

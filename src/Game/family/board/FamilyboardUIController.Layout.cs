@@ -46,6 +46,9 @@ public sealed partial class FamilyboardUIController
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-2 * (kCloseWidth + 2 * kMargin), kHeaderHeight));
         title.resizeTextForBestFit = true;
         (title.resizeTextMinSize, title.resizeTextMaxSize) = (24, 48);
+        // One line, shrunk to the width: upright the room between the corners is narrow, and a size that fits
+        // wrapped would break a word, or a Chinese title, over two lines.
+        title.horizontalOverflow = EHorizontalWrapMode.Overflow;
         title.raycastTarget = false;
         var close = TranslatedLabel.CreateButton(window.transform, "CloseButton", "Close", 32);
         close.Rect().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-kMargin, -12), new Vector2(kCloseWidth, kHeaderHeight - 24));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 using Game.world;
 
 namespace Game.family;
@@ -60,6 +61,45 @@ public sealed partial class LineageUIController
         if (at < 0) return null;
         var i = at + offset;
         return i >= 0 && i < list.Count ? list[i] : null;
+    }
+
+    /// <summary>The room kept around the focused card when it is scrolled into view, where the view has it (the rows' own padding).</summary>
+    private const float kRevealMargin = 12;
+
+    /// <summary>
+    /// Scrolls the tree the least that shows the focused card whole, with a little room around it where the
+    /// view has it; a card larger than the view shows its top left, the figure and the name. Without a focus
+    /// card nothing moves.
+    /// </summary>
+    public void RevealFocus()
+    {
+        if (scrollRect is not { content: { } content } sr || m_focusPlayerId < 0) return;
+        var card = GetAllPersonElementControllers().FirstOrDefault(c => c.lifeLog?.playerId == m_focusPlayerId);
+        if (card == null || !card.gameObject.activeInHierarchy) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        var view = sr.viewport ?? sr.Rect();
+        var shown = card.rect.canvasRect;
+        var (min, max) = (view.CanvasToLocal(shown.min), view.CanvasToLocal(shown.max));
+        var v = view.rect;
+        var shift = new Vector2(
+            Into(Math.Min(min.X, max.X), Math.Max(min.X, max.X), v.xMin, v.xMax, keepLow: true),
+            Into(Math.Min(min.Y, max.Y), Math.Max(min.Y, max.Y), v.yMin, v.yMax, keepLow: false));
+        if (shift != Vector2.Zero)
+        {
+            content.anchoredPosition += shift;
+            sr.StopMovement();
+        }
+        m_revealedAt = content.anchoredPosition;
+    }
+
+    /// <summary>The move that brings [lo, hi] inside [viewLo, viewHi] (with the margin when it fits); too long, its low or high end is kept in view.</summary>
+    private static float Into(float lo, float hi, float viewLo, float viewHi, bool keepLow)
+    {
+        var margin = Math.Clamp((viewHi - viewLo - (hi - lo)) / 2, 0, kRevealMargin);
+        if (hi - lo > viewHi - viewLo) return keepLow ? viewLo - lo : viewHi - hi;
+        if (lo - margin < viewLo) return viewLo - lo + margin;
+        if (hi + margin > viewHi) return viewHi - hi - margin;
+        return 0;
     }
 
     /// <summary>Every card under the rows.</summary>

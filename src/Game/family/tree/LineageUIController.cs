@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
@@ -74,6 +75,9 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
     // Nothing fetches the keys from the service: the own lives are the local records.
     private const bool m_gettingKeys = false;
     private CanvasObjectSpace? m_objectSpace;
+    private Vector2 m_viewSize;
+    /// <summary>Where the tree's content stood when the focused card was last brought into view; none before.</summary>
+    private Vector2? m_revealedAt;
 
     public bool isScreenLandScape => Screen.width >= Screen.height;
     public string lineageId => m_originLineageId;
@@ -221,8 +225,12 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
         displayEvent.Invoke();
     }
 
-    /// <summary>Waits for a reply of this display: every life is shown, then the callback; a reply of an earlier display is dropped.</summary>
-    private IEnumerator WaitAndUpdateAll(LineageWebRequest request, Action<IReadOnlyList<LifeLog>, IReadOnlyList<int>>? finishCB, Action<bool>? failureCB)
+    /// <summary>
+    /// Waits for a reply of this display: every life is shown, then the callback; a reply of an earlier display
+    /// is dropped. A reply that grows the tree around the focus (every one but a living person's refresh) may
+    /// push the focused card out of view, as a row comes in above it: the tree then scrolls it back.
+    /// </summary>
+    private IEnumerator WaitAndUpdateAll(LineageWebRequest request, Action<IReadOnlyList<LifeLog>, IReadOnlyList<int>>? finishCB, Action<bool>? failureCB, bool keepFocusInView = true)
     {
         var counter = m_disCounter;
         yield return request;
@@ -241,6 +249,7 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
         foreach (var log in reply.lives) UpdatePerson(log);
         finishCB?.Invoke(reply.lives, reply.traced);
         if (activeElementRoot != null) LayoutRebuilder.ForceRebuildLayoutImmediate(activeElementRoot.Rect());
+        if (keepFocusInView) RevealFocus();
     }
 
     /// <summary>Focuses a person: the parents' and grandparents' families, the person's children and descendants, and the chain up to the topmost ancestor.</summary>
@@ -263,6 +272,8 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
         ElaborateParents(log.parentId, log.zarId == log.parentId, log.serverId, lineageId, row, 2, TopMost, chain);
         ElaborateWithChildren(log.playerId, log.serverId, lineageId, true, null, null);
         StartCoroutine(WaitAndUpdateAll(LineageWebRequest.GetDeepestChildren(log.playerId, log.serverId, lineageId), null, null));
+        // A card clicked at the edge of the view comes into it at once, before its family's replies.
+        RevealFocus();
     }
 
     /// <summary>Pads a chain with -1 (an unknown ancestor) to at least as many entries as the leaf's generation.</summary>
@@ -310,7 +321,7 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
 
     /// <summary>Asks again for a living person's life; the reply updates the card.</summary>
     public void RefreshPerson(int playerId, string serverId, string lineageId)
-        => StartCoroutine(WaitAndUpdateAll(LineageWebRequest.GetSingleLifeLog(playerId, serverId, lineageId), null, null));
+        => StartCoroutine(WaitAndUpdateAll(LineageWebRequest.GetSingleLifeLog(playerId, serverId, lineageId), null, null, keepFocusInView: false));
 
     /// <summary>Shows one life of a reply on its card, and the curves to its parent's and children's cards.</summary>
     private void UpdatePerson(LifeLog log)
@@ -354,8 +365,23 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
 
     protected override void Update()
     {
+        KeepFocusInResizedView();
         if (isScreenLandScape == m_scrLandScape) return;
         m_scrLandScape = isScreenLandScape;
         foreach (var curve in m_curves.Values) curve.Rebuild();
+    }
+
+    /// <summary>
+    /// The lobby gives the tree another height as its buttons come and go (the board's once its service
+    /// answers) or the window turns: the focused card, shown whole before, is kept whole, unless the user
+    /// has scrolled the tree since, to look at another part of it.
+    /// </summary>
+    private void KeepFocusInResizedView()
+    {
+        if (scrollRect is not { viewport: { } view, content: { } content }) return;
+        var size = view.rect.size;
+        if (size == m_viewSize) return;
+        m_viewSize = size;
+        if (m_revealedAt is { } at && Vector2.DistanceSquared(content.anchoredPosition, at) < 0.25f) RevealFocus();
     }
 }

@@ -139,8 +139,9 @@ public sealed partial class GameUIController
     private IEnumerator HandlePlayerTyping()
     {
         var limit = speechLimit;
+        // The keyboard takes no more than its placeholder says: nothing typed is dropped later without a word.
         m_currKeyboard = OnScreenKeyboard.Open("", CultureManager.Format(CultureManager.Tr.ui("Up to {0:number} characters this time"),
-            limit.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            limit.ToString(System.Globalization.CultureInfo.InvariantCulture)), limit);
         string? typed = null;
         while (typed == null)
         {

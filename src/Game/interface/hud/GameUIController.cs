@@ -121,17 +121,14 @@ public sealed partial class GameUIController : Component
             waitText.text = CultureManager.Tr.ui("Starting Observation...");
         if (!observerMode && !tutorialMode)
         {
-            showAnimationListButton?.onClick.AddListener(() =>
-            {
-                if (picker != null) picker.open = !picker.open;
-            });
+            showAnimationListButton?.onClick.AddListener(ToggleAnimationList);
             if (picker != null)
             {
                 picker.Initialize();
                 picker.playAnimation = id => InteractionManager.singleton?.PlayCustomAnimation(id);
                 picker.animPlayedEvent.AddListener(() => StartCoroutine(CooldownShowAnimListButton(kAnimCooldownSeconds)));
             }
-            showPetCommandsListButton?.onClick.AddListener(() => petCommandsController?.ToggleCommandList());
+            showPetCommandsListButton?.onClick.AddListener(TogglePetCommandList);
             PlayerManager.singleton?.selfCompanionChangedEvent.AddListener(OnSelfCompanionChanged);
         }
         showAnimationListButton?.gameObject.SetActive(false);
@@ -302,6 +299,22 @@ public sealed partial class GameUIController : Component
     {
         while (self != null && self.age < kAnimButtonAge) yield return null;
         if (self != null) showAnimationListButton?.gameObject.SetActive(true);
+    }
+
+    // The moves and the companion's commands open beside the same column of buttons, where one would cover
+    // the other: opening either closes the other, so the panel opened last is the only one and wholly usable.
+    private void ToggleAnimationList()
+    {
+        if (picker == null) return;
+        picker.open = !picker.open;
+        if (picker.open && petCommandsController != null) petCommandsController.ShowCommandList = false;
+    }
+
+    private void TogglePetCommandList()
+    {
+        if (petCommandsController == null) return;
+        petCommandsController.ToggleCommandList();
+        if (petCommandsController.ShowCommandList && picker != null) picker.open = false;
     }
 
     private IEnumerator CooldownShowAnimListButton(float duration)

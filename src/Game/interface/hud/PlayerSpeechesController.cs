@@ -133,7 +133,11 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
         // A narrow room (an upright screen) takes narrower bubbles; their text wraps.
         var wanted = typeTextPrefab != null ? typeTextPrefab.rect.sizeDelta.X : panel.rect.sizeDelta.X;
         var width = Math.Max(0, Math.Min(wanted, free.width - 2 * kEdgeRoom));
-        if (panel.rect.sizeDelta.X != width) panel.rect.sizeDelta = new Vector2(width, panel.rect.sizeDelta.Y);
+        if (panel.rect.sizeDelta.X != width)
+        {
+            panel.rect.sizeDelta = new Vector2(width, panel.rect.sizeDelta.Y);
+            panel.FitHeight();
+        }
         panel.rect.anchoredPosition = KeepInside(v * size - size / 2, panel.rect.rect, free, size);
     }
 

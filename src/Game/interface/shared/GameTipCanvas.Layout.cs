@@ -29,6 +29,9 @@ public sealed partial class GameTipCanvas
         ui._txtTip = message.gameObject;
         ui._title = ScreenLayout.Line(UIFactory.CreateText(message, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
         ui._msg = ScreenLayout.Line(UIFactory.CreateText(message, "Message", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 270, 960, 260);
+        // A message of several lines (a list of names, say) shrinks to fit the box rather than being cut.
+        ui._msg.resizeTextForBestFit = true;
+        (ui._msg.resizeTextMinSize, ui._msg.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, ScreenLayout.kBodySize);
         var ok = TranslatedLabel.CreateButton(message, "OK", "OK", ScreenLayout.kButtonSize);
         ui._sureBtn = ScreenLayout.Place(ok, -kButtonX, 100);
         var cancel = TranslatedLabel.CreateButton(message, "Cancel", "Cancel", ScreenLayout.kButtonSize);

@@ -30,6 +30,10 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
     private string m_oriText = "";
     private bool m_cursed;
     private int m_oriSize = -1;
+    private float m_oriHeight = -1;
+
+    /// <summary>Room kept around the text (above and below together) when the bubble grows to hold it.</summary>
+    public const float kTextPadding = 16;
 
     public bool isDue => Time.time >= m_dueTime;
     public bool isDying => m_dying;
@@ -42,6 +46,7 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
     protected override void Awake()
     {
         if (text != null) m_oriSize = text.fontSize;
+        m_oriHeight = rect.sizeDelta.Y;
     }
 
     protected override void OnEnable()
@@ -51,7 +56,22 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
         particleSys.Play();
     }
 
-    public void OnRectTransformDimensionsChange() => RebuildEdge();
+    public void OnRectTransformDimensionsChange()
+    {
+        FitHeight();
+        RebuildEdge();
+    }
+
+    /// <summary>
+    /// The bubble is as tall as its text needs at its present width (never lower than the template): a speech
+    /// shows whole, the longest a speaker may say at the large size too, and a narrower bubble grows taller.
+    /// </summary>
+    public void FitHeight()
+    {
+        if (text == null || m_oriHeight <= 0) return;
+        var height = MathF.Max(m_oriHeight, MathF.Ceiling(text.preferredHeight + kTextPadding));
+        if (MathF.Abs(rect.sizeDelta.Y - height) > 0.5f) rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, height);
+    }
 
     /// <summary>The edge runs along the top of the bubble, one particle per <see cref="sparsity"/> units.</summary>
     private void RebuildEdge()
@@ -103,6 +123,7 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
         if (text == null) return;
         if (size > 0) text.fontSize = size;
         text.text = TextLayout.Escape(m_oriText);
+        FitHeight();
     }
 
     public void SetDying(bool dying, bool sick)

@@ -96,6 +96,7 @@ public sealed partial class Main : Component
         StartCoroutine(WaitingScreen());
         _ = CultureManager.instance;
         startButton?.onClick.AddListener(() => StartGameBtnCallBack(startButtonImage));
+        TellRecordsPutAside();
     }
 
     public void ShowAgeTip(bool isShow) => ShowOver(agetipPanel, isShow);

@@ -11,7 +11,9 @@ namespace Game.lobby;
 /// buttons in one row at the bottom. Narrow (a phone held upright): the tree over the whole width, the arrows
 /// beside the play button and the buttons in a grid of as many columns as leave each button room for its
 /// label, every label in one size. From the bottom up: the buttons, room for the cooldown under the play button, the play button,
-/// then the tree in the height that is left below the title.
+/// then the tree in the height that is left below the title. Narrow, the title, the play button, the cooldown's
+/// room and the buttons take less height than wide, each still holding its text, so the tree keeps the
+/// height of one whole card with the room around it.
 /// </summary>
 public sealed class LobbyArrangement : Component, ILayoutController
 {
@@ -31,15 +33,16 @@ public sealed class LobbyArrangement : Component, ILayoutController
     /// <summary>The narrowest canvas that holds the tree between its arrows.</summary>
     public const float kWideWidth = kTreeWidth + 2 * (kArrowGap + kArrowWidth) + 2 * kMargin;
     /// <summary>The title's upper edge below the top edge; the tree's band starts a gap below the title.</summary>
-    public const float kTitleTop = 80, kNarrowTitleTop = 40, kTitleWidth = 1200, kTitleHeight = 110, kTitleToTree = 20;
-    public const float kTreeToPlay = 20;
-    /// <summary>Lowest place of the play button's lower edge, and the room it keeps above the buttons for its cooldown text.</summary>
-    public const float kPlayBottom = 230, kCooldownRoom = 80;
-    public const float kButtonHeight = 96, kMinButtonWidth = 200, kMaxButtonWidth = 300;
+    public const float kTitleTop = 80, kNarrowTitleTop = 20, kTitleWidth = 1200, kTitleHeight = 110, kTitleToTree = 20;
+    public const float kNarrowTitleHeight = 96, kNarrowTitleToTree = 12;
+    public const float kTreeToPlay = 20, kNarrowPlayHeight = 104;
+    /// <summary>Lowest place of the play button's lower edge, and the room it keeps above the buttons for its cooldown text (narrow: the text's own height).</summary>
+    public const float kPlayBottom = 230, kCooldownRoom = 80, kNarrowCooldownRoom = 64;
+    public const float kButtonHeight = 96, kNarrowButtonHeight = 72, kMinButtonWidth = 200, kMaxButtonWidth = 300;
     /// <summary>The bottom buttons' label size, the least it may shrink to in a narrow cell, and the room kept beside it (the label's inset and a little more).</summary>
     public const int kButtonTextSize = ScreenLayout.kButtonSize, kLeastButtonTextSize = 24;
     public const float kLabelInset = 12;
-    public const int kButtonSpacingX = 24, kButtonSpacingY = 12, kButtonPadding = 12, kWideButtonInset = 40;
+    public const int kButtonSpacingX = 24, kButtonSpacingY = 12, kButtonPadding = 12, kNarrowButtonSpacingY = 10, kNarrowButtonPadding = 10, kWideButtonInset = 40;
 
     public void SetLayoutHorizontal() => Arrange();
 
@@ -50,27 +53,28 @@ public sealed class LobbyArrangement : Component, ILayoutController
         var size = this.Rect().rect.size;
         if (size.X <= 0 || size.Y <= 0) return;
         var wide = size.X + 0.5f >= kWideWidth;
-        var playBottom = Math.Max(kPlayBottom, ArrangeButtons(size.X, wide) + kCooldownRoom);
-        var playCentre = playBottom + kPlayHeight / 2;
+        var playBottom = Math.Max(kPlayBottom, ArrangeButtons(size.X, wide) + (wide ? kCooldownRoom : kNarrowCooldownRoom));
+        var playHeight = wide ? kPlayHeight : kNarrowPlayHeight;
+        var playCentre = playBottom + playHeight / 2;
         float treeWidth;
         if (wide)
         {
-            Place(play, 0, playCentre, kPlayWidth, kPlayHeight);
+            Place(play, 0, playCentre, kPlayWidth, playHeight);
             treeWidth = kTreeWidth;
         }
         else
         {
             treeWidth = size.X - 2 * kMargin;
             var playWidth = Math.Min(kPlayWidth, treeWidth - 2 * (kNarrowArrowWidth + kNarrowArrowGap));
-            Place(play, 0, playCentre, playWidth, kPlayHeight);
+            Place(play, 0, playCentre, playWidth, playHeight);
             var arrowX = playWidth / 2 + kNarrowArrowGap + kNarrowArrowWidth / 2;
-            Place(leftArrow, -arrowX, playCentre, kNarrowArrowWidth, kPlayHeight);
-            Place(rightArrow, arrowX, playCentre, kNarrowArrowWidth, kPlayHeight);
+            Place(leftArrow, -arrowX, playCentre, kNarrowArrowWidth, playHeight);
+            Place(rightArrow, arrowX, playCentre, kNarrowArrowWidth, playHeight);
         }
-        var bandBottom = playBottom + kPlayHeight + kTreeToPlay;
-        var titleTop = wide ? kTitleTop : kNarrowTitleTop;
-        title?.Place(new Vector2(0.5f, 1), new Vector2(0, -titleTop), new Vector2(Math.Min(kTitleWidth, size.X - 2 * kMargin), kTitleHeight));
-        var bandTop = size.Y - titleTop - kTitleHeight - kTitleToTree;
+        var bandBottom = playBottom + playHeight + kTreeToPlay;
+        var (titleTop, titleHeight, titleToTree) = wide ? (kTitleTop, kTitleHeight, kTitleToTree) : (kNarrowTitleTop, kNarrowTitleHeight, kNarrowTitleToTree);
+        title?.Place(new Vector2(0.5f, 1), new Vector2(0, -titleTop), new Vector2(Math.Min(kTitleWidth, size.X - 2 * kMargin), titleHeight));
+        var bandTop = size.Y - titleTop - titleHeight - titleToTree;
         var treeHeight = Math.Min(kTreeHeight, Math.Max(0, bandTop - bandBottom));
         var treeCentre = (bandTop + bandBottom) / 2;
         Place(tree, 0, treeCentre, treeWidth, treeHeight);
@@ -97,12 +101,13 @@ public sealed class LobbyArrangement : Component, ILayoutController
         buttons.constraint = EGridConstraint.FixedColumnCount;
         buttons.constraintCount = columns;
         var cellWidth = Math.Min(kMaxButtonWidth, CellWidth(room, columns));
-        buttons.cellSize = new Vector2(cellWidth, kButtonHeight);
+        var (cellHeight, spacingY, paddingY) = wide ? (kButtonHeight, kButtonSpacingY, kButtonPadding) : (kNarrowButtonHeight, kNarrowButtonSpacingY, kNarrowButtonPadding);
+        buttons.cellSize = new Vector2(cellWidth, cellHeight);
         SizeLabels(cellWidth);
-        buttons.spacing = new Vector2(kButtonSpacingX, kButtonSpacingY);
-        buttons.padding = new RectOffset(padding, padding, kButtonPadding, kButtonPadding);
+        buttons.spacing = new Vector2(kButtonSpacingX, spacingY);
+        buttons.padding = new RectOffset(padding, padding, paddingY, paddingY);
         buttons.childAlignment = ETextAnchor.MiddleCenter;
-        var height = rows * kButtonHeight + Math.Max(0, rows - 1) * kButtonSpacingY + 2 * kButtonPadding;
+        var height = rows * cellHeight + Math.Max(0, rows - 1) * spacingY + 2 * paddingY;
         var rt = buttons.Rect();
         rt.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, height));
         return height;

@@ -1,0 +1,38 @@
+using Engine;
+using Game.core;
+using Game.@interface;
+
+namespace Game.lobby;
+
+public sealed partial class Main
+{
+    public const string kPutAsideTitle = "Records put aside";
+    public const string kPutAsideMessage = "Records in {0:folder} could not be read and were put aside; this run starts without them:";
+    public const string kPutAsideLine = "{0:file name} was kept as {1:backup name}";
+
+    private static readonly RunValue<PutAsideRecords?> s_putAside = new((PutAsideRecords?)null);
+
+    /// <summary>
+    /// Kept records the app's own services could not read as it started and put aside under backup names: the
+    /// folder they lie in, as the data folder names it, and each file's name with its backup's. The app sets
+    /// it before the boot; the entry screen tells the player once in the run.
+    /// </summary>
+    public static PutAsideRecords? recordsPutAside
+    {
+        get => s_putAside.value;
+        set => s_putAside.value = value;
+    }
+
+    /// <summary>The folder of the records put aside and each one's file and backup names.</summary>
+    public sealed record PutAsideRecords(string folder, IReadOnlyList<(string file, string backup)> files);
+
+    // Without this the player meets a family tree of errors with nothing saying why; the console line is not seen.
+    private static void TellRecordsPutAside()
+    {
+        if (recordsPutAside is not { files.Count: > 0 } put) return;
+        recordsPutAside = null;
+        var lines = put.files.Select(f => CultureManager.Format(CultureManager.Tr.ui(kPutAsideLine), f.file, f.backup));
+        var message = CultureManager.Format(CultureManager.Tr.ui(kPutAsideMessage), put.folder) + "\n" + string.Join("\n", lines);
+        GameTipControl.Instance?.ShowTip(CultureManager.Tr.ui(kPutAsideTitle), message, false, null, null);
+    }
+}
