@@ -272,7 +272,7 @@ public sealed class FamilySmokeTests
             Assert.Contains(m_window.host.Invoke(() => CultureManager.Tr.ui("Starved to death")), ended);
 
             // The left arrow, clicked on the screen, pages to the life ended with End this life: starved, as its death screen said.
-            RealMouse.Click(m_window, Widget("LeftButton"));
+            m_window.ClickDrawn(Widget("LeftButton"), new(3, -2));
             Assert.True(StepUntil(() => Tree.originLifeLog is { playerId: LocalWorld.kOwnPlayer }), "the left arrow did not page to the first life");
             m_window.host.Step(20);
             (header, red) = HeaderInk("smoke-family-again-first.png");

@@ -15,7 +15,6 @@ public sealed partial class HeldDataFolderSmokeTests
 {
     private static readonly TimeSpan kWait = TimeSpan.FromSeconds(40);
     private static readonly (byte, byte, byte) kBox = WindowScreens.Rgb(UIFactory.kPanelColor.WithAlpha(1));
-    private static readonly (byte, byte, byte) kButton = WindowScreens.Rgb(UIFactory.kWidgetColor);
     private static readonly (byte, byte, byte) kInk = WindowScreens.Rgb(UIFactory.kTextColor);
 
     [Fact]
@@ -118,7 +117,7 @@ public sealed partial class HeldDataFolderSmokeTests
     {
         var box = Boxes(s, window, p => WindowFixture.Picture.Near(p, kBox, 6), 60).OrderByDescending(b => b.pixels).FirstOrDefault();
         if (box.width == 0) return default;
-        var buttons = Boxes(s, box, p => WindowFixture.Picture.Near(p, kButton, 6), 20).Where(b => b.width >= 40 && b.y > box.cy).ToList();
+        var buttons = Buttons(s, box).Where(b => b.y > box.cy).ToList();
         return buttons.Count == 1 ? (box, buttons[0]) : default;
     }
 

@@ -44,8 +44,8 @@ public sealed class PlatformSmokeTests
             Assert.Equal((WindowFixture.kWidth, WindowFixture.kHeight), (pic.width, pic.height));
             Assert.Equal(((byte)0, (byte)0, (byte)0), pic.At(40, 240));
             Assert.Equal(((byte)255, (byte)0, (byte)0), pic.At(320, 240));
-            // The pointer reaches the frame's own corner.
-            RealMouse.Click(m_window, new System.Numerics.Vector2(10, 10));
+            // The pointer reaches the corner button where the frame draws it.
+            m_window.ClickDrawn(m_window.Widget("Corner"), new(-3, 2));
             Assert.Equal(1, clicks);
             Engine.Screen.orientation = EScreenOrientation.AutoRotation; // the display's shape (wide), the whole window
             m_window.host.Step();

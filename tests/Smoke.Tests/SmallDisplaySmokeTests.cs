@@ -40,7 +40,8 @@ public sealed class SmallDisplaySmokeTests
                 // The game fills the window.
                 var shot = WaitFor(first, display, s => Buttons(s, window).Count >= 6 && Frame(s, window) == window, "the lobby filling the window", "first-lobby");
                 // The lobby's 设置 is the last of its bottom row: a whole button, not a sliver at the display's edge.
-                AssertWhole(LastOfBottomRow(Buttons(shot, window)), Buttons(shot, window));
+                var buttons = Buttons(shot, window);
+                AssertWhole(LastOfBottomRow(buttons), buttons);
 
                 // The player pushes the window partly off the display's left edge; the turn upright brings it back.
                 var moved = window with { x = -window.width / 5 };
@@ -155,7 +156,9 @@ public sealed class SmallDisplaySmokeTests
         var room = Math.Min(display.height, display.width * 16 / 9);
         Assert.True(window.height >= room * 9 / 10, $"the upright window {window} is not as high as the {display.width}x{display.height} display lets it");
         Assert.True(Frame(shot, window) == window, $"the game draws in {Frame(shot, window)}, not in the whole upright window {window}");
-        var row = Buttons(shot, window).Where(b => b.bottom >= LastOfBottomRow(Buttons(shot, window)).bottom - 6).ToList();
+        var buttons = Buttons(shot, window);
+        var lowest = LastOfBottomRow(buttons).bottom;
+        var row = buttons.Where(b => b.bottom >= lowest - 6).ToList();
         var ink = row.Select(b => InkHeight(shot, b)).ToList();
         Assert.True(ink.Max() >= kLeastLabelInk, $"the bottom row's labels are {string.Join(", ", ink)} pixels high in {window}: too small to read");
     }
@@ -304,7 +307,7 @@ public sealed class SmallDisplaySmokeTests
     }
 
     /// <summary>Buttons in their usable colour: at least 40 pixels wide.</summary>
-    private static List<Box> Buttons(Engine.Texture2D s, Box window)
+    internal static List<Box> Buttons(Engine.Texture2D s, Box window)
         => Boxes(s, window, p => WindowFixture.Picture.Near(p, kButton, 6), 20).Where(b => b.width >= 40).ToList();
 
     /// <summary>The rightmost of the lowest row of buttons.</summary>

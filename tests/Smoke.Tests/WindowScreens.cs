@@ -20,6 +20,42 @@ internal static class WindowScreens
         => window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
            ?? throw new InvalidOperationException($"\"{name}\" is not shown");
 
+    private static readonly Color kMark = new(1, 0, 1, 1);
+
+    /// <summary>
+    /// Clicks a widget where the window draws it, <paramref name="off"/> pixels beside the middle of what it
+    /// draws: its graphic is drawn once in a marking colour and looked for on the window's picture, so a widget
+    /// drawn away from where it takes presses is missed, as a hand on the mouse would miss it.
+    /// </summary>
+    public static void ClickDrawn(this WindowFixture window, Engine.Component widget, System.Numerics.Vector2 off)
+    {
+        var graphic = window.host.Invoke(() => widget.GetComponent<Selectable>()?.targetGraphic ?? widget.GetComponent<Graphic>())
+            ?? throw new InvalidOperationException($"{widget.name} draws nothing to look for");
+        var was = window.host.Invoke(() => graphic.color);
+        WindowFixture.Picture pic;
+        try
+        {
+            window.host.Invoke(() => graphic.color = kMark);
+            pic = window.Capture();
+        }
+        finally { window.host.Invoke(() => graphic.color = was); }
+        int left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1, count = 0;
+        var mark = Rgb(kMark);
+        for (var y = 0; y < pic.height; y++)
+            for (var x = 0; x < pic.width; x++)
+            {
+                if (!WindowFixture.Picture.Near(pic.At(x, y), mark, 16)) continue;
+                count++;
+                (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
+            }
+        Assert.True(count > 20, $"{widget.name} is not drawn in the window");
+        // The picture is the whole window; the mouse counts from the game's frame inside it.
+        var frame = window.host.gameFrame;
+        var middle = new System.Numerics.Vector2((left + right) / 2f - frame.x, (bottom + top) / 2f - (pic.height - frame.y - frame.height));
+        RealMouse.Click(window, middle + off);
+        window.host.Step(2);
+    }
+
     /// <summary>
     /// The picture is not black: the screen's window (when it has one) is drawn and its upper half holds
     /// ink of the title's colour (or of the given one). The screenshot is kept under the name.
