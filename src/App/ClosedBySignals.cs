@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Engine;
 using Engine.Desktop;
 
 namespace App;
@@ -12,11 +11,15 @@ namespace App;
 public sealed class ClosedBySignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> m_registrations;
+    // Set on the signal's thread and acted on at the window's next shown frame: a signal that comes while the
+    // window is still opening, before the engine's queue exists, closes it too (a post to that queue was lost).
+    private volatile bool m_asked;
 
     public ClosedBySignals(DesktopHost host)
     {
+        host.frameDrawn += _ => { if (m_asked) host.Exit(); };
         m_registrations = new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT }
-            .Select(signal => PosixSignalRegistration.Create(signal, context => { context.Cancel = true; MainThread.Post(host.Exit); }))
+            .Select(signal => PosixSignalRegistration.Create(signal, context => { context.Cancel = true; m_asked = true; }))
             .ToList();
     }
 

@@ -116,20 +116,23 @@ public sealed class FamilyBoardStub : IDisposable
 
     /// <summary>
     /// From now on the board is kept in <paramref name="path"/>, written again after each change; a board kept
-    /// there by an earlier run replaces what it holds. True when one was read; false for a first run, or a
-    /// file that could not be read, which is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>;
-    /// <paramref name="putAside"/> hears the file and its backup name.
+    /// there by an earlier run replaces what it holds. On a first run, or after a file that could not be read,
+    /// which is put aside (<see cref="KeptFile{T}"/>) with a warning to <paramref name="warn"/>, the board as it
+    /// stands is written once; <paramref name="putAside"/> hears the file and its backup name.
     /// </summary>
-    public bool Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
+    public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
         lock (m_lock)
         {
             m_kept = new KeptFile<KeptBoard>(path, warn, putAside);
-            if (m_kept.Load() is not { } kept) return false;
+            if (m_kept.Load() is not { } kept)
+            {
+                SaveKept();
+                return;
+            }
             m_topics.Clear();
             foreach (var topic in kept.topics) m_topics[topic.slug] = topic;
             (m_nextTopic, m_nextPost, m_clock) = (kept.nextTopic, kept.nextPost, kept.clock);
-            return true;
         }
     }
 

@@ -55,6 +55,8 @@ public sealed class LocalStandIns : IDisposable
         lineage.AddLocalFamily(localServerId, null, LocalWorld.kAdult, LocalWorld.kWomanBody, LocalWorld.kManBody);
         gameServer.lineage = lineage;
         gameServer.family = (8, 5, 3);
+        // The family board holds that family's chronicle, long enough for a second chunk of posts.
+        familyBoard.AddLocalChronicle(localServerId, LocalWorld.kWomanBody, LocalWorld.kManBody);
         if (keepIn is not null)
         {
             var kept = Path.Combine(keepIn, kKeptFolder);
@@ -62,10 +64,8 @@ public sealed class LocalStandIns : IDisposable
             lineage.Keep(Path.Combine(kept, kLineageFile), warn, PutAside);
             privateServers.Keep(Path.Combine(kept, kPrivateServersFile), warn, PutAside);
             // A board kept by an earlier run is the chronicle as that run left it.
-            if (familyBoard.Keep(Path.Combine(kept, kFamilyBoardFile), warn, PutAside)) return;
+            familyBoard.Keep(Path.Combine(kept, kFamilyBoardFile), warn, PutAside);
         }
-        // The family board holds that family's chronicle, long enough for a second chunk of posts.
-        familyBoard.AddLocalChronicle(localServerId, LocalWorld.kWomanBody, LocalWorld.kManBody);
     }
 
     private readonly List<(string file, string backup)> m_putAside = new();

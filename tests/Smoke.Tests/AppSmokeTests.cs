@@ -303,6 +303,10 @@ public sealed class AppSmokeTests
                 Assert.True(again.WaitForExit(30_000), "the app did not exit after its frames");
                 Assert.Equal(0, again.ExitCode);
             }
+            // Ended in the file by the app's second start itself, not only by the stand-ins this test reads it with below.
+            Assert.True(Own() is { } ended && ended.GetProperty("age").GetSingle() == reached
+                && !(ended.TryGetProperty("ageReached", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.Number),
+                "the second start did not end the life: " + File.ReadAllText(file));
             // What the lineage serves from that folder: the life ended at the age it reached, of hunger, as named, with its last words.
             using var standIns = new Testing.LocalStandIns(0, keepIn: data);
             var server = Uri.EscapeDataString(B64(Testing.LocalStandIns.kLocalServerName));

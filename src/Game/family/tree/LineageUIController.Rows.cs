@@ -71,12 +71,12 @@ public sealed partial class LineageUIController
     /// view has it; a card larger than the view shows its top left, the figure and the name. Without a focus
     /// card nothing moves.
     /// </summary>
-    public void RevealFocus()
+    public void RevealFocus(bool laidOut = false)
     {
         if (scrollRect is not { content: { } content } sr || m_focusPlayerId < 0) return;
         var card = GetAllPersonElementControllers().FirstOrDefault(c => c.lifeLog?.playerId == m_focusPlayerId);
         if (card == null || !card.gameObject.activeInHierarchy) return;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        if (!laidOut) LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         var view = sr.viewport ?? sr.Rect();
         var shown = card.rect.canvasRect;
         var (min, max) = (view.CanvasToLocal(shown.min), view.CanvasToLocal(shown.max));

@@ -249,7 +249,8 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
         foreach (var log in reply.lives) UpdatePerson(log);
         finishCB?.Invoke(reply.lives, reply.traced);
         if (activeElementRoot != null) LayoutRebuilder.ForceRebuildLayoutImmediate(activeElementRoot.Rect());
-        if (keepFocusInView) RevealFocus();
+        // The tree's content is the rows' root, laid out just above.
+        if (keepFocusInView) RevealFocus(laidOut: activeElementRoot != null);
     }
 
     /// <summary>Focuses a person: the parents' and grandparents' families, the person's children and descendants, and the chain up to the topmost ancestor.</summary>

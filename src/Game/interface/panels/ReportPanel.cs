@@ -73,7 +73,7 @@ public sealed partial class ReportPanel : Component
     public int? lastResultCode { get; private set; }
 
     /// <summary>A report of this run has been sent and its answer has not come yet.</summary>
-    public static bool reportOnItsWay => s_sending.value;
+    private static bool reportOnItsWay => s_sending.value;
 
     // Listeners are not copied with the template: each copy connects its own buttons when it wakes.
     protected override void Awake()
