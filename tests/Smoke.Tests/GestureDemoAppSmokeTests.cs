@@ -44,23 +44,39 @@ public sealed class GestureDemoAppSmokeTests
         Assert.True(Count(shot, 0, 0, kWidth, kHeight, hand) < 2 * Count(shot, handX - 40, handTop - 20, handX + 40, handTop + (int)(140 * kUnit), hand),
             "the hand's colour is elsewhere than over the stone");
 
-        // Next: the demo fades to black and the second one fades in with its title.
-        Press(window, ButtonCentre(-1));
-        WaitFor(app, window, s => Count(s, 0, 0, kWidth, kHeight, (0, 0, 0)) > kWidth * kHeight * 9 / 10, "the fade to the next demo");
-        WaitFor(app, window, s => Count(s, 0, 0, kWidth, (int)(250 * kUnit), title) > 200, "the second demo's title");
+        // Next: the second demo comes with its own title ("2/8" and its name where the first read "1/8"). The fade
+        // to black between them lasts a few frames, which a picture of the display taken under load can miss; the
+        // fades are the headless demo tests' to check.
+        Press(window, DrawnButton(shot, -1));
+        shot = WaitFor(app, window, s => Count(s, 0, 0, kWidth, (int)(250 * kUnit), title) > 200 && Differing(s, shot, (int)(250 * kUnit), title) > 100,
+            "the second demo's title");
 
         // Quit: the sequence ends and the entry scene's splash scenery shows.
-        Press(window, ButtonCentre(1));
+        Press(window, DrawnButton(shot, 1));
         WaitFor(app, window, s => Count(s, 0, 0, kWidth, kHeight, Colour(LogoSceneryController.kSky)) > 2000, "the entry scene");
     }
 
-    /// <summary>The middle of the overlay's left (-1) or right (1) button, in window pixels from the top left.</summary>
-    private static (int x, int y) ButtonCentre(int side)
+    /// <summary>
+    /// A few pixels off the middle of the overlay's left (-1) or right (1) button where the picture shows it: the
+    /// columns of the lower quarter's half on that side holding a button's height of the buttons' colour.
+    /// </summary>
+    private static (int x, int y) DrawnButton(Engine.Texture2D shot, int side)
     {
-        var canvasWidth = kWidth / kUnit;
-        var x = canvasWidth / 2 + side * (DemoOverlayUI.kButtonSize.X + DemoOverlayUI.kButtonGap) / 2;
-        var y = DemoOverlayUI.kButtonsY + DemoOverlayUI.kButtonSize.Y / 2;
-        return ((int)(x * kUnit), kHeight - (int)(y * kUnit));
+        var colour = Colour(Engine.UI.UIFactory.kWidgetColor);
+        int x0 = side < 0 ? 0 : kWidth / 2, x1 = side < 0 ? kWidth / 2 : kWidth, y0 = kHeight * 3 / 4;
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (var x = x0; x < x1; x++)
+        {
+            if (Count(shot, x, y0, x + 1, kHeight, colour) < 30) continue;
+            (left, right) = (Math.Min(left, x), Math.Max(right, x));
+        }
+        Assert.True(right - left > 40, $"the {(side < 0 ? "left" : "right")} button is not drawn");
+        for (var y = y0; y < kHeight; y++)
+        {
+            if (Count(shot, left, y, right + 1, y + 1, colour) < (right - left) / 3) continue;
+            (top, bottom) = (Math.Min(top, y), Math.Max(bottom, y));
+        }
+        return ((left + right) / 2 + 3 * side, (top + bottom) / 2 - 2);
     }
 
     private static void Press(string window, (int x, int y) at)
@@ -127,6 +143,16 @@ public sealed class GestureDemoAppSmokeTests
             else if (top >= 0) break;
         }
         return top < 0 ? (0, 0) : (right - left + 1, bottom - top + 1);
+    }
+
+    /// <summary>Pixels of the top band in the colour on one picture and not on the other.</summary>
+    private static int Differing(Engine.Texture2D a, Engine.Texture2D b, int band, (byte r, byte g, byte b) c)
+    {
+        var n = 0;
+        for (var y = 0; y < band; y++)
+            for (var x = 0; x < kWidth; x++)
+                if ((Count(a, x, y, x + 1, y + 1, c) == 0) != (Count(b, x, y, x + 1, y + 1, c) == 0)) n++;
+        return n;
     }
 
     /// <summary>Pixels within the rectangle (window pixels from the top left) near the colour.</summary>
