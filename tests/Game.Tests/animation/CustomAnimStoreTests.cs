@@ -92,7 +92,7 @@ public sealed class CustomAnimStoreTests
         var text = what switch
         {
             "not enciphered" => "{\"anims\":[]}",
-            "other pass phrase" => StringCipher.Encrypt("{\"anims\":[]}", "another pass phrase!"),
+            "other pass phrase" => UnderAnotherPhrase("{\"anims\":[]}"),
             "not json" => StringCipher.Encrypt("{\"anims\":[", CustomAnimManager.passPhrase),
             _ => StringCipher.Encrypt("{\"anims\":[{\"filePath\":\"../secret\",\"md5sum\":\"\",\"compress\":1},{\"filePath\":\"secret\",\"md5sum\":\""
                                       + CustomAnimManager.GetMD5Hash(File.ReadAllBytes(folder.Combine("secret"))) + "\",\"compress\":1}]}", CustomAnimManager.passPhrase),
@@ -107,6 +107,20 @@ public sealed class CustomAnimStoreTests
             Assert.Equal(text, File.ReadAllText(folder.Combine(CustomAnimManager.kIndexBackupFileName)));
         }
         Assert.True(File.Exists(folder.Combine("secret")));
+    }
+
+    /// <summary>
+    /// The text enciphered under another pass phrase, as one that the store's phrase fails to decipher: about one
+    /// time in 256 a wrong key still ends in valid padding, and its garbage then reads as text that is not JSON.
+    /// </summary>
+    private static string UnderAnotherPhrase(string text)
+    {
+        while (true)
+        {
+            var enciphered = StringCipher.Encrypt(text, "another pass phrase!");
+            try { StringCipher.Decrypt(enciphered, CustomAnimManager.passPhrase); }
+            catch (System.Security.Cryptography.CryptographicException) { return enciphered; }
+        }
     }
 
     [Fact]
