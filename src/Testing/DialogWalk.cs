@@ -13,8 +13,12 @@ public interface IWalkHand
     /// <summary>Runs on the engine's thread and answers what it gives.</summary>
     T Invoke<T>(Func<T> f);
 
-    /// <summary>Presses and lets go at a screen point (pixels from the lower left), as a person clicks.</summary>
-    void Press(Vector2 at);
+    /// <summary>
+    /// Presses and lets go on the control, as a person clicks: at the screen point <paramref name="at"/> (pixels
+    /// from the lower left, where the pointer reaches it), or where the host sees the control drawn.
+    /// <paramref name="control"/> is null for a link within a text, which only its point names.
+    /// </summary>
+    void Press(Component? control, Vector2 at);
 
     /// <summary>Lets what a press started show: a few frames, and the time a loopback reply takes.</summary>
     void Settle();
@@ -150,7 +154,7 @@ public sealed class DialogWalk
         var before = m_hand.Invoke(ShownNow);
         var toggles = m_hand.Invoke(() => TogglesNow(level.scope));
         presses.Add(c.key);
-        m_hand.Press(c.at);
+        m_hand.Press(m_hand.Invoke(() => Pressed(c)), c.at);
         m_hand.Settle();
         if (!SameScene()) { BringBack(); return; }
         var opened = m_hand.Invoke(() => Opened(before));
@@ -204,7 +208,7 @@ public sealed class DialogWalk
             if (opened.destroying && kConsent.Contains(word)) continue;
             var button = m_hand.Invoke(() => Pressable(scope).FirstOrDefault(b => b.go.GetComponent<Button>() is not null && (Word(b.name, word) || Word(b.label, word))));
             if (button is null) continue;
-            m_hand.Press(button.at);
+            m_hand.Press(m_hand.Invoke(() => Pressed(button)), button.at);
             m_hand.Settle();
             if (!SameScene()) { BringBack(); return; }
             if (!Open()) return;
@@ -249,7 +253,7 @@ public sealed class DialogWalk
             var before = m_hand.Invoke(ShownNow);
             if (c is not null)
             {
-                m_hand.Press(c.at);
+                m_hand.Press(m_hand.Invoke(() => Pressed(c)), c.at);
                 m_hand.Settle();
             }
             level.scope = c is null ? new List<GameObject>() : m_hand.Invoke(() => Opened(before));
@@ -259,6 +263,9 @@ public sealed class DialogWalk
             return;
         }
     }
+
+    /// <summary>The control itself to press, or null for a link, which is a part of its text (not a selectable).</summary>
+    private static Component? Pressed(Control c) => c.go.GetComponent<Selectable>();
 
     /// <summary>A control to press: the object, its path with sibling numbers, its label and the point to press.</summary>
     private sealed record Control(GameObject go, string key, string name, string label, Vector2 at);
@@ -435,7 +442,7 @@ public sealed class HeadlessWalkHand(HeadlessGame game, Action<string> check, Ac
 {
     public T Invoke<T>(Func<T> f) => f();
 
-    public void Press(Vector2 at) => game.ui.Click(at);
+    public void Press(Component? control, Vector2 at) => game.ui.Click(at);
 
     public void Settle()
     {

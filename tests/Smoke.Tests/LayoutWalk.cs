@@ -81,7 +81,12 @@ internal static class LayoutWalk
     {
         public T Invoke<T>(Func<T> f) => window.host.Invoke(f);
 
-        public void Press(Vector2 at) => RealMouse.Click(window, at);
+        /// <summary>A control is pressed where the window draws it; a link, a part of a text, at its characters.</summary>
+        public void Press(Component? control, Vector2 at)
+        {
+            if (control is null) RealMouse.Click(window, at);
+            else RealMouse.Click(window, control);
+        }
 
         public void Settle()
         {

@@ -9,9 +9,11 @@ namespace Smoke.Tests;
 /// </summary>
 public static class RealMouse
 {
-    /// <summary>Clicks the middle of a widget: moves there, holds the button for two frames, lets go.</summary>
-    public static void Click(WindowFixture window, Engine.Component widget)
-        => Click(window, window.host.Invoke(() => Engine.UI.RectTransformExtensions.Rect(widget).screenRect.center));
+    /// <summary>
+    /// Clicks a widget where the window draws it, a few pixels off the middle of what it draws (see
+    /// <see cref="WindowScreens.ClickDrawn"/>): moves there, holds the button for two frames, lets go.
+    /// </summary>
+    public static void Click(WindowFixture window, Engine.Component widget) => window.ClickDrawn(widget, new Vector2(2, -2));
 
     /// <summary>Clicks at a window point given in pixels from the lower left.</summary>
     public static void Click(WindowFixture window, Vector2 at)

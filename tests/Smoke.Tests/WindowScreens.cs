@@ -20,35 +20,69 @@ internal static class WindowScreens
         => window.host.Invoke(() => UiDriver.FindActive(name)?.GetComponent<RectTransform>())
            ?? throw new InvalidOperationException($"\"{name}\" is not shown");
 
-    private static readonly Color kMark = new(1, 0, 1, 1);
+    internal static readonly Color kMark = new(1, 0, 1, 1);
+
+    /// <summary>
+    /// The marking colour as drawn: tinted as the control's state tints it (a hovered one), or under a shade
+    /// (a paused demo dims everything but its hand).
+    /// </summary>
+    internal static bool Marked((byte r, byte g, byte b) p) => p.r >= 40 && Math.Abs(p.r - p.b) <= 12 && p.g * 5 <= p.r;
 
     /// <summary>
     /// Clicks a widget where the window draws it, <paramref name="off"/> pixels beside the middle of what it
-    /// draws: its graphic is drawn once in a marking colour and looked for on the window's picture, so a widget
-    /// drawn away from where it takes presses is missed, as a hand on the mouse would miss it.
+    /// draws: its graphic (and a toggle's on-state picture, which lies over it) is drawn once in a marking
+    /// colour and looked for on the window's picture, so a widget drawn away from where it takes presses is
+    /// missed, as a hand on the mouse would miss it.
     /// </summary>
     public static void ClickDrawn(this WindowFixture window, Engine.Component widget, System.Numerics.Vector2 off)
     {
-        var graphic = window.host.Invoke(() => widget.GetComponent<Selectable>()?.targetGraphic ?? widget.GetComponent<Graphic>())
-            ?? throw new InvalidOperationException($"{widget.name} draws nothing to look for");
-        var was = window.host.Invoke(() => graphic.color);
+        var graphics = window.host.Invoke(() =>
+        {
+            var own = widget.GetComponent<Selectable>()?.targetGraphic ?? widget.GetComponent<Graphic>();
+            var on = widget.GetComponent<Toggle>()?.graphic;
+            return new[] { own, on is not null && on.isActiveAndEnabled ? on : null }.OfType<Graphic>().Distinct().ToArray();
+        });
+        if (graphics.Length == 0) throw new InvalidOperationException($"{widget.name} draws nothing to look for");
+        // A picture's own colours would tint the mark: an image is drawn plain for the one picture.
+        var was = window.host.Invoke(() => graphics.Select(g => (g.color, (g as Image)?.sprite)).ToArray());
         WindowFixture.Picture pic;
         try
         {
-            window.host.Invoke(() => graphic.color = kMark);
+            window.host.Invoke(() =>
+            {
+                foreach (var g in graphics)
+                {
+                    g.color = kMark;
+                    if (g is Image image) image.sprite = null;
+                }
+            });
             pic = window.Capture();
         }
-        finally { window.host.Invoke(() => graphic.color = was); }
+        finally
+        {
+            window.host.Invoke(() =>
+            {
+                for (var i = 0; i < graphics.Length; i++)
+                {
+                    graphics[i].color = was[i].color;
+                    if (graphics[i] is Image image) image.sprite = was[i].sprite;
+                }
+            });
+        }
         int left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1, count = 0;
-        var mark = Rgb(kMark);
         for (var y = 0; y < pic.height; y++)
             for (var x = 0; x < pic.width; x++)
             {
-                if (!WindowFixture.Picture.Near(pic.At(x, y), mark, 16)) continue;
+                if (!Marked(pic.At(x, y))) continue;
                 count++;
                 (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
             }
-        Assert.True(count > 20, $"{widget.name} is not drawn in the window");
+        if (count <= 20)
+        {
+            var file = SmokeRun.Shot($"not-drawn-{widget.name}.png");
+            window.host.SaveScreenshot(file);
+            Assert.Fail($"{widget.name} is not drawn in the window (see {file})");
+        }
         // The picture is the whole window; the mouse counts from the game's frame inside it.
         var frame = window.host.gameFrame;
         var middle = new System.Numerics.Vector2((left + right) / 2f - frame.x, (bottom + top) / 2f - (pic.height - frame.y - frame.height));
