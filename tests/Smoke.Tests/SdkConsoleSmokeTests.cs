@@ -26,10 +26,39 @@ public sealed class SdkConsoleSmokeTests
 
     private bool Traced(string start) => Traces().Any(t => t.Length > 15 && t[15..].StartsWith(start, StringComparison.Ordinal));
 
+    /// <summary>
+    /// Clicks the caption's button where the window draws it: the mouse goes down on the caption, the button the
+    /// console lights while held is drawn in a marking colour, and the mouse lets go a few pixels off the middle
+    /// of the marked patch (the console's buttons touch, so only the held one can be told apart); a button
+    /// drawn away from where it takes the pointer is let go outside, which presses nothing.
+    /// </summary>
     private void ClickCaption(string caption)
     {
         Assert.True(m_window.StepUntil(() => Controls(caption).Count > 0, 10), $"no \"{caption}\" shown");
-        RealMouse.Click(m_window, Controls(caption)[0].screenRect.center);
+        RealMouse.Press(m_window, Controls(caption)[0].screenRect.center);
+        var style = m_window.host.Invoke(() => Gui.skin.button);
+        var was = m_window.host.Invoke(() => style.activeBackground);
+        WindowFixture.Picture pic;
+        try
+        {
+            m_window.host.Invoke(() => style.activeBackground = WindowScreens.kMark);
+            pic = m_window.Capture();
+        }
+        finally { m_window.host.Invoke(() => style.activeBackground = was); }
+        int left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1, count = 0;
+        for (var y = 0; y < pic.height; y++)
+            for (var x = 0; x < pic.width; x++)
+            {
+                if (!WindowScreens.Marked(pic.At(x, y))) continue;
+                count++;
+                (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
+            }
+        if (count <= 20) RealMouse.Release(m_window);
+        Assert.True(count > 20, $"no button lights under \"{caption}\"");
+        // The picture is the whole window; the mouse counts from the game's frame inside it.
+        var frame = m_window.host.gameFrame;
+        RealMouse.MoveTo(m_window, new System.Numerics.Vector2((left + right) / 2f - frame.x + 2, (bottom + top) / 2f - (pic.height - frame.y - frame.height) - 2));
+        RealMouse.Release(m_window);
         m_window.host.Step(3);
     }
 
