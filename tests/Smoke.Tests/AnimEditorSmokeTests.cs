@@ -457,7 +457,7 @@ public sealed class AnimEditorSmokeTests
             Assert.True(m_window.StepUntil(() => ui.selector.open));
             m_window.host.Step(3);
             var empty = m_window.host.Invoke(() => ui.selector.rows.First(r => r.fileName == ""));
-            RealMouse.Click(m_window, Centre(empty.nameLabel));
+            RealMouse.Click(m_window, empty);
             Assert.True(m_window.StepUntil(() => !ui.selector.open && ui.selector.selected == empty), "the empty file was not taken");
             m_window.host.Step(3);
             RealMouse.Click(m_window, ui.switchToJumpButton);
@@ -521,7 +521,7 @@ public sealed class AnimEditorSmokeTests
             m_window.host.Step(3);
             var rows = m_window.host.Invoke(() => ui.selector.rows.ToList());
             Assert.Equal(AnimationSmokeTests.kPackedNames.Append(""), m_window.host.Invoke(() => rows.Take(5).Select(r => r.fileName).ToList()));
-            RealMouse.Click(m_window, Centre(rows[4].nameLabel));
+            RealMouse.Click(m_window, rows[4]);
             Assert.True(m_window.StepUntil(() => !ui.selector.open && ui.selector.selected == rows[4]), "the empty file was not taken");
             m_window.host.Step(3);
 

@@ -91,9 +91,8 @@ public sealed class PanelSmokeTests
         StartPlaying(world);
         var hud = Hud();
         m_window.StepWhile(() => !hud.showPetCommandsListButton!.gameObject.activeInHierarchy || hud.petCommandsController!.CommandCount == 0);
-        // In this narrow window the notice reaches over the button's left end: the mouse presses its right end.
-        var open = m_window.host.Invoke(() => hud.showPetCommandsListButton!.Rect().screenRect);
-        RealMouse.Click(m_window, new System.Numerics.Vector2(open.x + open.width * 0.85f, open.center.Y));
+        // In this narrow window the notice reaches over the button's left end: the mouse presses the middle of what shows of it.
+        RealMouse.Click(m_window, m_window.host.Invoke(() => (Engine.Component)hud.showPetCommandsListButton!));
         m_window.host.Step(2);
         Assert.True(m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList));
         var pic = Shot("pet-panel", out var file);
