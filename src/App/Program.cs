@@ -59,7 +59,12 @@ using var heldForTheRun = hold;
 // The stand-ins start on a worker while the window opens (none when the settings name outside endpoints).
 var serving = AppStart.BeginServing(settings, DesktopHost.defaultAssetsPath, dataFolder);
 LocalStandIns? standIns = null;
-using var host = new DesktopHost(new DesktopHostOptions { width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder });
+// The window opens in the shape of the orientation the player kept (tall upright), as the game will ask at its start.
+using var host = new DesktopHost(new DesktopHostOptions
+{
+    width = options.width, height = options.height, title = "Survival", persistentDataPath = dataFolder,
+    firstOrientation = Game.core.GlobalSettingsManager.KeptOrientation(dataFolder),
+});
 host.OnEngineStart(() =>
 {
     Game.family.DesktopDeepLinkService.openedWith = options.link;

@@ -49,15 +49,18 @@ public sealed partial class DesktopHost
     private EScreenOrientation m_orientedFor = EScreenOrientation.AutoRotation;
 
     /// <summary>
-    /// The size the first window asks for: the options' size in the display's shape (a wide size opens tall
-    /// on a tall display), shrunk to the display's usable area when it is larger (<see cref="WindowFit.Open"/>).
+    /// The size the first window asks for: the options' size in the shape of the game's first orientation
+    /// (the display's shape on automatic rotation: a wide size opens tall on a tall display), shrunk to the
+    /// display's usable area when it is larger (<see cref="WindowFit.Open"/>). The window then counts as
+    /// turned for that orientation, so the game asking for it at its start leaves the window as it opened.
     /// </summary>
     private (int width, int height) FirstWindowSize()
     {
         var wanted = new WindowBounds(0, 0, Math.Max(1, m_options.width), Math.Max(1, m_options.height));
         var usable = usableDisplayArea;
-        var (fitted, ownWidth, ownHeight) = WindowFit.Open(wanted, usable);
+        var (fitted, ownWidth, ownHeight) = WindowFit.Open(wanted, usable, m_options.firstOrientation);
         m_ownSize = (ownWidth, ownHeight);
+        m_orientedFor = m_options.firstOrientation;
         if (fitted.width != wanted.width || fitted.height != wanted.height)
             Debug.Log($"The window opens at {fitted.width}x{fitted.height} in place of {wanted.width}x{wanted.height}, so it has the shape and fits the usable area of the display {usable}");
         return (fitted.width, fitted.height);

@@ -19,6 +19,11 @@ public sealed class DesktopHostOptions
     public float stepSeconds { get; init; } = 1f / 60f;
     /// <summary>Whether the real sound device is used (tests may keep it silent).</summary>
     public bool useAudio { get; init; } = true;
+    /// <summary>
+    /// The orientation the game asks for as it starts (the player's kept choice): the first window opens in its
+    /// shape, tall for portrait, rather than turning at the first frame.
+    /// </summary>
+    public EScreenOrientation firstOrientation { get; init; } = EScreenOrientation.AutoRotation;
 }
 
 /// <summary>

@@ -79,4 +79,23 @@ public sealed class DataFolderTests
         }
         finally { Directory.Delete(given, recursive: true); }
     }
+
+    [Fact]
+    public void A_kept_int_is_read_from_a_data_folder_before_any_engine_and_a_file_that_does_not_read_is_left_as_it_is()
+    {
+        var given = Directory.CreateTempSubdirectory("prefs-").FullName;
+        try
+        {
+            var file = Path.Combine(given, PlayerPrefs.kFileName);
+            Assert.Equal(2, PlayerPrefs.ReadInt(given, "mode", 2));
+            File.WriteAllText(file, "{\"mode\":{\"t\":\"i\",\"v\":\"0\"},\"name\":{\"t\":\"s\",\"v\":\"7\"},\"odd\":{\"t\":\"i\",\"v\":\"x\"}}");
+            Assert.Equal((0, 5, 5, 5), (PlayerPrefs.ReadInt(given, "mode", 2), PlayerPrefs.ReadInt(given, "name", 5), PlayerPrefs.ReadInt(given, "odd", 5), PlayerPrefs.ReadInt(given, "none", 5)));
+            File.WriteAllText(file, "{\"mode\":");
+            Assert.Equal(2, PlayerPrefs.ReadInt(given, "mode", 2));
+            // Only read: the engine that starts on the folder is the one to keep a file aside.
+            Assert.Equal(new[] { file }, Directory.GetFiles(given));
+            Assert.Equal("{\"mode\":", File.ReadAllText(file));
+        }
+        finally { Directory.Delete(given, recursive: true); }
+    }
 }

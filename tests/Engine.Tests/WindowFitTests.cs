@@ -73,4 +73,20 @@ public sealed class WindowFitTests
     [Theory, MemberData(nameof(kFirstWindows))]
     public void The_first_window_opens_in_the_displays_shape(string what, WindowBounds usable, WindowBounds expected)
         => Assert.True(WindowFit.Open(new(0, 0, 1280, 720), usable).window == expected, $"{what}: {WindowFit.Open(new(0, 0, 1280, 720), usable)}");
+
+    public static TheoryData<string, WindowBounds, EScreenOrientation, WindowBounds, (int, int)> kFirstWindowsOriented => new()
+    {
+        // what, the display's usable area, the game's first orientation, the first window of 1280 x 720 asked, its own size
+        { "upright on an old 4:3 screen opens tall", new(0, 0, 1024, 768), EScreenOrientation.Portrait, new(309, 40, 405, 720), (720, 1280) },
+        { "upright on a laptop's screen opens tall", new(0, 0, 1280, 720), EScreenOrientation.Portrait, new(451, 40, 378, 672), (720, 1280) },
+        { "landscape on a screen turned on its side opens wide", new(0, 0, 720, 1280), EScreenOrientation.LandscapeLeft, new(8, 458, 704, 396), (1280, 720) },
+        { "upright on a large screen as asked, turned", new(0, 0, 2048, 1536), EScreenOrientation.Portrait, new(0, 0, 720, 1280), (720, 1280) },
+    };
+
+    [Theory, MemberData(nameof(kFirstWindowsOriented))]
+    public void The_first_window_opens_in_the_shape_of_the_games_first_orientation(string what, WindowBounds usable, EScreenOrientation orientation, WindowBounds expected, (int w, int h) own)
+    {
+        var opened = WindowFit.Open(new(0, 0, 1280, 720), usable, orientation);
+        Assert.True(opened == (expected, own.w, own.h), $"{what}: {opened}");
+    }
 }

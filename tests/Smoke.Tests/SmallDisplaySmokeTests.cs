@@ -62,6 +62,7 @@ public sealed class SmallDisplaySmokeTests
             var upright = WaitFor(second, display, s => Buttons(s, again).Count >= 6 && Frame(s, again) == again && again.height > again.width,
                 "the upright lobby filling a tall window", "second-upright");
             AssertUprightWindow(upright, again, display);
+            AssertOpenedInItsShape(second);
             var uprightSettings = LastOfBottomRow(Buttons(upright, again));
             display.Click(uprightSettings.cx - 2, uprightSettings.cy + 3);
             SetOrientation(second, display, again, from: 0, to: 2, "automatic");
@@ -181,6 +182,16 @@ public sealed class SmallDisplaySmokeTests
 
     private static AppSmokeTests.AppProcess StartScene(OwnDisplay display, string data, string scene)
         => AppSmokeTests.StartApp(new Dictionary<string, string?> { ["DISPLAY"] = display.name }, "--scene", scene, "--data", data);
+
+    /// <summary>The window opened in the shape of the player's kept orientation: it was not turned as the game started.</summary>
+    private static void AssertOpenedInItsShape(AppSmokeTests.AppProcess app)
+    {
+        var lines = new List<string>();
+        lock (app.outputLines) lines.AddRange(app.outputLines);
+        lock (app.errorLines) lines.AddRange(app.errorLines);
+        var turned = lines.FirstOrDefault(l => l.StartsWith("The window turns", StringComparison.Ordinal));
+        Assert.True(turned is null, $"the window opened in the other shape and was turned: {turned}");
+    }
 
     /// <summary>A new player's data folder whose game speaks Chinese, as the entry scene leaves every run; set upright when asked.</summary>
     private static string ChineseDataFolder(bool upright = false)

@@ -47,7 +47,7 @@ internal sealed class EngineRuntime
         ownsDataFolder = options.persistentDataPath is null && headless;
         persistentDataPath = options.persistentDataPath ?? (ownsDataFolder ? OwnDataFolders.Make() : HostOptions.userDataPath);
         Directory.CreateDirectory(persistentDataPath);
-        prefs = new PlayerPrefsStore(Path.Combine(persistentDataPath, "prefs.json"));
+        prefs = new PlayerPrefsStore(Path.Combine(persistentDataPath, PlayerPrefs.kFileName));
         resources = new ResourceStore(options.assetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         audio = new AudioSystem(options.audio ?? new SilentAudioBackend());
     }

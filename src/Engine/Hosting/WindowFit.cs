@@ -81,12 +81,15 @@ public static class WindowFit
     };
 
     /// <summary>
-    /// The first window: the size asked for, turned to the display's shape (a wide size opens tall on a tall
-    /// display), then fitted (<see cref="Fit"/>). The window's own size, before any shrinking, comes back too.
+    /// The first window: the size asked for, turned to the shape the game's first orientation takes (<see
+    /// cref="TallFor"/>: tall for portrait, wide for landscape, the display's shape on automatic rotation, so a
+    /// wide size opens tall on a tall display), then fitted (<see cref="Fit"/>). The window's own size, before
+    /// any shrinking, comes back too.
     /// </summary>
-    public static (WindowBounds window, int ownWidth, int ownHeight) Open(WindowBounds wanted, WindowBounds usable)
+    public static (WindowBounds window, int ownWidth, int ownHeight) Open(WindowBounds wanted, WindowBounds usable,
+        EScreenOrientation orientation = EScreenOrientation.AutoRotation)
     {
-        var tall = TallFor(EScreenOrientation.AutoRotation, usable);
+        var tall = TallFor(orientation, usable);
         var (w, h) = tall is { } t && IsTall(wanted.width, wanted.height) != t ? (wanted.height, wanted.width) : (wanted.width, wanted.height);
         return (Fit(wanted with { width = w, height = h }, usable), w, h);
     }

@@ -33,6 +33,29 @@ public static class PlayerPrefs
 
     /// <summary>The file the prefs live in.</summary>
     public static string filePath => s.path;
+
+    /// <summary>The prefs' file in a data folder.</summary>
+    public const string kFileName = "prefs.json";
+
+    /// <summary>
+    /// An int kept in a data folder's prefs, read before any engine keeps them (the desktop window's first
+    /// shape, say): the default when the file, the key or its value is missing or does not read. The file is
+    /// only read; an engine started on the folder later reads it as ever.
+    /// </summary>
+    public static int ReadInt(string dataFolder, string key, int defaultValue)
+    {
+        try
+        {
+            var path = Path.Combine(dataFolder, kFileName);
+            if (!File.Exists(path)) return defaultValue;
+            var values = PlayerPrefsStore.Parse(File.ReadAllText(path));
+            return values.TryGetValue(key, out var v) && v.kind == EPrefKind.Int && int.TryParse(v.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        {
+            return defaultValue;
+        }
+    }
 }
 
 internal enum EPrefKind { Int, Float, String }
@@ -92,22 +115,30 @@ internal sealed class PlayerPrefsStore
         }
     }
 
+    /// <summary>The values of a prefs file's text; entries of an unknown kind or without a value are left out. Throws when the text is not a JSON object.</summary>
+    internal static Dictionary<string, PrefValue> Parse(string text)
+    {
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+        foreach (var (k, node) in root)
+        {
+            if (node is not JsonObject o) continue;
+            var t = (string?)o["t"];
+            var v = (string?)o["v"];
+            if (v is null) continue;
+            var kind = t switch { "i" => EPrefKind.Int, "f" => EPrefKind.Float, "s" => EPrefKind.String, _ => (EPrefKind?)null };
+            if (kind is null) continue;
+            values[k] = new PrefValue(kind.Value, v);
+        }
+        return values;
+    }
+
     private void Load()
     {
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not an object");
-            foreach (var (k, node) in root)
-            {
-                if (node is not JsonObject o) continue;
-                var t = (string?)o["t"];
-                var v = (string?)o["v"];
-                if (v is null) continue;
-                var kind = t switch { "i" => EPrefKind.Int, "f" => EPrefKind.Float, "s" => EPrefKind.String, _ => (EPrefKind?)null };
-                if (kind is null) continue;
-                m_values[k] = new PrefValue(kind.Value, v);
-            }
+            foreach (var (k, v) in Parse(File.ReadAllText(path))) m_values[k] = v;
         }
         catch (Exception e)
         {

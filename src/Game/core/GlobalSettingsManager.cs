@@ -175,14 +175,25 @@ public sealed class GlobalSettingsManager
         {
             m_orientationMode = value;
             StoreInt(kOrientationModeTag, value);
-            switch (value)
-            {
-                case 0: Screen.orientation = EScreenOrientation.Portrait; break;
-                case 1: Screen.orientation = EScreenOrientation.LandscapeLeft; break;
-                case 2: Screen.orientation = EScreenOrientation.AutoRotation; break;
-            }
+            if (OrientationOf(value) is { } orientation) Screen.orientation = orientation;
         }
     }
+
+    /// <summary>The screen's orientation an <see cref="orientationMode"/> asks for; none for a value that changes nothing.</summary>
+    public static EScreenOrientation? OrientationOf(int mode) => mode switch
+    {
+        0 => EScreenOrientation.Portrait,
+        1 => EScreenOrientation.LandscapeLeft,
+        2 => EScreenOrientation.AutoRotation,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The orientation the game will ask for as it starts on this data folder: the kept <see cref="orientationMode"/>
+    /// (automatic rotation on a new folder), read before any engine runs there, for the window's first shape.
+    /// </summary>
+    public static EScreenOrientation KeptOrientation(string dataFolder)
+        => OrientationOf(PlayerPrefs.ReadInt(dataFolder, kOrientationModeTag, 2)) ?? EScreenOrientation.AutoRotation;
 
     public bool everRetrievedPrivateServers
     {
