@@ -106,6 +106,10 @@ public sealed class FamilyTreeTests
             var (card, view) = (kit.Card(playerId).rect.screenRect, viewport.screenRect);
             Assert.True(card.xMin >= view.xMin - 0.5f && card.xMax <= view.xMax + 0.5f && card.yMin >= view.yMin - 0.5f && card.yMax <= view.yMax + 0.5f,
                 $"{when} at {width}x{height}: the card of {playerId} is drawn at {card}, the tree shows {view}");
+            // The label of the card's generation above it, where the view is tall enough for both.
+            var label = kit.Card(playerId).GetComponentInParent<GenerationRowController>()!.generationText!.rectTransform.screenRect;
+            if (card.yMax - label.yMin <= view.height && label.yMax - card.yMin <= view.height)
+                Assert.True(label.yMin >= view.yMin - 0.5f && label.yMax <= view.yMax + 0.5f, $"{when} at {width}x{height}: the generation label of {playerId} is drawn at {label}, the tree shows {view}");
         }
         Assert.Equal(own, kit.tree.focusPlayerId);
         AssertWhole(own, "opened");
