@@ -10,6 +10,8 @@ public static class Toast
 {
     public const float kShortSeconds = 2f;
     public const float kLongSeconds = 3.5f;
+    /// <summary>The panel's widest, its height for one line, the room beside its text, and the least room kept beside it in the window (canvas units).</summary>
+    private const float kMaxWidth = 1600, kLineHeight = 72, kPadding = 32, kSideMargin = 40;
     private static readonly RunValue<List<string>> s_shown = new(() => new List<string>());
 
     public static IReadOnlyList<string> shown => s_shown.value;
@@ -26,9 +28,19 @@ public static class Toast
         var panel = UIFactory.CreateImage(canvas.transform, "Panel", new Color(0, 0, 0, 0.75f));
         var label = UIFactory.CreateText(panel.transform, "Text", text, 32, Color.white, ETextAnchor.MiddleCenter);
         label.horizontalOverflow = EHorizontalWrapMode.Overflow;
-        var width = Math.Min(1600, label.preferredWidth + 64);
-        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(width, 72));
+        // One line where the window has room for it; otherwise (a narrow window, one held upright) the text wraps
+        // within the room and the panel grows to its lines, so no end of it is cut off at the window's sides.
+        var room = Math.Min(kMaxWidth, canvas.canvasSize.X - 2 * kSideMargin);
+        var width = Math.Min(room, label.preferredWidth + 2 * kPadding);
+        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(width, kLineHeight));
         label.rectTransform.Stretch();
+        if (label.preferredWidth + 2 * kPadding > room)
+        {
+            label.horizontalOverflow = EHorizontalWrapMode.Wrap;
+            label.rectTransform.offsetMin = new Vector2(kPadding, kPadding / 2);
+            label.rectTransform.offsetMax = new Vector2(-kPadding, -kPadding / 2);
+            panel.rectTransform.sizeDelta = new Vector2(width, Math.Max(kLineHeight, label.preferredHeight + kPadding));
+        }
         canvas.gameObject.AddComponent<ToastFade>().Begin(longDuration ? kLongSeconds : kShortSeconds, group);
     }
 

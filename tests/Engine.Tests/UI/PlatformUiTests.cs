@@ -112,4 +112,21 @@ public sealed class PlatformUiTests
         Assert.Equal(new[] { "https://example.invalid/help", "https://example.invalid/other" }, kit.host.headlessPlatform.openedUrls);
         Assert.Equal(new[] { "mailto:help@example.invalid" }, kit.host.headlessPlatform.openedMails);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(405, 720, 2)]
+    public void A_toast_too_long_for_a_narrow_window_wraps_inside_it(int width, int height, int leastLines)
+    {
+        using var kit = new UiTestKit(width, height);
+        var text = string.Concat(Enumerable.Repeat("没有记录，会与后面的片段重叠：", 3));
+        Toast.Show(text, true);
+        kit.host.Step();
+        var label = EngineObject.FindObjectsOfType<Text>().Single(t => t.text == text);
+        var (shown, panel) = (label.rectTransform.screenRect, label.transform.parent!.Rect().screenRect);
+        Assert.True(panel.xMin >= 0 && panel.xMax <= width, $"the toast is drawn at {panel} in a window {width} wide");
+        var lines = label.GetLayout().lines.Count;
+        Assert.True(lines >= leastLines && label.preferredHeight <= label.rectTransform.rect.height + 0.5f,
+            $"{lines} lines of {label.preferredHeight} units in a text {label.rectTransform.rect.height} high at {shown}");
+    }
 }
