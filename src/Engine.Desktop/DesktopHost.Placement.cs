@@ -78,9 +78,8 @@ public sealed partial class DesktopHost
     internal void Orient(EScreenOrientation orientation)
     {
         if (OffOwnerThread) { Invoke(() => Orient(orientation)); return; }
-        var portrait = orientation is EScreenOrientation.Portrait or EScreenOrientation.PortraitUpsideDown;
-        var landscape = orientation is EScreenOrientation.LandscapeLeft or EScreenOrientation.LandscapeRight;
-        m_shape = portrait ? true : landscape ? false : null;
+        // The shape the orientation itself asks for, whatever the display: none for automatic rotation.
+        m_shape = WindowFit.TallFor(orientation, default);
         m_forceDraw = true;
         if (orientation != m_orientedFor && GraphicsDevice is not null)
         {

@@ -120,7 +120,7 @@ public sealed class AnimEditorSmokeTests
             m_window.host.ResizeWindow(kWidth, kHeight);
             Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<LobbyUIController>()?.startFinished ?? false), "the lobby did not start");
             m_window.host.Step(3);
-            m_window.ClickDrawn(m_window.Widget("AnimEditButton"), new(2, -3));
+            RealMouse.Click(m_window, m_window.Widget("AnimEditButton"));
             Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null), "the editor did not start");
             var ui = m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!);
             var scene = m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimSceneController>()!);
@@ -424,7 +424,7 @@ public sealed class AnimEditorSmokeTests
     /// <summary>The lobby's Animations button pressed; the editor's screen once it has started.</summary>
     private CustomAnimEditingUIController OpenEditorFromLobby()
     {
-        m_window.ClickDrawn(m_window.Widget("AnimEditButton"), new(2, -3));
+        RealMouse.Click(m_window, m_window.Widget("AnimEditButton"));
         Assert.True(m_window.StepUntil(() => UiDriver.FindActive("TrackRoot") != null && UiDriver.FindActive("WaitingPanel") == null, 40), "the editor did not start");
         m_window.host.Step(5);
         return m_window.host.Invoke(() => EngineObject.FindObjectOfType<CustomAnimEditingUIController>()!);

@@ -245,7 +245,7 @@ public sealed class AppSmokeTests
             var deadline = Stopwatch.StartNew();
             while (!File.Exists(Path.Combine(data, "animIndex")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
             Assert.True(File.Exists(Path.Combine(data, "animIndex")), "the app did not start");
-            using (var kill = Process.Start("kill", new[] { "-TERM", app.process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            HeldDataFolderSmokeTests.Signal(app, "TERM");
             Assert.True(app.WaitForExit(30_000), "the app did not close");
             // The run's own end returns 0; the runtime's default for the signal would end it with 143, its stand-ins unsaved.
             Assert.Equal(0, app.ExitCode);
@@ -268,15 +268,9 @@ public sealed class AppSmokeTests
             using (var app = StartApp("--size", "320x240", "--data", data))
             {
                 // A life played on the app's own game server, by its text protocol: named, a word said, then ageing a while.
+                var port = HeldDataFolderSmokeTests.ServingPort(app);
                 var deadline = Stopwatch.StartNew();
-                int? port = null;
-                while (port is null && deadline.Elapsed < TimeSpan.FromSeconds(30) && !app.HasExited)
-                {
-                    lock (app.outputLines) port = app.outputLines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"game server on 127\.0\.0\.1:(\d+)")).FirstOrDefault(m => m.Success) is { } m ? int.Parse(m.Groups[1].Value) : null;
-                    Thread.Sleep(100);
-                }
-                Assert.True(port is not null, "the app did not serve itself: " + string.Join(" | ", app.errorLines));
-                using var life = new System.Net.Sockets.TcpClient("127.0.0.1", port.Value);
+                using var life = new System.Net.Sockets.TcpClient("127.0.0.1", port);
                 var stream = life.GetStream();
                 var greeting = new List<byte>();
                 for (int b; (b = stream.ReadByte()) is not ('#' or -1);) greeting.Add((byte)b);

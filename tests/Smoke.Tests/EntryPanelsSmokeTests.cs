@@ -72,7 +72,7 @@ public sealed class EntryPanelsSmokeTests
         Assert.True(StepUntil(() => Shown("GameTipCanvas")), "no message box with the page");
         Assert.EndsWith("\nforum/7", m_window.host.Invoke(() => UiDriver.FindActive("Message")!.GetComponent<Text>()!.text));
         m_window.host.Step(2);
-        m_window.ClickDrawn(Widget("MessageView/OK"), new(-3, 2));
+        RealMouse.Click(m_window, Widget("MessageView/OK"));
         Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
         RealMouse.Click(m_window, Widget("Panel_V/Close_Button"));
         Assert.True(StepUntil(() => !Shown("NoticePanel")), "the board did not close");
@@ -99,7 +99,7 @@ public sealed class EntryPanelsSmokeTests
         Assert.EndsWith("\n" + StartupPages.privacyPage, m_window.host.Invoke(() => UiDriver.FindActive("Message")!.GetComponent<Text>()!.text));
         m_window.host.Step(2);
         Shot("link-address");
-        m_window.ClickDrawn(Widget("MessageView/OK"), new(-3, 2));
+        RealMouse.Click(m_window, Widget("MessageView/OK"));
         Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
         RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
         Assert.True(StepUntil(() => !Shown("AboutInformation")), "the about panel did not close");
@@ -160,7 +160,7 @@ public sealed class EntryPanelsSmokeTests
             Assert.Contains(LocalStandIns.kLineageFile + " 另存为 " + LocalStandIns.kLineageFile + KeptFile<object>.kBackupSuffix, message);
             m_window.host.Step(10);
             m_window.AssertScreenDrawn("entry-put-aside", ink: UIFactory.kTextColor);
-            m_window.ClickDrawn(Widget("MessageView/OK"), new(-3, 2));
+            RealMouse.Click(m_window, Widget("MessageView/OK"));
             Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
         }
         finally { standIns?.Dispose(); }

@@ -77,7 +77,7 @@ public sealed class FamilySmokeTests
     }
 
     /// <summary>Turns the wheel down (or up) over the tree a click at a time, at most ten, until <paramref name="inView"/> holds.</summary>
-    private void WheelDownUntil(Func<bool> inView, bool down = true)
+    private void WheelUntil(Func<bool> inView, bool down = true)
     {
         for (var i = 0; i < 10 && !inView(); i++)
         {
@@ -133,7 +133,7 @@ public sealed class FamilySmokeTests
         // the wheel brings the gap above it into view, and then goes on up to the first generation, whose figure
         // is drawn.
         var first = Card(5);
-        WheelDownUntil(() => ScreenRectOf(played).yMax <= ScreenRectOf(Tree.scrollRect!.viewport!).yMax - 20, down: false);
+        WheelUntil(() => ScreenRectOf(played).yMax <= ScreenRectOf(Tree.scrollRect!.viewport!).yMax - 20, down: false);
         pic = m_window.Capture(2);
         shot = SmokeRun.Shot("smoke-family-tree-curves.png");
         m_window.host.SaveScreenshot(shot);
@@ -167,7 +167,7 @@ public sealed class FamilySmokeTests
         Assert.Equal(0, pic.Count((int)gone.xMin, (int)Math.Max(gone.yMin, viewport.yMax + 2), (int)gone.xMax, (int)Math.Min(gone.yMax, viewport.yMax + 24),
             p => !WindowFixture.Picture.Near(p, header, 40) && !WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 90)));
         // The own card's figure, which the wheel goes on to bring into the viewport where the drag left it below.
-        WheelDownUntil(() => ScreenRectOf(own.unpressedPersonRect!).yMin >= viewport.yMin);
+        WheelUntil(() => ScreenRectOf(own.unpressedPersonRect!).yMin >= viewport.yMin);
         pic = m_window.Capture(2);
         shot = SmokeRun.Shot("smoke-family-tree-own-figure.png");
         m_window.host.SaveScreenshot(shot);
@@ -180,7 +180,7 @@ public sealed class FamilySmokeTests
         // Scrolled into view by the wheel, the life just played is written on its card (the text stands under the
         // figure, so the wheel goes on until the text's drawn box lies inside the viewport; its small light
         // strokes blend with the dark card, so light ink is what is looked for).
-        WheelDownUntil(() => ScreenRectOf(own.descText!).yMin >= viewport.yMin);
+        WheelUntil(() => ScreenRectOf(own.descText!).yMin >= viewport.yMin);
         var said = ScreenRectOf(own.descText!);
         pic = m_window.Capture(2);
         shot = SmokeRun.Shot("smoke-family-tree-own-text.png");
@@ -272,7 +272,7 @@ public sealed class FamilySmokeTests
             Assert.Contains(m_window.host.Invoke(() => CultureManager.Tr.ui("Starved to death")), ended);
 
             // The left arrow, clicked on the screen, pages to the life ended with End this life: starved, as its death screen said.
-            m_window.ClickDrawn(Widget("LeftButton"), new(3, -2));
+            RealMouse.Click(m_window, Widget("LeftButton"));
             Assert.True(StepUntil(() => Tree.originLifeLog is { playerId: LocalWorld.kOwnPlayer }), "the left arrow did not page to the first life");
             m_window.host.Step(20);
             (header, red) = HeaderInk("smoke-family-again-first.png");

@@ -102,7 +102,7 @@ public sealed partial class HeldDataFolderSmokeTests
         => AppSmokeTests.StartApp(new Dictionary<string, string?> { ["DISPLAY"] = display.name }, "--size", size, "--data", data);
 
     /// <summary>The port of the game server the app serves itself, from its console once it says so.</summary>
-    private static int ServingPort(AppSmokeTests.AppProcess app)
+    internal static int ServingPort(AppSmokeTests.AppProcess app)
     {
         Match found = Match.Empty;
         WaitUntil(() => Lines(app.outputLines).Select(l => ServingLine().Match(l)).FirstOrDefault(m => m.Success) is { } m && (found = m).Success, app, "the app serving itself");
@@ -145,7 +145,7 @@ public sealed partial class HeldDataFolderSmokeTests
         return System.Text.Encoding.ASCII.GetString(buffer, 0, n);
     }
 
-    private static void Signal(AppSmokeTests.AppProcess app, string signal)
+    internal static void Signal(AppSmokeTests.AppProcess app, string signal)
     {
         using var kill = Process.Start("kill", ["-" + signal, app.process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         kill.WaitForExit();

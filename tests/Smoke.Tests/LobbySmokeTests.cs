@@ -129,7 +129,7 @@ public sealed class LobbySmokeTests
         Assert.True(StepUntil(() => Shown("GameTipCanvas")), "no message box with the support address");
         Assert.EndsWith("\n" + SupportButtonController.supportAddress, m_window.host.Invoke(() => UiDriver.FindActive("Message")!.GetComponent<Text>()!.text));
         m_window.host.Step(2);
-        m_window.ClickDrawn(Widget("MessageView/OK"), new(-3, 2));
+        RealMouse.Click(m_window, Widget("MessageView/OK"));
         Assert.True(StepUntil(() => !Shown("GameTipCanvas")), "the message box did not close");
         RealMouse.Click(m_window, Widget("SettingsOK"));
         Assert.Equal(1, m_window.host.Invoke(() => GlobalSettingsManager.instance.cameraSizeLevel));

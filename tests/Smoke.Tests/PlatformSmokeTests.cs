@@ -45,7 +45,7 @@ public sealed class PlatformSmokeTests
             Assert.Equal(((byte)0, (byte)0, (byte)0), pic.At(40, 240));
             Assert.Equal(((byte)255, (byte)0, (byte)0), pic.At(320, 240));
             // The pointer reaches the corner button where the frame draws it.
-            m_window.ClickDrawn(m_window.Widget("Corner"), new(-3, 2));
+            RealMouse.Click(m_window, m_window.Widget("Corner"));
             Assert.Equal(1, clicks);
             Engine.Screen.orientation = EScreenOrientation.AutoRotation; // the display's shape (wide), the whole window
             m_window.host.Step();

@@ -45,19 +45,13 @@ public sealed class SdkConsoleSmokeTests
             pic = m_window.Capture();
         }
         finally { m_window.host.Invoke(() => style.activeBackground = was); }
-        int left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1, count = 0;
-        for (var y = 0; y < pic.height; y++)
-            for (var x = 0; x < pic.width; x++)
-            {
-                if (!WindowScreens.Marked(pic.At(x, y))) continue;
-                count++;
-                (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
-            }
-        if (count <= 20) RealMouse.Release(m_window);
-        Assert.True(count > 20, $"no button lights under \"{caption}\"");
-        // The picture is the whole window; the mouse counts from the game's frame inside it.
-        var frame = m_window.host.gameFrame;
-        RealMouse.MoveTo(m_window, new System.Numerics.Vector2((left + right) / 2f - frame.x + 2, (bottom + top) / 2f - (pic.height - frame.y - frame.height) - 2));
+        if (m_window.MarkedMiddle(pic) is not { } middle)
+        {
+            RealMouse.Release(m_window);
+            Assert.Fail($"no button lights under \"{caption}\"");
+            return;
+        }
+        RealMouse.MoveTo(m_window, middle + new System.Numerics.Vector2(2, -2));
         RealMouse.Release(m_window);
         m_window.host.Step(3);
     }

@@ -26,7 +26,27 @@ internal static class WindowScreens
     /// The marking colour as drawn: tinted as the control's state tints it (a hovered one), or under a shade
     /// (a paused demo dims everything but its hand).
     /// </summary>
-    internal static bool Marked((byte r, byte g, byte b) p) => p.r >= 40 && Math.Abs(p.r - p.b) <= 12 && p.g * 5 <= p.r;
+    private static bool Marked((byte r, byte g, byte b) p) => p.r >= 40 && Math.Abs(p.r - p.b) <= 12 && p.g * 5 <= p.r;
+
+    /// <summary>
+    /// The middle of what the picture shows in the marking colour, as a point for the mouse (pixels from the
+    /// game frame's lower left); none when it shows too little of it to be a control.
+    /// </summary>
+    internal static System.Numerics.Vector2? MarkedMiddle(this WindowFixture window, WindowFixture.Picture pic)
+    {
+        int left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1, count = 0;
+        for (var y = 0; y < pic.height; y++)
+            for (var x = 0; x < pic.width; x++)
+            {
+                if (!Marked(pic.At(x, y))) continue;
+                count++;
+                (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
+            }
+        if (count <= 20) return null;
+        // The picture is the whole window; the mouse counts from the game's frame inside it.
+        var frame = window.host.gameFrame;
+        return new System.Numerics.Vector2((left + right) / 2f - frame.x, (bottom + top) / 2f - (pic.height - frame.y - frame.height));
+    }
 
     /// <summary>
     /// Clicks a widget where the window draws it, <paramref name="off"/> pixels beside the middle of what it
@@ -69,23 +89,13 @@ internal static class WindowScreens
                 }
             });
         }
-        int left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1, count = 0;
-        for (var y = 0; y < pic.height; y++)
-            for (var x = 0; x < pic.width; x++)
-            {
-                if (!Marked(pic.At(x, y))) continue;
-                count++;
-                (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
-            }
-        if (count <= 20)
+        if (window.MarkedMiddle(pic) is not { } middle)
         {
             var file = SmokeRun.Shot($"not-drawn-{widget.name}.png");
             window.host.SaveScreenshot(file);
             Assert.Fail($"{widget.name} is not drawn in the window (see {file})");
+            return;
         }
-        // The picture is the whole window; the mouse counts from the game's frame inside it.
-        var frame = window.host.gameFrame;
-        var middle = new System.Numerics.Vector2((left + right) / 2f - frame.x, (bottom + top) / 2f - (pic.height - frame.y - frame.height));
         RealMouse.Click(window, middle + off);
         window.host.Step(2);
     }
