@@ -155,9 +155,9 @@ public sealed class FamilyBoardStub : IDisposable
         // family name comes first, as the family tree writes the same names.
         var lives = new[]
         {
-            ("ada", Life(5, -1, womanBody, false, 3000, "Stone Ada", 61, 1)),
-            ("dan", Life(7, 5, manBody, true, 2980, "Stone Dan", 30, 2)),
-            ("bea", Life(8, 5, womanBody, false, 2970, "Stone Bea", 38, 2)),
+            ("ada", Life(5, -1, womanBody, false, LineageStub.kFamilyBornMinutesAgo[5], "Stone Ada", 61, 1)),
+            ("dan", Life(7, 5, manBody, true, LineageStub.kFamilyBornMinutesAgo[7], "Stone Dan", 30, 2)),
+            ("bea", Life(8, 5, womanBody, false, LineageStub.kFamilyBornMinutesAgo[8], "Stone Bea", 38, 2)),
         };
         string[] texts =
         [

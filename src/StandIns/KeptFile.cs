@@ -132,6 +132,19 @@ public sealed class KeptFile<T> where T : class
         return true;
     }
 
+    /// <summary>The files put aside for <paramref name="path"/>, by this run or an earlier one (none when its folder cannot be listed).</summary>
+    public static IReadOnlyList<string> Backups(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var name = Path.GetFileName(path) + kBackupSuffix;
+        try
+        {
+            return Directory.EnumerateFiles(folder, name + "*")
+                .Where(f => Path.GetFileName(f)[name.Length..] is var n && (n.Length == 0 || n.All(char.IsAsciiDigit))).Order(StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
     /// <summary>Moves the unreadable file to the first free backup name; none when it cannot be moved.</summary>
     private string? PutAside()
     {

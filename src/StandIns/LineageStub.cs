@@ -8,7 +8,7 @@ namespace Testing;
 /// <summary>
 /// The lineage web service on loopback: a family of lives as the service records them (names as the game
 /// server encodes them, last words in Base64), answering the five queries on "/" by their "action". A
-/// removed life answers <c>success</c> false; each action may be given a status and a delay; every request
+/// removed life, or one it does not hold, answers <c>success</c> false; each action may be given a status and a delay; every request
 /// is in <see cref="requests"/>. Given a file (<see cref="Keep"/>), it keeps the lives it records from then on
 /// there, as the service keeps its records, so the next run serves them too.
 /// </summary>
@@ -67,6 +67,8 @@ public sealed class LineageStub : IDisposable
     private readonly List<Life> m_lives = new();
     private KeptFile<List<Life>>? m_kept;
     private readonly HashSet<(int playerId, string serverId)> m_keptIds = new();
+    // The player ids of the lives in the files put aside on the data folder, by this start or an earlier one.
+    private readonly HashSet<int> m_putAsideIds = new();
 
     public LineageStub()
     {
@@ -118,15 +120,18 @@ public sealed class LineageStub : IDisposable
     /// (an authored family) are kept too, unless the file holds them already: the file's record wins, so an
     /// authored family is dated once, by the first run that keeps it, and its ages go on from there (a file
     /// that holds only the lives played is one of the first run). A life the file holds as still played by
-    /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run. A
-    /// file that cannot be read is put aside (<see cref="KeptFile{T}"/>): <paramref name="warn"/> hears of it,
-    /// and <paramref name="putAside"/> hears the file and its backup name.
+    /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run; one
+    /// kept alive without it (by a version that did not keep the age reached) ends at the age its birth time
+    /// gives. A file that cannot be read is put aside (<see cref="KeptFile{T}"/>): <paramref name="warn"/> hears
+    /// of it, and <paramref name="putAside"/> hears the file and its backup name; the ids of the lives in every
+    /// file put aside stay given (<see cref="IdsRecorded"/>).
     /// </summary>
     public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
         lock (m_lock)
         {
             m_kept = new KeptFile<List<Life>>(path, warn, putAside);
+            var authored = m_lives.Select(l => (l.playerId, l.serverId)).ToHashSet();
             var ended = false;
             foreach (var life in m_kept.Load() ?? [])
             {
@@ -137,13 +142,63 @@ public sealed class LineageStub : IDisposable
                     life.EndAt(reached);
                     ended = true;
                 }
+                // A life played by a version that did not keep the age reached: its run is over too, and the
+                // age it can be given is the one its card has shown since, by its birth time (see AgeByNow).
+                else if (life.age < 0 && !authored.Contains((life.playerId, life.serverId)))
+                {
+                    life.EndAt(AgeByNow(life));
+                    ended = true;
+                }
                 Put(life);
                 m_keptIds.Add((life.playerId, life.serverId));
             }
+            m_putAsideIds.Clear();
+            foreach (var backup in KeptFile<List<Life>>.Backups(path)) m_putAsideIds.UnionWith(IdsIn(backup, warn ?? Console.Error.WriteLine));
             var fresh = m_lives.Where(l => !m_keptIds.Contains((l.playerId, l.serverId))).ToList();
             foreach (var life in fresh) m_keptIds.Add((life.playerId, life.serverId));
             if (ended || fresh.Count > 0) SaveKept();
         }
+    }
+
+    /// <summary>
+    /// The age a life recorded alive has reached by now, a year a minute from its birth time (a first member
+    /// of a line from 14, when she came into the world), at most sixty: what the family tree's card shows for it.
+    /// </summary>
+    public static float AgeByNow(Life life)
+    {
+        var years = (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - life.birthTime) / 60000.0 + (life.parentId == -1 ? 14 : 0);
+        return (float)Math.Clamp(years, 0, 60);
+    }
+
+    /// <summary>
+    /// Every player id this service has recorded on a server: the lives it holds, and those of every file put
+    /// aside on its data folder (read as text, whatever its shape, and counted for every server), so a game
+    /// server numbering its lives on never gives an id a second time, whose life key a device may hold still.
+    /// </summary>
+    public IReadOnlySet<int> IdsRecorded(string serverId)
+    {
+        lock (m_lock)
+        {
+            var ids = new HashSet<int>(m_putAsideIds);
+            foreach (var life in m_lives)
+                if (life.serverId == serverId) ids.Add(life.playerId);
+            return ids;
+        }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex kPlayerIdInText = new("\"playerId\"\\s*:\\s*(\\d+)", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    // A file put aside is of another shape or cut off, so it is searched as text for what would be its ids.
+    private static IEnumerable<int> IdsIn(string file, Action<string> warn)
+    {
+        string text;
+        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"The lineage stand-in's file put aside as {file} cannot be read ({e.Message}); the ids of its lives are not known to this run.");
+            return [];
+        }
+        return kPlayerIdInText.Matches(text).Select(m => int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : -1).Where(id => id >= 0).ToArray();
     }
 
     private void Put(Life life)
@@ -176,19 +231,32 @@ public sealed class LineageStub : IDisposable
     public static long MinutesAgo(double minutes) => DateTimeOffset.UtcNow.AddMinutes(-minutes).ToUnixTimeMilliseconds();
 
     /// <summary>
-    /// A family of three generations on one server, its first member long dead: the founder (5), her
+    /// When the sample family's lives were born, in minutes (years) before the run that first records them, so
+    /// that on a year a minute each is born to a mother alive and grown and a killer kills while he lives: Dan
+    /// (7) is born when his mother Ada (5) is 20, Bea (8) when Ada is 22; Finn (13) when Bea is 20, the own
+    /// player (12) when she is 33.5; Cal (9) kills Bea at her 38, at his 40, and dies at 45. Ada and Cal, the
+    /// first of their lines, came into the world at 14, which their birth times count from.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<int, double> kFamilyBornMinutesAgo = new Dictionary<int, double>
+    {
+        [5] = 62, [7] = 56, [8] = 54, [9] = 42, [13] = 34, [12] = 20.5,
+    };
+
+    /// <summary>
+    /// A family of three generations on one server, its first member dead: the founder (5), her
     /// daughter (8, killed by 9 of another family) and son (7), the daughter's living children (the own
     /// player, 12, unless the world records the own lives itself, and 13, as old as the world's adult man and
-    /// so the own player's big brother), and the killer's own line (9).
+    /// so the own player's big brother), and the killer's own line (9), born as <see cref="kFamilyBornMinutesAgo"/> gives.
     /// </summary>
     public void AddLocalFamily(string serverId, int? ownPlayer = 12, int brother = 13, int womanBody = 19, int manBody = 347)
     {
-        Add(new Life { playerId = 5, serverId = serverId, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(3000), name = EncodedName("Ada", "Stone"), age = 61, generation = 1, lastWords = B64("Keep the fire burning") });
-        Add(new Life { playerId = 7, serverId = serverId, parentId = 5, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(2980), name = EncodedName("Dan", "Stone"), age = 30, generation = 2 });
-        Add(new Life { playerId = 8, serverId = serverId, parentId = 5, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(2970), name = EncodedName("Bea", "Stone"), age = 38, killerId = 9, generation = 2, lastWords = B64("我会回来的") });
-        Add(new Life { playerId = 9, serverId = serverId, zarId = 9, displayId = manBody, male = true, birthTime = MinutesAgo(2990), name = EncodedName("Cal", "Reed"), age = 45, generation = 1 });
-        if (ownPlayer is { } own) Add(new Life { playerId = own, serverId = serverId, parentId = 8, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(6), name = EncodedName("Eve", "Stone"), generation = 3 });
-        Add(new Life { playerId = brother, serverId = serverId, parentId = 8, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(34), name = EncodedName("Finn", "Stone"), generation = 3 });
+        var born = kFamilyBornMinutesAgo;
+        Add(new Life { playerId = 5, serverId = serverId, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(born[5]), name = EncodedName("Ada", "Stone"), age = 61, generation = 1, lastWords = B64("Keep the fire burning") });
+        Add(new Life { playerId = 7, serverId = serverId, parentId = 5, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(born[7]), name = EncodedName("Dan", "Stone"), age = 30, generation = 2 });
+        Add(new Life { playerId = 8, serverId = serverId, parentId = 5, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(born[8]), name = EncodedName("Bea", "Stone"), age = 38, killerId = 9, generation = 2, lastWords = B64("我会回来的") });
+        Add(new Life { playerId = 9, serverId = serverId, zarId = 9, displayId = manBody, male = true, birthTime = MinutesAgo(born[9]), name = EncodedName("Cal", "Reed"), age = 45, generation = 1 });
+        if (ownPlayer is { } own) Add(new Life { playerId = own, serverId = serverId, parentId = 8, zarId = 5, displayId = womanBody, birthTime = MinutesAgo(born[12]), name = EncodedName("Eve", "Stone"), generation = 3 });
+        Add(new Life { playerId = brother, serverId = serverId, parentId = 8, zarId = 5, displayId = manBody, male = true, birthTime = MinutesAgo(born[13]), name = EncodedName("Finn", "Stone"), generation = 3 });
     }
 
     private Life? Find(int playerId, string serverId) => m_lives.FirstOrDefault(l => l.playerId == playerId && l.serverId == serverId);
@@ -213,9 +281,9 @@ public sealed class LineageStub : IDisposable
         }
         if (action is not (kSingle or kWithChildren or kDeepest or kTopmost)) return null;
         var server = request.Query("server") ?? "";
-        if (!int.TryParse(request.Query("player_id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || Find(id, server) is not { } life)
-            return new { success = true, logs = Array.Empty<Life>() };
-        if (life.removed) return new { success = false };
+        // A life the service does not hold (never recorded here, or its record put aside) is not available, as a removed one.
+        if (!int.TryParse(request.Query("player_id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || Find(id, server) is not { removed: false } life)
+            return new { success = false };
         switch (action)
         {
             case kSingle:

@@ -99,12 +99,11 @@ public sealed partial class LocalWorld
     /// <summary>The cause a death line names for a life ended at this age.</summary>
     public static string CauseAt(float age) => age > kOldAge ? kOldAgeCause : kHungerCause;
 
-    /// <summary>How many of the world's lives the lineage holds on this server (the highest own-life id counts them).</summary>
+    /// <summary>How many of the world's lives the lineage has recorded on this server, its records put aside included (the highest own-life id counts them).</summary>
     private int RecordedLives()
     {
         if (lineage is null) return 0;
-        var ids = lineage.lives.Where(l => l.serverId == serverId && l.parentId == family.parentId && l.playerId >= kOwnPlayer && (l.playerId - kOwnPlayer) % 100 == 0)
-            .Select(l => (l.playerId - kOwnPlayer) / 100 + 1);
+        var ids = lineage.IdsRecorded(serverId).Where(id => id >= kOwnPlayer && (id - kOwnPlayer) % 100 == 0).Select(id => (id - kOwnPlayer) / 100 + 1);
         return ids.DefaultIfEmpty(0).Max();
     }
 }

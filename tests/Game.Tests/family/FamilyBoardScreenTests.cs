@@ -243,7 +243,9 @@ public sealed class FamilyBoardScreenTests
         var life = body.GetProperty("lifeLog");
         Assert.Equal((kOwnLife, 5, 3), (life.GetProperty("playerId").GetInt32(), life.GetProperty("zarId").GetInt32(), life.GetProperty("generation").GetInt32()));
         Assert.Equal((0, ""), (life.GetProperty("childIds").GetArrayLength(), life.GetProperty("lastWords").GetString()));
-        Assert.InRange(life.GetProperty("age").GetSingle(), 5.9f, 6.5f);
+        // Alive, the age the life has reached by now, from the sample family's dating.
+        var born = (float)LineageStub.kFamilyBornMinutesAgo[kOwnLife];
+        Assert.InRange(life.GetProperty("age").GetSingle(), born - 0.1f, born + 0.5f);
 
         Assert.Equal([post.id], kit.board.postUIs.Select(e => e.postId));
         var own = kit.Element(post.id);

@@ -267,17 +267,21 @@ public sealed class FamilyTreeTests
         Assert.Equal("8 True True True", State());
     }
 
+    // A service that fails; a life removed; a life the service does not hold (its record was put aside, while
+    // the device kept its key), which is as gone as a removed one: no retry brings it; a service answering no life at all.
     [Theory]
-    [InlineData(500, 12, "<color=red>Network error occurred</color>", true)]
-    [InlineData(200, 31, "Data requested is currently not available.", false)]
-    [InlineData(200, 99, "<color=red>Unknown error occurred</color>", true)]
-    public void AFailedOriginSaysWhyAndOffersARetry(int status, int playerId, string error, bool retry)
+    [InlineData(500, 12, "<color=red>Network error occurred</color>", true, false)]
+    [InlineData(200, 31, "Data requested is currently not available.", false, false)]
+    [InlineData(200, 99, "Data requested is currently not available.", false, false)]
+    [InlineData(200, 12, "<color=red>Unknown error occurred</color>", true, true)]
+    public void AFailedOriginSaysWhyAndOffersARetry(int status, int playerId, string error, bool retry, bool noLives)
     {
         using var kit = new FamilyKit([playerId], k =>
         {
             k.lineage.AddLocalFamily(FamilyKit.serverId);
             k.lineage.Add(new LineageStub.Life { playerId = 31, serverId = FamilyKit.serverId, birthTime = 1, removed = true });
             k.lineage.SetRoute(LineageStub.kSingle, status);
+            if (noLives) k.lineage.server.Route("GET", "/", 200, "{\"success\":true,\"logs\":[]}");
         });
         kit.Settle();
         Assert.Equal(error, kit.game.ui.TextOf("FamilyTreePanel/ErrorText"));
@@ -288,7 +292,7 @@ public sealed class FamilyTreeTests
         kit.lineage.SetRoute(LineageStub.kSingle, 200);
         kit.game.ui.Click("FamilyTreePanel/RetryButton");
         kit.Settle();
-        Assert.Equal(playerId == 12, kit.game.ui.IsShown("FamilyTreePanel/Header"));
+        Assert.Equal(playerId == 12 && !noLives, kit.game.ui.IsShown("FamilyTreePanel/Header"));
     }
 
     [Fact]

@@ -56,6 +56,34 @@ public sealed class LineageRequestTests
         Assert.True(logs.Contains("Lineage id id@127.0.0.1 has no base URL of its own", ELogLevel.Warning));
     }
 
+    // The cards count a year a minute from each birth time (a first member of a line from 14): so counted, each
+    // of the sample family is born to a mother alive and grown, the killer kills while he lives, and no life
+    // ended after the moment it was dated in.
+    [Fact]
+    public void TheSampleFamilyIsDatedAsItsCardsCountAYearAMinute()
+    {
+        using var lineage = new LineageStub();
+        using var host = new HeadlessHost();
+        lineage.AddLocalFamily("s1");
+        LineageUrl.defaultBase = lineage.baseUrl;
+        var lives = new[] { 5, 7, 8, 9, 12, 13 }.ToDictionary(id => id, id => Run(host, () => LineageWebRequest.GetSingleLifeLog(id, "s1", "")).logs!.lives[0]);
+        double BornAgo(LifeLog l) => PersonElementController.CalculateMinutesPassedSinceBorn(l);
+        double Lifespan(LifeLog l) => l.age < 0 ? 60 : l.age;
+        foreach (var life in lives.Values)
+        {
+            Assert.True(BornAgo(life) >= (life.age < 0 ? 0 : life.age), $"{life.name} ID{life.playerId}, born {BornAgo(life):0} years ago, died at {life.age}: later than now");
+            if (life.age < 0) Assert.True(BornAgo(life) < 60, $"{life.name} ID{life.playerId}, alive, was born {BornAgo(life):0} years ago");
+            if (life.parentId == -1) continue;
+            var mother = lives[life.parentId];
+            var motherAt = BornAgo(mother) - BornAgo(life);
+            Assert.True(motherAt >= 14 && motherAt <= Lifespan(mother), $"{mother.name}, born {BornAgo(mother):0} years ago, died at {mother.age}, is {motherAt:0} at the birth of {life.name}, born {BornAgo(life):0} years ago");
+        }
+        var bea = lives[8];
+        var killer = lives[bea.killerId];
+        var killerAt = BornAgo(killer) - (BornAgo(bea) - bea.age);
+        Assert.True(killerAt >= 14 && killerAt <= killer.age, $"{killer.name}, born {BornAgo(killer):0} years ago, died at {killer.age}, is {killerAt:0} when he kills {bea.name} at her {bea.age}");
+    }
+
     [Fact]
     public void RepliesAreDecodedAndFailuresReported()
     {

@@ -23,6 +23,14 @@ public sealed class KeptStandInsTests
 
     private static string KeptFile(TempFolder folder, string name) => Path.Combine(folder.path, LocalStandIns.kKeptFolder, name);
 
+    /// <summary>The lineage stand-in's kept file in the folder, whose own folder is there, for a test to write.</summary>
+    private static string LineageFileIn(TempFolder folder)
+    {
+        var file = KeptFile(folder, LocalStandIns.kLineageFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        return file;
+    }
+
     private static string Get(string url)
     {
         using var http = new HttpClient();
@@ -87,9 +95,7 @@ public sealed class KeptStandInsTests
     public void The_familys_lives_are_dated_once_and_kept_so_their_ages_go_on_across_runs_also_after_a_file_of_the_earlier_shape()
     {
         using var folder = new TempFolder("kept-");
-        var file = KeptFile(folder, LocalStandIns.kLineageFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        var server = B64(LocalStandIns.kLocalServerName);
+        var (file, server) = (LineageFileIn(folder), B64(LocalStandIns.kLocalServerName));
         // The earlier shape: the lives played only, as each run made the family afresh from its own start.
         var played = new LineageStub.Life { playerId = LocalWorld.kOwnPlayer, serverId = server, parentId = 8, zarId = 5, displayId = LocalWorld.kWomanBody,
             birthTime = LineageStub.MinutesAgo(90), name = LineageStub.EncodedName("Eve"), age = 30.5f, generation = 3 };
@@ -154,6 +160,59 @@ public sealed class KeptStandInsTests
         // Ended in the file too, so the start after this one finds it ended.
         Assert.Equal(kept, OwnKept(KeptFile(crashed, LocalStandIns.kLineageFile))!.Value.GetProperty("age").GetSingle());
         Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_life_kept_alive_by_a_version_that_kept_no_age_reached_is_ended_by_the_next_start_at_the_age_its_birth_time_gives()
+    {
+        using var folder = new TempFolder("kept-");
+        var (file, server) = (LineageFileIn(folder), B64(LocalStandIns.kLocalServerName));
+        // Two lives the earlier version recorded alive: one born half an hour before this start, one three hours.
+        LineageStub.Life Played(int id, double minutes) => new() { playerId = id, serverId = server, parentId = 8, zarId = 5, displayId = LocalWorld.kWomanBody,
+            birthTime = LineageStub.MinutesAgo(minutes), name = LineageStub.EncodedName("Eve"), lastWords = B64("再见"), generation = 3 };
+        File.WriteAllText(file, JsonSerializer.Serialize(new[] { Played(LocalWorld.kOwnPlayer, 30), Played(LocalWorld.kOwnPlayer + 100, 180) }, new JsonSerializerOptions { IncludeFields = true }));
+        var warnings = new List<string>();
+
+        for (var run = 0; run < 2; run++)
+        {
+            using var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+            var ended = standIns.lineage.lives.Where(l => l.playerId % 100 == LocalWorld.kOwnPlayer).OrderBy(l => l.playerId).Select(l => (l.age, l.killerId, l.lastWords)).ToArray();
+            Assert.InRange(ended[0].age, 30, 30.5f);
+            Assert.Equal((60f, -1, B64("再见")), ended[1]);
+            Assert.Equal(-1, ended[0].killerId);
+            // The authored family's living son goes on.
+            Assert.True(standIns.lineage.lives.Single(l => l.playerId == LocalWorld.kAdult).age < 0);
+        }
+        // Ended in the file, so a later start keeps that age rather than a later one.
+        var kept = JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateArray().Single(l => l.GetProperty("playerId").GetInt32() == LocalWorld.kOwnPlayer);
+        Assert.InRange(kept.GetProperty("age").GetSingle(), 30, 30.5f);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_life_id_is_never_given_twice_on_a_data_folder_also_after_its_lineage_file_was_put_aside()
+    {
+        using var folder = new TempFolder("kept-");
+        var (file, server) = (LineageFileIn(folder), B64(LocalStandIns.kLocalServerName));
+        // The lives of an earlier run in a file of another shape (as another version might write it), and
+        // one of a run before that put aside already and cut off.
+        File.WriteAllText(file, "{\"format\":2,\"lives\":[{\"playerId\":" + LocalWorld.kOwnPlayer + ",\"serverId\":\"" + server + "\",\"parentId\":8}]}");
+        File.WriteAllText(file + KeptFile<object>.kBackupSuffix, "[{\"playerId\":" + (LocalWorld.kOwnPlayer + 100) + ",\"serverId\":\"" + server + "\",\"par");
+        var warnings = new List<string>();
+
+        for (var (run, next) = (0, LocalWorld.kOwnPlayer + 200); run < 2; run++, next += 100)
+        {
+            using var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+            using (var game = LocalGameServerTests.Session(standIns, kPassword))
+            {
+                Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(standIns));
+                Assert.Equal(next, PlayerManager.singleton!.selfPlayer!.playerId);
+            }
+            // The lives the device remembers from the files put aside are not found, as the service says of a life it no longer has.
+            foreach (var gone in new[] { LocalWorld.kOwnPlayer, LocalWorld.kOwnPlayer + 100 })
+                Assert.Equal("{\"success\":false}", Get(standIns.lineage.baseUrl + "?action=get_single_lifelog&player_id=" + gone + "&server=" + Uri.EscapeDataString(server)));
+        }
+        Assert.Single(warnings, w => w.Contains("not readable", StringComparison.Ordinal));
     }
 
     [Fact]
