@@ -69,6 +69,7 @@ public sealed class LineageStub : IDisposable
     private readonly HashSet<(int playerId, string serverId)> m_keptIds = new();
     // The player ids of the lives in the files put aside on the data folder, by this start or an earlier one.
     private readonly HashSet<int> m_putAsideIds = new();
+    private readonly ManualResetEventSlim m_answering = new(true);
 
     public LineageStub()
     {
@@ -84,6 +85,15 @@ public sealed class LineageStub : IDisposable
 
     /// <summary>The lives held, in the order added.</summary>
     public IReadOnlyList<Life> lives { get { lock (m_lock) return m_lives.ToArray(); } }
+
+    /// <summary>
+    /// Holds every answer from now on until <see cref="AnswerHeld"/> (at most a minute), as a slow connection
+    /// does, so a test can show what the client does while the replies are on their way.
+    /// </summary>
+    public void HoldAnswers() => m_answering.Reset();
+
+    /// <summary>Sends the answers held, and answers at once again.</summary>
+    public void AnswerHeld() => m_answering.Set();
 
     /// <summary>Answers an action with this status (an error status has an empty body) after this delay (<see cref="StubWebServer.kNever"/> never).</summary>
     public void SetRoute(string action, int status = 200, int delayMs = 0) => m_routes[action] = (status, delayMs);
@@ -263,6 +273,7 @@ public sealed class LineageStub : IDisposable
 
     private StubResponse Answer(StubRequest request)
     {
+        m_answering.Wait(TimeSpan.FromMinutes(1));
         var action = request.Query("action") ?? "";
         var (status, delay) = m_routes.TryGetValue(action, out var r) ? r : (200, 0);
         if (status != 200) return new StubResponse(status, "", "text/plain", delay);
@@ -315,5 +326,10 @@ public sealed class LineageStub : IDisposable
     private IEnumerable<Life> Children(Life life)
         => life.childIds.Select(c => Find(c, life.serverId)).Where(c => c is { removed: false }).Select(c => c!);
 
-    public void Dispose() => server.Dispose();
+    public void Dispose()
+    {
+        m_answering.Set();
+        server.Dispose();
+        m_answering.Dispose();
+    }
 }

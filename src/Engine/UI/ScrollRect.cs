@@ -29,6 +29,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public readonly EngineEvent<Vector2> onValueChanged = new();
     /// <summary>Raised when a drag on the view ends (after the content was released).</summary>
     public readonly EngineEvent onEndDrag = new();
+    /// <summary>Raised when the user moves the content, by a drag or the wheel; not by code, inertia or the spring back.</summary>
+    public readonly EngineEvent onMovedByUser = new();
 
     private Vector2 m_velocity;
     private bool m_dragging;
@@ -174,7 +176,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             if (offset.X != 0) position.X -= RubberDelta(offset.X, v.width);
             if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, v.height);
         }
+        MoveByUser(position);
+    }
+
+    private void MoveByUser(Vector2 position)
+    {
+        var before = content!.anchoredPosition;
         SetContentPosition(position);
+        if (content.anchoredPosition != before) onMovedByUser.Invoke();
     }
 
     public void OnEndDrag(PointerEventData e)
@@ -192,7 +201,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var move = vertical ? new Vector2(0, -d.Y) : new Vector2(d.Y, 0);
         var p = content.anchoredPosition + move;
         if (movementType != EMovementType.Unrestricted) p += CalculateOffset(p - content.anchoredPosition);
-        SetContentPosition(p);
+        MoveByUser(p);
     }
 
     /// <summary>How far the content moves for a pull of <paramref name="overStretching"/> past an edge of a view of the given size.</summary>

@@ -69,6 +69,30 @@ public sealed class ScrollViewTests
         Assert.Equal(0, sr.content.anchoredPosition.Y, 2);
     }
 
+    // What the user moves is told apart from what code, inertia or the spring back move, so a view can leave
+    // alone what the user scrolled to.
+    [Fact]
+    public void OnlyTheUsersDragAndWheelCountAsMovedByTheUser()
+    {
+        using var kit = new UiTestKit();
+        var sr = List(kit, 10);
+        var moved = 0;
+        sr.onMovedByUser.AddListener(() => moved++);
+        sr.verticalNormalizedPosition = 0.5f;
+        kit.host.Step(3);
+        Assert.Equal(0, moved);
+        // Pulled past the top, let go: the spring back is not the user's.
+        sr.verticalNormalizedPosition = 1;
+        kit.PressAndDrag(new Vector2(300, 250), new Vector2(300, 150));
+        var dragged = moved;
+        Assert.True(dragged > 0);
+        kit.pointer.Release();
+        kit.host.Step(60);
+        Assert.Equal(dragged, moved);
+        sr.OnScroll(new PointerEventData { scrollDelta = new Vector2(0, -1) });
+        Assert.Equal(dragged + 1, moved);
+    }
+
     [Fact]
     public void ItemsOutsideTheViewportAreClippedAndColourTagsBecomeRuns()
     {

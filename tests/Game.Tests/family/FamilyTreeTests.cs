@@ -122,9 +122,21 @@ public sealed class FamilyTreeTests
         var found = LayoutCheck.Inspect();
         Assert.True(found.Count == 0, $"the lobby at {width}x{height}:\n" + LayoutCheck.Describe(found));
 
-        // The tree dragged toward the card to click, a third of the view at a time and held still before it is
-        // let go, until the card's figure shows.
-        var button = kit.Card(clicked).personButton!;
+        var button = DragIntoView(kit, clicked);
+        kit.game.ui.Click(button);
+        kit.Settle();
+        Assert.Equal(clicked, kit.tree.focusPlayerId);
+        AssertWhole(clicked, "refocused");
+    }
+
+    /// <summary>
+    /// Drags the tree toward a card, a third of the view at a time and held still before it is let go, until
+    /// the card's figure shows; its button, to click.
+    /// </summary>
+    private static Button DragIntoView(FamilyKit kit, int playerId)
+    {
+        var viewport = kit.tree.scrollRect!.viewport!;
+        var button = kit.Card(playerId).personButton!;
         bool Sighted() => viewport.screenRect.Contains(button.Rect().screenRect.center);
         for (var i = 0; i < 20 && !Sighted(); i++)
         {
@@ -135,11 +147,39 @@ public sealed class FamilyTreeTests
             kit.game.ui.pointer.Release();
             kit.game.host.Step(2);
         }
-        Assert.True(Sighted(), $"the drags did not bring the figure of {clicked} into view");
-        kit.game.ui.Click(button);
+        Assert.True(Sighted(), $"the drags did not bring the figure of {playerId} into view");
+        return button;
+    }
+
+    // A card clicked on a slow connection: its family's replies come while the user has dragged the tree
+    // on, to look at another part of it. They grow the tree (the parent's parent's row above), and leave the
+    // card the user looks at where it stood, rather than scrolling back to the focus.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(405, 720)]
+    public void AReplyThatComesAfterTheUserScrolledLeavesTheViewWhereTheUserPutIt(int width, int height)
+    {
+        using var kit = new FamilyKit([60], OneChildEachGeneration, screen: (width, height));
         kit.Settle();
-        Assert.Equal(clicked, kit.tree.focusPlayerId);
-        AssertWhole(clicked, "refocused");
+        var button = DragIntoView(kit, 50);
+        kit.lineage.HoldAnswers();
+        kit.game.ui.Click(button);
+        kit.game.host.Step(5);
+        Assert.Equal(50, kit.tree.focusPlayerId);
+        Assert.DoesNotContain("4: 40", kit.Rows());
+
+        var viewport = kit.tree.scrollRect!.viewport!;
+        var view = viewport.screenRect;
+        kit.game.ui.PressAndDrag(view.center, view.center + new Vector2(0, view.height / 3));
+        kit.game.host.Step(30);
+        kit.game.ui.pointer.Release();
+        kit.game.host.Step(60);
+        var seen = kit.tree.GetAllPersonElementControllers().OrderBy(c => Vector2.Distance(c.rect.screenRect.center, view.center)).First();
+        var (id, at) = (seen.lifeLog!.playerId, seen.rect.screenRect.center);
+        kit.lineage.AnswerHeld();
+        kit.Settle();
+        Assert.Contains("4: 40", kit.Rows());
+        Assert.True(Vector2.Distance(at, kit.Card(id).rect.screenRect.center) < 1, $"at {width}x{height} the card of {id} the user looked at moved from {at} to {kit.Card(id).rect.screenRect.center} when the replies came");
     }
 
     [Fact]

@@ -101,6 +101,36 @@ public sealed partial class LineageUIController
         m_revealedAt = content.anchoredPosition;
     }
 
+    /// <summary>The card nearest the middle of the view among those it shows, and where it stands in the view; none when it shows none.</summary>
+    private (PersonElementController card, Vector2 at)? CardInView()
+    {
+        if (scrollRect is not { } sr) return null;
+        var view = sr.viewport ?? sr.Rect();
+        var v = view.rect;
+        (PersonElementController card, Vector2 at)? nearest = null;
+        foreach (var card in GetAllPersonElementControllers())
+        {
+            if (!card.gameObject.activeInHierarchy) continue;
+            var shown = card.rect.canvasRect;
+            var (a, b) = (view.CanvasToLocal(shown.min), view.CanvasToLocal(shown.max));
+            if (Math.Max(a.X, b.X) < v.xMin || Math.Min(a.X, b.X) > v.xMax || Math.Max(a.Y, b.Y) < v.yMin || Math.Min(a.Y, b.Y) > v.yMax) continue;
+            var at = (a + b) / 2;
+            if (nearest is null || Vector2.DistanceSquared(at, v.center) < Vector2.DistanceSquared(nearest.Value.at, v.center)) nearest = (card, at);
+        }
+        return nearest;
+    }
+
+    /// <summary>Scrolls the tree so the card stands where it stood in the view (as cards and rows came in before it).</summary>
+    private void KeepInView((PersonElementController card, Vector2 at) seen)
+    {
+        if (scrollRect is not { content: { } content } sr || seen.card == null || !seen.card.gameObject.activeInHierarchy) return;
+        var view = sr.viewport ?? sr.Rect();
+        var shown = seen.card.rect.canvasRect;
+        var shift = seen.at - (view.CanvasToLocal(shown.min) + view.CanvasToLocal(shown.max)) / 2;
+        if (shift.LengthSquared() < 1e-4f) return;
+        content.anchoredPosition += shift;
+    }
+
     /// <summary>The move that brings [lo, hi] inside [viewLo, viewHi] (with the margin when it fits); too long, its low or high end is kept in view.</summary>
     private static float Into(float lo, float hi, float viewLo, float viewHi, bool keepLow)
     {

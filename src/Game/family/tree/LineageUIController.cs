@@ -78,6 +78,8 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
     private Vector2 m_viewSize;
     /// <summary>Where the tree's content stood when the focused card was last brought into view; none before.</summary>
     private Vector2? m_revealedAt;
+    /// <summary>The user has scrolled the tree since the focus was last chosen, to look at another part of it.</summary>
+    private bool m_scrolledAway;
 
     public bool isScreenLandScape => Screen.width >= Screen.height;
     public string lineageId => m_originLineageId;
@@ -110,6 +112,7 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
         if (!hasLifeKeys) SetStateSuccess(null);
         m_started = true;
         originLifeLogUpdateEvent.AddListener((log, _) => StartCoroutine(PostersAfter(log)));
+        scrollRect?.onMovedByUser.AddListener(() => m_scrolledAway = true);
     }
 
     private IEnumerator PostersAfter(LifeLog? log)
@@ -228,7 +231,9 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
     /// <summary>
     /// Waits for a reply of this display: every life is shown, then the callback; a reply of an earlier display
     /// is dropped. A reply that grows the tree around the focus (every one but a living person's refresh) may
-    /// push the focused card out of view, as a row comes in above it: the tree then scrolls it back.
+    /// push the focused card out of view, as a row comes in above it: the tree then scrolls it back, unless
+    /// the user has scrolled it since the focus was chosen; the view then stays where the user put it, the
+    /// card looked at where it stood.
     /// </summary>
     private IEnumerator WaitAndUpdateAll(LineageWebRequest request, Action<IReadOnlyList<LifeLog>, IReadOnlyList<int>>? finishCB, Action<bool>? failureCB, bool keepFocusInView = true)
     {
@@ -246,11 +251,14 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
             failureCB?.Invoke(false);
             yield break;
         }
+        // What the user scrolled to look at stays where it is in the view, as cards come in before it.
+        var seen = m_scrolledAway ? CardInView() : null;
         foreach (var log in reply.lives) UpdatePerson(log);
         finishCB?.Invoke(reply.lives, reply.traced);
         if (activeElementRoot != null) LayoutRebuilder.ForceRebuildLayoutImmediate(activeElementRoot.Rect());
         // The tree's content is the rows' root, laid out just above.
-        if (keepFocusInView) RevealFocus(laidOut: activeElementRoot != null);
+        if (seen is { } looked) KeepInView(looked);
+        else if (keepFocusInView && !m_scrolledAway) RevealFocus(laidOut: activeElementRoot != null);
     }
 
     /// <summary>Focuses a person: the parents' and grandparents' families, the person's children and descendants, and the chain up to the topmost ancestor.</summary>
@@ -258,6 +266,8 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
     {
         var chain = targetLineage ?? new List<int>();
         m_focusLineage = chain;
+        // A focus chosen (a card clicked, a life shown) is what the view follows again, wherever it was scrolled.
+        m_scrolledAway = false;
         var row = GetGenerationRow(log.generation, true)!;
         m_focusPlayerId = log.playerId;
         chain.Add(log.playerId);
@@ -383,6 +393,6 @@ public sealed partial class LineageUIController : Component, ILineageOrigin
         var size = view.rect.size;
         if (size == m_viewSize) return;
         m_viewSize = size;
-        if (m_revealedAt is { } at && Vector2.DistanceSquared(content.anchoredPosition, at) < 0.25f) RevealFocus();
+        if (m_revealedAt is not null && !m_scrolledAway) RevealFocus();
     }
 }
