@@ -132,7 +132,7 @@ public sealed class LineageStub : IDisposable
     /// that holds only the lives played is one of the first run). A life the file holds as still played by
     /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run; one
     /// kept alive without it (by a version that did not keep the age reached) ends at the age its birth time
-    /// gives. A file that cannot be read is put aside (<see cref="KeptFile{T}"/>): <paramref name="warn"/> hears
+    /// gives; an authored family an earlier version dated otherwise is dated again (see Redate). A file that cannot be read is put aside (<see cref="KeptFile{T}"/>): <paramref name="warn"/> hears
     /// of it, and <paramref name="putAside"/> hears the file and its backup name; the ids of the lives in every
     /// file put aside stay given (<see cref="IdsRecorded"/>).
     /// </summary>
@@ -141,9 +141,10 @@ public sealed class LineageStub : IDisposable
         lock (m_lock)
         {
             m_kept = new KeptFile<List<Life>>(path, warn, putAside);
-            var authored = m_lives.Select(l => (l.playerId, l.serverId)).ToHashSet();
-            var ended = false;
-            foreach (var life in m_kept.Load() ?? [])
+            var authored = m_lives.ToDictionary(l => (l.playerId, l.serverId), l => l.birthTime);
+            var loaded = m_kept.Load() ?? [];
+            var ended = Redate(loaded, authored);
+            foreach (var life in loaded)
             {
                 // Still played when the run that kept it ended without ending it (the process was killed): the
                 // local world ran inside that run, so the life ended with it, at the age last kept.
@@ -154,7 +155,7 @@ public sealed class LineageStub : IDisposable
                 }
                 // A life played by a version that did not keep the age reached: its run is over too, and the
                 // age it can be given is the one its card has shown since, by its birth time (see AgeByNow).
-                else if (life.age < 0 && !authored.Contains((life.playerId, life.serverId)))
+                else if (life.age < 0 && !authored.ContainsKey((life.playerId, life.serverId)))
                 {
                     life.EndAt(AgeByNow(life));
                     ended = true;
@@ -168,6 +169,26 @@ public sealed class LineageStub : IDisposable
             foreach (var life in fresh) m_keptIds.Add((life.playerId, life.serverId));
             if (ended || fresh.Count > 0) SaveKept();
         }
+    }
+
+    /// <summary>
+    /// An authored family kept as an earlier version dated it (its elders born days before their children) is
+    /// dated again as this version dates it, about the kept birth of its youngest member, so the ages the player
+    /// has seen go on; true when it was. A family kept as this version dates it is left as it is.
+    /// </summary>
+    private static bool Redate(List<Life> loaded, Dictionary<(int playerId, string serverId), long> authored)
+    {
+        var redated = false;
+        foreach (var family in loaded.Where(l => authored.ContainsKey((l.playerId, l.serverId))).GroupBy(l => l.serverId))
+        {
+            long Born(Life l) => authored[(l.playerId, l.serverId)];
+            var youngest = family.MaxBy(Born)!;
+            var shift = youngest.birthTime - Born(youngest);
+            if (family.All(l => Math.Abs(l.birthTime - (Born(l) + shift)) < 60_000)) continue;
+            foreach (var life in family) life.birthTime = Born(life) + shift;
+            redated = true;
+        }
+        return redated;
     }
 
     /// <summary>
@@ -326,10 +347,10 @@ public sealed class LineageStub : IDisposable
     private IEnumerable<Life> Children(Life life)
         => life.childIds.Select(c => Find(c, life.serverId)).Where(c => c is { removed: false }).Select(c => c!);
 
+    // The answers held go out as the server stops (the gate is left to the collector: a late request may still pass it).
     public void Dispose()
     {
         m_answering.Set();
         server.Dispose();
-        m_answering.Dispose();
     }
 }

@@ -190,6 +190,30 @@ public sealed class KeptStandInsTests
     }
 
     [Fact]
+    public void A_family_kept_as_the_earlier_version_dated_it_is_dated_again_about_its_youngest_members_kept_birth()
+    {
+        using var folder = new TempFolder("kept-");
+        var (file, server) = (LineageFileIn(folder), B64(LocalStandIns.kLocalServerName));
+        // As the earlier version kept it: the elders born some fifty hours before the living son.
+        using var earlier = new LineageStub();
+        earlier.AddLocalFamily(server, null, LocalWorld.kAdult, LocalWorld.kWomanBody, LocalWorld.kManBody);
+        var old = new Dictionary<int, double> { [5] = 3000, [7] = 2980, [8] = 2970, [9] = 2990, [LocalWorld.kAdult] = 30 };
+        File.WriteAllText(file, JsonSerializer.Serialize(earlier.lives.Select(l => { l.birthTime = LineageStub.MinutesAgo(old[l.playerId]); return l; }).ToList(), new JsonSerializerOptions { IncludeFields = true }));
+        var son = earlier.lives.Single(l => l.playerId == LocalWorld.kAdult).birthTime;
+        var warnings = new List<string>();
+
+        for (var run = 0; run < 2; run++)
+        {
+            using var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+            var born = standIns.lineage.lives.Where(l => old.ContainsKey(l.playerId)).ToDictionary(l => l.playerId, l => l.birthTime);
+            Assert.Equal(son, born[LocalWorld.kAdult]);
+            foreach (var id in old.Keys)
+                Assert.InRange((son - born[id]) / 60000.0 - (LineageStub.kFamilyBornMinutesAgo[id] - LineageStub.kFamilyBornMinutesAgo[LocalWorld.kAdult]), -0.1, 0.1);
+        }
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void A_life_id_is_never_given_twice_on_a_data_folder_also_after_its_lineage_file_was_put_aside()
     {
         using var folder = new TempFolder("kept-");
