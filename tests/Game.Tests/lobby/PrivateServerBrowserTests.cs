@@ -9,7 +9,7 @@ namespace Game.Tests.lobby;
 /// <summary>The private-server window, its rows, the settings panel, the name dialog and the test screen.</summary>
 public sealed class PrivateServerBrowserTests
 {
-    private static PrivateServerBrowserUIController Open(PrivateKit kit)
+    internal static PrivateServerBrowserUIController Open(PrivateKit kit)
     {
         var lobby = EngineObject.FindObjectOfType<LobbyUIController>()!;
         Assert.True(kit.game.StepUntil(() => lobby.startFinished && kit.game.ui.IsShown("PrivateServerButton"), LobbyKit.kWait),
@@ -482,4 +482,85 @@ public sealed class PrivateServerInvitationTests
         }
         Assert.Equal("ps-pal", Assert.Single(kit.manager.friendServers).stat1c.serverId);
     }
+
+    private static string B64(string text) => System.Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The app opened by a link: the desktop's link service reads it and hands it to the link manager, as at start-up.</summary>
+    private static void Open(string link)
+    {
+        Game.family.DesktopDeepLinkService.openedWith = link;
+        new Game.family.DesktopDeepLinkService().InitSession(Game.family.DeeplinkManager.singleton!.OnLinkSessionInitialized);
+    }
+
+    private static string Invitation(string serverId, string owner, string type, string code, string name)
+        => Game.family.DesktopDeepLinkService.LinkText(new Dictionary<string, string>
+        {
+            ["version"] = "v1", ["action"] = "privateServer", ["serverId"] = serverId, ["ownerUid"] = owner, ["privateType"] = type, ["loginCode"] = code, ["serverName"] = name,
+        });
+
+    [Fact]
+    public void An_invitation_link_adds_the_friends_server_whose_row_starts_and_joins_it_a_bad_one_is_dropped_and_an_unknown_server_is_not_found()
+    {
+        using var kit = new PrivateKit();
+        var browser = PrivateServerBrowserTests.Open(kit);
+        var ui = kit.game.ui;
+        ui.Click(browser.friendPrivateServerToggle!);
+        kit.game.host.Step(2);
+        // Empty, the friends' view says what fills it.
+        Assert.Empty(browser.friendRows);
+        Assert.True(ui.IsShown("NoFriendServers"));
+        Assert.Equal("A friend's invitation link adds their server here.", ui.TextOf("NoFriendServers"));
+
+        // A friend's named friends server, stopped, as the friend's invitation names it.
+        kit.stub.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name) = ("ps-pal", "palcode", B64("Pal's Camp")));
+        var shown = Toast.shown.Count;
+        foreach (var (link, line) in new[]
+        {
+            (Invitation("ps-pal", "pal", "independent_2", "", B64("Pal's Camp")), "Cannot accept this link: its \"loginCode\" is missing or empty."),
+            (Invitation("ps-pal", "pal", "independent_2", "palcode", B64("Pal's Camp")).Replace("&ownerUid=pal", ""), "Cannot accept this link: its \"ownerUid\" is missing or empty."),
+            (Invitation("ps-pal", "pal", "independent_1", "palcode", B64("Pal's Camp")), "Cannot accept this link."),
+            (Invitation("ps-pal", "pal", "solo?", "palcode", B64("Pal's Camp")), "Cannot accept this link."),
+        })
+        {
+            Open(link);
+            kit.game.host.Step(2);
+            Assert.True(kit.game.logs.Contains(line, ELogLevel.Error), line);
+        }
+        Assert.Equal(shown, Toast.shown.Count);
+        Assert.Empty(kit.manager.friendServers);
+
+        Open(Invitation("ps-pal", "pal", "independent_2", "palcode", B64("Pal's Camp")));
+        kit.game.host.Step(2);
+        Assert.Equal("You accepted an invitation to server Pal's Camp.", Toast.shown[^1]);
+        var pal = Assert.Single(kit.manager.friendServers);
+        Assert.Equal(("ps-pal", "pal", "palcode"), (pal.stat1c.serverId, pal.stat1c.ownerUid, pal.stat1c.loginCode));
+        // The open window shows it at once, and the row registers the player with the server before it can start it.
+        Assert.True(kit.game.StepUntil(() => browser.friendRows.Count == 1 && pal.dynamic.loginHash.Length > 0, LobbyKit.kWait), "no friend's row");
+        kit.game.host.Step(2);
+        Assert.False(ui.IsShown("NoFriendServers"));
+        var row = browser.friendRows[0];
+        Assert.Equal("Pal's Camp", row.serverNameText!.text);
+        // An invitation carries no term: no days left to count, and certainly not "expired".
+        Assert.Equal("", row.expireTimeText!.text);
+        Assert.Equal((State.EPressable, State.EDisabled), (G(row.activateButton), G(row.joinGameButton)));
+        // An invitation to a server the service does not know: accepted, then its row finds nothing there.
+        Open(Invitation("ps-gone", "pal", "independent_2", "gonecode", B64("Gone Camp")));
+        kit.game.host.Step(2);
+        Assert.Equal("You accepted an invitation to server Gone Camp.", Toast.shown[^1]);
+        Assert.True(kit.game.StepUntil(() => Toast.shown[^1] == "Cannot find server Gone Camp.", LobbyKit.kWait), "last toast: " + Toast.shown[^1]);
+        Assert.True(kit.game.logs.Contains("Cannot find server.", ELogLevel.Error));
+        Assert.Same(pal, Assert.Single(kit.manager.friendServers));
+        Assert.Contains(browser.friendRows, r => r.isDeprecateFriend && r.serverRecalledIconGO!.activeSelf && r.activateButton!.interactable == false);
+
+        ui.Click(row.activateButton!);
+        Assert.True(kit.game.StepUntil(() => pal.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the friend's server did not come up: " + pal.dynamic.online);
+        kit.game.host.Step(2);
+        Assert.Equal(State.EPressable, G(row.joinGameButton));
+        Assert.True(kit.stub.AcceptsLogin(PrivateKit.kUser, pal.stat1c.loginCode, pal.dynamic.loginHash), "the game server would refuse the friend");
+        ui.Click(row.joinGameButton!);
+        Assert.Same(pal, GameServerManager.singleton!.privateServer);
+
+    }
+
+    private static State G(Button? b) => PrivateServerInfoRowController.GetButtonState(b);
 }

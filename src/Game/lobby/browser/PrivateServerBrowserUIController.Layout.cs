@@ -61,6 +61,13 @@ public sealed partial class PrivateServerBrowserUIController
         (ui.ownPrivateServerView, ui.ownPrivateServerListRoot) = View(window, "OwnServerView");
         (ui.friendPrivateServerView, ui.friendPrivateServerListRoot) = View(window, "FriendServerView");
         ui.friendPrivateServerView.SetActive(false);
+        // While no invitation was accepted, the friends' view says what fills it.
+        ui.noFriendServersText = TranslatedLabel.Create(ui.friendPrivateServerView.transform, "NoFriendServers", kNoFriendServersTerm, 30, UIFactory.kTextColor, ETextAnchor.MiddleCenter);
+        ui.noFriendServersText.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 90));
+        (ui.noFriendServersText.horizontalOverflow, ui.noFriendServersText.resizeTextForBestFit, ui.noFriendServersText.resizeTextMinSize, ui.noFriendServersText.resizeTextMaxSize)
+            = (EHorizontalWrapMode.Wrap, true, ScreenLayout.kLeastTextSize, 30);
+        ui.noFriendServersText.raycastTarget = false;
+        ui.noFriendServersText.gameObject.SetActive(false);
 
         var buttons = UIFactory.CreateElement(window, "Buttons");
         buttons.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(0, 90));
