@@ -542,6 +542,7 @@ public sealed class PrivateServerInvitationTests
         Assert.Equal("Pal's Camp", row.serverNameText!.text);
         // An invitation carries no term: no days left to count, and certainly not "expired".
         Assert.Equal("", row.expireTimeText!.text);
+        Assert.False(row.expireTimeLabel!.gameObject.activeSelf);
         Assert.Equal((State.EPressable, State.EDisabled), (G(row.activateButton), G(row.joinGameButton)));
         // An invitation to a server the service does not know: accepted, then its row finds nothing there.
         Open(Invitation("ps-gone", "pal", "independent_2", "gonecode", B64("Gone Camp")));

@@ -149,8 +149,10 @@ public sealed partial class PrivateServerInfoRowController
         {
             SetText(serverNameText, TextLayout.Escape(getServerName(info.stat1c)));
             // An invitation carries no term: a friend's server taken in from a link has none to count down.
-            if (info.stat1c.expireTime > 0) SetExpireTimeText(info.stat1c.expireTime);
+            var hasTerm = info.stat1c.expireTime > 0;
+            if (hasTerm) SetExpireTimeText(info.stat1c.expireTime);
             else SetText(expireTimeText, "");
+            expireTimeLabel?.gameObject.SetActive(hasTerm);
             SetServerStatus(info);
             var d = info.dynamic;
             switch (d.online)
