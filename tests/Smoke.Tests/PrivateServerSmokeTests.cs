@@ -69,14 +69,7 @@ public sealed class PrivateServerSmokeTests
             });
             var local = standIns!;
             m_window.host.ResizeWindow(1280, 720);
-            m_window.host.Step(90);
-            RealMouse.Click(m_window, Widget("Toggle"));
-            RealMouse.Click(m_window, Widget("StartGame_Button"));
-            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
-            RealMouse.Click(m_window, Widget("LoginButton"));
-            Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
-            RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
-            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
+            RoadWalk.FromTheEntryIntoTheLobby(m_window);
 
             // A friend's running server, as an accepted invitation leaves it.
             var pal = local.privateServers.ServersOf("pal")[0];
@@ -214,14 +207,7 @@ public sealed class PrivateServerSmokeTests
             });
             var local = standIns!;
             m_window.host.ResizeWindow(1280, 720);
-            m_window.host.Step(90);
-            RealMouse.Click(m_window, Widget("Toggle"));
-            RealMouse.Click(m_window, Widget("StartGame_Button"));
-            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
-            RealMouse.Click(m_window, Widget("LoginButton"));
-            Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
-            RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
-            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
+            RoadWalk.FromTheEntryIntoTheLobby(m_window);
 
             // The lobby takes the invitation in and says so in a toast, written where the window draws it.
             var accepted = m_window.host.Invoke(() => CultureManager.Format(CultureManager.Tr.ui("You accepted an invitation to server {0:name}."), "Pal's Camp"));
