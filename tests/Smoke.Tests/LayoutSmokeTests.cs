@@ -337,6 +337,14 @@ public sealed class LayoutSmokeTests
                 m_window.host.Invoke(() => browser.waitingScreen = true);
                 Look(what + "-waiting");
                 m_window.host.Invoke(() => browser.waitingScreen = false);
+                // The friends' view with no server: its line saying what fills it.
+                m_window.host.Invoke(() =>
+                {
+                    PrivateServerManager.singleton!.RemoveFriendServer("ps-pal");
+                    browser.OnServerViewChanged(false);
+                });
+                Assert.True(m_window.StepUntil(() => Shown("NoFriendServers")), $"the empty friends' view says nothing ({what})");
+                Look(what + "-no-friends");
             }
         }
         finally

@@ -60,14 +60,7 @@ public sealed class ModerationSmokeTests
                 DeploymentSettings.Parse(standIns.settingsJson).Apply();
             });
             var local = standIns!;
-            m_window.host.Step(90);
-            RealMouse.Click(m_window, Widget("Toggle"));
-            RealMouse.Click(m_window, Widget("StartGame_Button"));
-            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
-            RealMouse.Click(m_window, Widget("LoginButton"));
-            Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
-            RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
-            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
+            RoadWalk.FromTheEntryIntoTheLobby(m_window);
             Assert.True(StepUntil(() => m_window.host.Invoke(() => Widget("PlayButton").GetComponent<Button>()!.interactable)));
             // The lobby is complete once the account's private servers are known: their button takes its place in the row.
             Assert.True(StepUntil(() => Shown("PrivateServerButton")), "the private servers were not listed");

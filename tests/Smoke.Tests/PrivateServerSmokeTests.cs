@@ -69,14 +69,7 @@ public sealed class PrivateServerSmokeTests
             });
             var local = standIns!;
             m_window.host.ResizeWindow(1280, 720);
-            m_window.host.Step(90);
-            RealMouse.Click(m_window, Widget("Toggle"));
-            RealMouse.Click(m_window, Widget("StartGame_Button"));
-            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
-            RealMouse.Click(m_window, Widget("LoginButton"));
-            Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK")), "the about panel did not open");
-            RealMouse.Click(m_window, Widget("AboutInformation/Window/OK"));
-            Assert.True(StepUntil(() => Scene == SceneNames.kLobby), "the lobby did not load");
+            RoadWalk.FromTheEntryIntoTheLobby(m_window);
 
             // A friend's running server, as an accepted invitation leaves it.
             var pal = local.privateServers.ServersOf("pal")[0];
@@ -175,6 +168,80 @@ public sealed class PrivateServerSmokeTests
             m_window.host.Step(5);
             m_window.AssertScreenDrawn("private-back-in-lobby");
             Assert.True(StepUntil(() => Shown("PrivateServerButton")), "no private-servers button back in the lobby");
+        }
+        finally
+        {
+            standIns?.Dispose();
+        }
+    }
+
+    /// <summary>Pixels of the colour inside a widget's drawn rectangle, on a picture saved under <paramref name="what"/>.</summary>
+    private (int ink, string shot) InkIn(string what, Engine.Component widget, Color colour)
+    {
+        var pic = m_window.Capture(2);
+        var shot = SmokeRun.Shot($"smoke-{what}.png");
+        m_window.host.SaveScreenshot(shot);
+        var box = m_window.host.Invoke(() => widget.Rect().screenRect);
+        return (pic.Count((int)box.xMin, (int)box.yMin, (int)box.xMax, (int)box.yMax, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(colour), 60)), shot);
+    }
+
+    [Fact]
+    public void A_friend_whose_app_opens_with_an_invitation_link_is_told_finds_the_server_among_the_friends_servers_starts_and_joins_it()
+    {
+        LocalStandIns? standIns = null;
+        var name = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("Pal's Camp"));
+        try
+        {
+            m_window.StartGame(Main.kScene, () =>
+            {
+                // As the app starts: opened with the friend's invitation, then the stand-ins it serves itself from,
+                // which know the friend's named friends server, stopped.
+                Game.family.DesktopDeepLinkService.openedWith = Game.family.DesktopDeepLinkService.LinkText(new Dictionary<string, string>
+                {
+                    ["version"] = "v1", ["action"] = "privateServer", ["serverId"] = "ps-pal", ["ownerUid"] = "pal",
+                    ["privateType"] = PrivateServerServiceStub.kFriendsType, ["loginCode"] = "palcode", ["serverName"] = name,
+                });
+                standIns = new LocalStandIns(VersionManager.instance.data, assetsPath: Application.assetsPath);
+                standIns.privateServers.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name) = ("ps-pal", "palcode", name));
+                DeploymentSettings.Parse(standIns.settingsJson).Apply();
+            });
+            var local = standIns!;
+            m_window.host.ResizeWindow(1280, 720);
+            RoadWalk.FromTheEntryIntoTheLobby(m_window);
+
+            // The lobby takes the invitation in and says so in a toast, written where the window draws it.
+            var accepted = m_window.host.Invoke(() => CultureManager.Format(CultureManager.Tr.ui("You accepted an invitation to server {0:name}."), "Pal's Camp"));
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => Toast.shown.Contains(accepted)) && Shown("Toast/Panel")), "no toast of the invitation");
+            m_window.host.Step(3);
+            var (toastInk, toastShot) = InkIn("private-invitation-toast", Widget("Toast/Panel"), Color.white);
+            Assert.True(toastInk > 20, $"the toast is not written (see {toastShot})");
+
+            RealMouse.Click(m_window, Widget("PrivateServerButton"));
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => EngineObject.FindObjectOfType<LobbyUIController>()!.privateServerBrowser is { ownRows.Count: 2 })), "no own rows");
+            m_window.host.Step(5);
+            Click(Browser.friendPrivateServerToggle!);
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => Browser.friendRows.Count == 1 && Browser.friendRows[0].serverInfo!.dynamic.loginHash.Length > 0)), "no friend's row");
+            m_window.host.Step(5);
+            var palRow = m_window.host.Invoke(() => Browser.friendRows[0]);
+            Assert.Equal("Pal's Camp", m_window.host.Invoke(() => palRow.serverNameText!.text));
+            var (nameInk, rowShot) = InkIn("private-invited-row", palRow.serverNameText!, UIFactory.kTextColor);
+            Assert.True(nameInk > 20, $"the friend's row does not show the server's name (see {rowShot})");
+            Assert.False(Shown("NoFriendServers"), "the empty list's line shows over a listed server");
+
+            var pal = m_window.host.Invoke(() => palRow.serverInfo!);
+            // A press while the row's request is out is not taken (one request a row): pressed just after a poll has
+            // been answered, the next being seconds away.
+            var asked = local.privateServers.requests.Count;
+            Assert.True(StepUntil(() => local.privateServers.requests.Count > asked && m_window.host.Invoke(() => Game.core.WebRequest.underWay == 0)), "the row did not poll");
+            Click(palRow.activateButton!);
+            Assert.True(StepUntil(() => m_window.host.Invoke(() => pal.dynamic.online == EPrivateServerOnline.Online)), "the friend's server did not come up");
+            m_window.host.Step(5);
+            AssertInk("private-invited-running", kRunningInk);
+            Click(palRow.joinGameButton!);
+            Assert.True(StepUntil(() => PlayerManager.singleton?.selfPlayer is not null), "no world: " + string.Join(" | ", local.gameServer.transcript));
+            Assert.DoesNotContain(local.gameServer.transcript, l => l.Contains("login refused", StringComparison.Ordinal));
+            m_window.host.Step(10);
+            m_window.AssertScreenDrawn("private-invited-world", hasWindow: false, ink: UIFactory.kTextColor);
         }
         finally
         {

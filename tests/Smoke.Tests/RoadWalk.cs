@@ -75,6 +75,19 @@ internal static class RoadWalk
         string Scene() => window.host.Invoke(() => SceneManager.activeScene?.name ?? "");
     }
 
+    /// <summary>A first start from the entry scene the window shows: consent, Start Game, the stand-in's login and the about panel, until the lobby has loaded.</summary>
+    public static void FromTheEntryIntoTheLobby(WindowFixture window)
+    {
+        window.host.Step(90);
+        RealMouse.Click(window, window.Widget("Toggle"));
+        RealMouse.Click(window, window.Widget("StartGame_Button"));
+        Assert.True(window.StepUntil(() => UiDriver.FindActive("LoginButton") != null, 40), "the stand-in's login panel did not open");
+        RealMouse.Click(window, window.Widget("LoginButton"));
+        Assert.True(window.StepUntil(() => UiDriver.FindActive("AboutInformation/Window/OK") != null, 40), "the about panel did not open");
+        RealMouse.Click(window, window.Widget("AboutInformation/Window/OK"));
+        Assert.True(window.StepUntil(() => window.host.Invoke(() => SceneManager.activeScene?.name) == SceneNames.kLobby, 40), "the lobby did not load");
+    }
+
     /// <summary>The second half of <see cref="IntoLocalWorld"/>: from the lobby through the settings (tutorial off), the browser and Play into the local world.</summary>
     public static void FromLobbyIntoLocalWorld(WindowFixture window, string shots, LocalStandIns local)
     {

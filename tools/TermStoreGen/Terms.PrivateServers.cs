@@ -9,6 +9,7 @@ internal static partial class Terms
         ("ui/My Servers", "My Servers", "我的服务器"),
         ("ui/Friends' Servers", "Friends' Servers", "好友的服务器"),
         ("ui/Private players: {0: number of players}", "Private players: {0: number of players}", "私人服务器玩家：{0: number of players}"),
+        ("ui/A friend's invitation link adds their server here.", "A friend's invitation link adds their server here.", "好友发来的邀请链接会把他的服务器加到这里。"),
         ("ui/Could not retrieve server information. Please try again later.", "Could not retrieve server information. Please try again later.", "无法获取服务器信息，请稍后再试。"),
 
         // The rows.

@@ -38,7 +38,6 @@ public sealed class DeepLinkTests
     [InlineData("version=v1&action=lineage&playerId=42&serverId=s1", "none", true)]
     [InlineData("version=v2&action=lineage&playerId=42&serverId=s1&lineageId=l1", "none", false)]
     [InlineData("action=lineage&playerId=42&serverId=s1&lineageId=l1", "none", false)]
-    [InlineData("version=v1&action=privateServer&serverId=p1&ownerUid=u2&privateType=1&loginCode=c&serverName=n", "none", false)]
     [InlineData("version=v1&action=other", "none", false)]
     [InlineData("version=v1&playerId=42", "none", true)]
     [InlineData("", "none", false)]
@@ -55,6 +54,32 @@ public sealed class DeepLinkTests
         Assert.False(links.TryPopReceivedPrivateServerInfo(out var invitation));
         Assert.Equal("", invitation.serverId);
         Assert.Equal(logged ? 1 : 0, logs.entries.Count(e => e.level == ELogLevel.Error));
+    }
+
+    /// <summary>An invitation waits whole until the lobby takes it; one with a field missing or empty is dropped with a line naming it.</summary>
+    [Theory]
+    [InlineData("serverId=p1&ownerUid=u2&privateType=independent_2&loginCode=c&serverName=n", "p1 u2 independent_2 c n", null)]
+    [InlineData("ownerUid=u2&privateType=independent_2&loginCode=c&serverName=n", "none", "serverId")]
+    [InlineData("serverId=p1&privateType=independent_2&loginCode=c&serverName=n", "none", "ownerUid")]
+    [InlineData("serverId=p1&ownerUid=u2&privateType=&loginCode=c&serverName=n", "none", "privateType")]
+    [InlineData("serverId=p1&ownerUid=u2&privateType=independent_2&loginCode=&serverName=n", "none", "loginCode")]
+    [InlineData("serverId=p1&ownerUid=u2&privateType=independent_2&loginCode=c", "none", "serverName")]
+    public void AReceivedInvitationWaitsOnceWhenEveryFieldIsThere(string fields, string waiting, string? missing)
+    {
+        using var game = HeadlessGame.Start(SceneNames.kEntry);
+        var links = DeeplinkManager.singleton!;
+        // A complete invitation waiting from before is not left in place by a bad one.
+        links.ReceivePrivateServerInfo(new PrivateServerStatic { serverId = "old", signature = "s" });
+        var (content, properties) = Link("version=v1&action=privateServer&" + fields);
+        using var logs = new LogCapture();
+        links.OnLinkSessionInitialized(content, properties, null);
+        var taken = links.TryPopReceivedPrivateServerInfo(out var info);
+        Assert.Equal(waiting, taken ? $"{info.serverId} {info.ownerUid} {info.privateType} {info.loginCode} {info.serverName}" : "none");
+        Assert.Equal(taken, info.isComplete);
+        Assert.False(links.TryPopReceivedPrivateServerInfo(out _));
+        Assert.Null(links.TryPopReceivedLineageInfo());
+        Assert.Equal(missing is null ? [] : [$"Cannot accept this link: its \"{missing}\" is missing or empty."],
+            logs.entries.Where(e => e.level == ELogLevel.Error).Select(e => e.message));
     }
 
     [Fact]

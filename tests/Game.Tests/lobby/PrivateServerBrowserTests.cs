@@ -9,7 +9,7 @@ namespace Game.Tests.lobby;
 /// <summary>The private-server window, its rows, the settings panel, the name dialog and the test screen.</summary>
 public sealed class PrivateServerBrowserTests
 {
-    private static PrivateServerBrowserUIController Open(PrivateKit kit)
+    internal static PrivateServerBrowserUIController Open(PrivateKit kit)
     {
         var lobby = EngineObject.FindObjectOfType<LobbyUIController>()!;
         Assert.True(kit.game.StepUntil(() => lobby.startFinished && kit.game.ui.IsShown("PrivateServerButton"), LobbyKit.kWait),
@@ -481,5 +481,192 @@ public sealed class PrivateServerInvitationTests
             Assert.False(Game.family.DeeplinkManager.singleton!.TryPopReceivedPrivateServerInfo(out _));
         }
         Assert.Equal("ps-pal", Assert.Single(kit.manager.friendServers).stat1c.serverId);
+    }
+
+    private static string B64(string text) => System.Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The app opened by a link: the desktop's link service reads it and hands it to the link manager, as at start-up.</summary>
+    private static void Open(string link)
+    {
+        Game.family.DesktopDeepLinkService.openedWith = link;
+        new Game.family.DesktopDeepLinkService().InitSession(Game.family.DeeplinkManager.singleton!.OnLinkSessionInitialized);
+    }
+
+    private static string Invitation(string serverId, string owner, string type, string code, string name)
+        => Game.family.DesktopDeepLinkService.LinkText(new Dictionary<string, string>
+        {
+            ["version"] = "v1", ["action"] = "privateServer", ["serverId"] = serverId, ["ownerUid"] = owner, ["privateType"] = type, ["loginCode"] = code, ["serverName"] = name,
+        });
+
+    [Fact]
+    public void An_invitation_link_adds_the_friends_server_whose_row_starts_and_joins_it_a_bad_one_is_dropped_and_an_unknown_server_is_not_found()
+    {
+        using var kit = new PrivateKit();
+        var browser = PrivateServerBrowserTests.Open(kit);
+        var ui = kit.game.ui;
+        ui.Click(browser.friendPrivateServerToggle!);
+        kit.game.host.Step(2);
+        // Empty, the friends' view says what fills it.
+        Assert.Empty(browser.friendRows);
+        Assert.True(ui.IsShown("NoFriendServers"));
+        Assert.Equal("A friend's invitation link adds their server here.", ui.TextOf("NoFriendServers"));
+
+        // A friend's named friends server, stopped, as the friend's invitation names it.
+        kit.stub.Change("pal", s => (s[0].serverId, s[0].loginCode, s[0].name) = ("ps-pal", "palcode", B64("Pal's Camp")));
+        var shown = Toast.shown.Count;
+        foreach (var (link, line) in new[]
+        {
+            (Invitation("ps-pal", "pal", "independent_2", "", B64("Pal's Camp")), "Cannot accept this link: its \"loginCode\" is missing or empty."),
+            (Invitation("ps-pal", "pal", "independent_2", "palcode", B64("Pal's Camp")).Replace("&ownerUid=pal", ""), "Cannot accept this link: its \"ownerUid\" is missing or empty."),
+            (Invitation("ps-pal", "pal", "independent_1", "palcode", B64("Pal's Camp")), "Cannot accept this link."),
+            (Invitation("ps-pal", "pal", "solo?", "palcode", B64("Pal's Camp")), "Cannot accept this link."),
+        })
+        {
+            Open(link);
+            kit.game.host.Step(2);
+            Assert.True(kit.game.logs.Contains(line, ELogLevel.Error), line);
+        }
+        Assert.Equal(shown, Toast.shown.Count);
+        Assert.Empty(kit.manager.friendServers);
+
+        Open(Invitation("ps-pal", "pal", "independent_2", "palcode", B64("Pal's Camp")));
+        kit.game.host.Step(2);
+        Assert.Equal("You accepted an invitation to server Pal's Camp.", Toast.shown[^1]);
+        var pal = Assert.Single(kit.manager.friendServers);
+        Assert.Equal(("ps-pal", "pal", "palcode"), (pal.stat1c.serverId, pal.stat1c.ownerUid, pal.stat1c.loginCode));
+        // The open window shows it at once, and the row registers the player with the server before it can start it.
+        Assert.True(kit.game.StepUntil(() => browser.friendRows.Count == 1 && pal.dynamic.loginHash.Length > 0, LobbyKit.kWait), "no friend's row");
+        kit.game.host.Step(2);
+        Assert.False(ui.IsShown("NoFriendServers"));
+        var row = browser.friendRows[0];
+        Assert.Equal("Pal's Camp", row.serverNameText!.text);
+        // An invitation carries no term: no days left to count, and certainly not "expired".
+        Assert.Equal("", row.expireTimeText!.text);
+        Assert.False(row.expireTimeLabel!.gameObject.activeSelf);
+        Assert.Equal((State.EPressable, State.EDisabled), (G(row.activateButton), G(row.joinGameButton)));
+        // An invitation to a server the service does not know: accepted, then its row finds nothing there.
+        Open(Invitation("ps-gone", "pal", "independent_2", "gonecode", B64("Gone Camp")));
+        kit.game.host.Step(2);
+        Assert.Contains("You accepted an invitation to server Gone Camp.", Toast.shown);
+        Assert.True(kit.game.StepUntil(() => Toast.shown[^1] == "Cannot find server Gone Camp.", LobbyKit.kWait), "last toast: " + Toast.shown[^1]);
+        Assert.True(kit.game.logs.Contains("Cannot find server.", ELogLevel.Error));
+        Assert.Same(pal, Assert.Single(kit.manager.friendServers));
+        Assert.Contains(browser.friendRows, r => r.isDeprecateFriend && r.serverRecalledIconGO!.activeSelf && r.activateButton!.interactable == false);
+
+        Assert.True(kit.game.StepUntilQuiet(), "the row's requests did not end");
+        ui.Click(row.activateButton!);
+        Assert.True(kit.game.StepUntil(() => pal.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the friend's server did not come up: " + pal.dynamic.online);
+        kit.game.host.Step(2);
+        Assert.Equal(State.EPressable, G(row.joinGameButton));
+        Assert.True(kit.stub.AcceptsLogin(PrivateKit.kUser, pal.stat1c.loginCode, pal.dynamic.loginHash), "the game server would refuse the friend");
+        ui.Click(row.joinGameButton!);
+        Assert.Same(pal, GameServerManager.singleton!.privateServer);
+
+    }
+
+    private static State G(Button? b) => PrivateServerInfoRowController.GetButtonState(b);
+}
+
+/// <summary>
+/// An invitation's whole road on the stand-ins the app serves itself, two runs on one data folder as two
+/// accounts: the owner starts the friends server and shares its link, and the friend, whose app opens with
+/// that link, is told, finds the server among the friends' servers, starts it and plays there.
+/// </summary>
+public sealed class InvitationRoadTests
+{
+    private const string kOwner = "u_001", kFriend = "u_002";
+
+    /// <summary>The app on <paramref name="folder"/>, opened with <paramref name="link"/>, walked from the entry to the lobby as <paramref name="loginUid"/>.</summary>
+    private static HeadlessGame IntoLobby(string folder, LocalStandIns standIns, string loginUid, string? link)
+    {
+        var game = new HeadlessGame(dataPath: folder);
+        try
+        {
+            game.Load(Main.kScene, _ =>
+            {
+                DeploymentSettings.Parse(standIns.settingsJson).Apply();
+                Game.sdk.DesktopQenClient.outcomes.loginUid = loginUid;
+                Game.family.DesktopDeepLinkService.openedWith = link;
+                GlobalSettingsManager.instance.firstLanguage = "en";
+                GlobalSettingsManager.instance.checkTogglePolicy = true;
+                GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+                NetworkUtils.pingFactory = _ => new FixedPing(100);
+            });
+            game.ui.Click("StartGame_Button");
+            Assert.True(game.StepUntil(() => game.scene == SceneNames.kLobby, LobbyKit.kWait), "the lobby did not load");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static PrivateServerBrowserUIController OpenWindow(HeadlessGame game)
+    {
+        var lobby = EngineObject.FindObjectOfType<LobbyUIController>()!;
+        Assert.True(game.StepUntil(() => lobby.startFinished && game.ui.IsShown("PrivateServerButton"), LobbyKit.kWait), "no private-servers button");
+        game.host.Step(2);
+        game.ui.Click("PrivateServerButton");
+        Assert.True(game.StepUntil(() => lobby.privateServerBrowser is { ownRows.Count: 2 }, LobbyKit.kWait),
+            $"no own rows: browser {lobby.privateServerBrowser != null}, shown {lobby.privateServerBrowser?.gameObject.activeInHierarchy}, rows {lobby.privateServerBrowser?.ownRows.Count}, "
+            + $"waiting {lobby.privateServerBrowser?.waitingScreen}, alerts {string.Join(" | ", AlertDialog.open.Select(a => a.message))}, errors {string.Join(" | ", game.logs.entries.Where(e => e.level >= ELogLevel.Warning).Select(e => e.message))}");
+        game.host.Step(2);
+        return lobby.privateServerBrowser!;
+    }
+
+    private static string Log(LocalStandIns standIns) => string.Join(" | ", standIns.gameServer.transcript);
+
+    [Fact]
+    public void The_owner_shares_the_friends_servers_link_and_a_second_account_opened_with_it_is_told_finds_starts_and_joins_the_server()
+    {
+        using var folder = new TempFolder("invitation-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        string link, serverId, ownerUid;
+        using (var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path))
+        using (var owner = IntoLobby(folder.path, standIns, kOwner, null))
+        {
+            var browser = OpenWindow(owner);
+            var own = PrivateServerManager.singleton!.ownServers.Single(s => s.privateType == EPrivateServerType.independent_2);
+            var row = browser.ownRows.Single(r => ReferenceEquals(r.serverInfo, own));
+            Assert.True(owner.StepUntilQuiet(), "the row's requests did not end");
+            owner.ui.Click(row.activateButton!);
+            Assert.True(owner.ui.IsShown("SetServerName"), "no name dialog");
+            owner.ui.Type("NameInput", "Our Camp");
+            owner.ui.Click("NameOK");
+            Assert.True(owner.StepUntil(() => own.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the owner's server did not come up");
+            owner.host.Step(2);
+            owner.ui.Click(row.getLinkButton!);
+            owner.host.Step(1);
+            link = Assert.Single(AlertDialog.open).message;
+            (serverId, ownerUid) = (own.stat1c.serverId, AccountManager.userUid);
+            Assert.StartsWith(Game.family.DesktopDeepLinkService.kScheme, link);
+        }
+
+        // The next run on the folder, as the friend: the stand-ins keep the server, stopped with the run before.
+        using var again = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        using var friend = IntoLobby(folder.path, again, kFriend, link);
+        var accepted = CultureManager.Format(CultureManager.Tr.ui("You accepted an invitation to server {0:name}."), "Our Camp");
+        Assert.True(friend.StepUntil(() => Toast.shown.Contains(accepted), LobbyKit.kWait),
+            "no toast: " + string.Join(" | ", Toast.shown));
+        var window = OpenWindow(friend);
+        friend.ui.Click(window.friendPrivateServerToggle!);
+        var pal = Assert.Single(PrivateServerManager.singleton!.friendServers);
+        Assert.Equal((serverId, ownerUid), (pal.stat1c.serverId, pal.stat1c.ownerUid));
+        Assert.NotEqual(ownerUid, AccountManager.userUid);
+        Assert.True(friend.StepUntil(() => window.friendRows.Count == 1 && pal.dynamic.loginHash.Length > 0, LobbyKit.kWait), "no friend's row");
+        friend.host.Step(2);
+        var palRow = window.friendRows[0];
+        Assert.Equal("Our Camp", palRow.serverNameText!.text);
+        Assert.Equal(State.EPressable, PrivateServerInfoRowController.GetButtonState(palRow.activateButton));
+        // A press while the row's poll is out is not taken (one request a row): the row's requests are answered first.
+        Assert.True(friend.StepUntilQuiet(), "the row's requests did not end");
+        friend.ui.Click(palRow.activateButton!);
+        Assert.True(friend.StepUntil(() => pal.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the friend could not start the server");
+        friend.host.Step(2);
+        friend.ui.Click(palRow.joinGameButton!);
+        Assert.True(friend.StepUntil(() => Game.world.PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), "no world: " + Log(again));
+        Assert.DoesNotContain(again.gameServer.transcript, l => l.Contains("login refused", StringComparison.Ordinal));
     }
 }

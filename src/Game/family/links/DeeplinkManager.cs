@@ -8,8 +8,8 @@ namespace Game.family;
 /// <summary>
 /// The persistent link manager: at start it asks the deep-link service for the link the app was opened
 /// with, keeps a received life until the lobby takes it, installs a received event ticket with the
-/// game-server manager, and shares links to lives and private servers. A "privateServer" link is not taken
-/// in; an invitation handed over whole waits until the lobby takes it.
+/// game-server manager, keeps a received invitation to a friend's private server until the lobby takes it, and
+/// shares links to lives and private servers.
 /// </summary>
 public sealed class DeeplinkManager : Component
 {
@@ -82,9 +82,34 @@ public sealed class DeeplinkManager : Component
         StartCoroutine(InstallEventTicket(eventId, Of("ticketId"), Of("signature"), Of("description"), Of("expireDate")));
     }
 
-    /// <summary>An invitation to a private server is not taken in.</summary>
+    /// <summary>The fields an invitation carries, each needed to find, start and join the friend's server.</summary>
+    public static readonly string[] kInvitationFields = { "serverId", "ownerUid", "privateType", "loginCode", "serverName" };
+
+    /// <summary>
+    /// Keeps the invitation of a link until the lobby takes it; a link with a field missing or empty leaves none
+    /// waiting, with an error line naming the field. Whether the server can be accepted (its type, one's own) is
+    /// the private-server manager's to say when the lobby adds it.
+    /// </summary>
     public void OnReceivePrivateServerLink(IReadOnlyDictionary<string, string> parameters)
     {
+        m_receivedPrivateServerInfo = new PrivateServerStatic();
+        foreach (var field in kInvitationFields)
+        {
+            if (parameters.TryGetValue(field, out var value) && !string.IsNullOrWhiteSpace(value)) continue;
+            Debug.LogError($"Cannot accept this link: its \"{field}\" is missing or empty.");
+            return;
+        }
+        m_receivedPrivateServerInfo = new PrivateServerStatic
+        {
+            serverId = parameters["serverId"],
+            ownerUid = parameters["ownerUid"],
+            privateType = parameters["privateType"],
+            loginCode = parameters["loginCode"],
+            serverName = parameters["serverName"],
+            // The link carries no signature: only the owner's own requests send one back, a friend's never do.
+            // The access code is what the service issued to the invited, so it marks the record as issued.
+            signature = parameters["loginCode"],
+        };
     }
 
     private IEnumerator InstallEventTicket(string eventId, string? ticketId, string? signature, string? description, string? expireDate)

@@ -61,6 +61,13 @@ public sealed partial class PrivateServerBrowserUIController
         (ui.ownPrivateServerView, ui.ownPrivateServerListRoot) = View(window, "OwnServerView");
         (ui.friendPrivateServerView, ui.friendPrivateServerListRoot) = View(window, "FriendServerView");
         ui.friendPrivateServerView.SetActive(false);
+        // While no invitation was accepted, the friends' view says what fills it.
+        ui.noFriendServersText = TranslatedLabel.Create(ui.friendPrivateServerView.transform, "NoFriendServers", kNoFriendServersTerm, 30, UIFactory.kTextColor, ETextAnchor.MiddleCenter);
+        ui.noFriendServersText.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 90));
+        (ui.noFriendServersText.horizontalOverflow, ui.noFriendServersText.resizeTextForBestFit, ui.noFriendServersText.resizeTextMinSize, ui.noFriendServersText.resizeTextMaxSize)
+            = (EHorizontalWrapMode.Wrap, true, ScreenLayout.kLeastTextSize, 30);
+        ui.noFriendServersText.raycastTarget = false;
+        ui.noFriendServersText.gameObject.SetActive(false);
 
         var buttons = UIFactory.CreateElement(window, "Buttons");
         buttons.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(0, 90));
@@ -121,7 +128,7 @@ public sealed partial class PrivateServerBrowserUIController
         ui.serverTypeImage.raycastTarget = false;
         ui.serverTypeImage.preserveAspect = true;
         ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 330));
-        RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 2, 150));
+        ui.expireTimeLabel = RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 2, 150));
         ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (180, 2, 70));
         var states = UIFactory.CreateElement(root.transform, "State");
         states.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(735, -42), new Vector2(220, 60));
@@ -174,7 +181,7 @@ public sealed partial class PrivateServerBrowserUIController
         return RowPlace(text, x, width, upright);
     }
 
-    private static void RowLabel(Transform parent, string name, string term, float x, float width, (float x, int line, float width) upright)
+    private static Text RowLabel(Transform parent, string name, string term, float x, float width, (float x, int line, float width) upright)
         => RowPlace(TranslatedLabel.Create(parent, name, term, 30, new Color(0.78f, 0.8f, 0.86f, 1), ETextAnchor.MiddleRight), x, width, upright);
 
     private static Text RowPlace(Text text, float x, float width, (float x, int line, float width) upright)

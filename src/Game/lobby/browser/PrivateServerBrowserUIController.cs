@@ -31,6 +31,9 @@ public sealed partial class PrivateServerBrowserUIController : Component
     public Toggle? ownPrivateServerToggle;
     public Toggle? friendPrivateServerToggle;
     public Text? totalPlayersText;
+    /// <summary>Shown in the friends' view while it lists no server: what adds one.</summary>
+    public Text? noFriendServersText;
+    public const string kNoFriendServersTerm = "A friend's invitation link adds their server here.";
 
     private List<PrivateServerInfoRowController> m_ownRows = new();
     private List<PrivateServerInfoRowController> m_friendRows = new();
@@ -150,7 +153,10 @@ public sealed partial class PrivateServerBrowserUIController : Component
             if (ownPrivateServerListRoot != null && ownPrivateServerListRoot.gameObject.activeInHierarchy && ownPrivateServerRowTemplate != null)
                 m_ownRows = UpdateServerView(manager.ownServers, m_ownRows, ownPrivateServerRowTemplate, ownPrivateServerListRoot, r => r.Initialize(true, this));
             if (friendPrivateServerListRoot != null && friendPrivateServerListRoot.gameObject.activeInHierarchy && friendPrivateServerRowTemplate != null)
+            {
                 m_friendRows = UpdateServerView(manager.friendServers, m_friendRows, friendPrivateServerRowTemplate, friendPrivateServerListRoot, r => r.Initialize(false, this));
+                noFriendServersText?.gameObject.SetActive(m_friendRows.Count == 0);
+            }
             yield break;
         }
         AlertDialog.Show("", CultureManager.Tr.ui(kNoServerInfoTerm), CultureManager.Tr.ui("OK"));

@@ -148,7 +148,11 @@ public sealed partial class PrivateServerInfoRowController
         if (info is { isComplete: true })
         {
             SetText(serverNameText, TextLayout.Escape(getServerName(info.stat1c)));
-            SetExpireTimeText(info.stat1c.expireTime);
+            // An invitation carries no term: a friend's server taken in from a link has none to count down.
+            var hasTerm = info.stat1c.expireTime > 0;
+            if (hasTerm) SetExpireTimeText(info.stat1c.expireTime);
+            else SetText(expireTimeText, "");
+            expireTimeLabel?.gameObject.SetActive(hasTerm);
             SetServerStatus(info);
             var d = info.dynamic;
             switch (d.online)

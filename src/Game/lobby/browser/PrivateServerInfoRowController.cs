@@ -32,6 +32,8 @@ public sealed partial class PrivateServerInfoRowController : Component
     public Button? settingsButton;
     public Text? serverNameText;
     public Text? expireTimeText;
+    /// <summary>The words before the days left, shown only with a term to count.</summary>
+    public Text? expireTimeLabel;
     public Text? serverLoadText;
     public Text? pingTimeText;
     public Text? versionText;
