@@ -102,13 +102,17 @@ public sealed partial class LocalWorld : IDisposable
         foreach (var frame in DisplayFrames()) yield return frame;
     }
 
-    /// <summary>The world around the followed player: the map chunk, the players (the watched one first), the companion.</summary>
+    /// <summary>
+    /// The world around the followed player as it stands now: the map chunk, the players (the watched one
+    /// first) as old as the session's time has made them, the companion.
+    /// </summary>
     private IEnumerable<byte[]> WorldFrames()
     {
         yield return Frame(ScriptedGameServer.MapChunkBody(kSize, kSize, kCorner, kCorner, Cells()));
+        var aged = (float)(lifeSeconds / kSecondsPerYear);
         // One message per player: a message's lines are read last first, and the first player shown is the one followed.
         foreach (var p in Players().OrderBy(p => p.id == m_observed ? 0 : 1))
-            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
+            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age + aged, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
         yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
         yield return Text("FM\n");
     }

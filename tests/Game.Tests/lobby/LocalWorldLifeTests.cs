@@ -130,7 +130,9 @@ public sealed class LocalWorldLifeTests
             Assert.True(life.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, kWaitSeconds), Log(standIns));
             EndTheLife(life, standIns, run);
         }
-        using var game = Watching(standIns, LocalWorld.kAdult);
+        HeadlessGame? started = null;
+        standIns.gameServer.clock = () => TimeSpan.FromSeconds(started?.host.clock.seconds ?? 0);
+        using var game = started = Watching(standIns, LocalWorld.kAdult);
         GameUIController? hud = null;
         PlayerController? Watched() => PlayerManager.singleton?.selfPlayer;
         bool Shows(int id) => Watched()?.playerId == id && hud!.waitingPanel is { activeSelf: false }
@@ -138,7 +140,8 @@ public sealed class LocalWorldLifeTests
             && LocalWorld.kPlayers.Skip(1).All(p => PlayerManager.singleton!.GetRealPlayer(p.id) is not null);
         Assert.True(game.StepUntil(() => (hud ??= EngineObject.FindObjectOfType<GameUIController>()) is not null && Shows(LocalWorld.kAdult), kWaitSeconds), Log(standIns));
 
-        // The list of the living: the second adult's row moves the view to her.
+        // Two years on, the list of the living: the second adult's row moves the view to her, as old as the years made her.
+        game.RunFor(2 * LocalWorld.kSecondsPerYear);
         game.ui.Click("LivingPeopleButton");
         IndividualPlayerRowController? Row(int id) => hud!.playerBrowserController?.GetComponentsInChildren<IndividualPlayerRowController>().FirstOrDefault(r => r.playerId == id);
         Assert.True(game.StepUntil(() => Row(LocalWorld.kSecondAdult) is not null, kWaitSeconds));
@@ -146,6 +149,8 @@ public sealed class LocalWorldLifeTests
         game.ui.Click(Row(LocalWorld.kSecondAdult)!.selectButton!);
         Assert.True(game.StepUntil(() => Shows(LocalWorld.kSecondAdult), kWaitSeconds), Log(standIns));
         Assert.StartsWith($"SWITCHTARGET {LocalWorld.kAdult} {LocalWorld.kSecondAdult} ", standIns.gameServer.received[^1]);
+        game.host.Step(2);
+        Assert.InRange(Watched()!.age - LocalWorld.kPlayers.Single(p => p.id == LocalWorld.kSecondAdult).age, 2, 2.2f);
 
         // The pick toggle, then a tap on the baby.
         game.ui.Click("PickTargetToggle");
