@@ -14,14 +14,16 @@ public sealed partial class LocalWorld
     /// <summary>
     /// Seconds of the life that take one unit from the food store: two years of age. Born with
     /// <see cref="kStartFood"/>, a life that never eats has an empty store at about 34 and starves two years
-    /// later; the world's own food (three berries on the bush, the carrot) eaten when hungry carries a life
-    /// past sixty.
+    /// later; the world's own food (three berries on the bush, the carrot) eaten when hungry carries a life to
+    /// sixty, with a few years' food to spare.
     /// </summary>
     public const float kSecondsPerFood = 120;
     /// <summary>The age a life that has not starved ends at, of old age.</summary>
     public const float kLifeSpan = 60;
-    /// <summary>The condition of Extra Food the client asks for: eaten while the store holds at most this.</summary>
-    public const string kExtraFoodCondition = "cond-eat:";
+    /// <summary>The condition of Extra Food the client asks for: eaten while the store holds at most the number after it.</summary>
+    private const string kExtraFoodCondition = "cond-eat:";
+    /// <summary>How often the life's time is looked at for food gone and its end; a fall then comes at most this late.</summary>
+    private static readonly TimeSpan kBodyLookedAtEvery = TimeSpan.FromMilliseconds(100);
 
     private static readonly Stopwatch s_wall = Stopwatch.StartNew();
     // When the life began, on the world's clock, and the units of food its time has taken so far.
@@ -30,12 +32,9 @@ public sealed partial class LocalWorld
 
     /// <summary>
     /// The world's time, which its lives age and hunger by: the wall clock unless given (a test gives the
-    /// engine's, so a life's years pass in a moment). Read from the server's threads; set it before a session.
+    /// engine's, so a life's years go with the frames). Read from the server's threads; set it before a session.
     /// </summary>
     public Func<TimeSpan> clock { get; set; } = () => s_wall.Elapsed;
-
-    /// <summary>How often the life's time is looked at for food gone and its end; a fall then comes at most this late.</summary>
-    public TimeSpan bodyKeptEvery { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>Seconds of the life so far.</summary>
     private double lifeSeconds => (clock() - m_born).TotalSeconds;
@@ -54,7 +53,7 @@ public sealed partial class LocalWorld
     {
         try
         {
-            using var ticks = new PeriodicTimer(bodyKeptEvery);
+            using var ticks = new PeriodicTimer(kBodyLookedAtEvery);
             while (await ticks.WaitForNextTickAsync(stop))
             {
                 await gate.WaitAsync(stop);
