@@ -10,13 +10,11 @@ public sealed partial class LocalWorld
     /// <summary>Map log actions: an object taken from a cell, left on it.</summary>
     private const int kRemoved = 1, kAdded = 2;
 
-    // A life's state, touched only by the server's thread once serving has begun.
+    // A life's state, touched once serving has begun only by the session's answers and its time, one at a time.
     private readonly Dictionary<(int x, int y), string> m_cells = new();
     private (int x, int y) m_at;
     private string m_held = "0";
     private int m_food;
-    /// <summary>Time since the life began: the own player ages with it.</summary>
-    private readonly System.Diagnostics.Stopwatch m_clock = new();
 
     /// <summary>A new life: the world's objects where they lay at the start, the own player on its cell, empty-handed and hungry.</summary>
     private void BeginLife()
@@ -26,15 +24,15 @@ public sealed partial class LocalWorld
         m_at = (kPlayers[0].x, kPlayers[0].y);
         m_held = "0";
         m_food = kStartFood;
-        m_clock.Restart();
+        BeginHunger();
     }
 
     private string ObjectAt(int x, int y) => m_cells.GetValueOrDefault((x, y), "0");
 
-    /// <summary>The frames that answer one command line; none for a line this world only records.</summary>
+    /// <summary>The frames that answer one command line of the player; none for a line this world only records, nor once the life has ended.</summary>
     private IReadOnlyList<string> Answer(string line)
     {
-        if (m_observed is not null) return [];
+        if (!m_lifeOpen) return [];
         var words = line.Split(' ');
         var numbers = new List<int>();
         foreach (var w in words.Skip(1))
@@ -48,7 +46,8 @@ public sealed partial class LocalWorld
             ("SAY", 4) when words[1] == "0" && words[2] == "0" => Say(words[3]),
             ("NAMESELF", 4) => NameSelf(words[1], words[2], words[3]),
             ("NAMEOBJECT", 4) when words[1] == kCompanion.ToString(CultureInfo.InvariantCulture) => NameCompanion(words[2], words[3]),
-            ("EXIT", 1) => Die(),
+            ("EXIT", 1) => Die(ownAge),
+            ("EXTRABENEFIT", 3) => EatExtraFood(words[1], words[2]),
             ("PLAY_ANIM", 4) => PlayAnimation(words[1], words[2], words[3]),
             ("MOVE", _) when numbers.Count >= 2 && numbers.Count % 2 == 0 => Walk(numbers),
             ("USE", _) when numbers.Count == 2 => Use((numbers[0], numbers[1])),
@@ -172,10 +171,9 @@ public sealed partial class LocalWorld
         return [$"ANIM_START\n{m_ownId} {guid} {compress} {data64}\n"];
     }
 
-    /// <summary>The player leaves the life: the own player's death line at its age, naming the cause the lineage records.</summary>
-    private string[] Die()
+    /// <summary>The life ends at the age (the player left it, starved or grew old): the own player's death line, naming the cause the lineage records.</summary>
+    private string[] Die(float age)
     {
-        var age = ownAge;
         RecordDeath(age);
         return [$"PU\n{m_ownId} X X {F(age)} reason_{CauseAt(age)}\n"];
     }
@@ -196,13 +194,16 @@ public sealed partial class LocalWorld
         => "PU\n" + StatusLine(m_ownId, kWomanBody, m_at, ownAge, kCompanion, m_held, action, fromCell, source, ate) + "\n";
 
     /// <summary>The own player's age now: its age at the start and a year for each <see cref="kSecondsPerYear"/> of the life.</summary>
-    private float ownAge => kPlayers[0].age + (float)(m_clock.Elapsed.TotalSeconds / kSecondsPerYear);
+    private float ownAge => AgeAt(lifeSeconds);
+
+    /// <summary>The own player's age after so many seconds of the life.</summary>
+    private static float AgeAt(double seconds) => kPlayers[0].age + (float)(seconds / kSecondsPerYear);
 
     /// <summary>One cell's change, done by the own player: what lies there now, what was taken or left.</summary>
     private string Tile((int x, int y) cell, int action, int target, int newTarget)
         => $"MX\n{cell.x} {cell.y} {Floor(cell.x, cell.y)} {ObjectAt(cell.x, cell.y)} {m_ownId} {action} {target} {newTarget}\n";
 
-    /// <summary>The own food: store, capacity, last eaten and its value, speed, no one responsible, no yum bonus.</summary>
-    private string FoodLine(int ate, int value)
-        => $"FX\n{m_food} {kFoodCapacity} {ate} {value} {F(kSpeed)} -1 0 0\n";
+    /// <summary>The own food: store, capacity, last eaten and its value, speed, who fed it (-1 no one), no yum bonus.</summary>
+    private string FoodLine(int ate, int value, int responsible = -1)
+        => $"FX\n{m_food} {kFoodCapacity} {ate} {value} {F(kSpeed)} {responsible} 0 0\n";
 }

@@ -68,12 +68,18 @@ public sealed partial class LocalWorld
         if (m_observed is null) BeginRecordedLife();
         using var lifeOver = CancellationTokenSource.CreateLinkedTokenSource(stop);
         var ageing = m_observed is null ? KeepTheAgeGoing(m_ownId, lifeOver.Token) : Task.CompletedTask;
+        var body = Task.CompletedTask;
+        // Answers and what the life's time brings go out one at a time.
+        using var gate = new SemaphoreSlim(1, 1);
         try
         {
             await Send(stream, Welcome(), stop);
+            if (m_observed is null) body = KeepTheBodyGoing(stream, gate, lifeOver.Token);
             while (await Got(lines, stop) is { } line)
             {
-                await Send(stream, Answer(line).Select(Text), stop);
+                await gate.WaitAsync(stop);
+                try { await Send(stream, m_observed is null ? Answer(line).Select(Text) : Watch(line), stop); }
+                finally { gate.Release(); }
                 if (line == "EXIT") break;
             }
         }
@@ -81,6 +87,7 @@ public sealed partial class LocalWorld
         {
             lifeOver.Cancel();
             await ageing;
+            await body;
             EndOpenLife();
         }
         Log($"session {n} closed");

@@ -11,9 +11,11 @@ namespace Testing;
 /// user's password when a password source is given), "ACCEPTED", one map chunk around the own player at
 /// (0, 0), the players, the own player's companion and food, and "FM". Then it answers the first things a
 /// player tries (walk, pick up, pick a berry, drop, take out of or put into a basket, eat, speak, name
-/// oneself or the companion) as a game server would, and records every other command line; "EXIT" ends
-/// the life with the own player's death line before the session closes. It keeps the life's state, so
-/// later answers agree with earlier ones. Cells are the server's; ids are those of the packed object set.
+/// oneself or the companion, eat Extra Food) as a game server would, and records every other command line;
+/// "EXIT" ends the life with the own player's death line before the session closes. The food store falls as
+/// the life goes on, and an empty one starves the player. An observer's session answers a switch of the
+/// watched player. It keeps the life's state, so later answers agree with earlier ones. Cells are the
+/// server's; ids are those of the packed object set.
 /// </summary>
 public sealed partial class LocalWorld : IDisposable
 {
@@ -64,7 +66,7 @@ public sealed partial class LocalWorld : IDisposable
 
     /// <summary>
     /// Starts serving. An observer watching one of the world's players gets that player first, so it is the
-    /// one the client follows; an observer's lines are only recorded. <paramref name="onLine"/> hears each
+    /// one the client follows; of an observer's lines only a switch of the watched player is answered. <paramref name="onLine"/> hears each
     /// command line, on the server's thread. The object set is read from <paramref name="assetsPath"/>
     /// (the source tree's packed resources when not given). With <paramref name="passwordOf"/> a login must
     /// carry the signature the user's password makes, else it is refused; without it any login is taken.
@@ -96,13 +98,23 @@ public sealed partial class LocalWorld : IDisposable
     private IEnumerable<byte[]> Welcome()
     {
         yield return Text("ACCEPTED\n");
+        foreach (var frame in WorldFrames()) yield return frame;
+        foreach (var frame in DisplayFrames()) yield return frame;
+    }
+
+    /// <summary>
+    /// The world around the followed player as it stands now: the map chunk, the players (the watched one
+    /// first) as old as the session's time has made them, the companion.
+    /// </summary>
+    private IEnumerable<byte[]> WorldFrames()
+    {
         yield return Frame(ScriptedGameServer.MapChunkBody(kSize, kSize, kCorner, kCorner, Cells()));
+        var aged = (float)(lifeSeconds / kSecondsPerYear);
         // One message per player: a message's lines are read last first, and the first player shown is the one followed.
         foreach (var p in Players().OrderBy(p => p.id == m_observed ? 0 : 1))
-            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
+            yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age + aged, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
         yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
         yield return Text("FM\n");
-        foreach (var frame in DisplayFrames()) yield return frame;
     }
 
     /// <summary>The chunk's cells as they stand now, rows upward from the corner: "biome:floor:object", grassland everywhere.</summary>

@@ -40,6 +40,8 @@ internal static class RoadWalk
         {
             closing?.Dispose();
             standIns = App.AppStart.Start(null);
+            // The world's lives age and hunger with the frames, as the client does, however slowly the machine draws them.
+            standIns!.gameServer.clock = () => WindowFixture.engineTime;
             withAdverts?.Invoke();
             window.host.engine.Boot(GameBoot.kFirstScene);
         }, dataFolder: again ? window.dataFolder : null);

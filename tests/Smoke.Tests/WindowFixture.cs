@@ -32,6 +32,9 @@ public sealed class WindowFixture
     /// <summary>Engine time per stepped frame: time moves with frames, never with the wall clock.</summary>
     public const float kFrameSeconds = 1f / 60f;
 
+    /// <summary>The engine's time so far, readable from any thread: a stand-in's clock, so its time moves with the frames too.</summary>
+    public static TimeSpan engineTime => TimeSpan.FromSeconds(s_clock.seconds);
+
     public WindowFixture()
     {
         lock (s_lock) s_host ??= Create();

@@ -14,9 +14,10 @@ namespace Game.Tests.lobby;
 /// </summary>
 public sealed class LocalGameServerTests
 {
-    internal static HeadlessGame Session(LocalStandIns standIns, string password, string? language = null) => HeadlessGame.Start(GameScene.kName, _ =>
+    internal static HeadlessGame Session(LocalStandIns standIns, string password, string? language = null, Action? more = null) => HeadlessGame.Start(GameScene.kName, _ =>
     {
         if (language is not null) GlobalSettingsManager.instance.firstLanguage = language;
+        more?.Invoke();
         // As the app points itself at its stand-ins.
         DeploymentSettings.Parse(standIns.settingsJson).Apply();
         AccountManager.userUid = "u-7";
@@ -25,7 +26,14 @@ public sealed class LocalGameServerTests
         GameServerManager.singleton!.publicServer = new GameServerInfo { addr = "127.0.0.1", port = standIns.gameServer.port, serverId = "bG9jYWw=" };
     });
 
-    private static string Log(LocalStandIns standIns) => string.Join(" | ", standIns.gameServer.transcript);
+    /// <summary>An observer's session on the app's own world, watching the player.</summary>
+    internal static HeadlessGame Watching(LocalStandIns standIns, int playerId) => Session(standIns, HeadServiceStub.PasswordOf("u-7"), more: () =>
+    {
+        var target = GameServerManager.singleton!;
+        (target.isObserverMode, target.observeTargetId) = (true, playerId);
+    });
+
+    internal static string Log(LocalStandIns standIns) => string.Join(" | ", standIns.gameServer.transcript);
 
     [Fact]
     public void Each_session_is_a_new_life_whose_stone_is_picked_up_and_which_the_player_ends_with_the_worlds_death_line()
@@ -67,7 +75,7 @@ public sealed class LocalGameServerTests
     private static string B64(string text) => System.Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Ends the life from the display's quit, as a player does, and waits for the death screen.</summary>
-    private static void EndTheLife(HeadlessGame game, LocalStandIns standIns, int run)
+    internal static void EndTheLife(HeadlessGame game, LocalStandIns standIns, int run)
     {
         EngineObject.FindObjectOfType<GameController>()!.QuitSession();
         Assert.True(game.StepUntil(() => standIns.gameServer.received.Count(l => l == "EXIT") == run, LobbyKit.kWait), Log(standIns));
@@ -143,14 +151,7 @@ public sealed class LocalGameServerTests
     public void An_observer_follows_the_player_its_login_asks_for_and_keeps_no_life()
     {
         using var standIns = new LocalStandIns(0);
-        using var watching = HeadlessGame.Start(GameScene.kName, _ =>
-        {
-            DeploymentSettings.Parse(standIns.settingsJson).Apply();
-            (AccountManager.userUid, AccountManager.userPwd) = ("u-7", HeadServiceStub.PasswordOf("u-7"));
-            var target = GameServerManager.singleton!;
-            target.publicServer = new GameServerInfo { addr = "127.0.0.1", port = standIns.gameServer.port, serverId = "bG9jYWw=" };
-            (target.isObserverMode, target.observeTargetId) = (true, LocalWorld.kAdult);
-        });
+        using var watching = Watching(standIns, LocalWorld.kAdult);
         Assert.True(watching.StepUntil(() => standIns.gameServer.transcript.Contains("session 1 watches player " + LocalWorld.kAdult)
             && PlayerManager.singleton?.GetRealPlayer(LocalWorld.kAdult) is not null, LobbyKit.kWait), Log(standIns));
         Assert.Null(Game.family.LocalRecordsManager.instance.lifeKeys);
