@@ -21,8 +21,8 @@ public sealed partial class TransitionPreviewController
     /// <summary>The header's margin, and the height of its row of the arrow and Back.</summary>
     private const float kHeaderEdge = 20, kButtonRow = 80;
     private static readonly Vector2 kCell = new(500, 300);
-    /// <summary>The empty list's note: its margin from the list's edges and its height.</summary>
-    private const float kNoteMargin = 40, kNoteHeight = 240;
+    /// <summary>The empty list's note: its margin from the list's edges.</summary>
+    private const float kNoteMargin = 40;
     /// <summary>A slot: its paper, and under it room for two lines of its name.</summary>
     private static readonly Vector2 kSlotSize = new(190, 290);
     private const float kSlotNameHeight = 2 * kTextSize + 14;
@@ -81,9 +81,11 @@ public sealed partial class TransitionPreviewController
         sr.movementType = EMovementType.Clamped;
         book.scrollRect = sr;
         book.activeQuaterRoot = content.transform;
-        // In the list's place, so it follows the list in both layouts.
-        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", ScreenLayout.kLetterboxedLeastTextSize, kInk, ETextAnchor.MiddleCenter);
-        note.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -kNoteMargin), new Vector2(-2 * kNoteMargin, kNoteHeight));
+        // In the list's place, so it follows the list in both layouts; from the list's top down, with all of the
+        // list's height to wrap into where the list is narrow (upright, beside the header).
+        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", kTextSize, kInk, ETextAnchor.UpperCenter);
+        note.rectTransform.Stretch();
+        (note.rectTransform.offsetMin, note.rectTransform.offsetMax) = (new Vector2(kNoteMargin, kNoteMargin), new Vector2(-kNoteMargin, -kNoteMargin));
         note.gameObject.SetActive(false);
         book.emptyNote = note;
 
