@@ -132,15 +132,16 @@ public sealed partial class InGameCustomAnimUIController : Component
     }
 
     /// <summary>
-    /// The name as a button shows it: a name is the speech of the move, which the editor keeps to
-    /// <see cref="CustomAnimEditingUIController.kSpeechLimit"/> characters, and two lines of the button hold that
-    /// many; a longer one (a file from elsewhere) ends in an ellipsis there rather than being cut without a sign.
+    /// The most characters of a name a button shows: a name is the speech of the move, which the editor keeps to
+    /// 25 characters, and two lines of the button hold that many.
     /// </summary>
+    public const int kShownNameLength = 25;
+
+    /// <summary>The name as a button shows it: a longer one (a file from elsewhere) ends in an ellipsis rather than being cut without a sign.</summary>
     public static string Shown(string name)
     {
         var elements = System.Globalization.StringInfo.ParseCombiningCharacters(name);
-        const int limit = CustomAnimEditingUIController.kSpeechLimit;
-        return elements.Length <= limit ? name : name[..elements[limit - 1]] + "\u2026";
+        return elements.Length <= kShownNameLength ? name : name[..elements[kShownNameLength - 1]] + "\u2026";
     }
 
     /// <summary>A routine runs only on an active object: the checks of a closed panel's buttons start when it opens.</summary>
