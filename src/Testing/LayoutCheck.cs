@@ -45,10 +45,11 @@ public static class LayoutCheck
     public const double kMinContrast = 3;
 
     /// <summary>
-    /// The smallest line height, in window pixels, a person reads without leaning in: a Chinese character
-    /// needs about this many pixels for its strokes to stay apart.
+    /// The smallest line height, in window pixels, a person reads without leaning in at the window heights
+    /// the walks use (720 and more): a line of 17 pixels draws a Chinese character about 11 pixels tall, the
+    /// usual least for a desktop reader, where the strokes of a dense character stay apart.
     /// </summary>
-    public const float kMinLineHeight = 13;
+    public const float kMinLineHeight = 17;
 
     /// <summary>
     /// A disabled control's label reads at most this share of the contrast the labels of usable controls on

@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// Short messages that show for a while at the bottom of the screen and fade, over everything else.
+/// Short messages that show for a while at the bottom of the screen and fade, over everything else. A toast
+/// lets the pointer through and goes away at the next press anywhere: one that says why a press did nothing
+/// may lie over the very controls it speaks of, and the next press on one of them works and clears it.
 /// Shown texts are also kept in <see cref="shown"/> for diagnostics and tests.
 /// </summary>
 public static class Toast
@@ -11,7 +13,12 @@ public static class Toast
     public const float kShortSeconds = 2f;
     public const float kLongSeconds = 3.5f;
     /// <summary>The panel's widest, its height for one line, the room beside its text, and the least room kept beside it in the window (canvas units).</summary>
-    private const float kMaxWidth = 1600, kLineHeight = 72, kPadding = 32, kSideMargin = 40;
+    private const float kMaxWidth = 1600, kLineHeight = 80, kPadding = 32, kSideMargin = 40;
+    /// <summary>
+    /// The text's size: the canvas is matched halfway between width and height, so a window held upright (and a
+    /// wide game shown letterboxed in one) draws a unit at three eighths of a pixel, and this is a 17-pixel line there.
+    /// </summary>
+    public const int kTextSize = 46;
     private static readonly RunValue<List<string>> s_shown = new(() => new List<string>());
 
     public static IReadOnlyList<string> shown => s_shown.value;
@@ -26,7 +33,7 @@ public static class Toast
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var panel = UIFactory.CreateImage(canvas.transform, "Panel", new Color(0, 0, 0, 0.75f));
-        var label = UIFactory.CreateText(panel.transform, "Text", text, 32, Color.white, ETextAnchor.MiddleCenter);
+        var label = UIFactory.CreateText(panel.transform, "Text", text, kTextSize, Color.white, ETextAnchor.MiddleCenter);
         label.horizontalOverflow = EHorizontalWrapMode.Overflow;
         // One line where the window has room for it; otherwise (a narrow window, one held upright) the text wraps
         // within the room and the panel grows to its lines, so no end of it is cut off at the window's sides.
@@ -49,14 +56,24 @@ public static class Toast
         private float m_left;
         private float m_total;
         private CanvasGroup? m_group;
+        private int m_shownFrame;
 
-        public void Begin(float seconds, CanvasGroup group) { m_left = m_total = seconds; m_group = group; }
+        public void Begin(float seconds, CanvasGroup group) { m_left = m_total = seconds; m_group = group; m_shownFrame = Time.frameCount; }
 
         protected internal override void Update()
         {
+            // A press that begins after the toast was shown ends it; the press itself goes on to what lies beneath.
+            if (Time.frameCount != m_shownFrame && PressBegan()) m_left = 0;
             m_left -= Time.unscaledDeltaTime;
             if (m_group is not null) m_group.alpha = MathUtil.Clamp01(m_left / Math.Min(0.3f, m_total));
             if (m_left <= 0) EngineObject.Destroy(gameObject);
+        }
+
+        private static bool PressBegan()
+        {
+            for (var i = 0; i < Input.touchCount; i++)
+                if (Input.GetTouch(i).phase == ETouchPhase.Began) return true;
+            return false;
         }
     }
 }

@@ -22,7 +22,8 @@ public abstract class GuiBehaviour : Component
 /// <summary>How one kind of control looks: font size (pixels), colours, alignment and padding.</summary>
 public sealed class GuiStyle
 {
-    public int fontSize = 16;
+    /// <summary>The least line the screens' texts keep (17 pixels, Chinese characters about 11 pixels tall) and a pixel more.</summary>
+    public int fontSize = 18;
     public Color textColor = Color.white;
     public Color background = Color.clear;
     public Color hoverBackground = Color.clear;

@@ -78,19 +78,27 @@ public sealed class OnScreenKeyboard
         m_bar = null;
     }
 
+    /// <summary>
+    /// The entry's text and its hint: the bar's canvas is matched halfway between width and height, so a window
+    /// held upright (and a wide game shown letterboxed in one) draws a unit at three eighths of a pixel, where this
+    /// is a 17-pixel line; the bar is as high as the line needs.
+    /// </summary>
+    public const int kTextSize = 46;
+    private const float kBarHeight = 112;
+
     private void Build()
     {
         var canvas = UIFactory.CreateCanvas("Keyboard", new Vector2(1920, 1080), 0.5f, 30000);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         m_bar = canvas.gameObject;
         var panel = UIFactory.CreateImage(canvas.transform, "Bar", new Color(0.12f, 0.12f, 0.14f, 1));
-        panel.rectTransform.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 96));
+        panel.rectTransform.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, kBarHeight));
         var field = UIFactory.CreateImage(panel.transform, "Field", UIFactory.kFieldColor);
         field.rectTransform.Stretch();
         field.rectTransform.offsetMin = new Vector2(16, 16);
         field.rectTransform.offsetMax = new Vector2(-16, -16);
         field.raycastTarget = false;
-        m_label = UIFactory.CreateText(field.transform, "Text", "", 36, UIFactory.kDarkTextColor);
+        m_label = UIFactory.CreateText(field.transform, "Text", "", kTextSize, UIFactory.kDarkTextColor);
         m_label.rectTransform.Stretch();
         m_label.rectTransform.offsetMin = new Vector2(12, 0);
         m_label.supportRichText = false;

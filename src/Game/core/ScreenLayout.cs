@@ -17,17 +17,18 @@ public static class ScreenLayout
     public static readonly Color kTitle = new(0.98f, 0.86f, 0.45f, 1);
     public const int kTitleSize = 64, kBodySize = 40, kButtonSize = 36;
     /// <summary>
-    /// The least size a text of a screen is drawn at, best fit included: a laptop's 1280 × 720 window (and a
-    /// game set upright in it) draws a unit at two thirds of a pixel, so this gives lines of 13 pixels, the
-    /// least at which a Chinese character's strokes stay apart.
+    /// The least size a text of a screen is drawn at, best fit included: a window 720 pixels high (and a
+    /// game set upright in it) draws a unit at two thirds of a pixel, so this gives lines of 17 pixels, and
+    /// the 672-pixel-high window a 1280 × 720 display opens lines of 16, Chinese characters about 11 pixels
+    /// tall, the least a desktop reader reads without leaning in.
     /// </summary>
-    public const int kLeastTextSize = 20;
+    public const int kLeastTextSize = 26;
     /// <summary>
     /// The least size of a text of the game's display and its panels: the offline tutorial holds the game
     /// wide, so a window held upright shows it letterboxed at three eighths of a pixel a unit, where this
-    /// still gives lines of 13 pixels.
+    /// still gives lines of 17 pixels, as <see cref="kLeastTextSize"/> does unboxed.
     /// </summary>
-    public const int kLetterboxedLeastTextSize = 36;
+    public const int kLetterboxedLeastTextSize = 46;
 
     /// <summary>A scene's camera on the backdrop colour and its canvas of 1920 × 1080 reference units matched by height.</summary>
     public static Canvas SceneCanvas()

@@ -46,7 +46,7 @@ public sealed partial class DemoOverlayUI
         var title = UIFactory.CreateText(top.transform, "Title", "", 56, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80, -40));
         title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 24;
+        title.resizeTextMinSize = ScreenLayout.kLeastTextSize;
         title.resizeTextMaxSize = 56;
         title.raycastTarget = false;
         ui.titleText = title;

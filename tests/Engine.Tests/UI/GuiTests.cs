@@ -125,8 +125,8 @@ public sealed class GuiTests
         kit.host.Step(2);
         var texts = UISystem.instance.CollectDrawItems().Where(d => d.kind == EDrawKind.Text).ToDictionary(d => d.text!, d => d.p0);
         // The two columns fill the screen; the top bar's buttons sit at its right edge, "返回" last
-        // (two wide characters of 16 px plus padding), then a 10-px label, then "清屏".
-        var backWidth = 2 * 16 + 2 * Gui.skin.button.paddingX;
+        // (two wide characters of the buttons' font size plus padding), then a 10-px label, then "清屏".
+        var backWidth = 2 * Gui.skin.button.fontSize + 2 * Gui.skin.button.paddingX;
         Assert.Equal(1920 - backWidth + 6, texts["返回"].X, 1);
         Assert.Equal(1920 - backWidth - 4 - 10 - 4 - backWidth + 6, texts["清屏"].X, 1);
         Assert.True(texts["row 0"].X < 960 && texts["trace"].X >= 960);

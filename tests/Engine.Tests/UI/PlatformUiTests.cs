@@ -113,6 +113,37 @@ public sealed class PlatformUiTests
         Assert.Equal(new[] { "mailto:help@example.invalid" }, kit.host.headlessPlatform.openedMails);
     }
 
+    /// <summary>
+    /// A toast may lie over the controls it speaks of: a press on one beneath it goes to the control and ends
+    /// the toast; a toast shown by a press (here, by a button's click) stays until the next one.
+    /// </summary>
+    [Fact]
+    public void A_toast_goes_away_at_the_next_press_which_reaches_the_control_beneath()
+    {
+        using var kit = new UiTestKit();
+        var clicks = 0;
+        // Where a toast stands: over the foot of the window, on the same canvas units.
+        var button = UIFactory.CreateButton(kit.root, "Beneath", "试一下");
+        button.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(300, 80));
+        button.onClick.AddListener(() => { clicks++; Toast.Show("没有记录 " + clicks, true); });
+        kit.host.Step();
+        kit.Click(button);
+        kit.host.Step(3);
+        IEnumerable<string> Drawn() => UISystem.instance.CollectDrawItems().Where(i => i.kind == EDrawKind.Text && i.text is { } t && t.StartsWith("没有记录", StringComparison.Ordinal)).Select(i => i.text!);
+        Assert.Equal(new[] { "没有记录 1" }, Drawn());
+        var panel = EngineObject.FindObjectsOfType<Text>().Single(t => t.text == "没有记录 1").transform.parent!.Rect().screenRect;
+        Assert.True(panel.Contains(button.Rect().screenRect.center), $"the toast at {panel} does not lie over the button");
+
+        // The press lands on the toast, over the button: the button takes it, and only its new toast is left.
+        kit.Click(button);
+        kit.host.Step();
+        Assert.Equal(2, clicks);
+        Assert.Equal(new[] { "没有记录 2" }, Drawn());
+        kit.Click(new Vector2(5, 1000));
+        kit.host.Step();
+        Assert.Empty(Drawn());
+    }
+
     [Theory]
     [InlineData(1920, 1080, 1)]
     [InlineData(405, 720, 2)]

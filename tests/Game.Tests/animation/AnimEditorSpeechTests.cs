@@ -55,6 +55,36 @@ public sealed class AnimEditorSpeechTests
         Assert.Equal(new[] { toast }, Toast.shown.Skip(shown));
     }
 
+    /// <summary>
+    /// The refusal lies over the foot of the editor, where the buttons are: it lets the pointer through, and the
+    /// next press, on a control it names or on one beneath it, works and clears it long before its time is up.
+    /// </summary>
+    [Fact]
+    public void A_refused_snapshots_toast_goes_away_at_the_next_press_which_works()
+    {
+        using var kit = AnimEditorKit.Open(_ => GlobalSettingsManager.instance.firstLanguage = "zh");
+        var ui = kit.ui;
+        var speech = kit.Track(ECustomAnimatable.Speech);
+        ui.timeCursor.value = 2;
+        kit.game.ui.Click(ui.snapshotButton);
+        ui.timeCursor.value = 1.5f;
+        kit.host.Step(2);
+        Type(kit, "你好，我们一起走吧");
+        var shown = Toast.shown.Count;
+        kit.game.ui.Click(ui.snapshotButton);
+        kit.host.Step(2);
+        var refusal = Assert.Single(Toast.shown.Skip(shown));
+        bool Drawn() => UISystem.instance.CollectDrawItems().Any(i => i.kind == Engine.EDrawKind.Text && i.text == refusal);
+        Assert.True(Drawn());
+
+        // The speech track the refusal names: the press selects it, and the refusal is gone.
+        kit.game.ui.Click(speech);
+        kit.host.Step(2);
+        Assert.Same(speech, ui.selectedTrack);
+        Assert.False(Drawn(), "the refusal is still drawn after a press on the track it names");
+        Assert.Equal(1, Toast.shown.Count - shown);
+    }
+
     /// <summary>What a bubble draws, line after line.</summary>
     private static string Drawn(Game.@interface.TypedTextController bubble) => string.Concat(bubble.text!.GetLayout().lines.SelectMany(l => l.runs).Select(r => r.text));
 

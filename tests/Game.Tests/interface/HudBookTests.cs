@@ -37,6 +37,34 @@ public sealed class HudBookTests
         Assert.Equal((kBush, EPickedLocation.OnGround), (book.subjectId, book.subjectLocation));
     }
 
+    /// <summary>Whether the book's canvas is among those the frame draws.</summary>
+    private static bool Drawn(TransitionPreviewController book)
+        => Engine.UI.UISystem.instance.OrderedCanvases().Contains(book.GetComponent<Engine.UI.Canvas>()!);
+
+    [Fact]
+    public void An_open_book_steps_aside_while_the_settings_dialog_is_open_and_comes_back_after()
+    {
+        using var s = new HudSession(false, [Status(held: kSharpStone)]);
+        s.Release(0);
+        var book = s.hud.transitionPreviewer!;
+        s.ui.Click("BookButton");
+        Assert.True(Built(s, book));
+        Assert.True(Drawn(book));
+        s.ui.Click("SettingsButton");
+        s.host.Step(2);
+        Assert.True(s.ui.IsShown("InGameSettingsPanel"));
+        Assert.False(Drawn(book), "the book is drawn over the settings dialog");
+        // A press where a slot of the book lies goes to the dialog's backdrop, not to the book.
+        var slot = book.activeRows[0].sourceElement!.buttonImage!.rectTransform.screenRect.center;
+        var subject = book.subjectId;
+        s.ui.Click(slot);
+        Assert.Equal(subject, book.subjectId);
+        s.ui.Click("SettingsClose");
+        s.host.Step(2);
+        Assert.True(Drawn(book));
+        Assert.True(book.visible);
+    }
+
     [Fact]
     public void The_wound_a_dying_own_player_holds_is_never_the_subject()
     {

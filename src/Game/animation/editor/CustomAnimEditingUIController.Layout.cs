@@ -20,6 +20,8 @@ public sealed partial class CustomAnimEditingUIController
     };
 
     public static readonly Color kFigureArea = new(0.12f, 0.14f, 0.18f, 1);
+    /// <summary>The size of the editor's buttons, the speech entry and the track names: a little over the least size, which a long translation may shrink to.</summary>
+    public const int kTextSize = TrackTemplate.kLabelSize;
 
     public static void Register()
     {
@@ -34,11 +36,13 @@ public sealed partial class CustomAnimEditingUIController
         var ui = root.AddComponent<CustomAnimEditingUIController>();
         ui.simpleMode = simple;
         ui.colorOptions = kColorOptions.ToList();
-        var window = ScreenLayout.Window(root.transform, new Vector2(600, 1060));
+        // The editor stands upright, in a frame about 600 units wide: a window that fits it whole is drawn at
+        // full size, so its least texts keep their size.
+        var window = ScreenLayout.Window(root.transform, new Vector2(560, 1040));
         var w = window;
 
         var figureArea = UIFactory.CreateImage(w, "FigureArea", kFigureArea);
-        figureArea.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-20, 470));
+        figureArea.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-20, 450));
         // The person is drawn on the canvas over the area and under the figure's controls.
         var personSpace = UIFactory.CreateElement(figureArea.transform, "PersonSpace");
         personSpace.Stretch();
@@ -47,7 +51,7 @@ public sealed partial class CustomAnimEditingUIController
         personView.space = personSpace.gameObject.AddComponent<CanvasObjectSpace>();
         ui.personView = personView;
         // A little below the middle: the speech bubble stands over the head.
-        ui.ragdollPanel = UIFactory.CreateElement(figureArea.transform, "RagdollPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(360, 420));
+        ui.ragdollPanel = UIFactory.CreateElement(figureArea.transform, "RagdollPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(360, 400));
 
         ui.returnButton = Button(w, "ReturnButton", "Return", new Vector2(0, 1), new Vector2(20, -20), 130);
         ui.fileMenuButton = Button(w, "FileMenuButton", "Files", new Vector2(1, 1), new Vector2(-20, -20), 130);
@@ -55,33 +59,34 @@ public sealed partial class CustomAnimEditingUIController
         ui.switchToStandButton = Button(w, "SwitchToStandButton", "Stand", new Vector2(0, 1), new Vector2(20, -84), 130);
         ui.saveButton = Button(w, "SaveButton", "Save", new Vector2(1, 1), new Vector2(-20, -84), 130);
 
-        ui.inputField = UIFactory.CreateInputField(w, "SpeechInput", "", kSpeechLimit, 24);
+        ui.inputField = UIFactory.CreateInputField(w, "SpeechInput", "", kSpeechLimit, kTextSize);
         // Played-back speech locks the entry; its text stays readable on a lighter grey.
         ui.inputField.colors.disabledColor = Color.white;
-        ui.inputField.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, -486), new Vector2(-150, 58));
+        ui.inputField.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, -466), new Vector2(-130, 58));
         ui.textColorDropdown = UIFactory.CreateDropdown(w, "TextColor", new List<string> { "" }, 30);
-        ui.textColorDropdown.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -486), new Vector2(120, 58));
+        ui.textColorDropdown.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -466), new Vector2(100, 58));
         // A wider arrow area, so the mark stands on the button's colour.
         if (ui.textColorDropdown.transform.Find("Arrow")?.GetComponent<RectTransform>() is { } arrow) arrow.sizeDelta = new Vector2(70, 0);
 
         ui.trackRoot = UIFactory.CreateElement(w, "TrackRoot");
-        ui.trackRoot.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -550), new Vector2(-20, 8 * 40 + 7 * 2));
+        ui.trackRoot.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -530), new Vector2(-20, 8 * TrackTemplate.kRowHeight + 7 * 2));
         var v = ui.trackRoot.gameObject.AddComponent<VerticalLayoutGroup>();
         v.spacing = 2;
         v.childForceExpandHeight = false;
 
         ui.timeCursor = UIFactory.CreateSlider(w, "TimeCursor", 0, 10, 0);
-        ui.timeCursor.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(TrackTemplate.kLabelWidth / 2, -884), new Vector2(-20 - TrackTemplate.kLabelWidth, 30));
+        ui.timeCursor.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(TrackTemplate.kLabelWidth / 2, -864), new Vector2(-20 - TrackTemplate.kLabelWidth, 30));
 
-        var row1 = Row(w, "TimeButtons", -924);
-        ui.backwardTimeButton = RowButton(row1, "BackwardTimeButton", "<<");
-        ui.resetTimeButton = RowButton(row1, "ResetTimeButton", "0");
-        ui.playButton = RowButton(row1, "PlayButton", "Play");
-        ui.forwardTimeButton = RowButton(row1, "ForwardTimeButton", ">>");
-        ui.snapshotButton = RowButton(row1, "SnapshotButton", "Snap");
-        ui.recordModeButton = RowButton(row1, "RecordModeButton", "Snapshot mode");
+        // The buttons share the row by the length of their words, so the mode's two words keep their size.
+        var row1 = Row(w, "TimeButtons", -904);
+        ui.backwardTimeButton = RowButton(row1, "BackwardTimeButton", "<<", 1);
+        ui.resetTimeButton = RowButton(row1, "ResetTimeButton", "0", 0.8f);
+        ui.playButton = RowButton(row1, "PlayButton", "Play", 1.3f);
+        ui.forwardTimeButton = RowButton(row1, "ForwardTimeButton", ">>", 1);
+        ui.snapshotButton = RowButton(row1, "SnapshotButton", "Snap", 1.3f);
+        ui.recordModeButton = RowButton(row1, "RecordModeButton", "Snapshot mode", 2.2f);
 
-        var specifics = Row(w, "TrackSpecifics", -988);
+        var specifics = Row(w, "TrackSpecifics", -968);
         ui.trackSpecificsRoot = specifics;
         ui.moveToSelectedStartButton = RowButton(specifics, "MoveToSelectedStartButton", "|<");
         ui.trimSelectedHeadButton = RowButton(specifics, "TrimSelectedHeadButton", "Trim<");
@@ -110,7 +115,7 @@ public sealed partial class CustomAnimEditingUIController
     /// <summary>A translated button of the given width at a corner of its parent (the file list uses it too).</summary>
     internal static Button Button(Transform parent, string name, string label, Vector2 corner, Vector2 at, float width)
     {
-        var b = TranslatedLabel.CreateButton(parent, name, label, 26);
+        var b = TranslatedLabel.CreateButton(parent, name, label, kTextSize);
         b.GetComponent<RectTransform>()!.Place(corner, corner, corner, at, new Vector2(width, 56));
         return b;
     }
@@ -124,11 +129,12 @@ public sealed partial class CustomAnimEditingUIController
         return row;
     }
 
-    private static Button RowButton(RectTransform row, string name, string label)
+    private static Button RowButton(RectTransform row, string name, string label, float share = 1)
     {
         // Words are translated; the arrows and the zero read the same in every language.
-        var b = label.Any(char.IsLetter) ? TranslatedLabel.CreateButton(row.transform, name, label, 24) : UIFactory.CreateButton(row.transform, name, label, 24);
-        if (b.GetComponentInChildren<Text>(true) is { } t) { t.resizeTextForBestFit = true; t.resizeTextMinSize = ScreenLayout.kLeastTextSize; t.resizeTextMaxSize = 24; }
+        var b = label.Any(char.IsLetter) ? TranslatedLabel.CreateButton(row.transform, name, label, kTextSize) : UIFactory.CreateButton(row.transform, name, label, kTextSize);
+        b.gameObject.AddComponent<LayoutElement>().flexibleWidth = share;
+        if (b.GetComponentInChildren<Text>(true) is { } t) (t.resizeTextForBestFit, t.resizeTextMinSize, t.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, kTextSize);
         return b;
     }
 }

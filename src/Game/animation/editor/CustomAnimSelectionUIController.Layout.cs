@@ -18,7 +18,7 @@ public sealed partial class CustomAnimSelectionUIController
         var root = ScreenLayout.Root("CustomAnimFiles", ScreenLayout.kDim);
         var list = root.AddComponent<CustomAnimSelectionUIController>();
         var window = ScreenLayout.Window(root.transform, new Vector2(560, 1000));
-        var title = TranslatedLabel.Create(window, "FilesTitle", "Animations", 34, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        var title = TranslatedLabel.Create(window, "FilesTitle", "Animations", ScreenLayout.kBodySize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-140, 56));
         list.closeButton = CustomAnimEditingUIController.Button(window, "CloseButton", "Close", new Vector2(1, 1), new Vector2(-10, -10), 110);
         var area = UIFactory.CreateImage(window, "FileList", kListColor);
@@ -41,10 +41,10 @@ public sealed partial class CustomAnimSelectionUIController
         var handle = UIFactory.CreateImage(visual.transform, "DragHandle", new Color(0.55f, 0.57f, 0.62f, 1));
         handle.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44));
         row.dragHandle = handle.gameObject.AddComponent<PointerEventDetector>();
-        row.nameLabel = UIFactory.CreateText(visual.transform, "Name", "", 26, Color.black);
+        row.nameLabel = UIFactory.CreateText(visual.transform, "Name", "", CustomAnimEditingUIController.kTextSize, Color.black);
         row.nameLabel.raycastTarget = false;
         row.nameLabel.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(-200, 0));
-        row.deleteButton = TranslatedLabel.CreateButton(visual.transform, "DeleteButton", "Delete", 26);
+        row.deleteButton = TranslatedLabel.CreateButton(visual.transform, "DeleteButton", "Delete", CustomAnimEditingUIController.kTextSize);
         row.deleteButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(140, 46));
         list.fileRowTemplate = row;
         var empty = UIFactory.CreateImage(root.transform, "EmptyRow", new Color(0.75f, 0.75f, 0.72f, 1));

@@ -14,12 +14,12 @@ public static class TrackTemplate
     public static readonly Color kRepeat = new(0.36f, 0.7f, 0.46f, 0.35f);
     public static readonly Color kMirror = new(0.55f, 0.45f, 0.85f, 0.35f);
     public static readonly Color kOutline = new(0.98f, 0.86f, 0.45f, 0.5f);
-    public const float kRowHeight = 40, kLabelWidth = 120;
+    public const float kRowHeight = 40, kLabelWidth = 150;
     /// <summary>
-    /// The track's name: the editor stands upright in a laptop's window at about 0.6 pixels a unit, where a
-    /// smaller text does not read; the longest name ("Front arm") still fits its column.
+    /// The track's name, and the "locked" mark: the editor stands upright in a laptop's window at about two
+    /// thirds of a pixel a unit, where this is a line of 18 pixels; the longest name ("Front arm") still fits its column.
     /// </summary>
-    public const int kLabelSize = 24;
+    public const int kLabelSize = 28;
 
     /// <summary>An inactive template of a track row; the track component is of the given type.</summary>
     public static T Build<T>(Transform parent, string label) where T : BaseAnimationTrack, new()
@@ -39,7 +39,7 @@ public static class TrackTemplate
         var bar = Bar(area.transform, "Section", kBar);
         var repeat = Bar(area.transform, "RepeatMarker", kRepeat);
         var mirror = Bar(area.transform, "MirrorMarker", kMirror);
-        var lockImage = TranslatedLabel.Create(row.transform, "Lock", "locked", kLabelSize - 4, new Color(1f, 0.55f, 0.5f, 1), ETextAnchor.MiddleRight);
+        var lockImage = TranslatedLabel.Create(row.transform, "Lock", "locked", kLabelSize, new Color(1f, 0.55f, 0.5f, 1), ETextAnchor.MiddleRight);
         lockImage.raycastTarget = false;
         lockImage.rectTransform.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(100, 0));
 

@@ -125,10 +125,23 @@ public sealed partial class InGameCustomAnimUIController : Component
     {
         button.gameObject.name = guid;
         button.interactable = !string.IsNullOrEmpty(guid);
-        if (button.GetComponentInChildren<Text>(true) is { } label) label.text = TextLayout.Escape(name);
+        if (button.GetComponentInChildren<Text>(true) is { } label) label.text = TextLayout.Escape(Shown(name));
         var pending = button.GetComponent<PendingNameCheck>() ?? button.gameObject.AddComponent<PendingNameCheck>();
         pending.text = name;
         if (button.gameObject.activeInHierarchy) StartCheck(button, pending);
+    }
+
+    /// <summary>
+    /// The most characters of a name a button shows: a name is the speech of the move, which the editor keeps to
+    /// 25 characters, and two lines of the button hold that many.
+    /// </summary>
+    public const int kShownNameLength = 25;
+
+    /// <summary>The name as a button shows it: a longer one (a file from elsewhere) ends in an ellipsis rather than being cut without a sign.</summary>
+    public static string Shown(string name)
+    {
+        var elements = System.Globalization.StringInfo.ParseCombiningCharacters(name);
+        return elements.Length <= kShownNameLength ? name : name[..elements[kShownNameLength - 1]] + "\u2026";
     }
 
     /// <summary>A routine runs only on an active object: the checks of a closed panel's buttons start when it opens.</summary>

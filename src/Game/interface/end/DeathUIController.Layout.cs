@@ -39,7 +39,8 @@ public sealed partial class DeathUIController
         return root;
     }
 
-    private const float kUprightWidth = 880;
+    /// <summary>Upright, narrow enough that the window shrinks by no more than a quarter: its 36-unit button label stays above the least size.</summary>
+    private const float kUprightWidth = 760;
 
     // Labels stand right-aligned left of the window's middle, values left-aligned right of it.
     private static Text Label(Transform parent, string name, string term, float y)

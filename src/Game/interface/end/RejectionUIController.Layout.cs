@@ -12,7 +12,8 @@ public sealed partial class RejectionUIController
 
     public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
 
-    private const float kUprightWidth = 880;
+    /// <summary>Upright, narrow enough that the window shrinks by no more than a quarter: its 36-unit button label stays above the least size.</summary>
+    private const float kUprightWidth = 760;
 
     private static GameObject BuildLayout()
     {

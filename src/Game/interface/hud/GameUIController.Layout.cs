@@ -17,6 +17,8 @@ public sealed partial class GameUIController
     public const int kBoxSlots = HudFrame.kBoxes;
     /// <summary>The sizes of the top paper's line and of speech, which the offline tutorial shows too.</summary>
     private const int kInfoSize = ScreenLayout.kLetterboxedLeastTextSize, kBubbleTextSize = ScreenLayout.kLetterboxedLeastTextSize;
+    /// <summary>The labels of the display's buttons, the yum bonus and the notice's close mark.</summary>
+    private const int kLabelSize = ScreenLayout.kLetterboxedLeastTextSize;
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
     private static readonly Color kPaper = new(0.93f, 0.88f, 0.75f, 1);
     private static readonly Color kShade = new(0, 0, 0, 0.45f);
@@ -138,7 +140,7 @@ public sealed partial class GameUIController
         var fit = plate.gameObject.AddComponent<ContentSizeFitter>();
         (fit.horizontalFit, fit.verticalFit) = (EFitMode.PreferredSize, EFitMode.PreferredSize);
         hunger.yumBonusPlate = plate.gameObject;
-        hunger.yumBonusText = UIFactory.CreateText(plate.transform, "YumBonus", "", 40, ScreenLayout.kTitle);
+        hunger.yumBonusText = UIFactory.CreateText(plate.transform, "YumBonus", "", kLabelSize, ScreenLayout.kTitle);
         hunger.yumBonusText.horizontalOverflow = EHorizontalWrapMode.Overflow;
         ui.hungerBoxesController = hunger;
 
@@ -167,10 +169,14 @@ public sealed partial class GameUIController
 
     private const float kPetButtonTop = HudFrame.kWideBottom + HudFrame.kPlayersRow * HudFrame.kWidePitch + HudFrame.kWideHeight / 2;
 
-    /// <summary>A button of the display; its label shrinks to fit where the button is narrow (an upright screen, a long translation).</summary>
+    /// <summary>
+    /// A button of the display, its label of the display's least size (the offline tutorial shows the display
+    /// letterboxed); it shrinks to fit where the button is narrow (an upright screen, where a unit is larger, a
+    /// long translation).
+    /// </summary>
     private static Button HudButton(Transform root, string name, string term)
     {
-        var button = TranslatedLabel.CreateButton(root, name, term, ScreenLayout.kButtonSize);
+        var button = TranslatedLabel.CreateButton(root, name, term, kLabelSize);
         FitLabel(button.GetComponentInChildren<Text>(true));
         return button;
     }
@@ -212,7 +218,7 @@ public sealed partial class GameUIController
     /// <summary>The observer's pick-target toggle, on a plate like the buttons' so its label reads over the ground.</summary>
     private static Toggle PickToggle(Transform root)
     {
-        var pick = UIFactory.CreateToggle(root, "PickTargetToggle", "Pick", false, ScreenLayout.kButtonSize);
+        var pick = UIFactory.CreateToggle(root, "PickTargetToggle", "Pick", false, kLabelSize);
         TranslatedLabel.Translate(pick, "Pick");
         pick.GetComponent<Image>()!.color = UIFactory.kWidgetColor;
         var box = pick.targetGraphic!.rectTransform;
@@ -242,7 +248,7 @@ public sealed partial class GameUIController
         {
             var g = UIFactory.CreateElement(compass.transform, name);
             g.Stretch();
-            var button = UIFactory.CreateButton(g.transform, name + "Button", "", 20);
+            var button = UIFactory.CreateButton(g.transform, name + "Button", "", ScreenLayout.kLeastTextSize);
             button.Rect().Stretch();
             button.gameObject.AddComponent<CompassPointer>().compass = c;
             var arrow = UIFactory.CreateImage(g.transform, name + "Arrow", Color.white, Art("arrow" + art));
@@ -297,9 +303,9 @@ public sealed partial class GameUIController
         ui.contentText.rectTransform.Stretch();
         // Room on the right for the close button.
         (ui.contentText.rectTransform.offsetMin, ui.contentText.rectTransform.offsetMax) = (new Vector2(30, 10), new Vector2(-110, -10));
-        ui.contentText.resizeTextForBestFit = true;
+        (ui.contentText.resizeTextForBestFit, ui.contentText.resizeTextMinSize) = (true, ScreenLayout.kLeastTextSize);
         ui.contentText.raycastTarget = false;
-        var close = UIFactory.CreateButton(panel.transform, "NoticeClose", "X", 32);
+        var close = UIFactory.CreateButton(panel.transform, "NoticeClose", "X", kLabelSize);
         close.Rect().Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(64, 64));
         ui.closeButton = close;
         ui.soundClip = Resources.Load<AudioClip>(kArt + "notice");

@@ -36,9 +36,22 @@ public sealed partial class InGameSettingsUIController
         return root;
     }
 
-    private const float kUprightWidth = 820;
+    /// <summary>Upright, narrow enough that the window shrinks by no more than a quarter into the upright frame.</summary>
+    private const float kUprightWidth = 760;
 
-    /// <summary>One of the three buttons along the window's foot, the <paramref name="slot"/>-th from the middle (-1 left, 1 right).</summary>
+    /// <summary>
+    /// One of the three buttons along the window's foot, the <paramref name="slot"/>-th from the middle (-1 left,
+    /// 1 right). The offline tutorial shows the panel letterboxed, so the labels are of the display's least size
+    /// there; upright, in the narrower buttons, a long word may shrink to what the shrunk window still draws at the least size.
+    /// </summary>
     private static Button Button(Transform window, string name, string term, int slot)
-        => UprightPlacement.Set(ScreenLayout.Place(TranslatedLabel.CreateButton(window, name, term), 400 * slot, 100, 360), new Vector2(265 * slot, 100), new Vector2(250, 96));
+    {
+        var button = TranslatedLabel.CreateButton(window, name, term, ScreenLayout.kLetterboxedLeastTextSize);
+        if (button.GetComponentInChildren<Text>(true) is { } label)
+            (label.resizeTextForBestFit, label.resizeTextMinSize, label.resizeTextMaxSize) = (true, kUprightLeastLabel, label.fontSize);
+        return UprightPlacement.Set(ScreenLayout.Place(button, 400 * slot, 100, 360), new Vector2(245 * slot, 100), new Vector2(230, 96));
+    }
+
+    /// <summary>The least size a label shrinks to: upright the window is drawn at about three quarters, where this is the least text size.</summary>
+    private const int kUprightLeastLabel = 36;
 }

@@ -21,8 +21,10 @@ public sealed partial class ReportPanel
     /// The window's upright shape (a game set upright shows it in a frame about 600 units wide): the reasons
     /// in two columns, the lines narrower, so it shrinks less and its texts still read.
     /// </summary>
-    private static readonly Vector2 kUprightSize = new(880, 900);
-    private const float kUprightLine = 840;
+    private static readonly Vector2 kUprightSize = new(760, 900);
+    private const float kUprightLine = 720;
+    /// <summary>The chat lines' caption, left of their list.</summary>
+    private const float kCaptionWidth = 200;
 
     public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
 
@@ -44,7 +46,7 @@ public sealed partial class ReportPanel
             var (number, text) = kReasons[i];
             var toggle = UIFactory.CreateToggle(ui.toggleGroup.transform, number, text, false, kReasonSize);
             toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(-400 + 400 * (i % 3), -250 - 80 * (i / 3)), new Vector2(360, 64));
-            UprightPlacement.Set(toggle, new Vector2(-210 + 420 * (i % 2), -250 - 80 * (i / 2)), new Vector2(400, 64));
+            UprightPlacement.Set(toggle, new Vector2(-180 + 360 * (i % 2), -250 - 80 * (i / 2)), new Vector2(340, 64));
             toggle.group = ui.toggleGroup;
             ui.toggleLists.Add(toggle);
         }
@@ -54,19 +56,19 @@ public sealed partial class ReportPanel
         area.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -440), new Vector2(1200, 72));
         UprightPlacement.Set(area, new Vector2(0, -520), new Vector2(kUprightLine, 72));
         var caption = UIFactory.CreateText(area.transform, "BadWordsLabel", "聊天内容：", kReasonSize, UIFactory.kTextColor, ETextAnchor.MiddleLeft);
-        caption.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(260, 72));
+        caption.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(kCaptionWidth, 72));
         caption.raycastTarget = false;
         ui.badWordsDropdown = UIFactory.CreateDropdown(area.transform, "BadWordsDropdown", Array.Empty<string>(), kReasonSize);
-        ui.badWordsDropdown.Rect().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(270, 0), new Vector2(930, 72));
-        UprightPlacement.Set(ui.badWordsDropdown, new Vector2(270, 0), new Vector2(kUprightLine - 270, 72));
+        ui.badWordsDropdown.Rect().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(kCaptionWidth + 10, 0), new Vector2(1190 - kCaptionWidth, 72));
+        UprightPlacement.Set(ui.badWordsDropdown, new Vector2(kCaptionWidth + 10, 0), new Vector2(kUprightLine - kCaptionWidth - 10, 72));
         ui.badWords = area.gameObject;
 
         ui.otherTxt = UIFactory.CreateInputField(window, "OtherText", "补充说明（选填）", 100, kReasonSize);
         ui.otherTxt.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -560), new Vector2(1200, 80));
         UprightPlacement.Set(ui.otherTxt, new Vector2(0, -630), new Vector2(kUprightLine, 80));
 
-        ui.subButton = ScreenLayout.Place(UIFactory.CreateButton(window, "Submit", "提交", ScreenLayout.kButtonSize), -220, 100);
-        ui.closeButton = ScreenLayout.Place(UIFactory.CreateButton(window, "Close", "关闭", ScreenLayout.kButtonSize), 220, 100);
+        ui.subButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "Submit", "提交", ScreenLayout.kButtonSize), -220, 100), new Vector2(-180, 100), new Vector2(300, 96));
+        ui.closeButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "Close", "关闭", ScreenLayout.kButtonSize), 220, 100), new Vector2(180, 100), new Vector2(300, 96));
 
         BuildTip(ui, window);
         root.SetActive(false);

@@ -17,14 +17,20 @@ public sealed partial class TransitionPreviewController
     public const string kPortraitHeaderTemplate = "UI/RecipeBookHeaderPortrait";
     public const string kArt = "Book/";
     public const float kLandscapeTop = 100, kLandscapeWidth = 520, kPortraitHeight = 680, kNotchExtra = 80;
-    private const float kLandscapeHeaderHeight = 250, kPortraitHeaderWidth = 260;
+    private const float kLandscapeHeaderHeight = 310, kPortraitHeaderWidth = 260;
     /// <summary>The header's margin, and the height of its row of the arrow and Back.</summary>
     private const float kHeaderEdge = 20, kButtonRow = 80;
-    private static readonly Vector2 kCell = new(500, 250);
-    /// <summary>The empty list's note: its margin from the list's edges and its height.</summary>
-    private const float kNoteMargin = 40, kNoteHeight = 240;
-    private static readonly Vector2 kSlotSize = new(190, 240);
-    private const int kSlotNameSize = 30;
+    private static readonly Vector2 kCell = new(500, 300);
+    /// <summary>The empty list's note: its margin from the list's edges.</summary>
+    private const float kNoteMargin = 40;
+    /// <summary>A slot: its paper, and under it room for two lines of its name.</summary>
+    private static readonly Vector2 kSlotSize = new(190, 290);
+    private const float kSlotNameHeight = 2 * kTextSize + 14;
+    /// <summary>
+    /// The book's texts: the offline tutorial shows the display letterboxed, where this is the least that reads;
+    /// upright a row shrinks to about two thirds into the list beside the header, and this still reads there.
+    /// </summary>
+    private const int kTextSize = ScreenLayout.kLetterboxedLeastTextSize;
     private static readonly Color kInk = new(0.27f, 0.2f, 0.12f, 1);
 
     public static void Register()
@@ -75,9 +81,11 @@ public sealed partial class TransitionPreviewController
         sr.movementType = EMovementType.Clamped;
         book.scrollRect = sr;
         book.activeQuaterRoot = content.transform;
-        // In the list's place, so it follows the list in both layouts.
-        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", ScreenLayout.kLetterboxedLeastTextSize, kInk, ETextAnchor.MiddleCenter);
-        note.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -kNoteMargin), new Vector2(-2 * kNoteMargin, kNoteHeight));
+        // In the list's place, so it follows the list in both layouts; from the list's top down, with all of the
+        // list's height to wrap into where the list is narrow (upright, beside the header).
+        var note = UIFactory.CreateText(scroll.transform, "EmptyNote", "", kTextSize, kInk, ETextAnchor.UpperCenter);
+        note.rectTransform.Stretch();
+        (note.rectTransform.offsetMin, note.rectTransform.offsetMax) = (new Vector2(kNoteMargin, kNoteMargin), new Vector2(-kNoteMargin, -kNoteMargin));
         note.gameObject.SetActive(false);
         book.emptyNote = note;
 
@@ -115,9 +123,8 @@ public sealed partial class TransitionPreviewController
         var view = UIFactory.CreateElement(slot.transform, "Preview").gameObject.AddComponent<CanvasObjectView>();
         view.rectTransform.Stretch();
         ui.previewView = view;
-        // Upright a row shrinks to two thirds into the list beside the header: this still reads there.
-        var desc = UIFactory.CreateText(slot.transform, "Name", "", kSlotNameSize, kInk, ETextAnchor.MiddleCenter);
-        desc.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(190, 64));
+        var desc = UIFactory.CreateText(slot.transform, "Name", "", kTextSize, kInk, ETextAnchor.MiddleCenter);
+        desc.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(kSlotSize.X, kSlotNameHeight));
         desc.raycastTarget = false;
         ui.descText = desc;
         ui.unpressedButtons = Arts("paper", 3);
@@ -172,14 +179,14 @@ public sealed partial class TransitionPreviewController
         var ui = bg.gameObject.AddComponent<TransHeaderController>();
         var slot = BuildSlot(bg.transform);
         ui.subjectElement = slot;
-        var title = UIFactory.CreateText(bg.transform, "Title", "", 34, kInk, ETextAnchor.MiddleLeft);
+        var title = UIFactory.CreateText(bg.transform, "Title", "", kTextSize, kInk, ETextAnchor.MiddleLeft);
         title.raycastTarget = false;
         ui.headerText = title;
         var arrow = UIFactory.CreateImage(bg.transform, "MakeArrow", Color.white, Art("arrow0"));
         arrow.transform.localScale = new Vector3(-1, 1, 1);
         arrow.raycastTarget = false;
         ui.arrowImage = arrow.gameObject;
-        var back = TranslatedLabel.CreateButton(bg.transform, "BackButton", "Back", 28);
+        var back = TranslatedLabel.CreateButton(bg.transform, "BackButton", "Back", kTextSize);
         ui.goBackButton = back;
         // Each piece has a place of its own: the slot by its own edge (its pivot is the anchor's point), the
         // arrow and Back in a row of their own, the title in the room that is left.
@@ -202,10 +209,12 @@ public sealed partial class TransitionPreviewController
             var below = kHeaderEdge + kSlotSize.Y;
             arrow.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -below - 10), new Vector2(44, 44));
             title.alignment = ETextAnchor.UpperCenter;
-            title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -below - 60), new Vector2(kPortraitHeaderWidth - 2 * kHeaderEdge, 220));
+            title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -below - 60), new Vector2(kPortraitHeaderWidth - 2 * kHeaderEdge, 190));
             back.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(150, kButtonRow - 20));
         }
-        (title.resizeTextForBestFit, title.resizeTextMinSize, title.resizeTextMaxSize) = (true, 22, title.fontSize);
+        // Upright, where a unit is larger, a long name may shrink to the least size; wide the header is the
+        // one the letterboxed tutorial shows, so its title keeps the display's least size and wraps.
+        (title.resizeTextForBestFit, title.resizeTextMinSize, title.resizeTextMaxSize) = (!landscapeHeader, ScreenLayout.kLeastTextSize, title.fontSize);
         var mask = new GameObject("PreviewMask");
         mask.transform.SetParent(bg.transform, false);
         mask.AddComponent<SpriteMask>().sprite = Art("mask");

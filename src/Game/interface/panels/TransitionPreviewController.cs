@@ -188,6 +188,18 @@ public sealed partial class TransitionPreviewController : Component
         if (!m_currVisible && m_lastVisible == m_currVisible) gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// The book is a canvas of its own, made after the display's and so drawn over it: while a dialog is open on
+    /// another canvas (the display's settings and their question, the curse question, a message box) the book
+    /// is not drawn and takes no press, so the dialog is whole and the one thing to use; it is back when the dialog closes.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (GetComponent<Canvas>() is not { } canvas) return;
+        var aside = UISystem.instance.IsModalOpen(canvas);
+        if (canvas.enabled == aside) canvas.enabled = !aside;
+    }
+
     private void BuildOneRow(TransitionData t)
     {
         TransQuaterController? row = null;

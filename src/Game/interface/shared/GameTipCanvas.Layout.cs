@@ -13,6 +13,9 @@ public sealed partial class GameTipCanvas
     /// <summary>Above every other screen of a scene.</summary>
     private const int kSortingOrder = 1000;
     private const float kButtonX = 190;
+    private const float kUprightWidth = 760;
+    /// <summary>The least a long message shrinks to: upright the box is drawn at about three quarters, where this is the least text size.</summary>
+    private const int kLeastMessageSize = 36;
 
     public static void Register() => Resources.RegisterTemplate(kTemplate, BuildLayout);
 
@@ -29,9 +32,10 @@ public sealed partial class GameTipCanvas
         ui._txtTip = message.gameObject;
         ui._title = ScreenLayout.Line(UIFactory.CreateText(message, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
         ui._msg = ScreenLayout.Line(UIFactory.CreateText(message, "Message", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 270, 960, 260);
-        // A message of several lines (a list of names, say) shrinks to fit the box rather than being cut.
+        // A message of several lines (a list of names, say) shrinks to fit the box rather than being cut, down to
+        // a size that still reads where the box is drawn shrunk (upright).
         ui._msg.resizeTextForBestFit = true;
-        (ui._msg.resizeTextMinSize, ui._msg.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, ScreenLayout.kBodySize);
+        (ui._msg.resizeTextMinSize, ui._msg.resizeTextMaxSize) = (kLeastMessageSize, ScreenLayout.kBodySize);
         var ok = TranslatedLabel.CreateButton(message, "OK", "OK", ScreenLayout.kButtonSize);
         ui._sureBtn = ScreenLayout.Place(ok, -kButtonX, 100);
         var cancel = TranslatedLabel.CreateButton(message, "Cancel", "Cancel", ScreenLayout.kButtonSize);
@@ -40,11 +44,12 @@ public sealed partial class GameTipCanvas
         var countdown = View(window, "CountdownView");
         ui._timerTip = countdown.gameObject;
         ui._timeTxt = ScreenLayout.Line(UIFactory.CreateText(countdown, "Countdown", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 310, 960, 300);
-        // Upright the box is narrower and taller, so it shrinks less into the upright frame and its buttons' words still read.
-        UprightPlacement.Set(window.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(880, 760));
-        UprightPlacement.Set(ui._title, new Vector2(0, -80), new Vector2(800, 100));
-        UprightPlacement.Set(ui._msg, new Vector2(0, -300), new Vector2(800, 360));
-        UprightPlacement.Set(ui._timeTxt, new Vector2(0, -330), new Vector2(800, 400));
+        // Upright the box is narrower and taller, so it shrinks by no more than a quarter into the upright frame
+        // and its buttons' words keep the least size.
+        UprightPlacement.Set(window.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(kUprightWidth, 860));
+        UprightPlacement.Set(ui._title, new Vector2(0, -80), new Vector2(kUprightWidth - 40, 100));
+        UprightPlacement.Set(ui._msg, new Vector2(0, -300), new Vector2(kUprightWidth - 40, 420));
+        UprightPlacement.Set(ui._timeTxt, new Vector2(0, -330), new Vector2(kUprightWidth - 40, 460));
 
         message.gameObject.SetActive(false);
         countdown.gameObject.SetActive(false);

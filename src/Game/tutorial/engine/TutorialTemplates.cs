@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.core;
 using Game.world;
 
 namespace Game.tutorial;
@@ -17,7 +18,7 @@ public static class TutorialTemplates
     public const int kCanvasOrder = 50;
     /// <summary>The drawn hand's canvas: over the caption (and so over the display's speech bubbles).</summary>
     public const int kHandOrder = kCanvasOrder + 1;
-    public const int kCaptionSize = 44;
+    public const int kCaptionSize = ScreenLayout.kLetterboxedLeastTextSize;
     /// <summary>The caption's plate, in reference units from the top of the screen.</summary>
     public const float kCaptionTop = 250, kCaptionHeight = 130;
     /// <summary>
@@ -86,7 +87,7 @@ public static class TutorialTemplates
         title.rectTransform.Stretch();
         (title.rectTransform.offsetMin, title.rectTransform.offsetMax) = (new Vector2(24, 8), new Vector2(-24, -8));
         title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 24;
+        title.resizeTextMinSize = ScreenLayout.kLeastTextSize;
         title.resizeTextMaxSize = kCaptionSize;
         title.raycastTarget = false;
         ui.title = title;
