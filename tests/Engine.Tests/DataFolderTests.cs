@@ -98,4 +98,44 @@ public sealed class DataFolderTests
         }
         finally { Directory.Delete(given, recursive: true); }
     }
+
+    // Each is a file this store did not write; read as it, the entries it does not know would be lost at the next save.
+    public static TheoryData<string, string> kFilesOfAnotherShape => new()
+    {
+        { "not JSON", "{\"mode\":" },
+        { "not an object", "[{\"t\":\"i\",\"v\":\"1\"}]" },
+        { "plain values", "{\"u1_lifeKeys\":\"{\\\"keys\\\":[]}\",\"mode\":{\"t\":\"i\",\"v\":\"0\"}}" },
+        { "a kind it does not know", "{\"mode\":{\"t\":\"b\",\"v\":\"true\"}}" },
+        { "a member more", "{\"mode\":{\"t\":\"i\",\"v\":\"0\",\"at\":\"now\"}}" },
+        { "a value that is not a text", "{\"mode\":{\"t\":\"i\",\"v\":0}}" },
+        { "a key written twice", "{\"mode\":{\"t\":\"i\",\"v\":\"0\"},\"mode\":{\"t\":\"i\",\"v\":\"1\"}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(kFilesOfAnotherShape))]
+    public void A_prefs_file_that_does_not_read_is_put_aside_under_a_backup_name_never_written_over(string what, string text)
+    {
+        var given = Directory.CreateTempSubdirectory("prefs-").FullName;
+        try
+        {
+            var file = Path.Combine(given, PlayerPrefs.kFileName);
+            File.WriteAllText(file, text);
+            // An earlier backup stays as it is: the next free name is taken.
+            File.WriteAllText(file + ".backup", "earlier");
+            using (new HeadlessHost(persistentDataPath: given))
+            {
+                Assert.Equal(file + ".backup2", PlayerPrefs.putAsideAs);
+                Assert.False(PlayerPrefs.HasKey("mode"), what);
+                PlayerPrefs.SetInt("mode", 2);
+                PlayerPrefs.Save();
+            }
+            Assert.Equal((text, "earlier"), (File.ReadAllText(file + ".backup2"), File.ReadAllText(file + ".backup")));
+            using (new HeadlessHost(persistentDataPath: given))
+            {
+                Assert.Null(PlayerPrefs.putAsideAs);
+                Assert.Equal(2, PlayerPrefs.GetInt("mode"));
+            }
+        }
+        finally { Directory.Delete(given, recursive: true); }
+    }
 }

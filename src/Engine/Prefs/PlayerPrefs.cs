@@ -7,7 +7,11 @@ namespace Engine;
 /// <summary>
 /// Stored key-value preferences (int, float, string) kept in one file in the user's data folder.
 /// Setters change the value at once; <see cref="Save"/> writes the file (atomically, through a temporary
-/// file). A file that cannot be read is kept aside as "prefs.json.unreadable" and the store starts empty.
+/// file). A file that does not read as one this store writes (not JSON, or JSON of another shape) is put aside
+/// under a backup name ("prefs.json.backup", or the next free "prefs.json.backupN"; an earlier backup is never
+/// overwritten) and the store starts empty, so the player's choices and life keys in it are not written over;
+/// <see cref="putAsideAs"/> names the backup so the game can tell the player. A file that cannot even be read
+/// or moved is left as it is and never written over in the run.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -33,6 +37,12 @@ public static class PlayerPrefs
 
     /// <summary>The file the prefs live in.</summary>
     public static string filePath => s.path;
+
+    /// <summary>The backup (full path) this run's prefs file was put aside as, because it did not read; none when it read or there was none.</summary>
+    public static string? putAsideAs => s.putAsideAs;
+
+    /// <summary>The backups' suffix: the first is the file's name with it, later ones add a number (2, 3, ...).</summary>
+    public const string kBackupSuffix = ".backup";
 
     /// <summary>The prefs' file in a data folder.</summary>
     public const string kFileName = "prefs.json";
@@ -67,6 +77,8 @@ internal sealed class PlayerPrefsStore
     private readonly Dictionary<string, PrefValue> m_values = new(StringComparer.Ordinal);
     private readonly object m_lock = new();
     private bool m_dirty;
+    // A file that could neither be read nor put aside is never written over: it may hold the player's life keys.
+    private bool m_untouchable;
 
     public PlayerPrefsStore(string path)
     {
@@ -75,6 +87,9 @@ internal sealed class PlayerPrefsStore
     }
 
     public string path { get; }
+
+    /// <summary>The backup the file was put aside as at the start; none when it read or there was none.</summary>
+    public string? putAsideAs { get; private set; }
 
     public void Set(string key, PrefValue v) { lock (m_lock) { m_values[key] = v; m_dirty = true; } }
     public bool TryGet(string key, out PrefValue v) { lock (m_lock) return m_values.TryGetValue(key, out v); }
@@ -87,7 +102,7 @@ internal sealed class PlayerPrefsStore
         var text = new System.Buffers.ArrayBufferWriter<byte>();
         lock (m_lock)
         {
-            if (!m_dirty && File.Exists(path)) return;
+            if (m_untouchable || (!m_dirty && File.Exists(path))) return;
             using (var w = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true }))
             {
                 w.WriteStartObject();
@@ -115,36 +130,80 @@ internal sealed class PlayerPrefsStore
         }
     }
 
-    /// <summary>The values of a prefs file's text; entries of an unknown kind or without a value are left out. Throws when the text is not a JSON object.</summary>
+    /// <summary>
+    /// The values of a prefs file's text. Throws (<see cref="JsonException"/>) when the text is not what
+    /// <see cref="Save"/> writes: a JSON object whose every entry is an object of a kind "t" ("i", "f" or "s")
+    /// and a text "v", and nothing else; read as this store, any other entry would be lost at the next save.
+    /// </summary>
     internal static Dictionary<string, PrefValue> Parse(string text)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
-        foreach (var (k, node) in root)
+        try
         {
-            if (node is not JsonObject o) continue;
-            var t = (string?)o["t"];
-            var v = (string?)o["v"];
-            if (v is null) continue;
-            var kind = t switch { "i" => EPrefKind.Int, "f" => EPrefKind.Float, "s" => EPrefKind.String, _ => (EPrefKind?)null };
-            if (kind is null) continue;
-            values[k] = new PrefValue(kind.Value, v);
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+            foreach (var (k, node) in root)
+            {
+                if (node is not JsonObject o || o.Count != 2 || !TextOf(o, "t", out var t) || !TextOf(o, "v", out var v))
+                    throw new JsonException($"the entry \"{k}\" is not a kind and a value");
+                var kind = t switch { "i" => EPrefKind.Int, "f" => EPrefKind.Float, "s" => EPrefKind.String, _ => throw new JsonException($"the entry \"{k}\" is of an unknown kind \"{t}\"") };
+                values[k] = new PrefValue(kind, v);
+            }
         }
+        catch (ArgumentException e) { throw new JsonException(e.Message, e); }   // a key written twice
         return values;
+    }
+
+    private static bool TextOf(JsonObject o, string name, out string text)
+    {
+        text = "";
+        if (o[name] is not JsonValue value || !value.TryGetValue<string>(out var s)) return false;
+        text = s;
+        return true;
     }
 
     private void Load()
     {
         if (!File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_untouchable = true;
+            Debug.LogError($"The preferences file '{path}' cannot be read ({e.Message}); the preferences start empty and the file is left as it is.");
+            return;
+        }
         try
         {
-            foreach (var (k, v) in Parse(File.ReadAllText(path))) m_values[k] = v;
+            foreach (var (k, v) in Parse(text)) m_values[k] = v;
+            return;
         }
-        catch (Exception e)
+        catch (JsonException e)
         {
-            Debug.LogError($"The preferences file '{path}' could not be read ({e.Message}); it is kept as '{path}.unreadable' and the preferences start empty.");
-            try { File.Copy(path, path + ".unreadable", overwrite: true); } catch { /* best effort */ }
             m_values.Clear();
+            putAsideAs = PutAside();
+            m_untouchable = putAsideAs is null;
+            Debug.LogError($"The preferences file '{path}' does not read ({e.Message}); "
+                + (putAsideAs is null ? "it could not be moved aside, so it is left as it is" : $"it was kept as '{putAsideAs}'") + " and the preferences start empty.");
         }
+    }
+
+    /// <summary>Moves the file that does not read to the first free backup name; none when it cannot be moved.</summary>
+    private string? PutAside()
+    {
+        for (var n = 1; n < 1000; n++)
+        {
+            var backup = path + PlayerPrefs.kBackupSuffix + (n == 1 ? "" : n.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(backup)) continue;
+            try
+            {
+                File.Move(path, backup);
+                return backup;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
     }
 }

@@ -73,8 +73,16 @@ public sealed class AnimEditorRecordingTests
         using var kit = RecordMode();
         var (ui, fig) = (kit.ui, kit.ui.ragdoll);
         ui.timeCursor.value = 2;
+        // It reads inert too, so the pose (or a typed speech) does not seem taken.
+        kit.host.Step();
+        Assert.False(ui.snapshotButton.interactable);
+        Assert.True(DrawnLabelAlpha(ui.snapshotButton) < 0.5f, "the snapshot button reads usable in record mode");
         kit.game.ui.Click(ui.snapshotButton);
         Assert.All(ui.tracks, t => Assert.Empty(((BaseAnimationTrack)t).sections));
+        kit.game.ui.Click(ui.recordModeButton);
+        kit.host.Step();
+        Assert.Equal(1f, DrawnLabelAlpha(ui.snapshotButton));
+        kit.game.ui.Click(ui.recordModeButton);
         kit.game.ui.Click(fig.faceLeftButton);
         var bar = Assert.Single(kit.Track(ECustomAnimatable.Flip).sections);
         Assert.Equal((2f, 1f), (bar.start, bar.length));
@@ -84,6 +92,15 @@ public sealed class AnimEditorRecordingTests
         ui.timeCursor.value = 3.5f;
         Assert.True(fig.flipped);
         Assert.True(fig.faceRightButton.interactable);
+    }
+
+    /// <summary>The alpha its label is drawn with (a disabled button's label is drawn faded).</summary>
+    private static float DrawnLabelAlpha(Engine.UI.Button button)
+    {
+        var label = button.GetComponentInChildren<Engine.UI.Text>()!;
+        var box = Engine.UI.RectTransformExtensions.Rect(button).screenRect;
+        return Engine.UI.UISystem.instance.CollectDrawItems()
+            .Single(d => d.kind == EDrawKind.Text && d.text == label.text && box.Contains(d.p0 + new System.Numerics.Vector2(1, 1))).color.a;
     }
 
     [Fact]

@@ -228,7 +228,11 @@ public sealed class FamilyBoardScreenTests
         Assert.True(kit.board.isReplyBarOpen);
         Assert.Equal(FamilyboardUIController.kReplyCharacterLimit, kit.board.inputField!.characterLimit);
         Assert.Equal("Type up to 1000 characters", ((Text)kit.board.inputField.placeholder!).text);
-        kit.board.inputField.text = "Our first <b>winter</b>";
+        // The line opens with the keyboard's focus: what is typed at once goes into it, no click on it first.
+        Assert.True(kit.board.inputField.isFocused, "the reply line opened without the keyboard's focus");
+        kit.game.pointer.Type("Our first <b>winter</b>");
+        kit.game.host.Step(1);
+        Assert.Equal("Our first <b>winter</b>", kit.board.inputField.text);
         var asked = kit.service.requests.Count;
         kit.game.ui.Click("ReplyButton");
         kit.Idle();

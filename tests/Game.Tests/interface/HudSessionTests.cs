@@ -68,14 +68,26 @@ public sealed class HudSessionTests
     public void Holding_food_shows_the_eat_button_and_its_tag_a_stone_does_not_and_dropping_empties_the_line()
     {
         using var s = new HudSession(false, [Status(kGooseberry)], [Status(kStone)], [Status(0)]);
+        Assert.False(PaperDrawn(s), "an empty paper at the start");
         s.Release(0);
         Assert.Equal("Gooseberry [meh]", s.hud.generalInfoText!.text);
         Assert.True(s.hud.eatButton!.gameObject.activeSelf);
+        Assert.True(PaperDrawn(s));
         s.Release(1);
         Assert.Equal("Round Stone", s.hud.generalInfoText.text);
         Assert.False(s.hud.eatButton.gameObject.activeSelf);
         s.Release(2);
         Assert.Equal("", s.hud.generalInfoText.text);
+        // Nothing to say: no bare paper stays over the world.
+        Assert.False(PaperDrawn(s), "the empty paper stays drawn");
+    }
+
+    /// <summary>Whether the window draws the top paper (its picture, normal or stained), after the next frame.</summary>
+    private static bool PaperDrawn(HudSession s)
+    {
+        s.host.Step();
+        var looks = new[] { s.hud.normalPaperBackground!.texture, s.hud.stainedPaperBackground!.texture };
+        return UISystem.instance.CollectDrawItems().Any(d => d.kind == EDrawKind.Sprite && looks.Contains(d.texture));
     }
 
     [Fact]
@@ -89,6 +101,9 @@ public sealed class HudSessionTests
         Assert.Same(s.hud.normalPaperBackground, s.hud.topPaperBackgroundImage!.sprite);
         s.hud.OnSelfPlayerIsDying(true, PlayerController.DyingReason.Sickness);
         Assert.Same(s.hud.stainedPaperBackground, s.hud.topPaperBackgroundImage.sprite);
+        // The stain says the player is sick: the paper shows it with no line on it.
+        Assert.Equal("", s.hud.generalInfoText!.text);
+        Assert.True(PaperDrawn(s), "the stained paper is not drawn");
     }
 
     [Fact]

@@ -18,10 +18,14 @@ public sealed class EntryRoadTests
 
         /// <param name="inRun">More set-up inside the game's run, before the entry scene starts.</param>
         /// <param name="loginName">The nickname the SDK user logs in with; empty for none.</param>
-        public Road(bool consent = true, Action<Road>? setUp = null, Action? inRun = null, string loginName = "Zoë")
+        /// <param name="dataPath">The run's data folder, the caller's; a folder of the run's own when not given.</param>
+        public Road(bool consent = true, Action<Road>? setUp = null, Action? inRun = null, string loginName = "Zoë", string? dataPath = null)
         {
             setUp?.Invoke(this);
-            game = HeadlessGame.Start(Main.kScene, _ =>
+            game = new HeadlessGame(dataPath: dataPath);
+            try { Load(); }
+            catch { game.Dispose(); throw; }
+            void Load() => game.Load(Main.kScene, _ =>
             {
                 inRun?.Invoke();
                 PaasUrl.DomainHead = op.baseUrl;

@@ -128,8 +128,14 @@ public sealed class LobbyHubTests
             kit.game.logs.entries.Select(e => e.message));
 
         kit.OpenBrowser();
-        kit.game.ui.Click(kit.Row("local").selectToggle!);
+        var row = kit.Row("local");
+        kit.game.ui.Click(row.selectToggle!);
+        // Each step says where a join stopped: the choice, the ban check that closes the browser, the panel, the game.
+        Assert.Same(row.server, kit.manager.selected);
+        Assert.True(kit.browser.playButton!.interactable, "Play is not usable with the server chosen");
         kit.game.ui.Click("Play");
+        Assert.True(kit.game.StepUntil(() => !kit.browser.gameObject.activeSelf, 2 * LobbyKit.kWait),
+            "the ban check did not end: " + string.Join(" | ", kit.game.logs.entries.TakeLast(12).Select(e => e.message)));
         if (allowed)
         {
             Assert.True(kit.game.StepUntil(() => kit.game.ui.IsShown("ExtraPlayBenefits"), 2 * LobbyKit.kWait), "no Extra Food panel");
@@ -139,7 +145,8 @@ public sealed class LobbyHubTests
             kit.game.ui.Click("Proceed");
         }
         Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait),
-            "still in " + kit.game.scene + ": " + string.Join(" | ", kit.game.logs.entries.TakeLast(12).Select(e => e.message)));
+            "still in " + kit.game.scene + " (chosen: " + (kit.manager.selected is { } chosen ? GameServerInfoRowController.NameOf(chosen) : "none") + "): "
+            + string.Join(" | ", kit.game.logs.entries.TakeLast(12).Select(e => e.message)));
         Assert.Equal("local", GameServerInfoRowController.NameOf(kit.manager.publicServer!));
     }
 

@@ -227,13 +227,20 @@ public sealed class StartupPanelTests
     [Fact]
     public void RecordsPutAsideAtTheStartAreToldOnceInTheMessageBoxInChineseNamingEachFileAndItsBackup()
     {
-        using var road = new Road(inRun: () => Main.recordsPutAside = new("standins", [("lineage.json", "lineage.json.backup"), ("familyBoard.json", "familyBoard.json.backup2"), ("privateServers.json", "privateServers.json.backup")]));
+        // The preferences too: a file of another shape (as an earlier version might have written, with the life keys in it).
+        var data = Directory.CreateTempSubdirectory("entry-").FullName;
+        using var removed = new RemovedAfter(data);
+        File.WriteAllText(Path.Combine(data, PlayerPrefs.kFileName), "{\"42_lifeKeys\":\"{\\\"keys\\\":[{\\\"playerId\\\":12}]}\"}");
+        using var road = new Road(dataPath: data,
+            inRun: () => Main.recordsPutAside = new("standins", [("lineage.json", "lineage.json.backup"), ("familyBoard.json", "familyBoard.json.backup2"), ("privateServers.json", "privateServers.json.backup")]));
         var (game, ui) = (road.game, road.game.ui);
         Assert.True(game.StepUntil(() => ui.IsShown("GameTipCanvas"), 5), "nothing tells the player what was put aside");
         Assert.Equal("记录已另存", ui.TextOf("MessageView/Title"));
         var message = ui.TextOf("MessageView/Message");
-        foreach (var said in new[] { "standins 中的记录无法读取", "lineage.json 另存为 lineage.json.backup", "familyBoard.json 另存为 familyBoard.json.backup2", "privateServers.json 另存为 privateServers.json.backup" })
+        foreach (var said in new[] { data + " 中的记录无法读取", "prefs.json 另存为 prefs.json.backup",
+            "standins 中的记录无法读取", "lineage.json 另存为 lineage.json.backup", "familyBoard.json 另存为 familyBoard.json.backup2", "privateServers.json 另存为 privateServers.json.backup" })
             Assert.Contains(said, message);
+        Assert.StartsWith("{\"42_lifeKeys\"", File.ReadAllText(Path.Combine(data, "prefs.json.backup")));
         foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (720, 1280) })
         {
             (game.host.headlessPlatform.screenWidth, game.host.headlessPlatform.screenHeight) = (width, height);
@@ -313,5 +320,14 @@ public sealed class StartupPanelTests
         Assert.True(road.game.StepUntil(() => manager!.ready, 5));
         manager!.DisplayNewVersionOnce();
         Assert.Equal(CultureManager.Tr.ui("An update is available"), Assert.Single(AlertDialog.open).title);
+    }
+
+    /// <summary>Removes a test's own folder when the test ends.</summary>
+    private sealed class RemovedAfter(string folder) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -177,6 +177,8 @@ public sealed partial class CustomAnimEditingUIController
         moveToSelectedEndButton.interactable = moveToSelectedStartButton.interactable = s != null;
         lockTrackButton.interactable = s != null || m_selectedTrack != null;
         playButton.interactable = resetTimeButton.interactable = recordModeButton.interactable = true;
+        // A snapshot in record mode does nothing, so the button reads inert there rather than seeming to take the pose.
+        snapshotButton.interactable = m_snapshotMode;
         backwardTimeButton.interactable = cursor > 0 && !EditorTime.Approximately(cursor, 0);
         forwardTimeButton.interactable = cursor < totalLength && !EditorTime.Approximately(cursor, totalLength);
         saveButton.interactable = m_tracks.Any(t => t.dirty);

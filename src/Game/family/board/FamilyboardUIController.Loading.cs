@@ -33,6 +33,8 @@ public sealed partial class FamilyboardUIController
             inputField.characterLimit = kReplyCharacterLimit;
             if (inputField.placeholder is Text placeholder)
                 placeholder.text = CultureManager.Format(CultureManager.Tr.ui("Type up to {0} characters"), kReplyCharacterLimit.ToString(CultureInfo.InvariantCulture));
+            // The player opened the line to write in it: the keys go there at once, with no click on it first.
+            inputField.ActivateInputField();
             return;
         }
         if (m_lifelogUIBasedOn is { } life && inputField is { text.Length: > 0 }) SubmitReply(inputField.text, life);

@@ -33,13 +33,16 @@ public sealed partial class GameUIController : ILayoutController
     public void SetLayoutVertical() { }
 
     /// <summary>
-    /// Upright, the open recipe book leaves only a strip of the view above it, and the followed player stands
-    /// in it; the book's header names the subject the paper would, so the paper makes way while it is open.
+    /// The paper shows only while it has something to say: a line (the pick, the held object, a meal) or the
+    /// stained look of sickness; an empty paper would stay over the world as a bare bar. Upright, the open
+    /// recipe book leaves only a strip of the view above it, and the followed player stands in it; the book's
+    /// header names the subject the paper would, so the paper makes way while it is open.
     /// </summary>
     protected override void LateUpdate()
     {
         if (topPaperBackgroundImage == null) return;
-        var shown = !(m_frame is { upright: true } && m_transitionPreviewer is { visible: true });
+        var says = !string.IsNullOrEmpty(generalInfoText?.text) || (stainedPaperBackground != null && topPaperBackgroundImage.sprite == stainedPaperBackground);
+        var shown = says && !(m_frame is { upright: true } && m_transitionPreviewer is { visible: true });
         if (topPaperBackgroundImage.gameObject.activeSelf != shown) topPaperBackgroundImage.gameObject.SetActive(shown);
     }
 

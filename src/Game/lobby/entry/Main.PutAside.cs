@@ -11,6 +11,7 @@ public sealed partial class Main
     public const string kPutAsideLine = "{0:file name} was kept as {1:backup name}";
 
     private static readonly RunValue<PutAsideRecords?> s_putAside = new((PutAsideRecords?)null);
+    private static readonly RunValue<bool> s_prefsPutAsideTold = new(false);
 
     /// <summary>
     /// Kept records the app's own services could not read as it started and put aside under backup names: the
@@ -27,12 +28,20 @@ public sealed partial class Main
     public sealed record PutAsideRecords(string folder, IReadOnlyList<(string file, string backup)> files);
 
     // Without this the player meets a family tree of errors with nothing saying why; the console line is not seen.
+    // The preferences put aside by the engine (the settings and the life keys of this device) are told with them.
     private static void TellRecordsPutAside()
     {
-        if (recordsPutAside is not { files.Count: > 0 } put) return;
+        var groups = new List<PutAsideRecords>();
+        if (PlayerPrefs.putAsideAs is { } prefsBackup && !s_prefsPutAsideTold.value)
+        {
+            s_prefsPutAsideTold.value = true;
+            groups.Add(new(Path.GetDirectoryName(PlayerPrefs.filePath) ?? "", [(Path.GetFileName(PlayerPrefs.filePath), Path.GetFileName(prefsBackup))]));
+        }
+        if (recordsPutAside is { files.Count: > 0 } put) groups.Add(put);
         recordsPutAside = null;
-        var lines = put.files.Select(f => CultureManager.Format(CultureManager.Tr.ui(kPutAsideLine), f.file, f.backup));
-        var message = CultureManager.Format(CultureManager.Tr.ui(kPutAsideMessage), put.folder) + "\n" + string.Join("\n", lines);
+        if (groups.Count == 0) return;
+        var message = string.Join("\n", groups.Select(g => CultureManager.Format(CultureManager.Tr.ui(kPutAsideMessage), g.folder) + "\n"
+            + string.Join("\n", g.files.Select(f => CultureManager.Format(CultureManager.Tr.ui(kPutAsideLine), f.file, f.backup)))));
         GameTipControl.Instance?.ShowTip(CultureManager.Tr.ui(kPutAsideTitle), message, false, null, null);
     }
 }
