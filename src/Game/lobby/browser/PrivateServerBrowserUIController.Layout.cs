@@ -14,8 +14,8 @@ public sealed partial class PrivateServerBrowserUIController
     public const string kNameDialogTemplate = "UI/SetServerName";
     public const string kWaitingTemplate = "UI/PrivateServerWaiting";
     public const float kRowHeight = 150;
-    /// <summary>Upright a row takes three lines: its name and state, its figures, its buttons.</summary>
-    public const float kUprightRowHeight = 200;
+    /// <summary>Upright a row takes four lines: its name, its version, state and ping, its days and load, its buttons.</summary>
+    public const float kUprightRowHeight = 260;
     /// <summary>
     /// The window's width upright: it shrinks into the upright frame (about 600 units wide) to about two
     /// thirds, so its texts take <see cref="kUprightTextSize"/> there, which draws at the least text size.
@@ -61,7 +61,7 @@ public sealed partial class PrivateServerBrowserUIController
         ui.friendPrivateServerToggle = Tab(tabs, "FriendServersToggle", "Friends' Servers", 420, group, false);
         ui.totalPlayersText = UIFactory.CreateText(window, "TotalPlayers", "", 30, UIFactory.kTextColor, ETextAnchor.MiddleRight);
         ui.totalPlayersText.rectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-30, -150), new Vector2(560, 64));
-        UprightPlacement.Set(ui.totalPlayersText, new Vector2(-30, -225), new Vector2(kUprightWidth - 60, 56)).fontSize = kUprightTextSize;
+        UprightPlacement.Set(ui.totalPlayersText, new Vector2(-30, -225), new Vector2(kUprightWidth - 60, 56)).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
         ui.totalPlayersText.raycastTarget = false;
 
         (ui.ownPrivateServerView, ui.ownPrivateServerListRoot) = View(window, "OwnServerView");
@@ -113,8 +113,9 @@ public sealed partial class PrivateServerBrowserUIController
     }
 
     // A row: the server's type, name, days left, state, load, version and ping on its upper line; its busy mark
-    // and its buttons (a removed one leaves no gap) on the lower line. Upright the upper line's parts take two
-    // lines, type, name, version and state above, the figures and the busy mark below, and the buttons a third.
+    // and its buttons (a removed one leaves no gap) on the lower line. Upright the upper line's parts take three
+    // lines, type and name first, version, state and ping next, days left, load and the busy mark third, and
+    // the buttons a fourth.
     private static GameObject BuildRow(string name)
     {
         var root = UIFactory.CreateImage(null!, name, kRowColor);
@@ -130,26 +131,26 @@ public sealed partial class PrivateServerBrowserUIController
         UprightPlacement.Set(ui.serverTypeImage, new Vector2(20, -40), new Vector2(56, 56));
         ui.serverTypeImage.raycastTarget = false;
         ui.serverTypeImage.preserveAspect = true;
-        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 330));
-        RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 2, 170));
-        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (200, 2, 70));
+        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 690));
+        RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 3, 170));
+        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (200, 3, 70));
         var states = UIFactory.CreateElement(root.transform, "State");
         states.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(735, -42), new Vector2(220, 60));
-        UprightPlacement.Set(states, UprightLine(580, 1), new Vector2(220, 60));
+        UprightPlacement.Set(states, UprightLine(180, 2), new Vector2(220, 60));
         ui.serverFetchingIconGO = StateIcon(states, "Fetching", "fetching", new Color(0.8f, 0.8f, 0.85f, 1));
         ui.serverOfflineIconGO = StateIcon(states, "Offline", "offline", new Color(0.75f, 0.75f, 0.78f, 1));
         ui.serverPreparingIconGO = StateIcon(states, "Preparing", "preparing", new Color(1f, 0.85f, 0.45f, 1));
         ui.serverRunningIconGO = StateIcon(states, "Running", "running", new Color(0.5f, 0.95f, 0.55f, 1));
         ui.serverShuttingdownIconGO = StateIcon(states, "ShuttingDown", "shutting down", new Color(1f, 0.6f, 0.6f, 1));
         ui.serverRecalledIconGO = StateIcon(states, "Recalled", "recalled", new Color(1f, 0.6f, 0.6f, 1));
-        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, (280, 2, 150));
-        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, (430, 1, 140));
-        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, (440, 2, 130));
+        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, (280, 3, 150));
+        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, (20, 2, 150));
+        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, (420, 2, 220));
 
         var busy = TranslatedLabel.Create(root.transform, "Busy", "Please wait...", 30, ScreenLayout.kTitle);
         busy.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(90, 40), new Vector2(300, 56));
         // Upright the buttons fill the lowest line, so the busy mark ends the figures' line.
-        UprightPlacement.Set(busy, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), UprightLine(580, 2), new Vector2(230, 56)).fontSize = kUprightTextSize;
+        UprightPlacement.Set(busy, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), UprightLine(440, 3), new Vector2(230, 56)).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
         busy.raycastTarget = false;
         ui.busyIndicator = busy.gameObject;
 
@@ -176,8 +177,8 @@ public sealed partial class PrivateServerBrowserUIController
         return UprightPlacement.Set(button, Vector2.Zero, new Vector2(180, 60));
     }
 
-    /// <summary>The centre of an upright row's line (1 the upper, 2 the figures') at its left edge <paramref name="x"/>.</summary>
-    private static Vector2 UprightLine(float x, int line) => new(x, line == 1 ? -40 : -100);
+    /// <summary>The centre of an upright row's line (1 the name's, 2 and 3 the figures') at its left edge <paramref name="x"/>.</summary>
+    private static Vector2 UprightLine(float x, int line) => new(x, -40 - 60 * (line - 1));
 
     private static Text RowText(Transform parent, string name, float x, float width, (float x, int line, float width) upright)
     {
@@ -191,7 +192,7 @@ public sealed partial class PrivateServerBrowserUIController
     private static Text RowPlace(Text text, float x, float width, (float x, int line, float width) upright)
     {
         text.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, -42), new Vector2(width, 60));
-        UprightPlacement.Set(text, UprightLine(upright.x, upright.line), new Vector2(upright.width, 60)).fontSize = kUprightTextSize;
+        UprightPlacement.Set(text, UprightLine(upright.x, upright.line), new Vector2(upright.width, 60)).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
         text.raycastTarget = false;
         return text;
     }
@@ -200,7 +201,7 @@ public sealed partial class PrivateServerBrowserUIController
     private static void UprightText(Text text)
     {
         var rt = text.rectTransform;
-        UprightPlacement.Set(text, rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta).fontSize = kUprightTextSize;
+        UprightPlacement.Set(text, rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
     }
 
     private static GameObject StateIcon(RectTransform states, string name, string term, Color color)
