@@ -20,11 +20,11 @@ public sealed partial class LineageUIController
     /// A card: wide enough for the relation, and for fifteen Chinese characters of last words, on one line of
     /// <see cref="kCardTextSize"/>, and as tall as its parts stacked (<see cref="kDescriptionTop"/> and the
     /// description), which stays under the height the tree's view has in the lobby held upright with every
-    /// button shown (about 360 units), so the focused card shows whole there.
+    /// button shown (about 360 units), so the focused card shows whole there with its generation's label.
     /// </summary>
     public static readonly Vector2 kCardSize = new(420, kDescriptionTop + kDescriptionHeight + 4);
-    public const float kCardSpacing = 16, kRowSpacing = 36, kRowLabelHeight = 40;
-    private const int kRowLabelSize = 32;
+    public const float kCardSpacing = 16, kRowSpacing = 36, kRowLabelHeight = 36;
+    private const int kRowLabelSize = 28;
     // Dark enough that the red of a killing reads on it.
     private static readonly Color kCard = new(0.08f, 0.09f, 0.11f, 1);
     private static readonly Color kFocus = new(0.98f, 0.86f, 0.45f, 1);
@@ -210,13 +210,13 @@ public sealed partial class LineageUIController
     /// </summary>
     private const int kCardTextSize = ScreenLayout.kLeastTextSize;
     /// <summary>A line of a card's text: its size and the font's spacing of lines, with a little to spare.</summary>
-    private const float kCardLine = kCardTextSize * 1.32f;
+    private const float kCardLine = kCardTextSize * 1.31f;
     /// <summary>The focus bar holds the relation on one line ("Killer's great granddaughter" the longest).</summary>
     private const float kFocusHeight = kCardLine + 4;
     /// <summary>The figure's press area under the focus bar; the speech bubble sits in the corner beside it.</summary>
-    private const float kFigureTop = kFocusHeight + 4, kFigureWidth = 120, kFigureHeight = 100;
+    private const float kFigureTop = kFocusHeight + 4, kFigureWidth = 120, kFigureHeight = 84;
     /// <summary>The killer and observe buttons beside the figure, at its foot, in the room left and right of it, so their words stand on one line.</summary>
-    private const float kButtonHeight = kCardLine + 14, kButtonTop = kFigureTop + kFigureHeight - kButtonHeight;
+    private const float kButtonHeight = kCardLine + 10, kButtonTop = kFigureTop + kFigureHeight - kButtonHeight;
     private const float kDescriptionTop = kFigureTop + kFigureHeight + 4, kDescriptionHeight = 5 * kCardLine + 4;
 
     /// <summary>A button beside the figure: left (0) or right (1).</summary>

@@ -84,12 +84,12 @@ public sealed partial class GameServerBrowserUIController
     private const float kUprightWidth = 560, kUprightHeight = 1030;
 
     /// <summary>
-    /// Upright, the columns of <see cref="kColumns"/> in two lines: name, state and load above, version, ping
+    /// Upright, the columns of <see cref="kColumns"/> in two lines, clear of the row's toggle box: name, state and load above, version, ping
     /// and description below; left edge, width and whether in the upper line.
     /// </summary>
     internal static readonly (float x, float width, bool upper)[] kUprightColumns =
     {
-        (10, 210, true), (10, 130, false), (230, 150, true), (390, 150, true), (150, 120, false), (280, 240, false),
+        (50, 190, true), (50, 110, false), (250, 140, true), (400, 140, true), (170, 110, false), (290, 230, false),
     };
 
     /// <summary>The anchors of a column's line: the whole height, or upright its upper or lower half.</summary>
