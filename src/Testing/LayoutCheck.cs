@@ -45,9 +45,11 @@ public static class LayoutCheck
     public const double kMinContrast = 3;
 
     /// <summary>
-    /// The smallest line height, in window pixels, a person reads without leaning in at the window heights
-    /// the walks use (720 and more): a line of 17 pixels draws a Chinese character about 11 pixels tall, the
-    /// usual least for a desktop reader, where the strokes of a dense character stay apart.
+    /// The smallest line, in window pixels, a person reads without leaning in: the size a text is drawn at
+    /// (its font size, best fit included, times every scale above it), about one and a half times its
+    /// characters' height. A 17-pixel line draws a Chinese character about 11 pixels tall, the usual least
+    /// for a desktop reader, where the strokes of a dense character stay apart; it is the least text size
+    /// (26 units) at the least window height the walks use, 720 pixels.
     /// </summary>
     public const float kMinLineHeight = 17;
 
@@ -147,11 +149,14 @@ public static class LayoutCheck
             findings.Add(new LayoutFinding(LayoutFinding.kContrast, shown.path, $"\"{Short(text.text)}\" in {c.ink} on {c.background}: contrast {c.ratio:0.0}"));
     }
 
-    /// <summary>The height in window pixels of one line of the text as drawn (its font's line at its drawn size, times the element's scale on the screen).</summary>
+    /// <summary>
+    /// The line of the text in window pixels: its drawn size times the element's scale on the screen. The
+    /// size, not the font's line spacing, so the same text counts the same headless and with the real font.
+    /// </summary>
     private static float LineHeightPixels(Text text, Matrix3x2 toScreen)
     {
         var scale = new Vector2(toScreen.M21, toScreen.M22).Length();
-        return FontMetrics.current.LineHeight(text.renderedFontSize) * scale;
+        return text.renderedFontSize * scale;
     }
 
     /// <summary>

@@ -14,8 +14,14 @@ public sealed class UprightPlacement : Component, ILayoutCalculator
     public Vector2 anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta;
     /// <summary>The row's height in its list while upright; below 0 the row keeps its height.</summary>
     public float preferredHeight = -1;
+    /// <summary>
+    /// The size of the element's text while upright, where a dialog wider than the upright frame shrinks
+    /// and a text of its wide size would draw too small; 0 keeps the text's size.
+    /// </summary>
+    public int fontSize;
 
     private Placement? m_wide;
+    private int m_wideFontSize;
     private bool? m_upright;
 
     private readonly record struct Placement(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, float height);
@@ -36,6 +42,11 @@ public sealed class UprightPlacement : Component, ILayoutCalculator
         var p = upright ? new Placement(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, preferredHeight) : m_wide.Value;
         (rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta) = (p.anchorMin, p.anchorMax, p.pivot, p.position, p.size);
         if (row != null && p.height >= 0) row.preferredHeight = p.height;
+        if (fontSize > 0 && GetComponent<Text>() is { } text)
+        {
+            if (m_wideFontSize == 0) m_wideFontSize = text.fontSize;
+            text.fontSize = upright ? fontSize : m_wideFontSize;
+        }
     }
 
     public void CalculateLayoutInputVertical() { }

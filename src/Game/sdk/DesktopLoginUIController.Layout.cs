@@ -37,6 +37,9 @@ public sealed partial class DesktopLoginUIController
         return ui;
     }
 
+    /// <summary>The login window's width upright: inside the upright frame's room (about 567 units).</summary>
+    private const float kUprightWidth = 560;
+
     private static GameObject BuildLayout()
     {
         var root = new GameObject("DesktopQenLogin");
@@ -46,12 +49,17 @@ public sealed partial class DesktopLoginUIController
         var panel = ScreenLayout.Root("LoginPanel", ScreenLayout.kDim);
         panel.transform.SetParent(root.transform, false);
         ui.loginPanel = panel;
+        // Upright the window fits the upright frame's room, so it is not shrunk and its texts keep their size.
         var window = ScreenLayout.Window(panel.transform, new Vector2(900, 600));
-        ui.titleText = ScreenLayout.Line(UIFactory.CreateText(window, "Title", kLoginTitle, ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 800, 100);
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 600));
+        ui.titleText = UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "Title", kLoginTitle, ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 800, 100),
+            new Vector2(0, -80), new Vector2(kUprightWidth - 40, 100));
         ui.userIdField = Field(window, "UserId", "用户ID", kDefaultUid, 200);
         ui.nameField = Field(window, "Name", "昵称", "", 310);
-        ui.loginButton = ScreenLayout.Place(UIFactory.CreateButton(window, "LoginButton", "登录", ScreenLayout.kButtonSize), -190, 100);
-        ui.cancelButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CancelButton", "取消", ScreenLayout.kButtonSize), 190, 100);
+        ui.loginButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "LoginButton", "登录", ScreenLayout.kButtonSize), -190, 100),
+            new Vector2(-135, 100), new Vector2(240, 96));
+        ui.cancelButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "CancelButton", "取消", ScreenLayout.kButtonSize), 190, 100),
+            new Vector2(135, 100), new Vector2(240, 96));
 
         var account = UIFactory.CreateButton(root.transform, "AccountButton", "账号", 30);
         // In the top-left corner, above the entry screen's corner buttons and beside the lobby's title, where
@@ -72,9 +80,10 @@ public sealed partial class DesktopLoginUIController
     {
         var label = UIFactory.CreateText(window, name + "Label", caption, ScreenLayout.kBodySize, null, ETextAnchor.MiddleRight);
         label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1, 0.5f), new Vector2(-180, -y), new Vector2(220, 80));
+        UprightPlacement.Set(label, new Vector2(-120, -y), new Vector2(140, 80));
         var field = UIFactory.CreateInputField(window, name + "Field", placeholder, 32, ScreenLayout.kBodySize);
         field.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(-150, -y), new Vector2(480, 80));
-        return field;
+        return UprightPlacement.Set(field, new Vector2(-100, -y), new Vector2(360, 80));
     }
 
     private static Button MenuButton(Transform menu, string name, string label, float y)

@@ -95,8 +95,8 @@ public sealed class LayoutCheckTests
     {
         using var kit = new UiTestKit(640, 360);
         var dark = (byte)0x3C;
-        TextAt(kit.root, "Navy", "<color=navy>11 / 210</color>", new Vector2(0, 100), new Vector2(600, 80));
-        TextAt(kit.root, "Light", "<color=#9FD0FF>11 / 210</color>", new Vector2(0, -100), new Vector2(600, 80));
+        TextAt(kit.root, "Navy", "<color=navy>11 / 210</color>", new Vector2(0, 100), new Vector2(600, 80), fontSize: 60);
+        TextAt(kit.root, "Light", "<color=#9FD0FF>11 / 210</color>", new Vector2(0, -100), new Vector2(600, 80), fontSize: 60);
         var found = Inspect(kit, (_, _) => (dark, (byte)0x43, (byte)0x54));
         Assert.Contains(found, f => f.kind == LayoutFinding.kContrast && f.path == "Canvas/Navy");
         Assert.DoesNotContain(found, f => f.path == "Canvas/Light");
@@ -104,18 +104,18 @@ public sealed class LayoutCheckTests
     }
 
     [Fact]
-    public void A_text_drawn_with_lines_under_thirteen_pixels_is_found_too_small_wherever_the_smallness_comes_from()
+    public void A_text_drawn_with_lines_under_seventeen_pixels_is_found_too_small_wherever_the_smallness_comes_from()
     {
-        // A 1280 x 720 window: the canvas's 1080 units are 720 pixels, so a line of 1.2 x size units is 0.8 x size pixels.
+        // A 1280 x 720 window: the canvas's 1080 units are 720 pixels, so a text of a size in units draws lines of two thirds of it in pixels.
         using var kit = new UiTestKit(1280, 720, 1);
-        TextAt(kit.root, "Tiny", "小字", new Vector2(-600, 300), new Vector2(300, 60), fontSize: 10);      // 8 px
-        TextAt(kit.root, "Plain", "正文", new Vector2(0, 300), new Vector2(300, 60), fontSize: 17);        // 13.6 px
+        TextAt(kit.root, "Tiny", "小字", new Vector2(-600, 300), new Vector2(300, 60), fontSize: 20);      // 13.3 px, a size once thought enough
+        TextAt(kit.root, "Plain", "正文", new Vector2(0, 300), new Vector2(300, 60), fontSize: 26);        // 17.3 px
         // A window shrunk to fit an upright frame takes its texts down with it.
         var shrunk = Box(kit.root, "Shrunk", new Vector2(0, -200), new Vector2(800, 300));
-        shrunk.transform.localScale = new Vector3(0.4f, 0.4f, 1);
-        TextAt(shrunk.transform, "Label", "设置", Vector2.Zero, new Vector2(300, 80), fontSize: 30);        // 24 x 0.4 = 9.6 px
+        shrunk.transform.localScale = new Vector3(0.6f, 0.6f, 1);
+        TextAt(shrunk.transform, "Label", "设置", Vector2.Zero, new Vector2(300, 80), fontSize: 40);        // 26.7 x 0.6 = 16 px
         // Best fit that shrinks a long text below the floor counts by the size it is drawn at.
-        var fit = TextAt(kit.root, "Fitted", "一段很长很长很长很长很长很长的说明文字", new Vector2(600, 300), new Vector2(150, 16), fontSize: 40);
+        var fit = TextAt(kit.root, "Fitted", "一段很长很长很长很长很长很长的说明文字", new Vector2(600, 300), new Vector2(150, 30), fontSize: 40);
         (fit.resizeTextForBestFit, fit.resizeTextMinSize, fit.resizeTextMaxSize) = (true, 4, 40);
 
         var small = Inspect(kit).Where(f => f.kind == LayoutFinding.kTextSmall).Select(f => f.path).ToList();

@@ -91,4 +91,21 @@ public sealed class RectLayoutTests
         Assert.Equal(expected.width, actual.width, 2);
         Assert.Equal(expected.height, actual.height, 2);
     }
+
+    [Fact]
+    public void An_upright_place_moves_resizes_and_resizes_the_text_while_upright_and_gives_the_wide_ones_back()
+    {
+        using var kit = new UiTestKit(1920, 1080, 1);
+        var text = UIFactory.CreateText(kit.root, "Line", "一行字", 30, Color.white);
+        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(400, 60));
+        UprightPlacement.Set(text, new Vector2(0, 50), new Vector2(300, 80)).GetComponent<UprightPlacement>()!.fontSize = 40;
+        kit.host.Step();
+        Assert.Equal((30, new Vector2(100, 0), new Vector2(400, 60)), (text.fontSize, text.rectTransform.anchoredPosition, text.rectTransform.sizeDelta));
+        (kit.host.headlessPlatform.screenWidth, kit.host.headlessPlatform.screenHeight) = (405, 720);
+        kit.host.Step();
+        Assert.Equal((40, new Vector2(0, 50), new Vector2(300, 80)), (text.fontSize, text.rectTransform.anchoredPosition, text.rectTransform.sizeDelta));
+        (kit.host.headlessPlatform.screenWidth, kit.host.headlessPlatform.screenHeight) = (1280, 720);
+        kit.host.Step();
+        Assert.Equal((30, new Vector2(100, 0), new Vector2(400, 60)), (text.fontSize, text.rectTransform.anchoredPosition, text.rectTransform.sizeDelta));
+    }
 }

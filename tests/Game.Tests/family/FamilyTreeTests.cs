@@ -50,6 +50,28 @@ public sealed class FamilyTreeTests
         Assert.False(kit.Card(8).observeButton!.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData("Keep the fire burning for the children, take the sheep down to the river when the frost comes and never forget where we buried the iron tools")]
+    [InlineData("我们的家在河边的那棵大树下面很美你们要好好照顾羊群冬天来了就把火烧旺不要忘记我们把铁器埋在哪里")]
+    public void LastWordsLongerThanTheCardEndWithAnEllipsisInsideTheQuotes(string words)
+    {
+        using var kit = new FamilyKit([12], k =>
+        {
+            k.lineage.AddLocalFamily(FamilyKit.serverId);
+            k.lineage.Add(new LineageStub.Life { playerId = 14, serverId = FamilyKit.serverId, parentId = 8, zarId = 5, displayId = 19, birthTime = LineageStub.MinutesAgo(40),
+                name = LineageStub.EncodedName("Gil", "Stone"), age = 20, generation = 3, lastWords = LineageStub.B64(words) });
+        });
+        kit.Settle();
+        var card = kit.Card(14).descText!;
+        card.DrawnBounds(out var cut);
+        Assert.False(cut, card.text);
+        Assert.EndsWith("\u2026\"", card.text);
+        var shown = card.text[(card.text.IndexOf('"') + 1)..^2].Replace("\n", "");
+        Assert.True(shown.Length > 8 && words.Replace(" ", "").StartsWith(shown.Replace(" ", ""), StringComparison.Ordinal), card.text);
+        // Words that fit stand whole.
+        Assert.EndsWith("\"我会回来的\"", kit.Card(8).descText!.text);
+    }
+
     [Fact]
     public void AClickedCardRefocusesAndNamesTheRelation()
     {

@@ -138,6 +138,23 @@ public sealed class StartupPanelTests
         Assert.True(game.ui.IsShown("HealthyGamingDeclaration/Landscape"));
     }
 
+    [Theory]
+    // The window a 720 x 1280 display opens, a laptop's upright frame and a 3:4 window.
+    [InlineData(693, 1232)]
+    [InlineData(405, 720)]
+    [InlineData(576, 768)]
+    public void UprightTheDeclarationWrapsInsideTheWindowAtTheLeastTextSize(int width, int height)
+    {
+        using var road = new Road();
+        var game = road.game;
+        (game.host.headlessPlatform.screenWidth, game.host.headlessPlatform.screenHeight) = (width, height);
+        game.host.Step(2);
+        var declaration = game.ui.Get<Text>("HealthyGamingDeclaration/Portrait");
+        Assert.True(declaration.renderedFontSize >= ScreenLayout.kLeastTextSize);
+        var findings = Testing.LayoutCheck.Inspect().Where(f => f.path.Contains("HealthyGamingDeclaration", StringComparison.Ordinal)).ToList();
+        Assert.True(findings.Count == 0, Testing.LayoutCheck.Describe(findings));
+    }
+
     [Fact]
     public void TheStartButtonsAnimationRestsWhileTheRoadRunsAndPlaysAgainWithTheButton()
     {

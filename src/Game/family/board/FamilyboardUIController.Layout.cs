@@ -17,6 +17,7 @@ public sealed partial class FamilyboardUIController
     public const string kActivityTemplate = "UI/FamilyBoardActivity";
     public const float kMargin = 20, kHeaderHeight = 90, kBarHeight = 100, kCloseWidth = 160;
     public const float kAvatarWidth = 190, kActionsWidth = 160, kPostMinHeight = 250;
+    private const float kAvatarLine = 34;
     private static readonly Color kPost = new(0.1f, 0.11f, 0.14f, 1);
     private static readonly Color kList = new(0, 0, 0, 0.25f);
 
@@ -45,7 +46,7 @@ public sealed partial class FamilyboardUIController
         var title = TranslatedLabel.Create(window.transform, "Title", "Family Board", 48, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-2 * (kCloseWidth + 2 * kMargin), kHeaderHeight));
         title.resizeTextForBestFit = true;
-        (title.resizeTextMinSize, title.resizeTextMaxSize) = (24, 48);
+        (title.resizeTextMinSize, title.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, 48);
         // One line, shrunk to the width: upright the room between the corners is narrow, and a size that fits
         // wrapped would break a word, or a Chinese title, over two lines.
         title.horizontalOverflow = EHorizontalWrapMode.Overflow;
@@ -136,15 +137,16 @@ public sealed partial class FamilyboardUIController
         Text Line(string name, float y, int size, Color color)
         {
             var line = UIFactory.CreateText(avatarRoot.transform, name, "", size, color, ETextAnchor.MiddleCenter);
-            line.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(kAvatarWidth - 10, 26));
+            line.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(kAvatarWidth - 10, kAvatarLine));
             line.resizeTextForBestFit = true;
             (line.resizeTextMinSize, line.resizeTextMaxSize) = (ScreenLayout.kLeastTextSize, size);
             line.raycastTarget = false;
             return line;
         }
-        avatar.playerName = Line("PlayerName", 62, 22, ScreenLayout.kTitle);
-        avatar.relation = Line("Relation", 34, 20, UIFactory.kTextColor);
-        avatar.death = Line("Death", 6, 20, UIFactory.kTextColor);
+        // Three lines under the figure, each as high as a line of the least text size.
+        avatar.playerName = Line("PlayerName", 4 + 2 * (kAvatarLine + 2), 28, ScreenLayout.kTitle);
+        avatar.relation = Line("Relation", 4 + kAvatarLine + 2, ScreenLayout.kLeastTextSize, UIFactory.kTextColor);
+        avatar.death = Line("Death", 4, ScreenLayout.kLeastTextSize, UIFactory.kTextColor);
         ui.avatar = avatar;
 
         var actions = UIFactory.CreateElement(post.transform, "Actions");

@@ -16,8 +16,15 @@ public sealed partial class LineageUIController
     public const string kCardTemplate = "UI/FamilyTreeCard";
     public const string kCurveTemplate = "UI/FamilyTreeCurve";
     public const float kHeaderHeight = 64, kRetryWidth = 160;
-    public static readonly Vector2 kCardSize = new(256, 326);
-    public const float kCardSpacing = 16, kRowSpacing = 36, kRowLabelHeight = 30;
+    /// <summary>
+    /// A card: wide enough for the relation, and for fifteen Chinese characters of last words, on one line of
+    /// <see cref="kCardTextSize"/>, and as tall as its parts stacked (<see cref="kDescriptionTop"/> and the
+    /// description), which stays under the height the tree's view has in the lobby held upright with every
+    /// button shown (about 360 units), so the focused card shows whole there with its generation's label.
+    /// </summary>
+    public static readonly Vector2 kCardSize = new(420, kDescriptionTop + kDescriptionHeight + 4);
+    public const float kCardSpacing = 16, kRowSpacing = 36, kRowLabelHeight = 36;
+    private const int kRowLabelSize = 28;
     // Dark enough that the red of a killing reads on it.
     private static readonly Color kCard = new(0.08f, 0.09f, 0.11f, 1);
     private static readonly Color kFocus = new(0.98f, 0.86f, 0.45f, 1);
@@ -115,7 +122,7 @@ public sealed partial class LineageUIController
         group.childForceExpandWidth = false;
         group.childForceExpandHeight = false;
         group.spacing = 4;
-        var label = UIFactory.CreateText(row.transform, "GenerationText", "", 24, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        var label = UIFactory.CreateText(row.transform, "GenerationText", "", kRowLabelSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
         label.raycastTarget = false;
         var labelSize = label.gameObject.AddComponent<LayoutElement>();
         (labelSize.preferredWidth, labelSize.preferredHeight) = (kCardSize.X, kRowLabelHeight);
@@ -198,24 +205,26 @@ public sealed partial class LineageUIController
 
     /// <summary>
     /// The card's texts: the tree shows a card at its own size in a laptop's window, so they take the least
-    /// size that reads there, and the card is laid out around them (six lines of description: the four of
-    /// every life, then last words over two lines).
+    /// size that reads there, and the card is laid out around them (five lines of description: the four of
+    /// every life, then a line of last words; longer ones end with an ellipsis).
     /// </summary>
     private const int kCardTextSize = ScreenLayout.kLeastTextSize;
-    /// <summary>The focus bar holds the relation on two lines ("Killer's great granddaughter" does not fit on one).</summary>
-    private const float kFocusHeight = 2 * kCardTextSize + 6;
+    /// <summary>A line of a card's text: its size and the font's spacing of lines, with a little to spare.</summary>
+    private const float kCardLine = kCardTextSize * 1.31f;
+    /// <summary>The focus bar holds the relation on one line ("Killer's great granddaughter" the longest).</summary>
+    private const float kFocusHeight = kCardLine + 4;
     /// <summary>The figure's press area under the focus bar; the speech bubble sits in the corner beside it.</summary>
-    private const float kFigureTop = kFocusHeight + 4, kFigureWidth = 120, kFigureHeight = 100;
-    /// <summary>The row of the killer and observe buttons under the figure, each half the card wide, so their words stand on one line.</summary>
-    private const float kButtonRowTop = kFigureTop + kFigureHeight + 4, kButtonHeight = kCardTextSize + 20;
-    private const float kDescriptionHeight = 6 * kCardTextSize + 4;
+    private const float kFigureTop = kFocusHeight + 4, kFigureWidth = 120, kFigureHeight = 84;
+    /// <summary>The killer and observe buttons beside the figure, at its foot, in the room left and right of it, so their words stand on one line.</summary>
+    private const float kButtonHeight = kCardLine + 10, kButtonTop = kFigureTop + kFigureHeight - kButtonHeight;
+    private const float kDescriptionTop = kFigureTop + kFigureHeight + 4, kDescriptionHeight = 5 * kCardLine + 4;
 
-    /// <summary>A button in the row under the figure: left (0) or right (1).</summary>
+    /// <summary>A button beside the figure: left (0) or right (1).</summary>
     private static Button CardButton(Transform card, string name, string term, int side)
     {
         var button = TranslatedLabel.CreateButton(card, name, term, kCardTextSize);
         var x = side == 0 ? 4f : -4f;
-        button.Rect().Place(new Vector2(side, 1), new Vector2(side, 1), new Vector2(side, 1), new Vector2(x, -kButtonRowTop), new Vector2(kCardSize.X / 2 - 6, kButtonHeight));
+        button.Rect().Place(new Vector2(side, 1), new Vector2(side, 1), new Vector2(side, 1), new Vector2(x, -kButtonTop), new Vector2((kCardSize.X - kFigureWidth) / 2 - 8, kButtonHeight));
         if (button.GetComponentInChildren<Text>(true) is { } label)
         {
             label.resizeTextForBestFit = true;

@@ -12,13 +12,35 @@ public sealed partial class PersonElementController
     public void SetDescriptionText(LifeLog log)
     {
         if (descText == null) return;
-        descText.text = DescriptionOf(log, isPersonAliveFor(log), m_killerName);
+        var alive = isPersonAliveFor(log);
+        descText.text = DescriptionOf(log, alive, m_killerName);
+        if (alive || string.IsNullOrEmpty(log.lastWords) || !IsCut(descText)) return;
+        // Last words longer than the card's room end with an ellipsis inside the quotes where the room ends,
+        // so a reader sees they went on: the most of them that fits.
+        var words = new System.Globalization.StringInfo(LastWords(log.lastWords));
+        var (fits, over) = (0, words.LengthInTextElements);
+        while (over - fits > 1)
+        {
+            var n = (fits + over) / 2;
+            descText.text = DescriptionOf(log, false, m_killerName, words.SubstringByTextElements(0, n));
+            if (IsCut(descText)) over = n; else fits = n;
+        }
+        descText.text = DescriptionOf(log, false, m_killerName, words.SubstringByTextElements(0, fits));
+    }
+
+    private static bool IsCut(Engine.UI.Text text)
+    {
+        text.DrawnBounds(out var cut);
+        return cut;
     }
 
     private static bool isPersonAliveFor(LifeLog log) => log is { valid: true, age: < 0 } && LifeArithmetic.CalculatePersonAge(log) < 60;
 
-    /// <summary>The card's text for a life; the killer's name once known (else "someone").</summary>
-    public static string DescriptionOf(LifeLog log, bool alive, string? killerName)
+    /// <summary>
+    /// The card's text for a life; the killer's name once known (else "someone"). With
+    /// <paramref name="cutLastWords"/> the last words shown are those, as the start of the whole, ending with an ellipsis.
+    /// </summary>
+    public static string DescriptionOf(LifeLog log, bool alive, string? killerName, string? cutLastWords = null)
     {
         if (!log.valid) return "";
         var age = LifeArithmetic.CalculatePersonAge(log);
@@ -33,7 +55,8 @@ public sealed partial class PersonElementController
         else
         {
             lines.Add(CauseOfDeath(log, age, killerName));
-            if (!string.IsNullOrEmpty(log.lastWords)) lines.Add("\"" + Engine.UI.TextLayout.Escape(LastWords(log.lastWords)) + "\"");
+            if (cutLastWords is not null) lines.Add("\"" + Engine.UI.TextLayout.Escape(cutLastWords.TrimEnd()) + "\u2026\"");
+            else if (!string.IsNullOrEmpty(log.lastWords)) lines.Add("\"" + Engine.UI.TextLayout.Escape(LastWords(log.lastWords)) + "\"");
         }
         return string.Join("\n", lines);
     }

@@ -30,7 +30,8 @@ public sealed partial class ExtraPlayBenefitsUIController
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("ExtraPlayBenefits", ScreenLayout.kDim);
-        // Upright, the window is as tall as it is wide and its lines wrap sooner.
+        // Upright, the window is taller than wide and its lines wrap sooner; it shrinks to about eight
+        // tenths to fit the upright frame, where its smallest texts still draw at the least text size.
         var window = ScreenLayout.Window(root.transform, new Vector2(1200, 880));
         UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 880));
         var ui = root.AddComponent<ExtraPlayBenefitsUIController>();
@@ -58,7 +59,7 @@ public sealed partial class ExtraPlayBenefitsUIController
         return root;
     }
 
-    private const float kUprightWidth = 880;
+    private const float kUprightWidth = 700;
 
     /// <summary>A line of the window centred <paramref name="y"/> below its top, as wide as the window lets it.</summary>
     private static Text Line(Text text, float y, float height)

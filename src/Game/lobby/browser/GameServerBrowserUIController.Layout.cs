@@ -25,9 +25,10 @@ public sealed partial class GameServerBrowserUIController
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("GameServerBrowser", ScreenLayout.kDim);
-        // Upright, the window is narrow and tall and each row takes two lines.
+        // Upright, the window is narrow and tall and each row takes two lines; it fits the upright frame
+        // as it stands, so its texts keep their size.
         var window = ScreenLayout.Window(root.transform, new Vector2(1400, 1000));
-        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 1400));
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, kUprightHeight));
         UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Choose a server", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1600, 90),
             new Vector2(0, -60), new Vector2(kUprightWidth - 40, 90));
 
@@ -39,7 +40,7 @@ public sealed partial class GameServerBrowserUIController
 
         var scroll = UIFactory.CreateScrollView(window, "ServerList", vertical: true, spacing: 12);
         scroll.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1360, 660));
-        UprightPlacement.Set(scroll, new Vector2(0, -220), new Vector2(kUprightWidth - 20, 1000));
+        UprightPlacement.Set(scroll, new Vector2(0, -220), new Vector2(kUprightWidth - 20, kUprightHeight - 220 - 140));
         scroll.content!.gameObject.AddComponent<ToggleGroup>().allowSwitchOff = true;
 
         var ui = root.AddComponent<GameServerBrowserUIController>();
@@ -62,7 +63,7 @@ public sealed partial class GameServerBrowserUIController
     {
         var button = TranslatedLabel.CreateButton(row.transform, name, term);
         button.Rect().sizeDelta = new Vector2(280, 96);
-        return UprightPlacement.Set(button, Vector2.Zero, new Vector2(240, 96));
+        return UprightPlacement.Set(button, Vector2.Zero, new Vector2(150, 96));
     }
 
     /// <summary>Name, version mark, state, load, ping and description columns: left edge and width in the row.</summary>
@@ -76,16 +77,19 @@ public sealed partial class GameServerBrowserUIController
         ("DescriptionHeader", "Description", 1050, 280),
     };
 
-    /// <summary>The window's width upright.</summary>
-    private const float kUprightWidth = 860;
+    /// <summary>
+    /// The window's size upright: inside the upright frame's room (about 600 units across, less the
+    /// margins), so the window is not shrunk and its texts draw at their own size.
+    /// </summary>
+    private const float kUprightWidth = 560, kUprightHeight = 1030;
 
     /// <summary>
-    /// Upright, the columns of <see cref="kColumns"/> in two lines: name, state and load above, version, ping
+    /// Upright, the columns of <see cref="kColumns"/> in two lines, clear of the row's toggle box: name, state and load above, version, ping
     /// and description below; left edge, width and whether in the upper line.
     /// </summary>
     internal static readonly (float x, float width, bool upper)[] kUprightColumns =
     {
-        (60, 380, true), (60, 160, false), (450, 190, true), (650, 180, true), (230, 200, false), (440, 390, false),
+        (50, 190, true), (50, 110, false), (250, 140, true), (400, 140, true), (170, 110, false), (290, 230, false),
     };
 
     /// <summary>The anchors of a column's line: the whole height, or upright its upper or lower half.</summary>

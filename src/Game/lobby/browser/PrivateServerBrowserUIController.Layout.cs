@@ -14,13 +14,19 @@ public sealed partial class PrivateServerBrowserUIController
     public const string kNameDialogTemplate = "UI/SetServerName";
     public const string kWaitingTemplate = "UI/PrivateServerWaiting";
     public const float kRowHeight = 150;
-    /// <summary>Upright a row takes three lines: its name and state, its figures, its buttons.</summary>
-    public const float kUprightRowHeight = 200;
+    /// <summary>Upright a row takes four lines: its name, its version, state and ping, its days and load, its buttons.</summary>
+    public const float kUprightRowHeight = 260;
     /// <summary>
-    /// The window's width upright: narrow enough that it shrinks into the upright frame (about 600 units wide)
-    /// no further than its 30-unit texts still read.
+    /// The window's width upright: it shrinks into the upright frame (about 600 units wide) to about two
+    /// thirds, so its texts take <see cref="kUprightTextSize"/> there, which draws at the least text size.
     /// </summary>
     private const float kUprightWidth = 860;
+    private const int kUprightTextSize = 40;
+    /// <summary>
+    /// The texts of the settings, the name dialog and the question, which shrink upright to about seven tenths
+    /// (<see cref="kUprightDialogWidth"/>), and have the room for this size wide as well.
+    /// </summary>
+    private const int kDialogTextSize = 38;
     private static readonly Color kRowColor = new(0.24f, 0.27f, 0.33f, 1);
 
     /// <summary>Registers the window with its rows, its settings panel, the name dialog and the waiting screen.</summary>
@@ -55,7 +61,7 @@ public sealed partial class PrivateServerBrowserUIController
         ui.friendPrivateServerToggle = Tab(tabs, "FriendServersToggle", "Friends' Servers", 420, group, false);
         ui.totalPlayersText = UIFactory.CreateText(window, "TotalPlayers", "", 30, UIFactory.kTextColor, ETextAnchor.MiddleRight);
         ui.totalPlayersText.rectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-30, -150), new Vector2(560, 64));
-        UprightPlacement.Set(ui.totalPlayersText, new Vector2(-30, -225), new Vector2(kUprightWidth - 60, 56));
+        UprightPlacement.Set(ui.totalPlayersText, new Vector2(-30, -225), new Vector2(kUprightWidth - 60, 56)).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
         ui.totalPlayersText.raycastTarget = false;
 
         (ui.ownPrivateServerView, ui.ownPrivateServerListRoot) = View(window, "OwnServerView");
@@ -73,9 +79,9 @@ public sealed partial class PrivateServerBrowserUIController
         buttons.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(0, 90));
         var row = buttons.gameObject.AddComponent<HorizontalLayoutGroup>();
         (row.spacing, row.childAlignment, row.childForceExpandWidth, row.childControlWidth) = (40, ETextAnchor.MiddleCenter, false, false);
-        ui.observeButton = TranslatedLabel.CreateButton(buttons.transform, "Observe", "Observe");
+        ui.observeButton = TranslatedLabel.CreateButton(buttons.transform, "Observe", "Observe", kUprightTextSize);
         ui.observeButton.Rect().sizeDelta = new Vector2(280, 90);
-        ui.cancelButton = TranslatedLabel.CreateButton(buttons.transform, "Cancel", "Close");
+        ui.cancelButton = TranslatedLabel.CreateButton(buttons.transform, "Cancel", "Close", kUprightTextSize);
         ui.cancelButton.Rect().sizeDelta = new Vector2(280, 90);
         return root;
     }
@@ -86,7 +92,11 @@ public sealed partial class PrivateServerBrowserUIController
         toggle.Rect().Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(400, 0));
         toggle.group = group;
         TranslatedLabel.Translate(toggle, term);
-        if (toggle.transform.Find("Label")?.GetComponent<Text>() is { } label) label.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        if (toggle.transform.Find("Label")?.GetComponent<Text>() is { } label)
+        {
+            label.horizontalOverflow = EHorizontalWrapMode.Wrap;
+            UprightText(label);
+        }
         return toggle;
     }
 
@@ -110,8 +120,9 @@ public sealed partial class PrivateServerBrowserUIController
     }
 
     // A row: the server's type, name, days left, state, load, version and ping on its upper line; its busy mark
-    // and its buttons (a removed one leaves no gap) on the lower line. Upright the upper line's parts take two
-    // lines, type, name, version and state above, the figures and the busy mark below, and the buttons a third.
+    // and its buttons (a removed one leaves no gap) on the lower line. Upright the upper line's parts take three
+    // lines, type and name first, version, state and ping next, days left, load and the busy mark third, and
+    // the buttons a fourth.
     private static GameObject BuildRow(string name)
     {
         var root = UIFactory.CreateImage(null!, name, kRowColor);
@@ -127,26 +138,26 @@ public sealed partial class PrivateServerBrowserUIController
         UprightPlacement.Set(ui.serverTypeImage, new Vector2(20, -40), new Vector2(56, 56));
         ui.serverTypeImage.raycastTarget = false;
         ui.serverTypeImage.preserveAspect = true;
-        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 330));
-        ui.expireTimeLabel = RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 2, 150));
-        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (180, 2, 70));
+        ui.serverNameText = RowText(root.transform, "ServerName", 90, 360, (90, 1, 690));
+        ui.expireTimeLabel = RowLabel(root.transform, "DaysLeftLabel", "Days left", 460, 150, (20, 3, 170));
+        ui.expireTimeText = RowText(root.transform, "DaysLeft", 615, 110, (200, 3, 70));
         var states = UIFactory.CreateElement(root.transform, "State");
         states.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(735, -42), new Vector2(220, 60));
-        UprightPlacement.Set(states, UprightLine(580, 1), new Vector2(220, 60));
+        UprightPlacement.Set(states, UprightLine(180, 2), new Vector2(220, 60));
         ui.serverFetchingIconGO = StateIcon(states, "Fetching", "fetching", new Color(0.8f, 0.8f, 0.85f, 1));
         ui.serverOfflineIconGO = StateIcon(states, "Offline", "offline", new Color(0.75f, 0.75f, 0.78f, 1));
         ui.serverPreparingIconGO = StateIcon(states, "Preparing", "preparing", new Color(1f, 0.85f, 0.45f, 1));
         ui.serverRunningIconGO = StateIcon(states, "Running", "running", new Color(0.5f, 0.95f, 0.55f, 1));
         ui.serverShuttingdownIconGO = StateIcon(states, "ShuttingDown", "shutting down", new Color(1f, 0.6f, 0.6f, 1));
         ui.serverRecalledIconGO = StateIcon(states, "Recalled", "recalled", new Color(1f, 0.6f, 0.6f, 1));
-        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, (260, 2, 110));
-        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, (430, 1, 140));
-        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, (380, 2, 180));
+        ui.serverLoadText = RowText(root.transform, "Load", 965, 120, (280, 3, 150));
+        ui.versionText = RowText(root.transform, "VersionRemark", 1095, 130, (20, 2, 150));
+        ui.pingTimeText = RowText(root.transform, "Ping", 1235, 200, (420, 2, 220));
 
         var busy = TranslatedLabel.Create(root.transform, "Busy", "Please wait...", 30, ScreenLayout.kTitle);
         busy.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(90, 40), new Vector2(300, 56));
         // Upright the buttons fill the lowest line, so the busy mark ends the figures' line.
-        UprightPlacement.Set(busy, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), UprightLine(570, 2), new Vector2(230, 56));
+        UprightPlacement.Set(busy, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), UprightLine(440, 3), new Vector2(230, 56)).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
         busy.raycastTarget = false;
         ui.busyIndicator = busy.gameObject;
 
@@ -169,11 +180,12 @@ public sealed partial class PrivateServerBrowserUIController
     {
         var button = TranslatedLabel.CreateButton(row.transform, name, term, 30);
         button.Rect().sizeDelta = new Vector2(190, 60);
+        if (button.GetComponentInChildren<Text>(true) is { } label) UprightText(label);
         return UprightPlacement.Set(button, Vector2.Zero, new Vector2(180, 60));
     }
 
-    /// <summary>The centre of an upright row's line (1 the upper, 2 the figures') at its left edge <paramref name="x"/>.</summary>
-    private static Vector2 UprightLine(float x, int line) => new(x, line == 1 ? -40 : -100);
+    /// <summary>The centre of an upright row's line (1 the name's, 2 and 3 the figures') at its left edge <paramref name="x"/>.</summary>
+    private static Vector2 UprightLine(float x, int line) => new(x, -40 - 60 * (line - 1));
 
     private static Text RowText(Transform parent, string name, float x, float width, (float x, int line, float width) upright)
     {
@@ -187,15 +199,23 @@ public sealed partial class PrivateServerBrowserUIController
     private static Text RowPlace(Text text, float x, float width, (float x, int line, float width) upright)
     {
         text.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, -42), new Vector2(width, 60));
-        UprightPlacement.Set(text, UprightLine(upright.x, upright.line), new Vector2(upright.width, 60));
+        UprightPlacement.Set(text, UprightLine(upright.x, upright.line), new Vector2(upright.width, 60)).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
         text.raycastTarget = false;
         return text;
+    }
+
+    /// <summary>A text that keeps its place and takes <see cref="kUprightTextSize"/> while upright.</summary>
+    private static void UprightText(Text text)
+    {
+        var rt = text.rectTransform;
+        UprightPlacement.Set(text, rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
     }
 
     private static GameObject StateIcon(RectTransform states, string name, string term, Color color)
     {
         var text = TranslatedLabel.Create(states.transform, name, term, 30, color);
         text.rectTransform.Stretch();
+        UprightText(text);
         text.raycastTarget = false;
         text.gameObject.SetActive(false);
         return text.gameObject;
@@ -231,14 +251,14 @@ public sealed partial class PrivateServerBrowserUIController
         var ui = root.AddComponent<SetServerNameUIController>();
         UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Title", "Name Your Server", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1100, 80),
             new Vector2(0, -60), new Vector2(kUprightDialogWidth - 40, 80));
-        ui.descriptionText = UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", 32, UIFactory.kTextColor, ETextAnchor.UpperLeft), 220, 1080, 200),
+        ui.descriptionText = UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "Description", "", kDialogTextSize, UIFactory.kTextColor, ETextAnchor.UpperLeft), 220, 1080, 200),
             new Vector2(0, -240), new Vector2(kUprightDialogWidth - 60, 240));
         ui.descriptionText.horizontalOverflow = EHorizontalWrapMode.Wrap;
-        ui.nameInputField = UIFactory.CreateInputField(window, "NameInput", "", SetServerNameUIController.kMaxNameLength, 34);
+        ui.nameInputField = UIFactory.CreateInputField(window, "NameInput", "", SetServerNameUIController.kMaxNameLength, kDialogTextSize);
         ui.nameInputField.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(900, 80));
         UprightPlacement.Set(ui.nameInputField, new Vector2(0, -440), new Vector2(kUprightDialogWidth - 80, 80));
-        ui.okButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameOK", "OK"), -200, 80, 300, 90);
-        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameClose", "Close"), 200, 80, 300, 90);
+        ui.okButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameOK", "OK", kDialogTextSize), -200, 80, 300, 90);
+        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "NameClose", "Close", kDialogTextSize), 200, 80, 300, 90);
         UprightPlacement.Set(ui.okButton, new Vector2(-170, 80), new Vector2(300, 90));
         UprightPlacement.Set(ui.closeButton, new Vector2(170, 80), new Vector2(300, 90));
         return root;
@@ -277,11 +297,11 @@ public sealed partial class PrivateServerBrowserUIController
             var row = UIFactory.CreateElement(window, rowName);
             row.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -160 - 100 * i), new Vector2(1160, 80));
             UprightPlacement.Set(row, new Vector2(0, -190 - (kUprightSettingRowHeight + 10) * i), new Vector2(kUprightDialogWidth - 60, kUprightSettingRowHeight));
-            labels[i] = TranslatedLabel.Create(row.transform, labelName, term, 34, UIFactory.kTextColor);
+            labels[i] = TranslatedLabel.Create(row.transform, labelName, term, kDialogTextSize, UIFactory.kTextColor);
             labels[i].rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, 0));
             UprightPlacement.Set(labels[i], new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 60));
             labels[i].raycastTarget = false;
-            lists[i] = UIFactory.CreateDropdown(row.transform, labelName.Replace("Label", "Dropdown", StringComparison.Ordinal), Array.Empty<string>(), 32);
+            lists[i] = UIFactory.CreateDropdown(row.transform, labelName.Replace("Label", "Dropdown", StringComparison.Ordinal), Array.Empty<string>(), kDialogTextSize);
             lists[i].Rect().Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(560, 70));
             UprightPlacement.Set(lists[i], new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 70));
         }
@@ -290,9 +310,9 @@ public sealed partial class PrivateServerBrowserUIController
         (ui.hungerRateDropdown, ui.mapCleanupTimeDropdown, ui.decayTimeDropdown, ui.decayExclusionDropdown, ui.playModeDropdown, ui.forceZarDropdown)
             = (lists[0], lists[1], lists[2], lists[3], lists[4], lists[5]);
 
-        ui.cleanMapAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CleanMapAndStart", "", 30), -400, 80, 400, 90);
-        ui.resetLinkAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "ResetLinkAndStart", "", 30), 40, 80, 400, 90);
-        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsClose", "Close"), 440, 80, 260, 90);
+        ui.cleanMapAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CleanMapAndStart", "", kDialogTextSize), -400, 80, 400, 90);
+        ui.resetLinkAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "ResetLinkAndStart", "", kDialogTextSize), 40, 80, 400, 90);
+        ui.closeButton = ScreenLayout.Place(TranslatedLabel.CreateButton(window, "SettingsClose", "Close", kDialogTextSize), 440, 80, 260, 90);
         UprightPlacement.Set(ui.cleanMapAndStartButton, new Vector2(-195, 200), new Vector2(380, 90));
         UprightPlacement.Set(ui.resetLinkAndStartButton, new Vector2(195, 200), new Vector2(380, 90));
         UprightPlacement.Set(ui.closeButton, new Vector2(0, 80), new Vector2(300, 90));
@@ -301,11 +321,11 @@ public sealed partial class PrivateServerBrowserUIController
         prompt.transform.SetParent(root.transform, false);
         var box = ScreenLayout.Window(prompt.transform, new Vector2(1000, 440));
         UprightPlacement.Set(box, Vector2.Zero, new Vector2(kUprightDialogWidth, 520));
-        ui.promptText = ScreenLayout.Line(UIFactory.CreateText(box, "PromptText", "", 36, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 130, 900, 200);
+        ui.promptText = ScreenLayout.Line(UIFactory.CreateText(box, "PromptText", "", kDialogTextSize, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 130, 900, 200);
         UprightPlacement.Set(ui.promptText, new Vector2(0, -160), new Vector2(kUprightDialogWidth - 60, 260));
         ui.promptText.horizontalOverflow = EHorizontalWrapMode.Wrap;
-        ui.promptConfirmButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptConfirm", "Confirm"), -180, 80, 300, 90);
-        ui.promptCancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptCancel", "Cancel"), 180, 80, 300, 90);
+        ui.promptConfirmButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptConfirm", "Confirm", kDialogTextSize), -180, 80, 300, 90);
+        ui.promptCancelButton = ScreenLayout.Place(TranslatedLabel.CreateButton(box, "PromptCancel", "Cancel", kDialogTextSize), 180, 80, 300, 90);
         ui.promptPanel = prompt;
         prompt.SetActive(false);
         return root;

@@ -110,7 +110,7 @@ public sealed partial class Main
         var consent = panel.gameObject.AddComponent<PrivacyAndAgreement>();
         var toggle = UIFactory.CreateToggle(panel.transform, "Toggle", "I have read and agree to the User Agreement and Privacy Policy", false, 32);
         TranslatedLabel.Translate(toggle, "I have read and agree to the User Agreement and Privacy Policy");
-        if (toggle.GetComponentInChildren<Text>(true) is { } line) (line.resizeTextForBestFit, line.resizeTextMinSize, line.resizeTextMaxSize) = (true, 20, 32);
+        if (toggle.GetComponentInChildren<Text>(true) is { } line) (line.resizeTextForBestFit, line.resizeTextMinSize, line.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, 32);
         // The agreement line above the two page buttons, clear of them.
         toggle.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(540, 64));
         consent._toggle = toggle;
@@ -165,7 +165,7 @@ public sealed partial class Main
         // about 600 units) as well as the language window; a long title shrinks to its box.
         control.titleText = UIFactory.CreateText(root.transform, "Title", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleRight);
         control.titleText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-145, 0), new Vector2(270, 80));
-        (control.titleText.resizeTextForBestFit, control.titleText.resizeTextMinSize, control.titleText.resizeTextMaxSize) = (true, 24, ScreenLayout.kBodySize);
+        (control.titleText.resizeTextForBestFit, control.titleText.resizeTextMinSize, control.titleText.resizeTextMaxSize) = (true, ScreenLayout.kLeastTextSize, ScreenLayout.kBodySize);
         control.options = UIFactory.CreateDropdown(root.transform, "Options", Array.Empty<string>(), 34);
         control.options.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(145, 0), new Vector2(270, 80));
         return root;

@@ -40,7 +40,7 @@ public sealed class LobbyArrangement : Component, ILayoutController
     public const float kPlayBottom = 230, kCooldownRoom = 80, kNarrowCooldownRoom = 64;
     public const float kButtonHeight = 96, kNarrowButtonHeight = 72, kMinButtonWidth = 200, kMaxButtonWidth = 300;
     /// <summary>The bottom buttons' label size, the least it may shrink to in a narrow cell, and the room kept beside it (the label's inset and a little more).</summary>
-    public const int kButtonTextSize = ScreenLayout.kButtonSize, kLeastButtonTextSize = 24;
+    public const int kButtonTextSize = ScreenLayout.kButtonSize, kLeastButtonTextSize = ScreenLayout.kLeastTextSize;
     public const float kLabelInset = 12;
     public const int kButtonSpacingX = 24, kButtonSpacingY = 12, kButtonPadding = 12, kNarrowButtonSpacingY = 10, kNarrowButtonPadding = 10, kWideButtonInset = 40;
 
@@ -113,7 +113,7 @@ public sealed class LobbyArrangement : Component, ILayoutController
         return height;
     }
 
-    /// <summary>One font size for every label, the largest up to the buttons' own at which the longest fits its cell on one line.</summary>
+    /// <summary>One font size for every label, the largest up to the buttons' own at which the longest fits its cell on one line, else the least.</summary>
     private void SizeLabels(float cellWidth)
     {
         var labels = new List<Text>();
@@ -124,7 +124,8 @@ public sealed class LobbyArrangement : Component, ILayoutController
         // A text's width grows with its font size.
         var widest = labels.Max(l => l.fontSize > 0 ? l.preferredWidth * kButtonTextSize / l.fontSize : 0);
         var size = widest <= room ? kButtonTextSize : Math.Max(kLeastButtonTextSize, (int)Math.Floor(kButtonTextSize * room / widest));
-        foreach (var label in labels) label.fontSize = size;
+        // At the least size a label that is still wider than its cell wraps onto a second line.
+        foreach (var label in labels) (label.fontSize, label.horizontalOverflow) = (size, EHorizontalWrapMode.Wrap);
     }
 
     private static float CellWidth(float room, int columns) => (room - (columns - 1) * kButtonSpacingX) / columns;

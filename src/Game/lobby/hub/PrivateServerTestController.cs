@@ -89,17 +89,26 @@ public sealed class PrivateServerTestController : Component
         }
     }
 
+    /// <summary>The window's width upright: inside the upright frame's room, so it is not shrunk.</summary>
+    private const float kUprightWidth = 560;
+
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("PrivateServerTest", ScreenLayout.kBackdrop);
+        // Upright the window fits the upright frame unshrunk: the address spans it and the buttons stand one above another.
         var window = ScreenLayout.Window(root.transform, new Vector2(1400, 600));
-        ScreenLayout.Line(UIFactory.CreateText(window, "Title", "Private Server Test", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 70, 1300, 90);
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 800));
+        UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "Title", "Private Server Test", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 70, 1300, 90),
+            new Vector2(0, -90), new Vector2(kUprightWidth - 40, 160));
         var ui = root.AddComponent<PrivateServerTestController>();
         ui.addrField = UIFactory.CreateInputField(window, "Address", "https://host:7600", 0, 34);
         ui.addrField.Rect().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(1200, 80));
-        ui.GetStatusButton = ScreenLayout.Place(UIFactory.CreateButton(window, "GetStatus", "Get Status", 32), -420, 100, 360, 90);
-        ui.ActiveServerButton = ScreenLayout.Place(UIFactory.CreateButton(window, "ActivateServer", "Activate Server", 32), 0, 100, 360, 90);
-        ui.closeButton = ScreenLayout.Place(UIFactory.CreateButton(window, "Close", "Close", 32), 420, 100, 360, 90);
+        // Upright an address wider than the field wraps onto a second line.
+        UprightPlacement.Set(ui.addrField, new Vector2(0, -270), new Vector2(kUprightWidth - 40, 110));
+        if (ui.addrField.textComponent is { } address) address.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        ui.GetStatusButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "GetStatus", "Get Status", 32), -420, 100, 360, 90), new Vector2(0, 320), new Vector2(360, 90));
+        ui.ActiveServerButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "ActivateServer", "Activate Server", 32), 0, 100, 360, 90), new Vector2(0, 210), new Vector2(360, 90));
+        ui.closeButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "Close", "Close", 32), 420, 100, 360, 90), new Vector2(0, 100), new Vector2(360, 90));
         return root;
     }
 }

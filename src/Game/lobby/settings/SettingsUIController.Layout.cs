@@ -10,7 +10,11 @@ public sealed partial class SettingsUIController
 {
     public const string kTemplate = "UI/LobbySettingsPanel";
 
-    private const int kLineSize = 30;
+    /// <summary>
+    /// The lines' and the foot buttons' size: upright the window shrinks to about seven tenths to fit the
+    /// upright frame, where this still draws at the least text size.
+    /// </summary>
+    private const int kLineSize = 38;
     private const float kLinkRowHeight = 64;
     /// <summary>The version lines are centred and start at the rows' title column.</summary>
     private const float kListWidth = 1200, kVersionWidth = kListWidth - 2 * PanelLayout.kTitleLeft;
@@ -51,31 +55,31 @@ public sealed partial class SettingsUIController
         ui.servicePolicyButton = Link(ui.privacyLink.transform, "ServicePolicyLink", "User Agreement", 0);
         ui.privacyPolicyButton = Link(ui.privacyLink.transform, "PrivacyPolicyLink", "Privacy Policy", 1);
         ui.emailLabel = LinkRow(list.transform, "EmailLabel");
-        // Upright, the address takes a line of its own above the button.
-        UprightPlacement.Set(ui.emailLabel, Vector2.Zero, ui.emailLabel.sizeDelta, 2 * kLinkRowHeight);
+        // Upright, the address takes two lines of its own above the button.
+        UprightPlacement.Set(ui.emailLabel, Vector2.Zero, ui.emailLabel.sizeDelta, 3 * kLinkRowHeight);
         var email = TranslatedLabel.Create(ui.emailLabel.transform, "EmailText", "Support e-mail: ", kLineSize);
-        email.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(760, kLinkRowHeight));
-        UprightPlacement.Set(email, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, 0), new Vector2(-20, kLinkRowHeight));
+        email.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(kListWidth - 340, kLinkRowHeight));
+        UprightPlacement.Set(email, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, 0), new Vector2(-20, 2 * kLinkRowHeight));
         email.raycastTarget = false;
         var support = UIFactory.CreateButton(ui.emailLabel.transform, "SupportButton", "Report a problem", kLineSize);
-        support.Rect().Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(400, kLinkRowHeight - 8));
-        UprightPlacement.Set(support, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 4), new Vector2(400, kLinkRowHeight - 8));
+        support.Rect().Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(300, kLinkRowHeight - 8));
+        UprightPlacement.Set(support, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 4), new Vector2(300, kLinkRowHeight - 8));
         var supportController = support.gameObject.AddComponent<SupportButtonController>();
         (supportController.button, supportController.text) = (support, support.GetComponentInChildren<Text>(true));
         var filings = LinkRow(list.transform, "filingslink");
         ui.filingsButton = Link(filings.transform, "FilingsLink", "Filing Information", 0);
 
-        ui.showAboutInformationButton = Foot(UIFactory.CreateButton(window, "AboutButton", "About", ScreenLayout.kButtonSize), -1);
-        ui.CancelButton = Foot(TranslatedLabel.CreateButton(window, "SettingsCancel", "Cancel"), 0);
-        ui.OKButton = Foot(TranslatedLabel.CreateButton(window, "SettingsOK", "OK"), 1);
+        ui.showAboutInformationButton = Foot(UIFactory.CreateButton(window, "AboutButton", "About", kLineSize), -1);
+        ui.CancelButton = Foot(TranslatedLabel.CreateButton(window, "SettingsCancel", "Cancel", kLineSize), 0);
+        ui.OKButton = Foot(TranslatedLabel.CreateButton(window, "SettingsOK", "OK", kLineSize), 1);
         return root;
     }
 
     private const float kUprightWidth = 820;
 
     private static Text VersionLine(Transform window, string name, float y)
-        => UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, name, "", kLineSize, null, ETextAnchor.MiddleLeft), y, kVersionWidth, 40),
-            new Vector2(0, -y), new Vector2(kUprightWidth - 2 * PanelLayout.kTitleLeft - 40, 40));
+        => UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, name, "", kLineSize, null, ETextAnchor.MiddleLeft), y, kVersionWidth, 48),
+            new Vector2(0, -y), new Vector2(kUprightWidth - 2 * PanelLayout.kTitleLeft - 40, 48));
 
     /// <summary>One of the three buttons along the window's foot, the <paramref name="slot"/>-th from the middle (-1 left, 1 right).</summary>
     private static Button Foot(Button button, int slot)

@@ -22,9 +22,11 @@ public sealed partial class AboutInformationUIController
         ui.okButton = ScreenLayout.Place(UIFactory.CreateButton(window, "OK", "OK", ScreenLayout.kButtonSize), 0, 100, 360);
         // Upright the window is narrower and taller, so it shrinks less into the upright frame and its body
         // wraps onto more lines at a size that still reads.
-        UprightPlacement.Set(window.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(900, 1000));
-        UprightPlacement.Set(ui.titleText, new Vector2(0, -80), new Vector2(820, 100));
-        UprightPlacement.Set(ui.contentsText, new Vector2(0, -460), new Vector2(820, 640));
+        // At 720 units across it shrinks to about eight tenths, and its button's label stays at the least text size.
+        UprightPlacement.Set(window.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(720, 1000));
+        UprightPlacement.Set(ui.titleText, new Vector2(0, -80), new Vector2(660, 100));
+        UprightPlacement.Set(ui.contentsText, new Vector2(0, -460), new Vector2(660, 640));
+        UprightPlacement.Set(ui.okButton, new Vector2(0, 100), new Vector2(300, 96));
         return root;
     }
 }

@@ -11,16 +11,25 @@ public sealed partial class HealthyGamingDeclarationUIController
 
     public static readonly Color kInk = new(0.85f, 0.87f, 0.90f, 1);
 
-    /// <summary>The declaration along the bottom edge of <paramref name="parent"/>: up to two wide lines in landscape, a few narrow ones in portrait.</summary>
+    /// <summary>
+    /// The declaration along the bottom edge of <paramref name="parent"/>: up to two wide lines in landscape, a
+    /// few narrow ones in portrait, which spans the parent's width less a margin on each side, so it wraps
+    /// inside whatever window the game opens in.
+    /// </summary>
     public static HealthyGamingDeclarationUIController Build(Transform parent)
     {
         var root = UIFactory.CreateElement(parent, "HealthyGamingDeclaration");
         root.Stretch();
         var ui = root.gameObject.AddComponent<HealthyGamingDeclarationUIController>();
         ui.landscapeGO = Variant(root.transform, "Landscape", new Vector2(1360, 80), 30, 55).gameObject;
-        ui.portraitGO = Variant(root.transform, "Portrait", new Vector2(580, 120), 24, 62).gameObject;
+        var portrait = Variant(root.transform, "Portrait", new Vector2(580, 104), ScreenLayout.kLeastTextSize, 62);
+        portrait.rectTransform.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 62), new Vector2(-2 * kPortraitMargin, 104));
+        portrait.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        ui.portraitGO = portrait.gameObject;
         return ui;
     }
+
+    private const float kPortraitMargin = 20;
 
     private static Text Variant(Transform parent, string name, Vector2 size, int fontSize, float y)
     {
