@@ -26,12 +26,12 @@ public sealed partial class GameTipCanvas
         var ui = canvas.gameObject.AddComponent<GameTipCanvas>();
         var root = ScreenLayout.Root("Tip", ScreenLayout.kDim);
         root.transform.SetParent(canvas.transform, false);
-        var window = ScreenLayout.Window(root.transform, new Vector2(1100, 620));
+        var window = ScreenLayout.Window(root.transform, new Vector2(1100, 760));
 
         var message = View(window, "MessageView");
         ui._txtTip = message.gameObject;
         ui._title = ScreenLayout.Line(UIFactory.CreateText(message, "Title", "", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 80, 1000, 100);
-        ui._msg = ScreenLayout.Line(UIFactory.CreateText(message, "Message", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 270, 960, 260);
+        ui._msg = ScreenLayout.Line(UIFactory.CreateText(message, "Message", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 340, 960, 400);
         // A message of several lines (a list of names, say) shrinks to fit the box rather than being cut, down to
         // a size that still reads where the box is drawn shrunk (upright).
         ui._msg.resizeTextForBestFit = true;
@@ -46,9 +46,9 @@ public sealed partial class GameTipCanvas
         ui._timeTxt = ScreenLayout.Line(UIFactory.CreateText(countdown, "Countdown", "", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 310, 960, 300);
         // Upright the box is narrower and taller, so it shrinks by no more than a quarter into the upright frame
         // and its buttons' words keep the least size.
-        UprightPlacement.Set(window.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(kUprightWidth, 860));
+        UprightPlacement.Set(window.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(kUprightWidth, 1000));
         UprightPlacement.Set(ui._title, new Vector2(0, -80), new Vector2(kUprightWidth - 40, 100));
-        UprightPlacement.Set(ui._msg, new Vector2(0, -300), new Vector2(kUprightWidth - 40, 420));
+        UprightPlacement.Set(ui._msg, new Vector2(0, -400), new Vector2(kUprightWidth - 40, 520));
         UprightPlacement.Set(ui._timeTxt, new Vector2(0, -330), new Vector2(kUprightWidth - 40, 460));
 
         message.gameObject.SetActive(false);

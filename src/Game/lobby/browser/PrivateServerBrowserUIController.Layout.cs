@@ -70,8 +70,9 @@ public sealed partial class PrivateServerBrowserUIController
         // While no invitation was accepted, the friends' view says what fills it.
         ui.noFriendServersText = TranslatedLabel.Create(ui.friendPrivateServerView.transform, "NoFriendServers", kNoFriendServersTerm, 30, UIFactory.kTextColor, ETextAnchor.MiddleCenter);
         ui.noFriendServersText.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 90));
-        (ui.noFriendServersText.horizontalOverflow, ui.noFriendServersText.resizeTextForBestFit, ui.noFriendServersText.resizeTextMinSize, ui.noFriendServersText.resizeTextMaxSize)
-            = (EHorizontalWrapMode.Wrap, true, ScreenLayout.kLeastTextSize, 30);
+        ui.noFriendServersText.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        // Upright the window shrinks into the frame, so the line takes the rows' upright size and room for two lines.
+        UprightPlacement.Set(ui.noFriendServersText, new Vector2(0, -20), new Vector2(-40, 2.5f * kUprightTextSize)).GetComponent<UprightPlacement>()!.fontSize = kUprightTextSize;
         ui.noFriendServersText.raycastTarget = false;
         ui.noFriendServersText.gameObject.SetActive(false);
 
