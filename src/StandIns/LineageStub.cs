@@ -195,10 +195,28 @@ public sealed class LineageStub : IDisposable
     /// The age a life recorded alive has reached by now, a year a minute from its birth time (a first member
     /// of a line from 14, when she came into the world), at most sixty: what the family tree's card shows for it.
     /// </summary>
-    public static float AgeByNow(Life life)
+    public static float AgeByNow(Life life) => (float)Math.Clamp(AgeAt(life, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()), 0, kLongestLife);
+
+    /// <summary>The age the first member of a family line came into the world at, which her birth time counts from.</summary>
+    public const float kFirstOfLineAge = 14;
+    /// <summary>The age a life recorded alive counts as ended at, as the family tree's card counts it.</summary>
+    private const float kLongestLife = 60;
+
+    /// <summary>A life's age at a time (milliseconds since 1970), a year a minute from its birth time, whether it lived then or not.</summary>
+    public static double AgeAt(Life life, long time) => (time - life.birthTime) / 60000.0 + (life.parentId == -1 ? kFirstOfLineAge : 0);
+
+    /// <summary>
+    /// The mother a life born at <paramref name="birthTime"/> on a server has, as a server gives one: of the
+    /// women recorded there (not removed), the youngest alive at that time and aged <paramref name="from"/> to
+    /// <paramref name="until"/>; none when no woman is.
+    /// </summary>
+    public Life? MotherAt(string serverId, long birthTime, float from, float until)
     {
-        var years = (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - life.birthTime) / 60000.0 + (life.parentId == -1 ? 14 : 0);
-        return (float)Math.Clamp(years, 0, 60);
+        lock (m_lock)
+            return m_lives.Where(l => l.serverId == serverId && !l.male && !l.removed)
+                .Select(l => (life: l, age: AgeAt(l, birthTime)))
+                .Where(w => w.age >= from && w.age <= until && w.age < (w.life.age >= 0 ? w.life.age : kLongestLife))
+                .OrderBy(w => w.age).Select(w => w.life).FirstOrDefault();
     }
 
     /// <summary>

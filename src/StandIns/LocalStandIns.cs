@@ -51,10 +51,10 @@ public sealed class LocalStandIns : IDisposable
         var localServerId = head.serverList.entries[0].serverId;
         gameServer.serverId = localServerId;
         gameServer.lineageId = LineageStub.kLocalLineageId;
-        // The family's daughter 8 is the mother of each life the world plays, which the world records there itself.
+        // The world records each life it plays there itself, born to a woman of the family alive and grown at
+        // its birth (on a first run the family's daughter 8), else the first of a new line.
         lineage.AddLocalFamily(localServerId, null, LocalWorld.kAdult, LocalWorld.kWomanBody, LocalWorld.kManBody);
         gameServer.lineage = lineage;
-        gameServer.family = (8, 5, 3);
         // The family board holds that family's chronicle, long enough for a second chunk of posts.
         familyBoard.AddLocalChronicle(localServerId, LocalWorld.kWomanBody, LocalWorld.kManBody);
         if (keepIn is not null)

@@ -62,7 +62,7 @@ public sealed partial class LocalWorld
             await Send(stream, [Text("REJECTED\n")], stop);
             return;
         }
-        m_observed = m_observedAlways ?? ObserverTarget(login);
+        m_observed = m_observedAlways is { } always ? FirstWatched(always) : ObserverTarget(login);
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         BeginLife();
         if (m_observed is null) BeginRecordedLife();
@@ -142,7 +142,7 @@ public sealed partial class LocalWorld
         }
     }
 
-    /// <summary>The player an observer's login asks to watch (its block's "mode" 1 and "targetId"); none for a player's login.</summary>
+    /// <summary>The player an observer's login asks to watch (its block's "mode" 1 and "targetId"), when that one lives (see <see cref="FirstWatched"/>); none for a player's login.</summary>
     private int? ObserverTarget(string login)
     {
         var f = login.Split(' ');
@@ -153,7 +153,7 @@ public sealed partial class LocalWorld
             var root = block.RootElement;
             if (!root.TryGetProperty("mode", out var mode) || mode.ValueKind != System.Text.Json.JsonValueKind.Number || mode.GetInt32() != 1) return null;
             var target = root.TryGetProperty("targetId", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.Number ? t.GetInt32() : -1;
-            return Players().Any(p => p.id == target) ? target : m_ownId;
+            return FirstWatched(target);
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
         {

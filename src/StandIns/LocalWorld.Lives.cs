@@ -2,7 +2,8 @@ namespace Testing;
 
 /// <summary>
 /// The lives the world plays, each recorded in the lineage stand-in as the lineage service records a life: its
-/// id, birth time, name as named, last words, and the age and cause it ended with, born to the family's mother.
+/// id, birth time, name as named, last words, and the age and cause it ended with, born to a mother the
+/// lineage knows to be alive and grown at the birth, or else the first of a new line.
 /// A life ends of hunger (of old age past 60), which is what its death line names and what the record says
 /// (no killer), so the death screen and the family tree tell the same end. A life its player leaves without
 /// ending it (the window closed, the connection lost) ends when its session does, at the age it had reached,
@@ -25,8 +26,8 @@ public sealed partial class LocalWorld
     /// <summary>Where each life played is recorded; none records nothing.</summary>
     public LineageStub? lineage { get; set; }
 
-    /// <summary>The recorded lives' mother, the first member of their line and their generation, in the lineage's family.</summary>
-    public (int parentId, int zarId, int generation) family { get; set; } = (8, 5, 3);
+    /// <summary>The ages at which a woman bears a child, a year a minute, as the world gives each life a mother.</summary>
+    public const float kMotherFrom = 14, kMotherUntil = 40;
 
     /// <summary>The own player's id in the life played last (the first life's before any).</summary>
     public int ownPlayerId => m_ownId;
@@ -39,13 +40,26 @@ public sealed partial class LocalWorld
         m_ownId = kOwnPlayer + 100 * (m_lives - 1);
         m_lifeOpen = true;
         (m_given, m_family) = ("", "");
-        lineage?.Add(new LineageStub.Life
-        {
-            playerId = m_ownId, serverId = serverId, parentId = family.parentId, zarId = family.zarId, displayId = kWomanBody,
-            birthTime = DateTimeOffset.UtcNow.AddSeconds(-kPlayers[0].age * kSecondsPerYear).ToUnixTimeMilliseconds(), generation = family.generation,
-            ageReached = kPlayers[0].age,
-        });
-        Log($"life {m_lives} is player {m_ownId}");
+        var records = lineage;
+        var mother = records?.Add(Born(records, m_ownId)).parentId;
+        Log($"life {m_lives} is player {m_ownId}" + (mother is { } m ? m == -1 ? ", the first of a new line" : $", born to {m}" : ""));
+    }
+
+    /// <summary>
+    /// A new life's record as a server makes it at the birth, as old as the own player starts: born to a
+    /// woman the lineage records on this server alive then and of an age to bear a child (on a data
+    /// folder's first run the family's daughter), so its card's ages agree with hers; with none, the first
+    /// of a new line, with no mother, who came into the world at 14.
+    /// </summary>
+    private LineageStub.Life Born(LineageStub records, int id)
+    {
+        var born = DateTimeOffset.UtcNow.AddSeconds(-kPlayers[0].age * kSecondsPerYear).ToUnixTimeMilliseconds();
+        var life = new LineageStub.Life { playerId = id, serverId = serverId, displayId = kWomanBody, birthTime = born, ageReached = kPlayers[0].age };
+        if (records.MotherAt(serverId, born, kMotherFrom, kMotherUntil) is { } mother)
+            (life.parentId, life.zarId, life.generation) = (mother.playerId, mother.zarId, mother.generation + 1);
+        else
+            (life.parentId, life.zarId, life.generation, life.birthTime) = (-1, id, 1, born + (long)(LineageStub.kFirstOfLineAge * kSecondsPerYear * 1000));
+        return life;
     }
 
     /// <summary>The name as the server encodes it: the given and family names as they came (Base64 each); "-" keeps a part.</summary>

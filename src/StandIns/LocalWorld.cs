@@ -65,8 +65,8 @@ public sealed partial class LocalWorld : IDisposable
     private readonly ObjectSet m_objectSet;
 
     /// <summary>
-    /// Starts serving. An observer watching one of the world's players gets that player first, so it is the
-    /// one the client follows; of an observer's lines only a switch of the watched player is answered. <paramref name="onLine"/> hears each
+    /// Starts serving. An observer watching one of the world's living players gets that player first, so it is
+    /// the one the client follows (one asked for who does not live there, the first of the living); of an observer's lines only a switch of the watched player is answered. <paramref name="onLine"/> hears each
     /// command line, on the server's thread. The object set is read from <paramref name="assetsPath"/>
     /// (the source tree's packed resources when not given). With <paramref name="passwordOf"/> a login must
     /// carry the signature the user's password makes, else it is refused; without it any login is taken.
@@ -142,9 +142,19 @@ public sealed partial class LocalWorld : IDisposable
             source, companion, F(0.5f), 1, 0, at.x, at.y, F(age), F(kSecondsPerYear), F(kSpeed), "0;0;0;0;0;0;0", ate > 0 ? 1 : 0, ate, -1);
     }
 
-    /// <summary>The players as they stand in this session: the own player under the id of the life played last.</summary>
+    /// <summary>
+    /// The players living in this session: the own player under the id of the life being played, then the
+    /// others. An observer's session plays no one (one client at a time, so the last life played has ended),
+    /// and its world holds only the others.
+    /// </summary>
     private IEnumerable<(int id, int body, int x, int y, float age)> Players()
-        => kPlayers.Select((p, i) => i == 0 ? p with { id = m_ownId } : p);
+        => m_observed is null ? kPlayers.Take(1).Select(p => p with { id = m_ownId }).Concat(Others) : Others;
+
+    /// <summary>The world's players other than the own one, who live in every session.</summary>
+    private static IEnumerable<(int id, int body, int x, int y, float age)> Others => kPlayers.Skip(1);
+
+    /// <summary>The player an observer's session follows first: the one asked for when that one lives, else the first of the living.</summary>
+    private static int FirstWatched(int asked) => Others.Any(p => p.id == asked) ? asked : Others.First().id;
 
     /// <summary>The companion: where it stands, its owner, body and name, no walk, one ability, fed 3 of 5.</summary>
     private string CompanionLine()

@@ -53,6 +53,31 @@ public sealed class HudSessionTests
     }
 
     [Fact]
+    public void The_line_of_a_meal_goes_a_few_seconds_later_through_a_fall_of_the_store_but_a_line_that_took_its_place_stays()
+    {
+        using var s = new HudSession(false, [Food(5, 10)], [Food(8, 10, kGooseberry)], [Food(7, 10)], [Food(10, 10, kGooseberry)], [Status(kStone)]);
+        var info = s.hud.generalInfoText!;
+        s.Release(0);
+        s.Release(1);
+        var ateAt = Time.time;
+        Assert.Equal("Ate Gooseberry, +3 food.", info.text);
+        // A unit gone from the store meanwhile leaves the line as it was; the meal's time ends it.
+        Assert.True(s.StepUntil(() => Time.time - ateAt > GameUIController.kMealLineSeconds / 2));
+        s.Release(2);
+        Assert.Equal("Ate Gooseberry, +3 food.", info.text);
+        Assert.True(s.StepUntil(() => info.text == ""));
+        Assert.InRange(Time.time - ateAt, GameUIController.kMealLineSeconds - 0.1f, GameUIController.kMealLineSeconds + 0.5f);
+
+        // Picked up after a meal, the stone's line is what the hand holds: it stays past the meal's time.
+        s.Release(3);
+        s.Release(4);
+        Assert.Equal("Round Stone", info.text);
+        ateAt = Time.time;
+        Assert.True(s.StepUntil(() => Time.time - ateAt > GameUIController.kMealLineSeconds + 1));
+        Assert.Equal("Round Stone", info.text);
+    }
+
+    [Fact]
     public void The_capacity_lost_with_age_stays_drawn_as_erased_boxes()
     {
         using var s = new HudSession(false, [Food(3, 10)], [Food(3, 8)]);

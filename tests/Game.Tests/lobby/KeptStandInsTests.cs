@@ -123,6 +123,75 @@ public sealed class KeptStandInsTests
         Assert.Empty(warnings);
     }
 
+    /// <summary>
+    /// The kept lives as the file would hold them had the run that wrote it been <paramref name="minutes"/> earlier:
+    /// every birth time that much earlier, whatever else the file holds left as it is.
+    /// </summary>
+    private static void KeptEarlierBy(string file, double minutes)
+    {
+        var lives = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsArray();
+        foreach (var life in lives) life!["birthTime"] = life["birthTime"]!.GetValue<long>() - (long)(minutes * 60000);
+        File.WriteAllText(file, lives.ToJsonString());
+    }
+
+    // The first run's life is the family daughter's child; a later run's is born to a woman alive and grown at its
+    // birth: a quarter of an hour on, that first life (15 then); an hour or days on nobody, so it starts a line of its own.
+    [Theory]
+    [InlineData(15, LocalWorld.kOwnPlayer, 5, 4)]
+    [InlineData(60, -1, LocalWorld.kOwnPlayer + 100, 1)]
+    [InlineData(3 * 24 * 60, -1, LocalWorld.kOwnPlayer + 100, 1)]
+    public void A_life_played_a_run_later_is_born_to_a_mother_alive_at_its_birth_or_else_as_the_first_of_a_new_line_and_its_tree_agrees(
+        double minutesLater, int mother, int line, int generation)
+    {
+        using var folder = new TempFolder("kept-");
+        var warnings = new List<string>();
+        using (var first = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add))
+        {
+            using var game = LocalGameServerTests.Session(first, kPassword);
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(first));
+            LocalGameServerTests.EndTheLife(game, first, 1);
+            var own = first.lineage.lives.Single(l => l.playerId == LocalWorld.kOwnPlayer);
+            Assert.Equal((8, 5, 3), (own.parentId, own.zarId, own.generation));
+        }
+        KeptEarlierBy(KeptFile(folder, LocalStandIns.kLineageFile), minutesLater);
+
+        using var again = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        using var next = LocalGameServerTests.Session(again, kPassword);
+        const int secondId = LocalWorld.kOwnPlayer + 100;
+        Assert.True(next.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: secondId }, LobbyKit.kWait), Log(again));
+        LocalGameServerTests.EndTheLife(next, again, 1);
+        var life = again.lineage.lives.Single(l => l.playerId == secondId);
+        Assert.Equal((mother, line, generation), (life.parentId, life.zarId, life.generation));
+
+        // The lobby's tree: the life as old as it ended, born as long ago as that or more; a mother's card older by 14 to 40
+        // years and not ended before the birth; a life with no mother alone in its tree, which names it as oneself.
+        Game.core.GlobalSettingsManager.instance.firstLanguage = "zh";
+        Game.lobby.AccountManager.singleton!.Accept(kPassword, new Game.lobby.GameConfig());
+        SceneManager.LoadScene(Game.core.SceneNames.kLobby);
+        Game.lobby.LobbyUIController? lobby = null;
+        Game.family.LineageUIController Tree() => lobby!.lineageController!;
+        Game.family.PersonElementController? Card(int id) => Tree().GetAllPersonElementControllers().FirstOrDefault(c => c.lifeLog?.playerId == id);
+        Assert.True(next.StepUntil(() => (lobby = EngineObject.FindObjectOfType<Game.lobby.LobbyUIController>()) is { startFinished: true }
+            && Card(secondId) is { relationText.Length: > 0 } && (mother == -1 || Card(mother) is not null), LobbyKit.kWait), "the tree did not show the life just played");
+        next.host.Step(5);
+        var card = Card(secondId)!;
+        var age = LocalWorld.kPlayers[0].age;
+        Assert.Contains(Game.core.CultureManager.Format(Game.core.CultureManager.Tr.ui("{0} years old"), ((int)age).ToString(System.Globalization.CultureInfo.InvariantCulture)), card.descText!.text);
+        Assert.InRange(card.minutesPassedSinceBorn, life.age, life.age + 2);
+        if (mother == -1)
+        {
+            Assert.Equal([secondId], Tree().GetAllPersonElementControllers().Select(c => c.lifeLog?.playerId ?? 0));
+            Assert.Equal(Game.core.CultureManager.GetRelationName(Game.core.ELineageRole.Self, 0, (float)card.minutesPassedSinceBorn, 0, (float)card.minutesPassedSinceBorn, false), card.relationText);
+        }
+        else
+        {
+            var her = Card(mother)!;
+            Assert.InRange(her.minutesPassedSinceBorn - card.minutesPassedSinceBorn, LocalWorld.kMotherFrom, LocalWorld.kMotherUntil);
+            Assert.True(her.lifeLog!.age > her.minutesPassedSinceBorn - card.minutesPassedSinceBorn, "the mother had ended before the birth");
+        }
+        Assert.Empty(warnings);
+    }
+
     [Fact]
     public void A_life_whose_run_died_mid_life_is_ended_by_the_next_start_at_the_age_it_last_kept_with_its_name_and_last_words()
     {

@@ -135,9 +135,12 @@ public sealed class LocalWorldLifeTests
         using var game = started = Watching(standIns, LocalWorld.kAdult);
         GameUIController? hud = null;
         PlayerController? Watched() => PlayerManager.singleton?.selfPlayer;
+        // The world the observer sees holds the living only: the last life played has ended, so its player is not there.
+        var ended = standIns.gameServer.ownPlayerId;
         bool Shows(int id) => Watched()?.playerId == id && hud!.waitingPanel is { activeSelf: false }
             && EngineObject.FindObjectOfType<WorldViewer>()!.trackTarget == Watched()!.transform
-            && LocalWorld.kPlayers.Skip(1).All(p => PlayerManager.singleton!.GetRealPlayer(p.id) is not null);
+            && LocalWorld.kPlayers.Skip(1).All(p => PlayerManager.singleton!.GetRealPlayer(p.id) is not null)
+            && PlayerManager.singleton!.GetRealPlayer(ended) is null;
         Assert.True(game.StepUntil(() => (hud ??= EngineObject.FindObjectOfType<GameUIController>()) is not null && Shows(LocalWorld.kAdult), kWaitSeconds), Log(standIns));
 
         // Two years on, the list of the living: the second adult's row moves the view to her, as old as the years made her.
@@ -146,6 +149,8 @@ public sealed class LocalWorldLifeTests
         IndividualPlayerRowController? Row(int id) => hud!.playerBrowserController?.GetComponentsInChildren<IndividualPlayerRowController>().FirstOrDefault(r => r.playerId == id);
         Assert.True(game.StepUntil(() => Row(LocalWorld.kSecondAdult) is not null, kWaitSeconds));
         game.host.Step(1);
+        Assert.Equal(LocalWorld.kPlayers.Skip(1).Select(p => p.id).Order(),
+            hud!.playerBrowserController!.GetComponentsInChildren<IndividualPlayerRowController>().Select(r => r.playerId).Order());
         game.ui.Click(Row(LocalWorld.kSecondAdult)!.selectButton!);
         Assert.True(game.StepUntil(() => Shows(LocalWorld.kSecondAdult), kWaitSeconds), Log(standIns));
         Assert.StartsWith($"SWITCHTARGET {LocalWorld.kAdult} {LocalWorld.kSecondAdult} ", standIns.gameServer.received[^1]);
@@ -158,8 +163,8 @@ public sealed class LocalWorldLifeTests
         finger.Tap(GestureWorld.On(PlayerManager.singleton!.GetRealPlayer(LocalWorld.kBaby)!));
         Assert.True(game.StepUntil(() => Shows(LocalWorld.kBaby), kWaitSeconds), Log(standIns));
 
-        // A player the world does not know, and the first life's, ended: the client is told they cannot be watched and stays.
-        foreach (var id in new[] { 999, LocalWorld.kOwnPlayer })
+        // A player the world does not know, and the two lives played, ended: the client is told they cannot be watched and stays.
+        foreach (var id in new[] { 999, LocalWorld.kOwnPlayer, ended })
         {
             InteractionManager.singleton!.SwitchObserveTarget(id);
             Assert.True(game.StepUntil(() => standIns.gameServer.transcript.Contains($"S: TARGET_FAILED\n{LocalWorld.kBaby} {id}\n#"), kWaitSeconds), Log(standIns));

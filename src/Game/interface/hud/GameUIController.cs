@@ -23,6 +23,8 @@ public sealed partial class GameUIController : Component
     private const int kShutdownMinutesFrom = 3600;
     private const float kShutdownNoticeMin = 5f;
     private const float kShutdownNoticeMax = 10f;
+    /// <summary>How long the line of a meal stays when nothing else takes the info line: it tells what was just eaten, not what the player holds.</summary>
+    public const float kMealLineSeconds = 4f;
 
     public InGameSettingsUIController? inGameSettingsPrefab;
     public InGameNotificationController? inGameNotificationPrefab;
@@ -221,10 +223,20 @@ public sealed partial class GameUIController : Component
         waitingPanel?.SetActive(false);
     }
 
+    // Counts what the info line was given, so a line that leaves by itself leaves only while nothing has replaced it.
+    private int m_infoSets;
+
     private void SetInfo(string text)
     {
         if (generalInfoText != null) generalInfoText.text = text;
         m_infoPlayer = null;
+        m_infoSets++;
+    }
+
+    private IEnumerator EndMealLine(int shown)
+    {
+        yield return new WaitForSeconds(kMealLineSeconds);
+        if (m_infoSets == shown) SetInfo("");
     }
 
     private string info => generalInfoText?.text ?? "";
@@ -240,6 +252,7 @@ public sealed partial class GameUIController : Component
         var food = foodDesc is null ? CultureManager.Tr.ui("Breast Milk") : ObjectName(foodDesc);
         SetInfo(CultureManager.Format(CultureManager.Tr.ui("Ate {0:food name}, +{1:number} food."), food,
             changeDelta.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        StartCoroutine(EndMealLine(m_infoSets));
     }
 
     private static string ObjectName(string description) => CultureManager.Tr.objects(ObjectManager.TrimComments(description));
