@@ -41,6 +41,7 @@ public sealed class UprightDialogTests
     {
         { "extra food", 405, 720 }, { "extra food", 576, 768 },
         { "in-game settings", 405, 720 }, { "in-game settings", 576, 768 },
+        { "end of life question", 405, 720 }, { "end of life question", 576, 768 },
     };
 
     /// <summary>Dialogs the game opens itself, not a button of the lobby: the Extra Food panel before a game, the settings in one.</summary>
@@ -49,6 +50,7 @@ public sealed class UprightDialogTests
     {
         using var kit = Lobby(width, height);
         if (dialog == "extra food") Open(ExtraPlayBenefitsUIController.kTemplate).GetComponent<ExtraPlayBenefitsUIController>()!.Show(() => { });
+        else if (dialog == "end of life question") Open(ManuallyQuitUIController.kTemplate).GetComponent<ManuallyQuitUIController>()!.Show(InGameSettingsUIController.kQuitQuestion, () => { });
         else Open(InGameSettingsUIController.kTemplate).GetComponent<InGameSettingsUIController>()!.Show(true, () => { });
         kit.game.host.Step(3);
 
@@ -56,12 +58,33 @@ public sealed class UprightDialogTests
         Assert.True(found.Count == 0, $"{dialog} in {width}x{height}:\n" + LayoutCheck.Describe(found));
     }
 
-    private static LobbyKit Lobby(int width, int height)
+    public static readonly TheoryData<string, int, int> kSettingsWindows = new()
+    {
+        { "en", 1195, 672 }, { "en", 1920, 1080 }, { "en", 1008, 567 }, { "en", 405, 720 }, { "en", 576, 768 },
+        { "zh", 1195, 672 }, { "zh", 405, 720 },
+    };
+
+    /// <summary>
+    /// The settings' choices (the rows the lobby's settings share) at the size the offline tutorial needs, whose
+    /// English words are the longest: wide three to a row, upright three under the row's title, none cut.
+    /// </summary>
+    [Theory, MemberData(nameof(kSettingsWindows))]
+    public void The_settings_choices_read_whole_wide_and_upright(string language, int width, int height)
+    {
+        using var kit = Lobby(width, height, language);
+        Open(InGameSettingsUIController.kTemplate).GetComponent<InGameSettingsUIController>()!.Show(true, () => { });
+        kit.game.host.Step(3);
+
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, $"the settings in {language} in {width}x{height}:\n" + LayoutCheck.Describe(found));
+    }
+
+    private static LobbyKit Lobby(int width, int height, string language = "zh")
     {
         var kit = new LobbyKit(k => k.head.serverList
             .Add(new("running", 1, version: LobbyKit.current, players: 10, observers: 1, maxPlayers: 50))
             .Add(new("closing", 1, version: LobbyKit.current, shutdown: true))
-            .Add(new("event", 1, version: LobbyKit.current, ticket: 1)), language: "zh");
+            .Add(new("event", 1, version: LobbyKit.current, ticket: 1)), language: language);
         (kit.game.host.headlessPlatform.screenWidth, kit.game.host.headlessPlatform.screenHeight) = (width, height);
         kit.game.host.Step(2);
         return kit;

@@ -30,17 +30,24 @@ public sealed partial class ManuallyQuitUIController
         return ui;
     }
 
+    /// <summary>Upright, within the upright frame's room of about 567 units, two buttons side by side.</summary>
+    private const float kUprightWidth = 560, kUprightButtonWidth = 240, kUprightButtonStep = 135;
+
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("ManuallyQuitDialog", ScreenLayout.kDim);
         var window = ScreenLayout.Window(root.transform, new Vector2(900, 480));
+        // Upright (a game set upright shows it in a frame about 600 units wide) narrow enough not to shrink,
+        // so the question and the answers keep their sizes; the question wraps where it is too long.
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 480));
         var ui = root.AddComponent<ManuallyQuitUIController>();
-        ui._descriptionText = ScreenLayout.Line(TranslatedLabel.Create(window, "Description", "Leave this life?", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 150, 800, 200);
+        ui._descriptionText = UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Description", "Leave this life?", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 150, 800, 200),
+            new Vector2(0, -150), new Vector2(kUprightWidth - 40, 200));
 
         var yes = TranslatedLabel.CreateButton(window, "Yes", "Yes", ScreenLayout.kButtonSize);
-        ui.yesButton = ScreenLayout.Place(yes, -190, 100);
+        ui.yesButton = UprightPlacement.Set(ScreenLayout.Place(yes, -190, 100), new Vector2(-kUprightButtonStep, 100), new Vector2(kUprightButtonWidth, 96));
         var no = TranslatedLabel.CreateButton(window, "No", "No", ScreenLayout.kButtonSize);
-        ui.noButton = ScreenLayout.Place(no, 190, 100);
+        ui.noButton = UprightPlacement.Set(ScreenLayout.Place(no, 190, 100), new Vector2(kUprightButtonStep, 100), new Vector2(kUprightButtonWidth, 96));
         return root;
     }
 }

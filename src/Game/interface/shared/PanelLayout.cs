@@ -16,13 +16,30 @@ internal static class PanelLayout
     /// <summary>Upright, a row's title stands above its controls, which start at the title's left edge: the row's height there.</summary>
     public const float kUprightRowHeight = 150;
 
-    public static Toggle TranslatedToggle(Transform parent, string name, string term, float x, float width)
+    /// <summary>
+    /// A toggle's label upright: the settings windows shrink by about seven tenths into the upright frame (the
+    /// lobby's the most), where this still draws at the least text size, and three choices fit across.
+    /// </summary>
+    public const int kUprightToggleTextSize = 38;
+
+    /// <summary>
+    /// A translated toggle at <paramref name="x"/> in its row, <paramref name="width"/> wide; upright under the
+    /// row's title, at <paramref name="uprightX"/> from the row's left edge and <paramref name="uprightWidth"/>
+    /// wide (below 0: <paramref name="x"/> moved to the title's edge, and <paramref name="width"/>).
+    /// </summary>
+    public static Toggle TranslatedToggle(Transform parent, string name, string term, float x, float width, float uprightX = -1, float uprightWidth = -1)
     {
         var toggle = UIFactory.CreateToggle(parent, name, term, false, kRowTextSize);
         TranslatedLabel.Translate(toggle, term);
         toggle.Rect().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 56));
+        if (toggle.GetComponentInChildren<Text>(true) is { } label)
+        {
+            UprightPlacement.Set(label, label.rectTransform.anchoredPosition, label.rectTransform.sizeDelta);
+            label.GetComponent<UprightPlacement>()!.fontSize = kUprightToggleTextSize;
+        }
         // Upright, in the lower part of the row, under the title.
-        return UprightPlacement.Set(toggle, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x - kControlLeft + kTitleLeft, 10), new Vector2(width, 56));
+        var at = uprightX >= 0 ? uprightX : x - kControlLeft + kTitleLeft;
+        return UprightPlacement.Set(toggle, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(at, 10), new Vector2(uprightWidth >= 0 ? uprightWidth : width, 56));
     }
 
     /// <summary>A row of a vertical list: a fixed height, and a translated title on its left.</summary>

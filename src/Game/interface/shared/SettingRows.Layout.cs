@@ -19,8 +19,12 @@ public static class SettingRows
         Resources.RegisterTemplate(kMuteSoundTemplate, ToggleSettingUIController.BuildLayout);
     }
 
-    /// <summary>A choice's toggle and the step to the next: room for a word such as "Landscape" after the box.</summary>
-    private const float kChoiceWidth = 240, kChoiceStep = 250;
+    /// <summary>
+    /// A choice's toggle and the step to the next: room for a word such as "Landscape" after the box at the
+    /// rows' text size, three across the settings' list; upright, at the toggles' upright size, three across
+    /// the in-game settings' narrower upright list (720 units).
+    /// </summary>
+    private const float kChoiceWidth = 270, kChoiceStep = 280, kUprightChoiceWidth = 230, kUprightChoiceStep = 240;
 
     public static T? Load<T>(string template) where T : Component => Resources.Load<GameObject>(template)?.GetComponent<T>();
 
@@ -33,7 +37,8 @@ public static class SettingRows
         var group = row.AddComponent<ToggleGroup>();
         Toggle Make((string name, string term) t, int i)
         {
-            var toggle = PanelLayout.TranslatedToggle(row.transform, t.name, t.term, PanelLayout.kControlLeft + kChoiceStep * i, kChoiceWidth);
+            var toggle = PanelLayout.TranslatedToggle(row.transform, t.name, t.term, PanelLayout.kControlLeft + kChoiceStep * i, kChoiceWidth,
+                PanelLayout.kTitleLeft + kUprightChoiceStep * i, kUprightChoiceWidth);
             toggle.group = group;
             return toggle;
         }
