@@ -78,45 +78,69 @@ public sealed partial class HeadServiceStub : IDisposable
     /// <summary>Which base each request reached, in the order they arrived.</summary>
     public IReadOnlyList<int> arrivals { get { lock (m_arrivals) return m_arrivals.ToArray(); } }
 
-    private readonly Queue<ManualResetEventSlim> m_held = new();
-    private bool m_holding;
+    private readonly AnswerGate m_accountGate = new(), m_listGate = new();
 
     /// <summary>From now on account requests wait for <see cref="ReleaseAccountAnswers"/> before they are answered.</summary>
-    public void HoldAccountAnswers()
-    {
-        lock (m_held) m_holding = true;
-    }
+    public void HoldAccountAnswers() => m_accountGate.Hold(int.MaxValue);
 
     /// <summary>Account requests waiting for their answer, oldest first.</summary>
-    public int heldAccountAnswers { get { lock (m_held) return m_held.Count; } }
+    public int heldAccountAnswers => m_accountGate.held;
 
     /// <summary>Answers the <paramref name="count"/> oldest held account requests; without a count, all of them and every later one at once.</summary>
-    public void ReleaseAccountAnswers(int count = int.MaxValue)
-    {
-        lock (m_held)
-        {
-            if (count == int.MaxValue) m_holding = false;
-            for (; count > 0 && m_held.Count > 0; count--) m_held.Dequeue().Set();
-        }
-    }
+    public void ReleaseAccountAnswers(int count = int.MaxValue) => m_accountGate.Release(count);
+
+    /// <summary>The next <paramref name="count"/> list requests wait for <see cref="ReleaseListAnswers"/> before they are answered; later ones are answered at once.</summary>
+    public void HoldListAnswers(int count) => m_listGate.Hold(count);
+
+    /// <summary>List requests waiting for their answer.</summary>
+    public int heldListAnswers => m_listGate.held;
+
+    /// <summary>Answers every held list request, and every later one at once.</summary>
+    public void ReleaseListAnswers() => m_listGate.Release(int.MaxValue);
 
     private StubResponse Answer(int index, StubRequest r)
     {
         lock (m_arrivals) m_arrivals.Add(index);
-        if (r.Query("action") != kServersAction) WaitWhileHeld();
+        (r.Query("action") == kServersAction ? m_listGate : m_accountGate).WaitWhileHeld();
         return AnswerOf(index, r);
     }
 
-    private void WaitWhileHeld()
+    /// <summary>Holds the answers of a kind of request, each on its own gate, until a test lets them go.</summary>
+    private sealed class AnswerGate
     {
-        ManualResetEventSlim gate;
-        lock (m_held)
+        private readonly Queue<ManualResetEventSlim> m_held = new();
+        // How many more requests are held; int.MaxValue holds every one until released.
+        private int m_toHold;
+
+        public int held { get { lock (m_held) return m_held.Count; } }
+
+        public void Hold(int count)
         {
-            if (!m_holding) return;
-            gate = new ManualResetEventSlim();
-            m_held.Enqueue(gate);
+            lock (m_held) m_toHold = count;
         }
-        gate.Wait();
+
+        /// <summary>Lets the <paramref name="count"/> oldest held answers go; int.MaxValue lets all go and holds no later one.</summary>
+        public void Release(int count)
+        {
+            lock (m_held)
+            {
+                if (count == int.MaxValue) m_toHold = 0;
+                for (; count > 0 && m_held.Count > 0; count--) m_held.Dequeue().Set();
+            }
+        }
+
+        public void WaitWhileHeld()
+        {
+            ManualResetEventSlim gate;
+            lock (m_held)
+            {
+                if (m_toHold <= 0) return;
+                if (m_toHold != int.MaxValue) m_toHold--;
+                gate = new ManualResetEventSlim();
+                m_held.Enqueue(gate);
+            }
+            gate.Wait();
+        }
     }
 
     private StubResponse AnswerOf(int index, StubRequest r) => modes[index] switch
@@ -139,6 +163,7 @@ public sealed partial class HeadServiceStub : IDisposable
     public void Dispose()
     {
         ReleaseAccountAnswers();
+        ReleaseListAnswers();
         foreach (var s in servers) s.Dispose();
     }
 }

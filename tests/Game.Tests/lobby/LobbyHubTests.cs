@@ -128,10 +128,10 @@ public sealed class LobbyHubTests
             kit.game.logs.entries.Select(e => e.message));
 
         kit.OpenBrowser();
-        var row = kit.Row("local");
-        kit.game.ui.Click(row.selectToggle!);
+        kit.game.ui.Click(kit.Row("local").selectToggle!);
         // Each step says where a join stopped: the choice, the ban check that closes the browser, the panel, the game.
-        Assert.Same(row.server, kit.manager.selected);
+        // The choice is read by name: a list that came in since keeps it but lays the row out from its own record.
+        Assert.Equal("local", ChosenOf(kit));
         Assert.True(kit.browser.playButton!.interactable, "Play is not usable with the server chosen");
         kit.game.ui.Click("Play");
         Assert.True(kit.game.StepUntil(() => !kit.browser.gameObject.activeSelf, 2 * LobbyKit.kWait),
@@ -145,9 +145,80 @@ public sealed class LobbyHubTests
             kit.game.ui.Click("Proceed");
         }
         Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait),
-            "still in " + kit.game.scene + " (chosen: " + (kit.manager.selected is { } chosen ? GameServerInfoRowController.NameOf(chosen) : "none") + "): "
-            + string.Join(" | ", kit.game.logs.entries.TakeLast(12).Select(e => e.message)));
+            "still in " + kit.game.scene + " (chosen: " + ChosenOf(kit) + "): " + string.Join(" | ", kit.game.logs.entries.TakeLast(12).Select(e => e.message)));
         Assert.Equal("local", GameServerInfoRowController.NameOf(kit.manager.publicServer!));
+    }
+
+    private static string ChosenOf(LobbyKit kit) => kit.manager.selected is { } chosen ? GameServerInfoRowController.NameOf(chosen) : "none";
+
+    public enum EJoinMoment { ToggleHeld, BeforePlay, PlayHeld, BanCheck }
+
+    // The browser asks for a list every 10 s of engine time, which headless frames run through fast, so a reply
+    // can come in at any moment of a join: it re-lays the rows but keeps the choice, and the game starts on it.
+    [Theory]
+    [InlineData(EJoinMoment.ToggleHeld)]
+    [InlineData(EJoinMoment.BeforePlay)]
+    [InlineData(EJoinMoment.PlayHeld)]
+    [InlineData(EJoinMoment.BanCheck)]
+    public void AListThatComesInAtAnyMomentOfAPublicJoinKeepsTheChoice(EJoinMoment moment)
+    {
+        using var server = new ScriptedGameServer();
+        server.SendText("SN\n0\n77\n20\nsrv\nlin\n").ExpectAny().RecordUntilClosed().Start();
+        using var banCheck = new ManualResetEventSlim(true);
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("local", server.port, version: current)));
+        kit.op.server.Route("GET", OperatorServiceStub.kRoot + "info", r =>
+        {
+            banCheck.Wait();
+            return StubWebServer.JsonResponse(new { code = "100", result = new { uid = r.Query("uid"), type = 0 } });
+        });
+        try
+        {
+            kit.OpenBrowser();
+            var row = kit.Row("local");
+            kit.head.HoldListAnswers(1);
+            kit.manager.StartRefreshing();
+            Assert.True(kit.game.StepUntil(() => kit.head.heldListAnswers == 1, LobbyKit.kWait), "no list request");
+            void ListComesIn(EJoinMoment now)
+            {
+                if (now != moment) return;
+                var seen = kit.refreshes;
+                kit.head.ReleaseListAnswers();
+                Assert.True(kit.game.StepUntil(() => kit.refreshes > seen, LobbyKit.kWait), "the list did not come in");
+            }
+            void Press(Component widget)
+            {
+                kit.game.pointer.Press(widget.Rect().screenRect.center);
+                kit.game.host.Step();
+            }
+            void Release()
+            {
+                kit.game.pointer.Release();
+                kit.game.host.Step();
+            }
+
+            Press(row.selectToggle!);
+            ListComesIn(EJoinMoment.ToggleHeld);
+            Release();
+            ListComesIn(EJoinMoment.BeforePlay);
+            Assert.Equal("local", ChosenOf(kit));
+            if (moment == EJoinMoment.BanCheck) banCheck.Reset();
+            Press(kit.browser.playButton!);
+            ListComesIn(EJoinMoment.PlayHeld);
+            Release();
+            if (moment == EJoinMoment.BanCheck)
+            {
+                Assert.True(kit.game.StepUntil(() => kit.op.CountOf("info") == 1, LobbyKit.kWait), "no ban check");
+                ListComesIn(EJoinMoment.BanCheck);
+                banCheck.Set();
+            }
+            Assert.True(kit.game.StepUntil(() => kit.game.scene == GameScene.kName, 2 * LobbyKit.kWait),
+                "still in " + kit.game.scene + " (chosen: " + ChosenOf(kit) + ")");
+            Assert.Equal("local", GameServerInfoRowController.NameOf(kit.manager.publicServer!));
+        }
+        finally
+        {
+            banCheck.Set();
+        }
     }
 
     [Fact]

@@ -79,13 +79,14 @@ internal sealed class LobbyKit : IDisposable
     }
 
     /// <summary>
-    /// Steps until every list asked for has come in and no request has been under way for a spell of engine
-    /// time, then lays out: a reply still on its way could otherwise answer between a click's press and its
-    /// release and re-lay the rows under it.
+    /// Steps until no request has been under way for a spell of engine time, then lays out, so the clicks that
+    /// follow meet rows laid out from the last list (one that comes in later keeps the choice all the same). The
+    /// wait is on the client's requests, not on the stand-in's count of lists: a list request the client gave
+    /// up on its time-out (engine time, which headless frames run through fast) is counted there but never answered.
     /// </summary>
     private void Settle()
     {
-        Assert.True(game.StepUntilQuiet(() => refreshes >= head.listRequests.Count, seconds: kWait), "a list request was not answered");
+        Assert.True(game.StepUntilQuiet(seconds: kWait), "a request stayed under way: " + string.Join(" | ", game.logs.entries.TakeLast(8).Select(e => e.message)));
         game.host.Step(2);
     }
 

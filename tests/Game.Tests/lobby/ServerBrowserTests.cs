@@ -153,6 +153,21 @@ public sealed class ServerBrowserTests
         Assert.Equal(asked, kit.head.listRequests.Count);
     }
 
+    [Fact]
+    public void AListRequestThatTimesOutIsAskedAgainAndTheBrowserShowsItsAnswer()
+    {
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("a", 1, version: current)));
+        // The pull that opening the window starts gets no answer within its time-out (engine time, which
+        // headless frames run through in a moment); the stand-in has counted it all the same.
+        kit.head.HoldListAnswers(1);
+        kit.OpenBrowser();
+        Assert.Contains(kit.game.logs.entries, e => e.message == "head server request failed: " + Game.core.WebRequest.kTimedOut);
+        Assert.Equal(1, kit.head.heldListAnswers);
+        Assert.Equal(new[] { "a" }, kit.browser.rows.Select(r => GameServerInfoRowController.NameOf(r.server!)));
+        kit.game.ui.Click(kit.Row("a").selectToggle!);
+        Assert.Equal("a", GameServerInfoRowController.NameOf(kit.manager.selected!));
+    }
+
     [Theory]
     [InlineData(100, "<color=green>100 ms</color>")]
     [InlineData(0, "<color=green>0 ms</color>")]
