@@ -134,9 +134,7 @@ public sealed class LobbyHubTests
         // Each step says where a join stopped: the choice, the ban check that closes the browser, the panel, the game.
         // The choice is read by name: a list that came in since keeps it but lays the row out from its own record.
         // A choice that did not take says what the toggle was and where it stood, against where the click aimed.
-        Assert.True(ChosenOf(kit) == "local", $"the choice did not take: chosen {ChosenOf(kit)}; the toggle alive {EngineObject.IsAlive(toggle)}, "
-            + $"shown {toggle.isActiveAndEnabled}, usable {toggle.interactable}, on {toggle.isOn}, aimed at {aimedAt}, now at {toggle.Rect().screenRect.center}; "
-            + $"{kit.browser.rows.Count} rows, {kit.refreshes} lists; " + string.Join(" | ", kit.game.logs.entries.TakeLast(12).Select(e => e.message)));
+        Assert.True(ChosenOf(kit) == "local", "the choice did not take: chosen " + ChosenOf(kit) + "; " + kit.ToggleState(toggle, aimedAt));
         Assert.True(kit.browser.playButton!.interactable, "Play is not usable with the server chosen");
         kit.game.ui.Click("Play");
         Assert.True(kit.game.StepUntil(() => !kit.browser.gameObject.activeSelf, 2 * LobbyKit.kWait),

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.core;
 using Game.lobby;
 
@@ -89,6 +90,12 @@ internal sealed class LobbyKit : IDisposable
         Assert.True(game.StepUntilQuiet(seconds: kWait), "a request stayed under way: " + string.Join(" | ", game.logs.entries.TakeLast(8).Select(e => e.message)));
         game.host.Step(2);
     }
+
+    /// <summary>What a row's toggle was and where it stood against where a click aimed, with the last log lines: why a choice did not take.</summary>
+    public string ToggleState(Toggle toggle, System.Numerics.Vector2 aimedAt)
+        => $"the toggle alive {EngineObject.IsAlive(toggle)}, shown {toggle.isActiveAndEnabled}, usable {toggle.interactable}, on {toggle.isOn}, "
+            + $"aimed at {aimedAt}, now at {toggle.Rect().screenRect.center}; {browser.rows.Count} rows, {refreshes} lists; "
+            + string.Join(" | ", game.logs.entries.TakeLast(12).Select(e => e.message));
 
     public GameServerInfoRowController Row(string name) => browser.rows.Single(r => GameServerInfoRowController.NameOf(r.server!) == name);
 

@@ -128,9 +128,11 @@ public sealed class ServerBrowserTests
             .Add(new("b", 1, version: current)));
         var browser = kit.OpenBrowser();
         var a = kit.Row("a");
-        kit.game.ui.Click(kit.Row("b").selectToggle!);
+        var toggle = kit.Row("b").selectToggle!;
+        var aimedAt = toggle.Rect().screenRect.center;
+        kit.game.ui.Click(toggle);
         kit.game.host.Step();
-        Assert.Equal("b", GameServerInfoRowController.NameOf(kit.manager.selected!));
+        Assert.True(kit.manager.selected is { } chosen && GameServerInfoRowController.NameOf(chosen) == "b", "the choice did not take; " + kit.ToggleState(toggle, aimedAt));
         Assert.True(browser.playButton!.interactable && browser.rebirthButton!.interactable);
         Assert.False(browser.observeButton!.gameObject.activeSelf);
 
