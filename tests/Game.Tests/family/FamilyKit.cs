@@ -20,7 +20,7 @@ internal sealed class FamilyKit : IDisposable
     /// <param name="screen">The window's size in pixels from the start (the headless host's own when none).</param>
     public FamilyKit(int[] ownLives, Action<FamilyKit>? family = null, Action? setUp = null, (int width, int height)? screen = null)
     {
-        head.serverList.Add(new(kServerName, 7000, version: VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture), observe: 1, maxObservers: 10));
+        head.serverList.Add(new(kServerName, 7000, version: Game.Tests.lobby.LobbyKit.current, observe: 1, maxObservers: 10));
         if (family is null) lineage.AddLocalFamily(serverId);
         else family(this);
         game = HeadlessGame.Start(SceneNames.kLobby, g =>

@@ -29,7 +29,13 @@ internal sealed class LobbyKit : IDisposable
     /// <summary>Real seconds a wait on the stand-ins may take on a loaded machine.</summary>
     public const double kWait = 30;
 
-    public static string current => VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The client's data version as a new run reads it from the packed resources. Not the version of the run
+    /// that is current: a server list is filled before the kit's game starts, while the engine's current run is
+    /// still the last test's, which may have set another version; its servers would then all read as of
+    /// another version, and no row could be chosen.
+    /// </summary>
+    public static string current => VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public LobbyKit(Action<LobbyKit>? list = null, bool tutorial = false, string language = "en", Action? setUp = null)
     {

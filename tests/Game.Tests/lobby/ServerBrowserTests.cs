@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.core;
 using Game.lobby;
 using static Game.lobby.GameServerInfoRowController;
 
@@ -101,6 +102,19 @@ public sealed class ServerBrowserTests
         kit.game.ui.Click(kit.Row("newer").selectToggle!);
         Assert.Null(kit.manager.selected);
         Assert.False(kit.browser.playButton!.interactable);
+    }
+
+    [Fact]
+    public void AServerOfTheClientsVersionCanBeChosenAfterARunThatSetAnotherVersion()
+    {
+        // The last test's run set a version of its own; the next kit's list is filled before its game starts.
+        using (HeadlessGame.Start(SceneNames.kLobby)) VersionManager.instance.data = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath) + 1;
+        using var kit = new LobbyKit(k => k.head.serverList.Add(new("a", 1, version: current)));
+        kit.OpenBrowser();
+        var toggle = kit.Row("a").selectToggle!;
+        Assert.True(toggle.interactable, "a server of the client's own version reads as of another");
+        kit.game.ui.Click(toggle);
+        Assert.Equal("a", GameServerInfoRowController.NameOf(kit.manager.selected!));
     }
 
     [Fact]

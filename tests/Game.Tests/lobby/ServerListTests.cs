@@ -9,7 +9,7 @@ namespace Game.Tests.lobby;
 /// <summary>The public server list against the head service stub: filtering, tickets, the remembered server, retries and random observing.</summary>
 public sealed class ServerListTests
 {
-    private static string current => VersionManager.instance.data.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string current => LobbyKit.current;
 
     /// <summary>The game booted in the lobby with the account signed in, so the manager asks for its first list.</summary>
     private sealed class Lobby : IDisposable
