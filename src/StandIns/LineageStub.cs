@@ -49,6 +49,20 @@ public sealed class LineageStub : IDisposable
         public void EndAt(float endAge) => (age, killerId, ageReached) = (endAge, -1, null);
     }
 
+    /// <summary>
+    /// A player id recorded on a server, as the numbering file keeps it; a server of none counts for every
+    /// server (an id read from a file put aside, whose server cannot be told).
+    /// </summary>
+    public sealed class GivenId
+    {
+        public int playerId;
+        public string? serverId;
+    }
+
+    /// <summary>The numbering file kept beside the lineage file <paramref name="path"/> (lineage.json: lineageIds.json).</summary>
+    public static string IdsFileOf(string path)
+        => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "Ids" + Path.GetExtension(path));
+
     private static readonly JsonSerializerOptions kJson = new()
     {
         IncludeFields = true,
@@ -67,8 +81,11 @@ public sealed class LineageStub : IDisposable
     private readonly List<Life> m_lives = new();
     private KeptFile<List<Life>>? m_kept;
     private readonly HashSet<(int playerId, string serverId)> m_keptIds = new();
-    // The player ids of the lives in the files put aside on the data folder, by this start or an earlier one.
-    private readonly HashSet<int> m_putAsideIds = new();
+    // Every player id recorded on a server: kept in a file of its own, written before the life's record, so
+    // the numbering outlives a record file that is damaged and put aside with the ids it held.
+    private KeptFile<List<GivenId>>? m_givenFile;
+    private readonly List<GivenId> m_given = new();
+    private readonly HashSet<(int playerId, string? serverId)> m_givenIds = new();
     private readonly ManualResetEventSlim m_answering = new(true);
 
     public LineageStub()
@@ -106,6 +123,8 @@ public sealed class LineageStub : IDisposable
             Put(life);
             if (m_kept is not null)
             {
+                // The id is counted as given before the life is recorded, so no crash in between can give it again.
+                if (Given(life.playerId, life.serverId)) SaveGiven();
                 m_keptIds.Add((life.playerId, life.serverId));
                 SaveKept();
             }
@@ -133,8 +152,11 @@ public sealed class LineageStub : IDisposable
     /// the local world (<see cref="Life.ageReached"/>) ends at that age, as its world ended with its run; one
     /// kept alive without it (by a version that did not keep the age reached) ends at the age its birth time
     /// gives; an authored family an earlier version dated otherwise is dated again (see Redate). A file that cannot be read is put aside (<see cref="KeptFile{T}"/>): <paramref name="warn"/> hears
-    /// of it, and <paramref name="putAside"/> hears the file and its backup name; the ids of the lives in every
-    /// file put aside stay given (<see cref="IdsRecorded"/>).
+    /// of it, and <paramref name="putAside"/> hears the file and its backup name. The ids recorded stay given
+    /// (<see cref="IdsRecorded"/>) through the numbering file beside it (<see cref="IdsFileOf"/>), which a damaged
+    /// record file cannot take along; that file missing or damaged itself (put aside too), the numbering goes
+    /// on from the highest it can still find: the ids the numbering file and the records hold, and those
+    /// readable in the files put aside. It never goes down.
     /// </summary>
     public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
@@ -163,13 +185,36 @@ public sealed class LineageStub : IDisposable
                 Put(life);
                 m_keptIds.Add((life.playerId, life.serverId));
             }
-            m_putAsideIds.Clear();
-            foreach (var backup in KeptFile<List<Life>>.Backups(path)) m_putAsideIds.UnionWith(IdsIn(backup, warn ?? Console.Error.WriteLine));
             var fresh = m_lives.Where(l => !m_keptIds.Contains((l.playerId, l.serverId))).ToList();
             foreach (var life in fresh) m_keptIds.Add((life.playerId, life.serverId));
+            KeepGiven(IdsFileOf(path), KeptFile<List<Life>>.Backups(path), warn, putAside);
             if (ended || fresh.Count > 0) SaveKept();
         }
     }
+
+    // The numbering file's ids, then every id held and every id readable in a file put aside (the record
+    // file's or the numbering file's own), written back at once, so what was found is not lost again.
+    private void KeepGiven(string idsPath, IReadOnlyList<string> lifeBackups, Action<string>? warn, Action<string, string>? putAside)
+    {
+        m_givenFile = new KeptFile<List<GivenId>>(idsPath, warn, putAside);
+        m_given.Clear();
+        m_givenIds.Clear();
+        foreach (var id in m_givenFile.Load() ?? []) Given(id.playerId, id.serverId);
+        foreach (var life in m_lives) Given(life.playerId, life.serverId);
+        foreach (var backup in lifeBackups.Concat(KeptFile<List<GivenId>>.Backups(idsPath)))
+            foreach (var id in IdsIn(backup, warn ?? Console.Error.WriteLine)) Given(id, null);
+        SaveGiven();
+    }
+
+    // True when the id was not counted as given yet.
+    private bool Given(int playerId, string? serverId)
+    {
+        if (!m_givenIds.Add((playerId, serverId))) return false;
+        m_given.Add(new GivenId { playerId = playerId, serverId = serverId });
+        return true;
+    }
+
+    private void SaveGiven() => m_givenFile?.Save(m_given);
 
     /// <summary>
     /// An authored family kept as an earlier version dated it (its elders born days before their children) is
@@ -220,15 +265,16 @@ public sealed class LineageStub : IDisposable
     }
 
     /// <summary>
-    /// Every player id this service has recorded on a server: the lives it holds, and those of every file put
-    /// aside on its data folder (read as text, whatever its shape, and counted for every server), so a game
-    /// server numbering its lives on never gives an id a second time, whose life key a device may hold still.
+    /// Every player id this service has recorded on a server: the lives it holds, those its numbering file
+    /// keeps (also of records since put aside), and those readable in every file put aside on its data folder
+    /// (read as text, whatever its shape, and counted for every server), so a game server numbering its lives
+    /// on never gives an id a second time, whose life key a device may hold still.
     /// </summary>
     public IReadOnlySet<int> IdsRecorded(string serverId)
     {
         lock (m_lock)
         {
-            var ids = new HashSet<int>(m_putAsideIds);
+            var ids = m_givenIds.Where(g => g.serverId is null || g.serverId == serverId).Select(g => g.playerId).ToHashSet();
             foreach (var life in m_lives)
                 if (life.serverId == serverId) ids.Add(life.playerId);
             return ids;
@@ -237,7 +283,8 @@ public sealed class LineageStub : IDisposable
 
     private static readonly System.Text.RegularExpressions.Regex kPlayerIdInText = new("\"playerId\"\\s*:\\s*(\\d+)", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
-    // A file put aside is of another shape or cut off, so it is searched as text for what would be its ids.
+    // A file put aside is of another shape or cut off, so it is searched as text for what would be its ids
+    // (an id cut short reads lower than it was, which the highest id found elsewhere covers).
     private static IEnumerable<int> IdsIn(string file, Action<string> warn)
     {
         string text;

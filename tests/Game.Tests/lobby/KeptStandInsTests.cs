@@ -308,6 +308,60 @@ public sealed class KeptStandInsTests
         Assert.Single(warnings, w => w.Contains("not readable", StringComparison.Ordinal));
     }
 
+    /// <summary>A run of the stand-ins on the folder in which one life is born; the life's record as the lineage took it.</summary>
+    private static LineageStub.Life ALifePlayedIn(TempFolder folder, List<string> warnings)
+    {
+        using var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        using var game = LocalGameServerTests.Session(standIns, kPassword);
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(standIns));
+        var id = PlayerManager.singleton!.selfPlayer!.playerId;
+        return standIns.lineage.lives.Single(l => l.playerId == id && l.serverId == standIns.gameServer.serverId);
+    }
+
+    private static void Cut(string file, Func<string, int> at)
+    {
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..at(Encoding.UTF8.GetString(bytes))]);
+    }
+
+    [Fact]
+    public void No_life_id_is_given_twice_whatever_a_damaged_lineage_or_numbering_file_held_so_no_kept_key_opens_another_life()
+    {
+        using var folder = new TempFolder("kept-");
+        var file = LineageFileIn(folder);
+        var ids = LineageStub.IdsFileOf(file);
+        var warnings = new List<string>();
+        var played = new List<LineageStub.Life> { ALifePlayedIn(folder, warnings), ALifePlayedIn(folder, warnings) };
+        var older = File.ReadAllText(ids);
+        played.Add(ALifePlayedIn(folder, warnings));
+        var damages = new (string what, Action damage)[]
+        {
+            ("the lineage file cut at its start", () => Cut(file, _ => 0)),
+            ("the lineage file cut before its first id", () => Cut(file, t => t.IndexOf("\"playerId\"", StringComparison.Ordinal) + "\"playerId\":".Length)),
+            ("the lineage file cut mid-way", () => Cut(file, t => t.Length / 2)),
+            ("the lineage file cut before its end", () => Cut(file, t => t.Length - 1)),
+            ("the numbering file lost", () => File.Delete(ids)),
+            ("the numbering file cut mid-way", () => Cut(ids, t => t.Length / 2)),
+            ("the numbering file as it was two lives before", () => File.WriteAllText(ids, older)),
+        };
+        foreach (var (what, damage) in damages)
+        {
+            damage();
+            var life = ALifePlayedIn(folder, warnings);
+            Assert.True(played.All(p => p.playerId != life.playerId), $"after {what}: id {life.playerId} given again ({string.Join(", ", played.Select(p => p.playerId))})");
+            played.Add(life);
+        }
+
+        // A key the device keeps opens its own life, or, its record put aside, none: never a later life under its id.
+        using var last = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
+        foreach (var life in played)
+        {
+            var served = JsonDocument.Parse(Get(last.lineage.baseUrl + "?action=get_single_lifelog&player_id=" + life.playerId + "&server=" + Uri.EscapeDataString(life.serverId))).RootElement;
+            if (served.GetProperty("success").GetBoolean())
+                Assert.Equal(life.birthTime, served.GetProperty("logs")[0].GetProperty("birthTime").GetInt64());
+        }
+    }
+
     [Fact]
     public void The_board_and_the_private_servers_of_one_run_are_those_of_the_next()
     {
