@@ -47,6 +47,8 @@ public sealed class LocalStandIns : IDisposable
         // Every account's own friends server and solo server run at the local game server, which takes their logins.
         privateServers = new PrivateServerServiceStub(HeadServiceStub.PasswordOf, "127.0.0.1", gameServer.port, version);
         gameServer.privateLogins = privateServers.AcceptsLogin;
+        // Each private server runs at a port of its own of the world, which announces the server's id there.
+        privateServers.portOf = gameServer.PortOf;
         // The world announces the id the head lists for it and the lineage stand-in's id, whose family holds its lives.
         var localServerId = head.serverList.entries[0].serverId;
         gameServer.serverId = localServerId;

@@ -8,7 +8,9 @@ namespace Testing;
 /// <summary>
 /// The world's connections: one client at a time on 127.0.0.1, one session after another, frames encoded
 /// by the scripted server's own small code (so a framing fault of the client cannot hide on both sides),
-/// command lines read up to their "#".
+/// command lines read up to their "#". Besides its own port, the world serves as the game server of another
+/// id at a port of that server's (<see cref="PortOf"/>): a private server runs there, so its sessions
+/// announce its id and its lives are recorded on it, as on a server of its own.
 /// </summary>
 public sealed partial class LocalWorld
 {
@@ -17,8 +19,31 @@ public sealed partial class LocalWorld
     private readonly List<string> m_transcript = new();
     private readonly Task m_run;
     private int m_sessions;
+    // The ports of the other servers the world plays, by server id, with what serves each.
+    private readonly Dictionary<string, (TcpListener listener, Task run)> m_serversAt = new(StringComparer.Ordinal);
+    // The world plays one session at a time, whichever port its client came in at.
+    private readonly SemaphoreSlim m_oneSession = new(1, 1);
 
     public int port => ((IPEndPoint)m_listener.LocalEndpoint).Port;
+
+    /// <summary>
+    /// The port at which the world is the game server of <paramref name="serverId"/> (announced in place of
+    /// <see cref="serverId"/>), opened on the first ask and kept for the world's run.
+    /// </summary>
+    public int PortOf(string serverId)
+    {
+        lock (m_serversAt)
+        {
+            if (!m_serversAt.TryGetValue(serverId, out var at))
+            {
+                var listener = new TcpListener(IPAddress.Loopback, 0);
+                listener.Start();
+                at = (listener, Task.Run(() => Serve(listener, serverId, m_stop.Token)));
+                m_serversAt[serverId] = at;
+            }
+            return ((IPEndPoint)at.listener.LocalEndpoint).Port;
+        }
+    }
 
     /// <summary>Sessions begun so far.</summary>
     public int sessions => Volatile.Read(ref m_sessions);
@@ -29,32 +54,36 @@ public sealed partial class LocalWorld
     /// <summary>Raised on the server's thread for each line of the transcript.</summary>
     public event Action<string>? logged;
 
-    private async Task Serve(CancellationToken stop)
+    /// <summary>Serves the clients of one port; <paramref name="server"/> is the id its sessions announce, none for <see cref="serverId"/>.</summary>
+    private async Task Serve(TcpListener listener, string? server, CancellationToken stop)
     {
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await m_listener.AcceptTcpClientAsync(stop); }
+            try { client = await listener.AcceptTcpClientAsync(stop); }
             catch (Exception) { return; }
-            var n = Interlocked.Increment(ref m_sessions);
             using (client)
             {
-                try { await Session(n, client, stop); }
+                try { await m_oneSession.WaitAsync(stop); }
+                catch (OperationCanceledException) { return; }
+                var n = Interlocked.Increment(ref m_sessions);
+                try { await Session(n, client, server ?? serverId, stop); }
                 // The run is nobody's to wait on while serving, so what ended it goes into the transcript.
                 catch (Exception e) { Log(stop.IsCancellationRequested ? $"session {n} stopped" : $"session {n} ended by {e.GetType().Name}: {e.Message}"); }
+                finally { m_oneSession.Release(); }
             }
         }
     }
 
-    private async Task Session(int n, TcpClient client, CancellationToken stop)
+    private async Task Session(int n, TcpClient client, string server, CancellationToken stop)
     {
         using var closing = stop.Register(client.Dispose);
         client.NoDelay = true;
         var stream = client.GetStream();
         var lines = new CommandLineReader(stream);
         var sequence = RandomNumberGenerator.GetInt32(1, 1_000_000);
-        Log($"session {n} begins");
-        await Send(stream, [Text($"SN\n0\n{sequence}\n20\n{serverId}\n{lineageId}\n")], stop);
+        Log($"session {n} begins" + (server == serverId ? "" : " as server " + server));
+        await Send(stream, [Text($"SN\n0\n{sequence}\n20\n{server}\n{lineageId}\n")], stop);
         if (await Got(lines, stop) is not { } login) return;
         if (!LoginIsSigned(login, sequence, out var why))
         {
@@ -65,7 +94,7 @@ public sealed partial class LocalWorld
         m_observed = m_observedAlways is { } always ? FirstWatched(always) : ObserverTarget(login);
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         BeginLife();
-        if (m_observed is null) BeginRecordedLife();
+        if (m_observed is null) BeginRecordedLife(server);
         using var lifeOver = CancellationTokenSource.CreateLinkedTokenSource(stop);
         var ageing = m_observed is null ? KeepTheAgeGoing(m_ownId, lifeOver.Token) : Task.CompletedTask;
         var body = Task.CompletedTask;
@@ -201,10 +230,16 @@ public sealed partial class LocalWorld
         if (m_stop.IsCancellationRequested) return;
         m_stop.Cancel();
         m_listener.Stop();
+        Task[] runs;
+        lock (m_serversAt)
+        {
+            foreach (var (listener, _) in m_serversAt.Values) listener.Stop();
+            runs = m_serversAt.Values.Select(s => s.run).Prepend(m_run).ToArray();
+        }
         try
         {
             // Every wait takes the token, so this returns at once; the bound only guards a hung write.
-            m_run.Wait(TimeSpan.FromSeconds(1));
+            Task.WaitAll(runs, TimeSpan.FromSeconds(1));
         }
         catch (AggregateException)
         {

@@ -22,6 +22,8 @@ public sealed partial class LocalWorld
     // The own player's id in the life played last; the server's thread changes it at each birth.
     private volatile int m_ownId = kOwnPlayer;
     private string m_given = "", m_family = "";
+    // The server the life being played is recorded on: the one whose port its session came in at.
+    private string m_lifeServer = "";
 
     /// <summary>Where each life played is recorded; none records nothing.</summary>
     public LineageStub? lineage { get; set; }
@@ -32,9 +34,10 @@ public sealed partial class LocalWorld
     /// <summary>The own player's id in the life played last (the first life's before any).</summary>
     public int ownPlayerId => m_ownId;
 
-    /// <summary>A player's session: a new life under a new id, recorded alive, born as old as the own player starts.</summary>
-    private void BeginRecordedLife()
+    /// <summary>A player's session on a server: a new life under a new id, recorded alive there, born as old as the own player starts.</summary>
+    private void BeginRecordedLife(string server)
     {
+        m_lifeServer = server;
         // A server never gives a player id twice: lives the lineage kept from an earlier run count too.
         m_lives = Math.Max(m_lives, RecordedLives()) + 1;
         m_ownId = kOwnPlayer + 100 * (m_lives - 1);
@@ -54,8 +57,8 @@ public sealed partial class LocalWorld
     private LineageStub.Life Born(LineageStub records, int id)
     {
         var born = DateTimeOffset.UtcNow.AddSeconds(-kPlayers[0].age * kSecondsPerYear).ToUnixTimeMilliseconds();
-        var life = new LineageStub.Life { playerId = id, serverId = serverId, displayId = kWomanBody, birthTime = born, ageReached = kPlayers[0].age };
-        if (records.MotherAt(serverId, born, kMotherFrom, kMotherUntil) is { } mother)
+        var life = new LineageStub.Life { playerId = id, serverId = m_lifeServer, displayId = kWomanBody, birthTime = born, ageReached = kPlayers[0].age };
+        if (records.MotherAt(m_lifeServer, born, kMotherFrom, kMotherUntil) is { } mother)
             (life.parentId, life.zarId, life.generation) = (mother.playerId, mother.zarId, mother.generation + 1);
         else
             (life.parentId, life.zarId, life.generation, life.birthTime) = (-1, id, 1, born + (long)(LineageStub.kFirstOfLineAge * kSecondsPerYear * 1000));
@@ -68,16 +71,16 @@ public sealed partial class LocalWorld
         if (given != "-") m_given = given;
         if (familyName != "-") m_family = familyName;
         var name = m_given + (m_family.Length > 0 ? " " + m_family : "");
-        lineage?.Change(m_ownId, serverId, l => l.name = name);
+        lineage?.Change(m_ownId, m_lifeServer, l => l.name = name);
     }
 
     /// <summary>What the player said last are the life's last words, Base64 as spoken.</summary>
-    private void RecordWords(string text) => lineage?.Change(m_ownId, serverId, l => l.lastWords = text);
+    private void RecordWords(string text) => lineage?.Change(m_ownId, m_lifeServer, l => l.lastWords = text);
 
     private void RecordDeath(float age)
     {
         m_lifeOpen = false;
-        lineage?.Change(m_ownId, serverId, l => l.EndAt(age));
+        lineage?.Change(m_ownId, m_lifeServer, l => l.EndAt(age));
     }
 
     /// <summary>How often the age of the life being played is written to its record: a crash then loses at most this much of it.</summary>
@@ -91,11 +94,12 @@ public sealed partial class LocalWorld
     {
         try
         {
+            var server = m_lifeServer;
             using var ticks = new PeriodicTimer(ageKeptEvery);
             while (await ticks.WaitForNextTickAsync(stop))
             {
                 var age = ownAge;
-                lineage?.Change(playerId, serverId, l =>
+                lineage?.Change(playerId, server, l =>
                 {
                     if (l.age < 0) l.ageReached = age;
                 });
@@ -113,11 +117,11 @@ public sealed partial class LocalWorld
     /// <summary>The cause a death line names for a life ended at this age.</summary>
     public static string CauseAt(float age) => age > kOldAge ? kOldAgeCause : kHungerCause;
 
-    /// <summary>How many of the world's lives the lineage has recorded on this server, its records put aside included (the highest own-life id counts them).</summary>
+    /// <summary>How many of the world's lives the lineage has recorded on the life's server, its records put aside included (the highest own-life id counts them).</summary>
     private int RecordedLives()
     {
         if (lineage is null) return 0;
-        var ids = lineage.IdsRecorded(serverId).Where(id => id >= kOwnPlayer && (id - kOwnPlayer) % 100 == 0).Select(id => (id - kOwnPlayer) / 100 + 1);
+        var ids = lineage.IdsRecorded(m_lifeServer).Where(id => id >= kOwnPlayer && (id - kOwnPlayer) % 100 == 0).Select(id => (id - kOwnPlayer) / 100 + 1);
         return ids.DefaultIfEmpty(0).Max();
     }
 }

@@ -82,7 +82,7 @@ public sealed partial class LocalWorld : IDisposable
         m_ownsOperator = operatorService is null;
         m_operator = Welcoming(operatorService ?? new OperatorServiceStub());
         m_listener.Start();
-        m_run = Task.Run(() => Serve(m_stop.Token));
+        m_run = Task.Run(() => Serve(m_listener, null, m_stop.Token));
     }
 
     /// <summary>The server id announced at the start of each session: the id the head stand-in lists for this world.</summary>

@@ -23,7 +23,7 @@ public enum EPrivateStubFault
 /// The private-server web service on loopback: a root and a second host, both answering the seven paths over
 /// in-memory accounts. Every account has a friends server (slot 0) and a solo server (slot 1) for 30 days. A
 /// start makes a server Preparing for <see cref="preparingPolls"/> polls, then it runs at the local game server
-/// (<see cref="gameHost"/>:<see cref="gamePort"/>); a stop makes it shut down for <see cref="shuttingDownPolls"/>
+/// (<see cref="gameHost"/>:<see cref="gamePort"/>, or the server's own port there, <see cref="portOf"/>); a stop makes it shut down for <see cref="shuttingDownPolls"/>
 /// polls, then Offline. Passwords, signatures, access codes and login tokens are checked; a path can fail
 /// (<see cref="Fail"/>) and the root can send everything to the second host (<see cref="redirectToSecond"/>).
 /// Given a file (<see cref="Keep"/>), it keeps the accounts' servers there (their names, ids, access codes,
@@ -97,6 +97,11 @@ public sealed class PrivateServerServiceStub : IDisposable
 
     public string gameHost { get; set; }
     public int gamePort { get; set; }
+    /// <summary>
+    /// The port a running server of this id is at, where the game server announces that id, so the lives
+    /// played there are recorded on that server; none runs every server at <see cref="gamePort"/>.
+    /// </summary>
+    public Func<string, int>? portOf { get; set; }
     /// <summary>The version a running server reports.</summary>
     public string version { get; set; }
     public int preparingPolls { get; set; } = 2;
@@ -249,7 +254,7 @@ public sealed class PrivateServerServiceStub : IDisposable
         ["shutdown"] = s.state == EState.ShuttingDown,
         ["serverId"] = s.serverId,
         ["addr"] = gameHost,
-        ["port"] = gamePort,
+        ["port"] = portOf?.Invoke(s.serverId) ?? gamePort,
         ["loginCode"] = s.loginCode,
         ["name"] = s.name,
         ["settingsJson"] = $"{{\"h\":{s.settings[0]},\"m\":{s.settings[1]},\"d\":{s.settings[2]},\"p\":{s.settings[3]},\"s\":{s.settings[4]},\"e\":{s.settings[5]}}}",

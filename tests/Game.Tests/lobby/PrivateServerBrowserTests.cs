@@ -570,7 +570,8 @@ public sealed class PrivateServerInvitationTests
 /// <summary>
 /// An invitation's whole road on the stand-ins the app serves itself, two runs on one data folder as two
 /// accounts: the owner starts the friends server and shares its link, and the friend, whose app opens with
-/// that link, is told, finds the server among the friends' servers, starts it and plays there.
+/// that link, is told, finds the server among the friends' servers, starts it and plays there, and the family
+/// tree names that server as the life's birthplace.
 /// </summary>
 public sealed class InvitationRoadTests
 {
@@ -619,7 +620,7 @@ public sealed class InvitationRoadTests
     private static string Log(LocalStandIns standIns) => string.Join(" | ", standIns.gameServer.transcript);
 
     [Fact]
-    public void The_owner_shares_the_friends_servers_link_and_a_second_account_opened_with_it_is_told_finds_starts_and_joins_the_server()
+    public void The_owner_shares_the_friends_servers_link_and_a_second_account_opened_with_it_is_told_finds_starts_and_joins_the_server_where_its_life_is_carded()
     {
         using var folder = new TempFolder("invitation-");
         var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
@@ -668,5 +669,15 @@ public sealed class InvitationRoadTests
         friend.ui.Click(palRow.joinGameButton!);
         Assert.True(friend.StepUntil(() => Game.world.PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), "no world: " + Log(again));
         Assert.DoesNotContain(again.gameServer.transcript, l => l.Contains("login refused", StringComparison.Ordinal));
+
+        // The life is the friends server's: back in the lobby the tree's card says it was born there, by the server's name.
+        EngineObject.FindObjectOfType<Game.session.GameController>()!.QuitSession();
+        Assert.True(friend.StepUntil(() => friend.scene == Game.session.GameController.kDeathScene, LobbyKit.kWait), "no death screen: " + Log(again));
+        friend.RunFor(1.1f);
+        friend.ui.Click("OK");
+        Assert.True(friend.StepUntil(() => friend.scene == SceneNames.kLobby && EngineObject.FindObjectOfType<Game.family.LineageUIController>()?.originLifeLog is not null, LobbyKit.kWait),
+            "the tree shows no life: " + Log(again));
+        var header = friend.ui.TextOf("FamilyTreePanel/Header");
+        Assert.True(header.Contains("Our Camp", StringComparison.Ordinal) && !header.Contains(LocalStandIns.kLocalServerName, StringComparison.Ordinal), header);
     }
 }
