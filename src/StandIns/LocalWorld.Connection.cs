@@ -34,6 +34,8 @@ public sealed partial class LocalWorld
     {
         lock (m_serversAt)
         {
+            // A world that has stopped opens no more ports: its own, closed, is all it has.
+            if (m_stop.IsCancellationRequested) return port;
             if (!m_serversAt.TryGetValue(serverId, out var at))
             {
                 var listener = new TcpListener(IPAddress.Loopback, 0);
