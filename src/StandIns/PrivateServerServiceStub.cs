@@ -298,7 +298,7 @@ public sealed class PrivateServerServiceStub : IDisposable
             foreach (var u in s.hashes.Keys.Where(u => u != user).ToList()) s.hashes.Remove(u);
         }
         var name = r.Query("serverName") ?? "";
-        if (name.Length > 0 && s.name.Length == 0) s.name = name;
+        if (!IsBlankName(name) && s.name.Length == 0) s.name = name;
         if (r.Query("settingsJson") is { Length: > 0 } json) ApplySettings(s, json);
         Start(s, user);
         var online = OnlineOf(s);
@@ -308,6 +308,19 @@ public sealed class PrivateServerServiceStub : IDisposable
             ["status"] = online == 2 ? StatusOf(s) : null,
             ["loginHash"] = online == 2 ? s.hashes[user] : "",
         };
+    }
+
+    /// <summary>
+    /// A name that names nothing: empty, or blanks alone once read from its Base64 (a text that is not Base64 is
+    /// read as it came). The service keeps the server unnamed for it, as for an empty one, so a later start can
+    /// still name it.
+    /// </summary>
+    private static bool IsBlankName(string base64)
+    {
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(Convert.FromBase64String(base64)); }
+        catch (Exception e) when (e is FormatException or ArgumentException) { text = base64; }
+        return string.IsNullOrWhiteSpace(text);
     }
 
     private static void ApplySettings(Server s, string json)

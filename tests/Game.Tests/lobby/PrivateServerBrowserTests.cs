@@ -64,9 +64,17 @@ public sealed class PrivateServerBrowserTests
         ui.Type("NameInput", new string('x', 21));
         Assert.Equal(20, ui.Get<InputField>("NameInput").text.Length);
         Assert.True(ok.interactable);
-        ui.Get<InputField>("NameInput").text = "";
-        Assert.False(ok.interactable);
-        ui.Get<InputField>("NameInput").text = "Our Camp";
+        // Empty or blanks alone, the name names nothing: OK stays inert and a press keeps the dialog.
+        foreach (var blank in new[] { "", "   ", "\u3000 " })
+        {
+            ui.Get<InputField>("NameInput").text = blank;
+            Assert.False(ok.interactable, $"OK takes \"{blank}\"");
+            ok.onClick.Invoke();
+            Assert.True(ui.IsShown("SetServerName"));
+        }
+        Assert.DoesNotContain(kit.stub.requests, r => r.path == PrivateServerServiceStub.kActivate);
+        // Blanks around a name are dropped: the server is named "Our Camp" for good.
+        ui.Get<InputField>("NameInput").text = "  Our Camp ";
         ui.Click("NameOK");
         Assert.False(ui.IsShown("SetServerName"));
         Assert.True(kit.game.StepUntil(() => own.dynamic.online == EPrivateServerOnline.Preparing, LobbyKit.kWait));
@@ -75,6 +83,7 @@ public sealed class PrivateServerBrowserTests
         Assert.True(kit.game.StepUntil(() => own.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the server did not come up");
         kit.game.host.Step(2);
         Assert.Equal("Our Camp", row.serverNameText!.text);
+        Assert.Equal("Our Camp", PrivateServerInfoRowController.getServerName(own.stat1c));
         Assert.Equal((State.ERemoved, State.EPressable, State.EPressable), (G(row.activateButton), G(row.joinGameButton), G(row.shutdownButton)));
         Assert.Equal(State.EPressable, G(row.getLinkButton));
         Assert.Equal(CultureManager.Tr.ui("Stop"), row.shutdownButton!.GetComponentInChildren<Text>(true)!.text);
