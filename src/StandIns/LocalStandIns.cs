@@ -47,6 +47,9 @@ public sealed class LocalStandIns : IDisposable
         // Every account's own friends server and solo server run at the local game server, which takes their logins.
         privateServers = new PrivateServerServiceStub(HeadServiceStub.PasswordOf, "127.0.0.1", gameServer.port, version);
         gameServer.privateLogins = privateServers.AcceptsLogin;
+        // A running server's players are those the world holds on it, and the world lives by its settings.
+        privateServers.playersOn = gameServer.PlayersOn;
+        gameServer.privateSettings = privateServers.SettingsOf;
         // The world announces the id the head lists for it and the lineage stand-in's id, whose family holds its lives.
         var localServerId = head.serverList.entries[0].serverId;
         gameServer.serverId = localServerId;

@@ -105,8 +105,16 @@ public sealed class PrivateServerServiceStub : IDisposable
     public bool redirectToSecond { get; set; }
     /// <summary>The online value or code a path set to <see cref="EPrivateStubFault.Code"/> answers.</summary>
     public int forcedCode { get; set; }
-    /// <summary>Players on all private servers besides those registered.</summary>
+    /// <summary>Players on all private servers besides those in the worlds of this stand-in's servers.</summary>
     public int otherPlayers { get; set; } = 7;
+
+    /// <summary>
+    /// The players in the world of a running server, by its access code: the local game server's count of the
+    /// sessions it holds there. None counts nobody: a token given is a player registered, not one playing.
+    /// </summary>
+    public Func<string, int>? playersOn { get; set; }
+
+    private int PlayersIn(Server s) => s.state is EState.Online or EState.ShuttingDown ? playersOn?.Invoke(s.loginCode) ?? 0 : 0;
     /// <summary>Starts are refused (online 4): no hardware free.</summary>
     public bool rejectStarts { get; set; }
 
@@ -164,6 +172,13 @@ public sealed class PrivateServerServiceStub : IDisposable
                 && s.hashes.TryGetValue(userId, out var h) && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(h), Encoding.UTF8.GetBytes(loginHash ?? "")));
     }
 
+    /// <summary>The six world settings (h, m, d, p, s, e) of the server with this access code, for the game server it runs at; none when no server has it.</summary>
+    public IReadOnlyList<int>? SettingsOf(string loginCode)
+    {
+        lock (m_lock)
+            return loginCode.Length == 0 ? null : m_accounts.Values.SelectMany(a => a).FirstOrDefault(s => s.loginCode == loginCode)?.settings.ToArray();
+    }
+
     private List<Server> Account(string userId)
     {
         if (m_accounts.TryGetValue(userId, out var list)) return list;
@@ -211,7 +226,7 @@ public sealed class PrivateServerServiceStub : IDisposable
                 kLogin => Login(user, r),
                 kShutdown => Shutdown(user, r),
                 kProfile => Profile(user),
-                _ => new() { ["players"] = otherPlayers + m_accounts.Values.SelectMany(a => a).Where(s => s.state == EState.Online).Sum(s => s.hashes.Count) },
+                _ => new() { ["players"] = otherPlayers + m_accounts.Values.SelectMany(a => a).Sum(PlayersIn) },
             };
             SaveKept();
         }
@@ -244,7 +259,7 @@ public sealed class PrivateServerServiceStub : IDisposable
     {
         ["version"] = version,
         ["type"] = 0,
-        ["currPlayers"] = s.hashes.Count,
+        ["currPlayers"] = PlayersIn(s),
         ["maxPlayers"] = s.maxPlayers,
         ["shutdown"] = s.state == EState.ShuttingDown,
         ["serverId"] = s.serverId,

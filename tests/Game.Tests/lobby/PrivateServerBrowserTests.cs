@@ -84,6 +84,11 @@ public sealed class PrivateServerBrowserTests
         kit.game.host.Step(2);
         Assert.Equal("Our Camp", row.serverNameText!.text);
         Assert.Equal("Our Camp", PrivateServerInfoRowController.getServerName(own.stat1c));
+        // The load counts the players in the server's world: nobody yet, though the start gave the owner a token;
+        // one once the game server holds a player there, at the row's next poll.
+        Assert.Equal("0 / 12", row.serverLoadText!.text);
+        kit.stub.playersOn = code => code == own.stat1c.loginCode ? 1 : 0;
+        Assert.True(kit.game.StepUntil(() => row.serverLoadText!.text == "1 / 12", LobbyKit.kWait), row.serverLoadText!.text);
         Assert.Equal((State.ERemoved, State.EPressable, State.EPressable), (G(row.activateButton), G(row.joinGameButton), G(row.shutdownButton)));
         Assert.Equal(State.EPressable, G(row.getLinkButton));
         Assert.Equal(CultureManager.Tr.ui("Stop"), row.shutdownButton!.GetComponentInChildren<Text>(true)!.text);
