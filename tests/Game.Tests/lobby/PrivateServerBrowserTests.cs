@@ -92,7 +92,7 @@ public sealed class PrivateServerBrowserTests
         Assert.Equal((State.ERemoved, State.EPressable, State.EPressable), (G(row.activateButton), G(row.joinGameButton), G(row.shutdownButton)));
         Assert.Equal(State.EPressable, G(row.getLinkButton));
         Assert.Equal(CultureManager.Tr.ui("Stop"), row.shutdownButton!.GetComponentInChildren<Text>(true)!.text);
-        // Invite shares the server's link through the link manager: on the desktop a message box shows it, and the log.
+        // Invite shares the server's link through the link manager: on the desktop a message box shows it, the clipboard holds it, and the log.
         ui.Click(row.getLinkButton!);
         kit.game.host.Step(1);
         var link = Assert.Single(AlertDialog.open).message;
@@ -100,6 +100,7 @@ public sealed class PrivateServerBrowserTests
                      "privateType=" + Uri.EscapeDataString(own.stat1c.privateType), "ownerUid=" + Uri.EscapeDataString(Game.lobby.AccountManager.userUid) })
             Assert.Contains(part, link);
         Assert.True(kit.game.logs.Contains(Game.family.DesktopDeepLinkService.kSharedLog + link));
+        Assert.Equal((link, "Link copied"), (kit.game.host.headlessPlatform.clipboardText, AlertDialog.open[0].title));
         ui.Click(AlertDialog.open[0].okButton!);
         Assert.Empty(AlertDialog.open);
         ui.Click(row.joinGameButton!);
