@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// The window as the engine's platform: its real size, the frame rate applied to the game loop, the
-/// orientation as the window's turn, URLs opened in the system browser and quit as closing the window.
+/// orientation as the window's turn, URLs opened in the system browser, the windowing library's clipboard and quit
+/// as closing the window.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
@@ -128,6 +130,48 @@ public sealed class DesktopPlatform : IPlatform
             return false;
         }
     }
+
+    /// <summary>
+    /// Puts the text on the system's clipboard through the windowing library, on the window's thread (the
+    /// library serves the clipboard from its window there). False, with a warning, when the library offers no
+    /// clipboard or refuses the text.
+    /// </summary>
+    public bool SetClipboardText(string text) => m_host.Invoke(() =>
+    {
+        if (!SdlNative.TryGet<SetClipboardTextFn>("SDL_SetClipboardText", out var set))
+        {
+            Debug.LogWarning("No clipboard: the windowing library does not offer one.");
+            return false;
+        }
+        if (set(text) == 0) return true;
+        Debug.LogWarning("The clipboard did not take the text: " + LibraryError());
+        return false;
+    });
+
+    /// <summary>The clipboard's text as the windowing library reads it (another program's too); empty when it holds none or cannot be read.</summary>
+    public string GetClipboardText() => m_host.Invoke(() =>
+    {
+        if (!SdlNative.TryGet<GetClipboardTextFn>("SDL_GetClipboardText", out var get) || !SdlNative.TryGet<FreeFn>("SDL_free", out var free)) return "";
+        var text = get();
+        if (text == 0) return "";
+        try { return Marshal.PtrToStringUTF8(text) ?? ""; }
+        finally { free(text); }
+    });
+
+    private static string LibraryError()
+        => SdlNative.TryGet<GetErrorFn>("SDL_GetError", out var error) && error() is var e and not 0 ? Marshal.PtrToStringUTF8(e) ?? "" : "";
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetClipboardTextFn([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate nint GetClipboardTextFn();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeFn(nint memory);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate nint GetErrorFn();
 
     /// <summary>The processor's model name where the system tells it (Linux), else its architecture.</summary>
     private static string ProcessorName()

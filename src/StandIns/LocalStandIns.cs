@@ -49,6 +49,9 @@ public sealed class LocalStandIns : IDisposable
         gameServer.privateLogins = privateServers.AcceptsLogin;
         // Each private server runs at a port of its own of the world, which announces the server's id there.
         privateServers.portOf = gameServer.PortOf;
+        // A running server's players are those the world holds on it, and the world lives by its settings.
+        privateServers.playersOn = gameServer.PlayersOn;
+        gameServer.privateSettings = privateServers.SettingsOf;
         // The world announces the id the head lists for it and the lineage stand-in's id, whose family holds its lives.
         var localServerId = head.serverList.entries[0].serverId;
         gameServer.serverId = localServerId;

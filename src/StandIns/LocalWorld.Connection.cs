@@ -95,6 +95,7 @@ public sealed partial class LocalWorld
         }
         m_observed = m_observedAlways is { } always ? FirstWatched(always) : ObserverTarget(login);
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
+        EnterServer(m_observed is null ? PrivateCodeOf(login) : null);
         BeginLife();
         if (m_observed is null) BeginRecordedLife(server);
         using var lifeOver = CancellationTokenSource.CreateLinkedTokenSource(stop);
@@ -120,6 +121,7 @@ public sealed partial class LocalWorld
             await ageing;
             await body;
             EndOpenLife();
+            LeaveServer();
         }
         Log($"session {n} closed");
     }

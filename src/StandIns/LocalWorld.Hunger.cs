@@ -15,7 +15,8 @@ public sealed partial class LocalWorld
     /// Seconds of the life that take one unit from the food store: two years of age. Born with
     /// <see cref="kStartFood"/>, a life that never eats has an empty store at about 34 and starves two years
     /// later; the world's own food (three berries on the bush, the carrot) eaten when hungry carries a life to
-    /// sixty, with a few years' food to spare.
+    /// sixty, with a few years' food to spare. A private server's hunger rate makes a unit last longer
+    /// (<see cref="kFoodLastsBy"/>).
     /// </summary>
     public const float kSecondsPerFood = 120;
     /// <summary>The age a life that has not starved ends at, of old age.</summary>
@@ -29,6 +30,8 @@ public sealed partial class LocalWorld
     // When the life began, on the world's clock, and the units of food its time has taken so far.
     private TimeSpan m_born;
     private int m_fallen;
+    // Seconds of this life that take one unit of food.
+    private double m_perFood = kSecondsPerFood;
 
     /// <summary>
     /// The world's time, which its lives age and hunger by: the wall clock unless given (a test gives the
@@ -43,6 +46,7 @@ public sealed partial class LocalWorld
     {
         m_born = clock();
         m_fallen = 0;
+        m_perFood = secondsPerFood;
     }
 
     /// <summary>
@@ -82,7 +86,7 @@ public sealed partial class LocalWorld
         var oldAgeAt = (kLifeSpan - kPlayers[0].age) * (double)kSecondsPerYear;
         while (m_lifeOpen)
         {
-            var fallAt = (m_fallen + 1) * (double)kSecondsPerFood;
+            var fallAt = (m_fallen + 1) * m_perFood;
             if (Math.Min(fallAt, oldAgeAt) > lived) break;
             if (oldAgeAt <= fallAt)
             {

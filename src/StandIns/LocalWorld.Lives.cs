@@ -52,13 +52,14 @@ public sealed partial class LocalWorld
     /// A new life's record as a server makes it at the birth, as old as the own player starts: born to a
     /// woman the lineage records on this server alive then and of an age to bear a child (on a data
     /// folder's first run the family's daughter), so its card's ages agree with hers; with none, the first
-    /// of a new line, with no mother, who came into the world at 14.
+    /// of a new line, with no mother, who came into the world at 14, as every life is on a private server whose
+    /// birth mode says so.
     /// </summary>
     private LineageStub.Life Born(LineageStub records, int id)
     {
         var born = DateTimeOffset.UtcNow.AddSeconds(-kPlayers[0].age * kSecondsPerYear).ToUnixTimeMilliseconds();
         var life = new LineageStub.Life { playerId = id, serverId = m_lifeServer, displayId = kWomanBody, birthTime = born, ageReached = kPlayers[0].age };
-        if (records.MotherAt(m_lifeServer, born, kMotherFrom, kMotherUntil) is { } mother)
+        if (!bornFirstOfLine && records.MotherAt(m_lifeServer, born, kMotherFrom, kMotherUntil) is { } mother)
             (life.parentId, life.zarId, life.generation) = (mother.playerId, mother.zarId, mother.generation + 1);
         else
             (life.parentId, life.zarId, life.generation, life.birthTime) = (-1, id, 1, born + (long)(LineageStub.kFirstOfLineAge * kSecondsPerYear * 1000));

@@ -110,8 +110,16 @@ public sealed class PrivateServerServiceStub : IDisposable
     public bool redirectToSecond { get; set; }
     /// <summary>The online value or code a path set to <see cref="EPrivateStubFault.Code"/> answers.</summary>
     public int forcedCode { get; set; }
-    /// <summary>Players on all private servers besides those registered.</summary>
+    /// <summary>Players on all private servers besides those in the worlds of this stand-in's servers.</summary>
     public int otherPlayers { get; set; } = 7;
+
+    /// <summary>
+    /// The players in the world of a running server, by its access code: the local game server's count of the
+    /// sessions it holds there. None counts nobody: a token given is a player registered, not one playing.
+    /// </summary>
+    public Func<string, int>? playersOn { get; set; }
+
+    private int PlayersIn(Server s) => s.state is EState.Online or EState.ShuttingDown ? playersOn?.Invoke(s.loginCode) ?? 0 : 0;
     /// <summary>Starts are refused (online 4): no hardware free.</summary>
     public bool rejectStarts { get; set; }
 
@@ -169,6 +177,13 @@ public sealed class PrivateServerServiceStub : IDisposable
                 && s.hashes.TryGetValue(userId, out var h) && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(h), Encoding.UTF8.GetBytes(loginHash ?? "")));
     }
 
+    /// <summary>The six world settings (h, m, d, p, s, e) of the server with this access code, for the game server it runs at; none when no server has it.</summary>
+    public IReadOnlyList<int>? SettingsOf(string loginCode)
+    {
+        lock (m_lock)
+            return loginCode.Length == 0 ? null : m_accounts.Values.SelectMany(a => a).FirstOrDefault(s => s.loginCode == loginCode)?.settings.ToArray();
+    }
+
     private List<Server> Account(string userId)
     {
         if (m_accounts.TryGetValue(userId, out var list)) return list;
@@ -216,7 +231,7 @@ public sealed class PrivateServerServiceStub : IDisposable
                 kLogin => Login(user, r),
                 kShutdown => Shutdown(user, r),
                 kProfile => Profile(user),
-                _ => new() { ["players"] = otherPlayers + m_accounts.Values.SelectMany(a => a).Where(s => s.state == EState.Online).Sum(s => s.hashes.Count) },
+                _ => new() { ["players"] = otherPlayers + m_accounts.Values.SelectMany(a => a).Sum(PlayersIn) },
             };
             SaveKept();
         }
@@ -249,7 +264,7 @@ public sealed class PrivateServerServiceStub : IDisposable
     {
         ["version"] = version,
         ["type"] = 0,
-        ["currPlayers"] = s.hashes.Count,
+        ["currPlayers"] = PlayersIn(s),
         ["maxPlayers"] = s.maxPlayers,
         ["shutdown"] = s.state == EState.ShuttingDown,
         ["serverId"] = s.serverId,
@@ -303,7 +318,7 @@ public sealed class PrivateServerServiceStub : IDisposable
             foreach (var u in s.hashes.Keys.Where(u => u != user).ToList()) s.hashes.Remove(u);
         }
         var name = r.Query("serverName") ?? "";
-        if (name.Length > 0 && s.name.Length == 0) s.name = name;
+        if (!IsBlankName(name) && s.name.Length == 0) s.name = name;
         if (r.Query("settingsJson") is { Length: > 0 } json) ApplySettings(s, json);
         Start(s, user);
         var online = OnlineOf(s);
@@ -313,6 +328,19 @@ public sealed class PrivateServerServiceStub : IDisposable
             ["status"] = online == 2 ? StatusOf(s) : null,
             ["loginHash"] = online == 2 ? s.hashes[user] : "",
         };
+    }
+
+    /// <summary>
+    /// A name that names nothing: empty, or blanks alone once read from its Base64 (a text that is not Base64 is
+    /// read as it came). The service keeps the server unnamed for it, as for an empty one, so a later start can
+    /// still name it.
+    /// </summary>
+    private static bool IsBlankName(string base64)
+    {
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(Convert.FromBase64String(base64)); }
+        catch (Exception e) when (e is FormatException or ArgumentException) { text = base64; }
+        return string.IsNullOrWhiteSpace(text);
     }
 
     private static void ApplySettings(Server s, string json)

@@ -115,6 +115,18 @@ public sealed class PlatformSmokeTests
     }
 
     [Fact]
+    public void The_clipboard_gives_back_what_was_put_there_through_the_windowing_library_from_any_thread()
+    {
+        m_window.Restart(() => { });
+        const string kText = "survival://link?version=v1&serverName=5oiR55qE5pyN5Yqh5Zmo 我的";
+        Assert.True(Application.CopyToClipboard(kText));
+        Assert.Equal(kText, Application.clipboardText);
+        Assert.Equal(kText, m_window.host.Invoke(() => Application.clipboardText));
+        Assert.True(m_window.host.Invoke(() => Application.CopyToClipboard("second")));
+        Assert.Equal("second", Application.clipboardText);
+    }
+
+    [Fact]
     public void Urls_frame_rate_and_quit_are_taken_without_leaving_the_stepped_window()
     {
         m_window.Restart(() => { });

@@ -131,6 +131,8 @@ public sealed class PrivateServerSmokeTests
             var invitation = m_window.host.Invoke(() => AlertDialog.open[0].message);
             Assert.Contains("action=privateServer", invitation);
             Assert.Contains("serverId=" + Uri.EscapeDataString(m_window.host.Invoke(() => own.stat1c.serverId)), invitation);
+            // The box's text cannot be copied; the window's clipboard holds the link, to paste into the friend's command line.
+            Assert.Equal(invitation, Application.clipboardText);
             m_window.host.Step(5);
             var linkPic = m_window.Capture(2);
             var linkShot = SmokeRun.Shot("smoke-private-invite.png");

@@ -22,6 +22,7 @@ internal static partial class Terms
         ("ui/Generation {0:number}", "Generation {0:number}", "第{0:number}代"),
         ("ui/Killer", "Killer", "凶手"),
         ("ui/Link", "Link", "链接"),
+        ("ui/Link copied", "Link copied", "链接已复制"),
         ("ui/You can create a link to this life and family, which you can share with others.", "You can create a link to this life and family, which you can share with others.", "你可以创建一个指向这段人生和家族的链接，分享给其他人。"),
         ("ui/Share", "Share", "分享"),
         ("ui/Create", "Create", "创建"),

@@ -23,6 +23,10 @@ public interface IPlatform
     bool OpenURL(string url);
     /// <summary>Opens a new mail in the system's mail program from a "mailto:" address (with its query, such as a body); false when no mail program took it.</summary>
     bool OpenMail(string mailtoUrl);
+    /// <summary>Puts a text on the system's clipboard, for the player to paste elsewhere; false when no clipboard took it.</summary>
+    bool SetClipboardText(string text);
+    /// <summary>The text on the system's clipboard; empty when it holds none.</summary>
+    string GetClipboardText();
     /// <summary>What the platform tells of the device (<see cref="SystemInfo"/>).</summary>
     DeviceFacts device { get; }
     void RequestQuit();
@@ -38,8 +42,9 @@ public sealed record DeviceFacts(int processorCount, string processorType, strin
 }
 
 /// <summary>
-/// The headless platform: a fixed screen size, and a record of opened URLs, mails and requests. Links count as
-/// opened unless a test says the machine has no browser or mail program (<see cref="opensLinks"/>).
+/// The headless platform: a fixed screen size, and a record of opened URLs, mails, the clipboard and requests.
+/// Links count as opened unless a test says the machine has no browser or mail program (<see cref="opensLinks"/>),
+/// and the clipboard takes texts unless a test says there is none (<see cref="hasClipboard"/>).
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
@@ -50,6 +55,10 @@ public sealed class HeadlessPlatform : IPlatform
     public readonly List<string> openedMails = new();
     /// <summary>Whether asked URLs and mails are reported as opened; they are recorded either way.</summary>
     public bool opensLinks { get; set; } = true;
+    /// <summary>The text put on the clipboard last; empty until one is.</summary>
+    public string clipboardText { get; set; } = "";
+    /// <summary>Whether the clipboard takes texts; without one nothing is recorded.</summary>
+    public bool hasClipboard { get; set; } = true;
     /// <summary>This machine's processors and system; no graphics device.</summary>
     public DeviceFacts device { get; set; } = DeviceFacts.OfThisMachine("Null Device", "Headless");
     public int appliedFrameRate { get; private set; } = -1;
@@ -64,6 +73,14 @@ public sealed class HeadlessPlatform : IPlatform
     public void ApplyOrientation(EScreenOrientation orientation) => appliedOrientation = orientation;
     public bool OpenURL(string url) { lock (openedUrls) openedUrls.Add(url); return opensLinks; }
     public bool OpenMail(string mailtoUrl) { lock (openedMails) openedMails.Add(mailtoUrl); return opensLinks; }
+
+    public bool SetClipboardText(string text)
+    {
+        if (hasClipboard) clipboardText = text;
+        return hasClipboard;
+    }
+
+    public string GetClipboardText() => clipboardText;
     public void RequestQuit() => quitRequested = true;
 }
 
@@ -106,6 +123,12 @@ public static class Application
 
     /// <summary>Opens a new mail from a "mailto:" address (the platform opens nothing else this way); false when no mail program took it.</summary>
     public static bool OpenMail(string mailtoUrl) => rt.platform.OpenMail(mailtoUrl);
+
+    /// <summary>Puts a text on the system's clipboard; false when none took it, so the caller does not say it is there.</summary>
+    public static bool CopyToClipboard(string text) => rt.platform.SetClipboardText(text);
+
+    /// <summary>The text on the system's clipboard (empty when it holds none).</summary>
+    public static string clipboardText => rt.platform.GetClipboardText();
     public static void Quit() => rt.platform.RequestQuit();
 
     private static readonly RunValue<EngineEvent<bool>> s_focusChanged = new(() => new EngineEvent<bool>());

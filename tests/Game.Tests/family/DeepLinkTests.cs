@@ -134,10 +134,13 @@ public sealed class DeepLinkTests
         Assert.All(kit.tree.GetAllPersonElementControllers(), c => Assert.False(c.linkButton!.gameObject.activeSelf));
     }
 
-    [Fact]
-    public void TheDesktopShareShowsAndLogsTheLinkTextInABoxOfTheInterfacesLanguage()
+    [Theory]
+    [InlineData(true, "链接已复制")]
+    [InlineData(false, "链接")]
+    public void TheDesktopShareShowsAndLogsTheLinkTextInABoxOfTheInterfacesLanguageAndPutsItOnTheClipboardWhereThereIsOne(bool hasClipboard, string title)
     {
         using var host = new HeadlessHost();
+        host.headlessPlatform.hasClipboard = hasClipboard;
         using var logs = new LogCapture();
         GlobalSettingsManager.instance.firstLanguage = "zh";
         DeeplinkManager.service = new DesktopDeepLinkService();
@@ -147,6 +150,8 @@ public sealed class DeepLinkTests
         const string kText = "survival://link?version=v1&action=privateServer&serverId=p1&ownerUid=u%201&privateType=1&loginCode=c%26d&serverName=Oak";
         Assert.True(logs.Contains(DesktopDeepLinkService.kSharedLog + kText));
         var box = Assert.Single(AlertDialog.open, a => a.message == kText);
-        Assert.Equal(("链接", "确定"), (box.title, box.okText));
+        // The box's text cannot be copied: the clipboard holds the link to paste, and the title says so only when it does.
+        Assert.Equal((title, "确定"), (box.title, box.okText));
+        Assert.Equal(hasClipboard ? kText : "", host.headlessPlatform.clipboardText);
     }
 }

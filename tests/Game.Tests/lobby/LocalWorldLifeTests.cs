@@ -1,5 +1,6 @@
 using Engine;
 using Game.core;
+using Game.lobby;
 using Game.@interface;
 using Game.session;
 using Game.Tests.@interface;
@@ -117,6 +118,61 @@ public sealed class LocalWorldLifeTests
         var death = PlayerDeathInfoManager.instance;
         Assert.Equal((EDeathReason.OldAge, LocalWorld.kLifeSpan), (death.deathReason, death.deathAge));
         Assert.Equal(LocalWorld.kLifeSpan, standIns.lineage.lives.Single(l => l.playerId == standIns.gameServer.ownPlayerId).age);
+    }
+
+    /// <summary>Hunger rate and birth mode of the server, the seconds a unit of food then lasts, and whether the life is the first of a new line.</summary>
+    public static TheoryData<int, int, float, bool> PrivateWorlds => new()
+    {
+        { 1, 1, LocalWorld.kSecondsPerFood, false },
+        { 2, 2, 2 * LocalWorld.kSecondsPerFood, true },
+        { 3, 1, 4 * LocalWorld.kSecondsPerFood, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrivateWorlds))]
+    public void A_life_on_a_private_server_is_its_one_player_while_it_lasts_and_goes_by_its_hunger_rate_and_birth_mode(int hunger, int birth, float perFood, bool firstOfLine)
+    {
+        using var standIns = new LocalStandIns(0);
+        const string kUser = "u-7", kCode = "code7", kToken = "tok7", kServer = "ps-7";
+        // The user's friends server runs at the local game server with a token for the user, as a start leaves it.
+        standIns.privateServers.Change(kUser, s => (s[0].serverId, s[0].loginCode, s[0].state, s[0].hashes[kUser], s[0].settings) =
+            (kServer, kCode, PrivateServerServiceStub.EState.Online, kToken, [hunger, 1, 1, 1, birth, 1]));
+        using var http = new HttpClient();
+        int Players()
+        {
+            var query = $"?userId={kUser}&userPass={Uri.EscapeDataString(HeadServiceStub.PasswordOf(kUser))}&serverId={kServer}";
+            using var reply = System.Text.Json.JsonDocument.Parse(http.GetStringAsync(standIns.privateServers.rootUrl + PrivateServerServiceStub.kStatus + query).Result);
+            using var total = System.Text.Json.JsonDocument.Parse(http.GetStringAsync(standIns.privateServers.rootUrl + PrivateServerServiceStub.kSummary + query).Result);
+            var players = reply.RootElement.GetProperty("status").GetProperty("currPlayers").GetInt32();
+            Assert.Equal(standIns.privateServers.otherPlayers + players, total.RootElement.GetProperty("players").GetInt32());
+            return players;
+        }
+        // Registered with a token, the user is nobody playing there yet.
+        Assert.Equal(0, Players());
+
+        using var game = Living(standIns, () =>
+        {
+            var info = new PrivateServerInfo { stat1c = new PrivateServerStatic { serverId = kServer, loginCode = kCode, privateType = "independent_2", signature = "s" } };
+            (info.dynamic.online, info.dynamic.loginHash) = (EPrivateServerOnline.Online, kToken);
+            info.dynamic.status = new GameServerInfo { addr = "127.0.0.1", port = standIns.gameServer.port, serverId = kServer };
+            GameServerManager.singleton!.privateServer = info;
+        });
+        Assert.DoesNotContain(standIns.gameServer.transcript, l => l.Contains("login refused", StringComparison.Ordinal));
+        Assert.Equal(1, Players());
+        var me = PlayerManager.singleton!.selfPlayer!;
+        var start = game.host.clock.seconds;
+        void RunTo(double lifeSeconds) => game.RunFor((float)(start + lifeSeconds - game.host.clock.seconds));
+        RunTo(perFood - 2);
+        Settle(game);
+        Assert.Equal(LocalWorld.kStartFood, me.foodStore);
+        RunTo(perFood + 1);
+        Assert.True(game.StepUntil(() => me.foodStore == LocalWorld.kStartFood - 1, kWaitSeconds), Log(standIns));
+        // On the first run the family's daughter could be the mother; the birth mode "Adults" makes every life the first of its line.
+        var life = standIns.lineage.lives.Single(l => l.playerId == standIns.gameServer.ownPlayerId);
+        Assert.Equal(firstOfLine, life.parentId == -1);
+
+        EndTheLife(game, standIns, 1);
+        Assert.Equal(0, Players());
     }
 
     [Fact]

@@ -64,9 +64,17 @@ public sealed class PrivateServerBrowserTests
         ui.Type("NameInput", new string('x', 21));
         Assert.Equal(20, ui.Get<InputField>("NameInput").text.Length);
         Assert.True(ok.interactable);
-        ui.Get<InputField>("NameInput").text = "";
-        Assert.False(ok.interactable);
-        ui.Get<InputField>("NameInput").text = "Our Camp";
+        // Empty or blanks alone, the name names nothing: OK stays inert and a press keeps the dialog.
+        foreach (var blank in new[] { "", "   ", "\u3000 " })
+        {
+            ui.Get<InputField>("NameInput").text = blank;
+            Assert.False(ok.interactable, $"OK takes \"{blank}\"");
+            ok.onClick.Invoke();
+            Assert.True(ui.IsShown("SetServerName"));
+        }
+        Assert.DoesNotContain(kit.stub.requests, r => r.path == PrivateServerServiceStub.kActivate);
+        // Blanks around a name are dropped: the server is named "Our Camp" for good.
+        ui.Get<InputField>("NameInput").text = "  Our Camp ";
         ui.Click("NameOK");
         Assert.False(ui.IsShown("SetServerName"));
         Assert.True(kit.game.StepUntil(() => own.dynamic.online == EPrivateServerOnline.Preparing, LobbyKit.kWait));
@@ -75,10 +83,16 @@ public sealed class PrivateServerBrowserTests
         Assert.True(kit.game.StepUntil(() => own.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the server did not come up");
         kit.game.host.Step(2);
         Assert.Equal("Our Camp", row.serverNameText!.text);
+        Assert.Equal("Our Camp", PrivateServerInfoRowController.getServerName(own.stat1c));
+        // The load counts the players in the server's world: nobody yet, though the start gave the owner a token;
+        // one once the game server holds a player there, at the row's next poll.
+        Assert.Equal("0 / 12", row.serverLoadText!.text);
+        kit.stub.playersOn = code => code == own.stat1c.loginCode ? 1 : 0;
+        Assert.True(kit.game.StepUntil(() => row.serverLoadText!.text == "1 / 12", LobbyKit.kWait), row.serverLoadText!.text);
         Assert.Equal((State.ERemoved, State.EPressable, State.EPressable), (G(row.activateButton), G(row.joinGameButton), G(row.shutdownButton)));
         Assert.Equal(State.EPressable, G(row.getLinkButton));
         Assert.Equal(CultureManager.Tr.ui("Stop"), row.shutdownButton!.GetComponentInChildren<Text>(true)!.text);
-        // Invite shares the server's link through the link manager: on the desktop a message box shows it, and the log.
+        // Invite shares the server's link through the link manager: on the desktop a message box shows it, the clipboard holds it, and the log.
         ui.Click(row.getLinkButton!);
         kit.game.host.Step(1);
         var link = Assert.Single(AlertDialog.open).message;
@@ -86,6 +100,7 @@ public sealed class PrivateServerBrowserTests
                      "privateType=" + Uri.EscapeDataString(own.stat1c.privateType), "ownerUid=" + Uri.EscapeDataString(Game.lobby.AccountManager.userUid) })
             Assert.Contains(part, link);
         Assert.True(kit.game.logs.Contains(Game.family.DesktopDeepLinkService.kSharedLog + link));
+        Assert.Equal((link, "Link copied"), (kit.game.host.headlessPlatform.clipboardText, AlertDialog.open[0].title));
         ui.Click(AlertDialog.open[0].okButton!);
         Assert.Empty(AlertDialog.open);
         ui.Click(row.joinGameButton!);

@@ -120,6 +120,22 @@ public sealed class PrivateServerClientTests
     }
 
     [Fact]
+    public void The_service_keeps_a_server_unnamed_for_a_name_of_blanks_as_for_an_empty_one_so_a_later_start_still_names_it()
+    {
+        using var kit = new PrivateKit();
+        var own = kit.friendsServer;
+        PrivateServerRequestContext? c = null;
+        string Kept() => kit.stub.ServersOf(PrivateKit.kUser)[0].name;
+        foreach (var blank in new[] { "", "   ", "\u3000\t" })
+        {
+            kit.Run<EPrivateServerRequestResult>(cb => kit.manager.ActivateOwnPrivateServer(own, false, true, blank, ref c, 0, cb));
+            Assert.Equal("", Kept());
+        }
+        kit.Run<EPrivateServerRequestResult>(cb => kit.manager.ActivateOwnPrivateServer(own, false, true, "Oak", ref c, 0, cb));
+        Assert.Equal("Oak", System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(Kept())));
+    }
+
+    [Fact]
     public void Pending_settings_go_with_a_start_and_only_then()
     {
         using var kit = new PrivateKit();

@@ -32,7 +32,7 @@ public interface IDeepLinkService
 /// <summary>
 /// The desktop's deep-link service: the app is opened by a link when started with <c>--link "query"</c>
 /// (the link's parameters, as in "version=v1&amp;action=lineage&amp;playerId=42"); sharing writes the link as
-/// a text of its parameters, shows it in an alert and logs it.
+/// a text of its parameters, puts it on the clipboard, shows it in an alert and logs it.
 /// </summary>
 public sealed class DesktopDeepLinkService : IDeepLinkService
 {
@@ -40,6 +40,8 @@ public sealed class DesktopDeepLinkService : IDeepLinkService
     public const string kSharedLog = "Shared link: ";
     /// <summary>The share box's title when the share has no message of its own.</summary>
     public const string kTitle = "Link";
+    /// <summary>Its title when the link went to the clipboard as well, so it can be pasted into the friend's command line.</summary>
+    public const string kCopiedTitle = "Link copied";
     private static readonly RunValue<string?> s_openedWith = new((string?)null);
 
     /// <summary>The query of the link the app was opened with; none for a start without a link. The app sets it before the boot.</summary>
@@ -72,8 +74,10 @@ public sealed class DesktopDeepLinkService : IDeepLinkService
     {
         var link = LinkText(properties.controlParams);
         Debug.Log(kSharedLog + link);
+        // A box's text cannot be copied, so the link goes to the clipboard too; the box says so only when it is there.
+        var copied = Application.CopyToClipboard(link);
         // The box is the desktop's share dialog: it speaks the interface's language, as the phone's would.
-        AlertDialog.Show(message.Length > 0 ? message : CultureManager.Tr.ui(kTitle), link, CultureManager.Tr.ui("OK"));
+        AlertDialog.Show(message.Length > 0 ? message : CultureManager.Tr.ui(copied ? kCopiedTitle : kTitle), link, CultureManager.Tr.ui("OK"));
         callback(properties.controlParams, null);
     }
 

@@ -6,7 +6,9 @@ namespace Game.lobby;
 
 /// <summary>
 /// The name dialog before the first start of an own friends server without a name: 1 to 20 characters, sent
-/// once with the start as typed and never changed later. Made by the row for one use; closing sends nothing.
+/// once with the start and never changed later. Blanks around the name are dropped (a name of blanks alone
+/// would show as nothing on the row, the settings title and a friend's toast for good, so OK refuses it as it
+/// refuses an empty one). Made by the row for one use; closing sends nothing.
 /// </summary>
 public sealed partial class SetServerNameUIController : Component
 {
@@ -19,7 +21,7 @@ public sealed partial class SetServerNameUIController : Component
 
     private Action<string>? m_setNameCB;
 
-    private static bool Fits(string? text) => text is { Length: >= 1 and <= kMaxNameLength };
+    private static bool Fits(string? text) => text?.Trim() is { Length: >= 1 and <= kMaxNameLength };
 
     public void Show(Action<string> setNameCB)
     {
@@ -47,7 +49,7 @@ public sealed partial class SetServerNameUIController : Component
     {
         var text = nameInputField?.text ?? "";
         if (!Fits(text)) return;
-        m_setNameCB?.Invoke(text);
+        m_setNameCB?.Invoke(text.Trim());
         Close();
     }
 
