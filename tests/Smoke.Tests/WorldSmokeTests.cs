@@ -77,4 +77,61 @@ public sealed class WorldSmokeTests
         Assert.True(Count(red, -2.4f, -0.15f, -1.6f, 0.5f, (255, 0, 0)) > 20, $"a red outline round the locked basket (see {lockedFile})");
         Assert.True(Count(red, -0.3f, -0.15f, 0.3f, 0.35f, (0, 255, 0)) == 0, $"the stone's outline is gone (see {lockedFile})");
     }
+
+    /// <summary>
+    /// The groups of touching pixels near the colour in the rectangle (lower-left origin, ends excluded), each
+    /// as its middle and its highest row.
+    /// </summary>
+    private static List<(Vector2 middle, int top)> Blobs(WindowFixture.Picture pic, (int x, int y) from, (int x, int y) to, (byte, byte, byte) colour)
+    {
+        var seen = new HashSet<(int, int)>();
+        var blobs = new List<(Vector2, int)>();
+        bool Ink(int x, int y) => x >= Math.Max(0, from.x) && x < Math.Min(pic.width, to.x) && y >= Math.Max(0, from.y) && y < Math.Min(pic.height, to.y)
+            && WindowFixture.Picture.Near(pic.At(x, y), colour, 24);
+        for (var y = from.y; y < to.y; y++)
+            for (var x = from.x; x < to.x; x++)
+            {
+                if (!Ink(x, y) || !seen.Add((x, y))) continue;
+                var pixels = new List<(int x, int y)>();
+                var open = new Stack<(int x, int y)>([(x, y)]);
+                while (open.TryPop(out var p))
+                {
+                    pixels.Add(p);
+                    foreach (var n in new[] { (p.x + 1, p.y), (p.x - 1, p.y), (p.x, p.y + 1), (p.x, p.y - 1) })
+                        if (Ink(n.Item1, n.Item2) && seen.Add(n)) open.Push(n);
+                }
+                blobs.Add((new Vector2((float)pixels.Average(q => q.x), (float)pixels.Average(q => q.y)), pixels.Max(q => q.y)));
+            }
+        return blobs;
+    }
+
+    [Fact]
+    public void In_the_local_world_a_click_on_a_berry_seen_on_the_bush_picks_it_and_the_next_one_too()
+    {
+        // The world's time goes with the frames, so its welcome notice, which lies over the upper half of the window, passes in frames.
+        using var world = new LocalWorld { clock = () => WindowFixture.engineTime };
+        m_window.StartSession(world.port);
+        var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
+        Assert.True(m_window.host.RunUntil(() => !hud.notificationController!.isPlaying, 4000), "the welcome notice stays");
+        var me = m_window.host.Invoke(() => PlayerManager.singleton!.selfPlayer!);
+        var cam = m_window.host.Invoke(() => EngineObject.FindObjectOfType<WorldViewer>()!.camera);
+        (int x, int y) Px(float x, float y) => m_window.host.Invoke(() => cam.WorldToScreenPoint(new Vector3(x, y, 0)) is var p ? ((int)p.X, (int)p.Y) : default);
+        string World() => string.Join(" | ", world.transcript);
+        var berry = ((byte)0x3B, (byte)0x5F, (byte)0xC0);
+        // The first berry is clicked on its middle, the next a few pixels off it, as a hand on a mouse lands.
+        foreach (var (eaten, off) in new[] { (0, Vector2.Zero), (1, new Vector2(2, -2)) })
+        {
+            m_window.host.Step(30);
+            var pic = m_window.Capture(3);
+            var file = SmokeRun.Shot($"world-berries-{eaten}.png");
+            m_window.host.SaveScreenshot(file);
+            // The berries as the window shows them, anywhere round the bush's cell; a player aims at the highest.
+            var seen = Blobs(pic, Px(0.5f, -0.5f), Px(3.5f, 2.5f), berry);
+            Assert.True(seen.Count == 4 - eaten, $"{seen.Count} berries seen, {4 - eaten} on the bush (see {file})");
+            RealMouse.Click(m_window, seen.MaxBy(b => b.top).middle + off);
+            Assert.True(m_window.StepUntil(() => me.heldObject?.id == LocalWorld.kBerry), $"the click on a berry did not pick it (see {file}): " + World());
+            RealMouse.Click(m_window, m_window.Widget("EatButton"));
+            Assert.True(m_window.StepUntil(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3 * (eaten + 1)), "the berry was not eaten: " + World());
+        }
+    }
 }

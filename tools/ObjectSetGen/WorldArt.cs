@@ -19,6 +19,7 @@ internal static class WorldArt
     private static readonly string[] kRecipes =
     {
         "0 30 31 30 0 0 1",       // bare hand picks a gooseberry off the bush
+        "0 30 31 29 0 1 0",       // the last berry leaves the bush bare (not in the book)
         "0 32 33 32 0 0 1",       // a round stone off the big rock
         "33 33 34 0 0 0 1",       // stone on stone: a sharp stone, nothing left on the ground
         "34 121 34 123 0 0 1",    // the sharp stone cuts the reeds
@@ -42,8 +43,13 @@ internal static class WorldArt
     {
         "-1 2406 0 0 0 0 0",      // a snowball splat melts
         "31 235 0 570 0 0 1",     // berries in a bowl make a pie
-        // Use dummies by id (blocks in id order after 10949): the carrot row's are 10953 (one carrot left)
-        // and 10954 (two left), the pie's 10955 (one bite left) to 10957 (three left).
+        // Use dummies by id (blocks in id order after 10949): the bush's are 10950 (one berry left) to 10952
+        // (three left), the carrot row's 10953 (one carrot left) and 10954 (two left), the pie's 10955 (one
+        // bite left) to 10957 (three left).
+        // A bush picked before is still picked by hand, one berry at a time, the last leaving it bare.
+        "0 10952 31 10951 0 0 0",
+        "0 10951 31 10950 0 0 0",
+        "0 10950 31 29 0 0 0",
         "570 -1 10957 0 0 0 1",   // a bite of pie from the hand
         "10955 -1 235 0 0 0 0",   // the last bite leaves the bowl in the hand
         "0 570 0 235 0 0 1",      // the eaten pie leaves its bowl

@@ -83,6 +83,61 @@ public sealed class LocalWorldPlayTests
         p.AssertSent("MOVE 0 0 1 0 2 0", "MOVE 2 0 -1 0", "USE 1 -1", "MOVE 1 0 1 0", "DROP 3 0 -1", "USE 2 1", "SELF 2 0 -1");
     }
 
+    /// <summary>
+    /// Where the view on the cell draws past the cell: the world bounds of every sprite under it that is drawn
+    /// (its contents' too) that reach out of the cell. A tap is about the object of the cell under the finger, so
+    /// a picture reaching into another cell would walk there instead.
+    /// </summary>
+    private static IEnumerable<string> PastItsCell(ObjectController view, int x, int y)
+        => view.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.enabled && r.sprite is not null && r.color.a > 0).Select(r => r.bounds)
+            .Where(r => r.xMin <= x - 0.5f || r.xMax >= x + 0.5f || r.yMin <= y - 0.5f || r.yMax >= y + 0.5f)
+            .Select(r => $"{view.id} on ({x}, {y}) draws x {r.xMin:F2} to {r.xMax:F2}, y {r.yMin:F2} to {r.yMax:F2}");
+
+    /// <summary>Where the bush draws its berries: the use parts still shown.</summary>
+    private static List<Rect> DrawnBerries(ObjectController bush)
+        => bush.parts.Where(part => part.vanishAfterUse && part.gameObject.activeInHierarchy && part.renderer is { enabled: true }).Select(part => part.renderer!.bounds).ToList();
+
+    [Fact]
+    public void Every_object_of_the_world_is_drawn_inside_its_own_cell()
+    {
+        using var p = new Play();
+        var past = LocalWorld.kObjects.SelectMany(o => PastItsCell(p.map.GetObject(o.x, o.y)!, o.x, o.y)).ToList();
+        Assert.True(past.Count == 0, string.Join("\n", past));
+    }
+
+    [Fact]
+    public void Each_berry_is_picked_where_it_is_drawn_and_eaten_until_the_bush_is_bare()
+    {
+        using var p = new Play();
+        var (me, map, finger) = (p.me, p.map, p.finger);
+        var objects = ObjectManager.singleton!;
+        ObjectController Bush() => map.GetObject(2, 1)!;
+        // The uses the bush's id says it has left: the authored bush all four, its use dummies fewer, the bare bush none.
+        int UsesLeft(ObjectController bush) => bush.id == LocalWorld.kBush ? 4
+            : objects.GetOriginalObjectId(bush.id) == LocalWorld.kBush ? bush.id - objects.GetLastUseDummyId(LocalWorld.kBush) + 1 : 0;
+        // A hand lands a few pixels beside where it aims; each pick lands elsewhere round the berry.
+        var unitsPerPixel = 1 / (finger.Screen(Vector2.UnitX) - finger.Screen(Vector2.Zero)).X;
+        var beside = new Vector2[] { new(0, 0), new(3, 3), new(-3, 2), new(2, -3) };
+        for (var eaten = 0; eaten < 4; eaten++)
+        {
+            var berries = DrawnBerries(Bush());
+            Assert.Equal(4 - eaten, berries.Count);
+            Assert.Equal(4 - eaten, UsesLeft(Bush()));
+            // A player aims at a berry, the highest drawn first.
+            finger.Tap(berries.MaxBy(b => b.center.Y).center + beside[eaten] * unitsPerPixel);
+            p.Until(() => me.heldObject?.id == LocalWorld.kBerry && DrawnBerries(Bush()).Count == 3 - eaten, $"berry {eaten + 1} in the hand, one less on the bush");
+            Assert.Equal((3 - eaten, LocalWorld.kStartFood + 3 * eaten), (UsesLeft(Bush()), me.foodStore));
+
+            var mouth = GestureWorld.On(me, 0.6f);
+            finger.Drag(mouth + new Vector2(me.position.X < 2 ? -1.5f : 1.5f, 0), mouth);
+            p.Until(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3 * (eaten + 1), $"berry {eaten + 1} eaten");
+            Assert.Equal((3 - eaten, 3 - eaten), (DrawnBerries(Bush()).Count, UsesLeft(Bush())));
+        }
+        // Bare, it stays where it grew, drawn in its cell like the bush it was.
+        Assert.True(Bush().rawData is { permanent: true, description: var name } && name.StartsWith("Gooseberry Bush", StringComparison.Ordinal), Bush().rawData.description);
+        Assert.Empty(PastItsCell(Bush(), 2, 1));
+    }
+
     [Fact]
     public void The_stone_taken_out_of_the_basket_goes_back_in()
     {
