@@ -14,7 +14,7 @@ public sealed partial class LocalWorld
     /// <summary>
     /// Seconds of the life that take one unit from the food store: two years of age. Born with
     /// <see cref="kStartFood"/>, a life that never eats has an empty store at about 34 and starves two years
-    /// later; the world's own food (three berries on the bush, the carrot) eaten when hungry carries a life to
+    /// later; the world's own food (four berries on the bush, the carrot) eaten when hungry carries a life to
     /// sixty, with a few years' food to spare. A private server's hunger rate makes a unit last longer
     /// (<see cref="kFoodLastsBy"/>).
     /// </summary>
