@@ -6,10 +6,8 @@ internal static partial class Terms
     public static readonly (string term, string en, string zh)[] kStartupTexts =
     {
         // The SDK stand-in's login panel, for a user id that logged in before.
-        ("ui/{0:user id} keeps the name it first logged in with: {1:name}.", "{0:user id} keeps the name it first logged in with: {1:name}.",
-            "{0:user id}保留首次登录时的昵称：{1:name}。"),
-        ("ui/{0:user id} first logged in without a name and keeps none.", "{0:user id} first logged in without a name and keeps none.",
-            "{0:user id}首次登录时没有昵称，以后也没有。"),
+        ("ui/This user id keeps the name it first logged in with.", "This user id keeps the name it first logged in with.", "这个用户ID保留首次登录时的昵称。"),
+        ("ui/This user id first logged in without a name and keeps none.", "This user id first logged in without a name and keeps none.", "这个用户ID首次登录时没有昵称，以后也没有。"),
         ("ui/Unofficial Adaptation of a PC Game{0: new line}see {1: start of quote sign}About{2: end of quote sign} for full information",
             "Unofficial Adaptation of a PC Game{0: new line}see {1: start of quote sign}About{2: end of quote sign} for full information",
             "一款电脑游戏的非官方改编{0: new line}完整信息请见{1: start of quote sign}关于{2: end of quote sign}"),

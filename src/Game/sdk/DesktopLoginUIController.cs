@@ -73,8 +73,8 @@ public sealed partial class DesktopLoginUIController : Component
         keptNameText.text = kept switch
         {
             null => "",
-            "" => CultureManager.Format(CultureManager.Tr.ui("{0:user id} first logged in without a name and keeps none."), uid),
-            _ => CultureManager.Format(CultureManager.Tr.ui("{0:user id} keeps the name it first logged in with: {1:name}."), uid, kept),
+            "" => CultureManager.Tr.ui("This user id first logged in without a name and keeps none."),
+            _ => CultureManager.Tr.ui("This user id keeps the name it first logged in with."),
         };
     }
 

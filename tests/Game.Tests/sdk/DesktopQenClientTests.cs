@@ -196,8 +196,8 @@ public sealed class DesktopQenClientTests
     // A user id keeps the name it first logged in with: typed again on the panel, the name field shows that name and
     // takes no typing, and the line below says why, in the interface's language; a new user id types its own.
     [Theory]
-    [InlineData("en", "alice keeps the name it first logged in with: Alice.", "u_001 first logged in without a name and keeps none.")]
-    [InlineData("zh", "alice保留首次登录时的昵称：Alice。", "u_001首次登录时没有昵称，以后也没有。")]
+    [InlineData("en", "This user id keeps the name it first logged in with.", "This user id first logged in without a name and keeps none.")]
+    [InlineData("zh", "这个用户ID保留首次登录时的昵称。", "这个用户ID首次登录时没有昵称，以后也没有。")]
     public void The_panel_shows_the_name_a_known_user_id_keeps(string language, string aliceKeeps, string placeholderKeeps)
     {
         using var kit = ByPanel();
