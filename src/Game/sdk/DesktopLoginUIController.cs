@@ -22,7 +22,7 @@ public sealed partial class DesktopLoginUIController : Component
     public Text? titleText;
     public InputField? userIdField;
     public InputField? nameField;
-    /// <summary>Under the fields: the name a user id already logged in with, which it keeps; empty for a new user id.</summary>
+    /// <summary>Under the fields: the line saying that a user id which logged in before keeps its name; empty for a new user id.</summary>
     public Text? keptNameText;
     public Button? loginButton;
     public Button? cancelButton;

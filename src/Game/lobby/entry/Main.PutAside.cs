@@ -30,7 +30,8 @@ public sealed partial class Main
     public sealed record PutAsideRecords(string folder, IReadOnlyList<(string file, string backup)> files);
 
     // Without this the player meets a family tree of errors with nothing saying why; the console line is not seen.
-    // The preferences put aside by the engine (the settings and the life keys of this device) are told with them.
+    // The preferences put aside by the engine (the settings and the life keys of this device) and the SDK stand-in's
+    // kept account names are told with them.
     private static void TellRecordsPutAside()
     {
         var groups = new List<PutAsideRecords>();
