@@ -73,7 +73,7 @@ public sealed class ExtraFoodSmokeTests
             panel.Show(() => { });
         });
         m_window.host.Step(3);
-        Assert.Equal("观看一段广告，下一局获得一个洋葱。", m_window.host.Invoke(() => panel!.buttonDescriptionText!.text));
+        Assert.Equal("观看一段广告，下一局获得一根野葱。", m_window.host.Invoke(() => panel!.buttonDescriptionText!.text));
 
         RealMouse.Click(m_window, m_window.Widget("PlayAds"));
         m_window.StepWhile(() => GlobalSettingsManager.instance.extraPlayBenefitItems.Count == 0);

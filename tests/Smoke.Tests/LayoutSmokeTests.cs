@@ -136,6 +136,14 @@ public sealed class LayoutSmokeTests
         m_window.host.Step(90);
         Assert.True(Shown("AccountButton"), "no account corner in the entry scene");
         Look("entry-account-corner");
+        // A switch of account to a user id that logged in before: the panel shows the name it keeps and the line saying so.
+        Click("AccountButton");
+        Click("SwitchButton");
+        m_window.host.Invoke(() => Game.sdk.DesktopQenAccounts.current.NameFor("u_long_name", "林间的拾柴人"));
+        m_window.host.Invoke(() => UiDriver.FindActive("UserIdField")!.GetComponent<Engine.UI.InputField>()!.text = "u_long_name");
+        m_window.host.Step(3);
+        Assert.True(m_window.host.Invoke(() => UiDriver.FindActive("KeptName")?.GetComponent<Engine.UI.Text>()?.text.Length > 0), "no line for a kept name");
+        Look("entry-switch-kept-name");
         AssertNoFindings();
     }
 

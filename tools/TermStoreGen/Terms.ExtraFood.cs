@@ -10,7 +10,8 @@ internal static partial class Terms
             "You can earn extra food which will be used automatically when you are close to dying.",
             "你可以赢得额外的食物，它会在你快要饿死时自动被吃掉。"),
         ("ui/Extra food is maxed out for your next game.", "Extra food is maxed out for your next game.", "下一局的额外食物已经满了。"),
-        ("ui/an onion", "an onion", "一个洋葱"),
+        // Slot 0's item is the object set's Wild Onion, and the meal line names it so: the panel promises it by that name.
+        ("ui/an onion", "a wild onion", "一根野葱"),
         ("ui/a carrot", "a carrot", "一根胡萝卜"),
         ("ui/a banana", "a banana", "一根香蕉"),
         ("ui/Play a commercial to get {0} for your next game.", "Play a commercial to get {0} for your next game.", "观看一段广告，下一局获得{0}。"),

@@ -1,10 +1,13 @@
 namespace TermStoreGen;
 
-/// <summary>The entry scene's panels: the logo scenery, the healthy-gaming declaration, the about panel's links, the language step, the rate box, and the word that the game is already open on the player's data.</summary>
+/// <summary>The entry scene's panels: the SDK stand-in's line on a kept name, the logo scenery, the healthy-gaming declaration, the about panel's links, the language step, the rate box, and the word that the game is already open on the player's data.</summary>
 internal static partial class Terms
 {
     public static readonly (string term, string en, string zh)[] kStartupTexts =
     {
+        // The SDK stand-in's login panel, for a user id that logged in before.
+        ("ui/This user id keeps the name it first logged in with.", "This user id keeps the name it first logged in with.", "这个用户ID保留首次登录时的昵称。"),
+        ("ui/This user id first logged in without a name and keeps none.", "This user id first logged in without a name and keeps none.", "这个用户ID首次登录时没有昵称，以后也没有。"),
         ("ui/Unofficial Adaptation of a PC Game{0: new line}see {1: start of quote sign}About{2: end of quote sign} for full information",
             "Unofficial Adaptation of a PC Game{0: new line}see {1: start of quote sign}About{2: end of quote sign} for full information",
             "一款电脑游戏的非官方改编{0: new line}完整信息请见{1: start of quote sign}关于{2: end of quote sign}"),

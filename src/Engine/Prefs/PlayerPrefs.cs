@@ -42,7 +42,7 @@ public static class PlayerPrefs
     public static string? putAsideAs => s.putAsideAs;
 
     /// <summary>The backups' suffix: the first is the file's name with it, later ones add a number (2, 3, ...).</summary>
-    public const string kBackupSuffix = ".backup";
+    public const string kBackupSuffix = KeptFiles.kBackupSuffix;
 
     /// <summary>The prefs' file in a data folder.</summary>
     public const string kFileName = "prefs.json";
@@ -119,10 +119,7 @@ internal sealed class PlayerPrefsStore
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, text.WrittenSpan.ToArray());
-            File.Move(tmp, path, overwrite: true);
+            KeptFiles.WriteWhole(path, text.WrittenSpan.ToArray());
         }
         catch (Exception e)
         {
@@ -180,30 +177,10 @@ internal sealed class PlayerPrefsStore
         catch (JsonException e)
         {
             m_values.Clear();
-            putAsideAs = PutAside();
+            putAsideAs = KeptFiles.PutAside(path);
             m_untouchable = putAsideAs is null;
             Debug.LogError($"The preferences file '{path}' does not read ({e.Message}); "
                 + (putAsideAs is null ? "it could not be moved aside, so it is left as it is" : $"it was kept as '{putAsideAs}'") + " and the preferences start empty.");
         }
-    }
-
-    /// <summary>Moves the file that does not read to the first free backup name; none when it cannot be moved.</summary>
-    private string? PutAside()
-    {
-        for (var n = 1; n < 1000; n++)
-        {
-            var backup = path + PlayerPrefs.kBackupSuffix + (n == 1 ? "" : n.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(backup)) continue;
-            try
-            {
-                File.Move(path, backup);
-                return backup;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class DesktopLoginUIController
         ui.accountButton?.onClick.AddListener(ui.OnAccount);
         ui.switchButton?.onClick.AddListener(ui.OnSwitch);
         ui.logoutButton?.onClick.AddListener(ui.OnLogout);
+        ui.userIdField?.onValueChanged.AddListener(_ => ui.ShowKeptName());
         ui.loginPanel?.SetActive(false);
         ui.ShowAccount(false);
         SceneManager.sceneLoaded.AddListener(ui.FollowScene);
@@ -39,6 +40,8 @@ public sealed partial class DesktopLoginUIController
 
     /// <summary>The login window's width upright: inside the upright frame's room (about 567 units).</summary>
     private const float kUprightWidth = 560;
+    /// <summary>The line under the fields, smaller than theirs: it explains, it is not typed in.</summary>
+    private const int kNoteSize = 32;
 
     private static GameObject BuildLayout()
     {
@@ -56,6 +59,11 @@ public sealed partial class DesktopLoginUIController
             new Vector2(0, -80), new Vector2(kUprightWidth - 40, 100));
         ui.userIdField = Field(window, "UserId", "用户ID", kDefaultUid, 200);
         ui.nameField = Field(window, "Name", "昵称", "", 310);
+        ui.keptNameText = UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "KeptName", "", kNoteSize, null, ETextAnchor.MiddleCenter), 395, 800, 70),
+            new Vector2(0, -395), new Vector2(kUprightWidth - 40, 70));
+        ui.keptNameText.resizeTextForBestFit = true;
+        ui.keptNameText.resizeTextMinSize = ScreenLayout.kLeastTextSize;
+        ui.keptNameText.resizeTextMaxSize = kNoteSize;
         ui.loginButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "LoginButton", "登录", ScreenLayout.kButtonSize), -190, 100),
             new Vector2(-135, 100), new Vector2(240, 96));
         ui.cancelButton = UprightPlacement.Set(ScreenLayout.Place(UIFactory.CreateButton(window, "CancelButton", "取消", ScreenLayout.kButtonSize), 190, 100),

@@ -9,7 +9,8 @@ namespace Game.sdk;
 /// when the game asks the SDK to log in or to switch, and the account corner, while someone is logged in,
 /// that offers 切换账号 and 注销. The corner belongs to the entry scene and the lobby: in a game, the recipe
 /// book or an end screen it would lie over the game's own screens, so it hides there and comes back with
-/// the lobby. Like the component's screens, its texts are its own and not translated.
+/// the lobby. Like the component's screens, its texts are its own and not translated, but for the line that
+/// says a known user id keeps its name, which speaks the interface's language.
 /// </summary>
 public sealed partial class DesktopLoginUIController : Component
 {
@@ -21,6 +22,8 @@ public sealed partial class DesktopLoginUIController : Component
     public Text? titleText;
     public InputField? userIdField;
     public InputField? nameField;
+    /// <summary>Under the fields: the line saying that a user id which logged in before keeps its name; empty for a new user id.</summary>
+    public Text? keptNameText;
     public Button? loginButton;
     public Button? cancelButton;
     public Button? accountButton;
@@ -31,6 +34,7 @@ public sealed partial class DesktopLoginUIController : Component
     private DesktopQenClient? m_client;
     private bool m_switching;
     private bool m_loggedIn;
+    private bool m_showingKeptName;
 
     /// <summary>Whether the account corner shows in the scene of this name, while someone is logged in.</summary>
     public static bool ShowsAccountIn(string scene) => scene is SceneNames.kEntry or SceneNames.kLobby;
@@ -44,9 +48,37 @@ public sealed partial class DesktopLoginUIController : Component
         if (titleText != null) titleText.text = switching ? kSwitchTitle : kLoginTitle;
         userIdField?.SetTextWithoutNotify("");
         nameField?.SetTextWithoutNotify("");
+        m_showingKeptName = false;
+        ShowKeptName();
         accountMenu?.SetActive(false);
         loginPanel?.SetActive(true);
     }
+
+    /// <summary>
+    /// For a user id that has logged in before (the empty field's placeholder too), the name field shows the
+    /// name it keeps and takes no typing, and the line below says that the name stays; a new user id types its own.
+    /// </summary>
+    private void ShowKeptName()
+    {
+        var uid = EnteredUid();
+        var kept = DesktopQenAccounts.current.NameOf(uid);
+        if (nameField != null)
+        {
+            if (kept is not null) nameField.SetTextWithoutNotify(kept);
+            else if (m_showingKeptName) nameField.SetTextWithoutNotify("");
+            nameField.interactable = kept is null;
+        }
+        m_showingKeptName = kept is not null;
+        if (keptNameText == null) return;
+        keptNameText.text = kept switch
+        {
+            null => "",
+            "" => CultureManager.Tr.ui("This user id first logged in without a name and keeps none."),
+            _ => CultureManager.Tr.ui("This user id keeps the name it first logged in with."),
+        };
+    }
+
+    private string EnteredUid() => userIdField?.text.Trim() is { Length: > 0 } typed ? typed : kDefaultUid;
 
     /// <summary>Shows the account corner while someone is logged in, in the scenes it belongs to.</summary>
     public void ShowAccount(bool loggedIn)
@@ -81,7 +113,7 @@ public sealed partial class DesktopLoginUIController : Component
 
     private void OnLogin()
     {
-        var uid = userIdField?.text.Trim() is { Length: > 0 } typed ? typed : kDefaultUid;
+        var uid = EnteredUid();
         var name = nameField?.text.Trim() is { Length: > 0 } n ? n : null;
         loginPanel?.SetActive(false);
         m_client?.LogIn(uid, name, m_switching);

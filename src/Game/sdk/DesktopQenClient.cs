@@ -72,9 +72,16 @@ public sealed partial class DesktopQenClient : QenClient
         return true;
     }
 
-    /// <summary>A person logs in (or switches, while logged in through a switch) as this user.</summary>
+    /// <summary>
+    /// A person logs in (or switches, while logged in through a switch) as this user, under the name the user
+    /// id first logged in with: an account's name stays from login to login, so another typed one is not taken.
+    /// </summary>
     public void LogIn(string uid, string? name, bool switching = false)
     {
+        var kept = DesktopQenAccounts.current.NameFor(uid, name);
+        if (!string.IsNullOrEmpty(name) && name != kept)
+            Debug.Log($"DesktopQenClient: {uid} 的昵称保持为「{kept}」，不改为「{name}」");
+        name = kept.Length > 0 ? kept : null;
         user = new QenUser { uid = uid, name = name };
         m_ui?.ShowAccount(true);
         AnswerLoginState(switching ? LoginStateCode.SWITCH_SUCC : LoginStateCode.LOGIN_SUCC, switching ? "switch succ" : "succ",

@@ -56,7 +56,7 @@ public sealed class ExtraFoodPanelTests
         using var p = new Panel(new int[0]);
         Assert.Equal("Extra Food", p.ui.titleText!.text);
         Assert.Equal("You can earn extra food which will be used automatically when you are close to dying.", p.ui.descriptionText!.text);
-        Assert.Equal("Play a commercial to get an onion for your next game.", p.line);
+        Assert.Equal("Play a commercial to get a wild onion for your next game.", p.line);
         Assert.Equal(new[] { false, false, false }, p.slots);
 
         p.Watch();
@@ -84,8 +84,8 @@ public sealed class ExtraFoodPanelTests
 
     [Theory]
     [InlineData(new[] { kOnion, 0, kBanana }, "a carrot", new[] { kOnion, kCarrot, kBanana })]
-    [InlineData(new[] { 0, 0, 0 }, "an onion", new[] { kOnion, 0, 0 })]
-    [InlineData(null, "an onion", new[] { kOnion })]   // no list: one is made
+    [InlineData(new[] { 0, 0, 0 }, "a wild onion", new[] { kOnion, 0, 0 })]
+    [InlineData(null, "a wild onion", new[] { kOnion })]   // no list: one is made
     public void The_first_eaten_slot_is_refilled_with_its_own_item(int[]? items, string offered, int[] after)
     {
         using var p = new Panel(items);
@@ -151,12 +151,28 @@ public sealed class ExtraFoodPanelTests
         Assert.Equal("Play a commercial to get a carrot for your next game.", p.line);
     }
 
+    // One item, one name: the panel promises each item by the name the meal line gives it once it is eaten,
+    // the object set's name of the item in the interface's language.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void Each_item_is_promised_by_the_name_the_meal_line_gives_it(string language)
+    {
+        using var p = new Panel(new int[0], language: language);
+        foreach (var item in new[] { kOnion, kCarrot, kBanana })
+        {
+            var eaten = Resources.Load<GameObject>(Game.world.ObjectManager.kPrefabFolder + item)!.GetComponent<Game.world.ObjectRawData>()!.description;
+            Assert.Contains(CultureManager.Tr.objects(Game.world.ObjectManager.TrimComments(eaten)), p.line, StringComparison.OrdinalIgnoreCase);
+            p.Watch();
+        }
+    }
+
     [Fact]
     public void The_lines_are_translated()
     {
         using var p = new Panel(new int[0], language: "zh");
         Assert.Equal("额外食物", p.ui.titleText!.text);
-        Assert.Equal("观看一段广告，下一局获得一个洋葱。", p.line);
+        Assert.Equal("观看一段广告，下一局获得一根野葱。", p.line);
         Assert.Equal("观看广告", p.game.ui.TextOf("PlayAds"));
         Assert.Equal("继续", p.game.ui.TextOf("Proceed"));
     }

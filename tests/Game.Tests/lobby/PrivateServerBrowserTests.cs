@@ -592,8 +592,11 @@ public sealed class InvitationRoadTests
 {
     private const string kOwner = "u_001", kFriend = "u_002";
 
-    /// <summary>The app on <paramref name="folder"/>, opened with <paramref name="link"/>, walked from the entry to the lobby as <paramref name="loginUid"/>.</summary>
-    private static HeadlessGame IntoLobby(string folder, LocalStandIns standIns, string loginUid, string? link)
+    /// <summary>
+    /// The app on <paramref name="folder"/>, opened with <paramref name="link"/>, walked from the entry to the lobby as
+    /// <paramref name="loginUid"/>, named <paramref name="loginName"/> at the login (none when not given).
+    /// </summary>
+    internal static HeadlessGame IntoLobby(string folder, LocalStandIns standIns, string loginUid, string? link, string? loginName = null)
     {
         var game = new HeadlessGame(dataPath: folder);
         try
@@ -602,6 +605,7 @@ public sealed class InvitationRoadTests
             {
                 DeploymentSettings.Parse(standIns.settingsJson).Apply();
                 Game.sdk.DesktopQenClient.outcomes.loginUid = loginUid;
+                Game.sdk.DesktopQenClient.outcomes.loginName = loginName;
                 Game.family.DesktopDeepLinkService.openedWith = link;
                 GlobalSettingsManager.instance.firstLanguage = "en";
                 GlobalSettingsManager.instance.checkTogglePolicy = true;
@@ -619,7 +623,7 @@ public sealed class InvitationRoadTests
         }
     }
 
-    private static PrivateServerBrowserUIController OpenWindow(HeadlessGame game)
+    internal static PrivateServerBrowserUIController OpenWindow(HeadlessGame game)
     {
         var lobby = EngineObject.FindObjectOfType<LobbyUIController>()!;
         Assert.True(game.StepUntil(() => lobby.startFinished && game.ui.IsShown("PrivateServerButton"), LobbyKit.kWait), "no private-servers button");

@@ -248,13 +248,17 @@ public sealed class StartupPanelTests
         var data = Directory.CreateTempSubdirectory("entry-").FullName;
         using var removed = new RemovedAfter(data);
         File.WriteAllText(Path.Combine(data, PlayerPrefs.kFileName), "{\"42_lifeKeys\":\"{\\\"keys\\\":[{\\\"playerId\\\":12}]}\"}");
+        // And the SDK stand-in's kept account names, cut short.
+        var names = Path.Combine(data, "qensdk");
+        Directory.CreateDirectory(names);
+        File.WriteAllText(Path.Combine(names, Game.sdk.DesktopQenAccounts.kFileName), "{\"42\":\"Zo");
         using var road = new Road(dataPath: data,
             inRun: () => Main.recordsPutAside = new("standins", [("lineage.json", "lineage.json.backup"), ("familyBoard.json", "familyBoard.json.backup2"), ("privateServers.json", "privateServers.json.backup")]));
         var (game, ui) = (road.game, road.game.ui);
         Assert.True(game.StepUntil(() => ui.IsShown("GameTipCanvas"), 5), "nothing tells the player what was put aside");
         Assert.Equal("记录已另存", ui.TextOf("MessageView/Title"));
         var message = ui.TextOf("MessageView/Message");
-        foreach (var said in new[] { data + " 中的记录无法读取", "prefs.json 另存为 prefs.json.backup",
+        foreach (var said in new[] { data + " 中的记录无法读取", "prefs.json 另存为 prefs.json.backup", Path.Combine("qensdk", "accounts.json") + " 另存为 accounts.json.backup",
             "standins 中的记录无法读取", "lineage.json 另存为 lineage.json.backup", "familyBoard.json 另存为 familyBoard.json.backup2", "privateServers.json 另存为 privateServers.json.backup" })
             Assert.Contains(said, message);
         Assert.StartsWith("{\"42_lifeKeys\"", File.ReadAllText(Path.Combine(data, "prefs.json.backup")));

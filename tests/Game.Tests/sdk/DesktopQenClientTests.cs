@@ -82,6 +82,26 @@ public sealed class DesktopQenClientTests
         Assert.All(apis, api => Assert.True(client.isSupport(api), api));
     }
 
+    // The names kept from login to login: a file of them that does not read is put aside, and no name in it is taken.
+    [Theory]
+    [InlineData("{\"alice\":\"Alice\"")]
+    [InlineData("{\"alice\":null}")]
+    [InlineData("{\"alice\":7}")]
+    [InlineData("[\"alice\",\"Alice\"]")]
+    [InlineData("{\"\":\"Alice\"}")]
+    public void A_file_of_kept_names_that_does_not_read_is_put_aside_and_trusted_for_nothing(string text)
+    {
+        using var folder = new TempFolder("names-");
+        var file = Path.Combine(folder.path, DesktopQenAccounts.kFileName);
+        File.WriteAllText(file, text);
+        var names = new DesktopQenAccounts(file);
+        Assert.Equal((file + ".backup", (string?)null), (names.putAsideAs, names.NameOf("alice")));
+        Assert.Equal(text, File.ReadAllText(file + ".backup"));
+        Assert.Equal("Bob", names.NameFor("alice", "Bob"));
+        var again = new DesktopQenAccounts(file);
+        Assert.Equal(((string?)null, "Bob", "Bob"), (again.putAsideAs, again.NameOf("alice"), again.NameFor("alice", "Carol")));
+    }
+
     [Fact]
     public void Without_the_boot_list_the_panel_still_opens_and_answers_the_login_state()
     {
@@ -171,6 +191,29 @@ public sealed class DesktopQenClientTests
         Assert.False(QenManager.HasLogin());
         Assert.False(ui.IsShown("AccountButton"));
         Assert.Equal(2, kit.loads.Count(s => s == QenSDKManager.kEntryScene));
+    }
+
+    // A user id keeps the name it first logged in with: typed again on the panel, the name field shows that name and
+    // takes no typing, and the line below says why, in the interface's language; a new user id types its own.
+    [Theory]
+    [InlineData("en", "This user id keeps the name it first logged in with.", "This user id first logged in without a name and keeps none.")]
+    [InlineData("zh", "这个用户ID保留首次登录时的昵称。", "这个用户ID首次登录时没有昵称，以后也没有。")]
+    public void The_panel_shows_the_name_a_known_user_id_keeps(string language, string aliceKeeps, string placeholderKeeps)
+    {
+        using var kit = ByPanel();
+        GlobalSettingsManager.instance.firstLanguage = language;
+        var ui = kit.game.ui;
+        DesktopQenAccounts.current.NameFor("alice", "Alice");
+        DesktopQenAccounts.current.NameFor(DesktopLoginUIController.kDefaultUid, null);
+        kit.Login();
+        var (uid, name) = (ui.Get<InputField>("UserIdField"), ui.Get<InputField>("NameField"));
+        // The empty field stands for the placeholder's user id, which logged in without a name.
+        foreach (var (typed, shown, locked, line) in new[] { ("", "", true, placeholderKeeps), ("alice", "Alice", true, aliceKeeps), ("bob", "", false, ""), ("alice", "Alice", true, aliceKeeps) })
+        {
+            uid.text = "";   // what was typed before, taken out
+            if (typed.Length > 0) ui.Type("UserIdField", typed);
+            Assert.Equal((typed, shown, locked, line), (typed, name.text, !name.interactable, kit.client.ui!.keptNameText!.text));
+        }
     }
 
     [Fact]

@@ -9,8 +9,8 @@ namespace Game.Tests.session;
 public sealed class SessionRunnerExtraFoodTests
 {
     [Theory]
-    [InlineData("watched", "[808]", new[] { "Play a commercial to get an onion for your next game.", "Play a commercial to get a carrot for your next game." })]
-    [InlineData("cancelled", "[]", new[] { "Play a commercial to get an onion for your next game." })]
+    [InlineData("watched", "[808]", new[] { "Play a commercial to get a wild onion for your next game.", "Play a commercial to get a carrot for your next game." })]
+    [InlineData("cancelled", "[]", new[] { "Play a commercial to get a wild onion for your next game." })]
     [InlineData("none", "[]", new[] { "No Ads Available" })]
     public void The_panel_comes_first_then_the_session_whose_ticker_scrolls_the_local_worlds_broadcast(string outcome, string items, string[] panelLines)
     {

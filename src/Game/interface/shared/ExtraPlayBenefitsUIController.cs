@@ -8,7 +8,7 @@ namespace Game.@interface;
 
 /// <summary>
 /// The Extra Food panel shown before a game: each rewarded video watched to the end earns the next food item
-/// for the next life, an onion, a carrot and a banana in that order, at most three at a time. The items live
+/// for the next life, a wild onion, a carrot and a banana in that order, at most three at a time. The items live
 /// for the run in <see cref="GlobalSettingsManager.extraPlayBenefitItems"/>, where 0 marks one already eaten.
 /// </summary>
 public sealed partial class ExtraPlayBenefitsUIController : Component

@@ -1,6 +1,7 @@
 using Engine;
 using Game.core;
 using Game.@interface;
+using Game.sdk;
 
 namespace Game.lobby;
 
@@ -12,6 +13,7 @@ public sealed partial class Main
 
     private static readonly RunValue<PutAsideRecords?> s_putAside = new((PutAsideRecords?)null);
     private static readonly RunValue<bool> s_prefsPutAsideTold = new(false);
+    private static readonly RunValue<bool> s_namesPutAsideTold = new(false);
 
     /// <summary>
     /// Kept records the app's own services could not read as it started and put aside under backup names: the
@@ -28,15 +30,27 @@ public sealed partial class Main
     public sealed record PutAsideRecords(string folder, IReadOnlyList<(string file, string backup)> files);
 
     // Without this the player meets a family tree of errors with nothing saying why; the console line is not seen.
-    // The preferences put aside by the engine (the settings and the life keys of this device) are told with them.
+    // The preferences put aside by the engine (the settings and the life keys of this device) and the SDK stand-in's
+    // kept account names are told with them.
     private static void TellRecordsPutAside()
     {
         var groups = new List<PutAsideRecords>();
+        // The files of the data folder itself: the preferences, and the SDK stand-in's kept account names (put
+        // aside, every user id logs in as new again), named by their place in it.
+        var dataFolder = Path.GetDirectoryName(PlayerPrefs.filePath) ?? "";
+        var files = new List<(string file, string backup)>();
         if (PlayerPrefs.putAsideAs is { } prefsBackup && !s_prefsPutAsideTold.value)
         {
             s_prefsPutAsideTold.value = true;
-            groups.Add(new(Path.GetDirectoryName(PlayerPrefs.filePath) ?? "", [(Path.GetFileName(PlayerPrefs.filePath), Path.GetFileName(prefsBackup))]));
+            files.Add((Path.GetFileName(PlayerPrefs.filePath), Path.GetFileName(prefsBackup)));
         }
+        if (DesktopQenAccounts.current.putAsideAs is { } namesBackup && !s_namesPutAsideTold.value)
+        {
+            s_namesPutAsideTold.value = true;
+            var names = DesktopQenAccounts.current.path;
+            files.Add((Path.GetRelativePath(dataFolder, names), Path.GetFileName(namesBackup)));
+        }
+        if (files.Count > 0) groups.Add(new(dataFolder, files));
         if (recordsPutAside is { files.Count: > 0 } put) groups.Add(put);
         recordsPutAside = null;
         if (groups.Count == 0) return;
