@@ -11,16 +11,21 @@ public static partial class LayoutCheck
     /// or a sprite image that lets the pointer through (an icon, a decoration), whose drawn parts cross the
     /// drawn lines of a text, over it or under it, so the words cannot be read whole. A picture meant to sit
     /// behind a text is no finding: the text's own ground (an image above it in its tree) and an image drawn
-    /// before the text that holds all of its lines. Pictures that catch the pointer are panels, judged by
-    /// the stacking check; flat colours are grounds and bars, not pictures.
+    /// before the text that holds all of its lines; nor is a picture hidden where they meet, under an image
+    /// drawn after it that is all but opaque (the text's own panel over a picture of the screen beneath, a
+    /// notice's paper over a bar). Pictures that catch the pointer are panels, judged by the stacking check;
+    /// flat colours are grounds and bars, not pictures.
     /// </summary>
     private static void CheckPictures(List<UIElementState> elements, List<(Text text, Shown shown)> texts, List<Shown> blockers, List<LayoutFinding> findings)
     {
         var pictures = new List<(Shown shown, Rect drawn, bool figure)>();
+        var opaque = new List<Shown>();
         foreach (var e in elements)
         {
             var go = e.rect.gameObject;
             if (e.alpha < 0.05f) continue;
+            if (go.GetComponent<Image>() is { enabled: true } ground && ground.color.a * e.alpha >= 0.95f && Visible(e.screenRect, e.clip) is { } covered)
+                opaque.Add(new Shown(e, covered, ""));
             var figure = go.GetComponent<CanvasObjectView>() is { enabled: true };
             if (!figure && !(go.GetComponent<Image>() is { enabled: true, raycastTarget: false, activeSprite: not null } image && image.color.a > 0.05f)) continue;
             if (DrawnExtent(go.GetComponent<Graphic>()!, e) is not { } drawn) continue;
@@ -36,10 +41,10 @@ public static partial class LayoutCheck
             {
                 if (IsAncestor(picture.go, shown.go) || IsAncestor(shown.go, picture.go) || picture.go == shown.go) continue;
                 if (!figure && picture.state.order < e.order && Holds(drawn, lines)) continue;
-                // Hidden behind a panel drawn later, the picture does not meet the text.
-                if (Behind(picture, blockers.Where(b => !IsAncestor(b.go, shown.go)).ToList())) continue;
-                if (Overlap(drawn, lines) is { } o)
-                    findings.Add(new LayoutFinding(LayoutFinding.kPictureOverText, picture.path, $"crosses \"{Short(text.text)}\" ({shown.path}) over {o.width:0}x{o.height:0} px"));
+                if (Overlap(drawn, lines) is not { } o) continue;
+                // Where they meet the picture lies under an image drawn later: the text is seen on that image.
+                if (opaque.Any(c => c.state.order > picture.state.order && !Related(c, picture) && Holds(c.visible, o))) continue;
+                findings.Add(new LayoutFinding(LayoutFinding.kPictureOverText, picture.path, $"crosses \"{Short(text.text)}\" ({shown.path}) over {o.width:0}x{o.height:0} px"));
             }
         }
     }
