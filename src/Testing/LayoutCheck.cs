@@ -109,6 +109,7 @@ public static partial class LayoutCheck
                     findings.Add(new LayoutFinding(LayoutFinding.kOverTitle, w.path, $"over {t.path} by {o.width:0}x{o.height:0} px"));
         CheckStacking(elements, blockers, front, screen, findings);
         CheckPictures(elements, texts, blockers, findings);
+        CheckCutBySide(texts, blockers, findings);
         CheckImmediate(screen, findings);
         return allowed is null ? findings : findings.Where(f => !allowed(f)).ToList();
     }
