@@ -45,6 +45,9 @@ public sealed partial class DesktopHost
     /// <summary>The window's size of its own: the options' or the user's, before any shrinking to the display; swapped at each turn.</summary>
     private (int width, int height) m_ownSize;
 
+    /// <summary>The window's turns, so one turned back is the window it was before.</summary>
+    private readonly WindowTurns m_turns = new();
+
     /// <summary>The orientation the window was last turned for; a new run takes the window as it stands, as automatic rotation's.</summary>
     private EScreenOrientation m_orientedFor = EScreenOrientation.AutoRotation;
 
@@ -95,7 +98,7 @@ public sealed partial class DesktopHost
         var usable = usableDisplayArea;
         if (WindowFit.TallFor(orientation, usable) is not { } tall) return;
         var now = windowBounds;
-        var (turned, ownWidth, ownHeight) = WindowFit.Turn(now, m_ownSize.width, m_ownSize.height, tall, usable);
+        var (turned, ownWidth, ownHeight) = m_turns.Turn(now, m_ownSize.width, m_ownSize.height, tall, usable);
         if (turned == now) return;
         m_ownSize = (ownWidth, ownHeight);
         Debug.Log($"The window turns {(tall ? "upright" : "wide")}: {turned} in place of {now}, on the display's usable area of {usable}");

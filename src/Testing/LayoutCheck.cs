@@ -18,6 +18,7 @@ public sealed record LayoutFinding(string kind, string path, string detail)
     public const string kOverPanel = "panel over part of another panel";
     public const string kOverModal = "control usable over a dialog";
     public const string kDisabledLooksEnabled = "disabled control looks usable";
+    public const string kPictureOverText = "picture over a text";
 
     public override string ToString() => $"{kind}: {path} ({detail})";
 }
@@ -38,7 +39,7 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 /// are left out. Elements clipped away by a scroll view's mask are left out too; a text is judged by the
 /// part that shows.
 /// </summary>
-public static class LayoutCheck
+public static partial class LayoutCheck
 {
     /// <summary>Pixels an edge may stray before it counts (rounding of the real font and of scaling).</summary>
     public const float kTolerance = 1.5f;
@@ -107,6 +108,8 @@ public static class LayoutCheck
                 if (!Related(t, w) && Overlap(t.visible, w.visible) is { } o)
                     findings.Add(new LayoutFinding(LayoutFinding.kOverTitle, w.path, $"over {t.path} by {o.width:0}x{o.height:0} px"));
         CheckStacking(elements, blockers, front, screen, findings);
+        CheckPictures(elements, texts, blockers, findings);
+        CheckCutBySide(texts, blockers, findings);
         CheckImmediate(screen, findings);
         return allowed is null ? findings : findings.Where(f => !allowed(f)).ToList();
     }

@@ -89,4 +89,28 @@ public sealed class WindowFitTests
         var opened = WindowFit.Open(new(0, 0, 1280, 720), usable, orientation);
         Assert.True(opened == (expected, own.w, own.h), $"{what}: {opened}");
     }
+
+    public static TheoryData<string, WindowBounds, WindowBounds, WindowBounds?, WindowBounds> kRoundTrips => new()
+    {
+        // what, the wide window as the system placed it (its own size 1280 x 720), the display's usable area,
+        // the upright window as the player left it (none: as the turn made it), the window once wide again
+        { "a laptop's window opened centred, after an upright scene", new(42, 24, 1195, 672), new(0, 0, 1280, 720), null, new(42, 24, 1195, 672) },
+        { "an old 4:3 screen's window", new(8, 100, 1008, 567), new(0, 0, 1024, 768), null, new(8, 100, 1008, 567) },
+        { "a display with a panel above", new(50, 74, 1138, 640), new(0, 30, 1280, 690), null, new(50, 74, 1138, 640) },
+        { "one the player moved while upright still goes back", new(42, 24, 1195, 672), new(0, 0, 1280, 720), new(100, 40, 378, 672), new(42, 24, 1195, 672) },
+        { "one the player resized while upright turns about its middle", new(42, 24, 1195, 672), new(0, 0, 1280, 720), new(451, 40, 400, 672), new(42, 40, 1195, 672) },
+    };
+
+    [Theory, MemberData(nameof(kRoundTrips))]
+    public void A_window_turned_upright_and_back_is_the_window_it_was(string what, WindowBounds wide, WindowBounds usable, WindowBounds? byHand, WindowBounds expected)
+    {
+        var turns = new WindowTurns();
+        var (upright, w, h) = turns.Turn(wide, 1280, 720, true, usable);
+        Assert.True(upright.height > upright.width && usable.Contains(upright), $"{what}: upright {upright}");
+        var (back, _, _) = turns.Turn(byHand ?? upright, w, h, false, usable);
+        Assert.True(back == expected, $"{what}: {back}");
+        // And upright again: the upright window it was, as the player left it.
+        var again = turns.Turn(back, 1280, 720, true, usable).window;
+        Assert.True(again == (byHand ?? upright), $"{what}: upright again {again}");
+    }
 }

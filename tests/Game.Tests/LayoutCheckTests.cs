@@ -36,4 +36,42 @@ public sealed class LayoutCheckTests
         var findings = LayoutCheck.Inspect((x, y) => Bytes(dark.Contains(new Vector2(x + 0.5f, y + 0.5f)) ? kPanel : kPaper));
         Assert.Equal(found, findings.Any(f => f.kind == LayoutFinding.kContrast && f.path == "Canvas/Paper/Line"));
     }
+
+    public enum EPicture { OverTheLine, UnderTheLine, GroundOfTheLine, BesideTheLine, UnderAPanelDrawnLater, CatchingThePointer }
+
+    [Theory]
+    // An icon drawn across a line, drawn after it or before it: the words cannot be read whole.
+    [InlineData(EPicture.OverTheLine, true)]
+    [InlineData(EPicture.UnderTheLine, true)]
+    // A picture meant to be behind the words: the line's own ground, one that holds the whole line.
+    [InlineData(EPicture.GroundOfTheLine, false)]
+    [InlineData(EPicture.BesideTheLine, false)]
+    // An icon of the screen beneath, hidden where the line is by the line's own panel.
+    [InlineData(EPicture.UnderAPanelDrawnLater, false)]
+    // One that catches the pointer is a panel, for the stacking check to judge.
+    [InlineData(EPicture.CatchingThePointer, false)]
+    public void A_picture_drawn_across_a_text_is_found_and_one_behind_it_by_design_is_not(EPicture where, bool found)
+    {
+        using var game = new HeadlessGame();
+        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
+        var sprite = Sprite.Create(new Texture2D(8, 8, name: "icon"), 8);
+        Image Picture(Transform parent, Vector2 at, Vector2 size)
+        {
+            var image = UIFactory.CreateImage(parent, "Picture", Color.white);
+            (image.sprite, image.raycastTarget) = (sprite, where == EPicture.CatchingThePointer);
+            image.rectTransform.Place(new Vector2(0.5f, 0.5f), at, size);
+            return image;
+        }
+        if (where == EPicture.UnderTheLine || where == EPicture.UnderAPanelDrawnLater) Picture(canvas.transform, new Vector2(-200, 0), new Vector2(80, 80));
+        if (where == EPicture.GroundOfTheLine) Picture(canvas.transform, Vector2.Zero, new Vector2(1000, 200));
+        if (where == EPicture.BesideTheLine) Picture(canvas.transform, new Vector2(-560, 0), new Vector2(80, 80));
+        var paper = UIFactory.CreateImage(canvas.transform, "Paper", where == EPicture.UnderAPanelDrawnLater ? kPaper : kPaper.WithAlpha(0));
+        paper.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 120));
+        var line = UIFactory.CreateText(paper.transform, "Line", "A line of words on the paper", 40, kInk, ETextAnchor.MiddleCenter);
+        line.rectTransform.Stretch();
+        if (where is EPicture.OverTheLine or EPicture.CatchingThePointer) Picture(canvas.transform, new Vector2(-200, 0), new Vector2(80, 80));
+        game.host.Step(2);
+        var findings = LayoutCheck.Inspect().Where(f => f.kind == LayoutFinding.kPictureOverText).ToList();
+        Assert.True(found == (findings.Count == 1 && findings[0].detail.Contains("Canvas/Paper/Line", StringComparison.Ordinal)), LayoutCheck.Describe(findings));
+    }
 }

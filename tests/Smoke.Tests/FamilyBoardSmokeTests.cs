@@ -54,7 +54,8 @@ public sealed class FamilyBoardSmokeTests
             RealMouse.Click(m_window, m_window.Widget("FamilyboardButton"));
             Assert.True(StepUntil(() => Board.isShown && Posts.Count == 19 && Idle), "the board did not load: " + string.Join(", ", local!.familyBoard.requests.Select(r => r.path)));
             m_window.host.Step(20);
-            m_window.AssertScreenDrawn("family-board");
+            // The posts fill the board's window from side to side, its ground shows only at the edges: the posts' own ink is checked below.
+            m_window.AssertScreenDrawn("family-board", hasWindow: false);
             var pic = m_window.Capture(2);
             var shot = SmokeRun.Shot("smoke-family-board-posts.png");
             m_window.host.SaveScreenshot(shot);

@@ -248,6 +248,31 @@ public sealed class LayoutSmokeTests
         AssertNoFindings();
     }
 
+    [Fact]
+    public void The_server_browsers_rows_and_total_of_busy_servers_set_upright()
+    {
+        using var head = new HeadServiceStub();
+        using var op = new OperatorServiceStub();
+        // Servers of a few hundred players each: the total row sums them to the longest figures of the list.
+        StartTheLobby(head, op, v => new()
+        {
+            new("running", 1, version: v, players: 242, observers: 12, maxPlayers: 500, maxObservers: 50), new("busy", 1, version: v, players: 388, maxPlayers: 400),
+            new("closing", 1, version: v, shutdown: true, players: 96, maxPlayers: 800), new("preview", 1, version: v, online: 1, maxPlayers: 900, tier: 1),
+        });
+        try
+        {
+            SetOrientation(0);
+            Click("PlayButton");
+            Assert.True(m_window.StepUntil(() => EngineObject.FindObjectOfType<GameServerBrowserUIController>() is { rows.Count: 4 }), "the browser did not fill");
+            Look("upright-server-browser-busy");
+        }
+        finally
+        {
+            TurnAsFresh();
+        }
+        AssertNoFindings();
+    }
+
     /// <summary>
     /// The orientation a fresh install starts in (automatic: the whole window, whatever its shape), the stored
     /// choice too, so that what is checked next is not a wide game squeezed into an upright window.

@@ -77,6 +77,35 @@ public sealed class SmallDisplaySmokeTests
     }
 
     [Fact]
+    public void On_a_laptops_display_a_window_turned_upright_and_back_is_where_it_was()
+    {
+        // The window the system opened, centred on a laptop's display; upright (竖屏, 确定), then 自动 again, as
+        // leaving an upright scene (the animation editor) turns it back.
+        using var display = new OwnDisplay(1280, 720);
+        var data = ChineseDataFolder();
+        try
+        {
+            using var app = StartLobby(display, data);
+            var window = WindowOnDisplay(app, display, "the first window");
+            var shot = WaitFor(app, display, s => Buttons(s, window).Count >= 6 && Frame(s, window) == window, "the lobby filling the window", "laptop-lobby");
+            var settings = LastOfBottomRow(Buttons(shot, window));
+            display.Click(settings.cx + 3, settings.cy - 2);
+            SetOrientation(app, display, window, from: 2, to: 0, "laptop-upright");
+            var tall = WindowOnDisplay(app, display, "the window upright");
+            shot = WaitFor(app, display, s => Buttons(s, tall).Count >= 6 && Frame(s, tall) == tall && tall.height > tall.width, "the upright lobby filling a tall window", "laptop-upright");
+            var uprightSettings = LastOfBottomRow(Buttons(shot, tall));
+            display.Click(uprightSettings.cx - 2, uprightSettings.cy + 3);
+            SetOrientation(app, display, tall, from: 0, to: 2, "laptop-automatic");
+            var back = WindowOnDisplay(app, display, "the window wide again");
+            Assert.True(back == window, $"wide again the window is {back}, not where it was ({window})");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void On_a_display_turned_on_its_side_a_first_window_upright_opens_tall_and_the_game_fills_it()
     {
         using var display = new OwnDisplay(720, 1280);

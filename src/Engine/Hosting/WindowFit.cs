@@ -112,3 +112,27 @@ public static class WindowFit
 
     private static bool IsTall(int width, int height) => height > width;
 }
+
+/// <summary>
+/// The turns of one window between wide and tall (<see cref="WindowFit.Turn"/>), with what it was before the
+/// last one: a window turned back, still of the size that turn gave it, goes back to the place and size it
+/// had, as the system or the player had put it. Turning about the middle and fitting into the room left for
+/// a frame would set it elsewhere: a window the system opened centred on a laptop's display, its top 24
+/// pixels down, came back 40 down after an upright scene.
+/// </summary>
+public sealed class WindowTurns
+{
+    private WindowBounds? m_before, m_after;
+
+    /// <summary>The window once turned to the shape <paramref name="tall"/> asks for, and its own size from then on.</summary>
+    public (WindowBounds window, int ownWidth, int ownHeight) Turn(WindowBounds window, int ownWidth, int ownHeight, bool tall, WindowBounds usable)
+    {
+        var turned = WindowFit.Turn(window, ownWidth, ownHeight, tall, usable);
+        if (turned.window == window) return turned;
+        // Resized by hand since, it is another window; moved by hand while turned, it still goes back where it was.
+        if (m_before is { } before && m_after is { } after && (window.width, window.height) == (after.width, after.height) && before.height > before.width == tall)
+            turned = (WindowFit.Fit(before, usable), turned.ownWidth, turned.ownHeight);
+        (m_before, m_after) = (window, turned.window);
+        return turned;
+    }
+}

@@ -138,22 +138,47 @@ public sealed class FamilyBoardScreenTests
         Assert.Equal(CultureManager.Tr.ui("Create a post to begin the chronicle!"), Assert.Single(kit.Texts()));
     }
 
-    // The upright frame of a laptop's window and of an old 4:3 screen, and a phone held upright, in both languages.
+    // Wide at the least sizes the layout check holds, the upright frames of a laptop's and an old 4:3
+    // display's windows, and a phone held upright, in both languages.
     [Theory]
+    [InlineData("zh", 1280, 720)]
+    [InlineData("en", 1024, 768)]
     [InlineData("zh", 405, 720)]
     [InlineData("zh", 576, 768)]
     [InlineData("zh", 720, 1280)]
     [InlineData("en", 405, 720)]
-    public void UprightTheTitleStandsOnOneLineAndTheBoardReads(string language, int width, int height)
+    public void AtEverySizeTheBoardReadsWithEveryFigureClearOfItsPostersLines(string language, int width, int height)
     {
-        using var kit = new BoardKit(screen: (width, height), language: language);
+        using var kit = new BoardKit(chronicle: false, screen: (width, height), language: language);
+        // Posters at every age a figure grows through, men and women, others' posts and the user's own.
+        float[] ages = [0, 2, 5, 9, 14, 20, 25, 30, 33, 38, 45, 52, 60];
+        for (var i = 0; i < ages.Length; i++)
+        {
+            var own = i % 3 == 0;
+            kit.service.AddPost(kit.slug, own ? "u1" : "ada", $"A day of the family told at some length, so that it takes a few lines. ({i})", new
+            {
+                playerId = own ? kOwnLife : 5, serverId = FamilyKit.serverId, zarId = 5, displayId = i % 2 == 0 ? LocalWorld.kWomanBody : LocalWorld.kManBody,
+                birthTime = "1700000000000", name = "Stone Dan", age = ages[i], generation = 2,
+            });
+        }
         kit.Open();
+        Assert.Equal(ages.Length, kit.board.postUIs.Count(p => p.avatar?.elm?.personObj != null));
         var title = kit.game.ui.Get<Text>("FamilyBoard/Window/Title");
         Assert.Equal(CultureManager.Tr.ui("Family Board"), title.text);
         // A title broken between its characters still fits its box: the check alone lets it pass.
         Assert.Single(title.GetLayout().lines);
-        var found = LayoutCheck.Inspect();
+        var found = new List<LayoutFinding>();
+        var list = kit.board.scrollView!.scrollRect!;
+        for (var at = 1f; at >= 0; at -= 0.125f)
+        {
+            list.verticalNormalizedPosition = at;
+            kit.game.host.Step(2);
+            found.AddRange(LayoutCheck.Inspect().Where(f => !found.Contains(f)));
+        }
         Assert.True(found.Count == 0, $"the board at {width}x{height} in {language}:\n" + LayoutCheck.Describe(found));
+        // A post's words take most of the list's width, upright too, not a column between the figure and the buttons.
+        var text = kit.board.postUIs[0].text!.Rect().screenRect.width;
+        Assert.True(text >= 0.55f * list.viewport!.screenRect.width, $"the post's text is {text:0} px wide in a list {list.viewport.screenRect.width:0} px wide");
     }
 
     [Theory]

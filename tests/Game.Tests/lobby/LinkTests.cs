@@ -10,7 +10,7 @@ namespace Game.Tests.lobby;
 /// <summary>
 /// The links of the consent panel, the lobby hub and the lobby settings: where the system opens them nothing
 /// else shows; where it cannot (no browser, no mail program, the game box app refusing), the message box shows
-/// the address as plain text.
+/// the address as plain text, and for the forum, which only the game box app has, says so in words.
 /// </summary>
 public sealed class LinkTests
 {
@@ -42,10 +42,20 @@ public sealed class LinkTests
         { "consent", "Privacy_Button" },
         { "consent", "Agreement_Button" },
         { "hub", "Questionnaire" },
-        { "hub", "ForumButton" },
         { "settings", "PrivacyPolicyLink" },
         { "settings", "SupportButton" },
     };
+
+    /// <summary>The links and the forum, a page of the game box app that the app opens where it is there.</summary>
+    public static TheoryData<string, string> LinksAndTheForum
+    {
+        get
+        {
+            var all = Links;
+            all.Add("hub", "ForumButton");
+            return all;
+        }
+    }
 
     private static string AddressOf(string button) => button switch
     {
@@ -85,7 +95,7 @@ public sealed class LinkTests
     }
 
     [Theory]
-    [MemberData(nameof(Links))]
+    [MemberData(nameof(LinksAndTheForum))]
     public void ALinkTheSystemOpensShowsNothingElse(string family, string button)
     {
         using var screen = Open(family, opens: true);
@@ -104,20 +114,32 @@ public sealed class LinkTests
         Assert.Equal([AddressOf(button)], asked);
     }
 
-    [Fact]
-    public void OnTheDesktopWhereNoGameBoxAppOpensTheForumItsPageShowsInTheMessageBox()
+    // The SDK stand-in as the app has it, its answers untouched, and no SDK at all; in both languages.
+    [Theory]
+    [InlineData(true, "zh")]
+    [InlineData(true, "en")]
+    [InlineData(false, "zh")]
+    public void OnTheDesktopWhereNoGameBoxAppOpensTheForumTheMessageBoxSaysSoInWords(bool sdk, string language)
     {
-        // The SDK stand-in as the app has it, its answers untouched.
-        using var kit = new LobbyKit();
+        using var kit = new LobbyKit(language: language);
+        var page = QenSDKManager.Instance!.GoForum;
+        if (!sdk)
+        {
+            EngineObject.Destroy(QenSDKManager.Instance!.gameObject);
+            kit.game.host.Step(1);
+        }
         kit.game.ui.Click("ForumButton");
         kit.game.host.Step(3);
-        Assert.True(kit.game.ui.IsShown("GameTipCanvas"), "the forum's page is not shown");
-        Assert.Equal(CultureManager.Tr.ui(LinkOpener.kTitle), kit.game.ui.TextOf("MessageView/Title"));
-        Assert.Equal(QenSDKManager.Instance!.GoForum, kit.game.ui.TextOf("Message").Split('\n')[^1]);
+        Assert.True(kit.game.ui.IsShown("GameTipCanvas"), "nothing says why the forum does not open");
+        Assert.Equal(CultureManager.Tr.ui(LinkOpener.kNoForumTitle), kit.game.ui.TextOf("MessageView/Title"));
+        var message = kit.game.ui.TextOf("Message");
+        Assert.Equal(CultureManager.Tr.ui(LinkOpener.kNoForumMessage), message);
+        Assert.DoesNotContain(page, message);
+        Assert.Equal(language == "zh", message.Contains("游戏盒", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void WithoutTheSdkTheForumShowsItsPageAndANoticeLinkTheGameBoxRefusesShowsItsPage()
+    public void ANoticeLinkTheGameBoxRefusesShowsItsPageAsWritten()
     {
         using var screen = Lobby(settings: false, appOpens: false);
         var game = screen.game;
@@ -125,12 +147,5 @@ public sealed class LinkTests
         NoticeUIControl.OpenLink("forum/<b>7</b>");
         game.host.Step(3);
         Assert.EndsWith("forum/<b>7</b>", string.Concat(game.ui.Get<Text>("Message").GetLayout().lines.SelectMany(l => l.runs).Select(r => r.text)));
-        game.ui.Click("OK");
-
-        EngineObject.Destroy(QenSDKManager.Instance!.gameObject);
-        game.host.Step(1);
-        game.ui.Click("ForumButton");
-        game.host.Step(1);
-        Assert.Equal(QenSDKManager.defaultForumId, game.ui.TextOf("Message").Split('\n')[^1]);
     }
 }

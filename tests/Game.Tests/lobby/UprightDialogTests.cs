@@ -58,6 +58,36 @@ public sealed class UprightDialogTests
         Assert.True(found.Count == 0, $"{dialog} in {width}x{height}:\n" + LayoutCheck.Describe(found));
     }
 
+    public static readonly TheoryData<string, int, int> kBrowserWindows = new()
+    {
+        { "zh", 405, 720 }, { "zh", 576, 768 }, { "en", 405, 720 }, { "en", 720, 1280 }, { "zh", 1280, 720 }, { "en", 1024, 768 },
+    };
+
+    /// <summary>
+    /// The browser with servers of a few hundred players each, whose total row adds them up to the longest
+    /// figures of the list: every row's texts and the total stand whole inside the list, wide and upright.
+    /// </summary>
+    [Theory, MemberData(nameof(kBrowserWindows))]
+    public void The_browsers_rows_and_their_total_read_whole(string language, int width, int height)
+    {
+        using var kit = new LobbyKit(k => k.head.serverList
+            .Add(new("running", 1, version: LobbyKit.current, players: 242, observers: 12, maxPlayers: 500, maxObservers: 50))
+            .Add(new("busy", 1, version: LobbyKit.current, players: 388, maxPlayers: 400))
+            .Add(new("closing", 1, version: LobbyKit.current, shutdown: true, players: 96, maxPlayers: 800))
+            .Add(new("preview", 1, version: LobbyKit.current, online: 1, maxPlayers: 900, tier: 1)), language: language);
+        (kit.game.host.headlessPlatform.screenWidth, kit.game.host.headlessPlatform.screenHeight) = (width, height);
+        kit.game.host.Step(2);
+        var browser = kit.OpenBrowser();
+        kit.game.host.Step(3);
+        var loads = browser.GetComponentsInChildren<Game.lobby.GameServerInfoRowController>().Select(r => r.serverLoadText!).ToList();
+        Assert.Contains(loads, t => t.text.Contains("738 / 2600", StringComparison.Ordinal));
+        // Figures broken over two lines do not read as one number over another.
+        Assert.All(loads, t => Assert.True(t.GetLayout().lines.Count == 1, $"\"{t.text}\" stands on {t.GetLayout().lines.Count} lines"));
+
+        var found = LayoutCheck.Inspect();
+        Assert.True(found.Count == 0, $"the browser in {language} in {width}x{height}:\n" + LayoutCheck.Describe(found));
+    }
+
     public static readonly TheoryData<string, int, int> kSettingsWindows = new()
     {
         { "en", 1195, 672 }, { "en", 1920, 1080 }, { "en", 1008, 567 }, { "en", 405, 720 }, { "en", 576, 768 },

@@ -16,8 +16,13 @@ public sealed partial class FamilyboardUIController
     public const string kAvatarTemplate = "UI/FamilyBoardAvatar";
     public const string kActivityTemplate = "UI/FamilyBoardActivity";
     public const float kMargin = 20, kHeaderHeight = 90, kBarHeight = 100, kCloseWidth = 160;
-    public const float kAvatarWidth = 190, kActionsWidth = 160, kPostMinHeight = 250;
+    public const float kAvatarWidth = 190, kActionsWidth = 160, kPostMinHeight = 300;
     private const float kAvatarLine = 34;
+    // The figure's band at the top of the avatar: the figure fits it, and the poster's age moves it down by
+    // up to 91 units (an adult stands lower than a child); the name and the other lines stand below the
+    // lowest place it takes.
+    private const float kFigureTop = 6, kFigureHeight = 76, kFigureMostDrop = 91;
+    private const float kTextPadding = 16;
     private static readonly Color kPost = new(0.1f, 0.11f, 0.14f, 1);
     private static readonly Color kList = new(0, 0, 0, 0.25f);
 
@@ -115,8 +120,13 @@ public sealed partial class FamilyboardUIController
         var post = UIFactory.CreateImage(null!, "Post", kPost);
         post.raycastTarget = false;
         var ui = post.gameObject.AddComponent<FamilyboardPostElement>();
+        // Wide, the text stands between the avatar and the buttons; upright, under them across the post.
+        var padding = post.gameObject.AddComponent<UprightPostPadding>();
+        (padding.wideLeft, padding.wideRight, padding.wideTop) = ((int)kAvatarWidth + 8, (int)kActionsWidth + 8, (int)kTextPadding);
+        (padding.uprightLeft, padding.uprightRight, padding.uprightTop) = ((int)kTextPadding, (int)kTextPadding, (int)kPostMinHeight);
+        padding.bottom = (int)kTextPadding;
         var lines = post.gameObject.AddComponent<VerticalLayoutGroup>();
-        lines.padding = new RectOffset((int)kAvatarWidth + 8, (int)kActionsWidth + 8, 16, 16);
+        lines.padding = new RectOffset(padding.wideLeft, padding.wideRight, padding.wideTop, padding.bottom);
         (lines.childControlWidth, lines.childForceExpandWidth, lines.childControlHeight, lines.childForceExpandHeight) = (true, true, true, false);
         post.gameObject.AddComponent<LayoutElement>().minHeight = kPostMinHeight;
         var text = UIFactory.CreateText(post.transform, "Text", "", 30, UIFactory.kTextColor, ETextAnchor.UpperLeft);
@@ -131,7 +141,7 @@ public sealed partial class FamilyboardUIController
         avatarRoot.Stretch();
         avatar.avatarRoot = avatarRoot.gameObject;
         var anchor = UIFactory.CreateElement(avatarRoot.transform, "AvatarAnchor");
-        anchor.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(96, 76));
+        anchor.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -kFigureTop), new Vector2(96, kFigureHeight));
         avatar.avatarAnchor = anchor;
         avatar.personElementControllerTemplate = Resources.Load<GameObject>(kAvatarTemplate);
         Text Line(string name, float y, int size, Color color)
@@ -143,7 +153,8 @@ public sealed partial class FamilyboardUIController
             line.raycastTarget = false;
             return line;
         }
-        // Three lines under the figure, each as high as a line of the least text size.
+        // Three lines under the figure, each as high as a line of the least text size: the name's top, 110
+        // units up, stands 17 below the figure's lowest place (6 + 76 + 91 down from the top of the 300).
         avatar.playerName = Line("PlayerName", 4 + 2 * (kAvatarLine + 2), 28, ScreenLayout.kTitle);
         avatar.relation = Line("Relation", 4 + kAvatarLine + 2, ScreenLayout.kLeastTextSize, UIFactory.kTextColor);
         avatar.death = Line("Death", 4, ScreenLayout.kLeastTextSize, UIFactory.kTextColor);

@@ -89,8 +89,23 @@ public sealed partial class GameServerBrowserUIController
     /// </summary>
     internal static readonly (float x, float width, bool upper)[] kUprightColumns =
     {
-        (50, 190, true), (50, 110, false), (250, 140, true), (400, 140, true), (170, 110, false), (290, 230, false),
+        (50, 180, true), (50, 110, false), (240, 130, true), (380, 140, true), (170, 110, false), (290, 230, false),
     };
+
+    /// <summary>
+    /// The total row's figures: the sums of every server, longer than any one row's, so they take the
+    /// room the row leaves empty (it names no server and shows no state) and end where the load column
+    /// ends, under the column's title, wide and upright.
+    /// </summary>
+    private static void SpanTotal(Text load)
+    {
+        var (x, end) = (kColumns[0].x, kColumns[3].x + kColumns[3].width);
+        load.rectTransform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(end - x, 0));
+        var (ux, uend) = (kUprightColumns[0].x, kUprightColumns[3].x + kUprightColumns[3].width);
+        var (min, max) = Line(3, true);
+        UprightPlacement.Set(load, min, max, new Vector2(0, 0.5f), new Vector2(ux, 0), new Vector2(uend - ux, 0));
+        load.alignment = ETextAnchor.MiddleRight;
+    }
 
     /// <summary>The anchors of a column's line: the whole height, or upright its upper or lower half.</summary>
     private static (Vector2 min, Vector2 max) Line(int column, bool upright)

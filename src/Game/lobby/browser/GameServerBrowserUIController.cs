@@ -182,6 +182,7 @@ public sealed partial class GameServerBrowserUIController : Component
             m_sumRow = NewRow();
             m_sumRow.name = "SumRow";
             m_sumRow.selectToggle?.targetGraphic?.gameObject.SetActive(false);
+            if (m_sumRow.serverLoadText != null) SpanTotal(m_sumRow.serverLoadText);
         }
         m_sumServer.currPlayers = list.Sum(s => s.currPlayers) + list.Sum(s => Math.Max(0, s.currObservers));
         m_sumServer.maxPlayers = list.Sum(s => s.maxPlayers);

@@ -229,14 +229,17 @@ public sealed partial class LobbyUIController : Component
         noticePanel.Show(() => Debug.Log(kNoticeClosedLog));
     }
 
-    /// <summary>The forum page of the publisher's game-box app; where the app does not open it, the message box shows the page.</summary>
+    /// <summary>
+    /// The forum page of the publisher's game-box app; where the app does not open it (a desktop has none),
+    /// the message box says so in words: the page is an id of the app's, no address a player can open elsewhere.
+    /// </summary>
     public void OnLifeStoriesButtonClicked()
     {
         var sdk = QenSDKManager.Instance;
         var forum = sdk?.GoForum ?? QenSDKManager.defaultForumId;
         QenSDKManager.Perform(sdk, forum, opened =>
         {
-            if (!opened && this != null) LinkOpener.ShowAddress(LinkOpener.kAppPageMessage, forum);
+            if (!opened && this != null) LinkOpener.ShowNoForum();
         });
     }
 
