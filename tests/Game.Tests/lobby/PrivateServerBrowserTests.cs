@@ -577,7 +577,7 @@ public sealed class InvitationRoadTests
     private const string kOwner = "u_001", kFriend = "u_002";
 
     /// <summary>The app on <paramref name="folder"/>, opened with <paramref name="link"/>, walked from the entry to the lobby as <paramref name="loginUid"/>.</summary>
-    private static HeadlessGame IntoLobby(string folder, LocalStandIns standIns, string loginUid, string? link)
+    internal static HeadlessGame IntoLobby(string folder, LocalStandIns standIns, string loginUid, string? link)
     {
         var game = new HeadlessGame(dataPath: folder);
         try
