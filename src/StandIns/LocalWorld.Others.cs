@@ -47,7 +47,15 @@ public sealed partial class LocalWorld
             var place = Array.FindIndex(kPlayers, 1, kPlayers.Length - 1, p => p.id == life.playerId);
             var (x, y) = place > 0 ? (kPlayers[place].x, kPlayers[place].y) : (kFirstSpareCell.x + spare++, kFirstSpareCell.y);
             var body = life.displayId > 0 ? life.displayId : life.male ? kManBody : kWomanBody;
-            others.Add(new Other(life.playerId, body, x, y, Math.Max(0, age), life.name, true));
+            var name = life.name;
+            // A name goes out as the server encodes names, Base64 words; anything else (a hand-written family
+            // file) could break the frame it travels in, so the person is served unnamed.
+            if (!name.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '/' or '=' or ' '))
+            {
+                Log($"player {life.playerId}'s recorded name is not Base64 words as a server sends names; served unnamed");
+                name = "";
+            }
+            others.Add(new Other(life.playerId, body, x, y, Math.Max(0, age), name.Trim(), true));
         }
         foreach (var p in kPlayers.Skip(1).Where(p => !lives.Any(l => l.playerId == p.id)))
             others.Add(new Other(p.id, p.body, p.x, p.y, p.age, "", false));

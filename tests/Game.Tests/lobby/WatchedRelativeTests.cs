@@ -52,6 +52,23 @@ public sealed class WatchedRelativeTests
         Assert.Equal($"{name} ({age})", Row(hud!, kFinn)!.playerNameText!.text);
     }
 
+    [Fact]
+    public void A_living_person_the_world_has_no_place_for_stands_in_a_row_of_its_own_and_a_name_not_as_a_server_encodes_it_is_left_out()
+    {
+        using var standIns = new LocalStandIns(0);
+        var server = standIns.head.serverList.entries[0].serverId;
+        standIns.lineage.Add(new LineageStub.Life { playerId = 77, serverId = server, parentId = 8, zarId = 5, displayId = LocalWorld.kWomanBody,
+            birthTime = LineageStub.MinutesAgo(30), name = "Ann#\nPU", generation = 3 });
+        using var game = Watching(standIns, 77);
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: 77, age: > 0 }, LobbyKit.kWait), Log(standIns));
+        var ann = PlayerManager.singleton!.selfPlayer!;
+        Assert.Equal(new Vector2Int(LocalWorld.kFirstSpareCell.x, LocalWorld.kFirstSpareCell.y), ann.GetGridPos(false));
+        Assert.InRange(ann.age, 30, 31);
+        Assert.True(PlayerManager.singleton.GetPlayerName(77, out var given, out var family));
+        Assert.Equal(("", ""), (given, family));
+        Assert.Contains("player 77's recorded name is not Base64 words as a server sends names; served unnamed", standIns.gameServer.transcript);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
