@@ -93,6 +93,7 @@ public sealed partial class LocalWorld
             await Send(stream, [Text("REJECTED\n")], stop);
             return;
         }
+        MeetTheOthers();
         m_observed = m_observedAlways is { } always ? FirstWatched(always) : ObserverTarget(login);
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         EnterServer(m_observed is null ? PrivateCodeOf(login) : null);
@@ -101,12 +102,14 @@ public sealed partial class LocalWorld
         using var lifeOver = CancellationTokenSource.CreateLinkedTokenSource(stop);
         var ageing = m_observed is null ? KeepTheAgeGoing(m_ownId, lifeOver.Token) : Task.CompletedTask;
         var body = Task.CompletedTask;
+        var others = Task.CompletedTask;
         // Answers and what the life's time brings go out one at a time.
         using var gate = new SemaphoreSlim(1, 1);
         try
         {
             await Send(stream, Welcome(), stop);
             if (m_observed is null) body = KeepTheBodyGoing(stream, gate, lifeOver.Token);
+            others = KeepTheOthersGoing(stream, gate, lifeOver.Token);
             while (await Got(lines, stop) is { } line)
             {
                 await gate.WaitAsync(stop);
@@ -120,6 +123,7 @@ public sealed partial class LocalWorld
             lifeOver.Cancel();
             await ageing;
             await body;
+            await others;
             EndOpenLife();
             LeaveServer();
         }

@@ -98,13 +98,19 @@ public sealed partial class LocalWorld : IDisposable
     private IEnumerable<byte[]> Welcome()
     {
         yield return Text("ACCEPTED\n");
+        // An observer with nobody to watch is told so at once, as a failed switch with no new player.
+        if (m_observed == kNobody)
+        {
+            yield return Text($"TARGET_FAILED\n{kNobody} {kNobody}\n");
+            yield break;
+        }
         foreach (var frame in WorldFrames()) yield return frame;
         foreach (var frame in DisplayFrames()) yield return frame;
     }
 
     /// <summary>
     /// The world around the followed player as it stands now: the map chunk, the players (the watched one
-    /// first) as old as the session's time has made them, the companion.
+    /// first) as old as the session's time has made them, their names, the companion.
     /// </summary>
     private IEnumerable<byte[]> WorldFrames()
     {
@@ -113,6 +119,7 @@ public sealed partial class LocalWorld : IDisposable
         // One message per player: a message's lines are read last first, and the first player shown is the one followed.
         foreach (var p in Players().OrderBy(p => p.id == m_observed ? 0 : 1))
             yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age + aged, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
+        foreach (var frame in NameFrames()) yield return frame;
         yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
         yield return Text("FM\n");
     }
@@ -150,11 +157,11 @@ public sealed partial class LocalWorld : IDisposable
     private IEnumerable<(int id, int body, int x, int y, float age)> Players()
         => m_observed is null ? kPlayers.Take(1).Select(p => p with { id = m_ownId }).Concat(Others) : Others;
 
-    /// <summary>The world's players other than the own one, who live in every session.</summary>
-    private static IEnumerable<(int id, int body, int x, int y, float age)> Others => kPlayers.Skip(1);
+    /// <summary>The player an observer's session follows first: the one asked for when that one lives, else the first of the living (<see cref="kNobody"/> when nobody does).</summary>
+    private int FirstWatched(int asked) => Others.Any(p => p.id == asked) ? asked : Others.Select(p => p.id).DefaultIfEmpty(kNobody).First();
 
-    /// <summary>The player an observer's session follows first: the one asked for when that one lives, else the first of the living.</summary>
-    private static int FirstWatched(int asked) => Others.Any(p => p.id == asked) ? asked : Others.First().id;
+    /// <summary>Who an observer watches in a world where nobody lives: the server's "no player" id.</summary>
+    private const int kNobody = -1;
 
     /// <summary>The companion: where it stands, its owner, body and name, no walk, one ability, fed 3 of 5.</summary>
     private string CompanionLine()

@@ -203,7 +203,12 @@ public sealed class LocalWorldLifeTests
         game.RunFor(2 * LocalWorld.kSecondsPerYear);
         game.ui.Click("LivingPeopleButton");
         IndividualPlayerRowController? Row(int id) => hud!.playerBrowserController?.GetComponentsInChildren<IndividualPlayerRowController>().FirstOrDefault(r => r.playerId == id);
-        Assert.True(game.StepUntil(() => Row(LocalWorld.kSecondAdult) is not null, kWaitSeconds));
+        // The watched man's family opens by itself; the nameless players' group is opened by its button.
+        ExpandableFamilyGroupController[] Groups() => hud!.playerBrowserController?.GetComponentsInChildren<ExpandableFamilyGroupController>() ?? [];
+        Assert.True(game.StepUntil(() => Groups().Length == 2, kWaitSeconds), "groups: " + string.Join(", ", Groups().Select(g => g.title)));
+        game.host.Step(2);
+        game.ui.Click(Groups().Single(g => !g.expanded).collapseButton!);
+        Assert.True(game.StepUntil(() => Row(LocalWorld.kSecondAdult) is not null, kWaitSeconds), "groups: " + string.Join(", ", Groups().Select(g => $"{g.title} {g.expanded} {g.rowCount} {g.gameObject.activeInHierarchy}")));
         game.host.Step(1);
         Assert.Equal(LocalWorld.kPlayers.Skip(1).Select(p => p.id).Order(),
             hud!.playerBrowserController!.GetComponentsInChildren<IndividualPlayerRowController>().Select(r => r.playerId).Order());

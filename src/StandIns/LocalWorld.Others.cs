@@ -1,0 +1,117 @@
+using System.Net.Sockets;
+
+namespace Testing;
+
+/// <summary>
+/// The world's players other than the own one. With a lineage, the people it records alive on this server are
+/// the world's: each with the name, look and age its record gives, a year a minute from its birth, so the one
+/// a family-tree card offers to watch is the person the card shows. A recorded person stands where the world's
+/// authored player of the same id stands (the family's Finn is the world's adult man), others in a row of their
+/// own; the authored players the lineage does not record live in the world as it began. They age as the own
+/// player does and die of old age at sixty, which the lineage then records, so their cards read as ended.
+/// </summary>
+public sealed partial class LocalWorld
+{
+    /// <summary>The row the recorded people stand in whose ids the world has no place for: from this cell rightward.</summary>
+    public static readonly (int x, int y) kFirstSpareCell = (-6, 4);
+
+    /// <summary>One other player of a session: where it stands, its look, its age when the session began, its encoded name ("" unnamed).</summary>
+    private sealed record Other(int id, int body, int x, int y, float age, string name, bool recorded)
+    {
+        public bool dead { get; set; }
+    }
+
+    // The session's other players, met at its start; touched only by the session's answers and its time, one at a time.
+    private List<Other> m_others = new();
+
+    /// <summary>
+    /// The people the world holds for a new session, as old as now: the lineage's living people of this
+    /// server, then the authored players it does not record. A recorded person past sixty died of old age
+    /// while nobody played here; the lineage hears of it.
+    /// </summary>
+    private void MeetTheOthers()
+    {
+        var records = lineage;
+        var others = new List<Other>();
+        var lives = records?.lives.Where(l => l.serverId == serverId).ToList() ?? [];
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var spare = 0;
+        foreach (var life in lives.Where(l => l.age < 0 && !l.removed && l.playerId != m_ownId))
+        {
+            var age = (float)LineageStub.AgeAt(life, now);
+            if (age >= kLifeSpan)
+            {
+                RecordOldAge(life.playerId);
+                continue;
+            }
+            var place = Array.FindIndex(kPlayers, 1, kPlayers.Length - 1, p => p.id == life.playerId);
+            var (x, y) = place > 0 ? (kPlayers[place].x, kPlayers[place].y) : (kFirstSpareCell.x + spare++, kFirstSpareCell.y);
+            var body = life.displayId > 0 ? life.displayId : life.male ? kManBody : kWomanBody;
+            var name = life.name;
+            // A name goes out as the server encodes names, Base64 words; anything else (a hand-written family
+            // file) could break the frame it travels in, so the person is served unnamed.
+            if (!name.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '/' or '=' or ' '))
+            {
+                Log($"player {life.playerId}'s recorded name is not Base64 words as a server sends names; served unnamed");
+                name = "";
+            }
+            others.Add(new Other(life.playerId, body, x, y, Math.Max(0, age), name.Trim(), true));
+        }
+        foreach (var p in kPlayers.Skip(1).Where(p => !lives.Any(l => l.playerId == p.id)))
+            others.Add(new Other(p.id, p.body, p.x, p.y, p.age, "", false));
+        // The world's authored places first, in their order, so the world looks as it began where it can.
+        m_others = others.OrderBy(o => Array.FindIndex(kPlayers, p => p.id == o.id) is var i and >= 0 ? i : kPlayers.Length).ToList();
+    }
+
+    /// <summary>The other players alive now, in the world's order.</summary>
+    private IEnumerable<(int id, int body, int x, int y, float age)> Others
+        => m_others.Where(o => !o.dead).Select(o => (o.id, o.body, o.x, o.y, o.age));
+
+    /// <summary>The names of the named other players alive now, as the server sends them: "NM", one "id given family" line each.</summary>
+    private IEnumerable<byte[]> NameFrames()
+    {
+        var named = m_others.Where(o => !o.dead && o.name.Length > 0).Select(o => $"{o.id} {o.name}\n").ToList();
+        if (named.Count > 0) yield return Text("NM\n" + string.Concat(named));
+    }
+
+    /// <summary>
+    /// While the session goes on, an other player reaching sixty dies of old age: its death line goes out as
+    /// the server sends everyone's, and the lineage records the end. Ends with the session.
+    /// </summary>
+    private async Task KeepTheOthersGoing(NetworkStream stream, SemaphoreSlim gate, CancellationToken stop)
+    {
+        try
+        {
+            using var ticks = new PeriodicTimer(kBodyLookedAtEvery);
+            while (await ticks.WaitForNextTickAsync(stop))
+            {
+                await gate.WaitAsync(stop);
+                try { await Send(stream, OldAge().Select(Text), stop); }
+                finally { gate.Release(); }
+            }
+        }
+        catch (OperationCanceledException) { }
+        // The client went away; the session's own read sees the close.
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException) { }
+    }
+
+    /// <summary>The death lines of the other players whom the session's time has brought to sixty since the last look.</summary>
+    private IReadOnlyList<string> OldAge()
+    {
+        var years = (float)(lifeSeconds / kSecondsPerYear);
+        var frames = new List<string>();
+        foreach (var other in m_others.Where(o => !o.dead && o.age + years >= kLifeSpan))
+        {
+            other.dead = true;
+            Log($"player {other.id} died of old age");
+            if (other.recorded) RecordOldAge(other.id);
+            frames.Add($"PU\n{other.id} X X {F(kLifeSpan)} reason_{kOldAgeCause}\n");
+        }
+        return frames.Count == 0 ? [] : [.. frames, "FM\n"];
+    }
+
+    private void RecordOldAge(int playerId) => lineage?.Change(playerId, serverId, l =>
+    {
+        if (l.age < 0) l.EndAt(kLifeSpan);
+    });
+}

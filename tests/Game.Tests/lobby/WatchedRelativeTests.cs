@@ -1,0 +1,116 @@
+using Engine;
+using Game.core;
+using Game.family;
+using Game.@interface;
+using Game.lobby;
+using Game.session;
+using Game.world;
+using static Game.Tests.lobby.LocalGameServerTests;
+
+namespace Game.Tests.lobby;
+
+/// <summary>
+/// The relative a family-tree card offers to watch is the person the local world serves: the card's name and
+/// age in the world, and a life that reaches sixty there ends of old age, in the world and in the lineage.
+/// </summary>
+public sealed class WatchedRelativeTests
+{
+    private const int kFinn = LocalWorld.kAdult;
+
+    private static IndividualPlayerRowController? Row(GameUIController hud, int id)
+        => hud.playerBrowserController?.GetComponentsInChildren<IndividualPlayerRowController>().FirstOrDefault(r => r.playerId == id);
+
+    [Fact]
+    public void Watch_on_a_card_opens_the_world_on_the_person_it_shows_by_the_cards_name_and_age()
+    {
+        using var folder = new TempFolder("watch-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        using var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        var server = standIns.head.serverList.entries[0].serverId;
+        // Twenty years after the family was first served: Finn is 54 (not as old as the world's authored man).
+        standIns.lineage.Change(kFinn, server, l => l.birthTime = LineageStub.MinutesAgo(54.3));
+        var link = $"version=v1&action=lineage&playerId={kFinn}&serverId={server}&lineageId={LineageStub.kLocalLineageId}";
+        using var game = InvitationRoadTests.IntoLobby(folder.path, standIns, "u_001", link);
+        var lobby = EngineObject.FindObjectOfType<LobbyUIController>()!;
+        PersonElementController? Card() => lobby.lineageController?.GetAllPersonElementControllers().FirstOrDefault(c => c.lifeLog?.playerId == kFinn);
+        Assert.True(game.StepUntil(() => Card()?.observeButton is { gameObject.activeSelf: true }, LobbyKit.kWait), "no Watch on Finn's card");
+        game.host.Step(5);
+        var card = Card()!;
+        var (name, age) = (card.descText!.text.Split('\n')[0], CultureManager.Format(CultureManager.Tr.ui("{0} years old"), "54"));
+        Assert.Contains("Finn", name);
+        Assert.Contains(age, card.descText.text);
+
+        game.ui.Click(card.observeButton!);
+        GameUIController? hud = null;
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: kFinn } && (hud = EngineObject.FindObjectOfType<GameUIController>()) is not null, LobbyKit.kWait),
+            "not watching Finn: " + Log(standIns));
+        Assert.True(GameServerManager.singleton!.isObserverMode);
+        game.host.Step(2);
+        game.ui.Click("LivingPeopleButton");
+        Assert.True(game.StepUntil(() => Row(hud!, kFinn) is not null, LobbyKit.kWait), "no row for Finn");
+        game.host.Step(1);
+        Assert.Equal($"{name} ({age})", Row(hud!, kFinn)!.playerNameText!.text);
+    }
+
+    [Fact]
+    public void A_living_person_the_world_has_no_place_for_stands_in_a_row_of_its_own_and_a_name_not_as_a_server_encodes_it_is_left_out()
+    {
+        using var standIns = new LocalStandIns(0);
+        var server = standIns.head.serverList.entries[0].serverId;
+        standIns.lineage.Add(new LineageStub.Life { playerId = 77, serverId = server, parentId = 8, zarId = 5, displayId = LocalWorld.kWomanBody,
+            birthTime = LineageStub.MinutesAgo(30), name = "Ann#\nPU", generation = 3 });
+        using var game = Watching(standIns, 77);
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: 77, age: > 0 }, LobbyKit.kWait), Log(standIns));
+        var ann = PlayerManager.singleton!.selfPlayer!;
+        Assert.Equal(new Vector2Int(LocalWorld.kFirstSpareCell.x, LocalWorld.kFirstSpareCell.y), ann.GetGridPos(false));
+        Assert.InRange(ann.age, 30, 31);
+        Assert.True(PlayerManager.singleton.GetPlayerName(77, out var given, out var family));
+        Assert.Equal(("", ""), (given, family));
+        Assert.Contains("player 77's recorded name is not Base64 words as a server sends names; served unnamed", standIns.gameServer.transcript);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_recorded_relative_reaching_sixty_dies_of_old_age_in_the_world_and_the_lineage_so_the_card_offers_no_watch(bool observing)
+    {
+        using var standIns = new LocalStandIns(0);
+        var server = standIns.head.serverList.entries[0].serverId;
+        standIns.lineage.Change(kFinn, server, l => l.birthTime = LineageStub.MinutesAgo(59.5));
+        HeadlessGame? started = null;
+        standIns.gameServer.clock = () => TimeSpan.FromSeconds(started?.host.clock.seconds ?? 0);
+        using var game = started = observing ? Watching(standIns, kFinn) : Session(standIns, HeadServiceStub.PasswordOf("u-7"));
+        PlayerController? Finn() => PlayerManager.singleton?.GetRealPlayer(kFinn);
+        Assert.True(game.StepUntil(() => Finn() is { age: > 0 }, LobbyKit.kWait), Log(standIns));
+        Assert.InRange(Finn()!.age, 59.4f, 59.7f);
+
+        // Half a year on he is sixty: his death line names old age, and he is gone from the world.
+        game.RunFor(0.5f * LocalWorld.kSecondsPerYear + 1);
+        Assert.True(game.StepUntil(() => Finn() is null, LobbyKit.kWait), Log(standIns));
+        Assert.Contains($"S: PU\n{kFinn} X X {LocalWorld.kLifeSpan} reason_{LocalWorld.kOldAgeCause}\n#", standIns.gameServer.transcript);
+        var record = standIns.lineage.lives.Single(l => l.playerId == kFinn);
+        Assert.Equal((LocalWorld.kLifeSpan, -1), (record.age, record.killerId));
+        Assert.Equal(GameScene.kName, game.scene);
+        if (observing)
+        {
+            // The observer stays and asks once for anyone else to watch; the world moves it to the next of the living.
+            Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { playerId: LocalWorld.kBaby }, LobbyKit.kWait), Log(standIns));
+            Assert.Single(standIns.gameServer.received, l => l.StartsWith($"SWITCHTARGET {kFinn} -1 ", StringComparison.Ordinal));
+        }
+
+        // Back in the lobby his card tells a life ended at sixty, of old age, and offers no Watch.
+        EngineObject.FindObjectOfType<GameController>()!.QuitSession();
+        Assert.True(game.StepUntil(() => game.scene == GameController.kDeathScene, LobbyKit.kWait), Log(standIns));
+        GlobalSettingsManager.instance.firstLanguage = "en";
+        AccountManager.singleton!.Accept(HeadServiceStub.PasswordOf("u-7"), new GameConfig());
+        SceneManager.LoadScene(SceneNames.kLobby);
+        LobbyUIController? lobby = null;
+        Assert.True(game.StepUntil(() => (lobby = EngineObject.FindObjectOfType<LobbyUIController>()) is { startFinished: true }, LobbyKit.kWait), "no lobby");
+        lobby!.lineageController!.DisplayOther(kFinn, server, LineageStub.kLocalLineageId);
+        PersonElementController? Card() => lobby.lineageController.GetAllPersonElementControllers().FirstOrDefault(c => c.lifeLog?.playerId == kFinn);
+        Assert.True(game.StepUntil(() => Card() is not null && GameServerManager.singleton!.FindServerInfo(server, false) is not null, LobbyKit.kWait), "no card for Finn");
+        game.host.Step(5);
+        Assert.EndsWith("60 years old\n" + CultureManager.Tr.ui("Died from old age"), Card()!.descText!.text);
+        Assert.False(Card()!.observeButton!.gameObject.activeSelf);
+    }
+}
