@@ -18,6 +18,7 @@ public sealed record LayoutFinding(string kind, string path, string detail)
     public const string kOverPanel = "panel over part of another panel";
     public const string kOverModal = "control usable over a dialog";
     public const string kDisabledLooksEnabled = "disabled control looks usable";
+    public const string kTextCovered = "text covered by a panel";
 
     public override string ToString() => $"{kind}: {path} ({detail})";
 }
@@ -90,6 +91,7 @@ public static class LayoutCheck
         foreach (var (text, shown) in texts)
             if (!Behind(shown, blockers)) CheckText(text, shown.state, shown, screen, pixelAt, findings, titles, Covers(shown, blockers), labels);
         CheckDisabled(labels, findings);
+        CheckCovered(texts, blockers, widgets, screen, findings);
         foreach (var g in graphics)
             if (!Behind(g, blockers)) CheckInside(g, screen, findings);
         var front = widgets.Where(w => !Behind(w, blockers)).ToList();
@@ -123,6 +125,9 @@ public static class LayoutCheck
     {
         public GameObject go => state.rect.gameObject;
     }
+
+    /// <summary>Where the text's lines are drawn in the window, in pixels from its lower left.</summary>
+    public static Rect DrawnOnScreen(Text text) => ToScreen(text.DrawnBounds(out _), text.rectTransform.localToScreen);
 
     private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles, List<Rect> covers,
         List<(Shown shown, string text, double ratio, bool disabled)> labels)
@@ -193,6 +198,30 @@ public static class LayoutCheck
                 if (modals.Any(n => n.state.order > m.state.order && n.state.order < w.state.order && InDialog(DialogOf(n), w.go))) continue;
                 findings.Add(new LayoutFinding(LayoutFinding.kOverModal, w.path, $"drawn over {m.path}, whose dialog is open"));
             }
+    }
+
+    /// <summary>
+    /// Texts a panel drawn later hides from the reader: one that covers part of what shows of a text cuts
+    /// it (a bar over half a line), and one of the text's own canvas that holds nothing to press (a notice)
+    /// hides the text under it, wholly or in part, though the text is no less meant to be read while the
+    /// notice shows. A panel the player opens over a screen, and a backdrop over all of it, cover it wholly.
+    /// </summary>
+    private static void CheckCovered(List<(Text text, Shown shown)> texts, List<Shown> blockers, List<Shown> widgets, Rect screen, List<LayoutFinding> findings)
+    {
+        var panels = blockers.Where(b => !CoversScreen(b.visible, screen)).ToList();
+        foreach (var (text, shown) in texts)
+        {
+            if (Behind(shown, blockers.Where(b => CoversScreen(b.visible, screen)).ToList())) continue;
+            if (Visible(DrawnOnScreen(text), shown.state.clip) is not { } seen) continue;
+            foreach (var p in panels)
+            {
+                if (p.state.order <= shown.state.order || Related(p, shown) || Overlap(seen, p.visible) is not { } o) continue;
+                var whole = o.width >= seen.width - kTolerance && o.height >= seen.height - kTolerance;
+                var notice = RootOf(p.go) == RootOf(shown.go) && !widgets.Any(w => IsAncestor(p.go, w.go));
+                if (!whole || notice)
+                    findings.Add(new LayoutFinding(LayoutFinding.kTextCovered, shown.path, $"\"{Short(text.text)}\" under {p.path} over {o.width:0}x{o.height:0} of {seen.width:0}x{seen.height:0} px"));
+            }
+        }
     }
 
     /// <summary>A disabled control whose label stands out from its ground nearly as well as a usable control's does.</summary>
@@ -280,6 +309,14 @@ public static class LayoutCheck
                 return true;
         }
         return false;
+    }
+
+    /// <summary>The canvas (or the topmost object) the object is drawn on.</summary>
+    private static GameObject RootOf(GameObject go)
+    {
+        var t = go.transform;
+        while (t.hasParent && t.gameObject.GetComponent<Canvas>() is not { isRootCanvas: true }) t = t.parent;
+        return t.gameObject;
     }
 
     private static bool Related(Shown a, Shown b) => IsAncestor(a.go, b.go) || IsAncestor(b.go, a.go) || a.go == b.go;
