@@ -28,7 +28,8 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 /// wrong: a text whose lines leave its rectangle or are cut, or are drawn too small to read (under
 /// <see cref="kMinLineHeight"/> pixels), interactive widgets (buttons, toggles, lists and other controls)
 /// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
-/// of an open panel, a control usable over an open dialog, and texts too close in colour to what is drawn
+/// of an open panel, a text a later panel covers in part (or a notice of its own canvas covers at all), a
+/// control usable over an open dialog, and texts too close in colour to what is drawn
 /// behind them (a contrast ratio under 3) or a disabled control's label that reads as well as a usable
 /// one's (both only when a picture of the screen is given).
 ///
