@@ -28,7 +28,7 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 /// wrong: a text whose lines leave its rectangle or are cut, or are drawn too small to read (under
 /// <see cref="kMinLineHeight"/> pixels), interactive widgets (buttons, toggles, lists and other controls)
 /// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
-/// of an open panel, a text a later panel covers in part (or a notice of its own canvas covers at all), a
+/// of an open panel, a text a later panel that holds nothing to press (a notice, the entry bar) covers, a
 /// control usable over an open dialog, and texts too close in colour to what is drawn
 /// behind them (a contrast ratio under 3) or a disabled control's label that reads as well as a usable
 /// one's (both only when a picture of the screen is given).
@@ -202,26 +202,21 @@ public static class LayoutCheck
     }
 
     /// <summary>
-    /// Texts a panel drawn later hides from the reader: one that covers part of what shows of a text cuts
-    /// it (a bar over half a line), and one of the text's own canvas that holds nothing to press (a notice)
-    /// hides the text under it, wholly or in part, though the text is no less meant to be read while the
-    /// notice shows. A panel the player opens over a screen, and a backdrop over all of it, cover it wholly.
+    /// Texts a panel that holds nothing to press hides from the reader: a notice, or the bar speech is typed
+    /// in, drawn over any part of a text, which is no less meant to be read while it shows (a notice over
+    /// the info line, the entry bar over half the ticker's line). A panel the player opens to use it (a
+    /// menu, a book, a dialog) may lie over the screen it was opened from.
     /// </summary>
     private static void CheckCovered(List<(Text text, Shown shown)> texts, List<Shown> blockers, List<Shown> widgets, Rect screen, List<LayoutFinding> findings)
     {
-        var panels = blockers.Where(b => !CoversScreen(b.visible, screen)).ToList();
+        var backdrops = blockers.Where(b => CoversScreen(b.visible, screen)).ToList();
+        var bare = blockers.Where(b => !CoversScreen(b.visible, screen) && !widgets.Any(w => IsAncestor(b.go, w.go))).ToList();
         foreach (var (text, shown) in texts)
         {
-            if (Behind(shown, blockers.Where(b => CoversScreen(b.visible, screen)).ToList())) continue;
-            if (Visible(DrawnOnScreen(text), shown.state.clip) is not { } seen) continue;
-            foreach (var p in panels)
-            {
-                if (p.state.order <= shown.state.order || Related(p, shown) || Overlap(seen, p.visible) is not { } o) continue;
-                var whole = o.width >= seen.width - kTolerance && o.height >= seen.height - kTolerance;
-                var notice = RootOf(p.go) == RootOf(shown.go) && !widgets.Any(w => IsAncestor(p.go, w.go));
-                if (!whole || notice)
+            if (Behind(shown, backdrops) || Visible(DrawnOnScreen(text), shown.state.clip) is not { } seen) continue;
+            foreach (var p in bare)
+                if (p.state.order > shown.state.order && !Related(p, shown) && Overlap(seen, p.visible) is { } o)
                     findings.Add(new LayoutFinding(LayoutFinding.kTextCovered, shown.path, $"\"{Short(text.text)}\" under {p.path} over {o.width:0}x{o.height:0} of {seen.width:0}x{seen.height:0} px"));
-            }
         }
     }
 
@@ -310,14 +305,6 @@ public static class LayoutCheck
                 return true;
         }
         return false;
-    }
-
-    /// <summary>The canvas (or the topmost object) the object is drawn on.</summary>
-    private static GameObject RootOf(GameObject go)
-    {
-        var t = go.transform;
-        while (t.hasParent && t.gameObject.GetComponent<Canvas>() is not { isRootCanvas: true }) t = t.parent;
-        return t.gameObject;
     }
 
     private static bool Related(Shown a, Shown b) => IsAncestor(a.go, b.go) || IsAncestor(b.go, a.go) || a.go == b.go;
