@@ -51,11 +51,7 @@ public sealed class InGameNotificationController : Component
         m_animator = GetComponent<Animator>();
         m_isPlaying = false;
         closeButton?.onClick.AddListener(CloseClicked);
-        if (contentText != null) m_closableTextRight = contentText.rectTransform.offsetMax.X;
     }
-
-    /// <summary>The text's right edge as the template leaves room for the close button.</summary>
-    private float m_closableTextRight;
 
     protected override void OnEnable() => m_process = StartCoroutine(Process());
 
@@ -125,14 +121,7 @@ public sealed class InGameNotificationController : Component
         m_animator?.SetBool(SlideAnimation.kPlay, true);
         m_animator?.SetBool(SlideAnimation.kStay, true);
         m_isPlaying = true;
-        var closable = msg.minShowSeconds >= kClosableSeconds;
-        closeButton?.gameObject.SetActive(closable);
-        // Without the close button the text takes its room too, its right edge as far in as its left one.
-        if (contentText != null)
-        {
-            var rt = contentText.rectTransform;
-            rt.offsetMax = new Vector2(closable ? m_closableTextRight : -rt.offsetMin.X, rt.offsetMax.Y);
-        }
+        closeButton?.gameObject.SetActive(msg.minShowSeconds >= kClosableSeconds);
         m_playMinTime = now + Math.Max(0, msg.minShowSeconds);
         m_playMaxTime = now + Math.Max(0, msg.maxShowSeconds);
         if (soundEnabled && msg.hasSound) SoundDelegationManager.singleton?.PlaySoundClip(msg.soundPos, soundClip, 1);
