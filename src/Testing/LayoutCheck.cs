@@ -210,7 +210,9 @@ public static class LayoutCheck
     private static void CheckCovered(List<(Text text, Shown shown)> texts, List<Shown> blockers, List<Shown> widgets, Rect screen, List<LayoutFinding> findings)
     {
         var backdrops = blockers.Where(b => CoversScreen(b.visible, screen)).ToList();
-        var bare = blockers.Where(b => !CoversScreen(b.visible, screen) && !widgets.Any(w => IsAncestor(b.go, w.go))).ToList();
+        // A part of an open panel (the book's header) is that panel's: the panel holds what there is to press.
+        bool Holds(Shown b) => widgets.Any(w => IsAncestor(b.go, w.go));
+        var bare = blockers.Where(b => !CoversScreen(b.visible, screen) && !Holds(b) && !blockers.Any(a => IsAncestor(a.go, b.go) && Holds(a))).ToList();
         foreach (var (text, shown) in texts)
         {
             if (Behind(shown, backdrops) || Visible(DrawnOnScreen(text), shown.state.clip) is not { } seen) continue;
