@@ -19,6 +19,7 @@ public sealed record LayoutFinding(string kind, string path, string detail)
     public const string kOverModal = "control usable over a dialog";
     public const string kDisabledLooksEnabled = "disabled control looks usable";
     public const string kPictureOverText = "picture over a text";
+    public const string kTextCovered = "text covered by a panel";
 
     public override string ToString() => $"{kind}: {path} ({detail})";
 }
@@ -28,7 +29,8 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 /// wrong: a text whose lines leave its rectangle or are cut, or are drawn too small to read (under
 /// <see cref="kMinLineHeight"/> pixels), interactive widgets (buttons, toggles, lists and other controls)
 /// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
-/// of an open panel, a control usable over an open dialog, and texts too close in colour to what is drawn
+/// of an open panel, a text a later panel that holds nothing to press (a notice, the entry bar) covers, a
+/// control usable over an open dialog, and texts too close in colour to what is drawn
 /// behind them (a contrast ratio under 3) or a disabled control's label that reads as well as a usable
 /// one's (both only when a picture of the screen is given).
 ///
@@ -91,6 +93,7 @@ public static partial class LayoutCheck
         foreach (var (text, shown) in texts)
             if (!Behind(shown, blockers)) CheckText(text, shown.state, shown, screen, pixelAt, findings, titles, Covers(shown, blockers), labels);
         CheckDisabled(labels, findings);
+        CheckCovered(texts, blockers, widgets, screen, findings);
         foreach (var g in graphics)
             if (!Behind(g, blockers)) CheckInside(g, screen, findings);
         var front = widgets.Where(w => !Behind(w, blockers)).ToList();
@@ -126,6 +129,9 @@ public static partial class LayoutCheck
     {
         public GameObject go => state.rect.gameObject;
     }
+
+    /// <summary>Where the text's lines are drawn in the window, in pixels from its lower left.</summary>
+    public static Rect DrawnOnScreen(Text text) => ToScreen(text.DrawnBounds(out _), text.rectTransform.localToScreen);
 
     private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles, List<Rect> covers,
         List<(Shown shown, string text, double ratio, bool disabled)> labels)
@@ -196,6 +202,27 @@ public static partial class LayoutCheck
                 if (modals.Any(n => n.state.order > m.state.order && n.state.order < w.state.order && InDialog(DialogOf(n), w.go))) continue;
                 findings.Add(new LayoutFinding(LayoutFinding.kOverModal, w.path, $"drawn over {m.path}, whose dialog is open"));
             }
+    }
+
+    /// <summary>
+    /// Texts a panel that holds nothing to press hides from the reader: a notice, or the bar speech is typed
+    /// in, drawn over any part of a text, which is no less meant to be read while it shows (a notice over
+    /// the info line, the entry bar over half the ticker's line). A panel the player opens to use it (a
+    /// menu, a book, a dialog) may lie over the screen it was opened from.
+    /// </summary>
+    private static void CheckCovered(List<(Text text, Shown shown)> texts, List<Shown> blockers, List<Shown> widgets, Rect screen, List<LayoutFinding> findings)
+    {
+        var backdrops = blockers.Where(b => CoversScreen(b.visible, screen)).ToList();
+        // A part of an open panel (the book's header) is that panel's: the panel holds what there is to press.
+        bool Holds(Shown b) => widgets.Any(w => IsAncestor(b.go, w.go));
+        var bare = blockers.Where(b => !CoversScreen(b.visible, screen) && !Holds(b) && !blockers.Any(a => IsAncestor(a.go, b.go) && Holds(a))).ToList();
+        foreach (var (text, shown) in texts)
+        {
+            if (Behind(shown, backdrops) || Visible(DrawnOnScreen(text), shown.state.clip) is not { } seen) continue;
+            foreach (var p in bare)
+                if (p.state.order > shown.state.order && !Related(p, shown) && Overlap(seen, p.visible) is { } o)
+                    findings.Add(new LayoutFinding(LayoutFinding.kTextCovered, shown.path, $"\"{Short(text.text)}\" under {p.path} over {o.width:0}x{o.height:0} of {seen.width:0}x{seen.height:0} px"));
+        }
     }
 
     /// <summary>A disabled control whose label stands out from its ground nearly as well as a usable control's does.</summary>

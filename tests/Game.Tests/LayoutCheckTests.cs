@@ -74,4 +74,28 @@ public sealed class LayoutCheckTests
         var findings = LayoutCheck.Inspect().Where(f => f.kind == LayoutFinding.kPictureOverText).ToList();
         Assert.True(found == (findings.Count == 1 && findings[0].detail.Contains("Canvas/Paper/Line", StringComparison.Ordinal)), LayoutCheck.Describe(findings));
     }
+
+    [Theory]
+    // A notice, or a bar with nothing to press, over the lower half of a line hides what it says.
+    [InlineData(false, false, true)]
+    // A panel the player opened to use (a button in it), and a header of such a panel, may lie over it.
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    public void A_text_under_a_panel_that_holds_nothing_to_press_is_found(bool panelHoldsAButton, bool overItIsTheHeader, bool found)
+    {
+        using var game = new HeadlessGame();
+        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
+        var line = UIFactory.CreateText(canvas.transform, "Line", "A line of words", 40, kInk, ETextAnchor.MiddleCenter);
+        line.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 120));
+        var panel = UIFactory.CreateImage(canvas.transform, "Panel", kPanel);
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(1000, 600));
+        if (panelHoldsAButton) UIFactory.CreateButton(panel.transform, "Close", "Close", 36).Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(200, 80));
+        if (overItIsTheHeader)
+        {
+            panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -400), new Vector2(1000, 600));
+            UIFactory.CreateImage(panel.transform, "Header", kPaper).rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 120), new Vector2(1000, 120));
+        }
+        game.host.Step(2);
+        Assert.Equal(found, LayoutCheck.Inspect().Any(f => f.kind == LayoutFinding.kTextCovered && f.path == "Canvas/Line"));
+    }
 }

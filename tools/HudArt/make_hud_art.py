@@ -125,9 +125,10 @@ def main():
     write_png("boxFilled", 64, 64, box((220, 150, 40, 255), INK))
     write_png("boxSemiErased", 64, 64, box((236, 224, 190, 255), INK, dashed=True))
     write_png("boxFullErased", 64, 64, box((0, 0, 0, 0), (140, 130, 110, 255), cross=True, dashed=True))
-    write_png("slipFull", 256, 96, slip(lambda x, y: 40 < y < 56 and 60 < x < 196))
-    write_png("slipHungry", 256, 96, slip(lambda x, y: 40 < y < 56 and 100 < x < 156))
-    write_png("slipStarving", 256, 96, slip(lambda x, y: abs(x - 128) < 8 and 20 < y < 76))
+    # The mark stands at the slip's left; the words that say the state (laid over it in the display) take the rest.
+    write_png("slipFull", 256, 96, slip(lambda x, y: 40 < y < 56 and 16 < x < 76))
+    write_png("slipHungry", 256, 96, slip(lambda x, y: 40 < y < 56 and 32 < x < 60))
+    write_png("slipStarving", 256, 96, slip(lambda x, y: abs(x - 46) < 8 and 20 < y < 76))
     for i in range(5):
         write_png("warmth%d" % i, 64, 64, warmth(i, 5))
     write_png("arrowHome", 64, 64, arrow((240, 200, 60, 255)))

@@ -20,6 +20,10 @@ internal static partial class Terms
         // Own state, speech and names.
         ("ui/Starting Observation...", "Starting Observation...", "正在开始观察……"),
         ("ui/Breast Milk", "Breast Milk", "母乳"),
+        // The hunger slip's words, one for each of its looks.
+        ("ui/Hungry", "Hungry", "饿了"),
+        ("ui/Starving!", "Starving!", "快饿死了"),
+        ("ui/Full", "Full", "吃饱了"),
         ("ui/Ate {0:food name}, +{1:number} food.", "Ate {0:food name}, +{1:number} food.", "吃了{0:food name}，食物 +{1:number}。"),
         ("ui/Up to {0:number} characters this time", "Up to {0:number} characters this time", "这次最多 {0:number} 个字"),
         ("ui/Enter your family name", "Enter your family name", "输入你的姓氏"),

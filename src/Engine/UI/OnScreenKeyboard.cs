@@ -85,10 +85,18 @@ public sealed class OnScreenKeyboard
     /// </summary>
     public const int kTextSize = 46;
     private const float kBarHeight = 112;
+    private static readonly Vector2 kReference = new(1920, 1080);
+
+    /// <summary>
+    /// The height the bar takes of a canvas that spans the window with <paramref name="canvasUnits"/> across
+    /// and up, in that canvas's units, so a screen can keep what it must show above the bar while it is open.
+    /// </summary>
+    public static float BarHeightOn(Vector2 canvasUnits)
+        => kBarHeight * MathF.Sqrt(Math.Max(0, canvasUnits.X * canvasUnits.Y) / (kReference.X * kReference.Y));
 
     private void Build()
     {
-        var canvas = UIFactory.CreateCanvas("Keyboard", new Vector2(1920, 1080), 0.5f, 30000);
+        var canvas = UIFactory.CreateCanvas("Keyboard", kReference, 0.5f, 30000);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         m_bar = canvas.gameObject;
         var panel = UIFactory.CreateImage(canvas.transform, "Bar", new Color(0.12f, 0.12f, 0.14f, 1));

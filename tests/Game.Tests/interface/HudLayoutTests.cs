@@ -29,13 +29,16 @@ public sealed class HudLayoutTests
     }
 
     [Theory, MemberData(nameof(kScreens))]
-    public void A_player_with_every_button_a_notice_and_a_speaker_out_of_view_sees_each_piece_inside_and_apart(int width, int height)
+    public void A_player_with_every_button_a_meals_line_a_notice_and_a_speaker_out_of_view_sees_each_piece_inside_and_apart(int width, int height)
     {
-        // A speech two screens to the right of the own player.
-        using var s = new HudSession(false, [Food(20, 20, bonus: 3), "LS\n40 0 Over here, beyond the edge of the view\n"]);
+        // A speech two screens to the right of the own player, and a berry eaten as a notice comes: the
+        // notice hides neither the meal's line on the paper nor anything else.
+        using var s = new HudSession(false, [Food(17, 20), "LS\n40 0 Over here, beyond the edge of the view\n"], [Food(20, 20, kGooseberry, bonus: 3)]);
         s.Release(0);
+        s.Release(1);
         Resize(s, width, height);
         var hud = s.hud;
+        Assert.Equal("Ate Gooseberry, +3 food.", hud.generalInfoText!.text);
         foreach (var b in new Component?[] { hud.keyboardButton, hud.nameButton, hud.eatButton, hud.curseButton, hud.showAnimationListButton, hud.showPetCommandsListButton, hud.bookButton })
             b!.gameObject.SetActive(true);
         hud.reportBtn!.SetActive(true);
@@ -48,6 +51,63 @@ public sealed class HudLayoutTests
         Assert.True(plate.xMin <= yum.xMin && plate.xMax >= yum.xMax && plate.yMin <= yum.yMin + 0.5f && plate.yMax >= yum.yMax - 0.5f, $"{yum} in {plate}");
         Assert.InRange(plate.width - yum.width, 1, 40);
         AssertNoFindings();
+    }
+
+    [Theory, MemberData(nameof(kScreens))]
+    public void While_speech_is_typed_the_entry_bar_cuts_none_of_the_displays_texts(int width, int height)
+    {
+        using var s = new HudSession(false, [Food(20, 20, bonus: 3)]);
+        s.Release(0);
+        Resize(s, width, height);
+        var hud = s.hud;
+        hud.scrollText!.DisplayMessage("Welcome to the local world: the bush by the road has berries.");
+        hud.KeyboardButtonClicked();
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible && hud.scrollText.isDisplaying));
+        // Halfway across, where the message's words stand in the strip.
+        hud.scrollText.rect!.horizontalNormalizedPosition = 0.5f;
+        s.host.Step(2);
+        AssertNoFindings();
+        // Closed, the foot of the display goes back down.
+        OnScreenKeyboard.current!.Close();
+        s.host.Step(2);
+        Assert.Equal(0, hud.frame!.entryBar);
+    }
+
+    [Theory, MemberData(nameof(kScreens))]
+    public void The_hunger_slip_says_in_the_interfaces_language_whether_the_player_is_hungry_starving_or_full(int width, int height)
+    {
+        foreach (var (language, hungry, starving, full) in new[] { ("en", "Hungry", "Starving!", "Full"), ("zh", "饿了", "快饿死了", "吃饱了") })
+        {
+            using var s = HudSession.InLanguage(language, false, [Food(7, 20)], [Food(3, 20)], [Food(20, 20, kGooseberry)]);
+            Resize(s, width, height);
+            var slip = s.hud.hungerSlipController!;
+            foreach (var (batch, state, words) in new[] { (0, HungerSlipController.EState.Hungery, hungry), (1, HungerSlipController.EState.Starving, starving), (2, HungerSlipController.EState.Full, full) })
+            {
+                s.Release(batch);
+                Assert.True(s.StepUntil(() => slip.currState == state));
+                s.host.RunFor(0.5f);
+                Assert.True(slip.slipText!.gameObject.activeInHierarchy);
+                Assert.Equal(words, slip.slipText.text);
+                var found = LayoutCheck.Inspect().Where(f => f.path.Contains("HungerSlip", StringComparison.Ordinal)).ToList();
+                Assert.True(found.Count == 0, $"{language} {state}\n" + LayoutCheck.Describe(found));
+            }
+        }
+    }
+
+    [Fact]
+    public void Upright_the_report_panel_leaves_the_line_of_the_player_picked_whole_above_it()
+    {
+        using var s = new HudSession(false, [Food(20, 20)]);
+        s.Release(0);
+        Resize(s, 720, 1280);
+        var hud = s.hud;
+        hud.OnPlayerClicked(s.self, true);
+        hud.ReportButtonClicked();
+        s.host.Step(3);
+        var window = hud.reportPanel!.GetComponentsInChildren<Image>().First(i => i.gameObject.name == "Window").rectTransform.screenRect;
+        var line = LayoutCheck.DrawnOnScreen(hud.generalInfoText!);
+        Assert.True(hud.generalInfoText!.gameObject.activeInHierarchy && line.height > 0);
+        Assert.True(line.yMin >= window.yMax, $"the info line {line} reaches into the report window {window}");
     }
 
     [Theory, MemberData(nameof(kScreens))]
@@ -84,8 +144,16 @@ public sealed class HudLayoutTests
     public void The_frame_keeps_the_column_clear_of_every_other_piece_and_everything_inside_the_canvas(float canvasWidth)
     {
         var canvas = new Vector2(canvasWidth, 1080);
+        // As it stands, and with the entry bar open along the bottom, which the pieces then stand above.
+        AssertFrame(canvas, 0);
+        AssertFrame(canvas, OnScreenKeyboard.BarHeightOn(canvas));
+    }
+
+    private static void AssertFrame(Vector2 canvas, float entryBar)
+    {
+        var canvasWidth = canvas.X;
         const float bookTop = TransitionPreviewController.kPortraitHeight;
-        var f = HudFrame.For(canvas, bookTop, new Vector2(960, 840));
+        var f = HudFrame.For(canvas, bookTop, new Vector2(960, 840), entryBar);
         var whole = new Rect(0, 0, canvas.X, canvas.Y);
         var pieces = new (string name, Rect rect)[]
         {
@@ -98,15 +166,17 @@ public sealed class HudLayoutTests
         for (var i = 0; i < HudFrame.kBoxes; i++)
             Assert.True(Inside(f.Box(i), new Rect(0, 0, f.boxes.width, f.boxes.height)), $"box {i}");
 
-        // Nothing lies over another piece, save the notice, which slides in over the paper.
+        // Nothing lies over another piece, the notice over the paper no more than any other, nor over the open entry bar.
         var all = pieces.Concat(rows).ToArray();
         for (var i = 0; i < all.Length; i++)
             for (var j = i + 1; j < all.Length; j++)
             {
                 var (a, b) = (all[i], all[j]);
-                if ((a.name, b.name) == ("paper", "notice")) continue;
                 Assert.False(a.rect.Overlaps(b.rect), $"{a.name} {a.rect} over {b.name} {b.rect} on {canvas}");
             }
+        // Upright, where the bar is lower, it may cover the lower row of food boxes, pictures with no words.
+        Assert.All(all.Where(p => !(f.upright && p.name == "boxes")), p => Assert.True(p.rect.yMin >= entryBar, $"{p.name} {p.rect} under the entry bar {entryBar:0} on {canvas}"));
+        if (f.upright) Assert.True(f.boxes.yMin + f.boxSlot >= entryBar, $"the bar {entryBar:0} reaches the upper row of boxes {f.boxes}");
         Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.speech), $"a bubble may cover {r.name}"));
         // The own player stands in the middle of the view: the notice, the ticker and the message line at the
         // top keep off the bubbles' room, which leaves the player's head and a bubble above it in sight.

@@ -124,6 +124,24 @@ public sealed class StartupPanelTests
         Assert.False(game.ui.IsShown("NoticePanel"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBoardsTitleAndTheTitleOfItsPageStandApartByHalfALine(bool portrait)
+    {
+        using var road = OpenBoard(OperatorServiceStub.Notice("新版本上线", "更新", "正文", 0, "nofound", "", type: 1));
+        var game = road.game;
+        Portrait(game, portrait);
+        var layout = portrait ? "Panel_V" : "Panel_H";
+        Assert.True(game.StepUntil(() => game.ui.IsShown($"Contents_{layout[^1]}/0/Title"), 5));
+        Rect Drawn(Text t) => Testing.LayoutCheck.DrawnOnScreen(t);
+        var board = game.ui.Get<Text>(layout + "/Title");
+        var page = game.ui.Get<Text>($"Contents_{layout[^1]}/0/Title");
+        var line = board.renderedFontSize * board.rectTransform.screenRect.height / board.rectTransform.rect.height;
+        var gap = Drawn(board).yMin - Drawn(page).yMax;
+        Assert.True(gap >= line / 2, $"{layout}: the page's title stands {gap:0} px under the board's, whose line is {line:0} px");
+    }
+
     [Fact]
     public void TheDeclarationAndTheBoardFollowTheScreensOrientation()
     {

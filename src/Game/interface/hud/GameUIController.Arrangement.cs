@@ -25,8 +25,10 @@ public sealed partial class GameUIController : ILayoutController
     public void SetLayoutHorizontal()
     {
         var size = this.Rect().rect.size;
-        if (size.X <= 0 || size.Y <= 0 || m_frame?.canvas == size) return;
-        m_frame = HudFrame.For(size, uprightBookTop, PlayerBrowserUIController.kSize);
+        // While speech or a name is typed, the foot of the display stands above the entry bar.
+        var bar = OnScreenKeyboard.visible ? OnScreenKeyboard.BarHeightOn(size) : 0;
+        if (size.X <= 0 || size.Y <= 0 || (m_frame?.canvas == size && m_frame.entryBar == bar)) return;
+        m_frame = HudFrame.For(size, uprightBookTop, PlayerBrowserUIController.kSize, bar);
         Arrange(m_frame);
     }
 
@@ -67,6 +69,7 @@ public sealed partial class GameUIController : ILayoutController
         Put(extraBenefitItemRoot, f.extraFood);
         Put(customAnimationController, f.picker);
         Put(panelRoot, f.panel);
+        PlaceReportRoom(f);
         PlaceCommandList(f);
         if (playerSpeechesController != null) playerSpeechesController.room = f.speech;
         if (hungerBoxesController is { } boxes)
@@ -74,6 +77,18 @@ public sealed partial class GameUIController : ILayoutController
             Put(boxes, f.boxes);
             for (var i = 0; i < boxes.boxSlots.Length && i < HudFrame.kBoxes; i++) Put(boxes.boxSlots[i], f.Box(i));
         }
+    }
+
+    /// <summary>
+    /// Upright, the report window keeps below the paper: the info line names the player being reported,
+    /// and a window over half of it would cut it. Wide, the window stands clear of the paper in the middle.
+    /// </summary>
+    private void PlaceReportRoom(HudFrame f)
+    {
+        if (reportPanel?.room is not { } room) return;
+        const float gap = 10;
+        room.Stretch();
+        room.offsetMax = new System.Numerics.Vector2(0, f.upright ? -(f.canvas.Y - f.paper.yMin + gap) : 0);
     }
 
     /// <summary>

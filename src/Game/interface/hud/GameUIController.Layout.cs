@@ -159,11 +159,21 @@ public sealed partial class GameUIController
         SlideAnimation.AddTo(slip.gameObject, -60, 0);
         var slipUi = slip.gameObject.AddComponent<HungerSlipController>();
         slipUi.slipImage = slip;
+        // The words take the slip right of its mark (the left third of each picture).
+        var words = UIFactory.CreateText(slip.transform, "HungerSlipText", "", kLabelSize, kInk, ETextAnchor.MiddleCenter);
+        words.rectTransform.Place(new Vector2(kSlipMarkShare, 0), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        (words.rectTransform.offsetMin, words.rectTransform.offsetMax) = (new Vector2(0, 10), new Vector2(-14, -10));
+        FitLabel(words);
+        words.raycastTarget = false;
+        slipUi.slipText = words;
         (slipUi.fullSprite, slipUi.hungerySprite, slipUi.starveSprite) = (Art("slipFull"), Art("slipHungry"), Art("slipStarving"));
         slipUi.hungerSound = slip.gameObject.AddComponent<AudioSource>();
         slipUi.hungerSound.clip = Resources.Load<AudioClip>(kArt + "hunger");
         ui.hungerSlipController = slipUi;
     }
+
+    /// <summary>The share of the slip's width its pictures give their mark, from the left edge.</summary>
+    private const float kSlipMarkShare = 0.34f;
 
     private static Sprite?[] Repeat(string name) => Enumerable.Repeat(Art(name), kBoxSlots).ToArray();
 

@@ -9,11 +9,11 @@ namespace Game.@interface;
 /// 1440 and a phone held upright about 607).
 ///
 /// On a wide canvas the action buttons stand in a column near the right edge, the compass in the upper
-/// left and the settings above the column; the paper with the info line, a notice shown over the paper,
+/// left and the settings above the column; a notice at the top with the paper and its info line under it,
 /// the food boxes and the ticker just above them keep out of the column, shrinking where the canvas is
 /// narrower than they are. On an upright canvas the
-/// column narrows to the right edge and starts above the food boxes, which lie in two rows of ten; the
-/// paper lies across the width below the compass and the settings, a notice shows over the paper, the
+/// column narrows to the right edge and starts above the food boxes, which lie in two rows of ten; a
+/// notice lies across the width below the compass and the settings, the paper just under it, the
 /// message line stands beside the compass under the settings, the ticker just above the food boxes, and
 /// the warmth, the hunger slip and the Extra Food icons one above another left of the column. The
 /// upright column's rows up to the seventh fit under the recipe book (which rises from the bottom edge
@@ -37,6 +37,8 @@ public sealed class HudFrame
 
     public Vector2 canvas { get; }
     public bool upright { get; }
+    /// <summary>The height of the open entry bar the frame keeps clear of, 0 while none is open.</summary>
+    public float entryBar { get; private init; }
     /// <summary>The action column's rows, bottom to top.</summary>
     public IReadOnlyList<Rect> rows => m_rows;
     public Rect settings { get; private set; }
@@ -72,11 +74,14 @@ public sealed class HudFrame
 
     /// <summary>
     /// The frame for a canvas; <paramref name="bookTop"/> is the upright recipe book's height and
-    /// <paramref name="panelSize"/> the size the display's panel wants.
+    /// <paramref name="panelSize"/> the size the display's panel wants. <paramref name="entryBar"/> is the
+    /// height of the bar along the canvas's bottom in which speech and names are typed, while it is open:
+    /// the pieces at the foot of the screen stand above it, so it cuts none of their texts (the ticker's, the
+    /// yum bonus's, the speak button's).
     /// </summary>
-    public static HudFrame For(Vector2 canvas, float bookTop, Vector2 panelSize)
+    public static HudFrame For(Vector2 canvas, float bookTop, Vector2 panelSize, float entryBar = 0)
     {
-        var f = new HudFrame(canvas);
+        var f = new HudFrame(canvas) { entryBar = Math.Max(0, entryBar) };
         if (f.upright) f.Upright(bookTop); else f.Wide();
         // Bubbles keep between what the top and the foot of the screen show, the ticker and the message line
         // included, so none of those lies over a bubble.
@@ -149,27 +154,35 @@ public sealed class HudFrame
         boxes = new Rect(x, y, boxColumns * boxSlot, rowCount * boxSlot);
     }
 
+    /// <summary>Room kept between the open entry bar and the pieces above it.</summary>
+    private const float kEntryBarGap = 10;
+
     private void Wide()
     {
-        Column(kWideRight, kWideWidth, kWideBottom, kWideHeight, kWidePitch);
-        var columnLeft = m_rows[0].xMin;
         settings = FromTop(W - kWideRight - 220, 30, 220, 88);
+        // Over an open entry bar the column starts above it and its rows close up under the settings.
+        var bottom = Math.Max(kWideBottom, entryBar > 0 ? entryBar + kEntryBarGap : 0);
+        var pitch = Math.Min(kWidePitch, (settings.yMin - 14 - bottom - kWideHeight) / (kRows - 1));
+        Column(kWideRight, kWideWidth, bottom, kWideHeight, pitch);
+        var columnLeft = m_rows[0].xMin;
         compass = FromTop(110, 110, 140, 140);
-        // The paper and its message line between the compass and the column.
+        // A notice slides in at the top, clear of the own player in the middle of the view and of the speech
+        // bubbles above it; the paper with the info line and its message line stand under it, between the
+        // compass and the column, so a notice never hides what the info line says (a meal, a pick).
         var (bandMin, bandMax) = (compass.xMax + 20, columnLeft - 20);
-        paper = InBand(bandMin, bandMax, 70, 900, 120);
-        topMessage = InBand(bandMin, bandMax, 195, 900, 60);
-        // A notice slides in at the top, over the paper, clear of the own player in the middle of the view
-        // and of the speech bubbles above it.
-        notice = InBand(bandMin, bandMax, 15, 1000, 170);
-        Boxes(40, 30, bandMax - 40);
+        notice = InBand(bandMin, bandMax, 15, 1000, 120);
+        paper = InBand(bandMin, bandMax, 143, 900, 120);
+        topMessage = InBand(bandMin, bandMax, 268, 900, 60);
+        // The foot of the screen rises above an open entry bar.
+        var lift = entryBar > 0 ? Math.Max(0, entryBar + kEntryBarGap - 30) : 0;
+        Boxes(40, 30 + lift, bandMax - 40);
         // The ticker runs just above the food boxes: under the paper it would stand where the own player's
         // bubble goes.
         var tickerWidth = Math.Min(720, bandMax - 40);
         ticker = new Rect(Centred(40, bandMax, W / 2, tickerWidth), boxes.yMax + 6, tickerWidth, 56);
-        warmth = new Rect(80, 150, 96, 96);
-        slip = new Rect(300, 150, 320, 120);
-        extraFood = new Rect(40, 260, 240, 72);
+        warmth = new Rect(80, 150 + lift, 96, 96);
+        slip = new Rect(300, 150 + lift, 320, 120);
+        extraFood = new Rect(40, 260 + lift, 240, 72);
         picker = new Rect(columnLeft - 40 - 300, 500, 300, 560);
     }
 
@@ -182,12 +195,17 @@ public sealed class HudFrame
         var columnLeft = m_rows[0].xMin;
         settings = FromTop(W - edge - width, edge, width, 88);
         compass = FromTop(edge, edge, 140, 140);
-        paper = FromTop(edge, 170, W - 2 * edge, 120);
-        notice = paper;
         var left = columnLeft - 2 * edge;
+        // A notice slides in across the width below the compass and the settings, the paper just under it,
+        // left of the column's top row: a notice never hides the info line, and both stay above the own
+        // player's bubble.
+        notice = FromTop(edge, 164, W - 2 * edge, 90);
+        paper = FromTop(edge, 258, left, 82);
         // Under the paper there is no room for a line above the own player's bubble: the message line stands
         // between the compass and the settings, the ticker just above the food boxes.
         topMessage = FromTop(compass.xMax + edge / 2, H - settings.yMin + 4, W - edge - compass.xMax - edge / 2, 52);
+        // An open entry bar, lower here than a wide screen's, covers at most the lower row of food boxes
+        // (pictures): the yum bonus, the ticker and the column stand above it.
         Boxes(edge, edge, W - 2 * edge);
         ticker = new Rect(edge, boxes.yMax + 6, left, 56);
         // Clear of the yum bonus over the boxes' upper left, and of the ticker.

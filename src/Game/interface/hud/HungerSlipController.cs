@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.core;
 
 namespace Game.@interface;
 
@@ -14,6 +15,11 @@ public sealed class HungerSlipController : Component
     private const float kFullSeconds = 2f;
 
     public Image? slipImage;
+    /// <summary>
+    /// The words beside the slip's mark: a mark alone does not say what it means, and without a sound device
+    /// the starving sound cannot say it either.
+    /// </summary>
+    public Text? slipText;
     public Sprite? fullSprite;
     public Sprite? hungerySprite;
     public Sprite? starveSprite;
@@ -75,6 +81,7 @@ public sealed class HungerSlipController : Component
         }
         m_animator?.SetBool(SlideAnimation.kStay, state == EState.Full);
         if (slipImage != null) slipImage.sprite = state switch { EState.Full => fullSprite, EState.Hungery => hungerySprite, _ => starveSprite };
+        if (slipText != null) slipText.text = CultureManager.Tr.ui(state switch { EState.Full => "Full", EState.Hungery => "Hungry", _ => "Starving!" });
         m_animator?.SetBool(SlideAnimation.kPlay, true);
         m_isPlaying = true;
     }

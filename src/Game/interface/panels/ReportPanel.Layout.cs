@@ -31,9 +31,12 @@ public sealed partial class ReportPanel
     private static GameObject BuildLayout()
     {
         var root = ScreenLayout.Root("ReportPanel", ScreenLayout.kDim);
-        var window = ScreenLayout.Window(root.transform, kWindowSize);
+        var room = UIFactory.CreateElement(root.transform, "Room");
+        room.Stretch();
+        var window = ScreenLayout.Window(room.transform, kWindowSize);
         UprightPlacement.Set(window, Vector2.Zero, kUprightSize);
         var ui = root.AddComponent<ReportPanel>();
+        ui.room = room;
         Line(UIFactory.CreateText(window, "ReportTitle", "举报玩家", ScreenLayout.kTitleSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 70, 90)
             .raycastTarget = false;
         ui.uidTxt = Line(UIFactory.CreateText(window, "UidText", kUidPrefix, ScreenLayout.kBodySize, UIFactory.kTextColor, ETextAnchor.MiddleLeft), 160, 64);

@@ -32,6 +32,11 @@ public sealed partial class ReportPanel : Component
     // A report is on its way: one press, one report, until its answer came, however often the panel opens.
     private static readonly RunValue<bool> s_sending = new(false);
 
+    /// <summary>
+    /// The part of the screen the window keeps to, shrinking to fit it: the whole screen unless the screen
+    /// under the panel gives it less (the display, upright, keeps its info line in sight above it).
+    /// </summary>
+    public RectTransform? room;
     public Text? uidTxt;
     public ToggleGroup? toggleGroup;
     public List<Toggle> toggleLists = new();

@@ -33,15 +33,17 @@ public sealed partial class NoticeUIControl
         ui._contentItemH = Resources.Load<GameObject>(kPageTemplateH);
         ui._contentItemV = Resources.Load<GameObject>(kPageTemplateV);
 
-        var h = Window(board.transform, "Panel_H", new Vector2(1500, 860), new Vector2(1, 1), new Vector2(-130, -60), out ui.closeButtonH);
+        var h = Window(board.transform, "Panel_H", new Vector2(1500, 900), new Vector2(1, 1), new Vector2(-130, -60), out ui.closeButtonH);
         ui.hGO = h.gameObject;
+        // The tabs and the pages start well under the board's title, so the page's own title reads as a
+        // heading of its own and not as the second line of the board's.
         var tabsH = UIFactory.CreateElement(h, "Toggles_H");
-        tabsH.Place(new Vector2(0, 0.5f), new Vector2(40, -40), new Vector2(340, 680));
+        tabsH.Place(new Vector2(0, 0.5f), new Vector2(40, -80), new Vector2(340, 680));
         var columns = tabsH.gameObject.AddComponent<VerticalLayoutGroup>();
         (columns.spacing, columns.childForceExpandHeight) = (12, false);
         ui._toggleParentH = Group(tabsH);
         var pagesH = UIFactory.CreateElement(h, "Contents_H");
-        pagesH.Place(new Vector2(0, 0.5f), new Vector2(420, -40), new Vector2(1040, 700));
+        pagesH.Place(new Vector2(0, 0.5f), new Vector2(420, -80), new Vector2(1040, 680));
         ui._contentParentH = pagesH.transform;
 
         // Narrow: the close button goes below the page, clear of the title.
