@@ -78,7 +78,9 @@ public sealed class WebRequestTests
         var mainThread = Environment.CurrentManagedThreadId;
         var started = Time.unscaledTime;
         var request = new ValueRequest(send, url, timeout);
-        Assert.Equal(!atOnce, request.keepWaiting);
+        // A request refused before it is sent has finished at once; one sent may have been answered already
+        // when a busy machine lets the loopback reply in before the routine's first step, so only the first is asserted.
+        if (atOnce) Assert.False(request.keepWaiting);
         Assert.True(host.StepUntil(() => !request.keepWaiting), name);
         Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
 
