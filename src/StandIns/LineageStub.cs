@@ -49,14 +49,11 @@ public sealed class LineageStub : IDisposable
         public void EndAt(float endAge) => (age, killerId, ageReached) = (endAge, -1, null);
     }
 
-    /// <summary>
-    /// A player id recorded on a server, as the numbering file keeps it; a server of none counts for every
-    /// server (an id read from a file put aside, whose server cannot be told).
-    /// </summary>
+    /// <summary>A player id recorded on a server, as the numbering file keeps it.</summary>
     public sealed class GivenId
     {
         public int playerId;
-        public string? serverId;
+        public string serverId = "";
     }
 
     /// <summary>The numbering file kept beside the lineage file <paramref name="path"/> (lineage.json: lineageIds.json).</summary>
@@ -85,7 +82,7 @@ public sealed class LineageStub : IDisposable
     // the numbering outlives a record file that is damaged and put aside with the ids it held.
     private KeptFile<List<GivenId>>? m_givenFile;
     private readonly List<GivenId> m_given = new();
-    private readonly HashSet<(int playerId, string? serverId)> m_givenIds = new();
+    private readonly HashSet<(int playerId, string serverId)> m_givenIds = new();
     private readonly ManualResetEventSlim m_answering = new(true);
 
     public LineageStub()
@@ -155,8 +152,7 @@ public sealed class LineageStub : IDisposable
     /// of it, and <paramref name="putAside"/> hears the file and its backup name. The ids recorded stay given
     /// (<see cref="IdsRecorded"/>) through the numbering file beside it (<see cref="IdsFileOf"/>), which a damaged
     /// record file cannot take along; that file missing or damaged itself (put aside too), the numbering goes
-    /// on from the highest it can still find: the ids the numbering file and the records hold, and those
-    /// readable in the files put aside. It never goes down.
+    /// on from the ids the records hold. A file put aside is trusted for nothing, not even the ids in its text.
     /// </summary>
     public void Keep(string path, Action<string>? warn = null, Action<string, string>? putAside = null)
     {
@@ -192,22 +188,42 @@ public sealed class LineageStub : IDisposable
         }
     }
 
-    // The numbering file's ids, then every id held and every id readable in a file put aside (the record
-    // file's or the numbering file's own), written back at once, so what was found is not lost again.
+    // The numbering file's ids, then every id the records hold, written back at once, so what was found is not
+    // lost again. With no numbering file to read on a folder where a file was put aside, the ids that file held
+    // cannot be known (its text is trusted for nothing), so the numbering starts again past every count a run
+    // could have reached: at the minutes the clock has counted since kNumberingEpoch.
     private void KeepGiven(string idsPath, IReadOnlyList<string> lifeBackups, Action<string>? warn, Action<string, string>? putAside)
     {
         m_givenFile = new KeptFile<List<GivenId>>(idsPath, warn, putAside);
         m_given.Clear();
         m_givenIds.Clear();
-        foreach (var id in m_givenFile.Load() ?? []) Given(id.playerId, id.serverId);
+        var kept = m_givenFile.Load();
+        foreach (var id in kept ?? []) Given(id.playerId, id.serverId ?? "");
         foreach (var life in m_lives) Given(life.playerId, life.serverId);
-        foreach (var backup in lifeBackups.Concat(KeptFile<List<GivenId>>.Backups(idsPath)))
-            foreach (var id in IdsIn(backup, warn ?? Console.Error.WriteLine)) Given(id, null);
+        if (kept is null && (lifeBackups.Count > 0 || KeptFile<List<GivenId>>.Backups(idsPath).Count > 0))
+            Given((int)Math.Max(1, (DateTimeOffset.UtcNow - kNumberingEpoch).TotalMinutes), kEveryServer);
         SaveGiven();
     }
 
+    /// <summary>The server of a numbering restart, which counts for every server.</summary>
+    public const string kEveryServer = "*";
+    private static readonly DateTimeOffset kNumberingEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>
+    /// The lives a game server numbering its lives on counts as given already on every server, beside the ids
+    /// it was given (<see cref="IdsRecorded"/>): none, or the count the numbering started again at when the ids
+    /// a file put aside held could not be known.
+    /// </summary>
+    public int livesBefore
+    {
+        get
+        {
+            lock (m_lock) return m_given.Where(g => g.serverId == kEveryServer).Select(g => g.playerId).DefaultIfEmpty(0).Max();
+        }
+    }
+
     // True when the id was not counted as given yet.
-    private bool Given(int playerId, string? serverId)
+    private bool Given(int playerId, string serverId)
     {
         if (!m_givenIds.Add((playerId, serverId))) return false;
         m_given.Add(new GivenId { playerId = playerId, serverId = serverId });
@@ -265,36 +281,19 @@ public sealed class LineageStub : IDisposable
     }
 
     /// <summary>
-    /// Every player id this service has recorded on a server: the lives it holds, those its numbering file
-    /// keeps (also of records since put aside), and those readable in every file put aside on its data folder
-    /// (read as text, whatever its shape, and counted for every server), so a game server numbering its lives
-    /// on never gives an id a second time, whose life key a device may hold still.
+    /// Every player id this service has recorded on a server: the lives it holds and those its numbering file
+    /// keeps (also of records since put aside), so a game server numbering its lives on never gives an id a
+    /// second time, whose life key a device may hold still.
     /// </summary>
     public IReadOnlySet<int> IdsRecorded(string serverId)
     {
         lock (m_lock)
         {
-            var ids = m_givenIds.Where(g => g.serverId is null || g.serverId == serverId).Select(g => g.playerId).ToHashSet();
+            var ids = m_givenIds.Where(g => g.serverId == serverId).Select(g => g.playerId).ToHashSet();
             foreach (var life in m_lives)
                 if (life.serverId == serverId) ids.Add(life.playerId);
             return ids;
         }
-    }
-
-    private static readonly System.Text.RegularExpressions.Regex kPlayerIdInText = new("\"playerId\"\\s*:\\s*(\\d+)", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
-
-    // A file put aside is of another shape or cut off, so it is searched as text for what would be its ids
-    // (an id cut short reads lower than it was, which the highest id found elsewhere covers).
-    private static IEnumerable<int> IdsIn(string file, Action<string> warn)
-    {
-        string text;
-        try { text = File.ReadAllText(file, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"The lineage stand-in's file put aside as {file} cannot be read ({e.Message}); the ids of its lives are not known to this run.");
-            return [];
-        }
-        return kPlayerIdInText.Matches(text).Select(m => int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : -1).Where(id => id >= 0).ToArray();
     }
 
     private void Put(Life life)

@@ -123,6 +123,6 @@ public sealed partial class LocalWorld
     {
         if (lineage is null) return 0;
         var ids = lineage.IdsRecorded(m_lifeServer).Where(id => id >= kOwnPlayer && (id - kOwnPlayer) % 100 == 0).Select(id => (id - kOwnPlayer) / 100 + 1);
-        return ids.DefaultIfEmpty(0).Max();
+        return Math.Max(ids.DefaultIfEmpty(0).Max(), lineage.livesBefore);
     }
 }

@@ -293,14 +293,19 @@ public sealed class KeptStandInsTests
         File.WriteAllText(file + KeptFile<object>.kBackupSuffix, "[{\"playerId\":" + (LocalWorld.kOwnPlayer + 100) + ",\"serverId\":\"" + server + "\",\"par");
         var warnings = new List<string>();
 
-        for (var (run, next) = (0, LocalWorld.kOwnPlayer + 200); run < 2; run++, next += 100)
+        // Neither file is trusted for the ids it held, so the numbering starts again past any count a run could
+        // have reached, and goes on from there in the next run.
+        var given = new List<int>();
+        for (var run = 0; run < 2; run++)
         {
             using var standIns = new LocalStandIns(0, keepIn: folder.path, warn: warnings.Add);
             using (var game = LocalGameServerTests.Session(standIns, kPassword))
             {
                 Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is not null, LobbyKit.kWait), Log(standIns));
-                Assert.Equal(next, PlayerManager.singleton!.selfPlayer!.playerId);
+                given.Add(PlayerManager.singleton!.selfPlayer!.playerId);
             }
+            Assert.True(given[^1] > LocalWorld.kOwnPlayer + 100_000 && (given[^1] - LocalWorld.kOwnPlayer) % 100 == 0, $"life {run} is player {given[^1]}");
+            if (run > 0) Assert.Equal(given[0] + 100, given[^1]);
             // The lives the device remembers from the files put aside are not found, as the service says of a life it no longer has.
             foreach (var gone in new[] { LocalWorld.kOwnPlayer, LocalWorld.kOwnPlayer + 100 })
                 Assert.Equal("{\"success\":false}", Get(standIns.lineage.baseUrl + "?action=get_single_lifelog&player_id=" + gone + "&server=" + Uri.EscapeDataString(server)));
