@@ -26,7 +26,7 @@ internal static class HeldFolderNotice
             host.OnEngineStart(() =>
             {
                 // Every run speaks the language the entry scene sets, so this one does too.
-                Game.lobby.Main.SetRunLanguage();
+                Game.core.GlobalSettingsManager.instance.SetRunLanguage();
                 AlertDialog.Show(CultureManager.Tr.ui(kTitle), CultureManager.Tr.ui(kMessage), CultureManager.Tr.ui("OK"), host.Exit);
             });
             options.EndAfterFrames(host);

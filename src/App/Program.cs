@@ -79,7 +79,7 @@ host.OnEngineStart(() =>
     if (options.gestureDemos)
     {
         // The demos come before the entry scene, which sets the run's language: they show in it from the first.
-        Game.lobby.Main.SetRunLanguage();
+        Game.core.GlobalSettingsManager.instance.SetRunLanguage();
         Game.tutorial.DemoController.StartDemoSequence(Game.core.SceneNames.kEntry);
     }
     else host.engine.Boot(first);

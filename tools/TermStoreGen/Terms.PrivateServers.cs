@@ -44,6 +44,7 @@ internal static partial class Terms
         ("ui/Play Mode", "Play Mode", "游戏模式"),
         ("ui/Delete Everything on Map", "Delete Everything on Map", "清空地图"),
         ("ui/Revoke all Invitations", "Revoke all Invitations", "撤回所有邀请"),
+        ("ui/Stop the server to change its settings.", "Stop the server to change its settings.", "要更改设置，请先停止服务器。"),
         ("ui/Normal", "Normal", "正常"),
         ("ui/Slow", "Slow", "慢"),
         ("ui/Very Slow", "Very Slow", "很慢"),

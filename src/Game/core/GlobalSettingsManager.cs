@@ -130,6 +130,18 @@ public sealed class GlobalSettingsManager
         }
     }
 
+    /// <summary>
+    /// Every run speaks Chinese, with no extra language, and filters speech: the entry scene sets this at each
+    /// start, and a run that opens something else first (the gesture demos, the SDK test console, the notice of
+    /// a data folder in use) sets the same, so it speaks the language the game goes on in.
+    /// </summary>
+    public void SetRunLanguage()
+    {
+        firstLanguage = "zh";
+        secondLanguage = "";
+        useBWFForSpeeches = true;
+    }
+
     public string secondLanguage
     {
         get => m_secondLanguage;

@@ -435,6 +435,42 @@ public sealed class PrivateServerBrowserTests
         Assert.Equal(stored, PlayerPrefs.GetString(PrivateServerManager.kJsonDataTag, ""));
     }
 
+    /// <summary>
+    /// A server's settings change only while it is stopped: opened from the row of a running server, the lists
+    /// and both starts are inert and a line says to stop the server first; stopped, or stopped again, the panel
+    /// takes choices and has no such line.
+    /// </summary>
+    [Fact]
+    public void The_settings_of_a_running_server_are_inert_and_a_line_says_to_stop_it_first()
+    {
+        using var kit = new PrivateKit();
+        var browser = Open(kit);
+        var info = kit.soloServer;
+        var row = RowOf(browser, info);
+        PrivateServerRequestContext? c = null;
+        void Opened(string state, bool running)
+        {
+            row.RefreshStatus();
+            kit.game.ui.Click(row.settingsButton!);
+            kit.game.host.Step(2);
+            var panel = browser.serverSettingsController!;
+            Assert.True(kit.game.ui.IsShown("PrivateServerSettings"), $"no settings ({state})");
+            var editable = new Selectable[] { panel.hungerRateDropdown!, panel.mapCleanupTimeDropdown!, panel.decayTimeDropdown!, panel.decayExclusionDropdown!, panel.playModeDropdown!, panel.cleanMapAndStartButton! };
+            Assert.Equal((state, !running, running), (state, editable.All(e => e.interactable), kit.game.ui.IsShown("PrivateServerSettings/Window/StopFirst")));
+            Assert.Equal(CultureManager.Tr.ui(PrivateServerSettingsUIController.kStopFirstTerm), panel.stopFirstText!.text);
+            kit.game.ui.Click(panel.closeButton!);
+        }
+
+        Opened("stopped", false);
+        kit.StartUntilRunning(info, ref c);
+        Opened("running", true);
+        kit.game.ui.Click(row.shutdownButton!);
+        Assert.True(kit.game.StepUntil(() => !row.busy, LobbyKit.kWait), "still busy after the stop");
+        for (var i = 0; i < 10 && info.dynamic.online != EPrivateServerOnline.Offline; i++)
+            Assert.Equal(EPrivateServerRequestResult.Success, kit.Run<EPrivateServerRequestResult>(cb => kit.manager.UpdatePrivateServerStatus(info, ref c, 0, cb)));
+        Opened("stopped again", false);
+    }
+
     [Fact]
     public void The_test_screen_logs_what_the_typed_service_answers()
     {

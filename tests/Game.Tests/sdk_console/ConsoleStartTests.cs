@@ -175,6 +175,32 @@ public sealed class ConsoleStartTests
         Assert.Equal(quits, kit.game.host.headlessPlatform.quitRequested);
     }
 
+    /// <summary>
+    /// The stand-in's login panel over the console, for a user id that logged in before: its line saying the
+    /// name stays speaks the run's language, Chinese, as the console's pages do, whatever language a data
+    /// folder has kept (none on a fresh one); the language changed in the run (English), the line follows it.
+    /// </summary>
+    [Theory]
+    [InlineData(null, null, "这个用户ID保留首次登录时的昵称。")]
+    [InlineData("en", null, "这个用户ID保留首次登录时的昵称。")]
+    [InlineData(null, "en", "This user id keeps the name it first logged in with.")]
+    public void The_login_panels_line_on_a_known_user_id_speaks_the_interfaces_language(string? kept, string? switchedTo, string line)
+    {
+        using var kit = ConsoleKit.Start(k =>
+        {
+            // The panel opens: no login of the outcomes, none cancelled.
+            DesktopQenClient.outcomes.loginCode = null;
+            if (kept is not null) Engine.PlayerPrefs.SetString(Game.core.GlobalSettingsManager.kFirstLanguageTag, kept);
+            DesktopQenAccounts.current.NameFor(ConsoleKit.kUid, ConsoleKit.kName);
+        }, logIn: false);
+        var ui = kit.game.ui;
+        Assert.True(kit.game.StepUntil(() => ui.IsShown("LoginPanel")), "the stand-in's login panel did not open");
+        if (switchedTo is not null) Game.core.GlobalSettingsManager.instance.firstLanguage = switchedTo;
+        ui.Type("UserIdField", ConsoleKit.kUid);
+        Assert.Equal((ConsoleKit.kName, line), (ui.Get<InputField>("NameField").text, kit.sdk.ui!.keptNameText!.text));
+        Assert.True(ui.IsShown("LoginPanel/Window/KeptName"));
+    }
+
     [Fact]
     public void Platform_and_device_information_are_traced_as_one_entry()
     {

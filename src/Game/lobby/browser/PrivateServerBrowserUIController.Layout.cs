@@ -279,6 +279,8 @@ public sealed partial class PrivateServerBrowserUIController
     private const float kUprightDialogWidth = 820;
     /// <summary>Upright a setting's row holds its title above its choice.</summary>
     private const float kUprightSettingRowHeight = 140;
+    /// <summary>The settings' height upright: the six rows, the line under them and the buttons.</summary>
+    private const float kUprightSettingsHeight = 1400;
 
     private static GameObject BuildSettingsPanel()
     {
@@ -286,7 +288,7 @@ public sealed partial class PrivateServerBrowserUIController
         var window = ScreenLayout.Window(root.transform, new Vector2(1300, 1000));
         // Upright the window is narrow and tall: each setting's title stands above its choice, and the two
         // buttons that start the server stand side by side above the close button.
-        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightDialogWidth, 1300));
+        UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightDialogWidth, kUprightSettingsHeight));
         var ui = root.AddComponent<PrivateServerSettingsUIController>();
         ui.titleText = UprightPlacement.Set(ScreenLayout.Line(UIFactory.CreateText(window, "Title", "", 52, ScreenLayout.kTitle, ETextAnchor.MiddleCenter), 60, 1200, 80),
             new Vector2(0, -60), new Vector2(kUprightDialogWidth - 40, 80));
@@ -310,6 +312,13 @@ public sealed partial class PrivateServerBrowserUIController
             = (labels[0], labels[1], labels[2], labels[3], labels[4], labels[5]);
         (ui.hungerRateDropdown, ui.mapCleanupTimeDropdown, ui.decayTimeDropdown, ui.decayExclusionDropdown, ui.playModeDropdown, ui.forceZarDropdown)
             = (lists[0], lists[1], lists[2], lists[3], lists[4], lists[5]);
+
+        // Between the lists and the buttons, the line shown while they are inert; upright it may take two lines.
+        ui.stopFirstText = ScreenLayout.Line(UIFactory.CreateText(window, "StopFirst", "", kDialogTextSize, UIFactory.kTextColor, ETextAnchor.MiddleCenter), 787, 1160, 90);
+        UprightPlacement.Set(ui.stopFirstText, new Vector2(0, -1082), new Vector2(kUprightDialogWidth - 60, 120));
+        ui.stopFirstText.horizontalOverflow = EHorizontalWrapMode.Wrap;
+        ui.stopFirstText.raycastTarget = false;
+        ui.stopFirstText.gameObject.SetActive(false);
 
         ui.cleanMapAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "CleanMapAndStart", "", kDialogTextSize), -400, 80, 400, 90);
         ui.resetLinkAndStartButton = ScreenLayout.Place(UIFactory.CreateButton(window, "ResetLinkAndStart", "", kDialogTextSize), 40, 80, 400, 90);

@@ -9,7 +9,8 @@ namespace Game.lobby;
 /// The settings panel of an own private server: six lists over its six world settings and two starts, each
 /// behind a prompt (delete everything on the map, or revoke all invitations). It edits a copy of the settings
 /// and hands it back with the chosen start; the current values are shown without counting as a choice, so
-/// opening and closing the panel changes nothing.
+/// opening and closing the panel changes nothing. Opened on a server that is not stopped (running, starting or
+/// stopping), its lists and starts are inert, and a line under them says to stop the server first.
 /// </summary>
 public sealed partial class PrivateServerSettingsUIController : Component
 {
@@ -49,6 +50,10 @@ public sealed partial class PrivateServerSettingsUIController : Component
     public Text? promptText;
     public Button? promptConfirmButton;
     public Button? promptCancelButton;
+    /// <summary>Under the lists: the line saying to stop the server to change its settings, shown while they are inert.</summary>
+    public Text? stopFirstText;
+
+    public const string kStopFirstTerm = "Stop the server to change its settings.";
 
     private Action<PrivateServerSettings, EStartAction>? m_finishCB;
     private PrivateServerSettings m_settings = new();
@@ -68,6 +73,7 @@ public sealed partial class PrivateServerSettingsUIController : Component
         SetLabel(decayExclusionLabel, "Decay Exceptions");
         SetLabel(forceZarLabel, "Birth Mode");
         SetLabel(playModeLabel, "Play Mode");
+        SetLabel(stopFirstText, kStopFirstTerm);
         if (cleanMapAndStartButton?.GetComponentInChildren<Text>(true) is { } clean) clean.text = CultureManager.Tr.ui("Delete Everything on Map");
         if (resetLinkAndStartButton?.GetComponentInChildren<Text>(true) is { } reset) reset.text = CultureManager.Tr.ui("Revoke all Invitations");
     }
@@ -126,6 +132,7 @@ public sealed partial class PrivateServerSettingsUIController : Component
         SetOption(forceZarDropdown, GetWithDefault(m_settings.spawnAsZar, ESpawnAsZar.Normal));
         if (resetLinkAndStartButton != null) resetLinkAndStartButton.interactable = interactable;
         if (cleanMapAndStartButton != null) cleanMapAndStartButton.interactable = interactable;
+        stopFirstText?.gameObject.SetActive(!interactable);
     }
 
     public void OnCloseClicked()

@@ -58,20 +58,7 @@ public sealed partial class Main : Component
         noticePanel?.gameObject.SetActive(false);
         languageSelectionPanel?.SetActive(false);
         // Already on wake, before the scene's own labels wake: they then show in the run's language.
-        SetRunLanguage();
-    }
-
-    /// <summary>
-    /// Every start of the entry scene speaks Chinese, with no extra language, and filters speech. A start that
-    /// opens another scene before the entry scene (the gesture demos) sets the same, so it speaks the
-    /// language the game goes on in.
-    /// </summary>
-    public static void SetRunLanguage()
-    {
-        var settings = GlobalSettingsManager.instance;
-        settings.firstLanguage = "zh";
-        settings.secondLanguage = "";
-        settings.useBWFForSpeeches = true;
+        GlobalSettingsManager.instance.SetRunLanguage();
     }
 
     protected override void Start()
@@ -79,7 +66,7 @@ public sealed partial class Main : Component
         Application.runInBackground = true;
         QualitySettings.vSyncCount = 0;
         GlobalSettingsManager.audioMixer = mainAudioMixer;
-        SetRunLanguage();
+        GlobalSettingsManager.instance.SetRunLanguage();
         m_languageChosen = true;
 
         m_splashDisplayed = false;
