@@ -144,6 +144,21 @@ public sealed class LayoutSmokeTests
         m_window.host.Step(3);
         Assert.True(m_window.host.Invoke(() => UiDriver.FindActive("KeptName")?.GetComponent<Engine.UI.Text>()?.text.Length > 0), "no line for a kept name");
         Look("entry-switch-kept-name");
+
+        // Its 登录 switches to that user id, which goes back to the entry screen; there Start reaches the lobby
+        // as the user switched to, the panel left shut.
+        Click("LoginButton");
+        Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => QenManager.QenUser.uid == "u_long_name" && !GlobalSettingsManager.instance.checkTogglePolicy)),
+            "the switch did not go back to the entry screen");
+        Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kEntry && Shown("StartGame_Button")), "no entry screen after the switch");
+        m_window.host.Step(90);
+        Click("Toggle");
+        Click("StartGame_Button");
+        Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby || Shown("LoginPanel")), "the Start after the switch went nowhere");
+        Assert.False(Shown("LoginPanel"), "the login panel opened again after the switch");
+        Assert.Equal("u_long_name", m_window.host.Invoke(() => QenManager.QenUser.uid));
+        m_window.host.Step(10);
+        m_window.host.SaveScreenshot(SmokeRun.Shot("layout-lobby-after-switch.png"));
         AssertNoFindings();
     }
 

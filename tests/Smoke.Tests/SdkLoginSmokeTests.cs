@@ -40,6 +40,15 @@ public sealed class SdkLoginSmokeTests
         Assert.True(pic.Has((w / 3, h / 2), (2 * w / 3, 2 * h / 3), WindowScreens.Rgb(UIFactory.kFieldColor)), $"the panel's fields are not drawn (see {file})");
         Assert.True(pic.Count(w / 4, 2 * h / 3, 3 * w / 4, h, p => WindowFixture.Picture.Near(p, WindowScreens.Rgb(ScreenLayout.kTitle), 40)) > 40, $"the panel's title is not drawn (see {file})");
 
+        // Cancelled, the login goes back to the entry scene unanswered; the next opens the panel again.
+        RealMouse.Click(m_window, Widget("CancelButton"));
+        Assert.True(StepUntil(() => SceneManager.activeScene?.name == QenSDKManager.kEntryScene), "cancel did not return to the entry scene");
+        Assert.Empty(answers);
+        Assert.False(m_window.host.Invoke(QenManager.HasLogin));
+
+        m_window.host.Invoke(() => QenSDKManager.Instance!.DoLogin((s, u) => answers.Add((s, u))));
+        Assert.True(StepUntil(() => UiDriver.FindActive("LoginButton") != null), "the panel did not open again after the cancel");
+        m_window.host.Step(2);
         RealMouse.Click(m_window, Widget("LoginButton"));
         Assert.True(StepUntil(() => answers.Count > 0), "the login was not answered");
         Assert.Equal((true, false), answers[0]);
@@ -47,13 +56,12 @@ public sealed class SdkLoginSmokeTests
         Assert.Equal(DesktopLoginUIController.kDefaultUid, m_window.host.Invoke(() => QenManager.QenUser.uid));
         Assert.Empty(stub.faults);
 
+        // Signed in and verified, a further login is answered with the same user, the panel left shut.
         m_window.host.Invoke(() => QenSDKManager.Instance!.DoLogin((s, u) => answers.Add((s, u))));
-        m_window.host.Step(2);
-        RealMouse.Click(m_window, Widget("CancelButton"));
-        Assert.True(StepUntil(() => SceneManager.activeScene?.name == QenSDKManager.kEntryScene), "cancel did not return to the entry scene");
-        Assert.Equal(new[] { LoginStateCode.LOGIN_SUCC, LoginStateCode.LOGIN_CANCEL }, m_window.host.Invoke(() => loginStates.ToArray()));
-        Assert.Single(answers);
-        Assert.False(m_window.host.Invoke(QenManager.HasLogin));
+        Assert.True(StepUntil(() => answers.Count > 1), "the login while signed in was not answered");
+        Assert.Equal((true, false), answers[1]);
+        Assert.Null(m_window.host.Invoke(() => UiDriver.FindActive("LoginPanel")));
+        Assert.Equal(new[] { LoginStateCode.LOGIN_CANCEL, LoginStateCode.LOGIN_SUCC, LoginStateCode.LOGIN_SUCC }, m_window.host.Invoke(() => loginStates.ToArray()));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed partial class DesktopQenClient
         ["checkUpdate"] = CheckUpdate,
         ["getPlatformInfo"] = _ => PlatformInfo().toJson(),
         ["getDeviceInfo"] = _ => DeviceInfo().toJson(),
-        ["setOauthData"] = bag => { QenSDKClientEditorImpl.CheckOauthData(bag); return null; },
+        ["setOauthData"] = bag => { TakeVerifiedContent(bag); return null; },
         ["logLoginFinish"] = bag => QenSDKClientEditorImpl.Check(bag, "logLoginFinish", "uid"),
         ["logSelectServer"] = bag => QenSDKClientEditorImpl.Check(bag, "logSelectServer", "serverId"),
         ["logCreateRole"] = bag => QenSDKClientEditorImpl.Check(bag, "logCreateRole", "roleId", "roleName", "serverId", "serverName"),
@@ -48,7 +48,11 @@ public sealed partial class DesktopQenClient
         ("appVersion", Application.version), ("sdkVersion", "desktop-1.0"), ("osVersion", Environment.OSVersion.VersionString),
         ("networkName", "WIFI"), ("operatorName", "未知"), ("packageName", "survival.desktop"));
 
-    /// <summary>A fixed failure code, an automatic login, or the login panel.</summary>
+    /// <summary>
+    /// A fixed failure code, an automatic login, the user still signed in, or the login panel. A login (not a
+    /// switch) while a verified user is signed in answers with that user, as a platform does: after a switch
+    /// of account the start-up so takes the user switched to without a second typing.
+    /// </summary>
     private void Login(bool switching)
     {
         var o = outcomes;
@@ -58,6 +62,7 @@ public sealed partial class DesktopQenClient
             return;
         }
         if (!string.IsNullOrEmpty(o.loginUid)) LogIn(o.loginUid, o.loginName, switching);
+        else if (!switching && keptUser is { uid: { } uid } kept) LogIn(uid, kept.name);
         else Ui().ShowLogin(switching);
     }
 

@@ -24,6 +24,9 @@ public sealed partial class DesktopQenClient : QenClient
     private readonly List<Pending> m_pending = new();
     private string? m_receiverObject, m_receiverMethod;
     private QenParam? m_loginState;
+    // The game handed back the verified content of the signed-in user's login: the platform keeps that user
+    // signed in, and a later login of the game is answered with it instead of the panel.
+    private bool m_userVerified;
     private DesktopLoginUIController? m_ui;
     private DesktopQenPump? m_pump;
 
@@ -48,6 +51,14 @@ public sealed partial class DesktopQenClient : QenClient
 
     /// <summary>The user logged in through the stand-in, or none.</summary>
     public QenUser? user { get; private set; }
+
+    /// <summary>
+    /// The user a login of the game is answered with at once, as a platform keeps its signed-in user for the
+    /// app while it runs: the one logged in (or switched to) last, once the game has handed back its verified
+    /// content. None before that, after a logout and after a login whose verification the game refused, so
+    /// the panel opens then (as it does after a cancelled one, which signs nobody in).
+    /// </summary>
+    public QenUser? keptUser => m_userVerified ? user : null;
 
     /// <summary>The login panel and account corner, once shown.</summary>
     public DesktopLoginUIController? ui => m_ui;
@@ -83,6 +94,7 @@ public sealed partial class DesktopQenClient : QenClient
             Debug.Log($"DesktopQenClient: {uid} 的昵称保持为「{kept}」，不改为「{name}」");
         name = kept.Length > 0 ? kept : null;
         user = new QenUser { uid = uid, name = name };
+        m_userVerified = false;
         m_ui?.ShowAccount(true);
         AnswerLoginState(switching ? LoginStateCode.SWITCH_SUCC : LoginStateCode.LOGIN_SUCC, switching ? "switch succ" : "succ",
             QenSDKClientEditorImpl.GetLoginUserData(uid, name, PlatformInfo()));
@@ -91,10 +103,24 @@ public sealed partial class DesktopQenClient : QenClient
     /// <summary>A person switches to another account.</summary>
     public void SwitchTo(string uid, string? name) => LogIn(uid, name, switching: true);
 
+    /// <summary>
+    /// The game hands back the verified content of a login: when it verifies, the user now signed in is kept
+    /// for the next login; content that does not (or does not read) keeps nobody.
+    /// </summary>
+    private void TakeVerifiedContent(QenParam bag)
+    {
+        QenSDKClientEditorImpl.CheckOauthData(bag);
+        OauthInfo content;
+        try { content = new OauthInfo(bag.get("oauthData")); }
+        catch (System.Text.Json.JsonException) { content = new OauthInfo(); }
+        m_userVerified = user is not null && content.isOauthSucc();
+    }
+
     /// <summary>A person logs out.</summary>
     public void LogOut()
     {
         user = null;
+        m_userVerified = false;
         m_ui?.ShowAccount(false);
         AnswerLoginState(LoginStateCode.LOGOUT_SUCC, "logout succ", null);
     }

@@ -2,8 +2,8 @@ namespace Game.sdk;
 
 /// <summary>
 /// What the desktop stand-in of the SDK answers, set by code or by the settings file ("sdkStandIn"). The
-/// defaults: initialisation succeeds, "login" opens the login panel, no update, every API present, a
-/// network, adverts that play.
+/// defaults: initialisation succeeds, "login" opens the login panel (or, while a verified user is signed
+/// in, answers with that user), no update, every API present, a network, adverts that play.
 /// </summary>
 public sealed class DesktopQenOutcomes
 {

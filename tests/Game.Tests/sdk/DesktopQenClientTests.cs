@@ -146,16 +146,21 @@ public sealed class DesktopQenClientTests
     {
         using var kit = ByPanel();
         kit.Login();
+        kit.game.ui.Click("CancelButton");
+        kit.game.host.Step(2);
+        Assert.Equal(QenSDKManager.kEntryScene, kit.scene);
+        Assert.Empty(kit.answers);
+        Assert.False(QenManager.HasLogin());
+
+        kit.Login();
         kit.game.ui.Click("LoginButton");
         Assert.True(kit.StepUntil(() => kit.answer is not null));
         Assert.Equal(DesktopLoginUIController.kDefaultUid, QenManager.QenUser.uid);
 
-        kit.Login();
-        kit.game.ui.Click("CancelButton");
-        kit.game.host.Step(2);
-        Assert.Equal(QenSDKManager.kEntryScene, kit.scene);
-        Assert.Single(kit.answers);
-        Assert.False(QenManager.HasLogin());
+        // Signed in and verified, the next login is answered with that user, without the panel.
+        Assert.Equal((true, false), kit.LoginAndWait());
+        Assert.False(kit.game.ui.IsShown("LoginPanel"));
+        Assert.Equal(new[] { DesktopLoginUIController.kDefaultUid, DesktopLoginUIController.kDefaultUid }, kit.stub.requests.Select(r => r.Form("uid")));
     }
 
     [Fact]

@@ -1,0 +1,146 @@
+using Game.core;
+using Game.lobby;
+using Game.sdk;
+
+namespace Game.Tests.lobby;
+
+/// <summary>
+/// A switch of account on the app's own stand-ins, walked through the SDK stand-in's panel and corner as a
+/// person does: the stand-in keeps the user switched to signed in, so the entry screen's Start logs in as that
+/// user with no second typing; the panel comes again only once nobody is signed in or the login was refused.
+/// </summary>
+public sealed class AccountSwitchRoadTests
+{
+    private const string kFirst = "u_001", kSecond = "u_002", kSecondName = "Second";
+
+    /// <summary>The app on a new data folder at its entry screen, its SDK stand-in logging in through the panel.</summary>
+    private static HeadlessGame AtTheEntry(string folder, LocalStandIns standIns)
+    {
+        var game = new HeadlessGame(dataPath: folder);
+        try
+        {
+            game.Load(Main.kScene, _ =>
+            {
+                DeploymentSettings.Parse(standIns.settingsJson).Apply();
+                DesktopQenClient.outcomes.loginUid = null;
+                GlobalSettingsManager.instance.firstLanguage = "en";
+                GlobalSettingsManager.instance.aboutInfoDisplayed = true;
+                NetworkUtils.pingFactory = _ => new FixedPing(100);
+            });
+            Assert.True(game.StepUntil(() => game.ui.IsShown("StartGame_Button"), LobbyKit.kWait), "no entry screen");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The consent box ticked (a return to the entry unticks it), then Start Game.</summary>
+    private static void PressStart(HeadlessGame game)
+    {
+        Assert.True(game.StepUntil(() => game.scene == Main.kScene && game.ui.Find("StartGame_Button")?.GetComponent<Engine.UI.Button>() is { interactable: true }, LobbyKit.kWait),
+            $"no entry screen to start from: scene {game.scene}");
+        if (!GlobalSettingsManager.instance.checkTogglePolicy) game.ui.Click("Toggle");
+        Assert.True(GlobalSettingsManager.instance.checkTogglePolicy, "the consent box did not take the click");
+        game.ui.Click("StartGame_Button");
+    }
+
+    /// <summary>Types the user id and name on the open panel and presses 登录.</summary>
+    private static void TypeLogin(HeadlessGame game, string uid, string name)
+    {
+        game.ui.Type("UserIdField", uid);
+        game.ui.Type("NameField", name);
+        game.ui.Click("LoginButton");
+    }
+
+    private static void AssertPanel(HeadlessGame game, string title, string when)
+    {
+        Assert.True(game.StepUntil(() => game.ui.IsShown("LoginPanel"), LobbyKit.kWait), $"{when}: the login panel did not open");
+        Assert.Equal(title, game.ui.TextOf("LoginPanel/Window/Title"));
+    }
+
+    private static void IntoLobby(HeadlessGame game, string when)
+        => Assert.True(game.StepUntil(() => game.scene == SceneNames.kLobby, LobbyKit.kWait),
+            $"{when}: the lobby did not load: scene {game.scene}, log {string.Join(" | ", game.logs.entries.TakeLast(10).Select(e => e.message))}");
+
+    /// <summary>From the entry screen: Start, the panel's login as the first user, the lobby, then 账号 → 切换账号 to the second, back to the entry.</summary>
+    private static void LogInAndSwitch(HeadlessGame game)
+    {
+        PressStart(game);
+        AssertPanel(game, DesktopLoginUIController.kLoginTitle, "the first Start");
+        TypeLogin(game, kFirst, "Tester");
+        IntoLobby(game, "the first login");
+        Assert.True(game.StepUntil(() => game.ui.IsShown("AccountButton"), LobbyKit.kWait), "no account corner in the lobby");
+        game.ui.Click("AccountButton");
+        game.ui.Click("SwitchButton");
+        AssertPanel(game, DesktopLoginUIController.kSwitchTitle, "切换账号");
+        TypeLogin(game, kSecond, kSecondName);
+        Assert.True(game.StepUntil(() => game.scene == Main.kScene && game.ui.IsShown("StartGame_Button"), LobbyKit.kWait), "the switch did not go back to the entry screen");
+    }
+
+    [Fact]
+    public void After_a_switch_of_account_Start_goes_into_the_lobby_as_the_user_switched_to_without_the_panel()
+    {
+        using var folder = new TempFolder("switch-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        using var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        using var game = AtTheEntry(folder.path, standIns);
+        LogInAndSwitch(game);
+
+        PressStart(game);
+        Assert.True(game.StepUntil(() => game.scene == SceneNames.kLobby || game.ui.IsShown("LoginPanel"), LobbyKit.kWait),
+            $"the Start after the switch did not reach the lobby: scene {game.scene}");
+        var field = game.ui.Find("UserIdField")?.GetComponent<Engine.UI.InputField>();
+        Assert.True(field is null, $"the panel opened again, offering '{(field?.text is { Length: > 0 } typed ? typed : DesktopLoginUIController.kDefaultUid)}'");
+
+        // The lobby's account is the second user's, its login verified once for the switch and once for the Start.
+        Assert.Equal((kSecond, kSecondName), (QenManager.QenUser.uid, QenManager.QenUser.name));
+        Assert.Equal(AccountManager.DerivedUserId(kSecondName, kSecond), AccountManager.userUid);
+        Assert.Equal(new[] { kFirst, kSecond, kSecond }, standIns.login.requests.Select(r => r.Form("uid")));
+        Assert.True(game.StepUntil(() => game.ui.IsShown("AccountButton"), LobbyKit.kWait), "no account corner in the lobby after the switch");
+        Assert.Equal(kSecond, DesktopQenClient.current!.user!.uid);
+    }
+
+    /// <summary>How the road comes back to the entry screen with nobody signed in to answer a login.</summary>
+    public static TheoryData<string> Emptied => new() { "注销 after a switch", "a cancelled login", "a refused login" };
+
+    [Theory]
+    [MemberData(nameof(Emptied))]
+    public void After_a_logout_a_cancelled_or_a_refused_login_Start_opens_the_panel_again(string road)
+    {
+        using var folder = new TempFolder("switch-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        using var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        using var game = AtTheEntry(folder.path, standIns);
+        switch (road)
+        {
+            case "注销 after a switch":
+                LogInAndSwitch(game);
+                Assert.True(game.StepUntil(() => game.ui.IsShown("AccountButton"), LobbyKit.kWait), "no account corner on the entry screen");
+                game.ui.Click("AccountButton");
+                game.ui.Click("LogoutButton");
+                break;
+            case "a cancelled login":
+                PressStart(game);
+                AssertPanel(game, DesktopLoginUIController.kLoginTitle, "the first Start");
+                game.ui.Click("CancelButton");
+                break;
+            case "a refused login":
+                standIns.login.answer = Testing.ELoginVerificationAnswer.Zero;
+                PressStart(game);
+                AssertPanel(game, DesktopLoginUIController.kLoginTitle, "the first Start");
+                TypeLogin(game, kSecond, kSecondName);
+                Assert.True(game.StepUntil(() => game.ui.IsShown("GameTipCanvas"), LobbyKit.kWait), "the refusal was not shown");
+                Assert.Equal(Testing.LoginVerificationStub.kRefusedMsg, game.ui.TextOf("Message"));
+                game.ui.Click("MessageView/OK");
+                standIns.login.answer = Testing.ELoginVerificationAnswer.Success;
+                break;
+        }
+        game.host.Step(3);
+        PressStart(game);
+        AssertPanel(game, DesktopLoginUIController.kLoginTitle, road);
+        Assert.Equal(SceneNames.kEntry, game.scene);
+    }
+}
