@@ -396,16 +396,26 @@ public sealed class LineageStub : IDisposable
                 }
                 return new { success = true, logs = below.ToArray() };
             default:
-                var trace = new List<int>();
-                var at = life;
-                while (true)
-                {
-                    trace.Add(at.playerId);
-                    if (at.parentId == -1 || Find(at.parentId, server) is not { } up || trace.Contains(up.playerId)) break;
-                    at = up;
-                }
-                return new { success = true, logs = new[] { at }, trace };
+                var line = Line(life);
+                return new { success = true, logs = new[] { line[^1] }, trace = line.Select(l => l.playerId).ToList() };
         }
+    }
+
+    /// <summary>
+    /// The mothers of a life recorded on a server, as a game server sends a player's lineage: the mother first,
+    /// then hers, up to the first of the line the records reach; none when the life is not recorded there.
+    /// </summary>
+    public IReadOnlyList<int>? AncestorsOf(int playerId, string serverId)
+    {
+        lock (m_lock) return Find(playerId, serverId) is { } life ? Line(life).Skip(1).Select(l => l.playerId).ToList() : null;
+    }
+
+    // A life and its mothers up its line, as far as the records reach; a loop in hand-written records ends it.
+    private List<Life> Line(Life life)
+    {
+        var line = new List<Life> { life };
+        while (line[^1].parentId != -1 && Find(line[^1].parentId, life.serverId) is { } up && !line.Any(l => l.playerId == up.playerId)) line.Add(up);
+        return line;
     }
 
     private IEnumerable<Life> Children(Life life)

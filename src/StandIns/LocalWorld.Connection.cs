@@ -93,7 +93,7 @@ public sealed partial class LocalWorld
             await Send(stream, [Text("REJECTED\n")], stop);
             return;
         }
-        MeetTheOthers();
+        MeetTheOthers(server);
         m_observed = m_observedAlways is { } always ? FirstWatched(always) : ObserverTarget(login);
         if (m_observed is { } watched) Log($"session {n} watches player {watched}");
         EnterServer(m_observed is null ? PrivateCodeOf(login) : null);

@@ -51,16 +51,21 @@ public sealed partial class LocalWorld
     /// <summary>
     /// A new life's record as a server makes it at the birth, as old as the own player starts: born to a
     /// woman the lineage records on this server alive then and of an age to bear a child (on a data
-    /// folder's first run the family's daughter), so its card's ages agree with hers; with none, the first
-    /// of a new line, with no mother, who came into the world at 14, as every life is on a private server whose
-    /// birth mode says so.
+    /// folder's first run the family's daughter), so its card's ages agree with hers, and of her family: the
+    /// life has her family name from its birth and names only its given name; with none, the first of a new
+    /// line, with no mother, who came into the world at 14 and names her family, as every life is on a private
+    /// server whose birth mode says so.
     /// </summary>
     private LineageStub.Life Born(LineageStub records, int id)
     {
         var born = DateTimeOffset.UtcNow.AddSeconds(-kPlayers[0].age * kSecondsPerYear).ToUnixTimeMilliseconds();
         var life = new LineageStub.Life { playerId = id, serverId = m_lifeServer, displayId = kWomanBody, birthTime = born, ageReached = kPlayers[0].age };
         if (!bornFirstOfLine && records.MotherAt(m_lifeServer, born, kMotherFrom, kMotherUntil) is { } mother)
+        {
             (life.parentId, life.zarId, life.generation) = (mother.playerId, mother.zarId, mother.generation + 1);
+            m_family = FamilyNameOf(mother);
+            life.name = ownName;
+        }
         else
             (life.parentId, life.zarId, life.generation, life.birthTime) = (-1, id, 1, born + (long)(LineageStub.kFirstOfLineAge * kSecondsPerYear * 1000));
         return life;
@@ -71,8 +76,20 @@ public sealed partial class LocalWorld
     {
         if (given != "-") m_given = given;
         if (familyName != "-") m_family = familyName;
-        var name = m_given + (m_family.Length > 0 ? " " + m_family : "");
+        var name = ownName;
         lineage?.Change(m_ownId, m_lifeServer, l => l.name = name);
+    }
+
+    /// <summary>The own player's name as the server encodes names: "given family", "*" for a given name not chosen yet; "" while it has none.</summary>
+    private string ownName => m_given.Length == 0 && m_family.Length == 0 ? "" : (m_given.Length > 0 ? m_given : "*") + (m_family.Length > 0 ? " " + m_family : "");
+
+    /// <summary>The family part of a recorded name as the server encodes it; none when the name has none, or is not as a server sends names.</summary>
+    private string FamilyNameOf(LineageStub.Life life)
+    {
+        if (life.name.Split(' ', StringSplitOptions.RemoveEmptyEntries) is not [_, var family, ..] || family == "*") return "";
+        if (AsServerSends(family)) return family;
+        Log($"player {life.playerId}'s recorded family name is not Base64 as a server sends names; the life born to her has none");
+        return "";
     }
 
     /// <summary>What the player said last are the life's last words, Base64 as spoken.</summary>

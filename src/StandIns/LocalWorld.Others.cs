@@ -3,12 +3,15 @@ using System.Net.Sockets;
 namespace Testing;
 
 /// <summary>
-/// The world's players other than the own one. With a lineage, the people it records alive on this server are
-/// the world's: each with the name, look and age its record gives, a year a minute from its birth, so the one
-/// a family-tree card offers to watch is the person the card shows. A recorded person stands where the world's
-/// authored player of the same id stands (the family's Finn is the world's adult man), others in a row of their
-/// own; the authored players the lineage does not record live in the world as it began. They age as the own
-/// player does and die of old age at sixty, which the lineage then records, so their cards read as ended.
+/// The world's players other than the own one. With a lineage, the people it records alive on the session's
+/// server (the one whose port the session came in at) are the world's: each with the name, look and age its
+/// record gives, a year a minute from its birth, so the one a family-tree card offers to watch is the person the
+/// card shows. A recorded person stands where the world's authored player of the same id stands (the family's
+/// Finn is the world's adult man), others in a row of their own; on the world's own server the authored players
+/// the lineage does not record live in the world as it began, while another server's world (a private server's)
+/// holds only the people its own lineage records. They age as the own player does and die of old age at sixty,
+/// which that server's lineage then records, so their cards read as ended. Each person held is sent with the
+/// lineage its records give, the mothers up the line, so the relations the client shows agree with the family tree.
 /// </summary>
 public sealed partial class LocalWorld
 {
@@ -23,17 +26,20 @@ public sealed partial class LocalWorld
 
     // The session's other players, met at its start; touched only by the session's answers and its time, one at a time.
     private List<Other> m_others = new();
+    // The server whose world the session is in, whose lineage its people come from and their ends go to.
+    private string m_worldServer = "";
 
     /// <summary>
-    /// The people the world holds for a new session, as old as now: the lineage's living people of this
-    /// server, then the authored players it does not record. A recorded person past sixty died of old age
-    /// while nobody played here; the lineage hears of it.
+    /// The people the world holds for a new session on <paramref name="server"/>, as old as now: the lineage's
+    /// living people of that server, then, on the world's own server, the authored players it does not record.
+    /// A recorded person past sixty died of old age while nobody played there; the lineage hears of it.
     /// </summary>
-    private void MeetTheOthers()
+    private void MeetTheOthers(string server)
     {
+        m_worldServer = server;
         var records = lineage;
         var others = new List<Other>();
-        var lives = records?.lives.Where(l => l.serverId == serverId).ToList() ?? [];
+        var lives = records?.lives.Where(l => l.serverId == server).ToList() ?? [];
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var spare = 0;
         foreach (var life in lives.Where(l => l.age < 0 && !l.removed && l.playerId != m_ownId))
@@ -48,16 +54,17 @@ public sealed partial class LocalWorld
             var (x, y) = place > 0 ? (kPlayers[place].x, kPlayers[place].y) : (kFirstSpareCell.x + spare++, kFirstSpareCell.y);
             var body = life.displayId > 0 ? life.displayId : life.male ? kManBody : kWomanBody;
             var name = life.name;
-            // A name goes out as the server encodes names, Base64 words; anything else (a hand-written family
-            // file) could break the frame it travels in, so the person is served unnamed.
-            if (!name.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '/' or '=' or ' '))
+            // A name goes out as the server encodes names, Base64 words ("*" for an empty part); anything else (a
+            // hand-written family file) could break the frame it travels in, so the person is served unnamed.
+            if (!AsServerSends(name))
             {
                 Log($"player {life.playerId}'s recorded name is not Base64 words as a server sends names; served unnamed");
                 name = "";
             }
             others.Add(new Other(life.playerId, body, x, y, Math.Max(0, age), name.Trim(), true));
         }
-        foreach (var p in kPlayers.Skip(1).Where(p => !lives.Any(l => l.playerId == p.id)))
+        // The authored people are this world's own; another server's world holds only the people it recorded.
+        foreach (var p in kPlayers.Skip(1).Where(p => server == serverId && !lives.Any(l => l.playerId == p.id)))
             others.Add(new Other(p.id, p.body, p.x, p.y, p.age, "", false));
         // The world's authored places first, in their order, so the world looks as it began where it can.
         m_others = others.OrderBy(o => Array.FindIndex(kPlayers, p => p.id == o.id) is var i and >= 0 ? i : kPlayers.Length).ToList();
@@ -67,12 +74,33 @@ public sealed partial class LocalWorld
     private IEnumerable<(int id, int body, int x, int y, float age)> Others
         => m_others.Where(o => !o.dead).Select(o => (o.id, o.body, o.x, o.y, o.age));
 
-    /// <summary>The names of the named other players alive now, as the server sends them: "NM", one "id given family" line each.</summary>
+    /// <summary>
+    /// The names of the named players alive now, the own player's first, as the server sends them: "NM", one
+    /// "id given family" line each (a life born into a line has its family's name from its birth).
+    /// </summary>
     private IEnumerable<byte[]> NameFrames()
     {
-        var named = m_others.Where(o => !o.dead && o.name.Length > 0).Select(o => $"{o.id} {o.name}\n").ToList();
+        var own = m_observed is null && ownName.Length > 0 ? [(id: m_ownId, name: ownName)] : Array.Empty<(int id, string name)>();
+        var named = own.Concat(m_others.Where(o => !o.dead && o.name.Length > 0).Select(o => (o.id, o.name))).Select(o => $"{o.id} {o.name}\n").ToList();
         if (named.Count > 0) yield return Text("NM\n" + string.Concat(named));
     }
+
+    /// <summary>
+    /// The lineages of the recorded players alive now, the own player's first, as the server sends them: "LN",
+    /// one "id mother grandmother ..." line each, the mothers as the lineage records them (none for the first
+    /// of a line). The authored people the lineage does not record have no line: nothing is known of theirs.
+    /// </summary>
+    private IEnumerable<byte[]> LineageFrames()
+    {
+        var held = (m_observed is null ? [m_ownId] : Array.Empty<int>()).Concat(m_others.Where(o => !o.dead && o.recorded).Select(o => o.id));
+        var lines = held.Select(id => (id, mothers: lineage?.AncestorsOf(id, m_worldServer))).Where(l => l.mothers is not null)
+            .Select(l => string.Join(" ", l.mothers!.Prepend(l.id)) + "\n").ToList();
+        if (lines.Count > 0) yield return Text("LN\n" + string.Concat(lines));
+    }
+
+    /// <summary>A name as a server sends names: Base64 words, "*" for a part that is empty. Anything else could break the frame it travels in.</summary>
+    private static bool AsServerSends(string name)
+        => name.Split(' ').All(w => w == "*" || w.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '/' or '='));
 
     /// <summary>
     /// While the session goes on, an other player reaching sixty dies of old age: its death line goes out as
@@ -110,7 +138,7 @@ public sealed partial class LocalWorld
         return frames.Count == 0 ? [] : [.. frames, "FM\n"];
     }
 
-    private void RecordOldAge(int playerId) => lineage?.Change(playerId, serverId, l =>
+    private void RecordOldAge(int playerId) => lineage?.Change(playerId, m_worldServer, l =>
     {
         if (l.age < 0) l.EndAt(kLifeSpan);
     });

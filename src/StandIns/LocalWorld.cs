@@ -110,7 +110,7 @@ public sealed partial class LocalWorld : IDisposable
 
     /// <summary>
     /// The world around the followed player as it stands now: the map chunk, the players (the watched one
-    /// first) as old as the session's time has made them, their names, the companion.
+    /// first) as old as the session's time has made them, their names and lineages, the companion.
     /// </summary>
     private IEnumerable<byte[]> WorldFrames()
     {
@@ -120,6 +120,7 @@ public sealed partial class LocalWorld : IDisposable
         foreach (var p in Players().OrderBy(p => p.id == m_observed ? 0 : 1))
             yield return Text("PU\n" + StatusLine(p.id, p.body, (p.x, p.y), p.age + aged, p.id == m_ownId ? kCompanion : 0, facing: 1) + "\n");
         foreach (var frame in NameFrames()) yield return frame;
+        foreach (var frame in LineageFrames()) yield return frame;
         yield return Text("OBJECT_UPDATE\n" + CompanionLine() + "\n");
         yield return Text("FM\n");
     }

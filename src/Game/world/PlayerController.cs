@@ -153,7 +153,9 @@ public partial class PlayerController : ChangeStream<PlayerController>, IPlayerO
     public bool isObserver => PlayerManager.singleton?.isObserver ?? false;
     public bool isNormalPlayer => !isObserver;
     public bool isMaleCharacter => m_object.rawData.male;
-    public bool isZar => m_ancestorIds is not null ? m_ancestorIds.Count == 0 : m_currAge > 13.9f;
+    /// <summary>The age past which a player is grown: no mother carries and names it.</summary>
+    public const float kGrownAge = 13.9f;
+    public bool isZar => m_ancestorIds is not null ? m_ancestorIds.Count == 0 : m_currAge > kGrownAge;
     public bool hasName => !string.IsNullOrEmpty(m_displayName);
 
     public string displayName => hasName

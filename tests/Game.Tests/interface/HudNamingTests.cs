@@ -154,6 +154,37 @@ public sealed class HudNamingTests
         Assert.True(s.Received($"NAMESELF {B64("Ada")} {B64(family)} {B64("I am Ada " + family)}"), string.Join("\n", s.server.transcript));
     }
 
+    /// <summary>
+    /// The own player's age, lineage and names as the server sends them at the birth, and what the name button
+    /// then names: the first of a line her family; one born grown into a line, with its family name, only her
+    /// given name; one whose family name is not known, or a baby (her mother names her), nothing.
+    /// </summary>
+    public static TheoryData<float, string, string, GameUIController.ENamingAction> OwnNamings => new()
+    {
+        { 20.5f, $"LN\n{kOwn}\n", "", GameUIController.ENamingAction.SelfFamilyName },
+        { 20.5f, $"LN\n{kOwn} 8 5\n", $"NM\n{kOwn} * {B64("Stone")}\n", GameUIController.ENamingAction.SelfGivenName },
+        { 20.5f, $"LN\n{kOwn} 8 5\n", "", GameUIController.ENamingAction.None },
+        { 2f, $"LN\n{kOwn} 8 5\n", $"NM\n{kOwn} * {B64("Stone")}\n", GameUIController.ENamingAction.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnNamings))]
+    public void Only_the_first_of_a_line_names_the_family_and_a_life_born_grown_into_one_names_only_herself(float age, string lineage, string names, GameUIController.ENamingAction asked)
+    {
+        using var s = HudSession.Welcomed(age, names.Length > 0 ? [lineage, names] : [lineage]);
+        var hud = s.hud;
+        // The display looks for the own name ten times in four and a half seconds.
+        s.host.RunFor(5);
+        Assert.Equal(asked, hud.namingAction);
+        if (asked != GameUIController.ENamingAction.SelfGivenName) return;
+        SensitiveWordsSystemForVesk.service = SensitiveWordsSystemForYiDun.service = Masking();
+        s.ui.Click("NameButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        Assert.Equal("Enter your given name", OnScreenKeyboard.current!.placeholder);
+        s.Enter("Zed");
+        Assert.True(s.Received($"NAMESELF {B64("Zed")} {B64("Stone")} {B64("I am Zed Stone")}"), string.Join("\n", s.server.transcript));
+    }
+
     [Fact]
     public void Cuts_never_split_a_surrogate_pair()
     {

@@ -48,11 +48,16 @@ internal sealed class HudSession : IDisposable
     /// <summary>As the first, with <paramref name="setUp"/> run as the game starts, before the display is made (to save moves, say).</summary>
     public static HudSession With(Action setUp, params string[][] batches) => new("en", 20.5f, 0.1f, false, batches, setUp);
 
-    private HudSession(string language, float ownAge, float secondsPerYear, bool observer, string[][] batches, Action? setUp)
+    /// <summary>The own player of the given age, a year a minute, whose welcome frame also holds <paramref name="welcome"/> (its lineage and names, say).</summary>
+    public static HudSession Welcomed(float ownAge, params string[] welcome) => new("en", ownAge, 60, false, [], null, welcome);
+
+    private HudSession(string language, float ownAge, float secondsPerYear, bool observer, string[][] batches, Action? setUp, string[]? welcome = null)
     {
         m_session = GameSession.Accepted(m_server, s =>
         {
-            s.SendMapChunk(4, 1, 0, 0, "0:0:0 0:0:0 0:0:0 0:0:0").SendText(Status(age: ownAge, secondsPerYear: secondsPerYear)).SendFrameComplete();
+            s.SendMapChunk(4, 1, 0, 0, "0:0:0 0:0:0 0:0:0 0:0:0").SendText(Status(age: ownAge, secondsPerYear: secondsPerYear));
+            foreach (var text in welcome ?? []) s.SendText(text);
+            s.SendFrameComplete();
             for (var i = 0; i < batches.Length; i++)
             {
                 var gate = "gate" + i.ToString(CultureInfo.InvariantCulture);

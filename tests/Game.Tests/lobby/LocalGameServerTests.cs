@@ -33,6 +33,25 @@ public sealed class LocalGameServerTests
         (target.isObserverMode, target.observeTargetId) = (true, playerId);
     });
 
+    /// <summary>
+    /// Runs the user's friends server at the local game server, at <paramref name="port"/>, with a token for the
+    /// user, as a start leaves it; the returned set-up points the session's client at it, so its login carries
+    /// the server's access code.
+    /// </summary>
+    internal static Action OnFriendsServer(LocalStandIns standIns, string user, string server, int port, int[] settings)
+    {
+        const string kCode = "code7", kToken = "tok7";
+        standIns.privateServers.Change(user, s => (s[0].serverId, s[0].loginCode, s[0].state, s[0].hashes[user], s[0].settings) =
+            (server, kCode, PrivateServerServiceStub.EState.Online, kToken, settings));
+        return () =>
+        {
+            var info = new PrivateServerInfo { stat1c = new PrivateServerStatic { serverId = server, loginCode = kCode, privateType = "independent_2", signature = "s" } };
+            (info.dynamic.online, info.dynamic.loginHash) = (EPrivateServerOnline.Online, kToken);
+            info.dynamic.status = new GameServerInfo { addr = "127.0.0.1", port = port, serverId = server };
+            GameServerManager.singleton!.privateServer = info;
+        };
+    }
+
     internal static string Log(LocalStandIns standIns) => string.Join(" | ", standIns.gameServer.transcript);
 
     [Fact]

@@ -1,6 +1,5 @@
 using Engine;
 using Game.core;
-using Game.lobby;
 using Game.@interface;
 using Game.session;
 using Game.Tests.@interface;
@@ -133,10 +132,9 @@ public sealed class LocalWorldLifeTests
     public void A_life_on_a_private_server_is_its_one_player_while_it_lasts_and_goes_by_its_hunger_rate_and_birth_mode(int hunger, int birth, float perFood, bool firstOfLine)
     {
         using var standIns = new LocalStandIns(0);
-        const string kUser = "u-7", kCode = "code7", kToken = "tok7", kServer = "ps-7";
+        const string kUser = "u-7", kServer = "ps-7";
         // The user's friends server runs at the local game server with a token for the user, as a start leaves it.
-        standIns.privateServers.Change(kUser, s => (s[0].serverId, s[0].loginCode, s[0].state, s[0].hashes[kUser], s[0].settings) =
-            (kServer, kCode, PrivateServerServiceStub.EState.Online, kToken, [hunger, 1, 1, 1, birth, 1]));
+        var onIt = OnFriendsServer(standIns, kUser, kServer, standIns.gameServer.port, [hunger, 1, 1, 1, birth, 1]);
         using var http = new HttpClient();
         int Players()
         {
@@ -150,13 +148,7 @@ public sealed class LocalWorldLifeTests
         // Registered with a token, the user is nobody playing there yet.
         Assert.Equal(0, Players());
 
-        using var game = Living(standIns, () =>
-        {
-            var info = new PrivateServerInfo { stat1c = new PrivateServerStatic { serverId = kServer, loginCode = kCode, privateType = "independent_2", signature = "s" } };
-            (info.dynamic.online, info.dynamic.loginHash) = (EPrivateServerOnline.Online, kToken);
-            info.dynamic.status = new GameServerInfo { addr = "127.0.0.1", port = standIns.gameServer.port, serverId = kServer };
-            GameServerManager.singleton!.privateServer = info;
-        });
+        using var game = Living(standIns, onIt);
         Assert.DoesNotContain(standIns.gameServer.transcript, l => l.Contains("login refused", StringComparison.Ordinal));
         Assert.Equal(1, Players());
         var me = PlayerManager.singleton!.selfPlayer!;

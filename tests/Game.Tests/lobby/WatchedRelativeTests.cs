@@ -1,9 +1,11 @@
 using Engine;
+using Engine.UI;
 using Game.core;
 using Game.family;
 using Game.@interface;
 using Game.lobby;
 using Game.session;
+using Game.Tests.@interface;
 using Game.world;
 using static Game.Tests.lobby.LocalGameServerTests;
 
@@ -11,7 +13,9 @@ namespace Game.Tests.lobby;
 
 /// <summary>
 /// The relative a family-tree card offers to watch is the person the local world serves: the card's name and
-/// age in the world, and a life that reaches sixty there ends of old age, in the world and in the lineage.
+/// age in the world, and a life that reaches sixty there ends of old age, in the world and in the lineage. The
+/// world's people are those of the session's own server's lineage, sent with their family names and lines, so
+/// the world names a relative as the tree does.
 /// </summary>
 public sealed class WatchedRelativeTests
 {
@@ -112,5 +116,98 @@ public sealed class WatchedRelativeTests
         game.host.Step(5);
         Assert.EndsWith("60 years old\n" + CultureManager.Tr.ui("Died from old age"), Card()!.descText!.text);
         Assert.False(Card()!.observeButton!.gameObject.activeSelf);
+    }
+
+    /// <summary>
+    /// A friends server whose lineage records nobody, so the life is the first of a new line and names its
+    /// family; or a woman of her own line near sixty, who was of an age to bear the life and so is its mother.
+    /// </summary>
+    [Theory]
+    [InlineData(false, -1, GameUIController.ENamingAction.SelfFamilyName)]
+    [InlineData(true, 77, GameUIController.ENamingAction.SelfGivenName)]
+    public void A_private_servers_world_holds_the_living_its_own_lineage_records_and_their_ends_are_written_there(bool recorded, int mother, GameUIController.ENamingAction naming)
+    {
+        const string kBob = "ps-bob";
+        const int kAnn = 77;
+        using var standIns = new LocalStandIns(0);
+        var server = standIns.head.serverList.entries[0].serverId;
+        if (recorded)
+            standIns.lineage.Add(new LineageStub.Life { playerId = kAnn, serverId = kBob, zarId = kAnn, displayId = LocalWorld.kWomanBody,
+                birthTime = LineageStub.MinutesAgo(59.5 - LineageStub.kFirstOfLineAge), name = LineageStub.EncodedName("Ann", "Reed") });
+        (int id, float age)[] Public() => standIns.lineage.lives.Where(l => l.serverId == server).Select(l => (l.playerId, l.age)).ToArray();
+        var publicBefore = Public();
+        HeadlessGame? started = null;
+        standIns.gameServer.clock = () => TimeSpan.FromSeconds(started?.host.clock.seconds ?? 0);
+        // The server runs at a port of its own of the world, as the private-server service lists it.
+        using var game = started = Session(standIns, HeadServiceStub.PasswordOf("u-7"), "en",
+            OnFriendsServer(standIns, "u-7", kBob, standIns.gameServer.PortOf(kBob), [1, 1, 1, 1, 1, 1]));
+        GameUIController? hud = null;
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { foodCapacity: > 0 } && (hud = EngineObject.FindObjectOfType<GameUIController>()) is not null
+            && hud.namingAction != GameUIController.ENamingAction.None, LobbyKit.kWait), Log(standIns));
+        var me = PlayerManager.singleton!.selfPlayer!.playerId;
+        game.host.Step(5);
+
+        // Nobody of the public server's family nor the world's own people: only what this server's lineage records.
+        Assert.Equal(recorded ? [me, kAnn] : [me], PlayerManager.singleton.allPlayerIds.Order());
+        // The life is recorded on this server, its mother one of its own women, and names what it has no name for.
+        Assert.Equal((kBob, mother), standIns.lineage.lives.Where(l => l.playerId == me).Select(l => (l.serverId, l.parentId)).Single());
+        Assert.Equal(naming, hud!.namingAction);
+        if (recorded)
+        {
+            Assert.True(PlayerManager.singleton.GetPlayerName(kAnn, out var given, out var family));
+            Assert.Equal(("Ann", "Reed"), (given, family));
+            Assert.Equal("Reed", PlayerManager.singleton.selfPlayer!.familyName);
+            // Half a year on she is sixty: she dies of old age in this world, and this server's lineage records it.
+            game.RunFor(0.5f * LocalWorld.kSecondsPerYear + 1);
+            Assert.True(game.StepUntil(() => PlayerManager.singleton.GetRealPlayer(kAnn) is null, LobbyKit.kWait), Log(standIns));
+            var ann = standIns.lineage.lives.Single(l => l.playerId == kAnn);
+            Assert.Equal((kBob, LocalWorld.kLifeSpan, -1), (ann.serverId, ann.age, ann.killerId));
+        }
+        Assert.Equal(publicBefore, Public());
+    }
+
+    [Fact]
+    public void A_life_born_into_the_family_names_only_its_given_name_and_the_world_names_her_brother_as_the_tree_does()
+    {
+        using var standIns = new LocalStandIns(0);
+        using var game = Session(standIns, HeadServiceStub.PasswordOf("u-7"), "en");
+        GameUIController? hud = null;
+        Assert.True(game.StepUntil(() => PlayerManager.singleton?.selfPlayer is { foodCapacity: > 0 } && (hud = EngineObject.FindObjectOfType<GameUIController>()) is not null
+            && hud.namingAction != GameUIController.ENamingAction.None, LobbyKit.kWait), Log(standIns));
+        var me = PlayerManager.singleton!.selfPlayer!;
+        Assert.Equal(8, standIns.lineage.lives.Single(l => l.playerId == me.playerId).parentId);
+
+        // Born to Bea, the life has her family's name: the name button asks only for the given name.
+        Assert.Equal(GameUIController.ENamingAction.SelfGivenName, hud!.namingAction);
+        game.ui.Click("NameButton");
+        Assert.True(game.StepUntil(() => OnScreenKeyboard.visible, LobbyKit.kWait), "no keyboard");
+        Assert.Equal(CultureManager.Tr.ui("Enter your given name"), OnScreenKeyboard.current!.placeholder);
+        game.ui.pointer.Type("Zed");
+        game.host.Step(1);
+        game.ui.pointer.PressKey("Enter");
+        Assert.True(game.StepUntil(() => me.givenName == "Zed" && hud.namingAction == GameUIController.ENamingAction.None, LobbyKit.kWait), Log(standIns));
+        Assert.Equal(("Zed", "Stone"), (me.givenName, me.familyName));
+        Assert.Equal(LineageStub.EncodedName("Zed", "Stone"), standIns.lineage.lives.Single(l => l.playerId == me.playerId).name);
+
+        // A tap on Finn: the info line names him as the family tree does, her big brother.
+        var finn = PlayerManager.singleton.GetRealPlayer(kFinn)!;
+        new WorldFinger(game.host, EngineObject.FindObjectOfType<WorldViewer>()!).Tap(GestureWorld.On(finn));
+        Assert.True(game.StepUntil(() => hud.generalInfoText!.text.Contains(" - ID" + kFinn, StringComparison.Ordinal), LobbyKit.kWait), hud.generalInfoText!.text);
+        var inWorld = hud.generalInfoText.text.Split(" - ")[1];
+        EndTheLife(game, standIns, 1);
+
+        AccountManager.singleton!.Accept(HeadServiceStub.PasswordOf("u-7"), new GameConfig());
+        SceneManager.LoadScene(SceneNames.kLobby);
+        LobbyUIController? lobby = null;
+        Assert.True(game.StepUntil(() => (lobby = EngineObject.FindObjectOfType<LobbyUIController>()) is { startFinished: true }
+            && lobby.lineageController!.originLifeLog?.playerId == me.playerId, LobbyKit.kWait), "the tree did not show the life just played");
+        PersonElementController? Card() => lobby!.lineageController!.GetAllPersonElementControllers().FirstOrDefault(c => c.lifeLog?.playerId == kFinn);
+        Assert.True(game.StepUntil(() => Card() is not null, LobbyKit.kWait), "no card for Finn");
+        game.host.Step(5);
+        // Focused on Finn, the tree names his relation to the life played.
+        Card()!.OnPersonClicked();
+        Assert.True(game.StepUntil(() => Card()!.relationText.Length > 0, LobbyKit.kWait), "the tree names no relation");
+        Assert.Equal("Your big brother", Card()!.relationText);
+        Assert.Equal(Card()!.relationText, inWorld);
     }
 }

@@ -87,7 +87,10 @@ public sealed partial class GameUIController
         {
             if (i > 0) yield return new WaitForSeconds(kOwnNameCheckSeconds);
             if (self == null) yield break;
-            if (self.isZar)
+            // The first of a line names the family, then herself. A life born grown into a line has the line's
+            // family name from the server and no mother to name her: she names only her given name, which the
+            // family name already known moves the naming on to.
+            if (self.isZar || (self.age > PlayerController.kGrownAge && self.ancestorIds is { Count: > 0 } && !string.IsNullOrEmpty(self.familyName)))
             {
                 namingAction = ENamingAction.SelfFamilyName;
                 UpdateSelfNamingAction(self, self.displayName);
