@@ -43,7 +43,7 @@ public static partial class LayoutCheck
             var r = ground.rectTransform.screenRect;
             if (seen.xMin < r.xMin - kTolerance || seen.xMax > r.xMax + kTolerance || seen.yMin < r.yMin - kTolerance || seen.yMax > r.yMax + kTolerance)
                 findings.Add(new LayoutFinding(LayoutFinding.kTextOffGround, shown.path,
-                    $"\"{Short(text.text)}\" is drawn over ({seen.xMin:0},{seen.yMin:0})-({seen.xMax:0},{seen.yMax:0}) px, its ground {LayoutCheck.Path(ground.rectTransform)} over ({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})"));
+                    $"\"{Short(text.text)}\" is drawn over ({seen.xMin:0},{seen.yMin:0})-({seen.xMax:0},{seen.yMax:0}) px, its ground {Path(ground.rectTransform)} over ({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})"));
         }
     }
 

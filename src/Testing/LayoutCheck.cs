@@ -28,8 +28,9 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 
 /// <summary>
 /// Looks at every shown canvas the way a person looks at the screen and reports what they would find
-/// wrong: a text whose lines leave its rectangle or are cut, or are drawn too small to read (under
-/// <see cref="kMinLineHeight"/> pixels), interactive widgets (buttons, toggles, lists and other controls)
+/// wrong: a text whose lines (measured as the window draws them) leave its rectangle or the image it stands
+/// on, or are cut, or are drawn too small to read (under <see cref="kMinLineHeight"/> pixels), a line drawn
+/// among the interface through a text, interactive widgets (buttons, toggles, lists and other controls)
 /// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
 /// of an open panel, a text a later panel that holds nothing to press (a notice, the entry bar) covers, a
 /// control usable over an open dialog, and texts too close in colour to what is drawn
