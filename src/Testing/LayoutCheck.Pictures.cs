@@ -19,13 +19,11 @@ public static partial class LayoutCheck
     private static void CheckPictures(List<UIElementState> elements, List<(Text text, Shown shown)> texts, List<Shown> blockers, List<LayoutFinding> findings)
     {
         var pictures = new List<(Shown shown, Rect drawn, bool figure)>();
-        var opaque = new List<Shown>();
+        var opaque = OpaqueImages(elements);
         foreach (var e in elements)
         {
             var go = e.rect.gameObject;
             if (e.alpha < 0.05f) continue;
-            if (go.GetComponent<Image>() is { enabled: true } ground && ground.color.a * e.alpha >= 0.95f && Visible(e.screenRect, e.clip) is { } covered)
-                opaque.Add(new Shown(e, covered, ""));
             var figure = go.GetComponent<CanvasObjectView>() is { enabled: true };
             if (!figure && !(go.GetComponent<Image>() is { enabled: true, raycastTarget: false, activeSprite: not null } image && image.color.a > 0.05f)) continue;
             if (DrawnExtent(go.GetComponent<Graphic>()!, e) is not { } drawn) continue;
@@ -36,7 +34,7 @@ public static partial class LayoutCheck
         {
             if (Behind(shown, blockers)) continue;
             var e = shown.state;
-            if (Visible(ToScreen(text.DrawnBounds(out _), e.rect.localToScreen), e.clip) is not { } lines) continue;
+            if (Visible(Drawn(text, e.rect.localToScreen, out _), e.clip) is not { } lines) continue;
             foreach (var (picture, drawn, figure) in pictures)
             {
                 if (IsAncestor(picture.go, shown.go) || IsAncestor(shown.go, picture.go) || picture.go == shown.go) continue;
@@ -67,6 +65,11 @@ public static partial class LayoutCheck
         }
         return extent;
     }
+
+    /// <summary>The images drawn all but opaque, as far as they show: what lies under them is hidden where they are.</summary>
+    private static List<Shown> OpaqueImages(List<UIElementState> elements)
+        => elements.Where(e => e.alpha >= 0.05f && e.rect.gameObject.GetComponent<Image>() is { enabled: true } ground && ground.color.a * e.alpha >= 0.95f)
+            .Select(e => Visible(e.screenRect, e.clip) is { } covered ? new Shown(e, covered, "") : null).OfType<Shown>().ToList();
 
     private static bool Holds(Rect outer, Rect inner)
         => outer.xMin <= inner.xMin + kTolerance && outer.yMin <= inner.yMin + kTolerance && outer.xMax >= inner.xMax - kTolerance && outer.yMax >= inner.yMax - kTolerance;

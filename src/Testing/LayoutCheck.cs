@@ -20,14 +20,17 @@ public sealed record LayoutFinding(string kind, string path, string detail)
     public const string kDisabledLooksEnabled = "disabled control looks usable";
     public const string kPictureOverText = "picture over a text";
     public const string kTextCovered = "text covered by a panel";
+    public const string kLineThroughText = "line through a text";
+    public const string kTextOffGround = "text runs off its ground";
 
     public override string ToString() => $"{kind}: {path} ({detail})";
 }
 
 /// <summary>
 /// Looks at every shown canvas the way a person looks at the screen and reports what they would find
-/// wrong: a text whose lines leave its rectangle or are cut, or are drawn too small to read (under
-/// <see cref="kMinLineHeight"/> pixels), interactive widgets (buttons, toggles, lists and other controls)
+/// wrong: a text whose lines (measured as the window draws them) leave its rectangle or the image it stands
+/// on, or are cut, or are drawn too small to read (under <see cref="kMinLineHeight"/> pixels), a line drawn
+/// among the interface through a text, interactive widgets (buttons, toggles, lists and other controls)
 /// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
 /// of an open panel, a text a later panel that holds nothing to press (a notice, the entry bar) covers, a
 /// control usable over an open dialog, and texts too close in colour to what is drawn
@@ -112,6 +115,8 @@ public static partial class LayoutCheck
                     findings.Add(new LayoutFinding(LayoutFinding.kOverTitle, w.path, $"over {t.path} by {o.width:0}x{o.height:0} px"));
         CheckStacking(elements, blockers, front, screen, findings);
         CheckPictures(elements, texts, blockers, findings);
+        CheckLines(elements, texts, blockers, findings);
+        CheckOffGround(texts, blockers, findings);
         CheckCutBySide(texts, blockers, findings);
         CheckImmediate(screen, findings);
         return allowed is null ? findings : findings.Where(f => !allowed(f)).ToList();
@@ -131,13 +136,22 @@ public static partial class LayoutCheck
     }
 
     /// <summary>Where the text's lines are drawn in the window, in pixels from its lower left.</summary>
-    public static Rect DrawnOnScreen(Text text) => ToScreen(text.DrawnBounds(out _), text.rectTransform.localToScreen);
+    public static Rect DrawnOnScreen(Text text) => Drawn(text, text.rectTransform.localToScreen, out _);
+
+    /// <summary>
+    /// The text's lines on the screen as the window draws them: measured at the size they are drawn at there,
+    /// not at the reference size they were laid out at, which the font's whole pixel sizes make differ a little.
+    /// </summary>
+    private static Rect Drawn(Text text, Matrix3x2 toScreen, out bool cut)
+        => ToScreen(text.DrawnBounds(PixelsPerUnit(toScreen), out cut), toScreen);
+
+    /// <summary>Window pixels one unit of the element is drawn over, upward (what sizes its text).</summary>
+    private static float PixelsPerUnit(Matrix3x2 toScreen) => new Vector2(toScreen.M21, toScreen.M22).Length();
 
     private static void CheckText(Text text, UIElementState e, Shown shown, Rect screen, Func<int, int, (byte, byte, byte)>? pixelAt, List<LayoutFinding> findings, List<Shown> titles, List<Rect> covers,
         List<(Shown shown, string text, double ratio, bool disabled)> labels)
     {
-        var drawnLocal = text.DrawnBounds(out var cut);
-        var drawn = ToScreen(drawnLocal, e.rect.localToScreen);
+        var drawn = Drawn(text, e.rect.localToScreen, out var cut);
         var own = e.screenRect;
         if (cut) findings.Add(new LayoutFinding(LayoutFinding.kTextCut, shown.path, $"\"{Short(text.text)}\" has more lines than fit in {own.width:0}x{own.height:0} px"));
         if (drawn.width > 0 && (drawn.xMin < own.xMin - kTolerance || drawn.xMax > own.xMax + kTolerance || drawn.yMin < own.yMin - kTolerance || drawn.yMax > own.yMax + kTolerance))
@@ -162,11 +176,7 @@ public static partial class LayoutCheck
     /// The line of the text in window pixels: its drawn size times the element's scale on the screen. The
     /// size, not the font's line spacing, so the same text counts the same headless and with the real font.
     /// </summary>
-    private static float LineHeightPixels(Text text, Matrix3x2 toScreen)
-    {
-        var scale = new Vector2(toScreen.M21, toScreen.M22).Length();
-        return text.renderedFontSize * scale;
-    }
+    private static float LineHeightPixels(Text text, Matrix3x2 toScreen) => text.renderedFontSize * PixelsPerUnit(toScreen);
 
     /// <summary>
     /// What lies over what: a panel (a graphic that catches the pointer, not part of a control) drawn over

@@ -98,4 +98,62 @@ public sealed class LayoutCheckTests
         game.host.Step(2);
         Assert.Equal(found, LayoutCheck.Inspect().Any(f => f.kind == LayoutFinding.kTextCovered && f.path == "Canvas/Line"));
     }
+
+    public enum ELine { ThroughTheLabel, BesideTheLabel, UnderTheCardItEndsOn }
+
+    [Theory]
+    // A curve drawn down through a row's label crosses its words out.
+    [InlineData(ELine.ThroughTheLabel, true)]
+    // One that passes beside it leaves them be, as does one under the card it ends on, drawn over it, where the label stands.
+    [InlineData(ELine.BesideTheLabel, false)]
+    [InlineData(ELine.UnderTheCardItEndsOn, false)]
+    public void A_line_drawn_through_a_text_is_found_and_one_beside_it_or_hidden_under_a_card_is_not(ELine where, bool found)
+    {
+        using var game = new HeadlessGame();
+        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
+        // The curves are drawn first, as the tree draws them under its cards.
+        var view = UIFactory.CreateElement(canvas.transform, "Curves").gameObject.AddComponent<CanvasObjectView>();
+        view.rectTransform.Stretch();
+        var ground = canvas.transform;
+        if (where == ELine.UnderTheCardItEndsOn)
+        {
+            var card = UIFactory.CreateImage(canvas.transform, "Card", kPanel);
+            (card.raycastTarget, ground) = (false, card.transform);
+            card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 200));
+        }
+        var label = UIFactory.CreateText(ground, "Label", "Generation 2", 40, kPaper, ETextAnchor.MiddleCenter);
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60));
+        var objects = UIFactory.CreateElement(canvas.transform, "Objects");
+        objects.Stretch();
+        var curve = new GameObject("Curve");
+        curve.transform.SetParent(objects.transform, false);
+        var line = curve.AddComponent<LineRenderer>();
+        (line.useWorldSpace, line.width, line.color) = (false, 6, kPaper);
+        var x = where == ELine.BesideTheLabel ? 300 : 10;
+        line.SetPositions([new Vector3(x, 300, 0), new Vector3(x, -300, 0)]);
+        (view.space, view.target) = (objects.gameObject.AddComponent<CanvasObjectSpace>(), curve.transform);
+        game.host.Step(2);
+        var findings = LayoutCheck.Inspect().Where(f => f.kind == LayoutFinding.kLineThroughText).ToList();
+        Assert.True(found == (findings.Count == 1 && findings[0].detail.Contains("Label", StringComparison.Ordinal)), LayoutCheck.Describe(findings));
+    }
+
+    [Theory]
+    // The words inside the bubble they are said in, wrapped short of its sides.
+    [InlineData(-40, false)]
+    // A text wider than its bubble: its line keeps to its own rectangle but runs off the bubble onto what lies around it.
+    [InlineData(200, true)]
+    public void A_text_drawn_past_the_bubble_it_stands_on_is_found(float widerThanTheBubble, bool found)
+    {
+        using var game = new HeadlessGame();
+        var canvas = UIFactory.CreateCanvas("Canvas", new Vector2(1920, 1080), 1);
+        var bubble = UIFactory.CreateImage(canvas.transform, "Bubble", Color.white);
+        bubble.raycastTarget = false;
+        bubble.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120));
+        var words = UIFactory.CreateText(bubble.transform, "Words", "a long line said in a speech bubble", 40, kInk, ETextAnchor.MiddleCenter);
+        words.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(widerThanTheBubble, 0));
+        game.host.Step(2);
+        var findings = LayoutCheck.Inspect();
+        Assert.True(found == findings.Any(f => f.kind == LayoutFinding.kTextOffGround && f.path == "Canvas/Bubble/Words"), LayoutCheck.Describe(findings));
+        Assert.DoesNotContain(findings, f => f.kind == LayoutFinding.kTextOverflow);
+    }
 }

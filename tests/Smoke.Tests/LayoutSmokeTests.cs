@@ -628,6 +628,11 @@ public sealed class LayoutSmokeTests
         m_window.StepWhile(() => !hud.showPetCommandsListButton!.gameObject.activeInHierarchy || hud.petCommandsController!.CommandCount == 0);
         m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList = true);
         Look("hud-pet-commands");
+        // A long line said over the own player's head: its bubble holds it at every size, wide and upright.
+        m_window.host.Invoke(() => hud.petCommandsController!.ShowCommandList = false);
+        void Say() => hud.playerSpeechesController!.Display(PlayerManager.singleton!.selfPlayer!, "a long line typed at ten twenty four by seven sixty eight", EPlayerTextType.NormalSay);
+        Look("hud-long-speech", Say);
+        WhileUpright(() => Look("upright-hud-long-speech", Say));
         AssertNoFindings();
     }
 

@@ -60,13 +60,26 @@ internal static class Build
     /// </summary>
     public static Obj InHand(this Obj o) => o.Set("heldInHand", true).Set("heldOffset", V(0.04f, -0.03f));
 
-    /// <summary>A plant rooted in its cell: permanent, drawn as a stem and a crown.</summary>
+    /// <summary>
+    /// The highest a plant's crown reaches above its cell's centre: short of the cell's top edge. A tap is about
+    /// the object of the cell under the finger, so a crown reaching up into the cell above would send a player
+    /// aiming at its top walking there.
+    /// </summary>
+    public const float kPlantTop = 0.45f;
+
+    /// <summary>
+    /// A plant rooted in its cell: permanent, drawn as a stem and a crown <paramref name="size"/> high. One taller
+    /// than <see cref="kPlantTop"/> stands lower, below its cell's centre, with its extra parts (placed as on a
+    /// plant standing on the centre), so its crown stays inside its own cell.
+    /// </summary>
     public static Obj Plant(int id, string description, string crownShape, float size, string stem, string crown, float mapChance = 0, params Part[] extra)
     {
-        var o = Def(id, description, ("permanent", true), ("mapChance", mapChance), ("centerOffset", V(0, size / 2)));
+        var foot = MathF.Min(0, kPlantTop - size);
+        var o = Def(id, description, ("permanent", true), ("mapChance", mapChance), ("centerOffset", V(0, size / 2 + foot)));
         o.Parts(P("Stem", "box", 'b', 0, 0, size * 0.12f, size * 0.5f, stem, 1),
                 P("Crown", crownShape, 'b', 0, size * 0.35f, size * 0.8f, size * 0.65f, crown, 2));
         o.Parts(extra);
+        foreach (var part in o.parts) part.y += foot;
         return o;
     }
 }

@@ -41,23 +41,12 @@ internal static class Catalogue
     /// <summary>The bush picked bare: its last berry gone, it stays where it grew.</summary>
     private const int kBareBush = 29;
 
-    /// <summary>
-    /// How far below its cell's centre the gooseberry bush stands. A tap is about the object of the cell under
-    /// the finger, so a bush reaching up into the cell above would send a player aiming at its berries walking
-    /// there: lowered this much, the bush and every berry on it are drawn inside its own cell.
-    /// </summary>
-    private const float kBushFoot = -0.35f;
-
     /// <summary>A berry on the bush, placed as on a bush standing on its cell's centre.</summary>
     private static Part Berry(int i, float x, float y) => P("Berry" + i, "circle", 'c', x, y, 0.1f, 0.1f, "#3B5FC0", 3).Flag("vanishAfterUse");
 
-    /// <summary>The gooseberry bush, with the berries still on it, lowered by <see cref="kBushFoot"/> into its own cell.</summary>
+    /// <summary>The gooseberry bush, with the berries still on it; a plant taller than its cell leaves room for, it stands low in its own cell.</summary>
     private static Obj Bush(int id, string description, float mapChance, params Part[] berries)
-    {
-        var o = Plant(id, description, "dome", 0.8f, kBrown, kGreen, mapChance, berries).Set("centerOffset", V(0, 0.4f + kBushFoot));
-        foreach (var part in o.parts) part.y += kBushFoot;
-        return o;
-    }
+        => Plant(id, description, "dome", 0.8f, kBrown, kGreen, mapChance, berries);
 
     private static IEnumerable<Obj> Tutorial()
     {
@@ -66,8 +55,9 @@ internal static class Catalogue
             .Set("numUses", 4).Sound("usingSound", 0.5f, "rustle");
         yield return Bush(kBareBush, "Gooseberry Bush#picked bare", 0);
         yield return Food(31, "Gooseberry", "circle", 0.14f, 0.14f, "#3B5FC0", 3);
-        yield return Def(32, "Big Hard Rock", ("permanent", true), ("mapChance", 0.05f), ("centerOffset", V(0, 0.25f)))
-            .Parts(P("Rock", "dome", 'b', 0, 0, 0.7f, 0.5f, "#77736D", 1));
+        // Up to its cell's centre and as high as a plant is at most: short of the cell above.
+        yield return Def(32, "Big Hard Rock", ("permanent", true), ("mapChance", 0.05f), ("centerOffset", V(0, kPlantTop / 2)))
+            .Parts(P("Rock", "dome", 'b', 0, 0, 0.7f, kPlantTop, "#77736D", 1));
         yield return Item(33, "Round Stone", "circle", 0.2f, 0.16f, kStone).InHand().Sound("creationSound", 0.6f, "knock");
         yield return Item(34, "Sharp Stone", "tri", 0.18f, 0.22f, "#9A9A96", ("useDistance", 1), ("vertContainRotOffset", 0f))
             .InHand().Sound("creationSound", 0.7f, "knock");

@@ -12,6 +12,11 @@ public interface IFontMetrics
     Vector2 Measure(string text, float pixelSize);
     /// <summary>Line height in pixels at the given pixel size.</summary>
     float LineHeight(float pixelSize);
+    /// <summary>
+    /// Whether a text measures in proportion to its size, so it takes the same units at every scale it is drawn
+    /// at. A real font is drawn at whole pixel sizes, which makes a text drawn small a little wider or narrower.
+    /// </summary>
+    bool proportional => false;
 }
 
 /// <summary>Every character half the size wide (CJK and other wide characters the full size); lines 1.2 times the size.</summary>
@@ -25,6 +30,8 @@ public sealed class FixedFontMetrics : IFontMetrics
     }
 
     public float LineHeight(float pixelSize) => pixelSize * 1.2f;
+
+    public bool proportional => true;
 
     public static float CharWidth(System.Text.Rune r) => IsWide(r.Value) ? 1f : 0.5f;
 

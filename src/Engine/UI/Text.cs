@@ -38,8 +38,21 @@ public sealed class Text : Graphic, ILayoutElement
         public float size, width;
         public bool rich;
         public Color color;
-        public float spacing;
+        public float spacing, pixelsPerUnit;
         public TextLayoutResult? result;
+    }
+
+    /// <summary>
+    /// Window pixels a unit of this text is drawn over: its lines are laid out as drawn at that size, so they
+    /// break where the drawn words reach the rectangle's side.
+    /// </summary>
+    private float drawnPixelsPerUnit
+    {
+        get
+        {
+            var m = rectTransform.localToScreen;
+            return new Vector2(m.M21, m.M22).Length();
+        }
     }
 
     /// <summary>The font size in use after auto-size.</summary>
@@ -88,9 +101,12 @@ public sealed class Text : Graphic, ILayoutElement
     private TextLayoutResult Layout(string t, float size, float width)
     {
         var c = float.IsPositiveInfinity(width) ? m_unwrapped : m_wrapped;
-        if (c.result is not null && string.Equals(c.text, t, StringComparison.Ordinal) && c.size == size && c.width == width && c.rich == supportRichText && c.color == color && c.spacing == lineSpacing)
+        var ppu = drawnPixelsPerUnit;
+        if (c.result is not null && string.Equals(c.text, t, StringComparison.Ordinal) && c.size == size && c.width == width && c.rich == supportRichText && c.color == color && c.spacing == lineSpacing
+            && c.pixelsPerUnit == ppu)
             return c.result;
-        c.result = TextLayout.Layout(t ?? "", size, width, color, supportRichText, lineSpacing);
+        c.result = TextLayout.Layout(t ?? "", size, width, color, supportRichText, lineSpacing, ppu);
+        c.pixelsPerUnit = ppu;
         c.text = t;
         c.size = size;
         c.width = width;
@@ -100,21 +116,21 @@ public sealed class Text : Graphic, ILayoutElement
         return c.result;
     }
 
-    private (string? text, Vector2 size, int min, int max, EHorizontalWrapMode wrap, float spacing, int result) m_fit;
+    private (string? text, Vector2 size, int min, int max, EHorizontalWrapMode wrap, float spacing, float ppu, int result) m_fit;
 
     private int BestFitSize(Rect r)
     {
-        var key = (text, r.size, resizeTextMinSize, resizeTextMaxSize, horizontalOverflow, lineSpacing);
+        var key = (text, r.size, resizeTextMinSize, resizeTextMaxSize, horizontalOverflow, lineSpacing, ppu: drawnPixelsPerUnit);
         if (string.Equals(m_fit.text, key.text, StringComparison.Ordinal) && m_fit.size == key.size && m_fit.min == key.resizeTextMinSize
-            && m_fit.max == key.resizeTextMaxSize && m_fit.wrap == key.horizontalOverflow && m_fit.spacing == key.lineSpacing)
+            && m_fit.max == key.resizeTextMaxSize && m_fit.wrap == key.horizontalOverflow && m_fit.spacing == key.lineSpacing && m_fit.ppu == key.ppu)
             return m_fit.result;
-        var best = SearchBestFit(r);
-        m_fit = (text, r.size, resizeTextMinSize, resizeTextMaxSize, horizontalOverflow, lineSpacing, best);
+        var best = SearchBestFit(r, key.ppu);
+        m_fit = (text, r.size, resizeTextMinSize, resizeTextMaxSize, horizontalOverflow, lineSpacing, key.ppu, best);
         return best;
     }
 
     // The largest size that fits without breaking a word between its characters; when none does, the largest that fits at all.
-    private int SearchBestFit(Rect r)
+    private int SearchBestFit(Rect r, float ppu)
     {
         int min = Math.Max(1, resizeTextMinSize), max = Math.Max(min, resizeTextMaxSize);
         var whole = Search(true);
@@ -134,7 +150,7 @@ public sealed class Text : Graphic, ILayoutElement
 
         bool Fits(int size, bool wholeWords)
         {
-            var l = TextLayout.Layout(text ?? "", size, WrapWidth(r.width), color, supportRichText, lineSpacing);
+            var l = TextLayout.Layout(text ?? "", size, WrapWidth(r.width), color, supportRichText, lineSpacing, ppu);
             if (wholeWords && l.brokeWord) return false;
             return l.height <= r.height + 0.01f && (horizontalOverflow == EHorizontalWrapMode.Overflow ? l.width <= r.width + 0.01f : l.lines.All(x => x.width <= r.width + 0.01f));
         }
@@ -166,7 +182,15 @@ public sealed class Text : Graphic, ILayoutElement
     /// The box the present layout's lines take in the element's own space (empty text: an empty box at the
     /// rectangle's centre); <paramref name="cut"/> tells whether lines were dropped because they did not fit.
     /// </summary>
-    public Rect DrawnBounds(out bool cut)
+    public Rect DrawnBounds(out bool cut) => DrawnBounds(0, out cut);
+
+    /// <summary>
+    /// The same box as the window draws the lines at <paramref name="pixelsPerUnit"/> pixels a unit (0: as laid
+    /// out). Glyphs are drawn at whole pixel sizes, so a line drawn small may come out a little wider or
+    /// narrower than it was laid out at the reference size: each run starts where it was laid out and is as
+    /// wide as the font draws it there.
+    /// </summary>
+    public Rect DrawnBounds(float pixelsPerUnit, out bool cut)
     {
         cut = false;
         var r = rectTransform.rect;
@@ -181,11 +205,13 @@ public sealed class Text : Graphic, ILayoutElement
         var top = row switch { 0 => r.yMax, 1 => r.center.Y + layout.height / 2, _ => r.yMin + layout.height };
         for (var li = 0; li < layout.lines.Count; li++)
         {
-            var w = layout.lines[li].width;
+            var line = layout.lines[li];
+            var w = line.width;
             if (w <= 0) continue;
             var lx = col switch { 0 => r.xMin, 1 => r.center.X - w / 2, _ => r.xMax - w };
+            var drawn = pixelsPerUnit > 0 && line.runs.Count > 0 ? line.runs.Max(run => run.x + FontMetrics.current.Measure(run.text, size * pixelsPerUnit).X / pixelsPerUnit) : w;
             x0 = Math.Min(x0, lx);
-            x1 = Math.Max(x1, lx + w);
+            x1 = Math.Max(x1, lx + drawn);
             y1 = Math.Max(y1, top - li * layout.lineHeight);
             y0 = Math.Min(y0, top - (li + 1) * layout.lineHeight);
         }

@@ -141,10 +141,16 @@ public static class TextLayout
     /// <summary>The text without its rich-text tags.</summary>
     public static string StripTags(string text) => string.Concat(ParseRich(text, Color.white, true).Select(s => s.text));
 
-    /// <summary>Lays text out at a font size (units) within a width (infinity: no wrapping).</summary>
-    public static TextLayoutResult Layout(string text, float fontSize, float maxWidth, Color baseColor, bool rich, float lineSpacing = 1)
+    /// <summary>
+    /// Lays text out at a font size (units) within a width (infinity: no wrapping). With
+    /// <paramref name="pixelsPerUnit"/> the characters are measured as the window draws them at that scale (the
+    /// font's whole pixel sizes make them a little wider or narrower than at the reference size), so the lines
+    /// break where their drawn words reach the width.
+    /// </summary>
+    public static TextLayoutResult Layout(string text, float fontSize, float maxWidth, Color baseColor, bool rich, float lineSpacing = 1, float pixelsPerUnit = 0)
     {
         var metrics = FontMetrics.current;
+        var drawnScale = pixelsPerUnit > 0 && !metrics.proportional ? pixelsPerUnit : 1;
         var result = new TextLayoutResult { lineHeight = metrics.LineHeight(fontSize) * lineSpacing };
         var segments = ParseRichLinks(text ?? "", baseColor, rich);
         // Flatten into characters (a surrogate pair is one) with their styles and widths.
@@ -157,7 +163,7 @@ public static class TextLayout
             while (e.MoveNext())
             {
                 var s = e.GetTextElement();
-                chars.Add((s, colors.Count - 1, s is "\n" or "\r" or "\r\n" ? 0 : metrics.Measure(s, fontSize).X));
+                chars.Add((s, colors.Count - 1, s is "\n" or "\r" or "\r\n" ? 0 : metrics.Measure(s, fontSize * drawnScale).X / drawnScale));
             }
         }
         if (chars.Count == 0) return result;

@@ -34,6 +34,27 @@ public sealed class TextTests
     }
 
     [Theory]
+    // At the reference size the font draws the line as laid out: it fills its rectangle on one line.
+    [InlineData(1920, 1080, 1)]
+    // Smaller, the font's whole-pixel glyphs draw it wider than at the reference size: it is laid out as drawn
+    // there, so it breaks before its last word rather than running past the rectangle's side.
+    [InlineData(1024, 768, 2)]
+    [InlineData(1280, 720, 2)]
+    public void A_text_is_laid_out_as_the_font_draws_it_at_its_scale(int width, int height, int lines)
+    {
+        using var kit = new UiTestKit(width, height, match: 1);
+        Engine.FontMetrics.current = new Testing.WholePixelFontMetrics();
+        // 24 characters of 20 units each at size 40: exactly the rectangle's width at the reference size.
+        var text = UIFactory.CreateText(kit.root, "Line", "a long line typed at ten", 40, Color.white, ETextAnchor.MiddleCenter);
+        text.rectTransform.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(480, 200));
+        kit.host.Step();
+        Assert.Equal(lines, text.GetLayout().lines.Count);
+        var ppu = (float)height / 1080;
+        var drawn = text.DrawnBounds(ppu, out _);
+        Assert.True(drawn.xMin >= text.rectTransform.rect.xMin - 0.01f && drawn.xMax <= text.rectTransform.rect.xMax + 0.01f, $"{drawn} in {text.rectTransform.rect}");
+    }
+
+    [Theory]
     // Widths in units at size 10: Latin 5 each, CJK 10 each.
     [InlineData("hello world foo", 50, new[] { "hello", "world foo" })]
     [InlineData("我们是朋友。好", 50, new[] { "我们是朋", "友。好" })]           // the full stop never starts a line

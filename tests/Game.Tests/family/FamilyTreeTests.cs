@@ -151,6 +151,35 @@ public sealed class FamilyTreeTests
         AssertWhole(clicked, "refocused");
     }
 
+    // Each row scrolled into view, from its left end to its right: the curves come down between the rows and end
+    // inside their children's cards, clear of every generation's label (a curve straight down to an only child
+    // ran through the label centred over its row), wide, on a 4:3 screen and upright.
+    [Theory]
+    [InlineData("the local family", 1280, 720)]
+    [InlineData("the local family", 1024, 768)]
+    [InlineData("one child each generation", 1280, 720)]
+    [InlineData("one child each generation", 1024, 768)]
+    [InlineData("one child each generation", 720, 1280)]
+    [InlineData("five in a row", 1024, 768)]
+    [InlineData("five in a row", 720, 1280)]
+    public void NoCurveRunsThroughAGenerationLabel(string family, int width, int height)
+    {
+        Action<FamilyKit>? grow = family switch { "one child each generation" => OneChildEachGeneration, "five in a row" => FiveInARow, _ => null };
+        using var kit = new FamilyKit([family == "one child each generation" ? 60 : family == "five in a row" ? 16 : 12], grow, screen: (width, height));
+        kit.Settle();
+        Assert.True(kit.tree.curves.Count >= 3, $"{kit.tree.curves.Count} curves");
+        var crossed = new List<string>();
+        foreach (var row in kit.tree.rows.Select(r => r.generation).ToList())
+            foreach (var across in new[] { 0f, 1f })
+            {
+                kit.ShowRow(row);
+                kit.tree.scrollRect!.horizontalNormalizedPosition = across;
+                kit.game.host.Step(2);
+                crossed.AddRange(LayoutCheck.Inspect().Where(f => f.kind == LayoutFinding.kLineThroughText).Select(f => $"row {row} at {across}: {f}"));
+            }
+        Assert.True(crossed.Count == 0, string.Join("\n", crossed));
+    }
+
     /// <summary>
     /// Drags the tree toward a card, a third of the view at a time and held still before it is let go, until
     /// the card's figure shows; its button, to click.

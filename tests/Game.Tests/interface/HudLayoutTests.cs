@@ -53,6 +53,26 @@ public sealed class HudLayoutTests
         AssertNoFindings();
     }
 
+    // A long line said, drawn by a font of whole-pixel glyphs as the window's is: on a smaller display the glyphs
+    // take a little more room than at the reference size, and a line wrapped at the bubble's full width ran from
+    // the bubble's edge onto the grass.
+    [Theory, MemberData(nameof(kScreens))]
+    public void A_long_speech_is_drawn_inside_its_bubble_short_of_its_edges(int width, int height)
+    {
+        using var s = HudSession.With(() => FontMetrics.current = new WholePixelFontMetrics(), [$"PS\n{kOwn}/0 a long line typed at ten twenty four by seven sixty eight\n"]);
+        Resize(s, width, height);
+        s.Release(0);
+        var bubbles = s.hud.playerSpeechesController!.bubbles;
+        Assert.True(s.StepUntil(() => bubbles.ContainsKey(kOwn.ToString())));
+        s.host.Step(2);
+        var bubble = bubbles[kOwn.ToString()];
+        var found = LayoutCheck.Inspect().Where(f => f.path.Contains(bubble.gameObject.name, StringComparison.Ordinal)).ToList();
+        Assert.True(found.Count == 0, "\n" + LayoutCheck.Describe(found));
+        var (drawn, edge) = (LayoutCheck.DrawnOnScreen(bubble.text!), bubble.rect.screenRect);
+        Assert.True(drawn.height > 2 * bubble.text!.fontSize, $"one line: {bubble.text.text}");
+        Assert.True(drawn.xMin > edge.xMin + 4 && drawn.xMax < edge.xMax - 4, $"the words drawn over {drawn}, the bubble over {edge}");
+    }
+
     [Theory, MemberData(nameof(kScreens))]
     public void While_speech_is_typed_the_entry_bar_cuts_none_of_the_displays_texts(int width, int height)
     {

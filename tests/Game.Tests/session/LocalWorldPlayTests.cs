@@ -83,16 +83,6 @@ public sealed class LocalWorldPlayTests
         p.AssertSent("MOVE 0 0 1 0 2 0", "MOVE 2 0 -1 0", "USE 1 -1", "MOVE 1 0 1 0", "DROP 3 0 -1", "USE 2 1", "SELF 2 0 -1");
     }
 
-    /// <summary>
-    /// Where the view on the cell draws past the cell: the world bounds of every sprite under it that is drawn
-    /// (its contents' too) that reach out of the cell. A tap is about the object of the cell under the finger, so
-    /// a picture reaching into another cell would walk there instead.
-    /// </summary>
-    private static IEnumerable<string> PastItsCell(ObjectController view, int x, int y)
-        => view.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.enabled && r.sprite is not null && r.color.a > 0).Select(r => r.bounds)
-            .Where(r => r.xMin <= x - 0.5f || r.xMax >= x + 0.5f || r.yMin <= y - 0.5f || r.yMax >= y + 0.5f)
-            .Select(r => $"{view.id} on ({x}, {y}) draws x {r.xMin:F2} to {r.xMax:F2}, y {r.yMin:F2} to {r.yMax:F2}");
-
     /// <summary>Where the bush draws its berries: the use parts still shown.</summary>
     private static List<Rect> DrawnBerries(ObjectController bush)
         => bush.parts.Where(part => part.vanishAfterUse && part.gameObject.activeInHierarchy && part.renderer is { enabled: true }).Select(part => part.renderer!.bounds).ToList();
@@ -101,7 +91,7 @@ public sealed class LocalWorldPlayTests
     public void Every_object_of_the_world_is_drawn_inside_its_own_cell()
     {
         using var p = new Play();
-        var past = LocalWorld.kObjects.SelectMany(o => PastItsCell(p.map.GetObject(o.x, o.y)!, o.x, o.y)).ToList();
+        var past = LocalWorld.kObjects.SelectMany(o => p.map.GetObject(o.x, o.y)!.PastItsCell(o.x, o.y)).ToList();
         Assert.True(past.Count == 0, string.Join("\n", past));
     }
 
@@ -135,7 +125,7 @@ public sealed class LocalWorldPlayTests
         }
         // Bare, it stays where it grew, drawn in its cell like the bush it was.
         Assert.True(Bush().rawData is { permanent: true, description: var name } && name.StartsWith("Gooseberry Bush", StringComparison.Ordinal), Bush().rawData.description);
-        Assert.Empty(PastItsCell(Bush(), 2, 1));
+        Assert.Empty(Bush().PastItsCell(2, 1));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Engine;
 using Game.core;
+using Game.Tests.world;
 using Game.tutorial;
 using Game.world;
 using Intro = Game.tutorial.LocalTutorial.Lessons.IntroTutorialLesson;
@@ -168,6 +169,26 @@ public sealed class IntroLessonTests
         Assert.Equal(orientation, PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -1));
         Assert.False(GlobalSettingsManager.instance.tutorialMode);
         Assert.Equal(1, run.finished);
+    }
+
+    /// <summary>Objects drawn taller than their cell by design, which say so in their descriptions.</summary>
+    private static bool MarkedTall(ObjectController o) => o.rawData.description.Contains("#tall", StringComparison.Ordinal);
+
+    [Fact]
+    public void Every_object_the_lesson_lays_out_is_drawn_inside_its_own_cell()
+    {
+        // A tap is about the object of the cell under the finger: a plant drawn into the cell above walks there
+        // when the player aims at its top.
+        using var run = new Run();
+        run.Enter();
+        var driver = run.Driver();
+        Assert.True(driver.PlayUntil(() => run.steps.Count > 0, 120));
+        var laidOut = EngineObject.FindObjectsOfType<ObjectController>().Where(o => o.ownedByWorld && !o.rawData.person).ToList();
+        Assert.Contains(laidOut, o => o.id == (int)GameItem.SeedingWildCarrot);
+        Assert.Contains(laidOut, o => o.id == (int)GameItem.Burdock);
+        var past = laidOut.Where(o => !MarkedTall(o))
+            .SelectMany(o => o.PastItsCell((int)MathF.Round(o.gridWdPos.X), (int)MathF.Round(o.gridWdPos.Y))).ToList();
+        Assert.True(past.Count == 0, string.Join("\n", past));
     }
 
     [Fact]

@@ -23,7 +23,13 @@ public sealed partial class LineageUIController
     /// button shown (about 360 units), so the focused card shows whole there with its generation's label.
     /// </summary>
     public static readonly Vector2 kCardSize = new(420, kDescriptionTop + kDescriptionHeight + 4);
-    public const float kCardSpacing = 16, kRowSpacing = 36, kRowLabelHeight = 36;
+    public const float kCardSpacing = 16, kRowSpacing = 36;
+    /// <summary>
+    /// The generation's label stands beside its row's first card, at the cards' top, not over the row: a curve
+    /// comes down from the parent between the rows and ends on the child's head inside its card, so it never
+    /// runs beside a card, where the label is. Two lines of it fit there ("Generation" and its number).
+    /// </summary>
+    public const float kRowLabelWidth = 150, kRowLabelHeight = 80;
     private const int kRowLabelSize = 28;
     // Dark enough that the red of a killing reads on it.
     private static readonly Color kCard = new(0.08f, 0.09f, 0.11f, 1);
@@ -117,15 +123,15 @@ public sealed partial class LineageUIController
     {
         var row = UIFactory.CreateElement(null!, "GenerationRow");
         var ui = row.gameObject.AddComponent<GenerationRowController>();
-        var group = row.gameObject.AddComponent<VerticalLayoutGroup>();
+        var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         group.childAlignment = ETextAnchor.UpperCenter;
         group.childForceExpandWidth = false;
         group.childForceExpandHeight = false;
-        group.spacing = 4;
-        var label = UIFactory.CreateText(row.transform, "GenerationText", "", kRowLabelSize, ScreenLayout.kTitle, ETextAnchor.MiddleCenter);
+        group.spacing = kCardSpacing;
+        var label = UIFactory.CreateText(row.transform, "GenerationText", "", kRowLabelSize, ScreenLayout.kTitle, ETextAnchor.UpperRight);
         label.raycastTarget = false;
         var labelSize = label.gameObject.AddComponent<LayoutElement>();
-        (labelSize.preferredWidth, labelSize.preferredHeight) = (kCardSize.X, kRowLabelHeight);
+        (labelSize.preferredWidth, labelSize.preferredHeight) = (kRowLabelWidth, kRowLabelHeight);
         ui.generationText = label;
         var cards = UIFactory.CreateElement(row.transform, "Cards");
         var line = cards.gameObject.AddComponent<HorizontalLayoutGroup>();

@@ -68,7 +68,7 @@ public sealed partial class LineageUIController
 
     /// <summary>
     /// Scrolls the tree the least that shows the focused card whole, with a little room around it where the
-    /// view has it, and its row's generation label above it where the view is tall enough for both; a card
+    /// view has it, and its row's generation label beside it where the view is wide enough for both; a card
     /// larger than the view shows its top left, the figure and the name. Without a focus card nothing moves.
     /// </summary>
     public void RevealFocus(bool laidOut = false)
@@ -81,17 +81,19 @@ public sealed partial class LineageUIController
         var shown = card.rect.canvasRect;
         var (min, max) = (view.CanvasToLocal(shown.min), view.CanvasToLocal(shown.max));
         var v = view.rect;
+        var (left, right) = (Math.Min(min.X, max.X), Math.Max(min.X, max.X));
         var (bottom, top) = (Math.Min(min.Y, max.Y), Math.Max(min.Y, max.Y));
-        // Which generation the card is in: its row's label, above the cards, comes into view with it when both fit.
+        // Which generation the card is in: its row's label, beside the cards, comes into view with it when both fit.
         if (card.GetComponentInParent<GenerationRowController>()?.generationText is { } label && label.gameObject.activeInHierarchy)
         {
             var labelRect = label.rectTransform.canvasRect;
-            var (a, b) = (view.CanvasToLocal(labelRect.min).Y, view.CanvasToLocal(labelRect.max).Y);
-            var withLabel = (Math.Min(bottom, Math.Min(a, b)), Math.Max(top, Math.Max(a, b)));
-            if (withLabel.Item2 - withLabel.Item1 <= v.height) (bottom, top) = withLabel;
+            var (a, b) = (view.CanvasToLocal(labelRect.min), view.CanvasToLocal(labelRect.max));
+            var across = (Math.Min(left, Math.Min(a.X, b.X)), Math.Max(right, Math.Max(a.X, b.X)));
+            var up = (Math.Min(bottom, Math.Min(a.Y, b.Y)), Math.Max(top, Math.Max(a.Y, b.Y)));
+            if (across.Item2 - across.Item1 <= v.width && up.Item2 - up.Item1 <= v.height) ((left, right), (bottom, top)) = (across, up);
         }
         var shift = new Vector2(
-            Into(Math.Min(min.X, max.X), Math.Max(min.X, max.X), v.xMin, v.xMax, keepLow: true),
+            Into(left, right, v.xMin, v.xMax, keepLow: true),
             Into(bottom, top, v.yMin, v.yMax, keepLow: false));
         if (shift != Vector2.Zero)
         {

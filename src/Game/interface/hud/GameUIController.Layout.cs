@@ -285,13 +285,15 @@ public sealed partial class GameUIController
     {
         var bubble = UIFactory.CreateImage(null!, "Bubble", new Color(1, 1, 1, 0.92f));
         bubble.raycastTarget = false;
-        bubble.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(440, 3 * kBubbleTextSize + 16));
+        // Its text wraps at 440 units, short of the bubble's sides.
+        bubble.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero,
+            new Vector2(440 + 2 * TypedTextController.kTextSideRoom, 3 * kBubbleTextSize + TypedTextController.kTextPadding));
         var ui = bubble.gameObject.AddComponent<TypedTextController>();
         var edge = UIFactory.CreateElement(bubble.transform, "Edge");
         edge.Stretch();
         edge.gameObject.AddComponent<ParticleSystem>();
         ui.text = UIFactory.CreateText(bubble.transform, "Text", "", kBubbleTextSize, Color.black, ETextAnchor.MiddleCenter);
-        ui.text.rectTransform.Stretch();
+        ui.text.rectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * TypedTextController.kTextSideRoom, 0));
         ui.text.raycastTarget = false;
         ui.icon = UIFactory.CreateImage(bubble.transform, "WrittenIcon", Color.white, Art("writtenText"));
         ui.icon.rectTransform.Place(new Vector2(0, 1), new Vector2(0, 0), new Vector2(48, 48));

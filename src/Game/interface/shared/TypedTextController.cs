@@ -34,6 +34,8 @@ public sealed class TypedTextController : Component, IRectDimensionsChangeHandle
 
     /// <summary>Room kept around the text (above and below together) when the bubble grows to hold it.</summary>
     public const float kTextPadding = 16;
+    /// <summary>Room kept between the text and each side of the bubble: its lines wrap short of the bubble's edges.</summary>
+    public const float kTextSideRoom = 16;
 
     public bool isDue => Time.time >= m_dueTime;
     public bool isDying => m_dying;
