@@ -21,9 +21,9 @@ public sealed class IntroLessonTests
         private readonly Action<int> m_onStep;
         private readonly Action m_onStart, m_onFinish;
 
-        public Run(Func<int, string?>? checkpoint = null)
+        public Run(Func<int, string?>? checkpoint = null, int width = 1920, int height = 1080)
         {
-            game = new HeadlessGame();
+            game = new HeadlessGame(width: width, height: height);
             // The display's broadcast ticker asks the operator, which stays on loopback where nothing answers: no name is looked up.
             PaasUrl.DomainHead = "http://127.0.0.1:" + StubWebServer.FreePort();
             m_onStart = () => started++;
@@ -271,6 +271,37 @@ public sealed class IntroLessonTests
         Assert.True((EScreenOrientation.Portrait, viewAfter) == (platform.appliedOrientation, settings.cameraSizeLevel),
             $"in the lobby the window is {platform.appliedOrientation}, the view {settings.cameraSizeLevel}");
         AssertStored(viewAfter, "in the lobby");
+    }
+
+    public static readonly TheoryData<int, int> kWideScreens = new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 } };
+
+    /// <summary>
+    /// At every step that waits for the player, a moment after it starts: no speech bubble and no caption is drawn
+    /// over what the step asks the player to reach (the basket the seeds go into among them), on the wide screens
+    /// a player meets.
+    /// </summary>
+    [Theory, MemberData(nameof(kWideScreens))]
+    public void No_speech_or_caption_covers_what_a_waiting_step_points_at(int width, int height)
+    {
+        using var run = new Run(width: width, height: height);
+        run.Enter(g => GlobalSettingsManager.instance.firstLanguage = "zh");
+        var driver = run.Driver();
+        var covered = new List<string>();
+        var looked = 0;
+        LessonStepWait? seen = null;
+        while (run.game.scene != SceneNames.kLobby)
+        {
+            var reached = driver.PlayUntil(() => run.game.scene == SceneNames.kLobby || (driver.waiting is { } w && !ReferenceEquals(w, seen)), kLessonFrames);
+            Assert.True(reached, reached ? "" : Stalled(run, driver));
+            if (driver.waiting is not { } wait) continue;
+            seen = wait;
+            run.game.host.Step(20);
+            if (wait.lessonEvent == ELessonEvent.NameChild) continue;
+            looked++;
+            covered.AddRange(driver.OverTheTarget().Select(line => $"step {run.steps.Last()} {line}"));
+        }
+        Assert.True(looked > 40, $"only {looked} steps looked at");
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
 
     [Fact]

@@ -35,6 +35,9 @@ public class LessonStateMachine : Component
         touchIndicator.gameObject.SetActive(false);
         ui.gameObject.SetActive(false);
         m_gestureEvents?.OnGestureHandled.AddListener(ShowHintAgain);
+        // A person's words are no help over what the waiting step asks the player to reach.
+        if (replayController.gameUI?.playerSpeechesController is { } speeches)
+            speeches.keepClear = () => m_currentState?.waiting?.DrawnBounds() is { } target ? [target] : [];
     }
 
     /// <summary>
