@@ -126,18 +126,22 @@ public sealed class LessonDriver
     }
 
     /// <summary>
-    /// What the tutorial's display draws over the waiting step's target, one line each: every speech bubble, and
-    /// the caption while it shows words, whose window rectangle meets the window rectangle of the target's shown
-    /// pictures (or of its cell). Nothing when no step waits or nothing of its target is drawn.
+    /// What the tutorial's display draws over the waiting step's target or its hint's hand, one line each: every
+    /// speech bubble, and the caption while it shows words, whose window rectangle meets the window rectangle of
+    /// the target's shown pictures (or of its cell), or of the hand as drawn now. Nothing when no step waits.
     /// </summary>
     public IEnumerable<string> OverTheTarget()
     {
-        if (waiting is not { } wait || DrawnTarget(wait) is not { } target) yield break;
+        if (waiting is not { } wait) yield break;
+        var seen = new List<(Rect, string)>();
+        if (DrawnTarget(wait) is { } target) seen.Add((target, "its target"));
+        if (hint?.overlayPicture is { } hand && hand.gameObject.activeInHierarchy) seen.Add((hand.rectTransform.screenRect, "its hand"));
         var over = m_replay.gameUI?.playerSpeechesController?.bubbles.Select(b => (b.Value.rect.screenRect, $"the bubble of {b.Key} \"{b.Value.text?.text}\"")).ToList() ?? [];
         if (EngineObject.FindObjectOfType<LocalTutorialCanvas>() is { } canvas && canvas.gameObject.activeInHierarchy && canvas.captionPlate is { enabled: true } plate)
             over.Add((plate.rectTransform.screenRect, $"the caption \"{canvas.title?.text}\""));
         foreach (var (drawn, what) in over)
-            if (drawn.Overlaps(target)) yield return $"{wait.step}: {what} {drawn} over its target {target}";
+            foreach (var (shown, which) in seen)
+                if (drawn.Overlaps(shown)) yield return $"{wait.step}: {what} {drawn} over {which} {shown}";
     }
 
     /// <summary>The window rectangle of the step's target as drawn: its object's or person's shown pictures, or its cell.</summary>
