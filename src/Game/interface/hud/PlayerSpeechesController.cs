@@ -125,7 +125,7 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
 
     /// <summary>
     /// World rectangles the bubbles leave in sight where they can: what the player is asked to reach (a
-    /// tutorial step's target). None by default.
+    /// tutorial step's target and the hand that shows how). None by default.
     /// </summary>
     public Func<IEnumerable<Rect>>? keepClear;
 
@@ -134,7 +134,7 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
 
     /// <summary>
     /// Half a unit above the point, in canvas units from the canvas centre, kept inside <see cref="room"/>;
-    /// when that covers something to keep in sight, below the speaker's foot, or beside the speaker.
+    /// when that covers something to keep in sight, moved off it (<see cref="Clear"/>).
     /// </summary>
     private void SetPanelPosition(TypedTextController panel, Vector3 p, Vector3 foot)
     {

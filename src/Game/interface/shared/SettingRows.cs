@@ -5,8 +5,8 @@ namespace Game.@interface;
 
 // The rows of a settings panel, one setting each, shared by the in-game panel and the lobby's. A row's
 // Show sets its toggles to the value first and keeps the new callback after, so a callback kept from an
-// earlier Show hears that change (a value shown again is no change, and nobody hears it); a toggle turned off by the player reports nothing where the row has
-// one toggle per choice.
+// earlier Show hears that change (a value shown again is no change, and nobody hears it); a toggle turned
+// off by the player reports nothing where the row has one toggle per choice.
 
 /// <summary>The frame-rate row: the low toggle on is level 0 (30 frames per second), off is level 1.</summary>
 public sealed partial class FPSUIController : Component
