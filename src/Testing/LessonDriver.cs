@@ -125,6 +125,44 @@ public sealed class LessonDriver
         return boxes[0].center;
     }
 
+    /// <summary>
+    /// What the tutorial's display draws over the waiting step's target or its hint's hand, one line each: every
+    /// speech bubble, and the caption while it shows words, whose window rectangle meets the window rectangle of
+    /// the target's shown pictures (or of its cell), or of the hand as drawn now. Nothing when no step waits.
+    /// </summary>
+    public IEnumerable<string> OverTheTarget()
+    {
+        if (waiting is not { } wait) yield break;
+        var seen = new List<(Rect, string)>();
+        if (DrawnTarget(wait) is { } target) seen.Add((target, "its target"));
+        if (hint?.overlayPicture is { } hand && hand.gameObject.activeInHierarchy) seen.Add((hand.rectTransform.screenRect, "its hand"));
+        var over = m_replay.gameUI?.playerSpeechesController?.bubbles.Select(b => (b.Value.rect.screenRect, $"the bubble of {b.Key} \"{b.Value.text?.text}\"")).ToList() ?? [];
+        if (EngineObject.FindObjectOfType<LocalTutorialCanvas>() is { } canvas && canvas.gameObject.activeInHierarchy && canvas.captionPlate is { enabled: true } plate)
+            over.Add((plate.rectTransform.screenRect, $"the caption \"{canvas.title?.text}\""));
+        foreach (var (drawn, what) in over)
+            foreach (var (shown, which) in seen)
+                if (drawn.Overlaps(shown)) yield return $"{wait.step}: {what} {drawn} over {which} {shown}";
+    }
+
+    /// <summary>The window rectangle of the step's target as drawn: its object's or person's shown pictures, or its cell.</summary>
+    private Rect? DrawnTarget(LessonStepWait wait)
+    {
+        Rect world;
+        var view = (Component?)(wait.obj != null ? wait.obj : null) ?? (wait.player != null ? wait.player : null);
+        if (view == null)
+        {
+            if (wait.cell is not { } c) return null;
+            world = new Rect(c.x - 0.5f, c.y - 0.5f, 1, 1);
+        }
+        else
+        {
+            var drawn = view.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.enabled && r.sprite is not null && r.color.a > 0).Select(r => r.bounds).ToList();
+            if (drawn.Count == 0) return null;
+            world = Rect.FromMinMax(drawn.Select(r => r.min).Aggregate(Vector2.Min), drawn.Select(r => r.max).Aggregate(Vector2.Max));
+        }
+        return Rect.FromMinMax(Screen(world.min), Screen(world.max));
+    }
+
     /// <summary>The waiting step's gesture at its target.</summary>
     public void Perform() => Play(Plan(Waiting));
 

@@ -793,12 +793,19 @@ public sealed class LayoutSmokeTests
         // What the display opens at the lesson's first wait, from its own buttons (the settings, and their way back
         // to the lobby, which starts the lesson again).
         WalkFrom("tutorial-scene", Start, new[] { "InGameSettingsPanel" });
-        // The coat's hint under the mother's first words, the bumping eat button, the dark screen with the girl over
-        // it, and the naming keyboard over the display.
-        foreach (var (what, step) in new[] { ("coat", 12), ("eat", 41), ("dark", 186), ("naming", 199) })
+        // The coat's hint under the mother's first words, the bumping eat button, the basket the seeds go into, the
+        // dark screen with the girl over it, and the naming keyboard over the display; no words drawn over what a
+        // step asks the player to reach.
+        foreach (var (what, step) in new[] { ("coat", 12), ("eat", 41), ("seeds", 137), ("dark", 186), ("naming", 199) })
         {
             PlayTo(step);
             if (step == 186) m_window.host.Step(10);
+            m_findings.AddRange(m_window.host.Invoke(() =>
+            {
+                var driver = LessonDriver.ForScene(m_window.host.engine, () => m_window.host.Step())!;
+                driver.Release();
+                return driver.OverTheTarget().Select(l => $"tutorial-scene-{what} {l}").ToList();
+            }));
             if (step == 199)
             {
                 Click("NameButton");

@@ -69,6 +69,72 @@ public sealed class TutorialSmokeTests
     }
 
     /// <summary>
+    /// A player who keeps the medium view and set the lobby upright (Settings, Portrait, OK) plays the tutorial
+    /// in a wide window; its settings opened and closed twice leave it wide and in its far view, and leaving it by
+    /// 结束这一生 brings back an upright lobby whose settings show the player's medium view and upright choice.
+    /// </summary>
+    [Fact]
+    public void The_players_view_and_upright_lobby_outlast_the_tutorial_left_by_its_settings_quit()
+    {
+        LocalStandIns? standIns = null;
+        bool Upright() => m_window.host.Invoke(() => Engine.Screen.width < Engine.Screen.height);
+        bool On(string toggle) => m_window.host.Invoke(() => m_window.Widget(toggle).GetComponent<Toggle>()!.isOn);
+        (int view, int orientation) Stored() => m_window.host.Invoke(() =>
+            (PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -9), PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -9)));
+        void Click(string name)
+        {
+            RealMouse.Click(m_window, m_window.Widget(name));
+            m_window.host.Step(3);
+        }
+        try
+        {
+            RoadWalk.IntoLobby(m_window, "tutorial-settings", started => standIns = started);
+            Click("SettingsButton");
+            Assert.True(On("Medium"), "a fresh install's view is not the medium one");
+            Click("Portrait");
+            Click("SettingsOK");
+            Assert.True(m_window.StepUntil(Upright, 10), "the lobby did not turn upright");
+            Assert.Equal((0, 0), Stored());
+
+            Click("PlayButton");
+            Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLocalTutorial, 20), "Play did not open the tutorial");
+            PlayUntil(() => Lesson is { currentStep: 12, waiting: not null });
+            Assert.False(Upright(), "the tutorial is not wide");
+            for (var opening = 1; opening <= 2; opening++)
+            {
+                Click("SettingsButton");
+                Assert.True(m_window.StepUntil(() => UiDriver.FindActive("InGameSettingsPanel") != null, 10), "the settings did not open");
+                m_window.host.Step(5);
+                Shot($"tutorial-settings-opened-{opening}");
+                Assert.False(Upright(), $"opening the settings ({opening}) turned the tutorial upright");
+                Assert.True(On("Far") && On("Portrait"), $"the settings ({opening}) show another view or orientation than the lesson's far view and the player's upright choice");
+                Assert.Equal((0, 0), Stored());
+                if (opening == 2) break;
+                Click("SettingsClose");
+                Assert.False(Upright(), "closing the settings turned the tutorial upright");
+            }
+            Click("Quit");
+            Assert.True(m_window.StepUntil(() => UiDriver.FindActive("Yes") != null, 10), "quit asked nothing");
+            Click("Yes");
+            Assert.True(m_window.StepUntil(() => SceneManager.activeScene?.name == SceneNames.kLobby, 20), "yes did not lead to the lobby");
+            Assert.True(m_window.StepUntil(() => m_window.host.Invoke(() => m_window.Widget("PlayButton").GetComponent<Button>()!.interactable), 20));
+            Assert.True(m_window.StepUntil(Upright, 10), "the lobby came back wide");
+            var (pic, file) = Shot("tutorial-settings-quit-lobby");
+            Assert.True(pic.height > pic.width, $"the lobby is drawn {pic.width}x{pic.height} (see {file})");
+            Click("SettingsButton");
+            Assert.True(On("Medium") && On("Portrait"), "the lobby's settings show another view or orientation than the player's");
+            Shot("tutorial-settings-quit-lobby-settings");
+            Assert.Equal((0, 0), Stored());
+        }
+        finally
+        {
+            standIns?.Dispose();
+            m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 2);
+            m_window.host.Step(2);
+        }
+    }
+
+    /// <summary>
     /// Each step's gesture made with the display's mouse as its hint hand draws it (the fingertip where it
     /// presses, a swipe from where it presses to where it lifts, read off the drawn picture), to step 41, whose
     /// eat button is pressed.

@@ -19,6 +19,19 @@ public static partial class LocalTutorial
             public sealed class FSM : LessonStateMachine
             {
                 public override void StartLesson() => ChangeState(new PutOnClothesState());
+
+                /// <summary>
+                /// With the scene, however it is left (the lesson's end, or the way out in the display's settings):
+                /// the lent view ends and the player's stored orientation is applied again to the window the lesson
+                /// held wide. A lesson that never started lent nothing.
+                /// </summary>
+                protected override void OnDestroy()
+                {
+                    if (m_currentState is not PutOnClothesState) return;
+                    var settings = GlobalSettingsManager.instance;
+                    settings.useCamSizeOverride = false;
+                    if (GlobalSettingsManager.OrientationOf(settings.orientationMode) is { } orientation) Screen.orientation = orientation;
+                }
             }
 
             /// <summary>The whole intro lesson: the set-up, then steps 1 to 208 one after another.</summary>
@@ -30,6 +43,8 @@ public static partial class LocalTutorial
                 public const string kSelfName = "Zaz Izuda{:NPC's name}";
                 public const string kMotherName = "Ave Vurir{:NPC's name}";
                 public const string kManName = "Orrin Talbeck{:NPC's name}";
+                /// <summary>The larger view the lesson shows its world in, whatever the player's stored view.</summary>
+                public const int kLessonViewLevel = 1;
                 public const float kGrowSeconds = 5f;
                 public const float kGrownAge = 22f;
                 /// <summary>While the girl grows up in the dark the canvas's order, and the girl's own order above it.</summary>
@@ -51,7 +66,11 @@ public static partial class LocalTutorial
                 public override void OnStateEnter()
                 {
                     m_ui.SetBlack();
-                    GlobalSettingsManager.instance.cameraSizeLevel = 1;
+                    // The lesson's larger view is lent for the run only: the stored level stays the player's, and
+                    // the machine gives the view and the window's orientation back when the scene goes.
+                    var settings = GlobalSettingsManager.instance;
+                    settings.cameraSizeOverride = kLessonViewLevel;
+                    settings.useCamSizeOverride = true;
                     Screen.orientation = EScreenOrientation.LandscapeLeft;
                     m_changeProducer.SpawnTutorialMap(kStartMap);
                     m_playerController = m_changeProducer.SpawnPlayer(kSelfId, new Vector2(-3, 0), HumanGender.Female, SkinTone.Asian, 12, false);

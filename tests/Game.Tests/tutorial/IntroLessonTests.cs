@@ -22,9 +22,9 @@ public sealed class IntroLessonTests
         private readonly Action<int> m_onStep;
         private readonly Action m_onStart, m_onFinish;
 
-        public Run(Func<int, string?>? checkpoint = null)
+        public Run(Func<int, string?>? checkpoint = null, int width = 1920, int height = 1080)
         {
-            game = new HeadlessGame();
+            game = new HeadlessGame(width: width, height: height);
             // The display's broadcast ticker asks the operator, which stays on loopback where nothing answers: no name is looked up.
             PaasUrl.DomainHead = "http://127.0.0.1:" + StubWebServer.FreePort();
             m_onStart = () => started++;
@@ -164,7 +164,8 @@ public sealed class IntroLessonTests
         Assert.Equal("canvas Objects 20000 self 20500", run.checkpoints[185]);
         Assert.Equal("canvas UI 20000 self computed", run.checkpoints[188]);
         Assert.True(System.Text.RegularExpressions.Regex.IsMatch(dark.seen, "^black drawn over [1-9][0-9]* and in the overlay 0, under [1-9][0-9]* of the girl and 0 else$"), dark.seen);
-        Assert.Equal(1, PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -1));
+        // The lesson's larger view was lent: the player's own view is kept and shown again.
+        Assert.Equal((3, 3), (PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -1), GlobalSettingsManager.instance.cameraSizeLevel));
         Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kEnterTutorialModeTag, -1));
         Assert.Equal(orientation, PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -1));
         Assert.False(GlobalSettingsManager.instance.tutorialMode);
@@ -211,6 +212,117 @@ public sealed class IntroLessonTests
         Assert.Equal(1, run.finished);
         // Left before its end, the lesson comes again with the next Play.
         Assert.True(GlobalSettingsManager.instance.tutorialMode);
+    }
+
+    /// <summary>
+    /// Roads through and out of the lesson for a player who keeps the medium view (0) and an upright window (0):
+    /// the display's settings opened and closed at the coat, a view picked there, and the way out by the lesson's
+    /// end or by its quit button. While the lesson runs it shows its far view in a wide window, also after each
+    /// opening of the settings; the player's stored view and orientation are never written over, and the lobby
+    /// comes back upright with the player's view.
+    /// </summary>
+    [Theory]
+    [InlineData("end", 2, null, 0)]
+    [InlineData("quit", 1, null, 0)]
+    [InlineData("quit", 3, null, 0)]
+    [InlineData("quit", 2, "Near", -1)]
+    public void The_players_view_and_upright_window_outlast_the_lesson_by_every_road(string road, int openings, string? pick, int viewAfter)
+    {
+        using var run = new Run();
+        run.Enter(g =>
+        {
+            GlobalSettingsManager.instance.cameraSizeLevel = 0;
+            GlobalSettingsManager.instance.orientationMode = 0;
+        });
+        var platform = run.game.host.headlessPlatform;
+        var settings = GlobalSettingsManager.instance;
+        var driver = run.Driver();
+        Assert.True(driver.PlayUntil(() => run.steps.LastOrDefault() == 12 && driver.waiting != null, 60 * 60));
+        const int kFar = 1;
+        var view = kFar;
+        void AssertStored(int level, string when)
+        {
+            Assert.True((level, 0) == (PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -9), PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -9)),
+                $"{when}: stored view {PlayerPrefs.GetInt(GlobalSettingsManager.kCameraSizeLevelTag, -9)}, orientation {PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -9)}");
+        }
+        void AssertInLesson(string when)
+        {
+            Assert.True((EScreenOrientation.LandscapeLeft, view) == (platform.appliedOrientation, settings.cameraSizeLevel),
+                $"{when}: the window is {platform.appliedOrientation}, the view {settings.cameraSizeLevel}");
+            AssertStored(view == kFar ? 0 : view, when);
+        }
+        AssertInLesson("at the coat");
+
+        var hud = EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.replayController!.gameUI!;
+        Game.@interface.InGameSettingsUIController? panel = null;
+        for (var i = 1; i <= openings; i++)
+        {
+            driver.Press(hud.settingsButton!);
+            run.game.host.Step(1);   // the new rows are laid out
+            panel = EngineObject.FindObjectOfType<Game.@interface.InGameSettingsUIController>()!;
+            AssertInLesson($"settings opened {i}");
+            // The rows show what the lesson shows and what the player keeps.
+            Assert.True(run.game.ui.Get<Engine.UI.Toggle>(view == 1 ? "Far" : view < 0 ? "Near" : "Medium").isOn, $"settings opened {i}: the view's toggle is off");
+            Assert.True(run.game.ui.Get<Engine.UI.Toggle>("Portrait").isOn, $"settings opened {i}: the upright toggle is off");
+            if (i == 1 && pick != null)
+            {
+                driver.Press(run.game.ui.Get<Engine.UI.Toggle>(pick));
+                view = viewAfter;
+                AssertInLesson("a view picked");
+            }
+            if (road == "quit" && i == openings) break;
+            driver.Press(panel.closeButton!);
+            run.game.host.Step(2);
+            AssertInLesson($"settings closed {i}");
+        }
+        Assert.Equal(12, run.steps.Last());
+
+        if (road == "quit")
+        {
+            driver.Press(panel!.quitButton!);
+            driver.Press(run.game.ui.Get<Engine.UI.Button>("Yes"));
+            Assert.True(run.game.StepUntil(() => run.game.scene == SceneNames.kLobby), "yes did not lead to the lobby");
+        }
+        else
+        {
+            var reached = driver.PlayUntil(() => run.game.scene == SceneNames.kLobby, kLessonFrames);
+            Assert.True(reached, reached ? "" : Stalled(run, driver));
+        }
+        Assert.Equal(1, run.finished);
+        Assert.True((EScreenOrientation.Portrait, viewAfter) == (platform.appliedOrientation, settings.cameraSizeLevel),
+            $"in the lobby the window is {platform.appliedOrientation}, the view {settings.cameraSizeLevel}");
+        AssertStored(viewAfter, "in the lobby");
+    }
+
+    public static readonly TheoryData<int, int> kWideScreens = new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 } };
+
+    /// <summary>
+    /// At every step that waits for the player, a moment after it starts: no speech bubble and no caption is drawn
+    /// over what the step asks the player to reach (the basket the seeds go into among them), on the wide screens
+    /// a player meets.
+    /// </summary>
+    [Theory, MemberData(nameof(kWideScreens))]
+    public void No_speech_or_caption_covers_what_a_waiting_step_points_at(int width, int height)
+    {
+        using var run = new Run(width: width, height: height);
+        run.Enter(g => GlobalSettingsManager.instance.firstLanguage = "zh");
+        var driver = run.Driver();
+        var covered = new List<string>();
+        var looked = 0;
+        LessonStepWait? seen = null;
+        while (run.game.scene != SceneNames.kLobby)
+        {
+            var reached = driver.PlayUntil(() => run.game.scene == SceneNames.kLobby || (driver.waiting is { } w && !ReferenceEquals(w, seen)), kLessonFrames);
+            Assert.True(reached, reached ? "" : Stalled(run, driver));
+            if (driver.waiting is not { } wait) continue;
+            seen = wait;
+            run.game.host.Step(20);
+            if (wait.lessonEvent == ELessonEvent.NameChild) continue;
+            looked++;
+            covered.AddRange(driver.OverTheTarget().Select(line => $"step {run.steps.Last()} {line}"));
+        }
+        Assert.True(looked > 40, $"only {looked} steps looked at");
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
         {
             if (!int.TryParse(key.AsSpan(0, comma), NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)
                 || !int.TryParse(key.AsSpan(comma + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)) return false;
-            SetPanelPosition(panel, new Vector3(x, y, 0));
+            SetPanelPosition(panel, new Vector3(x, y, 0), new Vector3(x, y, 0));
             return true;
         }
         if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return false;
@@ -108,7 +108,8 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
     private void TrackPlayerHeadPosition(TypedTextController panel, PlayerController player)
     {
         var head = player.ownObject.currentHead;
-        SetPanelPosition(panel, head != null ? head.transform.position : player.ownObject.transform.position);
+        var foot = player.ownObject.transform.position;
+        SetPanelPosition(panel, head != null ? head.transform.position : foot, foot);
         var sick = player.dyingReason == PlayerController.DyingReason.Sickness;
         if (panel.isDying != player.isDying || panel.isSick != sick) panel.SetDying(player.isDying, sick);
     }
@@ -122,12 +123,22 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
     /// </summary>
     public Rect? room;
 
-    /// <summary>Half a unit above the point, in canvas units from the canvas centre, kept inside <see cref="room"/>.</summary>
-    private void SetPanelPosition(TypedTextController panel, Vector3 p)
+    /// <summary>
+    /// World rectangles the bubbles leave in sight where they can: what the player is asked to reach (a
+    /// tutorial step's target and the hand that shows how). None by default.
+    /// </summary>
+    public Func<IEnumerable<Rect>>? keepClear;
+
+    /// <summary>Room between a bubble moved off what it must leave in sight and its speaker.</summary>
+    public const float kSpeakerRoom = 8;
+
+    /// <summary>
+    /// Half a unit above the point, in canvas units from the canvas centre, kept inside <see cref="room"/>;
+    /// when that covers something to keep in sight, moved off it (<see cref="Clear"/>).
+    /// </summary>
+    private void SetPanelPosition(TypedTextController panel, Vector3 p, Vector3 foot)
     {
         if (m_camera == null || m_canvRect == null) return;
-        var s = m_camera.WorldToScreenPoint(new Vector3(p.X, p.Y + 0.5f, p.Z));
-        var v = new Vector2(s.X / Math.Max(1, m_camera.pixelWidth), s.Y / Math.Max(1, m_camera.pixelHeight));
         var size = m_canvRect.rect.size;
         var free = room ?? new Rect(0, 0, size.X, size.Y);
         // A narrow room (an upright screen) takes narrower bubbles; their text wraps.
@@ -138,7 +149,49 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
             panel.rect.sizeDelta = new Vector2(width, panel.rect.sizeDelta.Y);
             panel.FitHeight();
         }
-        panel.rect.anchoredPosition = KeepInside(v * size - size / 2, panel.rect.rect, free, size);
+        var above = OnCanvas(new Vector3(p.X, p.Y + 0.5f, p.Z), size);
+        var bubble = panel.rect.rect;
+        var at = KeepInside(above, bubble, free, size);
+        if (keepClear?.Invoke().Select(r => OnCanvas(r, size)).ToList() is { Count: > 0 } clear && Covered(at, bubble, clear) > 0)
+            at = Clear(at, bubble, clear, OnCanvas(foot, size).Y - kSpeakerRoom - bubble.yMax, free, size);
+        panel.rect.anchoredPosition = at;
+    }
+
+    /// <summary>
+    /// The bubble moved off the rectangles to keep in sight: over its speaker or below its foot, where it
+    /// was or slid sideways just past one of them, the first place inside the room that covers none; where
+    /// every place covers some, the one that covers least.
+    /// </summary>
+    private static Vector2 Clear(Vector2 at, Rect bubble, List<Rect> clear, float under, Rect room, Vector2 canvas)
+    {
+        var xs = clear.SelectMany(r => new[] { r.xMin - kSpeakerRoom - bubble.xMax, r.xMax + kSpeakerRoom - bubble.xMin }).Prepend(at.X).ToList();
+        var best = (at, covered: Covered(at, bubble, clear));
+        foreach (var y in new[] { at.Y, under })
+            foreach (var x in xs)
+            {
+                var moved = KeepInside(new Vector2(x, y), bubble, room, canvas);
+                var covered = Covered(moved, bubble, clear);
+                if (covered == 0) return moved;
+                if (covered < best.covered) best = (moved, covered);
+            }
+        return best.at;
+    }
+
+    /// <summary>A world point in canvas units from the canvas centre.</summary>
+    private Vector2 OnCanvas(Vector3 world, Vector2 canvas)
+    {
+        var s = m_camera!.WorldToScreenPoint(world);
+        return new Vector2(s.X / Math.Max(1, m_camera.pixelWidth), s.Y / Math.Max(1, m_camera.pixelHeight)) * canvas - canvas / 2;
+    }
+
+    private Rect OnCanvas(Rect world, Vector2 canvas)
+        => Rect.FromMinMax(OnCanvas(new Vector3(world.min, 0), canvas), OnCanvas(new Vector3(world.max, 0), canvas));
+
+    /// <summary>How much of the rectangles the bubble placed at the point covers, in square canvas units (all from the canvas centre).</summary>
+    private static float Covered(Vector2 at, Rect bubble, List<Rect> clear)
+    {
+        var placed = new Rect(at.X + bubble.x, at.Y + bubble.y, bubble.width, bubble.height);
+        return clear.Sum(r => Math.Max(0, Math.Min(placed.xMax, r.xMax) - Math.Max(placed.xMin, r.xMin)) * Math.Max(0, Math.Min(placed.yMax, r.yMax) - Math.Max(placed.yMin, r.yMin)));
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public sealed partial class InGameSettingsUIController : Component
         m_fpsController?.Show(settings.targetFPSLevel, v => GlobalSettingsManager.instance.targetFPSLevel = v);
         m_cameraSizeController ??= Row(cameraSizeControlPrefab);
         m_cameraSizeController?.Enable(true);
-        m_cameraSizeController?.Show(settings.cameraSizeLevel, v => GlobalSettingsManager.instance.cameraSizeLevel = v);
+        m_cameraSizeController?.Show(settings.cameraSizeLevel, ChooseView);
         m_orientationController ??= Row(orientationControlPrefab);
         m_orientationController?.Show(settings.orientationMode, v => GlobalSettingsManager.instance.orientationMode = v);
         m_muteSoundController ??= Row(muteSoundControlPrefab);
@@ -64,6 +64,17 @@ public sealed partial class InGameSettingsUIController : Component
             backButton?.gameObject.SetActive(false);
         }
         gameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// A view the player picks is stored as theirs and shown at once: it also ends a view the scene lent itself
+    /// for the run (the offline tutorial's larger one), which would otherwise keep hiding the choice.
+    /// </summary>
+    private static void ChooseView(int level)
+    {
+        var settings = GlobalSettingsManager.instance;
+        settings.cameraSizeLevel = level;
+        settings.useCamSizeOverride = false;
     }
 
     private T? Row<T>(T? template) where T : Component

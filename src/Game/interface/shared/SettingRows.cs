@@ -5,8 +5,8 @@ namespace Game.@interface;
 
 // The rows of a settings panel, one setting each, shared by the in-game panel and the lobby's. A row's
 // Show sets its toggles to the value first and keeps the new callback after, so a callback kept from an
-// earlier Show hears that change; a toggle turned off by the player reports nothing where the row has
-// one toggle per choice.
+// earlier Show hears that change (a value shown again is no change, and nobody hears it); a toggle turned
+// off by the player reports nothing where the row has one toggle per choice.
 
 /// <summary>The frame-rate row: the low toggle on is level 0 (30 frames per second), off is level 1.</summary>
 public sealed partial class FPSUIController : Component
@@ -96,14 +96,18 @@ internal static class ChoiceRow
             toggle?.onValueChanged.AddListener(on => { if (on) report(value); });
     }
 
-    /// <summary>Every toggle off, then the chosen one on; the group is let to have none on in between.</summary>
+    /// <summary>
+    /// Every other toggle off, then the chosen one on; the group is let to have none on in between. A chosen
+    /// toggle already on stays on, so showing the value a row already shows reports nothing: opening a panel
+    /// again must not write (and apply) a setting once more.
+    /// </summary>
     public static void Set(Toggle? chosen, params Toggle?[] all)
     {
         var group = chosen?.group;
         var allowed = group?.allowSwitchOff ?? false;
         if (group != null) group.allowSwitchOff = true;
         foreach (var t in all)
-            if (t != null) t.isOn = false;
+            if (t != null && t != chosen) t.isOn = false;
         if (group != null) group.allowSwitchOff = allowed;
         if (chosen != null) chosen.isOn = true;
     }

@@ -133,6 +133,28 @@ public sealed class TouchIndicator : Component
         gameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// Where the hand may be drawn in its cycle, in the world: the joined bounds of its picture at each point its
+    /// animation holds at or moves between (a swipe to a thing from either side); none while the hint is hidden.
+    /// </summary>
+    public Rect? DrawnSpan()
+    {
+        if (!gameObject.activeInHierarchy || spriteRenderer == null) return null;
+        // The picture's reach from its point, as it is drawn now (nothing before its first sprite).
+        var drawn = spriteRenderer.bounds;
+        var at = spriteRenderer.transform.position.XY();
+        var side = Vector2.Normalize(new Vector2(2, 1));
+        Vector2[] points = m_state switch
+        {
+            States.Tap => [tapTip + m_gridOffset],
+            States.SwipeToDrop => [dropSwipeOrigin + newPictureOffset, dropSwipeOrigin - Vector2.UnitY + newPictureOffset],
+            States.SwipeToOrigin => [eatTip, eatTip + side, eatTip + new Vector2(-side.X, side.Y)],
+            _ => [eatTip, eatTip + Vector2.UnitY],
+        };
+        var corners = points.Select(p => transform.TransformPoint(To3(p)).XY()).SelectMany(p => new[] { p + drawn.min - at, p + drawn.max - at }).ToList();
+        return Rect.FromMinMax(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
     /// <summary>The current hint from its start, where it stands.</summary>
     public void ShowAgain() => SetState(m_state);
 

@@ -139,4 +139,23 @@ public partial class LessonState
 public enum ELessonEvent { TapObject, TapPlayer, TapGrid, TapSelf, DragSelf, DragToObject, DragUp, DragDown, NameChild, NameSelf }
 
 /// <summary>The step that waits, the event it listens to and its target: an object, a player or a cell.</summary>
-public sealed record LessonStepWait(string step, ELessonEvent lessonEvent, ObjectController? obj, PlayerController? player, Vector2Int? cell);
+public sealed record LessonStepWait(string step, ELessonEvent lessonEvent, ObjectController? obj, PlayerController? player, Vector2Int? cell)
+{
+    /// <summary>
+    /// Where the target is drawn in the world: the joined bounds of the pictures shown of its object or its
+    /// person, or the square of its cell; none when nothing of it is drawn.
+    /// </summary>
+    public Rect? DrawnBounds()
+    {
+        var view = (Component?)(obj != null ? obj : null) ?? (player != null ? player : null);
+        if (view == null) return cell is { } c ? new Rect(c.x - 0.5f, c.y - 0.5f, 1, 1) : null;
+        Rect? union = null;
+        foreach (var r in view.GetComponentsInChildren<SpriteRenderer>(false))
+        {
+            if (!r.enabled || r.sprite is null || r.color.a <= 0) continue;
+            var b = r.bounds;
+            union = union is { } u ? Rect.FromMinMax(Vector2.Min(u.min, b.min), Vector2.Max(u.max, b.max)) : b;
+        }
+        return union;
+    }
+}

@@ -35,6 +35,17 @@ public class LessonStateMachine : Component
         touchIndicator.gameObject.SetActive(false);
         ui.gameObject.SetActive(false);
         m_gestureEvents?.OnGestureHandled.AddListener(ShowHintAgain);
+        // A person's words are no help over what the waiting step asks the player to reach, nor over the hand
+        // that shows how.
+        if (replayController.gameUI?.playerSpeechesController is { } speeches) speeches.keepClear = KeepInSight;
+    }
+
+    /// <summary>The waiting step's target and its hint's hand, where they are drawn in the world.</summary>
+    private IEnumerable<Rect> KeepInSight()
+    {
+        if (m_currentState?.waiting is not { } wait) yield break;
+        if (wait.DrawnBounds() is { } target) yield return target;
+        if (m_touchIndicator != null && m_touchIndicator.DrawnSpan() is { } hand) yield return hand;
     }
 
     /// <summary>
