@@ -61,6 +61,12 @@ public sealed class GlobalSettingsManager
     public int cameraSizeOverride;
     public bool useCamSizeOverride;
 
+    /// <summary>
+    /// Run-only: while set, the window holds this orientation and an <see cref="orientationMode"/> set meanwhile is
+    /// stored but waits for the hold to end (a scene that needs one shape, such as the tutorial, ends it).
+    /// </summary>
+    public EScreenOrientation? orientationOverride;
+
     /// <summary>Run-only: object ids of the current life's extra food; 0 marks one already eaten.</summary>
     public List<int> extraPlayBenefitItems = new();
 
@@ -82,6 +88,7 @@ public sealed class GlobalSettingsManager
         cameraSizeOverride = 0;
         extraPlayBenefitItems = new List<int>();
         useCamSizeOverride = false;
+        orientationOverride = null;
         checkTogglePolicy = PlayerPrefs.GetInt(kCheckTogglePolicy, 0) != 0;
     }
 
@@ -187,7 +194,7 @@ public sealed class GlobalSettingsManager
         {
             m_orientationMode = value;
             StoreInt(kOrientationModeTag, value);
-            if (OrientationOf(value) is { } orientation) Screen.orientation = orientation;
+            if (orientationOverride is null && OrientationOf(value) is { } orientation) Screen.orientation = orientation;
         }
     }
 

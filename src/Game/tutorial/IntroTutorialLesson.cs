@@ -30,6 +30,7 @@ public static partial class LocalTutorial
                     if (m_currentState is not PutOnClothesState) return;
                     var settings = GlobalSettingsManager.instance;
                     settings.useCamSizeOverride = false;
+                    settings.orientationOverride = null;
                     if (GlobalSettingsManager.OrientationOf(settings.orientationMode) is { } orientation) Screen.orientation = orientation;
                 }
             }
@@ -71,6 +72,9 @@ public static partial class LocalTutorial
                     var settings = GlobalSettingsManager.instance;
                     settings.cameraSizeOverride = kLessonViewLevel;
                     settings.useCamSizeOverride = true;
+                    // The window stays wide while the lesson runs: an orientation picked in its settings is kept
+                    // for the lobby.
+                    settings.orientationOverride = EScreenOrientation.LandscapeLeft;
                     Screen.orientation = EScreenOrientation.LandscapeLeft;
                     m_changeProducer.SpawnTutorialMap(kStartMap);
                     m_playerController = m_changeProducer.SpawnPlayer(kSelfId, new Vector2(-3, 0), HumanGender.Female, SkinTone.Asian, 12, false);

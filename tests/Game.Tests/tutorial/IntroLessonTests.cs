@@ -294,6 +294,32 @@ public sealed class IntroLessonTests
         AssertStored(viewAfter, "in the lobby");
     }
 
+    /// <summary>
+    /// A player who keeps a wide window and picks the upright one in the lesson's settings: the choice is stored at
+    /// once, the lesson goes on wide, and the lobby it leaves for comes upright.
+    /// </summary>
+    [Fact]
+    public void An_upright_window_picked_in_the_lessons_settings_waits_for_the_lobby()
+    {
+        using var run = new Run();
+        run.Enter(g => GlobalSettingsManager.instance.orientationMode = 1);
+        var platform = run.game.host.headlessPlatform;
+        var driver = run.Driver();
+        Assert.True(driver.PlayUntil(() => run.steps.LastOrDefault() == 12 && driver.waiting != null, 60 * 60));
+        var hud = EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.replayController!.gameUI!;
+        driver.Press(hud.settingsButton!);
+        run.game.host.Step(1);
+        driver.Press(run.game.ui.Get<Engine.UI.Toggle>("Portrait"));
+        run.game.host.Step(2);
+        Assert.Equal(0, PlayerPrefs.GetInt(GlobalSettingsManager.kOrientationModeTag, -9));
+        Assert.Equal(EScreenOrientation.LandscapeLeft, platform.appliedOrientation);
+        var panel = EngineObject.FindObjectOfType<Game.@interface.InGameSettingsUIController>()!;
+        driver.Press(panel.quitButton!);
+        driver.Press(run.game.ui.Get<Engine.UI.Button>("Yes"));
+        Assert.True(run.game.StepUntil(() => run.game.scene == SceneNames.kLobby), "yes did not lead to the lobby");
+        Assert.Equal(EScreenOrientation.Portrait, platform.appliedOrientation);
+    }
+
     public static readonly TheoryData<int, int> kWideScreens = new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 } };
 
     /// <summary>
