@@ -141,7 +141,8 @@ public sealed class WorldSmokeTests
     private void ClickTheBerries(LocalWorld world, string shots)
     {
         var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
-        // It comes a few frames after the world, and the adult's greeting with it: both have gone before the bush is looked at.
+        // The notice comes a few frames after the world, as does the adult's greeting, whose bubble may lie over the
+        // bush: both have come and gone before the bush is looked at.
         Assert.True(m_window.host.RunUntil(() => hud.notificationController!.isPlaying, 600), "no welcome notice");
         Assert.True(m_window.host.RunUntil(() => !hud.notificationController!.isPlaying, 4000), "the welcome notice stays");
         var me = m_window.host.Invoke(() => PlayerManager.singleton!.selfPlayer!);
