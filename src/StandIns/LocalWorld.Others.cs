@@ -7,7 +7,7 @@ namespace Testing;
 /// server (the one whose port the session came in at) are the world's: each with the name, look and age its
 /// record gives, a year a minute from its birth, so the one a family-tree card offers to watch is the person the
 /// card shows. A recorded person stands where the world's authored player of the same id stands (the family's
-/// Finn is the world's adult man), others in a row of their own; on the world's own server the authored players
+/// Finn is the world's adult man), others in the spare rows (<see cref="SpareCell"/>); on the world's own server the authored players
 /// the lineage does not record live in the world as it began, while another server's world (a private server's)
 /// holds only the people its own lineage records. They age as the own player does and die of old age at sixty,
 /// which that server's lineage then records, so their cards read as ended. Each person held is sent with the
@@ -15,8 +15,25 @@ namespace Testing;
 /// </summary>
 public sealed partial class LocalWorld
 {
-    /// <summary>The row the recorded people stand in whose ids the world has no place for: from this cell rightward.</summary>
+    /// <summary>
+    /// Where the recorded people stand whose ids the world has no place for: from this cell rightward to the
+    /// map's edge, then the rows above it across the map's width, up to its top row (<see cref="SpareCell"/>).
+    /// </summary>
     public static readonly (int x, int y) kFirstSpareCell = (-6, 4);
+
+    /// <summary>
+    /// The cell of the n-th recorded person without a place (0 the first): inside the map the world sends,
+    /// however many there are. Past the last of the spare rows' cells they stand on them again from the first.
+    /// </summary>
+    private static (int x, int y) SpareCell(int n)
+    {
+        var firstRow = kCorner + kSize - kFirstSpareCell.x;
+        var cells = firstRow + kSize * (kCorner + kSize - 1 - kFirstSpareCell.y);
+        n %= cells;
+        if (n < firstRow) return (kFirstSpareCell.x + n, kFirstSpareCell.y);
+        n -= firstRow;
+        return (kCorner + n % kSize, kFirstSpareCell.y + 1 + n / kSize);
+    }
 
     /// <summary>One other player of a session: where it stands, its look, its age when the session began, its encoded name ("" unnamed).</summary>
     private sealed record Other(int id, int body, int x, int y, float age, string name, bool recorded)
@@ -51,7 +68,7 @@ public sealed partial class LocalWorld
                 continue;
             }
             var place = Array.FindIndex(kPlayers, 1, kPlayers.Length - 1, p => p.id == life.playerId);
-            var (x, y) = place > 0 ? (kPlayers[place].x, kPlayers[place].y) : (kFirstSpareCell.x + spare++, kFirstSpareCell.y);
+            var (x, y) = place > 0 ? (kPlayers[place].x, kPlayers[place].y) : SpareCell(spare++);
             var body = life.displayId > 0 ? life.displayId : life.male ? kManBody : kWomanBody;
             var name = life.name;
             // A name goes out as the server encodes names, Base64 words ("*" for an empty part); anything else (a

@@ -31,30 +31,36 @@ public sealed partial class LocalWorld : IDisposable
     /// <summary>The own food at birth (hungry, nothing eaten yet), and what it can hold.</summary>
     public const int kStartFood = 7, kFoodCapacity = 20;
 
-    /// <summary>The objects lying in the world at the start: cell and the map's object token (an id, or a container id and its contents).</summary>
+    /// <summary>
+    /// The objects lying in the world at the start: cell and the map's object token (an id, or a container id
+    /// and its contents). They lie where the display leaves the view free, wide and upright alike: above and
+    /// left of the own player, and one on the road below it. Upright, the display's column of buttons stands
+    /// over the view's right third and the hunger slip over the row below the player. The bush's nearest side
+    /// is its right, so a player walking to it from the start stands beside it, not in front of its berries.
+    /// </summary>
     public static readonly (int x, int y, string obj)[] kObjects =
     {
-        (2, 1, kBush.ToString(CultureInfo.InvariantCulture)),
-        (-2, 1, $"{kBasket},{kStone}"),
-        (1, -1, kStone.ToString(CultureInfo.InvariantCulture)),
-        (-1, -2, kSoilBasket.ToString(CultureInfo.InvariantCulture)),
-        (-1, 1, kCarrot.ToString(CultureInfo.InvariantCulture)),
+        (-2, 1, kBush.ToString(CultureInfo.InvariantCulture)),
+        (-1, 2, $"{kBasket},{kStone}"),
+        (-1, 1, kStone.ToString(CultureInfo.InvariantCulture)),
+        (0, -2, kSoilBasket.ToString(CultureInfo.InvariantCulture)),
+        (-2, 2, kCarrot.ToString(CultureInfo.InvariantCulture)),
     };
 
     /// <summary>The road: a row of floor cells below the player.</summary>
     public static readonly (int x, int y)[] kRoadCells = Enumerable.Range(-4, 9).Select(x => (x, -2)).ToArray();
 
-    /// <summary>The players: id, body, cell and age; the own player first.</summary>
+    /// <summary>The players: id, body, cell and age; the own player first. The man stands clear of the buttons a life begins with, wide and upright.</summary>
     public static readonly (int id, int body, int x, int y, float age)[] kPlayers =
     {
         (kOwnPlayer, kWomanBody, 0, 0, 20.5f),
-        (kAdult, kManBody, 3, -1, 34),
+        (kAdult, kManBody, 2, -1, 34),
         (kBaby, kGirlBody, -3, -1, 1),
         (kSecondAdult, kWomanBody, -3, 2, 27),
     };
 
-    /// <summary>The companion's cell.</summary>
-    public static readonly (int x, int y) kCompanionCell = (1, 2);
+    /// <summary>The companion's cell: beside the own player, clear of the display's buttons and of the room over the player's head.</summary>
+    public static readonly (int x, int y) kCompanionCell = (-1, 0);
 
     private readonly List<string> m_received = new();
     private readonly Action<string>? m_onLine;

@@ -151,21 +151,21 @@ public sealed class LobbySmokeTests
             var map = m_window.host.Invoke(() => EngineObject.FindObjectOfType<WorldMap>()!);
             var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
             string World() => string.Join(" | ", local.gameServer.transcript);
-            RealMouse.Click(m_window, OnScreen(new Vector2(2, 0.1f)));
-            Assert.True(StepUntil(() => me.servDest == new Vector2Int(2, 0) && !me.isMoving), "the click did not walk: " + World());
+            RealMouse.Click(m_window, OnScreen(new Vector2(-2, 0.1f)));
+            Assert.True(StepUntil(() => me.servDest == new Vector2Int(-2, 0) && !me.isMoving), "the click did not walk: " + World());
             m_window.host.Step(30);
             m_window.AssertScreenDrawn("road-walked", hasWindow: false, ink: UIFactory.kTextColor);
 
-            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, 1, -1, 0.08f)));
-            Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(1, -1) == null), "the stone was not picked up: " + World());
+            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, -1, 1, 0.08f)));
+            Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(-1, 1) == null), "the stone was not picked up: " + World());
             m_window.host.Step(10);
             m_window.AssertScreenDrawn("road-stone-picked-up", hasWindow: false, ink: UIFactory.kTextColor);
-            RealMouse.Drag(m_window, OnScreen(new Vector2(2, -0.3f)), OnScreen(new Vector2(2, -1)));
-            Assert.True(StepUntil(() => me.heldObject == null && map.GetObject(2, -1)?.id == LocalWorld.kStone), "the stone was not put down: " + World());
+            RealMouse.Drag(m_window, OnScreen(new Vector2(-2, -0.3f)), OnScreen(new Vector2(-2, -1)));
+            Assert.True(StepUntil(() => me.heldObject == null && map.GetObject(-2, -1)?.id == LocalWorld.kStone), "the stone was not put down: " + World());
 
-            // The world's welcome notice lies over the bush (and over the own player's speech) for its minute.
+            // The world's welcome notice lies over the top of the view (and over the own player's speech) for its minute.
             Assert.True(m_window.host.RunUntil(() => !hud.notificationController!.isPlaying, 4000), "the welcome notice stays");
-            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, 2, 1, 0.35f)));
+            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, -2, 1, 0.35f)));
             Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kBerry), "no berry off the bush: " + World());
             RealMouse.Click(m_window, Widget("EatButton"));
             Assert.True(StepUntil(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3), "the berry was not eaten: " + World());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.core;
 using Game.@interface;
 using Game.world;
 using Testing;
@@ -105,28 +106,60 @@ public sealed class WorldSmokeTests
         return blobs;
     }
 
-    [Fact]
-    public void In_the_local_world_a_click_on_a_berry_seen_on_the_bush_picks_it_and_the_next_one_too()
+    /// <summary>
+    /// The fixture's window as it is, and a laptop's and an old 4:3 screen's window set upright (竖屏) before the
+    /// life begins: the window turns tall and the display's column of buttons stands at its right edge.
+    /// </summary>
+    public static readonly TheoryData<int, int, bool> kWindows = new() { { WindowFixture.kWidth, WindowFixture.kHeight, false }, { 1280, 720, true }, { 1024, 768, true } };
+
+    [Theory, MemberData(nameof(kWindows))]
+    public void In_the_local_world_a_click_on_a_berry_seen_on_the_bush_picks_it_and_the_next_one_too(int width, int height, bool upright)
     {
         // The world's time goes with the frames, so its welcome notice, which lies over the upper half of the window, passes in frames.
         using var world = new LocalWorld { clock = () => WindowFixture.engineTime };
-        m_window.StartSession(world.port);
+        try
+        {
+            m_window.StartSession(world.port, more: () =>
+            {
+                m_window.host.ResizeWindow(width, height);
+                if (upright) GlobalSettingsManager.instance.orientationMode = 0;
+            });
+            // The game fills the window, turned tall when set upright: the screen's pixels are the picture's.
+            var screen = m_window.host.Invoke(() => (Screen.width, Screen.height));
+            Assert.Equal((m_window.host.backBufferWidth, m_window.host.backBufferHeight), screen);
+            Assert.Equal(upright ? (Math.Min(width, height), Math.Max(width, height)) : (width, height), screen);
+            ClickTheBerries(world, $"{width}x{height}{(upright ? "-upright" : "")}");
+        }
+        finally
+        {
+            // The next test's window is wide again, of the fixture's size.
+            m_window.host.Invoke(() => GlobalSettingsManager.instance.orientationMode = 2);
+            m_window.host.Step(2);
+        }
+    }
+
+    private void ClickTheBerries(LocalWorld world, string shots)
+    {
         var hud = m_window.host.Invoke(() => EngineObject.FindObjectOfType<GameUIController>()!);
+        // The notice comes a few frames after the world, as does the adult's greeting, whose bubble may lie over the
+        // bush: both have come and gone before the bush is looked at.
+        Assert.True(m_window.host.RunUntil(() => hud.notificationController!.isPlaying, 600), "no welcome notice");
         Assert.True(m_window.host.RunUntil(() => !hud.notificationController!.isPlaying, 4000), "the welcome notice stays");
         var me = m_window.host.Invoke(() => PlayerManager.singleton!.selfPlayer!);
         var cam = m_window.host.Invoke(() => EngineObject.FindObjectOfType<WorldViewer>()!.camera);
         (int x, int y) Px(float x, float y) => m_window.host.Invoke(() => cam.WorldToScreenPoint(new Vector3(x, y, 0)) is var p ? ((int)p.X, (int)p.Y) : default);
         string World() => string.Join(" | ", world.transcript);
         var berry = ((byte)0x3B, (byte)0x5F, (byte)0xC0);
+        var (bushX, bushY, _) = LocalWorld.kObjects.Single(o => o.obj == LocalWorld.kBush.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The first berry is clicked on its middle, the next a few pixels off it, as a hand on a mouse lands.
         foreach (var (eaten, off) in new[] { (0, Vector2.Zero), (1, new Vector2(2, -2)) })
         {
             m_window.host.Step(30);
             var pic = m_window.Capture(3);
-            var file = SmokeRun.Shot($"world-berries-{eaten}.png");
+            var file = SmokeRun.Shot($"world-berries-{shots}-{eaten}.png");
             m_window.host.SaveScreenshot(file);
             // The berries as the window shows them, anywhere round the bush's cell; a player aims at the highest.
-            var seen = Blobs(pic, Px(0.5f, -0.5f), Px(3.5f, 2.5f), berry);
+            var seen = Blobs(pic, Px(bushX - 1.5f, bushY - 1.5f), Px(bushX + 1.5f, bushY + 1.5f), berry);
             Assert.True(seen.Count == 4 - eaten, $"{seen.Count} berries seen, {4 - eaten} on the bush (see {file})");
             RealMouse.Click(m_window, seen.MaxBy(b => b.top).middle + off);
             Assert.True(m_window.StepUntil(() => me.heldObject?.id == LocalWorld.kBerry), $"the click on a berry did not pick it (see {file}): " + World());

@@ -54,9 +54,11 @@ public static class RunnerProgram
 
     /// <summary>
     /// The headless client booted and in the game scene, with the local world when asked for and the
-    /// printers attached; the caller steps it (tests play it with their own fingers between steps).
+    /// printers attached; the caller steps it (tests play it with their own fingers between steps). The
+    /// screen is <paramref name="width"/> by <paramref name="height"/> pixels from the first frame, so the world
+    /// and the display are born on it, as in a window of that size.
     /// </summary>
-    public static HeadlessRun StartHeadless(RunnerOptions options, TextWriter output, string? assets = null)
+    public static HeadlessRun StartHeadless(RunnerOptions options, TextWriter output, string? assets = null, int width = 1920, int height = 1080)
     {
         // The local world prints from its own thread.
         output = TextWriter.Synchronized(output);
@@ -64,7 +66,7 @@ public static class RunnerProgram
         HeadlessGame? game = null;
         try
         {
-            game = new HeadlessGame(kFrameSeconds, assetsPath: assets ?? assetsPath);
+            game = new HeadlessGame(kFrameSeconds, width, height, assetsPath: assets ?? assetsPath);
             Watch? session = null;
             game.Load(FirstScene(options), _ => session = Prepare(options, output, world));
             return new HeadlessRun(game, world, session!, output);

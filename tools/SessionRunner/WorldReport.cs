@@ -8,8 +8,8 @@ namespace SessionRunner;
 /// <summary>
 /// Says once what world the client holds, as soon as it has arrived: the server's first frame is complete,
 /// the map has its first chunk and the own player's records have run. One line, in server cells:
-/// "world: player 12 at (0, 0); players 12 13; objects 30 at (2, 1), 292[33] at (-2, 1); floors 1501 ×9;
-/// companions 40 "Rex" 1645 at (1, 2) own".
+/// "world: player 12 at (0, 0); players 12 13; objects 30 at (-2, 1), 292[33] at (-1, 2); floors 1501 ×9;
+/// companions 40 "Rex" 1645 at (-1, 0) own".
 /// </summary>
 internal sealed class WorldReport
 {

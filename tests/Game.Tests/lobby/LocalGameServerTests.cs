@@ -66,12 +66,13 @@ public sealed class LocalGameServerTests
             var me = PlayerManager.singleton!.selfPlayer!;
             var map = EngineObject.FindObjectOfType<WorldMap>()!;
             // The last life took the stone away: this one finds it where the world began.
-            var stone = map.GetObject(1, -1);
+            var (x, y, _) = LocalWorld.kObjects.Single(o => o.obj == LocalWorld.kStone.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var stone = map.GetObject(x, y);
             Assert.Equal(LocalWorld.kStone, stone?.id);
 
             var sender = EngineObject.FindObjectOfType<GameController>()!.commandController!;
-            sender.PlayerUse(stone, new Vector2Int(1, -1));
-            Assert.True(game.StepUntil(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(1, -1) == null, LobbyKit.kWait), Log(standIns));
+            sender.PlayerUse(stone, new Vector2Int(x, y));
+            Assert.True(game.StepUntil(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(x, y) == null, LobbyKit.kWait), Log(standIns));
 
             EngineObject.FindObjectOfType<GameController>()!.QuitSession();
             // The client gives the server half a second of game time after its goodbye before it closes itself; a

@@ -73,6 +73,25 @@ public sealed class WatchedRelativeTests
         Assert.Contains("player 77's recorded name is not Base64 words as a server sends names; served unnamed", standIns.gameServer.transcript);
     }
 
+    [Fact]
+    public void However_many_living_people_the_world_has_no_place_for_each_stands_on_a_cell_of_its_own_inside_the_map_it_sends()
+    {
+        using var standIns = new LocalStandIns(0);
+        var server = standIns.head.serverList.entries[0].serverId;
+        // More than one row's worth past the first spare cell: the fifteenth and later stood past the map's edge.
+        var ids = Enumerable.Range(100, 30).ToList();
+        foreach (var id in ids)
+            standIns.lineage.Add(new LineageStub.Life { playerId = id, serverId = server, parentId = 8, displayId = LocalWorld.kWomanBody, birthTime = LineageStub.MinutesAgo(20), generation = 3 });
+        using var game = Session(standIns, HeadServiceStub.PasswordOf("u-7"));
+        Assert.True(game.StepUntil(() => ids.All(id => PlayerManager.singleton?.GetRealPlayer(id) is not null), LobbyKit.kWait), Log(standIns));
+        var cells = ids.Select(id => PlayerManager.singleton!.GetRealPlayer(id)!.GetGridPos(false)).ToList();
+        Assert.Equal(new Vector2Int(LocalWorld.kFirstSpareCell.x, LocalWorld.kFirstSpareCell.y), cells[0]);
+        var map = new Rect(LocalWorld.kCorner, LocalWorld.kCorner, LocalWorld.kSize - 1, LocalWorld.kSize - 1);
+        var outside = ids.Zip(cells).Where(p => !map.Contains(new System.Numerics.Vector2(p.Second.x, p.Second.y))).Select(p => $"{p.First} at {p.Second}").ToList();
+        Assert.True(outside.Count == 0, "outside the map: " + string.Join(", ", outside));
+        Assert.Equal(ids.Count, cells.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

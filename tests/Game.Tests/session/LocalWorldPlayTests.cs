@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Tests.@interface;
 using Game.Tests.world;
 using Game.world;
@@ -18,13 +19,15 @@ public sealed class LocalWorldPlayTests
         public readonly WorldMap map;
         public readonly WorldFinger finger;
 
-        public Play()
+        /// <summary>A life on a screen of the given size; unless asked to stay at the birth, the welcome notice has come and gone.</summary>
+        public Play(int width = 1920, int height = 1080, bool atBirth = false)
         {
-            run = RunnerProgram.StartHeadless(RunnerOptions.Parse(["--local-world"]), m_output, WorldFixture.AssetsPath);
+            run = RunnerProgram.StartHeadless(RunnerOptions.Parse(["--local-world"]), m_output, WorldFixture.AssetsPath, width, height);
             Until(() => PlayerManager.singleton?.selfPlayer is { foodCapacity: > 0 } && m_output.ToString().Contains("world: "), "the world arrived");
             me = PlayerManager.singleton!.selfPlayer!;
             map = EngineObject.FindObjectOfType<WorldMap>()!;
             finger = new WorldFinger(run.game.host, EngineObject.FindObjectOfType<WorldViewer>()!);
+            if (atBirth) return;
             // The world's welcome notice covers the upper half of the screen for its minute; let it go first.
             var notice = EngineObject.FindObjectOfType<Game.@interface.InGameNotificationController>();
             Until(() => notice is { isPlaying: true }, "the welcome notice");
@@ -63,24 +66,24 @@ public sealed class LocalWorldPlayTests
         Assert.Equal(LocalWorld.kStartFood, me.foodStore);
 
         // The walk is confirmed where it ends, so the player stops moving there.
-        finger.Tap(new Vector2(2, 0.1f));
-        p.Until(() => !me.isMoving && me.gridPos == new Vector2Int(2, 0), "the walk ended at (2, 0)");
+        finger.Tap(new Vector2(-2, 0.1f));
+        p.Until(() => !me.isMoving && me.gridPos == new Vector2Int(-2, 0), "the walk ended at (-2, 0)");
 
-        finger.Tap(GestureWorld.On(map.GetObject(1, -1)!));
-        p.Until(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(1, -1) == null, "the stone in the hand, its cell empty");
+        finger.Tap(GestureWorld.On(map.GetObject(-1, 1)!));
+        p.Until(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(-1, 1) == null, "the stone in the hand, its cell empty");
 
-        finger.Drag(new Vector2(3, 1.5f), new Vector2(3, 0));
-        p.Until(() => me.heldObject == null && map.GetObject(3, 0)?.id == LocalWorld.kStone, "the stone on (3, 0), the hand empty");
+        finger.Drag(new Vector2(-2, 1.5f), new Vector2(-2, -1));
+        p.Until(() => me.heldObject == null && map.GetObject(-2, -1)?.id == LocalWorld.kStone, "the stone on (-2, -1), the hand empty");
 
-        finger.Tap(GestureWorld.On(map.GetObject(2, 1)!, 0.35f));
+        finger.Tap(GestureWorld.On(map.GetObject(-2, 1)!, 0.35f));
         var fewerBerries = ObjectManager.singleton!.GetFullUseDummyId(LocalWorld.kBush);
-        p.Until(() => me.heldObject?.id == LocalWorld.kBerry && map.GetObject(2, 1)?.id == fewerBerries, "a berry in the hand, the bush one berry less");
+        p.Until(() => me.heldObject?.id == LocalWorld.kBerry && map.GetObject(-2, 1)?.id == fewerBerries, "a berry in the hand, the bush one berry less");
 
-        finger.Drag(new Vector2(3.5f, 0.6f), GestureWorld.On(me, 0.6f));
+        finger.Drag(GestureWorld.On(me, 0.6f) + new Vector2(1.5f, 0), GestureWorld.On(me, 0.6f));
         p.Until(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3, "the berry eaten");
 
         // A use or drop on a cell that is not a side neighbour walks beside it first and waits for that walk's answer.
-        p.AssertSent("MOVE 0 0 1 0 2 0", "MOVE 2 0 -1 0", "USE 1 -1", "MOVE 1 0 1 0", "DROP 3 0 -1", "USE 2 1", "SELF 2 0 -1");
+        p.AssertSent("MOVE 0 0 -1 0 -2 0", "MOVE -2 0 1 0", "USE -1 1", "MOVE -1 0 -1 0", "DROP -2 -1 -1", "USE -2 1", "SELF -2 0 -1");
     }
 
     /// <summary>Where the bush draws its berries: the use parts still shown.</summary>
@@ -95,13 +98,61 @@ public sealed class LocalWorldPlayTests
         Assert.True(past.Count == 0, string.Join("\n", past));
     }
 
+    /// <summary>Laptops, an old 4:3 screen and a wide monitor, each wide and with the window turned upright.</summary>
+    public static readonly TheoryData<int, int> kScreens = new() { { 1280, 720 }, { 1024, 768 }, { 1600, 900 }, { 720, 1280 }, { 768, 1024 }, { 900, 1600 } };
+
+    /// <summary>
+    /// A life begins with the world's things in sight and none under the display's buttons: a click on any of
+    /// them reaches the world, not a button that happens to stand over it. Each object, the companion and the
+    /// other players, by their drawn sprites on the screen, against the drawn rectangle of every button shown.
+    /// </summary>
+    [Theory, MemberData(nameof(kScreens))]
+    public void At_birth_every_object_is_in_sight_and_no_button_of_the_display_lies_over_anything_the_world_draws(int width, int height)
+    {
+        using var p = new Play(width, height, atBirth: true);
+        var cam = EngineObject.FindObjectOfType<WorldViewer>()!.camera;
+        Rect OnScreen(Rect world)
+            => Rect.FromMinMax(cam.WorldToScreenPoint(new Vector3(world.min, 0)).XY(), cam.WorldToScreenPoint(new Vector3(world.max, 0)).XY());
+        var objects = LocalWorld.kObjects.Select(o => (what: $"{o.obj} on ({o.x}, {o.y})", view: (Component)p.map.GetObject(o.x, o.y)!))
+            .Concat(EngineObject.FindObjectsOfType<ControlledObjectController>().Select(c => (what: "the companion", view: (Component)c))).ToList();
+        Assert.Equal(LocalWorld.kObjects.Length + 1, objects.Count);
+        var people = EngineObject.FindObjectsOfType<PlayerController>().Select(pc => (what: $"player {pc.playerId}", view: (Component)pc)).ToList();
+        var covered = new SortedSet<string>();
+        var unseen = new SortedSet<string>();
+        var screen = new Rect(0, 0, width, height);
+        // Over the first seconds: the buttons a life begins with come (the moves' at the age of three, the
+        // naming's at the birth) and the naming button bumps, growing for a moment about its middle.
+        for (var look = 0; look < 12; look++)
+        {
+            p.run.game.host.RunFor(0.25f);
+            var pictures = objects.Concat(people).SelectMany(o => o.view.Drawn().Select(r => (o.what, rect: OnScreen(r)))).ToList();
+            var buttons = UISystem.instance.ElementsInDrawOrder()
+                .Where(e => e.alpha >= 0.05f && e.rect.gameObject.GetComponent<Selectable>() is { enabled: true })
+                .Select(e => (name: e.rect.gameObject.name, rect: e.clip is { } clip ? Clipped(e.screenRect, clip) : e.screenRect)).Where(b => b.rect.width > 0 && b.rect.height > 0).ToList();
+            if (look == 11) Assert.Contains(buttons, b => b.name == "PetCommandsButton");
+            covered.UnionWith(from pic in pictures from b in buttons where pic.rect.Overlaps(b.rect) select $"{b.name} over {pic.what}");
+            unseen.UnionWith(objects.SelectMany(o => o.view.Drawn().Select(r => (o.what, rect: OnScreen(r))))
+                .Where(o => !(screen.Contains(o.rect.min) && screen.Contains(o.rect.max))).Select(o => o.what));
+        }
+        Assert.True(covered.Count == 0, $"on {width}x{height}:\n" + string.Join("\n", covered));
+        Assert.True(unseen.Count == 0, $"past the edge of {width}x{height}:\n" + string.Join("\n", unseen));
+    }
+
+    /// <summary>The part of a rectangle a mask above it lets show (none: empty).</summary>
+    private static Rect Clipped(Rect r, Rect clip)
+    {
+        var min = Vector2.Max(r.min, clip.min);
+        return Rect.FromMinMax(min, Vector2.Max(min, Vector2.Min(r.max, clip.max)));
+    }
+
     [Fact]
     public void Each_berry_is_picked_where_it_is_drawn_and_eaten_until_the_bush_is_bare()
     {
         using var p = new Play();
         var (me, map, finger) = (p.me, p.map, p.finger);
         var objects = ObjectManager.singleton!;
-        ObjectController Bush() => map.GetObject(2, 1)!;
+        var (bushX, bushY, _) = LocalWorld.kObjects.Single(o => o.obj == LocalWorld.kBush.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ObjectController Bush() => map.GetObject(bushX, bushY)!;
         // The uses the bush's id says it has left: the authored bush all four, its use dummies fewer, the bare bush none.
         int UsesLeft(ObjectController bush) => bush.id == LocalWorld.kBush ? 4
             : objects.GetOriginalObjectId(bush.id) == LocalWorld.kBush ? bush.id - objects.GetLastUseDummyId(LocalWorld.kBush) + 1 : 0;
@@ -119,13 +170,13 @@ public sealed class LocalWorldPlayTests
             Assert.Equal((3 - eaten, LocalWorld.kStartFood + 3 * eaten), (UsesLeft(Bush()), me.foodStore));
 
             var mouth = GestureWorld.On(me, 0.6f);
-            finger.Drag(mouth + new Vector2(me.position.X < 2 ? -1.5f : 1.5f, 0), mouth);
+            finger.Drag(mouth + new Vector2(me.position.X < bushX ? -1.5f : 1.5f, 0), mouth);
             p.Until(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3 * (eaten + 1), $"berry {eaten + 1} eaten");
             Assert.Equal((3 - eaten, 3 - eaten), (DrawnBerries(Bush()).Count, UsesLeft(Bush())));
         }
         // Bare, it stays where it grew, drawn in its cell like the bush it was.
         Assert.True(Bush().rawData is { permanent: true, description: var name } && name.StartsWith("Gooseberry Bush", StringComparison.Ordinal), Bush().rawData.description);
-        Assert.Empty(Bush().PastItsCell(2, 1));
+        Assert.Empty(Bush().PastItsCell(bushX, bushY));
     }
 
     [Fact]
@@ -133,7 +184,7 @@ public sealed class LocalWorldPlayTests
     {
         using var p = new Play();
         var (me, map, finger) = (p.me, p.map, p.finger);
-        var basket = map.GetObject(-2, 1)!;
+        var basket = map.GetObject(-1, 2)!;
 
         finger.Tap(GestureWorld.On(basket));
         p.Until(() => me.heldObject?.id == LocalWorld.kStone && basket.container!.slots.All(s => s?.contained == null), "the stone in the hand, the basket empty");
@@ -141,7 +192,7 @@ public sealed class LocalWorldPlayTests
         finger.Tap(GestureWorld.On(basket));
         p.Until(() => me.heldObject == null && basket.container!.slots.Any(s => s?.contained?.id == LocalWorld.kStone), "the stone back in the basket");
 
-        p.AssertSent("MOVE 0 0 -1 1", "REMV -2 1 0", "USE -2 1");
+        p.AssertSent("MOVE 0 0 -1 1", "REMV -1 2 0", "USE -1 2");
     }
 
     [Fact]
@@ -149,15 +200,15 @@ public sealed class LocalWorldPlayTests
     {
         using var p = new Play();
         var (me, map, finger) = (p.me, p.map, p.finger);
-        var carrot = GestureWorld.On(map.GetObject(-1, 1)!);
+        var carrot = GestureWorld.On(map.GetObject(-2, 2)!);
 
         // A drag up from a loose object lifts it: the client asks to take it from the ground.
         finger.Drag(carrot, carrot + new Vector2(0, 1.2f));
-        p.Until(() => me.heldObject?.id == LocalWorld.kCarrot && map.GetObject(-1, 1) == null, "the carrot in the hand, its cell empty");
+        p.Until(() => me.heldObject?.id == LocalWorld.kCarrot && map.GetObject(-2, 2) == null, "the carrot in the hand, its cell empty");
 
         finger.Drag(me.transform.position.XY() + new Vector2(1.5f, 0.6f), GestureWorld.On(me, 0.6f));
         p.Until(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 5, "the carrot eaten");
-        Assert.Equal("REMV -1 1 0", p.run.world!.received.Single(l => l.StartsWith("REMV", StringComparison.Ordinal)));
+        Assert.Equal("REMV -2 2 0", p.run.world!.received.Single(l => l.StartsWith("REMV", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class SessionRunnerTests
     // An observer's world holds only the living: nobody plays the own player while an observer watches.
     [Theory]
     [InlineData(null, 12, "(0, 0)", "12 13 14 15", " own")]
-    [InlineData(13, 13, "(3, -1)", "13 14 15", "")]
+    [InlineData(13, 13, "(2, -1)", "13 14 15", "")]
     public void TheLocalWorldServesItsPlayersObjectsAndCompanionToAPlayerOrAnObserver(int? observe, int followed, string at, string players, string own)
     {
         var args = new List<string> { "--local-world", "--seconds", "3" };
@@ -58,9 +58,9 @@ public sealed class SessionRunnerTests
 
         var world = lines.Single(l => l.StartsWith("world: ", StringComparison.Ordinal));
         Assert.StartsWith($"world: player {followed} at {at}; players {players}; objects ", world, StringComparison.Ordinal);
-        foreach (var thing in new[] { "30 at (2, 1)", "292[33] at (-2, 1)", "33 at (1, -1)", "336 at (-1, -2)", "floors 1501 ×9" })
+        foreach (var thing in new[] { "30 at (-2, 1)", "292[33] at (-1, 2)", "33 at (-1, 1)", "336 at (0, -2)", "floors 1501 ×9" })
             Assert.Contains(thing, world, StringComparison.Ordinal);
-        Assert.EndsWith($"; companions 40 \"Rex\" 1645 at (1, 2){own}", world, StringComparison.Ordinal);
+        Assert.EndsWith($"; companions 40 \"Rex\" 1645 at (-1, 0){own}", world, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -85,13 +85,16 @@ internal static class ViewExtensions
 
     public static Vector2 Pos(this ObjectController v) => v.transform.position.XY();
 
+    /// <summary>The world bounds of every sprite under the view that is drawn (its contents' too).</summary>
+    public static IEnumerable<Rect> Drawn(this Component view)
+        => view.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.enabled && r.sprite is not null && r.color.a > 0).Select(r => r.bounds);
+
     /// <summary>
-    /// Where the view on the cell draws past the cell: the world bounds of every sprite under it that is drawn
-    /// (its contents' too) that reach out of the cell. A tap is about the object of the cell under the finger, so
-    /// a picture reaching into another cell would walk there instead.
+    /// Where the view on the cell draws past the cell: the drawn bounds that reach out of the cell. A tap is about
+    /// the object of the cell under the finger, so a picture reaching into another cell would walk there instead.
     /// </summary>
     public static IEnumerable<string> PastItsCell(this ObjectController view, int x, int y)
-        => view.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.enabled && r.sprite is not null && r.color.a > 0).Select(r => r.bounds)
+        => view.Drawn()
             .Where(r => r.xMin <= x - 0.5f || r.xMax >= x + 0.5f || r.yMin <= y - 0.5f || r.yMax >= y + 0.5f)
             .Select(r => $"{view.id} on ({x}, {y}) draws x {r.xMin:F2} to {r.xMax:F2}, y {r.yMin:F2} to {r.yMax:F2}");
 }
