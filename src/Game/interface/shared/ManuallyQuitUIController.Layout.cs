@@ -41,12 +41,14 @@ public sealed partial class ManuallyQuitUIController
         // so the question and the answers keep their sizes; the question wraps where it is too long.
         UprightPlacement.Set(window, Vector2.Zero, new Vector2(kUprightWidth, 480));
         var ui = root.AddComponent<ManuallyQuitUIController>();
-        ui._descriptionText = UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Description", "Leave this life?", ScreenLayout.kBodySize, null, ETextAnchor.MiddleCenter), 150, 800, 200),
+        // Opened from the display's settings, so at the display's least size: the tutorial holds the game wide,
+        // letterboxed in a window held upright.
+        ui._descriptionText = UprightPlacement.Set(ScreenLayout.Line(TranslatedLabel.Create(window, "Description", "Leave this life?", ScreenLayout.kLetterboxedLeastTextSize, null, ETextAnchor.MiddleCenter), 150, 800, 200),
             new Vector2(0, -150), new Vector2(kUprightWidth - 40, 200));
 
-        var yes = TranslatedLabel.CreateButton(window, "Yes", "Yes", ScreenLayout.kButtonSize);
+        var yes = TranslatedLabel.CreateButton(window, "Yes", "Yes", ScreenLayout.kLetterboxedLeastTextSize);
         ui.yesButton = UprightPlacement.Set(ScreenLayout.Place(yes, -190, 100), new Vector2(-kUprightButtonStep, 100), new Vector2(kUprightButtonWidth, 96));
-        var no = TranslatedLabel.CreateButton(window, "No", "No", ScreenLayout.kButtonSize);
+        var no = TranslatedLabel.CreateButton(window, "No", "No", ScreenLayout.kLetterboxedLeastTextSize);
         ui.noButton = UprightPlacement.Set(ScreenLayout.Place(no, 190, 100), new Vector2(kUprightButtonStep, 100), new Vector2(kUprightButtonWidth, 96));
         return root;
     }
