@@ -29,7 +29,8 @@ internal static class RoadWalk
     /// Start Game, the stand-in's login and the about panel, until the lobby's Play can be pressed. The stand-ins
     /// reach <paramref name="started"/> as soon as they run and are returned. With <paramref name="again"/> the
     /// app starts again on the data folder of the engine before (whose stand-ins <paramref name="closing"/>, when
-    /// given, ends first, as the app ends them when its window has closed): the consent is given already.
+    /// given, ends first, as the app ends them when its window has closed): the consent is given already, and
+    /// the user it left signed in logs in without the panel.
     /// </summary>
     public static LocalStandIns IntoLobby(WindowFixture window, string shots, Action<LocalStandIns> started, Action? withAdverts = null,
         bool again = false, IDisposable? closing = null)
@@ -55,9 +56,18 @@ internal static class RoadWalk
         Assert.True(window.host.Invoke(() => GlobalSettingsManager.instance.checkTogglePolicy), again ? "the consent was not kept" : "the consent box did not take the click");
         window.AssertScreenDrawn(shots + "-consent", hasWindow: false);
         RealMouse.Click(window, Widget("StartGame_Button"));
-        Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
-        window.AssertScreenDrawn(shots + "-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
-        RealMouse.Click(window, Widget("LoginButton"));
+        if (again)
+        {
+            // The stand-in keeps the user the run before left signed in, as a platform does: no panel.
+            Assert.True(StepUntil(() => Shown("LoginButton") || Scene() == SceneNames.kLobby), "Start went nowhere");
+            Assert.False(Shown("LoginButton"), "the stand-in's login panel opened though the run before left its user signed in");
+        }
+        else
+        {
+            Assert.True(StepUntil(() => Shown("LoginButton")), "the stand-in's login panel did not open");
+            window.AssertScreenDrawn(shots + "-sdk-login", hasWindow: false, ink: UIFactory.kTextColor);
+            RealMouse.Click(window, Widget("LoginButton"));
+        }
         // The about panel comes once, on a first start.
         Assert.True(StepUntil(() => Shown("AboutInformation/Window/OK") || again && Scene() == SceneNames.kLobby), "the about panel did not open");
         if (Shown("AboutInformation/Window/OK"))

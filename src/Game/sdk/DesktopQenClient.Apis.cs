@@ -51,18 +51,26 @@ public sealed partial class DesktopQenClient
     /// <summary>
     /// A fixed failure code, an automatic login, the user still signed in, or the login panel. A login (not a
     /// switch) while a verified user is signed in answers with that user, as a platform does: after a switch
-    /// of account the start-up so takes the user switched to without a second typing.
+    /// of account the start-up so takes the user switched to without a second typing, and a new run the user
+    /// the last one left signed in. A fixed cancel signs that user out, as the panel's 取消 does; a fixed
+    /// failure leaves it signed in.
     /// </summary>
     private void Login(bool switching)
     {
         var o = outcomes;
         if (!switching && o.loginCode is { } code && code != LoginStateCode.LOGIN_SUCC)
         {
+            if (code == LoginStateCode.LOGIN_CANCEL) DesktopQenAccounts.current.KeepSignedIn(null);
             AnswerLoginState(code, Tag(code), null);
             return;
         }
         if (!string.IsNullOrEmpty(o.loginUid)) LogIn(o.loginUid, o.loginName, switching);
-        else if (!switching && keptUser is { uid: { } uid } kept) LogIn(uid, kept.name);
+        else if (!switching && keptUser is { uid: { } uid } kept)
+        {
+            // Also when a run before signed the user in, so its corner offers 切换账号 and 注销 in this one.
+            Ui();
+            LogIn(uid, kept.name);
+        }
         else Ui().ShowLogin(switching);
     }
 

@@ -24,9 +24,6 @@ public sealed partial class DesktopQenClient : QenClient
     private readonly List<Pending> m_pending = new();
     private string? m_receiverObject, m_receiverMethod;
     private QenParam? m_loginState;
-    // The game handed back the verified content of the signed-in user's login: the platform keeps that user
-    // signed in, and a later login of the game is answered with it instead of the panel.
-    private bool m_userVerified;
     private DesktopLoginUIController? m_ui;
     private DesktopQenPump? m_pump;
 
@@ -54,11 +51,11 @@ public sealed partial class DesktopQenClient : QenClient
 
     /// <summary>
     /// The user a login of the game is answered with at once, as a platform keeps its signed-in user for the
-    /// app while it runs: the one logged in (or switched to) last, once the game has handed back its verified
-    /// content. None before that, after a logout and after a login whose verification the game refused, so
-    /// the panel opens then (as it does after a cancelled one, which signs nobody in).
+    /// app, also when the app starts again: the one logged in (or switched to) last, once the game has handed
+    /// back its verified content, kept in the data folder. None before that, after a logout, after a cancelled
+    /// login and after a login whose verification the game refused, so the panel opens then.
     /// </summary>
-    public QenUser? keptUser => m_userVerified ? user : null;
+    public QenUser? keptUser => DesktopQenAccounts.current.signedIn;
 
     /// <summary>The login panel and account corner, once shown.</summary>
     public DesktopLoginUIController? ui => m_ui;
@@ -94,7 +91,8 @@ public sealed partial class DesktopQenClient : QenClient
             Debug.Log($"DesktopQenClient: {uid} 的昵称保持为「{kept}」，不改为「{name}」");
         name = kept.Length > 0 ? kept : null;
         user = new QenUser { uid = uid, name = name };
-        m_userVerified = false;
+        // Signed in again once the game verifies this login; a run that ends before then keeps nobody.
+        DesktopQenAccounts.current.KeepSignedIn(null);
         m_ui?.ShowAccount(true);
         AnswerLoginState(switching ? LoginStateCode.SWITCH_SUCC : LoginStateCode.LOGIN_SUCC, switching ? "switch succ" : "succ",
             QenSDKClientEditorImpl.GetLoginUserData(uid, name, PlatformInfo()));
@@ -113,22 +111,24 @@ public sealed partial class DesktopQenClient : QenClient
         OauthInfo content;
         try { content = new OauthInfo(bag.get("oauthData")); }
         catch (System.Text.Json.JsonException) { content = new OauthInfo(); }
-        m_userVerified = user is not null && content.isOauthSucc();
+        DesktopQenAccounts.current.KeepSignedIn(content.isOauthSucc() ? user : null);
     }
 
     /// <summary>A person logs out.</summary>
     public void LogOut()
     {
         user = null;
-        m_userVerified = false;
+        DesktopQenAccounts.current.KeepSignedIn(null);
         m_ui?.ShowAccount(false);
         AnswerLoginState(LoginStateCode.LOGOUT_SUCC, "logout succ", null);
     }
 
-    /// <summary>The login panel closed without a login; a cancelled switch changes nothing.</summary>
+    /// <summary>The login panel closed without a login, which leaves nobody signed in; a cancelled switch changes nothing.</summary>
     public void CancelLogin(bool switching)
     {
-        if (!switching) AnswerLoginState(LoginStateCode.LOGIN_CANCEL, "cancel", null);
+        if (switching) return;
+        DesktopQenAccounts.current.KeepSignedIn(null);
+        AnswerLoginState(LoginStateCode.LOGIN_CANCEL, "cancel", null);
     }
 
     private void AnswerLoginState(int code, string msg, QenParam? data)

@@ -104,16 +104,13 @@ public sealed class AccountSwitchRoadTests
     }
 
     /// <summary>How the road comes back to the entry screen with nobody signed in to answer a login.</summary>
-    public static TheoryData<string> Emptied => new() { "注销 after a switch", "a cancelled login", "a refused login" };
+    private static readonly string[] s_emptied = { "注销 after a switch", "a cancelled login", "a refused login", "a refused login of the user signed in" };
 
-    [Theory]
-    [MemberData(nameof(Emptied))]
-    public void After_a_logout_a_cancelled_or_a_refused_login_Start_opens_the_panel_again(string road)
+    public static TheoryData<string> Emptied => new(s_emptied);
+
+    /// <summary>Walks the road from the entry screen back to it, nobody signed in at its end.</summary>
+    private static void Empty(HeadlessGame game, LocalStandIns standIns, string road)
     {
-        using var folder = new TempFolder("switch-");
-        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
-        using var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
-        using var game = AtTheEntry(folder.path, standIns);
         switch (road)
         {
             case "注销 after a switch":
@@ -132,15 +129,102 @@ public sealed class AccountSwitchRoadTests
                 PressStart(game);
                 AssertPanel(game, DesktopLoginUIController.kLoginTitle, "the first Start");
                 TypeLogin(game, kSecond, kSecondName);
-                Assert.True(game.StepUntil(() => game.ui.IsShown("GameTipCanvas"), LobbyKit.kWait), "the refusal was not shown");
-                Assert.Equal(Testing.LoginVerificationStub.kRefusedMsg, game.ui.TextOf("Message"));
-                game.ui.Click("MessageView/OK");
-                standIns.login.answer = Testing.ELoginVerificationAnswer.Success;
+                AcceptTheRefusal(game, standIns);
+                break;
+            case "a refused login of the user signed in":
+                // The switch leaves the second user signed in; the Start's login as that user is refused.
+                LogInAndSwitch(game);
+                standIns.login.answer = Testing.ELoginVerificationAnswer.Zero;
+                PressStart(game);
+                AcceptTheRefusal(game, standIns);
+                Assert.Equal(new[] { kFirst, kSecond, kSecond }, standIns.login.requests.Select(r => r.Form("uid")));
                 break;
         }
         game.host.Step(3);
+    }
+
+    private static void AcceptTheRefusal(HeadlessGame game, LocalStandIns standIns)
+    {
+        Assert.True(game.StepUntil(() => game.ui.IsShown("GameTipCanvas"), LobbyKit.kWait), "the refusal was not shown");
+        Assert.Equal(Testing.LoginVerificationStub.kRefusedMsg, game.ui.TextOf("Message"));
+        game.ui.Click("MessageView/OK");
+        standIns.login.answer = Testing.ELoginVerificationAnswer.Success;
+    }
+
+    [Theory]
+    [MemberData(nameof(Emptied))]
+    public void After_a_logout_a_cancelled_or_a_refused_login_Start_opens_the_panel_again(string road)
+    {
+        using var folder = new TempFolder("switch-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        using var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        using var game = AtTheEntry(folder.path, standIns);
+        Empty(game, standIns, road);
         PressStart(game);
         AssertPanel(game, DesktopLoginUIController.kLoginTitle, road);
         Assert.Equal(SceneNames.kEntry, game.scene);
+    }
+
+    [Fact]
+    public void The_next_run_on_the_data_folder_logs_in_as_the_user_the_run_before_left_signed_in_without_the_panel()
+    {
+        using var folder = new TempFolder("switch-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        using (var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path))
+        using (var game = AtTheEntry(folder.path, standIns))
+            // The run ends as a killed one does, at the entry screen the switch went back to, nothing written on the way out.
+            LogInAndSwitch(game);
+
+        using var again = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        using var next = AtTheEntry(folder.path, again);
+        PressStart(next);
+        Assert.True(next.StepUntil(() => next.scene == SceneNames.kLobby || next.ui.IsShown("LoginPanel"), LobbyKit.kWait), $"the next run's Start went nowhere: scene {next.scene}");
+        Assert.False(next.ui.IsShown("LoginPanel"), "the next run opened the panel though the run before left its user signed in");
+        IntoLobby(next, "the next run's Start");
+        // The same account as the run before: the user switched to, under its kept name, its login verified again.
+        Assert.Equal((kSecond, kSecondName), (QenManager.QenUser.uid, QenManager.QenUser.name));
+        Assert.Equal(AccountManager.DerivedUserId(kSecondName, kSecond), AccountManager.userUid);
+        Assert.Equal(new[] { kSecond }, again.login.requests.Select(r => r.Form("uid")));
+        Assert.True(next.StepUntil(() => next.ui.IsShown("AccountButton"), LobbyKit.kWait), "no account corner in the next run's lobby");
+    }
+
+    /// <summary>How a run leaves nobody signed in for the next: the roads above, and the file of the user signed in damaged between the runs.</summary>
+    public static TheoryData<string> EmptiedForTheNextRun => new(s_emptied.Append("the kept file damaged between the runs"));
+
+    [Theory]
+    [MemberData(nameof(EmptiedForTheNextRun))]
+    public void After_a_logout_a_cancelled_or_a_refused_login_or_a_damaged_kept_file_the_next_run_opens_the_panel(string road)
+    {
+        using var folder = new TempFolder("switch-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        var kept = Path.Combine(folder.path, "qensdk", DesktopQenAccounts.kSignedInFileName);
+        using (var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path))
+        using (var game = AtTheEntry(folder.path, standIns))
+        {
+            if (road == "the kept file damaged between the runs") LogInAndSwitch(game);
+            else Empty(game, standIns, road);
+        }
+        const string cut = "{\"uid\":\"u_0";
+        if (road == "the kept file damaged between the runs")
+        {
+            Assert.True(File.Exists(kept), "the switch kept nobody signed in");
+            File.WriteAllText(kept, cut);
+        }
+
+        using var again = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        using var next = AtTheEntry(folder.path, again);
+        if (road == "the kept file damaged between the runs")
+        {
+            // Put aside, named on the entry screen, and trusted for nothing.
+            Assert.True(next.StepUntil(() => next.ui.IsShown("GameTipCanvas"), LobbyKit.kWait), "nothing told the player the file was put aside");
+            var told = next.ui.TextOf("MessageView/Message");
+            Assert.Contains(Path.Combine("qensdk", DesktopQenAccounts.kSignedInFileName) + " 另存为 " + DesktopQenAccounts.kSignedInFileName + ".backup", told);
+            Assert.DoesNotContain(DesktopQenAccounts.kFileName, told);
+            next.ui.Click("MessageView/OK");
+            Assert.Equal(cut, File.ReadAllText(kept + ".backup"));
+        }
+        PressStart(next);
+        AssertPanel(next, DesktopLoginUIController.kLoginTitle, "the next run after " + road);
+        Assert.Empty(again.login.requests);
     }
 }

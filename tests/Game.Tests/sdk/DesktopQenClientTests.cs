@@ -82,24 +82,44 @@ public sealed class DesktopQenClientTests
         Assert.All(apis, api => Assert.True(client.isSupport(api), api));
     }
 
-    // The names kept from login to login: a file of them that does not read is put aside, and no name in it is taken.
+    // The names kept from login to login, and the user signed in kept from run to run: a file of either that does
+    // not read is put aside, and nothing in it is taken.
+    public static TheoryData<string, string> DamagedKeptFiles => new()
+    {
+        { DesktopQenAccounts.kFileName, "{\"alice\":\"Alice\"" },
+        { DesktopQenAccounts.kFileName, "{\"alice\":null}" },
+        { DesktopQenAccounts.kFileName, "{\"alice\":7}" },
+        { DesktopQenAccounts.kFileName, "[\"alice\",\"Alice\"]" },
+        { DesktopQenAccounts.kFileName, "{\"\":\"Alice\"}" },
+        { DesktopQenAccounts.kSignedInFileName, "{\"uid\":\"alice\"" },
+        { DesktopQenAccounts.kSignedInFileName, "{\"uid\":\"\",\"name\":\"Alice\"}" },
+        { DesktopQenAccounts.kSignedInFileName, "{\"name\":\"Alice\"}" },
+        { DesktopQenAccounts.kSignedInFileName, "{\"uid\":\"alice\",\"name\":null}" },
+        { DesktopQenAccounts.kSignedInFileName, "{\"uid\":\"alice\",\"since\":\"3\"}" },
+        { DesktopQenAccounts.kSignedInFileName, "[\"alice\"]" },
+    };
+
     [Theory]
-    [InlineData("{\"alice\":\"Alice\"")]
-    [InlineData("{\"alice\":null}")]
-    [InlineData("{\"alice\":7}")]
-    [InlineData("[\"alice\",\"Alice\"]")]
-    [InlineData("{\"\":\"Alice\"}")]
-    public void A_file_of_kept_names_that_does_not_read_is_put_aside_and_trusted_for_nothing(string text)
+    [MemberData(nameof(DamagedKeptFiles))]
+    public void A_file_of_kept_names_or_of_the_signed_in_user_that_does_not_read_is_put_aside_and_trusted_for_nothing(string name, string text)
     {
         using var folder = new TempFolder("names-");
-        var file = Path.Combine(folder.path, DesktopQenAccounts.kFileName);
+        var file = Path.Combine(folder.path, name);
         File.WriteAllText(file, text);
-        var names = new DesktopQenAccounts(file);
-        Assert.Equal((file + ".backup", (string?)null), (names.putAsideAs, names.NameOf("alice")));
+        var names = new DesktopQenAccounts(Path.Combine(folder.path, DesktopQenAccounts.kFileName));
+        var backups = name == DesktopQenAccounts.kFileName ? (file + ".backup", (string?)null) : (null, file + ".backup");
+        Assert.Equal(backups, (names.putAsideAs, names.signedInPutAsideAs));
+        Assert.Equal(((string?)null, (QenUser?)null), (names.NameOf("alice"), names.signedIn));
         Assert.Equal(text, File.ReadAllText(file + ".backup"));
+        // And it keeps again from there, whole.
         Assert.Equal("Bob", names.NameFor("alice", "Bob"));
-        var again = new DesktopQenAccounts(file);
-        Assert.Equal(((string?)null, "Bob", "Bob"), (again.putAsideAs, again.NameOf("alice"), again.NameFor("alice", "Carol")));
+        names.KeepSignedIn(new QenUser { uid = "alice", name = "Bob" });
+        var again = new DesktopQenAccounts(Path.Combine(folder.path, DesktopQenAccounts.kFileName));
+        Assert.Equal(((string?)null, (string?)null, "Bob", "Bob"), (again.putAsideAs, again.signedInPutAsideAs, again.NameOf("alice"), again.NameFor("alice", "Carol")));
+        Assert.Equal(("alice", "Bob"), (again.signedIn?.uid, again.signedIn?.name));
+        Assert.False(File.Exists(again.signedInPath + ".tmp"));
+        again.KeepSignedIn(null);
+        Assert.Null(new DesktopQenAccounts(Path.Combine(folder.path, DesktopQenAccounts.kFileName)).signedIn);
     }
 
     [Fact]
@@ -161,6 +181,32 @@ public sealed class DesktopQenClientTests
         Assert.Equal((true, false), kit.LoginAndWait());
         Assert.False(kit.game.ui.IsShown("LoginPanel"));
         Assert.Equal(new[] { DesktopLoginUIController.kDefaultUid, DesktopLoginUIController.kDefaultUid }, kit.stub.requests.Select(r => r.Form("uid")));
+    }
+
+    // With a user signed in, a failure or an automatic login set for the stand-in still comes first: a failure
+    // leaves the user signed in, a cancel signs it out, an automatic login signs in its own user.
+    [Theory]
+    [InlineData(LoginStateCode.LOGIN_FAIL, null, "alice")]
+    [InlineData(LoginStateCode.LOGIN_CANCEL, null, null)]
+    [InlineData(null, "bob", "bob")]
+    public void A_set_failure_or_automatic_login_comes_before_the_user_signed_in(int? loginCode, string? loginUid, string? signedInAfter)
+    {
+        using var kit = ByPanel();
+        kit.Login();
+        kit.game.ui.Type("UserIdField", "alice");
+        kit.game.ui.Click("LoginButton");
+        Assert.True(kit.StepUntil(() => kit.answer is not null));
+        Assert.Equal("alice", kit.client.keptUser?.uid);
+
+        (DesktopQenClient.outcomes.loginCode, DesktopQenClient.outcomes.loginUid) = (loginCode, loginUid);
+        kit.Login();
+        kit.StepUntil(() => kit.client.keptUser?.uid == signedInAfter && kit.stub.requests.Count == (loginUid is null ? 1 : 2), 2);
+        kit.game.host.Step(5);
+        Assert.False(kit.game.ui.IsShown("LoginPanel"));
+        Assert.Equal(loginUid is null ? new[] { "alice" } : new[] { "alice", loginUid }, kit.stub.requests.Select(r => r.Form("uid")));
+        Assert.Equal(signedInAfter, kit.client.keptUser?.uid);
+        // The next run on the data folder finds the same.
+        Assert.Equal(signedInAfter, new DesktopQenAccounts(DesktopQenAccounts.current.path).signedIn?.uid);
     }
 
     [Fact]

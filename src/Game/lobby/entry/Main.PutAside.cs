@@ -31,12 +31,13 @@ public sealed partial class Main
 
     // Without this the player meets a family tree of errors with nothing saying why; the console line is not seen.
     // The preferences put aside by the engine (the settings and the life keys of this device) and the SDK stand-in's
-    // kept account names are told with them.
+    // kept account names and signed-in user are told with them.
     private static void TellRecordsPutAside()
     {
         var groups = new List<PutAsideRecords>();
         // The files of the data folder itself: the preferences, and the SDK stand-in's kept account names (put
-        // aside, every user id logs in as new again), named by their place in it.
+        // aside, every user id logs in as new again) and signed-in user (put aside, the login panel opens), named
+        // by their place in it.
         var dataFolder = Path.GetDirectoryName(PlayerPrefs.filePath) ?? "";
         var files = new List<(string file, string backup)>();
         if (PlayerPrefs.putAsideAs is { } prefsBackup && !s_prefsPutAsideTold.value)
@@ -44,11 +45,12 @@ public sealed partial class Main
             s_prefsPutAsideTold.value = true;
             files.Add((Path.GetFileName(PlayerPrefs.filePath), Path.GetFileName(prefsBackup)));
         }
-        if (DesktopQenAccounts.current.putAsideAs is { } namesBackup && !s_namesPutAsideTold.value)
+        if (!s_namesPutAsideTold.value)
         {
             s_namesPutAsideTold.value = true;
-            var names = DesktopQenAccounts.current.path;
-            files.Add((Path.GetRelativePath(dataFolder, names), Path.GetFileName(namesBackup)));
+            var accounts = DesktopQenAccounts.current;
+            foreach (var (kept, backup) in new[] { (accounts.path, accounts.putAsideAs), (accounts.signedInPath, accounts.signedInPutAsideAs) })
+                if (backup is not null) files.Add((Path.GetRelativePath(dataFolder, kept), Path.GetFileName(backup)));
         }
         if (files.Count > 0) groups.Add(new(dataFolder, files));
         if (recordsPutAside is { files.Count: > 0 } put) groups.Add(put);
