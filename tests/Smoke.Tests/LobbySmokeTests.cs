@@ -51,9 +51,23 @@ public sealed class LobbySmokeTests
         return new Vector2(p.X, p.Y);
     });
 
-    /// <summary>A point on the object lying on the cell, a little above its foot.</summary>
-    private Vector2 ObjectPoint(WorldMap map, int x, int y, float up)
-        => m_window.host.Invoke(() => map.GetObject(x, y)!.transform.position is var p ? new Vector2(p.X, p.Y + up) : default);
+    /// <summary>
+    /// Where the window shows the colour on the cell: the middle of its highest patch on the picture, as a player
+    /// aims at what is seen. The picture looked at is kept.
+    /// </summary>
+    private Vector2 Seen(int x, int y, (byte, byte, byte) colour, string what)
+    {
+        var pic = m_window.Capture(3);
+        var file = SmokeRun.Shot($"smoke-road-{what}-aimed.png");
+        m_window.host.SaveScreenshot(file);
+        (int, int) Px(float wx, float wy) => OnScreen(new Vector2(wx, wy)) is var p ? ((int)p.X, (int)p.Y) : default;
+        var seen = pic.Blobs(Px(x - 0.5f, y - 0.5f), Px(x + 0.5f, y + 0.5f), colour);
+        Assert.True(seen.Count > 0, $"no {what} seen on ({x}, {y}) (see {file})");
+        return seen.MaxBy(b => b.top).middle;
+    }
+
+    /// <summary>The stone's grey and a gooseberry's blue as the object set draws them.</summary>
+    private static readonly (byte, byte, byte) kStoneInk = (0x8C, 0x8C, 0x88), kBerryInk = (0x3B, 0x5F, 0xC0);
 
     private static Color Ink(string hex) => Color.TryParse(hex, out var c) ? c : throw new ArgumentException("not a colour: " + hex);
 
@@ -156,16 +170,17 @@ public sealed class LobbySmokeTests
             m_window.host.Step(30);
             m_window.AssertScreenDrawn("road-walked", hasWindow: false, ink: UIFactory.kTextColor);
 
-            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, -1, 1, 0.08f)));
+            // The world's welcome notice lies over the top of the view (and over the own player's speech) for its
+            // minute, and the man's greeting over the stone for its first seconds: both go before the stone is aimed at.
+            Assert.True(m_window.host.RunUntil(() => !hud.notificationController!.isPlaying, 4000), "the welcome notice stays");
+            RealMouse.Click(m_window, Seen(-1, 1, kStoneInk, "stone"));
             Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kStone && map.GetObject(-1, 1) == null), "the stone was not picked up: " + World());
             m_window.host.Step(10);
             m_window.AssertScreenDrawn("road-stone-picked-up", hasWindow: false, ink: UIFactory.kTextColor);
             RealMouse.Drag(m_window, OnScreen(new Vector2(-2, -0.3f)), OnScreen(new Vector2(-2, -1)));
             Assert.True(StepUntil(() => me.heldObject == null && map.GetObject(-2, -1)?.id == LocalWorld.kStone), "the stone was not put down: " + World());
 
-            // The world's welcome notice lies over the top of the view (and over the own player's speech) for its minute.
-            Assert.True(m_window.host.RunUntil(() => !hud.notificationController!.isPlaying, 4000), "the welcome notice stays");
-            RealMouse.Click(m_window, OnScreen(ObjectPoint(map, -2, 1, 0.35f)));
+            RealMouse.Click(m_window, Seen(-2, 1, kBerryInk, "berry"));
             Assert.True(StepUntil(() => me.heldObject?.id == LocalWorld.kBerry), "no berry off the bush: " + World());
             RealMouse.Click(m_window, Widget("EatButton"));
             Assert.True(StepUntil(() => me.heldObject == null && me.foodStore == LocalWorld.kStartFood + 3), "the berry was not eaten: " + World());

@@ -155,4 +155,31 @@ internal static class WindowScreens
         }
         return window.host.Invoke(condition);
     }
+
+    /// <summary>
+    /// The groups of touching pixels near the colour in the rectangle (lower-left origin, ends excluded), each
+    /// as its middle and its highest row.
+    /// </summary>
+    internal static List<(System.Numerics.Vector2 middle, int top)> Blobs(this WindowFixture.Picture pic, (int x, int y) from, (int x, int y) to, (byte, byte, byte) colour)
+    {
+        var seen = new HashSet<(int, int)>();
+        var blobs = new List<(System.Numerics.Vector2, int)>();
+        bool Ink(int x, int y) => x >= Math.Max(0, from.x) && x < Math.Min(pic.width, to.x) && y >= Math.Max(0, from.y) && y < Math.Min(pic.height, to.y)
+            && WindowFixture.Picture.Near(pic.At(x, y), colour, 24);
+        for (var y = from.y; y < to.y; y++)
+            for (var x = from.x; x < to.x; x++)
+            {
+                if (!Ink(x, y) || !seen.Add((x, y))) continue;
+                var pixels = new List<(int x, int y)>();
+                var open = new Stack<(int x, int y)>([(x, y)]);
+                while (open.TryPop(out var p))
+                {
+                    pixels.Add(p);
+                    foreach (var n in new[] { (p.x + 1, p.y), (p.x - 1, p.y), (p.x, p.y + 1), (p.x, p.y - 1) })
+                        if (Ink(n.Item1, n.Item2) && seen.Add(n)) open.Push(n);
+                }
+                blobs.Add((new System.Numerics.Vector2((float)pixels.Average(q => q.x), (float)pixels.Average(q => q.y)), pixels.Max(q => q.y)));
+            }
+        return blobs;
+    }
 }

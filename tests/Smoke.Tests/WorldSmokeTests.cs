@@ -80,33 +80,6 @@ public sealed class WorldSmokeTests
     }
 
     /// <summary>
-    /// The groups of touching pixels near the colour in the rectangle (lower-left origin, ends excluded), each
-    /// as its middle and its highest row.
-    /// </summary>
-    private static List<(Vector2 middle, int top)> Blobs(WindowFixture.Picture pic, (int x, int y) from, (int x, int y) to, (byte, byte, byte) colour)
-    {
-        var seen = new HashSet<(int, int)>();
-        var blobs = new List<(Vector2, int)>();
-        bool Ink(int x, int y) => x >= Math.Max(0, from.x) && x < Math.Min(pic.width, to.x) && y >= Math.Max(0, from.y) && y < Math.Min(pic.height, to.y)
-            && WindowFixture.Picture.Near(pic.At(x, y), colour, 24);
-        for (var y = from.y; y < to.y; y++)
-            for (var x = from.x; x < to.x; x++)
-            {
-                if (!Ink(x, y) || !seen.Add((x, y))) continue;
-                var pixels = new List<(int x, int y)>();
-                var open = new Stack<(int x, int y)>([(x, y)]);
-                while (open.TryPop(out var p))
-                {
-                    pixels.Add(p);
-                    foreach (var n in new[] { (p.x + 1, p.y), (p.x - 1, p.y), (p.x, p.y + 1), (p.x, p.y - 1) })
-                        if (Ink(n.Item1, n.Item2) && seen.Add(n)) open.Push(n);
-                }
-                blobs.Add((new Vector2((float)pixels.Average(q => q.x), (float)pixels.Average(q => q.y)), pixels.Max(q => q.y)));
-            }
-        return blobs;
-    }
-
-    /// <summary>
     /// The fixture's window as it is, and a laptop's and an old 4:3 screen's window set upright (竖屏) before the
     /// life begins: the window turns tall and the display's column of buttons stands at its right edge.
     /// </summary>
@@ -159,7 +132,7 @@ public sealed class WorldSmokeTests
             var file = SmokeRun.Shot($"world-berries-{shots}-{eaten}.png");
             m_window.host.SaveScreenshot(file);
             // The berries as the window shows them, anywhere round the bush's cell; a player aims at the highest.
-            var seen = Blobs(pic, Px(bushX - 1.5f, bushY - 1.5f), Px(bushX + 1.5f, bushY + 1.5f), berry);
+            var seen = pic.Blobs(Px(bushX - 1.5f, bushY - 1.5f), Px(bushX + 1.5f, bushY + 1.5f), berry);
             Assert.True(seen.Count == 4 - eaten, $"{seen.Count} berries seen, {4 - eaten} on the bush (see {file})");
             RealMouse.Click(m_window, seen.MaxBy(b => b.top).middle + off);
             Assert.True(m_window.StepUntil(() => me.heldObject?.id == LocalWorld.kBerry), $"the click on a berry did not pick it (see {file}): " + World());
