@@ -175,22 +175,41 @@ public static partial class LocalTutorial
                     });
                 }
 
+                // What the dark made see-through, given back when the screen lightens even where it is put away
+                // by then: the top paper goes, with its line, once the line is emptied (the bowl set down as the
+                // screen darkens), and a line shown later on it (the baby's) would else come back see-through.
+                private readonly List<Engine.UI.ParticleSystem> m_darkParticles = new();
+                private readonly List<Text> m_darkTexts = new();
+
                 /// <summary>Every active text and particle graphic of the display made see-through (and the particles stopped).</summary>
-                private void HideDisplay() => SetDisplayAlpha(0);
-
-                private void ShowDisplay() => SetDisplayAlpha(1);
-
-                private void SetDisplayAlpha(float alpha)
+                private void HideDisplay()
                 {
-                    var display = m_replayController.gameUI;
-                    if (display == null) return;
-                    foreach (var particles in display.GetComponentsInChildren<Engine.UI.ParticleSystem>(false))
+                    if (m_replayController.gameUI is not { } display) return;
+                    m_darkParticles.AddRange(display.GetComponentsInChildren<Engine.UI.ParticleSystem>(false));
+                    m_darkTexts.AddRange(display.GetComponentsInChildren<Text>(false));
+                    SetDisplayAlpha(0, m_darkParticles, m_darkTexts);
+                }
+
+                /// <summary>Every active text and particle graphic of the display, and each the dark made see-through, shown again.</summary>
+                private void ShowDisplay()
+                {
+                    if (m_replayController.gameUI is not { } display) return;
+                    var particles = display.GetComponentsInChildren<Engine.UI.ParticleSystem>(false).Union(m_darkParticles).Where(p => p != null).ToList();
+                    var texts = display.GetComponentsInChildren<Text>(false).Union(m_darkTexts).Where(t => t != null).ToList();
+                    m_darkParticles.Clear();
+                    m_darkTexts.Clear();
+                    SetDisplayAlpha(1, particles, texts);
+                }
+
+                private static void SetDisplayAlpha(float alpha, IEnumerable<Engine.UI.ParticleSystem> graphics, IEnumerable<Text> texts)
+                {
+                    foreach (var particles in graphics)
                     {
                         var c = particles.color;
                         particles.color = new Color(c.r, c.g, c.b, alpha);
                         particles.enabled = alpha > 0;
                     }
-                    foreach (var text in display.GetComponentsInChildren<Text>(false))
+                    foreach (var text in texts)
                     {
                         var c = text.color;
                         text.color = new Color(c.r, c.g, c.b, alpha);

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Game.@interface;
 using Game.sdk;
+using Game.world;
 using static Game.Tests.@interface.HudSession;
 
 namespace Game.Tests.@interface;
@@ -256,6 +257,36 @@ public sealed class HudOtherNamingTests
         s.Enter("Mia");
         Assert.True(s.Received($"NAMECHILD {B64("Mia")} {B64("You are Mia")}"), string.Join("\n", s.server.transcript));
         Assert.Equal(GameUIController.ENamingAction.None, hud.namingAction);
+    }
+
+    /// <summary>
+    /// The own daughter, born unnamed beside her mother and taken up: at each moment of her holding the top
+    /// paper is either put away or shows her line drawn on it, never a bare paper. Nothing picked, the line is
+    /// empty and the paper away; a tap on her gives her line, with "Nameless" for her name until the server names her.
+    /// </summary>
+    [Fact]
+    public void While_an_unnamed_baby_is_held_the_paper_is_put_away_or_shows_her_line_drawn_on_it()
+    {
+        using var s = Started(
+            [kNames],
+            [Status(id: kBaby, x: 1, age: 0, secondsPerYear: 600), $"LN\n{kBaby} {kOwn}\n"],
+            [Status(held: -kBaby)],
+            [$"NM\n{kBaby} {B64("Mia")}\n"]);
+        s.Release(1);
+        var baby = PlayerManager.singleton!.GetRealPlayer(kBaby)!;
+        var moments = new (string moment, Action act, string? says)[]
+        {
+            ("taken up", () => s.Release(2), null),
+            ("tapped", () => s.hud.OnPlayerClicked(baby, true), "Nameless, 0 years old - Your daughter - ID14"),
+            ("named", () => s.Release(3), "Mia, 0 years old - Your daughter - ID14"),
+        };
+        foreach (var (moment, act, says) in moments)
+        {
+            act();
+            s.host.Step(2);
+            Assert.Same(baby, s.self.heldPlayer);
+            Assert.True(Equals(says is null ? null : HudPaper.Squeezed(says), HudPaper.Words(s.hud)), $"{moment}: the paper says \"{HudPaper.Words(s.hud)}\", the line is \"{s.hud.generalInfoText!.text}\"");
+        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.UI;
 using Game.core;
 using Game.@interface;
 using Game.Tests.session;
@@ -115,4 +116,30 @@ internal sealed class HudSession : IDisposable
         m_session?.game.Dispose();
         m_server.Dispose();
     }
+}
+
+/// <summary>
+/// What the display's top paper is seen to say, read from the interface's draw list as it stands: null while
+/// the paper's picture (normal or stained) is not drawn, else the words drawn over the picture and within it,
+/// without their blanks. A line that is set but drawn see-through, or drawn past the paper, adds no words.
+/// </summary>
+internal static class HudPaper
+{
+    public static string? Words(GameUIController hud)
+    {
+        var items = UISystem.instance.CollectDrawItems();
+        var looks = new[] { hud.normalPaperBackground!.texture, hud.stainedPaperBackground!.texture };
+        var at = items.FindIndex(d => d.kind == EDrawKind.Sprite && looks.Contains(d.texture));
+        if (at < 0) return null;
+        var paper = hud.topPaperBackgroundImage!.rectTransform.screenRect;
+        var line = LayoutCheck.DrawnOnScreen(hud.generalInfoText!);
+        if (line.width > 0 && (line.xMin < paper.xMin - 1 || line.xMax > paper.xMax + 1 || line.yMin < paper.yMin - 1 || line.yMax > paper.yMax + 1)) return "";
+        // A text item stands on its line's lower left and is as tall as its width says.
+        return Squeezed(string.Concat(items.Skip(at + 1)
+            .Where(d => d.kind == EDrawKind.Text && paper.Contains(d.p0) && paper.Contains(d.p0 + new System.Numerics.Vector2(0, d.width)))
+            .Select(d => d.text)));
+    }
+
+    /// <summary>A text without its blanks, as the runs of a wrapped line are drawn.</summary>
+    public static string Squeezed(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
 }

@@ -1,5 +1,8 @@
 using Engine;
 using Game.core;
+using Engine.UI;
+using Game.sdk;
+using Game.Tests.@interface;
 using Game.Tests.world;
 using Game.tutorial;
 using Game.world;
@@ -349,6 +352,40 @@ public sealed class IntroLessonTests
         }
         Assert.True(looked > 40, $"only {looked} steps looked at");
         Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    /// <summary>
+    /// The baby the grown girl picks up after the dark, named through the display: while the lesson waits for
+    /// her name and once she has it, the top paper shows her line drawn on it. The dark made the display's texts
+    /// see-through, and the paper's line had gone with its paper (emptied as the bowl went down) by the time
+    /// the screen lightened.
+    /// </summary>
+    [Fact]
+    public void The_baby_taken_up_after_the_dark_shows_her_line_on_the_paper_before_and_after_her_naming()
+    {
+        using var run = new Run();
+        run.Enter();
+        var driver = run.Driver();
+        var hud = EngineObject.FindObjectOfType<LocalTutorial.Manager>()!.replayController!.gameUI!;
+        SensitiveWordsSystemForVesk.service = SensitiveWordsSystemForYiDun.service = HudNamingTests.Masking();
+        var reached = driver.PlayUntil(() => run.steps.LastOrDefault() == 199 && driver.waiting != null, kLessonFrames);
+        Assert.True(reached, reached ? "" : Stalled(run, driver));
+        PaperSays("Nameless, 0 years old - Your daughter - ID4");
+
+        driver.Press(hud.nameButton!);
+        Assert.True(run.game.StepUntil(() => OnScreenKeyboard.visible), "the name button opened no keyboard");
+        run.game.pointer.Type("Mira");
+        run.game.host.Step();
+        run.game.pointer.PressKey("Enter");
+        Assert.True(run.game.StepUntil(() => run.steps.LastOrDefault() > 199), "the typed name did not name the baby");
+        PaperSays("Mira, 0 years old - Your daughter - ID4");
+
+        void PaperSays(string line)
+        {
+            run.game.host.Step(2);
+            var words = HudPaper.Words(hud);
+            Assert.True(HudPaper.Squeezed(line) == words, $"step {run.steps.Last()}: the paper says \"{words}\", its line is \"{hud.generalInfoText!.text}\" in {hud.generalInfoText.color}");
+        }
     }
 
     [Fact]
