@@ -1,3 +1,4 @@
+using Engine.UI;
 using Game.core;
 using Game.lobby;
 using Game.sdk;
@@ -13,8 +14,8 @@ public sealed class AccountSwitchRoadTests
 {
     private const string kFirst = "u_001", kSecond = "u_002", kSecondName = "Second";
 
-    /// <summary>The app on a new data folder at its entry screen, its SDK stand-in logging in through the panel.</summary>
-    private static HeadlessGame AtTheEntry(string folder, LocalStandIns standIns)
+    /// <summary>The app on a data folder at its entry screen, opened by the link when one is given, its SDK stand-in logging in through the panel.</summary>
+    private static HeadlessGame AtTheEntry(string folder, LocalStandIns standIns, string? link = null)
     {
         var game = new HeadlessGame(dataPath: folder);
         try
@@ -23,6 +24,7 @@ public sealed class AccountSwitchRoadTests
             {
                 DeploymentSettings.Parse(standIns.settingsJson).Apply();
                 DesktopQenClient.outcomes.loginUid = null;
+                Game.family.DesktopDeepLinkService.openedWith = link;
                 GlobalSettingsManager.instance.firstLanguage = "en";
                 GlobalSettingsManager.instance.aboutInfoDisplayed = true;
                 NetworkUtils.pingFactory = _ => new FixedPing(100);
@@ -226,5 +228,43 @@ public sealed class AccountSwitchRoadTests
         PressStart(next);
         AssertPanel(next, DesktopLoginUIController.kLoginTitle, "the next run after " + road);
         Assert.Empty(again.login.requests);
+    }
+
+    [Fact]
+    public void A_friends_invitation_walked_as_two_accounts_on_one_data_folder_the_owner_signed_out_before_the_app_closes_is_taken_by_the_second()
+    {
+        // The road a person walks on the app's own stand-ins: the owner logs in on the panel, starts and names the
+        // friends server, invites, and signs out before closing; the next run, opened with the link, asks who logs in.
+        using var folder = new TempFolder("invite-");
+        var version = VersionManager.DataVersionIn(HeadlessGame.packedAssetsPath);
+        string link, serverId;
+        using (var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path))
+        using (var owner = AtTheEntry(folder.path, standIns))
+        {
+            PressStart(owner);
+            AssertPanel(owner, DesktopLoginUIController.kLoginTitle, "the owner's Start");
+            TypeLogin(owner, kFirst, "Owner");
+            IntoLobby(owner, "the owner's login");
+            (link, serverId) = InvitationRoadTests.StartAndInvite(owner, "Road Camp");
+            owner.ui.Click("Cancel");
+            // Signed in still, the next run would log in as the owner, whose own invitation it cannot take.
+            Assert.True(owner.StepUntil(() => owner.ui.IsShown("AccountButton"), LobbyKit.kWait), "no account corner once the window closed");
+            owner.ui.Click("AccountButton");
+            owner.ui.Click("LogoutButton");
+            Assert.True(owner.StepUntil(() => owner.scene == Main.kScene, LobbyKit.kWait), $"注销 did not go back to the entry: scene {owner.scene}");
+        }
+
+        using var again = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path);
+        using var friend = AtTheEntry(folder.path, again, link);
+        PressStart(friend);
+        AssertPanel(friend, DesktopLoginUIController.kLoginTitle, "the friend's Start");
+        TypeLogin(friend, kSecond, kSecondName);
+        IntoLobby(friend, "the friend's login");
+        var accepted = CultureManager.Format(CultureManager.Tr.ui("You accepted an invitation to server {0:name}."), "Road Camp");
+        Assert.True(friend.StepUntil(() => Toast.shown.Contains(accepted), LobbyKit.kWait), "no toast of the invitation: " + string.Join(" | ", Toast.shown));
+        var window = InvitationRoadTests.OpenWindow(friend);
+        friend.ui.Click(window.friendPrivateServerToggle!);
+        Assert.True(friend.StepUntil(() => window.friendRows.Count == 1, LobbyKit.kWait), "Friends' Servers lists nothing");
+        Assert.Equal((serverId, "Road Camp"), (window.friendRows[0].serverInfo!.stat1c.serverId, window.friendRows[0].serverNameText!.text));
     }
 }

@@ -674,6 +674,30 @@ public sealed class InvitationRoadTests
 
     private static string Log(LocalStandIns standIns) => string.Join(" | ", standIns.gameServer.transcript);
 
+    /// <summary>
+    /// In the owner's lobby: the private-server window, the friends server's first Start with its name, then Invite,
+    /// whose message box shows the link; the link and the server's id, the box closed.
+    /// </summary>
+    internal static (string link, string serverId) StartAndInvite(HeadlessGame owner, string name)
+    {
+        var browser = OpenWindow(owner);
+        var own = PrivateServerManager.singleton!.ownServers.Single(s => s.privateType == EPrivateServerType.independent_2);
+        var row = browser.ownRows.Single(r => ReferenceEquals(r.serverInfo, own));
+        Assert.True(owner.StepUntilQuiet(), "the row's requests did not end");
+        owner.ui.Click(row.activateButton!);
+        Assert.True(owner.ui.IsShown("SetServerName"), "no name dialog");
+        owner.ui.Type("NameInput", name);
+        owner.ui.Click("NameOK");
+        Assert.True(owner.StepUntil(() => own.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the owner's server did not come up");
+        owner.host.Step(2);
+        owner.ui.Click(row.getLinkButton!);
+        owner.host.Step(1);
+        var link = Assert.Single(AlertDialog.open).message;
+        Assert.StartsWith(Game.family.DesktopDeepLinkService.kScheme, link);
+        owner.ui.Click(AlertDialog.open[0].okButton!);
+        return (link, own.stat1c.serverId);
+    }
+
     [Fact]
     public void The_owner_shares_the_friends_servers_link_and_a_second_account_opened_with_it_is_told_finds_starts_and_joins_the_server_where_its_life_is_carded()
     {
@@ -683,21 +707,8 @@ public sealed class InvitationRoadTests
         using (var standIns = new LocalStandIns(version, assetsPath: HeadlessGame.packedAssetsPath, keepIn: folder.path))
         using (var owner = IntoLobby(folder.path, standIns, kOwner, null))
         {
-            var browser = OpenWindow(owner);
-            var own = PrivateServerManager.singleton!.ownServers.Single(s => s.privateType == EPrivateServerType.independent_2);
-            var row = browser.ownRows.Single(r => ReferenceEquals(r.serverInfo, own));
-            Assert.True(owner.StepUntilQuiet(), "the row's requests did not end");
-            owner.ui.Click(row.activateButton!);
-            Assert.True(owner.ui.IsShown("SetServerName"), "no name dialog");
-            owner.ui.Type("NameInput", "Our Camp");
-            owner.ui.Click("NameOK");
-            Assert.True(owner.StepUntil(() => own.dynamic.online == EPrivateServerOnline.Online, LobbyKit.kWait), "the owner's server did not come up");
-            owner.host.Step(2);
-            owner.ui.Click(row.getLinkButton!);
-            owner.host.Step(1);
-            link = Assert.Single(AlertDialog.open).message;
-            (serverId, ownerUid) = (own.stat1c.serverId, AccountManager.userUid);
-            Assert.StartsWith(Game.family.DesktopDeepLinkService.kScheme, link);
+            (link, serverId) = StartAndInvite(owner, "Our Camp");
+            ownerUid = AccountManager.userUid;
         }
 
         // The next run on the folder, as the friend: the stand-ins keep the server, stopped with the run before.
