@@ -20,6 +20,10 @@ public static partial class Gui
         return null;
     }
 
+    /// <summary>True when the point lies over a control of the last passes made while <see cref="enabled"/> was off.</summary>
+    private static bool HitsDisabledControl(Vector2 p)
+        => FrontToBack().Any(st => st.lastLeaves.Any(n => n.disabled && n.kind is (ENodeKind.Button or ENodeKind.Toggle or ENodeKind.TextField) && Visible(n, p)));
+
     private static (GuiScreenState, GuiNode)? HitScroll(Vector2 p)
     {
         foreach (var st in FrontToBack())
@@ -62,7 +66,8 @@ public static partial class Gui
                     }
                     else
                     {
-                        run.focus = null;
+                        // A disabled control does nothing when pressed, so the field being typed in keeps the keys.
+                        if (!HitsDisabledControl(p)) run.focus = null;
                         if (HitScroll(p) is var (ss, sn)) run.drag = (ss, sn.id);
                     }
                     break;

@@ -7,9 +7,9 @@ public enum EInputEndReason { Submit, Cancel, LostFocus }
 /// <summary>
 /// A single-line text entry. Pressing it focuses it; typed text (any language) is added at the end,
 /// Backspace removes the last character (a surrogate pair or a combined character as a whole), Enter
-/// submits, Escape ends editing, and pressing elsewhere loses focus. The text never holds more than
-/// <see cref="characterLimit"/> UTF-16 characters (0: no limit) and is never cut inside a surrogate pair.
-/// The placeholder shows while the text is empty.
+/// submits, Escape ends editing, and pressing elsewhere loses focus (a press on an inert control, which
+/// does nothing, keeps it). The text never holds more than <see cref="characterLimit"/> UTF-16 characters
+/// (0: no limit) and is never cut inside a surrogate pair. The placeholder shows while the text is empty.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {

@@ -8,8 +8,8 @@ public enum EKeyboardStatus { Visible, Done, Canceled, LostFocus }
 /// <summary>
 /// The platform's on-screen keyboard. On the desktop it is a one-line entry bar at the bottom of the
 /// window that takes the typed text: Enter reports done, Escape cancelled, and pressing anywhere outside
-/// the bar lost focus. While it is open its text can be read and replaced (for example cut to a limit).
-/// It is shown from the frame after <see cref="Open"/>; one keyboard is open at a time.
+/// the bar (but on an inert control, which does nothing) lost focus. While it is open its text can be read
+/// and replaced (for example cut to a limit). It is shown from the frame after <see cref="Open"/>; one keyboard is open at a time.
 /// </summary>
 public sealed class OnScreenKeyboard
 {
@@ -197,6 +197,8 @@ public sealed class OnScreenKeyboard
         var k = current;
         if (k is null || !k.m_shown) return;
         if (hit is not null && k.m_bar is not null && hit.transform.IsChildOf(k.m_bar.transform)) return;
+        // A press on a greyed control does nothing, so the entry stays open with what was typed.
+        if (UISystem.LandsOnInertControl(hit)) return;
         k.Finish(EKeyboardStatus.LostFocus);
     }
 }

@@ -57,13 +57,36 @@ public sealed partial class UISystem
         if (m_press is not null) Release(hit, pos, false);
         var e = new PointerEventData { position = pos, pressPosition = pos, pointerEnter = hit, eligibleForClick = true, clickCount = 1 };
         m_press = e;
-        if (focusedInput is not null && (hit is null || !hit.transform.IsChildOf(focusedInput.transform)))
+        if (focusedInput is not null && (hit is null || !hit.transform.IsChildOf(focusedInput.transform)) && !LandsOnInertControl(hit))
             focusedInput.DeactivateInputField(EInputEndReason.LostFocus);
         OnScreenKeyboard.NotifyPress(hit);
         var down = ExecuteEvents.ExecuteHierarchy(hit, e, ExecuteEvents.pointerDown);
         m_clickTarget = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         e.pointerPress = down ?? m_clickTarget;
         e.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+    }
+
+    /// <summary>
+    /// True when a press on the object reaches a control that is shown but not usable (its own flag off, or a
+    /// canvas group above it not interactable): the nearest object at or above it that takes presses holds an
+    /// inert Selectable. Such a press does nothing, so it leaves editing where it was: a player who presses a
+    /// greyed OK before the name is done goes on typing into the name, not into nowhere.
+    /// </summary>
+    internal static bool LandsOnInertControl(GameObject? hit)
+    {
+        for (var go = hit; go is not null; go = go.transform.hasParent ? go.transform.parent.gameObject : null)
+        {
+            var takesPress = false;
+            Selectable? control = null;
+            foreach (var c in go.m_components)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (c is IPointerDownHandler or IPointerClickHandler) takesPress = true;
+                if (c is Selectable s) control = s;
+            }
+            if (takesPress) return control is not null && !control.IsInteractable();
+        }
+        return false;
     }
 
     private void Move(Vector2 pos, Vector2 delta)

@@ -115,6 +115,22 @@ public sealed class HudNamingTests
     }
 
     [Fact]
+    public void A_press_on_the_greyed_speech_button_while_typing_leaves_the_keyboard_open_with_its_text()
+    {
+        using var s = new HudSession();
+        s.ui.Click("KeyboardButton");
+        Assert.True(s.StepUntil(() => OnScreenKeyboard.visible));
+        var keyboard = OnScreenKeyboard.current!;
+        s.ui.pointer.Type("hello ");
+        s.host.Step(1);
+        Assert.False(s.hud.keyboardButton!.interactable);
+        s.ui.Click("KeyboardButton");
+        Assert.Same(keyboard, OnScreenKeyboard.current);
+        s.Enter("there");
+        Assert.True(s.Received(Say("hello there")), string.Join("\n", s.server.transcript));
+    }
+
+    [Fact]
     public void Regaining_the_focus_closes_an_open_keyboard_and_gives_the_button_back()
     {
         using var s = new HudSession();

@@ -108,6 +108,36 @@ public sealed class PrivateServerBrowserTests
         Assert.False(browser.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void A_press_on_the_greyed_OK_of_the_name_dialog_leaves_the_typing_in_the_name_field()
+    {
+        using var kit = new PrivateKit();
+        var browser = Open(kit);
+        var ui = kit.game.ui;
+        ui.Click(RowOf(browser, kit.friendsServer).activateButton!);
+        Assert.True(ui.IsShown("SetServerName"), "no name dialog");
+        var field = ui.Get<InputField>("NameInput");
+        var ok = ui.Get<Button>("NameOK");
+        ui.Type("NameInput", "Ou");
+        ui.pointer.PressKey("Backspace");
+        ui.pointer.PressKey("Backspace");
+        kit.game.host.Step();
+        Assert.Equal("", field.text);
+        Assert.False(ok.interactable);
+
+        ui.Click("NameOK");
+        ui.pointer.Type("Our Camp");
+        kit.game.host.Step();
+        Assert.Equal("Our Camp", field.text);
+        Assert.True(field.isFocused);
+        Assert.DoesNotContain(kit.stub.requests, r => r.path == PrivateServerServiceStub.kActivate);
+
+        // Usable now, the same OK names the server and starts it.
+        ui.Click("NameOK");
+        Assert.False(ui.IsShown("SetServerName"));
+        Assert.True(kit.game.StepUntil(() => kit.stub.requests.Any(r => r.path == PrivateServerServiceStub.kActivate), LobbyKit.kWait), "no start");
+    }
+
     private static State G(Button? b) => PrivateServerInfoRowController.GetButtonState(b);
 
     [Fact]
