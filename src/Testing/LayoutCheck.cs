@@ -22,6 +22,9 @@ public sealed record LayoutFinding(string kind, string path, string detail)
     public const string kTextCovered = "text covered by a panel";
     public const string kLineThroughText = "line through a text";
     public const string kTextOffGround = "text runs off its ground";
+    public const string kSpeechOverSpeaker = "speech over its speaker's head";
+    public const string kSpeechOverOwnPlayer = "speech over the own player";
+    public const string kSpeechOverSpeech = "speech over other speech";
 
     public override string ToString() => $"{kind}: {path} ({detail})";
 }
@@ -33,7 +36,8 @@ public sealed record LayoutFinding(string kind, string path, string detail)
 /// among the interface through a text, interactive widgets (buttons, toggles, lists and other controls)
 /// lying over one another or over a title, texts and controls reaching outside the canvas, a panel over part
 /// of an open panel, a text a later panel that holds nothing to press (a notice, the entry bar) covers, a
-/// control usable over an open dialog, and texts too close in colour to what is drawn
+/// control usable over an open dialog, a speech bubble over its speaker's head, over the own player's figure
+/// or over another bubble, and texts too close in colour to what is drawn
 /// behind them (a contrast ratio under 3) or a disabled control's label that reads as well as a usable
 /// one's (both only when a picture of the screen is given).
 ///
@@ -118,6 +122,7 @@ public static partial class LayoutCheck
         CheckLines(elements, texts, blockers, findings);
         CheckOffGround(texts, blockers, findings);
         CheckCutBySide(texts, blockers, findings);
+        CheckSpeech(elements, blockers, findings);
         CheckImmediate(screen, findings);
         return allowed is null ? findings : findings.Where(f => !allowed(f)).ToList();
     }

@@ -50,7 +50,10 @@ public sealed class HudLayoutTests
         var (plate, yum) = (hud.hungerBoxesController!.yumBonusPlate!.Rect().screenRect, hud.hungerBoxesController.yumBonusText!.rectTransform.screenRect);
         Assert.True(plate.xMin <= yum.xMin && plate.xMax >= yum.xMax && plate.yMin <= yum.yMin + 0.5f && plate.yMax >= yum.yMax - 0.5f, $"{yum} in {plate}");
         Assert.InRange(plate.width - yum.width, 1, 40);
-        AssertNoFindings();
+        // Upright, with the paper, the notice, the slip and the warmth all shown at once, the view left of the
+        // column holds no place for four lines beside or above the own player: there the words may lie on her.
+        var found = LayoutCheck.Inspect().Where(f => !(height > width && f.kind == LayoutFinding.kSpeechOverOwnPlayer)).ToList();
+        Assert.True(found.Count == 0, "\n" + LayoutCheck.Describe(found));
     }
 
     // A long line said, drawn by a font of whole-pixel glyphs as the window's is: on a smaller display the glyphs
@@ -198,10 +201,8 @@ public sealed class HudLayoutTests
         Assert.All(all.Where(p => !(f.upright && p.name == "boxes")), p => Assert.True(p.rect.yMin >= entryBar, $"{p.name} {p.rect} under the entry bar {entryBar:0} on {canvas}"));
         if (f.upright) Assert.True(f.boxes.yMin + f.boxSlot >= entryBar, $"the bar {entryBar:0} reaches the upper row of boxes {f.boxes}");
         Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.speech), $"a bubble may cover {r.name}"));
-        // The own player stands in the middle of the view: the notice, the ticker and the message line at the
-        // top keep off the bubbles' room, which leaves the player's head and a bubble above it in sight.
-        foreach (var (name, r) in pieces.Where(p => p.name is "notice" or "ticker" or "top message"))
-            Assert.False(r.Overlaps(f.speech), $"the {name} {r} lies over the bubbles' room {f.speech} on {canvas}");
+        // The bubbles' room reaches the top of the screen: the pieces standing in it keep bubbles off only while they show.
+        Assert.Equal(canvas.Y, f.speech.yMax, 0.01f);
         // The head stands some 80 units above the middle, and a bubble of two lines over it takes 120 more.
         Assert.True(f.speech.Contains(canvas / 2) && f.speech.yMax - canvas.Y / 2 >= 200, $"no room for the own player's bubble in {f.speech} on {canvas}");
         Assert.All(rows, r => Assert.False(r.rect.Overlaps(f.picker), $"the picker covers {r.name}"));

@@ -138,6 +138,57 @@ public sealed class LocalWorldPlayTests
         Assert.True(unseen.Count == 0, $"past the edge of {width}x{height}:\n" + string.Join("\n", unseen));
     }
 
+    /// <summary>The display's four screens, and the wide two turned upright.</summary>
+    public static readonly TheoryData<int, int> kSpeechScreens = new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 }, { 720, 1280 }, { 768, 1024 } };
+
+    /// <summary>
+    /// Words said in a life stand over the speaker's head, or beside it where the room the display leaves is too
+    /// low there: "hello" said through the speak button, the names given through the name button and the
+    /// sentence they are said in, and the others' words, never on the speaker's head, on the own player or on
+    /// one another, as the layout check sees them while they show.
+    /// </summary>
+    [Theory, MemberData(nameof(kSpeechScreens))]
+    public void Words_said_in_a_life_stand_over_or_beside_the_speakers_head_and_never_on_the_own_player(int width, int height)
+    {
+        using var p = new Play(width, height);
+        var (ui, host) = (p.run.game.ui, p.run.game.host);
+        var bubbles = EngineObject.FindObjectOfType<Game.@interface.GameUIController>()!.playerSpeechesController!.bubbles;
+        var own = p.me.playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var found = new SortedSet<string>();
+        void Look(string what)
+        {
+            // Over a second or so, as the bubble settles and the figures breathe.
+            for (var i = 0; i < 6; i++)
+            {
+                host.Step(10);
+                found.UnionWith(LayoutCheck.Inspect().Where(f => f.kind.StartsWith("speech", StringComparison.Ordinal)).Select(f => $"{what}: {f}"));
+            }
+        }
+        void Say(string button, string text)
+        {
+            // The world's finger is the screen's touch: it presses the button where the display draws it.
+            var at = UiDriver.FindActive(button)!.GetComponent<RectTransform>()!.screenRect.center;
+            p.finger.fingers.Down(WorldFinger.kFinger, at);
+            host.Step();
+            p.finger.fingers.Up(WorldFinger.kFinger);
+            host.Step();
+            p.Until(() => OnScreenKeyboard.visible, $"the keyboard of {button}");
+            ui.pointer.Type(text);
+            host.Step(1);
+            ui.pointer.PressKey("Enter");
+            host.Step(1);
+        }
+        Say("KeyboardButton", "hello");
+        p.Until(() => bubbles.TryGetValue(own, out var b) && b.shownText == "hello", "hello over the own player");
+        Look("hello");
+        // The first of a new line names her family, then herself, and says who she is.
+        Say("NameButton", "Stone");
+        Say("NameButton", "Ann");
+        p.Until(() => bubbles.TryGetValue(own, out var b) && b.shownText.Contains("Ann", StringComparison.Ordinal), "the name said over the own player");
+        Look("naming");
+        Assert.True(found.Count == 0, $"on {width}x{height}:\n" + string.Join("\n", found));
+    }
+
     /// <summary>The part of a rectangle a mask above it lets show (none: empty).</summary>
     private static Rect Clipped(Rect r, Rect clip)
     {

@@ -388,6 +388,34 @@ public sealed class IntroLessonTests
         }
     }
 
+    /// <summary>
+    /// Every line said in the lesson, the mother's and the player's, looked at a few times while it shows: it stands
+    /// over or beside its speaker's head, never on it, on the player's figure or on another line, on the wide
+    /// screens a player meets (the lesson holds an upright window wide).
+    /// </summary>
+    [Theory, MemberData(nameof(kWideScreens))]
+    public void Every_line_said_in_the_lesson_leaves_its_speakers_head_and_the_player_in_sight(int width, int height)
+    {
+        using var run = new Run(width: width, height: height);
+        run.Enter(g => GlobalSettingsManager.instance.firstLanguage = "zh");
+        var driver = run.Driver();
+        var found = new SortedSet<string>();
+        var said = new HashSet<string>();
+        var frames = 0;
+        bool Look()
+        {
+            if (++frames % 20 != 0 || EngineObject.FindObjectOfType<Game.@interface.GameUIController>()?.playerSpeechesController is not { } speeches) return false;
+            if (speeches.bubbles.Count == 0) return false;
+            said.UnionWith(speeches.bubbles.Values.Select(b => b.shownText));
+            found.UnionWith(LayoutCheck.Inspect().Where(f => f.kind.StartsWith("speech", StringComparison.Ordinal)).Select(f => $"step {run.steps.LastOrDefault()} {f}"));
+            return false;
+        }
+        var reached = driver.PlayUntil(() => Look() || run.game.scene == SceneNames.kLobby, kLessonFrames);
+        Assert.True(reached, reached ? "" : Stalled(run, driver));
+        Assert.True(said.Count > 20, $"only {said.Count} lines seen");
+        Assert.True(found.Count == 0, $"on {width}x{height}:\n" + string.Join("\n", found));
+    }
+
     [Fact]
     public void Wrong_taps_and_cells_leave_the_lesson_waiting_and_a_second_entry_builds_all_anew()
     {

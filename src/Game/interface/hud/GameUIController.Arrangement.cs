@@ -71,13 +71,40 @@ public sealed partial class GameUIController : ILayoutController
         Put(panelRoot, f.panel);
         PlaceReportRoom(f);
         PlaceCommandList(f);
-        if (playerSpeechesController != null) playerSpeechesController.room = f.speech;
+        if (playerSpeechesController != null)
+        {
+            playerSpeechesController.room = f.speech;
+            playerSpeechesController.pieces = ShownOverSpeech;
+        }
         if (hungerBoxesController is { } boxes)
         {
             Put(boxes, f.boxes);
             for (var i = 0; i < boxes.boxSlots.Length && i < HudFrame.kBoxes; i++) Put(boxes.boxSlots[i], f.Box(i));
         }
     }
+
+    /// <summary>
+    /// The pieces in the bubbles' room that are shown at the moment, where the frame puts them: a bubble keeps
+    /// off them, and the place of one that is not shown (the paper with nothing to say, the message line or a
+    /// notice between their times) is room for bubbles.
+    /// </summary>
+    private IEnumerable<Rect> ShownOverSpeech()
+    {
+        if (m_frame is not { } f) yield break;
+        (bool shown, Rect at)[] pieces =
+        {
+            (Shown(homeCompassController), f.compass), (Shown(settingsButton), f.settings),
+            (Shown(topPaperBackgroundImage), f.paper), (Shown(topInfoMessageGO?.transform), f.topMessage),
+            (Shown(m_notificationController), f.notice), (scrollText is { isDisplaying: true } && Shown(scrollText), f.ticker),
+            (Shown(temperatureMeterController), f.warmth), (Shown(hungerSlipController), f.slip),
+            (extraBenefitItemRoot != null && Shown(extraBenefitItemRoot) && Enumerable.Range(0, extraBenefitItemRoot.childCount).Any(i => extraBenefitItemRoot.GetChild(i).gameObject.activeSelf), f.extraFood),
+            (customAnimationController is { open: true }, f.picker),
+        };
+        foreach (var (shown, at) in pieces)
+            if (shown) yield return at;
+    }
+
+    private static bool Shown(Component? piece) => piece != null && piece.gameObject.activeInHierarchy;
 
     /// <summary>
     /// Upright, the report window keeps below the paper: the info line names the player being reported,

@@ -285,9 +285,9 @@ public sealed partial class GameUIController
     {
         var bubble = UIFactory.CreateImage(null!, "Bubble", new Color(1, 1, 1, 0.92f));
         bubble.raycastTarget = false;
-        // Its text wraps at 440 units, short of the bubble's sides.
+        // Its text wraps at 440 units at most, short of the bubble's sides; it is one line tall and grows with its text.
         bubble.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero,
-            new Vector2(440 + 2 * TypedTextController.kTextSideRoom, 3 * kBubbleTextSize + TypedTextController.kTextPadding));
+            new Vector2(440 + 2 * TypedTextController.kTextSideRoom, kBubbleTextSize + TypedTextController.kTextPadding));
         var ui = bubble.gameObject.AddComponent<TypedTextController>();
         var edge = UIFactory.CreateElement(bubble.transform, "Edge");
         edge.Stretch();

@@ -18,8 +18,8 @@ namespace Game.@interface;
 /// the warmth, the hunger slip and the Extra Food icons one above another left of the column. The
 /// upright column's rows up to the seventh fit under the recipe book (which rises from the bottom edge
 /// there), so that with the book open only the book button shows above it. Speech bubbles keep to the
-/// view the pieces leave free (<see cref="speech"/>), below the ticker and the message line, so what the
-/// top of the screen shows never covers the own player's head or its bubble.
+/// view left of the column above the food boxes (<see cref="speech"/>), off the pieces shown there at the
+/// moment, so what the top of the screen shows never covers a bubble.
 /// </summary>
 public sealed class HudFrame
 {
@@ -52,7 +52,7 @@ public sealed class HudFrame
     public Rect slip { get; private set; }
     public Rect extraFood { get; private set; }
     public Rect picker { get; private set; }
-    /// <summary>The part of the view speech bubbles keep to: left of the column, between the food boxes and the top pieces (paper, compass, message line, ticker).</summary>
+    /// <summary>The part of the view speech bubbles keep to: left of the column, from the food boxes to the top; they keep off the pieces in it that are shown.</summary>
     public Rect speech { get; private set; }
     /// <summary>
     /// Where the display's own panel (the player browser) stands, at most as large as it wants: at the left
@@ -83,13 +83,11 @@ public sealed class HudFrame
     {
         var f = new HudFrame(canvas) { entryBar = Math.Max(0, entryBar) };
         if (f.upright) f.Upright(bookTop); else f.Wide();
-        // Bubbles keep between what the top and the foot of the screen show, the ticker and the message line
-        // included, so none of those lies over a bubble.
-        var top = Math.Min(Math.Min(f.paper.yMin, f.compass.yMin), f.topMessage.yMin);
+        // Bubbles keep above the food boxes and left of the column, up to the top of the screen: the pieces
+        // that stand in that room (the paper, the message line, a notice, the ticker) keep the bubbles off
+        // only while they show.
         var bottom = f.boxes.yMax;
-        if (f.ticker.center.Y > f.H / 2) top = Math.Min(top, f.ticker.yMin);
-        else bottom = Math.Max(bottom, f.ticker.yMax);
-        f.speech = new Rect(0, bottom, f.m_rows[0].xMin, Math.Max(0, top - bottom));
+        f.speech = new Rect(0, bottom, f.m_rows[0].xMin, Math.Max(0, f.H - bottom));
         f.panel = f.upright ? f.OverColumn(panelSize) : f.BelowPaper(panelSize);
         return f;
     }

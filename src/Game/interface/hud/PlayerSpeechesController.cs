@@ -74,14 +74,20 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
         return panel;
     }
 
+    /// <summary>Where each bubble stood after the last time it was placed, from the canvas centre: the next ones keep off it.</summary>
+    private readonly Dictionary<string, Rect> m_placed = new(StringComparer.Ordinal);
+
     protected override void LateUpdate()
     {
-        foreach (var key in m_textPanels.Keys.ToList())
+        // The own player's words are placed first, where the player looks; the others keep off them.
+        var self = PlayerManager.singleton?.selfPlayer is { } me ? Key(me) : null;
+        foreach (var key in m_textPanels.Keys.OrderBy(k => k == self ? 0 : 1).ThenBy(k => k, StringComparer.Ordinal).ToList())
         {
             var panel = m_textPanels[key];
             if (panel == null || !Follow(key, panel) || panel.isDue)
             {
                 m_textPanels.Remove(key);
+                m_placed.Remove(key);
                 if (panel != null) Destroy(panel.gameObject);
             }
         }
@@ -95,7 +101,7 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
         {
             if (!int.TryParse(key.AsSpan(0, comma), NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)
                 || !int.TryParse(key.AsSpan(comma + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)) return false;
-            SetPanelPosition(panel, new Vector3(x, y, 0), new Vector3(x, y, 0));
+            SetPanelPosition(key, panel, new Vector3(x, y, 0), null);
             return true;
         }
         if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return false;
@@ -108,8 +114,7 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
     private void TrackPlayerHeadPosition(TypedTextController panel, PlayerController player)
     {
         var head = player.ownObject.currentHead;
-        var foot = player.ownObject.transform.position;
-        SetPanelPosition(panel, head != null ? head.transform.position : foot, foot);
+        SetPanelPosition(Key(player), panel, head != null ? head.transform.position : player.ownObject.transform.position, player);
         var sick = player.dyingReason == PlayerController.DyingReason.Sickness;
         if (panel.isDying != player.isDying || panel.isSick != sick) panel.SetDying(player.isDying, sick);
     }
@@ -118,10 +123,17 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
     public const float kEdgeRoom = 10;
 
     /// <summary>
-    /// The part of the canvas the bubbles keep to, in canvas units from its lower left: what the display's
-    /// buttons and papers leave free of the view. None: the whole canvas.
+    /// The part of the canvas the bubbles keep to, in canvas units from its lower left: the view beside the
+    /// display's buttons. None: the whole canvas.
     /// </summary>
     public Rect? room;
+
+    /// <summary>
+    /// The display's pieces now shown inside the room (the paper, the message line, a notice, the compass...),
+    /// in canvas units from its lower left: they are drawn over the bubbles, so a bubble keeps off them. A
+    /// piece that is not shown leaves its place to the bubbles.
+    /// </summary>
+    public Func<IEnumerable<Rect>>? pieces;
 
     /// <summary>
     /// World rectangles the bubbles leave in sight where they can: what the player is asked to reach (a
@@ -129,52 +141,119 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
     /// </summary>
     public Func<IEnumerable<Rect>>? keepClear;
 
-    /// <summary>Room between a bubble moved off what it must leave in sight and its speaker.</summary>
+    /// <summary>Room between a bubble and the figure or the thing it keeps off.</summary>
     public const float kSpeakerRoom = 8;
 
+    /// <summary>The narrowest bubble: a word or two keeps a bubble that reads as one.</summary>
+    public const float kLeastWidth = 120;
+
+    // How much it weighs that a bubble covers a unit of each: a piece of the display hides the bubble itself; a
+    // head, the own player, another bubble or what a lesson points at is hidden by it.
+    private const float kPieceWeight = 100, kFigureWeight = 1;
+
     /// <summary>
-    /// Half a unit above the point, in canvas units from the canvas centre, kept inside <see cref="room"/>;
-    /// when that covers something to keep in sight, moved off it (<see cref="Clear"/>).
+    /// The bubble placed for its speaker (none: a map cell at <paramref name="p"/>), in canvas units from the
+    /// canvas centre, inside <see cref="room"/>: half a unit above the point (its head) where that leaves the
+    /// speaker's head, the own player, the other bubbles and what the lesson points at in sight and no piece of
+    /// the display over it; else beside the speaker's head, or under the speaker's feet, the first of these
+    /// that covers nothing; else the place nearest over the head, just past what it would cover, that covers
+    /// nothing; where every place covers something, the one that covers least.
     /// </summary>
-    private void SetPanelPosition(TypedTextController panel, Vector3 p, Vector3 foot)
+    private void SetPanelPosition(string key, TypedTextController panel, Vector3 p, PlayerController? speaker)
     {
         if (m_camera == null || m_canvRect == null) return;
         var size = m_canvRect.rect.size;
         var free = room ?? new Rect(0, 0, size.X, size.Y);
-        // A narrow room (an upright screen) takes narrower bubbles; their text wraps.
-        var wanted = typeTextPrefab != null ? typeTextPrefab.rect.sizeDelta.X : panel.rect.sizeDelta.X;
-        var width = Math.Max(0, Math.Min(wanted, free.width - 2 * kEdgeRoom));
-        if (panel.rect.sizeDelta.X != width)
+        FitWidth(panel, free);
+        var bubble = panel.rect.rect;
+        var above = OnCanvas(new Vector3(p.X, p.Y + 0.5f, p.Z), size);
+        var point = new Rect(above.X, above.Y, 0, 0);
+        var figure = speaker != null ? Drawn(speaker, null, size) : null;
+        var head = speaker != null ? Drawn(speaker, speaker.ownObject.currentHead, size) : null;
+        var self = PlayerManager.singleton?.selfPlayer;
+
+        var avoid = new List<(Rect r, float weight)>();
+        foreach (var r in pieces?.Invoke() ?? []) avoid.Add((Rect.FromMinMax(r.min - size / 2, r.max - size / 2), kPieceWeight));
+        if (head is { } h) avoid.Add((h, kFigureWeight));
+        if (self != null && Drawn(self, null, size) is { } own) avoid.Add((own, kFigureWeight));
+        foreach (var (other, r) in m_placed)
+            if (other != key) avoid.Add((r, kFigureWeight));
+        foreach (var r in keepClear?.Invoke() ?? []) avoid.Add((OnCanvas(r, size), kFigureWeight));
+
+        var body = figure ?? point;
+        var side = head ?? point;
+        var beside = side.center.Y - bubble.center.Y;
+        var under = body.yMin - kSpeakerRoom - bubble.yMax;
+        // Where it is wanted, in order: over the head, beside it, under the feet.
+        var wanted = new[]
+        {
+            above,
+            new(body.xMax + kSpeakerRoom - bubble.xMin, beside),
+            new(body.xMin - kSpeakerRoom - bubble.xMax, beside),
+            new Vector2(above.X, under),
+        };
+        var best = (at: KeepInside(above, bubble, free, size), covered: float.MaxValue, away: float.MaxValue);
+        foreach (var w in wanted)
+        {
+            var at = KeepInside(w, bubble, free, size);
+            var covered = Covered(at, bubble, avoid);
+            if (covered <= 0) { best = (at, 0, 0); break; }
+            if (covered < best.covered) best = (at, covered, Vector2.Distance(at, above));
+        }
+        // Where none of those is clear: just past what it would cover, to a side, above or below, the place
+        // nearest over the head that covers nothing, or else least.
+        if (best.covered > 0)
+        {
+            // A bubble may stand close by a piece of the display; it keeps a little room from what it leaves in sight.
+            float Gap((Rect r, float weight) a) => a.weight >= kPieceWeight ? 0 : kSpeakerRoom;
+            var xs = avoid.SelectMany(a => new[] { a.r.xMin - Gap(a) - bubble.xMax, a.r.xMax + Gap(a) - bubble.xMin }).Concat(wanted.Select(w => w.X)).ToList();
+            var ys = avoid.SelectMany(a => new[] { a.r.yMin - Gap(a) - bubble.yMax, a.r.yMax + Gap(a) - bubble.yMin }).Concat(wanted.Select(w => w.Y)).ToList();
+            foreach (var x in xs)
+                foreach (var y in ys)
+                {
+                    var at = KeepInside(new Vector2(x, y), bubble, free, size);
+                    var covered = Covered(at, bubble, avoid);
+                    var away = Vector2.Distance(at, above);
+                    if (covered < best.covered || (covered == best.covered && away < best.away)) best = (at, covered, away);
+                }
+        }
+        panel.rect.anchoredPosition = best.at;
+        m_placed[key] = Rect.FromMinMax(best.at + bubble.min, best.at + bubble.max);
+    }
+
+    /// <summary>
+    /// A bubble as wide as its words on one line, up to the template's width and the room's: a word said does
+    /// not take a bubble wide enough for a sentence, and a narrow room (an upright screen) wraps the words.
+    /// </summary>
+    private void FitWidth(TypedTextController panel, Rect free)
+    {
+        var widest = typeTextPrefab != null ? typeTextPrefab.rect.sizeDelta.X : panel.rect.sizeDelta.X;
+        var words = panel.text != null ? MathF.Ceiling(panel.text.preferredWidth) + 2 * TypedTextController.kTextSideRoom + 2 : widest;
+        var width = Math.Max(0, Math.Min(Math.Min(widest, Math.Max(kLeastWidth, words)), free.width - 2 * kEdgeRoom));
+        if (MathF.Abs(panel.rect.sizeDelta.X - width) > 0.5f)
         {
             panel.rect.sizeDelta = new Vector2(width, panel.rect.sizeDelta.Y);
             panel.FitHeight();
         }
-        var above = OnCanvas(new Vector3(p.X, p.Y + 0.5f, p.Z), size);
-        var bubble = panel.rect.rect;
-        var at = KeepInside(above, bubble, free, size);
-        if (keepClear?.Invoke().Select(r => OnCanvas(r, size)).ToList() is { Count: > 0 } clear && Covered(at, bubble, clear) > 0)
-            at = Clear(at, bubble, clear, OnCanvas(foot, size).Y - kSpeakerRoom - bubble.yMax, free, size);
-        panel.rect.anchoredPosition = at;
     }
 
     /// <summary>
-    /// The bubble moved off the rectangles to keep in sight: over its speaker or below its foot, where it
-    /// was or slid sideways just past one of them, the first place inside the room that covers none; where
-    /// every place covers some, the one that covers least.
+    /// What the world draws of the person's own figure, or of its part (the head), in canvas units from the
+    /// canvas centre: its shown sprites, without what it holds (a held thing or child is an object of its own).
     /// </summary>
-    private static Vector2 Clear(Vector2 at, Rect bubble, List<Rect> clear, float under, Rect room, Vector2 canvas)
+    private Rect? Drawn(PlayerController person, Component? part, Vector2 canvas)
     {
-        var xs = clear.SelectMany(r => new[] { r.xMin - kSpeakerRoom - bubble.xMax, r.xMax + kSpeakerRoom - bubble.xMin }).Prepend(at.X).ToList();
-        var best = (at, covered: Covered(at, bubble, clear));
-        foreach (var y in new[] { at.Y, under })
-            foreach (var x in xs)
-            {
-                var moved = KeepInside(new Vector2(x, y), bubble, room, canvas);
-                var covered = Covered(moved, bubble, clear);
-                if (covered == 0) return moved;
-                if (covered < best.covered) best = (moved, covered);
-            }
-        return best.at;
+        var own = person.ownObject;
+        if (own == null) return null;
+        Vector2? min = null, max = null;
+        foreach (var r in (part != null ? part : own).GetComponentsInChildren<SpriteRenderer>(false))
+        {
+            if (!r.enabled || r.sprite is null || r.color.a <= 0.05f || r.GetComponentInParent<ObjectController>() != own) continue;
+            var b = r.bounds;
+            min = min is { } m ? Vector2.Min(m, b.min) : b.min;
+            max = max is { } n ? Vector2.Max(n, b.max) : b.max;
+        }
+        return min is { } lo && max is { } hi ? OnCanvas(Rect.FromMinMax(lo, hi), canvas) : null;
     }
 
     /// <summary>A world point in canvas units from the canvas centre.</summary>
@@ -187,11 +266,14 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
     private Rect OnCanvas(Rect world, Vector2 canvas)
         => Rect.FromMinMax(OnCanvas(new Vector3(world.min, 0), canvas), OnCanvas(new Vector3(world.max, 0), canvas));
 
-    /// <summary>How much of the rectangles the bubble placed at the point covers, in square canvas units (all from the canvas centre).</summary>
-    private static float Covered(Vector2 at, Rect bubble, List<Rect> clear)
+    /// <summary>How much the bubble placed at the point covers of the rectangles, in square canvas units times each one's weight (all from the canvas centre).</summary>
+    private static float Covered(Vector2 at, Rect bubble, List<(Rect r, float weight)> avoid)
     {
         var placed = new Rect(at.X + bubble.x, at.Y + bubble.y, bubble.width, bubble.height);
-        return clear.Sum(r => Math.Max(0, Math.Min(placed.xMax, r.xMax) - Math.Max(placed.xMin, r.xMin)) * Math.Max(0, Math.Min(placed.yMax, r.yMax) - Math.Max(placed.yMin, r.yMin)));
+        var covered = 0f;
+        foreach (var (r, weight) in avoid)
+            covered += weight * Math.Max(0, Math.Min(placed.xMax, r.xMax) - Math.Max(placed.xMin, r.xMin)) * Math.Max(0, Math.Min(placed.yMax, r.yMax) - Math.Max(placed.yMin, r.yMin));
+        return covered;
     }
 
     /// <summary>
