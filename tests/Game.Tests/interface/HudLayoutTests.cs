@@ -76,6 +76,39 @@ public sealed class HudLayoutTests
         Assert.True(drawn.xMin > edge.xMin + 4 && drawn.xMax < edge.xMax - 4, $"the words drawn over {drawn}, the bubble over {edge}");
     }
 
+    /// <summary>
+    /// A woman a cell above the own player speaks at the height of the top paper: while the paper says
+    /// nothing its band is room for her words, over her head; while it shows a line, her words keep clear of it
+    /// (and of her head and the own player).
+    /// </summary>
+    [Theory, MemberData(nameof(kScreens))]
+    public void A_band_no_paper_fills_is_room_for_words_and_a_shown_paper_keeps_them_off(int width, int height)
+    {
+        using var s = new HudSession(false, [Status(id: 13, y: 1), "PS\n13/0 Over here, up here\n"]);
+        Resize(s, width, height);
+        s.Release(0);
+        var (hud, bubbles) = (s.hud, s.hud.playerSpeechesController!.bubbles);
+        Assert.True(s.StepUntil(() => bubbles.ContainsKey("13")));
+        s.host.Step(2);
+        var camera = EngineObject.FindObjectOfType<Game.world.WorldViewer>()!.camera;
+        var head = Game.world.PlayerManager.singleton!.GetRealPlayer(13)!.ownObject.currentHead!.GetComponentsInChildren<SpriteRenderer>(false).Select(r => r.bounds).ToList();
+        var headTop = camera.WorldToScreenPoint(new Vector3(0, head.Max(r => r.yMax), 0)).Y;
+        var headX = camera.WorldToScreenPoint(new Vector3(head.Average(r => r.center.X), 0, 0)).X;
+        var paper = hud.topPaperBackgroundImage!;
+        Assert.False(paper.gameObject.activeInHierarchy);
+        var words = bubbles["13"].rect.screenRect;
+        Assert.True(words.yMin >= headTop && words.xMin < headX && words.xMax > headX, $"her words {words} are not over her head (its top at {headTop:0}, its middle at {headX:0})");
+        Assert.True(words.Overlaps(paper.rectTransform.screenRect), $"her words {words} are not in the paper's band {paper.rectTransform.screenRect}");
+        AssertNoFindings();
+
+        hud.generalInfoText!.text = "Stone";
+        s.host.Step(2);
+        Assert.True(paper.gameObject.activeInHierarchy);
+        words = bubbles["13"].rect.screenRect;
+        Assert.False(words.Overlaps(paper.rectTransform.screenRect), $"her words {words} under the paper {paper.rectTransform.screenRect}");
+        AssertNoFindings();
+    }
+
     [Theory, MemberData(nameof(kScreens))]
     public void While_speech_is_typed_the_entry_bar_cuts_none_of_the_displays_texts(int width, int height)
     {

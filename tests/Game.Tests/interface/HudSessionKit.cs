@@ -20,9 +20,9 @@ internal sealed class HudSession : IDisposable
     private readonly List<string> m_gates = new();
     private GameSession? m_session;
 
-    /// <summary>The own player (id 12, a woman of 20.5) on cell (x, 0), holding an object of the id (0 for nothing).</summary>
-    public static string Status(int held = 0, int x = 0, int id = kOwn, float age = 20.5f, int companion = 0, int body = 19, float secondsPerYear = 0.1f) =>
-        $"PU\n{id} {body} 1 0 0 0 {held} 0 0 0 0 {companion} 0.5 1 0 {x} 0 {F(age)} {F(secondsPerYear)} 3.75 0;0;0;0;0;0;0 0 0 -1\n";
+    /// <summary>The own player (id 12, a woman of 20.5) on cell (x, y), holding an object of the id (0 for nothing).</summary>
+    public static string Status(int held = 0, int x = 0, int id = kOwn, float age = 20.5f, int companion = 0, int body = 19, float secondsPerYear = 0.1f, int y = 0) =>
+        $"PU\n{id} {body} 1 0 0 0 {held} 0 0 0 0 {companion} 0.5 1 0 {x} {y} {F(age)} {F(secondsPerYear)} 3.75 0;0;0;0;0;0;0 0 0 -1\n";
 
     public const int kCompanion = 40, kPuppy = 1645;
 
