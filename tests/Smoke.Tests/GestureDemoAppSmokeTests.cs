@@ -22,9 +22,8 @@ public sealed class GestureDemoAppSmokeTests
     public void The_demos_show_their_title_and_hand_and_lead_by_next_and_quit_to_the_entry_scene()
     {
         using var app = AppSmokeTests.StartApp("--size", $"{kWidth}x{kHeight}", "--gesture-demos");
-        var window = FindWindow(app);
         // Out from under the test window, which the other window tests leave on the display.
-        RealMouse.Run("windowmove", window, "0", "780");
+        var window = FindWindowMovedTo(app, 0, 780);
         RealMouse.Run("windowraise", window);
 
         // The title's ink in the band at the top (250 canvas units high), in the title's colour.
@@ -99,6 +98,28 @@ public sealed class GestureDemoAppSmokeTests
             Thread.Sleep(250);
         }
         throw new TimeoutException("the app's window did not appear");
+    }
+
+    /// <summary>
+    /// The app's window, moved to the point. A window of that name found while an earlier app of another test
+    /// is closing can be gone by the time it is moved: then the search goes on for the one that stays.
+    /// </summary>
+    private static string FindWindowMovedTo(AppSmokeTests.AppProcess app, int x, int y)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            var window = FindWindow(app);
+            try
+            {
+                RealMouse.Run("windowmove", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return window;
+            }
+            catch (Xunit.Sdk.XunitException) when (deadline.Elapsed < kWait)
+            {
+                Thread.Sleep(250);
+            }
+        }
     }
 
     private static string? TrySearch()
