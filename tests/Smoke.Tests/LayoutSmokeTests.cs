@@ -633,6 +633,10 @@ public sealed class LayoutSmokeTests
         void Say() => hud.playerSpeechesController!.Display(PlayerManager.singleton!.selfPlayer!, "a long line typed at ten twenty four by seven sixty eight", EPlayerTextType.NormalSay);
         Look("hud-long-speech", Say);
         WhileUpright(() => Look("upright-hud-long-speech", Say));
+        // A word said: over the own player's head or beside it, never on her.
+        void SayHello() => hud.playerSpeechesController!.Display(PlayerManager.singleton!.selfPlayer!, "hello", EPlayerTextType.NormalSay);
+        Look("hud-hello", SayHello);
+        WhileUpright(() => Look("upright-hud-hello", SayHello));
         AssertNoFindings();
     }
 
