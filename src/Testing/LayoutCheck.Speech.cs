@@ -10,7 +10,7 @@ public static partial class LayoutCheck
 {
     /// <summary>
     /// The speech bubbles of the head-up display over the world, as a player sees them: a bubble drawn over
-    /// its own speaker's head hides who is speaking, one drawn over the own player's figure hides what the
+    /// its own speaker (her head above all) hides who is speaking, one drawn over the own player's figure hides what the
     /// player is doing, and two bubbles over one another hide each other's words. Figures are measured by
     /// the sprites the world draws for them (a held thing or a held child is not the holder's figure).
     /// </summary>
@@ -34,9 +34,13 @@ public static partial class LayoutCheck
             if (Behind(shown, blockers)) continue;
             var key = speeches.bubbles.FirstOrDefault(b => b.Value == bubble).Key;
             var words = $"\"{Short(bubble.shownText)}\"";
-            if (key is not null && int.TryParse(key, out var id) && players.GetRealPlayer(id) is { } speaker
-                && OnScreen(DrawnFigure(speaker, speaker.ownObject.currentHead)) is { } head && Overlap(visible, head) is { } h)
-                findings.Add(new LayoutFinding(LayoutFinding.kSpeechOverSpeaker, shown.path, $"{words} over the head of player {id} by {h.width:0}x{h.height:0} px"));
+            if (key is not null && int.TryParse(key, out var id) && players.GetRealPlayer(id) is { } speaker)
+            {
+                if (OnScreen(DrawnFigure(speaker, speaker.ownObject.currentHead)) is { } head && Overlap(visible, head) is { } h)
+                    findings.Add(new LayoutFinding(LayoutFinding.kSpeechOverSpeaker, shown.path, $"{words} over the head of player {id} by {h.width:0}x{h.height:0} px"));
+                else if (speaker != self && OnScreen(DrawnFigure(speaker, null)) is { } body && Overlap(visible, body) is { } b)
+                    findings.Add(new LayoutFinding(LayoutFinding.kSpeechOverSpeaker, shown.path, $"{words} over player {id} by {b.width:0}x{b.height:0} px"));
+            }
             if (own is { } figure && Overlap(visible, figure) is { } o)
                 findings.Add(new LayoutFinding(LayoutFinding.kSpeechOverOwnPlayer, shown.path, $"{words} over the own player by {o.width:0}x{o.height:0} px"));
             foreach (var other in placed)

@@ -22,7 +22,7 @@ public sealed record LayoutFinding(string kind, string path, string detail)
     public const string kTextCovered = "text covered by a panel";
     public const string kLineThroughText = "line through a text";
     public const string kTextOffGround = "text runs off its ground";
-    public const string kSpeechOverSpeaker = "speech over its speaker's head";
+    public const string kSpeechOverSpeaker = "speech over its speaker";
     public const string kSpeechOverOwnPlayer = "speech over the own player";
     public const string kSpeechOverSpeech = "speech over other speech";
 

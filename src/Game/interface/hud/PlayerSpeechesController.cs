@@ -149,15 +149,16 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
 
     // How much it weighs that a bubble covers a unit of each: a piece of the display hides the bubble itself; a
     // head, the own player, another bubble or what a lesson points at is hidden by it.
-    private const float kPieceWeight = 100, kFigureWeight = 1;
+    private const float kPieceWeight = 100, kFigureWeight = 1, kSpeakerBodyWeight = 0.5f;
 
     /// <summary>
     /// The bubble placed for its speaker (none: a map cell at <paramref name="p"/>), in canvas units from the
     /// canvas centre, inside <see cref="room"/>: half a unit above the point (its head) where that leaves the
-    /// speaker's head, the own player, the other bubbles and what the lesson points at in sight and no piece of
-    /// the display over it; else beside the speaker's head, or under the speaker's feet, the first of these
-    /// that covers nothing; else the place nearest over the head, just past what it would cover, that covers
-    /// nothing; where every place covers something, the one that covers least.
+    /// speaker's head and body, the own player, the other bubbles and what the lesson points at in sight and no
+    /// piece of the display over it, or slid sideways as far as it stays over the head; else beside the head,
+    /// at its height or slid as far as it stays beside it; else under the feet; the first of these that covers
+    /// nothing; else the place nearest over the head that covers nothing; where every place covers something,
+    /// the one that covers least.
     /// </summary>
     private void SetPanelPosition(string key, TypedTextController panel, Vector3 p, PlayerController? speaker)
     {
@@ -175,6 +176,8 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
         var avoid = new List<(Rect r, float weight)>();
         foreach (var r in pieces?.Invoke() ?? []) avoid.Add((Rect.FromMinMax(r.min - size / 2, r.max - size / 2), kPieceWeight));
         if (head is { } h) avoid.Add((h, kFigureWeight));
+        // The speaker's body is left in sight too, though before the own player's where one of them must be covered.
+        if (figure is { } f) avoid.Add((f, kSpeakerBodyWeight));
         if (self != null && Drawn(self, null, size) is { } own) avoid.Add((own, kFigureWeight));
         foreach (var (other, r) in m_placed)
             if (other != key) avoid.Add((r, kFigureWeight));
@@ -184,32 +187,38 @@ public sealed class PlayerSpeechesController : Component, IPlayerSpeechDisplay
         var side = head ?? point;
         var beside = side.center.Y - bubble.center.Y;
         var under = body.yMin - kSpeakerRoom - bubble.yMax;
-        // Where it is wanted, in order: over the head, beside it, under the feet.
+        // Past each thing it would cover, sideways or up and down; a bubble may stand close by a piece of the
+        // display, and keeps a little room from what it leaves in sight.
+        float Gap((Rect r, float weight) a) => a.weight >= kPieceWeight ? 0 : kSpeakerRoom;
+        var xs = avoid.SelectMany(a => new[] { a.r.xMin - Gap(a) - bubble.xMax, a.r.xMax + Gap(a) - bubble.xMin }).ToList();
+        var ys = avoid.SelectMany(a => new[] { a.r.yMin - Gap(a) - bubble.yMax, a.r.yMax + Gap(a) - bubble.yMin }).ToList();
+        // Where it is wanted, in order: over the head (where the Part puts it, or slid sideways as far as it
+        // still stands over the head), beside the head (at its height, or slid up or down as far as it still
+        // stands beside it), under the feet.
+        var right = new Vector2(body.xMax + kSpeakerRoom - bubble.xMin, beside);
+        var left = new Vector2(body.xMin - kSpeakerRoom - bubble.xMax, beside);
         var wanted = new[]
         {
-            above,
-            new(body.xMax + kSpeakerRoom - bubble.xMin, beside),
-            new(body.xMin - kSpeakerRoom - bubble.xMax, beside),
-            new Vector2(above.X, under),
+            Slid(above, xs.Select(x => new Vector2(x, above.Y)), at => at.X + bubble.xMin <= side.center.X && at.X + bubble.xMax >= side.center.X),
+            Slid(right, ys.Select(y => new Vector2(right.X, y)).Concat(ys.Select(y => new Vector2(left.X, y))).Prepend(left),
+                at => at.Y + bubble.yMin <= side.center.Y && at.Y + bubble.yMax >= side.center.Y),
+            Slid(new Vector2(above.X, under), xs.Select(x => new Vector2(x, under)), at => at.X + bubble.xMin <= body.center.X && at.X + bubble.xMax >= body.center.X),
         };
+        IEnumerable<Vector2> Slid(Vector2 first, IEnumerable<Vector2> others, Func<Vector2, bool> stillThere)
+            => others.Select(o => KeepInside(o, bubble, free, size)).Where(stillThere).OrderBy(o => Vector2.Distance(o, first)).Prepend(KeepInside(first, bubble, free, size));
         var best = (at: KeepInside(above, bubble, free, size), covered: float.MaxValue, away: float.MaxValue);
-        foreach (var w in wanted)
+        foreach (var at in wanted.SelectMany(w => w))
         {
-            var at = KeepInside(w, bubble, free, size);
             var covered = Covered(at, bubble, avoid);
             if (covered <= 0) { best = (at, 0, 0); break; }
             if (covered < best.covered) best = (at, covered, Vector2.Distance(at, above));
         }
-        // Where none of those is clear: just past what it would cover, to a side, above or below, the place
-        // nearest over the head that covers nothing, or else least.
+        // Where none of those is clear: the place nearest over the head, past what it would cover in both
+        // directions, that covers nothing, or else least.
         if (best.covered > 0)
         {
-            // A bubble may stand close by a piece of the display; it keeps a little room from what it leaves in sight.
-            float Gap((Rect r, float weight) a) => a.weight >= kPieceWeight ? 0 : kSpeakerRoom;
-            var xs = avoid.SelectMany(a => new[] { a.r.xMin - Gap(a) - bubble.xMax, a.r.xMax + Gap(a) - bubble.xMin }).Concat(wanted.Select(w => w.X)).ToList();
-            var ys = avoid.SelectMany(a => new[] { a.r.yMin - Gap(a) - bubble.yMax, a.r.yMax + Gap(a) - bubble.yMin }).Concat(wanted.Select(w => w.Y)).ToList();
-            foreach (var x in xs)
-                foreach (var y in ys)
+            foreach (var x in xs.Append(above.X).Append(right.X).Append(left.X))
+                foreach (var y in ys.Append(above.Y).Append(beside).Append(under))
                 {
                     var at = KeepInside(new Vector2(x, y), bubble, free, size);
                     var covered = Covered(at, bubble, avoid);
